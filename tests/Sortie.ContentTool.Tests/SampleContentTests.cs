@@ -105,8 +105,8 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
                 Assert.False(r.Item1 < o.X + o.W && o.X < r.Item1 + r.Item3 && r.Item2 < o.Y + o.H && o.Y < r.Item2 + r.Item4, "sprites overlap");
             rects.Add(r);
         }
-        Assert.Superset(names, new HashSet<string> { "icon_gold", "icon_diamond", "icon_revive" });
-        Assert.Superset(names, new HashSet<string> { "white", "panel_bg", "btn_fill", "btn_fill_pressed", "btn_fill_disabled", "btn_line", "progress_bg", "progress_fill", "logo" });
+        Assert.Superset(new HashSet<string> { "icon_gold", "icon_diamond", "icon_revive" }, names);
+        Assert.Superset(new HashSet<string> { "white", "panel_bg", "btn_fill", "btn_fill_pressed", "btn_fill_disabled", "btn_line", "progress_bg", "progress_fill", "logo" }, names);
     }
 
     [Fact]
