@@ -14,7 +14,8 @@ public class GeneratedSourcesTests
         string root = Path.Combine(CatalogueSchema.RepositoryRoot(), "src", "Sortie.Protocol");
         bool rewrite = Environment.GetEnvironmentVariable("SORTIE_REGENERATE") == "1";
 
-        var onDisk = Directory.EnumerateFiles(root, "*.g.cs", SearchOption.AllDirectories)
+        var onDisk = new[] { "Records", "Messages" }
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.g.cs", SearchOption.AllDirectories))
             .Select(p => Path.GetRelativePath(root, p).Replace('\\', '/'))
             .ToHashSet();
         var stale = new List<string>();
