@@ -116,7 +116,20 @@ public sealed class NetServer : IDisposable
         }
         _transport.Flush();
         _running = false;
-        _transport.Stop();
+        _transport.Stop(true);
+        _connections.Clear();
+        _signal.Release();
+    }
+
+    /// <summary>Stops at once without telling anyone: clients notice by their own time-out.</summary>
+    public void Abandon()
+    {
+        if (!_running)
+        {
+            return;
+        }
+        _running = false;
+        _transport.Stop(false);
         _connections.Clear();
         _signal.Release();
     }

@@ -8,5 +8,6 @@ public interface INetServerTransport : IDisposable
     void Send(int connectionId, ReadOnlySpan<byte> frame);
     void Flush();
     void Disconnect(int connectionId, ReadOnlySpan<byte> farewell);
-    void Stop();
+    /// <summary>Stops; with <paramref name="notifyPeers"/> false the peers are left to notice by their time-out.</summary>
+    void Stop(bool notifyPeers);
 }

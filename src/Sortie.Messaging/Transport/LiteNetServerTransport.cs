@@ -43,13 +43,13 @@ internal sealed class LiteNetServerTransport : INetServerTransport, ILiteNetEven
         }
     }
 
-    public void Stop()
+    public void Stop(bool notifyPeers)
     {
-        _manager?.Stop(true);
+        _manager?.Stop(notifyPeers);
         _peers.Clear();
     }
 
-    public void Dispose() => Stop();
+    public void Dispose() => Stop(true);
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
     {

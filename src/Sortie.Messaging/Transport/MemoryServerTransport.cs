@@ -40,16 +40,23 @@ internal sealed class MemoryServerTransport(MemoryNetwork network) : INetServerT
         }
     }
 
-    public void Stop()
+    public void Stop(bool notifyPeers)
     {
-        foreach (var id in _clients.Keys)
+        if (notifyPeers)
         {
-            Disconnect(id, default);
+            foreach (var id in _clients.Keys)
+            {
+                Disconnect(id, default);
+            }
+        }
+        else
+        {
+            Silent = true;
         }
         network.Unlisten(_port);
     }
 
-    public void Dispose() => Stop();
+    public void Dispose() => Stop(true);
 
     internal bool TryAccept(MemoryClientTransport client, ReadOnlySpan<byte> hail, out int id, out byte[]? refusal)
     {
