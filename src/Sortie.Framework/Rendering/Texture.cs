@@ -18,6 +18,9 @@ public sealed class Texture : Asset
     /// <summary>The image file on disk, when it was loaded from one.</summary>
     public string? sourceFile { get; init; }
 
+    /// <summary>The encoded image (PNG) when it does not come from a file on disk.</summary>
+    public byte[]? encoded { get; init; }
+
     /// <summary>RGBA8 pixels, rows from the top, when made in memory.</summary>
     public byte[]? pixels { get; set; }
 

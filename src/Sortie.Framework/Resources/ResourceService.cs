@@ -22,6 +22,7 @@ public sealed class ResourceService : IDisposable
         _sources.Add(new FolderResourceSource(this.root));
         _loaders.Add(new TextAssetLoader());
         _loaders.Add(new TemplateLoader());
+        _loaders.Add(new PngTextureLoader());
     }
 
     /// <summary>The built resource folder.</summary>
