@@ -5,7 +5,7 @@ namespace Sortie.Framework;
 /// <summary>
 /// Steps the run's routines. A routine runs to its first yield when started; later steps depend on
 /// what it yielded: null (next frame, after Update), <see cref="WaitForSeconds"/> (scaled time),
-/// <see cref="WaitForSecondsRealtime"/> (unscaled time), <see cref="WaitForEndOfFrame"/>,
+/// <see cref="WaitForSecondsRealtime"/> (real time from the clock), <see cref="WaitForEndOfFrame"/>,
 /// <see cref="AsyncOperation"/> (until done), another <see cref="Routine"/> (until it ends),
 /// <see cref="WaitUntil"/>/<see cref="WaitWhile"/>, or an <see cref="IEnumerator"/> (run nested, in place).
 /// A routine that throws is logged and stopped.
@@ -73,9 +73,9 @@ public sealed class RoutineScheduler
             case null:
                 return true;
             case WaitForSeconds:
-                return _run.time.timeAsDouble >= r._resumeAt;
+                return _run.time.timeAsDouble >= r._resumeAt - 1e-9;
             case WaitForSecondsRealtime:
-                return _run.time.unscaledTimeAsDouble >= r._resumeAt;
+                return _run.time.realtimeAsDouble >= r._resumeAt - 1e-9;
             case WaitForEndOfFrame:
                 return true;
             case AsyncOperation op:
@@ -155,7 +155,8 @@ public sealed class RoutineScheduler
                 r._resumeAt = _run.time.timeAsDouble + s.seconds;
                 break;
             case WaitForSecondsRealtime s:
-                r._resumeAt = _run.time.unscaledTimeAsDouble + s.seconds;
+                // Real time from the clock: a long frame does not stretch a real-time wait.
+                r._resumeAt = _run.time.realtimeAsDouble + s.seconds;
                 break;
             case WaitForEndOfFrame:
                 r._phase = RoutinePhase.EndOfFrame;

@@ -31,7 +31,10 @@ public sealed class TimeState
     public double unscaledTimeAsDouble { get; private set; }
 
     /// <summary>Real seconds since the run started, read from the clock at the call.</summary>
-    public float realtimeSinceStartup => (float)(_clock.Now - _startNow);
+    public float realtimeSinceStartup => (float)realtimeAsDouble;
+
+    /// <summary>Real seconds since the run started, read from the clock at the call, not capped per frame.</summary>
+    public double realtimeAsDouble => _clock.Now - _startNow;
 
     public int frameCount { get; private set; }
 
