@@ -6,7 +6,8 @@ namespace Sortie.Framework;
 /// Steps the run's routines. A routine runs to its first yield when started; later steps depend on
 /// what it yielded: null (next frame, after Update), <see cref="WaitForSeconds"/> (scaled time),
 /// <see cref="WaitForSecondsRealtime"/> (real time from the clock), <see cref="WaitForEndOfFrame"/>,
-/// <see cref="AsyncOperation"/> (until done), another <see cref="Routine"/> (until it ends),
+/// <see cref="AsyncOperation"/> (until done), another <see cref="Routine"/> (a routine that runs to
+/// its end resumes its waiters in the same step; one stopped lets them go on at their next look),
 /// <see cref="WaitUntil"/>/<see cref="WaitWhile"/>, or an <see cref="IEnumerator"/> (run nested, in place).
 /// A routine that throws is logged and stopped.
 /// </summary>
@@ -114,6 +115,7 @@ public sealed class RoutineScheduler
             if (r._stack.Count == 0)
             {
                 r.Finish(stopped: false);
+                ResumeWaiters(r);
                 return;
             }
             var top = r._stack.Peek();
@@ -145,6 +147,18 @@ public sealed class RoutineScheduler
         }
     }
 
+    private void ResumeWaiters(Routine finished)
+    {
+        var waiters = finished._waiters;
+        if (waiters is null) return;
+        finished._waiters = null;
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            var w = waiters[i];
+            if (!w.isDone && ReferenceEquals(w._wait, finished)) Step(w);
+        }
+    }
+
     private void SetWait(Routine r, object? yielded)
     {
         r._wait = yielded;
@@ -160,6 +174,9 @@ public sealed class RoutineScheduler
                 break;
             case WaitForEndOfFrame:
                 r._phase = RoutinePhase.EndOfFrame;
+                break;
+            case Routine other when !other.isDone:
+                (other._waiters ??= new List<Routine>(1)).Add(r);
                 break;
         }
     }
