@@ -37,10 +37,10 @@ internal sealed class TemplateBuilder
         _resources = resources;
     }
 
-    public GameObject BuildRoot(JsonElement node, string defaultName)
+    public GameObject BuildRoot(JsonElement node, string defaultName, string place = "root")
     {
         _refs.Clear();
-        var root = BuildNode(node, defaultName, "root", null);
+        var root = BuildNode(node, defaultName, place, null);
         _root = root;
         foreach (var r in _refs) r.Resolve(this);
         return root;
@@ -54,7 +54,7 @@ internal sealed class TemplateBuilder
         int i = 0;
         foreach (var node in array.EnumerateArray())
         {
-            list.Add(BuildRoot(node, $"Object{i}"));
+            list.Add(BuildRoot(node, $"Object{i}", $"{place}[{i}]"));
             i++;
         }
         return list;
