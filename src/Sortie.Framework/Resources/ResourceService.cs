@@ -23,6 +23,7 @@ public sealed class ResourceService : IDisposable
         _loaders.Add(new TextAssetLoader());
         _loaders.Add(new TemplateLoader());
         _loaders.Add(new PngTextureLoader());
+        Animation.AnimationLoaders.Register(this);
     }
 
     /// <summary>The built resource folder.</summary>
@@ -112,10 +113,11 @@ public sealed class ResourceService : IDisposable
         _found.Clear();
         Find(path, _found);
         if (_found.Count == 0) return null;
+        var files = _found.ToArray(); // a loader may load other resources, which reuses _found
         foreach (var loader in _loaders)
         {
             if (!type.IsAssignableFrom(loader.AssetType)) continue;
-            foreach (var file in _found)
+            foreach (var file in files)
             {
                 if (!loader.Accepts(file.extension)) continue;
                 try
