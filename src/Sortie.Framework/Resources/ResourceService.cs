@@ -24,6 +24,7 @@ public sealed class ResourceService : IDisposable
         _loaders.Add(new TextAssetLoader());
         _loaders.Add(new TemplateLoader());
         _loaders.Add(new PngTextureLoader());
+        Animation.AnimationLoaders.Register(this);
     }
 
     /// <summary>The built resource folder.</summary>
