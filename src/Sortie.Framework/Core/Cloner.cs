@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Sortie.Framework;
+
+/// <summary>
+/// Copies object trees: template assets into live objects, and live objects into new ones. A copied
+/// component gets its public and <see cref="SerializeField"/> fields; references to objects and
+/// components inside the tree point to their copies, lists and arrays are copied, anything else is
+/// shared. Its other private fields start as a freshly made component's.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly object s_gate = new();
+
+    /// <summary>Copies <paramref name="source"/> and its children as a detached tree (asset state, no hooks yet).</summary>
+    public static GameObject CopyTree(GameObject source, CloneContext context)
+    {
+        var copy = CreateShells(source, context);
+        CopyComponents(source, context);
+        return copy;
+    }
+
+    private static GameObject CreateShells(GameObject source, CloneContext context)
+    {
+        var copy = new GameObject(source.name, null, asset: true) { tag = source.tag, layer = source.layer };
+        if (!source.activeSelf) copy.SetActive(false);
+        copy.transform.CopyLocalsFrom(source.transform);
+        context.Add(source, copy);
+        context.Add(source.transform, copy.transform);
+        foreach (var c in source._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var made = (Component)Activator.CreateInstance(c.GetType())!;
+            copy.AttachBuiltComponent(made);
+            context.Add(c, made);
+        }
+        var children = source.transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = CreateShells(children[i].gameObject, context);
+            AttachChild(copy.transform, child.transform);
+        }
+        return copy;
+    }
+
+    private static void CopyComponents(GameObject source, CloneContext context)
+    {
+        foreach (var c in source._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            var made = context.Remap(c);
+            foreach (var field in FieldsOf(c.GetType()))
+                field.SetValue(made, CopyValue(field.GetValue(c), context));
+            if (c is Behaviour from && made is Behaviour to) to.enabled = from.enabled;
+        }
+        foreach (var c in source._components)
+        {
+            if (c is Transform || c._destroyed) continue;
+            context.Remap(c).OnAfterClone(c, context);
+        }
+        var children = source.transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++) CopyComponents(children[i].gameObject, context);
+    }
+
+    internal static void AttachChild(Transform parent, Transform child) => child.AttachAsChildDirect(parent);
+
+    private static object? CopyValue(object? value, CloneContext context)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case GameObject or Component:
+                return context.RemapObject(value);
+            case Array array:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(context.RemapObject(array.GetValue(i)), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(context.RemapObject(item));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    internal static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (s_gate)
+        {
+            if (s_fields.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.IsPublic || f.IsDefined(typeof(SerializeField), false)) list.Add(f);
+                }
+            }
+            var fields = list.ToArray();
+            s_fields[type] = fields;
+            return fields;
+        }
+    }
+
+    /// <summary>Turns a detached tree into live objects of the world and runs their hooks.</summary>
+    public static void MakeLive(GameObject root, World world, Transform? parent, Scene? scene)
+    {
+        SetLive(root, world);
+        if (parent is not null)
+        {
+            if (parent.gameObject._isAsset) throw new InvalidOperationException("cannot place a live copy under a template asset");
+            root.transform.AttachAsChildDirect(parent);
+        }
+        else
+        {
+            (scene ?? world.ActiveSceneForNewObjects).AddRoot(root);
+        }
+        bool parentActive = parent is null || parent.gameObject.activeInHierarchy;
+        world.SetHierarchyActive(root, root.activeSelf && parentActive);
+    }
+
+    private static void SetLive(GameObject go, World world)
+    {
+        go._isAsset = false;
+        go._world = world;
+        go._activeInHierarchy = false;
+        var children = go.transform.ChildrenList;
+        for (int i = 0; i < children.Count; i++) SetLive(children[i].gameObject, world);
+    }
+}
