@@ -301,4 +301,41 @@ public sealed class NetworkManagerTests : IDisposable
         Assert.True(_host.log.Contains("before any connection", LogLevel.Warning));
         Assert.False(_net.isConnect);
     }
+
+    [Fact]
+    public void Random_frames_under_every_handled_key_never_reach_a_handler_damaged()
+    {
+        var reported = new List<Exception>();
+        _hooks.ReportException = (e, _) => reported.Add(e);
+        int handled = 0;
+        var damaged = new List<string>();
+        foreach (var info in MessageCatalogue.ServerMessages.Where(m => m.Role is MessageRole.Reply or MessageRole.Push))
+        {
+            _net.RegisterCallback((uint)info.Key, m =>
+            {
+                info.Read(m);
+                handled++;
+                if (m.IsMalformed)
+                {
+                    damaged.Add(info.Type.Name);
+                }
+            });
+        }
+        var connection = Connected();
+        var keys = MessageCatalogue.ServerMessages.Select(m => m.Key).Distinct().ToArray();
+        var random = new Random(99);
+        for (int i = 0; i < 400; i++)
+        {
+            int key = keys[random.Next(keys.Length)];
+            var body = new byte[random.Next(0, 24)];
+            random.NextBytes(body);
+            PushRaw(connection, [(byte)(key >> 8), (byte)(key & 0xFF), .. body]);
+        }
+        Frame();
+
+        Assert.Empty(reported);
+        Assert.Empty(damaged);
+        Assert.True(handled > 0);
+        Assert.True(_host.log.Contains("Dropped a malformed message", LogLevel.Warning));
+    }
 }
