@@ -113,11 +113,10 @@ public sealed class ResourceService : IDisposable
         _found.Clear();
         Find(path, _found);
         if (_found.Count == 0) return null;
-        var files = _found.ToArray(); // a loader may load other resources, which reuses _found
         foreach (var loader in _loaders)
         {
             if (!type.IsAssignableFrom(loader.AssetType)) continue;
-            foreach (var file in files)
+            foreach (var file in _found)
             {
                 if (!loader.Accepts(file.extension)) continue;
                 try
