@@ -23,6 +23,7 @@ public sealed class ResourceService : IDisposable
         _loaders.Add(new TextAssetLoader());
         _loaders.Add(new TemplateLoader());
         _loaders.Add(new PngTextureLoader());
+        _loaders.Add(new UI.SpriteAtlasLoader());
     }
 
     /// <summary>The built resource folder.</summary>
