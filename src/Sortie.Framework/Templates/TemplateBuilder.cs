@@ -37,10 +37,10 @@ internal sealed class TemplateBuilder
         _resources = resources;
     }
 
-    public GameObject BuildRoot(JsonElement node, string defaultName)
+    public GameObject BuildRoot(JsonElement node, string defaultName, string place = "root")
     {
         _refs.Clear();
-        var root = BuildNode(node, defaultName, "root", null);
+        var root = BuildNode(node, defaultName, place, null);
         _root = root;
         foreach (var r in _refs) r.Resolve(this);
         return root;
@@ -54,7 +54,7 @@ internal sealed class TemplateBuilder
         int i = 0;
         foreach (var node in array.EnumerateArray())
         {
-            list.Add(BuildRoot(node, $"Object{i}"));
+            list.Add(BuildRoot(node, $"Object{i}", $"{place}[{i}]"));
             i++;
         }
         return list;
@@ -67,8 +67,11 @@ internal sealed class TemplateBuilder
         bool fromTemplate = false;
         if (node.TryGetProperty("template", out var tpl))
         {
-            string path = tpl.GetString() ?? "";
-            var asset = _resources.Load<GameObject>(path) ?? throw Fail(place, $"template '{path}' not found");
+            string path = ReadString(tpl, place + ".template");
+            var asset = _resources.Load<GameObject>(path)
+                ?? throw Fail(place + ".template", _resources.Exists(path)
+                    ? $"template '{path}' cannot be built (see the error before this one)"
+                    : $"template '{path}' not found");
             go = Cloner.CopyTree(asset, new CloneContext());
             fromTemplate = true;
         }
@@ -94,7 +97,7 @@ internal sealed class TemplateBuilder
                 case "path" when isOverride:
                     break;
                 case "name":
-                    go.name = v.GetString() ?? go.name;
+                    go.name = ReadString(v, at);
                     break;
                 case "active":
                     go.SetActive(ReadBool(v, at));
@@ -105,7 +108,7 @@ internal sealed class TemplateBuilder
                     go.layer = layer;
                     break;
                 case "tag":
-                    go.tag = v.GetString() ?? "Untagged";
+                    go.tag = ReadString(v, at);
                     break;
                 case "position":
                     go.transform.localPosition = (Vector3)Convert(v, typeof(Vector3), at, go, null, null)!;
@@ -115,7 +118,7 @@ internal sealed class TemplateBuilder
                     break;
                 case "scale":
                     go.transform.localScale = v.ValueKind == JsonValueKind.Number
-                        ? new Vector3(v.GetSingle())
+                        ? new Vector3(ReadFloat(v, at))
                         : (Vector3)Convert(v, typeof(Vector3), at, go, null, null)!;
                     break;
                 case "components":
@@ -140,7 +143,7 @@ internal sealed class TemplateBuilder
                         string op = $"{at}[{oi++}]";
                         if (ov.ValueKind != JsonValueKind.Object || !ov.TryGetProperty("path", out var pathEl))
                             throw Fail(op, "an override needs a \"path\"");
-                        string path = pathEl.GetString() ?? "";
+                        string path = ReadString(pathEl, op + ".path");
                         var target = path.Length == 0 ? go.transform : go.transform.Find(path);
                         if (target is null) throw Fail(op, $"no child at path '{path}'");
                         ApplyNode(target.gameObject, ov, op, fromTemplate: true, isOverride: true);
@@ -180,7 +183,7 @@ internal sealed class TemplateBuilder
                 continue;
             }
             var value = Convert(prop.Value, member.Type, at, go, component, member);
-            if (!IsDeferredRef(prop.Value)) member.Set(component, value);
+            if (!IsDeferredRef(prop.Value)) SetMember(member, component, value, at);
         }
     }
 
@@ -219,10 +222,11 @@ internal sealed class TemplateBuilder
         }
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var resEl))
         {
-            string path = resEl.GetString() ?? "";
-            var asset = _resources.Load(path, type);
-            if (asset is null) _resources.Run.log.Error($"{_file}: {at}: resource '{path}' ({type.Name}) not found");
-            return asset;
+            string path = ReadString(resEl, at + ".res");
+            return _resources.Load(path, type)
+                ?? throw Fail(at, _resources.Exists(path)
+                    ? $"resource '{path}' cannot be read as {type.Name}"
+                    : $"resource '{path}' ({type.Name}) not found");
         }
         if (v.ValueKind == JsonValueKind.Null)
         {
@@ -296,7 +300,7 @@ internal sealed class TemplateBuilder
             foreach (var p in v.EnumerateObject())
             {
                 var m = Members.Find(type, p.Name) ?? throw Fail($"{at}.{p.Name}", $"'{type.Name}' has no settable member '{p.Name}'");
-                m.Set(made, ConvertCore(p.Value, m.Type, $"{at}.{p.Name}", owner, null, null));
+                SetMember(m, made, ConvertCore(p.Value, m.Type, $"{at}.{p.Name}", owner, null, null), $"{at}.{p.Name}");
             }
             return made;
         }
@@ -312,6 +316,29 @@ internal sealed class TemplateBuilder
         JsonValueKind.Object => "an object",
         _ => v.GetRawText(),
     };
+
+    private void SetMember(Member member, object target, object? value, string at)
+    {
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (TargetInvocationException e)
+        {
+            var inner = e.InnerException ?? e;
+            throw Fail(at, $"the value was refused: {inner.Message}");
+        }
+        catch (ArgumentException e)
+        {
+            throw Fail(at, $"the value does not fit: {e.Message}");
+        }
+    }
+
+    private string ReadString(JsonElement v, string at) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail(at, $"expected a string, found {Describe(v)}");
+
+    private float ReadFloat(JsonElement v, string at) =>
+        v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Fail(at, $"expected a number, found {Describe(v)}");
 
     private bool ReadBool(JsonElement v, string at) => v.ValueKind switch
     {
@@ -357,7 +384,7 @@ internal sealed class TemplateBuilder
             if (Type == typeof(GameObject)) value = t.gameObject;
             else if (Type == typeof(Transform)) value = t;
             else value = t.gameObject.GetComponent(Type) ?? throw b.Fail(Place, $"'{Path}' has no {Type.Name}");
-            Member.Set(Target, value);
+            b.SetMember(Member, Target, value, Place);
         }
     }
 

@@ -53,7 +53,7 @@ internal sealed class LiteNetServerTransport : INetServerTransport, ILiteNetEven
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request)
     {
-        string? refusal = _events?.OnConnectRequest(request.RemoteEndPoint, request.Data.GetRemainingBytesSpan()) ?? "Not running";
+        string? refusal = _events == null ? "Not running" : _events.OnConnectRequest(request.RemoteEndPoint, request.Data.GetRemainingBytesSpan());
         if (refusal == null)
         {
             request.Accept();

@@ -61,7 +61,7 @@ internal sealed class MemoryServerTransport(MemoryNetwork network) : INetServerT
     internal bool TryAccept(MemoryClientTransport client, ReadOnlySpan<byte> hail, out int id, out byte[]? refusal)
     {
         id = Interlocked.Increment(ref _nextId);
-        string? reason = _events?.OnConnectRequest(MemoryNetwork.ClientEndPoint(id), hail) ?? "Not running";
+        string? reason = _events == null ? "Not running" : _events.OnConnectRequest(MemoryNetwork.ClientEndPoint(id), hail);
         if (reason != null)
         {
             refusal = NetWire.BuildFarewell(reason);

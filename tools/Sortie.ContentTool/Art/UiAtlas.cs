@@ -1,0 +1,6 @@
+namespace Sortie.ContentTool.Art;
+
+internal static class UiAtlas
+{
+    public static void Build(OutputFolder output) { }
+}
