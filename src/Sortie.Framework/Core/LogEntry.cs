@@ -1,0 +1,3 @@
+namespace Sortie.Framework;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

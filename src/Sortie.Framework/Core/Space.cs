@@ -1,0 +1,7 @@
+namespace Sortie.Framework;
+
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}
