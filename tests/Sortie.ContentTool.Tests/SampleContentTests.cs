@@ -37,6 +37,8 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
         Assert.Equal(1u, battle.type);
         Assert.True(battle.loading.Count >= 2, "a battle draws its loading picture from index 1 on");
         Assert.Contains(999u, scenes.Keys);
+        foreach (var picture in scenes.Values.SelectMany(s => s.loading))
+            Assert.True(File.Exists(System.IO.Path.Combine(_built.Output.Path, "UI", "Loading", picture + ".png")), $"no loading picture {picture}");
 
         var panels = Table<SysPanelData>().Values.Select(p => p.panel).ToHashSet();
         Assert.Superset(new HashSet<string> { "ConfirmPanel", "WorkingPanel", "MaskPanel", "LoadingPanel", "RulePanel", "WarningPanel" }, panels);

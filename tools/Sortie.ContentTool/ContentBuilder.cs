@@ -60,6 +60,7 @@ public static class ContentBuilder
         if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
 
         UiAtlas.Build(output);
+        LoadingPictures.Build(output);
         Sounds.Build(output);
         output.Write(OutputFolder.Marker, "Built by Sortie.ContentTool from content/; files here are replaced on every build.\n"u8.ToArray());
         if (owned) output.RemoveStale();
