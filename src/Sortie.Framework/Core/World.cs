@@ -94,8 +94,10 @@ public sealed class World
         {
             // A child's hook may have turned this object (or an ancestor) the other way meanwhile.
             if (go._activeInHierarchy != active) return;
-            var child = children[i].gameObject;
-            SetHierarchyActive(child, active && child.activeSelf);
+            var child = children[i];
+            SetHierarchyActive(child.gameObject, active && child.gameObject.activeSelf);
+            // A hook moved children in or out: go over the list again (children already done are skipped).
+            if (i >= children.Count || children[i] != child) i = -1;
         }
     }
 

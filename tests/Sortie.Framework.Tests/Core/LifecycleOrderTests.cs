@@ -294,4 +294,21 @@ public class LifecycleOrderTests
         Assert.Empty(trail.Take());
         Assert.False(a.Exists());
     }
+
+    [Fact]
+    public void AChildThatMovesItselfOutInAwakeDoesNotMakeItsSiblingMissItsTurn()
+    {
+        var files = new MemoryResourceSource().Add("T/Pair.template.json", """
+        { "name": "p", "children": [ { "name": "a", "components": [ { "type": "Probe" } ] },
+                                     { "name": "b", "components": [ { "type": "Probe" } ] } ] }
+        """);
+        ComponentTypes.Register(typeof(Probe));
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = files });
+        var trail = Trail.Of;
+        trail.On("a.Awake", a => a.transform.SetParent(null));
+        var p = Objects.Instantiate(Resources.Load<GameObject>("T/Pair")!);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, trail.Take());
+        Assert.True(p.transform.Find("b")!.gameObject.activeInHierarchy);
+        Assert.Equal(1, p.transform.childCount);
+    }
 }
