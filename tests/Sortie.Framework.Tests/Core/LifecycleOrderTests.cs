@@ -311,4 +311,30 @@ public class LifecycleOrderTests
         Assert.True(p.transform.Find("b")!.gameObject.activeInHierarchy);
         Assert.Equal(1, p.transform.childCount);
     }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int quits;
+
+        protected internal override void OnApplicationQuit() => quits++;
+    }
+
+    [Fact]
+    public void QuitHooksRunOnceAtTheEndOfTheFrameOfQuitAndNotAgainWhenTheRunEnds()
+    {
+        var host = new HeadlessHost();
+        var awake = new GameObject("q").AddComponent<Quitter>();
+        var asleep = new GameObject("z");
+        asleep.SetActive(false);
+        var neverWoke = asleep.AddComponent<Quitter>();
+        int raised = 0;
+        host.run.application.quitting += () => raised++;
+        host.Step();
+        Application.Quit();
+        Assert.Equal(0, awake.quits);
+        host.Step();
+        Assert.True(host.run.application.hasQuit);
+        host.Dispose();
+        Assert.Equal((1, 0, 1), (awake.quits, neverWoke.quits, raised));
+    }
 }

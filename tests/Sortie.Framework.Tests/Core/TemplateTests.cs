@@ -194,4 +194,21 @@ public class TemplateTests
         Assert.True(host.log.Contains("T/Broken.template.json: root.components[0]", LogLevel.Error));
         Assert.True(host.log.Contains("T/Outer.template.json: root.children[0].template: template 'T/Broken' cannot be built", LogLevel.Error));
     }
+
+    [Fact]
+    public void AnInstanceAskedForAtAWorldPoseHasItBeforeItsFirstHook()
+    {
+        using var host = Host(new MemoryResourceSource().Add("T/Dot.template.json", """{ "name": "dot", "components": [ { "type": "Probe" } ] }"""));
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        Vector3 seenInAwake = default;
+        Trail.Of.On("dot.Awake", p => seenInAwake = p.transform.position);
+        var rotation = Rotations.Euler(0, 45, 0);
+        var dot = Objects.Instantiate(Resources.Load<GameObject>("T/Dot")!, new Vector3(1, 2, 3), rotation, parent);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), seenInAwake) < 1e-4f, $"Awake saw {seenInAwake}");
+        Assert.Same(parent, dot.transform.parent);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), dot.transform.position) < 1e-4f);
+        Assert.True(Rotations.Angle(rotation, dot.transform.rotation) < 0.01f);
+    }
 }
