@@ -108,7 +108,10 @@ internal static class Cloner
         if (IsPlainData(type))
         {
             // Plain [Serializable] data classes belong to the component, as their fields would.
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            // Made as its constructor makes it, so fields a copy does not carry start as in a fresh one.
+            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor
+                ? ctor.Invoke(null)
+                : RuntimeHelpers.GetUninitializedObject(type);
             context.Add(value, copy);
             foreach (var field in FieldsOf(type)) field.SetValue(copy, CopyValue(field.GetValue(value), context));
             return copy;

@@ -25,6 +25,7 @@ public sealed class ResourceService : IDisposable
         _loaders.Add(new TemplateLoader());
         _loaders.Add(new PngTextureLoader());
         Animation.AnimationLoaders.Register(this);
+        _loaders.Add(new UI.SpriteAtlasLoader());
     }
 
     /// <summary>The built resource folder.</summary>

@@ -193,4 +193,37 @@ public class LifecycleOrderTests
         Assert.Empty(trail.Take());
         Assert.False(probe.Exists());
     }
+
+    [Fact]
+    public void ADelayedDestroyWaitsForScaledTime()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("later");
+        Objects.Destroy(go, 0.5f);
+        host.RunSeconds(0.4f);
+        Assert.True(go.Exists());
+        Time.timeScale = 0;
+        host.RunSeconds(1f);
+        Assert.True(go.Exists());
+        Time.timeScale = 1;
+        host.RunSeconds(0.15f);
+        Assert.False(go.Exists());
+    }
+
+    [Fact]
+    public void AnObjectCreatedAndDestroyedInTheSameFrameNeverStartsOrUpdates()
+    {
+        using var host = new HeadlessHost();
+        var trail = Trail.Of;
+        new GameObject("a").AddComponent<Probe>();
+        host.Step();
+        trail.Take();
+        GameObject? b = null;
+        trail.On("a.Update", _ => b = new GameObject("b").AddComponent<Probe>().gameObject);
+        trail.On("a.LateUpdate", _ => Objects.Destroy(b));
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "a.Update", "b.Awake", "b.OnEnable", "a.LateUpdate", "b.OnDisable", "b.OnDestroy", "a.Update", "a.LateUpdate" }, trail.Take());
+        Assert.False(b.Exists());
+    }
 }

@@ -9,6 +9,13 @@ public sealed class Loadout
 {
     public int ammo;
     public List<string> parts = new();
+    private readonly List<int> _spent = new();
+
+    public int Spend()
+    {
+        _spent.Add(ammo);
+        return _spent.Count;
+    }
 }
 
 /// <summary>A component with every kind of state a template sets and a copy must carry.</summary>
@@ -85,6 +92,7 @@ public class TemplateTests
 
         Assert.Equal((4, 1.5f, 2, 7, 30), (g2.level, g2.speed, g2.counts.Count, g2.slots[0], g2.loadout.ammo));
         Assert.Equal(new[] { "nose" }, g2.loadout.parts);
+        Assert.Equal(1, g2.loadout.Spend());
         Assert.Equal(1, g2.stock["a"]);
         Assert.Equal(new Vector3(0, 0, 2), two.transform.Find("Hull/Gun")!.localPosition);
         Assert.NotNull(two.transform.Find("Hull"));
