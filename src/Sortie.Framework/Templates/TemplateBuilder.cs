@@ -9,7 +9,7 @@ namespace Sortie.Framework;
 /// <summary>
 /// Builds object trees from template and scene data (JSON). A node:
 /// <code>
-/// { "name": "Panel", "active": true, "layer": 5, "tag": "Untagged",
+/// { "name": "Panel", "active": true, "layer": 5 or "UI", "tag": "Untagged",
 ///   "template": "UI/Other",           // start from a copy of another template (optional)
 ///   "position": [0, 0, 0], "rotation": [0, 0, 0], "scale": [1, 1, 1],   // local; rotation in Euler degrees
 ///   "components": [ { "type": "Camera", "orthographic": true, "target": { "ref": "Child/Path" },
@@ -21,7 +21,7 @@ namespace Sortie.Framework;
 /// enum names, arrays for vectors ([x, y], [x, y, z], [x, y, z, w]), colours ("#RRGGBB[AA]" or
 /// [r, g, b, a]), rectangles ([x, y, w, h]), lists, nested objects, { "ref": path } for an object or
 /// component of this tree (path from the root, "" for the root itself) and { "res": path } for a
-/// resource. On a node built from "template", a component entry changes the template's component
+/// resource (a missing resource leaves the member null, with an error line). On a node built from "template", a component entry changes the template's component
 /// of that type when it has one. Any error names the file and the place; nothing half-built is kept.
 /// </summary>
 internal sealed class TemplateBuilder
@@ -103,7 +103,8 @@ internal sealed class TemplateBuilder
                     go.SetActive(ReadBool(v, at));
                     break;
                 case "layer":
-                    int layer = ReadInt(v, at);
+                    int layer = v.ValueKind == JsonValueKind.String ? _resources.Run.Service<LayerTable>().NameToLayer(v.GetString()!) : ReadInt(v, at);
+                    if (v.ValueKind == JsonValueKind.String && layer < 0) throw Fail(at, $"no layer is named '{v.GetString()}'");
                     if ((uint)layer > 31) throw Fail(at, "layer must be 0 to 31");
                     go.layer = layer;
                     break;
@@ -222,11 +223,15 @@ internal sealed class TemplateBuilder
         }
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var resEl))
         {
+            // A missing picture, font or sound leaves the member empty: the object still works
+            // without it, and the error line says what is missing where.
             string path = ReadString(resEl, at + ".res");
-            return _resources.Load(path, type)
-                ?? throw Fail(at, _resources.Exists(path)
+            var asset = _resources.Load(path, type);
+            if (asset is null)
+                _resources.Run.log.Error(Fail(at, _resources.Exists(path)
                     ? $"resource '{path}' cannot be read as {type.Name}"
-                    : $"resource '{path}' ({type.Name}) not found");
+                    : $"resource '{path}' ({type.Name}) not found").Message);
+            return asset;
         }
         if (v.ValueKind == JsonValueKind.Null)
         {
