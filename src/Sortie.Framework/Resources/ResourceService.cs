@@ -26,6 +26,10 @@ public sealed class ResourceService : IDisposable
         _loaders.Add(new PngTextureLoader());
         Animation.AnimationLoaders.Register(this);
         _loaders.Add(new UI.SpriteAtlasLoader());
+        // Every run reads the same content, headless or on the desktop.
+        _loaders.Add(new FontLoader());
+        _loaders.Add(new MaterialLoader());
+        _loaders.Add(new AudioClipLoader());
     }
 
     /// <summary>The built resource folder.</summary>

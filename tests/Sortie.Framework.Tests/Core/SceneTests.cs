@@ -148,4 +148,28 @@ public class SceneTests
         Assert.Equal(z + 3f, ship.transform.position.Z, 3);
         Assert.Equal(ship.transform.position, ship.transform.Find("gun")!.position);
     }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void ASceneUsingTheContentsMaterialsTextureAndFontLoadsHeadless()
+    {
+        var scene = new MemoryResourceSource().Add("Scenes/uses-content.scene.json", """
+        { "name": "uses-content", "objects": [
+            { "name": "Hull", "components": [ { "type": "MeshFilter", "primitive": "Cube" },
+                                              { "type": "MeshRenderer", "sharedMaterial": { "res": "Samples/hull" } } ] },
+            { "name": "Spark", "components": [ { "type": "SpriteRenderer", "texture": { "res": "Samples/spark" } } ] } ] }
+        """);
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = ContentFolder(), Resources = scene });
+        Assert.True(host.run.scenes.LoadNow("uses-content"), string.Join(" | ", host.log.Entries.Select(e => e.Message)));
+        host.RunFrames(3);
+        Assert.NotNull(GameObject.Find("Hull")!.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.NotNull(Resources.Load<Font>("Font/Lucida Grande"));
+        Assert.DoesNotContain(host.log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
