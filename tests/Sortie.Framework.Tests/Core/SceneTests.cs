@@ -92,6 +92,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void WhatTheOldScenesDestroyHooksCreateGoesDownWithItNotIntoTheNextScene()
+    {
+        using var host = Host();
+        Assert.True(host.run.scenes.LoadNow("one"));
+        Trail.Of.On("a.OnDestroy", _ => new GameObject("boom").AddComponent<Probe>());
+        Trail.Of.Take();
+        Scenes.Load("two");
+        host.Step();
+        Assert.Equal("two", Scenes.active.name);
+        var lines = Trail.Of.Take();
+        Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy", "boom.Awake", "boom.OnEnable", "boom.OnDisable", "boom.OnDestroy", "b.Awake" }, lines[..7]);
+        Assert.Null(GameObject.Find("boom"));
+    }
+
+    [Fact]
     public void AHeldLoadHoldsTheLoadsAskedForAfterIt()
     {
         using var host = Host();
