@@ -154,9 +154,10 @@ public sealed class ResourceService : IDisposable
                     _run.log.Error(e.Message);
                     return null;
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+                catch (Exception e)
                 {
-                    _run.log.Error($"{file.location}: cannot be read as {type.Name}: {e.Message}");
+                    // A loader's failure on a bad file is that file's fault: the caller gets null, not a crash.
+                    _run.log.Error($"{file.location}: cannot be read as {type.Name}: {e.GetType().Name}: {e.Message}");
                     return null;
                 }
             }
