@@ -40,6 +40,12 @@ public sealed class Gear : Behaviour
     public void Touch() => _runtime++;
 }
 
+/// <summary>A component whose constructor fails, as one with a bug would.</summary>
+public sealed class Fragile : Behaviour
+{
+    public Fragile() => throw new InvalidOperationException("fragile by design");
+}
+
 public class TemplateTests
 {
     private const string Ship = """
@@ -57,6 +63,7 @@ public class TemplateTests
     {
         ComponentTypes.Register(typeof(Gear));
         ComponentTypes.Register(typeof(Probe));
+        ComponentTypes.Register(typeof(Fragile));
         return new HeadlessHost(new HeadlessOptions { Resources = files });
     }
 
@@ -162,6 +169,7 @@ public class TemplateTests
         { "unknown object property", "T/Bad.template.json", """{ "children": [ { "colour": 1 } ] }""", new[] { "T/Bad.template.json", "root.children[0].colour", "unknown property" } },
         { "unknown member", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "levle": 1 } ] }""", new[] { "root.components[0] (Gear).levle", "no settable member" } },
         { "wrong value type", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "offset": "up" } ] }""", new[] { "root.components[0] (Gear).offset", "expected an array of 2 to 3 numbers" } },
+        { "component that cannot be made", "T/Bad.template.json", """{ "components": [ { "type": "Fragile" } ] }""", new[] { "root.components[0]", "Fragile could not be made", "fragile by design" } },
         { "unknown layer name", "T/Bad.template.json", """{ "layer": "Nope" }""", new[] { "root.layer", "no layer is named 'Nope'" } },
         { "name not a string", "T/Bad.template.json", """{ "name": 5 }""", new[] { "root.name", "expected a string" } },
         { "missing nested template", "T/Bad.template.json", """{ "children": [ { "template": "T/Nowhere" } ] }""", new[] { "root.children[0].template", "T/Nowhere", "not found" } },
