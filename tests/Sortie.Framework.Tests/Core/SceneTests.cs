@@ -172,7 +172,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ASceneUsingTheContentsMaterialsTextureAndFontLoadsHeadless()
+    public void ASceneUsingTheContentsMaterialsAndTexturesLoadsHeadless()
     {
         var scene = new MemoryResourceSource().Add("Scenes/uses-content.scene.json", """
         { "name": "uses-content", "objects": [
@@ -184,7 +184,7 @@ public class SceneTests
         Assert.True(host.run.scenes.LoadNow("uses-content"), string.Join(" | ", host.log.Entries.Select(e => e.Message)));
         host.RunFrames(3);
         Assert.NotNull(GameObject.Find("Hull")!.GetComponent<MeshRenderer>()!.sharedMaterial);
-        Assert.NotNull(Resources.Load<Font>("Font/Lucida Grande"));
+        Assert.NotNull(GameObject.Find("Spark")!.GetComponent<SpriteRenderer>()!.texture);
         Assert.DoesNotContain(host.log.Entries, e => e.Level == LogLevel.Error);
     }
 }
