@@ -5,23 +5,6 @@ using Sortie.Framework.Hosting;
 
 namespace Sortie.Framework.Tests.Core;
 
-/// <summary>Moves its object along a direction at a speed set from data.</summary>
-public sealed class Mover : Behaviour
-{
-    public float speed;
-    public Vector3 direction = Vector3.UnitZ;
-
-    protected internal override void Update() => transform.Translate(direction * (speed * Time.deltaTime), Space.World);
-}
-
-/// <summary>Counts its own updates; used to show that a kept object keeps its state.</summary>
-public sealed class Counter : Behaviour
-{
-    public int updates;
-
-    protected internal override void Update() => updates++;
-}
-
 public class SceneTests
 {
     private static MemoryResourceSource Files() => new MemoryResourceSource()

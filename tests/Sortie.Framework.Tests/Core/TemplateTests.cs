@@ -4,48 +4,6 @@ using Sortie.Framework.Hosting;
 
 namespace Sortie.Framework.Tests.Core;
 
-[Serializable]
-public sealed class Loadout
-{
-    public int ammo;
-    public List<string> parts = new();
-    private readonly List<int> _spent = new();
-
-    public int Spend()
-    {
-        _spent.Add(ammo);
-        return _spent.Count;
-    }
-}
-
-/// <summary>A component with every kind of state a template sets and a copy must carry.</summary>
-public sealed class Gear : Behaviour
-{
-    public int level;
-    public float speed { get; set; }
-    public Vector3 offset;
-    public List<int> counts = new();
-    public int[] slots = [];
-    public Loadout loadout = new();
-    public Dictionary<string, int> stock = new();
-    public Transform? muzzle;
-    public Gear? partner;
-    public Action? onFire;
-    [SerializeField] private string _secret = "";
-    private int _runtime;
-
-    public string secret => _secret;
-    public int runtime => _runtime;
-
-    public void Touch() => _runtime++;
-}
-
-/// <summary>A component whose constructor fails, as one with a bug would.</summary>
-public sealed class Fragile : Behaviour
-{
-    public Fragile() => throw new InvalidOperationException("fragile by design");
-}
-
 public class TemplateTests
 {
     private const string Ship = """
