@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Sortie.Framework;
 using Sortie.Framework.Hosting;
 
