@@ -170,7 +170,14 @@ internal sealed class TemplateBuilder
         Component? component = mayModify ? go.GetComponent(type) : null;
         if (component is null)
         {
-            component = (Component)Activator.CreateInstance(type)!;
+            try
+            {
+                component = (Component)Activator.CreateInstance(type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw Fail(place, $"a {type.Name} could not be made: {(e.InnerException ?? e).Message}");
+            }
             go.AttachBuiltComponent(component);
         }
         foreach (var prop in entry.EnumerateObject())

@@ -4,42 +4,6 @@ using Sortie.Framework.Hosting;
 
 namespace Sortie.Framework.Tests.Core;
 
-[Serializable]
-public sealed class Loadout
-{
-    public int ammo;
-    public List<string> parts = new();
-    private readonly List<int> _spent = new();
-
-    public int Spend()
-    {
-        _spent.Add(ammo);
-        return _spent.Count;
-    }
-}
-
-/// <summary>A component with every kind of state a template sets and a copy must carry.</summary>
-public sealed class Gear : Behaviour
-{
-    public int level;
-    public float speed { get; set; }
-    public Vector3 offset;
-    public List<int> counts = new();
-    public int[] slots = [];
-    public Loadout loadout = new();
-    public Dictionary<string, int> stock = new();
-    public Transform? muzzle;
-    public Gear? partner;
-    public Action? onFire;
-    [SerializeField] private string _secret = "";
-    private int _runtime;
-
-    public string secret => _secret;
-    public int runtime => _runtime;
-
-    public void Touch() => _runtime++;
-}
-
 public class TemplateTests
 {
     private const string Ship = """
@@ -57,6 +21,7 @@ public class TemplateTests
     {
         ComponentTypes.Register(typeof(Gear));
         ComponentTypes.Register(typeof(Probe));
+        ComponentTypes.Register(typeof(Fragile));
         return new HeadlessHost(new HeadlessOptions { Resources = files });
     }
 
@@ -162,6 +127,7 @@ public class TemplateTests
         { "unknown object property", "T/Bad.template.json", """{ "children": [ { "colour": 1 } ] }""", new[] { "T/Bad.template.json", "root.children[0].colour", "unknown property" } },
         { "unknown member", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "levle": 1 } ] }""", new[] { "root.components[0] (Gear).levle", "no settable member" } },
         { "wrong value type", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "offset": "up" } ] }""", new[] { "root.components[0] (Gear).offset", "expected an array of 2 to 3 numbers" } },
+        { "component that cannot be made", "T/Bad.template.json", """{ "components": [ { "type": "Fragile" } ] }""", new[] { "root.components[0]", "Fragile could not be made", "fragile by design" } },
         { "unknown layer name", "T/Bad.template.json", """{ "layer": "Nope" }""", new[] { "root.layer", "no layer is named 'Nope'" } },
         { "name not a string", "T/Bad.template.json", """{ "name": 5 }""", new[] { "root.name", "expected a string" } },
         { "missing nested template", "T/Bad.template.json", """{ "children": [ { "template": "T/Nowhere" } ] }""", new[] { "root.children[0].template", "T/Nowhere", "not found" } },
