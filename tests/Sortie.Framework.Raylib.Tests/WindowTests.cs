@@ -62,6 +62,15 @@ public sealed class WindowTests : IDisposable
         var glow = png.At((int)engine.X, (int)engine.Y);
         Assert.True(glow.r > 240 && glow.g is > 70 and < 140 && glow.b is > 80 and < 150, $"engine {glow}");
 
+        // A textured quad showing the top right quarter of the spark texture (offset and scale 0.5):
+        // the hot centre of the texture sits at the quad's bottom left corner, its top left is clear.
+        var beacon = GameObject.Find("Beacon")!.transform;
+        var nearCore = camera.WorldToScreenPoint(beacon.TransformPoint(new Vector3(-0.42f, -0.42f, 0)));
+        var clearCorner = camera.WorldToScreenPoint(beacon.TransformPoint(new Vector3(-0.42f, 0.42f, 0)));
+        var hot = png.At((int)nearCore.X, (int)nearCore.Y);
+        Assert.True(hot.r > 235 && hot.g > 200, $"textured quad near the texture's centre {hot}");
+        AssertNear(png.At((int)clearCorner.X, (int)clearCorner.Y), (5, 7, 15), 4, "textured quad's clear corner (alpha blended)");
+
         // The sprite: white-hot core, yellow halo.
         var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);
         var core = png.At((int)spark.X, (int)spark.Y);
