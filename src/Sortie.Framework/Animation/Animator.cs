@@ -64,7 +64,8 @@ public sealed class Animator : Behaviour
             _current = Playback.None;
             _next = Playback.None;
             _inTransition = false;
-            if (value is not null && _gameObject is not null)
+            // Template assets bind when a live copy is made, not before.
+            if (value is not null && _gameObject is { _isAsset: false })
             {
                 Rebind();
                 EnterDefaultState();
