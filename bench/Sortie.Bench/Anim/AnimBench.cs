@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Sortie.Framework;
+using Sortie.Framework.Animation;
 using Sortie.Framework.Hosting;
 using Sortie.Framework.Tweening;
 
@@ -24,6 +25,42 @@ public static class AnimBench
         RunCreation(output, recycle: false);
         RunCreation(output, recycle: true);
         RunColliders(output);
+        RunAnimators(output);
+    }
+
+    private static void RunAnimators(TextWriter output)
+    {
+        const int count = 1000;
+        var walk = new AnimationClip { name = "walk", length = 1, loop = true };
+        walk.AddChannel(new ClipChannel("body", ClipProperty.PositionY, AnimationCurve.EaseInOut(0, 0, 1, 0.5f)));
+        walk.AddChannel(new ClipChannel("body", ClipProperty.RotationZ, AnimationCurve.Linear(0, -10, 1, 10)));
+        walk.AddChannel(new ClipChannel("body", ClipProperty.ScaleX, AnimationCurve.Linear(0, 1, 1, 1.2f)));
+        var turn = new AnimationClip { name = "turn", length = 0.5f, loop = true };
+        turn.AddChannel(new ClipChannel("body", ClipProperty.RotationY, AnimationCurve.Linear(0, 0, 0.5f, 90)));
+        var controller = new AnimatorController { name = "bench" };
+        controller.AddState("walk", walk);
+        controller.AddState("turn", turn);
+
+        using var host = new HeadlessHost(new HeadlessOptions { EchoLog = false });
+        var animators = new Animator[count];
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("a" + i);
+            new GameObject("body").transform.SetParent(go.transform, false);
+            var a = go.AddComponent<Animator>();
+            a.runtimeAnimatorController = controller;
+            animators[i] = a;
+        }
+        host.Step();
+        int frame = 0;
+        var (ms, bytes) = Measure(host, () =>
+        {
+            // Every animator fades to the other state about once a second.
+            int i = frame++ % 60;
+            for (int k = i; k < count; k += 60)
+                animators[k].CrossFadeInFixedTime(animators[k].GetCurrentAnimatorStateInfo(0).IsName("walk") ? "turn" : "walk", 0.25f);
+        });
+        output.WriteLine($"  {count} animators (3- and 1-channel clips, cross-fading about once a second): {ms:0.000} ms/frame, {bytes:0} bytes allocated/frame");
     }
 
     private static void RunTweens(TextWriter output)
