@@ -320,12 +320,25 @@ public class AnimationContentTests
     [InlineData("{ \"events\": [ { \"time\": 1 } ] }", "an event needs a \"function\"")]
     [InlineData("{ \"length\": -1 }", "must not be negative")]
     [InlineData("{ \"curves\": [ ", "not valid JSON")]
+    [InlineData("{ \"curves\": [ { \"property\": \"active\", \"keys\": [[\"inf\", 1]] } ] }", "expected a number")]
     public void DamagedClipFilesAreRefusedWithTheFileAndPlace(string text, string expected)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceSource().Add("Anim/bad.clip.json", text) });
         Assert.Null(Resources.Load<AnimationClip>("Anim/bad"));
         Assert.True(host.log.Contains("Anim/bad.clip.json", LogLevel.Error));
         Assert.True(host.log.Contains(expected, LogLevel.Error), string.Join("\n", host.log.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void StoredInfiniteTangentsMakeSteps()
+    {
+        var clip = AnimationLoaders.ParseClip(
+            "{ \"curves\": [ { \"property\": \"localPosition.x\", \"keys\": [[0, 0, 0, \"inf\"], { \"time\": 1, \"value\": 5, \"inTangent\": \"inf\" }] } ] }",
+            "step.clip.json");
+        var curve = clip.channels[0].curve;
+        Assert.Equal(0f, curve.Evaluate(0.99f));
+        Assert.Equal(5f, curve.Evaluate(1f));
+        Assert.Equal(1f, clip.length);
     }
 
     [Fact]

@@ -152,6 +152,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void NonsenseTimesEndTheTweenAtItsTarget()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("mover");
+        host.Step();
+        Tweens.Move(go.transform, new Vector3(3, 0, 0), float.NaN).SetDelay(float.NaN);
+        host.Step();
+        Assert.Equal(new Vector3(3, 0, 0), go.transform.position);
+        Assert.True(host.log.Contains("duration NaN is not a time", LogLevel.Warning));
+    }
+
+    [Fact]
     public void PauseAndResume()
     {
         using var host = new HeadlessHost();
