@@ -1,6 +1,6 @@
 namespace Sortie.Framework;
 
-/// <summary>A set of layers as bits (bit n for layer n), with lookups in the current run's <see cref="LayerNames"/>.</summary>
+/// <summary>A set of layers as bits (bit n for layer n), with lookups in the current run's <see cref="LayerTable"/>.</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public int value;
@@ -27,14 +27,14 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>The layer of this name, or -1.</summary>
-    public static int NameToLayer(string layerName) => Table.Find(layerName);
+    public static int NameToLayer(string layerName) => Table.NameToLayer(layerName);
 
-    public static string LayerToName(int layer) => Table.Name(layer);
+    public static string LayerToName(int layer) => Table.LayerToName(layer);
 
     /// <summary>Names a layer in the current run's table.</summary>
-    public static void SetLayerName(int layer, string name) => Table.Set(layer, name);
+    public static void SetLayerName(int layer, string name) => Table.SetName(layer, name);
 
-    private static LayerNames Table => (Run.CurrentOrNull ?? throw new InvalidOperationException("no run is current")).Service<LayerNames>();
+    private static LayerTable Table => Run.Current.Service<LayerTable>();
 
     public readonly bool Equals(LayerMask other) => value == other.value;
     public override readonly bool Equals(object? obj) => obj is LayerMask m && m.value == value;

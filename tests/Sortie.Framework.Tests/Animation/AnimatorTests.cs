@@ -78,7 +78,7 @@ public class AnimatorTests
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = Resources.Load<AnimatorController>("Anim/test");
         Assert.NotNull(animator.runtimeAnimatorController);
-        host.Step(); // the first frame has no elapsed time
+        host.Step(0f); // a first frame with no elapsed time
         return (animator, arm, receiver);
     }
 
