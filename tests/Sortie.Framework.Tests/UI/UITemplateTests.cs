@@ -243,4 +243,31 @@ public class UITemplateTests
         var bg = gallery.transform.Find("Background")!.GetComponent<UIWidget>()!;
         Assert.Equal(new Rect(0, 0, 1080, 2400), bg.screenRect);
     }
+
+    [Fact]
+    public void LayoutDrawingAndInputRoutingAllocateNothingInSteadyState()
+    {
+        string folder = ContentFolder();
+        var files = new MemoryResourceSource();
+        foreach (var name in new[] { "Gallery.template.json", "Gallery.atlas.json", "Gallery.png" })
+            files.Add("UI/" + name, File.ReadAllBytes(Path.Combine(folder, name)));
+        using var host = Host(files, 1080, 2400);
+        Objects.Instantiate(Resources.Load<GameObject>("UI/Gallery")!);
+        host.input.SetMousePosition(new Vector2(540, 1200));
+        host.RunFrames(10);
+        var ui = UISystem.Current;
+        var run = host.run;
+        // Warm both paths once, then count what a hundred more frames of them allocate.
+        ui.ProcessInput(run);
+        ui.BuildFrame(run);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            ui.ProcessInput(run);
+            ui.BuildFrame(run);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(UITestKit.QuadCount(host) > 40);
+    }
 }
