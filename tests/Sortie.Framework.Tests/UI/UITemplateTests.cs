@@ -203,6 +203,7 @@ public class UITemplateTests
         Assert.Equal(2, gallery.GetComponentsInChildren<UIToggle>().Count);
         Assert.NotNull(gallery.GetComponentInChildren<UIInput>());
         Assert.NotNull(gallery.GetComponentInChildren<UISlider>());
+        Assert.Equal("Server 1", gallery.GetComponentInChildren<UIPopupList>()!.label!.text);
         Assert.NotNull(gallery.GetComponentInChildren<UIScrollView>());
         Assert.NotNull(gallery.GetComponentInChildren<UIGrid>());
         Assert.NotNull(gallery.GetComponentInChildren<UITable>());
@@ -220,6 +221,13 @@ public class UITemplateTests
         host.Tap(UITestKit.Center(toggleB.GetComponent<UIWidget>()!));
         Assert.True(toggleB.value);
         Assert.False(toggleA.value);
+
+        var popup = gallery.GetComponentInChildren<UIPopupList>()!;
+        host.Tap(UITestKit.Center(popup.GetComponent<UIWidget>()!));
+        Assert.True(popup.isOpen);
+        Assert.Contains(UITestKit.Texts(host), t => t.text == "Server 3");
+        host.Tap(new Vector2(20, 20));
+        Assert.False(popup.isOpen);
 
         var input = gallery.GetComponentInChildren<UIInput>()!;
         host.Tap(UITestKit.Center(input.GetComponent<UIWidget>()!));
