@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
+using Sortie.LocalServer.Game;
 using Sortie.Messaging;
 using Sortie.Messaging.Transport;
 using Sortie.Protocol;
@@ -25,12 +26,11 @@ internal sealed class GameServer : IDisposable
     private readonly LocalServerSwitches _switches;
     private readonly NetServer _server;
     private readonly Dictionary<int, PlayerSession> _sessions = new();
-    private readonly Dictionary<string, PlayerAccount> _accounts = new(StringComparer.Ordinal);
+    private readonly GameModules _modules;
     private readonly List<(DateTime Due, NetConnection Connection, IProtocolMessage Message)> _delayed = new();
     private readonly ConcurrentQueue<Action> _commands = new();
     private readonly Thread _thread;
     private volatile bool _stopping;
-    private uint _nextPlayerId = 10001;
 
     public GameServer(LocalServerOptions options, LocalServerSwitches switches, INetServerTransport? transport)
     {
@@ -44,10 +44,13 @@ internal sealed class GameServer : IDisposable
             ConnectionTimeout = (float)options.ConnectionTimeout.TotalSeconds,
         };
         _server = new NetServer(configuration, transport) { ApprovalCheck = CheckHail };
+        _modules = new GameModules(options, switches, Reply);
         _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local game server" };
     }
 
     public int Port => _server.Port;
+
+    internal GameModules Modules => _modules;
 
     public int Start()
     {
@@ -158,7 +161,10 @@ internal sealed class GameServer : IDisposable
         }
         else if (status == NetConnectionStatus.Disconnected)
         {
-            _sessions.Remove(connection.Id);
+            if (_sessions.Remove(connection.Id, out var gone))
+            {
+                _modules.Disconnected(gone);
+            }
             _options.Log($"[game] {connection} disconnected: {reason}");
         }
     }
@@ -188,6 +194,10 @@ internal sealed class GameServer : IDisposable
             Request_1_60.Key => new Request_1_60(message),
             _ => null,
         };
+        if (request == null && _modules.Handle(session, key, message))
+        {
+            return;
+        }
         if (request == null)
         {
             _options.Log($"[game] no handler for {module}_{command} from {connection}; dropped");
@@ -225,6 +235,7 @@ internal sealed class GameServer : IDisposable
                 if (RequireLogin(session, key))
                 {
                     _options.Log($"[game] {session.Player} logged out");
+                    _modules.LoggedOut(session);
                     session.Player = null;
                     Reply(session, new LoginLogout_S2C_1_60 { code = _switches.CodeFor(key, ResultSuccess) });
                 }
@@ -270,15 +281,7 @@ internal sealed class GameServer : IDisposable
             Reply(session, new LoginLogin_S2C_1_1 { code = code });
             return;
         }
-        if (!_accounts.TryGetValue(request.uid, out var account))
-        {
-            account = new PlayerAccount(_nextPlayerId++, request.uid, "Pilot" + _nextPlayerId);
-            _accounts[request.uid] = account;
-        }
-        else
-        {
-            account.IsNew = false;
-        }
+        var account = _modules.LoginAccount(request.uid);
         account.LoginKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         session.Player = account;
         _options.Log($"[game] {session.Connection} logged in as {account}");
@@ -291,6 +294,7 @@ internal sealed class GameServer : IDisposable
             isNew = account.IsNew,
             regist_time = account.RegistTime,
         });
+        _modules.AfterLogin(session, request.deviceID);
         session.NextHeartbeat = DateTime.UtcNow;
         if (_switches.KickAfterLogin)
         {
@@ -300,11 +304,14 @@ internal sealed class GameServer : IDisposable
 
     private void OnRelogin(PlayerSession session, Request_1_3 request)
     {
-        ushort code = _accounts.TryGetValue(request.accname, out var account) ? (ushort)ResultSuccess : (ushort)ResultNoPlayer;
-        code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, code);
-        if (code == ResultSuccess && account != null)
+        ushort code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, _modules.Relogin(session, request.deviceID, request.accname));
+        if (code != ResultSuccess)
         {
-            session.Player = account;
+            session.Player = null;
+        }
+        else
+        {
+            var account = session.Player!;
             session.VersionChecked = true;
             session.NextHeartbeat = DateTime.UtcNow;
             _options.Log($"[game] {session.Connection} logged in again as {account}");

@@ -95,6 +95,13 @@ public static class ContentBuilder
             output.Copy(relative, source);
             output.Write($"{dir}/{stem}.metrics.bytes", FontMetricsWriter.Write(file, File.ReadAllBytes(source)));
         }
+        else if (name.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))
+        {
+            // A collection is shipped as its first face, a plain font file, beside its metrics.
+            byte[] face = FontCollection.ExtractFirst(file, File.ReadAllBytes(source));
+            output.Write($"{dir}/{stem}.ttf", face);
+            output.Write($"{dir}/{stem}.metrics.bytes", FontMetricsWriter.Write(file, face));
+        }
         else
         {
             if (json || JsonDataSuffixes.Any(s => name.EndsWith(s, StringComparison.Ordinal)))

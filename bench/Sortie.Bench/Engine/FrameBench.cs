@@ -7,13 +7,14 @@ namespace Sortie.Bench.Engine;
 /// <summary>
 /// One engine frame with 10,000 objects that each run a per-frame behaviour, 2,000 of which move and
 /// turn their transform every frame. The objects are 2,000 movers with four children each; the
-/// children read their world position, so every move also costs a matrix refresh below it.
+/// children read their world position, so every move also costs a matrix refresh below it. A second
+/// pass adds 2,000 routines, half resumed each frame and half at each end of frame.
 /// </summary>
 public static class FrameBench
 {
     private const int Roots = 2000;
     private const int ChildrenPerRoot = 4;
-    private const int WarmupFrames = 300;
+    private const int WarmupFrames = 1500;
     private const int MeasuredFrames = 2000;
 
     private sealed class Mover : Behaviour
@@ -36,7 +37,36 @@ public static class FrameBench
         protected override void Update() => last = transform.position;
     }
 
+    private sealed class Pulse : Behaviour
+    {
+        public int beats;
+
+        public System.Collections.IEnumerator EveryFrame()
+        {
+            while (true)
+            {
+                beats++;
+                yield return null;
+            }
+        }
+
+        public System.Collections.IEnumerator EveryEndOfFrame()
+        {
+            while (true)
+            {
+                beats++;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+    }
+
     public static void Run(TextWriter output)
+    {
+        Measure(output, routines: 0);
+        Measure(output, routines: 2000);
+    }
+
+    private static void Measure(TextWriter output, int routines)
     {
         var clock = new ManualClock();
         using var run = new Run(new RunOptions { Clock = clock, DataPath = Path.Combine(Path.GetTempPath(), "sortie-bench"), ResourceRoot = Path.Combine(Path.GetTempPath(), "sortie-bench", "no-resources") });
@@ -52,6 +82,12 @@ public static class FrameBench
                 child.transform.localPosition = new Vector3(c, 0, 0);
                 child.AddComponent<Follower>();
             }
+        }
+
+        for (int i = 0; i < routines; i++)
+        {
+            var pulse = new GameObject("pulse").AddComponent<Pulse>();
+            pulse.StartRoutine(i % 2 == 0 ? pulse.EveryFrame() : pulse.EveryEndOfFrame());
         }
 
         const double step = 1.0 / 60.0;
@@ -83,7 +119,7 @@ public static class FrameBench
             totalBytes += b;
             maxBytes = Math.Max(maxBytes, b);
         }
-        output.WriteLine($"objects with a per-frame behaviour: {Roots * (1 + ChildrenPerRoot)}, transform changes per frame: {Roots}");
+        output.WriteLine($"objects with a per-frame behaviour: {Roots * (1 + ChildrenPerRoot)}, transform changes per frame: {Roots}, routines resumed per frame: {routines}");
         output.WriteLine($"frames measured: {MeasuredFrames} (after {WarmupFrames} warm-up frames)");
         output.WriteLine($"frame cost median: {Ms(ticks[MeasuredFrames / 2]):F3} ms");
         output.WriteLine($"frame cost p99:    {Ms(ticks[(int)(MeasuredFrames * 0.99)]):F3} ms");

@@ -71,7 +71,7 @@ public sealed class AudioSource : Behaviour
 
     private IAudioDevice Device => gameObject.World.Run.Service<AudioOutput>().device;
 
-    private double Now => gameObject.World.Run.time.unscaledTimeAsDouble;
+    private double Now => gameObject.World.Run.time.realtimeSinceStartup;
 
     protected internal override void Awake()
     {

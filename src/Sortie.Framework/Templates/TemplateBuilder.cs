@@ -9,7 +9,7 @@ namespace Sortie.Framework;
 /// <summary>
 /// Builds object trees from template and scene data (JSON). A node:
 /// <code>
-/// { "name": "Panel", "active": true, "layer": 5, "tag": "Untagged",
+/// { "name": "Panel", "active": true, "layer": 5 or "UI", "tag": "Untagged",
 ///   "template": "UI/Other",           // start from a copy of another template (optional)
 ///   "position": [0, 0, 0], "rotation": [0, 0, 0], "scale": [1, 1, 1],   // local; rotation in Euler degrees
 ///   "components": [ { "type": "Camera", "orthographic": true, "target": { "ref": "Child/Path" },
@@ -103,7 +103,8 @@ internal sealed class TemplateBuilder
                     go.SetActive(ReadBool(v, at));
                     break;
                 case "layer":
-                    int layer = ReadInt(v, at);
+                    int layer = v.ValueKind == JsonValueKind.String ? _resources.Run.Service<LayerTable>().NameToLayer(v.GetString()!) : ReadInt(v, at);
+                    if (v.ValueKind == JsonValueKind.String && layer < 0) throw Fail(at, $"no layer is named '{v.GetString()}'");
                     if ((uint)layer > 31) throw Fail(at, "layer must be 0 to 31");
                     go.layer = layer;
                     break;

@@ -13,6 +13,13 @@ public sealed class UISprite : UIWidget
     [SerializeField] private float _fillAmount = 1f;
 
     public UISpriteType type = UISpriteType.Simple;
+
+    /// <summary>The same as <see cref="type"/>; templates use this name, as "type" names the component there.</summary>
+    public UISpriteType spriteType
+    {
+        get => type;
+        set => type = value;
+    }
     public UIFillDirection fillDirection = UIFillDirection.Horizontal;
     public bool invert;
 

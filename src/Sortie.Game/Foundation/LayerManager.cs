@@ -5,14 +5,16 @@ namespace Sortie.Game.Foundation;
 /// <summary>Places panels in the three UI layers (low, normal, top) under the UI root.</summary>
 public sealed class LayerManager : Singleton<LayerManager>
 {
+    private static readonly LayerTable Names = Run.CurrentOrNull?.Service<LayerTable>() ?? new LayerTable();
+
     public const int NoneUILayer = 0;
-    public static readonly int LowUILayer = LayerTable.NameToLayer("LowUI");
-    public static readonly int NormalUILayer = LayerTable.NameToLayer("NormalUI");
-    public static readonly int TopUILayer = LayerTable.NameToLayer("TopUI");
-    public static readonly int ModelLayer = LayerTable.NameToLayer("Model");
-    public static readonly int DefaultLayer = LayerTable.NameToLayer("Default");
-    public static readonly int PlaneLayer = LayerTable.NameToLayer("Plane");
-    public static readonly int UI = LayerTable.NameToLayer("UI");
+    public static readonly int LowUILayer = Names.NameToLayer("LowUI");
+    public static readonly int NormalUILayer = Names.NameToLayer("NormalUI");
+    public static readonly int TopUILayer = Names.NameToLayer("TopUI");
+    public static readonly int ModelLayer = Names.NameToLayer("Model");
+    public static readonly int DefaultLayer = Names.NameToLayer("Default");
+    public static readonly int PlaneLayer = Names.NameToLayer("Plane");
+    public static readonly int UI = Names.NameToLayer("UI");
     public static readonly int WithOutPlaneLayer = 1 << PlaneLayer;
 
     public GameObject? _lowUIContainer;

@@ -32,14 +32,7 @@ public sealed class LoadingPanel : PanelBase
         _loadingContent = FindInChild<UILabel>("go/Loading/label1");
         _uiTexture = FindInChild<UITexture>("go/Loading/Loading");
         LoadingAnimat = FindChild("go/LoadingAnimat");
-        try
-        {
-            _tips = new List<SysTipsData>(DataCenter.getDicByType<SysTipsData>().Values);
-        }
-        catch (InvalidOperationException e)
-        {
-            DebugLog.Warning("LoadingPanel: no tips table: " + e.Message);
-        }
+        if (DataCenter.Instance.getDicByType<SysTipsData>() is { } tips) _tips = new List<SysTipsData>(tips.Values);
         RefreshLanguage();
     }
 

@@ -170,14 +170,7 @@ public sealed class ResourcesManager : Behaviour
     public static void AnalyseScenePath(SysSceneData sceneData)
     {
         if (sceneData.type != 1 && sceneData.type != 2) return;
-        try
-        {
-            DataCenter.InitCurveData();
-        }
-        catch (Exception e)
-        {
-            ClassExtend.PrintStackTrace(e);
-        }
+        DataCenter.Instance.InitCurveData();
     }
 
     public static void AnalysePath(IReadOnlyList<SysWaveData>? levelData)
@@ -234,15 +227,6 @@ public sealed class ResourcesManager : Behaviour
         if (!queue.Contains(path)) queue.Add(path);
     }
 
-    private static Dictionary<uint, T> TableOrEmpty<T>() where T : class
-    {
-        try
-        {
-            return DataCenter.getDicByType<T>();
-        }
-        catch (InvalidOperationException)
-        {
-            return new Dictionary<uint, T>();
-        }
-    }
+    private static Dictionary<uint, T> TableOrEmpty<T>() where T : class =>
+        DataCenter.Instance.getDicByType<T>() ?? new Dictionary<uint, T>();
 }

@@ -16,16 +16,8 @@ public sealed class UIManager : Singleton<UIManager>
     public UIManager()
     {
         if (Run.CurrentOrNull is null) return;
-        Dictionary<uint, SysPanelData> rows;
-        try
-        {
-            rows = DataCenter.getDicByType<SysPanelData>();
-        }
-        catch (Exception e)
-        {
-            DebugLog.Error("UIManager: no panel table, panels play no sounds: " + e.Message);
-            return;
-        }
+        var rows = DataCenter.Instance.getDicByType<SysPanelData>();
+        if (rows is null) return; // logged by the table loader; panels then play no sounds
         foreach (var row in rows.Values)
         {
             if (string.IsNullOrEmpty(row.panel)) continue;

@@ -226,4 +226,115 @@ public class LifecycleOrderTests
         Assert.Equal(new[] { "a.Update", "b.Awake", "b.OnEnable", "a.LateUpdate", "b.OnDisable", "b.OnDestroy", "a.Update", "a.LateUpdate" }, trail.Take());
         Assert.False(b.Exists());
     }
+
+    [Fact]
+    public void AChildThatDeactivatesItsParentInAwakeKeepsItsSiblingsAsleep()
+    {
+        var files = new MemoryResourceSource().Add("T/Three.template.json", """
+        { "name": "p", "children": [ { "name": "x", "components": [ { "type": "Probe" } ] },
+                                     { "name": "y", "components": [ { "type": "Probe" } ] } ] }
+        """);
+        ComponentTypes.Register(typeof(Probe));
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = files });
+        var trail = Trail.Of;
+        trail.On("x.Awake", x => x.transform.parent!.gameObject.SetActive(false));
+        var p = Objects.Instantiate(Resources.Load<GameObject>("T/Three")!);
+        var y = p.transform.Find("y")!.gameObject;
+        Assert.Equal(new[] { "x.Awake" }, trail.Take());
+        Assert.False(y.activeInHierarchy);
+        host.Step();
+        Assert.Empty(trail.Take());
+        p.SetActive(true);
+        Assert.Equal(new[] { "x.OnEnable", "y.Awake", "y.OnEnable" }, trail.Take());
+    }
+
+    [Fact]
+    public void AnObjectTurnedBackOnByItsOwnOnDisableStaysWholeAndActive()
+    {
+        using var host = new HeadlessHost();
+        var trail = Trail.Of;
+        var p = new GameObject("p");
+        p.AddComponent<Probe>();
+        var c = new GameObject("c");
+        c.transform.SetParent(p.transform);
+        c.AddComponent<Probe>();
+        host.Step();
+        trail.Take();
+        trail.On("p.OnDisable", probe => probe.gameObject.SetActive(true));
+        p.SetActive(false);
+        Assert.Equal(new[] { "p.OnDisable", "p.OnEnable" }, trail.Take());
+        Assert.True(p.activeInHierarchy);
+        Assert.True(c.activeInHierarchy);
+        host.Step();
+        // p was enabled again last, so it is walked after c.
+        Assert.Equal(new[] { "c.Update", "p.Update", "c.LateUpdate", "p.LateUpdate" }, trail.Take());
+    }
+
+    public static TheoryData<string, string, Action<Probe>> RevivalAttempts => new()
+    {
+        { "object turned on again in OnDisable", "object", p => { p.gameObject.SetActive(false); p.gameObject.SetActive(true); } },
+        { "object turned on again in OnDestroy", "object", p => { p.gameObject.SetActive(false); p.gameObject.SetActive(true); } },
+        { "behaviour enabled again in OnDestroy", "component", p => { p.enabled = false; p.enabled = true; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RevivalAttempts))]
+    public void HooksOfADestroyedObjectCannotBringItBack(string what, string destroyed, Action<Probe> revive)
+    {
+        using var host = new HeadlessHost();
+        var trail = Trail.Of;
+        var a = new GameObject("a").AddComponent<Probe>();
+        host.Step();
+        trail.On(what.EndsWith("OnDisable", StringComparison.Ordinal) ? "a.OnDisable" : "a.OnDestroy", revive);
+        if (destroyed == "object") Objects.Destroy(a.gameObject);
+        else Objects.Destroy(a);
+        host.Step();
+        trail.Take();
+        host.RunFrames(2);
+        Assert.Empty(trail.Take());
+        Assert.False(a.Exists());
+    }
+
+    [Fact]
+    public void AChildThatMovesItselfOutInAwakeDoesNotMakeItsSiblingMissItsTurn()
+    {
+        var files = new MemoryResourceSource().Add("T/Pair.template.json", """
+        { "name": "p", "children": [ { "name": "a", "components": [ { "type": "Probe" } ] },
+                                     { "name": "b", "components": [ { "type": "Probe" } ] } ] }
+        """);
+        ComponentTypes.Register(typeof(Probe));
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = files });
+        var trail = Trail.Of;
+        trail.On("a.Awake", a => a.transform.SetParent(null));
+        var p = Objects.Instantiate(Resources.Load<GameObject>("T/Pair")!);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }, trail.Take());
+        Assert.True(p.transform.Find("b")!.gameObject.activeInHierarchy);
+        Assert.Equal(1, p.transform.childCount);
+    }
+
+    private sealed class Quitter : Behaviour
+    {
+        public int quits;
+
+        protected internal override void OnApplicationQuit() => quits++;
+    }
+
+    [Fact]
+    public void QuitHooksRunOnceAtTheEndOfTheFrameOfQuitAndNotAgainWhenTheRunEnds()
+    {
+        var host = new HeadlessHost();
+        var awake = new GameObject("q").AddComponent<Quitter>();
+        var asleep = new GameObject("z");
+        asleep.SetActive(false);
+        var neverWoke = asleep.AddComponent<Quitter>();
+        int raised = 0;
+        host.run.application.quitting += () => raised++;
+        host.Step();
+        Application.Quit();
+        Assert.Equal(0, awake.quits);
+        host.Step();
+        Assert.True(host.run.application.hasQuit);
+        host.Dispose();
+        Assert.Equal((1, 0, 1), (awake.quits, neverWoke.quits, raised));
+    }
 }

@@ -162,6 +162,7 @@ public class TemplateTests
         { "unknown object property", "T/Bad.template.json", """{ "children": [ { "colour": 1 } ] }""", new[] { "T/Bad.template.json", "root.children[0].colour", "unknown property" } },
         { "unknown member", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "levle": 1 } ] }""", new[] { "root.components[0] (Gear).levle", "no settable member" } },
         { "wrong value type", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "offset": "up" } ] }""", new[] { "root.components[0] (Gear).offset", "expected an array of 2 to 3 numbers" } },
+        { "unknown layer name", "T/Bad.template.json", """{ "layer": "Nope" }""", new[] { "root.layer", "no layer is named 'Nope'" } },
         { "name not a string", "T/Bad.template.json", """{ "name": 5 }""", new[] { "root.name", "expected a string" } },
         { "missing nested template", "T/Bad.template.json", """{ "children": [ { "template": "T/Nowhere" } ] }""", new[] { "root.children[0].template", "T/Nowhere", "not found" } },
         { "missing resource", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "loadout": { "res": "Nope/Thing" } } ] }""", new[] { "root.components[0] (Gear).loadout", "Nope/Thing" } },
@@ -193,5 +194,40 @@ public class TemplateTests
         Assert.Null(Resources.Load<GameObject>("T/Outer"));
         Assert.True(host.log.Contains("T/Broken.template.json: root.components[0]", LogLevel.Error));
         Assert.True(host.log.Contains("T/Outer.template.json: root.children[0].template: template 'T/Broken' cannot be built", LogLevel.Error));
+    }
+
+    [Fact]
+    public void AnInstanceAskedForAtAWorldPoseHasItBeforeItsFirstHook()
+    {
+        using var host = Host(new MemoryResourceSource().Add("T/Dot.template.json", """{ "name": "dot", "components": [ { "type": "Probe" } ] }"""));
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        Vector3 seenInAwake = default;
+        Trail.Of.On("dot.Awake", p => seenInAwake = p.transform.position);
+        var rotation = Rotations.Euler(0, 45, 0);
+        var dot = Objects.Instantiate(Resources.Load<GameObject>("T/Dot")!, new Vector3(1, 2, 3), rotation, parent);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), seenInAwake) < 1e-4f, $"Awake saw {seenInAwake}");
+        Assert.Same(parent, dot.transform.parent);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), dot.transform.position) < 1e-4f);
+        Assert.True(Rotations.Angle(rotation, dot.transform.rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void LayersHaveNamesInTheRunsTableAndTemplatesMayUseThem()
+    {
+        using var host = Host(new MemoryResourceSource().Add("T/Floor.template.json", """{ "name": "floor", "layer": "Plane" }"""));
+        int plane = LayerMask.NameToLayer("Plane");
+        Assert.InRange(plane, 0, 31);
+        Assert.Equal("Plane", LayerMask.LayerToName(plane));
+        Assert.Equal(1 << plane, LayerMask.GetMask("Plane"));
+        Assert.Equal((1 << plane) | (1 << LayerMask.NameToLayer("UI")), LayerMask.GetMask("Plane", "UI", "NoSuchLayer"));
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(-1, LayerMask.NameToLayer("plane"));
+        Assert.Equal(plane, Objects.Instantiate(Resources.Load<GameObject>("T/Floor")!).layer);
+        var table = host.run.Service<LayerTable>();
+        Assert.Throws<ArgumentException>(() => table.SetName(20, "Plane"));
+        table.SetName(20, "Shields");
+        Assert.Equal(20, LayerMask.NameToLayer("Shields"));
     }
 }

@@ -56,6 +56,24 @@ public class TransformTests
         foreach (float a in new[] { back.X, back.Y, back.Z }) Assert.InRange(a, 0f, 360f);
     }
 
+    // Angles with pitch inside (-90, 90) read back as given, even close to the poles.
+    public static TheoryData<Vector3> CanonicalAngles => new()
+    {
+        V(10, 20, 30), V(89.8f, 0, 30), V(89.95f, 40, 5), V(300, 200, 10), V(271, 15, 120), V(0, 359, 1), V(45, 0, 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(CanonicalAngles))]
+    public void EulerAnglesInTheCanonicalRangeReadBackAsGiven(Vector3 euler)
+    {
+        var back = Rotations.ToEuler(Rotations.Euler(euler));
+        for (int i = 0; i < 3; i++)
+        {
+            float d = MathF.Abs(Mathf.DeltaAngle(euler[i], back[i]));
+            Assert.True(d < 0.05f, $"{euler} read back as {back}");
+        }
+    }
+
     public sealed record Pose(Vector3 Position, Vector3 Euler, Vector3 Scale);
 
     // Parent pose, child local pose, and where a local point of the child lands in the world.

@@ -32,16 +32,16 @@ public static class UiAtlas
         new("btn_line", 48, 48, c => OutlinedButton(c, Accent, 0.0f), [12, 12, 12, 12]),
         new("btn_line_pressed", 48, 48, c => OutlinedButton(c, Accent.Shade(0.7f), 0.25f), [12, 12, 12, 12]),
         new("btn_line_disabled", 48, 48, c => OutlinedButton(c, Disabled, 0.0f), [12, 12, 12, 12]),
-        new("progress_bg", 32, 16, c =>
+        new("progress_bg", 32, 18, c =>
         {
-            var shape = Shapes.RoundRect(1, 1, 31, 15, 6);
+            var shape = Shapes.RoundRect(1, 1, 31, 17, 6);
             c.Fill(shape, PanelFill);
             c.InnerStroke(shape, 1.5f, TileEdge);
         }, [8, 8, 8, 8]),
-        new("progress_fill", 32, 16, c =>
+        new("progress_fill", 32, 18, c =>
         {
-            var shape = Shapes.RoundRect(1, 1, 31, 15, 6);
-            c.Paint(shape, p => Rgba.Lerp(Accent.Shade(1.3f), Accent.Shade(0.8f), p.Y / 16f));
+            var shape = Shapes.RoundRect(1, 1, 31, 17, 6);
+            c.Paint(shape, p => Rgba.Lerp(Accent.Shade(1.3f), Accent.Shade(0.8f), p.Y / 18f));
         }, [8, 8, 8, 8]),
         new("icon_gold", 64, 64, c => Icon(c, Yellow, GoldGlyph)),
         new("icon_diamond", 64, 64, c => Icon(c, Blue, DiamondGlyph)),
