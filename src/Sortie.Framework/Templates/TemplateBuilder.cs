@@ -21,7 +21,7 @@ namespace Sortie.Framework;
 /// enum names, arrays for vectors ([x, y], [x, y, z], [x, y, z, w]), colours ("#RRGGBB[AA]" or
 /// [r, g, b, a]), rectangles ([x, y, w, h]), lists, nested objects, { "ref": path } for an object or
 /// component of this tree (path from the root, "" for the root itself) and { "res": path } for a
-/// resource. On a node built from "template", a component entry changes the template's component
+/// resource (a missing resource leaves the member null, with an error line). On a node built from "template", a component entry changes the template's component
 /// of that type when it has one. Any error names the file and the place; nothing half-built is kept.
 /// </summary>
 internal sealed class TemplateBuilder
@@ -223,11 +223,15 @@ internal sealed class TemplateBuilder
         }
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var resEl))
         {
+            // A missing picture, font or sound leaves the member empty: the object still works
+            // without it, and the error line says what is missing where.
             string path = ReadString(resEl, at + ".res");
-            return _resources.Load(path, type)
-                ?? throw Fail(at, _resources.Exists(path)
+            var asset = _resources.Load(path, type);
+            if (asset is null)
+                _resources.Run.log.Error(Fail(at, _resources.Exists(path)
                     ? $"resource '{path}' cannot be read as {type.Name}"
-                    : $"resource '{path}' ({type.Name}) not found");
+                    : $"resource '{path}' ({type.Name}) not found").Message);
+            return asset;
         }
         if (v.ValueKind == JsonValueKind.Null)
         {

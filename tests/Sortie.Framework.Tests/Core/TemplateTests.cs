@@ -165,7 +165,6 @@ public class TemplateTests
         { "unknown layer name", "T/Bad.template.json", """{ "layer": "Nope" }""", new[] { "root.layer", "no layer is named 'Nope'" } },
         { "name not a string", "T/Bad.template.json", """{ "name": 5 }""", new[] { "root.name", "expected a string" } },
         { "missing nested template", "T/Bad.template.json", """{ "children": [ { "template": "T/Nowhere" } ] }""", new[] { "root.children[0].template", "T/Nowhere", "not found" } },
-        { "missing resource", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "loadout": { "res": "Nope/Thing" } } ] }""", new[] { "root.components[0] (Gear).loadout", "Nope/Thing" } },
         { "reference to nothing", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "muzzle": { "ref": "No/Child" } } ] }""", new[] { "(Gear).muzzle", "No/Child", "finds no object" } },
         { "template naming itself", "T/Bad.template.json", """{ "children": [ { "template": "T/Bad" } ] }""", new[] { "T/Bad", "refers to itself" } },
     };
@@ -182,6 +181,19 @@ public class TemplateTests
         Assert.True(errors.Any(m => named.All(n => m.Contains(n, StringComparison.Ordinal))), $"{what}: {string.Join(" | ", errors)}");
         Assert.Equal(rootsBefore, Scenes.active.rootCount);
         Assert.Empty(Objects.FindObjectsOfType<Gear>(includeInactive: true));
+    }
+
+    [Fact]
+    public void AMissingResourceLeavesTheMemberEmptyAndNamesThePlace()
+    {
+        using var host = Host(new MemoryResourceSource().Add("T/Bad.template.json",
+            """{ "components": [ { "type": "Gear", "level": 3, "loadout": { "res": "Nope/Thing" } } ] }"""));
+        var loaded = Resources.Load<GameObject>("T/Bad");
+        Assert.NotNull(loaded);
+        var gear = Objects.Instantiate(loaded!).GetComponent<Gear>()!;
+        Assert.Equal(3, gear.level);
+        Assert.Null(gear.loadout);
+        Assert.True(host.log.Contains("T/Bad.template.json: root.components[0] (Gear).loadout: resource 'Nope/Thing'", LogLevel.Error));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class ParticleTests
         ps.randomSeed = 3;
         setup?.Invoke(ps);
         go.SetActive(true);
-        host.Step(); // first frame: no time passes
+        host.Step(0f); // first frame: no time passes
         return ps;
     }
 
