@@ -63,26 +63,32 @@ public sealed class AccountTests
         Assert.All(Directory.GetFiles(server.Folder), f => Assert.Matches(@"^(player-\d+\.json|accounts\.json)$", Path.GetFileName(f)));
     }
 
-    public static TheoryData<string, string, bool, bool> Relogins => new()
+    public static TheoryData<string, string, string, bool> Relogins => new()
     {
-        // device of the re-login, whether the first session logged out, expected acceptance
-        { "same device after a drop", "dev-A", false, true },
-        { "another device", "dev-B", false, false },
-        { "after a logout", "dev-A", true, false },
+        // device of the re-login, how the first session ended, expected acceptance
+        { "same device after a drop", "dev-A", "drop", true },
+        { "another device", "dev-B", "drop", false },
+        { "after a logout", "dev-A", "logout", false },
+        { "after a kick", "dev-A", "kick", false },
     };
 
     [Theory]
     [MemberData(nameof(Relogins))]
-    public void ATokenlessReloginIsTakenOnlyFromTheSameDeviceAfterADrop(string name, string device, bool logout, bool accepted)
+    public void ATokenlessReloginIsTakenOnlyFromTheSameDeviceAfterADrop(string name, string device, string end, bool accepted)
     {
         using var server = new ServerFixture();
         var first = server.Connect();
         first.Login("hank", "dev-A");
         string key = first.LoginKey;
-        if (logout)
+        if (end == "logout")
         {
             Module_1.Send_C2S_1_60(first);
             first.Expect<LoginLogout_S2C_1_60>();
+        }
+        else if (end == "kick")
+        {
+            server.Host.KickAll();
+            first.Until(() => !first.Connected, "the kick");
         }
         first.Dispose();
 
