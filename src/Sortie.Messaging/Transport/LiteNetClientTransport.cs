@@ -12,6 +12,12 @@ internal sealed class LiteNetClientTransport : INetClientTransport, ILiteNetEven
     private LiteNetPeer? _peer;
     private INetClientEvents? _events;
 
+    /// <summary>The carrier's manager, for checks of its settings.</summary>
+    internal LiteNetManager? Manager => _manager;
+
+    /// <summary>The transmission unit of the current link, 0 without one.</summary>
+    internal int Mtu => _peer?.Mtu ?? 0;
+
     public void Start(NetPeerConfiguration configuration, INetClientEvents events)
     {
         _events = events;
