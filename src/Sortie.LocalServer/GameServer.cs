@@ -324,6 +324,8 @@ internal sealed class GameServer : IDisposable
         _options.Log($"[game] kicking {session.Connection}");
         new LoginReject_S2C_1_4 { code = ResultKick }.SendTo(new ConnectionSender(_server, session.Connection));
         session.Connection.Disconnect("kick");
+        // A kicked player comes back only with a full login.
+        _modules.LoggedOut(session);
         _sessions.Remove(session.Connection.Id);
     }
 
