@@ -9,11 +9,13 @@ public sealed class GameServerTests : IDisposable
 {
     private readonly List<string> _log = new();
     private readonly LocalServerHost _host;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sortie-gameserver-" + Guid.NewGuid().ToString("N"));
 
     public GameServerTests()
     {
         _host = LocalServerHost.Start(new LocalServerOptions
         {
+            Game = new GameRules { DataFolder = _folder, ContentFolder = null },
             HeartbeatInterval = TimeSpan.FromMilliseconds(200),
             Log = line =>
             {
@@ -25,7 +27,11 @@ public sealed class GameServerTests : IDisposable
         });
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
 
     private string[] LogLines()
     {
