@@ -1,10 +1,69 @@
+using System.Globalization;
+using Sortie.Protocol;
+
 namespace Sortie.LocalServer;
 
 public static class Program
 {
+    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--settings FILE] [--data FOLDER]";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The local server is not built yet.");
-        return 1;
+        var options = new LocalServerOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string name = args[i];
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (name)
+            {
+                case "--port" when TryPort(value, out int port):
+                    options.GamePort = port;
+                    i++;
+                    break;
+                case "--http-port" when TryPort(value, out int httpPort):
+                    options.HttpPort = httpPort;
+                    i++;
+                    break;
+                case "--settings" when value != null:
+                    try
+                    {
+                        options.Protocol = ProtocolSettings.Parse(File.ReadAllText(value));
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+                    {
+                        Console.Error.WriteLine($"Cannot use the settings file: {ex.Message}");
+                        return 2;
+                    }
+                    i++;
+                    break;
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    options.Game.DataFolder = value;
+                    i++;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+
+        using var host = LocalServerHost.Start(options);
+        Console.WriteLine($"game server: udp 127.0.0.1:{host.GamePort}");
+        Console.WriteLine($"server list: {host.FileHostUrl}/1_14/server_debug.txt");
+        Console.WriteLine($"player files: {options.Game.DataFolder}");
+        Console.WriteLine("press Ctrl+C to stop");
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        stop.Wait();
+        return 0;
     }
+
+    private static bool TryPort(string? text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 0 and <= 65535;
 }

@@ -1,0 +1,53 @@
+namespace Sortie.Data.Records;
+
+/// <summary>Every configuration record class the client reads, by short class name.</summary>
+internal static class RecordClasses
+{
+    internal static readonly RecordSchema[] All =
+    [
+        SysSceneData.Schema,
+        SysSectorData.Schema,
+        SysWaveData.Schema,
+        SysRoundData.Schema,
+        SysArrayData.Schema,
+        SysMonstertypeData.Schema,
+        SysMonsterdropData.Schema,
+        SysDropData.Schema,
+        SysAffixData.Schema,
+        SysMonsterData.Schema,
+        SysAiData.Schema,
+        SysAipartData.Schema,
+        SysAnimateventData.Schema,
+        SysAnimationData.Schema,
+        SysShapeData.Schema,
+        SysColorData.Schema,
+        SysRoleData.Schema,
+        SysWeaponData.Schema,
+        SysShootpointData.Schema,
+        SysBulletData.Schema,
+        SysBarrageData.Schema,
+        SysBarrageskillData.Schema,
+        SysSkillData.Schema,
+        SysBuffData.Schema,
+        SysEffectData.Schema,
+        SysTalentData.Schema,
+        SysAbilityData.Schema,
+        SysStrengthData.Schema,
+        SysHeadData.Schema,
+        SysGoodsData.Schema,
+        SysStoreData.Schema,
+        SysRuneData.Schema,
+        SysSigninData.Schema,
+        SysAchievementData.Schema,
+        SysTaskData.Schema,
+        SysPanelData.Schema,
+        SysTipsData.Schema,
+        SysEcodeData.Schema,
+        SysExploreData.Schema,
+        SysGiftData.Schema,
+        SysMailData.Schema,
+        SysPlatformData.Schema,
+        SysRewardData.Schema,
+        SysUpgradeData.Schema,
+    ];
+}

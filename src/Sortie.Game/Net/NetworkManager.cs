@@ -1,0 +1,342 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Sortie.Framework;
+using Sortie.Messaging;
+using Sortie.Protocol;
+using Sortie.Protocol.Messages;
+
+namespace Sortie.Game.Net;
+
+/// <summary>
+/// The client's one connection to the game server: builds the peer, hands out and sends
+/// messages, drains the incoming queue once a frame on the main thread and calls the handlers
+/// registered by key (module × 256 + command), tracks the connection, offers the reconnect
+/// dialog, keeps the login key and signs the requests that carry a digest.
+/// One per run (<see cref="Instance"/>).
+/// </summary>
+public sealed class NetworkManager : IMessageSender
+{
+    private const string AppIdentifier = "game";
+
+    // The current client. One per run rather than per process, so parallel runs stay apart.
+    private NetClient? s_client;
+    private Dictionary<uint, List<MsgCallback>> _callbacks = new();
+    private Action? _connectAction;
+    private string? _desEncryptionKey;
+    private Action? _reloginAction;
+    private (string Ip, int Port)? _pendingConnect;
+    private Dictionary<int, MessageInfo>? _readers;
+
+    public static NetworkManager Instance => Run.Current.Service<NetworkManager>();
+
+    /// <summary>True from a Connected status until a Disconnected status.</summary>
+    public bool isConnect { get; private set; }
+
+    /// <summary>The hail text and the digest's product constant shared with the server.</summary>
+    public ProtocolSettings settings { get; set; } = ProtocolSettings.Default;
+
+    private static NetworkHooks Hooks => Run.Current.Service<NetworkHooks>();
+
+    /// <summary>Creates the handler map. The module controllers register their handlers after it.</summary>
+    public void Init()
+    {
+        _callbacks = new Dictionary<uint, List<MsgCallback>>();
+        _readers = null;
+    }
+
+    public void RegisterCallback(uint code, MsgCallback? callback)
+    {
+        if (callback == null)
+        {
+            return;
+        }
+        if (!_callbacks.TryGetValue(code, out var handlers))
+        {
+            handlers = new List<MsgCallback>(1);
+            _callbacks[code] = handlers;
+        }
+        handlers.Add(callback);
+    }
+
+    /// <summary>Connects to the current server of the server list; <paramref name="ResultHandle"/> runs on every Connected status.</summary>
+    public void StartConnect(Action? ResultHandle)
+    {
+        _connectAction = ResultHandle;
+        var servers = ServerManager.Instance;
+        var server = servers.currServer;
+        if (server == null)
+        {
+            NoAddress("no server chosen");
+            return;
+        }
+        if (!servers.Poll())
+        {
+            // The address is still being resolved: connect once it is known (see Update).
+            _pendingConnect = (string.Empty, 0);
+            return;
+        }
+        ConnectToCurrent(server);
+    }
+
+    /// <summary>Connects to a typed-in address with the current server's port.</summary>
+    public void StartConnect(string ip, Action? ResultHandle)
+    {
+        _connectAction = ResultHandle;
+        var server = ServerManager.Instance.currServer;
+        if (server == null || !TryPort(server.port, out int port))
+        {
+            DebugLog.Error($"No usable port for {ip}; check the server list");
+            return;
+        }
+        ConnectByIP(ip, port);
+    }
+
+    /// <summary>Builds a new client for <paramref name="ip"/> and starts connecting; a previous client is shut down first.</summary>
+    public void ConnectByIP(string ip, int port)
+    {
+        var configuration = NetGameConfiguration.ForServerAddress(ip);
+        var peer = new NetPeerConfiguration(AppIdentifier)
+        {
+            LocalAddress = configuration.NetIPAddress,
+            DiscoveryRequestEnabled = true,
+        };
+        Clear();
+        var client = new NetClient(peer, Hooks.TransportFactory?.Invoke());
+        s_client = client;
+        client.Start();
+        var hail = client.CreateMessage();
+        hail.Write(settings.HailText);
+        client.Connect(ip, port, hail);
+    }
+
+    /// <summary>An empty outgoing message; before the first connect a detached one that <see cref="Send"/> will drop.</summary>
+    public NetOutgoingMessage CreateMessage() => s_client?.CreateMessage() ?? new NetOutgoingMessage();
+
+    /// <summary>Sends reliable and ordered on channel 0 and flushes at once. While the connection is down the request is lost.</summary>
+    public void Send(NetOutgoingMessage om)
+    {
+        var client = s_client;
+        if (client == null)
+        {
+            DebugLog.Warning("A request was sent before any connection; dropped");
+            return;
+        }
+        client.SendMessage(om, NetDeliveryMethod.ReliableOrdered, 0);
+        client.FlushSendQueue();
+    }
+
+    /// <summary>Per-frame pump: dispatches every queued message, then recycles it.</summary>
+    public void Update()
+    {
+        if (_pendingConnect != null && ServerManager.Instance.Poll())
+        {
+            _pendingConnect = null;
+            var server = ServerManager.Instance.currServer;
+            if (server != null)
+            {
+                ConnectToCurrent(server);
+            }
+        }
+        var client = s_client;
+        if (client == null)
+        {
+            return;
+        }
+        NetIncomingMessage? message;
+        while ((message = client.ReadMessage()) != null)
+        {
+            try
+            {
+                GotMessage(message);
+            }
+            catch (Exception e)
+            {
+                // One failing handler must not hold back the messages behind it.
+                Hooks.ReportException(e, "A message handler failed");
+            }
+            finally
+            {
+                client.Recycle(message);
+            }
+            if (!ReferenceEquals(client, s_client))
+            {
+                break; // a handler reconnected; the old queue is finished
+            }
+        }
+    }
+
+    public void TryAgain()
+    {
+        var hooks = Hooks;
+        if (hooks.PlayerId() != 0)
+        {
+            _reloginAction ??= () => Module_1.Send_C2S_1_3(this, Hooks.PlatformType(), SystemInfo.deviceUniqueIdentifier, Hooks.PlatformAccountId());
+            _connectAction = _reloginAction;
+        }
+        StartConnect(_connectAction);
+    }
+
+    public void ReConnect() => TryAgain();
+
+    public void Shutdown()
+    {
+        s_client?.Shutdown("Requested by user");
+    }
+
+    public void Clear()
+    {
+        var client = s_client;
+        if (client != null)
+        {
+            client.Shutdown("a");
+            client.Dispose();
+        }
+    }
+
+    /// <summary>Keeps the login key of a successful login reply for the request digests.</summary>
+    public void InitDesEncryption(string key) => _desEncryptionKey = key;
+
+    /// <summary>MD5 of the value's decimal text, the product constant and the login key, in lower-case hex.</summary>
+    public string GetMD5Value(object value) =>
+        RequestDigest.Compute(Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty, settings.ProductConstant, _desEncryptionKey);
+
+    public void NetStartInitInfo() => Module_1.Send_C2S_1_30(this);
+
+    /// <summary>A request of the older rank protocol: two variable-length integers, no header bytes.</summary>
+    public void RequsetRankC2S(int id)
+    {
+        var om = CreateMessage();
+        om.WriteVariableInt32(NetworkConst.REQUEST_RANK);
+        om.WriteVariableInt32(id);
+        Send(om);
+    }
+
+    public bool IsIPV6()
+    {
+        try
+        {
+            return Dns.GetHostAddresses(Dns.GetHostName()).Any(a => a.AddressFamily == AddressFamily.InterNetworkV6);
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    public void Output(string text)
+    {
+    }
+
+    private void ConnectToCurrent(ServerVo server)
+    {
+        if (string.IsNullOrEmpty(server.ip))
+        {
+            NoAddress(server.name);
+            return;
+        }
+        if (!TryPort(server.port, out int port))
+        {
+            DebugLog.Error($"Server \"{server.name}\" has a port that is not a number: \"{server.port}\"");
+            return;
+        }
+        ConnectByIP(server.ip, port);
+    }
+
+    private void NoAddress(string what)
+    {
+        DebugLog.Error($"Can't get IP address ({what})");
+        // Retrying the same empty address would loop forever: let the player choose a server again.
+        Hooks.ShowDialog(new NetDialogRequest("LoginPanel.noconnect", "ConfirmPanel.try", "ConfirmPanel.cancel", () => Hooks.ReopenServerChoice()));
+    }
+
+    private void GotMessage(NetIncomingMessage message)
+    {
+        switch (message.MessageType)
+        {
+            case NetIncomingMessageType.StatusChanged:
+            {
+                var status = (NetConnectionStatus)message.ReadByte();
+                string reason = message.ReadString();
+                if (status == NetConnectionStatus.Disconnected)
+                {
+                    isConnect = false;
+                    if (reason != "kick")
+                    {
+                        TryToConnect();
+                    }
+                }
+                else if (status == NetConnectionStatus.Connected)
+                {
+                    isConnect = true;
+                    _connectAction?.Invoke();
+                }
+                break;
+            }
+            case NetIncomingMessageType.Data:
+                Dispatch(message);
+                break;
+            case NetIncomingMessageType.VerboseDebugMessage:
+            case NetIncomingMessageType.DebugMessage:
+            case NetIncomingMessageType.WarningMessage:
+            case NetIncomingMessageType.ErrorMessage:
+                message.ReadString();
+                break;
+        }
+    }
+
+    private void Dispatch(NetIncomingMessage message)
+    {
+        uint module = message.ReadByte();
+        uint command = message.ReadByte();
+        if (message.IsMalformed)
+        {
+            DebugLog.Warning("Dropped a data message without a header");
+            return;
+        }
+        uint key = module * 256 + command;
+        if (!_callbacks.TryGetValue(key, out var handlers))
+        {
+            return;
+        }
+        if (!IsWellFormed(message, (int)key))
+        {
+            DebugLog.Warning($"Dropped a malformed message {module}_{command} ({message.LengthBits} bits)");
+            return;
+        }
+        foreach (var handler in handlers)
+        {
+            handler(message);
+        }
+        if (message.IsMalformed)
+        {
+            DebugLog.Warning($"Message {module}_{command} was read past its end by its handler");
+        }
+    }
+
+    /// <summary>Reads the message once with its catalogue reader so damaged data never reaches a handler.</summary>
+    private bool IsWellFormed(NetIncomingMessage message, int key)
+    {
+        _readers ??= MessageCatalogue.ServerMessages
+            .Where(m => m.Role is MessageRole.Reply or MessageRole.Push)
+            .GroupBy(m => m.Key)
+            .ToDictionary(g => g.Key, g => g.First());
+        if (!_readers.TryGetValue(key, out var reader))
+        {
+            return true;
+        }
+        int start = message.Position;
+        reader.Read(message);
+        bool good = !message.IsMalformed;
+        message.Position = start;
+        return good;
+    }
+
+    private void TryToConnect()
+    {
+        Hooks.ShowDialog(new NetDialogRequest("NetworkManager.errorNetwork", "ConfirmPanel.try", "ConfirmPanel.cancel", TryAgain));
+    }
+
+    private static bool TryPort(string text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and <= 65535;
+}

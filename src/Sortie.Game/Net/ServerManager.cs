@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Sortie.Framework;
+
+namespace Sortie.Game.Net;
+
+/// <summary>
+/// The server list: download with one immediate retry and then a retry dialog, parsing, the
+/// current server and its address. Name resolution runs off the main thread; its result is
+/// taken over on the main thread by <see cref="Poll"/>, which the network manager calls every
+/// frame (a connect waits for it).
+/// </summary>
+public sealed class ServerManager
+{
+    /// <summary>Value used for an entry whose status is not a number: the entry counts as closed.</summary>
+    public const uint StatusClosed = 2;
+
+    private static readonly string[] Children = ["name", "port", "ip", "ipvalue", "status", "content"];
+
+    private System.Threading.Tasks.Task<string>? _resolving;
+    private ServerVo? _resolvingServer;
+
+    public static ServerManager Instance => Run.Current.Service<ServerManager>();
+
+    public List<ServerVo> list = new();
+    public ServerVo? currServer;
+    public bool isInit;
+    public uint _failTime;
+
+    /// <summary>Whether the last chosen address (as resolved) is IPv6, for the HTTP routines.</summary>
+    public bool isIPv6 { get; private set; }
+
+    /// <summary>True while the current server's name is being resolved.</summary>
+    public bool IsResolving => _resolving != null;
+
+    /// <summary>Downloads and parses the server list over several frames.</summary>
+    public IEnumerator LoadConfig(string url)
+    {
+        string? text = null;
+        if (!FileHostPolicy.IsAllowed(url))
+        {
+            DebugLog.Error($"Server list address refused (only https, or http on loopback): {url}");
+        }
+        else
+        {
+            var request = WebDownload.Get(url);
+            yield return request;
+            if (request.isSuccess)
+            {
+                text = request.text;
+            }
+            else
+            {
+                DebugLog.Warning($"Server list download failed: {request.error}");
+            }
+        }
+
+        if (text != null && Init(text))
+        {
+            isInit = true;
+            yield break;
+        }
+
+        _failTime++;
+        if (_failTime < 2)
+        {
+            yield return LoadConfig(url);
+            yield break;
+        }
+        var hooks = Run.Current.Service<NetworkHooks>();
+        hooks.ShowDialog(new NetDialogRequest("LoginPanel.noconnect", "ConfirmPanel.OK", "ConfirmPanel.cancel", TryAgarn));
+    }
+
+    /// <summary>
+    /// Parses a server-list text into a new <see cref="list"/>. Text that is not well-formed XML
+    /// leaves the list as it was and returns false (a failed load).
+    /// </summary>
+    public bool Init(string content)
+    {
+        var notes = NetXml.ReadNotes(content, Children);
+        if (notes == null)
+        {
+            DebugLog.Error("The server list is not well-formed XML");
+            return false;
+        }
+        var parsed = new List<ServerVo>();
+        foreach (var note in notes)
+        {
+            var server = new ServerVo
+            {
+                name = note["name"],
+                port = note["port"].Trim(),
+                host = note["ip"].Trim(),
+                ipvalue = note["ipvalue"].Trim(),
+                content = note["content"],
+            };
+            if (uint.TryParse(note["status"].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out uint status))
+            {
+                server.status = status;
+            }
+            else
+            {
+                DebugLog.Warning($"Server \"{server.name}\" has a status that is not a number; shown as closed");
+                server.status = StatusClosed;
+            }
+            parsed.Add(server);
+        }
+        list = parsed;
+        return true;
+    }
+
+    /// <summary>Makes <paramref name="value"/> current and starts resolving its address without blocking.</summary>
+    public void SetCurrent(ServerVo value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        currServer = value;
+        if (IPAddress.TryParse(value.host, out var literal))
+        {
+            value.ip = literal.ToString();
+            isIPv6 = value.ip.Contains(':');
+            _resolving = null;
+            _resolvingServer = null;
+            return;
+        }
+        if (string.IsNullOrEmpty(value.host))
+        {
+            value.ip = value.ipvalue;
+            isIPv6 = value.ip.Contains(':');
+            _resolving = null;
+            _resolvingServer = null;
+            return;
+        }
+        value.ip = string.Empty;
+        string host = value.host;
+        _resolvingServer = value;
+        _resolving = System.Threading.Tasks.Task.Run(() => GetIP(host));
+    }
+
+    /// <summary>Takes over a finished resolution on the main thread. True when nothing is pending.</summary>
+    public bool Poll()
+    {
+        var pending = _resolving;
+        if (pending == null)
+        {
+            return true;
+        }
+        if (!pending.IsCompleted)
+        {
+            return false;
+        }
+        var server = _resolvingServer!;
+        _resolving = null;
+        _resolvingServer = null;
+        string resolved = pending.IsCompletedSuccessfully ? pending.Result : string.Empty;
+        server.ip = string.IsNullOrEmpty(resolved) ? server.ipvalue : resolved;
+        isIPv6 = server.ip.Contains(':');
+        return true;
+    }
+
+    /// <summary>Sets the failure count back and asks the start-up code to load the list again.</summary>
+    public void TryAgarn()
+    {
+        _failTime = 0;
+        Run.Current.Service<NetworkHooks>().RaiseGlobalEvent("TRYLOAD_SERVER");
+    }
+
+    /// <summary>IPv6 first, then IPv4. Blocking: call it off the main thread.</summary>
+    public static string GetIP(string iporhost)
+    {
+        string? address = GetIPAddress(iporhost, ADDRESSFAM.IPv6);
+        return string.IsNullOrEmpty(address) ? GetIPAddress(iporhost, ADDRESSFAM.IPv4) ?? string.Empty : address;
+    }
+
+    /// <summary>The last address of the wanted family; empty when none, null when the family or name cannot be asked for.</summary>
+    public static string? GetIPAddress(string hostName, ADDRESSFAM af)
+    {
+        if (string.IsNullOrEmpty(hostName) || (af == ADDRESSFAM.IPv6 && !Socket.OSSupportsIPv6))
+        {
+            return null;
+        }
+        try
+        {
+            var family = af == ADDRESSFAM.IPv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
+            string result = string.Empty;
+            foreach (var address in Dns.GetHostAddresses(hostName))
+            {
+                if (address.AddressFamily == family)
+                {
+                    result = address.ToString();
+                }
+            }
+            return result;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "GetIPAddress error: {0}", e.Message));
+            return string.Empty;
+        }
+    }
+}

@@ -1,0 +1,379 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Security.Cryptography;
+using Sortie.LocalServer.Game;
+using Sortie.Messaging;
+using Sortie.Messaging.Transport;
+using Sortie.Protocol;
+using Sortie.Protocol.Messages;
+using Sortie.Protocol.Messages.Requests;
+
+namespace Sortie.LocalServer;
+
+/// <summary>
+/// The game server: one loop thread reads the peer's queue and answers module-1 requests.
+/// Every reply goes through <see cref="Reply"/>, where the test switches apply.
+/// </summary>
+internal sealed class GameServer : IDisposable
+{
+    private const int ResultSuccess = 0;
+    private const int ResultNoPlayer = 1;
+    private const byte ResultKick = 3;
+    private const ushort ForceUpdate = 102;
+    private const int MaxTextLength = 256;
+
+    private readonly LocalServerOptions _options;
+    private readonly LocalServerSwitches _switches;
+    private readonly NetServer _server;
+    private readonly Dictionary<int, PlayerSession> _sessions = new();
+    private readonly GameModules _modules;
+    private readonly List<(DateTime Due, NetConnection Connection, IProtocolMessage Message)> _delayed = new();
+    private readonly ConcurrentQueue<Action> _commands = new();
+    private readonly Thread _thread;
+    private volatile bool _stopping;
+
+    public GameServer(LocalServerOptions options, LocalServerSwitches switches, INetServerTransport? transport)
+    {
+        _options = options;
+        _switches = switches;
+        var configuration = new NetPeerConfiguration("game")
+        {
+            LocalAddress = IPAddress.Loopback,
+            LocalAddressV6 = options.ListenIPv6 && System.Net.Sockets.Socket.OSSupportsIPv6 ? IPAddress.IPv6Loopback : null,
+            Port = options.GamePort,
+            ConnectionTimeout = (float)options.ConnectionTimeout.TotalSeconds,
+        };
+        _server = new NetServer(configuration, transport) { ApprovalCheck = CheckHail };
+        _modules = new GameModules(options, switches, Reply);
+        _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local game server" };
+    }
+
+    public int Port => _server.Port;
+
+    internal GameModules Modules => _modules;
+
+    public int Start()
+    {
+        int port = _server.Start();
+        _thread.Start();
+        _options.Log($"[game] listening on 127.0.0.1:{port}{(_server.Configuration.LocalAddressV6 != null ? $" and [::1]:{port}" : "")}");
+        return port;
+    }
+
+    /// <summary>Runs <paramref name="command"/> on the server's loop thread.</summary>
+    public void Post(Action command) => _commands.Enqueue(command);
+
+    public void KickAll() => Post(() =>
+    {
+        foreach (var session in _sessions.Values.ToList())
+        {
+            Kick(session);
+        }
+    });
+
+    /// <summary>Stops answering and closes the socket without a farewell; clients only notice by their time-out.</summary>
+    public void DropSilently() => Post(() =>
+    {
+        _options.Log("[game] dropping every connection silently");
+        _stopping = true;
+        _server.Abandon();
+    });
+
+    public void Dispose()
+    {
+        _stopping = true;
+        if (_thread.IsAlive)
+        {
+            _thread.Join(TimeSpan.FromSeconds(5));
+        }
+        _server.Dispose();
+    }
+
+    private string? CheckHail(NetIncomingMessage hail)
+    {
+        string text = hail.ReadString();
+        if (hail.IsMalformed || !string.Equals(text, _options.Protocol.HailText, StringComparison.Ordinal))
+        {
+            return "Wrong hail";
+        }
+        return _server.ConnectionsCount >= _options.MaxConnections ? "Server full" : null;
+    }
+
+    private void Loop()
+    {
+        while (!_stopping)
+        {
+            _server.WaitMessage(TimeSpan.FromMilliseconds(20));
+            while (_commands.TryDequeue(out var command))
+            {
+                command();
+            }
+            if (_stopping)
+            {
+                break;
+            }
+            NetIncomingMessage? message;
+            while ((message = _server.ReadMessage()) != null)
+            {
+                try
+                {
+                    Handle(message);
+                }
+                catch (Exception ex)
+                {
+                    _options.Log($"[game] a handler failed: {ex}");
+                }
+                finally
+                {
+                    _server.Recycle(message);
+                }
+            }
+            SendDue();
+            SendHeartbeats();
+        }
+    }
+
+    private void Handle(NetIncomingMessage message)
+    {
+        switch (message.MessageType)
+        {
+            case NetIncomingMessageType.StatusChanged:
+                HandleStatus(message);
+                break;
+            case NetIncomingMessageType.Data:
+                HandleData(message);
+                break;
+            default:
+                _options.Log($"[game] {message.MessageType}: {message.ReadString()}");
+                break;
+        }
+    }
+
+    private void HandleStatus(NetIncomingMessage message)
+    {
+        var status = (NetConnectionStatus)message.ReadByte();
+        string reason = message.ReadString();
+        var connection = message.SenderConnection!;
+        if (status == NetConnectionStatus.Connected)
+        {
+            _sessions[connection.Id] = new PlayerSession(connection);
+            _options.Log($"[game] {connection} connected");
+        }
+        else if (status == NetConnectionStatus.Disconnected)
+        {
+            if (_sessions.Remove(connection.Id, out var gone))
+            {
+                _modules.Disconnected(gone);
+            }
+            _options.Log($"[game] {connection} disconnected: {reason}");
+        }
+    }
+
+    private void HandleData(NetIncomingMessage message)
+    {
+        var connection = message.SenderConnection!;
+        if (!_sessions.TryGetValue(connection.Id, out var session))
+        {
+            return;
+        }
+        byte module = message.ReadByte();
+        byte command = message.ReadByte();
+        if (message.IsMalformed)
+        {
+            _options.Log($"[game] dropped a frame without a header from {connection}");
+            return;
+        }
+        int key = module * 256 + command;
+        IProtocolMessage? request = key switch
+        {
+            Request_1_12.Key => new Request_1_12(message),
+            Request_1_1.Key => new Request_1_1(message),
+            Request_1_3.Key => new Request_1_3(message),
+            Request_1_6.Key => new Request_1_6(message),
+            Request_1_30.Key => new Request_1_30(message),
+            Request_1_60.Key => new Request_1_60(message),
+            _ => null,
+        };
+        if (request == null && _modules.Handle(session, key, message))
+        {
+            return;
+        }
+        if (request == null)
+        {
+            _options.Log($"[game] no handler for {module}_{command} from {connection}; dropped");
+            return;
+        }
+        if (message.IsMalformed)
+        {
+            _options.Log($"[game] dropped a malformed {module}_{command} from {connection}");
+            return;
+        }
+        switch (request)
+        {
+            case Request_1_12 version:
+                OnVersion(session, version);
+                break;
+            case Request_1_1 login:
+                OnLogin(session, login);
+                break;
+            case Request_1_3 relogin:
+                OnRelogin(session, relogin);
+                break;
+            case Request_1_6:
+                if (RequireLogin(session, key))
+                {
+                    Reply(session, new LoginClientInfo_S2C_1_6 { code = _switches.CodeFor(key, ResultSuccess) });
+                }
+                break;
+            case Request_1_30:
+                if (RequireLogin(session, key))
+                {
+                    Reply(session, new LoginAdsInfo_S2C_1_30 { ads_time = 0 });
+                }
+                break;
+            case Request_1_60:
+                if (RequireLogin(session, key))
+                {
+                    _options.Log($"[game] {session.Player} logged out");
+                    _modules.LoggedOut(session);
+                    session.Player = null;
+                    Reply(session, new LoginLogout_S2C_1_60 { code = _switches.CodeFor(key, ResultSuccess) });
+                }
+                break;
+        }
+    }
+
+    private bool RequireLogin(PlayerSession session, int key)
+    {
+        if (session.LoggedIn)
+        {
+            return true;
+        }
+        _options.Log($"[game] {session.Connection} sent {key >> 8}_{key & 0xFF} before logging in; ignored");
+        return false;
+    }
+
+    private void OnVersion(PlayerSession session, Request_1_12 request)
+    {
+        ushort computed = _switches.VersionCode
+            ?? (string.Equals(request.version, _options.ClientVersion, StringComparison.Ordinal) ? (ushort)ResultSuccess : ForceUpdate);
+        ushort code = _switches.CodeFor(LoginVersion_S2C_1_12.Key, computed);
+        // 103 offers an update but lets the client go on, like 0.
+        session.VersionChecked = code is ResultSuccess or 103;
+        Reply(session, new LoginVersion_S2C_1_12 { code = code, version = _options.ClientVersion });
+    }
+
+    private void OnLogin(PlayerSession session, Request_1_1 request)
+    {
+        ushort code = _switches.LoginErrorCode != 0 ? _switches.LoginErrorCode : (ushort)ResultSuccess;
+        if (code == ResultSuccess && !session.VersionChecked)
+        {
+            code = ForceUpdate;
+        }
+        if (code == ResultSuccess && (request.uid.Length == 0 || request.uid.Length > MaxTextLength || !_options.TokenCheck(request.uid, request.token)))
+        {
+            code = ResultNoPlayer;
+        }
+        code = _switches.CodeFor(LoginLogin_S2C_1_1.Key, code);
+        if (code != ResultSuccess)
+        {
+            _options.Log($"[game] login of {session.Connection} refused with code {code}");
+            Reply(session, new LoginLogin_S2C_1_1 { code = code });
+            return;
+        }
+        var account = _modules.LoginAccount(request.uid);
+        account.LoginKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        session.Player = account;
+        _options.Log($"[game] {session.Connection} logged in as {account}");
+        Reply(session, new LoginLogin_S2C_1_1 { code = ResultSuccess, key = account.LoginKey });
+        Reply(session, new LoginPlayerInfo_S2C_1_2
+        {
+            id = account.Id,
+            name = account.Name,
+            gamecenterID = account.Uid,
+            isNew = account.IsNew,
+            regist_time = account.RegistTime,
+        });
+        _modules.AfterLogin(session, request.deviceID);
+        session.NextHeartbeat = DateTime.UtcNow;
+        if (_switches.KickAfterLogin)
+        {
+            Kick(session);
+        }
+    }
+
+    private void OnRelogin(PlayerSession session, Request_1_3 request)
+    {
+        ushort code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, _modules.Relogin(session, request.deviceID, request.accname));
+        if (code != ResultSuccess)
+        {
+            session.Player = null;
+        }
+        else
+        {
+            var account = session.Player!;
+            session.VersionChecked = true;
+            session.NextHeartbeat = DateTime.UtcNow;
+            _options.Log($"[game] {session.Connection} logged in again as {account}");
+        }
+        Reply(session, new LoginContinueLogin_S2C_1_3 { code = code });
+    }
+
+    private void Kick(PlayerSession session)
+    {
+        _options.Log($"[game] kicking {session.Connection}");
+        new LoginReject_S2C_1_4 { code = ResultKick }.SendTo(new ConnectionSender(_server, session.Connection));
+        session.Connection.Disconnect("kick");
+        // A kicked player comes back only with a full login.
+        _modules.LoggedOut(session);
+        _sessions.Remove(session.Connection.Id);
+    }
+
+    private void Reply(PlayerSession session, IProtocolMessage message)
+    {
+        int key = message.getCode();
+        if (_switches.IsWithheld(key))
+        {
+            _options.Log($"[game] withheld {message.GetType().Name} for {session.Connection}");
+            return;
+        }
+        TimeSpan delay = _switches.DelayFor(key);
+        if (delay > TimeSpan.Zero)
+        {
+            _delayed.Add((DateTime.UtcNow + delay, session.Connection, message));
+            return;
+        }
+        message.SendTo(new ConnectionSender(_server, session.Connection));
+    }
+
+    private void SendDue()
+    {
+        if (_delayed.Count == 0)
+        {
+            return;
+        }
+        DateTime now = DateTime.UtcNow;
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            var (due, connection, message) = _delayed[i];
+            if (due <= now)
+            {
+                _delayed.RemoveAt(i--);
+                message.SendTo(new ConnectionSender(_server, connection));
+            }
+        }
+    }
+
+    private void SendHeartbeats()
+    {
+        DateTime now = DateTime.UtcNow;
+        foreach (var session in _sessions.Values)
+        {
+            if (session.LoggedIn && now >= session.NextHeartbeat)
+            {
+                session.NextHeartbeat = now + _options.HeartbeatInterval;
+                Reply(session, new LoginHeart_S2C_1_0 { server_time = now.Ticks });
+            }
+        }
+    }
+}
