@@ -57,7 +57,6 @@ public sealed class DesktopHost : IDisposable
             EchoLogToConsole = runOptions?.EchoLogToConsole ?? true,
         });
         _scope = run.Enter();
-        FrameworkLoaders.Register(run);
         run.Service<GraphicsInfo>().name = "OpenGL 3.3 (raylib)";
 
         _textures = new GpuTextures(run.log);

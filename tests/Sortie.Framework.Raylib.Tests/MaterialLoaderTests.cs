@@ -11,7 +11,6 @@ public sealed class MaterialLoaderTests : IDisposable
     public MaterialLoaderTests()
     {
         _host = new HeadlessHost(new HeadlessOptions { Resources = _files });
-        FrameworkLoaders.Register(_host.run);
     }
 
     [Fact]

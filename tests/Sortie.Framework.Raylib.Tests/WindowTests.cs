@@ -24,7 +24,6 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((Width, Height), (png.width, png.height));
 
         using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
-        FrameworkLoaders.Register(host.run);
         ComponentTypes.Register(typeof(DesktopHost).Assembly);
         Assert.True(host.run.scenes.LoadNow("sample"));
         host.Step();
