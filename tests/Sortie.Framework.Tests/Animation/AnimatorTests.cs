@@ -300,7 +300,7 @@ public class AnimationContentTests
         Assert.NotNull(template);
         var a = Objects.Instantiate(template!);
         var b = Objects.Instantiate(template!);
-        host.Step();
+        host.Step(0f);
         host.RunFrames(2, 0.25f);
         foreach (var copy in new[] { a, b })
         {
