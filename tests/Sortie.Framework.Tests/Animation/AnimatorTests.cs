@@ -46,8 +46,15 @@ public class AnimatorTests
     private sealed class Receiver : Behaviour
     {
         public readonly List<string> calls = new();
+        public Animator? stepFromHandler;
 
-        private void OnBeat(int n) => calls.Add("beat " + n);
+        private void OnBeat(int n)
+        {
+            calls.Add("beat " + n);
+            var a = stepFromHandler;
+            stepFromHandler = null;
+            a?.Update(1f); // steps over the next pass's event from inside this one
+        }
 
         public void OnEnd(string s) => calls.Add("end " + s);
     }
@@ -184,6 +191,17 @@ public class AnimatorTests
         animator.Play("once");
         host.RunFrames(16, 0.25f);
         Assert.Equal(new[] { "end done" }, receiver.calls);
+    }
+
+    [Fact]
+    public void AHandlerThatStepsTheAnimatorGetsEachEventOnce()
+    {
+        using var host = Host();
+        var (animator, _, receiver) = Rig(host);
+        receiver.stepFromHandler = animator;
+        animator.Update(0.6f);
+        Assert.Equal(new[] { "beat 7", "beat 7" }, receiver.calls);
+        Assert.Equal(1.6f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
     }
 
     [Fact]
