@@ -51,6 +51,8 @@ public sealed class Animator : Behaviour
     private readonly List<TransformTarget> _transforms = new();
     private readonly List<MaterialTarget> _materials = new();
     private readonly List<AnimationEvent> _eventsDue = new();
+    private readonly List<AnimationEvent> _eventsDispatching = new();
+    private int _dispatchDepth;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public AnimatorController? runtimeAnimatorController
@@ -715,11 +717,29 @@ public sealed class Animator : Behaviour
     private void DispatchEvents()
     {
         if (_eventsDue.Count == 0) return;
+        // A handler may step this animator again (Update): that step collects and dispatches its own list.
+        var due = _dispatchDepth == 0 ? _eventsDispatching : new List<AnimationEvent>(_eventsDue.Count);
+        due.AddRange(_eventsDue);
+        _eventsDue.Clear();
+        _dispatchDepth++;
+        try
+        {
+            DispatchEach(due);
+        }
+        finally
+        {
+            _dispatchDepth--;
+            due.Clear();
+        }
+    }
+
+    private void DispatchEach(List<AnimationEvent> due)
+    {
         var go = gameObject;
         var components = go._components;
-        for (int e = 0; e < _eventsDue.Count; e++)
+        for (int e = 0; e < due.Count; e++)
         {
-            var ev = _eventsDue[e];
+            var ev = due[e];
             bool received = false;
             for (int i = 0; i < components.Count; i++)
             {
@@ -749,7 +769,6 @@ public sealed class Animator : Behaviour
                 Report("event:" + ev.functionName, $"Animator on '{name}': animation event '{ev.functionName}' has no receiver");
             if (_destroyed || !go.activeInHierarchy) break;
         }
-        _eventsDue.Clear();
     }
 
     // The receiving method and its parameter type (null for none), cached per behaviour type.

@@ -46,8 +46,15 @@ public class AnimatorTests
     private sealed class Receiver : Behaviour
     {
         public readonly List<string> calls = new();
+        public Animator? stepFromHandler;
 
-        private void OnBeat(int n) => calls.Add("beat " + n);
+        private void OnBeat(int n)
+        {
+            calls.Add("beat " + n);
+            var a = stepFromHandler;
+            stepFromHandler = null;
+            a?.Update(1f); // steps over the next pass's event from inside this one
+        }
 
         public void OnEnd(string s) => calls.Add("end " + s);
     }
@@ -187,6 +194,17 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AHandlerThatStepsTheAnimatorGetsEachEventOnce()
+    {
+        using var host = Host();
+        var (animator, _, receiver) = Rig(host);
+        receiver.stepFromHandler = animator;
+        animator.Update(0.6f);
+        Assert.Equal(new[] { "beat 7", "beat 7" }, receiver.calls);
+        Assert.Equal(1.6f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+    }
+
+    [Fact]
     public void RootMotionMovesTheObjectAlongItsFacing()
     {
         using var host = Host();
@@ -300,7 +318,7 @@ public class AnimationContentTests
         Assert.NotNull(template);
         var a = Objects.Instantiate(template!);
         var b = Objects.Instantiate(template!);
-        host.Step();
+        host.Step(0f);
         host.RunFrames(2, 0.25f);
         foreach (var copy in new[] { a, b })
         {
