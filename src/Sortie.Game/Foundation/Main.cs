@@ -103,7 +103,12 @@ public sealed class Main : Behaviour
         API.activeHeight = uiRoot?.GetComponent<UIRoot>()?.activeHeight ?? HEIGHT;
         API.threeDUIRoot = GameObject.Find("UI Root (3D)");
         uiRootAnimator = uiRoot?.GetComponent<Animator>();
-        if (uiRootAnimator is not null) uiRootAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        if (uiRootAnimator is not null)
+        {
+            uiRootAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
+            // Bind again now that the whole root is live: its states animate objects below it.
+            uiRootAnimator.Rebind();
+        }
 
         foreach (var kept in new[] { uiRoot, API.threeDUIRoot, GameObject.Find("Other") })
             if (kept is not null) Objects.KeepAcrossScenes(kept);
@@ -111,6 +116,7 @@ public sealed class Main : Behaviour
         Sortie.Framework.Tweening.Tweens.defaultEase = Sortie.Framework.Tweening.Tweens.DefaultEase;
         LayerManager.Instance.Init(uiRoot);
         UIManager.Instance.ResetSize();
+        UISystem.Current.clickSoundHandler = (_, sound) => SoundManager.Instance.PlayEffectAudio(sound);
 
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
