@@ -10,8 +10,11 @@ public sealed class GameServerTests : IDisposable
     private readonly List<string> _log = new();
     private readonly LocalServerHost _host;
 
-    public GameServerTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public GameServerTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _output = output;
         _host = LocalServerHost.Start(new LocalServerOptions
         {
             HeartbeatInterval = TimeSpan.FromMilliseconds(200),
@@ -20,6 +23,14 @@ public sealed class GameServerTests : IDisposable
                 lock (_log)
                 {
                     _log.Add(line);
+                }
+                try
+                {
+                    _output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+                }
+                catch (InvalidOperationException)
+                {
+                    // the test has ended
                 }
             },
         });
