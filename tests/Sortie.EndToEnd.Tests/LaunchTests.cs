@@ -94,6 +94,32 @@ public sealed class LaunchTests
     }
 
     [Fact]
+    public void A_local_server_that_cannot_start_is_logged_and_the_game_runs_on()
+    {
+        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            using var host = new HeadlessHost();
+            using var launch = GameLaunch.Start(new LaunchOptions(), host.run, o =>
+            {
+                o.HttpPort = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+                o.Log = _ => { };
+            });
+            Assert.Null(launch.server);
+            Assert.True(host.log.Contains("the built-in local server could not start", LogLevel.Error));
+            Assert.Equal(Main.DefaultServerListHost, launch.serverListHost);
+            Assert.True(host.run.scenes.LoadNow(LaunchOptions.GameScene));
+            host.RunFrames(3);
+            Assert.Equal("logo", Scenes.active.name);
+        }
+        finally
+        {
+            taken.Stop();
+        }
+    }
+
+    [Fact]
     public void The_fixed_step_clock_moves_one_step_a_frame()
     {
         var clock = (FrameStepClock)LaunchOptions.Parse(["--fixed-step"], out _)!.RunOptions().Clock!;
