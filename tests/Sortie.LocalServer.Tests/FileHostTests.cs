@@ -83,4 +83,12 @@ public sealed class FileHostTests : IDisposable
         using var reader = new StreamReader(stream);
         Assert.StartsWith($"HTTP/1.1 {status}", reader.ReadLine());
     }
+
+    [Fact]
+    public void The_blocking_helpers_reach_the_file_host_on_loopback()
+    {
+        string xml = Sortie.Game.Net.HttpHelper.HttpGet(_host.FileHostUrl + "/1_2/Announcement.txt", "7");
+        Assert.Equal(["News", "More"], Notes(xml).Select(n => n["title"]));
+        Assert.Equal("Method Not Allowed", Sortie.Game.Net.HttpHelper.HttpPost(_host.FileHostUrl + "/1_2/Announcement.txt", "a=1"));
+    }
 }
