@@ -37,6 +37,8 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
         Assert.Equal(1u, battle.type);
         Assert.True(battle.loading.Count >= 2, "a battle draws its loading picture from index 1 on");
         Assert.Contains(999u, scenes.Keys);
+        foreach (var picture in scenes.Values.SelectMany(s => s.loading))
+            Assert.True(File.Exists(System.IO.Path.Combine(_built.Output.Path, "UI", "Loading", picture + ".png")), $"no loading picture {picture}");
 
         var panels = Table<SysPanelData>().Values.Select(p => p.panel).ToHashSet();
         Assert.Superset(new HashSet<string> { "ConfirmPanel", "WorkingPanel", "MaskPanel", "LoadingPanel", "RulePanel", "WarningPanel" }, panels);
@@ -132,5 +134,38 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
         var log = new StringWriter();
         ContentBuilder.Build(Repo.Content, _built.Output.Path, log);
         Assert.StartsWith("content: 0 file(s) written", log.ToString());
+    }
+
+    [Fact]
+    public void Outputs_whose_source_is_gone_are_removed()
+    {
+        using var content = new TempDir();
+        content.Write("Config/Data/SysTipsData.json", """[{ "unikey": 1, "desc": "Tips.1" }]""");
+        content.Write("UI/Old.template.json", "{}");
+        using var output = new TempDir();
+        ContentBuilder.Build(content.Path, output.Path, TextWriter.Null);
+        Assert.True(File.Exists(System.IO.Path.Combine(output.Path, "UI", "Old.template.json")));
+        File.WriteAllText(System.IO.Path.Combine(output.Path, ".built"), "");
+
+        File.Delete(System.IO.Path.Combine(content.Path, "UI", "Old.template.json"));
+        ContentBuilder.Build(content.Path, output.Path, TextWriter.Null);
+
+        Assert.False(File.Exists(System.IO.Path.Combine(output.Path, "UI", "Old.template.json")));
+        Assert.True(File.Exists(System.IO.Path.Combine(output.Path, "Config", "Data", "SysTipsData.bytes")));
+        Assert.True(File.Exists(System.IO.Path.Combine(output.Path, ".built")));
+    }
+
+    [Fact]
+    public void A_folder_the_tool_did_not_make_keeps_its_other_files()
+    {
+        using var content = new TempDir();
+        content.Write("UI/New.template.json", "{}");
+        using var output = new TempDir();
+        string precious = output.Write("notes.txt", "mine");
+
+        ContentBuilder.Build(content.Path, output.Path, TextWriter.Null);
+
+        Assert.True(File.Exists(precious));
+        Assert.True(File.Exists(System.IO.Path.Combine(output.Path, "UI", "New.template.json")));
     }
 }

@@ -22,6 +22,9 @@ public static class ContentBuilder
     {
         if (!Directory.Exists(contentDir))
             throw new ContentException($"content folder not found: {contentDir}");
+        // Stale files are only removed from a folder this tool made, never from one given by mistake.
+        string marker = Path.Combine(outputDir, OutputFolder.Marker);
+        bool owned = !Directory.Exists(outputDir) || !Directory.EnumerateFileSystemEntries(outputDir).Any() || File.Exists(marker);
         Directory.CreateDirectory(outputDir);
         var output = new OutputFolder(outputDir);
         var errors = new List<string>();
@@ -57,8 +60,11 @@ public static class ContentBuilder
         if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
 
         UiAtlas.Build(output);
+        LoadingPictures.Build(output);
         Sounds.Build(output);
-        log.WriteLine($"content: {output.Written} file(s) written, {output.Unchanged} unchanged in {outputDir}");
+        output.Write(OutputFolder.Marker, "Built by Sortie.ContentTool from content/; files here are replaced on every build.\n"u8.ToArray());
+        if (owned) output.RemoveStale();
+        log.WriteLine($"content: {output.Written} file(s) written, {output.Unchanged} unchanged, {output.Removed} removed in {outputDir}");
     }
 
     private static void BuildOne(string relative, string source, string file, OutputFolder output,

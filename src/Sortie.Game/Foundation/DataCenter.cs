@@ -21,6 +21,9 @@ public sealed class DataCenter
     /// <summary>Short record class name → its table (a Dictionary&lt;uint, T&gt;), or null for a table that is absent.</summary>
     public readonly Dictionary<string, object?> classDictionary = new(StringComparer.Ordinal);
 
+    // The same tables by record type: the lookup path hashes a type instead of a name.
+    private readonly Dictionary<Type, object?> _byType = new();
+
     public Dictionary<uint, CurvesData>? curveDic;
     public Dictionary<uint, List<BarrageItemVo>>? barrageDic;
 
@@ -30,8 +33,8 @@ public sealed class DataCenter
     /// <summary>The whole table of record class T, loaded on first use; null when it cannot be had.</summary>
     public Dictionary<uint, T>? getDicByType<T>() where T : class
     {
+        if (_byType.TryGetValue(typeof(T), out var cached)) return (Dictionary<uint, T>?)cached;
         string name = typeof(T).Name;
-        if (classDictionary.TryGetValue(name, out var cached)) return (Dictionary<uint, T>?)cached;
         string path = URL + name;
         byte[]? bytes = ReadResource(path);
         if (bytes is null)
@@ -50,6 +53,7 @@ public sealed class DataCenter
             DebugLog.Error($"DataCenter: {e.Message}");
         }
         classDictionary[name] = table;
+        _byType[typeof(T)] = table;
         return table;
     }
 

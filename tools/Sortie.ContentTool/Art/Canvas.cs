@@ -30,10 +30,18 @@ public sealed class Canvas
     }
 
     /// <summary>Paints with a colour per pixel where the shape covers it; <paramref name="shape"/> gives the distance to the edge.</summary>
-    public void Paint(Func<Vector2, float> shape, Func<Vector2, Rgba> paint, float aa = 1f)
+    public void Paint(Func<Vector2, float> shape, Func<Vector2, Rgba> paint, float aa = 1f) =>
+        Paint(shape, paint, 0, 0, Width, Height, aa);
+
+    /// <summary>As <see cref="Paint(Func{Vector2, float}, Func{Vector2, Rgba}, float)"/>, only within a pixel box (for small shapes on big canvases).</summary>
+    public void Paint(Func<Vector2, float> shape, Func<Vector2, Rgba> paint, int x0, int y0, int x1, int y1, float aa = 1f)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        x0 = Math.Max(0, x0);
+        y0 = Math.Max(0, y0);
+        x1 = Math.Min(Width, x1);
+        y1 = Math.Min(Height, y1);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float coverage = Math.Clamp(0.5f - shape(p) / aa, 0f, 1f);
