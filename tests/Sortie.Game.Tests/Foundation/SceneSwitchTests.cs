@@ -114,20 +114,18 @@ public class SceneSwitchTests
     public void Monster_preloads_follow_shoot_points_once_each_and_end_on_cyclic_tables()
     {
         using var s = new Switch();
-        var dc = DataCenter.Instance;
-        dc.classDictionary["SysMonsterData"] = new Dictionary<uint, SysMonsterData>
+        var monsters = new Dictionary<uint, SysMonsterData>
         {
             [1] = new() { id = 1, dead_music = ["Music/a", ""], resourcesID = "Model/m1", shoot_points = [11, 12, 99] },
             [2] = new() { id = 2, dead_music = ["Music/a"], resourcesID = "Model/m2", shoot_points = [13] },
         };
-        dc.classDictionary["SysShootpointData"] = new Dictionary<uint, SysShootpointData>
+        var points = new Dictionary<uint, SysShootpointData>
         {
             [11] = new() { id = 11, music_id = "Music/fire", bullet_id = 2 },            // fires monster 2
             [12] = new() { id = 12, music_id = "Music/barrage", barrage_list = [1f] },  // a barrage: its sound only
             [13] = new() { id = 13, music_id = "", bullet_id = 1 },                     // monster 2 fires monster 1 back
         };
-        dc.classDictionary["SysBulletData"] = new Dictionary<uint, SysBulletData>();
-        ResourcesManager.AddMonsterResource(1);
+        ResourcesManager.AddMonsterResource(1, new HashSet<uint>(), monsters, points, new Dictionary<uint, SysBulletData>());
         Assert.Equal(["Music/a", "Model/m1", "Music/fire", "Model/m2", "Music/barrage"], ResourcesManager._loadPath);
     }
 
@@ -135,21 +133,20 @@ public class SceneSwitchTests
     public void Bullets_and_music_chapters_are_queued_by_their_rows()
     {
         using var s = new Switch();
-        var dc = DataCenter.Instance;
-        dc.classDictionary["SysMonsterData"] = new Dictionary<uint, SysMonsterData>
+        var monsters = new Dictionary<uint, SysMonsterData>
         {
             [5] = new() { id = 5, resourcesID = "Model/m5", shoot_points = [21] },
         };
-        dc.classDictionary["SysShootpointData"] = new Dictionary<uint, SysShootpointData>
+        var points = new Dictionary<uint, SysShootpointData>
         {
             [21] = new() { id = 21, music_id = "Music/shot", bullet_id = 10001 },
         };
-        dc.classDictionary["SysBulletData"] = new Dictionary<uint, SysBulletData>
+        var bullets = new Dictionary<uint, SysBulletData>
         {
             [10001] = new() { id = 10001, resourcesID = "Bullet/b1", fire_effect = "Effect/fire", dead_effect = "" },
         };
-        ResourcesManager.AddMonsterResource(5);
-        ResourcesManager.AddMonsterResource(10001); // an id from 10000 on is a bullet, not a monster
+        ResourcesManager.AddMonsterResource(5, new HashSet<uint>(), monsters, points, bullets);
+        ResourcesManager.AddMonsterResource(10001, new HashSet<uint>(), monsters, points, bullets); // an id from 10000 on is a bullet, not a monster
         ResourcesManager.AnalysePath([new SysWaveData { eventType = "create_boss", data2 = "x" }, new SysWaveData { eventType = "play_music", data2 = "Music/boss" }]);
         Assert.Equal(["Model/m5", "Music/shot", "Bullet/b1", "Effect/fire", "Music/boss"], ResourcesManager._loadPath);
     }
