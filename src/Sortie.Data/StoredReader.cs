@@ -29,7 +29,8 @@ internal static class StoredReader
     {
         size = 0;
         if (record is null) return null;
-        if (record is not ClassRecord list || UBinder.Bind(list.TypeName) != typeof(List<>).MakeGenericType(itemType))
+        if (record is not ClassRecord list || UBinder.Bind(list.TypeName) is not { IsGenericType: true } bound
+            || bound.GetGenericTypeDefinition() != typeof(List<>) || bound.GetGenericArguments()[0] != itemType)
             throw new DataFormatException($"{place}: expected a list of {itemType.Name}, found {Describe(record)}");
         if (!list.HasMember("_items") || !list.HasMember("_size"))
             throw new DataFormatException($"{place}: list without _items or _size");

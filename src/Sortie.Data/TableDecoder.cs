@@ -18,7 +18,20 @@ public static class TableDecoder
     /// A configuration table: the records of <typeparamref name="T"/> by key, or null when the stream's
     /// root is not a dictionary from UInt32 to Object (the table is then absent).
     /// </summary>
-    public static Dictionary<uint, T>? DecodeTable<T>(string resource, byte[] bytes) where T : class
+    public static Dictionary<uint, T>? DecodeTable<T>(string resource, byte[] bytes) where T : class =>
+        Wrap(resource, () => TableCore<T>(resource, bytes));
+
+    /// <summary>A word table (text key → text), or null when the root is not a dictionary from String to String.</summary>
+    public static Dictionary<string, string>? DecodeWords(string resource, byte[] bytes) => Wrap(resource, () => WordsCore(resource, bytes));
+
+    /// <summary>The curve table; every curve's <see cref="CurvesData.Curve"/> is built.</summary>
+    public static Dictionary<uint, CurvesData> DecodeCurves(string resource, byte[] bytes) => Wrap(resource, () => CurvesCore(resource, bytes));
+
+    /// <summary>The barrage position lists, or null when the root is not a dictionary of such lists.</summary>
+    public static Dictionary<uint, List<BarrageItemVo>>? DecodeBarrages(string resource, byte[] bytes) =>
+        Wrap(resource, () => BarragesCore(resource, bytes));
+
+    private static Dictionary<uint, T>? TableCore<T>(string resource, byte[] bytes) where T : class
     {
         var schema = RecordCatalog.Of<T>();
         var root = DecodeRoot(resource, bytes);
@@ -33,14 +46,13 @@ public static class TableDecoder
                 throw new DataFormatException($"{resource}: key {key} holds no record");
             if (record.TypeName.FullName != schema.StoredName)
                 throw new DataFormatException($"{resource}: key {key} holds a {record.TypeName.FullName}, expected {schema.StoredName}");
-            var row = (T)Wrap(resource, () => schema.Read(new StoredRecord(record, schema, resource, key)));
+            var row = (T)schema.Read(new StoredRecord(record, schema, resource, key));
             if (!table.TryAdd(key, row)) throw new DataFormatException($"{resource}: key {key} is stored twice");
         }
         return table;
     }
 
-    /// <summary>A word table (text key → text), or null when the root is not a dictionary from String to String.</summary>
-    public static Dictionary<string, string>? DecodeWords(string resource, byte[] bytes)
+    private static Dictionary<string, string>? WordsCore(string resource, byte[] bytes)
     {
         var root = DecodeRoot(resource, bytes);
         if (root is not ClassRecord dictionary || UBinder.Bind(dictionary.TypeName) != typeof(Dictionary<string, string>))
@@ -57,8 +69,7 @@ public static class TableDecoder
         return words;
     }
 
-    /// <summary>The curve table; every curve's <see cref="CurvesData.Curve"/> is built.</summary>
-    public static Dictionary<uint, CurvesData> DecodeCurves(string resource, byte[] bytes)
+    private static Dictionary<uint, CurvesData> CurvesCore(string resource, byte[] bytes)
     {
         var root = DecodeRoot(resource, bytes);
         if (root is not ClassRecord dictionary || UBinder.Bind(dictionary.TypeName) != typeof(Dictionary<uint, CurvesData>))
@@ -68,15 +79,14 @@ public static class TableDecoder
         {
             uint key = Key(pair, resource);
             string place = $"{resource}: curve {key}";
-            var curve = Wrap(resource, () => ReadCurve(pair.GetRawValue("value"), place));
+            var curve = ReadCurve(pair.GetRawValue("value"), place);
             curve.Deserialize();
             if (!curves.TryAdd(key, curve)) throw new DataFormatException($"{place} is stored twice");
         }
         return curves;
     }
 
-    /// <summary>The barrage position lists, or null when the root is not a dictionary of such lists.</summary>
-    public static Dictionary<uint, List<BarrageItemVo>>? DecodeBarrages(string resource, byte[] bytes)
+    private static Dictionary<uint, List<BarrageItemVo>>? BarragesCore(string resource, byte[] bytes)
     {
         var root = DecodeRoot(resource, bytes);
         if (root is not ClassRecord dictionary || UBinder.Bind(dictionary.TypeName) != typeof(Dictionary<uint, List<BarrageItemVo>>))
@@ -86,7 +96,7 @@ public static class TableDecoder
         {
             uint key = Key(pair, resource);
             string place = $"{resource}: barrage list {key}";
-            var list = Wrap(resource, () => ReadBarrageList(pair.GetRawValue("value"), place));
+            var list = ReadBarrageList(pair.GetRawValue("value"), place);
             if (!lists.TryAdd(key, list)) throw new DataFormatException($"{place} is stored twice");
         }
         return lists;
@@ -179,7 +189,10 @@ public static class TableDecoder
         return new Vector3(v.GetSingle("x"), v.GetSingle("y"), v.GetSingle("z"));
     }
 
-    /// <summary>Turns a member that is missing or of another type into an error naming the resource.</summary>
+    /// <summary>
+    /// Runs a whole decode so that any fault of the stream, found while decoding or later while
+    /// following its references, becomes an error naming the resource.
+    /// </summary>
     private static TResult Wrap<TResult>(string resource, Func<TResult> read)
     {
         try

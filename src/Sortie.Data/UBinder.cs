@@ -13,6 +13,9 @@ public static class UBinder
 {
     private static readonly Dictionary<string, Type> Closed = BuildClosed();
 
+    // Stored names repeat on every record of a table; the answer for a name never changes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type?> Bound = new(StringComparer.Ordinal);
+
     private static readonly Dictionary<string, Type> GenericDefinitions = new(StringComparer.Ordinal)
     {
         ["System.Collections.Generic.Dictionary`2"] = typeof(Dictionary<,>),
@@ -32,7 +35,16 @@ public static class UBinder
     /// <summary>The client type of a parsed stored name, or null when it is not allowed.</summary>
     public static Type? Bind(TypeName name)
     {
-        if (name.IsSZArray) return Bind(name.GetElementType())?.MakeArrayType();
+        string key = name.AssemblyQualifiedName;
+        if (Bound.TryGetValue(key, out var known)) return known;
+        var type = BindUncached(name);
+        if (Bound.Count < 4096) Bound.TryAdd(key, type); // bounded: hostile streams may name anything
+        return type;
+    }
+
+    private static Type? BindUncached(TypeName name)
+    {
+        if (name.IsSZArray) return BindUncached(name.GetElementType())?.MakeArrayType();
         if (name.IsArray || name.IsPointer || name.IsByRef) return null;
         if (name.IsConstructedGenericType)
         {
@@ -42,7 +54,7 @@ public static class UBinder
             var bound = new Type[args.Length];
             for (int i = 0; i < args.Length; i++)
             {
-                var arg = Bind(args[i]);
+                var arg = BindUncached(args[i]);
                 if (arg is null) return null;
                 bound[i] = arg;
             }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Security.Cryptography;
+using Sortie.LocalServer.Game;
 using Sortie.Messaging;
 using Sortie.Messaging.Transport;
 using Sortie.Protocol;
@@ -26,13 +27,12 @@ internal sealed class GameServer : IDisposable
     private readonly LocalServerSwitches _switches;
     private readonly NetServer _server;
     private readonly Dictionary<int, PlayerSession> _sessions = new();
-    private readonly Dictionary<string, PlayerAccount> _accounts = new(StringComparer.Ordinal);
+    private readonly GameModules _modules;
     private readonly List<(DateTime Due, NetConnection Connection, IProtocolMessage Message)> _delayed = new();
     private readonly List<(DateTime Due, NetConnection Connection)> _closing = new();
     private readonly ConcurrentQueue<Action> _commands = new();
     private readonly Thread _thread;
     private volatile bool _stopping;
-    private uint _nextPlayerId = 10001;
 
     public GameServer(LocalServerOptions options, LocalServerSwitches switches, INetServerTransport? transport)
     {
@@ -46,10 +46,13 @@ internal sealed class GameServer : IDisposable
             ConnectionTimeout = (float)options.ConnectionTimeout.TotalSeconds,
         };
         _server = new NetServer(configuration, transport) { ApprovalCheck = CheckHail };
+        _modules = new GameModules(options, switches, Reply);
         _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local game server" };
     }
 
     public int Port => _server.Port;
+
+    internal GameModules Modules => _modules;
 
     public int Start()
     {
@@ -160,7 +163,10 @@ internal sealed class GameServer : IDisposable
         }
         else if (status == NetConnectionStatus.Disconnected)
         {
-            _sessions.Remove(connection.Id);
+            if (_sessions.Remove(connection.Id, out var gone))
+            {
+                _modules.Disconnected(gone);
+            }
             _options.Log($"[game] {connection} disconnected: {reason}");
         }
     }
@@ -190,6 +196,10 @@ internal sealed class GameServer : IDisposable
             Request_1_60.Key => new Request_1_60(message),
             _ => null,
         };
+        if (request == null && _modules.Handle(session, key, message))
+        {
+            return;
+        }
         if (request == null)
         {
             _options.Log($"[game] no handler for {module}_{command} from {connection}; dropped");
@@ -227,6 +237,7 @@ internal sealed class GameServer : IDisposable
                 if (RequireLogin(session, key))
                 {
                     _options.Log($"[game] {session.Player} logged out");
+                    _modules.LoggedOut(session);
                     session.Player = null;
                     Reply(session, new LoginLogout_S2C_1_60 { code = _switches.CodeFor(key, ResultSuccess) });
                 }
@@ -272,15 +283,7 @@ internal sealed class GameServer : IDisposable
             Reply(session, new LoginLogin_S2C_1_1 { code = code });
             return;
         }
-        if (!_accounts.TryGetValue(request.uid, out var account))
-        {
-            account = new PlayerAccount(_nextPlayerId++, request.uid, "Pilot" + _nextPlayerId);
-            _accounts[request.uid] = account;
-        }
-        else
-        {
-            account.IsNew = false;
-        }
+        var account = _modules.LoginAccount(request.uid);
         account.LoginKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         session.Player = account;
         _options.Log($"[game] {session.Connection} logged in as {account}");
@@ -293,6 +296,7 @@ internal sealed class GameServer : IDisposable
             isNew = account.IsNew,
             regist_time = account.RegistTime,
         });
+        _modules.AfterLogin(session, request.deviceID);
         session.NextHeartbeat = DateTime.UtcNow;
         if (_switches.KickAfterLogin)
         {
@@ -302,11 +306,14 @@ internal sealed class GameServer : IDisposable
 
     private void OnRelogin(PlayerSession session, Request_1_3 request)
     {
-        ushort code = _accounts.TryGetValue(request.accname, out var account) ? (ushort)ResultSuccess : (ushort)ResultNoPlayer;
-        code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, code);
-        if (code == ResultSuccess && account != null)
+        ushort code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, _modules.Relogin(session, request.deviceID, request.accname));
+        if (code != ResultSuccess)
         {
-            session.Player = account;
+            session.Player = null;
+        }
+        else
+        {
+            var account = session.Player!;
             session.VersionChecked = true;
             session.NextHeartbeat = DateTime.UtcNow;
             _options.Log($"[game] {session.Connection} logged in again as {account}");
@@ -320,6 +327,8 @@ internal sealed class GameServer : IDisposable
         new LoginReject_S2C_1_4 { code = ResultKick }.SendTo(new ConnectionSender(_server, session.Connection));
         // The session ends now; the link closes a moment later so the replies already queued
         // (and the reject message) reach the client before the disconnect does.
+        // A kicked player comes back only with a full login.
+        _modules.LoggedOut(session);
         _sessions.Remove(session.Connection.Id);
         _closing.Add((DateTime.UtcNow + KickGrace, session.Connection));
     }

@@ -28,6 +28,9 @@ public sealed class LocalServerHost : IDisposable
 
     public int HttpPort { get; private set; }
 
+    /// <summary>Player files that could not be read and were moved aside (full paths).</summary>
+    public IReadOnlyList<string> DamagedStateFiles => _game.Modules.Store.DamagedFiles;
+
     /// <summary>Base address of the file host, without a trailing slash.</summary>
     public string FileHostUrl => $"http://127.0.0.1:{HttpPort}";
 

@@ -46,6 +46,9 @@ public sealed class LocalServerOptions
     /// </summary>
     public Func<string, string, bool> TokenCheck { get; set; } = static (uid, _) => uid.Length > 0;
 
+    /// <summary>Player data folder and the rules of the game modules.</summary>
+    public GameRules Game { get; set; } = new();
+
     /// <summary>Where log lines go; secrets never reach it.</summary>
     public Action<string> Log { get; set; } = static line => Console.Error.WriteLine(line);
 }

@@ -7,7 +7,7 @@ internal sealed class PlayerAccount(uint id, string uid, string name)
     public string Uid { get; } = uid;
     public string Name { get; set; } = name;
     public bool IsNew { get; set; } = true;
-    public long RegistTime { get; } = DateTime.UtcNow.Ticks;
+    public long RegistTime { get; init; } = DateTime.UtcNow.Ticks;
 
     /// <summary>Key of the last login; request digests use it, a re-login keeps it.</summary>
     public string LoginKey { get; set; } = string.Empty;

@@ -5,7 +5,7 @@ namespace Sortie.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--settings FILE]";
+    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--settings FILE] [--data FOLDER]";
 
     public static int Main(string[] args)
     {
@@ -36,6 +36,10 @@ public static class Program
                     }
                     i++;
                     break;
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    options.Game.DataFolder = value;
+                    i++;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
@@ -48,6 +52,7 @@ public static class Program
         using var host = LocalServerHost.Start(options);
         Console.WriteLine($"game server: udp 127.0.0.1:{host.GamePort}");
         Console.WriteLine($"server list: {host.FileHostUrl}/1_14/server_debug.txt");
+        Console.WriteLine($"player files: {options.Game.DataFolder}");
         Console.WriteLine("press Ctrl+C to stop");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>

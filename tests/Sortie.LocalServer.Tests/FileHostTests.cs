@@ -7,8 +7,12 @@ namespace Sortie.LocalServer.Tests;
 
 public sealed class FileHostTests : IDisposable
 {
-    private readonly LocalServerHost _host = LocalServerHost.Start(new LocalServerOptions
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sortie-filehost-" + Guid.NewGuid().ToString("N"));
+    private readonly LocalServerHost _host;
+
+    public FileHostTests() => _host = LocalServerHost.Start(new LocalServerOptions
     {
+        Game = new GameRules { DataFolder = _folder, ContentFolder = null },
         ServerName = "Test <&> server",
         Announcements = [new("News", "2026-02-03", "First\\nSecond"), new("More", "2026-02-04", "Text")],
         Log = _ => { },
@@ -16,7 +20,11 @@ public sealed class FileHostTests : IDisposable
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
 
     private static List<Dictionary<string, string>> Notes(string xml)
     {

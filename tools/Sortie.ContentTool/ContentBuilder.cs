@@ -1,24 +1,120 @@
+using System.Text;
+using Sortie.ContentTool.Art;
+using Sortie.ContentTool.Audio;
+using Sortie.ContentTool.Fonts;
+using Sortie.ContentTool.Nrbf;
+using Sortie.ContentTool.Tables;
+using Sortie.Data;
+
 namespace Sortie.ContentTool;
 
-/// <summary>Turns the content sources into the resource folder the client loads from.</summary>
+/// <summary>
+/// Turns the content sources into the resource folder the client loads from: tables and word
+/// lists become MS-NRBF ".bytes" files, fonts get a metrics table, data files are checked and
+/// copied, everything else is copied, and the procedural atlas and sounds are drawn and synthesised.
+/// Every source error is collected and reported together, each naming its file and place.
+/// </summary>
 public static class ContentBuilder
 {
+    private static readonly string[] JsonDataSuffixes = [".template.json", ".scene.json", ".controller.json", ".clip.json", ".atlas.json", ".font.json"];
+
     public static void Build(string contentDir, string outputDir, TextWriter log)
     {
         if (!Directory.Exists(contentDir))
             throw new ContentException($"content folder not found: {contentDir}");
+        // Stale files are only removed from a folder this tool made, never from one given by mistake.
+        string marker = Path.Combine(outputDir, OutputFolder.Marker);
+        bool owned = !Directory.Exists(outputDir) || !Directory.EnumerateFileSystemEntries(outputDir).Any() || File.Exists(marker);
         Directory.CreateDirectory(outputDir);
-        int copied = 0;
-        foreach (string source in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories))
+        var output = new OutputFolder(outputDir);
+        var errors = new List<string>();
+        var languages = new SortedDictionary<string, (string File, List<KeyValuePair<string, string>> Words)>(StringComparer.Ordinal);
+
+        var files = Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(contentDir, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        foreach (string relative in files)
         {
-            string relative = Path.GetRelativePath(contentDir, source);
-            string target = Path.Combine(outputDir, relative);
-            if (File.Exists(target) && File.GetLastWriteTimeUtc(target) >= File.GetLastWriteTimeUtc(source))
-                continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(source, target, overwrite: true);
-            copied++;
+            string source = Path.Combine(contentDir, relative);
+            string file = "content/" + relative;
+            try
+            {
+                BuildOne(relative, source, file, output, languages);
+            }
+            catch (ContentException e)
+            {
+                errors.Add(e.Message);
+            }
         }
-        log.WriteLine($"content: {copied} file(s) written to {outputDir}");
+        try
+        {
+            WordSource.CheckSameKeys(languages);
+            foreach (var (language, table) in languages)
+                output.Write($"Config/Lan/{language}.bytes", NrbfWriter.Write(StoredForm.Words(table.Words)));
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e.Message);
+        }
+        if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
+
+        UiAtlas.Build(output);
+        LoadingPictures.Build(output);
+        Sounds.Build(output);
+        output.Write(OutputFolder.Marker, "Built by Sortie.ContentTool from content/; files here are replaced on every build.\n"u8.ToArray());
+        if (owned) output.RemoveStale();
+        log.WriteLine($"content: {output.Written} file(s) written, {output.Unchanged} unchanged, {output.Removed} removed in {outputDir}");
     }
+
+    private static void BuildOne(string relative, string source, string file, OutputFolder output,
+        IDictionary<string, (string, List<KeyValuePair<string, string>>)> languages)
+    {
+        string dir = Path.GetDirectoryName(relative)!.Replace('\\', '/');
+        string name = Path.GetFileName(relative);
+        string stem = Path.GetFileNameWithoutExtension(relative);
+        bool json = name.EndsWith(".json", StringComparison.Ordinal);
+
+        if (dir == "Config/Data" && json)
+        {
+            var schema = RecordCatalog.Find(stem)
+                ?? throw new ContentException($"{file}: {stem} is not a record class (the file name must be the record class name)");
+            var rows = TableSource.Read(file, schema, ReadText(source));
+            output.Write($"Config/Data/{schema.Name}.bytes", NrbfWriter.Write(StoredForm.Table(schema, rows)));
+        }
+        else if (dir == "Config/Lan" && json)
+        {
+            if (Array.IndexOf(WordSource.Languages, stem) < 0)
+                throw new ContentException($"{file}: {stem} is not a language (expected one of {string.Join(", ", WordSource.Languages)})");
+            languages[stem] = (file, WordSource.ReadWords(file, ReadText(source)));
+        }
+        else if (relative == "Config/filters_zh.json")
+            output.Write("Config/filters_zh.bytes", new UTF8Encoding(false).GetBytes(WordSource.ReadFilter(file, ReadText(source))));
+        else if (relative == "Config/CurveData.json")
+            output.Write("Config/CurveData.bytes", NrbfWriter.Write(StoredForm.Curves(CurveSource.ReadCurves(file, ReadText(source)))));
+        else if (relative == "Config/BarrageData.json")
+            output.Write("Config/BarrageData.bytes", NrbfWriter.Write(StoredForm.Barrages(CurveSource.ReadBarrages(file, ReadText(source)))));
+        else if (dir == "Config" || dir.StartsWith("Config/", StringComparison.Ordinal))
+            throw new ContentException($"{file}: not a known configuration source (tables go in Config/Data, words in Config/Lan)");
+        else if (name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+        {
+            output.Copy(relative, source);
+            output.Write($"{dir}/{stem}.metrics.bytes", FontMetricsWriter.Write(file, File.ReadAllBytes(source)));
+        }
+        else if (name.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))
+        {
+            // A collection is shipped as its first face, a plain font file, beside its metrics.
+            byte[] face = FontCollection.ExtractFirst(file, File.ReadAllBytes(source));
+            output.Write($"{dir}/{stem}.ttf", face);
+            output.Write($"{dir}/{stem}.metrics.bytes", FontMetricsWriter.Write(file, face));
+        }
+        else
+        {
+            if (json || JsonDataSuffixes.Any(s => name.EndsWith(s, StringComparison.Ordinal)))
+                JsonSource.Parse(file, ReadText(source)).Dispose();
+            output.Copy(relative, source);
+        }
+    }
+
+    private static string ReadText(string path) => File.ReadAllText(path, Encoding.UTF8);
 }

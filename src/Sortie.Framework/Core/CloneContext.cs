@@ -11,6 +11,8 @@ public sealed class CloneContext
     public T Remap<T>(T original) where T : class =>
         _map.TryGetValue(original, out var copy) ? (T)copy : original;
 
+    internal bool TryGetCopy(object original, out object copy) => _map.TryGetValue(original, out copy!);
+
     internal object? RemapObject(object? original) =>
         original is not null && _map.TryGetValue(original, out var copy) ? copy : original;
 }

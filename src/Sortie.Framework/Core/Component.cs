@@ -6,6 +6,9 @@ public abstract class Component
     internal GameObject? _gameObject;
     internal bool _destroyed;
 
+    // Set while its destroy hooks run: it can no longer be enabled again.
+    internal bool _dying;
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform transform => gameObject.transform;
 

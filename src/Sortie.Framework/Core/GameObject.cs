@@ -13,6 +13,9 @@ public sealed class GameObject
     internal bool _isAsset;
     internal bool _destroyed;
     internal bool _destroyQueued;
+
+    // Set while its tree's destroy hooks run: hooks cannot bring it back to life.
+    internal bool _dying;
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     private int _layer;

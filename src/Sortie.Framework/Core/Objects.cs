@@ -19,21 +19,22 @@ public static class Objects
         return copy;
     }
 
+    /// <summary>As above, placed at a world position and rotation before its hooks run.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
+        if (original._destroyed) throw new InvalidOperationException($"'{original.name}' is destroyed and cannot be copied");
         var world = Run.Current.world;
         var copy = Cloner.CopyTree(original, new CloneContext());
-        // Place before going live so Awake sees the final pose.
-        copy.transform.SetLocalPositionAndRotation(position, rotation);
-        Cloner.MakeLive(copy, world, parent, null);
-        if (parent is not null) copy.transform.SetPositionAndRotation(position, rotation);
+        Cloner.MakeLive(copy, world, parent, null, (position, rotation));
         return copy;
     }
 
     /// <summary>A live copy of the object that holds <paramref name="original"/>; returns the copy's component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.Exists()) throw new InvalidOperationException($"'{original}' is destroyed and cannot be copied");
         var world = Run.Current.world;
         var context = new CloneContext();
         var copy = Cloner.CopyTree(original.gameObject, context);

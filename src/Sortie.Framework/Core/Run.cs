@@ -9,7 +9,8 @@ namespace Sortie.Framework;
 /// <remarks>
 /// Frame order, kept in one place (<see cref="Frame"/>):
 /// 1. time advances from the clock; 2. input is polled and touch phases computed;
-/// 3. pending scene loads progress or activate, and pending resource loads complete; 4. early frame services (UI events, physics contacts);
+/// 3. operations finished on other threads (downloads) complete, pending scene loads progress or
+/// activate, and pending resource loads complete; 4. early frame services (UI events, physics contacts);
 /// 5. Start of behaviours enabled since the last frame; 6. Update; 7. routines waiting on the next
 /// frame, seconds, async operations or other routines; 8. animate services (animators, tweens);
 /// 9. LateUpdate; 10. late services (particles, trails, UI layout); 11. end-of-frame routines;
@@ -25,6 +26,7 @@ public sealed class Run : IDisposable
         new List<IFrameService>(), new List<IFrameService>(), new List<IFrameService>(),
     ];
     private bool _disposed;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<AsyncOperation> _workerCompletions = new();
 
     public Run(RunOptions? options = null)
     {
@@ -119,6 +121,7 @@ public sealed class Run : IDisposable
         {
             time.BeginFrame();
             input.BeginFrame(screen);
+            while (_workerCompletions.TryDequeue(out var done)) done.Complete();
             scenes.ProcessPending();
             resources.ProcessPending();
             RunFrameServices(FramePhase.Early);
@@ -137,6 +140,8 @@ public sealed class Run : IDisposable
             t_current = previous;
         }
     }
+
+    internal void PostCompletion(AsyncOperation operation) => _workerCompletions.Enqueue(operation);
 
     private void RunFrameServices(FramePhase phase)
     {

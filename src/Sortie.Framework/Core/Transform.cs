@@ -7,8 +7,9 @@ namespace Sortie.Framework;
 /// </summary>
 /// <remarks>
 /// Coordinates are Y-up and left-handed, as the client's maths assumes: +X right, +Y up, +Z forward.
-/// Euler angles are degrees applied Z, then X, then Y (roll, pitch, yaw); a positive angle about an
-/// axis turns clockwise when seen looking along that axis. World matrices are cached and marked dirty
+/// Euler angles are degrees applied Z, then X, then Y (roll, pitch, yaw) about the parent's axes; a
+/// positive angle about an axis turns clockwise when seen from the axis's positive end looking back at
+/// the origin (so +90 about Y turns forward into right, +90 about Z turns right into up). World matrices are cached and marked dirty
 /// down the hierarchy when a local value changes. Matrices are System.Numerics row-vector matrices:
 /// local = scale * rotation * translation; world = local * parent world.
 /// </remarks>
@@ -73,9 +74,21 @@ public sealed class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
-        if (newParent is not null && newParent.IsChildOf(this))
-            throw new InvalidOperationException($"{name} cannot be parented under its own child {newParent.name}");
         var go = gameObject;
+        // A tree whose destroy hooks are running keeps its shape until it is gone.
+        if (go._dying && !go._destroyed)
+            throw new InvalidOperationException($"{name} is being destroyed and cannot change its parent");
+        if (newParent is not null)
+        {
+            if (newParent.gameObject._dying && !newParent.gameObject._destroyed)
+                throw new InvalidOperationException($"{name} cannot be parented under {newParent.name}, which is being destroyed");
+            if (newParent.IsChildOf(this))
+                throw new InvalidOperationException($"{name} cannot be parented under its own child {newParent.name}");
+            if (go._isAsset != newParent.gameObject._isAsset)
+                throw new InvalidOperationException("live objects and template assets cannot be mixed in one tree");
+            if (newParent.gameObject._destroyed && !go._destroyed)
+                throw new InvalidOperationException($"{name} cannot be parented under the destroyed object {newParent.name}");
+        }
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;
         if (worldPositionStays)
@@ -85,6 +98,8 @@ public sealed class Transform : Component
             worldScale = lossyScale;
         }
 
+        // Unparented objects stay in the scene of their former root (a kept tree stays kept).
+        var formerScene = go._isAsset ? null : go.scene;
         if (_parent is not null) _parent._children.Remove(this);
         else go._scene?.RemoveRoot(go);
 
@@ -93,13 +108,11 @@ public sealed class Transform : Component
         {
             newParent._children.Add(this);
             go._scene = null;
-            if (go._isAsset != newParent.gameObject._isAsset)
-                throw new InvalidOperationException("live objects and template assets cannot be mixed in one tree");
         }
-        else if (!go._isAsset)
+        else if (!go._isAsset && !go._destroyed)
         {
-            go._scene = go.World.ActiveSceneForNewObjects;
-            go._scene.AddRoot(go);
+            var scene = formerScene is { isLoaded: true } || formerScene == go.World.keptScene ? formerScene : go.World.ActiveSceneForNewObjects;
+            scene.AddRoot(go);
         }
 
         MarkDirty();

@@ -45,12 +45,21 @@ public sealed class World
     internal void ReplaceActiveScene(Scene next)
     {
         var old = activeScene;
+        // The old scene stays active while it is torn down, so what its destroy hooks create
+        // (an explosion on death, say) goes down with it instead of appearing in the next scene.
+        DestroyRoots(old);
+        old.isLoaded = false;
         _scenes.Remove(old);
         activeScene = next;
         _scenes.Add(next);
         next.isLoaded = true;
-        old.isLoaded = false;
-        foreach (var root in old.RootsSnapshot()) DestroyObjectNow(root);
+    }
+
+    private void DestroyRoots(Scene scene)
+    {
+        for (int guard = 0; guard < 64 && scene.rootCount > 0; guard++)
+            foreach (var root in scene.RootsSnapshot()) DestroyObjectNow(root);
+        if (scene.rootCount > 0) _run.log.Error($"scene '{scene.name}': destroy hooks kept making objects; {scene.rootCount} left behind");
     }
 
     // ---- activity and enabling ----
@@ -65,7 +74,7 @@ public sealed class World
 
     internal void SetHierarchyActive(GameObject go, bool active)
     {
-        if (go._activeInHierarchy == active || go._destroyed) return;
+        if (go._activeInHierarchy == active || go._destroyed || (active && go._dying)) return;
         go._activeInHierarchy = active;
         var components = go._components;
         for (int i = 0; i < components.Count; i++)
@@ -86,13 +95,18 @@ public sealed class World
                     if (b._routineCount > 0) routines.StopAll(b);
                 }
                 else c.OnActivityChanged(false);
+                if (go._activeInHierarchy) return; // a hook turned it on again, and that call did the rest
             }
         }
         var children = go.transform.ChildrenList;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i].gameObject;
-            SetHierarchyActive(child, active && child.activeSelf);
+            // A child's hook may have turned this object (or an ancestor) the other way meanwhile.
+            if (go._activeInHierarchy != active) return;
+            var child = children[i];
+            SetHierarchyActive(child.gameObject, active && child.gameObject.activeSelf);
+            // A hook moved children in or out: go over the list again (children already done are skipped).
+            if (i >= children.Count || children[i] != child) i = -1;
         }
     }
 
@@ -109,7 +123,7 @@ public sealed class World
 
     internal void EnableBehaviour(Behaviour b)
     {
-        if (b._enabledCalled || b._destroyed) return;
+        if (b._enabledCalled || b._destroyed || b._dying) return;
         if (!b._awoken)
         {
             AwakeAndEnable(b);
@@ -246,6 +260,7 @@ public sealed class World
     internal void DestroyObjectNow(GameObject go)
     {
         if (go._destroyed) return;
+        MarkDying(go);
         if (go._activeInHierarchy) SetHierarchyActive(go, false);
         CallDestroyHooks(go);
         var t = go.transform;
@@ -273,6 +288,13 @@ public sealed class World
         for (int i = 0; i < children.Count; i++) CallDestroyHooks(children[i].gameObject);
     }
 
+    private static void MarkDying(GameObject go)
+    {
+        go._dying = true;
+        foreach (var c in go._components) c._dying = true;
+        foreach (var child in go.transform.ChildrenList) MarkDying(child.gameObject);
+    }
+
     private static void MarkDestroyed(GameObject go)
     {
         go._destroyed = true;
@@ -284,6 +306,7 @@ public sealed class World
     private void DestroyComponentNow(Component c)
     {
         if (c._destroyed || c._gameObject is null || c._gameObject._destroyed) return;
+        c._dying = true;
         if (c is Behaviour b)
         {
             if (b._enabledCalled) DisableBehaviour(b);
@@ -299,8 +322,7 @@ public sealed class World
 
     internal void DestroyAll()
     {
-        foreach (var scene in _scenes.ToArray())
-            foreach (var root in scene.RootsSnapshot()) DestroyObjectNow(root);
+        foreach (var scene in _scenes.ToArray()) DestroyRoots(scene);
         _destroys.Clear();
     }
 
@@ -416,7 +438,7 @@ public sealed class World
                 for (int i = 0; i < count; i++)
                 {
                     var b = items[i];
-                    if (b is null || !b._started) continue;
+                    if (b is null || !b._started || b._destroyed) continue;
                     world.Call(b, hook);
                 }
             }

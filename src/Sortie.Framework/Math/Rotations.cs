@@ -12,25 +12,32 @@ public static class Rotations
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
     /// <summary>Euler angles in degrees, each in [0, 360), that <see cref="Euler(Vector3)"/> turns back into q.</summary>
+    /// <remarks>
+    /// Pitch comes from atan2 of its sine and cosine, which stays exact near ±90 degrees (an arcsine
+    /// would not); only when the cosine is nearly 0 is roll folded into yaw.
+    /// </remarks>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float sinPitch = 2f * (w * x - y * z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        double sinPitch = 2.0 * (w * x - y * z);
+        double rollSin = 2.0 * (x * y + w * z), rollCos = 1.0 - 2.0 * (x * x + z * z);
+        double cosPitch = System.Math.Sqrt(rollSin * rollSin + rollCos * rollCos);
+        double pitch, yaw, roll;
+        if (cosPitch < 1e-6)
         {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(-2f * (x * z - w * y), 1f - 2f * (y * y + z * z));
-            roll = 0f;
+            pitch = System.Math.CopySign(System.Math.PI / 2.0, sinPitch);
+            yaw = System.Math.Atan2(-2.0 * (x * z - w * y), 1.0 - 2.0 * (y * y + z * z));
+            roll = 0.0;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
-            roll = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
+            pitch = System.Math.Atan2(sinPitch, cosPitch);
+            yaw = System.Math.Atan2(2.0 * (x * z + w * y), 1.0 - 2.0 * (x * x + y * y));
+            roll = System.Math.Atan2(rollSin, rollCos);
         }
-        return new Vector3(Wrap(pitch * Mathf.Rad2Deg), Wrap(yaw * Mathf.Rad2Deg), Wrap(roll * Mathf.Rad2Deg));
+        const double toDegrees = 180.0 / System.Math.PI;
+        return new Vector3(Wrap((float)(pitch * toDegrees)), Wrap((float)(yaw * toDegrees)), Wrap((float)(roll * toDegrees)));
     }
 
     private static float Wrap(float degrees)

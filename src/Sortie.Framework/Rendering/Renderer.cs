@@ -49,6 +49,18 @@ public abstract class Renderer : Component
     /// <summary>The world box the renderer covers, for culling.</summary>
     public abstract Bounds bounds { get; }
 
+    internal override void OnActivityChanged(bool active)
+    {
+        var registry = gameObject.World.Run.Service<RenderRegistry>();
+        if (active) registry.Add(this);
+        else registry.Remove(this);
+    }
+
+    internal override void OnRemoved()
+    {
+        if (_gameObject is { _isAsset: false } go) go.World.Run.Service<RenderRegistry>().Remove(this);
+    }
+
     protected internal override void OnAfterClone(Component original, CloneContext context)
     {
         // A copy shares the original's material until it asks for its own.

@@ -14,6 +14,7 @@ public sealed class ResourceService : IDisposable
     private readonly Dictionary<(string, Type), object> _cache = new();
     private readonly List<ResourceRequest> _pending = new();
     private readonly List<ResourceFile> _found = new();
+    private readonly HashSet<(string, Type)> _loading = new();
 
     internal ResourceService(Run run, string? root)
     {
@@ -23,6 +24,12 @@ public sealed class ResourceService : IDisposable
         _loaders.Add(new TextAssetLoader());
         _loaders.Add(new TemplateLoader());
         _loaders.Add(new PngTextureLoader());
+        Animation.AnimationLoaders.Register(this);
+        _loaders.Add(new UI.SpriteAtlasLoader());
+        // Every run reads the same content, headless or on the desktop.
+        _loaders.Add(new FontLoader());
+        _loaders.Add(new MaterialLoader());
+        _loaders.Add(new AudioClipLoader());
     }
 
     /// <summary>The built resource folder.</summary>
@@ -42,9 +49,22 @@ public sealed class ResourceService : IDisposable
     {
         path = Normalize(path);
         if (_cache.TryGetValue((path, type), out var cached)) return cached;
-        var loaded = LoadUncached(path, type);
-        if (loaded is not null) _cache[(path, type)] = loaded;
-        return loaded;
+        // A template may name other templates; one that (through others) names itself is an error.
+        if (!_loading.Add((path, type)))
+        {
+            _run.log.Error($"resource '{path}' refers to itself (through the templates it names)");
+            return null;
+        }
+        try
+        {
+            var loaded = LoadUncached(path, type);
+            if (loaded is not null) _cache[(path, type)] = loaded;
+            return loaded;
+        }
+        finally
+        {
+            _loading.Remove((path, type));
+        }
     }
 
     /// <summary>Whether any file has this resource path.</summary>
@@ -109,13 +129,14 @@ public sealed class ResourceService : IDisposable
 
     private object? LoadUncached(string path, Type type)
     {
-        _found.Clear();
-        Find(path, _found);
-        if (_found.Count == 0) return null;
+        // Loaders may load other resources (templates naming templates), so the list is this call's own.
+        var found = new List<ResourceFile>(2);
+        Find(path, found);
+        if (found.Count == 0) return null;
         foreach (var loader in _loaders)
         {
             if (!type.IsAssignableFrom(loader.AssetType)) continue;
-            foreach (var file in _found)
+            foreach (var file in found)
             {
                 if (!loader.Accepts(file.extension)) continue;
                 try
@@ -133,9 +154,10 @@ public sealed class ResourceService : IDisposable
                     _run.log.Error(e.Message);
                     return null;
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+                catch (Exception e)
                 {
-                    _run.log.Error($"{file.location}: cannot be read as {type.Name}: {e.Message}");
+                    // A loader's failure on a bad file is that file's fault: the caller gets null, not a crash.
+                    _run.log.Error($"{file.location}: cannot be read as {type.Name}: {e.GetType().Name}: {e.Message}");
                     return null;
                 }
             }

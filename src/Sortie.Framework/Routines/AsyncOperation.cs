@@ -9,6 +9,9 @@ public class AsyncOperation
     private volatile bool _isDone;
     private Action<AsyncOperation>? _completed;
 
+    // Work finished on another thread is handed to this run, which completes it on its main thread.
+    private readonly Run? _run = Run.CurrentOrNull;
+
     public bool isDone => _isDone;
 
     /// <summary>0 to 1; a scene load holds at 0.9 while its activation is not allowed.</summary>
@@ -39,13 +42,27 @@ public class AsyncOperation
         _isDone = true;
         var handlers = _completed;
         _completed = null;
-        handlers?.Invoke(this);
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            // One failing handler must not keep the others, or the frame, from going on.
+            try { ((Action<AsyncOperation>)handler)(this); }
+            catch (Exception e) { DebugLog.Exception(e, "completion handler of " + GetType().Name); }
+        }
     }
 
-    /// <summary>Marks the operation done from any thread; completion handlers are not run.</summary>
+    /// <summary>
+    /// Marks the operation done from any thread: it turns done, and its handlers run, at the start of
+    /// the next frame of the run it was made in (at once when it was made outside any run).
+    /// </summary>
     protected internal void CompleteFromWorker()
     {
-        progress = 1f;
-        _isDone = true;
+        if (_run is null)
+        {
+            progress = 1f;
+            _isDone = true;
+            return;
+        }
+        _run.PostCompletion(this);
     }
 }

@@ -5,8 +5,9 @@ namespace Sortie.Framework;
 /// <summary>
 /// Steps the run's routines. A routine runs to its first yield when started; later steps depend on
 /// what it yielded: null (next frame, after Update), <see cref="WaitForSeconds"/> (scaled time),
-/// <see cref="WaitForSecondsRealtime"/> (unscaled time), <see cref="WaitForEndOfFrame"/>,
-/// <see cref="AsyncOperation"/> (until done), another <see cref="Routine"/> (until it ends),
+/// <see cref="WaitForSecondsRealtime"/> (real time from the clock), <see cref="WaitForEndOfFrame"/>,
+/// <see cref="AsyncOperation"/> (until done), another <see cref="Routine"/> (a routine that runs to
+/// its end resumes its waiters in the same step; one stopped lets them go on at their next look),
 /// <see cref="WaitUntil"/>/<see cref="WaitWhile"/>, or an <see cref="IEnumerator"/> (run nested, in place).
 /// A routine that throws is logged and stopped.
 /// </summary>
@@ -15,6 +16,7 @@ public sealed class RoutineScheduler
     private readonly Run _run;
     private readonly List<Routine?> _active = new();
     private int _holes;
+    private int _walk;
 
     internal RoutineScheduler(Run run) => _run = run;
 
@@ -42,6 +44,7 @@ public sealed class RoutineScheduler
     internal void Resume(RoutinePhase phase)
     {
         int frame = _run.time.frameCount;
+        _walk++;
         int n = _active.Count; // routines started during this walk wait for their own first yield
         for (int i = 0; i < n; i++)
         {
@@ -54,6 +57,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             if (r._phase != phase) continue;
+            if (r._steppedWalk == _walk) continue; // already went on in this walk (woken by a routine that ended)
             if (phase == RoutinePhase.Update && r._steppedFrame == frame) continue; // resumes from the next frame on
             if (!Ready(r)) continue;
             Step(r);
@@ -73,9 +77,9 @@ public sealed class RoutineScheduler
             case null:
                 return true;
             case WaitForSeconds:
-                return _run.time.timeAsDouble >= r._resumeAt;
+                return _run.time.timeAsDouble >= r._resumeAt - 1e-9;
             case WaitForSecondsRealtime:
-                return _run.time.unscaledTimeAsDouble >= r._resumeAt;
+                return _run.time.realtimeAsDouble >= r._resumeAt - 1e-9;
             case WaitForEndOfFrame:
                 return true;
             case AsyncOperation op:
@@ -108,12 +112,14 @@ public sealed class RoutineScheduler
     private void Step(Routine r)
     {
         r._steppedFrame = _run.time.frameCount;
+        r._steppedWalk = _walk;
         while (true)
         {
             if (r.isDone) return;
             if (r._stack.Count == 0)
             {
                 r.Finish(stopped: false);
+                ResumeWaiters(r);
                 return;
             }
             var top = r._stack.Peek();
@@ -145,6 +151,18 @@ public sealed class RoutineScheduler
         }
     }
 
+    private void ResumeWaiters(Routine finished)
+    {
+        var waiters = finished._waiters;
+        if (waiters is null) return;
+        finished._waiters = null;
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            var w = waiters[i];
+            if (!w.isDone && ReferenceEquals(w._wait, finished)) Step(w);
+        }
+    }
+
     private void SetWait(Routine r, object? yielded)
     {
         r._wait = yielded;
@@ -155,10 +173,14 @@ public sealed class RoutineScheduler
                 r._resumeAt = _run.time.timeAsDouble + s.seconds;
                 break;
             case WaitForSecondsRealtime s:
-                r._resumeAt = _run.time.unscaledTimeAsDouble + s.seconds;
+                // Real time from the clock: a long frame does not stretch a real-time wait.
+                r._resumeAt = _run.time.realtimeAsDouble + s.seconds;
                 break;
             case WaitForEndOfFrame:
                 r._phase = RoutinePhase.EndOfFrame;
+                break;
+            case Routine other when !other.isDone:
+                (other._waiters ??= new List<Routine>(1)).Add(r);
                 break;
         }
     }

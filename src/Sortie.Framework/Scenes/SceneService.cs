@@ -74,11 +74,16 @@ public sealed class SceneService
                 op.SetProgress(0.9f);
                 if (!op.immediate) continue;
             }
-            if (op.stage == 2 && (op.allowSceneActivation || op.immediate) && !activated)
+            if (op.stage == 2 && !activated)
             {
-                activated = true; // one activation per frame keeps the order of loads
-                _pending.RemoveAt(i--);
-                Activate(op);
+                // Loads activate in the order they were asked for, one a frame: a held load holds
+                // the ones behind it too.
+                activated = true;
+                if (op.allowSceneActivation || op.immediate)
+                {
+                    _pending.RemoveAt(i--);
+                    Activate(op);
+                }
             }
         }
     }
@@ -115,6 +120,12 @@ public sealed class SceneService
         {
             op.SetError(e.Message);
             _run.log.Error(e.Message);
+        }
+        catch (Exception e)
+        {
+            // Whatever a bad file makes fail (a component that cannot be made, say) fails this load only.
+            op.SetError($"{file.location}: cannot be read: {e.GetType().Name}: {e.Message}");
+            _run.log.Error(op.error!);
         }
     }
 

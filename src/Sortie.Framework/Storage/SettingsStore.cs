@@ -25,6 +25,9 @@ public sealed class SettingsStore
 
     public string path { get; }
 
+    /// <summary>Opens the temporary file a save writes; tests replace it to fail a write half way.</summary>
+    internal Func<string, Stream> openForWrite = static p => new FileStream(p, FileMode.Create, FileAccess.Write, FileShare.None);
+
     public int GetInt(string key, int defaultValue = 0)
     {
         EnsureLoaded();
@@ -53,6 +56,8 @@ public sealed class SettingsStore
 
     public void SetFloat(string key, float value)
     {
+        // The file format has no room for NaN or infinities; refusing here keeps every later save possible.
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"setting '{key}' must be a finite number");
         EnsureLoaded();
         Forget(key);
         _floats[key] = value;
@@ -98,16 +103,23 @@ public sealed class SettingsStore
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string tmp = path + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        try
         {
+            using var stream = openForWrite(tmp);
+            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             writer.WriteStartObject();
             WriteSection(writer, "ints", _ints, (w, v) => w.WriteNumberValue(v));
             WriteSection(writer, "floats", _floats, (w, v) => w.WriteNumberValue(v));
             WriteSection(writer, "strings", _strings, (w, v) => w.WriteStringValue(v));
             writer.WriteEndObject();
             writer.Flush();
-            stream.Flush(flushToDisk: true);
+            if (stream is FileStream fs) fs.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            // The old file is untouched; drop the half-written one so it misleads nobody.
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
         }
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
@@ -150,20 +162,22 @@ public sealed class SettingsStore
             if (root.TryGetProperty("strings", out var strings))
                 foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? "";
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string stamp = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = stamp;
+            for (int n = 1; File.Exists(aside); n++) aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
             try
             {
-                File.Move(path, aside, overwrite: true);
+                File.Move(path, aside);
                 _log.Error($"Settings file {path} is damaged ({e.Message}); kept as {aside}, defaults in use");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"Settings file {path} is damaged ({e.Message}) and could not be moved aside: {moveError.Message}");
+                _log.Error($"Settings file {path} is damaged ({e.Message}) and could not be moved aside: {moveError.Message}; defaults in use");
             }
         }
     }

@@ -9,7 +9,7 @@ namespace Sortie.Framework;
 /// <summary>
 /// Builds object trees from template and scene data (JSON). A node:
 /// <code>
-/// { "name": "Panel", "active": true, "layer": 5, "tag": "Untagged",
+/// { "name": "Panel", "active": true, "layer": 5 or "UI", "tag": "Untagged",
 ///   "template": "UI/Other",           // start from a copy of another template (optional)
 ///   "position": [0, 0, 0], "rotation": [0, 0, 0], "scale": [1, 1, 1],   // local; rotation in Euler degrees
 ///   "components": [ { "type": "Camera", "orthographic": true, "target": { "ref": "Child/Path" },
@@ -20,8 +20,8 @@ namespace Sortie.Framework;
 /// Component members are public fields or settable properties. Values: numbers, booleans, strings,
 /// enum names, arrays for vectors ([x, y], [x, y, z], [x, y, z, w]), colours ("#RRGGBB[AA]" or
 /// [r, g, b, a]), rectangles ([x, y, w, h]), lists, nested objects, { "ref": path } for an object or
-/// component of this tree (path from the root, "" for the root itself) and { "res": path } for a
-/// resource. On a node built from "template", a component entry changes the template's component
+/// component of this tree (path from the root, "" for the root itself; also in arrays and lists) and { "res": path } for a
+/// resource (a missing resource leaves the member null, with an error line). On a node built from "template", a component entry changes the template's component
 /// of that type when it has one. Any error names the file and the place; nothing half-built is kept.
 /// </summary>
 internal sealed class TemplateBuilder
@@ -37,10 +37,10 @@ internal sealed class TemplateBuilder
         _resources = resources;
     }
 
-    public GameObject BuildRoot(JsonElement node, string defaultName)
+    public GameObject BuildRoot(JsonElement node, string defaultName, string place = "root")
     {
         _refs.Clear();
-        var root = BuildNode(node, defaultName, "root", null);
+        var root = BuildNode(node, defaultName, place, null);
         _root = root;
         foreach (var r in _refs) r.Resolve(this);
         return root;
@@ -54,7 +54,7 @@ internal sealed class TemplateBuilder
         int i = 0;
         foreach (var node in array.EnumerateArray())
         {
-            list.Add(BuildRoot(node, $"Object{i}"));
+            list.Add(BuildRoot(node, $"Object{i}", $"{place}[{i}]"));
             i++;
         }
         return list;
@@ -67,8 +67,11 @@ internal sealed class TemplateBuilder
         bool fromTemplate = false;
         if (node.TryGetProperty("template", out var tpl))
         {
-            string path = tpl.GetString() ?? "";
-            var asset = _resources.Load<GameObject>(path) ?? throw Fail(place, $"template '{path}' not found");
+            string path = ReadString(tpl, place + ".template");
+            var asset = _resources.Load<GameObject>(path)
+                ?? throw Fail(place + ".template", _resources.Exists(path)
+                    ? $"template '{path}' cannot be built (see the error before this one)"
+                    : $"template '{path}' not found");
             go = Cloner.CopyTree(asset, new CloneContext());
             fromTemplate = true;
         }
@@ -94,18 +97,19 @@ internal sealed class TemplateBuilder
                 case "path" when isOverride:
                     break;
                 case "name":
-                    go.name = v.GetString() ?? go.name;
+                    go.name = ReadString(v, at);
                     break;
                 case "active":
                     go.SetActive(ReadBool(v, at));
                     break;
                 case "layer":
-                    int layer = ReadInt(v, at);
+                    int layer = v.ValueKind == JsonValueKind.String ? _resources.Run.Service<LayerTable>().NameToLayer(v.GetString()!) : ReadInt(v, at);
+                    if (v.ValueKind == JsonValueKind.String && layer < 0) throw Fail(at, $"no layer is named '{v.GetString()}'");
                     if ((uint)layer > 31) throw Fail(at, "layer must be 0 to 31");
                     go.layer = layer;
                     break;
                 case "tag":
-                    go.tag = v.GetString() ?? "Untagged";
+                    go.tag = ReadString(v, at);
                     break;
                 case "position":
                     go.transform.localPosition = (Vector3)Convert(v, typeof(Vector3), at, go, null, null)!;
@@ -115,7 +119,7 @@ internal sealed class TemplateBuilder
                     break;
                 case "scale":
                     go.transform.localScale = v.ValueKind == JsonValueKind.Number
-                        ? new Vector3(v.GetSingle())
+                        ? new Vector3(ReadFloat(v, at))
                         : (Vector3)Convert(v, typeof(Vector3), at, go, null, null)!;
                     break;
                 case "components":
@@ -140,7 +144,7 @@ internal sealed class TemplateBuilder
                         string op = $"{at}[{oi++}]";
                         if (ov.ValueKind != JsonValueKind.Object || !ov.TryGetProperty("path", out var pathEl))
                             throw Fail(op, "an override needs a \"path\"");
-                        string path = pathEl.GetString() ?? "";
+                        string path = ReadString(pathEl, op + ".path");
                         var target = path.Length == 0 ? go.transform : go.transform.Find(path);
                         if (target is null) throw Fail(op, $"no child at path '{path}'");
                         ApplyNode(target.gameObject, ov, op, fromTemplate: true, isOverride: true);
@@ -166,7 +170,14 @@ internal sealed class TemplateBuilder
         Component? component = mayModify ? go.GetComponent(type) : null;
         if (component is null)
         {
-            component = (Component)Activator.CreateInstance(type)!;
+            try
+            {
+                component = (Component)Activator.CreateInstance(type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw Fail(place, $"a {type.Name} could not be made: {(e.InnerException ?? e).Message}");
+            }
             go.AttachBuiltComponent(component);
         }
         foreach (var prop in entry.EnumerateObject())
@@ -180,7 +191,7 @@ internal sealed class TemplateBuilder
                 continue;
             }
             var value = Convert(prop.Value, member.Type, at, go, component, member);
-            if (!IsDeferredRef(prop.Value)) member.Set(component, value);
+            if (!IsDeferredRef(prop.Value)) SetMember(member, component, value, at);
         }
     }
 
@@ -203,25 +214,34 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private object? ConvertCore(JsonElement v, Type type, string at, GameObject owner, object? target, Member? member)
+    /// <remarks>
+    /// A reference is filled in after the whole tree is built: into <paramref name="member"/> of
+    /// <paramref name="target"/>, or into slot <paramref name="index"/> of the array or list <paramref name="target"/>.
+    /// </remarks>
+    private object? ConvertCore(JsonElement v, Type type, string at, GameObject owner, object? target, Member? member, int index = -1)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
-            return v.ValueKind == JsonValueKind.Null ? null : ConvertCore(v, nullable, at, owner, target, member);
+            return v.ValueKind == JsonValueKind.Null ? null : ConvertCore(v, nullable, at, owner, target, member, index);
 
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refEl))
         {
-            if (target is null || member is null) throw Fail(at, "a reference can only be set on a component member");
+            if (target is null || (member is null && index < 0)) throw Fail(at, "a reference can only be set on a component member or an element of its list");
             if (!(typeof(GameObject) == type || typeof(Component).IsAssignableFrom(type)))
                 throw Fail(at, $"a reference cannot fill a member of type {type.Name}");
-            _refs.Add(new PendingRef(refEl.GetString() ?? "", type, target, member, at));
+            _refs.Add(new PendingRef(ReadString(refEl, at + ".ref"), type, target, member, index, at));
             return null;
         }
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var resEl))
         {
-            string path = resEl.GetString() ?? "";
+            // A missing picture, font or sound leaves the member empty: the object still works
+            // without it, and the error line says what is missing where.
+            string path = ReadString(resEl, at + ".res");
             var asset = _resources.Load(path, type);
-            if (asset is null) _resources.Run.log.Error($"{_file}: {at}: resource '{path}' ({type.Name}) not found");
+            if (asset is null)
+                _resources.Run.log.Error(Fail(at, _resources.Exists(path)
+                    ? $"resource '{path}' cannot be read as {type.Name}"
+                    : $"resource '{path}' ({type.Name}) not found").Message);
             return asset;
         }
         if (v.ValueKind == JsonValueKind.Null)
@@ -268,7 +288,7 @@ internal sealed class TemplateBuilder
             if (v.ValueKind != JsonValueKind.Array) throw Fail(at, "expected an array");
             var array = Array.CreateInstance(element, v.GetArrayLength());
             int i = 0;
-            foreach (var item in v.EnumerateArray()) { array.SetValue(ConvertCore(item, element, $"{at}[{i}]", owner, null, null), i); i++; }
+            foreach (var item in v.EnumerateArray()) { array.SetValue(ConvertCore(item, element, $"{at}[{i}]", owner, array, null, i), i); i++; }
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -277,7 +297,7 @@ internal sealed class TemplateBuilder
             if (v.ValueKind != JsonValueKind.Array) throw Fail(at, "expected an array");
             var list = (IList)Activator.CreateInstance(type)!;
             int i = 0;
-            foreach (var item in v.EnumerateArray()) list.Add(ConvertCore(item, element, $"{at}[{i++}]", owner, null, null));
+            foreach (var item in v.EnumerateArray()) { list.Add(ConvertCore(item, element, $"{at}[{i}]", owner, list, null, i)); i++; }
             return list;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
@@ -296,7 +316,7 @@ internal sealed class TemplateBuilder
             foreach (var p in v.EnumerateObject())
             {
                 var m = Members.Find(type, p.Name) ?? throw Fail($"{at}.{p.Name}", $"'{type.Name}' has no settable member '{p.Name}'");
-                m.Set(made, ConvertCore(p.Value, m.Type, $"{at}.{p.Name}", owner, null, null));
+                SetMember(m, made, ConvertCore(p.Value, m.Type, $"{at}.{p.Name}", owner, null, null), $"{at}.{p.Name}");
             }
             return made;
         }
@@ -312,6 +332,29 @@ internal sealed class TemplateBuilder
         JsonValueKind.Object => "an object",
         _ => v.GetRawText(),
     };
+
+    private void SetMember(Member member, object target, object? value, string at)
+    {
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (TargetInvocationException e)
+        {
+            var inner = e.InnerException ?? e;
+            throw Fail(at, $"the value was refused: {inner.Message}");
+        }
+        catch (ArgumentException e)
+        {
+            throw Fail(at, $"the value does not fit: {e.Message}");
+        }
+    }
+
+    private string ReadString(JsonElement v, string at) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Fail(at, $"expected a string, found {Describe(v)}");
+
+    private float ReadFloat(JsonElement v, string at) =>
+        v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Fail(at, $"expected a number, found {Describe(v)}");
 
     private bool ReadBool(JsonElement v, string at) => v.ValueKind switch
     {
@@ -346,7 +389,7 @@ internal sealed class TemplateBuilder
         return result;
     }
 
-    private readonly record struct PendingRef(string Path, Type Type, object Target, Member Member, string Place)
+    private readonly record struct PendingRef(string Path, Type Type, object Target, Member? Member, int Index, string Place)
     {
         public void Resolve(TemplateBuilder b)
         {
@@ -357,7 +400,9 @@ internal sealed class TemplateBuilder
             if (Type == typeof(GameObject)) value = t.gameObject;
             else if (Type == typeof(Transform)) value = t;
             else value = t.gameObject.GetComponent(Type) ?? throw b.Fail(Place, $"'{Path}' has no {Type.Name}");
-            Member.Set(Target, value);
+            if (Member is not null) b.SetMember(Member, Target, value, Place);
+            else if (Target is Array array) array.SetValue(value, Index);
+            else ((IList)Target)[Index] = value;
         }
     }
 

@@ -6,7 +6,6 @@ public sealed class TimeState
     private readonly IClock _clock;
     private double _lastNow;
     private double _startNow;
-    private bool _started;
     private float _timeScale = 1f;
 
     internal TimeState(IClock clock)
@@ -31,7 +30,10 @@ public sealed class TimeState
     public double unscaledTimeAsDouble { get; private set; }
 
     /// <summary>Real seconds since the run started, read from the clock at the call.</summary>
-    public float realtimeSinceStartup => (float)(_clock.Now - _startNow);
+    public float realtimeSinceStartup => (float)realtimeAsDouble;
+
+    /// <summary>Real seconds since the run started, read from the clock at the call, not capped per frame.</summary>
+    public double realtimeAsDouble => _clock.Now - _startNow;
 
     public int frameCount { get; private set; }
 
@@ -51,8 +53,8 @@ public sealed class TimeState
     internal void BeginFrame()
     {
         double now = _clock.Now;
-        double step = _started ? now - _lastNow : 0;
-        _started = true;
+        // The first frame counts from the making of the run, capped like any other.
+        double step = now - _lastNow;
         _lastNow = now;
         if (step < 0) step = 0;
         if (step > maximumDeltaTime) step = maximumDeltaTime;

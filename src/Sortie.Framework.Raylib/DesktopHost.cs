@@ -1,0 +1,192 @@
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Sortie.Framework.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: title "Sortie", resizable, the 9:16 picture kept between
+/// letterbox bars, 60 frames a second without vertical sync unless the game sets another target.
+/// Each frame: layout, <see cref="Run.Frame"/> (input is read inside it), audio, then drawing (the
+/// cameras' scene, then the UI draw list). Escape does not close the window; closing it quits the
+/// application (quit hooks run, settings are saved).
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly GpuTextures _textures;
+    private readonly GpuMeshes _meshes;
+    private readonly Shaders _shaders;
+    private readonly FontAtlases _fonts;
+    private readonly SceneDrawer _scene;
+    private readonly UIDrawer _ui;
+    private readonly RaylibAudioDevice? _audio;
+    private readonly RunScope _scope;
+    private (int x, int y, int width, int height) _content;
+    private int _targetFps = -2;
+    private bool _disposed;
+
+    public DesktopHost(DesktopOptions options, RunOptions? runOptions = null)
+    {
+        _options = options;
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibApi.InitWindow(options.width, options.height, "Sortie");
+        if (!RaylibApi.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        RaylibApi.SetExitKey(KeyboardKey.Null);
+        RaylibApi.SetWindowMinSize(144, 256);
+        if (options.fullscreen)
+        {
+            int monitor = RaylibApi.GetCurrentMonitor();
+            RaylibApi.SetWindowSize(RaylibApi.GetMonitorWidth(monitor), RaylibApi.GetMonitorHeight(monitor));
+            RaylibApi.ToggleFullscreen();
+        }
+        _content = Letterbox.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        _input.content = _content;
+
+        run = new Run(new RunOptions
+        {
+            Clock = runOptions?.Clock,
+            InputSource = _input,
+            ResourceRoot = runOptions?.ResourceRoot,
+            DataPath = runOptions?.DataPath,
+            RandomSeed = runOptions?.RandomSeed,
+            ScreenWidth = _content.width,
+            ScreenHeight = _content.height,
+            EchoLogToConsole = runOptions?.EchoLogToConsole ?? true,
+        });
+        _scope = run.Enter();
+        run.Service<GraphicsInfo>().name = "OpenGL 3.3 (raylib)";
+
+        _textures = new GpuTextures(run.log);
+        _meshes = new GpuMeshes(run.log);
+        _shaders = new Shaders();
+        if (!_shaders.lit.isValid || !_shaders.plain.isValid) run.log.Error("a mesh shader did not compile; meshes it draws are skipped");
+        _fonts = new FontAtlases(run.log);
+        _scene = new SceneDrawer(_textures, _meshes, _shaders);
+        _ui = new UIDrawer(_textures, _fonts);
+
+        _audio = RaylibAudioDevice.Open(run.log);
+        if (_audio is not null) run.Service<AudioOutput>().Use(_audio);
+        else run.Service<AudioOutput>().UseNullDevice(run.log, "the sound system did not start");
+    }
+
+    public Run run { get; }
+
+    /// <summary>Whether the asked-for screenshot was written.</summary>
+    public bool screenshotWritten { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int framesDrawn { get; private set; }
+
+    /// <summary>Loads a scene now; false (and a log line) when it is missing or malformed.</summary>
+    public bool LoadScene(string name) => run.scenes.LoadNow(name);
+
+    /// <summary>Runs until the window closes, the game quits, or the frame limit is reached.</summary>
+    public void RunLoop()
+    {
+        while (Step())
+        {
+            if (_options.frames is int n && framesDrawn >= n) break;
+        }
+        // Closed or quit before the last frame: capture what the window shows now.
+        if (_options.screenshot is not null && !screenshotWritten) DrawFrame(capture: true);
+    }
+
+    /// <summary>
+    /// One frame: layout, the run's frame, audio, drawing. False when the application has quit (the
+    /// window was closed or the game asked to quit); nothing is drawn then.
+    /// </summary>
+    public bool Step()
+    {
+        if (RaylibApi.WindowShouldClose()) run.application.Quit();
+        UpdateLayout();
+        run.Frame();
+        if (run.application.hasQuit) return false;
+        run.Service<AudioOutput>().device.Update();
+        bool last = _options.frames is int n && framesDrawn + 1 >= n;
+        DrawFrame(capture: last && _options.screenshot is not null);
+        return true;
+    }
+
+    private void UpdateLayout()
+    {
+        var content = Letterbox.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        if (content != _content && content.width > 0)
+        {
+            _content = content;
+            _input.content = content;
+            run.screen.SetSize(content.width, content.height);
+        }
+        int fps = run.time.targetFrameRate > 0 ? run.time.targetFrameRate : 60;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            RaylibApi.SetTargetFPS(fps);
+        }
+        run.application.isFocused = RaylibApi.IsWindowFocused();
+    }
+
+    private void DrawFrame(bool capture)
+    {
+        _fonts.Prepare(run.Service<GlyphRequests>());
+        int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();
+        RaylibApi.BeginDrawing();
+        Rlgl.Viewport(0, 0, winW, winH);
+        Rlgl.DisableScissorTest();
+        RaylibApi.ClearBackground(Raylib_cs.Color.Black); // the letterbox bars
+        // GL counts rows from the bottom; the picture is centred, so its bottom margin is its top one.
+        int glY = winH - _content.y - _content.height;
+        using (run.Enter())
+        {
+            _scene.Draw(run, _content.x, glY, _content.width, _content.height);
+            _ui.Draw(run.Service<UIDrawList>(), _content.x, glY, _content.width, _content.height);
+        }
+        Rlgl.Viewport(0, 0, winW, winH);
+        if (capture) Capture(_options.screenshot!, winW, winH);
+        RaylibApi.EndDrawing();
+        _meshes.Sweep();
+        framesDrawn++;
+    }
+
+    private unsafe void Capture(string path, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        if (pixels == null)
+        {
+            run.log.Error("screenshot: the frame could not be read");
+            return;
+        }
+        try
+        {
+            PngEncoder.Write(path, width, height, new ReadOnlySpan<byte>(pixels, width * height * 4));
+            screenshotWritten = true;
+            run.log.Info($"screenshot written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            run.log.Error($"screenshot: cannot write {path}: {e.Message}");
+        }
+        finally
+        {
+            RaylibApi.MemFree(pixels);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        run.Dispose();
+        _scope.Dispose();
+        _audio?.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shaders.Dispose();
+        RaylibApi.CloseWindow();
+    }
+}

@@ -1,0 +1,366 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Sortie.Framework.Raylib;
+
+/// <summary>
+/// Draws the world: each enabled camera in depth order into its viewport, clearing as it says, with
+/// the renderers of its layers. Opaque renderers first, then alpha and additive ones from far to near
+/// (by render queue and sorting order first). Sprites go through raylib's batch, which groups
+/// consecutive quads of one texture and blend mode into one draw call; meshes are drawn one by one.
+/// Renderers of kinds this backend does not know are skipped.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    private const int RlQuads = 7;
+
+    private readonly GpuTextures _textures;
+    private readonly GpuMeshes _meshes;
+    private readonly Shaders _shaders;
+    private RlMaterial _material;
+    private readonly Material _defaultMaterial = new();
+    private readonly List<Camera> _cameras = new();
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _transparent = new DrawItem[256];
+    private int _opaqueCount, _transparentCount;
+    private bool _batchPending;
+    private BlendMode _blend = BlendMode.Alpha;
+    private readonly OpaqueOrder _opaqueOrder = new();
+    private readonly TransparentOrder _transparentOrder = new();
+    private Vector3 _lightDir;
+    private Vector3 _lightColor;
+    private Vector3 _ambient;
+    private int _lightStamp;
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+
+    public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders)
+    {
+        _textures = textures;
+        _meshes = meshes;
+        _shaders = shaders;
+        _material = RaylibApi.LoadMaterialDefault();
+    }
+
+    /// <summary>Draws every camera. The content rectangle is in GL pixels from the window's bottom left.</summary>
+    public void Draw(Run run, int contentX, int contentY, int contentW, int contentH)
+    {
+        var registry = run.Service<RenderRegistry>();
+        _cameras.Clear();
+        // Insertion by depth keeps cameras of equal depth in the order they were enabled.
+        for (int i = 0; i < registry.cameras.Count; i++)
+        {
+            var c = registry.cameras[i];
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].depth > c.depth) at--;
+            _cameras.Insert(at, c);
+        }
+        SetUpLight(registry);
+        foreach (var camera in _cameras)
+        {
+            if (!camera.isActiveAndEnabled) continue;
+            var r = camera.pixelRect;
+            int x = contentX + (int)MathF.Round(r.x), y = contentY + (int)MathF.Round(r.y);
+            int w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
+            if (w <= 0 || h <= 0) continue;
+            DrawCamera(camera, registry, x, y, w, h);
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        SetBlend(BlendMode.Alpha);
+    }
+
+    private void SetUpLight(RenderRegistry registry)
+    {
+        _lightStamp++;
+        Light? light = null;
+        for (int i = 0; i < registry.lights.Count; i++)
+            if (registry.lights[i].isActiveAndEnabled) { light = registry.lights[i]; break; }
+        if (light is null)
+        {
+            // No light in the scene: faces show their own colour.
+            _lightDir = new Vector3(0, -1, 0);
+            _lightColor = Vector3.Zero;
+            _ambient = Vector3.One;
+            return;
+        }
+        var f = light.transform.forward;
+        _lightDir = Vector3.Normalize(new Vector3(f.X, f.Y, -f.Z));
+        var c = light.color;
+        _lightColor = new Vector3(c.r, c.g, c.b) * light.intensity;
+        _ambient = new Vector3(c.r, c.g, c.b) * light.ambient;
+    }
+
+    private void DrawCamera(Camera camera, RenderRegistry registry, int x, int y, int w, int h)
+    {
+        Flush();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var bg = camera.backgroundColor;
+                Rlgl.ClearColor(Color.ToByte(bg.r), Color.ToByte(bg.g), Color.ToByte(bg.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        float aspect = camera.aspect;
+        float near = MathF.Max(camera.nearClipPlane, 1e-4f), far = MathF.Max(camera.farClipPlane, near + 1e-3f);
+        var projection = camera.orthographic
+            ? GlMatrices.Orthographic(MathF.Max(camera.orthographicSize, 1e-4f), aspect, near, far)
+            : GlMatrices.Perspective(Math.Clamp(camera.fieldOfView, 0.1f, 179f), aspect, near, far);
+        var worldToCamera = camera.worldToCameraMatrix;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(GlMatrices.View(worldToCamera));
+
+        Collect(camera, registry, worldToCamera);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Array.Sort(_opaque, 0, _opaqueCount, _opaqueOrder);
+        for (int i = 0; i < _opaqueCount;)
+        {
+            // Copies of one mesh with one material go in a single instanced draw.
+            int end = i + 1;
+            if (_opaque[i].mesh is not null)
+                while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].material == _opaque[i].material) end++;
+            if (end - i > 1) DrawInstanced(i, end);
+            else DrawOne(ref _opaque[i]);
+            i = end;
+        }
+        Flush();
+        Rlgl.DisableDepthMask();
+        Array.Sort(_transparent, 0, _transparentCount, _transparentOrder);
+        for (int i = 0; i < _transparentCount; i++) DrawOne(ref _transparent[i]);
+        Flush();
+        Rlgl.EnableDepthMask();
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    private void Collect(Camera camera, RenderRegistry registry, Matrix4x4 worldToCamera)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        var list = registry.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.enabled || r is not (MeshRenderer or SpriteRenderer or IMeshSource)) continue;
+            var go = r.gameObject;
+            if (!camera.DrawsLayer(go.layer)) continue;
+            var m = r.sharedMaterial ?? _defaultMaterial;
+            var blend = r is SpriteRenderer && r.sharedMaterial is null ? BlendMode.Alpha : m.blendMode;
+            Mesh? mesh = null;
+            var world = Matrix4x4.Identity;
+            if (r is MeshRenderer mr)
+            {
+                mesh = mr.filter?.sharedMesh;
+                if (mesh is null) continue;
+                world = r.transform.localToWorldMatrix;
+            }
+            else if (r is IMeshSource source)
+            {
+                mesh = source.drawMesh;
+                if (mesh is null) continue;
+                if (!source.drawInWorldSpace) world = r.transform.localToWorldMatrix;
+            }
+            var item = new DrawItem
+            {
+                renderer = r,
+                mesh = mesh,
+                world = world,
+                material = m,
+                blend = blend,
+                queue = m.renderQueue,
+                order = r.sortingOrder,
+                depth = Vector3.Transform(r.transform.position, worldToCamera).Z,
+            };
+            if (blend == BlendMode.Opaque)
+            {
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                _opaque[_opaqueCount++] = item;
+            }
+            else
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount++] = item;
+            }
+        }
+    }
+
+    private void DrawOne(ref DrawItem item)
+    {
+        switch (item.renderer)
+        {
+            case SpriteRenderer sprite:
+                DrawSprite(sprite, item.material, item.blend);
+                break;
+            default:
+                if (item.mesh is not null) DrawMesh(item.mesh, item.world, item.material, item.blend);
+                break;
+        }
+    }
+
+    private void DrawMesh(Mesh mesh, Matrix4x4 world, Material material, BlendMode blend)
+    {
+        var gpu = _meshes.Get(mesh);
+        if (gpu is null) return;
+        var shader = Shaders.IsPlain(material.shaderName) ? _shaders.plain : _shaders.lit;
+        if (!Prepare(shader, material, blend)) return;
+        RaylibApi.DrawMesh(gpu.mesh, _material, GlMatrices.Model(world));
+    }
+
+    private void DrawInstanced(int from, int to)
+    {
+        ref var first = ref _opaque[from];
+        var gpu = _meshes.Get(first.mesh!);
+        if (gpu is null) return;
+        var shader = Shaders.IsPlain(first.material.shaderName) ? _shaders.plainInstanced : _shaders.litInstanced;
+        if (!Prepare(shader, first.material, first.blend)) return;
+        int count = to - from;
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(_opaque[from + i].world);
+        RaylibApi.DrawMeshInstanced(gpu.mesh, _material, _instances, count);
+    }
+
+    /// <summary>Sets the blend, the shader and its uniforms for a material; false when the shader is unusable.</summary>
+    private unsafe bool Prepare(MeshShader shader, Material material, BlendMode blend)
+    {
+        if (!shader.isValid) return false;
+        Flush();
+        SetBlend(blend);
+        var c = material.color;
+        _material.Shader = shader.shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = _textures.Id(material.mainTexture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        if (shader.lastMaterial != material || shader.lastVersion != material.version)
+        {
+            shader.lastMaterial = material;
+            shader.lastVersion = material.version;
+            var scale = material.mainTextureScale;
+            var offset = material.mainTextureOffset;
+            // Offsets move up the texture in framework uvs; GL rows run the other way.
+            var uvTransform = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
+            RaylibApi.SetShaderValue(shader.shader, shader.uvTransform, uvTransform, ShaderUniformDataType.Vec4);
+            var e = material.GetColor(Material.EmissionProperty);
+            RaylibApi.SetShaderValue(shader.shader, shader.emission, new Vector4(e.r, e.g, e.b, e.a), ShaderUniformDataType.Vec4);
+        }
+        if (shader.lightDir >= 0 && shader.lightStamp != _lightStamp)
+        {
+            shader.lightStamp = _lightStamp;
+            RaylibApi.SetShaderValue(shader.shader, shader.lightDir, _lightDir, ShaderUniformDataType.Vec3);
+            RaylibApi.SetShaderValue(shader.shader, shader.lightColor, _lightColor, ShaderUniformDataType.Vec3);
+            RaylibApi.SetShaderValue(shader.shader, shader.ambient, _ambient, ShaderUniformDataType.Vec3);
+        }
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, Material material, BlendMode blend)
+    {
+        var sprite = renderer.sprite;
+        if (sprite is null) return;
+        var size = renderer.drawSize;
+        if (size.X <= 0 || size.Y <= 0) return;
+        SetBlend(blend);
+        if (!_batchPending)
+        {
+            Rlgl.DisableBackfaceCulling();
+            _batchPending = true;
+        }
+        var pivot = sprite.pivot;
+        float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
+        var m = renderer.transform.localToWorldMatrix;
+        var bl = Vector3.Transform(new Vector3(x0, y0, 0), m);
+        var tl = Vector3.Transform(new Vector3(x0, y1, 0), m);
+        var tr = Vector3.Transform(new Vector3(x1, y1, 0), m);
+        var br = Vector3.Transform(new Vector3(x1, y0, 0), m);
+        var uv = sprite.uvRect;
+        float u0 = uv.xMin, u1 = uv.xMax, vTop = 1f - uv.yMax, vBottom = 1f - uv.yMin;
+        if (renderer.flipX) (u0, u1) = (u1, u0);
+        if (renderer.flipY) (vTop, vBottom) = (vBottom, vTop);
+        var c = renderer.color * material.color;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_textures.Id(sprite.texture));
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void SetBlend(BlendMode blend)
+    {
+        if (blend == BlendMode.Opaque) blend = BlendMode.Alpha; // alpha 1 blends as opaque
+        if (blend == _blend) return;
+        Flush();
+        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        _blend = blend;
+    }
+
+    private void Flush()
+    {
+        if (!_batchPending) return;
+        Rlgl.DrawRenderBatchActive();
+        _batchPending = false;
+    }
+
+    public void Dispose()
+    {
+        // The default material's maps belong to raylib; only the array is ours to free.
+        unsafe { RaylibApi.MemFree(_material.Maps); }
+    }
+
+    private struct DrawItem
+    {
+        public Renderer renderer;
+        public Mesh? mesh;
+        public Matrix4x4 world;
+        public Material material;
+        public BlendMode blend;
+        public int queue;
+        public int order;
+        public float depth;
+    }
+
+    private sealed class OpaqueOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.queue.CompareTo(b.queue);
+            if (c != 0) return c;
+            c = a.order.CompareTo(b.order);
+            if (c != 0) return c;
+            // Same material and mesh side by side, so they can be drawn as one; then near first.
+            c = RuntimeHelpers.GetHashCode(a.material).CompareTo(RuntimeHelpers.GetHashCode(b.material));
+            if (c != 0) return c;
+            c = (a.mesh is null ? 0 : RuntimeHelpers.GetHashCode(a.mesh)).CompareTo(b.mesh is null ? 0 : RuntimeHelpers.GetHashCode(b.mesh));
+            return c != 0 ? c : a.depth.CompareTo(b.depth);
+        }
+    }
+
+    private sealed class TransparentOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.queue.CompareTo(b.queue);
+            if (c != 0) return c;
+            c = a.order.CompareTo(b.order);
+            return c != 0 ? c : b.depth.CompareTo(a.depth); // far first
+        }
+    }
+}

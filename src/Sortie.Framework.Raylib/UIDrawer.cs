@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sortie.Framework.Raylib;
+
+/// <summary>
+/// Draws the UI draw list over the scene in screen pixels from the bottom left: textured quads
+/// (consecutive ones of a texture and blend go in one draw call), text runs glyph by glyph from the
+/// font's atlas, underlines, and clip rectangles as scissor boxes (nested ones intersect).
+/// </summary>
+internal sealed class UIDrawer
+{
+    private const int RlQuads = 7;
+
+    private readonly GpuTextures _textures;
+    private readonly FontAtlases _fonts;
+    private readonly Rect[] _clips = new Rect[32];
+    private int _clipDepth;
+    private int _contentX, _contentY;
+
+    public UIDrawer(GpuTextures textures, FontAtlases fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    public void Draw(UIDrawList list, int contentX, int contentY, int contentW, int contentH)
+    {
+        _contentX = contentX;
+        _contentY = contentY;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(contentX, contentY, contentW, contentH);
+        Rlgl.SetMatrixProjection(GlMatrices.Pixels(contentW, contentH));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        _clipDepth = 0;
+        _clips[0] = new Rect(0, 0, contentW, contentH);
+        ApplyClip();
+        var blend = BlendMode.Alpha;
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        var vertices = list.vertices;
+        foreach (ref readonly var cmd in list.commands)
+        {
+            switch (cmd.kind)
+            {
+                case UIDrawKind.Quads:
+                    SetBlend(ref blend, cmd.blend);
+                    DrawQuads(vertices.Slice(cmd.firstVertex, cmd.vertexCount), _textures.Id(cmd.texture));
+                    break;
+                case UIDrawKind.Text:
+                    SetBlend(ref blend, BlendMode.Alpha);
+                    if (cmd.font is not null && !string.IsNullOrEmpty(cmd.text)) DrawText(cmd);
+                    break;
+                case UIDrawKind.PushClip:
+                    Rlgl.DrawRenderBatchActive();
+                    var top = _clips[_clipDepth];
+                    if (_clipDepth + 1 < _clips.Length) _clipDepth++;
+                    _clips[_clipDepth] = top.Intersect(cmd.clip);
+                    ApplyClip();
+                    break;
+                case UIDrawKind.PopClip:
+                    Rlgl.DrawRenderBatchActive();
+                    if (_clipDepth > 0) _clipDepth--;
+                    ApplyClip();
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void SetBlend(ref BlendMode current, BlendMode wanted)
+    {
+        if (wanted == BlendMode.Opaque) wanted = BlendMode.Alpha;
+        if (wanted == current) return;
+        current = wanted;
+        Rlgl.SetBlendMode(wanted == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+    }
+
+    private void ApplyClip()
+    {
+        var c = _clips[_clipDepth];
+        Rlgl.EnableScissorTest();
+        int x0 = (int)MathF.Floor(c.xMin), y0 = (int)MathF.Floor(c.yMin);
+        int x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
+        Rlgl.Scissor(_contentX + x0, _contentY + y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
+    }
+
+    private static void DrawQuads(ReadOnlySpan<UIVertex> v, uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        for (int i = 0; i + 3 < v.Length; i += 4)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(RlQuads);
+            for (int k = 0; k < 4; k++)
+            {
+                ref readonly var p = ref v[i + k];
+                Rlgl.Color4ub(Color.ToByte(p.color.r), Color.ToByte(p.color.g), Color.ToByte(p.color.b), Color.ToByte(p.color.a));
+                // UI uvs run up from the texture's bottom; raylib's texture rows run down.
+                Rlgl.TexCoord2f(p.uv.X, 1f - p.uv.Y);
+                Rlgl.Vertex2f(p.position.X, p.position.Y);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe void DrawText(in UIDrawCommand cmd)
+    {
+        var font = cmd.font!;
+        var atlas = _fonts.Get(font);
+        float size = cmd.fontSize;
+        var text = cmd.text!;
+        var c = cmd.color;
+        byte r = Color.ToByte(c.r), g = Color.ToByte(c.g), b = Color.ToByte(c.b), a = Color.ToByte(c.a);
+        float penX = cmd.origin.X, baseline = cmd.origin.Y;
+        if (atlas is { loaded: true })
+        {
+            var rl = atlas.rl;
+            float k = size / font.unitsPerEm / atlas.unitsToBase; // atlas pixels to screen pixels
+            float texW = rl.Texture.Width, texH = rl.Texture.Height;
+            int pad = rl.GlyphPadding;
+            Rlgl.SetTexture(rl.Texture.Id);
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+                if (cp > 0x20 && atlas.glyphs.TryGetValue(cp, out int gi))
+                {
+                    var rec = rl.Recs[gi];
+                    var glyph = rl.Glyphs[gi];
+                    float left = penX + (glyph.OffsetX - pad) * k;
+                    float top = baseline - (glyph.OffsetY - pad - atlas.baseAscent) * k;
+                    float w = (rec.Width + 2 * pad) * k, h = (rec.Height + 2 * pad) * k;
+                    float u0 = (rec.X - pad) / texW, u1 = (rec.X + rec.Width + pad) / texW;
+                    float v0 = (rec.Y - pad) / texH, v1 = (rec.Y + rec.Height + pad) / texH;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Begin(RlQuads);
+                    Rlgl.Color4ub(r, g, b, a);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(left, top - h);
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(left, top);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(left + w, top);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(left + w, top - h);
+                    Rlgl.End();
+                }
+                else if (cp > 0x20) atlas.Want(cp);
+                penX += font.Advance(cp, size);
+            }
+            Rlgl.SetTexture(0);
+        }
+        else penX += font.MeasureWidth(text, size);
+        if (cmd.underline)
+        {
+            float thickness = MathF.Max(1f, size / 14f);
+            float y = baseline - size * 0.12f;
+            Rlgl.SetTexture(GpuTextures.WhiteId);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(cmd.origin.X, y - thickness);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(cmd.origin.X, y);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(penX, y);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(penX, y - thickness);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Sortie.Framework.Animation;
+
+/// <summary>What a clip channel animates on its target object.</summary>
+public enum ClipProperty
+{
+    PositionX, PositionY, PositionZ,
+    RotationX, RotationY, RotationZ,
+    ScaleX, ScaleY, ScaleZ,
+    Active,
+    MaterialColorR, MaterialColorG, MaterialColorB, MaterialColorA,
+    MaterialFloat,
+    RootPositionX, RootPositionY, RootPositionZ,
+    RootRotationX, RootRotationY, RootRotationZ,
+}

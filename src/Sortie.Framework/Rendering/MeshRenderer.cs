@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Sortie.Framework;
+
+/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+
+    /// <summary>The filter on the same object (found once, then kept while it exists).</summary>
+    public MeshFilter? filter
+    {
+        get
+        {
+            if (!_filter.Exists()) _filter = GetComponent<MeshFilter>();
+            return _filter;
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var mesh = filter?.sharedMesh;
+            if (mesh is null) return new Bounds(transform.position, Vector3.Zero);
+            return TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+        }
+    }
+
+    /// <summary>The world box around a local box under a matrix.</summary>
+    internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
+    {
+        var center = Vector3.Transform(local.center, m);
+        var e = local.extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(center, ext * 2f);
+    }
+}

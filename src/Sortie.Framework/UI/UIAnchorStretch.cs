@@ -1,0 +1,10 @@
+namespace Sortie.Framework.UI;
+
+/// <summary>Whether an anchor also sizes its widget to the container.</summary>
+public enum UIAnchorStretch
+{
+    None,
+    Horizontal,
+    Vertical,
+    Both,
+}

@@ -1,0 +1,13 @@
+namespace Sortie.Framework.UI;
+
+internal enum UIEventKind
+{
+    Hover,
+    Press,
+    Click,
+    DragStart,
+    Drag,
+    DragEnd,
+    Select,
+    Scroll,
+}

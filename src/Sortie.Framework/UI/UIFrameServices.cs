@@ -1,0 +1,17 @@
+namespace Sortie.Framework.UI;
+
+/// <summary>Routes input to widgets early in the frame, before Start and Update.</summary>
+internal sealed class UIInputFrameService(UISystem ui) : IFrameService
+{
+    public FramePhase Phase => FramePhase.Early;
+
+    public void Tick(Run run) => ui.ProcessInput(run);
+}
+
+/// <summary>Lays the UI out and fills the draw list late in the frame, after LateUpdate.</summary>
+internal sealed class UILayoutFrameService(UISystem ui) : IFrameService
+{
+    public FramePhase Phase => FramePhase.Late;
+
+    public void Tick(Run run) => ui.BuildFrame(run);
+}

@@ -1,0 +1,9 @@
+namespace Sortie.Framework.UI;
+
+public enum UIProgressDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

@@ -1,0 +1,8 @@
+namespace Sortie.Framework.UI;
+
+public enum UIScrollMovement
+{
+    Horizontal,
+    Vertical,
+    Unrestricted,
+}

@@ -1,0 +1,104 @@
+using Sortie.Data.Records;
+using Sortie.Game.Net.Model;
+using Sortie.Protocol.Messages;
+
+namespace Sortie.Game.Net.Controllers;
+
+/// <summary>Module 13: gathering from owned skins, exploration and the daily sign-in.</summary>
+public sealed class CollectController : NetEventSource
+{
+    public const string UPDATE = "CollectController.UPDATE";
+    public const string EXPLORE_UPDATE = "CollectController.EXPLORE_UPDATE";
+    public const string SIGN_UPDATE = "CollectController.SIGN_UPDATE";
+    public const uint NothingFound = 10014;
+
+    public CollectController(NetContext context) : base(context)
+    {
+        On(CollectCollect_S2C_13_1.Key, m => new CollectCollect_S2C_13_1(m), r =>
+        {
+            Context.Shell.Call("WorkingPanel", "Close");
+            if (Failed(r.code)) return;
+            Context.Shell.Call("AwardsControl", "ShowAward", new List<uint> { GoodsController.GOLD, r.gold });
+            SetCollect(true);
+            DispatchEvent(UPDATE);
+        });
+        On(CollectExplore_S2C_13_2.Key, m => new CollectExplore_S2C_13_2(m), r =>
+        {
+            // The code comes first: a refused explore changes nothing.
+            if (Failed(r.code)) return;
+            Context.Player.exploreNum = r.exnum;
+            if (r.award.Count > 0 && r.award[0] != NothingFound)
+            {
+                Context.Shell.Call("AwardsControl", "ShowAward", r.award);
+            }
+            DispatchEvent(EXPLORE_UPDATE);
+        });
+        On(CollectExploreNum_S2C_13_3.Key, m => new CollectExploreNum_S2C_13_3(m), r =>
+        {
+            Context.Player.exploreNum = r.exnum;
+            DispatchEvent(EXPLORE_UPDATE);
+        });
+        On(CollectSignHandle_S2C_13_4.Key, m => new CollectSignHandle_S2C_13_4(m), r =>
+        {
+            if (Failed(r.code)) return;
+            Context.Player.signin = true;
+            var row = Context.Shell.GetRow<SysSigninData>(Context.Player.signindate + 1000);
+            if (row != null)
+            {
+                Context.Shell.Call("AwardsControl", "ShowAward", row.goods);
+            }
+            DispatchEvent(SIGN_UPDATE);
+        });
+        On(CollectSignInfo_S2C_13_5.Key, m => new CollectSignInfo_S2C_13_5(m), r =>
+        {
+            Context.Player.signin = r.hassign;
+            Context.Player.signindate = r.signDate;
+            Context.Shell.Call("SigninPanel", "Open");
+        });
+    }
+
+    public static CollectController Instance => NetContext.Current.Collect;
+
+    private bool Failed(ushort code)
+    {
+        if (code == 0)
+        {
+            return false;
+        }
+        Context.Ecode.ShowEcodeMsg(code);
+        return true;
+    }
+
+    public void SetCollect(bool value)
+    {
+        foreach (var fighter in Context.Player.fighters)
+        {
+            if (fighter.status != FightEnum.STATUS_OWNED)
+            {
+                continue;
+            }
+            foreach (var skin in fighter.skinList)
+            {
+                if (skin.isOwn)
+                {
+                    skin.isCollect = value;
+                }
+            }
+        }
+    }
+
+    public bool CanCollect() => CanCollectNum() > 0;
+
+    public int CanCollectNum()
+    {
+        int count = 0;
+        foreach (var fighter in Context.Player.fighters)
+        {
+            if (fighter.status == FightEnum.STATUS_OWNED)
+            {
+                count += fighter.skinList.Count(s => s.isOwn && !s.isCollect);
+            }
+        }
+        return count;
+    }
+}

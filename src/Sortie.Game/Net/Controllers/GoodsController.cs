@@ -1,0 +1,130 @@
+using Sortie.Data.Records;
+using Sortie.Protocol.Messages;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Net.Controllers;
+
+/// <summary>Module 11: goods and the currencies held as goods, with the ownership and affordability tests.</summary>
+public sealed class GoodsController : NetEventSource
+{
+    public const uint GOLD = 10000;
+    public const uint DIAMOND = 10001;
+    public const uint RUNE = 10003;
+    public const uint MAGIC_CUBE = 10004;
+    public const uint CHIPS = 10013;
+    public const int GOODS_TYPE_MONEY = 1;
+    public const int GOODS_TYPE_SUPPLY = 2;
+    public const int GOODS_TYPE_MECHA = 3;
+    public const int GOODS_TYPE_RUNE = 4;
+    public const int GOODS_TYPE_MECHA_SKIN = 5;
+    public const int GOODS_TYPE_OTHER = 6;
+    public const int GOODS_TYPE_WEAPON_SKIN = 7;
+    public const string UPDATE_GOODS = "UPDATE_GOODS";
+
+    public GoodsController(NetContext context) : base(context)
+    {
+        On(GoodsInfo_S2C_11_1.Key, m => new GoodsInfo_S2C_11_1(m), r =>
+        {
+            Context.Player.goods = r.list;
+            DispatchEvent(UPDATE_GOODS);
+            Context.Shell.Call("AdsManager", "PreLoadCollectAds");
+        });
+        On(GoodsUpdate_S2C_11_2.Key, m => new GoodsUpdate_S2C_11_2(m), r =>
+        {
+            foreach (var item in r.list)
+            {
+                var held = GetGoods(item.goodsID);
+                if (held != null)
+                {
+                    held.num = item.num;
+                }
+                else
+                {
+                    Context.Player.goods.Add(item);
+                }
+            }
+            DispatchEvent(UPDATE_GOODS);
+        });
+        On(GoodsDelete_S2C_11_3.Key, m => new GoodsDelete_S2C_11_3(m), r =>
+        {
+            foreach (uint id in r.list)
+            {
+                var held = GetGoods(id);
+                if (held != null)
+                {
+                    Context.Player.goods.Remove(held);
+                }
+            }
+            DispatchEvent(UPDATE_GOODS);
+        });
+    }
+
+    public static GoodsController Instance => NetContext.Current.Goods;
+
+    public PGoods? GetGoods(uint id) => Context.Player.goods.Find(g => g.goodsID == id);
+
+    public uint GetNumByGoodsID(uint goodsID) => GetGoods(goodsID)?.num ?? 0;
+
+    public List<PGoods> GetGoodsTypeList(int type)
+    {
+        if (type == -1)
+        {
+            return Context.Player.goods;
+        }
+        var list = new List<PGoods>();
+        foreach (var goods in Context.Player.goods)
+        {
+            var row = Context.Shell.GetRow<SysGoodsData>(goods.goodsID);
+            if (row != null && row.type == type)
+            {
+                list.Add(goods);
+            }
+        }
+        return list;
+    }
+
+    public bool HasGoods(uint goodsID)
+    {
+        var row = Context.Shell.GetRow<SysGoodsData>(goodsID);
+        if (row == null)
+        {
+            return false;
+        }
+        if (row.type == GOODS_TYPE_MECHA_SKIN && row.other.Count > 0)
+        {
+            var skin = Context.Model.GetPSkin(row.other[0] / 10, row.other[0] % 10);
+            if (skin != null)
+            {
+                return skin.isOwn;
+            }
+        }
+        return GetNumByGoodsID(goodsID) != 0;
+    }
+
+    public bool IsEnough(uint goodsID, uint num)
+    {
+        var row = Context.Shell.GetRow<SysGoodsData>(goodsID);
+        if (row == null)
+        {
+            return false;
+        }
+        if (row.type != GOODS_TYPE_MONEY)
+        {
+            return GetNumByGoodsID(goodsID) >= num;
+        }
+        var player = Context.Player;
+        return row.id switch
+        {
+            GOLD => player.gold >= num,
+            DIAMOND => player.diamond >= num,
+            RUNE => player.rune >= num,
+            MAGIC_CUBE => num <= int.MaxValue && player.magiccube >= (int)num,
+            CHIPS => player.chips >= num,
+            _ => false,
+        };
+    }
+
+    public static uint GetFighterGoodsID(PFighter pFighter) => 30000 + pFighter.fighterID;
+
+    public static uint GetSkinGoodsID(PSkin pSkin) => 31000 + pSkin.fighterID * 10 + pSkin.skin;
+}

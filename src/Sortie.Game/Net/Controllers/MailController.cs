@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Sortie.Protocol.Messages;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Net.Controllers;
+
+/// <summary>Module 10: the player's mail and the mail texts by language.</summary>
+public sealed class MailController : NetEventSource
+{
+    public const string UPDATE_MAIL = "UPDATE_MAIL";
+
+    public MailController(NetContext context) : base(context)
+    {
+        On(MailInfo_S2C_10_1.Key, m => new MailInfo_S2C_10_1(m), r =>
+        {
+            Context.Player.mails = r.list;
+            DispatchEvent(UPDATE_MAIL);
+        });
+        On(MailReadMail_S2C_10_2.Key, m => new MailReadMail_S2C_10_2(m), r =>
+        {
+            if (Failed(r.code) || !MarkRead(r.mail_id)) return;
+            DispatchEvent(UPDATE_MAIL);
+        });
+        On(MailGetAwards_S2C_10_3.Key, m => new MailGetAwards_S2C_10_3(m), r =>
+        {
+            if (Failed(r.code) || !MarkRead(r.mail_id)) return;
+            Context.Ecode.ShowMsg(Context.Shell.GetWord("MailController.success"));
+            DispatchEvent(UPDATE_MAIL);
+        });
+    }
+
+    public static MailController Instance => NetContext.Current.Mail;
+
+    private bool Failed(ushort code)
+    {
+        if (code == 0)
+        {
+            return false;
+        }
+        Context.Ecode.ShowEcodeMsg(code);
+        return true;
+    }
+
+    private bool MarkRead(uint mailId)
+    {
+        var mail = GetMail(mailId);
+        if (mail == null)
+        {
+            Ignored($"mail {mailId}, which the player record does not hold");
+            return false;
+        }
+        mail.hasRead = true;
+        return true;
+    }
+
+    public PMail? GetMail(uint id) => Context.Player.mails.Find(m => m.id == id);
+
+    public int GetUnReadNum() => Context.Player.mails.Count(m => !m.hasRead);
+
+    /// <summary>
+    /// The member <paramref name="proper"/> of the player's language in a mail text (a JSON object
+    /// of "zh", "tw" and "en" objects). Korean and Japanese read the English text; a malformed text,
+    /// a missing language or a missing member gives the empty text.
+    /// </summary>
+    public string GetMailContent(string value, string proper)
+    {
+        string language = Context.Player.settingVo.lan switch
+        {
+            0 => "zh",
+            1 => "tw",
+            _ => "en",
+        };
+        try
+        {
+            using var document = JsonDocument.Parse(value);
+            if (document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty(language, out var texts)
+                && texts.ValueKind == JsonValueKind.Object
+                && texts.TryGetProperty(proper, out var text))
+            {
+                return text.ValueKind == JsonValueKind.String ? text.GetString() ?? string.Empty : text.GetRawText();
+            }
+        }
+        catch (JsonException ex)
+        {
+            Context.Shell.Log($"MailController: a mail text is not valid JSON ({ex.Message})");
+        }
+        return string.Empty;
+    }
+}

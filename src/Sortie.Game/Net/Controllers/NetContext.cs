@@ -1,0 +1,89 @@
+using Sortie.Game.Net.Model;
+
+namespace Sortie.Game.Net.Controllers;
+
+/// <summary>
+/// One client run's player record, game model and module controllers, over one connection and one
+/// shell. <see cref="Current"/> is the run the main thread works in; the controllers' and records'
+/// <c>Instance</c> properties read it, so tests can hold several runs side by side.
+/// </summary>
+public sealed class NetContext
+{
+    [ThreadStatic]
+    private static NetContext? s_current;
+
+    public NetContext(INetLink link, IGameShell shell)
+    {
+        Link = link;
+        Shell = shell;
+        Player = new PlayerVo();
+        Model = new GameInfoModel(Player, shell);
+        Requests = new RequestSender(this);
+        Ecode = new Ecode.EcodeManager(shell);
+    }
+
+    /// <summary>The current run; set by <see cref="Init"/> (or <see cref="MakeCurrent"/>).</summary>
+    public static NetContext Current => s_current ?? throw new InvalidOperationException("No client run is current; call NetContext.Init first.");
+
+    public INetLink Link { get; }
+    public IGameShell Shell { get; }
+    public PlayerVo Player { get; }
+    public GameInfoModel Model { get; }
+
+    /// <summary>Where requests go: straight to the connection while it is up, kept or refused while it is down.</summary>
+    public RequestSender Requests { get; }
+
+    public Ecode.EcodeManager Ecode { get; }
+
+    public LoginController Login { get; private set; } = null!;
+    public TaskController Task { get; private set; } = null!;
+    public RuneController Rune { get; private set; } = null!;
+    public FighterController Fighter { get; private set; } = null!;
+    public SectorController Sector { get; private set; } = null!;
+    public StoreController Store { get; private set; } = null!;
+    public SettingController Setting { get; private set; } = null!;
+    public CommentController Comment { get; private set; } = null!;
+    public MailController Mail { get; private set; } = null!;
+    public GoodsController Goods { get; private set; } = null!;
+    public SupplyController Supply { get; private set; } = null!;
+    public CollectController Collect { get; private set; } = null!;
+    public AffixController Affix { get; private set; } = null!;
+
+    /// <summary>Makes the run current and creates the thirteen controllers in their fixed order; each registers its handlers.</summary>
+    public static NetContext Init(INetLink link, IGameShell shell)
+    {
+        var context = new NetContext(link, shell);
+        context.MakeCurrent();
+        context.Login = new LoginController(context);
+        context.Task = new TaskController(context);
+        context.Rune = new RuneController(context);
+        context.Fighter = new FighterController(context);
+        context.Sector = new SectorController(context);
+        context.Store = new StoreController(context);
+        context.Setting = new SettingController(context);
+        context.Comment = new CommentController(context);
+        context.Mail = new MailController(context);
+        context.Goods = new GoodsController(context);
+        context.Supply = new SupplyController(context);
+        context.Collect = new CollectController(context);
+        context.Affix = new AffixController(context);
+        return context;
+    }
+
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>
+    /// Forgets the logged-in account: the player record, the selection and every controller's cache,
+    /// and the reports kept while the connection was down. Runs on logout and before a new login is applied.
+    /// </summary>
+    public void ResetAccount()
+    {
+        Player.Reset();
+        Model.ResetSelection();
+        Requests.Clear();
+        foreach (NetEventSource controller in new NetEventSource[] { Login, Task, Rune, Fighter, Sector, Store, Setting, Comment, Mail, Goods, Supply, Collect, Affix })
+        {
+            controller.clear();
+        }
+    }
+}

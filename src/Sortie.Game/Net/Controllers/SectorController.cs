@@ -1,0 +1,328 @@
+using Sortie.Data.Records;
+using Sortie.Protocol.Messages;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Net.Controllers;
+
+/// <summary>
+/// Module 2: sector list, departure and battle end, activation, achievements with their tabs and
+/// career counters, the weapon handbook, stamina, today's gold and the special-mode data with the
+/// battle seed.
+/// </summary>
+public sealed class SectorController : NetEventSource
+{
+    public const string UPDATE_TODAY_GOLD = "UPDATE_TODAY_GOLD";
+    public const string SECTOR_ACTIVE = "SECTOR_ACTIVE";
+    public const string ACHIEVE_UPDATE = "ACHIEVE_UPDATE";
+    public const string REWARD_COMPLETE = "REWARD_COMPLETE";
+    public const string UPGRATE_COMPLETE = "UPGRATE_COMPLETE";
+    public const string UPDATE_CAREER = "UPDATE_CAREER";
+    public const string UPDATE_SECTOR = "UPDATE_SECTOR";
+    public const string REFRESH_HANDBOOK = "REFRESH_HANDBOOK";
+    public const uint BLACK_HOLE = 16;
+    public const byte MAX_LEVEL = 5;
+
+    public Dictionary<uint, List<PKv>> achieves = new();
+    public uint modeMecha;
+    public List<uint> mode5weapon = new();
+    public int sectorSeed;
+
+    public SectorController(NetContext context) : base(context)
+    {
+        On(SectorSectorInfo_S2C_2_1.Key, m => new SectorSectorInfo_S2C_2_1(m), OnSectorInfo);
+        On(SectorChallengeSector_S2C_2_2.Key, m => new SectorChallengeSector_S2C_2_2(m), OnDepart);
+        On(SectorChallengeEnd_S2C_2_3.Key, m => new SectorChallengeEnd_S2C_2_3(m), r =>
+        {
+            if (Failed(r.code)) return;
+            Context.Player.total_play = r.total_play;
+        });
+        On(SectorWaveInfo_S2C_2_4.Key, m => new SectorWaveInfo_S2C_2_4(m), r => Failed(r.code));
+        On(SectorOneSector_S2C_2_5.Key, m => new SectorOneSector_S2C_2_5(m), r =>
+        {
+            if (!Failed(r.code)) ReplaceSector(r.sector_id, r.info);
+        });
+        On(SectorPassSector_S2C_2_6.Key, m => new SectorPassSector_S2C_2_6(m), r =>
+        {
+            if (!Failed(r.code)) ReplaceSector(r.info.sectorID, r.info);
+        });
+        On(SectorColor_S2C_2_7.Key, m => new SectorColor_S2C_2_7(m), r => Context.Player.color = r.color);
+        On(SectorGetAward_S2C_2_8.Key, m => new SectorGetAward_S2C_2_8(m), OnAward);
+        On(SectorUpdateCareer_S2C_2_9.Key, m => new SectorUpdateCareer_S2C_2_9(m), r =>
+        {
+            Context.Player.careerData = r.career;
+            CheckStatus();
+            SortAll();
+            DispatchEvent(ACHIEVE_UPDATE);
+        });
+        On(SectorActiveSector_S2C_2_10.Key, m => new SectorActiveSector_S2C_2_10(m), r =>
+        {
+            if (Failed(r.code)) return;
+            var sector = GetSector(r.sector_id);
+            if (sector == null)
+            {
+                Ignored($"activation of sector {r.sector_id}, which the player record does not hold");
+                return;
+            }
+            sector.isActive = true;
+            DispatchEvent(SECTOR_ACTIVE);
+        });
+        On(SectorTodayGold_S2C_2_11.Key, m => new SectorTodayGold_S2C_2_11(m), r =>
+        {
+            Context.Player.today_gold = r.today_gold;
+            DispatchEvent(UPDATE_TODAY_GOLD);
+            Context.Shell.Call("AchievePanel", "Open");
+        });
+        On(SectorRecoverStamina_S2C_2_12.Key, m => new SectorRecoverStamina_S2C_2_12(m), r =>
+        {
+            if (Failed(r.code)) return;
+            Context.Player.stamina = r.stamina;
+            Context.Shell.RaiseGlobal("MONEY_CHANGE");
+        });
+        On(SectorMode5Weaponinfo_S2C_2_14.Key, m => new SectorMode5Weaponinfo_S2C_2_14(m), r =>
+        {
+            mode5weapon = r.weaponID;
+            modeMecha = r.mecha;
+            sectorSeed = r.weaponID.Count >= 3 ? unchecked((int)r.weaponID[2]) : (int)(Context.Shell.NextRandom() * 99_999_999);
+        });
+        On(SectorMaxfloorInfo_S2C_2_15.Key, m => new SectorMaxfloorInfo_S2C_2_15(m), r =>
+        {
+            Context.Player.myDiffInfo = r.maxfloorInfo;
+            Context.Player.passFighter = r.pass_fighter;
+        });
+        On(SectorHandbookInfo_S2C_2_16.Key, m => new SectorHandbookInfo_S2C_2_16(m), r =>
+        {
+            Context.Player.handbooks = r.handbookInfo;
+            if (Context.Shell.Call("MainPanel", "IsOpen") is true)
+            {
+                Context.Shell.Call("MainPanel", "CloseThen", (Action)(() => Context.Shell.Call("HandbookPanel", "ShowHandbook")));
+            }
+        });
+        On(SectorChangeWeaponSkin_S2C_2_18.Key, m => new SectorChangeWeaponSkin_S2C_2_18(m), r =>
+        {
+            if (Failed(r.code)) return;
+            var entry = GetHandbook(r.weapon);
+            if (entry != null)
+            {
+                entry.skin = r.skin;
+            }
+            DispatchEvent(REFRESH_HANDBOOK);
+        });
+        On(SectorActiveWeaponSkin_S2C_2_20.Key, m => new SectorActiveWeaponSkin_S2C_2_20(m), r =>
+        {
+            var entry = GetHandbook(r.weapon);
+            if (entry == null)
+            {
+                Ignored($"skin {r.skin} of weapon {r.weapon}, which has no handbook entry");
+                return;
+            }
+            entry.skins.Add(r.skin);
+            entry.skins.Sort();
+        });
+    }
+
+    public static SectorController Instance => NetContext.Current.Sector;
+
+    /// <summary>The sector list of the current login has arrived.</summary>
+    public bool HasSectorInfo { get; private set; }
+
+    public override void clear()
+    {
+        achieves = new();
+        modeMecha = 0;
+        mode5weapon = new();
+        sectorSeed = 0;
+        HasSectorInfo = false;
+    }
+
+    private bool Failed(ushort code)
+    {
+        if (code == 0)
+        {
+            return false;
+        }
+        Context.Ecode.ShowEcodeMsg(code);
+        return true;
+    }
+
+    private void OnSectorInfo(SectorSectorInfo_S2C_2_1 info)
+    {
+        var player = Context.Player;
+        player.sectors = info.info;
+        player.total_play = info.total_play;
+        player.achieve = info.achieve;
+        player.stamina = info.stamina;
+        player.magiccube = info.magiccube;
+        achieves = new();
+        player.achievementPoint = 0;
+        foreach (var kv in info.achieve)
+        {
+            var row = Context.Shell.GetRow<SysAchievementData>(kv.key);
+            if (row == null)
+            {
+                Ignored($"achievement {kv.key} without a table row");
+                continue;
+            }
+            if (!achieves.TryGetValue(row.tab, out var tab))
+            {
+                achieves[row.tab] = tab = new List<PKv>();
+            }
+            tab.Add(kv);
+            if (kv.val == 3)
+            {
+                player.achievementPoint += row.point;
+            }
+        }
+        SortAll();
+        HasSectorInfo = true;
+        DispatchEvent(UPDATE_SECTOR);
+        Context.Login.SectorInfoArrived();
+    }
+
+    private void OnDepart(SectorChallengeSector_S2C_2_2 reply)
+    {
+        if (Failed(reply.code))
+        {
+            return;
+        }
+        Context.Shell.Call("Capsule", "FightHandle");
+        Context.Shell.Call("MainPanel", "CloseWithAnimation");
+        Context.Shell.Call("MenuPanel", "CloseWithAnimation");
+        Context.Player.stamina = reply.stamina;
+        Context.Player.magiccube = reply.magiccube;
+    }
+
+    private void OnAward(SectorGetAward_S2C_2_8 reply)
+    {
+        if (Failed(reply.code))
+        {
+            return;
+        }
+        var achieve = GetAchieve(reply.achieve.key);
+        if (achieve == null)
+        {
+            Ignored($"award of achievement {reply.achieve.key}, which the player record does not hold");
+            return;
+        }
+        achieve.val = reply.achieve.val;
+        SortAll();
+        Context.Player.achievementPoint = reply.achievePoint;
+        DispatchEvent(ACHIEVE_UPDATE);
+        var row = Context.Shell.GetRow<SysAchievementData>(reply.achieve.key);
+        if (row != null)
+        {
+            Context.Shell.Call("AwardsControl", "ShowAward", row.award);
+        }
+    }
+
+    private void ReplaceSector(uint sectorId, PSector info)
+    {
+        var list = Context.Player.sectors;
+        int index = list.FindIndex(s => s.sectorID == sectorId);
+        if (index < 0)
+        {
+            Ignored($"record of sector {sectorId}, which the player record does not hold");
+            return;
+        }
+        list[index] = info;
+    }
+
+    private static int AchieveOrder(PKv a, PKv b) => a.val != b.val ? a.val.CompareTo(b.val) : a.key.CompareTo(b.key);
+
+    private void SortAll()
+    {
+        foreach (var tab in achieves.Values)
+        {
+            tab.Sort(AchieveOrder);
+        }
+    }
+
+    public bool IsPassSector() => Context.Player.sectors.TrueForAll(s => s.isActive);
+
+    public PSector? GetSector(uint id) => Context.Player.sectors.Find(s => s.sectorID == id);
+
+    public uint GetLastSectorID() => Context.Player.sectors.Find(s => !s.isActive)?.sectorID ?? 0;
+
+    public int GetLastSectorIndex() => Context.Player.sectors.FindIndex(s => !s.isActive);
+
+    public bool CanOpen(uint i)
+    {
+        var row = Context.Shell.GetRow<SysSectorData>(i);
+        if (row != null && !row.isOpen)
+        {
+            return false;
+        }
+        uint last = GetLastSectorID();
+        return last == 0 || last >= i;
+    }
+
+    public PKv? GetAchieve(uint id) => Context.Player.achieve.Find(a => a.key == id);
+
+    public bool CanAchieve()
+    {
+        foreach (var tab in achieves.Values)
+        {
+            if (tab.Exists(a => a.val == 1))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void CheckStatus()
+    {
+        var career = Context.Player.careerData;
+        foreach (var tab in achieves.Values)
+        {
+            foreach (var kv in tab)
+            {
+                if (kv.val != 2)
+                {
+                    continue;
+                }
+                var row = Context.Shell.GetRow<SysAchievementData>(kv.key);
+                if (row != null && row.type < career.Count && career[(int)row.type] >= row.value)
+                {
+                    kv.val = 1;
+                }
+            }
+        }
+    }
+
+    public SysAchievementData? GetAchievementDataByAwardID(uint id)
+    {
+        foreach (var row in Context.Shell.GetRows<SysAchievementData>())
+        {
+            if (row.award.Count > 0 && row.award[0] == id)
+            {
+                return row;
+            }
+        }
+        return null;
+    }
+
+    public PHandbook? GetHandbook(uint id) => Context.Player.handbooks.Find(h => h.id == id);
+
+    public uint GetWeaponID(uint id) => id * 1000 + (GetHandbook(id)?.skin ?? 0);
+
+    public List<SysWeaponData> GetSkinList(uint dataId)
+    {
+        var list = new List<SysWeaponData>();
+        foreach (var row in Context.Shell.GetRows<SysWeaponData>())
+        {
+            if (row.isOpen && row.id == dataId)
+            {
+                list.Add(row);
+            }
+        }
+        return list;
+    }
+
+    public void ExitHandle()
+    {
+        Context.Shell.Call("BattleDetailsPanel", "Close");
+        Context.Shell.Call("BattleInfoPanel", "Close");
+        Context.Shell.Call("Time", "SetTimeScale", 1f);
+        Context.Shell.Call("SceneControl", "SceneChange", LoginController.MainMenuScene);
+    }
+}

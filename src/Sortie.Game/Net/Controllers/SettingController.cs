@@ -1,0 +1,60 @@
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Net.Controllers;
+
+/// <summary>
+/// The settings record, read from the stored settings at start-up (module 8 messages are not
+/// used: the settings belong to the device).
+/// </summary>
+public sealed class SettingController : NetEventSource
+{
+    public const string BMGENABLE = "BMGEnable";
+    public const string BMGVALUE = "BMGValue";
+    public const string ETGENABLE = "ETGEnable";
+    public const string ETGVALUE = "ETGValue";
+    public const string RELATIVECTL = "relativeCTL";
+    public const string QUALITY = "quality";
+    public const string LANGUAGE = "Language";
+    public const string SHOWRECORD = "showRecord";
+    public const string RELATIVEVALUE = "RELATIVEVALUE";
+    public const string SHAKE = "SHOWMECHA";
+    public const string SMART_SKILL = "SMART_SKILL";
+    public const string SINGLELEFT = "SINGLELEFT";
+    public const string PANDOLA = "PANDOLA";
+
+    public SettingController(NetContext context) : base(context)
+    {
+        var shell = Context.Shell;
+        var setting = new PSetting();
+        Context.Player.settingVo = setting;
+        setting.BMGEnable = shell.GetStoredInt(BMGENABLE, 1) == 1;
+        setting.BMGValue = (uint)Math.Clamp(shell.GetStoredInt(BMGVALUE, 100), 0, 100);
+        shell.Call("SoundManager", "SetMusic", setting.BMGValue / 100f, !setting.BMGEnable);
+        setting.ETGEnable = shell.GetStoredInt(ETGENABLE, 1) == 1;
+        setting.ETGValue = (uint)Math.Clamp(shell.GetStoredInt(ETGVALUE, 100), 0, 100);
+        shell.Call("SoundManager", "SetEffects", setting.ETGValue / 100f, !setting.ETGEnable);
+        setting.relativeCTL = shell.GetStoredInt(RELATIVECTL, 1) == 1;
+        shell.Call("MechaHero", "SetControlType", setting.relativeCTL);
+        int quality = shell.GetStoredInt(QUALITY, -1);
+        if (quality == -1)
+        {
+            object? level = shell.Call("QualityManager", "CheckDevice");
+            setting.quality = level is int chosen ? (byte)chosen : (byte)1;
+        }
+        else
+        {
+            setting.quality = (byte)Math.Clamp(quality, 1, 3);
+            shell.Call("QualityManager", "UpdateQualitySetting");
+        }
+        setting.lan = (byte)Math.Clamp(shell.GetStoredInt(LANGUAGE, 0), 0, 4);
+        setting.showRecord = shell.GetStoredInt(SHOWRECORD, 1) == 1;
+        setting.showMecha = shell.GetStoredInt(SHAKE, 1) == 1;
+        setting.single = shell.GetStoredInt(SMART_SKILL, 0) == 1;
+        setting.singleLeft = shell.GetStoredInt(SINGLELEFT, 1) == 1;
+        setting.relativeNum = (uint)Math.Clamp(shell.GetStoredInt(RELATIVEVALUE, 0), 0, 100);
+        shell.Call("MechaHero", "SetControlValue", setting.relativeNum / 50f + 1f);
+        setting.pandola = shell.GetStoredInt(PANDOLA, 1) == 1;
+    }
+
+    public static SettingController Instance => NetContext.Current.Setting;
+}

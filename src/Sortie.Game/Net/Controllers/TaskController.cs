@@ -1,0 +1,50 @@
+using Sortie.Data.Records;
+using Sortie.Protocol.Messages;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Net.Controllers;
+
+/// <summary>Module 6: the daily tasks.</summary>
+public sealed class TaskController : NetEventSource
+{
+    public const string UPDATE_TASK = "UPDATE_TASK";
+
+    public TaskController(NetContext context) : base(context)
+    {
+        On(TaskTaskInfo_S2C_6_1.Key, m => new TaskTaskInfo_S2C_6_1(m), r =>
+        {
+            Context.Player.taskList = r.list;
+            Context.Player.nextTask = r.nextTime;
+            Context.Player.taskList.Sort(SortTask);
+            DispatchEvent(UPDATE_TASK);
+        });
+        On(TaskAwardDaily_S2C_6_2.Key, m => new TaskAwardDaily_S2C_6_2(m), r =>
+        {
+            if (r.code != 0)
+            {
+                Context.Ecode.ShowEcodeMsg(r.code);
+                return;
+            }
+            var task = GetDailyTask(r.id);
+            if (task == null)
+            {
+                Ignored($"reward of task {r.id}, which the task list does not hold");
+                return;
+            }
+            task.status = 3;
+            Context.Player.taskList.Sort(SortTask);
+            DispatchEvent(UPDATE_TASK);
+            var row = Context.Shell.GetRow<SysTaskData>(r.id);
+            if (row != null)
+            {
+                Context.Shell.Call("AwardsPanel", "Show", row.award);
+            }
+        });
+    }
+
+    public static TaskController Instance => NetContext.Current.Task;
+
+    public PTask? GetDailyTask(uint id) => Context.Player.taskList.Find(t => t.task_id == id);
+
+    public static int SortTask(PTask x, PTask y) => x.status != y.status ? x.status.CompareTo(y.status) : x.task_id.CompareTo(y.task_id);
+}

@@ -1,0 +1,92 @@
+using Sortie.Data.Records;
+
+namespace Sortie.LocalServer.Game;
+
+/// <summary>
+/// The built-in rows the server falls back on while the content set has no table of a kind: five
+/// sectors from 21, three mechas, the currencies and revive goods, three runes, two store rows, a few
+/// achievements, a week of sign-in rewards, explore and gift rewards, tasks, modifiers, a welcome mail
+/// and three weapons.
+/// </summary>
+internal static class DefaultContent
+{
+    public static ServerContent Create()
+    {
+        var content = new ServerContent();
+        for (uint id = 21; id <= 25; id++)
+        {
+            content.Sectors[id] = new SysSectorData { unikey = id, id = id, name = "Sector" + id, isOpen = true, next = id < 25 ? id + 1 : 0 };
+        }
+        AddRole(content, 1, 1, element: 1, probability: 0, collect: 10, initial: true);
+        AddRole(content, 1, 2, element: 2, probability: 300000, collect: 15, initial: false);
+        AddRole(content, 2, 1, element: 3, probability: 200000, collect: 12, initial: false);
+        AddRole(content, 3, 1, element: 4, probability: 100000, collect: 20, initial: false);
+
+        AddGoods(content, 10000, 1);
+        AddGoods(content, 10001, 1);
+        AddGoods(content, 10003, 1);
+        AddGoods(content, 10004, 1);
+        AddGoods(content, 10008, 6);
+        AddGoods(content, 10013, 1);
+        AddGoods(content, 10014, 6);
+        foreach (var row in content.Roles.Values)
+        {
+            uint fighter = row.unikey / 1000, skin = row.unikey % 1000;
+            AddGoods(content, 30000 + fighter, 3);
+            AddGoods(content, 31000 + fighter * 10 + skin, 5, fighter * 10 + skin);
+        }
+
+        content.Runes[1] = new SysRuneData { unikey = 1, id = 1, name = "Rune1", level = 1, type = 1, property = [0, 50], price = 100, sell = 30 };
+        content.Runes[2] = new SysRuneData { unikey = 2, id = 2, name = "Rune2", level = 2, type = 2, property = [7, 0.05f], price = 250, sell = 80 };
+        content.Runes[3] = new SysRuneData { unikey = 3, id = 3, name = "Rune3", level = 3, type = 3, property = [21, 0.03f], price = 500, sell = 150 };
+
+        // price = [money type, amount]; value = [goods id, count].
+        content.Store[1] = new SysStoreData { unikey = 1, id = 1, type = 1, goods = 10008, price = [1, 200], isOpen = true, can_repeat = true, value = [10008, 1] };
+        content.Store[2] = new SysStoreData { unikey = 2, id = 2, type = 1, goods = 10004, price = [1, 500], isOpen = true, can_repeat = true, value = [10004, 10] };
+
+        // type = index into the career counters (CareerIndex).
+        content.Achievements[1] = new SysAchievementData { unikey = 1, id = 1, isOpen = true, type = 0, tab = 1, value = 1, award = [10000, 100], point = 10 };
+        content.Achievements[2] = new SysAchievementData { unikey = 2, id = 2, isOpen = true, type = 1, tab = 1, value = 10, award = [10004, 5], point = 10 };
+        content.Achievements[3] = new SysAchievementData { unikey = 3, id = 3, isOpen = true, type = 5, tab = 2, value = 1, award = [10000, 300], point = 20 };
+        for (uint day = 0; day < 7; day++)
+        {
+            content.Signin[1000 + day] = new SysSigninData { unikey = 1000 + day, id = 1000 + day, goods = [10000, 100 * (day + 1)] };
+        }
+        content.Explore[1] = new SysExploreData { unikey = 1, id = 1, award = [10000, 50] };
+        content.Explore[2] = new SysExploreData { unikey = 2, id = 2, award = [10004, 2] };
+        content.Explore[3] = new SysExploreData { unikey = 3, id = 3, award = [10014, 1] };
+        content.Gifts[1] = new SysGiftData { unikey = 1, id = 1, content = "WELCOME", award = [10000, 500] };
+        content.Tasks[1] = new SysTaskData { unikey = 1, id = 1, type = 0, value = 3, award = [10000, 100] };
+        content.Tasks[2] = new SysTaskData { unikey = 2, id = 2, type = 1, value = 10, award = [10004, 3] };
+        for (uint id = 1; id <= 4; id++)
+        {
+            content.Affixes[id] = new SysAffixData { unikey = id, id = id, isOpen = true, type = id, diff = [0, 1, 2, 3, 4, 5, 6], reward = 5 * id };
+        }
+        content.Mails[1] = new SysMailData
+        {
+            unikey = 1, id = 1, gold = 200, goods = "10008,1",
+            desc = "{\"zh\":{\"title\":\"欢迎\",\"content\":\"欢迎来到前线。\"},\"tw\":{\"title\":\"歡迎\",\"content\":\"歡迎來到前線。\"},\"en\":{\"title\":\"Welcome\",\"content\":\"Welcome to the front line.\"}}",
+        };
+        for (uint id = 101; id <= 103; id++)
+        {
+            content.Weapons[id * 1000] = new SysWeaponData { unikey = id * 1000, id = id, skin = 0, name = "Weapon" + id, isOpen = true };
+            content.Weapons[id * 1000 + 1] = new SysWeaponData { unikey = id * 1000 + 1, id = id, skin = 1, name = "Weapon" + id + "b", isOpen = true };
+        }
+        return content;
+    }
+
+    private static void AddRole(ServerContent content, uint id, uint skin, uint element, int probability, uint collect, bool initial)
+    {
+        content.Roles[id * 1000 + skin] = new SysRoleData
+        {
+            unikey = id * 1000 + skin, id = id, skinID = skin, name = "Mecha" + id, isOpen = true, property = element,
+            // ability rows: [base, growth per level, maximum level]
+            ability = [[0, 1, 5], [0, 1, 5], [0, 1, 5]],
+            collect_value = collect, probability = probability > 0 ? [probability] : [],
+            init_level = initial ? 1u : 0u, default_weapon = 101, default_fuweapon = 102, default_skin = skin,
+        };
+    }
+
+    private static void AddGoods(ServerContent content, uint id, uint type, params uint[] other) =>
+        content.Goods[id] = new SysGoodsData { unikey = id, id = id, name = "Goods" + id, type = type, other = [.. other] };
+}

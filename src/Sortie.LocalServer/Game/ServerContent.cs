@@ -1,0 +1,119 @@
+using Sortie.Data;
+using Sortie.Data.Records;
+
+namespace Sortie.LocalServer.Game;
+
+/// <summary>
+/// The configuration rows the server needs (sectors, mechas, goods, runes, store, rewards), read from
+/// the same built tables as the client ("Config/Data/&lt;record class&gt;.bytes" under the resource
+/// folder). A table that is missing or unreadable is logged and replaced by the small built-in set
+/// of <see cref="DefaultContent"/>, so the server still runs on a bare checkout.
+/// </summary>
+internal sealed class ServerContent
+{
+    public Dictionary<uint, SysSectorData> Sectors { get; init; } = new();
+    public Dictionary<uint, SysRoleData> Roles { get; init; } = new();
+    public Dictionary<uint, SysGoodsData> Goods { get; init; } = new();
+    public Dictionary<uint, SysRuneData> Runes { get; init; } = new();
+    public Dictionary<uint, SysStoreData> Store { get; init; } = new();
+    public Dictionary<uint, SysAchievementData> Achievements { get; init; } = new();
+    public Dictionary<uint, SysSigninData> Signin { get; init; } = new();
+    public Dictionary<uint, SysExploreData> Explore { get; init; } = new();
+    public Dictionary<uint, SysGiftData> Gifts { get; init; } = new();
+    public Dictionary<uint, SysTaskData> Tasks { get; init; } = new();
+    public Dictionary<uint, SysAffixData> Affixes { get; init; } = new();
+    public Dictionary<uint, SysMailData> Mails { get; init; } = new();
+    public Dictionary<uint, SysWeaponData> Weapons { get; init; } = new();
+
+    /// <summary>The first sector of the game; a player who has not passed it plays its battle first.</summary>
+    public const uint FirstSector = 21;
+
+    /// <summary>The wave at which a battle is passed.</summary>
+    public const uint PassWave = 25;
+
+    public static ServerContent Load(string? resourceFolder, Action<string> log)
+    {
+        var defaults = DefaultContent.Create();
+        string dataFolder = resourceFolder == null ? string.Empty : Path.Combine(resourceFolder, "Config", "Data");
+        return new ServerContent
+        {
+            Sectors = Table(dataFolder, defaults.Sectors, log),
+            Roles = Table(dataFolder, defaults.Roles, log),
+            Goods = Table(dataFolder, defaults.Goods, log),
+            Runes = Table(dataFolder, defaults.Runes, log),
+            Store = Table(dataFolder, defaults.Store, log),
+            Achievements = Table(dataFolder, defaults.Achievements, log),
+            Signin = Table(dataFolder, defaults.Signin, log),
+            Explore = Table(dataFolder, defaults.Explore, log),
+            Gifts = Table(dataFolder, defaults.Gifts, log),
+            Tasks = Table(dataFolder, defaults.Tasks, log),
+            Affixes = Table(dataFolder, defaults.Affixes, log),
+            Mails = Table(dataFolder, defaults.Mails, log),
+            Weapons = Table(dataFolder, defaults.Weapons, log),
+        };
+    }
+
+    private static Dictionary<uint, T> Table<T>(string dataFolder, Dictionary<uint, T> fallback, Action<string> log) where T : class
+    {
+        string name = typeof(T).Name;
+        string path = Path.Combine(dataFolder, name + ".bytes");
+        if (dataFolder.Length == 0 || !File.Exists(path))
+        {
+            return fallback;
+        }
+        try
+        {
+            var table = TableDecoder.DecodeTable<T>("Config/Data/" + name, File.ReadAllBytes(path));
+            if (table != null && table.Count > 0)
+            {
+                return table;
+            }
+            log($"[content] {path} holds no rows; using the built-in {name} rows");
+        }
+        catch (Exception ex) when (ex is DataFormatException or IOException)
+        {
+            log($"[content] {path} could not be read ({ex.Message}); using the built-in {name} rows");
+        }
+        return fallback;
+    }
+
+    public SysRoleData? Role(uint fighterId, uint skin) => Roles.GetValueOrDefault(fighterId * 1000 + skin);
+
+    /// <summary>Sector ids of the open rows in id order; the game's order of sectors.</summary>
+    public List<uint> OpenSectorIds()
+    {
+        var ids = new List<uint>();
+        foreach (var row in Sectors.Values)
+        {
+            if (row.isOpen)
+            {
+                ids.Add(row.unikey);
+            }
+        }
+        ids.Sort();
+        return ids;
+    }
+
+    /// <summary>Mecha ids with their skins (role rows), grouped by mecha id, in id order.</summary>
+    public SortedDictionary<uint, List<SysRoleData>> MechaSkins()
+    {
+        var mechas = new SortedDictionary<uint, List<SysRoleData>>();
+        foreach (var row in Roles.Values)
+        {
+            uint id = row.unikey / 1000;
+            if (!mechas.TryGetValue(id, out var skins))
+            {
+                mechas[id] = skins = new List<SysRoleData>();
+            }
+            skins.Add(row);
+        }
+        foreach (var skins in mechas.Values)
+        {
+            skins.Sort((a, b) => a.unikey.CompareTo(b.unikey));
+        }
+        return mechas;
+    }
+
+    /// <summary>The gold of one passed wave, as the client's result screen shows it.</summary>
+    public static uint WaveAward(uint wave) => wave < 6 ? 10u : wave <= 10 ? 15u : wave <= 15 ? 20u : 30u;
+}

@@ -1,0 +1,32 @@
+namespace Sortie.LocalServer;
+
+/// <summary>Where the game modules keep their data and the limits by which they judge reports.</summary>
+public sealed class GameRules
+{
+    /// <summary>Folder of the player files; by default "Sortie/LocalServer" in the user's data folder.</summary>
+    public string DataFolder { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Sortie", "LocalServer");
+
+    /// <summary>The built resource folder whose "Config/Data" tables the server reads; null for the built-in rows.</summary>
+    public string? ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>Seed of the server's random draws (chests, catches, battle seeds); null draws a fresh one.</summary>
+    public int? RandomSeed { get; set; }
+
+    /// <summary>How long after a drop the same device may come back with the token-less re-login.</summary>
+    public TimeSpan ReloginWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    public uint StartGold { get; set; } = 500;
+
+    public uint DailyExplores { get; set; } = 3;
+
+    /// <summary>The most waves one wave report may move on from the last.</summary>
+    public uint MaxWaveStep { get; set; } = 2;
+
+    /// <summary>The most gold a wave may drop, as a multiple of the wave's award gold.</summary>
+    public uint DropGoldFactor { get; set; } = 5;
+
+    public int MaxRevivesPerBattle { get; set; } = 3;
+
+    public int MaxCatchesPerBattle { get; set; } = 3;
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Sortie.Framework.Raylib.Tests;
+
+/// <summary>Runs the built desktop program from a private copy of its output folder.</summary>
+internal sealed class DesktopProgram : IDisposable
+{
+    private const string TestFont = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+
+    public DesktopProgram()
+    {
+        string config = typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
+        string built = Path.Combine(root, "src", "Sortie.Desktop", "bin", config, "net10.0");
+        if (!File.Exists(Path.Combine(built, "Sortie.Desktop.dll")))
+            throw new InvalidOperationException($"the desktop program is not built at {built}");
+        folder = Path.Combine(Path.GetTempPath(), "sortie-window-" + Guid.NewGuid().ToString("N"));
+        Copy(built, folder);
+        // Until the shipped font is in the content, the test lends the program a CJK font of the machine.
+        string fontJson = Path.Combine(resources, "Font", "Lucida Grande.font.json");
+        if (!File.Exists(fontJson))
+        {
+            if (!File.Exists(TestFont)) throw new InvalidOperationException($"no font in the content and no {TestFont} (apt-get install fonts-droid-fallback)");
+            Directory.CreateDirectory(Path.GetDirectoryName(fontJson)!);
+            File.Copy(TestFont, Path.Combine(resources, "Font", "TestFont.ttf"));
+            File.WriteAllText(fontJson, "{ \"file\": \"TestFont.ttf\" }");
+        }
+    }
+
+    public string folder { get; }
+    public string resources => Path.Combine(folder, "Resources");
+
+    /// <summary>Runs the program with arguments under the virtual screen (or the session's display).</summary>
+    public (int exitCode, string output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo
+        {
+            WorkingDirectory = folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Display.XvfbRun is { } xvfb)
+        {
+            start.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(folder, "Sortie.Desktop.dll") }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(Path.Combine(folder, "Sortie.Desktop.dll"));
+        }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["HOME"] = Path.Combine(folder, "home"); // settings go to a private data folder
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the desktop program did not finish within 120 s");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Sortie.Framework.Hosting;
+
+namespace Sortie.Framework.Raylib.Tests;
+
+/// <summary>
+/// Starts the desktop program on the sample scene under a virtual screen, lets it run 120 frames and
+/// reads its screenshot. Where things should be is worked out by the same scene in a headless run
+/// (camera maths, text layout), so the test checks that the window draws what the engine computes.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private const int Width = 432, Height = 768;
+    private readonly DesktopProgram _program = new();
+
+    [WindowFact]
+    public void SampleSceneShowsLitMeshSpriteAndCjkText()
+    {
+        string shot = Path.Combine(_program.folder, "shot.png");
+        var (exit, output) = _program.Run("--frames", "120", "--screenshot", shot, "--scene", "sample");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        Assert.Contains("screenshot written", output);
+        var png = TestPng.Read(File.ReadAllBytes(shot));
+        Assert.Equal((Width, Height), (png.width, png.height));
+
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
+        ComponentTypes.Register(typeof(DesktopHost).Assembly);
+        Assert.True(host.run.scenes.LoadNow("sample"));
+        host.Step();
+        var camera = Camera.main!;
+
+        // Background: deep blue-black.
+        AssertNear(png.At(4, Height - 5), (5, 7, 15), 3, "background");
+
+        // The lit cubes (one drawn alone would be the same; these three share mesh and material and go
+        // in one instanced draw): each face the camera sees shows the material colour under the light.
+        var sun = GameObject.Find("Sun")!.GetComponent<Light>()!;
+        foreach (var name in new[] { "Hull", "Block L", "Block R" })
+        {
+            var cube = GameObject.Find(name)!.transform;
+            var color = cube.GetComponent<MeshRenderer>()!.sharedMaterial!.color;
+            var shades = new List<float>();
+            foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+            {
+                var center = cube.TransformPoint(n * 0.5f);
+                var normal = Vector3.Normalize(cube.TransformDirection(n));
+                var toCamera = Vector3.Normalize(camera.transform.position - center);
+                if (Vector3.Dot(normal, toCamera) < 0.3f) continue; // hidden or seen too edge-on to sample
+                float shade = sun.ambient + MathF.Max(0, Vector3.Dot(normal, -sun.transform.forward)) * sun.intensity;
+                shades.Add(shade);
+                var p = camera.WorldToScreenPoint(center);
+                var expected = (Byte(color.r * shade), Byte(color.g * shade), Byte(color.b * shade));
+                AssertNear(png.At((int)p.X, (int)p.Y), expected, 8, $"{name} face {n} (light {shade:0.00})");
+            }
+            Assert.True(shades.Count >= 2, $"the camera should see at least two faces of {name}");
+            if (name == "Hull") Assert.True(shades.Max() - shades.Min() > 0.2f, "the faces of the hull should be lit differently");
+        }
+
+        // The engine capsule, drawn alone: dark metal under its red glow.
+        var engine = camera.WorldToScreenPoint(GameObject.Find("Engine")!.transform.position);
+        var glow = png.At((int)engine.X, (int)engine.Y);
+        Assert.True(glow.r > 240 && glow.g is > 70 and < 140 && glow.b is > 80 and < 150, $"engine {glow}");
+
+        // A textured quad showing the top right quarter of the spark texture (offset and scale 0.5):
+        // the hot centre of the texture sits at the quad's bottom left corner, its top left is clear.
+        var beacon = GameObject.Find("Beacon")!.transform;
+        var nearCore = camera.WorldToScreenPoint(beacon.TransformPoint(new Vector3(-0.42f, -0.42f, 0)));
+        var clearCorner = camera.WorldToScreenPoint(beacon.TransformPoint(new Vector3(-0.42f, 0.42f, 0)));
+        var hot = png.At((int)nearCore.X, (int)nearCore.Y);
+        Assert.True(hot.r > 235 && hot.g > 200, $"textured quad near the texture's centre {hot}");
+        AssertNear(png.At((int)clearCorner.X, (int)clearCorner.Y), (5, 7, 15), 4, "textured quad's clear corner (alpha blended)");
+
+        // The sprite: white-hot core, yellow halo.
+        var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);
+        var core = png.At((int)spark.X, (int)spark.Y);
+        Assert.True(core.r > 235 && core.g > 235 && core.b > 200, $"sprite core {core}");
+        var halo = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position + new Vector3(0.3f, 0, 0));
+        var h = png.At((int)halo.X, (int)halo.Y);
+        Assert.True(h.r > 220 && h.g is > 170 and < 245 && h.b < 140, $"sprite halo {h}");
+
+        // The CJK line: light glyph pixels fill part of its box; the panel behind it is dark.
+        var caption = GameObject.Find("Caption")!.GetComponent<SampleCaption>()!;
+        var (origin, size, width) = caption.LineLayout(0);
+        Assert.True(width > size * 3, "four CJK characters measure about four em");
+        int light = 0, total = 0;
+        for (int y = (int)origin.Y; y < (int)(origin.Y + size * 0.8f); y++)
+            for (int x = (int)origin.X; x < (int)(origin.X + width); x++)
+            {
+                var c = png.At(x, y);
+                total++;
+                if (c.r > 170 && c.g > 170 && c.b > 170) light++;
+            }
+        Assert.True(light > total / 20, $"{light} of {total} pixels of the CJK run are light");
+        var panel = png.At((int)origin.X - 6, (int)(origin.Y + size * 0.3f));
+        AssertNear(panel, (10, 16, 31), 6, "caption panel");
+    }
+
+    private static int Byte(float v) => Color.ToByte(v);
+
+    private static void AssertNear((int r, int g, int b, int a) actual, (int r, int g, int b) expected, int tolerance, string what)
+    {
+        bool ok = Math.Abs(actual.r - expected.r) <= tolerance && Math.Abs(actual.g - expected.g) <= tolerance && Math.Abs(actual.b - expected.b) <= tolerance;
+        Assert.True(ok, $"{what}: expected about {expected}, found ({actual.r}, {actual.g}, {actual.b})");
+    }
+
+    public void Dispose() => _program.Dispose();
+}

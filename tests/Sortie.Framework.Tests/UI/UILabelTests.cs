@@ -1,0 +1,160 @@
+using System.Numerics;
+using Sortie.Framework.UI;
+
+namespace Sortie.Framework.Tests.UI;
+
+public class UILabelTests
+{
+    private static UILabel Label(UIRoot root, string text, int width, int height, UILabelOverflow overflow, UIPivot pivot = UIPivot.TopLeft)
+    {
+        var l = UITestKit.Add<UILabel>(root.transform, "label", width, height, Vector2.Zero);
+        l.font = UITestKit.MakeFont();
+        l.fontSize = 20;
+        l.pivot = pivot;
+        l.overflowMethod = overflow;
+        l.text = text;
+        return l;
+    }
+
+    [Theory]
+    // Characters are 10 wide and lines 20 tall at size 20.
+    [InlineData("aaaa bbbb cccc", 100, new[] { "aaaa bbbb", "cccc" })]
+    [InlineData("aaaa bbbb cccc", 85, new[] { "aaaa", "bbbb", "cccc" })]
+    [InlineData("abcdefghijkl", 50, new[] { "abcde", "fghij", "kl" })] // a word longer than the line breaks anywhere
+    [InlineData("ab\ncd\n\nef", 100, new[] { "ab", "cd", "", "ef" })]
+    [InlineData("ab\r\ncd\ref", 100, new[] { "ab", "cd", "ef" })]
+    [InlineData("中中中中中中", 45, new[] { "中中", "中中", "中中" })] // ideographs break between any two
+    [InlineData("go 中中中中", 50, new[] { "go 中", "中中", "中" })]
+    public void WrapsAtTheWidthAndMeasuresTheHeight(string text, int width, string[] lines)
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var label = Label(root, text, width, 10, UILabelOverflow.ResizeHeight);
+        host.Step();
+        Assert.Equal(lines.Length, label.lineCount);
+        Assert.Equal(lines.Length * 20, label.printedSize.Y, 3);
+        Assert.Equal(lines.Length * 20, label.height);
+        var drawn = UITestKit.Texts(host).Select(c => c.text).ToArray();
+        Assert.Equal(lines.Where(s => s.Length > 0).ToArray(), drawn);
+    }
+
+    [Fact]
+    public void OverflowModesShrinkClampAndGrow()
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var shrink = Label(root, "aaaa bbbb cccc dddd", 100, 30, UILabelOverflow.ShrinkContent);
+        var clamp = Label(root, "aaaa bbbb cccc dddd", 100, 40, UILabelOverflow.ClampContent);
+        var free = Label(root, "aaaa bbbb\nccc", 10, 10, UILabelOverflow.ResizeFreely);
+        host.Step();
+        // Two lines of nine characters need 2 × size ≤ 30: size 15.
+        Assert.Equal(15, shrink.finalFontSize);
+        Assert.Equal(new Vector2(67.5f, 30), shrink.printedSize);
+        Assert.Equal(20, clamp.finalFontSize);
+        Assert.Equal(2, clamp.lineCount);
+        Assert.Equal(new Vector2(90, 40), free.printedSize);
+        Assert.Equal(90, free.width);
+        Assert.Equal(40, free.height);
+    }
+
+    public static TheoryData<string, string, string> MarkupCases => new()
+    {
+        // input, shown text, runs as "text:colour:u:url|..."
+        { "plain", "plain", "plain:-:-:-" },
+        { "a[ff0000]red[-]b", "aredb", "a:-:-:-|red:FF0000:-:-|b:-:-:-" },
+        { "[00ff00]g[0000ff]b[-]g[-]", "gbg", "g:00FF00:-:-|b:0000FF:-:-|g:00FF00:-:-" },
+        { "[u]under[/u]", "under", "under:-:u:-" },
+        { "[url=mail/7]open[/url] it", "open it", "open:-:-:mail/7| it:-:-:-" },
+        { "[url=x][u]link[/u][/url]", "link", "link:-:u:x" },
+        { "[ff0000]unclosed", "[ff0000]unclosed", "[ff0000]unclosed:-:-:-" },
+        { "stray[-] close[/u]", "stray[-] close[/u]", "stray[-] close[/u]:-:-:-" },
+        { "[zz0000]bad[-]", "[zz0000]bad[-]", "[zz0000]bad[-]:-:-:-" },
+        { "[ff00]short[-]", "[ff00]short[-]", "[ff00]short[-]:-:-:-" },
+        { "[url=a]no end", "[url=a]no end", "[url=a]no end:-:-:-" },
+        { "[b]bold[/b]", "[b]bold[/b]", "[b]bold[/b]:-:-:-" },
+        { "[u][ff0000]x[/u]", "[ff0000]x", "[ff0000]x:-:u:-" },
+        { "[[]ff0000]esc", "[ff0000]esc", "[ff0000]esc:-:-:-" },
+        { "[", "[", "[:-:-:-" },
+        { "a[[b[c", "a[[b[c", "a[[b[c:-:-:-" },
+        { "[[x] [u]y[/u]", "[[x] y", "[[x] :-:-:-|y:-:u:-" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkupCases))]
+    public void MarkupParsesOnlyWellFormedClosedTags(string input, string shown, string runs)
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var label = Label(root, input, 1000, 40, UILabelOverflow.ResizeFreely);
+        host.Step();
+        Assert.Equal(shown, label.processedText);
+        Assert.Equal(shown, UILabel.StripMarkup(input));
+        var parts = new List<string>();
+        foreach (var c in UITestKit.Texts(host))
+        {
+            string color = c.color == Color.white ? "-" : c.color.ToHexRGB();
+            int index = label.GetCharacterIndexAtPosition(new Vector3(c.origin.X + 1, c.origin.Y, 0));
+            string url = label.GetUrlAtCharacterIndex(index) ?? "-";
+            parts.Add($"{c.text}:{color}:{(c.underline ? "u" : "-")}:{url}");
+        }
+        Assert.Equal(runs, string.Join("|", parts));
+    }
+
+    [Theory]
+    [InlineData("[ff0000]Boss[-]")]
+    [InlineData("[url=http://x]click[/url]")]
+    [InlineData("a[[]b] [u]")]
+    [InlineData("no brackets")]
+    public void EscapedOutsideTextShowsAsTyped(string outside)
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var label = Label(root, "[00ff00]From:[-] " + UILabel.EscapeMarkup(outside), 2000, 40, UILabelOverflow.ResizeFreely);
+        host.Step();
+        Assert.Equal("From: " + outside, label.processedText);
+        var texts = UITestKit.Texts(host);
+        Assert.Equal(2, texts.Count);
+        Assert.Equal(" " + outside, texts[1].text);
+        Assert.Equal(Color.white, texts[1].color);
+
+        label.supportMarkup = false;
+        host.Step();
+        Assert.Equal(label.text, label.processedText);
+    }
+
+    [Fact]
+    public void LinksAreFoundByPositionAndTheTextIsPlacedByPivotAndAlignment()
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var label = Label(root, "see [url=terms]terms[/url]", 200, 20, UILabelOverflow.ClampContent, UIPivot.Center);
+        label.alignment = UILabelAlignment.Left;
+        host.Step();
+        // The widget spans x 188..388 on screen; "see " is 40 wide, the link 50.
+        Assert.Equal("terms", label.GetUrlAtPosition(new Vector3(188 + 45, 512, 0)));
+        Assert.Null(label.GetUrlAtPosition(new Vector3(188 + 20, 512, 0)));
+        Assert.Null(label.GetUrlAtPosition(new Vector3(188 + 45, 540, 0)));
+        var first = UITestKit.Texts(host)[0];
+        // Ascent 16 below the top of a line centred in the widget.
+        Assert.Equal(new Vector2(188, 522 - 16), first.origin);
+        Assert.Equal(20, first.fontSize);
+
+        label.alignment = UILabelAlignment.Right;
+        host.Step();
+        Assert.Equal(388 - 90, UITestKit.Texts(host)[0].origin.X, 3);
+    }
+
+    [Fact]
+    public void ALabelWithoutAFontDrawsNothingAndSaysSoOnce()
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var bad = UITestKit.Add<UILabel>(root.transform, "nofont", 100, 20, Vector2.Zero);
+        bad.text = "hello";
+        var good = Label(root, "fine", 100, 20, UILabelOverflow.ClampContent);
+        host.RunFrames(3);
+        Assert.Single(UITestKit.Texts(host));
+        Assert.Equal("fine", UITestKit.Texts(host)[0].text);
+        Assert.Single(host.log.Entries, e => e.Message.Contains("nofont") && e.Message.Contains("no font"));
+    }
+}

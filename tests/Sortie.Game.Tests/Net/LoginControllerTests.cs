@@ -1,0 +1,172 @@
+using Sortie.Protocol.Messages;
+using Sortie.Protocol.Messages.Requests;
+using Sortie.Protocol.Records;
+using Xunit;
+
+namespace Sortie.Game.Tests.Net;
+
+public sealed class LoginControllerTests
+{
+    private readonly NetTestRun _run = new();
+
+    [Theory]
+    [InlineData((ushort)0, false, true, false)]
+    [InlineData((ushort)102, true, false, false)]
+    [InlineData((ushort)103, true, true, true)]
+    [InlineData((ushort)7, false, false, false)]
+    public void VersionRepliesStoreTheVersionAndShowTheRightDialog(ushort code, bool dialog, bool stored, bool cancel)
+    {
+        _run.Link.Deliver(new LoginVersion_S2C_1_12 { code = code, version = "1.8" });
+        Assert.Equal(stored ? "1.8" : string.Empty, _run.Context.Player.serverVer);
+        Assert.Equal(dialog ? 1 : 0, _run.Shell.Confirms.Count);
+        if (dialog)
+        {
+            Assert.Equal("LoginController.newversion(1.8)", _run.Shell.Confirms[0].Content);
+            Assert.Equal(cancel, _run.Shell.Confirms[0].ShowCancel);
+        }
+        Assert.Equal(code == 0, _run.Shell.WasCalled("LoginPanel", "ContinueLogin"));
+        // A code the client does not know is shown, not swallowed.
+        Assert.Equal(code == 7, _run.Shell.Tips.Contains("EcodeManager.unknowerror(7)"));
+    }
+
+    private void LogIn()
+    {
+        _run.Link.Deliver(new LoginLogin_S2C_1_1 { code = 0, key = "k1" });
+        _run.Link.Deliver(new LoginPlayerInfo_S2C_1_2 { id = 42, name = "Zed", gamecenterID = "uid" });
+    }
+
+    [Theory]
+    [InlineData(true, 1000)]
+    [InlineData(false, 2101)]
+    public void EnteringTheGameWaitsForTheSectorPushThenChoosesMenuOrFirstBattle(bool firstSectorPassed, int scene)
+    {
+        LogIn();
+        Assert.True(_run.Context.Login.IsWaitingForSectors);
+        Assert.False(_run.Shell.WasCalled("SceneControl", "SceneChange"));
+        _run.Link.Deliver(new SectorSectorInfo_S2C_2_1 { info = [new PSector { sectorID = 21, isActive = firstSectorPassed }] });
+        var change = Assert.Single(_run.Shell.Calls, c => c.Operation == "SceneChange");
+        Assert.Equal(scene, change.Args[0]);
+        Assert.Equal(firstSectorPassed ? 0u : 21u, _run.Context.Model.SelectSector);
+        // The time-out of the wait is stale now.
+        _run.Shell.RunScheduled();
+        Assert.Empty(_run.Shell.Confirms);
+        Assert.Equal("k1", _run.Link.LoginKey);
+        Assert.IsType<Request_1_30>(_run.Link.Sent[0]);
+        Assert.IsType<Request_1_6>(_run.Link.Sent[1]);
+    }
+
+    [Fact]
+    public void WithoutASectorPushTheWaitEndsInADialogThatLeadsBackToLogin()
+    {
+        LogIn();
+        _run.Shell.RunScheduled();
+        var dialog = Assert.Single(_run.Shell.Confirms);
+        Assert.Equal("LoginController.noSectorInfo", dialog.Content);
+        Assert.False(dialog.ShowCancel);
+        dialog.Ok!();
+        Assert.Equal(999, _run.Shell.Calls.Last(c => c.Operation == "SceneChange").Args[0]);
+        Assert.IsType<Request_1_60>(_run.Link.Sent.Last());
+        Assert.Equal(0u, _run.Context.Player.id);
+    }
+
+    [Fact]
+    public void ANewLoginForgetsEverythingOfTheAccountBefore()
+    {
+        LogIn();
+        _run.Link.Deliver(new SectorSectorInfo_S2C_2_1 { info = [new PSector { sectorID = 21, isActive = true }], achieve = [new PKv { key = 1, val = 1 }] });
+        _run.Link.Deliver(new GoodsInfo_S2C_11_1 { list = [new PGoods { goodsID = 10008, num = 3 }] });
+        _run.Link.Deliver(new CommentPlayerOtherInfo_S2C_9_13 { playerID = 7, achievePoint = 99 });
+        _run.Context.Model.SelectSector = 23;
+
+        _run.Link.Deliver(new LoginLogin_S2C_1_1 { code = 0, key = "k2" });
+        var player = _run.Context.Player;
+        Assert.Equal(0u, player.id);
+        Assert.Empty(player.sectors);
+        Assert.Empty(player.goods);
+        Assert.Empty(player.achieve);
+        Assert.Equal(0u, _run.Context.Model.SelectSector);
+        Assert.Empty(_run.Context.Sector.achieves);
+        Assert.False(_run.Context.Sector.HasSectorInfo);
+        Assert.Equal("k2", _run.Link.LoginKey);
+    }
+
+    [Fact]
+    public void AFailedReloginShowsItsCodeAndReturnsToTheLoginScene()
+    {
+        LogIn();
+        _run.Link.Deliver(new LoginContinueLogin_S2C_1_3 { code = 1 });
+        Assert.Contains("EcodeManager.unknowerror(1)", _run.Shell.Tips);
+        Assert.Equal(999, _run.Shell.Calls.Last(c => c.Operation == "SceneChange").Args[0]);
+        Assert.Equal(0u, _run.Context.Player.id);
+    }
+
+    [Fact]
+    public void BattleReportsSentWhileDownAreKeptAndGoOutAfterTheRelogin()
+    {
+        LogIn();
+        _run.Link.Sent.Clear();
+        _run.Link.isConnect = false;
+        Module_2.Send_C2S_2_4(_run.Context.Requests, 1, 21, 3, "d");
+        Module_7.Send_C2S_7_1(_run.Context.Requests, 1);
+        Module_2.Send_C2S_2_3(_run.Context.Requests, 1, 0, 21, 3, 0, 0, 10, 20, "d", [1001]);
+        Assert.Empty(_run.Link.Sent);
+        Assert.Equal(3, _run.Link.NetworkDialogs);
+        Assert.Equal(2, _run.Context.Requests.KeptCount);
+
+        _run.Link.isConnect = true;
+        _run.Link.Deliver(new LoginContinueLogin_S2C_1_3 { code = 0 });
+        Assert.Collection(_run.Link.Sent, m => Assert.IsType<Request_2_4>(m), m => Assert.IsType<Request_2_3>(m));
+        Assert.Equal(0, _run.Context.Requests.KeptCount);
+    }
+
+    [Fact]
+    public void KeptReportsOfAnAccountAreDroppedOnLogout()
+    {
+        LogIn();
+        _run.Link.isConnect = false;
+        Module_2.Send_C2S_2_4(_run.Context.Requests, 1, 21, 3, "d");
+        _run.Context.Login.BackToLogin();
+        Assert.Equal(0, _run.Context.Requests.KeptCount);
+    }
+
+    [Fact]
+    public void TheCrashReporterGetsTheNumericIdOnly()
+    {
+        LogIn();
+        var configure = Assert.Single(_run.Shell.Calls, c => c.Target == "CrashReporter");
+        Assert.Equal("42", configure.Args[2]);
+        Assert.DoesNotContain(configure.Args, a => a is string s && s.Contains("Zed"));
+    }
+
+    [Theory]
+    [InlineData((ushort)0, 0u, true, false)]
+    [InlineData((ushort)0, 6u, true, true)]
+    [InlineData((ushort)101, 0u, false, false)]
+    public void ReviveRepliesBringTheMechaBackOnlyOnSuccess(ushort code, uint diff, bool revived, bool pickerClosed)
+    {
+        _run.Context.Model.SelectDiff = diff;
+        var alive = new List<object?>();
+        _run.Context.Login.AddEventListener("ALIVE", alive.Add);
+        _run.Link.Deliver(new LoginAlive_S2C_1_9 { code = code, fighterID = 3 });
+        Assert.Equal(revived, _run.Shell.WasCalled("FighterManager", "AliveFighter"));
+        Assert.Equal(revived ? [3u] : [], alive);
+        Assert.Equal(revived, _run.Shell.WasCalled("AliveConfirmPanel", "Close"));
+        Assert.Equal(pickerClosed, _run.Shell.WasCalled("HeroSelectPanel", "Close"));
+        Assert.Equal(!revived, _run.Shell.Tips.Count == 1);
+    }
+
+    [Fact]
+    public void MoneyAndKickGoWhereTheyBelong()
+    {
+        _run.Link.Deliver(new LoginMoneyInfo_S2C_1_11 { gold = 120, magiccube = -3 });
+        Assert.Equal(120u, _run.Context.Player.gold);
+        Assert.Equal(-3, _run.Context.Player.magiccube);
+        Assert.Equal(["MONEY_CHANGE"], _run.Shell.GlobalEvents);
+
+        _run.Link.Deliver(new LoginReject_S2C_1_4 { code = 3 });
+        Assert.Single(_run.Shell.Tips);
+        var kick = Assert.Single(_run.Shell.Confirms);
+        Assert.Equal("LoginController.kick", kick.Content);
+        Assert.False(kick.ShowCancel);
+    }
+}

@@ -1,0 +1,89 @@
+using Sortie.Data.Records;
+using Sortie.Game.Net.Model;
+using Sortie.Protocol.Records;
+using Xunit;
+
+namespace Sortie.Game.Tests.Net;
+
+public sealed class ModelTests
+{
+    private readonly NetTestRun _run = new();
+
+    [Theory]
+    [InlineData(-1, 1, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(5, 9, false)]
+    [InlineData(0, 4, false)]
+    [InlineData(0, 3, true)]
+    public void IsEnoughRefusesNegativeAmountsAndUnknownCurrencies(int value, int type, bool enough) =>
+        Assert.Equal(enough, _run.Context.Model.IsEnough(value, type));
+
+    [Fact]
+    public void EveryListOfThePlayerRecordIsPresentBeforeAndAfterAReset()
+    {
+        var player = _run.Context.Player;
+        player.goods.Add(new PGoods());
+        player.id = 5;
+        player.settingVo.lan = 3;
+        player.Reset();
+        foreach (var field in typeof(PlayerVo).GetFields())
+        {
+            Assert.NotNull(field.GetValue(player));
+        }
+        Assert.Empty(player.goods);
+        Assert.Equal(0u, player.id);
+        Assert.Equal(3, player.settingVo.lan);
+    }
+
+    [Fact]
+    public void TheRosterSortsLineUpFirstThenByStatusAndId()
+    {
+        _run.Context.Player.fighters =
+        [
+            new PFighter { fighterID = 7, status = 4 },
+            new PFighter { fighterID = 3, status = 2 },
+            new PFighter { fighterID = 9, fighter_index = 2 },
+            new PFighter { fighterID = 5, fighter_index = 1 },
+        ];
+        Assert.Equal([5u], _run.Context.Model.GetFightList().Select(f => f.fighterID));
+        Assert.Equal([5u, 9u, 7u, 3u], _run.Context.Player.fighters.Select(f => f.fighterID));
+    }
+
+    [Fact]
+    public void RunePropertiesCountEquippedCopiesAndSkipUnknownProperties()
+    {
+        _run.Shell.AddRow(7u, new SysRuneData { unikey = 7, level = 2, property = [0, 10, 40, 1, 7] });
+        _run.Context.Player.runes = [new PRune { id = 7, ownList = [1, 0, 2] }];
+        var values = _run.Context.Model.GetActiveRuneProper(out int level);
+        Assert.Equal(20f, values[0]);
+        Assert.Equal(4, level);
+        Assert.Contains(_run.Shell.Logs, l => l.Contains("property 40"));
+    }
+
+    [Fact]
+    public void AwardGoldOfTheWavesAfterTheBest() => Assert.Equal(125u, GameInfoModel.CaculateMaxFloorAward(4, 12));
+
+    [Fact]
+    public void ErrorCodesShowTheirWordWithSoundOrTheUnknownWordWithout()
+    {
+        _run.Shell.AddRow(101u, new SysEcodeData { unikey = 101, desc = "Ecode.nomoney" });
+        _run.Context.Ecode.ShowEcodeMsg(101);
+        Assert.Equal(["Ecode.nomoney"], _run.Shell.Tips);
+        Assert.Equal(["Music/Effect/ui/ui_error_tishi"], _run.Shell.Effects);
+        _run.Context.Ecode.ShowEcodeMsg(777);
+        Assert.Equal("EcodeManager.unknowerror(777)", _run.Shell.Tips[1]);
+        Assert.Single(_run.Shell.Effects);
+    }
+
+    [Fact]
+    public void SettingsComeFromTheStoredValuesWithTheirDefaults()
+    {
+        var setting = _run.Context.Player.settingVo;
+        Assert.True(setting.BMGEnable && setting.ETGEnable && setting.relativeCTL && setting.showRecord && setting.showMecha && setting.singleLeft && setting.pandola);
+        Assert.False(setting.single);
+        Assert.Equal((100u, 100u, 0u, (byte)0), (setting.BMGValue, setting.ETGValue, setting.relativeNum, setting.lan));
+        var control = Assert.Single(_run.Shell.Calls, c => c.Operation == "SetControlValue");
+        Assert.Equal(1f, control.Args[0]);
+    }
+}

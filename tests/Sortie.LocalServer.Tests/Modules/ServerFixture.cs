@@ -1,0 +1,73 @@
+using Sortie.Messaging.Transport;
+
+namespace Sortie.LocalServer.Tests.Modules;
+
+/// <summary>A local server on the in-memory carrier with its own data folder, restartable on the same folder.</summary>
+internal sealed class ServerFixture : IDisposable
+{
+    private readonly List<TestClient> _clients = new();
+
+    private readonly Action<GameRules>? _configure;
+
+    public ServerFixture(Action<GameRules>? configure = null)
+    {
+        _configure = configure;
+        Folder = Path.Combine(Path.GetTempPath(), "sortie-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Start();
+    }
+
+    public string Folder { get; }
+    public MemoryNetwork Network { get; } = new();
+    public LocalServerHost Host { get; private set; } = null!;
+    public List<string> Log { get; } = new();
+
+    public void Start()
+    {
+        var options = new LocalServerOptions
+        {
+            ListenIPv6 = false,
+            HeartbeatInterval = TimeSpan.FromHours(1),
+            Game = new GameRules { DataFolder = Folder, ContentFolder = null, RandomSeed = 7 },
+            Log = line => { lock (Log) Log.Add(line); },
+        };
+        _configure?.Invoke(options.Game);
+        Host = LocalServerHost.Start(options, Network.CreateServerTransport());
+    }
+
+    public void Restart()
+    {
+        foreach (var client in _clients)
+        {
+            client.Dispose();
+        }
+        _clients.Clear();
+        Host.Dispose();
+        Start();
+    }
+
+    public TestClient Connect()
+    {
+        var client = new TestClient(Network, Host.GamePort);
+        _clients.Add(client);
+        return client;
+    }
+
+    public string PlayerFile(uint id) => Path.Combine(Folder, $"player-{id}.json");
+
+    public void Dispose()
+    {
+        foreach (var client in _clients)
+        {
+            client.Dispose();
+        }
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Sortie.ContentTool.Art;
+
+/// <summary>
+/// The shared UI atlas "UI/Atlas/ui_gongyong": panel and button skins (nine-slice), a white pixel,
+/// the progress bar, the icons of the common goods and the logo, in the neon look of the UI.
+/// </summary>
+public static class UiAtlas
+{
+    public const string Path = "UI/Atlas/ui_gongyong";
+
+    private static readonly Rgba PanelFill = Rgba.Hex("#0B1222", 0.88f);
+    private static readonly Rgba Accent = Rgba.Hex("#3CE0FF");
+    private static readonly Rgba Disabled = Rgba.Hex("#5A6478");
+    private static readonly Rgba Tile = Rgba.Hex("#1A2233");
+    private static readonly Rgba TileEdge = Rgba.Hex("#3A4A66");
+    private static readonly Rgba Text = Rgba.Hex("#E8F0FF");
+    private static readonly Rgba Yellow = Rgba.Hex("#FFD23C");
+    private static readonly Rgba Blue = Rgba.Hex("#3CA0FF");
+    private static readonly Rgba Green = Rgba.Hex("#46F08C");
+
+    public static IReadOnlyList<SpriteRecipe> Recipes() =>
+    [
+        new("white", 8, 8, c => c.Fill(_ => -1f, new Rgba(1, 1, 1)), Inset: 2),
+        new("panel_bg", 32, 32, c => Panel(c, fill: true, border: true), [12, 12, 12, 12]),
+        new("panel_fill", 32, 32, c => Panel(c, fill: true, border: false), [12, 12, 12, 12]),
+        new("panel_border", 32, 32, c => Panel(c, fill: false, border: true), [12, 12, 12, 12]),
+        new("btn_fill", 48, 48, c => FilledButton(c, Accent), [12, 12, 12, 12]),
+        new("btn_fill_pressed", 48, 48, c => FilledButton(c, Accent.Shade(0.7f)), [12, 12, 12, 12]),
+        new("btn_fill_disabled", 48, 48, c => FilledButton(c, Disabled), [12, 12, 12, 12]),
+        new("btn_line", 48, 48, c => OutlinedButton(c, Accent, 0.0f), [12, 12, 12, 12]),
+        new("btn_line_pressed", 48, 48, c => OutlinedButton(c, Accent.Shade(0.7f), 0.25f), [12, 12, 12, 12]),
+        new("btn_line_disabled", 48, 48, c => OutlinedButton(c, Disabled, 0.0f), [12, 12, 12, 12]),
+        new("progress_bg", 32, 18, c =>
+        {
+            var shape = Shapes.RoundRect(1, 1, 31, 17, 6);
+            c.Fill(shape, PanelFill);
+            c.InnerStroke(shape, 1.5f, TileEdge);
+        }, [8, 8, 8, 8]),
+        new("progress_fill", 32, 18, c =>
+        {
+            var shape = Shapes.RoundRect(1, 1, 31, 17, 6);
+            c.Paint(shape, p => Rgba.Lerp(Accent.Shade(1.3f), Accent.Shade(0.8f), p.Y / 18f));
+        }, [8, 8, 8, 8]),
+        new("icon_gold", 64, 64, c => Icon(c, Yellow, GoldGlyph)),
+        new("icon_diamond", 64, 64, c => Icon(c, Blue, DiamondGlyph)),
+        new("icon_revive", 64, 64, c => Icon(c, Green, ReviveGlyph)),
+        new("logo", 256, 128, Logo),
+    ];
+
+    public static void Build(OutputFolder output) => AtlasBuilder.Write(output, Path, Recipes(), 512);
+
+    private static void Panel(Canvas c, bool fill, bool border)
+    {
+        var shape = Shapes.RoundRect(1, 1, c.Width - 1, c.Height - 1, 8);
+        if (fill) c.Fill(shape, PanelFill);
+        if (border)
+        {
+            c.InnerGlow(shape, 6f, Accent.WithAlpha(0.18f));
+            c.InnerStroke(shape, 2f, Accent);
+        }
+    }
+
+    private static void FilledButton(Canvas c, Rgba color)
+    {
+        var shape = Shapes.RoundRect(1, 1, c.Width - 1, c.Height - 1, 8);
+        c.Paint(shape, p => Rgba.Lerp(color.Shade(1.15f), color.Shade(0.85f), p.Y / c.Height));
+        c.InnerStroke(shape, 1.5f, color.Shade(1.35f).WithAlpha(0.8f));
+    }
+
+    private static void OutlinedButton(Canvas c, Rgba color, float fillAlpha)
+    {
+        var shape = Shapes.RoundRect(1, 1, c.Width - 1, c.Height - 1, 8);
+        c.Fill(shape, PanelFill);
+        if (fillAlpha > 0) c.Fill(shape, color.WithAlpha(fillAlpha));
+        c.InnerGlow(shape, 5f, color.WithAlpha(0.15f));
+        c.InnerStroke(shape, 2f, color);
+    }
+
+    private static void Icon(Canvas c, Rgba color, Action<Canvas, Rgba> glyph)
+    {
+        var tile = Shapes.RoundRect(2, 2, 62, 62, 10);
+        c.Fill(tile, Tile);
+        c.InnerGlow(tile, 8f, color.WithAlpha(0.18f));
+        c.InnerStroke(tile, 2f, TileEdge);
+        glyph(c, color);
+    }
+
+    private static void GoldGlyph(Canvas c, Rgba color)
+    {
+        c.Fill(Shapes.Circle(32, 32, 21), color.Shade(0.75f));
+        c.Fill(Shapes.Circle(32, 30.5f, 19.5f), color);
+        c.Stroke(Shapes.Circle(32, 30.5f, 13.5f), 3f, color.Shade(0.7f));
+        c.Fill(Shapes.Polygon(new(32, 22), new(39, 30.5f), new(32, 39), new(25, 30.5f)), color.Shade(0.7f));
+    }
+
+    private static void DiamondGlyph(Canvas c, Rgba color)
+    {
+        Vector2 a = new(16, 25), b = new(24, 15), d = new(40, 15), e = new(48, 25), tip = new(32, 51);
+        c.Fill(Shapes.Polygon(a, b, d, e, tip), color);
+        c.Fill(Shapes.Polygon(a, b, d, e), color.Shade(1.35f));
+        var facet = color.Shade(0.6f);
+        c.Fill(Shapes.Polyline(1.5f, a, e), facet);
+        c.Fill(Shapes.Polyline(1.5f, new(26, 25), tip, new(38, 25)), facet);
+        c.Fill(Shapes.Polyline(1.5f, b, new(26, 25), new(32, 15), new(38, 25), d), facet);
+    }
+
+    private static void ReviveGlyph(Canvas c, Rgba color)
+    {
+        c.Stroke(Shapes.Circle(32, 32, 20), 4f, color);
+        c.Fill(Shapes.RoundRect(28, 18, 36, 46, 2), color);
+        c.Fill(Shapes.RoundRect(18, 28, 46, 36, 2), color);
+    }
+
+    private static readonly Dictionary<char, Vector2[][]> Letters = new()
+    {
+        ['S'] = [[new(4, 1), new(3, 0), new(1, 0), new(0, 1), new(0, 2), new(1, 3), new(3, 3), new(4, 4), new(4, 5), new(3, 6), new(1, 6), new(0, 5)]],
+        ['O'] = [[new(1, 0), new(3, 0), new(4, 1), new(4, 5), new(3, 6), new(1, 6), new(0, 5), new(0, 1), new(1, 0)]],
+        ['R'] = [[new(0, 6), new(0, 0), new(3, 0), new(4, 1), new(4, 2), new(3, 3), new(0, 3)], [new(2, 3), new(4, 6)]],
+        ['T'] = [[new(0, 0), new(4, 0)], [new(2, 0), new(2, 6)]],
+        ['I'] = [[new(1, 0), new(3, 0)], [new(2, 0), new(2, 6)], [new(1, 6), new(3, 6)]],
+        ['E'] = [[new(4, 0), new(0, 0), new(0, 6), new(4, 6)], [new(0, 3), new(3, 3)]],
+    };
+
+    private static void Logo(Canvas c)
+    {
+        // An upward chevron (the player's mecha) over the name in stroked capitals.
+        var chevron = Shapes.Polygon(new(128, 6), new(160, 44), new(146, 44), new(128, 24), new(110, 44), new(96, 44));
+        c.Fill(p => chevron(p) - 4f, Accent.WithAlpha(0.2f));
+        c.Fill(chevron, Accent);
+        const float unit = 6f, spacing = 10f, top = 58f;
+        string name = "SORTIE";
+        float width = name.Length * 4 * unit + (name.Length - 1) * spacing;
+        float x = (c.Width - width) / 2;
+        var strokes = new List<Func<Vector2, float>>();
+        foreach (char ch in name)
+        {
+            foreach (var line in Letters[ch])
+                strokes.Add(Shapes.Polyline(4.5f, line.Select(v => new Vector2(x + v.X * unit, top + v.Y * unit)).ToArray()));
+            x += 4 * unit + spacing;
+        }
+        var text = Shapes.Union(strokes.ToArray());
+        c.Fill(p => text(p) - 3f, Accent.WithAlpha(0.25f));
+        c.Fill(text, Text);
+        c.Fill(Shapes.Segment(new(40, 114), new(216, 114), 2f), Accent.WithAlpha(0.8f));
+    }
+}
