@@ -83,7 +83,7 @@ public sealed class NetContext
         Requests.Clear();
         foreach (NetEventSource controller in new NetEventSource[] { Login, Task, Rune, Fighter, Sector, Store, Setting, Comment, Mail, Goods, Supply, Collect, Affix })
         {
-            controller.clear();
+            controller.ResetCache();
         }
     }
 }
