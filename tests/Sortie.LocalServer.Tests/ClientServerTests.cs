@@ -58,7 +58,8 @@ public sealed class ClientServerTests : IDisposable
         {
             if (new LoginVersion_S2C_1_12(m).code == 0)
             {
-                Module_1.Send_C2S_1_1(_net, 1, "device", "pilot-uid", "token", 3, string.Empty);
+                // The re-login must come from the device of the login: use the engine's identifier for both.
+                Module_1.Send_C2S_1_1(_net, 1, SystemInfo.deviceUniqueIdentifier, "pilot-uid", "token", 3, string.Empty);
             }
         });
         _net.RegisterCallback(CMD.CMD_1_1, m =>
