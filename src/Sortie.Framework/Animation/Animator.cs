@@ -50,6 +50,7 @@ public sealed class Animator : Behaviour
     private readonly List<SlotInfo> _slots = new();
     private readonly List<TransformTarget> _transforms = new();
     private readonly List<MaterialTarget> _materials = new();
+    private readonly List<ComponentTarget> _componentTargets = new();
     private readonly List<AnimationEvent> _eventsDue = new();
     private readonly List<AnimationEvent> _eventsDispatching = new();
     private int _dispatchDepth;
@@ -181,6 +182,7 @@ public sealed class Animator : Behaviour
         _slots.Clear();
         _transforms.Clear();
         _materials.Clear();
+        _componentTargets.Clear();
         _reported.Clear();
         if (_controller is null)
         {
@@ -462,7 +464,7 @@ public sealed class Animator : Behaviour
 
     // ---- internals: binding and pose ----
 
-    private enum TargetKind { Transform, Material, Root, None }
+    private enum TargetKind { Transform, Material, Component, Root, None }
 
     private struct SlotInfo
     {
@@ -483,6 +485,13 @@ public sealed class Animator : Behaviour
         public required Material material;
         public required string property;
         public bool isColor;
+        public readonly int[] slots = [-1, -1, -1, -1];
+    }
+
+    private sealed class ComponentTarget
+    {
+        public required Component component;
+        public required ComponentMember member;
         public readonly int[] slots = [-1, -1, -1, -1];
     }
 
@@ -520,6 +529,7 @@ public sealed class Animator : Behaviour
     private int BindChannel(AnimationClip clip, ClipChannel channel)
     {
         if (channel.isRootMotion) return -1;
+        if (channel.isComponentChannel) return BindComponentChannel(clip, channel);
         Transform? target = channel.path.Length == 0 ? transform : transform.Find(channel.path);
         if (target is null)
         {
@@ -559,6 +569,66 @@ public sealed class Animator : Behaviour
             mt.slots[index] = NewSlot(TargetKind.Material, m, index, def);
         }
         return mt.slots[index];
+    }
+
+    // Resolves the component type and member once per bind; a bad track is logged once and skipped,
+    // the rest of the clip plays.
+    private int BindComponentChannel(AnimationClip clip, ClipChannel channel)
+    {
+        string problem;
+        var type = ComponentTypes.Find(channel.component);
+        Transform? target = null;
+        Component? component = null;
+        ComponentMember? member = null;
+        if (type is null)
+        {
+            problem = ComponentTypes.IsAmbiguous(channel.component)
+                ? $"component type '{channel.component}' is ambiguous; name it by its full name"
+                : $"unknown component type '{channel.component}'";
+        }
+        else if ((target = channel.path.Length == 0 ? transform : transform.Find(channel.path)) is null)
+        {
+            problem = $"missing child path '{channel.path}'";
+        }
+        else if ((component = target.gameObject.GetComponent(type)) is null)
+        {
+            problem = $"'{(channel.path.Length == 0 ? target.gameObject.name : channel.path)}' has no {type.Name}";
+        }
+        else if ((member = ComponentMember.Find(type, channel.member, out problem)) is not null
+            && member.isColor != (channel.property != ClipProperty.ComponentFloat))
+        {
+            problem = member.isColor
+                ? $"{type.Name}.{channel.member} is a Color; its keys must be colours"
+                : $"{type.Name}.{channel.member} is a float; its keys must be numbers";
+            member = null;
+        }
+        if (member is null || component is null)
+        {
+            Report("comp:" + clip.name + ":" + channel.path + ":" + channel.component + "." + channel.member,
+                $"Animator on '{name}': clip '{clip.name}', track {channel.trackName}: {problem}; the track is skipped");
+            return -1;
+        }
+
+        int index = member.isColor ? channel.property - ClipProperty.ComponentColorR : 0;
+        int t = ComponentTargetOf(component, member);
+        var ct = _componentTargets[t];
+        if (ct.slots[index] < 0)
+        {
+            float def = member.isColor ? Channel(member.GetColor(component), index) : member.GetFloat(component);
+            ct.slots[index] = NewSlot(TargetKind.Component, t, index, def);
+        }
+        return ct.slots[index];
+    }
+
+    private int ComponentTargetOf(Component c, ComponentMember member)
+    {
+        for (int i = 0; i < _componentTargets.Count; i++)
+        {
+            var ct = _componentTargets[i];
+            if (ct.component == c && ct.member == member) return i;
+        }
+        _componentTargets.Add(new ComponentTarget { component = c, member = member });
+        return _componentTargets.Count - 1;
     }
 
     private static float Channel(Color c, int i) => i switch { 0 => c.r, 1 => c.g, 2 => c.b, _ => c.a };
@@ -660,6 +730,26 @@ public sealed class Animator : Behaviour
             else if (s[0] >= 0 && _weight[s[0]] > 0)
             {
                 mt.material.SetFloat(mt.property, Value(s[0], 0));
+            }
+        }
+        foreach (var ct in _componentTargets)
+        {
+            var s = ct.slots;
+            var c = ct.component;
+            if (!c.Exists()) continue;
+            if (ct.member.isColor)
+            {
+                if (!Touched(s, 0, 4)) continue;
+                var col = ct.member.GetColor(c);
+                if (s[0] >= 0 && _weight[s[0]] > 0) col.r = Value(s[0], col.r);
+                if (s[1] >= 0 && _weight[s[1]] > 0) col.g = Value(s[1], col.g);
+                if (s[2] >= 0 && _weight[s[2]] > 0) col.b = Value(s[2], col.b);
+                if (s[3] >= 0 && _weight[s[3]] > 0) col.a = Value(s[3], col.a);
+                ct.member.SetColor(c, col);
+            }
+            else if (s[0] >= 0 && _weight[s[0]] > 0)
+            {
+                ct.member.SetFloat(c, Value(s[0], 0));
             }
         }
     }
