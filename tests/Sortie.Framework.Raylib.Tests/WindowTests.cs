@@ -82,6 +82,18 @@ public sealed class WindowTests : IDisposable
             }
         Assert.True(blue > 15, $"{blue} blue particle pixels near the emitter");
 
+        // The trail behind the comet that sweeps along y = -0.5: green light somewhere on that band.
+        var left = camera.WorldToScreenPoint(new Vector3(-3f, -0.7f, 0));
+        var right = camera.WorldToScreenPoint(new Vector3(3f, -0.3f, 0));
+        int green = 0;
+        for (int y = (int)left.Y; y < (int)right.Y; y++)
+            for (int x = Math.Max(0, (int)left.X); x < Math.Min(Width, (int)right.X); x++)
+            {
+                var c = png.At(x, y);
+                if (c.g > 100 && c.g > c.r + 40 && c.g > c.b) green++;
+            }
+        Assert.True(green > 10, $"{green} green trail pixels along the comet's path");
+
         // The sprite: white-hot core, yellow halo.
         var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);
         var core = png.At((int)spark.X, (int)spark.Y);
