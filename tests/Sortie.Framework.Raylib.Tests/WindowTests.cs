@@ -70,6 +70,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(hot.r > 235 && hot.g > 200, $"textured quad near the texture's centre {hot}");
         AssertNear(png.At((int)clearCorner.X, (int)clearCorner.Y), (5, 7, 15), 4, "textured quad's clear corner (alpha blended)");
 
+        // The particle system: blue dots (added light) rising from the emitter over the last second.
+        var lo = camera.WorldToScreenPoint(new Vector3(-2.9f, 3.6f, 0));
+        var hi = camera.WorldToScreenPoint(new Vector3(-1.1f, 5.6f, 0));
+        int blue = 0;
+        for (int y = (int)lo.Y; y < (int)hi.Y; y++)
+            for (int x = (int)lo.X; x < (int)hi.X; x++)
+            {
+                var c = png.At(x, y);
+                if (c.b > 120 && c.b > c.r + 60) blue++;
+            }
+        Assert.True(blue > 15, $"{blue} blue particle pixels near the emitter");
+
+        // The trail behind the comet that sweeps along y = -0.5: green light somewhere on that band.
+        var left = camera.WorldToScreenPoint(new Vector3(-3f, -0.7f, 0));
+        var right = camera.WorldToScreenPoint(new Vector3(3f, -0.3f, 0));
+        int green = 0;
+        for (int y = (int)left.Y; y < (int)right.Y; y++)
+            for (int x = Math.Max(0, (int)left.X); x < Math.Min(Width, (int)right.X); x++)
+            {
+                var c = png.At(x, y);
+                if (c.g > 100 && c.g > c.r + 40 && c.g > c.b) green++;
+            }
+        Assert.True(green > 10, $"{green} green trail pixels along the comet's path");
+
         // The sprite: white-hot core, yellow halo.
         var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);
         var core = png.At((int)spark.X, (int)spark.Y);
