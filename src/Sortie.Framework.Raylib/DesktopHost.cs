@@ -57,7 +57,6 @@ public sealed class DesktopHost : IDisposable
             EchoLogToConsole = runOptions?.EchoLogToConsole ?? true,
         });
         _scope = run.Enter();
-        FrameworkLoaders.Register(run);
         run.Service<GraphicsInfo>().name = "OpenGL 3.3 (raylib)";
 
         _textures = new GpuTextures(run.log);
@@ -81,31 +80,34 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int framesDrawn { get; private set; }
 
-    /// <summary>Called after each drawn frame (benchmarks time frames with it).</summary>
-    public event Action<DesktopHost>? frameDrawn;
-
     /// <summary>Loads a scene now; false (and a log line) when it is missing or malformed.</summary>
     public bool LoadScene(string name) => run.scenes.LoadNow(name);
 
     /// <summary>Runs until the window closes, the game quits, or the frame limit is reached.</summary>
     public void RunLoop()
     {
-        bool captured = false;
-        while (true)
+        while (Step())
         {
-            if (RaylibApi.WindowShouldClose()) run.application.Quit();
-            UpdateLayout();
-            run.Frame();
-            if (run.application.hasQuit) break;
-            run.Service<AudioOutput>().device.Update();
-            bool last = _options.frames is int n && framesDrawn + 1 >= n;
-            DrawFrame(capture: last && _options.screenshot is not null);
-            captured |= last && _options.screenshot is not null;
-            frameDrawn?.Invoke(this);
-            if (last) break;
+            if (_options.frames is int n && framesDrawn >= n) break;
         }
-        // Closed before the last frame: the picture on screen is the last frame; capture it again.
-        if (_options.screenshot is not null && !captured) DrawFrame(capture: true);
+        // Closed or quit before the last frame: capture what the window shows now.
+        if (_options.screenshot is not null && !screenshotWritten) DrawFrame(capture: true);
+    }
+
+    /// <summary>
+    /// One frame: layout, the run's frame, audio, drawing. False when the application has quit (the
+    /// window was closed or the game asked to quit); nothing is drawn then.
+    /// </summary>
+    public bool Step()
+    {
+        if (RaylibApi.WindowShouldClose()) run.application.Quit();
+        UpdateLayout();
+        run.Frame();
+        if (run.application.hasQuit) return false;
+        run.Service<AudioOutput>().device.Update();
+        bool last = _options.frames is int n && framesDrawn + 1 >= n;
+        DrawFrame(capture: last && _options.screenshot is not null);
+        return true;
     }
 
     private void UpdateLayout()

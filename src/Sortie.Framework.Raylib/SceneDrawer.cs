@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -33,6 +34,8 @@ internal sealed class SceneDrawer : IDisposable
     private Vector3 _lightDir;
     private Vector3 _lightColor;
     private Vector3 _ambient;
+    private int _lightStamp;
+    private Matrix4x4[] _instances = new Matrix4x4[64];
 
     public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders)
     {
@@ -73,6 +76,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private void SetUpLight(RenderRegistry registry)
     {
+        _lightStamp++;
         Light? light = null;
         for (int i = 0; i < registry.lights.Count; i++)
             if (registry.lights[i].isActiveAndEnabled) { light = registry.lights[i]; break; }
@@ -124,7 +128,16 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Array.Sort(_opaque, 0, _opaqueCount, _opaqueOrder);
-        for (int i = 0; i < _opaqueCount; i++) DrawOne(ref _opaque[i]);
+        for (int i = 0; i < _opaqueCount;)
+        {
+            // Copies of one mesh with one material go in a single instanced draw.
+            int end = i + 1;
+            if (_opaque[i].mesh is not null)
+                while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].material == _opaque[i].material) end++;
+            if (end - i > 1) DrawInstanced(i, end);
+            else DrawOne(ref _opaque[i]);
+            i = end;
+        }
         Flush();
         Rlgl.DisableDepthMask();
         Array.Sort(_transparent, 0, _transparentCount, _transparentOrder);
@@ -148,9 +161,25 @@ internal sealed class SceneDrawer : IDisposable
             if (!camera.DrawsLayer(go.layer)) continue;
             var m = r.sharedMaterial ?? _defaultMaterial;
             var blend = r is SpriteRenderer && r.sharedMaterial is null ? BlendMode.Alpha : m.blendMode;
+            Mesh? mesh = null;
+            var world = Matrix4x4.Identity;
+            if (r is MeshRenderer mr)
+            {
+                mesh = mr.filter?.sharedMesh;
+                if (mesh is null) continue;
+                world = r.transform.localToWorldMatrix;
+            }
+            else if (r is IMeshSource source)
+            {
+                mesh = source.drawMesh;
+                if (mesh is null) continue;
+                if (!source.drawInWorldSpace) world = r.transform.localToWorldMatrix;
+            }
             var item = new DrawItem
             {
                 renderer = r,
+                mesh = mesh,
+                world = world,
                 material = m,
                 blend = blend,
                 queue = m.renderQueue,
@@ -177,44 +206,65 @@ internal sealed class SceneDrawer : IDisposable
             case SpriteRenderer sprite:
                 DrawSprite(sprite, item.material, item.blend);
                 break;
-            case MeshRenderer meshRenderer:
-                if (meshRenderer.filter?.sharedMesh is { } mesh)
-                    DrawMesh(mesh, meshRenderer.transform.localToWorldMatrix, item.material, item.blend);
-                break;
-            case IMeshSource source:
-                if (source.drawMesh is { } built)
-                    DrawMesh(built, source.drawInWorldSpace ? Matrix4x4.Identity : item.renderer.transform.localToWorldMatrix, item.material, item.blend);
+            default:
+                if (item.mesh is not null) DrawMesh(item.mesh, item.world, item.material, item.blend);
                 break;
         }
     }
 
-    private unsafe void DrawMesh(Mesh mesh, Matrix4x4 world, Material material, BlendMode blend)
+    private void DrawMesh(Mesh mesh, Matrix4x4 world, Material material, BlendMode blend)
     {
         var gpu = _meshes.Get(mesh);
         if (gpu is null) return;
+        var shader = Shaders.IsPlain(material.shaderName) ? _shaders.plain : _shaders.lit;
+        if (!Prepare(shader, material, blend)) return;
+        RaylibApi.DrawMesh(gpu.mesh, _material, GlMatrices.Model(world));
+    }
+
+    private void DrawInstanced(int from, int to)
+    {
+        ref var first = ref _opaque[from];
+        var gpu = _meshes.Get(first.mesh!);
+        if (gpu is null) return;
+        var shader = Shaders.IsPlain(first.material.shaderName) ? _shaders.plainInstanced : _shaders.litInstanced;
+        if (!Prepare(shader, first.material, first.blend)) return;
+        int count = to - from;
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(_opaque[from + i].world);
+        RaylibApi.DrawMeshInstanced(gpu.mesh, _material, _instances, count);
+    }
+
+    /// <summary>Sets the blend, the shader and its uniforms for a material; false when the shader is unusable.</summary>
+    private unsafe bool Prepare(MeshShader shader, Material material, BlendMode blend)
+    {
+        if (!shader.isValid) return false;
         Flush();
         SetBlend(blend);
-        var shader = Shaders.IsPlain(material.shaderName) ? _shaders.plain : _shaders.lit;
-        if (!shader.isValid) return;
         var c = material.color;
         _material.Shader = shader.shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = _textures.Id(material.mainTexture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
-        var scale = material.mainTextureScale;
-        var offset = material.mainTextureOffset;
-        // Offsets move up the texture in framework uvs; GL rows run the other way.
-        var uvTransform = new Vector4(scale.X, scale.Y, offset.X, -offset.Y + (1f - scale.Y));
-        RaylibApi.SetShaderValue(shader.shader, shader.uvTransform, uvTransform, ShaderUniformDataType.Vec4);
-        var e = material.GetColor(Material.EmissionProperty);
-        RaylibApi.SetShaderValue(shader.shader, shader.emission, new Vector4(e.r, e.g, e.b, e.a), ShaderUniformDataType.Vec4);
-        if (shader.lightDir >= 0)
+        if (shader.lastMaterial != material || shader.lastVersion != material.version)
         {
+            shader.lastMaterial = material;
+            shader.lastVersion = material.version;
+            var scale = material.mainTextureScale;
+            var offset = material.mainTextureOffset;
+            // Offsets move up the texture in framework uvs; GL rows run the other way.
+            var uvTransform = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
+            RaylibApi.SetShaderValue(shader.shader, shader.uvTransform, uvTransform, ShaderUniformDataType.Vec4);
+            var e = material.GetColor(Material.EmissionProperty);
+            RaylibApi.SetShaderValue(shader.shader, shader.emission, new Vector4(e.r, e.g, e.b, e.a), ShaderUniformDataType.Vec4);
+        }
+        if (shader.lightDir >= 0 && shader.lightStamp != _lightStamp)
+        {
+            shader.lightStamp = _lightStamp;
             RaylibApi.SetShaderValue(shader.shader, shader.lightDir, _lightDir, ShaderUniformDataType.Vec3);
             RaylibApi.SetShaderValue(shader.shader, shader.lightColor, _lightColor, ShaderUniformDataType.Vec3);
             RaylibApi.SetShaderValue(shader.shader, shader.ambient, _ambient, ShaderUniformDataType.Vec3);
         }
         Rlgl.EnableBackfaceCulling();
-        RaylibApi.DrawMesh(gpu.mesh, _material, GlMatrices.Model(world));
+        return true;
     }
 
     private void DrawSprite(SpriteRenderer renderer, Material material, BlendMode blend)
@@ -278,6 +328,8 @@ internal sealed class SceneDrawer : IDisposable
     private struct DrawItem
     {
         public Renderer renderer;
+        public Mesh? mesh;
+        public Matrix4x4 world;
         public Material material;
         public BlendMode blend;
         public int queue;
@@ -292,7 +344,12 @@ internal sealed class SceneDrawer : IDisposable
             int c = a.queue.CompareTo(b.queue);
             if (c != 0) return c;
             c = a.order.CompareTo(b.order);
-            return c != 0 ? c : a.depth.CompareTo(b.depth); // near first: fewer hidden pixels shaded
+            if (c != 0) return c;
+            // Same material and mesh side by side, so they can be drawn as one; then near first.
+            c = RuntimeHelpers.GetHashCode(a.material).CompareTo(RuntimeHelpers.GetHashCode(b.material));
+            if (c != 0) return c;
+            c = (a.mesh is null ? 0 : RuntimeHelpers.GetHashCode(a.mesh)).CompareTo(b.mesh is null ? 0 : RuntimeHelpers.GetHashCode(b.mesh));
+            return c != 0 ? c : a.depth.CompareTo(b.depth);
         }
     }
 

@@ -29,6 +29,28 @@ internal sealed class Shaders : IDisposable
         }
         """;
 
+    // The same for many copies in one draw: each copy's model matrix comes as a vertex attribute.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -68,12 +90,18 @@ internal sealed class Shaders : IDisposable
 
     public Shaders()
     {
-        lit = new MeshShader(Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, LitFragment));
-        plain = new MeshShader(Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, PlainFragment));
+        lit = new MeshShader(Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, LitFragment), instanced: false);
+        plain = new MeshShader(Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, PlainFragment), instanced: false);
+        litInstanced = new MeshShader(Raylib_cs.Raylib.LoadShaderFromMemory(InstancedVertex, LitFragment), instanced: true);
+        plainInstanced = new MeshShader(Raylib_cs.Raylib.LoadShaderFromMemory(InstancedVertex, PlainFragment), instanced: true);
     }
 
     public readonly MeshShader lit;
     public readonly MeshShader plain;
+    public readonly MeshShader litInstanced;
+    public readonly MeshShader plainInstanced;
+
+    public IEnumerable<MeshShader> all => [lit, plain, litInstanced, plainInstanced];
 
     /// <summary>Shader names that draw without light: unlit, sprite, particle and UI shaders.</summary>
     public static bool IsPlain(string shaderName) =>
@@ -84,17 +112,19 @@ internal sealed class Shaders : IDisposable
 
     public void Dispose()
     {
-        Raylib_cs.Raylib.UnloadShader(lit.shader);
-        Raylib_cs.Raylib.UnloadShader(plain.shader);
+        foreach (var s in all) Raylib_cs.Raylib.UnloadShader(s.shader);
     }
 }
 
 /// <summary>A loaded mesh shader and the places of its own uniforms.</summary>
 internal sealed class MeshShader
 {
-    public MeshShader(Shader shader)
+    public unsafe MeshShader(Shader shader, bool instanced)
     {
         this.shader = shader;
+        // raylib's instanced draw feeds the per-copy matrices to the attribute at the model-matrix slot.
+        if (instanced && shader.Id != 0)
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         uvTransform = Raylib_cs.Raylib.GetShaderLocation(shader, "uvTransform");
         emission = Raylib_cs.Raylib.GetShaderLocation(shader, "emission");
         lightDir = Raylib_cs.Raylib.GetShaderLocation(shader, "lightDir");
@@ -108,6 +138,13 @@ internal sealed class MeshShader
     public readonly int lightDir;
     public readonly int lightColor;
     public readonly int ambient;
+
+    /// <summary>The light uniforms were set for this frame's camera (they change once a camera).</summary>
+    public int lightStamp = -1;
+
+    /// <summary>The material whose uniforms were set last, and its version then.</summary>
+    public Material? lastMaterial;
+    public int lastVersion;
 
     public bool isValid => shader.Id != 0;
 }

@@ -12,7 +12,6 @@ public sealed class AudioTests : IDisposable
     {
         var files = new MemoryResourceSource();
         _host = new HeadlessHost(new HeadlessOptions { Resources = files });
-        FrameworkLoaders.Register(_host.run);
         _host.run.Service<AudioOutput>().Use(_device);
     }
 

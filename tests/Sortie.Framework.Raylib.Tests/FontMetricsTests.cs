@@ -58,6 +58,48 @@ public sealed class FontMetricsTests
         Assert.True(font.HasGlyph('出') && font.HasGlyph('ア'), "the CJK font covers Chinese and Japanese");
     }
 
+    [Fact]
+    public void TheShippedMetricsTableMatchesTheFontFile()
+    {
+        string json = Path.Combine(AppContext.BaseDirectory, "Resources", "Font", "Lucida Grande.font.json");
+        Assert.True(File.Exists(json), "the content ships a font");
+        var fromTable = (Font)new FontLoader().Load(new ResourceFile("Font/Lucida Grande", ".font.json", json, () => File.ReadAllBytes(json)), null!);
+        var fromFont = TrueTypeMetrics.Read(File.ReadAllBytes(fromTable.fontFile!), fromTable.fontFile!);
+        Assert.Equal((fromFont.unitsPerEm, fromFont.ascent, fromFont.descent, fromFont.lineGap, fromFont.defaultAdvance),
+                     (fromTable.unitsPerEm, fromTable.ascent, fromTable.descent, fromTable.lineGap, fromTable.defaultAdvance));
+        var codes = fromFont.codePoints.ToHashSet();
+        Assert.True(codes.SetEquals(fromTable.codePoints), "both cover the same code points");
+        foreach (int cp in codes) Assert.Equal(fromFont.Advance(cp, 1000), fromTable.Advance(cp, 1000));
+        foreach (char c in "出撃準備SORTIE 출격アイウ") Assert.True(fromTable.HasGlyph(c), $"the shipped font has '{c}'");
+    }
+
+    [Theory]
+    [InlineData("magic", "not a font metrics table")]
+    [InlineData("cut", "run 0 does not fit the table")]
+    [InlineData("runs", "truncated at run 1")]
+    public void DamagedMetricsTablesGiveAClearError(string damage, string message)
+    {
+        // One run: 'A' and 'B', 600 and 700 units wide.
+        var table = new byte[18 + 8 + 4];
+        "SFM1"u8.CopyTo(table);
+        BinaryPrimitives.WriteUInt16LittleEndian(table.AsSpan(4), 1000);
+        BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(14), 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(18), 'A');
+        BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(22), 2);
+        BinaryPrimitives.WriteUInt16LittleEndian(table.AsSpan(26), 600);
+        BinaryPrimitives.WriteUInt16LittleEndian(table.AsSpan(28), 700);
+        var good = FontMetricsTable.Read(table, "ok", null);
+        Assert.Equal((600f, 700f), (good.Advance('A', 1000), good.Advance('B', 1000)));
+        switch (damage)
+        {
+            case "magic": table[3] = (byte)'2'; break;
+            case "cut": BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(22), 3); break;
+            default: BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(14), 2); break;
+        }
+        var e = Assert.Throws<ResourceException>(() => FontMetricsTable.Read(table, "bad.metrics.bytes", null));
+        Assert.Contains(message, e.Message);
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(12)]

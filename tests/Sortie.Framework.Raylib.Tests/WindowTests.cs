@@ -24,7 +24,6 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((Width, Height), (png.width, png.height));
 
         using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
-        FrameworkLoaders.Register(host.run);
         ComponentTypes.Register(typeof(DesktopHost).Assembly);
         Assert.True(host.run.scenes.LoadNow("sample"));
         host.Step();
@@ -33,27 +32,43 @@ public sealed class WindowTests : IDisposable
         // Background: deep blue-black.
         AssertNear(png.At(4, Height - 5), (5, 7, 15), 3, "background");
 
-        // The lit cube: each face the camera sees shows the material colour under the light model.
-        var hull = GameObject.Find("Hull")!.transform;
+        // The lit cubes (one drawn alone would be the same; these three share mesh and material and go
+        // in one instanced draw): each face the camera sees shows the material colour under the light.
         var sun = GameObject.Find("Sun")!.GetComponent<Light>()!;
-        var color = hull.GetComponent<MeshRenderer>()!.sharedMaterial!.color;
-        int facesSeen = 0;
-        var shades = new List<float>();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        foreach (var name in new[] { "Hull", "Block L", "Block R" })
         {
-            var center = hull.TransformPoint(n * 0.5f);
-            var normal = Vector3.Normalize(hull.TransformDirection(n));
-            var toCamera = Vector3.Normalize(camera.transform.position - center);
-            if (Vector3.Dot(normal, toCamera) < 0.3f) continue; // hidden or seen too edge-on to sample
-            facesSeen++;
-            float shade = sun.ambient + MathF.Max(0, Vector3.Dot(normal, -sun.transform.forward)) * sun.intensity;
-            shades.Add(shade);
-            var p = camera.WorldToScreenPoint(center);
-            var expected = (Byte(color.r * shade), Byte(color.g * shade), Byte(color.b * shade));
-            AssertNear(png.At((int)p.X, (int)p.Y), expected, 8, $"cube face {n} (light {shade:0.00})");
+            var cube = GameObject.Find(name)!.transform;
+            var color = cube.GetComponent<MeshRenderer>()!.sharedMaterial!.color;
+            var shades = new List<float>();
+            foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+            {
+                var center = cube.TransformPoint(n * 0.5f);
+                var normal = Vector3.Normalize(cube.TransformDirection(n));
+                var toCamera = Vector3.Normalize(camera.transform.position - center);
+                if (Vector3.Dot(normal, toCamera) < 0.3f) continue; // hidden or seen too edge-on to sample
+                float shade = sun.ambient + MathF.Max(0, Vector3.Dot(normal, -sun.transform.forward)) * sun.intensity;
+                shades.Add(shade);
+                var p = camera.WorldToScreenPoint(center);
+                var expected = (Byte(color.r * shade), Byte(color.g * shade), Byte(color.b * shade));
+                AssertNear(png.At((int)p.X, (int)p.Y), expected, 8, $"{name} face {n} (light {shade:0.00})");
+            }
+            Assert.True(shades.Count >= 2, $"the camera should see at least two faces of {name}");
+            if (name == "Hull") Assert.True(shades.Max() - shades.Min() > 0.2f, "the faces of the hull should be lit differently");
         }
-        Assert.True(facesSeen >= 2, "the camera should see at least two faces of the cube");
-        Assert.True(shades.Max() - shades.Min() > 0.2f, "the faces seen should be lit differently");
+
+        // The engine capsule, drawn alone: dark metal under its red glow.
+        var engine = camera.WorldToScreenPoint(GameObject.Find("Engine")!.transform.position);
+        var glow = png.At((int)engine.X, (int)engine.Y);
+        Assert.True(glow.r > 240 && glow.g is > 70 and < 140 && glow.b is > 80 and < 150, $"engine {glow}");
+
+        // A textured quad showing the top right quarter of the spark texture (offset and scale 0.5):
+        // the hot centre of the texture sits at the quad's bottom left corner, its top left is clear.
+        var beacon = GameObject.Find("Beacon")!.transform;
+        var nearCore = camera.WorldToScreenPoint(beacon.TransformPoint(new Vector3(-0.42f, -0.42f, 0)));
+        var clearCorner = camera.WorldToScreenPoint(beacon.TransformPoint(new Vector3(-0.42f, 0.42f, 0)));
+        var hot = png.At((int)nearCore.X, (int)nearCore.Y);
+        Assert.True(hot.r > 235 && hot.g > 200, $"textured quad near the texture's centre {hot}");
+        AssertNear(png.At((int)clearCorner.X, (int)clearCorner.Y), (5, 7, 15), 4, "textured quad's clear corner (alpha blended)");
 
         // The sprite: white-hot core, yellow halo.
         var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);

@@ -11,8 +11,11 @@ public sealed class GameServerTests : IDisposable
     private readonly LocalServerHost _host;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sortie-server-tests", Guid.NewGuid().ToString("N"));
 
-    public GameServerTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public GameServerTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _output = output;
         _host = LocalServerHost.Start(new LocalServerOptions
         {
             HeartbeatInterval = TimeSpan.FromMilliseconds(200),
@@ -22,6 +25,14 @@ public sealed class GameServerTests : IDisposable
                 lock (_log)
                 {
                     _log.Add(line);
+                }
+                try
+                {
+                    _output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+                }
+                catch (InvalidOperationException)
+                {
+                    // the test has ended
                 }
             },
         });

@@ -45,5 +45,13 @@ public static class TableBench
         watch.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         output.WriteLine($"{lookups:N0} lookups by id: {watch.Elapsed.TotalMilliseconds:F1} ms ({watch.Elapsed.TotalNanoseconds / lookups:F1} ns each), {allocated} bytes allocated (checksum {sum})");
+
+        // Baseline: the same lookups straight on the table's dictionary.
+        var table = data.getDicByType<SysGoodsData>()!;
+        watch.Restart();
+        sum = 0;
+        for (int i = 0; i < lookups; i++) sum += table[ids[i % 3]].type;
+        watch.Stop();
+        output.WriteLine($"  the same on the bare dictionary: {watch.Elapsed.TotalMilliseconds:F1} ms ({watch.Elapsed.TotalNanoseconds / lookups:F1} ns each)");
     }
 }

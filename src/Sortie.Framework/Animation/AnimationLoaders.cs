@@ -146,13 +146,13 @@ public static class AnimationLoaders
                 if (len != 2 && len != 4) throw Fail(file, kp, "a key is [time, value] or [time, value, inTangent, outTangent]");
                 key = len == 2
                     ? Keyframe.WithModes(Num(k[0], file, kp), Num(k[1], file, kp), mode, mode)
-                    : new Keyframe(Num(k[0], file, kp), Num(k[1], file, kp), Num(k[2], file, kp), Num(k[3], file, kp));
+                    : new Keyframe(Num(k[0], file, kp), Num(k[1], file, kp), Num(k[2], file, kp, tangent: true), Num(k[3], file, kp, tangent: true));
             }
             else if (k.ValueKind == JsonValueKind.Object)
             {
                 key = new Keyframe(Number(k, "time", file, kp) ?? throw Fail(file, kp, "a key needs a \"time\""),
                     Number(k, "value", file, kp) ?? throw Fail(file, kp, "a key needs a \"value\""));
-                float? tin = Number(k, "inTangent", file, kp), tout = Number(k, "outTangent", file, kp);
+                float? tin = Number(k, "inTangent", file, kp, tangent: true), tout = Number(k, "outTangent", file, kp, tangent: true);
                 if (tin is null && tout is null) key.tangentMode = Keyframe.Pack(mode, mode);
                 key.inTangent = tin ?? 0;
                 key.outTangent = tout ?? 0;
@@ -245,18 +245,18 @@ public static class AnimationLoaders
         return v.GetString();
     }
 
-    private static float? Number(JsonElement o, string name, string file, string place) =>
-        o.TryGetProperty(name, out var v) ? Num(v, file, place + "." + name) : null;
+    private static float? Number(JsonElement o, string name, string file, string place, bool tangent = false) =>
+        o.TryGetProperty(name, out var v) ? Num(v, file, place + "." + name, tangent) : null;
 
-    private static float Num(JsonElement v, string file, string place)
+    private static float Num(JsonElement v, string file, string place, bool tangent = false)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
         if (v.ValueKind == JsonValueKind.String)
         {
             // Tangents may be written as "inf"/"-inf" for steps.
             var s = v.GetString();
-            if (s is "inf" or "Infinity") return float.PositiveInfinity;
-            if (s is "-inf" or "-Infinity") return float.NegativeInfinity;
+            if (tangent && s is "inf" or "Infinity") return float.PositiveInfinity;
+            if (tangent && s is "-inf" or "-Infinity") return float.NegativeInfinity;
             if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f)) return f;
         }
         throw Fail(file, place, "expected a number");

@@ -51,6 +51,8 @@ public sealed class Animator : Behaviour
     private readonly List<TransformTarget> _transforms = new();
     private readonly List<MaterialTarget> _materials = new();
     private readonly List<AnimationEvent> _eventsDue = new();
+    private readonly List<AnimationEvent> _eventsDispatching = new();
+    private int _dispatchDepth;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public AnimatorController? runtimeAnimatorController
@@ -64,7 +66,8 @@ public sealed class Animator : Behaviour
             _current = Playback.None;
             _next = Playback.None;
             _inTransition = false;
-            if (value is not null && _gameObject is not null)
+            // Template assets bind when a live copy is made, not before.
+            if (value is not null && _gameObject is { _isAsset: false })
             {
                 Rebind();
                 EnterDefaultState();
@@ -268,12 +271,12 @@ public sealed class Animator : Behaviour
         int index = _controller.FindState(stateName);
         if (index < 0)
         {
-            DebugLog.Warning($"Animator on '{name}': state '{stateName}' not found in controller '{_controller.name}'; staying in the current state");
+            Report("state:" + stateName, $"Animator on '{name}': state '{stateName}' not found in controller '{_controller.name}'; staying in the current state");
             return -1;
         }
         if (_controller.states[index].clip is null)
         {
-            DebugLog.Warning($"Animator on '{name}': state '{stateName}' of controller '{_controller.name}' has no clip; staying in the current state");
+            Report("noclip:" + stateName, $"Animator on '{name}': state '{stateName}' of controller '{_controller.name}' has no clip; staying in the current state");
             return -1;
         }
         return index;
@@ -289,12 +292,12 @@ public sealed class Animator : Behaviour
         int index = _controller.FindState(hash);
         if (index < 0)
         {
-            DebugLog.Warning($"Animator on '{name}': no state with hash {hash} in controller '{_controller.name}'; staying in the current state");
+            Report("hash:" + hash, $"Animator on '{name}': no state with hash {hash} in controller '{_controller.name}'; staying in the current state");
             return -1;
         }
         if (_controller.states[index].clip is null)
         {
-            DebugLog.Warning($"Animator on '{name}': state '{_controller.states[index].name}' has no clip; staying in the current state");
+            Report("noclip:" + _controller.states[index].name, $"Animator on '{name}': state '{_controller.states[index].name}' has no clip; staying in the current state");
             return -1;
         }
         return index;
@@ -707,32 +710,48 @@ public sealed class Animator : Behaviour
 
     // ---- internals: events ----
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_receivers = new();
+    private static readonly Dictionary<(Type, string), (MethodInfo?, Type?)> s_receivers = new();
     private static readonly object s_receiversGate = new();
     private readonly object?[] _oneArg = new object?[1];
 
     private void DispatchEvents()
     {
         if (_eventsDue.Count == 0) return;
+        // A handler may step this animator again (Update): that step collects and dispatches its own list.
+        var due = _dispatchDepth == 0 ? _eventsDispatching : new List<AnimationEvent>(_eventsDue.Count);
+        due.AddRange(_eventsDue);
+        _eventsDue.Clear();
+        _dispatchDepth++;
+        try
+        {
+            DispatchEach(due);
+        }
+        finally
+        {
+            _dispatchDepth--;
+            due.Clear();
+        }
+    }
+
+    private void DispatchEach(List<AnimationEvent> due)
+    {
         var go = gameObject;
         var components = go._components;
-        for (int e = 0; e < _eventsDue.Count; e++)
+        for (int e = 0; e < due.Count; e++)
         {
-            var ev = _eventsDue[e];
+            var ev = due[e];
             bool received = false;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is not Behaviour b || b._destroyed || !b._awoken || !b.enabled || b == this) continue;
-                var method = Receiver(b.GetType(), ev.functionName);
+                var (method, type) = Receiver(b.GetType(), ev.functionName);
                 if (method is null) continue;
                 received = true;
                 try
                 {
-                    var ps = method.GetParameters();
-                    if (ps.Length == 0) method.Invoke(b, null);
+                    if (type is null) method.Invoke(b, null);
                     else
                     {
-                        var type = ps[0].ParameterType;
                         _oneArg[0] = type == typeof(string) ? ev.stringParameter
                             : type == typeof(int) ? ev.intParameter
                             : type == typeof(float) ? ev.floatParameter
@@ -750,15 +769,15 @@ public sealed class Animator : Behaviour
                 Report("event:" + ev.functionName, $"Animator on '{name}': animation event '{ev.functionName}' has no receiver");
             if (_destroyed || !go.activeInHierarchy) break;
         }
-        _eventsDue.Clear();
     }
 
-    private static MethodInfo? Receiver(Type type, string method)
+    // The receiving method and its parameter type (null for none), cached per behaviour type.
+    private static (MethodInfo?, Type?) Receiver(Type type, string method)
     {
         lock (s_receiversGate)
         {
-            if (s_receivers.TryGetValue((type, method), out var found)) return found;
-            found = null;
+            if (s_receivers.TryGetValue((type, method), out var cached)) return cached;
+            MethodInfo? found = null;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             foreach (var m in type.GetMethods(flags))
             {
@@ -771,8 +790,9 @@ public sealed class Animator : Behaviour
                     if (ps.Length == 1) break; // prefer the form that takes the argument
                 }
             }
-            s_receivers[(type, method)] = found;
-            return found;
+            var entry = (found, found is not null && found.GetParameters().Length == 1 ? found.GetParameters()[0].ParameterType : null);
+            s_receivers[(type, method)] = entry;
+            return entry;
         }
     }
 

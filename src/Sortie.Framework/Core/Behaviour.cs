@@ -21,8 +21,12 @@ namespace Sortie.Framework;
 /// <c>OnTriggerEnter</c>/<c>OnTriggerExit</c> come from the physics service; <c>OnApplicationQuit</c>
 /// when the application quits. A behaviour added or enabled during a walk of the update list joins it
 /// after that walk (its Start and first Update come on the next frame); one removed during the walk is
-/// skipped from then on. Routines run on their host and stop when it is destroyed or its object
-/// becomes inactive; disabling the behaviour alone does not stop them.
+/// skipped from then on; behaviours are walked in the order they were last enabled. A hook that turns
+/// its object off (SetActive(false) in Awake or OnEnable) holds it and its children back at once.
+/// Destruction (see <see cref="Objects.Destroy(GameObject?, float)"/>) happens at the end of the
+/// frame; while destroy hooks run, the dying tree can neither be revived nor reshaped. Routines run
+/// on their host and stop when it is destroyed or its object becomes inactive; disabling the
+/// behaviour alone does not stop them. The frame order is on <see cref="Run"/>.
 /// </remarks>
 public abstract class Behaviour : Component
 {

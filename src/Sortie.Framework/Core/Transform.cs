@@ -75,8 +75,13 @@ public sealed class Transform : Component
     {
         if (newParent == _parent) return;
         var go = gameObject;
+        // A tree whose destroy hooks are running keeps its shape until it is gone.
+        if (go._dying && !go._destroyed)
+            throw new InvalidOperationException($"{name} is being destroyed and cannot change its parent");
         if (newParent is not null)
         {
+            if (newParent.gameObject._dying && !newParent.gameObject._destroyed)
+                throw new InvalidOperationException($"{name} cannot be parented under {newParent.name}, which is being destroyed");
             if (newParent.IsChildOf(this))
                 throw new InvalidOperationException($"{name} cannot be parented under its own child {newParent.name}");
             if (go._isAsset != newParent.gameObject._isAsset)

@@ -45,12 +45,21 @@ public sealed class World
     internal void ReplaceActiveScene(Scene next)
     {
         var old = activeScene;
+        // The old scene stays active while it is torn down, so what its destroy hooks create
+        // (an explosion on death, say) goes down with it instead of appearing in the next scene.
+        DestroyRoots(old);
+        old.isLoaded = false;
         _scenes.Remove(old);
         activeScene = next;
         _scenes.Add(next);
         next.isLoaded = true;
-        old.isLoaded = false;
-        foreach (var root in old.RootsSnapshot()) DestroyObjectNow(root);
+    }
+
+    private void DestroyRoots(Scene scene)
+    {
+        for (int guard = 0; guard < 64 && scene.rootCount > 0; guard++)
+            foreach (var root in scene.RootsSnapshot()) DestroyObjectNow(root);
+        if (scene.rootCount > 0) _run.log.Error($"scene '{scene.name}': destroy hooks kept making objects; {scene.rootCount} left behind");
     }
 
     // ---- activity and enabling ----
@@ -313,8 +322,7 @@ public sealed class World
 
     internal void DestroyAll()
     {
-        foreach (var scene in _scenes.ToArray())
-            foreach (var root in scene.RootsSnapshot()) DestroyObjectNow(root);
+        foreach (var scene in _scenes.ToArray()) DestroyRoots(scene);
         _destroys.Clear();
     }
 

@@ -13,11 +13,22 @@ public sealed class BoxCollider : Collider
     {
         get
         {
+            var t = transform;
+            if (t.version == _cachedVersion && center == _cachedCenter && size == _cachedSize) return _cachedBounds;
             GetBox(out var c, out var ax, out var ay, out var az, out var half);
             var e = Vector3.Abs(ax) * half.X + Vector3.Abs(ay) * half.Y + Vector3.Abs(az) * half.Z;
-            return new Bounds(c, e * 2f);
+            _cachedBounds = new Bounds(c, e * 2f);
+            // Read after the world matrix was refreshed: any later move of this object or a parent changes it.
+            _cachedVersion = t.version;
+            _cachedCenter = center;
+            _cachedSize = size;
+            return _cachedBounds;
         }
     }
+
+    private Bounds _cachedBounds;
+    private int _cachedVersion = int.MinValue;
+    private Vector3 _cachedCenter, _cachedSize;
 
     internal override ShapeKind Shape => ShapeKind.Box;
 

@@ -38,7 +38,6 @@ public sealed class PhysicsService : IFrameService
     private List<long> _previousList = new();
     private List<long> _currentList = new();
     private readonly List<RaycastHit> _hits = new();
-    private readonly HitComparer _hitComparer = new();
 
     public FramePhase Phase => FramePhase.Early;
 
@@ -216,9 +215,11 @@ public sealed class PhysicsService : IFrameService
 
     private int WideIndex(int index) => _wideIndex[index];
 
+    // Cells are centred on whole multiples of the cell size, so shapes lying on a plane through the
+    // origin (the battle's play plane) fall in one layer of cells instead of straddling two.
     private static int Cell(float v, float inv)
     {
-        float f = MathF.Floor(v * inv);
+        float f = MathF.Floor(v * inv + 0.5f);
         return f < -1_000_000f ? -1_000_000 : f > 1_000_000f ? 1_000_000 : (int)f;
     }
 
@@ -298,10 +299,11 @@ public sealed class PhysicsService : IFrameService
         nearest = default;
         bool found = false;
         float best = maxDistance;
+        var inverse = Inverse(ray.direction);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Candidate(c, ray, best, layerMask)) continue;
+            if (!Candidate(c, ray, inverse, best, layerMask)) continue;
             if (c.RaycastShape(ray, best, out float d, out var normal) && (!found || d < best))
             {
                 found = true;
@@ -329,26 +331,49 @@ public sealed class PhysicsService : IFrameService
     private void Collect(Ray ray, float maxDistance, int layerMask)
     {
         _hits.Clear();
+        var inverse = Inverse(ray.direction);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Candidate(c, ray, maxDistance, layerMask)) continue;
+            if (!Candidate(c, ray, inverse, maxDistance, layerMask)) continue;
             if (c.RaycastShape(ray, maxDistance, out float d, out var normal))
                 _hits.Add(new RaycastHit(c, ray.GetPoint(d), normal, d));
         }
-        _hits.Sort(_hitComparer);
+        // Insertion sort: hit lists are short, and List.Sort with a comparer allocates.
+        for (int i = 1; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            int j = i - 1;
+            while (j >= 0 && _hits[j].distance > h.distance)
+            {
+                _hits[j + 1] = _hits[j];
+                j--;
+            }
+            _hits[j + 1] = h;
+        }
     }
 
-    private bool Candidate(Collider c, in Ray ray, float maxDistance, int layerMask)
+    private bool Candidate(Collider c, in Ray ray, Vector3 inverseDirection, float maxDistance, int layerMask)
     {
         if (c.isTrigger && !queriesHitTriggers) return false;
         if ((layerMask & (1 << c.gameObject.layer)) == 0) return false;
         if (c is PlaneCollider { isInfinite: true }) return true;
-        return c.bounds.IntersectRay(ray, out float d) && d <= maxDistance;
+        var b = c.bounds;
+        // Slab test against the enclosing box with the direction inverted once per ray.
+        var t1 = (b.min - ray.origin) * inverseDirection;
+        var t2 = (b.max - ray.origin) * inverseDirection;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), near.Z);
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), far.Z);
+        return exit >= MathF.Max(enter, 0f) && enter <= maxDistance;
     }
 
-    private sealed class HitComparer : IComparer<RaycastHit>
+    private static Vector3 Inverse(Vector3 d)
     {
-        public int Compare(RaycastHit x, RaycastHit y) => x.distance.CompareTo(y.distance);
+        // A zero component becomes a tiny one, so the slab test needs no special case.
+        static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-20f ? 1e-20f : v);
+        return new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
     }
+
 }

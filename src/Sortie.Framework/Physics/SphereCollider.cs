@@ -12,10 +12,21 @@ public sealed class SphereCollider : Collider
     {
         get
         {
+            var t = transform;
+            if (t.version == _cachedVersion && center == _cachedCenter && radius == _cachedRadius) return _cachedBounds;
             GetSphere(out var c, out float r);
-            return new Bounds(c, new Vector3(r * 2f));
+            _cachedBounds = new Bounds(c, new Vector3(r * 2f));
+            _cachedVersion = t.version;
+            _cachedCenter = center;
+            _cachedRadius = radius;
+            return _cachedBounds;
         }
     }
+
+    private Bounds _cachedBounds;
+    private int _cachedVersion = int.MinValue;
+    private Vector3 _cachedCenter;
+    private float _cachedRadius;
 
     internal override ShapeKind Shape => ShapeKind.Sphere;
 

@@ -1,8 +1,9 @@
 namespace Sortie.Framework;
 
 /// <summary>
-/// Adds the loaders of fonts, materials and sound clips to a run's resources. Hosts call it once
-/// when they make a run (the desktop host does).
+/// The loaders of fonts, materials and sound clips. Every run's resource service has them from the
+/// start; <see cref="Register"/> adds them again in front (a later loader takes precedence, so this
+/// changes nothing) for code written before they were defaults.
 /// </summary>
 public static class FrameworkLoaders
 {

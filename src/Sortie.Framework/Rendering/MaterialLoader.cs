@@ -35,7 +35,8 @@ public sealed class MaterialLoader : IAssetLoader
                         m.shaderName = p.Value.GetString() ?? m.shaderName;
                         break;
                     case "blend":
-                        if (!Enum.TryParse<BlendMode>(p.Value.GetString(), out var blend))
+                        string? blendName = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                        if (blendName is null || !Enum.TryParse<BlendMode>(blendName, out var blend) || !Enum.IsDefined(blend) || char.IsDigit(blendName[0]))
                             throw Fail(file, $"blend '{p.Value}' is not one of {string.Join(", ", Enum.GetNames<BlendMode>())}");
                         m.blendMode = blend;
                         break;

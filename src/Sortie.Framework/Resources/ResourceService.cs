@@ -26,6 +26,10 @@ public sealed class ResourceService : IDisposable
         _loaders.Add(new PngTextureLoader());
         Animation.AnimationLoaders.Register(this);
         _loaders.Add(new UI.SpriteAtlasLoader());
+        // Every run reads the same content, headless or on the desktop.
+        _loaders.Add(new FontLoader());
+        _loaders.Add(new MaterialLoader());
+        _loaders.Add(new AudioClipLoader());
     }
 
     /// <summary>The built resource folder.</summary>
@@ -150,9 +154,10 @@ public sealed class ResourceService : IDisposable
                     _run.log.Error(e.Message);
                     return null;
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+                catch (Exception e)
                 {
-                    _run.log.Error($"{file.location}: cannot be read as {type.Name}: {e.Message}");
+                    // A loader's failure on a bad file is that file's fault: the caller gets null, not a crash.
+                    _run.log.Error($"{file.location}: cannot be read as {type.Name}: {e.GetType().Name}: {e.Message}");
                     return null;
                 }
             }

@@ -121,9 +121,10 @@ public sealed class SceneService
             op.SetError(e.Message);
             _run.log.Error(e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception e)
         {
-            op.SetError($"{file.location}: cannot be read: {e.Message}");
+            // Whatever a bad file makes fail (a component that cannot be made, say) fails this load only.
+            op.SetError($"{file.location}: cannot be read: {e.GetType().Name}: {e.Message}");
             _run.log.Error(op.error!);
         }
     }

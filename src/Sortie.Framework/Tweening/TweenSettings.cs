@@ -12,7 +12,7 @@ public static class TweenSettings
     /// <summary>Seconds to wait before starting; the start value is taken when the delay is over.</summary>
     public static T SetDelay<T>(this T tween, float delay) where T : Tween
     {
-        tween._delay = MathF.Max(0, delay);
+        tween._delay = float.IsFinite(delay) && delay > 0 ? delay : 0;
         return tween;
     }
 

@@ -155,7 +155,12 @@ public static class Tweens
         t._kind = kind;
         t._transform = transform;
         t._target = transform;
-        t._duration = MathF.Max(0, duration);
+        if (!float.IsFinite(duration) || duration < 0)
+        {
+            DebugLog.Warning($"tween of {transform?.name ?? kind.ToString()}: duration {duration} is not a time; it ends at once");
+            duration = 0;
+        }
+        t._duration = duration;
         t._vTo = to;
         return t;
     }

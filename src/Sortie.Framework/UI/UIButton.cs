@@ -1,10 +1,12 @@
 namespace Sortie.Framework.UI;
 
 /// <summary>
-/// A clickable widget with four looks: normal, hover, pressed and disabled, shown as a colour of the
-/// target widget and, when given, a sprite name of the target sprite. A disabled button shows its
-/// disabled look and is not hit: a tap on it goes to the target under it, if any. A click plays <see cref="clickSound"/>
-/// through <see cref="UISystem.clickSoundHandler"/>, then calls <see cref="onClick"/>.
+/// Makes its object's widget clickable, with four looks: normal, hover, pressed and disabled, shown
+/// as a colour of the target widget and, when given, a sprite name of the target sprite. The hover
+/// and pressed colours tint the normal colour (pressed is darker by default); the disabled colour
+/// replaces it. A disabled button shows its disabled look and is not hit: a tap on it goes to the
+/// target under it, if any. A click plays <see cref="clickSound"/> through
+/// <see cref="UISystem.clickSoundHandler"/>, then calls <see cref="onClick"/>.
 /// </summary>
 public sealed class UIButton : Behaviour, IUIEventHandler
 {
@@ -13,8 +15,8 @@ public sealed class UIButton : Behaviour, IUIEventHandler
     /// <summary>The widget whose look changes; this object's widget when null.</summary>
     public UIWidget? tweenTarget;
 
-    public Color hover = new(0.88f, 0.94f, 1f, 1f);
-    public Color pressed = new(0.7f, 0.72f, 0.78f, 1f);
+    public Color hover = new(0.9f, 0.95f, 1f, 1f);
+    public Color pressed = new(0.7f, 0.7f, 0.7f, 1f);
     public Color disabledColor = Color.FromBytes(0x5A, 0x64, 0x78);
 
     /// <summary>Sprite names of the looks; empty keeps the normal sprite.</summary>
@@ -94,8 +96,8 @@ public sealed class UIButton : Behaviour, IUIEventHandler
         Color c;
         string sprite;
         if (!_isEnabled) { c = disabledColor; sprite = disabledSprite; }
-        else if (_pressedNow) { c = pressed; sprite = pressedSprite; }
-        else if (_hovered) { c = hover; sprite = hoverSprite; }
+        else if (_pressedNow) { c = _defaultColor * pressed; sprite = pressedSprite; }
+        else if (_hovered) { c = _defaultColor * hover; sprite = hoverSprite; }
         else { c = _defaultColor; sprite = ""; }
         // The look keeps the widget's own alpha so fading a button stays in the fader's hands.
         c.a = t.alpha;

@@ -208,10 +208,12 @@ public sealed class UILabel : UIWidget
         _segments.Clear();
         _printed = Vector2.Zero;
         _finalSize = _fontSize;
-        if (_supportMarkup) _plain = UIMarkup.Parse(_text, _runs, _urls);
+        // Line ends typed or stored on other systems break lines like "\n".
+        string source = _text.Contains('\r') ? _text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n') : _text;
+        if (_supportMarkup) _plain = UIMarkup.Parse(source, _runs, _urls);
         else
         {
-            _plain = _text;
+            _plain = source;
             _runs.Clear();
             _runs.Add((0, UITextStyle.Plain));
             _urls.Clear();

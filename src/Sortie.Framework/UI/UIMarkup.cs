@@ -92,6 +92,8 @@ internal static class UIMarkup
         var tokens = new List<Token>();
         int textStart = 0;
         int i = 0;
+        // The next ']' is found once per stretch, so text full of '[' stays linear to read.
+        int close = -2;
         while (i < text.Length)
         {
             if (text[i] != '[') { i++; continue; }
@@ -104,8 +106,9 @@ internal static class UIMarkup
             }
             else
             {
-                int close = text.IndexOf(']', i + 1);
-                if (close > i) isTag = TryTag(text.AsSpan(i + 1, close - i - 1), i, close - i + 1, out tag);
+                if (close != -1 && close <= i) close = text.IndexOf(']', i + 1);
+                if (close < 0) break;
+                isTag = TryTag(text.AsSpan(i + 1, close - i - 1), i, close - i + 1, out tag);
             }
             if (!isTag) { i++; continue; }
             if (i > textStart) tokens.Add(new Token { kind = Kind.Text, start = textStart, length = i - textStart });

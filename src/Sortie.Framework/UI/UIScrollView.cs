@@ -147,6 +147,7 @@ public sealed class UIScrollView : Behaviour, IUILayoutStep
         var p = panel;
         if (p is null) return;
         var b = bounds;
+        if (b.width <= 0 && b.height <= 0) return; // nothing to align
         var c = p.clipRect;
         float dx = movement == UIScrollMovement.Vertical ? 0 : c.xMin - b.xMin;
         float dy = movement == UIScrollMovement.Horizontal ? 0 : c.yMax - b.yMax;

@@ -3,7 +3,7 @@ namespace Sortie.Framework.UI;
 /// <summary>
 /// A switch flipped by clicking. Toggles that share a non-zero <see cref="group"/> are exclusive:
 /// turning one on turns the others off, and clicking the one that is on leaves it on unless
-/// <see cref="optionCanBeNone"/>. <see cref="activeSprite"/> shows while on.
+/// <see cref="optionCanBeNone"/> (code may still turn it off). <see cref="activeSprite"/> shows while on.
 /// </summary>
 public sealed class UIToggle : Behaviour, IUIEventHandler
 {
@@ -66,11 +66,6 @@ public sealed class UIToggle : Behaviour, IUIEventHandler
     public void Set(bool state, bool notify = true)
     {
         if (state == _value) return;
-        if (!state && group != 0 && !optionCanBeNone && _gameObject is not null && isActiveAndEnabled && GetActiveToggle(group) == this)
-        {
-            // The last toggle of a group that must keep one on stays on.
-            return;
-        }
         _value = state;
         if (state && group != 0 && _gameObject is not null) TurnOthersOff();
         ShowValue();

@@ -71,16 +71,12 @@ public abstract class UITweener : Behaviour
     public void PlayReverse() => Play(false);
 
     /// <summary>Plays from where it is in the given direction.</summary>
+    /// <remarks>The delay runs before the first play and again after <see cref="ResetToBeginning"/>, not on every turn.</remarks>
     public void Play(bool forward)
     {
         _direction = forward ? 1f : -1f;
-        _delayPending = true;
         enabled = true;
-        if (duration <= 0)
-        {
-            Finish();
-            return;
-        }
+        if (duration <= 0) Finish();
     }
 
     /// <summary>Reverses the direction and plays.</summary>

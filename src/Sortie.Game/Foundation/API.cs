@@ -14,8 +14,8 @@ public static class API
 
     private sealed class State
     {
-        public object? sceneManager;
-        public object? sceneControl;
+        public Sortie.Game.Battle.SceneManager? sceneManager;
+        public Sortie.Game.Battle.SceneControl? sceneControl;
         public Behaviour? currentMecha;
         public Behaviour? currentAssitMecha;
         public Behaviour? currentPartner;
@@ -33,8 +33,8 @@ public static class API
 
     private static State S => Run.Current.Service<State>();
 
-    public static object? SceneManager { get => S.sceneManager; set => S.sceneManager = value; }
-    public static object? SceneControl { get => S.sceneControl; set => S.sceneControl = value; }
+    public static Sortie.Game.Battle.SceneManager? SceneManager { get => S.sceneManager; set => S.sceneManager = value; }
+    public static Sortie.Game.Battle.SceneControl? SceneControl { get => S.sceneControl; set => S.sceneControl = value; }
     public static Behaviour? CurrentMecha { get => S.currentMecha; set => S.currentMecha = value; }
     public static Behaviour? CurrentAssitMecha { get => S.currentAssitMecha; set => S.currentAssitMecha = value; }
     public static Behaviour? CurrentPartner { get => S.currentPartner; set => S.currentPartner = value; }
@@ -61,9 +61,9 @@ public static class API
 
     public static bool IsLongLan() => main is { } m && m.LanguageType == LanguageType.EN;
 
-    public static bool IsTolvarin() => Sortie.Game.Platform.PlatformManager.Instance.GetPlatformType() == 999;
+    public static bool IsTolvarin() => Sortie.Game.Platform.PlatformManager.Instance.GetPlatformType() == Sortie.Game.Platform.EPlatformType.TOLVARIN;
 
-    public static bool IsTest() => Sortie.Game.Platform.PlatformManager.Instance.GetPlatformType() == 1;
+    public static bool IsTest() => Sortie.Game.Platform.PlatformManager.Instance.GetPlatformType() == Sortie.Game.Platform.EPlatformType.TRIAL;
 
     /// <summary>Keeps the horizontal view of a 9:16 screen on narrower screens.</summary>
     public static float AdjustFieldOfView(float fov, Camera camera)

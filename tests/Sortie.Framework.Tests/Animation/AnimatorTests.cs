@@ -46,8 +46,15 @@ public class AnimatorTests
     private sealed class Receiver : Behaviour
     {
         public readonly List<string> calls = new();
+        public Animator? stepFromHandler;
 
-        private void OnBeat(int n) => calls.Add("beat " + n);
+        private void OnBeat(int n)
+        {
+            calls.Add("beat " + n);
+            var a = stepFromHandler;
+            stepFromHandler = null;
+            a?.Update(1f); // steps over the next pass's event from inside this one
+        }
 
         public void OnEnd(string s) => calls.Add("end " + s);
     }
@@ -187,6 +194,17 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AHandlerThatStepsTheAnimatorGetsEachEventOnce()
+    {
+        using var host = Host();
+        var (animator, _, receiver) = Rig(host);
+        receiver.stepFromHandler = animator;
+        animator.Update(0.6f);
+        Assert.Equal(new[] { "beat 7", "beat 7" }, receiver.calls);
+        Assert.Equal(1.6f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+    }
+
+    [Fact]
     public void RootMotionMovesTheObjectAlongItsFacing()
     {
         using var host = Host();
@@ -268,5 +286,91 @@ public class AnimatorTests
         animator.gameObject.SetActive(false);
         animator.gameObject.SetActive(true);
         Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+    }
+}
+
+public class AnimationContentTests
+{
+    private const string Template = """
+        { "name": "Enemy",
+          "components": [
+            { "type": "Animator", "runtimeAnimatorController": { "res": "Anim/enemy" } },
+            { "type": "BoxCollider", "size": [1, 2, 1], "isTrigger": true }
+          ],
+          "children": [ { "name": "wing", "position": [1, 0, 0] } ] }
+        """;
+
+    private const string Enemy = """
+        { "states": [ { "name": "flap", "loop": true, "clip": { "length": 1,
+            "curves": [ { "path": "wing", "property": "localEulerAngles.z", "keys": [[0, 0], [0.5, 40], [1, 0]], "tangents": "smooth" } ] } } ] }
+        """;
+
+    [Fact]
+    public void TemplatesCarryAnimatorsAndCollidersIntoLiveCopies()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Resources = new MemoryResourceSource()
+                .Add("Enemies/Enemy.template.json", Template)
+                .Add("Anim/enemy.controller.json", Enemy),
+        });
+        var template = Resources.Load<GameObject>("Enemies/Enemy");
+        Assert.NotNull(template);
+        var a = Objects.Instantiate(template!);
+        var b = Objects.Instantiate(template!);
+        host.Step(0f);
+        host.RunFrames(2, 0.25f);
+        foreach (var copy in new[] { a, b })
+        {
+            var animator = copy.GetComponent<Animator>()!;
+            Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("flap"));
+            Assert.Equal(40f, copy.transform.Find("wing")!.localEulerAngles.Z, 2);
+            Assert.Equal(new System.Numerics.Vector3(1, 2, 1), copy.GetComponent<BoxCollider>()!.bounds.size);
+        }
+        Assert.Equal(2, PhysicsService.Of(host.run).count);
+        // The template itself is not animated.
+        Assert.Equal(0f, template!.transform.Find("wing")!.localEulerAngles.Z);
+    }
+
+    [Theory]
+    [InlineData("{ \"curves\": [ { \"path\": \"a\", \"property\": \"localPosition.w\", \"keys\": [[0, 1]] } ] }", "unknown property 'localPosition.w'")]
+    [InlineData("{ \"curves\": [ { \"property\": \"active\", \"keys\": [[0]] } ] }", "curves[0].keys[0]")]
+    [InlineData("{ \"events\": [ { \"time\": 1 } ] }", "an event needs a \"function\"")]
+    [InlineData("{ \"length\": -1 }", "must not be negative")]
+    [InlineData("{ \"curves\": [ ", "not valid JSON")]
+    [InlineData("{ \"curves\": [ { \"property\": \"active\", \"keys\": [[\"inf\", 1]] } ] }", "expected a number")]
+    public void DamagedClipFilesAreRefusedWithTheFileAndPlace(string text, string expected)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceSource().Add("Anim/bad.clip.json", text) });
+        Assert.Null(Resources.Load<AnimationClip>("Anim/bad"));
+        Assert.True(host.log.Contains("Anim/bad.clip.json", LogLevel.Error));
+        Assert.True(host.log.Contains(expected, LogLevel.Error), string.Join("\n", host.log.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void StoredInfiniteTangentsMakeSteps()
+    {
+        var clip = AnimationLoaders.ParseClip(
+            "{ \"curves\": [ { \"property\": \"localPosition.x\", \"keys\": [[0, 0, 0, \"inf\"], { \"time\": 1, \"value\": 5, \"inTangent\": \"inf\" }] } ] }",
+            "step.clip.json");
+        var curve = clip.channels[0].curve;
+        Assert.Equal(0f, curve.Evaluate(0.99f));
+        Assert.Equal(5f, curve.Evaluate(1f));
+        Assert.Equal(1f, clip.length);
+    }
+
+    [Fact]
+    public void ControllersRefuseDuplicateStatesAndUnknownDefaults()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions
+        {
+            Resources = new MemoryResourceSource()
+                .Add("Anim/twice.controller.json", """{ "states": [ { "name": "a", "clip": {} }, { "name": "a", "clip": {} } ] }""")
+                .Add("Anim/nodefault.controller.json", """{ "default": "b", "states": [ { "name": "a", "clip": {} } ] }"""),
+        });
+        Assert.Null(Resources.Load<AnimatorController>("Anim/twice"));
+        Assert.True(host.log.Contains("state 'a' is defined twice", LogLevel.Error));
+        Assert.Null(Resources.Load<AnimatorController>("Anim/nodefault"));
+        Assert.True(host.log.Contains("default state 'b' is not one of the states", LogLevel.Error));
     }
 }

@@ -337,4 +337,29 @@ public class LifecycleOrderTests
         host.Dispose();
         Assert.Equal((1, 0, 1), (awake.quits, neverWoke.quits, raised));
     }
+
+    [Fact]
+    public void ATreeBeingDestroyedKeepsItsShapeSoEveryPartGetsItsHooks()
+    {
+        using var host = new HeadlessHost();
+        var trail = Trail.Of;
+        var p = new GameObject("p");
+        p.AddComponent<Probe>();
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            var child = new GameObject(name);
+            child.transform.SetParent(p.transform);
+            child.AddComponent<Probe>();
+        }
+        host.Step();
+        trail.Take();
+        // a tries to rescue its sibling b; the move is refused (and logged), so b is destroyed too.
+        trail.On("a.OnDestroy", a => a.transform.parent!.Find("b")!.SetParent(null));
+        Objects.Destroy(p);
+        host.Step();
+        var lines = trail.Take();
+        Assert.Equal(new[] { "p.OnDestroy", "a.OnDestroy", "b.OnDestroy", "c.OnDestroy" }, lines.Where(l => l.EndsWith("OnDestroy", StringComparison.Ordinal)));
+        Assert.True(host.log.Contains("is being destroyed and cannot change its parent", LogLevel.Error));
+        Assert.Empty(Scenes.active.GetRootGameObjects());
+    }
 }

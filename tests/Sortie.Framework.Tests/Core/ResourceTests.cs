@@ -79,4 +79,30 @@ public sealed class ResourceTests : IDisposable
         Assert.True(missing.isDone);
         Assert.Null(missing.asset);
     }
+
+    private sealed class Shaky : Asset;
+
+    private sealed class ShakyLoader : IAssetLoader
+    {
+        public Type AssetType => typeof(Shaky);
+
+        public bool Accepts(string extension) => extension == ".shaky";
+
+        public object Load(ResourceFile file, ResourceService resources) =>
+            System.Text.Json.JsonDocument.Parse(file.ReadAllBytes()).RootElement.GetProperty("size").GetString()!.Length > 0 ? new Shaky() : throw new InvalidOperationException();
+    }
+
+    [Fact]
+    public void ALoaderFailingOnABadFileGivesNullAndAnErrorNotACrash()
+    {
+        var files = new MemoryResourceSource().Add("Odd/thing.shaky", "{ \"size\": 5 }");
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = files });
+        host.run.resources.AddLoader(new ShakyLoader());
+        Assert.Null(Resources.Load<Shaky>("Odd/thing"));
+        Assert.True(host.log.Contains("memory:Odd/thing.shaky: cannot be read as Shaky", LogLevel.Error));
+        var request = Resources.LoadAsync<Shaky>("Odd/thing");
+        host.Step();
+        Assert.True(request.isDone);
+        Assert.Null(request.asset);
+    }
 }

@@ -1,26 +1,8 @@
 using System.Collections;
-using System.Numerics;
 using Sortie.Framework;
 using Sortie.Framework.Hosting;
 
 namespace Sortie.Framework.Tests.Core;
-
-/// <summary>Moves its object along a direction at a speed set from data.</summary>
-public sealed class Mover : Behaviour
-{
-    public float speed;
-    public Vector3 direction = Vector3.UnitZ;
-
-    protected internal override void Update() => transform.Translate(direction * (speed * Time.deltaTime), Space.World);
-}
-
-/// <summary>Counts its own updates; used to show that a kept object keeps its state.</summary>
-public sealed class Counter : Behaviour
-{
-    public int updates;
-
-    protected internal override void Update() => updates++;
-}
 
 public class SceneTests
 {
@@ -92,6 +74,21 @@ public class SceneTests
     }
 
     [Fact]
+    public void WhatTheOldScenesDestroyHooksCreateGoesDownWithItNotIntoTheNextScene()
+    {
+        using var host = Host();
+        Assert.True(host.run.scenes.LoadNow("one"));
+        Trail.Of.On("a.OnDestroy", _ => new GameObject("boom").AddComponent<Probe>());
+        Trail.Of.Take();
+        Scenes.Load("two");
+        host.Step();
+        Assert.Equal("two", Scenes.active.name);
+        var lines = Trail.Of.Take();
+        Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy", "boom.Awake", "boom.OnEnable", "boom.OnDisable", "boom.OnDestroy", "b.Awake" }, lines[..7]);
+        Assert.Null(GameObject.Find("boom"));
+    }
+
+    [Fact]
     public void AHeldLoadHoldsTheLoadsAskedForAfterIt()
     {
         using var host = Host();
@@ -147,5 +144,29 @@ public class SceneTests
         host.RunSeconds(1.5f);
         Assert.Equal(z + 3f, ship.transform.position.Z, 3);
         Assert.Equal(ship.transform.position, ship.transform.Find("gun")!.position);
+    }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void ASceneUsingTheContentsMaterialsAndTexturesLoadsHeadless()
+    {
+        var scene = new MemoryResourceSource().Add("Scenes/uses-content.scene.json", """
+        { "name": "uses-content", "objects": [
+            { "name": "Hull", "components": [ { "type": "MeshFilter", "primitive": "Cube" },
+                                              { "type": "MeshRenderer", "sharedMaterial": { "res": "Samples/hull" } } ] },
+            { "name": "Spark", "components": [ { "type": "SpriteRenderer", "texture": { "res": "Samples/spark" } } ] } ] }
+        """);
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = ContentFolder(), Resources = scene });
+        Assert.True(host.run.scenes.LoadNow("uses-content"), string.Join(" | ", host.log.Entries.Select(e => e.Message)));
+        host.RunFrames(3);
+        Assert.NotNull(GameObject.Find("Hull")!.GetComponent<MeshRenderer>()!.sharedMaterial);
+        Assert.NotNull(GameObject.Find("Spark")!.GetComponent<SpriteRenderer>()!.texture);
+        Assert.DoesNotContain(host.log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -98,6 +98,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void LoopingSequencesReplayTheirTimeline()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("mover");
+        var log = new List<string>();
+        host.Step();
+        var seq = Tweens.Sequence()
+            .Append(Tweens.MoveLocal(go.transform, new Vector3(2, 0, 0), 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("end of pass"))
+            .SetLoops(2);
+        host.RunFrames(3, 0.25f); // 0.75 s: the first pass ended and the second is half way
+        Assert.Equal(new[] { "end of pass" }, log);
+        Assert.Equal(1f, go.transform.localPosition.X, 4);
+        host.RunFrames(2, 0.25f);
+        Assert.Equal(new[] { "end of pass", "end of pass" }, log);
+        Assert.Equal(2f, go.transform.localPosition.X, 4);
+        Assert.False(seq.IsActive());
+    }
+
+    [Fact]
     public void KillInsideACallbackStopsAtOnce()
     {
         using var host = new HeadlessHost();
@@ -129,6 +149,18 @@ public class TweenTests
         t.Kill(complete: true);
         Assert.Equal(8f, value);
         Assert.True(completed);
+    }
+
+    [Fact]
+    public void NonsenseTimesEndTheTweenAtItsTarget()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("mover");
+        host.Step();
+        Tweens.Move(go.transform, new Vector3(3, 0, 0), float.NaN).SetDelay(float.NaN);
+        host.Step();
+        Assert.Equal(new Vector3(3, 0, 0), go.transform.position);
+        Assert.True(host.log.Contains("duration NaN is not a time", LogLevel.Warning));
     }
 
     [Fact]
@@ -225,6 +257,18 @@ public class TweenTests
         Assert.True(killed);
         Assert.False(t.IsActive());
         Assert.DoesNotContain(host.log.Entries, e => e.Level >= LogLevel.Warning);
+
+        // Killing by target stops only that object's tweens.
+        var keep = new GameObject("keep");
+        var drop = new GameObject("drop");
+        var kept = Tweens.MoveBy(keep.transform, Vector3.One, 1f);
+        Tweens.MoveBy(drop.transform, Vector3.One, 1f);
+        Tweens.Rotate(drop.transform, new Vector3(0, 90, 0), 1f);
+        Assert.Equal(2, Tweens.Kill(drop.transform));
+        host.Step(0.25f);
+        Assert.Equal(Vector3.Zero, drop.transform.position);
+        Assert.True(kept.IsPlaying());
+        kept.Kill();
 
         int a = 0, b = 0;
         Tweens.Value(0, 1, 1f, _ => a++);

@@ -190,4 +190,19 @@ public class UIHitTestTests
         button.isEnabled = false;
         Assert.Equal(button.disabledColor.g, high.color.g);
     }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheOthersStillHearTheEvent()
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var (_, high, clicks) = TwoOverlapping(root);
+        high.GetComponent<UIButton>()!.onClick = _ => throw new InvalidOperationException("boom");
+        UIEventListener.Get(high.gameObject).onClick = go => clicks.Add("listener");
+        host.Tap(new Vector2(298, 512));
+        Assert.Equal(["listener"], clicks);
+        Assert.Contains(host.log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom") && e.Message.Contains("'high'"));
+        host.Tap(new Vector2(298, 512));
+        Assert.Equal(["listener", "listener"], clicks);
+    }
 }

@@ -22,6 +22,7 @@ public class UILabelTests
     [InlineData("aaaa bbbb cccc", 85, new[] { "aaaa", "bbbb", "cccc" })]
     [InlineData("abcdefghijkl", 50, new[] { "abcde", "fghij", "kl" })] // a word longer than the line breaks anywhere
     [InlineData("ab\ncd\n\nef", 100, new[] { "ab", "cd", "", "ef" })]
+    [InlineData("ab\r\ncd\ref", 100, new[] { "ab", "cd", "ef" })]
     [InlineData("中中中中中中", 45, new[] { "中中", "中中", "中中" })] // ideographs break between any two
     [InlineData("go 中中中中", 50, new[] { "go 中", "中中", "中" })]
     public void WrapsAtTheWidthAndMeasuresTheHeight(string text, int width, string[] lines)
@@ -74,6 +75,8 @@ public class UILabelTests
         { "[u][ff0000]x[/u]", "[ff0000]x", "[ff0000]x:-:u:-" },
         { "[[]ff0000]esc", "[ff0000]esc", "[ff0000]esc:-:-:-" },
         { "[", "[", "[:-:-:-" },
+        { "a[[b[c", "a[[b[c", "a[[b[c:-:-:-" },
+        { "[[x] [u]y[/u]", "[[x] y", "[[x] :-:-:-|y:-:u:-" },
     };
 
     [Theory]

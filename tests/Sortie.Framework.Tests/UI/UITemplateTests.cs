@@ -203,6 +203,7 @@ public class UITemplateTests
         Assert.Equal(2, gallery.GetComponentsInChildren<UIToggle>().Count);
         Assert.NotNull(gallery.GetComponentInChildren<UIInput>());
         Assert.NotNull(gallery.GetComponentInChildren<UISlider>());
+        Assert.Equal("Server 1", gallery.GetComponentInChildren<UIPopupList>()!.label!.text);
         Assert.NotNull(gallery.GetComponentInChildren<UIScrollView>());
         Assert.NotNull(gallery.GetComponentInChildren<UIGrid>());
         Assert.NotNull(gallery.GetComponentInChildren<UITable>());
@@ -220,6 +221,13 @@ public class UITemplateTests
         host.Tap(UITestKit.Center(toggleB.GetComponent<UIWidget>()!));
         Assert.True(toggleB.value);
         Assert.False(toggleA.value);
+
+        var popup = gallery.GetComponentInChildren<UIPopupList>()!;
+        host.Tap(UITestKit.Center(popup.GetComponent<UIWidget>()!));
+        Assert.True(popup.isOpen);
+        Assert.Contains(UITestKit.Texts(host), t => t.text == "Server 3");
+        host.Tap(new Vector2(20, 20));
+        Assert.False(popup.isOpen);
 
         var input = gallery.GetComponentInChildren<UIInput>()!;
         host.Tap(UITestKit.Center(input.GetComponent<UIWidget>()!));
@@ -242,5 +250,32 @@ public class UITemplateTests
         // The background covers the whole screen.
         var bg = gallery.transform.Find("Background")!.GetComponent<UIWidget>()!;
         Assert.Equal(new Rect(0, 0, 1080, 2400), bg.screenRect);
+    }
+
+    [Fact]
+    public void LayoutDrawingAndInputRoutingAllocateNothingInSteadyState()
+    {
+        string folder = ContentFolder();
+        var files = new MemoryResourceSource();
+        foreach (var name in new[] { "Gallery.template.json", "Gallery.atlas.json", "Gallery.png" })
+            files.Add("UI/" + name, File.ReadAllBytes(Path.Combine(folder, name)));
+        using var host = Host(files, 1080, 2400);
+        Objects.Instantiate(Resources.Load<GameObject>("UI/Gallery")!);
+        host.input.SetMousePosition(new Vector2(540, 1200));
+        host.RunFrames(10);
+        var ui = UISystem.Current;
+        var run = host.run;
+        // Warm both paths once, then count what a hundred more frames of them allocate.
+        ui.ProcessInput(run);
+        ui.BuildFrame(run);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            ui.ProcessInput(run);
+            ui.BuildFrame(run);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(UITestKit.QuadCount(host) > 40);
     }
 }
