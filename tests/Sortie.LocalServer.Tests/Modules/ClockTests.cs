@@ -57,9 +57,6 @@ public sealed class ClockTests
 
     private static bool Logged(ServerFixture server, string text)
     {
-        lock (server.Log)
-        {
-            return server.Log.Exists(line => line.Contains(text));
-        }
+        return server.LogLines().Any(line => line.Contains(text));
     }
 }
