@@ -51,7 +51,7 @@ public sealed class AccountTests
         Assert.Equal(0, again.Login("gina").code);
         var aside = Assert.Single(server.Host.DamagedStateFiles);
         Assert.Equal(damage, File.ReadAllText(aside));
-        Assert.Contains(server.Log, line => line.Contains("could not be read") && line.Contains(aside));
+        Assert.Contains(server.LogLines(), line => line.Contains("could not be read") && line.Contains(aside));
         again.Settle();
         Assert.True(File.Exists(server.PlayerFile(id)));
     }
