@@ -33,11 +33,13 @@ public class PanelTests
         Assert.True(rule.isOpen);
         Assert.Equal(LayerManager.TopUILayer, rule.gameObject.layer);
         Assert.Same(LayerManager.Instance._topUIContainer!.transform, rule.transform.parent);
-        int players = SoundManager.Instance.Players.Count;
+        var openSound = Assert.Single(SoundManager.Instance.Players);
+        Assert.Equal("Music/Effect/dianji_beixuan_2", openSound.SounID);
+        Assert.True(openSound.IsPlaying);
+        // A second open sound would need a second player while the first still plays.
         f.ui.OpenView<RulePanel>(true);
-        Assert.Equal(players, SoundManager.Instance.Players.Count(p => p.IsPlaying) + SoundManager.Instance.Players.Count(p => !p.IsPlaying));
         Assert.Same(rule, f.ui.GetView<RulePanel>());
-        Assert.Equal("Music/Effect/dianji_beixuan_2", Assert.Single(SoundManager.Instance.Players).SounID);
+        Assert.Single(SoundManager.Instance.Players);
     }
 
     [Fact]

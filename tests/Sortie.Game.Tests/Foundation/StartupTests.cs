@@ -21,6 +21,8 @@ public class StartupTests
         Assert.True(ServerManager.Instance.isInit);
         Assert.True(API.main.Exists());
         Assert.True(API.UIRoot.Exists());
+        Assert.NotNull(API.font);
+        Assert.Equal(API.font, UIManager.Instance.FindView<LoginPanel>()!.GetComponentInChildren<UILabel>()!.font);
         Assert.NotNull(GameObject.Find("Other"));
         Assert.NotNull(GameObject.Find("UI Root (3D)"));
         Assert.False(UIManager.Instance.IsOpen<PlatformLogoPanel>());

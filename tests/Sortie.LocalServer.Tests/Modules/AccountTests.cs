@@ -30,16 +30,21 @@ public sealed class AccountTests
         Assert.Equal(ResultCodes.NoMoney, client.Expect<LoginAlive_S2C_1_9>().code);
     }
 
-    [Fact]
-    public void ADamagedStateFileIsKeptAsideAndReported()
+    [Theory]
+    [InlineData("{ \"Format\": 1, \"Id\": ")]
+    [InlineData("null")]
+    [InlineData("{ \"Format\": 1, \"Id\": 10001, \"Sectors\": null }")]
+    [InlineData("{ \"Format\": 1, \"Id\": 10001, \"Fighters\": [ { \"fighterID\": 1, \"skinList\": null } ] }")]
+    [InlineData("{ \"Format\": 1, \"Id\": 99 }")]
+    public void ADamagedStateFileIsKeptAsideAndReported(string damage)
     {
         using var server = new ServerFixture();
         var client = server.Connect();
         client.Login("gina");
         uint id = client.Expect<LoginPlayerInfo_S2C_1_2>().id;
         client.Settle();
+        Assert.Equal(10001u, id);
         server.Restart();
-        const string damage = "{ \"Format\": 1, \"Id\": ";
         File.WriteAllText(server.PlayerFile(id), damage);
 
         var again = server.Connect();
