@@ -15,6 +15,7 @@ public sealed class ClientServerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly MemoryNetwork _network = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sortie-clientserver-" + Guid.NewGuid().ToString("N"));
     private readonly LocalServerHost _server;
     private readonly List<NetDialogRequest> _dialogs = new();
     private readonly List<INetClientTransport> _transports = new();
@@ -39,7 +40,12 @@ public sealed class ClientServerTests : IDisposable
 
     public ClientServerTests()
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { Log = _ => { }, HeartbeatInterval = TimeSpan.FromMilliseconds(100) }, _network.CreateServerTransport());
+        _server = LocalServerHost.Start(new LocalServerOptions
+        {
+            Game = new GameRules { DataFolder = _folder, ContentFolder = null },
+            Log = _ => { },
+            HeartbeatInterval = TimeSpan.FromMilliseconds(100),
+        }, _network.CreateServerTransport());
         var hooks = _host.run.Service<NetworkHooks>();
         hooks.ShowDialog = _dialogs.Add;
         hooks.PlayerId = () => _playerId;
@@ -87,6 +93,10 @@ public sealed class ClientServerTests : IDisposable
         _net.Clear();
         _server.Dispose();
         _host.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
     }
 
     /// <summary>Runs frames, with a little real time for the server's thread, until the condition holds.</summary>
