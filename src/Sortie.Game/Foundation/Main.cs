@@ -129,6 +129,11 @@ public sealed class Main : Behaviour
 
         WireNetwork();
         NetworkManager.Instance.Init();
+        // The controllers reach the client through the shell; they start once the connection offers their link.
+        if ((object)NetworkManager.Instance is Sortie.Game.Net.Controllers.INetLink link)
+            Sortie.Game.Net.Controllers.NetContext.Init(link, GameShell.Current);
+        else
+            DebugLog.Warning("Main: the network manager offers no controller link yet; the module controllers are not started");
         Keychain.Touch();
 
         _updateTimeTimer = TimerManager.Instance.AddForever(1, 1, RaiseUpdateTime, false);

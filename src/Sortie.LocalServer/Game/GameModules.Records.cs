@@ -305,12 +305,11 @@ internal sealed partial class GameModules
         var players = new List<PlayerState>();
         foreach (uint id in _store.AllPlayerIds())
         {
-            var state = _states.TryGetValue(id, out var cached) ? cached : _store.Load(id);
+            var state = Known(id);
             if (state == null)
             {
                 continue;
             }
-            _states[id] = state;
             if (state.Progress.Count > diff && state.Progress[diff].wave > 0)
             {
                 players.Add(state);

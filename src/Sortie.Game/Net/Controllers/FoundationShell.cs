@@ -13,6 +13,17 @@ public sealed class FoundationShell : IGameShell
 {
     private readonly Dictionary<string, Func<object?[], object?>> _operations = new(StringComparer.Ordinal);
 
+    public FoundationShell()
+    {
+        // What the foundation and the connection already offer.
+        Register("ServerTime", "SetTime", args =>
+        {
+            ServerTime.Instance.SetTime((long)args[0]!);
+            return null;
+        });
+        Register("PlatformManager", "GetPlatformType", _ => (uint)Sortie.Game.Platform.PlatformManager.Instance.GetPlatformType());
+    }
+
     public Action<string, bool, Action?, Action?, string, string, int, string> Confirm { get; set; } =
         static (content, _, _, _, _, _, _, _) => DebugLog.Warning($"Confirm dialog without a dialog service: {content}");
 

@@ -124,4 +124,21 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
         FramesUntil(() => _shell.WasCalled("LoginPanel", "ContinueLogin"), "the version check");
         Assert.Equal(0u, _context.Player.id);
     }
+
+    [Fact]
+    public void AKickShowsOnlyTheKickDialogAndASilentDropTheReconnectDialog()
+    {
+        LogIn();
+        _server.KickAll();
+        FramesUntil(() => _shell.Confirms.Count > 0 && !_context.Link.isConnect, "the kick");
+        Assert.Equal("LoginController.kick", _shell.Confirms[0].Content);
+        Assert.Empty(_dialogs);
+
+        _shell.Calls.Clear();
+        LogIn();
+        _network.TimeOut(_transports[^1]);
+        FramesUntil(() => _dialogs.Count > 0, "the reconnect dialog");
+        Assert.Equal("NetworkManager.errorNetwork", _dialogs[0].ContentKey);
+        Assert.Single(_shell.Confirms);
+    }
 }
