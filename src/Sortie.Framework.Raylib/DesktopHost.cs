@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options, RunOptions? runOptions = null)
     {
         _options = options;
+        // raylib goes on after failing to reach an X display and crashes in its GL set-up; say why instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("the window could not be opened: there is no display (DISPLAY is not set; run under xvfb-run for a virtual one)");
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibApi.InitWindow(options.width, options.height, "Sortie");

@@ -65,8 +65,14 @@ internal sealed class FontAtlases : IDisposable
         a.wanted.CopyTo(codePoints);
         Array.Sort(codePoints);
         var loaded = RaylibApi.LoadFontEx(a.font.fontFile!, BaseSize, codePoints, codePoints.Length);
-        if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0)
+        // raylib hands back its built-in font when it cannot read the file.
+        if (loaded.Texture.Id == 0 || loaded.GlyphCount == 0 || loaded.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
+            if (a.loaded)
+            {
+                _log.Error($"font file '{a.font.fontFile}' could not be loaded again; new characters stay undrawn");
+                return;
+            }
             a.failed = true;
             _log.Error($"font file '{a.font.fontFile}' could not be loaded; text in '{a.font.name}' is not drawn");
             return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Sortie.Framework.Effects;
 using RaylibApi = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -23,6 +24,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Shaders _shaders;
     private RlMaterial _material;
     private readonly Material _defaultMaterial = new();
+    private readonly EffectDrawer _effects;
+    private Run? _run;
     private readonly List<Camera> _cameras = new();
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[256];
@@ -43,11 +46,13 @@ internal sealed class SceneDrawer : IDisposable
         _meshes = meshes;
         _shaders = shaders;
         _material = RaylibApi.LoadMaterialDefault();
+        _effects = new EffectDrawer(textures);
     }
 
     /// <summary>Draws every camera. The content rectangle is in GL pixels from the window's bottom left.</summary>
     public void Draw(Run run, int contentX, int contentY, int contentW, int contentH)
     {
+        _run = run;
         var registry = run.Service<RenderRegistry>();
         _cameras.Clear();
         // Insertion by depth keeps cameras of equal depth in the order they were enabled.
@@ -125,6 +130,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetMatrixModelView(GlMatrices.View(worldToCamera));
 
         Collect(camera, registry, worldToCamera);
+        _effects.SetCamera(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Array.Sort(_opaque, 0, _opaqueCount, _opaqueOrder);
@@ -153,49 +159,63 @@ internal sealed class SceneDrawer : IDisposable
         _opaqueCount = 0;
         _transparentCount = 0;
         var list = registry.renderers;
+        bool effectsListed = EffectLists.TryGet(_run, out var particles, out var trails);
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.enabled || r is not (MeshRenderer or SpriteRenderer or IMeshSource)) continue;
-            var go = r.gameObject;
-            if (!camera.DrawsLayer(go.layer)) continue;
-            var m = r.sharedMaterial ?? _defaultMaterial;
-            var blend = r is SpriteRenderer && r.sharedMaterial is null ? BlendMode.Alpha : m.blendMode;
-            Mesh? mesh = null;
-            var world = Matrix4x4.Identity;
-            if (r is MeshRenderer mr)
-            {
-                mesh = mr.filter?.sharedMesh;
-                if (mesh is null) continue;
-                world = r.transform.localToWorldMatrix;
-            }
-            else if (r is IMeshSource source)
-            {
-                mesh = source.drawMesh;
-                if (mesh is null) continue;
-                if (!source.drawInWorldSpace) world = r.transform.localToWorldMatrix;
-            }
-            var item = new DrawItem
-            {
-                renderer = r,
-                mesh = mesh,
-                world = world,
-                material = m,
-                blend = blend,
-                queue = m.renderQueue,
-                order = r.sortingOrder,
-                depth = Vector3.Transform(r.transform.position, worldToCamera).Z,
-            };
-            if (blend == BlendMode.Opaque)
-            {
-                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-                _opaque[_opaqueCount++] = item;
-            }
-            else
-            {
-                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = item;
-            }
+            if (effectsListed && r is ParticleSystem or TrailRenderer) continue; // taken from the effects service below
+            Consider(r, camera, worldToCamera);
+        }
+        if (!effectsListed) return;
+        for (int i = 0; i < particles!.Count; i++) Consider(particles[i], camera, worldToCamera);
+        for (int i = 0; i < trails!.Count; i++) Consider(trails[i], camera, worldToCamera);
+    }
+
+    private void Consider(Renderer r, Camera camera, Matrix4x4 worldToCamera)
+    {
+        if (!r.enabled || !(r is MeshRenderer or SpriteRenderer or IMeshSource || EffectDrawer.Handles(r))) return;
+        var go = r.gameObject;
+        if (!go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return;
+        var m = r.sharedMaterial ?? _defaultMaterial;
+        // Without a material, sprites blend by alpha and effects add light, as they usually do.
+        var blend = r.sharedMaterial is not null ? m.blendMode
+            : r is SpriteRenderer ? BlendMode.Alpha
+            : EffectDrawer.Handles(r) ? BlendMode.Additive
+            : m.blendMode;
+        Mesh? mesh = null;
+        var world = Matrix4x4.Identity;
+        if (r is MeshRenderer mr)
+        {
+            mesh = mr.filter?.sharedMesh;
+            if (mesh is null) return;
+            world = r.transform.localToWorldMatrix;
+        }
+        else if (r is IMeshSource source)
+        {
+            mesh = source.drawMesh;
+            if (mesh is null) return;
+            if (!source.drawInWorldSpace) world = r.transform.localToWorldMatrix;
+        }
+        var item = new DrawItem
+        {
+            renderer = r,
+            mesh = mesh,
+            world = world,
+            material = m,
+            blend = blend,
+            queue = m.renderQueue,
+            order = r.sortingOrder,
+            depth = Vector3.Transform(r.transform.position, worldToCamera).Z,
+        };
+        if (blend == BlendMode.Opaque)
+        {
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = item;
+        }
+        else
+        {
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+            _transparent[_transparentCount++] = item;
         }
     }
 
@@ -205,6 +225,11 @@ internal sealed class SceneDrawer : IDisposable
         {
             case SpriteRenderer sprite:
                 DrawSprite(sprite, item.material, item.blend);
+                break;
+            case var effect when EffectDrawer.Handles(effect):
+                SetBlend(item.blend);
+                BeginBatch();
+                _effects.Draw(effect, item.material);
                 break;
             default:
                 if (item.mesh is not null) DrawMesh(item.mesh, item.world, item.material, item.blend);
@@ -274,11 +299,7 @@ internal sealed class SceneDrawer : IDisposable
         var size = renderer.drawSize;
         if (size.X <= 0 || size.Y <= 0) return;
         SetBlend(blend);
-        if (!_batchPending)
-        {
-            Rlgl.DisableBackfaceCulling();
-            _batchPending = true;
-        }
+        BeginBatch();
         var pivot = sprite.pivot;
         float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
         var m = renderer.transform.localToWorldMatrix;
@@ -301,6 +322,14 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Quads of sprites and effects go into raylib's batch, seen from both sides.</summary>
+    private void BeginBatch()
+    {
+        if (_batchPending) return;
+        Rlgl.DisableBackfaceCulling();
+        _batchPending = true;
     }
 
     private void SetBlend(BlendMode blend)

@@ -70,6 +70,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(hot.r > 235 && hot.g > 200, $"textured quad near the texture's centre {hot}");
         AssertNear(png.At((int)clearCorner.X, (int)clearCorner.Y), (5, 7, 15), 4, "textured quad's clear corner (alpha blended)");
 
+        // The particle system: blue dots (added light) rising from the emitter over the last second.
+        var lo = camera.WorldToScreenPoint(new Vector3(-2.9f, 3.6f, 0));
+        var hi = camera.WorldToScreenPoint(new Vector3(-1.1f, 5.6f, 0));
+        int blue = 0;
+        for (int y = (int)lo.Y; y < (int)hi.Y; y++)
+            for (int x = (int)lo.X; x < (int)hi.X; x++)
+            {
+                var c = png.At(x, y);
+                if (c.b > 120 && c.b > c.r + 60) blue++;
+            }
+        Assert.True(blue > 15, $"{blue} blue particle pixels near the emitter");
+
+        // The trail behind the comet that sweeps along y = -0.5: green light somewhere on that band.
+        var left = camera.WorldToScreenPoint(new Vector3(-3f, -0.7f, 0));
+        var right = camera.WorldToScreenPoint(new Vector3(3f, -0.3f, 0));
+        int green = 0;
+        for (int y = (int)left.Y; y < (int)right.Y; y++)
+            for (int x = Math.Max(0, (int)left.X); x < Math.Min(Width, (int)right.X); x++)
+            {
+                var c = png.At(x, y);
+                if (c.g > 100 && c.g > c.r + 40 && c.g > c.b) green++;
+            }
+        Assert.True(green > 10, $"{green} green trail pixels along the comet's path");
+
         // The sprite: white-hot core, yellow halo.
         var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);
         var core = png.At((int)spark.X, (int)spark.Y);
@@ -93,6 +117,75 @@ public sealed class WindowTests : IDisposable
         Assert.True(light > total / 20, $"{light} of {total} pixels of the CJK run are light");
         var panel = png.At((int)origin.X - 6, (int)(origin.Y + size * 0.3f));
         AssertNear(panel, (10, 16, 31), 6, "caption panel");
+    }
+
+    [WindowFact]
+    public void UiGalleryShowsTextUnderlinesAndClipping()
+    {
+        // The UI toolkit's gallery, as a scene of the program's private copy.
+        File.WriteAllText(Path.Combine(_program.resources, "Scenes", "ui-gallery.scene.json"),
+            "{ \"name\": \"ui-gallery\", \"objects\": [ { \"template\": \"UI/Gallery\" } ] }");
+        string shot = Path.Combine(_program.folder, "gallery.png");
+        var (exit, output) = _program.Run("--frames", "60", "--screenshot", shot, "--scene", "ui-gallery");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        var png = TestPng.Read(File.ReadAllBytes(shot));
+
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
+        Assert.True(host.run.scenes.LoadNow("ui-gallery"));
+        host.RunFrames(3);
+        var list = host.run.Service<UIDrawList>();
+        var clips = new Stack<Rect>();
+        clips.Push(new Rect(0, 0, Width, Height));
+        bool title = false, underline = false, clipped = false;
+        foreach (var cmd in list.commands.ToArray())
+        {
+            switch (cmd.kind)
+            {
+                case UIDrawKind.PushClip: clips.Push(clips.Peek().Intersect(cmd.clip)); continue;
+                case UIDrawKind.PopClip: clips.Pop(); continue;
+                case UIDrawKind.Quads: continue;
+            }
+            float width = cmd.font!.MeasureWidth(cmd.text, cmd.fontSize);
+            // From below the baseline (descenders) to about the top of capitals.
+            var box = Rect.MinMax(cmd.origin.X, cmd.origin.Y - cmd.fontSize * 0.2f, cmd.origin.X + width, cmd.origin.Y + cmd.fontSize * 0.7f);
+            if (cmd.text == "UI Gallery")
+            {
+                title = true;
+                Assert.True(CountLight(png, box) > Area(box) / 20, "the title's glyphs are drawn");
+            }
+            if (cmd.underline && !underline)
+            {
+                underline = true;
+                float thickness = MathF.Max(1f, cmd.fontSize / 14f);
+                var line = png.At((int)(cmd.origin.X + width / 2), (int)(cmd.origin.Y - cmd.fontSize * 0.12f - thickness / 2));
+                var c = cmd.color;
+                AssertNear(line, (Byte(c.r), Byte(c.g), Byte(c.b)), 40, $"underline of '{cmd.text}'");
+            }
+            var clip = clips.Peek();
+            if (!clipped && !clip.Overlaps(box) && clips.Count > 1)
+            {
+                // A run scrolled out of its view: the band of its letters must stay empty.
+                clipped = true;
+                var band = Rect.MinMax(box.xMin, cmd.origin.Y + 2, box.xMax, cmd.origin.Y + cmd.fontSize * 0.6f);
+                Assert.True(CountLight(png, band) == 0, $"'{cmd.text}' lies outside its clip {clip} and must not be drawn");
+            }
+        }
+        Assert.True(title && underline && clipped, $"gallery has a title ({title}), an underline ({underline}) and a clipped run ({clipped}); " +
+            string.Join("; ", list.commands.ToArray().Where(c => c.kind != UIDrawKind.Quads).Select(c => c.kind == UIDrawKind.Text ? $"'{c.text}' at {c.origin} size {c.fontSize}" : $"{c.kind} {c.clip}")));
+    }
+
+    private static int Area(Rect r) => (int)(r.width * r.height);
+
+    private static int CountLight(TestPng png, Rect r)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)r.yMin); y < Math.Min(png.height, (int)r.yMax); y++)
+            for (int x = Math.Max(0, (int)r.xMin); x < Math.Min(png.width, (int)r.xMax); x++)
+            {
+                var c = png.At(x, y);
+                if (c.r > 170 && c.g > 170 && c.b > 170) n++;
+            }
+        return n;
     }
 
     private static int Byte(float v) => Color.ToByte(v);

@@ -15,6 +15,7 @@ public sealed class ClientServerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly MemoryNetwork _network = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sortie-clientserver-" + Guid.NewGuid().ToString("N"));
     private readonly LocalServerHost _server;
     private readonly List<NetDialogRequest> _dialogs = new();
     private readonly List<INetClientTransport> _transports = new();
@@ -39,7 +40,12 @@ public sealed class ClientServerTests : IDisposable
 
     public ClientServerTests()
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { Log = _ => { }, HeartbeatInterval = TimeSpan.FromMilliseconds(100) }, _network.CreateServerTransport());
+        _server = LocalServerHost.Start(new LocalServerOptions
+        {
+            Game = new GameRules { DataFolder = _folder, ContentFolder = null },
+            Log = _ => { },
+            HeartbeatInterval = TimeSpan.FromMilliseconds(100),
+        }, _network.CreateServerTransport());
         var hooks = _host.run.Service<NetworkHooks>();
         hooks.ShowDialog = _dialogs.Add;
         hooks.PlayerId = () => _playerId;
@@ -58,7 +64,8 @@ public sealed class ClientServerTests : IDisposable
         {
             if (new LoginVersion_S2C_1_12(m).code == 0)
             {
-                Module_1.Send_C2S_1_1(_net, 1, "device", "pilot-uid", "token", 3, string.Empty);
+                // The re-login must come from the device of the login: use the engine's identifier for both.
+                Module_1.Send_C2S_1_1(_net, 1, SystemInfo.deviceUniqueIdentifier, "pilot-uid", "token", 3, string.Empty);
             }
         });
         _net.RegisterCallback(CMD.CMD_1_1, m =>
@@ -86,6 +93,10 @@ public sealed class ClientServerTests : IDisposable
         _net.Clear();
         _server.Dispose();
         _host.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
     }
 
     /// <summary>Runs frames, with a little real time for the server's thread, until the condition holds.</summary>

@@ -171,6 +171,12 @@ public class AnimatorTests
         animator.CrossFade("still", 0.25f);
         host.Step(0.25f);
         Assert.Equal(0.5f, animator.transitionWeight, 4);
+        Assert.Equal(2f, arm.localScale.Y, 4); // 3 * 0.5 + rest 1 * 0.5
+
+        // As the fade ends, what only the old state animated is back at its rest value, not at the last blend.
+        host.Step(0.25f);
+        Assert.False(animator.IsInTransition(0));
+        Assert.Equal(1f, arm.localScale.Y, 4);
     }
 
     [Fact]
@@ -339,6 +345,11 @@ public class AnimationContentTests
     [InlineData("{ \"length\": -1 }", "must not be negative")]
     [InlineData("{ \"curves\": [ ", "not valid JSON")]
     [InlineData("{ \"curves\": [ { \"property\": \"active\", \"keys\": [[\"inf\", 1]] } ] }", "expected a number")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"color\", \"keys\": [[0, \"#FFFFFF\"], [1, 0.5]] } ] }", "curves[0].keys[1]: a colour is")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"alpha\", \"keys\": [[0, 1], [1, \"#FFFFFF\"]] } ] }", "curves[0].keys[1]: a colour key in a track of numbers")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"color\", \"keys\": [[0, \"#GG0000\"]] } ] }", "'#GG0000' is not a colour")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"color\", \"keys\": [[0, \"#FFFFFF\", 0, 0]] } ] }", "a colour key is [time, colour]")]
+    [InlineData("{ \"curves\": [ { \"component\": \"\", \"property\": \"alpha\", \"keys\": [] } ] }", "curves[0].component: is empty")]
     public void DamagedClipFilesAreRefusedWithTheFileAndPlace(string text, string expected)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceSource().Add("Anim/bad.clip.json", text) });
