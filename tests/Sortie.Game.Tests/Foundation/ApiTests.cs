@@ -106,3 +106,15 @@ public class ApiTests
         Assert.False(f.host.log.Contains("hidden", LogLevel.Warning));
     }
 }
+
+public class FpsTests
+{
+    [Fact]
+    public void The_overlay_counts_frames_per_second_over_half_second_windows()
+    {
+        using var f = new GameFixture(startTimers: false);
+        var fps = new GameObject("fps").AddComponent<FPS>();
+        f.host.RunSeconds(2f, 1f / 30f);
+        Assert.InRange(fps.fpsNum, 28f, 32f);
+    }
+}
