@@ -117,6 +117,7 @@ public sealed class Main : Behaviour
         LayerManager.Instance.Init(uiRoot);
         UIManager.Instance.ResetSize();
         UISystem.Current.clickSoundHandler = (_, sound) => SoundManager.Instance.PlayEffectAudio(sound);
+        UISystem.Current.screenResized += UIManager.Instance.ResetSize;
 
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
