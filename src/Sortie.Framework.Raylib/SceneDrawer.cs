@@ -32,8 +32,9 @@ internal sealed class SceneDrawer : IDisposable
     private int _opaqueCount, _transparentCount;
     private bool _batchPending;
     private BlendMode _blend = BlendMode.Alpha;
-    private readonly OpaqueOrder _opaqueOrder = new();
-    private readonly TransparentOrder _transparentOrder = new();
+    // Cached delegates: sorting with a comparer object would make one each call.
+    private static readonly Comparison<DrawItem> s_opaqueOrder = OpaqueOrder;
+    private static readonly Comparison<DrawItem> s_transparentOrder = TransparentOrder;
     private Vector3 _lightDir;
     private Vector3 _lightColor;
     private Vector3 _ambient;
@@ -133,7 +134,7 @@ internal sealed class SceneDrawer : IDisposable
         _effects.SetCamera(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Array.Sort(_opaque, 0, _opaqueCount, _opaqueOrder);
+        _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueOrder);
         for (int i = 0; i < _opaqueCount;)
         {
             // Copies of one mesh with one material go in a single instanced draw.
@@ -146,7 +147,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         Flush();
         Rlgl.DisableDepthMask();
-        Array.Sort(_transparent, 0, _transparentCount, _transparentOrder);
+        _transparent.AsSpan(0, _transparentCount).Sort(s_transparentOrder);
         for (int i = 0; i < _transparentCount; i++) DrawOne(ref _transparent[i]);
         Flush();
         Rlgl.EnableDepthMask();
@@ -183,24 +184,23 @@ internal sealed class SceneDrawer : IDisposable
             : EffectDrawer.Handles(r) ? BlendMode.Additive
             : m.blendMode;
         Mesh? mesh = null;
-        var world = Matrix4x4.Identity;
+        bool worldSpace = false;
         if (r is MeshRenderer mr)
         {
             mesh = mr.filter?.sharedMesh;
             if (mesh is null) return;
-            world = r.transform.localToWorldMatrix;
         }
         else if (r is IMeshSource source)
         {
             mesh = source.drawMesh;
             if (mesh is null) return;
-            if (!source.drawInWorldSpace) world = r.transform.localToWorldMatrix;
+            worldSpace = source.drawInWorldSpace;
         }
         var item = new DrawItem
         {
             renderer = r,
             mesh = mesh,
-            world = world,
+            worldSpace = worldSpace,
             material = m,
             blend = blend,
             queue = m.renderQueue,
@@ -232,7 +232,7 @@ internal sealed class SceneDrawer : IDisposable
                 _effects.Draw(effect, item.material);
                 break;
             default:
-                if (item.mesh is not null) DrawMesh(item.mesh, item.world, item.material, item.blend);
+                if (item.mesh is not null) DrawMesh(item.mesh, item.World, item.material, item.blend);
                 break;
         }
     }
@@ -255,7 +255,7 @@ internal sealed class SceneDrawer : IDisposable
         if (!Prepare(shader, first.material, first.blend)) return;
         int count = to - from;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(_opaque[from + i].world);
+        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(_opaque[from + i].World);
         RaylibApi.DrawMeshInstanced(gpu.mesh, _material, _instances, count);
     }
 
@@ -358,7 +358,10 @@ internal sealed class SceneDrawer : IDisposable
     {
         public Renderer renderer;
         public Mesh? mesh;
-        public Matrix4x4 world;
+        public bool worldSpace;
+
+        /// <summary>The model matrix: the renderer's transform, or none for meshes built in world space.</summary>
+        public readonly Matrix4x4 World => worldSpace ? Matrix4x4.Identity : renderer.transform.localToWorldMatrix;
         public Material material;
         public BlendMode blend;
         public int queue;
@@ -366,30 +369,24 @@ internal sealed class SceneDrawer : IDisposable
         public float depth;
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    private static int OpaqueOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.queue.CompareTo(b.queue);
-            if (c != 0) return c;
-            c = a.order.CompareTo(b.order);
-            if (c != 0) return c;
-            // Same material and mesh side by side, so they can be drawn as one; then near first.
-            c = RuntimeHelpers.GetHashCode(a.material).CompareTo(RuntimeHelpers.GetHashCode(b.material));
-            if (c != 0) return c;
-            c = (a.mesh is null ? 0 : RuntimeHelpers.GetHashCode(a.mesh)).CompareTo(b.mesh is null ? 0 : RuntimeHelpers.GetHashCode(b.mesh));
-            return c != 0 ? c : a.depth.CompareTo(b.depth);
-        }
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.order.CompareTo(b.order);
+        if (c != 0) return c;
+        // Same material and mesh side by side, so they can be drawn as one; then near first.
+        c = RuntimeHelpers.GetHashCode(a.material).CompareTo(RuntimeHelpers.GetHashCode(b.material));
+        if (c != 0) return c;
+        c = (a.mesh is null ? 0 : RuntimeHelpers.GetHashCode(a.mesh)).CompareTo(b.mesh is null ? 0 : RuntimeHelpers.GetHashCode(b.mesh));
+        return c != 0 ? c : a.depth.CompareTo(b.depth);
     }
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    private static int TransparentOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.queue.CompareTo(b.queue);
-            if (c != 0) return c;
-            c = a.order.CompareTo(b.order);
-            return c != 0 ? c : b.depth.CompareTo(a.depth); // far first
-        }
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.order.CompareTo(b.order);
+        return c != 0 ? c : b.depth.CompareTo(a.depth); // far first
     }
 }
