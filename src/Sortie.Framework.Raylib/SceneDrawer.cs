@@ -31,6 +31,8 @@ internal sealed class SceneDrawer : IDisposable
     private DrawItem[] _transparent = new DrawItem[256];
     private int _opaqueCount, _transparentCount;
     private bool _batchPending;
+    private bool _quadsOpen;
+    private uint _quadsTexture;
     private BlendMode _blend = BlendMode.Alpha;
     // Cached delegates: sorting with a comparer object would make one each call.
     private static readonly Comparison<DrawItem> s_opaqueOrder = OpaqueOrder;
@@ -229,6 +231,7 @@ internal sealed class SceneDrawer : IDisposable
             case var effect when EffectDrawer.Handles(effect):
                 SetBlend(item.blend);
                 BeginBatch();
+                CloseQuads();
                 _effects.Draw(effect, item.material);
                 break;
             default:
@@ -312,16 +315,30 @@ internal sealed class SceneDrawer : IDisposable
         if (renderer.flipX) (u0, u1) = (u1, u0);
         if (renderer.flipY) (vTop, vBottom) = (vBottom, vTop);
         var c = renderer.color * material.color;
+        // Sprites of one texture in a row share one open run of quads.
+        uint texture = _textures.Id(sprite.texture);
+        if (!_quadsOpen || texture != _quadsTexture)
+        {
+            CloseQuads();
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(RlQuads);
+            _quadsOpen = true;
+            _quadsTexture = texture;
+        }
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_textures.Id(sprite.texture));
-        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
         Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
         Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
         Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
         Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+    }
+
+    private void CloseQuads()
+    {
+        if (!_quadsOpen) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _quadsOpen = false;
     }
 
     /// <summary>Quads of sprites and effects go into raylib's batch, seen from both sides.</summary>
@@ -343,6 +360,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private void Flush()
     {
+        CloseQuads();
         if (!_batchPending) return;
         Rlgl.DrawRenderBatchActive();
         _batchPending = false;
