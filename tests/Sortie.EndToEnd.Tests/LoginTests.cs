@@ -1,4 +1,5 @@
 using Sortie.Framework;
+using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net;
 using Sortie.Game.Net.Controllers;
@@ -24,8 +25,8 @@ public sealed class LoginTests
         // On the test platform the player types a test id on the login screen.
         PlatformManager.Instance.SetTestID("pilot-1");
 
-        var shell = new FoundationShell();
-        var entered = new List<int>();
+        // The controllers started by Main; the test answers for the login screen's part only.
+        var shell = GameShell.Current;
         int versionOk = 0;
         shell.Register("LoginPanel", "ContinueLogin", _ =>
         {
@@ -39,15 +40,11 @@ public sealed class LoginTests
             ((Action)args[0]!)();
             return null;
         });
-        shell.Register("SceneControl", "SceneChange", args =>
-        {
-            entered.Add((int)args[0]!);
-            return null;
-        });
-        var context = NetContext.InitOnNetworkManager(shell);
+        var context = NetContext.Current;
+        Assert.Same(shell, context.Shell);
 
         NetworkManager.Instance.StartConnect(() => Module_1.Send_C2S_1_12(NetworkManager.Instance, Main.VERSION));
-        game.Until(() => entered.Count > 0, "entering the game after the login");
+        game.Until(() => SceneControl.Instance._currentSceneID != 0, "entering the game after the login");
 
         Assert.Equal(1, versionOk);
         Assert.Equal("pilot-1", context.Player.platformUid);
@@ -57,8 +54,10 @@ public sealed class LoginTests
         Assert.NotEmpty(player.sectors);
         Assert.NotEmpty(player.fighters);
         Assert.Equal(500u, player.gold);
-        // A new player has not passed the first sector: straight into its first battle.
-        Assert.Equal((int)(LoginController.FirstSector * 100 + 1), Assert.Single(entered));
+        Assert.NotEqual(0L, ServerTime.Instance.GetServerTime()); // the heartbeat set the server clock
+        // A new player has not passed the first sector: straight to the loading screen of its first battle.
+        Assert.Equal(LoginController.FirstSector * 100 + 1, SceneControl.Instance._currentSceneID);
+        Assert.True(UIManager.Instance.IsOpen<LoadingPanel>());
         Assert.Equal("127.0.0.1", server.ip);
     }
 }

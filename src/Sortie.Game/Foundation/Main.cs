@@ -129,12 +129,8 @@ public sealed class Main : Behaviour
         PlatformManager.Instance.Init(config.isDebug, config.isTolvarin);
 
         WireNetwork();
-        NetworkManager.Instance.Init();
-        // The controllers reach the client through the shell; they start once the connection offers their link.
-        if ((object)NetworkManager.Instance is Sortie.Game.Net.Controllers.INetLink link)
-            Sortie.Game.Net.Controllers.NetContext.Init(link, GameShell.Current);
-        else
-            DebugLog.Warning("Main: the network manager offers no controller link yet; the module controllers are not started");
+        // The connection's handler table and the thirteen module controllers on it; they reach the client through the shell.
+        Sortie.Game.Net.Controllers.NetContext.InitOnNetworkManager(GameShell.Current);
         Keychain.Touch();
 
         _updateTimeTimer = TimerManager.Instance.AddForever(1, 1, RaiseUpdateTime, false);
