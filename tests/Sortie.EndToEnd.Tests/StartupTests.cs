@@ -62,9 +62,9 @@ public sealed class StartupTests
     }
 
     [Fact]
-    public void Without_the_local_server_a_missing_file_host_keeps_the_logo_and_offers_the_retry_dialog()
+    public void A_missing_file_host_keeps_the_logo_and_a_tap_on_the_retry_dialog_fetches_the_list_again()
     {
-        // A file host that is not there: a loopback port nobody listens on.
+        // A file host that is not there yet: a loopback port nobody listens on.
         string nowhere = "http://127.0.0.1:" + FreePort();
         using var game = new GameRun(LaunchOptions.Parse(["--no-local-server"], out _), host => Settings.SetString(Main.ServerListHostSetting, nowhere));
         Assert.Null(game.launch.server);
@@ -76,6 +76,17 @@ public sealed class StartupTests
         Assert.False(ServerManager.Instance.isInit);
         Assert.Equal("main", Scenes.active.name);
         Assert.True(UIManager.Instance.IsOpen<PlatformLogoPanel>());
+
+        // The file host comes up; the player taps OK on the dialog, which must lie above the logo.
+        using var later = LocalServerHost.Start(new LocalServerOptions { ServerName = "Later", ListenIPv6 = false, Log = _ => { } });
+        Settings.SetString(Main.ServerListHostSetting, later.FileHostUrl);
+        var ok = UIManager.Instance.FindView<ConfirmPanel>()!.FindInChild<UIWidget>("ok/bt_OK")!;
+        Assert.True(ok.gameObject.activeInHierarchy, "the dialog offers OK alone");
+        var centre = ok.screenRect.center;
+        Assert.Same(ok.gameObject, UICamera.Raycast(centre));
+        game.host.Tap(centre);
+        game.Until(() => UIManager.Instance.IsOpen<LoginPanel>(), "the login panel after the retry");
+        Assert.Equal("Later", Assert.Single(ServerManager.Instance.list).name);
     }
 
     private static int FreePort()
