@@ -117,6 +117,7 @@ public sealed class Main : Behaviour
         LayerManager.Instance.Init(uiRoot);
         UIManager.Instance.ResetSize();
         UISystem.Current.clickSoundHandler = (_, sound) => SoundManager.Instance.PlayEffectAudio(sound);
+        UISystem.Current.screenResized += UIManager.Instance.ResetSize;
 
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
@@ -153,6 +154,17 @@ public sealed class Main : Behaviour
         hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
         hooks.PlatformType = () => (uint)PlatformManager.Instance.GetPlatformType();
         hooks.PlatformAccountId = () => PlatformManager.Instance.GetID();
+        hooks.PlayerId = static () =>
+        {
+            try
+            {
+                return Sortie.Game.Net.Controllers.NetContext.Current.Player.id;
+            }
+            catch (InvalidOperationException)
+            {
+                return 0; // no player record before the controllers start
+            }
+        };
     }
 
     /// <summary>Starts loading the scene "login" with its activation held (the own logo begins to fade in).</summary>

@@ -150,4 +150,20 @@ public class SceneSwitchTests
         ResourcesManager.AnalysePath([new SysWaveData { eventType = "create_boss", data2 = "x" }, new SysWaveData { eventType = "play_music", data2 = "Music/boss" }]);
         Assert.Equal(["Model/m5", "Music/shot", "Bullet/b1", "Effect/fire", "Music/boss"], ResourcesManager._loadPath);
     }
+
+    [Fact]
+    public void A_scene_change_shows_the_loading_screen_and_starts_the_switch_once()
+    {
+        using var s = new Switch();
+        var control = Sortie.Game.Battle.SceneControl.Instance;
+        control.SceneChange(424242);
+        Assert.True(s.f.host.log.Contains("SceneChange(424242): no scene row", LogLevel.Error));
+        Assert.Null(control.sceneData);
+        control.SceneChange(999); // the login row of the built table
+        Assert.Equal(999u, control.sceneData!.id);
+        Assert.True(UIManager.Instance.IsOpen<LoadingPanel>());
+        Assert.True(ResourcesManager.isLoading);
+        control.SceneChange(999);
+        Assert.False(s.f.host.log.Contains("refused", LogLevel.Warning)); // the same scene again does nothing
+    }
 }

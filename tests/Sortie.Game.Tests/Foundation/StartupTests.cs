@@ -41,6 +41,19 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_logo_scene_plays_its_animation_then_loads_main_which_reaches_login()
+    {
+        using var f = new StartupFixture();
+        f.host.run.scenes.LoadNow("logo");
+        f.host.Step();
+        Assert.Equal(60, Application.targetFrameRate);
+        f.host.RunSeconds(1.5f);
+        Assert.Equal("logo", Scenes.active.name); // the logo animation lasts 2 s
+        Assert.True(f.host.RunUntil(() => Scenes.active.name == "main", 120));
+        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>(), 1200));
+    }
+
+    [Fact]
     public void The_login_scene_never_activates_before_2_seconds_after_the_logo_starts_it()
     {
         using var f = new StartupFixture();
