@@ -86,7 +86,7 @@ public sealed partial class WordCoverageTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_key_built_from_a_prefix_and_a_number_has_a_word(LanguageType language)
+    public void Every_key_built_from_a_prefix_and_a_number_or_taken_from_a_row_has_a_word(LanguageType language)
     {
         using var f = new GameFixture(startTimers: false);
         var words = Words(f, language);
@@ -99,6 +99,11 @@ public sealed partial class WordCoverageTests
             keys.Add("mechaName" + role.id.ToString(CultureInfo.InvariantCulture));
             keys.Add("ColorType" + role.property.ToString(CultureInfo.InvariantCulture));
         }
+        // Rows whose fields the client hands to GetWord as keys.
+        foreach (var goods in DataCenter.Instance.getDicByType<SysGoodsData>()!.Values) keys.Add(goods.lan);
+        foreach (var tip in DataCenter.Instance.getDicByType<SysTipsData>()!.Values) keys.Add(tip.desc);
+        foreach (var weapon in DataCenter.Instance.getDicByType<SysWeaponData>()!.Values) keys.Add(weapon.name);
+        foreach (var scene in DataCenter.Instance.getDicByType<SysSceneData>()!.Values) keys.Add(scene.loading_content);
         // The ability kinds a fighter levels up (hit points to power).
         for (int type = AbilityType.hp; type <= AbilityType.power; type++) keys.Add("Property" + type.ToString(CultureInfo.InvariantCulture));
         // The sector screen's two rule texts and the player's two money types.
