@@ -94,6 +94,19 @@ public sealed class WindowTests : IDisposable
             }
         Assert.True(green > 10, $"{green} green trail pixels along the comet's path");
 
+        // A second camera on top (higher depth) in a small viewport, seeing only layer 8: its own
+        // background, and the blip the main camera does not draw.
+        var radar = GameObject.Find("Radar Camera")!.GetComponent<Camera>()!;
+        var blip = GameObject.Find("Radar Blip")!.transform.position;
+        var inMain = camera.WorldToScreenPoint(blip);
+        AssertNear(png.At((int)inMain.X, (int)inMain.Y), (5, 7, 15), 3, "layer 8 in the main camera (culled)");
+        var inRadar = radar.WorldToScreenPoint(blip);
+        Assert.True(radar.pixelRect.Contains(new Vector2(inRadar.X, inRadar.Y)));
+        AssertNear(png.At((int)inRadar.X, (int)inRadar.Y), (60, 224, 255), 6, "the blip in the radar viewport");
+        var r = radar.pixelRect;
+        AssertNear(png.At((int)r.x + 3, (int)r.y + 3), (11, 21, 48), 3, "the radar viewport's background");
+        AssertNear(png.At((int)r.x - 3, (int)r.y + 3), (5, 7, 15), 3, "just left of the radar viewport");
+
         // The sprite: white-hot core, yellow halo.
         var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);
         var core = png.At((int)spark.X, (int)spark.Y);
