@@ -7,16 +7,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = DesktopOptions.Parse(args, out var error);
-        if (options is null)
+        var launch = LaunchOptions.Parse(args, out var error);
+        var options = launch is null ? null : DesktopOptions.Parse(launch.windowArgs, out error);
+        if (launch is null || options is null)
         {
             Console.Error.WriteLine($"Sortie: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
         if (options.help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
         ComponentTypes.Register(typeof(DesktopHost).Assembly);
@@ -24,7 +25,7 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, launch.RunOptions());
         }
         catch (InvalidOperationException e)
         {
@@ -32,10 +33,12 @@ public static class Program
             return 1;
         }
         using (host)
+        using (GameLaunch.Start(launch, host.run))
         {
-            if (!host.LoadScene(options.scene))
+            string scene = launch.Scene(options);
+            if (!host.LoadScene(scene))
             {
-                Console.Error.WriteLine($"Sortie: the scene '{options.scene}' could not be opened");
+                Console.Error.WriteLine($"Sortie: the scene '{scene}' could not be opened");
                 return 1;
             }
             host.RunLoop();

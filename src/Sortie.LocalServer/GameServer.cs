@@ -21,6 +21,7 @@ internal sealed class GameServer : IDisposable
     private const byte ResultKick = 3;
     private const ushort ForceUpdate = 102;
     private const int MaxTextLength = 256;
+    private static readonly TimeSpan KickGrace = TimeSpan.FromMilliseconds(250);
 
     private readonly LocalServerOptions _options;
     private readonly LocalServerSwitches _switches;
@@ -28,6 +29,7 @@ internal sealed class GameServer : IDisposable
     private readonly Dictionary<int, PlayerSession> _sessions = new();
     private readonly GameModules _modules;
     private readonly List<(DateTime Due, NetConnection Connection, IProtocolMessage Message)> _delayed = new();
+    private readonly List<(DateTime Due, NetConnection Connection)> _closing = new();
     private readonly ConcurrentQueue<Action> _commands = new();
     private readonly Thread _thread;
     private volatile bool _stopping;
@@ -323,10 +325,12 @@ internal sealed class GameServer : IDisposable
     {
         _options.Log($"[game] kicking {session.Connection}");
         new LoginReject_S2C_1_4 { code = ResultKick }.SendTo(new ConnectionSender(_server, session.Connection));
-        session.Connection.Disconnect("kick");
+        // The session ends now; the link closes a moment later so the replies already queued
+        // (and the reject message) reach the client before the disconnect does.
         // A kicked player comes back only with a full login.
         _modules.LoggedOut(session);
         _sessions.Remove(session.Connection.Id);
+        _closing.Add((DateTime.UtcNow + KickGrace, session.Connection));
     }
 
     private void Reply(PlayerSession session, IProtocolMessage message)
@@ -348,6 +352,18 @@ internal sealed class GameServer : IDisposable
 
     private void SendDue()
     {
+        if (_closing.Count > 0)
+        {
+            DateTime time = DateTime.UtcNow;
+            for (int i = 0; i < _closing.Count; i++)
+            {
+                if (_closing[i].Due <= time)
+                {
+                    _closing[i].Connection.Disconnect("kick");
+                    _closing.RemoveAt(i--);
+                }
+            }
+        }
         if (_delayed.Count == 0)
         {
             return;

@@ -28,6 +28,9 @@ public sealed class LocalServerHost : IDisposable
 
     public int HttpPort { get; private set; }
 
+    /// <summary>Replaces the clock of daily resets and re-login windows (tests); runs on the server's thread.</summary>
+    internal void SetGameClock(Func<DateTime> now) => _game.Post(() => _game.Modules.Now = now);
+
     /// <summary>Player files that could not be read and were moved aside (full paths).</summary>
     public IReadOnlyList<string> DamagedStateFiles => _game.Modules.Store.DamagedFiles;
 

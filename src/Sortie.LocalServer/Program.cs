@@ -5,7 +5,7 @@ namespace Sortie.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--settings FILE] [--data FOLDER]";
+    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--settings FILE] [--data FOLDER] [--content RESOURCES]";
 
     public static int Main(string[] args)
     {
@@ -38,6 +38,10 @@ public static class Program
                     break;
                 case "--data" when !string.IsNullOrWhiteSpace(value):
                     options.Game.DataFolder = value;
+                    i++;
+                    break;
+                case "--content" when !string.IsNullOrWhiteSpace(value):
+                    options.Game.ContentFolder = value;
                     i++;
                     break;
                 case "--help" or "-h":

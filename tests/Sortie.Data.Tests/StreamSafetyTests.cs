@@ -117,10 +117,20 @@ public class StreamSafetyTests
         }
     }
 
-    [Fact]
-    public void A_damaged_byte_anywhere_gives_a_table_or_a_clear_error_never_another_exception()
+    public static TheoryData<string> DamageTargets => new() { "table", "curves", "barrages" };
+
+    [Theory]
+    [MemberData(nameof(DamageTargets))]
+    public void A_damaged_byte_anywhere_gives_a_result_or_a_clear_error_never_another_exception(string kind)
     {
-        var bytes = Tips("""[{ "unikey": 1, "id": 1, "desc": "Tips.1" }, { "unikey": 2, "id": 2, "desc": "Tips.2" }]""");
+        byte[] bytes = kind switch
+        {
+            "table" => Tips("""[{ "unikey": 1, "id": 1, "desc": "Tips.1" }, { "unikey": 2, "id": 2, "desc": "Tips.2" }]"""),
+            "curves" => NrbfWriter.Write(StoredForm.Curves(CurveSource.ReadCurves("c.json",
+                """[{ "id": 1, "desc": "d", "Keyframes": [{ "time": 0, "value": 1 }, { "time": 1, "value": 2 }] }]"""))),
+            _ => NrbfWriter.Write(StoredForm.Barrages(CurveSource.ReadBarrages("b.json",
+                """[{ "id": 1, "items": [{ "id": 1, "index": 0, "pos": [1, 2, 3] }, { "id": 1, "index": 1 }] }]"""))),
+        };
         foreach (byte mask in new byte[] { 0xFF, 0x01, 0x80 })
             for (int i = 0; i < bytes.Length; i++)
             {
@@ -128,8 +138,19 @@ public class StreamSafetyTests
                 damaged[i] ^= mask;
                 try
                 {
-                    TableDecoder.DecodeTable<SysTipsData>("Config/Data/SysTipsData", damaged);
-                    TableDecoder.DecodeWords("Config/Lan/EN", damaged);
+                    switch (kind)
+                    {
+                        case "table":
+                            TableDecoder.DecodeTable<SysTipsData>("Config/Data/SysTipsData", damaged);
+                            TableDecoder.DecodeWords("Config/Lan/EN", damaged);
+                            break;
+                        case "curves":
+                            TableDecoder.DecodeCurves("Config/CurveData", damaged);
+                            break;
+                        default:
+                            TableDecoder.DecodeBarrages("Config/BarrageData", damaged);
+                            break;
+                    }
                 }
                 catch (DataFormatException e)
                 {

@@ -7,8 +7,12 @@ namespace Sortie.LocalServer.Tests;
 
 public sealed class FileHostTests : IDisposable
 {
-    private readonly LocalServerHost _host = LocalServerHost.Start(new LocalServerOptions
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "sortie-filehost-" + Guid.NewGuid().ToString("N"));
+    private readonly LocalServerHost _host;
+
+    public FileHostTests() => _host = LocalServerHost.Start(new LocalServerOptions
     {
+        Game = new GameRules { DataFolder = _folder, ContentFolder = null },
         ServerName = "Test <&> server",
         Announcements = [new("News", "2026-02-03", "First\\nSecond"), new("More", "2026-02-04", "Text")],
         Log = _ => { },
@@ -16,7 +20,11 @@ public sealed class FileHostTests : IDisposable
 
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(5) };
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
 
     private static List<Dictionary<string, string>> Notes(string xml)
     {
@@ -74,5 +82,13 @@ public sealed class FileHostTests : IDisposable
         stream.Write(Encoding.ASCII.GetBytes(request));
         using var reader = new StreamReader(stream);
         Assert.StartsWith($"HTTP/1.1 {status}", reader.ReadLine());
+    }
+
+    [Fact]
+    public void The_blocking_helpers_reach_the_file_host_on_loopback()
+    {
+        string xml = Sortie.Game.Net.HttpHelper.HttpGet(_host.FileHostUrl + "/1_2/Announcement.txt", "7");
+        Assert.Equal(["News", "More"], Notes(xml).Select(n => n["title"]));
+        Assert.Equal("Method Not Allowed", Sortie.Game.Net.HttpHelper.HttpPost(_host.FileHostUrl + "/1_2/Announcement.txt", "a=1"));
     }
 }

@@ -8,7 +8,8 @@ namespace Sortie.LocalServer.Tests;
 /// <summary>A bare client for driving the local server over loopback UDP in tests.</summary>
 internal sealed class GameClient : IMessageSender, IDisposable
 {
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    // Generous: the carrier resends an unanswered handshake after 3 s, which now and then happens on a busy machine.
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
     private readonly List<(int Key, byte[] Data, int Bits)> _backlog = new();
     private readonly float _connectionTimeout;

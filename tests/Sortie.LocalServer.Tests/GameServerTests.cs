@@ -9,23 +9,46 @@ public sealed class GameServerTests : IDisposable
 {
     private readonly List<string> _log = new();
     private readonly LocalServerHost _host;
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "sortie-server-tests", Guid.NewGuid().ToString("N"));
 
-    public GameServerTests()
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public GameServerTests(Xunit.Abstractions.ITestOutputHelper output)
     {
+        _output = output;
         _host = LocalServerHost.Start(new LocalServerOptions
         {
             HeartbeatInterval = TimeSpan.FromMilliseconds(200),
+            Game = new GameRules { DataFolder = _data, ContentFolder = null },
             Log = line =>
             {
                 lock (_log)
                 {
                     _log.Add(line);
                 }
+                try
+                {
+                    _output.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+                }
+                catch (InvalidOperationException)
+                {
+                    // the test has ended
+                }
             },
         });
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 
     private string[] LogLines()
     {
@@ -120,12 +143,13 @@ public sealed class GameServerTests : IDisposable
         first.ConnectAndLogin(_host.GamePort, "pilot-7");
         uint id = first.Next<LoginPlayerInfo_S2C_1_2>().id;
 
+        // The re-login carries no token: it is taken from the device of the login only.
         using var back = new GameClient();
         back.Connect(_host.GamePort);
         back.WaitStatus(NetConnectionStatus.Connected);
-        Module_1.Send_C2S_1_3(back, 1, "engine-device", "pilot-7");
+        Module_1.Send_C2S_1_3(back, 1, "device", "pilot-7");
         Assert.Equal(0, back.Next<LoginContinueLogin_S2C_1_3>().code);
-        Module_1.Send_C2S_1_3(back, 1, "engine-device", "nobody");
+        Module_1.Send_C2S_1_3(back, 1, "device", "nobody");
         Assert.Equal(1, back.Next<LoginContinueLogin_S2C_1_3>().code);
 
         Module_1.Send_C2S_1_60(first);

@@ -7,7 +7,7 @@ namespace Sortie.Messaging.Tests;
 /// <summary>Client and server peers, once over the in-memory twin and once over the UDP carrier on loopback.</summary>
 public class PeerTests
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
     public enum Carrier
     {

@@ -143,8 +143,9 @@ public static class AnimBench
             transforms[i] = go.transform;
             velocity[i] = new Vector3(random.NextSingle() * 2 - 1, 0, random.NextSingle() * 2 - 1) * 4f;
         }
-        var plane = new GameObject("play plane").AddComponent<PlaneCollider>();
-        plane.isTrigger = true;
+        // The play plane is a solid collider for ray casts, as in the battle; it still takes part in
+        // the broad phase (tested against every trigger) but reports no contacts with solids.
+        new GameObject("play plane").AddComponent<PlaneCollider>();
         var physics = PhysicsService.Of(host.run);
         host.Step();
         var (ms, bytes) = Measure(host, () =>

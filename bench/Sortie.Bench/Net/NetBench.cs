@@ -69,7 +69,29 @@ public static class NetBench
 
     private static void Loopback(TextWriter output)
     {
-        using var host = LocalServerHost.Start(new LocalServerOptions { Log = static _ => { }, HeartbeatInterval = TimeSpan.FromHours(1) });
+        string folder = Path.Combine(Path.GetTempPath(), "sortie-netbench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            LoopbackIn(output, folder);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static void LoopbackIn(TextWriter output, string folder)
+    {
+        // Player files go to a temporary folder, never into the user's own local server data.
+        using var host = LocalServerHost.Start(new LocalServerOptions
+        {
+            Game = new GameRules { DataFolder = folder, ContentFolder = null },
+            Log = static _ => { },
+            HeartbeatInterval = TimeSpan.FromHours(1),
+        });
         using var client = new NetClient(new NetPeerConfiguration("game"));
         client.Start();
         var hail = client.CreateMessage();

@@ -2,8 +2,8 @@ namespace Sortie.Framework.Animation;
 
 /// <summary>
 /// Keyframed channels (local position, Euler rotation and scale, activity, material colours and
-/// floats of child paths), events at times, and an optional root-motion track that moves the
-/// animated object itself. Loaded from ".clip.json" files (see docs/animation.md).
+/// floats, float and colour members of components of child paths), events at times, and an optional
+/// root-motion track that moves the animated object itself. Loaded from ".clip.json" files (see docs/animation.md).
 /// </summary>
 public sealed class AnimationClip : Asset
 {

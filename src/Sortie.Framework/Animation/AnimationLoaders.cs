@@ -100,7 +100,7 @@ public static class AnimationLoaders
         {
             if (curves.ValueKind != JsonValueKind.Array) throw Fail(file, place + ".curves", "expected an array");
             int i = 0;
-            foreach (var c in curves.EnumerateArray()) clip.AddChannel(ReadChannel(c, file, $"{place}.curves[{i++}]"));
+            foreach (var c in curves.EnumerateArray()) ReadChannels(clip, c, file, $"{place}.curves[{i++}]");
         }
         if (root.TryGetProperty("events", out var events))
         {
@@ -111,57 +111,142 @@ public static class AnimationLoaders
         return clip;
     }
 
-    private static ClipChannel ReadChannel(JsonElement c, string file, string place)
+    private static void ReadChannels(AnimationClip clip, JsonElement c, string file, string place)
     {
         if (c.ValueKind != JsonValueKind.Object) throw Fail(file, place, "expected an object");
         string path = String(c, "path", file, place) ?? "";
         string property = String(c, "property", file, place) ?? throw Fail(file, place, "a curve needs a \"property\"");
+        if (String(c, "component", file, place) is { } component)
+        {
+            ReadComponentTrack(clip, c, path, component, property, file, place);
+            return;
+        }
         if (!TryProperty(property, out var kind, out var materialProperty))
             throw Fail(file, place, $"unknown property '{property}'");
-        var mode = TangentMode.Linear;
-        if (String(c, "tangents", file, place) is { } t)
-        {
-            mode = t switch
-            {
-                "linear" => TangentMode.Linear,
-                "smooth" => TangentMode.ClampedAuto,
-                "auto" => TangentMode.Auto,
-                "constant" => TangentMode.Constant,
-                "free" => TangentMode.Free,
-                _ => throw Fail(file, place + ".tangents", $"unknown tangent mode '{t}' (linear, smooth, auto, constant, free)"),
-            };
-        }
+        var mode = Tangents(c, file, place);
         if (kind == ClipProperty.Active) mode = TangentMode.Constant; // activity steps, it never blends within a clip
-        if (!c.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array)
-            throw Fail(file, place, "a curve needs \"keys\" (an array)");
         var list = new List<Keyframe>();
         int i = 0;
+        foreach (var k in Keys(c, file, place).EnumerateArray()) list.Add(ReadKey(k, mode, file, $"{place}.keys[{i++}]"));
+        clip.AddChannel(new ClipChannel(path, kind, new AnimationCurve(list.ToArray()), materialProperty));
+    }
+
+    // A track of a component's member: numbers drive a float, colours ("#RRGGBB[AA]" or [r, g, b, a])
+    // drive a Color as four curves. Whether the member exists and has that type is checked at bind.
+    private static void ReadComponentTrack(AnimationClip clip, JsonElement c, string path, string component, string member, string file, string place)
+    {
+        if (component.Length == 0) throw Fail(file, place + ".component", "is empty");
+        if (member.Length == 0) throw Fail(file, place + ".property", "is empty");
+        var mode = Tangents(c, file, place);
+        var keys = Keys(c, file, place);
+        bool isColor = false;
+        if (keys.GetArrayLength() > 0) isColor = IsColourValue(KeyValue(keys[0], file, place + ".keys[0]"));
+        if (!isColor)
+        {
+            var list = new List<Keyframe>();
+            int i = 0;
+            foreach (var k in keys.EnumerateArray())
+            {
+                string kp = $"{place}.keys[{i++}]";
+                if (IsColourValue(KeyValue(k, file, kp))) throw Fail(file, kp, "a colour key in a track of numbers");
+                list.Add(ReadKey(k, mode, file, kp));
+            }
+            clip.AddChannel(ClipChannel.ForComponent(path, component, member, ClipProperty.ComponentFloat, new AnimationCurve(list.ToArray())));
+            return;
+        }
+        var r = new List<Keyframe>();
+        var g = new List<Keyframe>();
+        var b = new List<Keyframe>();
+        var a = new List<Keyframe>();
+        int n = 0;
         foreach (var k in keys.EnumerateArray())
         {
-            string kp = $"{place}.keys[{i++}]";
-            Keyframe key;
-            if (k.ValueKind == JsonValueKind.Array)
-            {
-                int len = k.GetArrayLength();
-                if (len != 2 && len != 4) throw Fail(file, kp, "a key is [time, value] or [time, value, inTangent, outTangent]");
-                key = len == 2
-                    ? Keyframe.WithModes(Num(k[0], file, kp), Num(k[1], file, kp), mode, mode)
-                    : new Keyframe(Num(k[0], file, kp), Num(k[1], file, kp), Num(k[2], file, kp, tangent: true), Num(k[3], file, kp, tangent: true));
-            }
-            else if (k.ValueKind == JsonValueKind.Object)
-            {
-                key = new Keyframe(Number(k, "time", file, kp) ?? throw Fail(file, kp, "a key needs a \"time\""),
-                    Number(k, "value", file, kp) ?? throw Fail(file, kp, "a key needs a \"value\""));
-                float? tin = Number(k, "inTangent", file, kp, tangent: true), tout = Number(k, "outTangent", file, kp, tangent: true);
-                if (tin is null && tout is null) key.tangentMode = Keyframe.Pack(mode, mode);
-                key.inTangent = tin ?? 0;
-                key.outTangent = tout ?? 0;
-            }
-            else throw Fail(file, kp, "a key is an array or an object");
-            list.Add(key);
+            string kp = $"{place}.keys[{n++}]";
+            if (k.ValueKind == JsonValueKind.Array && k.GetArrayLength() != 2
+                || k.ValueKind == JsonValueKind.Object && (k.TryGetProperty("inTangent", out _) || k.TryGetProperty("outTangent", out _)))
+                throw Fail(file, kp, "a colour key is [time, colour] or { \"time\", \"value\" } (tangents come from \"tangents\")");
+            float time = k.ValueKind == JsonValueKind.Array ? Num(k[0], file, kp)
+                : Number(k, "time", file, kp) ?? throw Fail(file, kp, "a key needs a \"time\"");
+            var colour = Colour(KeyValue(k, file, kp), file, kp);
+            r.Add(Keyframe.WithModes(time, colour.r, mode, mode));
+            g.Add(Keyframe.WithModes(time, colour.g, mode, mode));
+            b.Add(Keyframe.WithModes(time, colour.b, mode, mode));
+            a.Add(Keyframe.WithModes(time, colour.a, mode, mode));
         }
-        var curve = new AnimationCurve(list.ToArray());
-        return new ClipChannel(path, kind, curve, materialProperty);
+        clip.AddChannel(ClipChannel.ForComponent(path, component, member, ClipProperty.ComponentColorR, new AnimationCurve(r.ToArray())));
+        clip.AddChannel(ClipChannel.ForComponent(path, component, member, ClipProperty.ComponentColorG, new AnimationCurve(g.ToArray())));
+        clip.AddChannel(ClipChannel.ForComponent(path, component, member, ClipProperty.ComponentColorB, new AnimationCurve(b.ToArray())));
+        clip.AddChannel(ClipChannel.ForComponent(path, component, member, ClipProperty.ComponentColorA, new AnimationCurve(a.ToArray())));
+    }
+
+    private static TangentMode Tangents(JsonElement c, string file, string place) => String(c, "tangents", file, place) switch
+    {
+        null or "linear" => TangentMode.Linear,
+        "smooth" => TangentMode.ClampedAuto,
+        "auto" => TangentMode.Auto,
+        "constant" => TangentMode.Constant,
+        "free" => TangentMode.Free,
+        var t => throw Fail(file, place + ".tangents", $"unknown tangent mode '{t}' (linear, smooth, auto, constant, free)"),
+    };
+
+    private static JsonElement Keys(JsonElement c, string file, string place)
+    {
+        if (!c.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array)
+            throw Fail(file, place, "a curve needs \"keys\" (an array)");
+        return keys;
+    }
+
+    private static Keyframe ReadKey(JsonElement k, TangentMode mode, string file, string kp)
+    {
+        if (k.ValueKind == JsonValueKind.Array)
+        {
+            int len = k.GetArrayLength();
+            if (len != 2 && len != 4) throw Fail(file, kp, "a key is [time, value] or [time, value, inTangent, outTangent]");
+            return len == 2
+                ? Keyframe.WithModes(Num(k[0], file, kp), Num(k[1], file, kp), mode, mode)
+                : new Keyframe(Num(k[0], file, kp), Num(k[1], file, kp), Num(k[2], file, kp, tangent: true), Num(k[3], file, kp, tangent: true));
+        }
+        if (k.ValueKind == JsonValueKind.Object)
+        {
+            var key = new Keyframe(Number(k, "time", file, kp) ?? throw Fail(file, kp, "a key needs a \"time\""),
+                Number(k, "value", file, kp) ?? throw Fail(file, kp, "a key needs a \"value\""));
+            float? tin = Number(k, "inTangent", file, kp, tangent: true), tout = Number(k, "outTangent", file, kp, tangent: true);
+            if (tin is null && tout is null) key.tangentMode = Keyframe.Pack(mode, mode);
+            key.inTangent = tin ?? 0;
+            key.outTangent = tout ?? 0;
+            return key;
+        }
+        throw Fail(file, kp, "a key is an array or an object");
+    }
+
+    // The value element of a key, for telling numbers from colours.
+    private static JsonElement KeyValue(JsonElement k, string file, string kp)
+    {
+        if (k.ValueKind == JsonValueKind.Array)
+        {
+            if (k.GetArrayLength() < 2) throw Fail(file, kp, "a key is [time, value]");
+            return k[1];
+        }
+        if (k.ValueKind == JsonValueKind.Object)
+            return k.TryGetProperty("value", out var v) ? v : throw Fail(file, kp, "a key needs a \"value\"");
+        throw Fail(file, kp, "a key is an array or an object");
+    }
+
+    private static bool IsColourValue(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Array || v.ValueKind == JsonValueKind.String && v.GetString()!.TrimStart().StartsWith('#');
+
+    private static Color Colour(JsonElement v, string file, string kp)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            if (v.GetString()!.TrimStart().StartsWith('#') && Color.TryParseHex(v.GetString()!, out var c)) return c;
+            throw Fail(file, kp, $"'{v.GetString()}' is not a colour (\"#RRGGBB\" or \"#RRGGBBAA\")");
+        }
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
+        {
+            return new Color(Num(v[0], file, kp), Num(v[1], file, kp), Num(v[2], file, kp), v.GetArrayLength() == 4 ? Num(v[3], file, kp) : 1f);
+        }
+        throw Fail(file, kp, "a colour is \"#RRGGBB[AA]\" or [r, g, b] or [r, g, b, a]");
     }
 
     /// <summary>Reads a channel's property name (see docs/animation.md for the list).</summary>

@@ -47,10 +47,14 @@ public sealed class Animator : Behaviour
     private float[] _defaults = [];
     private float[] _acc = [];
     private float[] _weight = [];
+    private bool[] _touched = []; // slots this step's pose sets (weight may be 0 as a fade ends)
     private readonly List<SlotInfo> _slots = new();
     private readonly List<TransformTarget> _transforms = new();
     private readonly List<MaterialTarget> _materials = new();
+    private readonly List<ComponentTarget> _componentTargets = new();
     private readonly List<AnimationEvent> _eventsDue = new();
+    private readonly List<AnimationEvent> _eventsDispatching = new();
+    private int _dispatchDepth;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public AnimatorController? runtimeAnimatorController
@@ -179,6 +183,7 @@ public sealed class Animator : Behaviour
         _slots.Clear();
         _transforms.Clear();
         _materials.Clear();
+        _componentTargets.Clear();
         _reported.Clear();
         if (_controller is null)
         {
@@ -192,6 +197,7 @@ public sealed class Animator : Behaviour
         for (int c = 0; c < clips.Length; c++) BindClip(c, clips[c]);
         _acc = new float[_slots.Count];
         _weight = new float[_slots.Count];
+        _touched = new bool[_slots.Count];
     }
 
     /// <summary>Advances the animator by <paramref name="deltaTime"/> seconds (before <see cref="speed"/>) and applies the pose.</summary>
@@ -224,14 +230,16 @@ public sealed class Animator : Behaviour
         Advance(ref _current, dt, currentWeight, ref rootPos, ref rootRot);
         if (_inTransition) Advance(ref _next, dt, fadeW, ref rootPos, ref rootRot);
 
+        var ended = Playback.None;
         if (_inTransition && fadeW >= 1f)
         {
+            ended = _current;
             _current = _next;
             _next = Playback.None;
             _inTransition = false;
             currentWeight = 1f;
         }
-        ApplyPose(currentWeight, fadeW);
+        ApplyPose(currentWeight, fadeW, in ended);
         if (applyRootMotion && (rootPos != Vector3.Zero || rootRot != Vector3.Zero))
         {
             var t = transform;
@@ -460,7 +468,7 @@ public sealed class Animator : Behaviour
 
     // ---- internals: binding and pose ----
 
-    private enum TargetKind { Transform, Material, Root, None }
+    private enum TargetKind { Transform, Material, Component, Root, None }
 
     private struct SlotInfo
     {
@@ -481,6 +489,13 @@ public sealed class Animator : Behaviour
         public required Material material;
         public required string property;
         public bool isColor;
+        public readonly int[] slots = [-1, -1, -1, -1];
+    }
+
+    private sealed class ComponentTarget
+    {
+        public required Component component;
+        public required ComponentMember member;
         public readonly int[] slots = [-1, -1, -1, -1];
     }
 
@@ -512,12 +527,14 @@ public sealed class Animator : Behaviour
         {
             _acc = new float[_slots.Count];
             _weight = new float[_slots.Count];
+            _touched = new bool[_slots.Count];
         }
     }
 
     private int BindChannel(AnimationClip clip, ClipChannel channel)
     {
         if (channel.isRootMotion) return -1;
+        if (channel.isComponentChannel) return BindComponentChannel(clip, channel);
         Transform? target = channel.path.Length == 0 ? transform : transform.Find(channel.path);
         if (target is null)
         {
@@ -557,6 +574,66 @@ public sealed class Animator : Behaviour
             mt.slots[index] = NewSlot(TargetKind.Material, m, index, def);
         }
         return mt.slots[index];
+    }
+
+    // Resolves the component type and member once per bind; a bad track is logged once and skipped,
+    // the rest of the clip plays.
+    private int BindComponentChannel(AnimationClip clip, ClipChannel channel)
+    {
+        string problem;
+        var type = ComponentTypes.Find(channel.component);
+        Transform? target = null;
+        Component? component = null;
+        ComponentMember? member = null;
+        if (type is null)
+        {
+            problem = ComponentTypes.IsAmbiguous(channel.component)
+                ? $"component type '{channel.component}' is ambiguous; name it by its full name"
+                : $"unknown component type '{channel.component}'";
+        }
+        else if ((target = channel.path.Length == 0 ? transform : transform.Find(channel.path)) is null)
+        {
+            problem = $"missing child path '{channel.path}'";
+        }
+        else if ((component = target.gameObject.GetComponent(type)) is null)
+        {
+            problem = $"'{(channel.path.Length == 0 ? target.gameObject.name : channel.path)}' has no {type.Name}";
+        }
+        else if ((member = ComponentMember.Find(type, channel.member, out problem)) is not null
+            && member.isColor != (channel.property != ClipProperty.ComponentFloat))
+        {
+            problem = member.isColor
+                ? $"{type.Name}.{channel.member} is a Color; its keys must be colours"
+                : $"{type.Name}.{channel.member} is a float; its keys must be numbers";
+            member = null;
+        }
+        if (member is null || component is null)
+        {
+            Report("comp:" + clip.name + ":" + channel.path + ":" + channel.component + "." + channel.member,
+                $"Animator on '{name}': clip '{clip.name}', track {channel.trackName}: {problem}; the track is skipped");
+            return -1;
+        }
+
+        int index = member.isColor ? channel.property - ClipProperty.ComponentColorR : 0;
+        int t = ComponentTargetOf(component, member);
+        var ct = _componentTargets[t];
+        if (ct.slots[index] < 0)
+        {
+            float def = member.isColor ? Channel(member.GetColor(component), index) : member.GetFloat(component);
+            ct.slots[index] = NewSlot(TargetKind.Component, t, index, def);
+        }
+        return ct.slots[index];
+    }
+
+    private int ComponentTargetOf(Component c, ComponentMember member)
+    {
+        for (int i = 0; i < _componentTargets.Count; i++)
+        {
+            var ct = _componentTargets[i];
+            if (ct.component == c && ct.member == member) return i;
+        }
+        _componentTargets.Add(new ComponentTarget { component = c, member = member });
+        return _componentTargets.Count - 1;
     }
 
     private static float Channel(Color c, int i) => i switch { 0 => c.r, 1 => c.g, 2 => c.b, _ => c.a };
@@ -608,7 +685,7 @@ public sealed class Animator : Behaviour
         return _materials.Count - 1;
     }
 
-    private void ApplyPose(float currentWeight, float nextWeight)
+    private void ApplyPose(float currentWeight, float nextWeight, in Playback ended)
     {
         int n = _slots.Count;
         if (n == 0) return;
@@ -616,11 +693,16 @@ public sealed class Animator : Behaviour
         {
             _acc = new float[n];
             _weight = new float[n];
+            _touched = new bool[n];
         }
         Array.Clear(_acc, 0, n);
         Array.Clear(_weight, 0, n);
+        Array.Clear(_touched, 0, n);
         Accumulate(in _current, currentWeight);
         if (_inTransition) Accumulate(in _next, nextWeight);
+        // In the step a fade ends, what only the old state animated arrives at its rest value (weight 0
+        // of the old state) instead of keeping the last blend.
+        if (ended.state >= 0) Touch(in ended);
 
         foreach (var tt in _transforms)
         {
@@ -636,7 +718,7 @@ public sealed class Animator : Behaviour
                 t.localRotation = Rotations.Euler(e);
             }
             if (Touched(s, 6, 3)) t.localScale = Compose(s, 6, t.localScale);
-            if (s[9] >= 0 && _weight[s[9]] > 0)
+            if (On(s[9]))
             {
                 bool active = Value(s[9], 0) > 0.5f;
                 if (t.gameObject.activeSelf != active) t.gameObject.SetActive(active);
@@ -649,15 +731,35 @@ public sealed class Animator : Behaviour
             {
                 if (!Touched(s, 0, 4)) continue;
                 var c = mt.material.GetColor(mt.property);
-                if (s[0] >= 0 && _weight[s[0]] > 0) c.r = Value(s[0], c.r);
-                if (s[1] >= 0 && _weight[s[1]] > 0) c.g = Value(s[1], c.g);
-                if (s[2] >= 0 && _weight[s[2]] > 0) c.b = Value(s[2], c.b);
-                if (s[3] >= 0 && _weight[s[3]] > 0) c.a = Value(s[3], c.a);
+                if (On(s[0])) c.r = Value(s[0], c.r);
+                if (On(s[1])) c.g = Value(s[1], c.g);
+                if (On(s[2])) c.b = Value(s[2], c.b);
+                if (On(s[3])) c.a = Value(s[3], c.a);
                 mt.material.SetColor(mt.property, c);
             }
-            else if (s[0] >= 0 && _weight[s[0]] > 0)
+            else if (On(s[0]))
             {
                 mt.material.SetFloat(mt.property, Value(s[0], 0));
+            }
+        }
+        foreach (var ct in _componentTargets)
+        {
+            var s = ct.slots;
+            var c = ct.component;
+            if (!c.Exists()) continue;
+            if (ct.member.isColor)
+            {
+                if (!Touched(s, 0, 4)) continue;
+                var col = ct.member.GetColor(c);
+                if (On(s[0])) col.r = Value(s[0], col.r);
+                if (On(s[1])) col.g = Value(s[1], col.g);
+                if (On(s[2])) col.b = Value(s[2], col.b);
+                if (On(s[3])) col.a = Value(s[3], col.a);
+                ct.member.SetColor(c, col);
+            }
+            else if (On(s[0]))
+            {
+                ct.member.SetFloat(c, Value(s[0], 0));
             }
         }
     }
@@ -665,16 +767,16 @@ public sealed class Animator : Behaviour
     private bool Touched(int[] s, int first, int count)
     {
         for (int i = first; i < first + count; i++)
-            if (s[i] >= 0 && _weight[s[i]] > 0) return true;
+            if (On(s[i])) return true;
         return false;
     }
 
     private Vector3 Compose(int[] s, int first, Vector3 current)
     {
         var v = current;
-        if (s[first] >= 0 && _weight[s[first]] > 0) v.X = Value(s[first], v.X);
-        if (s[first + 1] >= 0 && _weight[s[first + 1]] > 0) v.Y = Value(s[first + 1], v.Y);
-        if (s[first + 2] >= 0 && _weight[s[first + 2]] > 0) v.Z = Value(s[first + 2], v.Z);
+        if (On(s[first])) v.X = Value(s[first], v.X);
+        if (On(s[first + 1])) v.Y = Value(s[first + 1], v.Y);
+        if (On(s[first + 2])) v.Z = Value(s[first + 2], v.Z);
         return v;
     }
 
@@ -685,6 +787,17 @@ public sealed class Animator : Behaviour
         float w = _weight[slot];
         if (w <= 0) return _defaults[slot];
         return _acc[slot] + (1f - MathF.Min(w, 1f)) * _defaults[slot];
+    }
+
+    private bool On(int slot) => slot >= 0 && _touched[slot];
+
+    private void Touch(in Playback p)
+    {
+        var clip = _controller!.states[p.state].clip!;
+        int clipIndex = Array.IndexOf(_controller.animationClips, clip);
+        if (clipIndex < 0 || clipIndex >= _clipSlots.Length) return;
+        foreach (int slot in _clipSlots[clipIndex])
+            if (slot >= 0) _touched[slot] = true;
     }
 
     private void Accumulate(in Playback p, float weight)
@@ -703,6 +816,7 @@ public sealed class Animator : Behaviour
             if (slot < 0) continue;
             _acc[slot] += channels[i].curve.Evaluate(local) * weight;
             _weight[slot] += weight;
+            _touched[slot] = true;
         }
     }
 
@@ -715,11 +829,29 @@ public sealed class Animator : Behaviour
     private void DispatchEvents()
     {
         if (_eventsDue.Count == 0) return;
+        // A handler may step this animator again (Update): that step collects and dispatches its own list.
+        var due = _dispatchDepth == 0 ? _eventsDispatching : new List<AnimationEvent>(_eventsDue.Count);
+        due.AddRange(_eventsDue);
+        _eventsDue.Clear();
+        _dispatchDepth++;
+        try
+        {
+            DispatchEach(due);
+        }
+        finally
+        {
+            _dispatchDepth--;
+            due.Clear();
+        }
+    }
+
+    private void DispatchEach(List<AnimationEvent> due)
+    {
         var go = gameObject;
         var components = go._components;
-        for (int e = 0; e < _eventsDue.Count; e++)
+        for (int e = 0; e < due.Count; e++)
         {
-            var ev = _eventsDue[e];
+            var ev = due[e];
             bool received = false;
             for (int i = 0; i < components.Count; i++)
             {
@@ -749,7 +881,6 @@ public sealed class Animator : Behaviour
                 Report("event:" + ev.functionName, $"Animator on '{name}': animation event '{ev.functionName}' has no receiver");
             if (_destroyed || !go.activeInHierarchy) break;
         }
-        _eventsDue.Clear();
     }
 
     // The receiving method and its parameter type (null for none), cached per behaviour type.

@@ -11,4 +11,10 @@ public enum ClipProperty
     MaterialFloat,
     RootPositionX, RootPositionY, RootPositionZ,
     RootRotationX, RootRotationY, RootRotationZ,
+
+    /// <summary>A float field or property of a component (UIWidget.alpha, UIPanel.alpha, ...).</summary>
+    ComponentFloat,
+
+    /// <summary>One channel of a <see cref="Color"/> field or property of a component (UIWidget.color, ...).</summary>
+    ComponentColorR, ComponentColorG, ComponentColorB, ComponentColorA,
 }

@@ -12,6 +12,7 @@ public sealed class Routine
     internal object? _wait;
     internal double _resumeAt;
     internal int _steppedFrame = -1;
+    internal int _steppedWalk = -1;
     internal RoutinePhase _phase;
 
     // Routines that yielded this one; they go on in the same step in which it runs to its end.

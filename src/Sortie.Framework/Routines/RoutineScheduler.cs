@@ -16,6 +16,7 @@ public sealed class RoutineScheduler
     private readonly Run _run;
     private readonly List<Routine?> _active = new();
     private int _holes;
+    private int _walk;
 
     internal RoutineScheduler(Run run) => _run = run;
 
@@ -43,6 +44,7 @@ public sealed class RoutineScheduler
     internal void Resume(RoutinePhase phase)
     {
         int frame = _run.time.frameCount;
+        _walk++;
         int n = _active.Count; // routines started during this walk wait for their own first yield
         for (int i = 0; i < n; i++)
         {
@@ -55,6 +57,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             if (r._phase != phase) continue;
+            if (r._steppedWalk == _walk) continue; // already went on in this walk (woken by a routine that ended)
             if (phase == RoutinePhase.Update && r._steppedFrame == frame) continue; // resumes from the next frame on
             if (!Ready(r)) continue;
             Step(r);
@@ -109,6 +112,7 @@ public sealed class RoutineScheduler
     private void Step(Routine r)
     {
         r._steppedFrame = _run.time.frameCount;
+        r._steppedWalk = _walk;
         while (true)
         {
             if (r.isDone) return;

@@ -20,7 +20,7 @@ namespace Sortie.Framework;
 /// Component members are public fields or settable properties. Values: numbers, booleans, strings,
 /// enum names, arrays for vectors ([x, y], [x, y, z], [x, y, z, w]), colours ("#RRGGBB[AA]" or
 /// [r, g, b, a]), rectangles ([x, y, w, h]), lists, nested objects, { "ref": path } for an object or
-/// component of this tree (path from the root, "" for the root itself) and { "res": path } for a
+/// component of this tree (path from the root, "" for the root itself; also in arrays and lists) and { "res": path } for a
 /// resource (a missing resource leaves the member null, with an error line). On a node built from "template", a component entry changes the template's component
 /// of that type when it has one. Any error names the file and the place; nothing half-built is kept.
 /// </summary>
@@ -214,18 +214,22 @@ internal sealed class TemplateBuilder
         }
     }
 
-    private object? ConvertCore(JsonElement v, Type type, string at, GameObject owner, object? target, Member? member)
+    /// <remarks>
+    /// A reference is filled in after the whole tree is built: into <paramref name="member"/> of
+    /// <paramref name="target"/>, or into slot <paramref name="index"/> of the array or list <paramref name="target"/>.
+    /// </remarks>
+    private object? ConvertCore(JsonElement v, Type type, string at, GameObject owner, object? target, Member? member, int index = -1)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
-            return v.ValueKind == JsonValueKind.Null ? null : ConvertCore(v, nullable, at, owner, target, member);
+            return v.ValueKind == JsonValueKind.Null ? null : ConvertCore(v, nullable, at, owner, target, member, index);
 
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var refEl))
         {
-            if (target is null || member is null) throw Fail(at, "a reference can only be set on a component member");
+            if (target is null || (member is null && index < 0)) throw Fail(at, "a reference can only be set on a component member or an element of its list");
             if (!(typeof(GameObject) == type || typeof(Component).IsAssignableFrom(type)))
                 throw Fail(at, $"a reference cannot fill a member of type {type.Name}");
-            _refs.Add(new PendingRef(refEl.GetString() ?? "", type, target, member, at));
+            _refs.Add(new PendingRef(ReadString(refEl, at + ".ref"), type, target, member, index, at));
             return null;
         }
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("res", out var resEl))
@@ -284,7 +288,7 @@ internal sealed class TemplateBuilder
             if (v.ValueKind != JsonValueKind.Array) throw Fail(at, "expected an array");
             var array = Array.CreateInstance(element, v.GetArrayLength());
             int i = 0;
-            foreach (var item in v.EnumerateArray()) { array.SetValue(ConvertCore(item, element, $"{at}[{i}]", owner, null, null), i); i++; }
+            foreach (var item in v.EnumerateArray()) { array.SetValue(ConvertCore(item, element, $"{at}[{i}]", owner, array, null, i), i); i++; }
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -293,7 +297,7 @@ internal sealed class TemplateBuilder
             if (v.ValueKind != JsonValueKind.Array) throw Fail(at, "expected an array");
             var list = (IList)Activator.CreateInstance(type)!;
             int i = 0;
-            foreach (var item in v.EnumerateArray()) list.Add(ConvertCore(item, element, $"{at}[{i++}]", owner, null, null));
+            foreach (var item in v.EnumerateArray()) { list.Add(ConvertCore(item, element, $"{at}[{i}]", owner, list, null, i)); i++; }
             return list;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
@@ -385,7 +389,7 @@ internal sealed class TemplateBuilder
         return result;
     }
 
-    private readonly record struct PendingRef(string Path, Type Type, object Target, Member Member, string Place)
+    private readonly record struct PendingRef(string Path, Type Type, object Target, Member? Member, int Index, string Place)
     {
         public void Resolve(TemplateBuilder b)
         {
@@ -396,7 +400,9 @@ internal sealed class TemplateBuilder
             if (Type == typeof(GameObject)) value = t.gameObject;
             else if (Type == typeof(Transform)) value = t;
             else value = t.gameObject.GetComponent(Type) ?? throw b.Fail(Place, $"'{Path}' has no {Type.Name}");
-            b.SetMember(Member, Target, value, Place);
+            if (Member is not null) b.SetMember(Member, Target, value, Place);
+            else if (Target is Array array) array.SetValue(value, Index);
+            else ((IList)Target)[Index] = value;
         }
     }
 

@@ -1,11 +1,12 @@
 namespace Sortie.Framework.UI;
 
 /// <summary>
-/// A clickable widget with four looks: normal, hover, pressed and disabled, shown as a colour of the
-/// target widget and, when given, a sprite name of the target sprite. The hover and pressed colours
-/// tint the normal colour (pressed is darker by default); the disabled colour replaces it. A disabled button shows its
-/// disabled look and is not hit: a tap on it goes to the target under it, if any. A click plays <see cref="clickSound"/>
-/// through <see cref="UISystem.clickSoundHandler"/>, then calls <see cref="onClick"/>.
+/// Makes its object's widget clickable, with four looks: normal, hover, pressed and disabled, shown
+/// as a colour of the target widget and, when given, a sprite name of the target sprite. The hover
+/// and pressed colours tint the normal colour (pressed is darker by default); the disabled colour
+/// replaces it. A disabled button shows its disabled look and is not hit: a tap on it goes to the
+/// target under it, if any. A click plays <see cref="clickSound"/> through
+/// <see cref="UISystem.clickSoundHandler"/>, then calls <see cref="onClick"/>.
 /// </summary>
 public sealed class UIButton : Behaviour, IUIEventHandler
 {

@@ -108,7 +108,9 @@ public class UIProgressBar : Behaviour, IUILayoutStep
                     _ => new Vector2(r.center.X, r.yMax - r.height * _value),
                 };
                 var world = bar.transform.TransformPoint(new Vector3(local, 0));
-                thumb.position = new Vector3(world.X, world.Y, thumb.position.Z);
+                var at = thumb.position;
+                // Only a real move touches the transform, so a resting bar costs no matrix updates.
+                if (MathF.Abs(at.X - world.X) > 1e-4f || MathF.Abs(at.Y - world.Y) > 1e-4f) thumb.position = new Vector3(world.X, world.Y, at.Z);
             }
         }
     }

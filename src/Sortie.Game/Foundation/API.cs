@@ -78,6 +78,35 @@ public static class API
     public static float HOV2FOV(float hov, Camera camera) =>
         2f * MathF.Atan(MathF.Tan(hov * 0.017453292f / 2f) / camera.aspect) * 57.29578f;
 
+    /// <summary>Every hit, 100 units along the main camera's ray through the screen point of <paramref name="point"/>, on the layer "Plane" only.</summary>
+    public static RaycastHit[] GetHitByPos(Vector3 point)
+    {
+        var cam = Camera.main;
+        if (cam is null) return [];
+        var ray = cam.ScreenPointToRay(cam.WorldToScreenPoint(point));
+        return Physics.RaycastAll(ray, 100f, LayerManager.WithOutPlaneLayer);
+    }
+
+    /// <summary>The point of the plane under the same screen point as the transform; its own position without a hit.</summary>
+    public static Vector3 GetFaceToCameraPos(Transform transform)
+    {
+        return Nearest(GetHitByPos(transform.position)) ?? transform.position;
+    }
+
+    /// <summary>The same for a world point; the zero vector without a hit.</summary>
+    public static Vector3 GetFaceToCameraPos(Vector3 point)
+    {
+        return Nearest(GetHitByPos(point)) ?? Vector3.Zero;
+    }
+
+    private static Vector3? Nearest(RaycastHit[] hits)
+    {
+        if (hits.Length == 0) return null;
+        var best = hits[0];
+        foreach (var h in hits) if (h.distance < best.distance) best = h;
+        return best.point;
+    }
+
     public static bool IsClicking() => Input.touchCount > 0 && Input.GetTouch(0).phase != TouchPhase.Ended;
 
     public static Vector3 GetClickPos()

@@ -19,6 +19,9 @@ public sealed class LoadingPanel : PanelBase
     private UISprite? _bg;
     private bool _closing;
 
+    /// <summary>The fade-out before the close is running.</summary>
+    public override bool isClosing => _closing;
+
     /// <summary>The picture last chosen (a resource name under "UI/Loading/"), or empty.</summary>
     public string pictureName { get; private set; } = "";
 

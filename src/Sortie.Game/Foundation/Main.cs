@@ -103,7 +103,12 @@ public sealed class Main : Behaviour
         API.activeHeight = uiRoot?.GetComponent<UIRoot>()?.activeHeight ?? HEIGHT;
         API.threeDUIRoot = GameObject.Find("UI Root (3D)");
         uiRootAnimator = uiRoot?.GetComponent<Animator>();
-        if (uiRootAnimator is not null) uiRootAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        if (uiRootAnimator is not null)
+        {
+            uiRootAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
+            // Bind again now that the whole root is live: its states animate objects below it.
+            uiRootAnimator.Rebind();
+        }
 
         foreach (var kept in new[] { uiRoot, API.threeDUIRoot, GameObject.Find("Other") })
             if (kept is not null) Objects.KeepAcrossScenes(kept);
@@ -111,6 +116,8 @@ public sealed class Main : Behaviour
         Sortie.Framework.Tweening.Tweens.defaultEase = Sortie.Framework.Tweening.Tweens.DefaultEase;
         LayerManager.Instance.Init(uiRoot);
         UIManager.Instance.ResetSize();
+        UISystem.Current.clickSoundHandler = (_, sound) => SoundManager.Instance.PlayEffectAudio(sound);
+        UISystem.Current.screenResized += UIManager.Instance.ResetSize;
 
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
@@ -123,6 +130,11 @@ public sealed class Main : Behaviour
 
         WireNetwork();
         NetworkManager.Instance.Init();
+        // The controllers reach the client through the shell; they start once the connection offers their link.
+        if ((object)NetworkManager.Instance is Sortie.Game.Net.Controllers.INetLink link)
+            Sortie.Game.Net.Controllers.NetContext.Init(link, GameShell.Current);
+        else
+            DebugLog.Warning("Main: the network manager offers no controller link yet; the module controllers are not started");
         Keychain.Touch();
 
         _updateTimeTimer = TimerManager.Instance.AddForever(1, 1, RaiseUpdateTime, false);
@@ -142,6 +154,17 @@ public sealed class Main : Behaviour
         hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
         hooks.PlatformType = () => (uint)PlatformManager.Instance.GetPlatformType();
         hooks.PlatformAccountId = () => PlatformManager.Instance.GetID();
+        hooks.PlayerId = static () =>
+        {
+            try
+            {
+                return Sortie.Game.Net.Controllers.NetContext.Current.Player.id;
+            }
+            catch (InvalidOperationException)
+            {
+                return 0; // no player record before the controllers start
+            }
+        };
     }
 
     /// <summary>Starts loading the scene "login" with its activation held (the own logo begins to fade in).</summary>

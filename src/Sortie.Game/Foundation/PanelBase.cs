@@ -28,7 +28,7 @@ public abstract class PanelBase : Behaviour
     public bool isOpen => _isOpen;
 
     /// <summary>An animated close is running.</summary>
-    public bool isClosing => _waitToClose;
+    public virtual bool isClosing => _waitToClose;
 
     /// <summary>Creation set-up: pushes top anchors down on tall screens. Subclasses call it first.</summary>
     protected override void Awake()

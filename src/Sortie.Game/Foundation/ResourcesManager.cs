@@ -193,15 +193,17 @@ public sealed class ResourcesManager : Behaviour
 
     public static void AddMonsterResource(uint monsterID) => AddMonsterResource(monsterID, new HashSet<uint>());
 
+    private static void AddMonsterResource(uint monsterID, HashSet<uint> visited) =>
+        AddMonsterResource(monsterID, visited, TableOrEmpty<SysMonsterData>(), TableOrEmpty<SysShootpointData>(), TableOrEmpty<SysBulletData>());
+
     /// <summary>Queues a monster's sounds, model and shoot points; each monster once, so cyclic tables end.</summary>
-    private static void AddMonsterResource(uint monsterID, HashSet<uint> visited)
+    internal static void AddMonsterResource(uint monsterID, HashSet<uint> visited, IReadOnlyDictionary<uint, SysMonsterData> monsters,
+        IReadOnlyDictionary<uint, SysShootpointData> points, IReadOnlyDictionary<uint, SysBulletData> bullets)
     {
         if (monsterID >= 10000 || !visited.Add(monsterID)) return;
-        if (!TableOrEmpty<SysMonsterData>().TryGetValue(monsterID, out var monster)) return;
+        if (!monsters.TryGetValue(monsterID, out var monster)) return;
         foreach (var music in monster.dead_music) AddLoadPath(music);
         AddLoadPath(monster.resourcesID);
-        var points = TableOrEmpty<SysShootpointData>();
-        var bullets = TableOrEmpty<SysBulletData>();
         foreach (uint pointId in monster.shoot_points)
         {
             if (!points.TryGetValue(pointId, out var point)) continue;
@@ -209,7 +211,7 @@ public sealed class ResourcesManager : Behaviour
             if (point.barrage_list.Count > 0) continue;
             if (point.bullet_id < 10000)
             {
-                AddMonsterResource(point.bullet_id, visited);
+                AddMonsterResource(point.bullet_id, visited, monsters, points, bullets);
             }
             else if (bullets.TryGetValue(point.bullet_id, out var bullet))
             {

@@ -28,7 +28,7 @@ internal sealed partial class GameModules
         {
             game.Battle = new BattleRun { Mode = request.mode, Diff = request.diff, SectorId = request.sector_id };
             // The seed comes before the departure reply so the battle can use it from its start.
-            Reply(session, new SectorMode5Weaponinfo_S2C_2_14 { mecha = LeaderOf(state)!.fighterID, weaponID = [101, 102, (uint)_random.Next(0, 99_999_999)] });
+            Reply(session, SpecialModeData(state));
         }
         Reply(session, new SectorChallengeSector_S2C_2_2 { code = code, stamina = state.Stamina, magiccube = state.Magiccube });
     }

@@ -68,7 +68,7 @@ internal sealed partial class GameModules
                 OnFightRecord(game, record);
                 break;
             case Request_2_14:
-                Reply(session, new SectorMode5Weaponinfo_S2C_2_14 { mecha = LeaderOf(state)?.fighterID ?? 0, weaponID = [101, 102, (uint)_random.Next(0, 99_999_999)] });
+                Reply(session, SpecialModeData(state));
                 break;
             case Request_2_15:
                 PushProgress(session, state);

@@ -48,10 +48,9 @@ internal sealed partial class GameModules
             {
                 continue;
             }
-            var other = _states.TryGetValue(id, out var cached) ? cached : _store.Load(id);
+            var other = Known(id);
             if (other != null)
             {
-                _states[id] = other;
                 if (string.Equals(other.Name, name, StringComparison.OrdinalIgnoreCase))
                 {
                     return true;

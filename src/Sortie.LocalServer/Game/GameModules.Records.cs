@@ -184,7 +184,7 @@ internal sealed partial class GameModules
         PushTasks(session, state);
         Reply(session, new SectorColor_S2C_2_7 { color = ColorsOf(state) });
         PushProgress(session, state);
-        Reply(session, new SectorMode5Weaponinfo_S2C_2_14 { mecha = LeaderOf(state)?.fighterID ?? 0, weaponID = [101, 102, (uint)_random.Next(0, 99_999_999)] });
+        Reply(session, SpecialModeData(state));
         Reply(session, new CommentPrank_S2C_9_12 { rankinfo = RankOf(state, 0) });
         Reply(session, new CommentPrankdiff6_S2C_9_14 { rankinfo = RankOf(state, 6) });
         Reply(session, new SupplyInfo_S2C_12_1 { box1Num = state.Box1, box2Num = state.Box2 });
@@ -245,6 +245,18 @@ internal sealed partial class GameModules
         }
     }
 
+    /// <summary>The special-mode data: the leader, its two weapons and the seed of the next battle.</summary>
+    private SectorMode5Weaponinfo_S2C_2_14 SpecialModeData(PlayerState state)
+    {
+        var leader = LeaderOf(state);
+        var role = leader == null ? null : _content.Role(leader.fighterID, leader.skin);
+        return new SectorMode5Weaponinfo_S2C_2_14
+        {
+            mecha = leader?.fighterID ?? 0,
+            weaponID = [role?.default_weapon ?? 0, role?.default_fuweapon ?? 0, (uint)_random.Next(0, 99_999_999)],
+        };
+    }
+
     private PColor ColorsOf(PlayerState state)
     {
         var current = state.Sectors.Find(s => !s.isActive) ?? state.Sectors.LastOrDefault();
@@ -293,12 +305,11 @@ internal sealed partial class GameModules
         var players = new List<PlayerState>();
         foreach (uint id in _store.AllPlayerIds())
         {
-            var state = _states.TryGetValue(id, out var cached) ? cached : _store.Load(id);
+            var state = Known(id);
             if (state == null)
             {
                 continue;
             }
-            _states[id] = state;
             if (state.Progress.Count > diff && state.Progress[diff].wave > 0)
             {
                 players.Add(state);

@@ -159,13 +159,12 @@ internal sealed partial class GameModules
 
     private void OnPlayerCard(PlayerSession session, Request_9_11 request)
     {
-        var other = _store.AllPlayerIds().Contains(request.playerID) ? (_states.TryGetValue(request.playerID, out var s) ? s : _store.Load(request.playerID)) : null;
+        var other = _store.AllPlayerIds().Contains(request.playerID) ? Known(request.playerID) : null;
         if (other == null)
         {
             _options.Log($"[game] player card of unknown player {request.playerID} asked for; ignored");
             return;
         }
-        _states[other.Id] = other;
         var rank = RankOf(other, 0);
         // The extras come first: the client keeps them for the card that follows.
         Reply(session, new CommentPlayerOtherInfo_S2C_9_13 { playerID = other.Id, achievePoint = AchievePoints(other), rankLvl = rank.rankLvl, rankScore = rank.rankScore });

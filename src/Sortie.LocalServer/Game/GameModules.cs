@@ -169,8 +169,42 @@ internal sealed partial class GameModules
             return state;
         }
         state = _store.Load(id) ?? NewPlayer(id);
+        Complete(state);
         _states[id] = state;
         return state;
+    }
+
+    /// <summary>Another player's state for ranks, names and cards: cached, or read from the store; null when there is none.</summary>
+    private PlayerState? Known(uint id)
+    {
+        if (_states.TryGetValue(id, out var cached))
+        {
+            return cached;
+        }
+        var state = _store.Load(id);
+        if (state != null)
+        {
+            Complete(state);
+            _states[id] = state;
+        }
+        return state;
+    }
+
+    /// <summary>Counters and per-difficulty lists of a file written by an older server get their full length.</summary>
+    private static void Complete(PlayerState state)
+    {
+        while (state.Career.Count < Career.Count)
+        {
+            state.Career.Add(0);
+        }
+        while (state.Progress.Count < Difficulties)
+        {
+            state.Progress.Add(new PDiffProgress());
+        }
+        while (state.PassFighters.Count < Difficulties)
+        {
+            state.PassFighters.Add(new PPassFighter { diff = state.PassFighters.Count });
+        }
     }
 
     private void Save(PlayerState state)

@@ -71,6 +71,10 @@ internal sealed class PlayerStore
             {
                 throw new JsonException($"it holds player {state.Id} in format {state.Format}");
             }
+            if (StoredGraph.FirstNull(state) is { } hole)
+            {
+                throw new JsonException($"{hole} is missing");
+            }
             return state;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or IOException or ArgumentException)
@@ -93,7 +97,12 @@ internal sealed class PlayerStore
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path), Json);
+            var value = JsonSerializer.Deserialize<T>(File.ReadAllBytes(path), Json) ?? throw new JsonException("the file holds null");
+            if (StoredGraph.FirstNull(value) is { } hole)
+            {
+                throw new JsonException($"{hole} is missing");
+            }
+            return value;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or IOException)
         {

@@ -53,6 +53,10 @@ internal sealed class ServerContent
         };
     }
 
+    /// <summary>
+    /// The built table of <typeparamref name="T"/> when there is one, with the built-in rows under
+    /// it: a row of the table wins, a built-in row fills a key the table lacks (logged).
+    /// </summary>
     private static Dictionary<uint, T> Table<T>(string dataFolder, Dictionary<uint, T> fallback, Action<string> log) where T : class
     {
         string name = typeof(T).Name;
@@ -61,20 +65,34 @@ internal sealed class ServerContent
         {
             return fallback;
         }
+        Dictionary<uint, T>? table = null;
         try
         {
-            var table = TableDecoder.DecodeTable<T>("Config/Data/" + name, File.ReadAllBytes(path));
-            if (table != null && table.Count > 0)
-            {
-                return table;
-            }
-            log($"[content] {path} holds no rows; using the built-in {name} rows");
+            table = TableDecoder.DecodeTable<T>("Config/Data/" + name, File.ReadAllBytes(path));
         }
         catch (Exception ex) when (ex is DataFormatException or IOException)
         {
             log($"[content] {path} could not be read ({ex.Message}); using the built-in {name} rows");
+            return fallback;
         }
-        return fallback;
+        if (table == null)
+        {
+            log($"[content] {path} is not a table; using the built-in {name} rows");
+            return fallback;
+        }
+        int filled = 0;
+        foreach (var (key, row) in fallback)
+        {
+            if (table.TryAdd(key, row))
+            {
+                filled++;
+            }
+        }
+        if (filled > 0)
+        {
+            log($"[content] {name}: {filled} built-in rows fill keys the table lacks");
+        }
+        return table;
     }
 
     public SysRoleData? Role(uint fighterId, uint skin) => Roles.GetValueOrDefault(fighterId * 1000 + skin);

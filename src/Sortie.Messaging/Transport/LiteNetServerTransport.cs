@@ -61,7 +61,7 @@ internal sealed class LiteNetServerTransport : INetServerTransport, ILiteNetEven
         }
         var farewell = new NetOutgoingMessage(refusal.Length + 4);
         farewell.Write(refusal);
-        request.Reject(NetWireAccess.Frame(farewell));
+        request.RejectForce(NetWireAccess.Frame(farewell));
     }
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer peer)

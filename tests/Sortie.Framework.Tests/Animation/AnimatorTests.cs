@@ -46,8 +46,15 @@ public class AnimatorTests
     private sealed class Receiver : Behaviour
     {
         public readonly List<string> calls = new();
+        public Animator? stepFromHandler;
 
-        private void OnBeat(int n) => calls.Add("beat " + n);
+        private void OnBeat(int n)
+        {
+            calls.Add("beat " + n);
+            var a = stepFromHandler;
+            stepFromHandler = null;
+            a?.Update(1f); // steps over the next pass's event from inside this one
+        }
 
         public void OnEnd(string s) => calls.Add("end " + s);
     }
@@ -164,6 +171,12 @@ public class AnimatorTests
         animator.CrossFade("still", 0.25f);
         host.Step(0.25f);
         Assert.Equal(0.5f, animator.transitionWeight, 4);
+        Assert.Equal(2f, arm.localScale.Y, 4); // 3 * 0.5 + rest 1 * 0.5
+
+        // As the fade ends, what only the old state animated is back at its rest value, not at the last blend.
+        host.Step(0.25f);
+        Assert.False(animator.IsInTransition(0));
+        Assert.Equal(1f, arm.localScale.Y, 4);
     }
 
     [Fact]
@@ -184,6 +197,17 @@ public class AnimatorTests
         animator.Play("once");
         host.RunFrames(16, 0.25f);
         Assert.Equal(new[] { "end done" }, receiver.calls);
+    }
+
+    [Fact]
+    public void AHandlerThatStepsTheAnimatorGetsEachEventOnce()
+    {
+        using var host = Host();
+        var (animator, _, receiver) = Rig(host);
+        receiver.stepFromHandler = animator;
+        animator.Update(0.6f);
+        Assert.Equal(new[] { "beat 7", "beat 7" }, receiver.calls);
+        Assert.Equal(1.6f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
     }
 
     [Fact]
@@ -300,7 +324,7 @@ public class AnimationContentTests
         Assert.NotNull(template);
         var a = Objects.Instantiate(template!);
         var b = Objects.Instantiate(template!);
-        host.Step();
+        host.Step(0f);
         host.RunFrames(2, 0.25f);
         foreach (var copy in new[] { a, b })
         {
@@ -321,6 +345,11 @@ public class AnimationContentTests
     [InlineData("{ \"length\": -1 }", "must not be negative")]
     [InlineData("{ \"curves\": [ ", "not valid JSON")]
     [InlineData("{ \"curves\": [ { \"property\": \"active\", \"keys\": [[\"inf\", 1]] } ] }", "expected a number")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"color\", \"keys\": [[0, \"#FFFFFF\"], [1, 0.5]] } ] }", "curves[0].keys[1]: a colour is")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"alpha\", \"keys\": [[0, 1], [1, \"#FFFFFF\"]] } ] }", "curves[0].keys[1]: a colour key in a track of numbers")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"color\", \"keys\": [[0, \"#GG0000\"]] } ] }", "'#GG0000' is not a colour")]
+    [InlineData("{ \"curves\": [ { \"component\": \"UIWidget\", \"property\": \"color\", \"keys\": [[0, \"#FFFFFF\", 0, 0]] } ] }", "a colour key is [time, colour]")]
+    [InlineData("{ \"curves\": [ { \"component\": \"\", \"property\": \"alpha\", \"keys\": [] } ] }", "curves[0].component: is empty")]
     public void DamagedClipFilesAreRefusedWithTheFileAndPlace(string text, string expected)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Resources = new MemoryResourceSource().Add("Anim/bad.clip.json", text) });

@@ -15,6 +15,8 @@ public sealed class Gear : Behaviour
     public Dictionary<string, int> stock = new();
     public Transform? muzzle;
     public Gear? partner;
+    public List<Transform> guns = new();
+    public GameObject[] parts = [];
     public Action? onFire;
     [SerializeField] private string _secret = "";
     private int _runtime;

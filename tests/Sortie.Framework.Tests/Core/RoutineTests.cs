@@ -221,4 +221,26 @@ public class RoutineTests
         Assert.False(ran);
         Assert.True(host.log.Contains("Routine not started", LogLevel.Warning));
     }
+
+    [Fact]
+    public void AWaiterResumedByARoutineEndingAtTheEndOfFrameStepsOnceThatFrame()
+    {
+        using var host = new HeadlessHost();
+        var runner = new GameObject("r").AddComponent<Runner>();
+        IEnumerator First()
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+        var first = runner.StartRoutine(First());
+        IEnumerator Second()
+        {
+            yield return first;
+            Runner.Mark("first ended");
+            yield return WaitForEndOfFrame.Instance;
+            Runner.Mark("one end of frame later");
+        }
+        runner.StartRoutine(Second());
+        host.RunFrames(2);
+        Assert.Equal(new[] { "1:late", "1:first ended", "2:late", "2:one end of frame later" }, Trail.Of.lines);
+    }
 }

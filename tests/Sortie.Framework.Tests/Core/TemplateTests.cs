@@ -10,7 +10,8 @@ public class TemplateTests
     { "name": "Ship", "layer": 3, "tag": "Player", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
       "components": [ { "type": "Gear", "level": 4, "speed": 1.5, "offset": [0, 1, 0], "counts": [1, 2],
                         "slots": [7, 8], "loadout": { "ammo": 30, "parts": ["nose"] }, "stock": { "a": 1 },
-                        "muzzle": { "ref": "Hull/Gun" }, "partner": { "ref": "Wing" } } ],
+                        "muzzle": { "ref": "Hull/Gun" }, "partner": { "ref": "Wing" },
+                        "guns": [ { "ref": "Hull/Gun" }, { "ref": "Hull" } ], "parts": [ { "ref": "Wing" }, null ] } ],
       "children": [
         { "name": "Hull", "children": [ { "name": "Gun", "position": [0, 0, 2] } ] },
         { "name": "Wing", "active": false, "components": [ { "type": "Gear", "level": 9, "partner": { "ref": "" } } ] }
@@ -42,6 +43,9 @@ public class TemplateTests
         Assert.Same(two.transform.Find("Hull/Gun"), g2.muzzle);
         Assert.Same(two.transform.Find("Wing")!.GetComponent<Gear>(), g2.partner);
         Assert.Same(two, g2.partner!.partner!.gameObject);
+        Assert.Equal(new[] { two.transform.Find("Hull/Gun"), two.transform.Find("Hull") }, g2.guns);
+        Assert.Equal(new[] { two.transform.Find("Wing")!.gameObject, null }, g2.parts);
+        Assert.NotSame(g1.guns, g2.guns);
         Assert.Equal(new Vector3(1, 2, 3), two.transform.position);
         Assert.Equal(new Vector3(2, 2, 2), two.transform.localScale);
 
@@ -131,6 +135,7 @@ public class TemplateTests
         { "unknown layer name", "T/Bad.template.json", """{ "layer": "Nope" }""", new[] { "root.layer", "no layer is named 'Nope'" } },
         { "name not a string", "T/Bad.template.json", """{ "name": 5 }""", new[] { "root.name", "expected a string" } },
         { "missing nested template", "T/Bad.template.json", """{ "children": [ { "template": "T/Nowhere" } ] }""", new[] { "root.children[0].template", "T/Nowhere", "not found" } },
+        { "reference in a list to nothing", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "guns": [ { "ref": "Nope" } ] } ] }""", new[] { "(Gear).guns[0]", "Nope", "finds no object" } },
         { "reference to nothing", "T/Bad.template.json", """{ "components": [ { "type": "Gear", "muzzle": { "ref": "No/Child" } } ] }""", new[] { "(Gear).muzzle", "No/Child", "finds no object" } },
         { "template naming itself", "T/Bad.template.json", """{ "children": [ { "template": "T/Bad" } ] }""", new[] { "T/Bad", "refers to itself" } },
     };

@@ -52,7 +52,7 @@ public class RaycastTests
     public void MasksMaximumDistanceAndDisabledColliders()
     {
         using var host = new HeadlessHost();
-        LayerMask.SetLayerName(8, "Enemy");
+        LayerMask.SetLayerName(20, "Enemy");
         var near = Box("near", new Vector3(0, 0, 5));
         Box("enemy", new Vector3(0, 0, 10), layer: LayerMask.NameToLayer("Enemy"));
         var far = Box("far", new Vector3(0, 0, 15));

@@ -258,6 +258,18 @@ public class TweenTests
         Assert.False(t.IsActive());
         Assert.DoesNotContain(host.log.Entries, e => e.Level >= LogLevel.Warning);
 
+        // Killing by target stops only that object's tweens.
+        var keep = new GameObject("keep");
+        var drop = new GameObject("drop");
+        var kept = Tweens.MoveBy(keep.transform, Vector3.One, 1f);
+        Tweens.MoveBy(drop.transform, Vector3.One, 1f);
+        Tweens.Rotate(drop.transform, new Vector3(0, 90, 0), 1f);
+        Assert.Equal(2, Tweens.Kill(drop.transform));
+        host.Step(0.25f);
+        Assert.Equal(Vector3.Zero, drop.transform.position);
+        Assert.True(kept.IsPlaying());
+        kept.Kill();
+
         int a = 0, b = 0;
         Tweens.Value(0, 1, 1f, _ => a++);
         Tweens.Sequence().Append(Tweens.Value(0, 1, 1f, _ => b++));

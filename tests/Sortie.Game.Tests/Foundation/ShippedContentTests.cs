@@ -36,6 +36,16 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
+    public void The_atlas_template_holds_one_sprite_per_shipped_atlas()
+    {
+        var template = Resources.Load<GameObject>("UI/Atlas");
+        Assert.NotNull(template);
+        var sprites = template!.GetComponentsInChildren<Sortie.Framework.UI.UISprite>(true);
+        Assert.Contains(sprites, s => s.atlas?.name == "ui_gongyong");
+        Assert.DoesNotContain(_host.log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_shared_ui_atlas_holds_the_goods_icons_and_panel_skins()
     {
         var atlas = Resources.Load<SpriteAtlas>("UI/Atlas/ui_gongyong");

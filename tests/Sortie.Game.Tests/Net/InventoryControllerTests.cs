@@ -19,7 +19,7 @@ public sealed class InventoryControllerTests
         _run.Link.Deliver(new RuneRuneSellList_S2C_4_7 { list = [7] });
         Assert.Equal([3], rune.ownList);
         var sold = new List<object?>();
-        _run.Context.Rune.AddEventListener("SELL_SUCCESS", sold.Add);
+        _run.Context.Rune.addEventListener("SELL_SUCCESS", e => sold.Add(e.data));
         _run.Link.Deliver(new RuneRuneBuy_S2C_4_4 { id = 7 });
         Assert.Equal([3, 0], rune.ownList);
         Assert.Single(sold);

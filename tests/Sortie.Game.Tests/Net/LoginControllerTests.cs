@@ -146,7 +146,7 @@ public sealed class LoginControllerTests
     {
         _run.Context.Model.SelectDiff = diff;
         var alive = new List<object?>();
-        _run.Context.Login.AddEventListener("ALIVE", alive.Add);
+        _run.Context.Login.addEventListener("ALIVE", e => alive.Add(e.data));
         _run.Link.Deliver(new LoginAlive_S2C_1_9 { code = code, fighterID = 3 });
         Assert.Equal(revived, _run.Shell.WasCalled("FighterManager", "AliveFighter"));
         Assert.Equal(revived ? [3u] : [], alive);

@@ -37,7 +37,7 @@ public sealed class SocialControllerTests
         Assert.Equal(3, _run.Context.Comment.comments.Count);
 
         var noMore = new List<object?>();
-        _run.Context.Comment.AddEventListener("NO_MORE", noMore.Add);
+        _run.Context.Comment.addEventListener("NO_MORE", e => noMore.Add(e.data));
         _run.Link.Deliver(new CommentInfo_S2C_9_1 { code = 405 });
         Assert.Single(noMore);
         _run.Context.Comment.ApplyMore();
@@ -77,7 +77,7 @@ public sealed class SocialControllerTests
     {
         _run.Context.Player.exploreNum = 3;
         var events = new List<object?>();
-        _run.Context.Collect.AddEventListener("CollectController.EXPLORE_UPDATE", events.Add);
+        _run.Context.Collect.addEventListener("CollectController.EXPLORE_UPDATE", e => events.Add(e.data));
         _run.Link.Deliver(new CollectExplore_S2C_13_2 { code = code, exnum = 2, award = [.. award] });
         Assert.Equal(popup, _run.Shell.WasCalled("AwardsControl", "ShowAward"));
         Assert.Equal(raised ? 1 : 0, events.Count);

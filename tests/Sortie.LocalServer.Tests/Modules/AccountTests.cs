@@ -30,23 +30,28 @@ public sealed class AccountTests
         Assert.Equal(ResultCodes.NoMoney, client.Expect<LoginAlive_S2C_1_9>().code);
     }
 
-    [Fact]
-    public void ADamagedStateFileIsKeptAsideAndReported()
+    [Theory]
+    [InlineData("{ \"Format\": 1, \"Id\": ")]
+    [InlineData("null")]
+    [InlineData("{ \"Format\": 1, \"Id\": 10001, \"Sectors\": null }")]
+    [InlineData("{ \"Format\": 1, \"Id\": 10001, \"Fighters\": [ { \"fighterID\": 1, \"skinList\": null } ] }")]
+    [InlineData("{ \"Format\": 1, \"Id\": 99 }")]
+    public void ADamagedStateFileIsKeptAsideAndReported(string damage)
     {
         using var server = new ServerFixture();
         var client = server.Connect();
         client.Login("gina");
         uint id = client.Expect<LoginPlayerInfo_S2C_1_2>().id;
         client.Settle();
+        Assert.Equal(10001u, id);
         server.Restart();
-        const string damage = "{ \"Format\": 1, \"Id\": ";
         File.WriteAllText(server.PlayerFile(id), damage);
 
         var again = server.Connect();
         Assert.Equal(0, again.Login("gina").code);
         var aside = Assert.Single(server.Host.DamagedStateFiles);
         Assert.Equal(damage, File.ReadAllText(aside));
-        Assert.Contains(server.Log, line => line.Contains("could not be read") && line.Contains(aside));
+        Assert.Contains(server.LogLines(), line => line.Contains("could not be read") && line.Contains(aside));
         again.Settle();
         Assert.True(File.Exists(server.PlayerFile(id)));
     }

@@ -39,7 +39,7 @@ public sealed class BattleFlowTests : IDisposable
         var handbook = stored.Handbooks.Find(h => h.id == 101)!;
         Assert.True(handbook.active);
         Assert.Equal(1u, handbook.exp);
-        Assert.DoesNotContain(_server.Log, line => line.Contains("fight record") && line.Contains("refused"));
+        Assert.DoesNotContain(_server.LogLines(), line => line.Contains("fight record") && line.Contains("refused"));
     }
 
     private static void PlayFirstBattleWithRecord(TestClient client, uint playerId, uint gold)

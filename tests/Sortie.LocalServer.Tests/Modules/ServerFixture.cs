@@ -53,6 +53,14 @@ internal sealed class ServerFixture : IDisposable
         return client;
     }
 
+    public string[] LogLines()
+    {
+        lock (Log)
+        {
+            return Log.ToArray();
+        }
+    }
+
     public string PlayerFile(uint id) => Path.Combine(Folder, $"player-{id}.json");
 
     public void Dispose()

@@ -50,6 +50,10 @@ internal sealed class NrbfWriter
     private readonly Queue<NrbfNode> _queue = new();
     private int _nextId = 1;
 
+    // The serializer spends an id on every lookup of an object or string, even one already written,
+    // unless it is the same object as the lookup just before; ids are matched to that.
+    private object? _previous;
+
     private NrbfWriter(Stream output) => _out = new BinaryWriter(output, new UTF8Encoding(false), leaveOpen: true);
 
     public static byte[] Write(NrbfNode root)
@@ -77,7 +81,6 @@ internal sealed class NrbfWriter
         while (_queue.Count > 0)
         {
             var node = _queue.Dequeue();
-            WriteLibrariesOf(node);
             WriteNode(node, _ids[node]);
         }
         _out.Write((byte)RecordKind.MessageEnd);
@@ -85,10 +88,16 @@ internal sealed class NrbfWriter
 
     private int IdOf(NrbfNode node)
     {
-        if (_ids.TryGetValue(node, out int id)) return id;
+        if (_ids.TryGetValue(node, out int id))
+        {
+            if (!ReferenceEquals(_previous, node)) _nextId++;
+            _previous = node;
+            return id;
+        }
         id = _nextId++;
         _ids.Add(node, id);
         _queue.Enqueue(node);
+        _previous = node;
         return id;
     }
 
@@ -100,6 +109,7 @@ internal sealed class NrbfWriter
 
     private void WriteClass(NrbfClassNode node, int id)
     {
+        WriteLibrariesOf(node);
         var type = node.ClassType;
         string metadataKey = type.QualifiedName;
         if (_metadata.TryGetValue(metadataKey, out int metadataId))
@@ -125,6 +135,7 @@ internal sealed class NrbfWriter
 
     private void WriteArray(NrbfArrayNode node, int id)
     {
+        if (KindOf(node.Element) == BinaryKind.Class) WriteLibrary(node.Element.Library);
         var items = node.Items;
         switch (node.Element)
         {
@@ -226,12 +237,15 @@ internal sealed class NrbfWriter
     {
         if (_strings.TryGetValue(s, out int id))
         {
+            if (!ReferenceEquals(_previous, s)) _nextId++;
+            _previous = s;
             _out.Write((byte)RecordKind.MemberReference);
             _out.Write(id);
             return;
         }
         id = _nextId++;
         _strings.Add(s, id);
+        _previous = s;
         _out.Write((byte)RecordKind.BinaryObjectString);
         _out.Write(id);
         _out.Write(s);
@@ -280,24 +294,17 @@ internal sealed class NrbfWriter
         }
     }
 
-    /// <summary>Writes the library records that a node and the values written inside it name, before them.</summary>
-    private void WriteLibrariesOf(NrbfNode node)
+    /// <summary>
+    /// Before a class record, as the standard serializer does: the libraries of its own type, of its
+    /// members' declared types and of the objects its members hold, in member order.
+    /// </summary>
+    private void WriteLibrariesOf(NrbfClassNode node)
     {
-        switch (node)
+        WriteLibrary(node.ClassType.Library);
+        foreach (var m in node.Members)
         {
-            case NrbfClassNode c:
-                WriteLibrary(c.ClassType.Library);
-                foreach (var m in c.Members)
-                {
-                    if (KindOf(m.Declared) == BinaryKind.Class) WriteLibrary(m.Declared.Library);
-                    if (m.Value is NrbfClassNode { ClassType.IsValueType: true } inline) WriteLibrariesOf(inline);
-                }
-                break;
-            case NrbfArrayNode a:
-                if (KindOf(a.Element) == BinaryKind.Class) WriteLibrary(a.Element.Library);
-                foreach (var item in a.Items)
-                    if (item is NrbfClassNode { ClassType.IsValueType: true } inline) WriteLibrariesOf(inline);
-                break;
+            if (KindOf(m.Declared) == BinaryKind.Class) WriteLibrary(m.Declared.Library);
+            if (m.Value is NrbfNode value) WriteLibrary(value.Type.Library);
         }
     }
 

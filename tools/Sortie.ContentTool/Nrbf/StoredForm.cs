@@ -28,12 +28,41 @@ internal static class StoredForm
         return t;
     }
 
-    /// <summary>A generic list: the members _items (exactly as long as the list), _size and _version.</summary>
-    public static NrbfClassNode List(NrbfType item, IReadOnlyList<object?> items) =>
-        new NrbfClassNode(NrbfType.List(item))
-            .Add("_items", new NrbfArrayType(item), new NrbfArrayNode(item, items))
+    /// <summary>
+    /// A generic list as one filled by adding its items: _items holds the capacity the list grew to
+    /// (4, then doubling; the tail left at the default value), _size the count, _version one step per
+    /// add. Empty lists share one empty array per item type, as the list class does.
+    /// </summary>
+    public static NrbfClassNode List(NrbfType item, IReadOnlyList<object?> items)
+    {
+        NrbfArrayNode array;
+        if (items.Count == 0)
+            array = EmptyArrays.GetOrAdd(item.QualifiedName, _ => new NrbfArrayNode(item, []));
+        else
+        {
+            int capacity = 4;
+            while (capacity < items.Count) capacity *= 2;
+            var slots = new object?[capacity];
+            for (int i = 0; i < items.Count; i++) slots[i] = items[i];
+            object? fill = item is NrbfPrimitiveType p ? DefaultOf(p.Code) : null;
+            for (int i = items.Count; i < capacity; i++) slots[i] = fill;
+            array = new NrbfArrayNode(item, slots);
+        }
+        return new NrbfClassNode(NrbfType.List(item))
+            .Add("_items", new NrbfArrayType(item), array)
             .Add("_size", NrbfType.Int32, items.Count)
             .Add("_version", NrbfType.Int32, items.Count);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, NrbfArrayNode> EmptyArrays = new(StringComparer.Ordinal);
+
+    private static object DefaultOf(NrbfPrimitive code) => code switch
+    {
+        NrbfPrimitive.UInt32 => 0u,
+        NrbfPrimitive.Int32 => 0,
+        NrbfPrimitive.Single => 0f,
+        _ => false,
+    };
 
     /// <summary>A generic dictionary with the default comparer, as its serialization data stores it.</summary>
     public static NrbfClassNode Dictionary(NrbfType key, NrbfType value, IReadOnlyList<(object Key, object? Value)> entries)

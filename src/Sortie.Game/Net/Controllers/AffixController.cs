@@ -17,7 +17,7 @@ public sealed class AffixController : NetEventSource
             Context.Player.affixList = r.affix;
             Context.Player.affixCreateNum = r.createNum;
             Context.Player.affixRefreshNum = r.refreshNum;
-            DispatchEvent(REFRESH_INFO);
+            dispatchEvent(REFRESH_INFO);
         });
         On(AffixCreateAffix_S2C_14_2.Key, m => new AffixCreateAffix_S2C_14_2(m), r => Report(r.code));
         On(AffixRefreshAffix_S2C_14_3.Key, m => new AffixRefreshAffix_S2C_14_3(m), r => Report(r.code));
@@ -25,7 +25,7 @@ public sealed class AffixController : NetEventSource
 
     public static AffixController Instance => NetContext.Current.Affix;
 
-    public override void clear() => affixList = new();
+    public override void ResetCache() => affixList = new();
 
     private void Report(ushort code)
     {

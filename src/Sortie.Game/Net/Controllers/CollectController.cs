@@ -20,7 +20,7 @@ public sealed class CollectController : NetEventSource
             if (Failed(r.code)) return;
             Context.Shell.Call("AwardsControl", "ShowAward", new List<uint> { GoodsController.GOLD, r.gold });
             SetCollect(true);
-            DispatchEvent(UPDATE);
+            dispatchEvent(UPDATE);
         });
         On(CollectExplore_S2C_13_2.Key, m => new CollectExplore_S2C_13_2(m), r =>
         {
@@ -31,12 +31,12 @@ public sealed class CollectController : NetEventSource
             {
                 Context.Shell.Call("AwardsControl", "ShowAward", r.award);
             }
-            DispatchEvent(EXPLORE_UPDATE);
+            dispatchEvent(EXPLORE_UPDATE);
         });
         On(CollectExploreNum_S2C_13_3.Key, m => new CollectExploreNum_S2C_13_3(m), r =>
         {
             Context.Player.exploreNum = r.exnum;
-            DispatchEvent(EXPLORE_UPDATE);
+            dispatchEvent(EXPLORE_UPDATE);
         });
         On(CollectSignHandle_S2C_13_4.Key, m => new CollectSignHandle_S2C_13_4(m), r =>
         {
@@ -47,7 +47,7 @@ public sealed class CollectController : NetEventSource
             {
                 Context.Shell.Call("AwardsControl", "ShowAward", row.goods);
             }
-            DispatchEvent(SIGN_UPDATE);
+            dispatchEvent(SIGN_UPDATE);
         });
         On(CollectSignInfo_S2C_13_5.Key, m => new CollectSignInfo_S2C_13_5(m), r =>
         {

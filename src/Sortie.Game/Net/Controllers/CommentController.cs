@@ -34,7 +34,7 @@ public sealed class CommentController : NetEventSource
         {
             rankMsg = r;
             ranks = r.list;
-            DispatchEvent(UPDATE_RANK);
+            dispatchEvent(UPDATE_RANK);
         });
         On(CommentPlayerRankInfo_S2C_9_11.Key, m => new CommentPlayerRankInfo_S2C_9_11(m), OnPlayerCard);
         On(CommentPrank_S2C_9_12.Key, m => new CommentPrank_S2C_9_12(m), r => Context.Player.rank = r.rankinfo);
@@ -47,7 +47,7 @@ public sealed class CommentController : NetEventSource
             player.friend = r.friend;
             player.today_rewards = r.today_rewards;
             player.total_rewards = r.total_rewards;
-            DispatchEvent(REFRESH_SHARE);
+            dispatchEvent(REFRESH_SHARE);
         });
         On(CommentInvite_S2C_9_21.Key, m => new CommentInvite_S2C_9_21(m), r => Failed(r.code));
         On(CommentInvite_S2C_9_22.Key, m => new CommentInvite_S2C_9_22(m), r =>
@@ -58,7 +58,7 @@ public sealed class CommentController : NetEventSource
 
     public static CommentController Instance => NetContext.Current.Comment;
 
-    public override void clear()
+    public override void ResetCache()
     {
         area = 0;
         comments = new();
@@ -84,7 +84,7 @@ public sealed class CommentController : NetEventSource
         if (reply.code != 0)
         {
             hasMore = false;
-            DispatchEvent(NO_MORE);
+            dispatchEvent(NO_MORE);
             Context.Ecode.ShowEcodeMsg(reply.code);
             return;
         }
@@ -110,7 +110,7 @@ public sealed class CommentController : NetEventSource
         }
         area = reply.areaid;
         index = reply.index;
-        DispatchEvent(INFO_UPDATE);
+        dispatchEvent(INFO_UPDATE);
     }
 
     /// <summary>The card takes the extras of a 9_13 only when they are about the same player.</summary>

@@ -42,7 +42,7 @@ public sealed class FighterController : NetEventSource
                     fighter.fighter_index = update.fighter_index;
                 }
             }
-            DispatchEvent(REFRESH_INFO);
+            dispatchEvent(REFRESH_INFO);
         });
         On(FighterLevelUp_S2C_3_5.Key, m => new FighterLevelUp_S2C_3_5(m), r =>
         {
@@ -55,7 +55,7 @@ public sealed class FighterController : NetEventSource
             }
             fighter.level = r.level;
             Context.Shell.PlayEffect(UpgradeSound);
-            DispatchEvent(MECHA_UPDATE_SUCCESS);
+            dispatchEvent(MECHA_UPDATE_SUCCESS);
         });
         On(FighterUpgrade_S2C_3_6.Key, m => new FighterUpgrade_S2C_3_6(m), r =>
         {
@@ -72,7 +72,7 @@ public sealed class FighterController : NetEventSource
                 return;
             }
             fighter.skin = r.fighter.skin;
-            DispatchEvent(MECHA_UPDATE_SUCCESS);
+            dispatchEvent(MECHA_UPDATE_SUCCESS);
         });
         On(FighterOnekeySkin_S2C_3_9.Key, m => new FighterOnekeySkin_S2C_3_9(m), r =>
         {
@@ -91,7 +91,7 @@ public sealed class FighterController : NetEventSource
                 }
                 fighter.skin = (uint)pair.val;
             }
-            DispatchEvent(MECHA_UPDATE_SUCCESS);
+            dispatchEvent(MECHA_UPDATE_SUCCESS);
         });
         On(FighterActive_S2C_3_10.Key, m => new FighterActive_S2C_3_10(m), r =>
         {
@@ -100,14 +100,14 @@ public sealed class FighterController : NetEventSource
         On(FighterChipsInfo_S2C_3_11.Key, m => new FighterChipsInfo_S2C_3_11(m), r =>
         {
             Context.Player.chips = r.chips;
-            DispatchEvent(CHIPS_UPGRATE);
+            dispatchEvent(CHIPS_UPGRATE);
         });
         On(FighterReplace_S2C_3_12.Key, m => new FighterReplace_S2C_3_12(m), OnReplace);
     }
 
     public static FighterController Instance => NetContext.Current.Fighter;
 
-    public override void clear()
+    public override void ResetCache()
     {
         OwnFightNum = 0;
         catchMsg = null;
@@ -134,7 +134,7 @@ public sealed class FighterController : NetEventSource
         }
         fighter.ability[type]++;
         Context.Shell.PlayEffect(UpgradeSound);
-        DispatchEvent(ABILITY_UPGRATE);
+        dispatchEvent(ABILITY_UPGRATE);
     }
 
     /// <summary>A catch is acted on only when the server granted it; a refusal shows its message and changes nothing.</summary>

@@ -26,7 +26,7 @@ public sealed class GoodsController : NetEventSource
         On(GoodsInfo_S2C_11_1.Key, m => new GoodsInfo_S2C_11_1(m), r =>
         {
             Context.Player.goods = r.list;
-            DispatchEvent(UPDATE_GOODS);
+            dispatchEvent(UPDATE_GOODS);
             Context.Shell.Call("AdsManager", "PreLoadCollectAds");
         });
         On(GoodsUpdate_S2C_11_2.Key, m => new GoodsUpdate_S2C_11_2(m), r =>
@@ -43,7 +43,7 @@ public sealed class GoodsController : NetEventSource
                     Context.Player.goods.Add(item);
                 }
             }
-            DispatchEvent(UPDATE_GOODS);
+            dispatchEvent(UPDATE_GOODS);
         });
         On(GoodsDelete_S2C_11_3.Key, m => new GoodsDelete_S2C_11_3(m), r =>
         {
@@ -55,7 +55,7 @@ public sealed class GoodsController : NetEventSource
                     Context.Player.goods.Remove(held);
                 }
             }
-            DispatchEvent(UPDATE_GOODS);
+            dispatchEvent(UPDATE_GOODS);
         });
     }
 

@@ -34,7 +34,7 @@ public sealed class LoginController : NetEventSource
         On(LoginContinueLogin_S2C_1_3.Key, m => new LoginContinueLogin_S2C_1_3(m), OnRelogin);
         On(LoginReject_S2C_1_4.Key, m => new LoginReject_S2C_1_4(m), OnKick);
         On(LoginClientInfo_S2C_1_6.Key, m => new LoginClientInfo_S2C_1_6(m), _ => { });
-        On(LoginLiveInfo_S2C_1_7.Key, m => new LoginLiveInfo_S2C_1_7(m), _ => DispatchEvent(LIVE_UPDATE));
+        On(LoginLiveInfo_S2C_1_7.Key, m => new LoginLiveInfo_S2C_1_7(m), _ => dispatchEvent(LIVE_UPDATE));
         On(LoginBuyLive_S2C_1_8.Key, m => new LoginBuyLive_S2C_1_8(m), r => ReportFailure(r.code));
         On(LoginAlive_S2C_1_9.Key, m => new LoginAlive_S2C_1_9(m), OnAlive);
         On(LoginRegisterName_S2C_1_10.Key, m => new LoginRegisterName_S2C_1_10(m), OnName);
@@ -64,7 +64,7 @@ public sealed class LoginController : NetEventSource
     /// <summary>Entering the game is waiting for the sector list.</summary>
     public bool IsWaitingForSectors => _waitingForSectors;
 
-    public override void clear()
+    public override void ResetCache()
     {
         _waitingForSectors = false;
         _enterAttempt++;
@@ -168,7 +168,7 @@ public sealed class LoginController : NetEventSource
         }
         Context.Shell.Call("BattleModel", "DecreaseAliveNum");
         Context.Shell.Call("FighterManager", "AliveFighter", reply.fighterID);
-        DispatchEvent(ALIVE, reply.fighterID);
+        dispatchEvent(ALIVE, reply.fighterID);
         Context.Shell.Call("AliveConfirmPanel", "Close");
         if (Context.Model.SelectDiff == 6)
         {
@@ -185,7 +185,7 @@ public sealed class LoginController : NetEventSource
         }
         Context.Player.name = reply.name;
         Context.Shell.Call("SetNamePanel", "SuccessHandle");
-        DispatchEvent(SET_NAME_SUCCESS);
+        dispatchEvent(SET_NAME_SUCCESS);
     }
 
     private void OnBind(LoginBindHandle_S2C_1_52 reply)
@@ -197,7 +197,7 @@ public sealed class LoginController : NetEventSource
         }
         Context.Ecode.ShowMsg(Context.Shell.GetWord("LoginController.bindsuccess"));
         Context.Player.platformUid = Convert.ToString(Context.Shell.Call("PlatformManager", "GetID"), CultureInfo.InvariantCulture) ?? string.Empty;
-        DispatchEvent(BIND_SUCCESS);
+        dispatchEvent(BIND_SUCCESS);
     }
 
     public void CryToBind(string msg) => Context.Shell.ShowConfirm(msg, true, BindHandle, null);

@@ -14,18 +14,18 @@ public sealed class MailController : NetEventSource
         On(MailInfo_S2C_10_1.Key, m => new MailInfo_S2C_10_1(m), r =>
         {
             Context.Player.mails = r.list;
-            DispatchEvent(UPDATE_MAIL);
+            dispatchEvent(UPDATE_MAIL);
         });
         On(MailReadMail_S2C_10_2.Key, m => new MailReadMail_S2C_10_2(m), r =>
         {
             if (Failed(r.code) || !MarkRead(r.mail_id)) return;
-            DispatchEvent(UPDATE_MAIL);
+            dispatchEvent(UPDATE_MAIL);
         });
         On(MailGetAwards_S2C_10_3.Key, m => new MailGetAwards_S2C_10_3(m), r =>
         {
             if (Failed(r.code) || !MarkRead(r.mail_id)) return;
             Context.Ecode.ShowMsg(Context.Shell.GetWord("MailController.success"));
-            DispatchEvent(UPDATE_MAIL);
+            dispatchEvent(UPDATE_MAIL);
         });
     }
 

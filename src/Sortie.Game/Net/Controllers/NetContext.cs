@@ -70,6 +70,20 @@ public sealed class NetContext
         return context;
     }
 
+    /// <summary>
+    /// The run over the client's network manager: its handler map is made, the controllers register
+    /// on it, and the connection's re-login asks this player record for the player id, so that
+    /// nobody is logged back in after a logout.
+    /// </summary>
+    public static NetContext InitOnNetworkManager(IGameShell shell)
+    {
+        var manager = NetworkManager.Instance;
+        manager.Init();
+        var context = Init(new NetworkManagerLink(manager), shell);
+        Sortie.Framework.Run.Current.Service<NetworkHooks>().PlayerId = () => context.Player.id;
+        return context;
+    }
+
     public void MakeCurrent() => s_current = this;
 
     /// <summary>
@@ -83,7 +97,7 @@ public sealed class NetContext
         Requests.Clear();
         foreach (NetEventSource controller in new NetEventSource[] { Login, Task, Rune, Fighter, Sector, Store, Setting, Comment, Mail, Goods, Supply, Collect, Affix })
         {
-            controller.clear();
+            controller.ResetCache();
         }
     }
 }

@@ -30,7 +30,7 @@ public sealed class RuneController : NetEventSource
                     rune.ownList[i] = 0;
                 }
             }
-            DispatchEvent(LEFT_ALL);
+            dispatchEvent(LEFT_ALL);
         });
         On(RuneRuneSell_S2C_4_3.Key, m => new RuneRuneSell_S2C_4_3(m), r =>
         {
@@ -38,7 +38,7 @@ public sealed class RuneController : NetEventSource
             var rune = Copy(r.id, r.index);
             if (rune == null) return;
             rune.ownList.RemoveAt(r.index);
-            DispatchEvent(SELL_SUCCESS);
+            dispatchEvent(SELL_SUCCESS);
         });
         On(RuneRuneBuy_S2C_4_4.Key, m => new RuneRuneBuy_S2C_4_4(m), r =>
         {
@@ -50,7 +50,7 @@ public sealed class RuneController : NetEventSource
                 return;
             }
             rune.ownList.Add(0);
-            DispatchEvent(SELL_SUCCESS);
+            dispatchEvent(SELL_SUCCESS);
         });
         On(RuneRuneEquip_S2C_4_5.Key, m => new RuneRuneEquip_S2C_4_5(m), r =>
         {
@@ -86,12 +86,12 @@ public sealed class RuneController : NetEventSource
                     }
                 }
             }
-            DispatchEvent(SELLLIST_SUCCESS);
+            dispatchEvent(SELLLIST_SUCCESS);
         });
         On(RuneRuneUpdate_S2C_4_11.Key, m => new RuneRuneUpdate_S2C_4_11(m), r =>
         {
             Context.Player.rune = r.rune;
-            DispatchEvent(RUNE_CHANGE);
+            dispatchEvent(RUNE_CHANGE);
         });
     }
 

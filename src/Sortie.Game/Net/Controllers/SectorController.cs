@@ -52,7 +52,7 @@ public sealed class SectorController : NetEventSource
             Context.Player.careerData = r.career;
             CheckStatus();
             SortAll();
-            DispatchEvent(ACHIEVE_UPDATE);
+            dispatchEvent(ACHIEVE_UPDATE);
         });
         On(SectorActiveSector_S2C_2_10.Key, m => new SectorActiveSector_S2C_2_10(m), r =>
         {
@@ -64,12 +64,12 @@ public sealed class SectorController : NetEventSource
                 return;
             }
             sector.isActive = true;
-            DispatchEvent(SECTOR_ACTIVE);
+            dispatchEvent(SECTOR_ACTIVE);
         });
         On(SectorTodayGold_S2C_2_11.Key, m => new SectorTodayGold_S2C_2_11(m), r =>
         {
             Context.Player.today_gold = r.today_gold;
-            DispatchEvent(UPDATE_TODAY_GOLD);
+            dispatchEvent(UPDATE_TODAY_GOLD);
             Context.Shell.Call("AchievePanel", "Open");
         });
         On(SectorRecoverStamina_S2C_2_12.Key, m => new SectorRecoverStamina_S2C_2_12(m), r =>
@@ -105,7 +105,7 @@ public sealed class SectorController : NetEventSource
             {
                 entry.skin = r.skin;
             }
-            DispatchEvent(REFRESH_HANDBOOK);
+            dispatchEvent(REFRESH_HANDBOOK);
         });
         On(SectorActiveWeaponSkin_S2C_2_20.Key, m => new SectorActiveWeaponSkin_S2C_2_20(m), r =>
         {
@@ -125,7 +125,7 @@ public sealed class SectorController : NetEventSource
     /// <summary>The sector list of the current login has arrived.</summary>
     public bool HasSectorInfo { get; private set; }
 
-    public override void clear()
+    public override void ResetCache()
     {
         achieves = new();
         modeMecha = 0;
@@ -174,7 +174,7 @@ public sealed class SectorController : NetEventSource
         }
         SortAll();
         HasSectorInfo = true;
-        DispatchEvent(UPDATE_SECTOR);
+        dispatchEvent(UPDATE_SECTOR);
         Context.Login.SectorInfoArrived();
     }
 
@@ -206,7 +206,7 @@ public sealed class SectorController : NetEventSource
         achieve.val = reply.achieve.val;
         SortAll();
         Context.Player.achievementPoint = reply.achievePoint;
-        DispatchEvent(ACHIEVE_UPDATE);
+        dispatchEvent(ACHIEVE_UPDATE);
         var row = Context.Shell.GetRow<SysAchievementData>(reply.achieve.key);
         if (row != null)
         {

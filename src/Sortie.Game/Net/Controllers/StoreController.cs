@@ -18,7 +18,7 @@ public sealed class StoreController : NetEventSource
             Context.Shell.Call("WorkingPanel", "Close");
             if (r.code == 0)
             {
-                DispatchEvent(BUY_SUCCESS);
+                dispatchEvent(BUY_SUCCESS);
             }
             else
             {
@@ -34,7 +34,7 @@ public sealed class StoreController : NetEventSource
 
     public static StoreController Instance => NetContext.Current.Store;
 
-    public override void clear()
+    public override void ResetCache()
     {
         allBenefit = 0;
         listBenefit = new();

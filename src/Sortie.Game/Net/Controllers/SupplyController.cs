@@ -23,7 +23,7 @@ public sealed class SupplyController : NetEventSource
         {
             box1Num = r.box1Num;
             box2Num = r.box2Num;
-            DispatchEvent(REFRESH_SUPPLY);
+            dispatchEvent(REFRESH_SUPPLY);
         });
         On(SupplyOpen_S2C_12_2.Key, m => new SupplyOpen_S2C_12_2(m), r =>
         {
@@ -41,7 +41,7 @@ public sealed class SupplyController : NetEventSource
                 box2Num = r.num;
             }
             items = r.list;
-            DispatchEvent(OPEN_SUCCESS);
+            dispatchEvent(OPEN_SUCCESS);
             Context.Shell.PlayEffect(OpenSound);
         });
         On(SupplyBuy_S2C_12_3.Key, m => new SupplyBuy_S2C_12_3(m), r =>
@@ -55,7 +55,7 @@ public sealed class SupplyController : NetEventSource
 
     public static SupplyController Instance => NetContext.Current.Supply;
 
-    public override void clear()
+    public override void ResetCache()
     {
         box1Num = 0;
         box2Num = 0;

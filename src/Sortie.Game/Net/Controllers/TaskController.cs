@@ -16,7 +16,7 @@ public sealed class TaskController : NetEventSource
             Context.Player.taskList = r.list;
             Context.Player.nextTask = r.nextTime;
             Context.Player.taskList.Sort(SortTask);
-            DispatchEvent(UPDATE_TASK);
+            dispatchEvent(UPDATE_TASK);
         });
         On(TaskAwardDaily_S2C_6_2.Key, m => new TaskAwardDaily_S2C_6_2(m), r =>
         {
@@ -33,7 +33,7 @@ public sealed class TaskController : NetEventSource
             }
             task.status = 3;
             Context.Player.taskList.Sort(SortTask);
-            DispatchEvent(UPDATE_TASK);
+            dispatchEvent(UPDATE_TASK);
             var row = Context.Shell.GetRow<SysTaskData>(r.id);
             if (row != null)
             {

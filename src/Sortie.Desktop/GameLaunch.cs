@@ -1,0 +1,88 @@
+using System.Net.Sockets;
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+using Sortie.LocalServer;
+
+namespace Sortie.Desktop;
+
+/// <summary>
+/// Sets a run up to play: the game's components become nameable in scenes, the built-in local
+/// server starts on loopback (ephemeral ports, player files in the run's data folder), and the
+/// client's server-list host points at the server asked for. Disposing stops the local server and
+/// puts the stored host setting back, so an address that only lived for this run is never kept.
+/// </summary>
+public sealed class GameLaunch : IDisposable
+{
+    private readonly Run _run;
+    private readonly string? _storedHost;
+    private readonly bool _hostChanged;
+    private bool _disposed;
+
+    private GameLaunch(Run run, LocalServerHost? server, string? storedHost, bool hostChanged)
+    {
+        _run = run;
+        this.server = server;
+        _storedHost = storedHost;
+        _hostChanged = hostChanged;
+    }
+
+    /// <summary>The built-in local server, when it runs.</summary>
+    public LocalServerHost? server { get; }
+
+    /// <summary>The file host the client reads its server list from in this run.</summary>
+    public string serverListHost => _run.settings.GetString(Main.ServerListHostSetting, Main.DefaultServerListHost);
+
+    /// <summary>
+    /// Readies <paramref name="run"/> as <paramref name="options"/> say. <paramref name="configure"/>
+    /// may change the local server's options before it starts (tests give it switches and rules).
+    /// </summary>
+    public static GameLaunch Start(LaunchOptions options, Run run, Action<LocalServerOptions>? configure = null)
+    {
+        GameTypes.Register();
+        if (run.clock is FrameStepClock stepClock) run.AddFrameService(stepClock);
+        var settings = run.settings;
+        string? stored = settings.HasKey(Main.ServerListHostSetting) ? settings.GetString(Main.ServerListHostSetting) : null;
+        LocalServerHost? server = null;
+        if (options.localServer)
+        {
+            var serverOptions = new LocalServerOptions
+            {
+                Game = new GameRules { DataFolder = Path.Combine(run.application.persistentDataPath, "LocalServer") },
+                Log = static line => Console.Error.WriteLine("[local server] " + line),
+            };
+            configure?.Invoke(serverOptions);
+            try
+            {
+                server = LocalServerHost.Start(serverOptions);
+            }
+            catch (SocketException e)
+            {
+                // The game still runs: the start-up then offers its retry dialog for the server list.
+                run.log.Error($"the built-in local server could not start ({e.SocketErrorCode}: {e.Message})");
+            }
+            if (server is not null)
+            {
+                run.log.Info($"local server: game udp 127.0.0.1:{server.GamePort}, files {server.FileHostUrl}, player files {serverOptions.Game.DataFolder}");
+                settings.SetString(Main.ServerListHostSetting, server.FileHostUrl);
+            }
+        }
+        else if (options.serverList is not null)
+        {
+            settings.SetString(Main.ServerListHostSetting, options.serverList);
+        }
+        var launch = new GameLaunch(run, server, stored, server is not null || options.serverList is not null);
+        run.log.Info($"server list from {launch.serverListHost}");
+        return launch;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        server?.Dispose();
+        if (!_hostChanged) return;
+        // Only what the player stored outlives the run, not the address of this run's server.
+        if (_storedHost is null) _run.settings.DeleteKey(Main.ServerListHostSetting);
+        else _run.settings.SetString(Main.ServerListHostSetting, _storedHost);
+    }
+}

@@ -1,0 +1,98 @@
+using Sortie.Framework;
+using Sortie.Framework.Raylib;
+using Sortie.Game.Net;
+
+namespace Sortie.Desktop;
+
+/// <summary>
+/// The game's own part of the command line: which server list the client reads and whether the
+/// built-in local server runs. Everything else is the window's (<see cref="DesktopOptions"/>).
+/// </summary>
+public sealed class LaunchOptions
+{
+    /// <summary>The first scene of the game's start-up.</summary>
+    public const string GameScene = "logo";
+
+    public static readonly string Usage =
+        DesktopOptions.Usage.Replace("(default: sample)", "(default: " + GameScene + ", the game)", StringComparison.Ordinal) + "\n" +
+        "  --server-list URL  read the server list from this file host (https, or http on this\n" +
+        "                     machine); the built-in local server is not started\n" +
+        "  --no-local-server  do not start the built-in local server; the stored setting\n" +
+        "                     \"ServerListHost\" names the file host\n" +
+        "  --fixed-step       the game clock moves 1/60 s a frame, whatever the real time\n" +
+        "                     (the same picture at the same frame on every machine)";
+
+    /// <summary>The file host given on the command line, without a trailing slash; null when none was given.</summary>
+    public string? serverList { get; init; }
+
+    /// <summary>Whether the built-in local server runs and the client reads its server list.</summary>
+    public bool localServer { get; init; } = true;
+
+    /// <summary>Whether the game clock moves by a fixed step a frame instead of with the real time.</summary>
+    public bool fixedStep { get; init; }
+
+    /// <summary>Whether the command line names the scene to open.</summary>
+    public bool sceneGiven { get; init; }
+
+    /// <summary>The arguments left for the window's options.</summary>
+    public IReadOnlyList<string> windowArgs { get; init; } = [];
+
+    /// <summary>What the run needs from the command line before it is made: its clock.</summary>
+    public RunOptions RunOptions() => new() { Clock = fixedStep ? new FrameStepClock(1.0 / 60.0) : null, EchoLogToConsole = true };
+
+    /// <summary>The scene to open: the one asked for, else the game's first scene.</summary>
+    public string Scene(DesktopOptions window) => sceneGiven ? window.scene : GameScene;
+
+    /// <summary>Takes the game's options out of the arguments; on a bad one returns null and a message naming it.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        string? serverList = null;
+        bool noLocalServer = false, sceneGiven = false, fixedStep = false;
+        var rest = new List<string>(args.Count);
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--server-list":
+                {
+                    string? url = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    if (string.IsNullOrWhiteSpace(url))
+                    {
+                        error = "--server-list needs the address of a file host";
+                        return null;
+                    }
+                    // Plain HTTP would let anyone on the way swap the list of servers: only on this machine.
+                    if (!FileHostPolicy.IsAllowed(url))
+                    {
+                        error = $"--server-list needs an https address (http only on this machine, or a file), got '{url}'";
+                        return null;
+                    }
+                    serverList = url.TrimEnd('/');
+                    break;
+                }
+                case "--no-local-server":
+                    noLocalServer = true;
+                    break;
+                case "--fixed-step":
+                    fixedStep = true;
+                    break;
+                case "--scene":
+                    sceneGiven = true;
+                    rest.Add(args[i]);
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return new LaunchOptions
+        {
+            serverList = serverList,
+            localServer = serverList is null && !noLocalServer,
+            sceneGiven = sceneGiven,
+            fixedStep = fixedStep,
+            windowArgs = rest,
+        };
+    }
+}

@@ -1,0 +1,42 @@
+using Sortie.Data.Records;
+using Sortie.Framework;
+
+namespace Sortie.Game.Foundation;
+
+/// <summary>The reward popup gate: rewards are shown unless one of them is a mecha skin (shown by its own card).</summary>
+public sealed class AwardsControl : MyEventDispatcher
+{
+    private sealed class Slot
+    {
+        public AwardsControl? instance;
+        public Action<List<uint>>? showPopup;
+    }
+
+    public static AwardsControl Instance
+    {
+        get
+        {
+            var slot = Run.Current.Service<Slot>();
+            return slot.instance ??= new AwardsControl();
+        }
+    }
+
+    /// <summary>Opens the reward popup with (goods id, count) pairs; set by the reward screens.</summary>
+    public static Action<List<uint>>? ShowPopup
+    {
+        get => Run.Current.Service<Slot>().showPopup;
+        set => Run.Current.Service<Slot>().showPopup = value;
+    }
+
+    public void ShowAward(List<uint> dataAward)
+    {
+        var goods = DataCenter.Instance.getDicByType<SysGoodsData>();
+        for (int i = 0; i + 1 < dataAward.Count; i += 2)
+        {
+            // A goods id without a row counts as not a skin.
+            if (goods is not null && goods.TryGetValue(dataAward[i], out var row) && row.type == 5) return;
+        }
+        if (ShowPopup is { } show) show(dataAward);
+        else DebugLog.Warning("AwardsControl: no reward popup to show the rewards");
+    }
+}

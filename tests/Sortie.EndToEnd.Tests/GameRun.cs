@@ -1,0 +1,70 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Sortie.Desktop;
+using Sortie.Framework;
+using Sortie.Framework.Hosting;
+using Sortie.LocalServer;
+
+namespace Sortie.EndToEnd.Tests;
+
+/// <summary>
+/// The client in a headless host with the built resources of this test's output, set up by the
+/// desktop program's own launch code (the local server in-process on loopback unless the options
+/// say otherwise). Frames run on the host's manual clock; between frames the test gives the
+/// server's threads and the downloads a moment of real time.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    /// <summary>Wall-clock bound of any one wait, so a broken flow fails instead of hanging.</summary>
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(30);
+
+    private readonly ConcurrentQueue<string> _serverLog = new();
+
+    public GameRun(LaunchOptions? options = null, Action<HeadlessHost>? beforeLaunch = null, int width = 576, int height = 1024)
+    {
+        host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        beforeLaunch?.Invoke(host);
+        launch = GameLaunch.Start(options ?? new LaunchOptions(), host.run, o =>
+        {
+            o.ListenIPv6 = false;
+            o.Log = _serverLog.Enqueue;
+        });
+    }
+
+    public HeadlessHost host { get; }
+    public GameLaunch launch { get; }
+    public LocalServerHost server => launch.server ?? throw new InvalidOperationException("no local server in this run");
+
+    /// <summary>Opens the first scene as the desktop program does.</summary>
+    public void Start() => Assert.True(host.run.scenes.LoadNow(LaunchOptions.GameScene), "the scene \"logo\" did not load:\n" + Diagnostics());
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails, with the logs, when it never does.</summary>
+    public void Until(Func<bool> condition, string what, int maxFrames = 1200, Action? eachFrame = null)
+    {
+        var watch = Stopwatch.StartNew();
+        for (int frame = 0; frame < maxFrames && watch.Elapsed < WaitLimit; frame++)
+        {
+            if (condition()) return;
+            host.Step();
+            eachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+        Assert.Fail($"{what}: not reached within {maxFrames} frames ({watch.Elapsed.TotalSeconds:0.0} s)\n{Diagnostics()}");
+    }
+
+    public string Diagnostics()
+    {
+        var lines = new List<string> { "client log:" };
+        foreach (var entry in host.log.Entries) lines.Add("  " + entry);
+        lines.Add("server log:");
+        foreach (var line in _serverLog) lines.Add("  " + line);
+        return string.Join('\n', lines);
+    }
+
+    public void Dispose()
+    {
+        // The server goes before the host, which deletes the data folder with the player files.
+        launch.Dispose();
+        host.Dispose();
+    }
+}

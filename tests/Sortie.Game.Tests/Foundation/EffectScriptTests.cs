@@ -1,0 +1,129 @@
+using System.Numerics;
+using Sortie.Framework;
+using Sortie.Framework.Effects;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Tests.Foundation;
+
+public class EffectScriptTests
+{
+    private static (SubuvFx fx, MeshRenderer mr) FlipBook(bool loop)
+    {
+        var go = new GameObject("fx");
+        go.SetActive(false);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.sharedMaterial = new Material();
+        var fx = go.AddComponent<SubuvFx>();
+        fx.horilzonalTexNum = 4;
+        fx.verticallyTexNum = 2;
+        fx.isLoop = loop;
+        go.SetActive(true);
+        return (fx, mr);
+    }
+
+    [Fact]
+    public void The_flip_book_runs_left_to_right_from_the_top_row()
+    {
+        using var f = new UiFixture();
+        var (fx, mr) = FlipBook(loop: false);
+        Assert.Equal(new Vector2(0.25f, 0.5f), mr.material.mainTextureScale);
+        Assert.Equal(new Vector2(0, 0.5f), mr.material.mainTextureOffset);
+        var seen = new Dictionary<int, Vector2>();
+        for (int i = 0; i < 100; i++)
+        {
+            f.Step(0.05f);
+            seen[fx.curIndex] = mr.material.mainTextureOffset;
+        }
+        Assert.Equal(new Vector2(0.75f, 0.5f), seen[3]);
+        Assert.Equal(new Vector2(0, 0), seen[4]);
+        Assert.Equal(7, fx.curIndex);
+        Assert.False(fx.running);
+    }
+
+    [Fact]
+    public void One_long_step_stops_the_flip_book_on_the_frame_it_showed()
+    {
+        using var f = new UiFixture();
+        var (fx, _) = FlipBook(loop: false);
+        f.Step(0.25f);
+        Assert.Equal(1, fx.curIndex);
+        f.Step(0.2f);
+        int shown = fx.curIndex;
+        f.host.run.time.maximumDeltaTime = 5f;
+        f.Step(3f); // past the end at once: the last draw is no frame of the book
+        Assert.False(fx.running);
+        Assert.Equal(shown, fx.curIndex);
+    }
+
+    [Fact]
+    public void The_sprite_flip_book_ends_on_its_last_sprite_and_restarts_when_enabled_again()
+    {
+        using var f = new UiFixture();
+        var go = new GameObject("fx2");
+        go.SetActive(false);
+        var sr = go.AddComponent<SpriteRenderer>();
+        var tex = new Texture(4, 4);
+        var sprites = Enumerable.Range(0, 3).Select(i => new Sprite("s" + i, tex, new Rect(0, 0, 1, 1))).ToArray();
+        var fx = go.AddComponent<SubuvFx2>();
+        fx.targetObj = sr;
+        fx.targetSprites = sprites;
+        go.SetActive(true);
+        f.host.run.time.maximumDeltaTime = 5f;
+        f.Step(2f);
+        Assert.Same(sprites[2], sr.sprite);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Same(sprites[0], sr.sprite);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 5f, -2.5f, 50)]
+    [InlineData(0f, 0f, -5f, 1)]
+    [InlineData(1f, 10f, 0f, 100)]
+    public void A_particle_strip_is_sized_from_its_left_end(float percent, float scale, float position, int particles)
+    {
+        using var f = new UiFixture();
+        var go = new GameObject("strip");
+        var ps = go.AddComponent<ParticleSystem>();
+        var size = new SetParticleSize();
+        size.Init(go, 10f, 100);
+        size.SetSize(percent);
+        Assert.Equal(scale, size.shapeScaleX);
+        Assert.Equal(position, size.shapePositionX);
+        Assert.Equal(particles, ps.maxParticles);
+        Assert.Equal(position, go.transform.localPosition.X);
+    }
+
+    [Fact]
+    public void A_model_fades_on_one_copy_of_a_shared_material_and_comes_back()
+    {
+        using var f = new UiFixture();
+        var model = new GameObject("model");
+        var shared = new Material();
+        shared.SetColor("_Color", new Color(0.2f, 0.4f, 0.6f, 1f));
+        for (int i = 0; i < 2; i++) UiFixture.Child(model, "part" + i).AddComponent<MeshRenderer>().sharedMaterial = shared;
+        var fade = new MeshAlpha(model, "_Color");
+        var copy = Assert.Single(fade.matList).mat;
+        Assert.NotSame(shared, copy);
+        Assert.All(model.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(copy, r.sharedMaterial));
+        fade.Alpha(0.5f);
+        f.host.RunSeconds(0.6f);
+        Assert.Equal(0f, copy.GetColor("_Color").a, 3);
+        Assert.Equal(1f, shared.GetColor("_Color").a);
+        fade.Orign(0.5f);
+        f.host.RunSeconds(0.6f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), copy.GetColor("_Color"));
+    }
+
+    [Fact]
+    public void An_unscaled_effect_keeps_moving_while_the_game_is_paused()
+    {
+        using var f = new UiFixture();
+        var go = new GameObject("fx");
+        var ps = go.AddComponent<ParticleSystem>();
+        go.AddComponent<UnscaleParticle>();
+        Time.timeScale = 0f;
+        f.host.RunSeconds(0.5f);
+        Assert.True(ps.time > 0.4f);
+    }
+}

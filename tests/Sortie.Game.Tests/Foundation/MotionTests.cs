@@ -1,0 +1,172 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.UI;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Tests.Foundation;
+
+public class MotionTests
+{
+    [Fact]
+    public void Tips_float_on_their_own_labels_and_return_to_the_pool()
+    {
+        using var f = new UiFixture();
+        var tips = TweenTipsManager.Instance;
+        tips.ShowTips("one");
+        f.host.RunSeconds(0.3f);
+        tips.ShowTips("two");
+        tips.ShowTips("three");
+        var msg = f.root.transform.Find("Layer/TopLayerContainer/MsgPanel")!;
+        Assert.Equal(3, msg.childCount);
+        f.host.RunSeconds(0.5f);
+        var first = msg.GetChild(0).GetComponentInChildren<UILabel>()!;
+        Assert.True(first.transform.localPosition.Y > 0);
+        f.host.RunSeconds(2f);
+        Assert.Equal(3, tips.idleCount);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.Equal(1f, first.alpha);
+        tips.ShowTips("again");
+        Assert.Equal(3, msg.childCount);
+        Assert.Equal(2, tips.idleCount);
+    }
+
+    [Fact]
+    public void The_reward_popup_is_skipped_when_a_reward_is_a_mecha_skin()
+    {
+        using var f = new UiFixture();
+        var shown = new List<List<uint>>();
+        AwardsControl.ShowPopup = shown.Add;
+        var goods = DataCenter.Instance.getDicByType<SysGoodsData>()!;
+        uint skin = goods.Values.FirstOrDefault(g => g.type == 5)?.id ?? 0;
+        AwardsControl.Instance.ShowAward([10000, 5, 424242, 1]); // an id without a row is not a skin
+        Assert.Single(shown);
+        if (skin != 0)
+        {
+            AwardsControl.Instance.ShowAward([10000, 5, skin, 1]);
+            Assert.Single(shown);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.99f, 0.5f, true, true)]
+    [InlineData(1f, 0.5f, true, false)]
+    [InlineData(1.5f, 0.5f, false, true)]
+    public void A_follower_hides_its_children_out_of_view(float vx, float vy, bool disableIfInvisible, bool visible)
+    {
+        using var f = new UiFixture();
+        var camGo = new GameObject("cam");
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5;
+        var target = new GameObject("enemy");
+        // Orthographic camera at the origin looking down +Z: viewport x = 0.5 + x / (2 × size × aspect).
+        float aspect = cam.aspect;
+        target.transform.position = new Vector3((vx - 0.5f) * 10f * aspect, (vy - 0.5f) * 10f, 5f);
+        var ui = new GameObject("bar");
+        UiFixture.Child(ui, "fill");
+        var uiCam = UiFixture.Child(f.root, "UICam").AddComponent<UICamera>();
+        var follow = ui.AddComponent<UIFollowTarget>();
+        follow.enabled = false;
+        follow.target = target.transform;
+        follow.gameCamera = cam;
+        follow.uiCamera = uiCam;
+        follow.disableIfInvisible = disableIfInvisible;
+        follow.enabled = true;
+        follow.Step();
+        Assert.Equal(visible, follow.isVisible);
+        Assert.Equal(visible, ui.transform.GetChild(0).gameObject.activeSelf);
+        if (!visible) Assert.Equal(new Vector3(-1000, 0, 0), ui.transform.position);
+        else Assert.Equal(ui.transform.position.Y, ui.transform.position.Z, 3); // z follows y
+    }
+
+    [Theory]
+    [InlineData("a b", true)]
+    [InlineData("a\tb", true)]
+    [InlineData("ab", false)]
+    public void Spaces(string text, bool has) => Assert.Equal(has, InputUtil.HasSpace(text));
+
+    [Theory]
+    [InlineData("abc☀", false)]
+    [InlineData("名字", false)]
+    [InlineData("☀☁", true)]
+    [InlineData("한국", true)]
+    public void Unrecognized_characters(string text, bool unrecognized) => Assert.Equal(unrecognized, InputUtil.HasUnrecognizedChar(text));
+
+    [Fact]
+    public void Emoji_are_filtered()
+    {
+        Assert.Equal("hi", InputUtil.FilterEmoji("h\U0001F600i☀"));
+        Assert.Equal("名字", InputUtil.FilterEmoji("名字"));
+    }
+
+    [Fact]
+    public void A_bezier_flight_ends_on_its_point_in_real_time_and_calls_back_once()
+    {
+        using var f = new UiFixture();
+        var go = new GameObject("coin");
+        go.transform.position = new Vector3(1, 2, 3);
+        Time.timeScale = 0f;
+        int done = 0;
+        var flight = BezierMove.To(go.transform, new Vector3(10, 2, 3), 0.5f, 4f).OnComplete(() => done++);
+        Assert.Equal(new Vector3(1, 2, 3), flight.startPoint);
+        f.host.RunSeconds(0.25f);
+        Assert.NotEqual(new Vector3(1, 2, 3), go.transform.position);
+        f.host.RunSeconds(0.4f);
+        Assert.Equal(1, done);
+        Assert.True(Vector3.Distance(new Vector3(10, 2, 3), go.transform.position) < 1e-4f);
+        Assert.Equal(new Vector3(1, 2, 3), BezierMove.CalculateCubicBezierPoint(0, new Vector3(1, 2, 3), Vector3.One, Vector3.One, Vector3.Zero));
+    }
+
+    [Fact]
+    public void Random_points_around_lie_on_the_24_directions()
+    {
+        using var f = new UiFixture();
+        Assert.Equal(24, BezierMove.baseDirectionList.Count);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), BezierMove.baseDirectionList[6]) < 1e-5f);
+        for (int i = 0; i < 20; i++)
+        {
+            var p = BezierMove.GetRandomPosAroundPoint(new Vector3(0, 7, 0), 2f);
+            Assert.Equal(7f, p.Y);
+            Assert.Equal(2f, new Vector2(p.X, p.Z).Length(), 4);
+        }
+    }
+
+    [Fact]
+    public void A_sub_view_fades_in_and_out_and_stays_active()
+    {
+        using var f = new UiFixture();
+        var go = new GameObject("view");
+        var widget = go.AddComponent<UIWidget>();
+        var view = new ViewBase { gameObject = go };
+        view.Show();
+        Assert.Equal(0f, widget.alpha);
+        f.host.RunSeconds(0.4f);
+        Assert.Equal(1f, widget.alpha, 3);
+        view.Hide();
+        f.host.RunSeconds(0.4f);
+        Assert.Equal(0f, widget.alpha, 3);
+        Assert.True(go.activeSelf);
+    }
+
+    [Fact]
+    public void The_shell_answers_named_operations_and_logs_unknown_ones()
+    {
+        using var f = new UiFixture();
+        var shell = GameShell.Current;
+        Time.timeScale = 1f;
+        shell.Call("Time", "SetTimeScale", 0f);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Null(shell.Call("CatchMechaPanel", "OKHandle"));
+        Assert.True(f.host.log.Contains("CatchMechaPanel.OKHandle", LogLevel.Warning));
+        shell.Register("CatchMechaPanel", "OKHandle", _ => 5);
+        Assert.Equal(5, shell.Call("CatchMechaPanel", "OKHandle"));
+        int ran = 0;
+        shell.Schedule(0.5f, () => ran++);
+        f.host.RunSeconds(0.6f); // real time: runs although the time scale is 0
+        Assert.Equal(1, ran);
+        Assert.Equal("确定", shell.GetWord("ConfirmPanel.OK"));
+        Assert.NotEmpty(shell.GetRows<SysPanelData>());
+        for (int i = 0; i < 100; i++) Assert.InRange(shell.NextRandom(), 0.0, 0.9999999);
+    }
+}

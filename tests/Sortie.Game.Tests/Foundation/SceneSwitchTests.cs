@@ -1,0 +1,169 @@
+using System.Collections;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Tests.Foundation;
+
+public class SceneSwitchTests
+{
+    private static MemoryResourceSource Scenes2() => new MemoryResourceSource()
+        .Add("Scenes/arena.scene.json", """{ "name": "arena", "objects": [ { "name": "ArenaFloor" } ] }""")
+        .Add("Scenes/menu.scene.json", """{ "name": "menu", "objects": [ { "name": "MenuFloor" } ] }""");
+
+    private sealed class Switch : IDisposable
+    {
+        public readonly UiFixture f = new(Scenes2());
+        public readonly ResourcesManager loader;
+        public readonly List<string> trace = new();
+
+        public Switch()
+        {
+            var go = new GameObject("Main");
+            Objects.KeepAcrossScenes(go);
+            Objects.KeepAcrossScenes(f.root);
+            loader = go.AddComponent<ResourcesManager>();
+            ResourcesManager.PrepareScene = row => Prepare(row);
+            ResourcesManager.EnterScene = id =>
+                trace.Add($"enter {id} scene={Scenes.active.name} loadingClosing={UIManager.Instance.FindView<LoadingPanel>()?.isClosing}");
+        }
+
+        private IEnumerator Prepare(SysSceneData row)
+        {
+            trace.Add($"prepare {row.type} scene={Scenes.active.name} t={Time.unscaledTime:R}");
+            yield return null;
+        }
+
+        public void Dispose() => f.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1u, 1f)]
+    [InlineData(0u, 1f)]
+    [InlineData(1u, 0f)] // a logout from the paused results screen must not hang
+    public void The_switch_clears_preloads_loads_prepares_waits_closes_and_enters_in_order(uint type, float timeScale)
+    {
+        using var s = new Switch();
+        ResourcesManager.GetRes("UI/Loading/loading_01");
+        Assert.True(ResourcesManager.IsCached("UI/Loading/loading_01"));
+        UIManager.Instance.OpenView<LoadingPanel>(true);
+        Time.timeScale = timeScale;
+        var row = new SysSceneData { id = 7, type = type, resourceID = "arena", loading = ["loading_01", "loading_02"] };
+        float start = Time.unscaledTime;
+        s.loader.LoadScene(row, [new SysWaveData { eventType = "play_music", data2 = "Music/BMG/ms_mainui_1" }]);
+        Assert.False(ResourcesManager.IsCached("UI/Loading/loading_01")); // emptied first
+        Assert.True(s.f.host.RunUntil(() => s.trace.Count == 2, 1200));
+        Assert.Equal("arena", Scenes.active.name);
+        Assert.StartsWith($"prepare {type} scene=arena", s.trace[0]);
+        Assert.Equal("enter 7 scene=arena loadingClosing=True", s.trace[1]);
+        float prepared = float.Parse(s.trace[0].Split("t=")[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(prepared - start >= 0.3f);
+        Assert.True(Time.unscaledTime - prepared >= 1f);
+        if (type == 1)
+        {
+            Assert.True(ResourcesManager.IsCached("Music/BMG/ms_zhandou_1"));
+            Assert.True(ResourcesManager.IsCached("Music/BMG/ms_mainui_1"));
+        }
+        else
+        {
+            foreach (var path in ResourcesManager.mainUIResURL) Assert.True(ResourcesManager.IsCached(path));
+        }
+        Assert.False(ResourcesManager.isLoading);
+    }
+
+    [Fact]
+    public void A_second_switch_while_one_runs_is_refused_with_a_log_line()
+    {
+        using var s = new Switch();
+        s.loader.LoadScene(new SysSceneData { id = 1, type = 3, resourceID = "arena" }, null);
+        s.loader.LoadScene(new SysSceneData { id = 2, type = 3, resourceID = "menu" }, null);
+        Assert.True(s.f.host.log.Contains("LoadScene(2) refused", LogLevel.Warning));
+        Assert.True(s.f.host.RunUntil(() => s.trace.Count == 2, 1200));
+        Assert.Equal("arena", Scenes.active.name);
+        s.f.host.RunSeconds(3f);
+        Assert.Equal(2, s.trace.Count);
+    }
+
+    [Fact]
+    public void A_missing_engine_scene_shows_a_dialog_instead_of_hanging()
+    {
+        using var s = new Switch();
+        UIManager.Instance.OpenView<LoadingPanel>(true);
+        s.loader.LoadScene(new SysSceneData { id = 3, type = 0, resourceID = "nowhere" }, null);
+        Assert.True(s.f.host.RunUntil(() => UIManager.Instance.IsOpen<ConfirmPanel>(), 600));
+        Assert.False(ResourcesManager.isLoading);
+        Assert.True(s.f.host.log.Contains("\"nowhere\"", LogLevel.Error));
+        s.f.host.RunSeconds(1f);
+        Assert.False(UIManager.Instance.IsOpen<LoadingPanel>());
+        Assert.Empty(s.trace);
+    }
+
+    [Fact]
+    public void GetRes_logs_a_missing_path_once_per_scene()
+    {
+        using var s = new Switch();
+        Assert.Null(ResourcesManager.GetRes("Nope/none"));
+        Assert.Null(ResourcesManager.GetRes("Nope/none"));
+        Assert.Equal(1, s.f.host.log.Entries.Count(e => e.ToString().Contains("wrong resource url = Nope/none")));
+        ResourcesManager.ClearResources();
+        ResourcesManager.GetRes("Nope/none");
+        Assert.Equal(2, s.f.host.log.Entries.Count(e => e.ToString().Contains("wrong resource url = Nope/none")));
+    }
+
+    [Fact]
+    public void Monster_preloads_follow_shoot_points_once_each_and_end_on_cyclic_tables()
+    {
+        using var s = new Switch();
+        var monsters = new Dictionary<uint, SysMonsterData>
+        {
+            [1] = new() { id = 1, dead_music = ["Music/a", ""], resourcesID = "Model/m1", shoot_points = [11, 12, 99] },
+            [2] = new() { id = 2, dead_music = ["Music/a"], resourcesID = "Model/m2", shoot_points = [13] },
+        };
+        var points = new Dictionary<uint, SysShootpointData>
+        {
+            [11] = new() { id = 11, music_id = "Music/fire", bullet_id = 2 },            // fires monster 2
+            [12] = new() { id = 12, music_id = "Music/barrage", barrage_list = [1f] },  // a barrage: its sound only
+            [13] = new() { id = 13, music_id = "", bullet_id = 1 },                     // monster 2 fires monster 1 back
+        };
+        ResourcesManager.AddMonsterResource(1, new HashSet<uint>(), monsters, points, new Dictionary<uint, SysBulletData>());
+        Assert.Equal(["Music/a", "Model/m1", "Music/fire", "Model/m2", "Music/barrage"], ResourcesManager._loadPath);
+    }
+
+    [Fact]
+    public void Bullets_and_music_chapters_are_queued_by_their_rows()
+    {
+        using var s = new Switch();
+        var monsters = new Dictionary<uint, SysMonsterData>
+        {
+            [5] = new() { id = 5, resourcesID = "Model/m5", shoot_points = [21] },
+        };
+        var points = new Dictionary<uint, SysShootpointData>
+        {
+            [21] = new() { id = 21, music_id = "Music/shot", bullet_id = 10001 },
+        };
+        var bullets = new Dictionary<uint, SysBulletData>
+        {
+            [10001] = new() { id = 10001, resourcesID = "Bullet/b1", fire_effect = "Effect/fire", dead_effect = "" },
+        };
+        ResourcesManager.AddMonsterResource(5, new HashSet<uint>(), monsters, points, bullets);
+        ResourcesManager.AddMonsterResource(10001, new HashSet<uint>(), monsters, points, bullets); // an id from 10000 on is a bullet, not a monster
+        ResourcesManager.AnalysePath([new SysWaveData { eventType = "create_boss", data2 = "x" }, new SysWaveData { eventType = "play_music", data2 = "Music/boss" }]);
+        Assert.Equal(["Model/m5", "Music/shot", "Bullet/b1", "Effect/fire", "Music/boss"], ResourcesManager._loadPath);
+    }
+
+    [Fact]
+    public void A_scene_change_shows_the_loading_screen_and_starts_the_switch_once()
+    {
+        using var s = new Switch();
+        var control = Sortie.Game.Battle.SceneControl.Instance;
+        control.SceneChange(424242);
+        Assert.True(s.f.host.log.Contains("SceneChange(424242): no scene row", LogLevel.Error));
+        Assert.Null(control.sceneData);
+        control.SceneChange(999); // the login row of the built table
+        Assert.Equal(999u, control.sceneData!.id);
+        Assert.True(UIManager.Instance.IsOpen<LoadingPanel>());
+        Assert.True(ResourcesManager.isLoading);
+        control.SceneChange(999);
+        Assert.False(s.f.host.log.Contains("refused", LogLevel.Warning)); // the same scene again does nothing
+    }
+}

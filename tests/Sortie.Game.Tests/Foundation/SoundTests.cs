@@ -1,0 +1,113 @@
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Tests.Foundation;
+
+public class SoundTests
+{
+    private const string Login = "Music/BMG/ms_denglu_1";
+    private const string Menu = "Music/BMG/ms_mainui_1";
+    private const string Click = "Music/Effect/dianji_beixuan_1";
+    private const string Other = "Music/Effect/dianji_beixuan_2";
+
+    [Fact]
+    public void Music_is_one_track_that_is_not_restarted_and_is_replaced_by_another()
+    {
+        using var f = new UiFixture();
+        var sound = SoundManager.Instance;
+        sound.PlaySceneAudio(Login, true);
+        f.host.RunSeconds(0.5f);
+        var player = Assert.Single(sound.Players);
+        sound.PlaySceneAudio(Login, true);
+        Assert.Single(sound.Players);
+        sound.PlaySceneAudio(Menu, true);
+        Assert.Same(player, Assert.Single(sound.Players));
+        Assert.Equal(Menu, player.SounID);
+        Assert.True(sound.IsPlaying(Menu));
+        Assert.False(sound.IsPlaying(Login));
+        Assert.True(player.Loop);
+    }
+
+    [Fact]
+    public void Pausing_everything_keeps_paused_players_reserved_and_resumes_exactly_them()
+    {
+        using var f = new UiFixture();
+        var sound = SoundManager.Instance;
+        sound.PlaySceneAudio(Menu, true);
+        sound.PlayEffectAudio(Click, true);
+        sound.PauseAll();
+        var paused = sound.Players.ToList();
+        Assert.All(paused, p => Assert.True(p.IsPause()));
+        sound.PlayEffectAudio(Other);
+        Assert.Equal(3, sound.Players.Count);
+        Assert.False(sound.Players[2].IsPause());
+        sound.ResumeAll();
+        Assert.All(paused, p => Assert.False(p.IsPause()));
+        Assert.True(sound.IsPlaying(Menu));
+        Assert.True(sound.IsPlaying(Click));
+    }
+
+    [Fact]
+    public void Music_paused_continues_and_music_stopped_with_its_clip_starts_again()
+    {
+        using var f = new UiFixture();
+        var sound = SoundManager.Instance;
+        sound.PlaySceneAudio(Menu, true);
+        sound.PauseBMG();
+        Assert.True(sound.Players[0].IsPause());
+        sound.ResumeBMG();
+        Assert.True(sound.IsPlaying(Menu));
+        Assert.True(sound.StopBMG());
+        Assert.False(sound.IsPlaying(Menu));
+        sound.ResumeBMG();
+        Assert.True(sound.IsPlaying(Menu));
+    }
+
+    [Fact]
+    public void StopAll_leaves_idle_players_without_clips_that_the_next_sounds_reuse_in_order()
+    {
+        using var f = new UiFixture();
+        var sound = SoundManager.Instance;
+        sound.PlaySceneAudio(Menu, true);
+        sound.PlayEffectAudio(Click, true);
+        sound.StopAll();
+        Assert.All(sound.Players, p => Assert.False(p.IsPlaying));
+        Assert.All(sound.Players, p => Assert.Null(p.Clip));
+        var first = sound.Players[0];
+        sound.PlayEffectAudio(Other);
+        Assert.Equal(Other, first.SounID);
+        Assert.Equal(EnumSoundType.Effect, first.SoundType);
+        Assert.Equal(2, sound.Players.Count);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    public void Volumes_are_clamped_and_set_on_the_players_of_their_channel(float set, float stored)
+    {
+        using var f = new UiFixture();
+        var sound = SoundManager.Instance;
+        sound.PlaySceneAudio(Menu, true);
+        sound.PlayEffectAudio(Click, true);
+        sound.EffectVolumn = set;
+        Assert.Equal(stored, sound.EffectVolumn);
+        Assert.Equal(stored, sound.Players[1].Volumn, 4);
+        Assert.Equal(1f, sound.Players[0].Volumn, 4);
+        sound.SpeechMute = true;
+        Assert.True(sound.SpeechMute);
+        Assert.False(sound.Players[0].Mute);
+    }
+
+    [Fact]
+    public void A_missing_sound_plays_nothing_and_leaves_its_player_free()
+    {
+        using var f = new UiFixture();
+        var sound = SoundManager.Instance;
+        sound.PlayEffectAudio("Music/Effect/none_such");
+        var player = Assert.Single(sound.Players);
+        Assert.False(player.IsPlaying);
+        sound.PlayEffectAudio(Click);
+        Assert.Single(sound.Players);
+        Assert.True(player.IsPlaying);
+    }
+}

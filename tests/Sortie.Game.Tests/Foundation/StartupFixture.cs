@@ -1,0 +1,41 @@
+using Sortie.Framework;
+using Sortie.Framework.Hosting;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Tests.Foundation;
+
+/// <summary>
+/// The client on a headless host with the built resources, and a server list served from a local
+/// folder (or held back until the test lets it arrive).
+/// </summary>
+internal sealed class StartupFixture : IDisposable
+{
+    private readonly string _files = Path.Combine(Path.GetTempPath(), "sortie-list-" + Guid.NewGuid().ToString("N"));
+
+    public StartupFixture(bool serverListReady = true, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    {
+        GameTypes.Register();
+        host = new HeadlessHost(new HeadlessOptions { Platform = platform });
+        FrameworkLoaders.Register(host.run);
+        Directory.CreateDirectory(Path.Combine(_files, "1_14"));
+        if (serverListReady) PublishServerList();
+        Settings.SetString(Main.ServerListHostSetting, new Uri(_files + "/").AbsoluteUri);
+    }
+
+    public HeadlessHost host { get; }
+
+    public void PublishServerList()
+    {
+        const string list = "<root><note><name>Local [FF0000]one[-]</name><port>4000</port><ip>127.0.0.1</ip><ipvalue></ipvalue><status>1</status><content></content></note></root>";
+        File.WriteAllText(Path.Combine(_files, "1_14", "server_debug.txt"), list);
+        File.WriteAllText(Path.Combine(_files, "1_14", "server_release.txt"), list);
+    }
+
+    public void LoadMain() => host.run.scenes.LoadNow("main");
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(_files, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,165 @@
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.UI;
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net;
+using Sortie.Game.Platform;
+using Sortie.Game.Tests.Platform;
+
+namespace Sortie.Game.Tests.Foundation;
+
+public class StartupTests
+{
+    [Fact]
+    public void The_start_up_road_reaches_the_login_scene_and_its_panel()
+    {
+        using var f = new StartupFixture();
+        f.LoadMain();
+        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>(), 1200));
+        Assert.Equal("login", Scenes.active.name);
+        Assert.True(ServerManager.Instance.isInit);
+        Assert.True(API.main.Exists());
+        Assert.True(API.UIRoot.Exists());
+        Assert.NotNull(API.font);
+        Assert.Equal(API.font, UIManager.Instance.FindView<LoginPanel>()!.GetComponentInChildren<UILabel>()!.font);
+        Assert.NotNull(GameObject.Find("Other"));
+        Assert.NotNull(GameObject.Find("UI Root (3D)"));
+        Assert.False(UIManager.Instance.IsOpen<PlatformLogoPanel>());
+        Assert.Equal(EPlatformType.TRIAL, PlatformManager.Instance.GetPlatformType());
+        Assert.NotNull(GameObject.Find("sdk"));
+        Assert.Same(SceneControl.Instance, API.SceneControl);
+        Assert.Same(SceneManager.Instance, API.SceneManager);
+        Assert.True(ConfigManager.Instance.isTolvarin);
+        Assert.Contains(Log.ALL, Log.levelList);
+        Assert.Equal("确定", LanguageManager.GetWord("ConfirmPanel.OK"));
+        var login = UIManager.Instance.FindView<LoginPanel>()!;
+        var labels = login.gameObject.GetComponentsInChildren<UILabel>();
+        Assert.Contains(labels, l => l.text == Main.VERSION);
+        // The server's name comes from the file host: shown as text, its markup escaped.
+        Assert.Contains(labels, l => l.text == UILabel.EscapeMarkup("Local [FF0000]one[-]"));
+    }
+
+    [Fact]
+    public void The_logo_scene_plays_its_animation_then_loads_main_which_reaches_login()
+    {
+        using var f = new StartupFixture();
+        f.host.run.scenes.LoadNow("logo");
+        f.host.Step();
+        Assert.Equal(60, Application.targetFrameRate);
+        f.host.RunSeconds(1.5f);
+        Assert.Equal("logo", Scenes.active.name); // the logo animation lasts 2 s
+        Assert.True(f.host.RunUntil(() => Scenes.active.name == "main", 120));
+        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>(), 1200));
+    }
+
+    [Fact]
+    public void The_login_scene_never_activates_before_2_seconds_after_the_logo_starts_it()
+    {
+        using var f = new StartupFixture();
+        f.LoadMain();
+        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<PlatformLogoPanel>(), 10));
+        float asked = Time.time;
+        // The list is there and the logo fades in and out in 1.6 s: the 2 s still hold the scene back.
+        Assert.True(f.host.RunUntil(() => API.main!.ShowLogoScene, 600));
+        Assert.True(Time.time - asked < 2f);
+        Assert.Equal("main", Scenes.active.name);
+        Assert.True(f.host.RunUntil(() => Scenes.active.name == "login", 600));
+        Assert.True(Time.time - asked >= 2f);
+    }
+
+    [Fact]
+    public void A_late_server_list_keeps_the_logo_until_it_arrives_after_the_retry_dialog()
+    {
+        using var f = new StartupFixture(serverListReady: false);
+        f.LoadMain();
+        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<ConfirmPanel>(), 600));
+        f.host.RunSeconds(5);
+        Assert.False(ServerManager.Instance.isInit);
+        Assert.True(UIManager.Instance.IsOpen<PlatformLogoPanel>());
+        Assert.Equal("main", Scenes.active.name);
+
+        f.PublishServerList();
+        UIManager.Instance.FindView<ConfirmPanel>()!.OKHandle(); // raises TRYLOAD_SERVER: fetched again
+        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>(), 1200));
+        Assert.True(ServerManager.Instance.isInit);
+    }
+
+    [Fact]
+    public void A_list_that_arrived_during_the_logo_scene_is_not_fetched_again()
+    {
+        using var f = new StartupFixture();
+        ServerManager.Instance.Init("<root><note><name>Early</name><port>1</port><ip>127.0.0.1</ip><ipvalue></ipvalue><status>1</status><content></content></note></root>");
+        ServerManager.Instance.isInit = true;
+        f.LoadMain();
+        f.host.RunFrames(3);
+        Assert.Equal("Early", Assert.Single(ServerManager.Instance.list).name);
+    }
+
+    [Fact]
+    public void UPDATE_TIME_is_raised_once_a_second_and_not_at_time_scale_0()
+    {
+        using var f = new StartupFixture();
+        f.LoadMain();
+        f.host.Step(); // Main.Init runs before the first frame of the script
+        var times = new List<float>();
+        CommonDispatcher.Instance.addEventListener(CommonEnum.UPDATE_TIME, _ => times.Add(Time.time));
+        float start = Time.time;
+        f.host.RunSeconds(3.05f);
+        Assert.Equal(3, times.Count);
+        Assert.InRange(times[0] - start, 0.95f, 1.05f);
+        Time.timeScale = 0f;
+        f.host.RunSeconds(2f);
+        Assert.Equal(3, times.Count);
+    }
+
+    [Theory]
+    [InlineData(0u, 1f, true)]   // main menu
+    [InlineData(4u, 1f, true)]   // login
+    [InlineData(2u, 1f, true)]   // tutorial battle
+    [InlineData(1u, 1f, false)]  // battle: pause
+    [InlineData(1u, 0f, true)]   // battle already paused
+    public void The_back_key(uint sceneType, float timeScale, bool exits)
+    {
+        using var f = new StartupFixture();
+        var platform = new FakePlatform();
+        PlatformManager.Instance.TolvarinFactory = _ => platform;
+        f.LoadMain();
+        f.host.Step();
+        SceneControl.Instance.sceneData = new SysSceneData { type = sceneType };
+        Time.timeScale = timeScale;
+        f.host.TapKey(KeyCode.Escape);
+        Assert.Equal(exits ? 1 : 0, platform.exits);
+        if (!exits) Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(7, LanguageType.ZH)]
+    [InlineData(2, LanguageType.EN)]
+    [InlineData(-1, LanguageType.ZH)]
+    public void The_stored_language_sets_the_language_and_loads_its_words(int stored, LanguageType expected)
+    {
+        using var f = new StartupFixture();
+        Settings.SetInt("Language", stored);
+        f.LoadMain();
+        f.host.Step();
+        Assert.Equal(expected, API.main!.LanguageType);
+        Assert.Equal(expected == LanguageType.EN, API.IsLongLan());
+        Assert.NotEqual("", LanguageManager.GetWord("ConfirmPanel.OK"));
+    }
+
+    [Fact]
+    public void The_blur_looks_play_on_the_ui_root()
+    {
+        using var f = new StartupFixture();
+        f.LoadMain();
+        f.host.Step();
+        var veil = API.UIRoot!.transform.Find("Layer/TopLayerContainer/Mohu")!.gameObject;
+        API.main!.StartMohu1();
+        f.host.Step();
+        Assert.True(veil.activeSelf);
+        API.main.EndMohu();
+        f.host.Step();
+        Assert.False(veil.activeSelf);
+    }
+}
