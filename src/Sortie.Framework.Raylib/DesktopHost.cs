@@ -141,6 +141,7 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawFrame()
     {
+        _ui.NoteMissingGlyphs(run.Service<UIDrawList>());
         _fonts.Prepare(run.Service<GlyphRequests>());
         int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();
         RaylibApi.BeginDrawing();
