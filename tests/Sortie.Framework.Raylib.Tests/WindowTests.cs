@@ -133,6 +133,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AWideWindowKeepsThePictureBetweenBars()
+    {
+        string shot = Path.Combine(_program.folder, "wide.png");
+        var (exit, output) = _program.Run("--size", "640x480", "--frames", "10", "--screenshot", shot, "--scene", "sample");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        var png = TestPng.Read(File.ReadAllBytes(shot));
+        Assert.Equal((640, 480), (png.width, png.height));
+        var (x, _, w, h) = Letterbox.Fit(640, 480);
+        Assert.Equal((185, 270, 480), (x, w, h));
+        foreach (int bx in new[] { 2, x - 2, x + w + 1, 637 })
+            AssertNear(png.At(bx, 240), (0, 0, 0), 0, $"bar at x {bx}");
+        AssertNear(png.At(x + 2, 2), (5, 7, 15), 3, "the picture's bottom left");
+        AssertNear(png.At(x + w - 3, h - 3), (5, 7, 15), 3, "the picture's top right");
+    }
+
+    [WindowFact]
     public void UiGalleryShowsTextUnderlinesAndClipping()
     {
         // The UI toolkit's gallery, as a scene of the program's private copy.
