@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Sortie.Framework;
 using Sortie.Game.Foundation;
 using Sortie.LocalServer;
@@ -50,9 +51,20 @@ public sealed class GameLaunch : IDisposable
                 Log = static line => Console.Error.WriteLine("[local server] " + line),
             };
             configure?.Invoke(serverOptions);
-            server = LocalServerHost.Start(serverOptions);
-            run.log.Info($"local server: game udp 127.0.0.1:{server.GamePort}, files {server.FileHostUrl}, player files {serverOptions.Game.DataFolder}");
-            settings.SetString(Main.ServerListHostSetting, server.FileHostUrl);
+            try
+            {
+                server = LocalServerHost.Start(serverOptions);
+            }
+            catch (SocketException e)
+            {
+                // The game still runs: the start-up then offers its retry dialog for the server list.
+                run.log.Error($"the built-in local server could not start ({e.SocketErrorCode}: {e.Message})");
+            }
+            if (server is not null)
+            {
+                run.log.Info($"local server: game udp 127.0.0.1:{server.GamePort}, files {server.FileHostUrl}, player files {serverOptions.Game.DataFolder}");
+                settings.SetString(Main.ServerListHostSetting, server.FileHostUrl);
+            }
         }
         else if (options.serverList is not null)
         {

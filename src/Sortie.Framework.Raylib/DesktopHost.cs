@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private (int x, int y, int width, int height) _content;
     private int _targetFps = -2;
     private bool _disposed;
+    private string? _screenshotPath;
 
     public DesktopHost(DesktopOptions options, RunOptions? runOptions = null)
     {
@@ -77,7 +78,7 @@ public sealed class DesktopHost : IDisposable
 
     public Run run { get; }
 
-    /// <summary>Whether the asked-for screenshot was written.</summary>
+    /// <summary>Whether the last screenshot asked for was written.</summary>
     public bool screenshotWritten { get; private set; }
 
     /// <summary>Frames drawn so far.</summary>
@@ -94,7 +95,11 @@ public sealed class DesktopHost : IDisposable
             if (_options.frames is int n && framesDrawn >= n) break;
         }
         // Closed or quit before the last frame: capture what the window shows now.
-        if (_options.screenshot is not null && !screenshotWritten) DrawFrame(capture: true);
+        if (_options.screenshot is not null && !screenshotWritten)
+        {
+            _screenshotPath = _options.screenshot;
+            DrawFrame();
+        }
     }
 
     /// <summary>
@@ -108,8 +113,8 @@ public sealed class DesktopHost : IDisposable
         run.Frame();
         if (run.application.hasQuit) return false;
         run.Service<AudioOutput>().device.Update();
-        bool last = _options.frames is int n && framesDrawn + 1 >= n;
-        DrawFrame(capture: last && _options.screenshot is not null);
+        if (_options.frames is int n && framesDrawn + 1 >= n && _options.screenshot is not null) _screenshotPath = _options.screenshot;
+        DrawFrame();
         return true;
     }
 
@@ -131,7 +136,10 @@ public sealed class DesktopHost : IDisposable
         run.application.isFocused = RaylibApi.IsWindowFocused();
     }
 
-    private void DrawFrame(bool capture)
+    /// <summary>Writes a PNG of the next frame drawn to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    private void DrawFrame()
     {
         _fonts.Prepare(run.Service<GlyphRequests>());
         int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();
@@ -147,7 +155,11 @@ public sealed class DesktopHost : IDisposable
             _ui.Draw(run.Service<UIDrawList>(), _content.x, glY, _content.width, _content.height);
         }
         Rlgl.Viewport(0, 0, winW, winH);
-        if (capture) Capture(_options.screenshot!, winW, winH);
+        if (_screenshotPath is { } shot)
+        {
+            _screenshotPath = null;
+            Capture(shot, winW, winH);
+        }
         RaylibApi.EndDrawing();
         _meshes.Sweep();
         framesDrawn++;
@@ -156,6 +168,7 @@ public sealed class DesktopHost : IDisposable
     private unsafe void Capture(string path, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
+        screenshotWritten = false;
         byte* pixels = Rlgl.ReadScreenPixels(width, height);
         if (pixels == null)
         {

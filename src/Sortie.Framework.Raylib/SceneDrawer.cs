@@ -31,9 +31,12 @@ internal sealed class SceneDrawer : IDisposable
     private DrawItem[] _transparent = new DrawItem[256];
     private int _opaqueCount, _transparentCount;
     private bool _batchPending;
+    private bool _quadsOpen;
+    private uint _quadsTexture;
     private BlendMode _blend = BlendMode.Alpha;
-    private readonly OpaqueOrder _opaqueOrder = new();
-    private readonly TransparentOrder _transparentOrder = new();
+    // Cached delegates: sorting with a comparer object would make one each call.
+    private static readonly Comparison<DrawItem> s_opaqueOrder = OpaqueOrder;
+    private static readonly Comparison<DrawItem> s_transparentOrder = TransparentOrder;
     private Vector3 _lightDir;
     private Vector3 _lightColor;
     private Vector3 _ambient;
@@ -133,7 +136,7 @@ internal sealed class SceneDrawer : IDisposable
         _effects.SetCamera(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Array.Sort(_opaque, 0, _opaqueCount, _opaqueOrder);
+        _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueOrder);
         for (int i = 0; i < _opaqueCount;)
         {
             // Copies of one mesh with one material go in a single instanced draw.
@@ -146,7 +149,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         Flush();
         Rlgl.DisableDepthMask();
-        Array.Sort(_transparent, 0, _transparentCount, _transparentOrder);
+        _transparent.AsSpan(0, _transparentCount).Sort(s_transparentOrder);
         for (int i = 0; i < _transparentCount; i++) DrawOne(ref _transparent[i]);
         Flush();
         Rlgl.EnableDepthMask();
@@ -183,24 +186,23 @@ internal sealed class SceneDrawer : IDisposable
             : EffectDrawer.Handles(r) ? BlendMode.Additive
             : m.blendMode;
         Mesh? mesh = null;
-        var world = Matrix4x4.Identity;
+        bool worldSpace = false;
         if (r is MeshRenderer mr)
         {
             mesh = mr.filter?.sharedMesh;
             if (mesh is null) return;
-            world = r.transform.localToWorldMatrix;
         }
         else if (r is IMeshSource source)
         {
             mesh = source.drawMesh;
             if (mesh is null) return;
-            if (!source.drawInWorldSpace) world = r.transform.localToWorldMatrix;
+            worldSpace = source.drawInWorldSpace;
         }
         var item = new DrawItem
         {
             renderer = r,
             mesh = mesh,
-            world = world,
+            worldSpace = worldSpace,
             material = m,
             blend = blend,
             queue = m.renderQueue,
@@ -229,10 +231,11 @@ internal sealed class SceneDrawer : IDisposable
             case var effect when EffectDrawer.Handles(effect):
                 SetBlend(item.blend);
                 BeginBatch();
+                CloseQuads();
                 _effects.Draw(effect, item.material);
                 break;
             default:
-                if (item.mesh is not null) DrawMesh(item.mesh, item.world, item.material, item.blend);
+                if (item.mesh is not null) DrawMesh(item.mesh, item.World, item.material, item.blend);
                 break;
         }
     }
@@ -255,7 +258,7 @@ internal sealed class SceneDrawer : IDisposable
         if (!Prepare(shader, first.material, first.blend)) return;
         int count = to - from;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(_opaque[from + i].world);
+        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(_opaque[from + i].World);
         RaylibApi.DrawMeshInstanced(gpu.mesh, _material, _instances, count);
     }
 
@@ -312,16 +315,30 @@ internal sealed class SceneDrawer : IDisposable
         if (renderer.flipX) (u0, u1) = (u1, u0);
         if (renderer.flipY) (vTop, vBottom) = (vBottom, vTop);
         var c = renderer.color * material.color;
+        // Sprites of one texture in a row share one open run of quads.
+        uint texture = _textures.Id(sprite.texture);
+        if (!_quadsOpen || texture != _quadsTexture)
+        {
+            CloseQuads();
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(RlQuads);
+            _quadsOpen = true;
+            _quadsTexture = texture;
+        }
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_textures.Id(sprite.texture));
-        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
         Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
         Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
         Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
         Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+    }
+
+    private void CloseQuads()
+    {
+        if (!_quadsOpen) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _quadsOpen = false;
     }
 
     /// <summary>Quads of sprites and effects go into raylib's batch, seen from both sides.</summary>
@@ -343,6 +360,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private void Flush()
     {
+        CloseQuads();
         if (!_batchPending) return;
         Rlgl.DrawRenderBatchActive();
         _batchPending = false;
@@ -358,7 +376,10 @@ internal sealed class SceneDrawer : IDisposable
     {
         public Renderer renderer;
         public Mesh? mesh;
-        public Matrix4x4 world;
+        public bool worldSpace;
+
+        /// <summary>The model matrix: the renderer's transform, or none for meshes built in world space.</summary>
+        public readonly Matrix4x4 World => worldSpace ? Matrix4x4.Identity : renderer.transform.localToWorldMatrix;
         public Material material;
         public BlendMode blend;
         public int queue;
@@ -366,30 +387,24 @@ internal sealed class SceneDrawer : IDisposable
         public float depth;
     }
 
-    private sealed class OpaqueOrder : IComparer<DrawItem>
+    private static int OpaqueOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.queue.CompareTo(b.queue);
-            if (c != 0) return c;
-            c = a.order.CompareTo(b.order);
-            if (c != 0) return c;
-            // Same material and mesh side by side, so they can be drawn as one; then near first.
-            c = RuntimeHelpers.GetHashCode(a.material).CompareTo(RuntimeHelpers.GetHashCode(b.material));
-            if (c != 0) return c;
-            c = (a.mesh is null ? 0 : RuntimeHelpers.GetHashCode(a.mesh)).CompareTo(b.mesh is null ? 0 : RuntimeHelpers.GetHashCode(b.mesh));
-            return c != 0 ? c : a.depth.CompareTo(b.depth);
-        }
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.order.CompareTo(b.order);
+        if (c != 0) return c;
+        // Same material and mesh side by side, so they can be drawn as one; then near first.
+        c = RuntimeHelpers.GetHashCode(a.material).CompareTo(RuntimeHelpers.GetHashCode(b.material));
+        if (c != 0) return c;
+        c = (a.mesh is null ? 0 : RuntimeHelpers.GetHashCode(a.mesh)).CompareTo(b.mesh is null ? 0 : RuntimeHelpers.GetHashCode(b.mesh));
+        return c != 0 ? c : a.depth.CompareTo(b.depth);
     }
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    private static int TransparentOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.queue.CompareTo(b.queue);
-            if (c != 0) return c;
-            c = a.order.CompareTo(b.order);
-            return c != 0 ? c : b.depth.CompareTo(a.depth); // far first
-        }
+        int c = a.queue.CompareTo(b.queue);
+        if (c != 0) return c;
+        c = a.order.CompareTo(b.order);
+        return c != 0 ? c : b.depth.CompareTo(a.depth); // far first
     }
 }
