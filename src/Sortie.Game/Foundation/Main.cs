@@ -132,7 +132,13 @@ public sealed class Main : Behaviour
         NetworkManager.Instance.Init();
         // The controllers reach the client through the shell; they start once the connection offers their link.
         if ((object)NetworkManager.Instance is Sortie.Game.Net.Controllers.INetLink link)
-            Sortie.Game.Net.Controllers.NetContext.Init(link, GameShell.Current);
+        {
+            var context = Sortie.Game.Net.Controllers.NetContext.Init(link, GameShell.Current);
+            var ads = AdsManager.Instance;
+            ads.HasGoods = id => context.Goods.HasGoods(id);
+            ads.OwnFightNum = () => (int)context.Fighter.OwnFightNum;
+            ads.CanCollect = () => context.Collect.CanCollect();
+        }
         else
             DebugLog.Warning("Main: the network manager offers no controller link yet; the module controllers are not started");
         Keychain.Touch();
