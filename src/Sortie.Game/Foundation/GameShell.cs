@@ -39,6 +39,7 @@ public sealed class GameShell : IGameShell
         Register("WorkingPanel", "Open", _ => { UIManager.Instance.OpenView<WorkingPanel>(true); return null; });
         Register("WorkingPanel", "Close", _ => { UIManager.Instance.CloseView<WorkingPanel>(true, null); return null; });
         Register("LoginPanel", "ClearLogining", _ => { UIManager.Instance.FindView<LoginPanel>()?.Clear(); return null; });
+        Register("ServerTime", "SetTime", a => { Sortie.Game.Net.ServerTime.Instance.SetTime(Convert.ToInt64(a[0], System.Globalization.CultureInfo.InvariantCulture)); return null; });
         Register("CrashReporter", "Configure", _ => { if (CrashReporter.Current is { } r) r.configured = true; return null; });
     }
 

@@ -129,18 +129,12 @@ public sealed class Main : Behaviour
         PlatformManager.Instance.Init(config.isDebug, config.isTolvarin);
 
         WireNetwork();
-        NetworkManager.Instance.Init();
-        // The controllers reach the client through the shell; they start once the connection offers their link.
-        if ((object)NetworkManager.Instance is Sortie.Game.Net.Controllers.INetLink link)
-        {
-            var context = Sortie.Game.Net.Controllers.NetContext.Init(link, GameShell.Current);
-            var ads = AdsManager.Instance;
-            ads.HasGoods = id => context.Goods.HasGoods(id);
-            ads.OwnFightNum = () => (int)context.Fighter.OwnFightNum;
-            ads.CanCollect = () => context.Collect.CanCollect();
-        }
-        else
-            DebugLog.Warning("Main: the network manager offers no controller link yet; the module controllers are not started");
+        // The connection's handler table and the thirteen module controllers on it; they reach the client through the shell.
+        var context = Sortie.Game.Net.Controllers.NetContext.InitOnNetworkManager(GameShell.Current);
+        var ads = AdsManager.Instance;
+        ads.HasGoods = id => context.Goods.HasGoods(id);
+        ads.OwnFightNum = () => (int)context.Fighter.OwnFightNum;
+        ads.CanCollect = () => context.Collect.CanCollect();
         Keychain.Touch();
 
         _updateTimeTimer = TimerManager.Instance.AddForever(1, 1, RaiseUpdateTime, false);
