@@ -99,6 +99,7 @@ public sealed class TrailRenderer : Renderer
 
     internal override void OnActivityChanged(bool active)
     {
+        base.OnActivityChanged(active);
         var service = EffectsService.Of(gameObject.World.Run);
         if (active)
         {
@@ -110,6 +111,7 @@ public sealed class TrailRenderer : Renderer
 
     internal override void OnRemoved()
     {
+        base.OnRemoved();
         if (_gameObject is { _isAsset: false }) EffectsService.Of(gameObject.World.Run).Remove(this);
     }
 
