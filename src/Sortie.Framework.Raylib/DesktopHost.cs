@@ -49,16 +49,21 @@ public sealed class DesktopHost : IDisposable
         _content = Letterbox.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
         _input.content = _content;
 
+        // The caller's options, with the window's input and picture size.
+        var given = runOptions ?? new RunOptions { EchoLogToConsole = true };
         run = new Run(new RunOptions
         {
-            Clock = runOptions?.Clock,
+            Clock = given.Clock,
+            ResourceRoot = given.ResourceRoot,
+            DataPath = given.DataPath,
+            SettingsFileName = given.SettingsFileName,
             InputSource = _input,
-            ResourceRoot = runOptions?.ResourceRoot,
-            DataPath = runOptions?.DataPath,
-            RandomSeed = runOptions?.RandomSeed,
+            RandomSeed = given.RandomSeed,
             ScreenWidth = _content.width,
             ScreenHeight = _content.height,
-            EchoLogToConsole = runOptions?.EchoLogToConsole ?? true,
+            Platform = given.Platform,
+            EchoLogToConsole = given.EchoLogToConsole,
+            Version = given.Version,
         });
         _scope = run.Enter();
         run.Service<GraphicsInfo>().name = "OpenGL 3.3 (raylib)";
@@ -141,6 +146,7 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawFrame()
     {
+        _ui.NoteMissingGlyphs(run.Service<UIDrawList>());
         _fonts.Prepare(run.Service<GlyphRequests>());
         int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();
         RaylibApi.BeginDrawing();
