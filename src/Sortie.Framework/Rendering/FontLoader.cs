@@ -16,16 +16,11 @@ public sealed class FontLoader : IAssetLoader
     public object Load(ResourceFile file, ResourceService resources)
     {
         string fileName;
-        try
+        using (var doc = DataJson.Parse(file.ReadAllBytes(), file.location, "malformed font description"))
         {
-            using var doc = JsonDocument.Parse(file.ReadAllBytes(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("file", out var f) || f.ValueKind != JsonValueKind.String)
                 throw new ResourceException($"{file.location}: a font description needs \"file\": the font file's name");
             fileName = f.GetString()!;
-        }
-        catch (JsonException e)
-        {
-            throw new ResourceException($"{file.location}: malformed font description: {e.Message}");
         }
         if (!file.isOnDisk)
             throw new ResourceException($"{file.location}: fonts load from the resource folder on disk only");
