@@ -50,10 +50,9 @@ public sealed class TrailRenderer : Renderer
     public float GetAge(int index) =>
         (uint)index < (uint)_count ? _now - _times[(_start + index) % _times.Length] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public float EvaluateWidth(float u) =>
-        (widthCurve is not null ? widthCurve.Evaluate(u) : startWidth + (endWidth - startWidth) * Mathf.Clamp01(u)) * widthMultiplier;
+    public float EvaluateWidth(float u) => RibbonStyle.Width(widthCurve, startWidth, endWidth, widthMultiplier, u);
 
-    public Color EvaluateColor(float u) => colorGradient?.Evaluate(u) ?? Color.Lerp(startColor, endColor, u);
+    public Color EvaluateColor(float u) => RibbonStyle.Color(colorGradient, startColor, endColor, u);
 
     public void Clear()
     {
