@@ -18,10 +18,13 @@ internal sealed class GameRun : IDisposable
     /// <summary>Wall-clock bound of any one wait, so a broken flow fails instead of hanging.</summary>
     private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(30);
 
-    private readonly ConcurrentQueue<string> _serverLog = new();
+    private readonly ConcurrentQueue<string> _serverLog;
 
-    public GameRun(LaunchOptions? options = null, Action<HeadlessHost>? beforeLaunch = null, int width = 576, int height = 1024)
+    /// <param name="serverLog">Where a server's lines go for the failure report; the test's own server may share it.</param>
+    public GameRun(LaunchOptions? options = null, Action<HeadlessHost>? beforeLaunch = null, int width = 576, int height = 1024,
+        ConcurrentQueue<string>? serverLog = null)
     {
+        _serverLog = serverLog ?? new ConcurrentQueue<string>();
         host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
         beforeLaunch?.Invoke(host);
         launch = GameLaunch.Start(options ?? new LaunchOptions(), host.run, o =>
@@ -38,8 +41,12 @@ internal sealed class GameRun : IDisposable
     /// <summary>Opens the first scene as the desktop program does.</summary>
     public void Start() => Assert.True(host.run.scenes.LoadNow(LaunchOptions.GameScene), "the scene \"logo\" did not load:\n" + Diagnostics());
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails, with the logs, when it never does.</summary>
-    public void Until(Func<bool> condition, string what, int maxFrames = 1200, Action? eachFrame = null)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds; fails, with the logs, when it never does.
+    /// <paramref name="realTime"/> paces the frames to the wall clock (for waits on the network, so
+    /// the game's own time-outs measure what a player's would).
+    /// </summary>
+    public void Until(Func<bool> condition, string what, int maxFrames = 1200, Action? eachFrame = null, Func<string>? state = null, bool realTime = false)
     {
         var watch = Stopwatch.StartNew();
         for (int frame = 0; frame < maxFrames && watch.Elapsed < WaitLimit; frame++)
@@ -47,9 +54,9 @@ internal sealed class GameRun : IDisposable
             if (condition()) return;
             host.Step();
             eachFrame?.Invoke();
-            Thread.Sleep(1);
+            Thread.Sleep(realTime ? 16 : 1);
         }
-        Assert.Fail($"{what}: not reached within {maxFrames} frames ({watch.Elapsed.TotalSeconds:0.0} s)\n{Diagnostics()}");
+        Assert.Fail($"{what}: not reached within {maxFrames} frames ({watch.Elapsed.TotalSeconds:0.0} s){(state is null ? "" : "; " + state())}\n{Diagnostics()}");
     }
 
     public string Diagnostics()

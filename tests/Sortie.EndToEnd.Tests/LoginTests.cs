@@ -51,7 +51,8 @@ public sealed class LoginTests
         Assert.Same(shell, NetContext.Current.Shell);
 
         NetworkManager.Instance.StartConnect(() => Module_1.Send_C2S_1_12(NetworkManager.Instance, Main.VERSION));
-        game.Until(() => SceneControl.Instance._currentSceneID != 0, "entering the game after the login");
+        game.Until(() => SceneControl.Instance._currentSceneID != 0, "entering the game after the login", maxFrames: 600, realTime: true,
+            state: () => $"connected {NetworkManager.Instance.isConnect}, version checks {versionChecks}, player {NetContext.Current.Player.id}");
         return new Login(NetContext.Current.Player, versionChecks, newRoles);
     }
 
@@ -82,10 +83,11 @@ public sealed class LoginTests
         string folder = Path.Combine(Path.GetTempPath(), "sortie-e2e-players-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var server = LocalServerHost.Start(new LocalServerOptions { ListenIPv6 = false, Log = _ => { }, Game = new GameRules { DataFolder = folder } });
+            var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            using var server = LocalServerHost.Start(new LocalServerOptions { ListenIPv6 = false, Log = log.Enqueue, Game = new GameRules { DataFolder = folder } });
             var options = LaunchOptions.Parse(["--server-list", server.FileHostUrl], out _)!;
             uint id;
-            using (var first = new GameRun(options))
+            using (var first = new GameRun(options, serverLog: log))
             {
                 var login = LogIn(first, "pilot-2");
                 Assert.Equal(1, login.newRoles);
@@ -93,7 +95,7 @@ public sealed class LoginTests
             }
             Assert.NotEmpty(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories));
 
-            using var second = new GameRun(options);
+            using var second = new GameRun(options, serverLog: log);
             var again = LogIn(second, "pilot-2");
             Assert.Equal(0, again.newRoles);
             Assert.Equal(id, again.player.id);
