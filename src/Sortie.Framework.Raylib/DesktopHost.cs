@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private (int x, int y, int width, int height) _content;
     private int _targetFps = -2;
     private bool _disposed;
+    private string? _screenshotPath;
 
     public DesktopHost(DesktopOptions options, RunOptions? runOptions = null)
     {
@@ -48,16 +49,21 @@ public sealed class DesktopHost : IDisposable
         _content = Letterbox.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
         _input.content = _content;
 
+        // The caller's options, with the window's input and picture size.
+        var given = runOptions ?? new RunOptions { EchoLogToConsole = true };
         run = new Run(new RunOptions
         {
-            Clock = runOptions?.Clock,
+            Clock = given.Clock,
+            ResourceRoot = given.ResourceRoot,
+            DataPath = given.DataPath,
+            SettingsFileName = given.SettingsFileName,
             InputSource = _input,
-            ResourceRoot = runOptions?.ResourceRoot,
-            DataPath = runOptions?.DataPath,
-            RandomSeed = runOptions?.RandomSeed,
+            RandomSeed = given.RandomSeed,
             ScreenWidth = _content.width,
             ScreenHeight = _content.height,
-            EchoLogToConsole = runOptions?.EchoLogToConsole ?? true,
+            Platform = given.Platform,
+            EchoLogToConsole = given.EchoLogToConsole,
+            Version = given.Version,
         });
         _scope = run.Enter();
         run.Service<GraphicsInfo>().name = "OpenGL 3.3 (raylib)";
@@ -77,7 +83,7 @@ public sealed class DesktopHost : IDisposable
 
     public Run run { get; }
 
-    /// <summary>Whether the asked-for screenshot was written.</summary>
+    /// <summary>Whether the last screenshot asked for was written.</summary>
     public bool screenshotWritten { get; private set; }
 
     /// <summary>Frames drawn so far.</summary>
@@ -94,7 +100,11 @@ public sealed class DesktopHost : IDisposable
             if (_options.frames is int n && framesDrawn >= n) break;
         }
         // Closed or quit before the last frame: capture what the window shows now.
-        if (_options.screenshot is not null && !screenshotWritten) DrawFrame(capture: true);
+        if (_options.screenshot is not null && !screenshotWritten)
+        {
+            _screenshotPath = _options.screenshot;
+            DrawFrame();
+        }
     }
 
     /// <summary>
@@ -108,8 +118,8 @@ public sealed class DesktopHost : IDisposable
         run.Frame();
         if (run.application.hasQuit) return false;
         run.Service<AudioOutput>().device.Update();
-        bool last = _options.frames is int n && framesDrawn + 1 >= n;
-        DrawFrame(capture: last && _options.screenshot is not null);
+        if (_options.frames is int n && framesDrawn + 1 >= n && _options.screenshot is not null) _screenshotPath = _options.screenshot;
+        DrawFrame();
         return true;
     }
 
@@ -131,8 +141,12 @@ public sealed class DesktopHost : IDisposable
         run.application.isFocused = RaylibApi.IsWindowFocused();
     }
 
-    private void DrawFrame(bool capture)
+    /// <summary>Writes a PNG of the next frame drawn to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    private void DrawFrame()
     {
+        _ui.NoteMissingGlyphs(run.Service<UIDrawList>());
         _fonts.Prepare(run.Service<GlyphRequests>());
         int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();
         RaylibApi.BeginDrawing();
@@ -147,7 +161,11 @@ public sealed class DesktopHost : IDisposable
             _ui.Draw(run.Service<UIDrawList>(), _content.x, glY, _content.width, _content.height);
         }
         Rlgl.Viewport(0, 0, winW, winH);
-        if (capture) Capture(_options.screenshot!, winW, winH);
+        if (_screenshotPath is { } shot)
+        {
+            _screenshotPath = null;
+            Capture(shot, winW, winH);
+        }
         RaylibApi.EndDrawing();
         _meshes.Sweep();
         framesDrawn++;
@@ -156,6 +174,7 @@ public sealed class DesktopHost : IDisposable
     private unsafe void Capture(string path, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
+        screenshotWritten = false;
         byte* pixels = Rlgl.ReadScreenPixels(width, height);
         if (pixels == null)
         {

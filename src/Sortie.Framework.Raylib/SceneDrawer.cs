@@ -162,16 +162,7 @@ internal sealed class SceneDrawer : IDisposable
         _opaqueCount = 0;
         _transparentCount = 0;
         var list = registry.renderers;
-        bool effectsListed = EffectLists.TryGet(_run, out var particles, out var trails);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (effectsListed && r is ParticleSystem or TrailRenderer) continue; // taken from the effects service below
-            Consider(r, camera, worldToCamera);
-        }
-        if (!effectsListed) return;
-        for (int i = 0; i < particles!.Count; i++) Consider(particles[i], camera, worldToCamera);
-        for (int i = 0; i < trails!.Count; i++) Consider(trails[i], camera, worldToCamera);
+        for (int i = 0; i < list.Count; i++) Consider(list[i], camera, worldToCamera);
     }
 
     private void Consider(Renderer r, Camera camera, Matrix4x4 worldToCamera)

@@ -24,6 +24,31 @@ internal sealed class UIDrawer
         _fonts = fonts;
     }
 
+    /// <summary>
+    /// Before drawing: notes the characters of this frame's text that the atlases lack, so they are
+    /// added before the text is drawn rather than a frame later.
+    /// </summary>
+    public void NoteMissingGlyphs(UIDrawList list)
+    {
+        foreach (ref readonly var cmd in list.commands)
+        {
+            if (cmd.kind != UIDrawKind.Text || cmd.font is null || string.IsNullOrEmpty(cmd.text)) continue;
+            var atlas = _fonts.Get(cmd.font);
+            if (atlas is null) continue;
+            var text = cmd.text;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+                if (cp > 0x20 && !atlas.glyphs.ContainsKey(cp)) atlas.Want(cp);
+            }
+        }
+    }
+
     public void Draw(UIDrawList list, int contentX, int contentY, int contentW, int contentH)
     {
         _contentX = contentX;

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using Sortie.Messaging.Transport;
 
@@ -86,19 +85,12 @@ public sealed class NetClient : IDisposable
             {
                 return NetSendResult.FailedNotConnected;
             }
-            int length = NetWire.FrameLength(message);
-            byte[] buffer = ArrayPool<byte>.Shared.Rent(length);
-            try
+            using (var frame = new PooledFrame(message))
             {
-                NetWire.WriteFrame(message, buffer);
                 lock (_sendLock)
                 {
-                    _transport.Send(buffer.AsSpan(0, length));
+                    _transport.Send(frame.Bytes);
                 }
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
             }
             return NetSendResult.Queued;
         }
@@ -155,24 +147,10 @@ public sealed class NetClient : IDisposable
     private void SetStatus(NetConnectionStatus status, string reason)
     {
         _status = status;
-        var message = _pool.RentIncoming();
-        var body = _pool.RentOutgoing();
-        body.Write((byte)status);
-        body.Write(reason);
-        message.SetData(NetIncomingMessageType.StatusChanged, body);
-        _pool.Return(body);
-        _queue.Enqueue(message);
+        _queue.Enqueue(_pool.RentStatus(status, reason));
     }
 
-    private void QueueNotice(NetIncomingMessageType type, string text)
-    {
-        var message = _pool.RentIncoming();
-        var body = _pool.RentOutgoing();
-        body.Write(text);
-        message.SetData(type, body);
-        _pool.Return(body);
-        _queue.Enqueue(message);
-    }
+    private void QueueNotice(NetIncomingMessageType type, string text) => _queue.Enqueue(_pool.RentNotice(type, text));
 
     private sealed class Events(NetClient owner) : INetClientEvents
     {

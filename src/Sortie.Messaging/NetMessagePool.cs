@@ -33,6 +33,29 @@ internal sealed class NetMessagePool
         }
     }
 
+    /// <summary>A status message as both peers queue it: the status byte, then the reason text.</summary>
+    public NetIncomingMessage RentStatus(NetConnectionStatus status, string reason)
+    {
+        var message = RentIncoming();
+        var body = RentOutgoing();
+        body.Write((byte)status);
+        body.Write(reason);
+        message.SetData(NetIncomingMessageType.StatusChanged, body);
+        Return(body);
+        return message;
+    }
+
+    /// <summary>A notice (warning, debug and the like) carrying its text.</summary>
+    public NetIncomingMessage RentNotice(NetIncomingMessageType type, string text)
+    {
+        var message = RentIncoming();
+        var body = RentOutgoing();
+        body.Write(text);
+        message.SetData(type, body);
+        Return(body);
+        return message;
+    }
+
     public NetOutgoingMessage RentOutgoing()
     {
         if (_outgoing.TryDequeue(out var message))

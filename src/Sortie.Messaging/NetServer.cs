@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using Sortie.Messaging.Transport;
@@ -58,19 +57,12 @@ public sealed class NetServer : IDisposable
             {
                 return NetSendResult.FailedNotConnected;
             }
-            int length = NetWire.FrameLength(message);
-            byte[] buffer = ArrayPool<byte>.Shared.Rent(length);
-            try
+            using (var frame = new PooledFrame(message))
             {
-                NetWire.WriteFrame(message, buffer);
                 lock (_sendLock)
                 {
-                    _transport.Send(connection.Id, buffer.AsSpan(0, length));
+                    _transport.Send(connection.Id, frame.Bytes);
                 }
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
             }
             return NetSendResult.Queued;
         }
@@ -148,25 +140,12 @@ public sealed class NetServer : IDisposable
 
     private void QueueStatus(NetConnection connection, NetConnectionStatus status, string reason)
     {
-        var message = _pool.RentIncoming();
-        var body = _pool.RentOutgoing();
-        body.Write((byte)status);
-        body.Write(reason);
-        message.SetData(NetIncomingMessageType.StatusChanged, body);
+        var message = _pool.RentStatus(status, reason);
         message.SenderConnection = connection;
-        _pool.Return(body);
         Enqueue(message);
     }
 
-    private void QueueNotice(NetIncomingMessageType type, string text)
-    {
-        var message = _pool.RentIncoming();
-        var body = _pool.RentOutgoing();
-        body.Write(text);
-        message.SetData(type, body);
-        _pool.Return(body);
-        Enqueue(message);
-    }
+    private void QueueNotice(NetIncomingMessageType type, string text) => Enqueue(_pool.RentNotice(type, text));
 
     private sealed class Events(NetServer owner) : INetServerEvents
     {

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using Sortie.ContentTool.Art;
 using Sortie.ContentTool.Audio;
+using Sortie.Framework;
 
 namespace Sortie.ContentTool.Tests;
 
@@ -11,10 +13,10 @@ public class ArtAndSoundTests
     {
         var pixels = new byte[5 * 3 * 4];
         for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 37);
-        var (w, h, decoded) = PngDecoder.Decode(PngEncoder.Encode(5, 3, pixels));
+        var (w, h, decoded) = PngDecoder.Decode(PngEncoder.Encode(5, 3, pixels, PngRowFilter.None, CompressionLevel.SmallestSize));
         Assert.Equal((5, 3), (w, h));
         Assert.Equal(pixels, decoded);
-        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(5, 3, new byte[10]));
+        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(5, 3, new byte[10], PngRowFilter.None, CompressionLevel.SmallestSize));
     }
 
     [Fact]

@@ -53,6 +53,8 @@ public class BadSourceTests
         dir.Write("Config/Lan/EN.json", """{ "a": "A", "b": "B" }""");
         dir.Write("Config/Lan/ZH.json", """{ "a": "甲" }""");
         dir.Write("UI/Broken.template.json", "{ \"name\": ");
+        dir.Write("Font/Broken.ttf", "this is no font at all");
+        dir.Write("Font/Broken.ttc", "this is no collection");
         using var output = new TempDir();
 
         var e = Assert.Throws<ContentException>(() => ContentBuilder.Build(dir.Path, output.Path, TextWriter.Null));
@@ -62,6 +64,8 @@ public class BadSourceTests
         Assert.Contains("content/Config/Lan/XX.json: XX is not a language", e.Message);
         Assert.Contains("content/Config/Lan/ZH.json, word \"b\": missing in ZH", e.Message);
         Assert.Contains("content/UI/Broken.template.json: not valid JSON", e.Message);
+        Assert.Contains("content/Font/Broken.ttf: not a TrueType or OpenType font", e.Message);
+        Assert.Contains("content/Font/Broken.ttc: not a readable font collection", e.Message);
     }
 
     [Fact]

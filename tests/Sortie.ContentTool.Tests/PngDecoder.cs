@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Sortie.ContentTool.Art;
+using Sortie.Framework;
 
 namespace Sortie.ContentTool.Tests;
 

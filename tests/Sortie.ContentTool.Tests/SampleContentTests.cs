@@ -116,16 +116,16 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
     {
         using var json = JsonDocument.Parse(_built.Bytes("Font/Lucida Grande.font.json"));
         string file = json.RootElement.GetProperty("file").GetString()!;
-        string metricsFile = json.RootElement.GetProperty("metrics").GetString()!;
         Assert.True(File.Exists(System.IO.Path.Combine(_built.Output.Path, "Font", file)));
         Assert.Equal(new byte[] { 0, 1, 0, 0 }, _built.Bytes("Font/" + file)[..4]); // a plain TrueType file, not a collection
         Assert.Contains("Apache License", File.ReadAllText(System.IO.Path.Combine(Repo.Content, "Font", "wqy-microhei.LICENSE.txt")));
 
-        var metrics = FontMetrics.Read("Font/" + metricsFile, _built.Bytes("Font/" + metricsFile));
-        Assert.True(metrics.UnitsPerEm > 0 && metrics.Ascent > 0 && metrics.Descent > 0);
+        // The first face taken out of the collection is what the engine measures with.
+        var metrics = Sortie.Framework.TrueTypeMetrics.Read(_built.Bytes("Font/" + file), "Font/" + file);
+        Assert.True(metrics.unitsPerEm > 0 && metrics.ascent > 0 && metrics.descent > 0);
         foreach (char c in "Aa0!中文漢字한국어あアカ")
-            Assert.True(metrics.Advances.ContainsKey(c), $"no glyph for U+{(int)c:X4}");
-        Assert.True(metrics.Advances['中'] > metrics.Advances['i'], "CJK glyphs are wider than a narrow Latin letter");
+            Assert.True(metrics.HasGlyph(c), $"no glyph for U+{(int)c:X4}");
+        Assert.True(metrics.Advance('中', 1000) > metrics.Advance('i', 1000), "CJK glyphs are wider than a narrow Latin letter");
     }
 
     [Fact]

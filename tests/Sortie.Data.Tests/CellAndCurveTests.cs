@@ -79,16 +79,4 @@ public class CellAndCurveTests
         Assert.Equal(0f, data.Curve.Evaluate(-3f), 4); // clamped before the first key
         Assert.Equal(data.Curve.Evaluate(0.25f), data.Curve.Evaluate(1.25f), 4); // looped after the last
     }
-
-    [Fact]
-    public void Damaged_font_metrics_give_a_clear_error()
-    {
-        var metrics = new FontMetrics(1000, 880, 120, 0, 500, new Dictionary<int, ushort> { ['A'] = 600, ['B'] = 620, ['中'] = 1000 });
-        var bytes = metrics.ToBytes();
-        var back = FontMetrics.Read("Font/x.metrics", bytes);
-        Assert.Equal((1000, 880, 120, 0, (ushort)500), (back.UnitsPerEm, back.Ascent, back.Descent, back.LineGap, back.DefaultAdvance));
-        Assert.Equal(metrics.Advances, back.Advances);
-        for (int length = 0; length < bytes.Length; length++)
-            Assert.Throws<DataFormatException>(() => FontMetrics.Read("Font/x.metrics", bytes[..length]));
-    }
 }

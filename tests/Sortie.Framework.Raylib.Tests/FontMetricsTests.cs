@@ -59,45 +59,13 @@ public sealed class FontMetricsTests
     }
 
     [Fact]
-    public void TheShippedMetricsTableMatchesTheFontFile()
+    public void TheShippedFontIsMeasuredFromItsOwnFile()
     {
         string json = Path.Combine(AppContext.BaseDirectory, "Resources", "Font", "Lucida Grande.font.json");
         Assert.True(File.Exists(json), "the content ships a font");
-        var fromTable = (Font)new FontLoader().Load(new ResourceFile("Font/Lucida Grande", ".font.json", json, () => File.ReadAllBytes(json)), null!);
-        var fromFont = TrueTypeMetrics.Read(File.ReadAllBytes(fromTable.fontFile!), fromTable.fontFile!);
-        Assert.Equal((fromFont.unitsPerEm, fromFont.ascent, fromFont.descent, fromFont.lineGap, fromFont.defaultAdvance),
-                     (fromTable.unitsPerEm, fromTable.ascent, fromTable.descent, fromTable.lineGap, fromTable.defaultAdvance));
-        var codes = fromFont.codePoints.ToHashSet();
-        Assert.True(codes.SetEquals(fromTable.codePoints), "both cover the same code points");
-        foreach (int cp in codes) Assert.Equal(fromFont.Advance(cp, 1000), fromTable.Advance(cp, 1000));
-        foreach (char c in "出撃準備SORTIE 출격アイウ") Assert.True(fromTable.HasGlyph(c), $"the shipped font has '{c}'");
-    }
-
-    [Theory]
-    [InlineData("magic", "not a font metrics table")]
-    [InlineData("cut", "run 0 does not fit the table")]
-    [InlineData("runs", "truncated at run 1")]
-    public void DamagedMetricsTablesGiveAClearError(string damage, string message)
-    {
-        // One run: 'A' and 'B', 600 and 700 units wide.
-        var table = new byte[18 + 8 + 4];
-        "SFM1"u8.CopyTo(table);
-        BinaryPrimitives.WriteUInt16LittleEndian(table.AsSpan(4), 1000);
-        BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(14), 1);
-        BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(18), 'A');
-        BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(22), 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(table.AsSpan(26), 600);
-        BinaryPrimitives.WriteUInt16LittleEndian(table.AsSpan(28), 700);
-        var good = FontMetricsTable.Read(table, "ok", null);
-        Assert.Equal((600f, 700f), (good.Advance('A', 1000), good.Advance('B', 1000)));
-        switch (damage)
-        {
-            case "magic": table[3] = (byte)'2'; break;
-            case "cut": BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(22), 3); break;
-            default: BinaryPrimitives.WriteUInt32LittleEndian(table.AsSpan(14), 2); break;
-        }
-        var e = Assert.Throws<ResourceException>(() => FontMetricsTable.Read(table, "bad.metrics.bytes", null));
-        Assert.Contains(message, e.Message);
+        var font = (Font)new FontLoader().Load(new ResourceFile("Font/Lucida Grande", ".font.json", json, () => File.ReadAllBytes(json)), null!);
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(json)!, "wqy-microhei.ttf"), font.fontFile);
+        foreach (char c in "出撃準備SORTIE 출격アイウ") Assert.True(font.HasGlyph(c), $"the shipped font has '{c}'");
     }
 
     [Theory]
@@ -120,6 +88,7 @@ public sealed class FontMetricsTests
     [InlineData("magic", "not a TrueType or OpenType font")]
     [InlineData("tiny", "not a font file")]
     [InlineData("no-cmap", "lacks a head, hhea, hmtx, maxp or cmap table")]
+    [InlineData("huge-offset", "damaged font file")]
     public void DamagedFontsGiveAClearError(string damage, string message)
     {
         var bytes = TinyFont(4);
@@ -128,6 +97,7 @@ public sealed class FontMetricsTests
             "truncated" => bytes[..(bytes.Length - 10)],
             "magic" => [0x42, 0x41, 0x44, 0x21, .. bytes[4..]],
             "tiny" => bytes[..6],
+            "huge-offset" => SetFirstTableOffset(bytes, 0xFFFFFFF0),
             _ => RenameTable(bytes, "cmap", "xxxx"),
         };
         var e = Assert.Throws<ResourceException>(() => TrueTypeMetrics.Read(bytes, "bad.ttf"));
@@ -162,6 +132,13 @@ public sealed class FontMetricsTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private static byte[] SetFirstTableOffset(byte[] font, uint offset)
+    {
+        var copy = (byte[])font.Clone();
+        BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(12 + 8), offset);
+        return copy;
     }
 
     private static byte[] RenameTable(byte[] font, string from, string to)

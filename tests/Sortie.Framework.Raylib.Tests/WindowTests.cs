@@ -94,6 +94,19 @@ public sealed class WindowTests : IDisposable
             }
         Assert.True(green > 10, $"{green} green trail pixels along the comet's path");
 
+        // A second camera on top (higher depth) in a small viewport, seeing only layer 8: its own
+        // background, and the blip the main camera does not draw.
+        var radar = GameObject.Find("Radar Camera")!.GetComponent<Camera>()!;
+        var blip = GameObject.Find("Radar Blip")!.transform.position;
+        var inMain = camera.WorldToScreenPoint(blip);
+        AssertNear(png.At((int)inMain.X, (int)inMain.Y), (5, 7, 15), 3, "layer 8 in the main camera (culled)");
+        var inRadar = radar.WorldToScreenPoint(blip);
+        Assert.True(radar.pixelRect.Contains(new Vector2(inRadar.X, inRadar.Y)));
+        AssertNear(png.At((int)inRadar.X, (int)inRadar.Y), (60, 224, 255), 6, "the blip in the radar viewport");
+        var r = radar.pixelRect;
+        AssertNear(png.At((int)r.x + 3, (int)r.y + 3), (11, 21, 48), 3, "the radar viewport's background");
+        AssertNear(png.At((int)r.x - 3, (int)r.y + 3), (5, 7, 15), 3, "just left of the radar viewport");
+
         // The sprite: white-hot core, yellow halo.
         var spark = camera.WorldToScreenPoint(GameObject.Find("Spark")!.transform.position);
         var core = png.At((int)spark.X, (int)spark.Y);
@@ -117,6 +130,22 @@ public sealed class WindowTests : IDisposable
         Assert.True(light > total / 20, $"{light} of {total} pixels of the CJK run are light");
         var panel = png.At((int)origin.X - 6, (int)(origin.Y + size * 0.3f));
         AssertNear(panel, (10, 16, 31), 6, "caption panel");
+    }
+
+    [WindowFact]
+    public void AWideWindowKeepsThePictureBetweenBars()
+    {
+        string shot = Path.Combine(_program.folder, "wide.png");
+        var (exit, output) = _program.Run("--size", "640x480", "--frames", "10", "--screenshot", shot, "--scene", "sample");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        var png = TestPng.Read(File.ReadAllBytes(shot));
+        Assert.Equal((640, 480), (png.width, png.height));
+        var (x, _, w, h) = Letterbox.Fit(640, 480);
+        Assert.Equal((185, 270, 480), (x, w, h));
+        foreach (int bx in new[] { 2, x - 2, x + w + 1, 637 })
+            AssertNear(png.At(bx, 240), (0, 0, 0), 0, $"bar at x {bx}");
+        AssertNear(png.At(x + 2, 2), (5, 7, 15), 3, "the picture's bottom left");
+        AssertNear(png.At(x + w - 3, h - 3), (5, 7, 15), 3, "the picture's top right");
     }
 
     [WindowFact]

@@ -10,8 +10,8 @@ namespace Sortie.ContentTool;
 
 /// <summary>
 /// Turns the content sources into the resource folder the client loads from: tables and word
-/// lists become MS-NRBF ".bytes" files, fonts get a metrics table, data files are checked and
-/// copied, everything else is copied, and the procedural atlas and sounds are drawn and synthesised.
+/// lists become MS-NRBF ".bytes" files, fonts are checked and shipped as single font files, data
+/// files are checked and copied, everything else is copied, and the procedural atlas and sounds are drawn and synthesised.
 /// Every source error is collected and reported together, each naming its file and place.
 /// </summary>
 public static class ContentBuilder
@@ -98,21 +98,35 @@ public static class ContentBuilder
             throw new ContentException($"{file}: not a known configuration source (tables go in Config/Data, words in Config/Lan)");
         else if (name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
         {
+            CheckFont(file, File.ReadAllBytes(source));
             output.Copy(relative, source);
-            output.Write($"{dir}/{stem}.metrics.bytes", FontMetricsWriter.Write(file, File.ReadAllBytes(source)));
         }
         else if (name.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))
         {
-            // A collection is shipped as its first face, a plain font file, beside its metrics.
+            // A collection is shipped as its first face, a plain font file: the engine measures
+            // with and the backend draws from single fonts only.
             byte[] face = FontCollection.ExtractFirst(file, File.ReadAllBytes(source));
+            CheckFont(file, face);
             output.Write($"{dir}/{stem}.ttf", face);
-            output.Write($"{dir}/{stem}.metrics.bytes", FontMetricsWriter.Write(file, face));
         }
         else
         {
             if (json || JsonDataSuffixes.Any(s => name.EndsWith(s, StringComparison.Ordinal)))
                 JsonSource.Parse(file, ReadText(source)).Dispose();
             output.Copy(relative, source);
+        }
+    }
+
+    /// <summary>A font the engine cannot measure with stops the build here rather than at the first run.</summary>
+    private static void CheckFont(string file, byte[] font)
+    {
+        try
+        {
+            Sortie.Framework.TrueTypeMetrics.Read(font, file);
+        }
+        catch (Sortie.Framework.ResourceException e)
+        {
+            throw new ContentException(e.Message);
         }
     }
 

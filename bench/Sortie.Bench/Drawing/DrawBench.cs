@@ -26,10 +26,11 @@ public static class DrawBench
         run.time.targetFrameRate = 100000; // effectively uncapped: measure the work, not the wait
 
         output.WriteLine("drawing at 576 x 1024, " + Measured + " frames after " + Warmup + " to warm up");
-        output.WriteLine("| scene | N | p50 ms | p95 ms | p99 ms | gen0 | gen1 | gen2 | bytes/frame |");
+        output.WriteLine("| scene | N | p50 ms | p95 ms | p99 ms | gen0 | gen1 | gen2 | bytes/frame: main thread (all) |");
         output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (int n in s_counts) Measure(output, host, "sprites (one atlas)", n, BuildSprites);
         foreach (int n in s_counts) Measure(output, host, "lit meshes (cubes)", n, BuildMeshes);
+        output.WriteLine($"pictures of each scene: {Path.Combine(Path.GetTempPath(), "sortie-bench-*.png")}");
     }
 
     private static void Measure(TextWriter output, DesktopHost host, string scene, int n, Func<int, GameObject> build)
@@ -37,9 +38,14 @@ public static class DrawBench
         GameObject root;
         using (host.run.Enter()) root = build(n);
         for (int i = 0; i < Warmup; i++) host.Step();
+        // Garbage of the set-up (and of the last scene's picture) is not the frames' doing.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var times = new double[Measured];
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long allBytes = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < Measured; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -47,9 +53,15 @@ public static class DrawBench
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Measured;
+        long allPerFrame = (GC.GetTotalAllocatedBytes(precise: true) - allBytes) / Measured;
+        int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
+        // A picture of the scene, to look at.
+        string shot = Path.Combine(Path.GetTempPath(), $"sortie-bench-{(scene.StartsWith("sprites") ? "sprites" : "meshes")}-{n}.png");
+        host.RequestScreenshot(shot);
+        host.Step();
         Array.Sort(times);
         output.WriteLine($"| {scene} | {n} | {P(times, 0.50):0.00} | {P(times, 0.95):0.00} | {P(times, 0.99):0.00} | " +
-                         $"{GC.CollectionCount(0) - g0} | {GC.CollectionCount(1) - g1} | {GC.CollectionCount(2) - g2} | {perFrame} |");
+                         $"{d0} | {d1} | {d2} | {perFrame} ({allPerFrame}) |");
         using (host.run.Enter()) Objects.Destroy(root);
         host.Step();
     }

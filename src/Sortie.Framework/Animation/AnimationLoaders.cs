@@ -73,17 +73,7 @@ public static class AnimationLoaders
         return controller;
     }
 
-    private static JsonDocument Parse(string json, string file)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ResourceException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-    }
+    private static JsonDocument Parse(string json, string file) => DataJson.Parse(json, file, "not valid JSON");
 
     private static AnimationClip ReadClip(JsonElement root, string file, string place)
     {

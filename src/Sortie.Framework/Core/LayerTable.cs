@@ -15,9 +15,11 @@ public sealed class LayerTable
         _names[2] = "Ignore Raycast";
         _names[4] = "Water";
         _names[5] = "UI";
-        _names[8] = "LowUI";
-        _names[9] = "NormalUI";
-        _names[10] = "TopUI";
+        // The client passes 18 for its top UI layer (the confirm dialog's default), so the three UI
+        // layers sit at 16 to 18.
+        _names[16] = "LowUI";
+        _names[17] = "NormalUI";
+        _names[18] = "TopUI";
         _names[11] = "Model";
         _names[12] = "Plane";
     }

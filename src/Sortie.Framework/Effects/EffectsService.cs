@@ -15,47 +15,13 @@ public sealed class EffectsService : IFrameService
 
     public static EffectsService Of(Run run) => FrameServiceRegistry.Get<EffectsService>(run);
 
-    internal void Add(ParticleSystem p)
-    {
-        if (p._serviceSlot >= 0) return;
-        p._serviceSlot = _particles.Count;
-        _particles.Add(p);
-    }
+    internal void Add(ParticleSystem p) => SlotLists.Add(_particles, p, static p => ref p._serviceSlot);
 
-    internal void Remove(ParticleSystem p)
-    {
-        int slot = p._serviceSlot;
-        if (slot < 0) return;
-        int last = _particles.Count - 1;
-        if (slot != last)
-        {
-            _particles[slot] = _particles[last];
-            _particles[slot]._serviceSlot = slot;
-        }
-        _particles.RemoveAt(last);
-        p._serviceSlot = -1;
-    }
+    internal void Remove(ParticleSystem p) => SlotLists.Remove(_particles, p, static p => ref p._serviceSlot);
 
-    internal void Add(TrailRenderer t)
-    {
-        if (t._serviceSlot >= 0) return;
-        t._serviceSlot = _trails.Count;
-        _trails.Add(t);
-    }
+    internal void Add(TrailRenderer t) => SlotLists.Add(_trails, t, static t => ref t._serviceSlot);
 
-    internal void Remove(TrailRenderer t)
-    {
-        int slot = t._serviceSlot;
-        if (slot < 0) return;
-        int last = _trails.Count - 1;
-        if (slot != last)
-        {
-            _trails[slot] = _trails[last];
-            _trails[slot]._serviceSlot = slot;
-        }
-        _trails.RemoveAt(last);
-        t._serviceSlot = -1;
-    }
+    internal void Remove(TrailRenderer t) => SlotLists.Remove(_trails, t, static t => ref t._serviceSlot);
 
     public void Tick(Run run)
     {

@@ -65,10 +65,9 @@ public sealed class LineRenderer : Renderer
     /// <summary>A point in world space.</summary>
     public Vector3 GetWorldPosition(int index) => useWorldSpace ? GetPosition(index) : transform.TransformPoint(GetPosition(index));
 
-    public float EvaluateWidth(float u) =>
-        (widthCurve is not null ? widthCurve.Evaluate(u) : startWidth + (endWidth - startWidth) * Mathf.Clamp01(u)) * widthMultiplier;
+    public float EvaluateWidth(float u) => RibbonStyle.Width(widthCurve, startWidth, endWidth, widthMultiplier, u);
 
-    public Color EvaluateColor(float u) => colorGradient?.Evaluate(u) ?? Color.Lerp(startColor, endColor, u);
+    public Color EvaluateColor(float u) => RibbonStyle.Color(colorGradient, startColor, endColor, u);
 
     public override Bounds bounds
     {

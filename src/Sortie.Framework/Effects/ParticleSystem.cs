@@ -123,6 +123,7 @@ public sealed class ParticleSystem : Renderer
 
     internal override void OnActivityChanged(bool active)
     {
+        base.OnActivityChanged(active);
         var run = gameObject.World.Run;
         if (active)
         {
@@ -139,6 +140,7 @@ public sealed class ParticleSystem : Renderer
 
     internal override void OnRemoved()
     {
+        base.OnRemoved();
         if (_gameObject is { _isAsset: false }) EffectsService.Of(gameObject.World.Run).Remove(this);
     }
 

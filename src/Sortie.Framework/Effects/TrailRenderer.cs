@@ -50,10 +50,9 @@ public sealed class TrailRenderer : Renderer
     public float GetAge(int index) =>
         (uint)index < (uint)_count ? _now - _times[(_start + index) % _times.Length] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public float EvaluateWidth(float u) =>
-        (widthCurve is not null ? widthCurve.Evaluate(u) : startWidth + (endWidth - startWidth) * Mathf.Clamp01(u)) * widthMultiplier;
+    public float EvaluateWidth(float u) => RibbonStyle.Width(widthCurve, startWidth, endWidth, widthMultiplier, u);
 
-    public Color EvaluateColor(float u) => colorGradient?.Evaluate(u) ?? Color.Lerp(startColor, endColor, u);
+    public Color EvaluateColor(float u) => RibbonStyle.Color(colorGradient, startColor, endColor, u);
 
     public void Clear()
     {
@@ -99,6 +98,7 @@ public sealed class TrailRenderer : Renderer
 
     internal override void OnActivityChanged(bool active)
     {
+        base.OnActivityChanged(active);
         var service = EffectsService.Of(gameObject.World.Run);
         if (active)
         {
@@ -110,6 +110,7 @@ public sealed class TrailRenderer : Renderer
 
     internal override void OnRemoved()
     {
+        base.OnRemoved();
         if (_gameObject is { _isAsset: false }) EffectsService.Of(gameObject.World.Run).Remove(this);
     }
 

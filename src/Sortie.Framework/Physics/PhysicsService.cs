@@ -72,23 +72,12 @@ public sealed class PhysicsService : IFrameService
             _byId[id] = c;
             c._physicsId = id;
         }
-        c._physicsSlot = _colliders.Count;
-        _colliders.Add(c);
+        SlotLists.Add(_colliders, c, static c => ref c._physicsSlot);
     }
 
     internal void Unregister(Collider c)
     {
-        int slot = c._physicsSlot;
-        if (slot < 0) return;
-        int last = _colliders.Count - 1;
-        if (slot != last)
-        {
-            var moved = _colliders[last];
-            _colliders[slot] = moved;
-            moved._physicsSlot = slot;
-        }
-        _colliders.RemoveAt(last);
-        c._physicsSlot = -1;
+        if (!SlotLists.Remove(_colliders, c, static c => ref c._physicsSlot)) return;
         // The id stays until the next step has reported this collider's exits.
         if (!c._pendingFree)
         {

@@ -3,9 +3,9 @@ using System.Text.Json;
 namespace Sortie.Framework;
 
 /// <summary>
-/// Loads "NAME.font.json" files: <c>{ "file": "Some Font.ttf", "metrics": "Some Font.metrics.bytes" }</c>
-/// name a font file and, optionally, its metrics table in the same folder (plain file names: no
-/// folders, nothing above). The metrics come from the table when there is one, else from the font.
+/// Loads "NAME.font.json" files: <c>{ "file": "Some Font.ttf" }</c> names a font file in the same
+/// folder (a plain file name: no folders, nothing above). The metrics are read from that font file,
+/// the one the desktop backend draws with, so every host measures text alike.
 /// </summary>
 public sealed class FontLoader : IAssetLoader
 {
@@ -16,28 +16,15 @@ public sealed class FontLoader : IAssetLoader
     public object Load(ResourceFile file, ResourceService resources)
     {
         string fileName;
-        string? metricsName = null;
-        try
+        using (var doc = DataJson.Parse(file.ReadAllBytes(), file.location, "malformed font description"))
         {
-            using var doc = JsonDocument.Parse(file.ReadAllBytes(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("file", out var f) || f.ValueKind != JsonValueKind.String)
                 throw new ResourceException($"{file.location}: a font description needs \"file\": the font file's name");
             fileName = f.GetString()!;
-            if (doc.RootElement.TryGetProperty("metrics", out var m))
-                metricsName = m.ValueKind == JsonValueKind.String ? m.GetString() : throw new ResourceException($"{file.location}: \"metrics\" must be a file name");
-        }
-        catch (JsonException e)
-        {
-            throw new ResourceException($"{file.location}: malformed font description: {e.Message}");
         }
         if (!file.isOnDisk)
             throw new ResourceException($"{file.location}: fonts load from the resource folder on disk only");
         string fontPath = Beside(file, fileName, "font file");
-        if (metricsName is not null)
-        {
-            string metricsPath = Beside(file, metricsName, "metrics table");
-            return FontMetricsTable.Read(File.ReadAllBytes(metricsPath), metricsPath, fontPath);
-        }
         return TrueTypeMetrics.Read(File.ReadAllBytes(fontPath), fontPath, fontPath);
     }
 

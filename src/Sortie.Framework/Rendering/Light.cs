@@ -13,8 +13,6 @@ public sealed class Light : Behaviour
     /// <summary>Light that reaches every face, lit or not, as a share of the light's colour.</summary>
     public float ambient = 0.25f;
 
-    public int cullingMask = -1;
-
     protected internal override void OnEnable() => gameObject.World.Run.Service<RenderRegistry>().Add(this);
 
     protected internal override void OnDisable() => gameObject.World.Run.Service<RenderRegistry>().Remove(this);

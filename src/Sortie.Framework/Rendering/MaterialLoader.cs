@@ -23,7 +23,7 @@ public sealed class MaterialLoader : IAssetLoader
     {
         try
         {
-            using var doc = JsonDocument.Parse(file.ReadAllBytes(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = DataJson.Parse(file.ReadAllBytes(), file.location, "malformed material");
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Fail(file, "a material file holds one object");
             var m = new Material();
@@ -59,10 +59,6 @@ public sealed class MaterialLoader : IAssetLoader
                 }
             }
             return m;
-        }
-        catch (JsonException e)
-        {
-            throw Fail(file, $"malformed material (line {e.LineNumber + 1}): {e.Message}");
         }
         catch (InvalidOperationException e)
         {

@@ -21,6 +21,10 @@ public static class TrueTypeMetrics
         {
             throw new ResourceException($"{describe}: damaged font file (a table runs past the end)");
         }
+        catch (OverflowException)
+        {
+            throw new ResourceException($"{describe}: damaged font file (a table offset or length out of range)");
+        }
     }
 
     private static Font ReadCore(ReadOnlySpan<byte> data, string describe, string? fontFile)

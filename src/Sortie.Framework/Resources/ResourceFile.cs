@@ -36,7 +36,6 @@ public sealed class ResourceFile
     public static readonly string[] CompoundExtensions =
     [
         ".template.json", ".scene.json", ".controller.json", ".clip.json", ".atlas.json", ".font.json",
-        ".metrics.bytes",
     ];
 
     /// <summary>Splits a relative file path into resource path and kind extension.</summary>

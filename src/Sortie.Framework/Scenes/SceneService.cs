@@ -101,7 +101,7 @@ public sealed class SceneService
         }
         try
         {
-            using var doc = JsonDocument.Parse(file.ReadAllBytes(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(file.ReadAllBytes(), DataJson.Options);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new TemplateException($"{file.location}: a scene file holds one object");
             foreach (var p in root.EnumerateObject())

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Sortie.Framework;
 
 /// <summary>Loads "*.template.json" files as template assets (object trees outside the world).</summary>
@@ -11,16 +9,7 @@ internal sealed class TemplateLoader : IAssetLoader
 
     public object Load(ResourceFile file, ResourceService resources)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(file.ReadAllBytes(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ResourceException($"{file.location}: malformed template (line {e.LineNumber + 1}): {e.Message}");
-        }
-        using (doc)
+        using (var doc = DataJson.Parse(file.ReadAllBytes(), file.location, "malformed template"))
         {
             try
             {

@@ -18,16 +18,7 @@ internal sealed class SpriteAtlasLoader : IAssetLoader
 
     public object Load(ResourceFile file, ResourceService resources)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(file.ReadAllBytes(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ResourceException($"{file.location}: malformed atlas (line {e.LineNumber + 1}): {e.Message}");
-        }
-        using (doc)
+        using (var doc = DataJson.Parse(file.ReadAllBytes(), file.location, "malformed atlas"))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Fail(file, "the atlas must be an object");

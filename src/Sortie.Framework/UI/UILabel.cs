@@ -47,51 +47,51 @@ public sealed class UILabel : UIWidget
     public string text
     {
         get => _text;
-        set { value ??= ""; if (value != _text) { _text = value; MarkAsChanged(); } }
+        set => Change(ref _text, value ?? "");
     }
 
     public int fontSize
     {
         get => _fontSize;
-        set { value = System.Math.Max(1, value); if (value != _fontSize) { _fontSize = value; MarkAsChanged(); } }
+        set => Change(ref _fontSize, System.Math.Max(1, value));
     }
 
     public UILabelOverflow overflowMethod
     {
         get => _overflow;
-        set { if (value != _overflow) { _overflow = value; MarkAsChanged(); } }
+        set => Change(ref _overflow, value);
     }
 
     public UILabelAlignment alignment
     {
         get => _alignment;
-        set { if (value != _alignment) { _alignment = value; MarkAsChanged(); } }
+        set => Change(ref _alignment, value);
     }
 
     /// <summary>Whether markup is read (on) or shown as typed (off).</summary>
     public bool supportMarkup
     {
         get => _supportMarkup;
-        set { if (value != _supportMarkup) { _supportMarkup = value; MarkAsChanged(); } }
+        set => Change(ref _supportMarkup, value);
     }
 
     /// <summary>The most lines shown; 0 for no limit.</summary>
     public int maxLineCount
     {
         get => _maxLineCount;
-        set { value = System.Math.Max(0, value); if (value != _maxLineCount) { _maxLineCount = value; MarkAsChanged(); } }
+        set => Change(ref _maxLineCount, System.Math.Max(0, value));
     }
 
     public int spacingX
     {
         get => _spacingX;
-        set { if (value != _spacingX) { _spacingX = value; MarkAsChanged(); } }
+        set => Change(ref _spacingX, value);
     }
 
     public int spacingY
     {
         get => _spacingY;
-        set { if (value != _spacingY) { _spacingY = value; MarkAsChanged(); } }
+        set => Change(ref _spacingY, value);
     }
 
     /// <summary>The size of the text as laid out, in UI units (width of the widest line, height of the lines).</summary>
@@ -125,6 +125,14 @@ public sealed class UILabel : UIWidget
 
     /// <summary>Lays the text out again at the next use.</summary>
     public void MarkAsChanged() => _dirty = true;
+
+    /// <summary>Sets a layout setting; the text is laid out again only when the value differs.</summary>
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkAsChanged();
+    }
 
     protected override void OnGeometryChanged()
     {

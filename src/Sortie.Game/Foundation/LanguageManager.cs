@@ -31,6 +31,7 @@ public sealed class LanguageManager
         state.words = new Dictionary<string, string>(StringComparer.Ordinal);
         SetUpOneByPath(URL + languageName);
         state.setUpFinished = true;
+        RequestGlyphs(state.words);
     }
 
     /// <summary>Uses the given table as the current one (designer scenes and tests).</summary>
@@ -39,7 +40,13 @@ public sealed class LanguageManager
         var state = Current;
         state.words = new Dictionary<string, string>(words, StringComparer.Ordinal);
         state.setUpFinished = true;
+        RequestGlyphs(state.words);
     }
+
+    // The window draws text from glyph atlases; asking for every character of the table once, when
+    // it is loaded, spares a stall the first time a panel shows a new character.
+    private static void RequestGlyphs(Dictionary<string, string> words) =>
+        Run.Current.Service<GlyphRequests>().Request(words.Values);
 
     private static void SetUpOneByPath(string path)
     {

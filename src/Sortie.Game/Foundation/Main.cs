@@ -130,7 +130,11 @@ public sealed class Main : Behaviour
 
         WireNetwork();
         // The connection's handler table and the thirteen module controllers on it; they reach the client through the shell.
-        Sortie.Game.Net.Controllers.NetContext.InitOnNetworkManager(GameShell.Current);
+        var context = Sortie.Game.Net.Controllers.NetContext.InitOnNetworkManager(GameShell.Current);
+        var ads = AdsManager.Instance;
+        ads.HasGoods = id => context.Goods.HasGoods(id);
+        ads.OwnFightNum = () => (int)context.Fighter.OwnFightNum;
+        ads.CanCollect = () => context.Collect.CanCollect();
         Keychain.Touch();
 
         _updateTimeTimer = TimerManager.Instance.AddForever(1, 1, RaiseUpdateTime, false);
@@ -150,6 +154,17 @@ public sealed class Main : Behaviour
         hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
         hooks.PlatformType = () => (uint)PlatformManager.Instance.GetPlatformType();
         hooks.PlatformAccountId = () => PlatformManager.Instance.GetID();
+        hooks.PlayerId = static () =>
+        {
+            try
+            {
+                return Sortie.Game.Net.Controllers.NetContext.Current.Player.id;
+            }
+            catch (InvalidOperationException)
+            {
+                return 0; // no player record before the controllers start
+            }
+        };
     }
 
     /// <summary>Starts loading the scene "login" with its activation held (the own logo begins to fade in).</summary>

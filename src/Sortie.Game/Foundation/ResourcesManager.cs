@@ -27,6 +27,9 @@ public sealed class ResourcesManager : Behaviour
         public bool loading;
         public Func<SysSceneData, IEnumerator?>? prepareScene;
         public Action<uint>? enterScene;
+        public Func<IEnumerator?>? initMainGo;
+        public Type? bossFloorType;
+        public readonly List<Type> battlePanels = new();
     }
 
     private static State S => Run.Current.Service<State>();
@@ -36,11 +39,19 @@ public sealed class ResourcesManager : Behaviour
     /// <summary>Whether a scene switch is running.</summary>
     public static bool isLoading => S.loading;
 
-    /// <summary>
-    /// Prepares a scene by its type after it is active (type 0: the main-menu objects; types 1 and 2:
-    /// the boss floor and the battle panels). Set by the battle flow.
-    /// </summary>
+    /// <summary>Replaces the preparation by scene type (designer scenes and tests); null for the usual one.</summary>
     public static Func<SysSceneData, IEnumerator?>? PrepareScene { get => S.prepareScene; set => S.prepareScene = value; }
+
+    /// <summary>The main menu's object set-up (<c>MainUIScene.InitMainGo</c>), run to its end for scene type 0.</summary>
+    public static Func<IEnumerator?>? InitMainGo { get => S.initMainGo; set => S.initMainGo = value; }
+
+    /// <summary>The boss floor's component class; it implements <see cref="IBossFloor"/>.</summary>
+    public static Type? BossFloorType { get => S.bossFloorType; set => S.bossFloorType = value; }
+
+    /// <summary>The battle panels created closed while a battle loads (the colour banner and the HUD).</summary>
+    public static List<Type> BattlePanels => S.battlePanels;
+
+    public const string BossFloorPath = "Model/Enemy/boss/zuobiao";
 
     /// <summary>Hands over to the scene-mode manager once the loading panel closes.</summary>
     public static Action<uint>? EnterScene { get => S.enterScene; set => S.enterScene = value; }
@@ -110,7 +121,8 @@ public sealed class ResourcesManager : Behaviour
                 yield break;
             }
 
-            if (PrepareScene?.Invoke(sceneData) is { } prepare) yield return prepare;
+            var prepare = PrepareScene is { } custom ? custom(sceneData) : PrepareByType(sceneData);
+            if (prepare is not null) yield return prepare;
             yield return new WaitForSecondsRealtime(1f);
             UIManager.Instance.CloseView<LoadingPanel>(true, null);
             if (EnterScene is { } enter) enter(sceneData.id);
@@ -120,6 +132,47 @@ public sealed class ResourcesManager : Behaviour
         {
             S.loading = false;
         }
+    }
+
+    /// <summary>Type 0: the main-menu objects; type 1: the boss floor and the battle panels; type 2: the panels; type 3: nothing.</summary>
+    private static IEnumerator? PrepareByType(SysSceneData sceneData)
+    {
+        switch (sceneData.type)
+        {
+            case 0:
+                return InitMainGo?.Invoke();
+            case 1:
+                LoadBossFloor();
+                PreInitBattlePanels();
+                return null;
+            case 2:
+                PreInitBattlePanels();
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static void PreInitBattlePanels()
+    {
+        foreach (var type in BattlePanels) UIManager.Instance.PreInit(type);
+    }
+
+    /// <summary>Makes the boss floor, publishes it and hides it until a boss needs it.</summary>
+    public static IBossFloor? LoadBossFloor()
+    {
+        if (BossFloorType is not { } type)
+        {
+            DebugLog.Warning("ResourcesManager.LoadBossFloor: no boss floor class yet");
+            return null;
+        }
+        if (GetRes(BossFloorPath) is not GameObject template) return null;
+        var copy = Objects.Instantiate(template);
+        var floor = copy.AddComponent(type);
+        API.CurrentBossFloor = floor as Behaviour;
+        var shown = floor as IBossFloor;
+        shown?.Show(false, System.Numerics.Vector3.Zero);
+        return shown;
     }
 
     private static void SceneFailed(SysSceneData sceneData, string why)

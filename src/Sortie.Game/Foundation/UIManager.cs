@@ -56,9 +56,11 @@ public sealed class UIManager : Singleton<UIManager>
         if (FindView<T>() is { isOpen: true } panel) panel.CloseView(playAnimat, animatclose);
     }
 
-    public void PreInit<T>() where T : PanelBase
+    public void PreInit<T>() where T : PanelBase => PreInit(typeof(T));
+
+    public void PreInit(Type type)
     {
-        var panel = FindView<T>() ?? InitPanel(typeof(T), Key(typeof(T)), false);
+        var panel = _panels.TryGetValue(Key(type), out var made) && made.Exists() ? made : InitPanel(type, Key(type), false);
         panel?.PreInit();
     }
 

@@ -33,7 +33,8 @@ public sealed class UIRotation : Behaviour
         axisY = delta.Y;
         onDrag = true;
         float length = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y);
-        cXY = length == 0 ? 1f : length / 40f * _ratio;
+        cXY = length / 40f * _ratio;
+        if (cXY <= 0f) cXY = 1f; // a zero step (or no UI root height yet) must not stop the coast by a division by zero
     }
 
     protected override void Update()

@@ -49,23 +49,7 @@ internal sealed class MemoryClientTransport(MemoryNetwork network) : INetClientT
     {
     }
 
-    public void Disconnect(ReadOnlySpan<byte> farewell)
-    {
-        MemoryServerTransport? server;
-        int id;
-        lock (_lock)
-        {
-            server = _server;
-            id = _connectionId;
-            _server = null;
-        }
-        if (server == null)
-        {
-            return;
-        }
-        server.Closed(id, "RemoteConnectionClose", farewell);
-        _events?.OnDisconnected("DisconnectPeerCalled", default);
-    }
+    public void Disconnect(ReadOnlySpan<byte> farewell) => Close("DisconnectPeerCalled", "RemoteConnectionClose", farewell);
 
     public void Stop() => Drop("DisconnectPeerCalled", serverReason: "RemoteConnectionClose");
 
@@ -87,7 +71,10 @@ internal sealed class MemoryClientTransport(MemoryNetwork network) : INetClientT
 
     internal void Receive(ReadOnlySpan<byte> frame) => _events?.OnData(frame);
 
-    internal void Drop(string reason, string serverReason)
+    internal void Drop(string reason, string serverReason) => Close(reason, serverReason, default);
+
+    /// <summary>Ends the link from this side: the server hears <paramref name="serverReason"/> and the farewell, this side <paramref name="reason"/>.</summary>
+    private void Close(string reason, string serverReason, ReadOnlySpan<byte> farewell)
     {
         MemoryServerTransport? server;
         int id;
@@ -101,7 +88,7 @@ internal sealed class MemoryClientTransport(MemoryNetwork network) : INetClientT
         {
             return;
         }
-        server.Closed(id, serverReason, default);
+        server.Closed(id, serverReason, farewell);
         _events?.OnDisconnected(reason, default);
     }
 }

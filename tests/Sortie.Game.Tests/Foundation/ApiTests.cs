@@ -118,3 +118,20 @@ public class FpsTests
         Assert.InRange(fps.fpsNum, 28f, 32f);
     }
 }
+
+public class DeveloperScriptTests
+{
+    [Fact]
+    public void The_special_drop_simulation_stops_at_the_second_hit_and_skips_the_wave_after_a_hit()
+    {
+        using var f = new GameFixture(startTimers: false);
+        for (int seed = 1; seed < 30; seed++)
+        {
+            EngineRandom.InitState(seed);
+            int hits = Test.SimulateSpecialDrop(1);
+            Assert.InRange(hits, 0, 2);
+        }
+        var waves = f.host.log.Entries.Select(e => e.ToString()).Where(t => t.Contains("wave ")).ToList();
+        Assert.DoesNotContain(waves, w => w.Contains("wave 5:") || w.Contains("wave 10:") || w.Contains("wave 20:"));
+    }
+}

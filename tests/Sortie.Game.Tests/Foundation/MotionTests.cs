@@ -170,3 +170,68 @@ public class MotionTests
         for (int i = 0; i < 100; i++) Assert.InRange(shell.NextRandom(), 0.0, 0.9999999);
     }
 }
+
+public class DragHelperTests
+{
+    [Fact]
+    public void A_spun_model_turns_back_to_rest_in_0_3_seconds_after_release()
+    {
+        using var f = new UiFixture();
+        var area = new GameObject("area");
+        var model = new GameObject("model");
+        var spin = UISpin.Create(area, model)!;
+        f.host.input.PressMouse(System.Numerics.Vector2.Zero);
+        f.Step();
+        spin.isDragging = true;
+        spin.OnDrag(new System.Numerics.Vector2(30, 0));
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, model.transform.rotation);
+        f.host.input.ReleaseMouse();
+        f.host.RunSeconds(0.4f);
+        Assert.False(spin.isDragging);
+        Assert.True(Rotations.Angle(System.Numerics.Quaternion.Identity, model.transform.rotation) < 0.01f);
+        Assert.Null(UISpin.Create(null, model));
+        Assert.True(f.host.log.Contains("UISpin Create Fail,must have a spin drag space", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_rotated_model_coasts_to_a_stop_after_release()
+    {
+        using var f = new UiFixture();
+        var area = new GameObject("area");
+        var model = new GameObject("model");
+        API.activeHeight = 1024;
+        var rotation = area.AddComponent<UIRotation>();
+        rotation.targetObj = model;
+        f.host.input.PressMouse(System.Numerics.Vector2.Zero);
+        rotation.OnDrag(new System.Numerics.Vector2(80, 0));
+        f.Step();
+        f.host.input.ReleaseMouse();
+        var before = model.transform.rotation;
+        f.Step();
+        Assert.NotEqual(before, model.transform.rotation); // still coasting
+        f.host.RunSeconds(3f);
+        var stopped = model.transform.rotation;
+        f.Step();
+        Assert.Equal(stopped, model.transform.rotation);
+        Assert.Equal(0f, rotation.tempSpeed);
+    }
+
+    [Fact]
+    public void A_moved_model_springs_back_unless_allowed_to_stay()
+    {
+        using var f = new UiFixture();
+        var area = new GameObject("area");
+        var model = new GameObject("model");
+        var move = UIMove.Create(area, model)!;
+        move.OnDrag(new System.Numerics.Vector2(-10, 0));
+        Assert.Equal(10f, model.transform.localPosition.X, 3);
+        move.OnDragOut();
+        f.host.RunSeconds(0.4f);
+        Assert.Equal(0f, model.transform.localPosition.X, 3);
+        move.recoverFun = offset => offset.X > 5;
+        move.OnDrag(new System.Numerics.Vector2(-10, 0));
+        move.OnDragOut();
+        f.host.RunSeconds(0.4f);
+        Assert.Equal(10f, model.transform.localPosition.X, 3);
+    }
+}

@@ -200,3 +200,44 @@ public class PanelTests
         Assert.True(Assert.Single(empty).hidden);
     }
 }
+
+public class PanelSetTests
+{
+    public sealed class MenuPanel : PanelBase
+    {
+    }
+
+    public sealed class SectorMenuPanel : PanelBase
+    {
+    }
+
+    [Fact]
+    public void Closing_all_but_the_menu_leaves_the_top_bar_open()
+    {
+        var files = new Sortie.Framework.MemoryResourceSource()
+            .Add("UI/MenuPanel.template.json", """{ "name": "MenuPanel" }""")
+            .Add("UI/SectorMenuPanel.template.json", """{ "name": "SectorMenuPanel" }""");
+        using var f = new UiFixture(files);
+        f.ui.OpenView<MenuPanel>(true);
+        f.ui.OpenView<SectorMenuPanel>(true);
+        f.ui.OpenView<WorkingPanel>(true);
+        f.ui.CloseAllExceptMenu();
+        Assert.True(f.ui.IsOpen<MenuPanel>());
+        Assert.False(f.ui.IsOpen<SectorMenuPanel>());
+        Assert.False(f.ui.IsOpen<WorkingPanel>());
+        f.ui.CloseAll();
+        Assert.False(f.ui.IsOpen<MenuPanel>());
+    }
+
+    [Fact]
+    public void A_language_change_refreshes_open_and_closed_panels()
+    {
+        using var f = new UiFixture();
+        var dialog = f.ui.GetView<ConfirmPanel>()!;
+        f.ui.CloseView<ConfirmPanel>(false, null);
+        LanguageManager.SetUp("EN");
+        f.ui.RefreshLanguage();
+        Assert.Equal(LanguageManager.GetWord("ConfirmPanel.OK"), dialog.FindInChild<Sortie.Framework.UI.UILabel>("ok/bt_OK/OK")!.text);
+        Assert.NotEqual("确定", LanguageManager.GetWord("ConfirmPanel.OK"));
+    }
+}

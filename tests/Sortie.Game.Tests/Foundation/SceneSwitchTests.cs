@@ -9,6 +9,8 @@ public class SceneSwitchTests
 {
     private static MemoryResourceSource Scenes2() => new MemoryResourceSource()
         .Add("Scenes/arena.scene.json", """{ "name": "arena", "objects": [ { "name": "ArenaFloor" } ] }""")
+        .Add("Model/Enemy/boss/zuobiao.template.json", """{ "name": "zuobiao" }""")
+        .Add("UI/HudPanel.template.json", """{ "name": "HudPanel" }""")
         .Add("Scenes/menu.scene.json", """{ "name": "menu", "objects": [ { "name": "MenuFloor" } ] }""");
 
     private sealed class Switch : IDisposable
@@ -17,13 +19,13 @@ public class SceneSwitchTests
         public readonly ResourcesManager loader;
         public readonly List<string> trace = new();
 
-        public Switch()
+        public Switch(bool customPreparation = true)
         {
             var go = new GameObject("Main");
             Objects.KeepAcrossScenes(go);
             Objects.KeepAcrossScenes(f.root);
             loader = go.AddComponent<ResourcesManager>();
-            ResourcesManager.PrepareScene = row => Prepare(row);
+            if (customPreparation) ResourcesManager.PrepareScene = row => Prepare(row);
             ResourcesManager.EnterScene = id =>
                 trace.Add($"enter {id} scene={Scenes.active.name} loadingClosing={UIManager.Instance.FindView<LoadingPanel>()?.isClosing}");
         }
@@ -149,5 +151,68 @@ public class SceneSwitchTests
         ResourcesManager.AddMonsterResource(10001, new HashSet<uint>(), monsters, points, bullets); // an id from 10000 on is a bullet, not a monster
         ResourcesManager.AnalysePath([new SysWaveData { eventType = "create_boss", data2 = "x" }, new SysWaveData { eventType = "play_music", data2 = "Music/boss" }]);
         Assert.Equal(["Model/m5", "Music/shot", "Bullet/b1", "Effect/fire", "Music/boss"], ResourcesManager._loadPath);
+    }
+
+    [Fact]
+    public void A_scene_change_shows_the_loading_screen_and_starts_the_switch_once()
+    {
+        using var s = new Switch();
+        var control = Sortie.Game.Battle.SceneControl.Instance;
+        control.SceneChange(424242);
+        Assert.True(s.f.host.log.Contains("SceneChange(424242): no scene row", LogLevel.Error));
+        Assert.Null(control.sceneData);
+        control.SceneChange(999); // the login row of the built table
+        Assert.Equal(999u, control.sceneData!.id);
+        Assert.True(UIManager.Instance.IsOpen<LoadingPanel>());
+        Assert.True(ResourcesManager.isLoading);
+        control.SceneChange(999);
+        Assert.False(s.f.host.log.Contains("refused", LogLevel.Warning)); // the same scene again does nothing
+    }
+
+    public sealed class Floor : Behaviour, IBossFloor
+    {
+        public readonly List<bool> shows = new();
+        public void Show(bool show, System.Numerics.Vector3 position) => shows.Add(show);
+    }
+
+    public sealed class HudPanel : PanelBase
+    {
+        public int preInits;
+        public override void PreInit() => preInits++;
+    }
+
+    [Fact]
+    public void A_battle_gets_its_hidden_boss_floor_and_closed_panels_before_it_is_entered()
+    {
+        using var s = new Switch(customPreparation: false);
+        ResourcesManager.BossFloorType = typeof(Floor);
+        ResourcesManager.BattlePanels.Add(typeof(HudPanel));
+        s.loader.LoadScene(new SysSceneData { id = 8, type = 1, resourceID = "arena" }, null);
+        Assert.True(s.f.host.RunUntil(() => s.trace.Count == 1, 1200));
+        var floor = Assert.IsType<Floor>(API.CurrentBossFloor);
+        Assert.Equal([false], floor.shows);
+        var hud = UIManager.Instance.FindView<HudPanel>()!;
+        Assert.False(hud.isOpen);
+        Assert.Equal(1, hud.preInits);
+    }
+
+    [Fact]
+    public void The_main_menu_set_up_runs_to_its_end_before_the_menu_is_entered()
+    {
+        using var s = new Switch(customPreparation: false);
+        IEnumerator InitMainGo()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                s.trace.Add("attach " + i);
+                yield return null;
+            }
+        }
+        ResourcesManager.InitMainGo = InitMainGo;
+        s.loader.LoadScene(new SysSceneData { id = 1000, type = 0, resourceID = "menu" }, null);
+        Assert.True(s.f.host.RunUntil(() => s.trace.Count == 4, 1200));
+        Assert.Equal(["attach 0", "attach 1", "attach 2"], s.trace.Take(3));
+        Assert.StartsWith("enter 1000 scene=menu", s.trace[3]);
+        Assert.Null(API.CurrentBossFloor);
     }
 }

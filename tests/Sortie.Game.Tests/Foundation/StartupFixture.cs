@@ -33,6 +33,22 @@ internal sealed class StartupFixture : IDisposable
 
     public void LoadMain() => host.run.scenes.LoadNow("main");
 
+    /// <summary>
+    /// Runs frames until the condition holds. The server list is read on a worker thread, so under a
+    /// busy machine the frames also give it wall-clock time (up to <paramref name="wallSeconds"/>).
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double wallSeconds = 20)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; watch.Elapsed.TotalSeconds < wallSeconds; frame++)
+        {
+            if (condition()) return true;
+            host.Step();
+            if (frame > 300) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     public void Dispose()
     {
         host.Dispose();

@@ -16,7 +16,7 @@ public class StartupTests
     {
         using var f = new StartupFixture();
         f.LoadMain();
-        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>(), 1200));
+        Assert.True(f.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>()));
         Assert.Equal("login", Scenes.active.name);
         Assert.True(ServerManager.Instance.isInit);
         Assert.True(API.main.Exists());
@@ -49,22 +49,24 @@ public class StartupTests
         Assert.Equal(60, Application.targetFrameRate);
         f.host.RunSeconds(1.5f);
         Assert.Equal("logo", Scenes.active.name); // the logo animation lasts 2 s
-        Assert.True(f.host.RunUntil(() => Scenes.active.name == "main", 120));
-        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>(), 1200));
+        Assert.True(f.RunUntil(() => Scenes.active.name == "main"));
+        Assert.True(f.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>()));
     }
 
     [Fact]
     public void The_login_scene_never_activates_before_2_seconds_after_the_logo_starts_it()
     {
         using var f = new StartupFixture();
+        // The list arrived during the logo scene: the logo fades in and out in 1.6 s, the 2 s still hold the scene back.
+        ServerManager.Instance.Init("<root><note><name>Early</name><port>1</port><ip>127.0.0.1</ip><ipvalue></ipvalue><status>1</status><content></content></note></root>");
+        ServerManager.Instance.isInit = true;
         f.LoadMain();
         Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<PlatformLogoPanel>(), 10));
         float asked = Time.time;
-        // The list is there and the logo fades in and out in 1.6 s: the 2 s still hold the scene back.
         Assert.True(f.host.RunUntil(() => API.main!.ShowLogoScene, 600));
         Assert.True(Time.time - asked < 2f);
         Assert.Equal("main", Scenes.active.name);
-        Assert.True(f.host.RunUntil(() => Scenes.active.name == "login", 600));
+        Assert.True(f.RunUntil(() => Scenes.active.name == "login"));
         Assert.True(Time.time - asked >= 2f);
     }
 
@@ -73,7 +75,7 @@ public class StartupTests
     {
         using var f = new StartupFixture(serverListReady: false);
         f.LoadMain();
-        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<ConfirmPanel>(), 600));
+        Assert.True(f.RunUntil(() => UIManager.Instance.IsOpen<ConfirmPanel>()));
         f.host.RunSeconds(5);
         Assert.False(ServerManager.Instance.isInit);
         Assert.True(UIManager.Instance.IsOpen<PlatformLogoPanel>());
@@ -81,7 +83,7 @@ public class StartupTests
 
         f.PublishServerList();
         UIManager.Instance.FindView<ConfirmPanel>()!.OKHandle(); // raises TRYLOAD_SERVER: fetched again
-        Assert.True(f.host.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>(), 1200));
+        Assert.True(f.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>()));
         Assert.True(ServerManager.Instance.isInit);
     }
 

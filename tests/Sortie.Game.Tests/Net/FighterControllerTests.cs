@@ -80,13 +80,22 @@ public sealed class FighterControllerTests
     public void TheCannotMessageNamesTheLowAbilitiesButNeverTheLast()
     {
         var fighter = _run.GiveRoster();
-        _run.Shell.Answers["MechaPropertyPanel.abilityList"] = args => "a" + args[0];
         fighter.level = 2;
         fighter.ability = [1, 2, 0];
-        // needs level × 1 + 0 = 2: ability 0 is low, ability 1 is fine, ability 2 is the last and never named
-        Assert.Equal("FighterController.cannotMsg(Propertya0)", _run.Context.Fighter.ShowCannotMsg(fighter));
+        // needs level × 1 + 0 = 2: position 0 is low, position 1 is fine, position 2 is the last and never named
+        Assert.Equal("FighterController.cannotMsg(Property0)", _run.Context.Fighter.ShowCannotMsg(fighter));
         fighter.ability = [2, 2, 0];
         Assert.Equal("FighterController.cannotMsg()", _run.Context.Fighter.ShowCannotMsg(fighter));
+    }
+
+    [Fact]
+    public void TheCannotMessageNamesEachPositionByItsAbilityKind()
+    {
+        var fighter = _run.GiveRoster();
+        fighter.level = 2;
+        // Position 2 holds the skill ability (kind 4) in the display order 0, 1, 4, 5, 6, 3, 2, 7.
+        fighter.ability = [2, 1, 1, 0];
+        Assert.Equal("FighterController.cannotMsg(Property1、Property4)", _run.Context.Fighter.ShowCannotMsg(fighter));
     }
 
     [Fact]

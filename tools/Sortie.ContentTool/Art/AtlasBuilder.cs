@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Text.Json;
+using Sortie.Framework;
 
 namespace Sortie.ContentTool.Art;
 
@@ -49,7 +51,8 @@ public static class AtlasBuilder
     public static void Write(OutputFolder output, string path, IReadOnlyList<SpriteRecipe> recipes, int width)
     {
         var (texture, placed) = Pack(recipes, width);
-        output.Write(path + ".png", PngEncoder.Encode(texture.Width, texture.Height, texture.ToRgba8()));
+        // Shipped art is built once: unfiltered rows at the smallest size.
+        output.Write(path + ".png", PngEncoder.Encode(texture.Width, texture.Height, texture.ToRgba8(), PngRowFilter.None, CompressionLevel.SmallestSize));
         output.Write(path + ".atlas.json", Describe(Path.GetFileName(path) + ".png", texture, placed));
     }
 

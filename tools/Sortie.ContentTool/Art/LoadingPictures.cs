@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Numerics;
+using Sortie.Framework;
 
 namespace Sortie.ContentTool.Art;
 
@@ -25,7 +27,7 @@ public static class LoadingPictures
         foreach (var p in Pictures)
         {
             var c = Draw(Rgba.Hex(p.Rim), new Vector2(p.PlanetX, p.PlanetY), p.Radius, p.Seed);
-            output.Write($"UI/Loading/{p.Name}.png", PngEncoder.Encode(c.Width, c.Height, c.ToRgba8()));
+            output.Write($"UI/Loading/{p.Name}.png", PngEncoder.Encode(c.Width, c.Height, c.ToRgba8(), PngRowFilter.None, CompressionLevel.SmallestSize));
         }
     }
 

@@ -264,9 +264,9 @@ public sealed class FighterController : NetEventSource
             var r = row.ability[i];
             if (fighter.ability[i] < (long)fighter.level * r[1] + r[0])
             {
-                // The property screen owns the ability names of its list.
-                string name = Context.Shell.Call("MechaPropertyPanel", "abilityList", i) as string ?? i.ToString(CultureInfo.InvariantCulture);
-                text.Append(Context.Shell.GetWord("Property" + name)).Append('、');
+                // Position i holds the ability kind of the property screen's display order.
+                int kind = i < AbilityType.displayOrder.Count ? AbilityType.displayOrder[i] : i;
+                text.Append(Context.Shell.GetWord("Property" + kind.ToString(CultureInfo.InvariantCulture))).Append('、');
             }
         }
         if (text.Length > 0)

@@ -22,8 +22,13 @@ public sealed class NetContext
         Ecode = new Ecode.EcodeManager(shell);
     }
 
-    /// <summary>The current run; set by <see cref="Init"/> (or <see cref="MakeCurrent"/>).</summary>
-    public static NetContext Current => s_current ?? throw new InvalidOperationException("No client run is current; call NetContext.Init first.");
+    /// <summary>
+    /// The current run's context: the one kept by the engine run current on this thread, else (for
+    /// tests without an engine run) the one made current on this thread; set by <see cref="Init"/>.
+    /// </summary>
+    public static NetContext Current =>
+        Sortie.Framework.Run.CurrentOrNull?.FindService<NetContext>() ?? s_current
+        ?? throw new InvalidOperationException("No client run is current; call NetContext.Init first.");
 
     public INetLink Link { get; }
     public IGameShell Shell { get; }
@@ -84,7 +89,11 @@ public sealed class NetContext
         return context;
     }
 
-    public void MakeCurrent() => s_current = this;
+    public void MakeCurrent()
+    {
+        s_current = this;
+        Sortie.Framework.Run.CurrentOrNull?.SetService(this);
+    }
 
     /// <summary>
     /// Forgets the logged-in account: the player record, the selection and every controller's cache,

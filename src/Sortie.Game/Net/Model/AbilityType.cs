@@ -35,6 +35,12 @@ public static class AbilityType
     public const int hp_add = 36;
     public const int proper_length = 37;
 
+    /// <summary>
+    /// The ability kind at each position of a fighter's ability levels (`PFighter.ability`, the role
+    /// row's `ability`): the display order of the mecha property screen, whose `abilityList` it is.
+    /// </summary>
+    public static readonly IReadOnlyList<int> displayOrder = [hp, shield, skill, suck, speed, violent, wingcannons, power];
+
     /// <summary>Property ids shown as percentages.</summary>
     public static readonly IReadOnlyList<int> percent_proper = [7, 8, 9, 11, 10, 12, 13, 14, 15, 19, 21, 30, 31, 32, 33, 34, 35, 18, 22];
 }

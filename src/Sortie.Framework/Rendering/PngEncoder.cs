@@ -1,22 +1,24 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Sortie.Framework.Raylib;
+namespace Sortie.Framework;
 
 /// <summary>
-/// Writes 8-bit RGBA images as PNG files: one IHDR, one zlib-compressed IDAT with the "Sub" filter
-/// on every row (cheap and good on flat-coloured frames), IEND.
+/// Writes 8-bit RGBA images as PNG: one IHDR, one zlib-compressed IDAT with the same filter on every
+/// row, IEND. Screenshots take the defaults (quick to write while the game runs); the content tool's
+/// drawn art asks for unfiltered rows at the smallest size, since it is built once and shipped.
 /// </summary>
 public static class PngEncoder
 {
     private static readonly uint[] s_crcTable = MakeCrcTable();
 
-    /// <param name="rgba">Rows from the top, <paramref name="width"/> × 4 bytes each.</param>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    /// <param name="rgba">Rows from the top, <paramref name="width"/> × 4 bytes each, exactly the image.</param>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba,
+        PngRowFilter filter = PngRowFilter.Sub, CompressionLevel compression = CompressionLevel.Fastest)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "image size must be positive");
         int stride = width * 4;
-        if (rgba.Length < (long)stride * height) throw new ArgumentException("pixel buffer is smaller than the image", nameof(rgba));
+        if (rgba.Length != (long)stride * height) throw new ArgumentException("pixel buffer does not match the image size", nameof(rgba));
 
         using var output = new MemoryStream();
         output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -27,20 +29,24 @@ public static class PngEncoder
         ihdr[8] = 8;  // bit depth
         ihdr[9] = 6;  // colour type: RGBA
         ihdr[10] = 0; // deflate
-        ihdr[11] = 0; // adaptive filtering
+        ihdr[11] = 0; // adaptive filtering: a filter type per row
         ihdr[12] = 0; // no interlace
         WriteChunk(output, "IHDR"u8, ihdr);
 
         using var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+        using (var z = new ZLibStream(compressed, compression, leaveOpen: true))
         {
             var row = new byte[stride + 1];
-            row[0] = 1; // Sub
+            row[0] = (byte)filter;
             for (int y = 0; y < height; y++)
             {
                 var src = rgba.Slice(y * stride, stride);
-                for (int i = 0; i < 4; i++) row[1 + i] = src[i];
-                for (int i = 4; i < stride; i++) row[1 + i] = (byte)(src[i] - src[i - 4]);
+                if (filter == PngRowFilter.Sub)
+                {
+                    for (int i = 0; i < 4; i++) row[1 + i] = src[i];
+                    for (int i = 4; i < stride; i++) row[1 + i] = (byte)(src[i] - src[i - 4]);
+                }
+                else src.CopyTo(row.AsSpan(1));
                 z.Write(row);
             }
         }
@@ -50,9 +56,10 @@ public static class PngEncoder
     }
 
     /// <summary>Writes the PNG to a temporary file beside the target and moves it in place.</summary>
-    public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba)
+    public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba,
+        PngRowFilter filter = PngRowFilter.Sub, CompressionLevel compression = CompressionLevel.Fastest)
     {
-        var bytes = Encode(width, height, rgba);
+        var bytes = Encode(width, height, rgba, filter, compression);
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -75,7 +82,8 @@ public static class PngEncoder
         output.Write(tail);
     }
 
-    internal static uint Crc(uint crc, ReadOnlySpan<byte> data)
+    /// <summary>Continues a CRC-32 (the PNG/zip polynomial) over the bytes; start with 0xFFFFFFFF and invert at the end.</summary>
+    public static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (byte b in data) crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
