@@ -19,9 +19,15 @@ namespace Sortie.EndToEnd.Tests;
 /// </summary>
 public sealed class LoginTests
 {
-    private sealed record Login(PlayerVo player, int versionChecks, int newRoles);
+    /// <summary>What the test saw of one login; the counters move as the controllers call the screens.</summary>
+    private sealed class Login
+    {
+        public PlayerVo player = null!;
+        public int versionChecks;
+        public int newRoles;
+    }
 
-    private static Login LogIn(GameRun game, string testId)
+    private static Login LogIn(GameRun game, string testId, bool enter = true)
     {
         game.Start();
         game.Until(() => UIManager.Instance.IsOpen<LoginPanel>(), "the login panel");
@@ -29,10 +35,10 @@ public sealed class LoginTests
         PlatformManager.Instance.SetTestID(testId);
 
         var shell = GameShell.Current;
-        int versionChecks = 0, newRoles = 0;
+        var login = new Login();
         shell.Register("LoginPanel", "ContinueLogin", _ =>
         {
-            versionChecks++;
+            login.versionChecks++;
             Module_1.Send_C2S_1_1(NetworkManager.Instance, (uint)PlatformManager.Instance.GetPlatformType(), SystemInfo.deviceUniqueIdentifier,
                 PlatformManager.Instance.GetID(), PlatformManager.Instance.GetToken(), PlatformManager.Instance.GetDevicePlatformType(),
                 PlatformManager.Instance.GetPlatInfoParam());
@@ -45,15 +51,16 @@ public sealed class LoginTests
         });
         shell.Register("PlatformManager", "CreateRole", _ =>
         {
-            newRoles++;
+            login.newRoles++;
             return null;
         });
         Assert.Same(shell, NetContext.Current.Shell);
 
         NetworkManager.Instance.StartConnect(() => Module_1.Send_C2S_1_12(NetworkManager.Instance, Main.VERSION));
-        game.Until(() => SceneControl.Instance._currentSceneID != 0, "entering the game after the login", maxFrames: 600, realTime: true,
-            state: () => $"connected {NetworkManager.Instance.isConnect}, version checks {versionChecks}, player {NetContext.Current.Player.id}");
-        return new Login(NetContext.Current.Player, versionChecks, newRoles);
+        if (enter) game.Until(() => SceneControl.Instance._currentSceneID != 0, "entering the game after the login", maxFrames: 600, realTime: true,
+            state: () => $"connected {NetworkManager.Instance.isConnect}, version checks {login.versionChecks}, player {NetContext.Current.Player.id}");
+        login.player = NetContext.Current.Player;
+        return login;
     }
 
     [Fact]
@@ -105,5 +112,27 @@ public sealed class LoginTests
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void A_refused_login_shows_the_word_of_its_code_and_enters_nothing()
+    {
+        using var game = new GameRun();
+        game.server.Switches.LoginErrorCode = 1;
+        var login = LogIn(game, "pilot-3", enter: false);
+        string word = LanguageManager.GetWord("Ecode.1");
+        Assert.False(string.IsNullOrEmpty(word));
+        game.Until(() => UIManager.Instance.IsOpen<LoginPanel>() && Shown(word), "the tip of the refusal", maxFrames: 600, realTime: true);
+        Assert.Equal(1, login.versionChecks);
+        Assert.Equal(0u, login.player.id);
+        Assert.Equal(0u, SceneControl.Instance._currentSceneID);
+    }
+
+    /// <summary>Whether a label under the UI root shows the text (the tips open there).</summary>
+    private static bool Shown(string text)
+    {
+        foreach (var label in API.UIRoot!.GetComponentsInChildren<Sortie.Framework.UI.UILabel>())
+            if (label.text == text) return true;
+        return false;
     }
 }
