@@ -128,6 +128,21 @@ public sealed class LoginTests
         Assert.Equal(0u, SceneControl.Instance._currentSceneID);
     }
 
+    [Fact]
+    public void A_kick_shows_its_dialog_and_OK_ends_the_game()
+    {
+        using var game = new GameRun();
+        LogIn(game, "pilot-4");
+        game.server.KickAll();
+        string word = LanguageManager.GetWord("LoginController.kick");
+        game.Until(() => UIManager.Instance.IsOpen<ConfirmPanel>() && Shown(word), "the kick dialog", maxFrames: 600, realTime: true);
+        game.Until(() => !NetworkManager.Instance.isConnect, "the closed connection", maxFrames: 600, realTime: true);
+
+        var ok = UIManager.Instance.FindView<ConfirmPanel>()!.FindInChild<Sortie.Framework.UI.UIWidget>("ok/bt_OK")!;
+        game.host.Tap(ok.screenRect.center);
+        game.Until(() => game.host.run.application.hasQuit, "the game's end after OK", maxFrames: 60);
+    }
+
     /// <summary>Whether a label under the UI root shows the text (the tips open there).</summary>
     private static bool Shown(string text)
     {

@@ -40,6 +40,7 @@ public sealed class GameShell : IGameShell
         Register("WorkingPanel", "Close", _ => { UIManager.Instance.CloseView<WorkingPanel>(true, null); return null; });
         Register("LoginPanel", "ClearLogining", _ => { UIManager.Instance.FindView<LoginPanel>()?.Clear(); return null; });
         Register("ServerTime", "SetTime", a => { Sortie.Game.Net.ServerTime.Instance.SetTime(Convert.ToInt64(a[0], System.Globalization.CultureInfo.InvariantCulture)); return null; });
+        Register("Application", "Quit", _ => { Application.Quit(); return null; });
         Register("CrashReporter", "Configure", _ => { if (CrashReporter.Current is { } r) r.configured = true; return null; });
     }
 
