@@ -45,6 +45,16 @@ public sealed class LaunchTests
     }
 
     [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--server-list", "http://lists.example.org")]
+    [InlineData(2, "--no-local-server", "--bogus")]
+    [InlineData(2, "--frames", "0")]
+    public void The_program_answers_help_and_bad_options_before_opening_a_window(int exitCode, params string[] args)
+    {
+        Assert.Equal(exitCode, Program.Main(args));
+    }
+
+    [Theory]
     [InlineData(new string[0], "logo")]
     [InlineData(new[] { "--scene", "sample" }, "sample")]
     public void The_game_starts_in_the_logo_scene_unless_another_is_named(string[] args, string scene)
