@@ -60,19 +60,36 @@ public sealed class StartupWindowTests : IDisposable
         return shot;
     }
 
-    /// <summary>The screen rectangles of the platform logo and the login panel's parts, from a headless start-up of the window's size.</summary>
+    /// <summary>
+    /// The screen rectangles of the platform logo and the login panel's parts, from a headless
+    /// start-up of the window's size stepped frame by frame as the window's fixed step does; it also
+    /// shows that the two frames chosen meet the logo panel and the login panel.
+    /// </summary>
     private static (Rect logo, Rect frame, Rect server, Rect version) Layout()
     {
         using var game = new GameRun(width: Width, height: Height);
         game.Start();
-        game.Until(() => UIManager.Instance.IsOpen<PlatformLogoPanel>(), "the platform logo panel");
-        game.host.Step();
-        var logo = UIManager.Instance.FindView<PlatformLogoPanel>()!.FindInChild<UIWidget>("myLogo")!.screenRect;
-        game.Until(() => UIManager.Instance.IsOpen<LoginPanel>(), "the login panel");
-        game.host.RunSeconds(1f); // its opening animation
+        StepTo(game, LogoFrame);
+        Assert.Equal("main", Scenes.active.name);
+        Assert.True(UIManager.Instance.IsOpen<PlatformLogoPanel>(), $"the platform logo panel is not open at frame {LogoFrame}");
+        var myLogo = UIManager.Instance.FindView<PlatformLogoPanel>()!.FindInChild<UIWidget>("myLogo")!;
+        Assert.True(myLogo.finalAlpha > 0.6f, $"the platform logo is at alpha {myLogo.finalAlpha} at frame {LogoFrame}");
+        var logo = myLogo.screenRect;
+        StepTo(game, LoginFrame);
+        Assert.True(UIManager.Instance.IsOpen<LoginPanel>(), $"the login panel is not open at frame {LoginFrame}");
         var panel = UIManager.Instance.FindView<LoginPanel>()!;
         return (logo, panel.FindInChild<UIWidget>("frame")!.screenRect, panel.FindInChild<UIWidget>("server")!.screenRect,
             panel.FindInChild<UIWidget>("version")!.screenRect);
+    }
+
+    /// <summary>Runs frames until the run has had <paramref name="frame"/> of them, giving the downloads real time between.</summary>
+    private static void StepTo(GameRun game, int frame)
+    {
+        while (Time.frameCount < frame)
+        {
+            game.host.Step();
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>A band across the bottom edge of a framed box, a few pixels high (the top edge lies under the logo's underline).</summary>
