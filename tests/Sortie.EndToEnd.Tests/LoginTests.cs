@@ -139,6 +139,8 @@ public sealed class LoginTests
         game.Until(() => !NetworkManager.Instance.isConnect, "the closed connection", maxFrames: 600, realTime: true);
 
         var ok = UIManager.Instance.FindView<ConfirmPanel>()!.FindInChild<Sortie.Framework.UI.UIWidget>("ok/bt_OK")!;
+        // The dialog fades in as it opens; a tap counts once the button is drawn.
+        game.Until(() => ok.finalAlpha >= 0.99f, "the dialog fully open", maxFrames: 120);
         game.host.Tap(ok.screenRect.center);
         game.Until(() => game.host.run.application.hasQuit, "the game's end after OK", maxFrames: 60);
     }
