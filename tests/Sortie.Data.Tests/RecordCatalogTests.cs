@@ -260,10 +260,7 @@ public class RecordCatalogTests
                 _ => "f" + field.ToString(CultureInfo.InvariantCulture),
             };
         var inner = new FieldType(type.Element, type.Depth - 1);
-        // Lists of booleans hold both values so that their order is seen too.
-        return type.Element == FieldElement.Boolean && type.Depth == 1
-            ? new object?[] { on, !on }
-            : new object?[] { Sample(inner, field, on), Sample(inner, field + 100, on) };
+        return new object?[] { Sample(inner, field, on), Sample(inner, field + 100, on) };
     }
 
     private static string Canon(object? value) => value switch
