@@ -33,6 +33,39 @@ public class BadSourceTests
         Assert.Contains(expected, e.Message);
     }
 
+    public static TheoryData<string, string, string?> KeyRules => new()
+    {
+        { "SysWeaponData", """[{ "unikey": 10005000, "id": 10005, "skin": 0 }, { "unikey": 10005003, "id": 10005, "skin": 3 }]""", null },
+        { "SysWeaponData", """[{ "unikey": 10005, "id": 10005, "skin": 0 }]""", "row 1, field \"unikey\": key 10005 is not id × 1000 + skin (10005000)" },
+        { "SysWeaponData", """[{ "unikey": 10005000, "id": 10005, "skin": 0 }, { "unikey": 10005000, "id": 10005, "skin": 1 }]""", "row 2, field \"unikey\": key 10005000 is not id × 1000 + skin (10005001)" },
+        // Wrapped as the lookup wraps it.
+        { "SysWeaponData", """[{ "unikey": 705032704, "id": 5000000, "skin": 0 }]""", null },
+        { "SysRoleData", """[{ "unikey": 203002, "id": 203, "skinID": 2 }]""", null },
+        { "SysRoleData", """[{ "unikey": 203002, "id": 203, "skinID": 1 }]""", "row 1, field \"unikey\": key 203002 is not id × 1000 + skinID (203001)" },
+        { "SysAbilityData", """[{ "unikey": 6001, "id": 6 }, { "unikey": 6999, "id": 6 }]""", null },
+        { "SysAbilityData", """[{ "unikey": 6001, "id": 6001 }]""", "row 1, field \"unikey\": key 6001 is not id × 1000 + level (id is 6001)" },
+        { "SysRoundData", """[{ "unikey": 10000, "biground": 10000 }, { "unikey": 10001, "biground": 10001 }]""", null },
+        { "SysRoundData", """[{ "unikey": 10001, "biground": 10000 }]""", "row 1, field \"unikey\": key 10001 differs from biground 10000" },
+        // Other tables key their rows by unikey alone.
+        { "SysSigninData", """[{ "unikey": 1000, "id": 0 }]""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyRules))]
+    public void Keys_made_of_other_fields_must_agree_with_them(string recordClass, string json, string? expected)
+    {
+        string file = $"content/Config/Data/{recordClass}.json";
+        var schema = RecordCatalog.Find(recordClass)!;
+        if (expected is null)
+        {
+            Assert.NotEmpty(TableSource.Read(file, schema, json));
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => TableSource.Read(file, schema, json));
+        Assert.StartsWith(file + ":", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
     [Fact]
     public void Lists_of_lists_are_checked_at_every_depth()
     {

@@ -6,8 +6,8 @@ namespace Sortie.ContentTool.Tables;
 /// <summary>
 /// Reads a table source: a JSON list of rows, each an object of named fields of the record class
 /// the file is named after. Fields left out take their empty value (0, false, "", []); "unikey",
-/// the key, must be given. Unknown fields, values of the wrong type and keys given twice are
-/// build errors naming the file, the row and the field.
+/// the key, must be given. Unknown fields, values of the wrong type, keys given twice and keys that
+/// break their table's key rule are build errors naming the file, the row and the field.
 /// </summary>
 internal static class TableSource
 {
@@ -38,6 +38,7 @@ internal static class TableSource
             for (int i = 0; i < row.Length; i++)
                 if (!given[i]) row[i] = Empty(schema.Fields[i].Type);
             uint key = (uint)row[0]!;
+            CheckKeyRule(schema, row, key, rowPlace);
             if (firstRowOfKey.TryGetValue(key, out int first))
                 throw new ContentException($"{rowPlace}, field \"unikey\": key {key} is already used by row {first}");
             firstRowOfKey.Add(key, number);
@@ -45,6 +46,46 @@ internal static class TableSource
         }
         return rows;
     }
+
+    /// <summary>
+    /// Tables whose key is made of other fields of the row: a row that disagrees would be stored
+    /// under a key its readers never ask for (weapon 10005 skin 0 is looked up as 10005000).
+    /// </summary>
+    private static void CheckKeyRule(RecordSchema schema, object?[] row, uint key, string rowPlace)
+    {
+        switch (schema.Name)
+        {
+            case "SysRoleData":
+                CheckTwoPart(schema, row, key, rowPlace, "skinID");
+                break;
+            case "SysWeaponData":
+                CheckTwoPart(schema, row, key, rowPlace, "skin");
+                break;
+            case "SysAbilityData":
+                // The level, the key's second part, is not stored; id is the ability kind.
+                uint kind = Field(schema, row, "id");
+                if (key / 1000 != kind)
+                    throw new ContentException($"{rowPlace}, field \"unikey\": key {key} is not id × 1000 + level (id is {kind})");
+                break;
+            case "SysRoundData":
+                uint biground = Field(schema, row, "biground");
+                if (key != biground)
+                    throw new ContentException($"{rowPlace}, field \"unikey\": key {key} differs from biground {biground}");
+                break;
+        }
+    }
+
+    private static void CheckTwoPart(RecordSchema schema, object?[] row, uint key, string rowPlace, string second)
+    {
+        uint id = Field(schema, row, "id");
+        uint part = Field(schema, row, second);
+        // The same unsigned 32-bit arithmetic as the client's lookup key.
+        uint expected = unchecked(id * 1000u + part);
+        if (key != expected)
+            throw new ContentException($"{rowPlace}, field \"unikey\": key {key} is not id × 1000 + {second} ({expected})");
+    }
+
+    private static uint Field(RecordSchema schema, object?[] row, string name) => (uint)row[schema.IndexOf(name)]!;
 
     public static object Empty(FieldType type) => type.Depth > 0
         ? Array.Empty<object?>()
