@@ -82,4 +82,31 @@ public class CoreConformanceTests
         Assert.True(sound.SpeechMute);
         Assert.All(sound.Players, p => Assert.False(p.Mute));
     }
+
+    [Fact]
+    public void Hosted_routines_of_one_name_run_side_by_side_until_that_name_is_stopped()
+    {
+        using var f = new GameFixture(startTimers: false);
+        var ticks = new int[3];
+        System.Collections.IEnumerator Tick(int slot)
+        {
+            while (true)
+            {
+                ticks[slot]++;
+                yield return null;
+            }
+        }
+        var first = RoutineManager.StartHostedRoutine("Tick", Tick(0));
+        var second = RoutineManager.StartHostedRoutine("Tick", Tick(1));
+        var other = RoutineManager.StartHostedRoutine("Other", Tick(2));
+        f.Step();
+        Assert.All(ticks, n => Assert.Equal(2, n));
+
+        RoutineManager.StopHostedRoutine("Tick");
+        f.Step();
+        Assert.Equal([2, 2, 3], ticks);
+        Assert.True(first.wasStopped);
+        Assert.True(second.wasStopped);
+        Assert.False(other.isDone);
+    }
 }
