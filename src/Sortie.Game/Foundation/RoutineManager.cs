@@ -10,7 +10,7 @@ public static class RoutineManager
     {
         public readonly List<Task> taskList = new();
         public RoutineHost? behaviour;
-        public readonly Dictionary<string, Routine> named = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<Routine>> named = new(StringComparer.Ordinal);
     }
 
     private static State Current => Run.Current.Service<State>();
@@ -65,20 +65,27 @@ public static class RoutineManager
     /// <summary>Runs a routine on the host, which is made under "Other" on first need.</summary>
     public static Routine StartHostedRoutine(IEnumerator routine) => Host().StartRoutine(routine);
 
-    /// <summary>Runs a named routine on the host; a running routine of the same name is replaced.</summary>
+    /// <summary>Runs a routine on the host under a name; routines of the same name run side by side, as the engine's named routines do.</summary>
     public static Routine StartHostedRoutine(string methodName, IEnumerator routine)
     {
         var state = Current;
-        if (state.named.TryGetValue(methodName, out var old)) old.Stop();
-        var r = Host().StartRoutine(routine);
-        state.named[methodName] = r;
-        return r;
+        if (!state.named.TryGetValue(methodName, out var list))
+        {
+            list = new List<Routine>();
+            state.named[methodName] = list;
+        }
+        list.RemoveAll(static r => r.isDone);
+        var started = Host().StartRoutine(routine);
+        list.Add(started);
+        return started;
     }
 
+    /// <summary>Stops every routine started under that name, when the host exists.</summary>
     public static void StopHostedRoutine(string methodName)
     {
         var state = Current;
-        if (state.behaviour.Exists() && state.named.Remove(methodName, out var r)) r.Stop();
+        if (!state.behaviour.Exists() || !state.named.Remove(methodName, out var list)) return;
+        foreach (var r in list) r.Stop();
     }
 
     private static RoutineHost Host()

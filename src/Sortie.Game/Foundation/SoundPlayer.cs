@@ -54,6 +54,12 @@ public sealed class SoundPlayer
     {
         var s = Source;
         if (s is null) return;
+        if (s.clip is null)
+        {
+            // Nothing to play (cleared by StopAll or a missing resource): the player is simply idle.
+            _isPause = false;
+            return;
+        }
         if (_isPause)
         {
             _isPause = false;
