@@ -49,4 +49,22 @@ public class StartupConformanceTests
         Assert.Equal(configured, CrashReporter.Current!.configured);
         Assert.Equal(warned, f.host.log.Contains(Main.CrashReporterIdSetting, LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData(2, 7, LanguageType.EN)]  // an unknown index keeps the language already chosen
+    [InlineData(2, -1, LanguageType.EN)]
+    [InlineData(2, 4, LanguageType.JP)]
+    [InlineData(3, 0, LanguageType.ZH)]
+    public void A_language_index_outside_the_table_keeps_the_current_language_and_still_loads_the_font(int first, int then, LanguageType expected)
+    {
+        using var f = new StartupFixture();
+        f.LoadMain();
+        f.host.Step();
+        var main = API.main!;
+        main.InitLan(first);
+        API.font = null;
+        main.InitLan(then);
+        Assert.Equal(expected, main.LanguageType);
+        Assert.IsType<Font>(API.font);
+    }
 }
