@@ -82,9 +82,17 @@ public sealed class Main : Behaviour
         if (Application.platform == RuntimePlatform.IPhonePlayer)
         {
             string id = Settings.GetString(CrashReporterIdSetting, "");
-            if (id.Length == 10) reporter.configured = true;
-            else DebugLog.Warning($"Crash reporter: the setting {CrashReporterIdSetting} is not a 10-character id");
+            if (IsReporterId(id)) reporter.configured = true;
+            else DebugLog.Warning($"Crash reporter: the setting {CrashReporterIdSetting} is not an id of 10 hexadecimal characters");
         }
+    }
+
+    private static bool IsReporterId(string id)
+    {
+        if (id.Length != 10) return false;
+        foreach (char c in id)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
     }
 
     public void InitLan(int index)

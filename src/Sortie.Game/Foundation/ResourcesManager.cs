@@ -24,7 +24,8 @@ public sealed class ResourcesManager : Behaviour
         public readonly Dictionary<string, object?> resourcesPool = new(StringComparer.Ordinal);
         public readonly List<string> loadPath = new();
         public ResourcesManager? instance;
-        public bool loading;
+        public Routine? switching;
+        public bool handedOver;
         public Func<SysSceneData, IEnumerator?>? prepareScene;
         public Action<uint>? enterScene;
         public Func<IEnumerator?>? initMainGo;
@@ -37,7 +38,7 @@ public sealed class ResourcesManager : Behaviour
     public static ResourcesManager? instance => S.instance is { } r && r.Exists() ? r : null;
 
     /// <summary>Whether a scene switch is running.</summary>
-    public static bool isLoading => S.loading;
+    public static bool isLoading => S.switching is { isDone: false };
 
     /// <summary>Replaces the preparation by scene type (designer scenes and tests); null for the usual one.</summary>
     public static Func<SysSceneData, IEnumerator?>? PrepareScene { get => S.prepareScene; set => S.prepareScene = value; }
@@ -86,52 +87,56 @@ public sealed class ResourcesManager : Behaviour
     /// <summary>Starts the scene switch; a second switch while one runs is refused with a log line.</summary>
     public void LoadScene(SysSceneData sceneData, IReadOnlyList<SysWaveData>? chapterDatas)
     {
-        var state = S;
-        if (state.loading)
+        if (isLoading)
         {
             DebugLog.Warning($"ResourcesManager.LoadScene({sceneData.id}) refused: a scene switch is already running");
             return;
         }
-        state.loading = true;
-        StartRoutine(LoadSceneExcute(sceneData, chapterDatas));
+        // The switch counts as running while its routine lives, so a switch that fails part-way
+        // (a throwing preparation) does not refuse every later one.
+        S.handedOver = false;
+        var routine = StartRoutine(LoadSceneExcute(sceneData, chapterDatas));
+        S.switching = routine;
+        StartRoutine(WatchSwitch(routine, sceneData));
+    }
+
+    /// <summary>A switch stopped by a failure leaves the loading screen up: take it down and say so.</summary>
+    private static IEnumerator WatchSwitch(Routine routine, SysSceneData sceneData)
+    {
+        yield return routine;
+        if (routine.wasStopped && !S.handedOver) SceneFailed(sceneData, "the switch stopped on an error");
     }
 
     private IEnumerator LoadSceneExcute(SysSceneData sceneData, IReadOnlyList<SysWaveData>? chapterDatas)
     {
-        try
-        {
-            ClearResources();
-            yield return new WaitForSecondsRealtime(0.3f);
-            if (sceneData.type == 1 || sceneData.type == 2) yield return PreLoadResources(sceneData, chapterDatas);
-            else yield return PreLoadMainUI();
+        ClearResources();
+        yield return new WaitForSecondsRealtime(0.3f);
+        if (sceneData.type == 1 || sceneData.type == 2) yield return PreLoadResources(sceneData, chapterDatas);
+        else yield return PreLoadMainUI();
 
-            if (string.IsNullOrEmpty(sceneData.resourceID) || !Scenes.Exists(sceneData.resourceID))
-            {
-                SceneFailed(sceneData, "the scene does not exist");
-                yield break;
-            }
-            var op = Scenes.LoadAsync(sceneData.resourceID);
-            op.allowSceneActivation = false;
-            while (!op.isDone && op.progress < 0.9f && op.error is null) yield return null;
-            op.allowSceneActivation = true;
-            while (!op.isDone) yield return null;
-            if (op.error is not null)
-            {
-                SceneFailed(sceneData, op.error);
-                yield break;
-            }
-
-            var prepare = PrepareScene is { } custom ? custom(sceneData) : PrepareByType(sceneData);
-            if (prepare is not null) yield return prepare;
-            yield return new WaitForSecondsRealtime(1f);
-            UIManager.Instance.CloseView<LoadingPanel>(true, null);
-            if (EnterScene is { } enter) enter(sceneData.id);
-            else DebugLog.Warning($"ResourcesManager: scene {sceneData.id} entered without a scene-mode manager");
-        }
-        finally
+        if (string.IsNullOrEmpty(sceneData.resourceID) || !Scenes.Exists(sceneData.resourceID))
         {
-            S.loading = false;
+            SceneFailed(sceneData, "the scene does not exist");
+            yield break;
         }
+        var op = Scenes.LoadAsync(sceneData.resourceID);
+        op.allowSceneActivation = false;
+        while (!op.isDone && op.progress < 0.9f && op.error is null) yield return null;
+        op.allowSceneActivation = true;
+        while (!op.isDone) yield return null;
+        if (op.error is not null)
+        {
+            SceneFailed(sceneData, op.error);
+            yield break;
+        }
+
+        var prepare = PrepareScene is { } custom ? custom(sceneData) : PrepareByType(sceneData);
+        if (prepare is not null) yield return prepare;
+        yield return new WaitForSecondsRealtime(1f);
+        S.handedOver = true;
+        UIManager.Instance.CloseView<LoadingPanel>(true, null);
+        if (EnterScene is { } enter) enter(sceneData.id);
+        else DebugLog.Warning($"ResourcesManager: scene {sceneData.id} entered without a scene-mode manager");
     }
 
     /// <summary>Type 0: the main-menu objects; type 1: the boss floor and the battle panels; type 2: the panels; type 3: nothing.</summary>
