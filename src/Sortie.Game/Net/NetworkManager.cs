@@ -63,6 +63,7 @@ public sealed class NetworkManager : IMessageSender
     public void StartConnect(Action? ResultHandle)
     {
         _connectAction = ResultHandle;
+        _pendingConnect = null;
         var servers = ServerManager.Instance;
         var server = servers.currServer;
         if (server == null)
@@ -83,6 +84,8 @@ public sealed class NetworkManager : IMessageSender
     public void StartConnect(string ip, Action? ResultHandle)
     {
         _connectAction = ResultHandle;
+        // The latest connect wins: one still waiting for a name lookup is given up.
+        _pendingConnect = null;
         var server = ServerManager.Instance.currServer;
         if (server == null || !TryPort(server.port, out int port))
         {
@@ -95,6 +98,7 @@ public sealed class NetworkManager : IMessageSender
     /// <summary>Builds a new client for <paramref name="ip"/> and starts connecting; a previous client is shut down first.</summary>
     public void ConnectByIP(string ip, int port)
     {
+        _pendingConnect = null;
         var configuration = NetGameConfiguration.ForServerAddress(ip);
         var peer = new NetPeerConfiguration(AppIdentifier)
         {
