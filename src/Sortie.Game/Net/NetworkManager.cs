@@ -282,9 +282,12 @@ public sealed class NetworkManager : IMessageSender
                 break;
             case NetIncomingMessageType.VerboseDebugMessage:
             case NetIncomingMessageType.DebugMessage:
+                message.ReadString();
+                break;
             case NetIncomingMessageType.WarningMessage:
             case NetIncomingMessageType.ErrorMessage:
-                message.ReadString();
+                // Damaged frames and socket errors arrive this way; they leave a line in the log.
+                DebugLog.Warning("Connection: " + message.ReadString());
                 break;
         }
     }
