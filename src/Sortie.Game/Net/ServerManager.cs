@@ -196,6 +196,13 @@ public sealed class ServerManager
         return new Resolution(GetIP(host, errors), errors);
     }
 
+    /// <summary>The IPv4 address of a typed host name, for the worker, as <see cref="Resolve"/>.</summary>
+    internal static Resolution ResolveIPv4(string host)
+    {
+        var errors = new List<string>();
+        return new Resolution(GetIPAddress(host, ADDRESSFAM.IPv4, errors) ?? string.Empty, errors);
+    }
+
     private static string GetIP(string iporhost, List<string>? errors)
     {
         string? address = GetIPAddress(iporhost, ADDRESSFAM.IPv6, errors);

@@ -142,4 +142,42 @@ public sealed class ServerAddressTests : IDisposable
         Assert.Equal("10.0.0.1", server.ip);
         Assert.True(_host.log.Contains("GetIPAddress error", LogLevel.Error));
     }
+
+    [Fact]
+    public void A_typed_host_name_is_looked_up_off_the_main_thread_then_connected()
+    {
+        int connected = 0;
+        Choose("127.0.0.1");
+
+        _net.StartConnect("localhost", () => connected++);
+        Assert.Empty(_transports); // nothing waits on the name here
+
+        Assert.True(SpinUntil(() =>
+        {
+            Frame();
+            return _net.isConnect;
+        }));
+        Assert.Equal(1, connected);
+        Assert.Single(_transports);
+    }
+
+    [Fact]
+    public void A_typed_host_name_that_does_not_resolve_offers_the_reconnect()
+    {
+        var dialogs = new List<NetDialogRequest>();
+        _host.run.Service<NetworkHooks>().ShowDialog = dialogs.Add;
+        Choose("127.0.0.1");
+
+        _net.StartConnect("no-such-host.invalid", () => { });
+        Assert.True(SpinUntil(() =>
+        {
+            Frame();
+            return dialogs.Count > 0;
+        }));
+
+        Assert.Equal("NetworkManager.errorNetwork", Assert.Single(dialogs).ContentKey);
+        Assert.False(_net.isConnect);
+        Assert.Empty(_transports);
+        Assert.True(_host.log.Contains("Can't get IP address (no-such-host.invalid)", LogLevel.Error));
+    }
 }
