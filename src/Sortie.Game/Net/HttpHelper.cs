@@ -22,8 +22,12 @@ public static class HttpHelper
             return string.Empty;
         }
         using var client = new HttpClient { Timeout = Timeout };
-        using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        request.Headers.TryAddWithoutValidation("Content-Type", "text/html;charset=UTF-8");
+        using var request = new HttpRequestMessage(HttpMethod.Get, address)
+        {
+            // The content type is a content header: it only travels on a (here empty) body.
+            Content = new ByteArrayContent([]),
+        };
+        request.Content.Headers.TryAddWithoutValidation("Content-Type", "text/html;charset=UTF-8");
         return Fetch(client, request, Encoding.UTF8);
     }
 

@@ -26,6 +26,7 @@ public sealed class NetworkManager : IMessageSender
     private string? _desEncryptionKey;
     private Action? _reloginAction;
     private (string Ip, int Port)? _pendingConnect;
+    private (System.Threading.Tasks.Task<ServerManager.Resolution> Lookup, string Host, int Port)? _typedLookup;
     private Dictionary<int, MessageInfo>? _readers;
 
     public static NetworkManager Instance => Run.Current.Service<NetworkManager>();
@@ -63,6 +64,8 @@ public sealed class NetworkManager : IMessageSender
     public void StartConnect(Action? ResultHandle)
     {
         _connectAction = ResultHandle;
+        _pendingConnect = null;
+        _typedLookup = null;
         var servers = ServerManager.Instance;
         var server = servers.currServer;
         if (server == null)
@@ -83,10 +86,21 @@ public sealed class NetworkManager : IMessageSender
     public void StartConnect(string ip, Action? ResultHandle)
     {
         _connectAction = ResultHandle;
+        // The latest connect wins: one still waiting for a name lookup is given up.
+        _pendingConnect = null;
+        _typedLookup = null;
         var server = ServerManager.Instance.currServer;
         if (server == null || !TryPort(server.port, out int port))
         {
             DebugLog.Error($"No usable port for {ip}; check the server list");
+            return;
+        }
+        if (!string.IsNullOrEmpty(ip) && !IPAddress.TryParse(ip, out _))
+        {
+            // A typed host name is looked up on a worker (an IPv4 address, as the socket of a
+            // name is IPv4); Update connects once it is known.
+            string host = ip;
+            _typedLookup = (System.Threading.Tasks.Task.Run(() => ServerManager.ResolveIPv4(host)), host, port);
             return;
         }
         ConnectByIP(ip, port);
@@ -95,6 +109,8 @@ public sealed class NetworkManager : IMessageSender
     /// <summary>Builds a new client for <paramref name="ip"/> and starts connecting; a previous client is shut down first.</summary>
     public void ConnectByIP(string ip, int port)
     {
+        _pendingConnect = null;
+        _typedLookup = null;
         var configuration = NetGameConfiguration.ForServerAddress(ip);
         var peer = new NetPeerConfiguration(AppIdentifier)
         {
@@ -137,6 +153,10 @@ public sealed class NetworkManager : IMessageSender
             {
                 ConnectToCurrent(server);
             }
+        }
+        if (_typedLookup is { } typed && typed.Lookup.IsCompleted)
+        {
+            TakeTypedLookup(typed.Lookup, typed.Host, typed.Port);
         }
         var client = s_client;
         if (client == null)
@@ -243,6 +263,30 @@ public sealed class NetworkManager : IMessageSender
         ConnectByIP(server.ip, port);
     }
 
+    private void TakeTypedLookup(System.Threading.Tasks.Task<ServerManager.Resolution> lookup, string host, int port)
+    {
+        _typedLookup = null;
+        string address = lookup.IsCompletedSuccessfully ? lookup.Result.Address : string.Empty;
+        if (lookup.IsCompletedSuccessfully)
+        {
+            foreach (string line in lookup.Result.Errors)
+            {
+                DebugLog.Error(line);
+            }
+        }
+        if (string.IsNullOrEmpty(address))
+        {
+            // Ends like a connect the carrier could not make: the player decides when to retry.
+            DebugLog.Error($"Can't get IP address ({host})");
+            Clear();
+            s_client = null;
+            isConnect = false;
+            TryToConnect();
+            return;
+        }
+        ConnectByIP(address, port);
+    }
+
     private void NoAddress(string what)
     {
         DebugLog.Error($"Can't get IP address ({what})");
@@ -278,9 +322,12 @@ public sealed class NetworkManager : IMessageSender
                 break;
             case NetIncomingMessageType.VerboseDebugMessage:
             case NetIncomingMessageType.DebugMessage:
+                message.ReadString();
+                break;
             case NetIncomingMessageType.WarningMessage:
             case NetIncomingMessageType.ErrorMessage:
-                message.ReadString();
+                // Damaged frames and socket errors arrive this way; they leave a line in the log.
+                DebugLog.Warning("Connection: " + message.ReadString());
                 break;
         }
     }

@@ -19,8 +19,11 @@ public sealed class ServerManager
 
     private static readonly string[] Children = ["name", "port", "ip", "ipvalue", "status", "content"];
 
-    private System.Threading.Tasks.Task<string>? _resolving;
+    private System.Threading.Tasks.Task<Resolution>? _resolving;
     private ServerVo? _resolvingServer;
+
+    /// <summary>The name lookup run on the worker; tests put a controllable one in.</summary>
+    internal Func<string, Resolution> Resolver { get; set; } = Resolve;
 
     public static ServerManager Instance => Run.Current.Service<ServerManager>();
 
@@ -134,8 +137,9 @@ public sealed class ServerManager
         }
         value.ip = string.Empty;
         string host = value.host;
+        var resolver = Resolver;
         _resolvingServer = value;
-        _resolving = System.Threading.Tasks.Task.Run(() => GetIP(host));
+        _resolving = System.Threading.Tasks.Task.Run(() => resolver(host));
     }
 
     /// <summary>Takes over a finished resolution on the main thread. True when nothing is pending.</summary>
@@ -153,7 +157,20 @@ public sealed class ServerManager
         var server = _resolvingServer!;
         _resolving = null;
         _resolvingServer = null;
-        string resolved = pending.IsCompletedSuccessfully ? pending.Result : string.Empty;
+        string resolved = string.Empty;
+        if (pending.IsCompletedSuccessfully)
+        {
+            resolved = pending.Result.Address;
+            // The worker has no run to log to: its failures are written here, on the main thread.
+            foreach (string line in pending.Result.Errors)
+            {
+                DebugLog.Error(line);
+            }
+        }
+        else
+        {
+            DebugLog.Error(string.Format(CultureInfo.InvariantCulture, "GetIPAddress error: {0}", pending.Exception?.GetBaseException().Message));
+        }
         server.ip = string.IsNullOrEmpty(resolved) ? server.ipvalue : resolved;
         isIPv6 = server.ip.Contains(':');
         return true;
@@ -167,14 +184,32 @@ public sealed class ServerManager
     }
 
     /// <summary>IPv6 first, then IPv4. Blocking: call it off the main thread.</summary>
-    public static string GetIP(string iporhost)
-    {
-        string? address = GetIPAddress(iporhost, ADDRESSFAM.IPv6);
-        return string.IsNullOrEmpty(address) ? GetIPAddress(iporhost, ADDRESSFAM.IPv4) ?? string.Empty : address;
-    }
+    public static string GetIP(string iporhost) => GetIP(iporhost, null);
 
     /// <summary>The last address of the wanted family; empty when none, null when the family or name cannot be asked for.</summary>
-    public static string? GetIPAddress(string hostName, ADDRESSFAM af)
+    public static string? GetIPAddress(string hostName, ADDRESSFAM af) => GetIPAddress(hostName, af, null);
+
+    /// <summary>A lookup for the worker: the address and the failure lines, to be logged on the main thread.</summary>
+    internal static Resolution Resolve(string host)
+    {
+        var errors = new List<string>();
+        return new Resolution(GetIP(host, errors), errors);
+    }
+
+    /// <summary>The IPv4 address of a typed host name, for the worker, as <see cref="Resolve"/>.</summary>
+    internal static Resolution ResolveIPv4(string host)
+    {
+        var errors = new List<string>();
+        return new Resolution(GetIPAddress(host, ADDRESSFAM.IPv4, errors) ?? string.Empty, errors);
+    }
+
+    private static string GetIP(string iporhost, List<string>? errors)
+    {
+        string? address = GetIPAddress(iporhost, ADDRESSFAM.IPv6, errors);
+        return string.IsNullOrEmpty(address) ? GetIPAddress(iporhost, ADDRESSFAM.IPv4, errors) ?? string.Empty : address;
+    }
+
+    private static string? GetIPAddress(string hostName, ADDRESSFAM af, List<string>? errors)
     {
         if (string.IsNullOrEmpty(hostName) || (af == ADDRESSFAM.IPv6 && !Socket.OSSupportsIPv6))
         {
@@ -195,8 +230,19 @@ public sealed class ServerManager
         }
         catch (Exception e) when (e is SocketException or ArgumentException)
         {
-            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "GetIPAddress error: {0}", e.Message));
+            string line = string.Format(CultureInfo.InvariantCulture, "GetIPAddress error: {0}", e.Message);
+            if (errors != null)
+            {
+                errors.Add(line);
+            }
+            else
+            {
+                DebugLog.Error(line);
+            }
             return string.Empty;
         }
     }
+
+    /// <summary>What a lookup on the worker found, with the lines it could not log there.</summary>
+    internal sealed record Resolution(string Address, IReadOnlyList<string> Errors);
 }
