@@ -120,6 +120,150 @@ public sealed class ControllerConformanceTests
         Assert.Equal([$"EcodeManager.unknowerror({Refused})"], _run.Shell.Tips);
     }
 
+    [Theory]
+    [InlineData(new[] { true, false, false }, 21u, true)]
+    [InlineData(new[] { true, false, false }, 22u, true)]
+    [InlineData(new[] { true, false, false }, 23u, false)]
+    [InlineData(new[] { true, true, true }, 23u, true)]
+    [InlineData(new[] { true, true, true }, 24u, false)]
+    public void SectorsOpenUpToTheFirstNotPassedWhenTheirRowIsOpen(bool[] active, uint sector, bool open)
+    {
+        for (uint id = 22; id <= 24; id++)
+        {
+            _run.Shell.AddRow(id, new SysSectorData { unikey = id, id = id, isOpen = id != 24 });
+        }
+        _run.Context.Player.sectors = active.Select((a, i) => new PSector { sectorID = 21 + (uint)i, isActive = a }).ToList();
+        Assert.Equal(open, _run.Context.Sector.CanOpen(sector));
+    }
+
+    [Theory]
+    [InlineData(new uint[] { 101, 102, 777 }, 777)]
+    [InlineData(new uint[] { 101, 102 }, 24_999_999)]
+    [InlineData(new uint[0], 24_999_999)]
+    public void TheSpecialModePushCarriesTheBattleSeedOrADrawnOne(uint[] weapons, int seed)
+    {
+        _run.Shell.Random = 0.25;
+        _run.Link.Deliver(new SectorMode5Weaponinfo_S2C_2_14 { weaponID = [.. weapons], mecha = 6 });
+        Assert.Equal(seed, _run.Context.Sector.sectorSeed);
+        Assert.Equal(6u, _run.Context.Sector.modeMecha);
+        Assert.Equal(weapons, _run.Context.Sector.mode5weapon);
+    }
+
+    [Fact]
+    public void WeaponKeysUseTheChosenHandbookSkin()
+    {
+        _run.Context.Player.handbooks = [new PHandbook { id = 12, skin = 3 }];
+        Assert.Equal(12003u, _run.Context.Sector.GetWeaponID(12));
+        Assert.Equal(13000u, _run.Context.Sector.GetWeaponID(13));
+    }
+
+    [Fact]
+    public void ADepartureLaunchesFirstThenStoresStaminaAndCubes()
+    {
+        _run.Link.Deliver(new SectorChallengeSector_S2C_2_2 { stamina = 4, magiccube = 9 });
+        Assert.Equal(["Capsule.FightHandle", "MainPanel.CloseWithAnimation", "MenuPanel.CloseWithAnimation"],
+            _run.Shell.Calls.Where(c => c.Operation is "FightHandle" or "CloseWithAnimation").Select(c => c.Target + "." + c.Operation));
+        Assert.Equal((4, 9), (_run.Context.Player.stamina, _run.Context.Player.magiccube));
+    }
+
+    [Fact]
+    public void FighterCostTablesAndColours()
+    {
+        Assert.Equal([10u, 20u, 30u, 50u, 0u, 0u], new uint[] { 1, 2, 3, 4, 5, 0 }.Select(Sortie.Game.Net.Controllers.FighterController.GetLevelUpNum));
+        Assert.Equal([10u, 30u, 60u, 120u, 240u, 0u], new uint[] { 1, 2, 3, 4, 5, 6 }.Select(Sortie.Game.Net.Controllers.FighterController.GetActiveNum));
+        Assert.Equal([3u, 4u, 5u, 6u, 7u, 8u, 8u, 0u], new uint[] { 0, 1, 2, 3, 4, 5, 6, 7 }.Select(Sortie.Game.Net.Controllers.FighterController.GetChipNumByMode));
+        _run.Context.Player.color = new PColor { color = [1, 3] };
+        Assert.Equal([5u, 2u], _run.Context.Fighter.GetFitColor());
+    }
+
+    [Theory]
+    [InlineData(2u, 1u, false)]
+    [InlineData(3u, 0u, false)]
+    [InlineData(3u, 1u, true)]
+    public void OneKeySkinPutsOnTheSkinThatBeatsTheColourOrSaysTheBestIsWorn(uint colour, uint skinOwned, bool sent)
+    {
+        // The leader wears skin 1 (element 1); colour 2 is beaten by element 1, colour 3 by element 2 (its skin 2).
+        var leader = _run.GiveRoster();
+        leader.skinList[1].isOwn = skinOwned == 1;
+        _run.Context.Player.color = new PColor { color = [colour] };
+        _run.Context.Fighter.OneKeySkin();
+        if (sent)
+        {
+            var pair = Assert.Single(_run.Link.LastSent<Request_3_9>().skin);
+            Assert.Equal((1u, 2), (pair.key, pair.val));
+        }
+        else
+        {
+            Assert.Empty(_run.Link.Sent);
+            Assert.Equal(["FighterController.best"], _run.Shell.Tips);
+        }
+    }
+
+    [Theory]
+    [InlineData(3u, 2900u)]
+    [InlineData(0u, 2000u)]
+    public void TheDailyGoldCapFollowsTheRank(uint level, uint cap)
+    {
+        _run.Link.Deliver(new CommentPrank_S2C_9_12 { rankinfo = new PRank { rankLvl = level } });
+        Assert.Equal(cap, _run.Context.Comment.GetGoldMax());
+    }
+
+    [Fact]
+    public void TheNextDayMakesEveryOwnedSkinOfAnOwnedMechaGatherableAgain()
+    {
+        var owned = _run.GiveRoster();
+        _run.Context.Player.fighters.Add(new PFighter { fighterID = 3, status = 3, skinList = [new PSkin { fighterID = 3, skin = 1, isOwn = true, isCollect = true }] });
+        _run.Context.Collect.SetCollect(true);
+        Assert.False(_run.Context.Collect.CanCollect());
+        _run.Link.Deliver(new LoginNextDay_S2C_1_40());
+        Assert.Equal(1, _run.Context.Collect.CanCollectNum());
+        Assert.False(owned.skinList[0].isCollect);
+        Assert.True(_run.Context.Player.fighters[2].skinList[0].isCollect);
+    }
+
+    [Fact]
+    public void ATaskRewardMarksTheTaskTakenSortsAndShowsItsAward()
+    {
+        _run.Shell.AddRow(4u, new SysTaskData { unikey = 4, id = 4, award = [10000, 20] });
+        _run.Link.Deliver(new TaskTaskInfo_S2C_6_1 { nextTime = 77, list = [new PTask { task_id = 4, status = 1 }, new PTask { task_id = 2, status = 2 }] });
+        Assert.Equal([4u, 2u], _run.Context.Player.taskList.Select(t => t.task_id));
+        _run.Link.Deliver(new TaskAwardDaily_S2C_6_2 { id = 4 });
+        Assert.Equal([(2u, 2u), (4u, 3u)], _run.Context.Player.taskList.Select(t => (t.task_id, t.status)));
+        var show = Assert.Single(_run.Shell.Calls, c => c.Target == "AwardsPanel");
+        Assert.Equal(new List<uint> { 10000, 20 }, show.Args[0]);
+        Assert.Equal(77, _run.Context.Player.nextTask);
+    }
+
+    [Fact]
+    public void ASignInShowsTheGoodsOfTheDayItWasFor()
+    {
+        _run.Shell.AddRow(1003u, new SysSigninData { unikey = 1003, id = 1003, goods = [10000, 100] });
+        _run.Link.Deliver(new CollectSignInfo_S2C_13_5 { hassign = false, signDate = 3 });
+        _run.Link.Deliver(new CollectSignHandle_S2C_13_4());
+        Assert.True(_run.Context.Player.signin);
+        var award = Assert.Single(_run.Shell.Calls, c => c.Target == "AwardsControl");
+        Assert.Equal(new List<uint> { 10000, 100 }, award.Args[0]);
+    }
+
+    [Fact]
+    public void SettingsMessagesOfTheServerAreNotHandledButTheirOperationsWork()
+    {
+        var stored = _run.Context.Player.settingVo;
+        _run.Link.Deliver(new SettingInfo_S2C_8_1 { info = new PSetting { lan = 2 } });
+        _run.Link.Deliver(new SettingSave_S2C_8_2 { code = Refused });
+        Assert.Same(stored, _run.Context.Player.settingVo);
+        Assert.Empty(_run.Shell.Tips);
+
+        var pushed = new PSetting { lan = 2 };
+        _run.Context.Setting.S2C_8_1(new SettingInfo_S2C_8_1 { info = pushed });
+        Assert.Same(pushed, _run.Context.Player.settingVo);
+        Assert.True(_run.Shell.WasCalled("QualityManager", "Init"));
+        _run.Context.Setting.S2C_8_2(new SettingSave_S2C_8_2 { code = 0 });
+        Assert.Empty(_run.Shell.Tips);
+        _run.Context.Setting.S2C_8_2(new SettingSave_S2C_8_2 { code = Refused });
+        Assert.Equal([$"EcodeManager.unknowerror({Refused})"], _run.Shell.Tips);
+    }
+
     private List<string> ListenToEveryController()
     {
         var raised = new List<string>();
