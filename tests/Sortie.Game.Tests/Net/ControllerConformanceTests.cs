@@ -264,6 +264,17 @@ public sealed class ControllerConformanceTests
         Assert.Equal([$"EcodeManager.unknowerror({Refused})"], _run.Shell.Tips);
     }
 
+    [Theory]
+    [InlineData(5, 5, true)]
+    [InlineData(5, 6, false)]
+    [InlineData(-3, 0, false)]
+    [InlineData(5, -1, false)]
+    public void CubePricesCompareTheCubesHeld(int cubes, int price, bool enough)
+    {
+        _run.Context.Player.magiccube = cubes;
+        Assert.Equal(enough, _run.Context.Model.IsEnough(price, Sortie.Game.Net.Model.GameInfoModel.MONEY_TYPE_ACTIVE));
+    }
+
     private List<string> ListenToEveryController()
     {
         var raised = new List<string>();
