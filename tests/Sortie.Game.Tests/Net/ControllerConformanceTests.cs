@@ -275,6 +275,52 @@ public sealed class ControllerConformanceTests
         Assert.Equal(enough, _run.Context.Model.IsEnough(price, Sortie.Game.Net.Model.GameInfoModel.MONEY_TYPE_ACTIVE));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACatchInBattleStopsTimeAndSteeringThenLetsAScorePartnerGo(bool inBattle)
+    {
+        _run.GiveRoster();
+        _run.Shell.Answers["SceneChangeManager.IsFight"] = _ => inBattle;
+        _run.Link.Deliver(new FighterCatch_S2C_3_7
+        {
+            fighter = new PFighter { fighterID = 2, skin = 1, status = 4, skinList = [new PSkin { fighterID = 2, skin = 1, isOwn = true }] },
+            skin = 1,
+        });
+        var order = _run.Shell.Calls.Select(c => c.Target + "." + c.Operation).Where(n => !n.StartsWith("SceneChangeManager", StringComparison.Ordinal)).ToList();
+        Assert.Equal(inBattle
+            ? ["CatchMechaPanel.SetCurrentMecha", "Time.SetTimeScale", "MechaHero.EnableControl", "FighterManager.SubtractScoreFighter"]
+            : ["CatchMechaPanel.SetCurrentMecha", "FighterManager.SubtractScoreFighter"], order.Skip(order.IndexOf("CatchMechaPanel.SetCurrentMecha")));
+        // The caught mecha is owned now and sorts behind the line-up.
+        Assert.Equal([1u, 2u], _run.Context.Player.fighters.Select(f => f.fighterID));
+        Assert.Equal(4, _run.Context.Player.fighters[1].status);
+        Assert.Equal(2u, _run.Context.Fighter.OwnFightNum);
+        // A first catch of that skin names no chips.
+        Assert.Empty(_run.Shell.Tips);
+    }
+
+    [Fact]
+    public void HandbookRepliesChangeTheEntryTheyNameAndRefresh()
+    {
+        var refreshed = 0;
+        _run.Context.Sector.addEventListener("REFRESH_HANDBOOK", _ => refreshed++);
+        _run.Shell.Answers["MainPanel.IsOpen"] = _ => true;
+        _run.Shell.Answers["MainPanel.CloseThen"] = args =>
+        {
+            ((Action)args[0]!)();
+            return null;
+        };
+        _run.Link.Deliver(new SectorHandbookInfo_S2C_2_16 { handbookInfo = [new PHandbook { id = 12, skins = [0, 4] }] });
+        Assert.True(_run.Shell.WasCalled("HandbookPanel", "ShowHandbook"));
+
+        _run.Link.Deliver(new SectorActiveWeaponSkin_S2C_2_20 { weapon = 12, skin = 2 });
+        Assert.Equal([0u, 2u, 4u], _run.Context.Player.handbooks[0].skins);
+        _run.Link.Deliver(new SectorChangeWeaponSkin_S2C_2_18 { weapon = 12, skin = 2 });
+        Assert.Equal(12002u, _run.Context.Sector.GetWeaponID(12));
+        _run.Link.Deliver(new SectorChangeWeaponSkin_S2C_2_18 { weapon = 99, skin = 1 });
+        Assert.Equal(2, refreshed);
+    }
+
     private List<string> ListenToEveryController()
     {
         var raised = new List<string>();
