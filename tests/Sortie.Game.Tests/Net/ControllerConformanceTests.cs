@@ -282,6 +282,7 @@ public sealed class ControllerConformanceTests
     {
         _run.GiveRoster();
         _run.Shell.Answers["SceneChangeManager.IsFight"] = _ => inBattle;
+        _run.Shell.Calls.Clear();
         _run.Link.Deliver(new FighterCatch_S2C_3_7
         {
             fighter = new PFighter { fighterID = 2, skin = 1, status = 4, skinList = [new PSkin { fighterID = 2, skin = 1, isOwn = true }] },
@@ -289,8 +290,8 @@ public sealed class ControllerConformanceTests
         });
         var order = _run.Shell.Calls.Select(c => c.Target + "." + c.Operation).Where(n => !n.StartsWith("SceneChangeManager", StringComparison.Ordinal)).ToList();
         Assert.Equal(inBattle
-            ? ["CatchMechaPanel.SetCurrentMecha", "Time.SetTimeScale", "MechaHero.EnableControl", "FighterManager.SubtractScoreFighter"]
-            : ["CatchMechaPanel.SetCurrentMecha", "FighterManager.SubtractScoreFighter"], order.Skip(order.IndexOf("CatchMechaPanel.SetCurrentMecha")));
+            ? ["CatchMechaPanel.Open", "CatchMechaPanel.SetCurrentMecha", "Time.SetTimeScale", "MechaHero.EnableControl", "FighterManager.SubtractScoreFighter"]
+            : ["CatchMechaPanel.Open", "CatchMechaPanel.SetCurrentMecha", "FighterManager.SubtractScoreFighter"], order);
         // The caught mecha is owned now and sorts behind the line-up.
         Assert.Equal([1u, 2u], _run.Context.Player.fighters.Select(f => f.fighterID));
         Assert.Equal(4, _run.Context.Player.fighters[1].status);
