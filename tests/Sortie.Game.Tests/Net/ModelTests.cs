@@ -14,7 +14,7 @@ public sealed class ModelTests
     [InlineData(0, 1, true)]
     [InlineData(1, 1, false)]
     [InlineData(5, 9, false)]
-    [InlineData(0, 4, false)]
+    [InlineData(5, 4, false)]
     [InlineData(0, 3, true)]
     public void IsEnoughRefusesNegativeAmountsAndUnknownCurrencies(int value, int type, bool enough) =>
         Assert.Equal(enough, _run.Context.Model.IsEnough(value, type));

@@ -148,6 +148,7 @@ public sealed class FighterController : NetEventSource
         otherValue = reply.other_value;
         uint id = reply.fighter.fighterID;
         var fighter = GetPFight(id);
+        Context.Shell.Call("CatchMechaPanel", "Open");
         Context.Shell.Call("CatchMechaPanel", "SetCurrentMecha", id, reply.skin, true, reply.other_value);
         if (Context.Shell.Call("SceneChangeManager", "IsFight") is true)
         {

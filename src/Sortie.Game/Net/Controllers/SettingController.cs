@@ -1,3 +1,4 @@
+using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Net.Controllers;
@@ -57,4 +58,23 @@ public sealed class SettingController : NetEventSource
     }
 
     public static SettingController Instance => NetContext.Current.Setting;
+
+    /// <summary>
+    /// The server's settings record in place of the stored one. Not registered: the settings belong
+    /// to the device, so a settings push that arrives is dropped and the record built at start-up stays.
+    /// </summary>
+    public void S2C_8_1(SettingInfo_S2C_8_1 msg)
+    {
+        Context.Player.settingVo = msg.info;
+        Context.Shell.Call("QualityManager", "Init");
+    }
+
+    /// <summary>The reply to saving the settings on the server. Not registered, like <see cref="S2C_8_1"/>.</summary>
+    public void S2C_8_2(SettingSave_S2C_8_2 msg)
+    {
+        if (msg.code != 0)
+        {
+            Context.Ecode.ShowEcodeMsg(msg.code);
+        }
+    }
 }

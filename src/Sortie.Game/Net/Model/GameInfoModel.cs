@@ -198,8 +198,9 @@ public sealed class GameInfoModel
     }
 
     /// <summary>
-    /// Whether the player can pay <paramref name="value"/> of a money type. An unknown type or a
-    /// negative amount is never enough.
+    /// Whether the player can pay <paramref name="value"/> of a money type (the first element of a
+    /// store row's price). Type 4 is the magic cubes, which the server also takes as a price. An
+    /// unknown type or a negative amount is never enough.
     /// </summary>
     public bool IsEnough(int value, int type)
     {
@@ -212,6 +213,7 @@ public sealed class GameInfoModel
             MONEY_TYPE_GOLD => _player.gold >= (uint)value,
             MONEY_TYPE_DIAMOND => _player.diamond >= (uint)value,
             MONEY_TYPE_RUNE => _player.rune >= (uint)value,
+            MONEY_TYPE_ACTIVE => _player.magiccube >= value,
             _ => false,
         };
     }
