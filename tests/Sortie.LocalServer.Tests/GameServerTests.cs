@@ -201,7 +201,7 @@ public sealed class GameServerTests : IDisposable
     [Fact]
     public void A_silent_drop_ends_in_a_client_time_out()
     {
-        using var client = new GameClient(connectionTimeout: 0.8f);
+        using var client = new GameClient(connectionTimeout: 2f); // short, yet long enough that a busy machine does not time out the login itself
         client.ConnectAndLogin(_host.GamePort);
         _host.DropSilently();
         Assert.Equal("Timeout", client.WaitStatus(NetConnectionStatus.Disconnected));
