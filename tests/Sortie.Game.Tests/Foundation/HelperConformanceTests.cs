@@ -283,3 +283,20 @@ public class DragUnitTests
         Assert.Equal(-30f, moved.transform.localPosition.X, 3);
     }
 }
+
+public class LeftTimeTests
+{
+    [Theory]
+    [InlineData(1_000_000_090u, 90, 1)]
+    [InlineData(1_000_000_000u + 86400u, 86400, 1)]
+    [InlineData(999_999_990u, 0, -1)]
+    [InlineData(uint.MaxValue, int.MaxValue, 24856)] // far ahead ("never"): held at the largest count, not wrapped into the past
+    public void Seconds_and_days_left_to_a_stamp(uint stamp, int seconds, int days)
+    {
+        using var f = new GameFixture(startTimers: false);
+        TimeUtil.Zone = TimeZoneInfo.Utc;
+        TimeUtil.NowSource = () => DateTimeOffset.FromUnixTimeSeconds(1_000_000_000);
+        Assert.Equal(seconds, TimeUtil.GetLeftSecondsFromTimeStamp(stamp));
+        Assert.Equal(days, TimeUtil.GetLeftDaysFromTimeStamp(stamp));
+    }
+}
