@@ -32,8 +32,14 @@ public sealed class TweenPlay : Behaviour
     private int count;
     private int _dir = 1;
 
-    /// <summary>The sequencer whose end actions are running.</summary>
-    public static TweenPlay? Current { get; private set; }
+    /// <summary>The sequencer whose end actions are running (per thread, as runs are).</summary>
+    public static TweenPlay? Current
+    {
+        get => t_current;
+        private set => t_current = value;
+    }
+
+    [ThreadStatic] private static TweenPlay? t_current;
 
     public List<Action> OnEnd => onFinished;
 
@@ -148,8 +154,14 @@ public sealed class TweenPlay : Behaviour
                 default:
                     index = Math.Clamp(index, 0, mTweens.Count - 1);
                     Current = this;
-                    foreach (var action in onFinished.ToArray()) action();
-                    Current = null;
+                    try
+                    {
+                        foreach (var action in onFinished.ToArray()) action();
+                    }
+                    finally
+                    {
+                        Current = null;
+                    }
                     return;
             }
         }
