@@ -45,6 +45,18 @@ public class TweenPlayTests
     }
 
     [Fact]
+    public void A_throwing_end_action_is_logged_and_leaves_no_current_sequencer()
+    {
+        using var f = new UiFixture();
+        var (play, _, _, _) = TwoGroups();
+        play.OnEnd.Add(() => throw new InvalidOperationException("end action broke"));
+        play.PlayForward();
+        f.host.RunSeconds(1.2f);
+        Assert.True(f.host.log.Contains("end action broke", LogLevel.Error));
+        Assert.Null(TweenPlay.Current);
+    }
+
+    [Fact]
     public void A_sequence_played_again_or_in_reverse_runs_its_tweeners_again()
     {
         using var f = new UiFixture();
