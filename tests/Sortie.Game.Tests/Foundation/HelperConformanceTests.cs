@@ -312,3 +312,33 @@ public class LeftTimeTests
         Assert.Equal(days, TimeUtil.GetLeftDaysFromTimeStamp(stamp));
     }
 }
+
+public class FlipBookQuadTests
+{
+    [Fact]
+    public void Both_flip_books_build_their_quad_on_the_target_mesh_filter()
+    {
+        using var f = new UiFixture();
+        var fxGo = new GameObject("fx");
+        var meshTarget = UiFixture.Child(fxGo, "mesh");
+        var meshFilter = meshTarget.AddComponent<MeshFilter>();
+        var fx = fxGo.AddComponent<SubuvFx>();
+        fx.targetObj = meshTarget;
+        fx.DrawMesh();
+
+        var spriteGo = new GameObject("fx2");
+        var spriteTarget = UiFixture.Child(spriteGo, "sprite");
+        var spriteFilter = spriteTarget.AddComponent<MeshFilter>();
+        var fx2 = spriteGo.AddComponent<SubuvFx2>();
+        fx2.targetObj = spriteTarget.AddComponent<SpriteRenderer>();
+        fx2.DrawMesh();
+
+        foreach (var filter in new[] { meshFilter, spriteFilter })
+        {
+            var mesh = filter.mesh;
+            Assert.Equal(new Vector3[] { new(0, 0, 0), new(0, 100, 0), new(100, 100, 0), new(100, 100, 0), new(100, 0, 0), new(0, 0, 0) }, mesh.vertices);
+            Assert.Equal(new Vector2[] { new(0, 0), new(0, 1), new(1, 1), new(1, 1), new(1, 0), new(0, 0) }, mesh.uv);
+            Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, mesh.triangles);
+        }
+    }
+}
