@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Sortie.Framework.UI;
 
@@ -22,4 +23,10 @@ public static partial class InputUtil
     public static bool HasSpace(string text) => Space().IsMatch(text);
 
     public static bool HasUnrecognizedChar(string text) => !Recognized().IsMatch(text);
+
+    /// <summary>
+    /// A drag step from the UI toolkit (UI units) in screen pixels: the drag handlers' speeds and
+    /// their screen-height ratio are tuned for pixel steps.
+    /// </summary>
+    internal static Vector2 ToScreenDelta(Vector2 uiDelta) => uiDelta * UISystem.Current.pixelScale;
 }

@@ -62,5 +62,6 @@ public sealed class SubuvFx2 : Behaviour
         if (targetObj is not null && index >= 0 && index < targetSprites.Length) targetObj.sprite = targetSprites[index];
     }
 
-    public void DrawMesh() => FlipBookQuad.Apply(gameObject);
+    /// <summary>The flip-book quad on the target's mesh filter.</summary>
+    public void DrawMesh() => FlipBookQuad.Apply(targetObj is not null ? targetObj.gameObject : gameObject);
 }

@@ -162,10 +162,15 @@ public static class TimeUtil
         _ => 0,
     };
 
+    /// <summary>
+    /// Seconds from now to the stamp. Summed in 64 bits and held within an int: a stamp more than 68
+    /// years ahead (such as 0xFFFFFFFF for "never") would otherwise wrap round and read as past.
+    /// </summary>
     private static int LeftSeconds(uint timeStamp)
     {
         var p = Split(GetTime(timeStamp) - GetServerDateTime());
-        return p.Days * 86400 + p.Hours * 3600 + p.Minutes * 60 + p.Seconds;
+        long s = p.Days * 86400L + p.Hours * 3600L + p.Minutes * 60L + p.Seconds;
+        return (int)Math.Clamp(s, int.MinValue, int.MaxValue);
     }
 
     private static TimeProp Split(TimeSpan span) => new()

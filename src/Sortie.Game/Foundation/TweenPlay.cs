@@ -32,8 +32,14 @@ public sealed class TweenPlay : Behaviour
     private int count;
     private int _dir = 1;
 
-    /// <summary>The sequencer whose end actions are running.</summary>
-    public static TweenPlay? Current { get; private set; }
+    /// <summary>The sequencer whose end actions are running (per thread, as runs are).</summary>
+    public static TweenPlay? Current
+    {
+        get => t_current;
+        private set => t_current = value;
+    }
+
+    [ThreadStatic] private static TweenPlay? t_current;
 
     public List<Action> OnEnd => onFinished;
 
@@ -67,7 +73,7 @@ public sealed class TweenPlay : Behaviour
         }
         _dir = (int)direction;
         index = _dir < 0 ? mTweens.Count - 1 : 0;
-        PlayGroup();
+        PlayGroup(restart: true);
     }
 
     public void PlayForward() => Play(Direction.Forward);
@@ -83,7 +89,7 @@ public sealed class TweenPlay : Behaviour
         foreach (var t in Group(index)) t.enabled = false;
     }
 
-    public void Resume() => PlayGroup();
+    public void Resume() => PlayGroup(restart: false);
 
     public void SetStartToCurrentValue()
     {
@@ -109,7 +115,12 @@ public sealed class TweenPlay : Behaviour
         return list;
     }
 
-    private void PlayGroup()
+    /// <summary>
+    /// Starts the group at <see cref="index"/> in the play direction. A fresh start first goes back to
+    /// the start of that direction: a tweener that already ran (a replay, a loop, a reverse pass)
+    /// would otherwise stand at its end and finish at once. Resuming carries on from where it stood.
+    /// </summary>
+    private void PlayGroup(bool restart)
     {
         var group = Group(index);
         count = group.Count;
@@ -120,6 +131,7 @@ public sealed class TweenPlay : Behaviour
         {
             t.delay = delay;
             t.Play(_dir > 0);
+            if (restart) t.ResetToBeginning();
         }
     }
 
@@ -135,18 +147,24 @@ public sealed class TweenPlay : Behaviour
                     index = _dir > 0 ? 0 : mTweens.Count - 1;
                     break;
                 case Style.PingPong:
+                    // Turn at the end just reached: its group runs back first, whatever its size.
                     _dir = -_dir;
-                    index += 2 * _dir;
-                    if (index < 0 || index >= mTweens.Count) index -= _dir;
+                    index = _dir > 0 ? 0 : mTweens.Count - 1;
                     break;
                 default:
                     index = Math.Clamp(index, 0, mTweens.Count - 1);
                     Current = this;
-                    foreach (var action in onFinished.ToArray()) action();
-                    Current = null;
+                    try
+                    {
+                        foreach (var action in onFinished.ToArray()) action();
+                    }
+                    finally
+                    {
+                        Current = null;
+                    }
                     return;
             }
         }
-        PlayGroup();
+        PlayGroup(restart: true);
     }
 }

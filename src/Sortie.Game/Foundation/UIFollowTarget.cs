@@ -20,16 +20,15 @@ public sealed class UIFollowTarget : Behaviour
     public bool disableIfInvisible = true;
     private Transform? mTrans;
     private bool mIsVisible = true;
-    private bool _started;
 
     public bool isVisible => mIsVisible;
 
     protected override void Awake() => mTrans = transform;
 
-    protected override void OnEnable()
+    // The first-enable check waits for the first frame walk: code that adds a follower sets its
+    // target right after AddComponent, which already enables it.
+    protected override void Start()
     {
-        if (_started) return;
-        _started = true;
         if (target is not null)
         {
             AutoSetCamera();

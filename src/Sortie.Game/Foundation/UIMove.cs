@@ -39,7 +39,7 @@ public sealed class UIMove : Behaviour
     protected override void Awake()
     {
         var listener = UIEventListener.Get(gameObject);
-        listener.onDrag += (_, delta) => OnDrag(delta);
+        listener.onDrag += (_, delta) => OnDrag(InputUtil.ToScreenDelta(delta));
         listener.onDragEnd += _ => OnDragOut();
     }
 

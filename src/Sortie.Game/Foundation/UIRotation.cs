@@ -22,7 +22,7 @@ public sealed class UIRotation : Behaviour
     {
         var listener = UIEventListener.Get(gameObject);
         listener.onDragStart += _ => { axisX = 0; axisY = 0; };
-        listener.onDrag += (_, delta) => OnDrag(delta);
+        listener.onDrag += (_, delta) => OnDrag(InputUtil.ToScreenDelta(delta));
     }
 
     protected override void OnEnable() => _ratio = Screen.height > 0 ? API.activeHeight / Screen.height : 1f;

@@ -34,7 +34,7 @@ public sealed class UISpin : Behaviour
     {
         var listener = UIEventListener.Get(gameObject);
         listener.onDragStart += _ => isDragging = true;
-        listener.onDrag += (_, delta) => OnDrag(delta);
+        listener.onDrag += (_, delta) => OnDrag(InputUtil.ToScreenDelta(delta));
     }
 
     public void OnDrag(Vector2 delta)
