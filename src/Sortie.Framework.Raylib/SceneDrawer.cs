@@ -13,7 +13,8 @@ namespace Sortie.Framework.Raylib;
 /// the renderers of its layers. Opaque renderers first, then alpha and additive ones from far to near
 /// (by render queue and sorting order first). Sprites go through raylib's batch, which groups
 /// consecutive quads of one texture and blend mode into one draw call; meshes are drawn one by one.
-/// Renderers of kinds this backend does not know are skipped.
+/// Renderers of kinds this backend does not know are skipped, and so are those whose world bounds lie
+/// wholly outside the camera's view volume (zero-size bounds count as unknown and are always drawn).
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -132,7 +133,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(GlMatrices.View(worldToCamera));
 
-        Collect(camera, registry, worldToCamera);
+        Collect(camera, registry, worldToCamera, ViewVolume.Of(camera));
         _effects.SetCamera(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -157,19 +158,21 @@ internal sealed class SceneDrawer : IDisposable
         Array.Clear(_transparent, 0, _transparentCount);
     }
 
-    private void Collect(Camera camera, RenderRegistry registry, Matrix4x4 worldToCamera)
+    private void Collect(Camera camera, RenderRegistry registry, Matrix4x4 worldToCamera, in ViewVolume volume)
     {
         _opaqueCount = 0;
         _transparentCount = 0;
         var list = registry.renderers;
-        for (int i = 0; i < list.Count; i++) Consider(list[i], camera, worldToCamera);
+        for (int i = 0; i < list.Count; i++) Consider(list[i], camera, worldToCamera, volume);
     }
 
-    private void Consider(Renderer r, Camera camera, Matrix4x4 worldToCamera)
+    private void Consider(Renderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume)
     {
         if (!r.enabled || !(r is MeshRenderer or SpriteRenderer or IMeshSource || EffectDrawer.Handles(r))) return;
         var go = r.gameObject;
         if (!go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return;
+        // Wholly outside this camera's view: nothing of it would reach the picture.
+        if (volume.IsOutside(r.bounds)) return;
         var m = r.sharedMaterial ?? _defaultMaterial;
         // Without a material, sprites blend by alpha and effects add light, as they usually do.
         var blend = r.sharedMaterial is not null ? m.blendMode

@@ -94,6 +94,16 @@ public sealed class WindowTests : IDisposable
             }
         Assert.True(green > 10, $"{green} green trail pixels along the comet's path");
 
+        // The line above the hull: an orange ribbon (added light) through the middle of each segment.
+        var tracer = GameObject.Find("Tracer")!.GetComponent<Sortie.Framework.Effects.LineRenderer>()!;
+        Assert.Equal(3, tracer.positionCount);
+        for (int i = 0; i < 2; i++)
+        {
+            var mid = camera.WorldToScreenPoint((tracer.GetWorldPosition(i) + tracer.GetWorldPosition(i + 1)) * 0.5f);
+            var c = png.At((int)mid.X, (int)mid.Y);
+            Assert.True(c.r > 200 && c.g is > 100 and < 190 && c.b < 100, $"line segment {i} {c}");
+        }
+
         // A second camera on top (higher depth) in a small viewport, seeing only layer 8: its own
         // background, and the blip the main camera does not draw.
         var radar = GameObject.Find("Radar Camera")!.GetComponent<Camera>()!;
