@@ -33,6 +33,66 @@ public class ArtAndSoundTests
         Assert.Equal(0f, c[0, 0].A, 2); // the rounded corner leaves the very corner empty
     }
 
+    [Fact]
+    public void The_gallery_picture_fills_the_rectangles_its_description_names()
+    {
+        string file = Path.Combine(Repo.Content, SamplePictures.GalleryDescription);
+        var c = SamplePictures.DrawGallery(file, File.ReadAllText(file));
+        Assert.Equal((128, 128), (c.Width, c.Height));
+        // (x, y) inside a sprite of the committed description, and the colour drawn there.
+        var probes = new (int X, int Y, string Hex, float Alpha)[]
+        {
+            (8, 8, "#FFFFFF", 1f),        // white
+            (32, 16, "#0B1222", 0.88f),   // panel fill
+            (32, 0, "#3CE0FF", 1f),       // panel edge
+            (64, 16, "#FFFFFF", 1f),      // button (tinted by its widget)
+            (96, 16, "#0B1222", 0.78f),   // button_outline fill
+            (32, 64, "#FFFFFF", 1f),      // circle
+            (80, 48, "#1A2233", 1f),      // toggle fill
+            (108, 44, "#E8F0FF", 1f),     // knob
+            (32, 104, "#1A2233", 1f),     // bar_bg
+            (96, 104, "#46F08C", 1f),     // bar_fill
+        };
+        foreach (var (x, y, hex, alpha) in probes)
+        {
+            var want = Rgba.Hex(hex);
+            Assert.Equal((want.R, want.G, want.B), (c[x, y].R, c[x, y].G, c[x, y].B), new ColourComparer());
+            Assert.Equal(alpha, c[x, y].A, 2);
+        }
+        Assert.Equal(0f, c[0, 32].A, 2); // the circle's corner
+        Assert.Equal(0f, c[100, 66].A, 2); // beside the check mark
+        Assert.Equal(0f, c[126, 40].A, 2); // between sprites
+
+        var unknown = Assert.Throws<ContentException>(() => SamplePictures.DrawGallery("g.atlas.json", """{ "sprites": [ { "name": "star", "x": 0, "y": 0, "w": 8, "h": 8 } ] }"""));
+        Assert.Contains("g.atlas.json: sprite 1: the tool draws no gallery sprite \"star\"", unknown.Message);
+        var outside = Assert.Throws<ContentException>(() => SamplePictures.DrawGallery("g.atlas.json", """{ "sprites": [ { "name": "knob", "x": 120, "y": 0, "w": 24, "h": 24 } ] }"""));
+        Assert.Contains("does not lie inside", outside.Message);
+    }
+
+    [Fact]
+    public void The_spark_has_a_white_hot_centre_a_yellow_halo_and_clear_corners()
+    {
+        var c = SamplePictures.DrawSpark();
+        Assert.Equal((64, 64), (c.Width, c.Height));
+        var core = c[32, 32];
+        Assert.True(core.A > 0.99f && core.B > 0.85f, $"core {core}");
+        var halo = c[42, 32];
+        Assert.True(halo.A > 0.99f && halo.G is > 0.67f and < 0.96f && halo.B < 0.55f, $"halo {halo}");
+        Assert.Equal(0f, c[2, 2].A, 2);
+        Assert.Equal(0f, c[61, 61].A, 2);
+    }
+
+    [Fact]
+    public void A_committed_file_that_the_tool_also_draws_is_refused()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "Samples"));
+        File.WriteAllBytes(Path.Combine(dir.Path, SamplePictures.SparkPicture), [1, 2, 3]);
+        using var output = new TempDir();
+        var e = Assert.Throws<ContentException>(() => ContentBuilder.Build(dir.Path, output.Path, TextWriter.Null));
+        Assert.Contains("Samples/spark.png: two sources build this file", e.Message);
+    }
+
     private sealed class ColourComparer : IEqualityComparer<(float, float, float)>
     {
         public bool Equals((float, float, float) a, (float, float, float) b) =>

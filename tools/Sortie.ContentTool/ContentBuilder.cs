@@ -61,6 +61,7 @@ public static class ContentBuilder
 
         UiAtlas.Build(output);
         LoadingPictures.Build(output);
+        SamplePictures.Build(output, contentDir);
         Sounds.Build(output);
         output.Write(OutputFolder.Marker, "Built by Sortie.ContentTool from content/; files here are replaced on every build.\n"u8.ToArray());
         if (owned) output.RemoveStale();

@@ -31,11 +31,19 @@ public sealed class OutputFolder(string root)
             if (!Directory.EnumerateFileSystemEntries(dir).Any()) Directory.Delete(dir);
     }
 
+    // One output, one source: a committed file whose output the tool also draws would be
+    // silently replaced by whichever came last.
+    private void Claim(string relative)
+    {
+        if (!_produced.Add(relative))
+            throw new ContentException($"{relative}: two sources build this file (a committed file and one the tool draws or converts); remove one of them");
+    }
+
     public string PathOf(string relative) => Path.Combine(Root, relative);
 
     public void Write(string relative, byte[] bytes)
     {
-        _produced.Add(relative);
+        Claim(relative);
         string target = PathOf(relative);
         if (File.Exists(target) && new FileInfo(target).Length == bytes.Length && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes))
         {
@@ -51,7 +59,7 @@ public sealed class OutputFolder(string root)
 
     public void Copy(string relative, string source)
     {
-        _produced.Add(relative);
+        Claim(relative);
         string target = PathOf(relative);
         if (File.Exists(target) && File.GetLastWriteTimeUtc(target) >= File.GetLastWriteTimeUtc(source)
             && new FileInfo(target).Length == new FileInfo(source).Length)

@@ -162,6 +162,8 @@ public class SceneTests
                                               { "type": "MeshRenderer", "sharedMaterial": { "res": "Samples/hull" } } ] },
             { "name": "Spark", "components": [ { "type": "SpriteRenderer", "texture": { "res": "Samples/spark" } } ] } ] }
         """);
+        // The content's textures are drawn by the content tool at build time; a small one stands in.
+        scene.Add("Samples/spark.png", PngEncoder.Encode(2, 2, new byte[2 * 2 * 4]));
         using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = ContentFolder(), Resources = scene });
         Assert.True(host.run.scenes.LoadNow("uses-content"), string.Join(" | ", host.log.Entries.Select(e => e.Message)));
         host.RunFrames(3);

@@ -181,13 +181,25 @@ public class UITemplateTests
         throw new InvalidOperationException("content/UI not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>
+    /// The gallery's template and atlas description from the content; its picture is drawn by the
+    /// content tool at build time, so a plain texture of the same size stands in for it here.
+    /// </summary>
+    private static MemoryResourceSource GalleryFiles(string folder)
+    {
+        var files = new MemoryResourceSource();
+        foreach (var name in new[] { "Gallery.template.json", "Gallery.atlas.json" })
+            files.Add("UI/" + name, File.ReadAllBytes(Path.Combine(folder, name)));
+        var white = new byte[128 * 128 * 4];
+        Array.Fill(white, (byte)255);
+        return files.Add("UI/Gallery.png", PngEncoder.Encode(128, 128, white));
+    }
+
     [Fact]
     public void TheGalleryShowsEveryWidgetAndWorks()
     {
         string folder = ContentFolder();
-        var files = new MemoryResourceSource();
-        foreach (var name in new[] { "Gallery.template.json", "Gallery.atlas.json", "Gallery.png" })
-            files.Add("UI/" + name, File.ReadAllBytes(Path.Combine(folder, name)));
+        var files = GalleryFiles(folder);
         using var host = Host(files, 1080, 2400);
         var gallery = Objects.Instantiate(Resources.Load<GameObject>("UI/Gallery")!);
         host.RunFrames(3);
@@ -256,9 +268,7 @@ public class UITemplateTests
     public void LayoutDrawingAndInputRoutingAllocateNothingInSteadyState()
     {
         string folder = ContentFolder();
-        var files = new MemoryResourceSource();
-        foreach (var name in new[] { "Gallery.template.json", "Gallery.atlas.json", "Gallery.png" })
-            files.Add("UI/" + name, File.ReadAllBytes(Path.Combine(folder, name)));
+        var files = GalleryFiles(folder);
         using var host = Host(files, 1080, 2400);
         Objects.Instantiate(Resources.Load<GameObject>("UI/Gallery")!);
         host.input.SetMousePosition(new Vector2(540, 1200));
