@@ -144,7 +144,7 @@ public sealed class LaunchTests
         }
         finally
         {
-            try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
 }
