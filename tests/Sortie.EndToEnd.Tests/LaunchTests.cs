@@ -133,10 +133,18 @@ public sealed class LaunchTests
     public void The_fixed_step_clock_moves_one_step_a_frame()
     {
         var clock = (FrameStepClock)LaunchOptions.Parse(["--fixed-step"], out _)!.RunOptions().Clock!;
-        using var run = new Run(new RunOptions { Clock = clock, DataPath = Path.Combine(Path.GetTempPath(), "sortie-step-" + Guid.NewGuid().ToString("N")) });
-        using var game = GameLaunch.Start(new LaunchOptions { localServer = false }, run);
-        for (int i = 0; i < 60; i++) run.Frame();
-        Assert.Equal(1.0, clock.Now, 6);
-        Assert.Equal(59f / 60f, run.time.time, 4); // the first frame counts from the making of the run
+        string folder = Path.Combine(Path.GetTempPath(), "sortie-step-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new Run(new RunOptions { Clock = clock, DataPath = folder });
+            using var game = GameLaunch.Start(new LaunchOptions { localServer = false }, run);
+            for (int i = 0; i < 60; i++) run.Frame();
+            Assert.Equal(1.0, clock.Now, 6);
+            Assert.Equal(59f / 60f, run.time.time, 4); // the first frame counts from the making of the run
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }
