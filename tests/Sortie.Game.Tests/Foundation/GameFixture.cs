@@ -10,7 +10,6 @@ internal sealed class GameFixture : IDisposable
     public GameFixture(HeadlessOptions? options = null, bool startTimers = true)
     {
         host = new HeadlessHost(options);
-        FrameworkLoaders.Register(host.run);
         hubObject = new GameObject("Main");
         hub = hubObject.AddComponent<Engine>();
         if (startTimers) TimerManager.Instance.Init();

@@ -8,8 +8,6 @@ public sealed class ShippedContentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public ShippedContentTests() => FrameworkLoaders.Register(_host.run);
-
     public void Dispose() => _host.Dispose();
 
     [Fact]

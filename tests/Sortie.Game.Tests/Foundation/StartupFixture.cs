@@ -16,7 +16,6 @@ internal sealed class StartupFixture : IDisposable
     {
         GameTypes.Register();
         host = new HeadlessHost(new HeadlessOptions { Platform = platform });
-        FrameworkLoaders.Register(host.run);
         Directory.CreateDirectory(Path.Combine(_files, "1_14"));
         if (serverListReady) PublishServerList();
         Settings.SetString(Main.ServerListHostSetting, new Uri(_files + "/").AbsoluteUri);
