@@ -275,9 +275,12 @@ public class UITemplateTests
         host.RunFrames(10);
         var ui = UISystem.Current;
         var run = host.run;
-        // Warm both paths once, then count what a hundred more frames of them allocate.
-        ui.ProcessInput(run);
-        ui.BuildFrame(run);
+        // Warm both paths (first-use caches, jitted code), then count what a hundred more frames allocate.
+        for (int i = 0; i < 30; i++)
+        {
+            ui.ProcessInput(run);
+            ui.BuildFrame(run);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
