@@ -83,8 +83,19 @@ public sealed class Run : IDisposable
     public T Service<T>() where T : class, new()
     {
         int index = ServiceSlot<T>.Index;
+        if (index < _services.Length && _services[index] is T existing) return existing;
+        // The constructor may make other services and so grow the slot array: store into the array
+        // as it is after the constructor, or the new instance is lost and a second one made later.
+        var made = new T();
+        EnsureSlot(index);
+        if (_services[index] is T madeMeanwhile) return madeMeanwhile;
+        _services[index] = made;
+        return made;
+    }
+
+    private void EnsureSlot(int index)
+    {
         if (index >= _services.Length) Array.Resize(ref _services, System.Math.Max(index + 1, _services.Length * 2));
-        return (T)(_services[index] ??= new T());
     }
 
     /// <summary>The run's instance of <typeparamref name="T"/> if one was made, else null.</summary>
@@ -98,7 +109,7 @@ public sealed class Run : IDisposable
     public void SetService<T>(T? value) where T : class
     {
         int index = ServiceSlot<T>.Index;
-        if (index >= _services.Length) Array.Resize(ref _services, System.Math.Max(index + 1, _services.Length * 2));
+        EnsureSlot(index);
         _services[index] = value;
     }
 
