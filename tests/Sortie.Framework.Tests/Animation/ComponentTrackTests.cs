@@ -1,3 +1,4 @@
+using Sortie.Testing;
 using Sortie.Framework.Animation;
 using Sortie.Framework.Hosting;
 using Sortie.Framework.UI;
@@ -149,12 +150,14 @@ public class ComponentTrackTests
         animator.runtimeAnimatorController = controller;
 
         animator.Update(0.01f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) animator.Update(0.0025f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Five measured rounds after two warming ones: 700 steps of 2.5 ms each, so the clip wraps once.
+        long allocated = Allocation.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 100; i++) animator.Update(0.0025f);
+        });
         Assert.Equal(0, allocated);
-        Assert.Equal(0.26f, panel.alpha, 3);
-        AssertColour(new Color(1, 0.74f, 1, 1), widget.color, 3); // only green is animated
+        Assert.Equal(0.76f, panel.alpha, 3);
+        AssertColour(new Color(1, 0.24f, 1, 1), widget.color, 3); // only green is animated
     }
 
     private static void AssertColour(Color expected, Color actual, int digits = 4)

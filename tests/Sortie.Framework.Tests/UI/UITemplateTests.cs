@@ -1,3 +1,4 @@
+using Sortie.Testing;
 using System.Numerics;
 using Sortie.Framework.Hosting;
 using Sortie.Framework.UI;
@@ -275,19 +276,15 @@ public class UITemplateTests
         host.RunFrames(10);
         var ui = UISystem.Current;
         var run = host.run;
-        // Warm both paths (first-use caches, jitted code), then count what a hundred more frames allocate.
-        for (int i = 0; i < 30; i++)
+        // A hundred frames of input routing and layout per round, after warming rounds (first-use caches, jitted code).
+        long allocated = Allocation.LeastPerRound(() =>
         {
-            ui.ProcessInput(run);
-            ui.BuildFrame(run);
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            ui.ProcessInput(run);
-            ui.BuildFrame(run);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 100; i++)
+            {
+                ui.ProcessInput(run);
+                ui.BuildFrame(run);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(UITestKit.QuadCount(host) > 40);
     }

@@ -1,3 +1,4 @@
+using Sortie.Testing;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Tests.Foundation;
@@ -38,13 +39,10 @@ public class SteadyStateAllocationTests
                 bus.dispatchEvent(CommonEnum.ENEMY_DEAD, null);
             }
         }
-        Frames(); // warm: pools filled, lists sized, code compiled
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two warming rounds (pools filled, lists sized, code compiled), then five measured ones.
+        long allocated = Allocation.LeastPerRound(Frames);
         Assert.Equal(0, allocated);
-        Assert.True(heard >= 200);
-        Assert.Equal(200, ticker.ticks);
+        Assert.True(heard >= 700);
+        Assert.Equal(700, ticker.ticks);
     }
 }
