@@ -78,10 +78,11 @@ public sealed class LoginTests
         Assert.NotEmpty(player.sectors);
         Assert.NotEmpty(player.fighters);
         Assert.Equal(500u, player.gold);
-        Assert.NotEqual(0L, ServerTime.Instance.GetServerTime()); // the heartbeat set the server clock
         // A new player has not passed the first sector: straight to the loading screen of its first battle.
         Assert.Equal(LoginController.FirstSector * 100 + 1, SceneControl.Instance._currentSceneID);
         Assert.True(UIManager.Instance.IsOpen<LoadingPanel>());
+        // The first heartbeat reply sets the server clock; it may come a few frames after the entry.
+        game.Until(() => ServerTime.Instance.GetServerTime() != 0, "the server clock set by the heartbeat", maxFrames: 600, realTime: true);
     }
 
     [Fact]
@@ -133,6 +134,8 @@ public sealed class LoginTests
     {
         using var game = new GameRun();
         LogIn(game, "pilot-4");
+        // Let the switch into the first battle end first: what it shows when it ends must not land on the kick dialog.
+        game.Until(() => !ResourcesManager.isLoading, "the end of the first scene switch", maxFrames: 600, realTime: true);
         game.server.KickAll();
         string word = LanguageManager.GetWord("LoginController.kick");
         game.Until(() => UIManager.Instance.IsOpen<ConfirmPanel>() && Shown(word), "the kick dialog", maxFrames: 600, realTime: true);

@@ -40,8 +40,11 @@ public sealed class StartupTests
         game.Until(() => Scenes.active.name == "main", "the scene \"main\"");
         Assert.True(API.main.Exists());
 
-        game.Until(() => UIManager.Instance.IsOpen<PlatformLogoPanel>(), "the platform logo panel");
-        float logoAt = Time.time; // the panel asks for the login scene as its own logo fades in
+        // The panel asks for the login scene in the frame its own logo starts to show.
+        game.Until(() => UIManager.Instance.FindView<PlatformLogoPanel>()?.transform.Find("myLogo") is { gameObject.activeSelf: true },
+            "the own logo of the platform logo panel");
+        float logoAt = Time.time;
+        Assert.True(UIManager.Instance.IsOpen<PlatformLogoPanel>());
 
         float? loginAt = null;
         game.Until(() => Scenes.active.name == "login", "the scene \"login\"", eachFrame: () =>
