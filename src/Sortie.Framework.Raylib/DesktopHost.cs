@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlases _fonts;
     private readonly SceneDrawer _scene;
     private readonly UIDrawer _ui;
+    private readonly BackdropBlur _blur;
     private readonly RaylibAudioDevice? _audio;
     private readonly RunScope _scope;
     private (int x, int y, int width, int height) _content;
@@ -74,7 +75,8 @@ public sealed class DesktopHost : IDisposable
         if (!_shaders.lit.isValid || !_shaders.plain.isValid) run.log.Error("a mesh shader did not compile; meshes it draws are skipped");
         _fonts = new FontAtlases(run.log);
         _scene = new SceneDrawer(_textures, _meshes, _shaders);
-        _ui = new UIDrawer(_textures, _fonts);
+        _blur = new BackdropBlur(run.log);
+        _ui = new UIDrawer(_textures, _fonts, _blur);
 
         _audio = RaylibAudioDevice.Open(run.log);
         if (_audio is not null) run.Service<AudioOutput>().Use(_audio);
@@ -209,6 +211,7 @@ public sealed class DesktopHost : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
+        _blur.Dispose();
         RaylibApi.CloseWindow();
     }
 }

@@ -6,7 +6,8 @@ namespace Sortie.Framework.Raylib;
 /// <summary>
 /// Draws the UI draw list over the scene in screen pixels from the bottom left: textured quads
 /// (consecutive ones of a texture and blend go in one draw call), text runs glyph by glyph from the
-/// font's atlas, underlines, and clip rectangles as scissor boxes (nested ones intersect).
+/// font's atlas, underlines, clip rectangles as scissor boxes (nested ones intersect), and blurs of
+/// what has been drawn so far (<see cref="BackdropBlur"/>) inside their rectangle and clip.
 /// </summary>
 internal sealed class UIDrawer
 {
@@ -14,14 +15,16 @@ internal sealed class UIDrawer
 
     private readonly GpuTextures _textures;
     private readonly FontAtlases _fonts;
+    private readonly BackdropBlur _blur;
     private readonly Rect[] _clips = new Rect[32];
     private int _clipDepth;
-    private int _contentX, _contentY;
+    private int _contentX, _contentY, _contentW, _contentH;
 
-    public UIDrawer(GpuTextures textures, FontAtlases fonts)
+    public UIDrawer(GpuTextures textures, FontAtlases fonts, BackdropBlur blur)
     {
         _textures = textures;
         _fonts = fonts;
+        _blur = blur;
     }
 
     /// <summary>
@@ -53,12 +56,10 @@ internal sealed class UIDrawer
     {
         _contentX = contentX;
         _contentY = contentY;
+        _contentW = contentW;
+        _contentH = contentH;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(contentX, contentY, contentW, contentH);
-        Rlgl.SetMatrixProjection(GlMatrices.Pixels(contentW, contentH));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        SetUpPixels();
         _clipDepth = 0;
         _clips[0] = new Rect(0, 0, contentW, contentH);
         ApplyClip();
@@ -89,12 +90,55 @@ internal sealed class UIDrawer
                     if (_clipDepth > 0) _clipDepth--;
                     ApplyClip();
                     break;
+                case UIDrawKind.Blur:
+                    SetBlend(ref blend, BlendMode.Alpha);
+                    DrawBlur(cmd);
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Pixels of the picture from its bottom left, no depth, both faces.</summary>
+    private void SetUpPixels()
+    {
+        Rlgl.Viewport(_contentX, _contentY, _contentW, _contentH);
+        Rlgl.SetMatrixProjection(GlMatrices.Pixels(_contentW, _contentH));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void DrawBlur(in UIDrawCommand cmd)
+    {
+        var area = cmd.rect.Intersect(_clips[_clipDepth]);
+        if (area.width <= 0 || area.height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        uint blurred = _blur.Blur(_contentX, _contentY, _contentW, _contentH, cmd.radius);
+        SetUpPixels();
+        ApplyClip();
+        if (blurred != 0)
+        {
+            _blur.Composite(blurred, cmd.rect, _contentW, _contentH, cmd.color, cmd.tint);
+            return;
+        }
+        // Without the blur, the tint alone still sets the area apart.
+        var t = cmd.tint;
+        t.a *= cmd.color.a;
+        if (t.a <= 0) return;
+        Rlgl.SetTexture(GpuTextures.WhiteId);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(Color.ToByte(t.r), Color.ToByte(t.g), Color.ToByte(t.b), Color.ToByte(t.a));
+        var r = cmd.rect;
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(r.xMin, r.yMin);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(r.xMin, r.yMax);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(r.xMax, r.yMax);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(r.xMax, r.yMin);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void SetBlend(ref BlendMode current, BlendMode wanted)

@@ -20,4 +20,13 @@ public struct UIDrawCommand
     public float fontSize;
     public Color color;
     public bool underline;
+
+    /// <summary>The area a blur covers, screen pixels from the bottom left.</summary>
+    public Rect rect;
+
+    /// <summary>How far a blur spreads, in screen pixels.</summary>
+    public float radius;
+
+    /// <summary>Laid over a blurred picture by its alpha.</summary>
+    public Color tint;
 }

@@ -12,4 +12,11 @@ public enum UIDrawKind
     PushClip = 2,
 
     PopClip = 3,
+
+    /// <summary>
+    /// Shows what was drawn before it, blurred, inside a screen rectangle: the blur radius is in screen
+    /// pixels; the picture is multiplied by the colour (whose alpha fades it in) and the tint is laid
+    /// over it by the tint's alpha.
+    /// </summary>
+    Blur = 4,
 }

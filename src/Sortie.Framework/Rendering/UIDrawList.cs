@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Sortie.Framework;
 
 /// <summary>
-/// What the UI draws this frame, in order, over the 3D scene: quads from textures, text runs and clip
-/// rectangles, in screen pixels from the bottom left. The UI toolkit fills it once a frame; the
+/// What the UI draws this frame, in order, over the 3D scene: quads from textures, text runs, blurs of
+/// what was drawn before them and clip rectangles, in screen pixels from the bottom left. The UI toolkit fills it once a frame; the
 /// drawing backend reads it. It is reused from frame to frame without allocating.
 /// </summary>
 public sealed class UIDrawList
@@ -75,6 +75,21 @@ public sealed class UIDrawList
         cmd.fontSize = size;
         cmd.color = color;
         cmd.underline = underline;
+    }
+
+    /// <summary>
+    /// Adds a blur of what lies beneath <paramref name="rect"/>; nothing when the radius, the area or the
+    /// colour's alpha is zero, so a blur at rest costs nothing.
+    /// </summary>
+    public void AddBlur(Rect rect, float radius, Color color, Color tint)
+    {
+        if (!(radius > 0) || !(rect.width > 0) || !(rect.height > 0) || !(color.a > 0)) return;
+        ref var cmd = ref NextCommand();
+        cmd.kind = UIDrawKind.Blur;
+        cmd.rect = rect;
+        cmd.radius = radius;
+        cmd.color = color;
+        cmd.tint = tint;
     }
 
     public void PushClip(Rect clip)

@@ -1,0 +1,262 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Sortie.Framework.Raylib;
+
+/// <summary>
+/// Blurs what has been drawn so far into the current target, for the UI's blur commands. The picture
+/// is copied 1:1 out of the target, halved (each halving averages 4 × 4 texels, so nothing shimmers)
+/// until the blur's spread is at most two texels, blurred there by a 13-tap Gaussian across and then
+/// down, and handed back as a texture whose coordinates run 0..1 over the picture, v up. The render
+/// textures of a level are made the first time a blur needs it and again only when the picture's
+/// size changes; a blur allocates nothing.
+/// </summary>
+internal sealed class BackdropBlur : IDisposable
+{
+    private const int MaxLevels = 6; // down to 1/32: spreads far beyond any sensible radius
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+    private const int RlQuads = 7;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Four bilinear taps on the corners around the target texel: the mean of a 4 × 4 block.
+    private const string DownFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = texture(texture0, fragTexCoord + vec2(-texel.x, -texel.y)).rgb
+                     + texture(texture0, fragTexCoord + vec2( texel.x, -texel.y)).rgb
+                     + texture(texture0, fragTexCoord + vec2(-texel.x,  texel.y)).rgb
+                     + texture(texture0, fragTexCoord + vec2( texel.x,  texel.y)).rgb;
+            finalColor = vec4(sum * 0.25, 1.0);
+        }
+        """;
+
+    // Taps at k × step for k in -6..6 with the step half a standard deviation: the weights
+    // exp(-k²/8) are the same for every radius and the taps reach three deviations out.
+    private const string GaussFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = vec3(0.0);
+            float total = 0.0;
+            for (int k = -6; k <= 6; k++)
+            {
+                float w = exp(-float(k * k) / 8.0);
+                sum += texture(texture0, fragTexCoord + step * float(k)).rgb * w;
+                total += w;
+            }
+            finalColor = vec4(sum / total, 1.0);
+        }
+        """;
+
+    // The blurred picture times the vertex colour, the tint over it by its alpha, faded by the colour's alpha.
+    private const string CompositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * fragColor.rgb;
+            finalColor = vec4(mix(c, tint.rgb, tint.a), fragColor.a);
+        }
+        """;
+
+    private readonly LogService _log;
+    private readonly Shader _down, _gauss, _composite;
+    private readonly int _downTexel, _gaussStep, _compositeTint;
+    private readonly RenderTexture2D[] _levels = new RenderTexture2D[MaxLevels];
+    private readonly RenderTexture2D[] _spare = new RenderTexture2D[MaxLevels];
+    private int _width, _height;
+    private bool _failed;
+
+    // The binding of raylib 7.0.2 declares rlBlitFramebuffer without its arguments; the library takes nine.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    public BackdropBlur(LogService log)
+    {
+        _log = log;
+        _down = RaylibApi.LoadShaderFromMemory(Vertex, DownFragment);
+        _gauss = RaylibApi.LoadShaderFromMemory(Vertex, GaussFragment);
+        _composite = RaylibApi.LoadShaderFromMemory(Vertex, CompositeFragment);
+        isValid = _down.Id != 0 && _gauss.Id != 0 && _composite.Id != 0;
+        if (!isValid) log.Error("the blur shaders did not compile; blurs are drawn as their tint only");
+        _downTexel = RaylibApi.GetShaderLocation(_down, "texel");
+        _gaussStep = RaylibApi.GetShaderLocation(_gauss, "step");
+        _compositeTint = RaylibApi.GetShaderLocation(_composite, "tint");
+    }
+
+    /// <summary>The shaders compiled and the render textures could be made.</summary>
+    public bool isValid { get; private set; }
+
+    /// <summary>
+    /// Blurs the picture area (x, y, w, h in pixels of the current target, from its bottom left) by
+    /// <paramref name="radius"/> pixels. Leaves the current target bound again, but its viewport,
+    /// projection, scissor and blending are the caller's to restore. Returns the blurred texture's id,
+    /// or 0 when there is nothing to blur with.
+    /// </summary>
+    public uint Blur(int x, int y, int w, int h, float radius)
+    {
+        if (!isValid || _failed || w <= 0 || h <= 0) return 0;
+        Resize(w, h);
+        // A radius reaches three standard deviations; halve until the deviation is at most two texels.
+        float sigma = radius / 3f;
+        int level = 0;
+        while (level + 1 < MaxLevels && sigma / (1 << level) > 2f) level++;
+        for (int i = 0; i <= level; i++)
+            if (!Ensure(_levels, i)) return 0;
+        if (!Ensure(_spare, level)) return 0;
+
+        uint target = Rlgl.GetActiveFramebuffer();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest(); // a blit obeys the scissor box
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        Rlgl.BindFramebuffer(ReadFramebuffer, target);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _levels[0].Id);
+        BlitFramebuffer(x, y, w, h, 0, 0, w, h, ColorBufferBit);
+        for (int i = 1; i <= level; i++)
+        {
+            ref readonly var src = ref _levels[i - 1];
+            Raylib_cs.Raylib.SetShaderValue(_down, _downTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height), ShaderUniformDataType.Vec2);
+            Pass(_down, src.Texture.Id, _levels[i]);
+        }
+        ref readonly var at = ref _levels[level];
+        float step = sigma / (1 << level) * 0.5f; // in texels of this level
+        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussStep, new Vector2(step / at.Texture.Width, 0f), ShaderUniformDataType.Vec2);
+        Pass(_gauss, at.Texture.Id, _spare[level]);
+        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussStep, new Vector2(0f, step / at.Texture.Height), ShaderUniformDataType.Vec2);
+        Pass(_gauss, _spare[level].Texture.Id, at);
+
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableFramebuffer(target);
+        return at.Texture.Id;
+    }
+
+    /// <summary>
+    /// Draws the blurred texture over a rectangle of the picture (pixels from its bottom left) with
+    /// the current viewport, projection and scissor: the texture times the colour, the tint over it.
+    /// </summary>
+    public void Composite(uint texture, Rect rect, float pictureW, float pictureH, Color color, Color tint)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RaylibApi.BeginShaderMode(_composite);
+        RaylibApi.SetShaderValue(_composite, _compositeTint, new Vector4(tint.r, tint.g, tint.b, tint.a), ShaderUniformDataType.Vec4);
+        float u0 = rect.xMin / pictureW, u1 = rect.xMax / pictureW;
+        float v0 = rect.yMin / pictureH, v1 = rect.yMax / pictureH;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(Color.ToByte(color.r), Color.ToByte(color.g), Color.ToByte(color.b), Color.ToByte(color.a));
+        // The texture was drawn with v up, as the picture: no flip.
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(rect.xMin, rect.yMin);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(rect.xMin, rect.yMax);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(rect.xMax, rect.yMax);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(rect.xMax, rect.yMin);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        RaylibApi.EndShaderMode();
+    }
+
+    /// <summary>Draws the whole of a source texture through a shader into the whole of a render texture.</summary>
+    private static void Pass(Shader shader, uint source, in RenderTexture2D into)
+    {
+        int w = into.Texture.Width, h = into.Texture.Height;
+        Rlgl.EnableFramebuffer(into.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.SetMatrixProjection(GlMatrices.Pixels(w, h));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        RaylibApi.BeginShaderMode(shader);
+        Rlgl.SetTexture(source);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, h);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        RaylibApi.EndShaderMode();
+    }
+
+    /// <summary>Forgets the render textures when the picture's size changed.</summary>
+    private void Resize(int w, int h)
+    {
+        if (w == _width && h == _height) return;
+        Release();
+        _width = w;
+        _height = h;
+    }
+
+    /// <summary>Makes the render texture of a level (and its spare) when it is not there yet.</summary>
+    private bool Ensure(RenderTexture2D[] set, int level)
+    {
+        if (set[level].Id != 0) return true;
+        int w = System.Math.Max(1, (_width + (1 << level) - 1) >> level), h = System.Math.Max(1, (_height + (1 << level) - 1) >> level);
+        set[level] = Make(w, h);
+        if (set[level].Id != 0) return true;
+        _failed = true;
+        isValid = false;
+        _log.Error($"the blur's render texture ({w} x {h}) could not be made; blurs are drawn as their tint only");
+        return false;
+    }
+
+    private static RenderTexture2D Make(int w, int h)
+    {
+        var rt = RaylibApi.LoadRenderTexture(w, h);
+        if (rt.Id == 0) return rt;
+        RaylibApi.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        RaylibApi.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    private void Release()
+    {
+        for (int i = 0; i < MaxLevels; i++)
+        {
+            if (_levels[i].Id != 0) RaylibApi.UnloadRenderTexture(_levels[i]);
+            if (_spare[i].Id != 0) RaylibApi.UnloadRenderTexture(_spare[i]);
+            _levels[i] = default;
+            _spare[i] = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        Release();
+        RaylibApi.UnloadShader(_down);
+        RaylibApi.UnloadShader(_gauss);
+        RaylibApi.UnloadShader(_composite);
+    }
+}
