@@ -156,12 +156,46 @@ public class StartupTests
         using var f = new StartupFixture();
         f.LoadMain();
         f.host.Step();
-        var veil = API.UIRoot!.transform.Find("Layer/TopLayerContainer/Mohu")!.gameObject;
+        var mohu = API.UIRoot!.transform.Find("Layer/TopLayerContainer/Mohu")!.gameObject;
+        var blur = mohu.GetComponent<UIBlur>()!;
+        Assert.False(mohu.activeSelf);
+        Assert.Empty(Blurs(f));
+
+        // The first look eases the blur in over 0.3 s, over the whole screen.
         API.main!.StartMohu1();
-        f.host.Step();
-        Assert.True(veil.activeSelf);
+        f.host.RunSeconds(0.15f);
+        Assert.True(mohu.activeSelf);
+        float half = blur.radius;
+        Assert.True(half > 0, $"radius {half} half way in");
+        f.host.RunSeconds(0.2f);
+        float first = blur.radius;
+        Assert.True(first > half, $"radius {first} at the end, {half} half way");
+        var cmd = Assert.Single(Blurs(f));
+        Assert.Equal(new Rect(0, 0, Screen.width, Screen.height), cmd.rect);
+        Assert.True(cmd.radius > 0);
+
         API.main.EndMohu();
         f.host.Step();
-        Assert.False(veil.activeSelf);
+        Assert.False(mohu.activeSelf);
+        Assert.Equal(0f, blur.radius);
+        Assert.Empty(Blurs(f));
+
+        // The look of the fight launch blurs further.
+        API.main.StartMohu2();
+        f.host.RunSeconds(0.7f);
+        Assert.True(blur.radius > first, $"radius {blur.radius} of the second look, {first} of the first");
+        Assert.Single(Blurs(f));
+        API.main.EndMohu();
+        f.host.Step();
+        Assert.Equal(0f, blur.radius);
+        Assert.Empty(Blurs(f));
+    }
+
+    private static List<UIDrawCommand> Blurs(StartupFixture f)
+    {
+        var result = new List<UIDrawCommand>();
+        foreach (var c in f.host.run.Service<UIDrawList>().commands)
+            if (c.kind == UIDrawKind.Blur) result.Add(c);
+        return result;
     }
 }
