@@ -213,6 +213,67 @@ public sealed class WindowTests : IDisposable
             string.Join("; ", list.commands.ToArray().Where(c => c.kind != UIDrawKind.Quads).Select(c => c.kind == UIDrawKind.Text ? $"'{c.text}' at {c.origin} size {c.fontSize}" : $"{c.kind} {c.clip}")));
     }
 
+    [WindowFact]
+    public void ABlurSoftensEdgesBeneathItInsideItsRectAndLeavesThemSharpOutside()
+    {
+        // White on the left half, a white cap on the top quarter of the right half, black elsewhere; a
+        // blur of 24 units (18 pixels here) with a faint blue tint over the top half of the screen.
+        File.WriteAllText(Path.Combine(_program.resources, "Scenes", "blur-edge.scene.json"), """
+            { "name": "blur-edge", "objects": [
+              { "name": "UI Root", "components": [ { "type": "UIRoot" }, { "type": "UIPanel" } ],
+                "children": [
+                  { "name": "Left", "position": [-144, 0, 0], "components": [ { "type": "UISprite",
+                      "atlas": { "res": "UI/Atlas/ui_gongyong" }, "spriteName": "white", "width": 288, "height": 1024 } ] },
+                  { "name": "Cap", "position": [144, 384, 0], "components": [ { "type": "UISprite",
+                      "atlas": { "res": "UI/Atlas/ui_gongyong" }, "spriteName": "white", "width": 288, "height": 256 } ] },
+                  { "name": "Frost", "position": [0, 256, 0], "components": [ { "type": "UIBlur",
+                      "width": 576, "height": 512, "depth": 5, "radius": 24, "tint": "#0000FF33" } ] } ] } ] }
+            """);
+        string shot = Path.Combine(_program.folder, "blur.png");
+        var (exit, output) = _program.Run("--frames", "10", "--screenshot", shot, "--scene", "blur-edge");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        Assert.DoesNotContain("blurs are drawn as their tint only", output);
+        var png = TestPng.Read(File.ReadAllBytes(shot));
+
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
+        Assert.True(host.run.scenes.LoadNow("blur-edge"));
+        host.Step();
+        var blur = Assert.Single(host.run.Service<UIDrawList>().commands.ToArray(), c => c.kind == UIDrawKind.Blur);
+        Assert.Equal(Rect.MinMax(0, Height / 2, Width, Height), blur.rect);
+        Assert.Equal(18f, blur.radius, 3);
+        const int edge = Width / 2, capEdge = Height * 3 / 4;
+        int bottom = (int)blur.rect.yMin;
+
+        // Outside the blur, right below it and far from it, the edge stays sharp.
+        foreach (int y in new[] { Height / 4, bottom - 3 })
+        {
+            AssertNear(png.At(edge - 2, y), (255, 255, 255), 3, $"left of the edge at y {y}");
+            AssertNear(png.At(edge + 1, y), (0, 0, 0), 3, $"right of the edge at y {y}");
+        }
+
+        // Inside, away from the cap, the edge is a falling ramp: white under a fifth of blue to black under it.
+        int row = (bottom + capEdge) / 2;
+        AssertNear(png.At(edge - 60, row), (204, 204, 255), 8, "blurred white under the tint");
+        AssertNear(png.At(edge + 60, row), (0, 0, 51), 8, "blurred black under the tint");
+        int ramp = 0, last = 255;
+        for (int x = edge - 30; x <= edge + 30; x++)
+        {
+            int r = png.At(x, row).r;
+            Assert.True(r <= last + 2, $"the ramp rises again at x {x}: {r} after {last}");
+            last = r;
+            if (r is > 15 and < 190) ramp++;
+        }
+        Assert.True(ramp >= 10, $"{ramp} columns between light and dark across the blurred edge");
+        Assert.InRange(png.At(edge, row).r, 60, 150);
+        Assert.InRange(png.At(edge, bottom + 3).r, 60, 150);
+
+        // The cap's lower edge is soft where it is, not mirrored: the blurred picture is the right way up.
+        int capX = Width * 3 / 4;
+        Assert.InRange(png.At(capX, capEdge).r, 60, 150);
+        Assert.True(png.At(capX, capEdge - 36).r < 20, $"below the cap {png.At(capX, capEdge - 36)}");
+        Assert.True(png.At(capX, capEdge + 44).r > 185, $"on the cap {png.At(capX, capEdge + 44)}");
+    }
+
     private static int Area(Rect r) => (int)(r.width * r.height);
 
     private static int CountLight(TestPng png, Rect r)
