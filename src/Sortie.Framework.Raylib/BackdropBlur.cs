@@ -8,8 +8,8 @@ namespace Sortie.Framework.Raylib;
 /// <summary>
 /// Blurs what has been drawn so far into the current target, for the UI's blur commands. The picture
 /// is copied 1:1 out of the target, halved (each halving averages 4 × 4 texels, so nothing shimmers)
-/// until the blur's spread is at most two texels, blurred there by a 13-tap Gaussian across and then
-/// down, and handed back as a texture whose coordinates run 0..1 over the picture, v up. The render
+/// until the blur's spread is at most two texels, blurred there by a Gaussian over 13 texels (read in
+/// seven bilinear taps) across and then down, and handed back as a texture whose coordinates run 0..1 over the picture, v up. The render
 /// textures of a level are made the first time a blur needs it and again only when the picture's
 /// size changes; a blur allocates nothing.
 /// </summary>
@@ -52,25 +52,23 @@ internal sealed class BackdropBlur : IDisposable
         }
         """;
 
-    // Taps at k × step for k in -6..6 with the step half a standard deviation: the weights
-    // exp(-k²/8) are the same for every radius and the taps reach three deviations out.
+    // A Gaussian over the texels -6..6 in one direction, read in seven bilinear taps: the centre and,
+    // on each side, three taps between texel pairs (1, 2), (3, 4), (5, 6) placed by their weights.
     private const string GaussFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec2 step;
+        uniform vec2 texel;
+        uniform vec4 weights;
+        uniform vec3 offsets;
         out vec4 finalColor;
         void main()
         {
-            vec3 sum = vec3(0.0);
-            float total = 0.0;
-            for (int k = -6; k <= 6; k++)
-            {
-                float w = exp(-float(k * k) / 8.0);
-                sum += texture(texture0, fragTexCoord + step * float(k)).rgb * w;
-                total += w;
-            }
-            finalColor = vec4(sum / total, 1.0);
+            vec3 sum = texture(texture0, fragTexCoord).rgb * weights.x;
+            sum += (texture(texture0, fragTexCoord + texel * offsets.x).rgb + texture(texture0, fragTexCoord - texel * offsets.x).rgb) * weights.y;
+            sum += (texture(texture0, fragTexCoord + texel * offsets.y).rgb + texture(texture0, fragTexCoord - texel * offsets.y).rgb) * weights.z;
+            sum += (texture(texture0, fragTexCoord + texel * offsets.z).rgb + texture(texture0, fragTexCoord - texel * offsets.z).rgb) * weights.w;
+            finalColor = vec4(sum, 1.0);
         }
         """;
 
@@ -91,7 +89,7 @@ internal sealed class BackdropBlur : IDisposable
 
     private readonly LogService _log;
     private readonly Shader _down, _gauss, _composite;
-    private readonly int _downTexel, _gaussStep, _compositeTint;
+    private readonly int _downTexel, _gaussTexel, _gaussWeights, _gaussOffsets, _compositeTint;
     private readonly RenderTexture2D[] _levels = new RenderTexture2D[MaxLevels];
     private readonly RenderTexture2D[] _spare = new RenderTexture2D[MaxLevels];
     private int _width, _height;
@@ -110,7 +108,9 @@ internal sealed class BackdropBlur : IDisposable
         isValid = _down.Id != 0 && _gauss.Id != 0 && _composite.Id != 0;
         if (!isValid) log.Error("the blur shaders did not compile; blurs are drawn as their tint only");
         _downTexel = RaylibApi.GetShaderLocation(_down, "texel");
-        _gaussStep = RaylibApi.GetShaderLocation(_gauss, "step");
+        _gaussTexel = RaylibApi.GetShaderLocation(_gauss, "texel");
+        _gaussWeights = RaylibApi.GetShaderLocation(_gauss, "weights");
+        _gaussOffsets = RaylibApi.GetShaderLocation(_gauss, "offsets");
         _compositeTint = RaylibApi.GetShaderLocation(_composite, "tint");
     }
 
@@ -152,15 +152,41 @@ internal sealed class BackdropBlur : IDisposable
             Pass(_down, src.Texture.Id, _levels[i]);
         }
         ref readonly var at = ref _levels[level];
-        float step = sigma / (1 << level) * 0.5f; // in texels of this level
-        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussStep, new Vector2(step / at.Texture.Width, 0f), ShaderUniformDataType.Vec2);
+        var (weights, offsets) = Kernel(sigma / (1 << level));
+        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussWeights, weights, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussOffsets, offsets, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussTexel, new Vector2(1f / at.Texture.Width, 0f), ShaderUniformDataType.Vec2);
         Pass(_gauss, at.Texture.Id, _spare[level]);
-        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussStep, new Vector2(0f, step / at.Texture.Height), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussTexel, new Vector2(0f, 1f / at.Texture.Height), ShaderUniformDataType.Vec2);
         Pass(_gauss, _spare[level].Texture.Id, at);
 
         Rlgl.EnableColorBlend();
         Rlgl.EnableFramebuffer(target);
         return at.Texture.Id;
+    }
+
+    /// <summary>
+    /// The weights (centre, then the three side taps, summing to 1 over both sides) and the offsets in
+    /// texels of the side taps, for a Gaussian of standard deviation <paramref name="sigma"/> texels
+    /// over the texels -6..6.
+    /// </summary>
+    internal static (Vector4 weights, Vector3 offsets) Kernel(float sigma)
+    {
+        float s2 = 2f * MathF.Max(sigma, 0.05f) * MathF.Max(sigma, 0.05f);
+        Span<float> w = stackalloc float[7];
+        float total = 0;
+        for (int k = 0; k <= 6; k++)
+        {
+            w[k] = MathF.Exp(-k * k / s2);
+            total += k == 0 ? w[k] : 2 * w[k];
+        }
+        for (int k = 0; k <= 6; k++) w[k] /= total;
+        float p1 = w[1] + w[2], p2 = w[3] + w[4], p3 = w[5] + w[6];
+        // A pair whose weights have vanished keeps a harmless place between its texels.
+        float o1 = p1 > 0 ? (w[1] + 2 * w[2]) / p1 : 1.5f;
+        float o2 = p2 > 0 ? (3 * w[3] + 4 * w[4]) / p2 : 3.5f;
+        float o3 = p3 > 0 ? (5 * w[5] + 6 * w[6]) / p3 : 5.5f;
+        return (new Vector4(w[0], p1, p2, p3), new Vector3(o1, o2, o3));
     }
 
     /// <summary>

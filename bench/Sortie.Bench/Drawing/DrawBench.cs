@@ -147,7 +147,7 @@ public static class DrawBench
     }
 
     /// <summary>A display for the run: the session's, or an Xvfb started here and stopped at the end.</summary>
-    private sealed class VirtualScreen : IDisposable
+    internal sealed class VirtualScreen : IDisposable
     {
         private readonly Process? _xvfb;
 
