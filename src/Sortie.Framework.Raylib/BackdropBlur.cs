@@ -105,13 +105,15 @@ internal sealed class BackdropBlur : IDisposable
         _down = RaylibApi.LoadShaderFromMemory(Vertex, DownFragment);
         _gauss = RaylibApi.LoadShaderFromMemory(Vertex, GaussFragment);
         _composite = RaylibApi.LoadShaderFromMemory(Vertex, CompositeFragment);
-        isValid = _down.Id != 0 && _gauss.Id != 0 && _composite.Id != 0;
-        if (!isValid) log.Error("the blur shaders did not compile; blurs are drawn as their tint only");
         _downTexel = RaylibApi.GetShaderLocation(_down, "texel");
         _gaussTexel = RaylibApi.GetShaderLocation(_gauss, "texel");
         _gaussWeights = RaylibApi.GetShaderLocation(_gauss, "weights");
         _gaussOffsets = RaylibApi.GetShaderLocation(_gauss, "offsets");
         _compositeTint = RaylibApi.GetShaderLocation(_composite, "tint");
+        // raylib stands its default fragment shader in for one that fails: then the uniforms are missing.
+        isValid = _down.Id != 0 && _gauss.Id != 0 && _composite.Id != 0
+            && _downTexel >= 0 && _gaussTexel >= 0 && _gaussWeights >= 0 && _gaussOffsets >= 0 && _compositeTint >= 0;
+        if (!isValid) log.Error("the blur shaders did not compile; blurs are drawn as their tint only");
     }
 
     /// <summary>The shaders compiled and the render textures could be made.</summary>

@@ -130,6 +130,7 @@ internal sealed class UIDrawer
         t.a *= cmd.color.a;
         if (t.a <= 0) return;
         Rlgl.SetTexture(GpuTextures.WhiteId);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(Color.ToByte(t.r), Color.ToByte(t.g), Color.ToByte(t.b), Color.ToByte(t.a));
         var r = cmd.rect;
