@@ -63,6 +63,12 @@ public class UIBlurTests
         root.GetComponent<UIPanel>()!.alpha = 0.5f;
         host.Step();
         Assert.Equal(0.4f, Assert.Single(Blurs(host)).color.a, 4);
+
+        // A copy (as panels are made from templates) carries the radius and the tint.
+        var copy = Objects.Instantiate(blur, root.transform);
+        Assert.Equal((20f, blur.tint), (copy.radius, copy.tint));
+        host.Step();
+        Assert.Equal(2, Blurs(host).Count);
     }
 
     [Theory]
