@@ -217,7 +217,8 @@ public sealed class WindowTests : IDisposable
     public void ABlurSoftensEdgesBeneathItInsideItsRectAndLeavesThemSharpOutside()
     {
         // White on the left half, a white cap on the top quarter of the right half, black elsewhere; a
-        // blur of 24 units (18 pixels here) with a faint blue tint over the top half of the screen.
+        // blur of 24 units (18 pixels here) with a faint blue tint over the top half of the screen, and
+        // in the bottom half another inside a clipping panel that shows only a square of it.
         File.WriteAllText(Path.Combine(_program.resources, "Scenes", "blur-edge.scene.json"), """
             { "name": "blur-edge", "objects": [
               { "name": "UI Root", "components": [ { "type": "UIRoot" }, { "type": "UIPanel" } ],
@@ -227,7 +228,11 @@ public sealed class WindowTests : IDisposable
                   { "name": "Cap", "position": [144, 384, 0], "components": [ { "type": "UISprite",
                       "atlas": { "res": "UI/Atlas/ui_gongyong" }, "spriteName": "white", "width": 288, "height": 256 } ] },
                   { "name": "Frost", "position": [0, 256, 0], "components": [ { "type": "UIBlur",
-                      "width": 576, "height": 512, "depth": 5, "radius": 24, "tint": "#0000FF33" } ] } ] } ] }
+                      "width": 576, "height": 512, "depth": 5, "radius": 24, "tint": "#0000FF33" } ] },
+                  { "name": "Window", "position": [0, -256, 0],
+                    "components": [ { "type": "UIPanel", "depth": 1, "clipping": "Clip", "baseClipRegion": [0, 0, 200, 200] } ],
+                    "children": [ { "name": "Clipped frost", "components": [ { "type": "UIBlur",
+                      "width": 576, "height": 256, "radius": 24, "tint": "#0000FF33" } ] } ] } ] } ] }
             """);
         string shot = Path.Combine(_program.folder, "blur.png");
         var (exit, output) = _program.Run("--frames", "10", "--screenshot", shot, "--scene", "blur-edge");
@@ -238,18 +243,25 @@ public sealed class WindowTests : IDisposable
         using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
         Assert.True(host.run.scenes.LoadNow("blur-edge"));
         host.Step();
-        var blur = Assert.Single(host.run.Service<UIDrawList>().commands.ToArray(), c => c.kind == UIDrawKind.Blur);
+        var blurs = host.run.Service<UIDrawList>().commands.ToArray().Where(c => c.kind == UIDrawKind.Blur).ToArray();
+        Assert.Equal(2, blurs.Length);
+        var blur = blurs[0];
         Assert.Equal(Rect.MinMax(0, Height / 2, Width, Height), blur.rect);
         Assert.Equal(18f, blur.radius, 3);
+        Assert.Equal(Rect.MinMax(0, 96, Width, 288), blurs[1].rect);
         const int edge = Width / 2, capEdge = Height * 3 / 4;
         int bottom = (int)blur.rect.yMin;
 
-        // Outside the blur, right below it and far from it, the edge stays sharp.
-        foreach (int y in new[] { Height / 4, bottom - 3 })
+        // Outside the blurs, right below the top one, far from both, and inside the clipped one's rect
+        // but outside its panel's clip (a square of 150 pixels about (216, 192)), the edge stays sharp.
+        foreach (int y in new[] { bottom - 3, 60, 100, 280 })
         {
             AssertNear(png.At(edge - 2, y), (255, 255, 255), 3, $"left of the edge at y {y}");
             AssertNear(png.At(edge + 1, y), (0, 0, 0), 3, $"right of the edge at y {y}");
         }
+        Assert.InRange(png.At(edge, 192).r, 60, 150);
+        AssertNear(png.At(285, 192), (0, 0, 51), 8, "blurred black under the tint inside the clip");
+        AssertNear(png.At(297, 192), (0, 0, 0), 3, "black right of the clip");
 
         // Inside, away from the cap, the edge is a falling ramp: white under a fifth of blue to black under it.
         int row = (bottom + capEdge) / 2;
