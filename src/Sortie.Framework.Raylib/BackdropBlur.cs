@@ -154,7 +154,12 @@ internal sealed class BackdropBlur : IDisposable
             Pass(_down, src.Texture.Id, _levels[i]);
         }
         ref readonly var at = ref _levels[level];
-        var (weights, offsets) = Kernel(sigma / (1 << level));
+        // The halvings (a 4 × 4 box each, 1.25 texels² of its source) and the bilinear enlargement at
+        // the end (1/6 texel² of this level) blur too: the Gaussian adds only what they leave, so
+        // the spread grows smoothly with the radius when it moves from one level to the next.
+        float scale = 1 << level;
+        float extra = level == 0 ? 0f : 1.25f * (scale * scale - 1f) / 3f + scale * scale / 6f;
+        var (weights, offsets) = Kernel(MathF.Sqrt(MathF.Max(sigma * sigma - extra, 0.01f)) / scale);
         Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussWeights, weights, ShaderUniformDataType.Vec4);
         Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussOffsets, offsets, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussTexel, new Vector2(1f / at.Texture.Width, 0f), ShaderUniformDataType.Vec2);

@@ -267,15 +267,17 @@ public sealed class WindowTests : IDisposable
         int row = (bottom + capEdge) / 2;
         AssertNear(png.At(edge - 60, row), (204, 204, 255), 8, "blurred white under the tint");
         AssertNear(png.At(edge + 60, row), (0, 0, 51), 8, "blurred black under the tint");
-        int ramp = 0, last = 255;
+        // A Gaussian of deviation radius / 3 = 6 pixels falls from 90 % to 10 % over 2.56 deviations.
+        int last = 255, from = -1, to = -1;
         for (int x = edge - 30; x <= edge + 30; x++)
         {
             int r = png.At(x, row).r;
             Assert.True(r <= last + 2, $"the ramp rises again at x {x}: {r} after {last}");
             last = r;
-            if (r is > 15 and < 190) ramp++;
+            if (r > 0.9f * 204) from = x;
+            if (r < 0.1f * 204 && to < 0) to = x;
         }
-        Assert.True(ramp >= 10, $"{ramp} columns between light and dark across the blurred edge");
+        Assert.InRange(to - from, 13, 19);
         Assert.InRange(png.At(edge, row).r, 60, 150);
         Assert.InRange(png.At(edge, bottom + 3).r, 60, 150);
 
