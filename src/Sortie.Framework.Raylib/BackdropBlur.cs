@@ -95,9 +95,11 @@ internal sealed class BackdropBlur : IDisposable
     private int _width, _height;
     private bool _failed;
 
-    // The binding of raylib 7.0.2 declares rlBlitFramebuffer without its arguments; the library takes nine.
+    // The binding of raylib 7.0.2 declares rlBlitFramebuffer without its arguments; the library takes
+    // nine and hands them to glBlitFramebuffer as they are, so the "width" and "height" it names are
+    // really the far corner of each rectangle.
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
     public BackdropBlur(LogService log)
     {
@@ -146,7 +148,7 @@ internal sealed class BackdropBlur : IDisposable
 
         Rlgl.BindFramebuffer(ReadFramebuffer, target);
         Rlgl.BindFramebuffer(DrawFramebuffer, _levels[0].Id);
-        BlitFramebuffer(x, y, w, h, 0, 0, w, h, ColorBufferBit);
+        BlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, ColorBufferBit);
         for (int i = 1; i <= level; i++)
         {
             ref readonly var src = ref _levels[i - 1];

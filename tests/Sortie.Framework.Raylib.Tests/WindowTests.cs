@@ -234,58 +234,68 @@ public sealed class WindowTests : IDisposable
                     "children": [ { "name": "Clipped frost", "components": [ { "type": "UIBlur",
                       "width": 576, "height": 256, "radius": 24, "tint": "#0000FF33" } ] } ] } ] } ] }
             """);
-        string shot = Path.Combine(_program.folder, "blur.png");
-        var (exit, output) = _program.Run("--frames", "10", "--screenshot", shot, "--scene", "blur-edge");
-        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
-        Assert.DoesNotContain("blurs are drawn as their tint only", output);
-        var png = TestPng.Read(File.ReadAllBytes(shot));
+        // The window's own size, and a wide one where the picture stands between bars.
+        foreach (var (windowW, windowH) in new[] { (Width, Height), (640, 480) })
+        {
+            string shot = Path.Combine(_program.folder, $"blur-{windowW}.png");
+            var (exit, output) = _program.Run("--size", $"{windowW}x{windowH}", "--frames", "10", "--screenshot", shot, "--scene", "blur-edge");
+            Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+            Assert.DoesNotContain("blurs are drawn as their tint only", output);
+            var (ox, _, w, h) = Letterbox.Fit(windowW, windowH);
+            AssertBlurredEdges(TestPng.Read(File.ReadAllBytes(shot)), ox, w, h, $"{windowW} x {windowH}");
+        }
+    }
 
-        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
+    /// <summary>Checks the blur-edge scene in a screenshot whose picture of w × h starts at x = ox.</summary>
+    private void AssertBlurredEdges(TestPng png, int ox, int w, int h, string window)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = w, ScreenHeight = h });
         Assert.True(host.run.scenes.LoadNow("blur-edge"));
         host.Step();
+        float k = h / 768f; // pixels here for one at 432 × 768
         var blurs = host.run.Service<UIDrawList>().commands.ToArray().Where(c => c.kind == UIDrawKind.Blur).ToArray();
         Assert.Equal(2, blurs.Length);
-        var blur = blurs[0];
-        Assert.Equal(Rect.MinMax(0, Height / 2, Width, Height), blur.rect);
-        Assert.Equal(18f, blur.radius, 3);
-        Assert.Equal(Rect.MinMax(0, 96, Width, 288), blurs[1].rect);
-        const int edge = Width / 2, capEdge = Height * 3 / 4;
-        int bottom = (int)blur.rect.yMin;
+        Assert.Equal(Rect.MinMax(0, h / 2, w, h), blurs[0].rect);
+        Assert.Equal(18f * k, blurs[0].radius, 3);
+        Assert.Equal(Rect.MinMax(0, 96 * k, w, 288 * k), blurs[1].rect);
+        int edge = w / 2, capEdge = h * 3 / 4, bottom = h / 2;
+        int S(float pixels) => (int)MathF.Round(pixels * k);
+        (int r, int g, int b, int a) At(int x, int y) => png.At(ox + x, y);
 
         // Outside the blurs, right below the top one, far from both, and inside the clipped one's rect
         // but outside its panel's clip (a square of 150 pixels about (216, 192)), the edge stays sharp.
-        foreach (int y in new[] { bottom - 3, 60, 100, 280 })
+        foreach (int y in new[] { bottom - 3, S(60), S(100), S(280) })
         {
-            AssertNear(png.At(edge - 2, y), (255, 255, 255), 3, $"left of the edge at y {y}");
-            AssertNear(png.At(edge + 1, y), (0, 0, 0), 3, $"right of the edge at y {y}");
+            AssertNear(At(edge - 2, y), (255, 255, 255), 3, $"{window}: left of the edge at y {y}");
+            AssertNear(At(edge + 1, y), (0, 0, 0), 3, $"{window}: right of the edge at y {y}");
         }
-        Assert.InRange(png.At(edge, 192).r, 60, 150);
-        AssertNear(png.At(285, 192), (0, 0, 51), 8, "blurred black under the tint inside the clip");
-        AssertNear(png.At(297, 192), (0, 0, 0), 3, "black right of the clip");
+        Assert.InRange(At(edge, S(192)).r, 60, 150);
+        AssertNear(At(edge + S(69), S(192)), (0, 0, 51), 8, $"{window}: blurred black under the tint inside the clip");
+        AssertNear(At(edge + S(81), S(192)), (0, 0, 0), 3, $"{window}: black right of the clip");
 
         // Inside, away from the cap, the edge is a falling ramp: white under a fifth of blue to black under it.
         int row = (bottom + capEdge) / 2;
-        AssertNear(png.At(edge - 60, row), (204, 204, 255), 8, "blurred white under the tint");
-        AssertNear(png.At(edge + 60, row), (0, 0, 51), 8, "blurred black under the tint");
-        // A Gaussian of deviation radius / 3 = 6 pixels falls from 90 % to 10 % over 2.56 deviations.
+        AssertNear(At(edge - S(60), row), (204, 204, 255), 8, $"{window}: blurred white under the tint");
+        AssertNear(At(edge + S(60), row), (0, 0, 51), 8, $"{window}: blurred black under the tint");
+        // A Gaussian of deviation radius / 3 (6 pixels at 432 × 768) falls from 90 % to 10 % over 2.56 deviations.
         int last = 255, from = -1, to = -1;
-        for (int x = edge - 30; x <= edge + 30; x++)
+        for (int x = edge - S(30); x <= edge + S(30); x++)
         {
-            int r = png.At(x, row).r;
-            Assert.True(r <= last + 2, $"the ramp rises again at x {x}: {r} after {last}");
+            int r = At(x, row).r;
+            Assert.True(r <= last + 2, $"{window}: the ramp rises again at x {x}: {r} after {last}");
             last = r;
             if (r > 0.9f * 204) from = x;
             if (r < 0.1f * 204 && to < 0) to = x;
         }
-        Assert.InRange(to - from, 13, 19);
-        Assert.InRange(png.At(edge, row).r, 60, 150);
-        Assert.InRange(png.At(edge, bottom + 3).r, 60, 150);
+        Assert.InRange(to - from, 13 * k, 19 * k);
+        Assert.InRange(At(edge, row).r, 60, 150);
+        Assert.InRange(At(edge, bottom + 3).r, 60, 150);
 
         // The cap's lower edge is soft where it is, not mirrored: the blurred picture is the right way up.
-        int capX = Width * 3 / 4;
-        Assert.InRange(png.At(capX, capEdge).r, 60, 150);
-        Assert.True(png.At(capX, capEdge - 36).r < 20, $"below the cap {png.At(capX, capEdge - 36)}");
-        Assert.True(png.At(capX, capEdge + 44).r > 185, $"on the cap {png.At(capX, capEdge + 44)}");
+        int capX = w * 3 / 4;
+        Assert.InRange(At(capX, capEdge).r, 60, 150);
+        Assert.True(At(capX, capEdge - S(36)).r < 20, $"{window}: below the cap {At(capX, capEdge - S(36))}");
+        Assert.True(At(capX, capEdge + S(44)).r > 185, $"{window}: on the cap {At(capX, capEdge + S(44))}");
     }
 
     private static int Area(Rect r) => (int)(r.width * r.height);
