@@ -65,6 +65,27 @@ public class MessageCheckTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(CatalogueTests.RecordNames), MemberType = typeof(CatalogueTests))]
+    public void A_record_check_stops_where_its_reader_stops_on_whole_and_cut_records(string name)
+    {
+        var type = MessageCatalogue.Records.Single(r => r.Type.Name == name).Type;
+        var skip = type.GetMethod("Skip")!.CreateDelegate<Action<NetIncomingMessage>>();
+        var record = Filler.Fill(Activator.CreateInstance(type)!, new Random(name.Length));
+        var om = new NetOutgoingMessage();
+        type.GetMethod("write")!.Invoke(record, [om]);
+        byte[] image = om.Data.ToArray();
+        for (int bits = 0; bits <= om.LengthBits; bits++)
+        {
+            var read = Wire.FromBytes(image, bits);
+            type.GetMethod("read")!.Invoke(Activator.CreateInstance(type), [read]);
+            var check = Wire.FromBytes(image, bits);
+            skip(check);
+            Assert.Equal(bits < om.LengthBits, check.IsMalformed);
+            Assert.Equal((read.IsMalformed, read.Position), (check.IsMalformed, check.Position));
+        }
+    }
+
     public static TheoryData<string, string, byte[]> HugeLengths()
     {
         static byte[] Body(Action<NetOutgoingMessage> write)
