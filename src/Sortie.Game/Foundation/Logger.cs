@@ -1,10 +1,13 @@
 using Sortie.Framework;
+using Sortie.Framework.ImmediateUI;
 
 namespace Sortie.Game.Foundation;
 
 /// <summary>
 /// The on-screen log console: keeps the last messages of the kinds that are shown. One per run,
-/// kept across scene changes.
+/// kept across scene changes. While visible it draws itself over everything: the messages in a
+/// scroll view down the left of the screen, and a bar at the bottom to choose the kinds shown, clear
+/// the list and close the console.
 /// </summary>
 public sealed class Logger : PersistentSceneSingleton<Logger>
 {
@@ -56,4 +59,66 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
     }
 
     public void Clear() => m_listMsg.Clear();
+
+    private const float BarHeight = 50f;
+    private const float Pad = 6f;
+    private const float Gap = 4f;
+
+    private bool IsShown(LogMessageType type) => type switch
+    {
+        LogMessageType.Warning => showWarning,
+        LogMessageType.Error => showError,
+        _ => showLog,
+    };
+
+    private static Color ColorOf(LogMessageType type) => type switch
+    {
+        LogMessageType.Warning => Color.yellow,
+        LogMessageType.Error => Color.red,
+        _ => Color.white,
+    };
+
+    protected override void OnGUI()
+    {
+        if (!showPanel) return;
+        float width = panelWidth;
+        float listHeight = System.Math.Max(0f, Screen.height - BarHeight);
+        float textWidth = System.Math.Max(1f, width - 2 * Pad);
+
+        float contentHeight = Pad;
+        foreach (var m in m_listMsg)
+            if (IsShown(m.eType)) contentHeight += Gui.LabelHeight(m.strMsg, textWidth) + Gap;
+        var view = new Rect(0, 0, width, listHeight);
+        Gui.Box(view);
+        scrollPosition = Gui.BeginScrollView(view, scrollPosition, new Rect(0, 0, width, contentHeight));
+        float y = Pad;
+        foreach (var m in m_listMsg)
+        {
+            if (!IsShown(m.eType)) continue;
+            float h = Gui.LabelHeight(m.strMsg, textWidth);
+            Gui.Label(new Rect(Pad, y, textWidth, h), m.strMsg, ColorOf(m.eType));
+            y += h + Gap;
+        }
+        Gui.EndScrollView();
+
+        float barTop = listHeight;
+        Gui.Box(new Rect(0, barTop, width, BarHeight));
+        var cell = new Rect(Pad, barTop + Pad, 0, BarHeight - 2 * Pad);
+        showLog = Gui.Toggle(Next(ref cell, ToggleWidth("Log")), showLog, "Log");
+        showWarning = Gui.Toggle(Next(ref cell, ToggleWidth("Warning")), showWarning, "Warning");
+        showError = Gui.Toggle(Next(ref cell, ToggleWidth("Error")), showError, "Error");
+        float buttonWidth = System.Math.Max(Gui.TextWidth("Close") + 2 * Pad, (width - cell.x - Pad - Gap) / 2f);
+        if (Gui.Button(Next(ref cell, buttonWidth), "Clear")) Clear();
+        if (Gui.Button(Next(ref cell, buttonWidth), "Close")) ShowDebugPanel(false);
+    }
+
+    private static float ToggleWidth(string text) => Gui.skin.fontSize + Gui.skin.padding + Gui.TextWidth(text) + Gap;
+
+    /// <summary>The next cell of the bar, <paramref name="width"/> wide, left to right.</summary>
+    private static Rect Next(ref Rect cell, float width)
+    {
+        var r = new Rect(cell.x, cell.y, width, cell.height);
+        cell.x += width + Gap;
+        return r;
+    }
 }
