@@ -36,6 +36,7 @@ public sealed class FPS : Behaviour
     public bool isGUIClose = true;
 
     private const float Width = 220f;
+    private const float CollapsedWidth = 110f;
     private const float RowHeight = 40f;
     private const float Gap = 4f;
     private const float Margin = 10f;
@@ -82,12 +83,12 @@ public sealed class FPS : Behaviour
 
     protected override void OnGUI()
     {
-        var row = new Rect(Screen.width - Width - Margin, Margin, Width, RowHeight);
         if (!extendView)
         {
-            if (Gui.Button(row, "打开FPS")) extendView = true;
+            if (Gui.Button(new Rect(Screen.width - CollapsedWidth - Margin, Margin, CollapsedWidth, RowHeight), "打开FPS")) extendView = true;
             return;
         }
+        var row = new Rect(Screen.width - Width - Margin, Margin, Width, RowHeight);
         if (Gui.Button(row, "关闭FPS")) extendView = false;
         Gui.Box(Down(ref row), _fpsText.For(fpsNum));
         Gui.Box(Down(ref row), _managedText.For(managedMemoryMB));

@@ -107,12 +107,12 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
         showLog = Gui.Toggle(Next(ref cell, ToggleWidth("Log")), showLog, "Log");
         showWarning = Gui.Toggle(Next(ref cell, ToggleWidth("Warning")), showWarning, "Warning");
         showError = Gui.Toggle(Next(ref cell, ToggleWidth("Error")), showError, "Error");
-        float buttonWidth = System.Math.Max(Gui.TextWidth("Close") + 2 * Pad, (width - cell.x - Pad - Gap) / 2f);
+        float buttonWidth = System.Math.Max(Gui.TextWidth("Close") + 2 * Pad, (width - cell.x - Pad) / 2f - Gap);
         if (Gui.Button(Next(ref cell, buttonWidth), "Clear")) Clear();
         if (Gui.Button(Next(ref cell, buttonWidth), "Close")) ShowDebugPanel(false);
     }
 
-    private static float ToggleWidth(string text) => Gui.skin.fontSize + Gui.skin.padding + Gui.TextWidth(text) + Gap;
+    private static float ToggleWidth(string text) => Gui.skin.fontSize + Gui.skin.padding + Gui.TextWidth(text);
 
     /// <summary>The next cell of the bar, <paramref name="width"/> wide, left to right.</summary>
     private static Rect Next(ref Rect cell, float width)
