@@ -71,6 +71,25 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
         _ => showLog,
     };
 
+    // What each message shows, worked out once per message: a message written by LogColor shows
+    // its text in its colour rather than the tags.
+    private readonly Dictionary<LogMessage, (string source, string text, Color color)> _shown = new(ReferenceEqualityComparer.Instance);
+
+    private (string text, Color color) Shown(LogMessage m)
+    {
+        string s = m.strMsg;
+        if (_shown.TryGetValue(m, out var e) && ReferenceEquals(e.source, s)) return (e.text, e.color);
+        e = (s, s, ColorOf(m.eType));
+        const string open = "<color=#", close = "</color>";
+        int end = s.IndexOf('>');
+        if (s.StartsWith(open, StringComparison.Ordinal) && s.EndsWith(close, StringComparison.Ordinal)
+            && end > open.Length && end + 1 <= s.Length - close.Length
+            && Color.TryParseHex(s.Substring(open.Length, end - open.Length), out var c))
+            e = (s, s.Substring(end + 1, s.Length - close.Length - end - 1), c);
+        _shown[m] = e;
+        return (e.text, e.color);
+    }
+
     private static Color ColorOf(LogMessageType type) => type switch
     {
         LogMessageType.Warning => Color.yellow,
@@ -87,7 +106,7 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
 
         float contentHeight = Pad;
         foreach (var m in m_listMsg)
-            if (IsShown(m.eType)) contentHeight += Gui.LabelHeight(m.strMsg, textWidth) + Gap;
+            if (IsShown(m.eType)) contentHeight += Gui.LabelHeight(Shown(m).text, textWidth) + Gap;
         var view = new Rect(0, 0, width, listHeight);
         Gui.Box(view);
         scrollPosition = Gui.BeginScrollView(view, scrollPosition, new Rect(0, 0, width, contentHeight));
@@ -95,11 +114,13 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
         foreach (var m in m_listMsg)
         {
             if (!IsShown(m.eType)) continue;
-            float h = Gui.LabelHeight(m.strMsg, textWidth);
-            Gui.Label(new Rect(Pad, y, textWidth, h), m.strMsg, ColorOf(m.eType));
+            var (text, color) = Shown(m);
+            float h = Gui.LabelHeight(text, textWidth);
+            Gui.Label(new Rect(Pad, y, textWidth, h), text, color);
             y += h + Gap;
         }
         Gui.EndScrollView();
+        if (_shown.Count > 2 * m_listMsg.Count + 8) _shown.Clear();
 
         float barTop = listHeight;
         Gui.Box(new Rect(0, barTop, width, BarHeight));

@@ -66,6 +66,23 @@ public class DiagnosticsGuiTests
         Assert.Equal(["low fuel", "no server", "Log"], Words(f).Take(3));
     }
 
+    [Theory]
+    [InlineData("46F08C", "ready", "ready", "#46F08C")]
+    [InlineData("zz", "ready", "<color=#zz>ready</color>", "#FFFFFF")]
+    public void A_coloured_log_line_shows_its_text_in_its_colour(string color, string msg, string shown, string expected)
+    {
+        using var f = new GameFixture(startTimers: false);
+        var console = new GameObject("console").AddComponent<Logger>();
+        console.ShowDebugPanel(true);
+        console.LogColor(color, msg);
+        f.Step();
+        var run = Texts(f)[0];
+        Assert.Equal(shown, run.text);
+        Assert.True(Color.TryParseHex(expected, out var c));
+        Assert.Equal(c, run.color);
+        Assert.Equal("<color=#" + color + ">" + msg + "</color>", console.m_listMsg[0].strMsg);
+    }
+
     [Fact]
     public void Clear_empties_the_console_and_Close_hides_it()
     {
