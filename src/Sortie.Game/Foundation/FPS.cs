@@ -123,7 +123,7 @@ public sealed class FPS : Behaviour
     }
 
     /// <summary>The camera values as story data: "{distance,angle,yaw}" × 10, the yaw relative to the boss's turned-round yaw.</summary>
-    public string CopyText()
+    private string CopyText()
     {
         var values = ((int)(dist2HeroBase * 10), (int)(eulerAngleX * 10), (int)((eulerAngleY - (bossRotation + 180)) * 10));
         if (values != _copyValues)
