@@ -4,8 +4,9 @@ namespace Sortie.Framework.UI;
 /// A one-line text field: tapping it selects it and puts the caret at the nearest character
 /// boundary under the tap; while selected it inserts the characters typed this frame
 /// (<see cref="Input.inputString"/>) at the caret, moves the caret with the left and right arrows,
-/// Home and End, deletes before the caret with Backspace and after it with Delete (these keys repeat
-/// while held), and submits with Return. It keeps at most <see cref="characterLimit"/> characters,
+/// Home and End (with Shift held they select from where the caret was), deletes before the caret
+/// with Backspace and after it with Delete, or the selection with either (these keys repeat while
+/// held); typing replaces the selection; Return submits. It keeps at most <see cref="characterLimit"/> characters,
 /// masks them with "*" for <see cref="isPassword"/> (one "*" per character, so the caret sits the
 /// same), and passes each typed character through <see cref="validation"/> and
 /// <see cref="onValidate"/> with the place it goes. The label shows the value as typed (its markup
@@ -34,6 +35,9 @@ public sealed class UIInput : Behaviour, IUIEventHandler
     public string defaultText = "";
 
     private int _caret;
+
+    // The other end of the selection; the same as the caret when nothing is selected.
+    private int _anchor;
     private float _caretTime;
     private KeyCode _repeatKey;
     private float _repeatTime;
@@ -55,23 +59,31 @@ public sealed class UIInput : Behaviour, IUIEventHandler
             if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
             if (value == _value) return;
             _value = value;
-            _caret = _value.Length;
+            _caret = _anchor = _value.Length;
             ShowValue();
             onChange?.Invoke(_value);
         }
     }
 
-    /// <summary>Where typing goes: the number of characters (UTF-16 units) before the caret.</summary>
+    /// <summary>Where typing goes: the number of characters (UTF-16 units) before the caret. Setting it clears the selection.</summary>
     public int caretPosition
     {
         get => _caret;
         set
         {
-            _caret = Boundary(System.Math.Clamp(value, 0, _value.Length));
+            _caret = _anchor = Boundary(System.Math.Clamp(value, 0, _value.Length));
             _caretTime = 0;
             ShowValue();
         }
     }
+
+    /// <summary>The start of the selected text (the caret's place when nothing is selected).</summary>
+    public int selectionStart => System.Math.Min(_anchor, _caret);
+
+    /// <summary>The end of the selected text (the caret's place when nothing is selected).</summary>
+    public int selectionEnd => System.Math.Max(_anchor, _caret);
+
+    private bool hasSelection => _anchor != _caret;
 
     public bool isSelected
     {
@@ -89,7 +101,7 @@ public sealed class UIInput : Behaviour, IUIEventHandler
         if (label is null) label = gameObject.GetComponentInChildren<UILabel>(includeInactive: true);
         if (label is not null) label.supportMarkup = false;
         if (characterLimit > 0 && _value.Length > characterLimit) _value = _value[..characterLimit];
-        _caret = _value.Length;
+        _caret = _anchor = _value.Length;
     }
 
     protected internal override void OnEnable() => ShowValue();
@@ -112,12 +124,14 @@ public sealed class UIInput : Behaviour, IUIEventHandler
         else label.text = Shown();
         label.caretIndex = _selected ? _caret : -1;
         label.caretVisible = _selected;
+        label.selectionStart = _selected ? selectionStart : 0;
+        label.selectionEnd = _selected ? selectionEnd : 0;
     }
 
     void IUIEventHandler.OnSelect(bool selected)
     {
         _selected = selected;
-        _caret = _value.Length;
+        _caret = _anchor = _value.Length;
         _caretTime = 0;
         _repeatKey = KeyCode.None;
         ShowValue();
@@ -138,11 +152,12 @@ public sealed class UIInput : Behaviour, IUIEventHandler
         bool moved = false;
         bool changed = InsertTyped(input.inputString);
         bool pressed = false;
+        bool extend = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
         for (int i = 0; i < s_editKeys.Length; i++)
         {
             var key = s_editKeys[i];
             if (!input.GetKeyDown(key)) continue;
-            changed |= Edit(key, ref moved);
+            changed |= Edit(key, extend, ref moved);
             _repeatKey = key;
             _repeatTime = RepeatDelay;
             pressed = true;
@@ -155,7 +170,7 @@ public sealed class UIInput : Behaviour, IUIEventHandler
                 _repeatTime -= dt;
                 if (_repeatTime <= 0)
                 {
-                    changed |= Edit(_repeatKey, ref moved);
+                    changed |= Edit(_repeatKey, extend, ref moved);
                     _repeatTime = RepeatInterval;
                 }
             }
@@ -183,8 +198,11 @@ public sealed class UIInput : Behaviour, IUIEventHandler
             bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
             if (!pair && char.IsSurrogate(c)) continue;
             int len = pair ? 2 : 1;
-            if (characterLimit > 0 && _value.Length + len > characterLimit) break;
-            char first = Validate(_value, _caret, c);
+            // A selection gives way to what is typed: the limit and the checks see the text without it.
+            int at = selectionStart;
+            string text = hasSelection ? _value.Remove(at, selectionEnd - at) : _value;
+            if (characterLimit > 0 && text.Length + len > characterLimit) break;
+            char first = Validate(text, at, c);
             if (first == '\0')
             {
                 i += len - 1;
@@ -194,38 +212,59 @@ public sealed class UIInput : Behaviour, IUIEventHandler
             {
                 // A character beyond the basic plane goes in whole or not at all.
                 i++;
-                string half = _value.Insert(_caret, c.ToString());
-                if (first != c || Validate(half, _caret + 1, typed[i]) != typed[i]) continue;
-                _value = half.Insert(_caret + 1, typed[i].ToString());
+                string half = text.Insert(at, c.ToString());
+                if (first != c || Validate(half, at + 1, typed[i]) != typed[i]) continue;
+                _value = half.Insert(at + 1, typed[i].ToString());
             }
-            else _value = _value.Insert(_caret, first.ToString());
-            _caret += len;
+            else _value = text.Insert(at, first.ToString());
+            _caret = _anchor = at + len;
             changed = true;
         }
         return changed;
     }
 
-    /// <summary>Acts on one editing key; true when the value changed (moving the caret sets <paramref name="moved"/>).</summary>
-    private bool Edit(KeyCode key, ref bool moved)
+    /// <summary>
+    /// Acts on one editing key; true when the value changed (moving the caret sets <paramref name="moved"/>).
+    /// With <paramref name="extend"/> the moves keep the selection's other end where it is.
+    /// </summary>
+    private bool Edit(KeyCode key, bool extend, ref bool moved)
     {
-        int was = _caret;
+        int was = _caret, wasAnchor = _anchor;
         switch (key)
         {
             case KeyCode.Backspace:
-                if (_caret == 0) return false;
-                int back = PairBefore(_caret) ? 2 : 1;
-                _value = _value.Remove(_caret - back, back);
-                _caret -= back;
-                return true;
             case KeyCode.Delete:
-                if (_caret >= _value.Length) return false;
-                _value = _value.Remove(_caret, PairAt(_caret) ? 2 : 1);
+            {
+                int start, count;
+                if (hasSelection)
+                {
+                    start = selectionStart;
+                    count = selectionEnd - start;
+                }
+                else if (key == KeyCode.Backspace)
+                {
+                    if (_caret == 0) return false;
+                    count = PairBefore(_caret) ? 2 : 1;
+                    start = _caret - count;
+                }
+                else
+                {
+                    if (_caret >= _value.Length) return false;
+                    start = _caret;
+                    count = PairAt(_caret) ? 2 : 1;
+                }
+                _value = _value.Remove(start, count);
+                _caret = _anchor = start;
                 return true;
+            }
             case KeyCode.LeftArrow:
-                if (_caret > 0) _caret -= PairBefore(_caret) ? 2 : 1;
+                // Without Shift a selection collapses to its side; with it the caret moves on.
+                if (hasSelection && !extend) _caret = selectionStart;
+                else if (_caret > 0) _caret -= PairBefore(_caret) ? 2 : 1;
                 break;
             case KeyCode.RightArrow:
-                if (_caret < _value.Length) _caret += PairAt(_caret) ? 2 : 1;
+                if (hasSelection && !extend) _caret = selectionEnd;
+                else if (_caret < _value.Length) _caret += PairAt(_caret) ? 2 : 1;
                 break;
             case KeyCode.Home:
                 _caret = 0;
@@ -234,7 +273,8 @@ public sealed class UIInput : Behaviour, IUIEventHandler
                 _caret = _value.Length;
                 break;
         }
-        moved |= _caret != was;
+        if (!extend) _anchor = _caret;
+        moved |= _caret != was || _anchor != wasAnchor;
         return false;
     }
 

@@ -38,6 +38,11 @@ public sealed class UILabel : UIWidget
 
     internal bool caretVisible;
 
+    /// <summary>Shown characters from this index up to <see cref="selectionEnd"/> are drawn highlighted (none when equal).</summary>
+    internal int selectionStart;
+
+    internal int selectionEnd;
+
     public Font? font
     {
         get => _font;
@@ -448,6 +453,7 @@ public sealed class UILabel : UIWidget
         EnsureLayout();
         float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float size = _finalSize * scale;
+        if (selectionEnd > selectionStart && caretIndex >= 0) DrawSelection(list, m, tint);
         for (int i = 0; i < _segments.Count; i++)
         {
             var seg = _segments[i];
@@ -482,6 +488,23 @@ public sealed class UILabel : UIWidget
         float desc = font.descent * _finalSize / font.unitsPerEm;
         var rect = Rect.MinMax(x, baseline - desc, x + 2, baseline + font.Ascent(_finalSize));
         UIQuad.EmitRect(list, null, m, tint, rect, new Rect(0, 0, 1, 1));
+    }
+
+    /// <summary>A band behind the selected characters of each line, under the text.</summary>
+    private void DrawSelection(UIDrawList list, in Matrix4x4 m, Color tint)
+    {
+        var font = _font!;
+        float desc = font.descent * _finalSize / font.unitsPerEm;
+        float ascent = font.Ascent(_finalSize);
+        var band = new Color(tint.r, tint.g, tint.b, tint.a * 0.35f);
+        for (int li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            int from = System.Math.Max(selectionStart, line.start), to = System.Math.Min(selectionEnd, line.end);
+            if (to <= from) continue;
+            float x0 = line.x + Measure(line.start, from, _finalSize), x1 = line.x + Measure(line.start, to, _finalSize);
+            UIQuad.EmitRect(list, null, m, band, Rect.MinMax(x0, line.baseline - desc, x1, line.baseline + ascent), new Rect(0, 0, 1, 1));
+        }
     }
 
     /// <summary>The line a caret after this many shown characters sits on: the last one starting at or before it.</summary>

@@ -117,7 +117,7 @@ public class UIInputTests
         field.caretPosition = caret;
     }
 
-    /// <summary>Plays keys: "<" and ">" arrows, "Home", "End", "Bksp", "Del", or "+text" typed; each in its own frames.</summary>
+    /// <summary>Plays keys: "<" and ">" arrows, "Home", "End", "Bksp", "Del" (an "S" before one holds Shift), or "+text" typed; each in its own frames.</summary>
     private static void Play(Hosting.HeadlessHost host, string keys)
     {
         foreach (var token in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -128,7 +128,9 @@ public class UIInputTests
                 host.Step();
                 continue;
             }
-            host.TapKey(token switch
+            bool shift = token.Length > 1 && token[0] == 'S';
+            if (shift) host.input.PressKey(KeyCode.LeftShift);
+            host.TapKey((shift ? token[1..] : token) switch
             {
                 "<" => KeyCode.LeftArrow,
                 ">" => KeyCode.RightArrow,
@@ -138,6 +140,7 @@ public class UIInputTests
                 "Del" => KeyCode.Delete,
                 _ => throw new ArgumentException(token),
             });
+            host.input.ReleaseKey(KeyCode.LeftShift);
         }
     }
 
@@ -166,6 +169,15 @@ public class UIInputTests
     [InlineData("a\U0001F600b", 1, "Del", "ab", 1)]
     [InlineData("a\U0001F600b", 1, "> +x", "a\U0001F600xb", 4)]
     [InlineData("ab", 1, "+\U0001F600", "a\U0001F600b", 3)]
+    [InlineData("hello", 5, "S< S< +X", "helX", 4)] // typing replaces the selection
+    [InlineData("hello", 1, "S> S> Bksp", "hlo", 1)]
+    [InlineData("hello", 4, "S< S< Del", "heo", 2)]
+    [InlineData("hello", 0, "SEnd Del", "", 0)]
+    [InlineData("hello", 3, "SHome +A", "Alo", 1)]
+    [InlineData("hello", 4, "S< S< <", "hello", 2)] // an arrow without Shift goes to the selection's side
+    [InlineData("hello", 2, "S> S> >", "hello", 4)]
+    [InlineData("hello", 2, "S> S> S< < +x", "hexllo", 3)]
+    [InlineData("a\U0001F600b", 0, "S> S> Del", "b", 0)]
     public void KeysEditAtTheCaret(string start, int caret, string keys, string text, int caretAfter)
     {
         using var host = UITestKit.Host();
@@ -182,6 +194,7 @@ public class UIInputTests
         else Assert.Empty(changes);
 
         // The caret is drawn after the shown characters before it (every test glyph is 10 wide).
+        if (text.Length == 0) return;
         var run = Assert.Single(UITestKit.Texts(host));
         int before = new System.Globalization.StringInfo(text[..caretAfter]).LengthInTextElements;
         Assert.Equal(run.origin.X + 10 * before, CaretX(host)!.Value, 2);
@@ -217,6 +230,13 @@ public class UIInputTests
         Assert.Equal("abQcd", field.value);
         Assert.Equal(3, field.caretPosition);
         Assert.Equal("*****", field.label!.text);
+
+        // The limit counts the text without the selection that typing replaces.
+        seen.Clear();
+        Play(host, "SHome S> +MNOP");
+        Assert.Equal("aMNOcd", field.value); // "bQ" replaced; 'P' beyond the limit
+        Assert.Equal(("acd", 1, 'M'), seen[0]);
+        Assert.Equal(4, field.caretPosition);
     }
 
     [Theory]
@@ -226,6 +246,9 @@ public class UIInputTests
     [InlineData(UIInputValidation.Float, "15", 1, "+.. < +-", "1.5")]
     [InlineData(UIInputValidation.Float, "1.5", 0, "+.", "1.5")]
     [InlineData(UIInputValidation.Alphanumeric, "ab", 1, "+-_z", "azb")]
+    [InlineData(UIInputValidation.Integer, "-12", 0, "S> +5", "512")] // the sign it replaces is gone
+    [InlineData(UIInputValidation.Integer, "12", 2, "SHome +x Del", "")] // refused: the selection stays
+    [InlineData(UIInputValidation.Float, "1.5", 3, "SHome S> +.", "1.")]
     public void ValidationLooksAtWhereTheCharacterGoes(UIInputValidation validation, string start, int caret, string keys, string text)
     {
         using var host = UITestKit.Host();
@@ -285,5 +308,37 @@ public class UIInputTests
         host.input.ReleaseKey(key);
         host.RunSeconds(0.3f);
         Assert.Equal(held, Steps());
+    }
+
+    [Fact]
+    public void TheSelectionIsDrawnBehindItsCharacters()
+    {
+        using var host = UITestKit.Host();
+        var field = Field(UITestKit.Root());
+        host.Step();
+        Start(field, "abcdef", 1);
+        Play(host, "S> S> S>");
+        Assert.Equal((1, 4), (field.selectionStart, field.selectionEnd));
+        var list = host.run.Service<UIDrawList>();
+        var bands = new List<(float min, float max, int index)>();
+        int textIndex = -1;
+        for (int i = 0; i < list.commands.Length; i++)
+        {
+            var c = list.commands[i];
+            if (c.kind == UIDrawKind.Text) textIndex = i;
+            if (c.kind != UIDrawKind.Quads || c.texture is not null) continue;
+            var v = list.vertices.Slice(c.firstVertex, c.vertexCount).ToArray();
+            bands.Add((v.Min(p => p.position.X), v.Max(p => p.position.X), i));
+        }
+        var text = Assert.Single(UITestKit.Texts(host));
+        // The band from after "a" to after "d", before the text; then the 2-wide caret after "d".
+        Assert.Equal(2, bands.Count);
+        Assert.Equal((text.origin.X + 10, text.origin.X + 40), (bands[0].min, bands[0].max));
+        Assert.True(bands[0].index < textIndex);
+        Assert.Equal((text.origin.X + 40, text.origin.X + 42), (bands[1].min, bands[1].max));
+
+        // A tap collapses the selection.
+        host.Tap(new Vector2(288, 512));
+        Assert.Equal(field.selectionStart, field.selectionEnd);
     }
 }
