@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Framework.UI;
+using Sortie.Testing;
 
 namespace Sortie.Framework.Tests.UI;
 
@@ -340,5 +341,28 @@ public class UIInputTests
         // A tap collapses the selection.
         host.Tap(new Vector2(288, 512));
         Assert.Equal(field.selectionStart, field.selectionEnd);
+    }
+
+    [Fact]
+    public void ASelectedFieldAllocatesNothingWhileIdle()
+    {
+        using var host = UITestKit.Host();
+        var field = Field(UITestKit.Root());
+        host.Step();
+        Start(field, "abcdef", 5);
+        Play(host, "S< S<"); // a selection and a caret to draw
+        var ui = UISystem.Current;
+        var run = host.run;
+        // Caret blinking, the caret and the selection band drawn: a hundred frames per round.
+        long allocated = Allocation.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                ui.ProcessInput(run);
+                ui.BuildFrame(run);
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal((3, 5), (field.selectionStart, field.selectionEnd));
     }
 }
