@@ -6,11 +6,12 @@ namespace Sortie.Framework.UI;
 /// (<see cref="Input.inputString"/>) at the caret, moves the caret with the left and right arrows,
 /// Home and End (with Shift held they select from where the caret was), deletes before the caret
 /// with Backspace and after it with Delete, or the selection with either (these keys repeat while
-/// held); typing replaces the selection; Return submits. It keeps at most <see cref="characterLimit"/> characters,
-/// masks them with "*" for <see cref="isPassword"/> (one "*" per character, so the caret sits the
-/// same), and passes each typed character through <see cref="validation"/> and
-/// <see cref="onValidate"/> with the place it goes. The label shows the value as typed (its markup
-/// is turned off) with a blinking caret, or <see cref="defaultText"/> when empty and not selected.
+/// held); typing replaces the selection; Return submits. It keeps at most
+/// <see cref="characterLimit"/> characters, masks them with "*" for <see cref="isPassword"/> (one
+/// "*" per character, so the caret sits the same), and passes each typed character through
+/// <see cref="validation"/> and <see cref="onValidate"/> with the place it goes. The label shows the
+/// value as typed (its markup is turned off) with a blinking caret, or <see cref="defaultText"/>
+/// when empty and not selected.
 /// </summary>
 public sealed class UIInput : Behaviour, IUIEventHandler
 {
