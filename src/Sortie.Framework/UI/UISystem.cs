@@ -87,6 +87,9 @@ public sealed class UISystem
 
     public UIRoot? root => _roots.Count > 0 ? _roots[0] : null;
 
+    /// <summary>Counts layout passes; a layout step stamps itself with it to run once a pass.</summary>
+    internal int layoutFrame => _frame;
+
     private void Attach(Run run)
     {
         _run = run;
