@@ -78,6 +78,72 @@ public static class proto_util
         return (short)count;
     }
 
+    // Skipping reads past a value without building it, under the same bounds as the reads
+    // above: whatever a read would flag as malformed, the skip flags too, and no declared
+    // length is ever allocated. The dispatcher uses it to check a message before handlers
+    // decode it.
+
+    /// <summary>Moves past <paramref name="bits"/> bits of fixed-width values; fewer left is malformed.</summary>
+    public static void SkipBits(NetIncomingMessage msg, long bits)
+    {
+        if (bits > msg.RemainingBits)
+        {
+            msg.MarkMalformed();
+            return;
+        }
+        msg.Position += (int)bits;
+    }
+
+    /// <summary>Moves past a text: its variable-length byte count, then that many bytes.</summary>
+    public static void SkipString(NetIncomingMessage msg)
+    {
+        uint count = msg.ReadVariableUInt32();
+        if (count != 0 && !msg.IsMalformed)
+        {
+            SkipBits(msg, count * 8L);
+        }
+    }
+
+    /// <summary>Moves past an int16-counted byte array; a negative count is empty, as in <see cref="readBytes"/>.</summary>
+    public static void SkipBytes(NetIncomingMessage msg)
+    {
+        short count = msg.ReadInt16();
+        if (count > 0)
+        {
+            SkipBits(msg, count * 8L);
+        }
+    }
+
+    /// <summary>Moves past an int16-counted list whose items are all <paramref name="itemBits"/> bits wide.</summary>
+    public static void SkipList(NetIncomingMessage msg, int itemBits)
+    {
+        int count = readCount(msg);
+        if (count > 0)
+        {
+            SkipBits(msg, (long)count * itemBits);
+        }
+    }
+
+    /// <summary>Moves past an int16-counted list of texts.</summary>
+    public static void SkipStringList(NetIncomingMessage msg)
+    {
+        int count = readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            SkipString(msg);
+        }
+    }
+
+    /// <summary>Moves past an int16-counted list of byte arrays.</summary>
+    public static void SkipBytesList(NetIncomingMessage msg)
+    {
+        int count = readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            SkipBytes(msg);
+        }
+    }
+
     public static void readLoopBool(NetIncomingMessage msg, List<bool> list)
     {
         int count = readCount(msg);

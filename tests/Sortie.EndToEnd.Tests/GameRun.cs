@@ -44,19 +44,21 @@ internal sealed class GameRun : IDisposable
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds; fails, with the logs, when it never does.
     /// <paramref name="realTime"/> paces the frames to the wall clock (for waits on the network, so
-    /// the game's own time-outs measure what a player's would).
+    /// the game's own time-outs measure what a player's would). The host runs on the real clock, so
+    /// a wait is bounded by time; <paramref name="maxFrames"/> only where promptness is the point.
     /// </summary>
-    public void Until(Func<bool> condition, string what, int maxFrames = 1200, Action? eachFrame = null, Func<string>? state = null, bool realTime = false)
+    public void Until(Func<bool> condition, string what, int maxFrames = int.MaxValue, Action? eachFrame = null, Func<string>? state = null, bool realTime = false)
     {
         var watch = Stopwatch.StartNew();
-        for (int frame = 0; frame < maxFrames && watch.Elapsed < WaitLimit; frame++)
+        int frame = 0;
+        for (; frame < maxFrames && watch.Elapsed < WaitLimit; frame++)
         {
             if (condition()) return;
             host.Step();
             eachFrame?.Invoke();
             Thread.Sleep(realTime ? 16 : 1);
         }
-        Assert.Fail($"{what}: not reached within {maxFrames} frames ({watch.Elapsed.TotalSeconds:0.0} s){(state is null ? "" : "; " + state())}\n{Diagnostics()}");
+        Assert.Fail($"{what}: not reached within {frame} frames ({watch.Elapsed.TotalSeconds:0.0} s){(state is null ? "" : "; " + state())}\n{Diagnostics()}");
     }
 
     public string Diagnostics()

@@ -143,10 +143,10 @@ public sealed class LoginTests
 
         var ok = UIManager.Instance.FindView<ConfirmPanel>()!.FindInChild<Sortie.Framework.UI.UIWidget>("ok/bt_OK")!;
         // The dialog fades in as it opens; a tap counts once the button is drawn.
-        game.Until(() => ok.finalAlpha >= 0.99f, "the dialog fully open", maxFrames: 120);
+        game.Until(() => ok.finalAlpha >= 0.99f, "the dialog fully open", maxFrames: 120, realTime: true);
         var centre = ok.screenRect.center;
         game.Until(() => Sortie.Framework.UI.UICamera.Raycast(centre) == ok.gameObject,
-            "OK on top at its centre (found: " + (Sortie.Framework.UI.UICamera.Raycast(centre)?.name ?? "nothing") + ")", maxFrames: 120);
+            "OK on top at its centre (found: " + (Sortie.Framework.UI.UICamera.Raycast(centre)?.name ?? "nothing") + ")", maxFrames: 120, realTime: true);
         game.host.Tap(centre);
         game.Until(() => game.host.run.application.hasQuit, "the game's end after OK", maxFrames: 60);
     }

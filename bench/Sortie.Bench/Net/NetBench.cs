@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using Sortie.Framework.Hosting;
+using Sortie.Game.Net;
 using Sortie.LocalServer;
 using Sortie.Messaging;
+using Sortie.Messaging.Transport;
 using Sortie.Protocol;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Messages.Requests;
@@ -9,8 +12,9 @@ using Sortie.Protocol.Records;
 namespace Sortie.Bench.Net;
 
 /// <summary>
-/// Codec rates of the largest messages and request/reply rates over loopback UDP to the
-/// local server. Bounded: about a second per figure.
+/// Codec rates of the largest messages, the client's dispatch of them (check, then one handler
+/// decode) and request/reply rates over loopback UDP to the local server. Bounded: about a
+/// second per figure.
 /// </summary>
 public static class NetBench
 {
@@ -23,6 +27,12 @@ public static class NetBench
         Codec(output, "10_1 mail (60)", Mail());
         Codec(output, "9_10 ranking (100)", Ranking());
         Codec(output, "2_13 fight report (30 waves)", FightReport());
+
+        output.WriteLine("== net: client dispatch, one handler decoding each message");
+        Dispatch(output, "1_1 login reply", new LoginLogin_S2C_1_1 { code = 0, key = "0123456789abcdef" }, static m => _ = new LoginLogin_S2C_1_1(m));
+        Dispatch(output, "3_1 fighters (40 x 3 skins)", Fighters(), static m => _ = new FighterFighterInfo_S2C_3_1(m));
+        Dispatch(output, "10_1 mail (60)", Mail(), static m => _ = new MailInfo_S2C_10_1(m));
+        Dispatch(output, "9_10 ranking (100)", Ranking(), static m => _ = new CommentRank_S2C_9_10(m));
 
         output.WriteLine("== net: loopback to the local server");
         Loopback(output);
@@ -64,7 +74,93 @@ public static class NetBench
             decoded += 100;
         }
         double decodeRate = decoded / watch.Elapsed.TotalSeconds;
-        output.WriteLine($"{name,-32} {bytes,7} B  encode {encodeRate,10:N0} msg/s ({encodeRate * bytes / 1e6,7:N1} MB/s)  decode {decodeRate,10:N0} msg/s ({decodeRate * bytes / 1e6,7:N1} MB/s)");
+        string check = string.Empty;
+        if (reader.Skip is { } skip)
+        {
+            long checkedCount = 0;
+            watch.Restart();
+            while (watch.Elapsed < Slice)
+            {
+                for (int i = 0; i < 100; i++)
+                {
+                    im.SetData(NetIncomingMessageType.Data, image, bits);
+                    im.Position = 16;
+                    skip(im);
+                }
+                checkedCount += 100;
+            }
+            check = $"  check {checkedCount / watch.Elapsed.TotalSeconds,10:N0} msg/s";
+        }
+        output.WriteLine($"{name,-32} {bytes,7} B  encode {encodeRate,10:N0} msg/s ({encodeRate * bytes / 1e6,7:N1} MB/s)  decode {decodeRate,10:N0} msg/s ({decodeRate * bytes / 1e6,7:N1} MB/s){check}");
+    }
+
+    /// <summary>
+    /// The client's own pump: <see cref="NetworkManager.Update"/> draining batches of one server
+    /// message over the in-memory carrier, with one handler that decodes it as a controller
+    /// does. Pushing the batch is outside the timing; time and bytes are per message.
+    /// </summary>
+    private static void Dispatch(TextWriter output, string name, IProtocolMessage message, MsgCallback handler)
+    {
+        using var host = new HeadlessHost();
+        var network = new MemoryNetwork();
+        using var server = new NetServer(new NetPeerConfiguration("game"), network.CreateServerTransport())
+        {
+            ApprovalCheck = static hail => hail.ReadString() == ProtocolSettings.Default.HailText ? null : "Wrong hail",
+        };
+        server.Start();
+        host.run.Service<NetworkHooks>().TransportFactory = network.CreateClientTransport;
+        var net = NetworkManager.Instance;
+        net.Init();
+        var servers = ServerManager.Instance;
+        servers.Init($"<root><note><name>Bench</name><port>{server.Port}</port><ip>127.0.0.1</ip><ipvalue></ipvalue><status>0</status><content></content></note></root>");
+        servers.SetCurrent(servers.list[0]);
+        net.RegisterCallback((uint)message.getCode(), handler);
+        net.StartConnect(null);
+        host.Step();
+        net.Update();
+        NetConnection? connection = null;
+        NetIncomingMessage? status;
+        while (connection == null && (status = server.ReadMessage()) != null)
+        {
+            if (status.MessageType == NetIncomingMessageType.StatusChanged && status.ReadByte() == (byte)NetConnectionStatus.Connected)
+            {
+                connection = status.SenderConnection;
+            }
+            server.Recycle(status);
+        }
+        if (connection == null || !net.isConnect)
+        {
+            output.WriteLine($"{name,-32} could not connect over the in-memory carrier");
+            return;
+        }
+
+        const int batch = 200;
+        long messages = 0;
+        long allocated = 0;
+        var elapsed = TimeSpan.Zero;
+        for (int round = -5; elapsed < Slice; round++)
+        {
+            for (int i = 0; i < batch; i++)
+            {
+                var om = server.CreateMessage();
+                message.WriteFrame(om);
+                server.SendMessage(om, connection);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            net.Update();
+            var took = Stopwatch.GetElapsedTime(start);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round >= 0)
+            {
+                // The first rounds warm the code and the message pool.
+                elapsed += took;
+                allocated += used;
+                messages += batch;
+            }
+        }
+        net.Clear();
+        output.WriteLine($"{name,-32} dispatch {elapsed.TotalMilliseconds * 1000 / messages,8:N2} us/msg  {allocated / (double)messages,9:N0} B/msg");
     }
 
     private static void Loopback(TextWriter output)

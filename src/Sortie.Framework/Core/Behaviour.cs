@@ -19,7 +19,7 @@ namespace Sortie.Framework;
 /// Awake ran.</item>
 /// </list>
 /// <c>OnTriggerEnter</c>/<c>OnTriggerExit</c> come from the physics service; <c>OnApplicationQuit</c>
-/// when the application quits. A behaviour added or enabled during a walk of the update list joins it
+/// when the application quits; <c>OnGUI</c> once a frame after the UI's layout (immediate-mode drawing). A behaviour added or enabled during a walk of the update list joins it
 /// after that walk (its Start and first Update come on the next frame); one removed during the walk is
 /// skipped from then on; behaviours are walked in the order they were last enabled. A hook that turns
 /// its object off (SetActive(false) in Awake or OnEnable) holds it and its children back at once.
@@ -36,6 +36,7 @@ public abstract class Behaviour : Component
     internal bool _started;
     internal int _updateSlot = -1;
     internal int _lateSlot = -1;
+    internal int _guiSlot = -1;
     internal int _startSlot = -1;
     internal int _routineCount;
 
@@ -66,6 +67,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>
+    /// Once a frame while enabled, active and started, after the UI has been laid out: the place to
+    /// draw with <see cref="ImmediateUI.Gui"/>.
+    /// </summary>
+    protected internal virtual void OnGUI() { }
 
     /// <summary>Starts a routine on this behaviour; it runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine)
@@ -99,6 +106,7 @@ public abstract class Behaviour : Component
         None = 0,
         Update = 1,
         LateUpdate = 2,
+        OnGUI = 4,
     }
 
     private static class HookCache
@@ -114,6 +122,7 @@ public abstract class Behaviour : Component
                 mask = HookMask.None;
                 if (Overrides(type, nameof(Update))) mask |= HookMask.Update;
                 if (Overrides(type, nameof(LateUpdate))) mask |= HookMask.LateUpdate;
+                if (Overrides(type, nameof(OnGUI))) mask |= HookMask.OnGUI;
                 s_masks[type] = mask;
                 return mask;
             }

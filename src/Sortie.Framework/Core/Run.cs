@@ -13,8 +13,9 @@ namespace Sortie.Framework;
 /// activate, and pending resource loads complete; 4. early frame services (UI events, physics contacts);
 /// 5. Start of behaviours enabled since the last frame; 6. Update; 7. routines waiting on the next
 /// frame, seconds, async operations or other routines; 8. animate services (animators, tweens);
-/// 9. LateUpdate; 10. late services (particles, trails, UI layout); 11. end-of-frame routines;
-/// 12. deferred destroys. Drawing follows, outside the run, done by the host.
+/// 9. LateUpdate; 10. late services (particles, trails, UI layout); 11. OnGUI of behaviours that
+/// have it (immediate-mode drawing on top of the UI); 12. end-of-frame routines; 13. deferred
+/// destroys. Drawing follows, outside the run, done by the host.
 /// </remarks>
 public sealed class Run : IDisposable
 {
@@ -142,6 +143,7 @@ public sealed class Run : IDisposable
             RunFrameServices(FramePhase.Animate);
             world.RunLateUpdates();
             RunFrameServices(FramePhase.Late);
+            RunImmediateGui();
             world.routines.Resume(RoutinePhase.EndOfFrame);
             world.ProcessDestroys();
             if (application.quitRequested && !application.hasQuit) application.RunQuit(world);
@@ -149,6 +151,27 @@ public sealed class Run : IDisposable
         finally
         {
             t_current = previous;
+        }
+    }
+
+    private void RunImmediateGui()
+    {
+        // Nothing is made or walked while no behaviour draws this way; one more pass after the last
+        // one goes takes its drawing off the list.
+        var gui = FindService<ImmediateUI.GuiContext>();
+        if (gui is null)
+        {
+            if (!world.hasGuiBehaviours) return;
+            gui = Service<ImmediateUI.GuiContext>();
+        }
+        else if (!world.hasGuiBehaviours && !gui.hasDrawn) return;
+        try
+        {
+            gui.Frame(this);
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "immediate GUI");
         }
     }
 

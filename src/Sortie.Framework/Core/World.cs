@@ -12,6 +12,7 @@ public sealed class World
     private readonly List<Scene> _scenes = new();
     private readonly BehaviourList _update = new(BehaviourList.Kind.Update);
     private readonly BehaviourList _late = new(BehaviourList.Kind.LateUpdate);
+    private readonly BehaviourList _gui = new(BehaviourList.Kind.OnGUI);
     private List<Behaviour?> _starts = new();
     private List<Behaviour?> _startsSpare = new();
     private readonly List<PendingDestroy> _destroys = new();
@@ -133,6 +134,7 @@ public sealed class World
         var hooks = b.Hooks;
         if ((hooks & Behaviour.HookMask.Update) != 0) _update.Add(b);
         if ((hooks & Behaviour.HookMask.LateUpdate) != 0) _late.Add(b);
+        if ((hooks & Behaviour.HookMask.OnGUI) != 0) _gui.Add(b);
         if (!b._started && b._startSlot < 0)
         {
             b._startSlot = _starts.Count;
@@ -147,6 +149,7 @@ public sealed class World
         b._enabledCalled = false;
         _update.Remove(b);
         _late.Remove(b);
+        _gui.Remove(b);
         if (b._startSlot >= 0)
         {
             if (b._startSlot < _starts.Count && _starts[b._startSlot] == b) _starts[b._startSlot] = null;
@@ -180,6 +183,11 @@ public sealed class World
 
     internal void RunLateUpdates() => _late.Walk(this);
 
+    /// <summary>Whether any enabled behaviour has an OnGUI hook (started or not).</summary>
+    internal bool hasGuiBehaviours => _gui.hasItems;
+
+    internal void RunOnGUI(ImmediateUI.GuiContext gui) => _gui.Walk(this, gui);
+
     internal bool HasStarted(Behaviour b) => b._started;
 
     internal void Call(Behaviour b, HookName hook)
@@ -193,6 +201,7 @@ public sealed class World
                 case HookName.Start: b.Start(); break;
                 case HookName.Update: b.Update(); break;
                 case HookName.LateUpdate: b.LateUpdate(); break;
+                case HookName.OnGUI: b.OnGUI(); break;
                 case HookName.OnDisable: b.OnDisable(); break;
                 case HookName.OnDestroy: b.OnDestroy(); break;
                 case HookName.OnApplicationQuit: b.OnApplicationQuit(); break;
@@ -211,6 +220,7 @@ public sealed class World
         Start,
         Update,
         LateUpdate,
+        OnGUI,
         OnDisable,
         OnDestroy,
         OnApplicationQuit,
@@ -392,14 +402,21 @@ public sealed class World
     /// <summary>A list of behaviours walked once a frame; see the class comment for the walk rules.</summary>
     private sealed class BehaviourList(BehaviourList.Kind kind)
     {
-        public enum Kind { Update, LateUpdate }
+        public enum Kind { Update, LateUpdate, OnGUI }
 
         private readonly List<Behaviour?> _items = new();
         private readonly List<Behaviour> _pending = new();
         private bool _walking;
         private int _holes;
 
-        private ref int Slot(Behaviour b) => ref kind == Kind.Update ? ref b._updateSlot : ref b._lateSlot;
+        private ref int Slot(Behaviour b)
+        {
+            if (kind == Kind.Update) return ref b._updateSlot;
+            if (kind == Kind.LateUpdate) return ref b._lateSlot;
+            return ref b._guiSlot;
+        }
+
+        public bool hasItems => _items.Count - _holes > 0 || _pending.Count > 0;
 
         public void Add(Behaviour b)
         {
@@ -427,19 +444,27 @@ public sealed class World
             slot = -1;
         }
 
-        public void Walk(World world)
+        public void Walk(World world, ImmediateUI.GuiContext? gui = null)
         {
             _walking = true;
             try
             {
                 var items = _items;
                 int count = items.Count;
-                var hook = kind == Kind.Update ? HookName.Update : HookName.LateUpdate;
+                var hook = kind switch { Kind.Update => HookName.Update, Kind.LateUpdate => HookName.LateUpdate, _ => HookName.OnGUI };
                 for (int i = 0; i < count; i++)
                 {
                     var b = items[i];
                     if (b is null || !b._started || b._destroyed) continue;
+                    if (gui is null)
+                    {
+                        world.Call(b, hook);
+                        continue;
+                    }
+                    // Each behaviour starts from the default state and cannot leave views open for the next.
+                    gui.BeginBehaviour();
                     world.Call(b, hook);
+                    gui.EndBehaviour(b);
                 }
             }
             finally

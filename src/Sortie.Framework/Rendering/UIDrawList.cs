@@ -28,6 +28,13 @@ public sealed class UIDrawList
         frame++;
     }
 
+    /// <summary>Drops everything added after the given counts (a layer that draws over the list redraws itself).</summary>
+    internal void Truncate(int commands, int vertices)
+    {
+        if (commands < commandCount) commandCount = System.Math.Max(0, commands);
+        if (vertices < vertexCount) vertexCount = System.Math.Max(0, vertices);
+    }
+
     /// <summary>Adds one quad; merges into the previous command when texture and blend match.</summary>
     public void AddQuad(Texture? texture, BlendMode blend, UIVertex bottomLeft, UIVertex topLeft, UIVertex topRight, UIVertex bottomRight)
     {

@@ -8,7 +8,8 @@ namespace Sortie.Framework.UI;
 /// The point is the container's side point, moved by <see cref="relativeOffset"/> (fractions of the
 /// container's size) and <see cref="pixelOffset"/> (UI units). With <see cref="stretch"/> the
 /// object's widget also takes the container's width and/or height plus <see cref="stretchPadding"/>.
-/// Anchors run parent-first in the order they became active.
+/// Each frame an anchor places the anchors of its container and of the objects above both first,
+/// so a chain of anchors settles in one frame whatever order they became active in.
 /// </summary>
 public sealed class UIAnchor : Behaviour, IUILayoutStep
 {
@@ -31,6 +32,7 @@ public sealed class UIAnchor : Behaviour, IUILayoutStep
     public bool runOnlyOnce;
 
     private bool _done;
+    private int _placedFrame = -1;
 
     int IUILayoutStep.layoutOrder => 2;
 
@@ -95,9 +97,26 @@ public sealed class UIAnchor : Behaviour, IUILayoutStep
         _ => new Vector2(0.5f, 0.5f),
     };
 
-    void IUILayoutStep.LayoutStep(UISystem ui, float dt)
+    void IUILayoutStep.LayoutStep(UISystem ui, float dt) => Place(ui);
+
+    /// <summary>Places the object once in this layout pass, after the anchors that move what it reads or moves.</summary>
+    private void Place(UISystem ui)
     {
+        if (_placedFrame == ui.layoutFrame) return;
+        // Stamped before the anchors above run, so anchors that point at each other end.
+        _placedFrame = ui.layoutFrame;
         if (runOnlyOnce && _done) return;
+        if (container is not null && container.Exists()) PlaceFrom(container.transform, ui);
+        PlaceFrom(transform.parent, ui);
         Apply();
+    }
+
+    private static void PlaceFrom(Transform? t, UISystem ui)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            var a = t.gameObject.GetComponent<UIAnchor>();
+            if (a is not null && a.isActiveAndEnabled) a.Place(ui);
+        }
     }
 }

@@ -33,10 +33,15 @@ public sealed class UILabel : UIWidget
     private Vector2 _printed;
     private float _finalSize;
 
-    /// <summary>Where the input caret is drawn: -1 for none, else after this many shown characters.</summary>
+    /// <summary>Where the input caret is drawn: -1 for none, else after this many shown characters (on the line holding that place).</summary>
     internal int caretIndex = -1;
 
     internal bool caretVisible;
+
+    /// <summary>Shown characters from this index up to <see cref="selectionEnd"/> are drawn highlighted (none when equal).</summary>
+    internal int selectionStart;
+
+    internal int selectionEnd;
 
     public Font? font
     {
@@ -448,6 +453,7 @@ public sealed class UILabel : UIWidget
         EnsureLayout();
         float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float size = _finalSize * scale;
+        if (selectionEnd > selectionStart && caretIndex >= 0) DrawSelection(list, m, tint);
         for (int i = 0; i < _segments.Count; i++)
         {
             var seg = _segments[i];
@@ -475,13 +481,78 @@ public sealed class UILabel : UIWidget
         }
         else
         {
-            var last = _lines[^1];
-            x = last.x + last.width;
-            baseline = last.baseline;
+            var line = _lines[LineOfCaret(caretIndex)];
+            x = line.x + Measure(line.start, System.Math.Min(caretIndex, line.end), _finalSize);
+            baseline = line.baseline;
         }
         float desc = font.descent * _finalSize / font.unitsPerEm;
         var rect = Rect.MinMax(x, baseline - desc, x + 2, baseline + font.Ascent(_finalSize));
         UIQuad.EmitRect(list, null, m, tint, rect, new Rect(0, 0, 1, 1));
+    }
+
+    /// <summary>A band behind the selected characters of each line, under the text.</summary>
+    private void DrawSelection(UIDrawList list, in Matrix4x4 m, Color tint)
+    {
+        var font = _font!;
+        float desc = font.descent * _finalSize / font.unitsPerEm;
+        float ascent = font.Ascent(_finalSize);
+        var band = new Color(tint.r, tint.g, tint.b, tint.a * 0.35f);
+        for (int li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            int from = System.Math.Max(selectionStart, line.start), to = System.Math.Min(selectionEnd, line.end);
+            if (to <= from) continue;
+            float x0 = line.x + Measure(line.start, from, _finalSize), x1 = line.x + Measure(line.start, to, _finalSize);
+            UIQuad.EmitRect(list, null, m, band, Rect.MinMax(x0, line.baseline - desc, x1, line.baseline + ascent), new Rect(0, 0, 1, 1));
+        }
+    }
+
+    /// <summary>The line a caret after this many shown characters sits on: the last one starting at or before it.</summary>
+    private int LineOfCaret(int index)
+    {
+        int found = 0;
+        for (int i = 1; i < _lines.Count && _lines[i].start <= index; i++) found = i;
+        return found;
+    }
+
+    /// <summary>
+    /// The caret index (a count of shown characters) nearest a UI world point: on the line nearest
+    /// the point's height, the character boundary nearest its x, measured as the text is drawn.
+    /// </summary>
+    internal int GetCaretIndexAtPosition(Vector3 worldPoint)
+    {
+        EnsureLayout();
+        if (_font is null || _lines.Count == 0) return 0;
+        if (!Matrix4x4.Invert(transform.localToWorldMatrix, out var inv)) return 0;
+        var local = Vector2.Transform(new Vector2(worldPoint.X, worldPoint.Y), inv);
+        float lineH = _font.LineHeight(_finalSize);
+        float desc = _font.descent * _finalSize / _font.unitsPerEm;
+        int best = 0;
+        float bestDistance = float.PositiveInfinity;
+        for (int li = 0; li < _lines.Count; li++)
+        {
+            float bottom = _lines[li].baseline - desc;
+            float d = local.Y < bottom ? bottom - local.Y : local.Y > bottom + lineH ? local.Y - bottom - lineH : 0;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = li;
+            }
+        }
+        var line = _lines[best];
+        int nearest = line.start;
+        float nearestDx = MathF.Abs(local.X - line.x);
+        for (int i = line.start; i < line.end;)
+        {
+            i += char.IsHighSurrogate(_plain[i]) && i + 1 < line.end && char.IsLowSurrogate(_plain[i + 1]) ? 2 : 1;
+            float dx = MathF.Abs(local.X - line.x - Measure(line.start, i, _finalSize));
+            if (dx < nearestDx)
+            {
+                nearestDx = dx;
+                nearest = i;
+            }
+        }
+        return nearest;
     }
 
     private struct Line

@@ -87,6 +87,9 @@ public sealed class UISystem
 
     public UIRoot? root => _roots.Count > 0 ? _roots[0] : null;
 
+    /// <summary>Counts layout passes; a layout step stamps itself with it to run once a pass.</summary>
+    internal int layoutFrame => _frame;
+
     private void Attach(Run run)
     {
         _run = run;
@@ -398,7 +401,7 @@ public sealed class UISystem
                 if (over is not null) Send(over, UIEventKind.Hover, true);
             }
             float wheel = input.mouseScrollDelta.Y;
-            if (wheel != 0)
+            if (wheel != 0 && !CoveredByGui(mouse))
             {
                 var target = HitTest(mouse)?.gameObject;
                 if (target is not null)
@@ -428,6 +431,12 @@ public sealed class UISystem
         {
             case TouchPhase.Began:
             {
+                if (CoveredByGui(t.position))
+                {
+                    // The immediate-mode controls on top take this press; nothing beneath sees it.
+                    SetSelected(null);
+                    break;
+                }
                 var hit = HitTest(t.position);
                 p = new Pointer { active = true, fingerId = t.fingerId, start = t.position, last = t.position, pressed = hit?.gameObject };
                 var go = p.pressed;
@@ -479,6 +488,9 @@ public sealed class UISystem
             }
         }
     }
+
+    private bool CoveredByGui(Vector2 screenPoint) =>
+        _run?.FindService<ImmediateUI.GuiContext>() is { } gui && gui.Covers(screenPoint);
 
     private int FindPointer(int fingerId, bool began)
     {

@@ -361,7 +361,10 @@ public sealed class NetworkManager : IMessageSender
         }
     }
 
-    /// <summary>Reads the message once with its catalogue reader so damaged data never reaches a handler.</summary>
+    /// <summary>
+    /// Walks the message's fields with its catalogue check, building nothing, so damaged data
+    /// never reaches a handler and the handlers' own read is the only decode.
+    /// </summary>
     private bool IsWellFormed(NetIncomingMessage message, int key)
     {
         _readers ??= MessageCatalogue.ServerMessages
@@ -373,7 +376,14 @@ public sealed class NetworkManager : IMessageSender
             return true;
         }
         int start = message.Position;
-        reader.Read(message);
+        if (reader.Skip != null)
+        {
+            reader.Skip(message);
+        }
+        else
+        {
+            reader.Read(message);
+        }
         bool good = !message.IsMalformed;
         message.Position = start;
         return good;

@@ -46,6 +46,13 @@ public partial class AffixInfo_S2C_14_1 : IProtocolMessage
         proto_util.writeLoopUInt(msg, affix);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // createNum, refreshNum
+        proto_util.SkipList(msdata, 32); // affix
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

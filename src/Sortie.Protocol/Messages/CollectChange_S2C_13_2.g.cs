@@ -46,6 +46,12 @@ public partial class CollectChange_S2C_13_2 : IProtocolMessage
         msg.Write(collectTime);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 112); // code, collectID, collectTime
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,12 @@ public partial class CollectEfficiencyUp_S2C_13_7 : IProtocolMessage
         msg.Write(efficiency);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 48); // code, efficiency
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -46,6 +46,13 @@ public partial class CollectExplore_S2C_13_2 : IProtocolMessage
         proto_util.writeLoopUInt(msg, award);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 48); // code, exnum
+        proto_util.SkipList(msdata, 32); // award
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,12 @@ public partial class CollectSignInfo_S2C_13_5 : IProtocolMessage
         msg.Write(signDate);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 33); // hassign, signDate
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -49,6 +49,13 @@ public partial class CommentInfo_S2C_9_1 : IProtocolMessage
         PComment.writeLoop(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 80); // code, areaid, index
+        PComment.SkipLoop(msdata); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

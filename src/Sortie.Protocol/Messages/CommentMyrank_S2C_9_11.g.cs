@@ -43,6 +43,13 @@ public partial class CommentMyrank_S2C_9_11 : IProtocolMessage
         rank.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // total
+        PRank.Skip(msdata); // rank
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

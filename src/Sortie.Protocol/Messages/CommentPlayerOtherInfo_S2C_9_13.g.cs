@@ -49,6 +49,12 @@ public partial class CommentPlayerOtherInfo_S2C_9_13 : IProtocolMessage
         msg.Write(rankScore);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 128); // playerID, achievePoint, rankLvl, rankScore
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -52,6 +52,16 @@ public partial class CommentPlayerRankInfo_S2C_9_11 : IProtocolMessage
         PPassFighter.writeLoop(msg, pass_fighter);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // playerID
+        proto_util.SkipString(msdata); // name
+        proto_util.SkipBits(msdata, 32); // activeNum
+        PDiffProgress.SkipLoop(msdata); // progress
+        PPassFighter.SkipLoop(msdata); // pass_fighter
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

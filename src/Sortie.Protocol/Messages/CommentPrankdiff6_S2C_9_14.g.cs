@@ -40,6 +40,12 @@ public partial class CommentPrankdiff6_S2C_9_14 : IProtocolMessage
         rankinfo.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        PRank.Skip(msdata); // rankinfo
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -46,6 +46,13 @@ public partial class CommentRank_S2C_9_10 : IProtocolMessage
         PRank.writeLoop(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // type, total
+        PRank.SkipLoop(msdata); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -49,6 +49,14 @@ public partial class CommentShareInfo_S2C_9_20 : IProtocolMessage
         msg.Write(total_rewards);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 1); // hasShare
+        proto_util.SkipString(msdata); // friend
+        proto_util.SkipBits(msdata, 64); // today_rewards, total_rewards
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

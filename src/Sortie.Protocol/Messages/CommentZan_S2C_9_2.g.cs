@@ -46,6 +46,12 @@ public partial class CommentZan_S2C_9_2 : IProtocolMessage
         msg.Write(commentID);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 80); // code, areaid, commentID
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -49,6 +49,15 @@ public partial class FighterCatch_S2C_3_7 : IProtocolMessage
         PKv.writeLoop(msg, other_value);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        PFighter.Skip(msdata); // fighter
+        proto_util.SkipBits(msdata, 32); // skin
+        proto_util.SkipList(msdata, 64); // other_value
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,13 @@ public partial class FighterChangeSkin_S2C_3_8 : IProtocolMessage
         fighter.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        PFighter.Skip(msdata); // fighter
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

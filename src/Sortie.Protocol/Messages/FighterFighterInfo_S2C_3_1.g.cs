@@ -40,6 +40,12 @@ public partial class FighterFighterInfo_S2C_3_1 : IProtocolMessage
         PFighter.writeLoop(msg, info);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        PFighter.SkipLoop(msdata); // info
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,13 @@ public partial class FighterOnekeySkin_S2C_3_9 : IProtocolMessage
         PKv.writeLoop(msg, skin);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        proto_util.SkipList(msdata, 64); // skin
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

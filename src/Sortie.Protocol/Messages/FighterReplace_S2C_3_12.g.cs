@@ -40,6 +40,12 @@ public partial class FighterReplace_S2C_3_12 : IProtocolMessage
         msg.Write(code);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

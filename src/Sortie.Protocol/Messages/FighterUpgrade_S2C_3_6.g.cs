@@ -49,6 +49,12 @@ public partial class FighterUpgrade_S2C_3_6 : IProtocolMessage
         msg.Write(type);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 88); // code, fighterID, skin, type
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -40,6 +40,12 @@ public partial class GoodsInfo_S2C_11_1 : IProtocolMessage
         PGoods.writeLoop(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipList(msdata, 64); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

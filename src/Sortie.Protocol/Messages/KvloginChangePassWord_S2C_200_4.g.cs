@@ -46,6 +46,14 @@ public partial class KvloginChangePassWord_S2C_200_4 : IProtocolMessage
         msg.Write(newPassWord);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        proto_util.SkipString(msdata); // userName
+        proto_util.SkipString(msdata); // newPassWord
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -46,6 +46,14 @@ public partial class KvloginLogin_S2C_200_2 : IProtocolMessage
         msg.Write(passWord);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        UserInfo.Skip(msdata); // user_info
+        proto_util.SkipString(msdata); // passWord
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

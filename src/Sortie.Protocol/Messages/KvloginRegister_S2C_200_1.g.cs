@@ -40,6 +40,12 @@ public partial class KvloginRegister_S2C_200_1 : IProtocolMessage
         user_info.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        UserInfo.Skip(msdata); // user_info
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -46,6 +46,14 @@ public partial class KvloginResetPassword_S2C_200_7 : IProtocolMessage
         msg.Write(passWord);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        proto_util.SkipString(msdata); // userName
+        proto_util.SkipString(msdata); // passWord
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -46,6 +46,14 @@ public partial class KvloginSetId_S2C_200_6 : IProtocolMessage
         msg.Write(identityCard);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        proto_util.SkipString(msdata); // identityName
+        proto_util.SkipString(msdata); // identityCard
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

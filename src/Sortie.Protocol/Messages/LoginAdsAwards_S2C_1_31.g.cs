@@ -43,6 +43,12 @@ public partial class LoginAdsAwards_S2C_1_31 : IProtocolMessage
         msg.Write(ads_time);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 80); // code, ads_time
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -40,6 +40,12 @@ public partial class LoginAdsInfo_S2C_1_30 : IProtocolMessage
         msg.Write(ads_time);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // ads_time
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,12 @@ public partial class LoginAlive_S2C_1_9 : IProtocolMessage
         msg.Write(fighterID);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 48); // code, fighterID
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

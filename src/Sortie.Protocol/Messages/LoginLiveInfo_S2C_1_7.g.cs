@@ -46,6 +46,12 @@ public partial class LoginLiveInfo_S2C_1_7 : IProtocolMessage
         msg.Write(nextLive);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 80); // live, maxLive, nextLive
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,12 @@ public partial class LoginMoneyInfo_S2C_1_11 : IProtocolMessage
         msg.Write(magiccube);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // gold, magiccube
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

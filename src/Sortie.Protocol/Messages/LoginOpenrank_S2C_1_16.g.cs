@@ -40,6 +40,12 @@ public partial class LoginOpenrank_S2C_1_16 : IProtocolMessage
         msg.Write(openrank);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 1); // openrank
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

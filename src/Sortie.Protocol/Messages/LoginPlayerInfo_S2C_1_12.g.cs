@@ -40,6 +40,12 @@ public partial class LoginPlayerInfo_S2C_1_12 : IProtocolMessage
         info.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        PPlayer.Skip(msdata); // info
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

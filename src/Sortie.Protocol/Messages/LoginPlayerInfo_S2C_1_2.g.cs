@@ -52,6 +52,15 @@ public partial class LoginPlayerInfo_S2C_1_2 : IProtocolMessage
         msg.Write(regist_time);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // id
+        proto_util.SkipString(msdata); // name
+        proto_util.SkipString(msdata); // gamecenterID
+        proto_util.SkipBits(msdata, 65); // isNew, regist_time
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

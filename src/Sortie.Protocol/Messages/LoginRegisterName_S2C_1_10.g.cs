@@ -43,6 +43,13 @@ public partial class LoginRegisterName_S2C_1_10 : IProtocolMessage
         msg.Write(name);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        proto_util.SkipString(msdata); // name
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,13 @@ public partial class LoginVersion_S2C_1_12 : IProtocolMessage
         msg.Write(version);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        proto_util.SkipString(msdata); // version
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

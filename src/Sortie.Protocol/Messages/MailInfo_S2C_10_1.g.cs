@@ -40,6 +40,12 @@ public partial class MailInfo_S2C_10_1 : IProtocolMessage
         PMail.writeLoop(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        PMail.SkipLoop(msdata); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

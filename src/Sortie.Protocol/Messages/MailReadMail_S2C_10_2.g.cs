@@ -43,6 +43,12 @@ public partial class MailReadMail_S2C_10_2 : IProtocolMessage
         msg.Write(mail_id);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 48); // code, mail_id
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

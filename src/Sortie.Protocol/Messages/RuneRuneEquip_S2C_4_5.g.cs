@@ -49,6 +49,12 @@ public partial class RuneRuneEquip_S2C_4_5 : IProtocolMessage
         msg.Write(pos);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // code, id, index, pos
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,13 @@ public partial class RuneRuneInfo_S2C_4_1 : IProtocolMessage
         PRune.writeLoop(msg, info);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // rune
+        PRune.SkipLoop(msdata); // info
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

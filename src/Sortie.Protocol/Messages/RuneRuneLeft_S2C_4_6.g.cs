@@ -46,6 +46,12 @@ public partial class RuneRuneLeft_S2C_4_6 : IProtocolMessage
         msg.Write(index);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 56); // code, id, index
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,13 @@ public partial class RuneRuneSellList_S2C_4_7 : IProtocolMessage
         proto_util.writeLoopUInt(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 16); // code
+        proto_util.SkipList(msdata, 32); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

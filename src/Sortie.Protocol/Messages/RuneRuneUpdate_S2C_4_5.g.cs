@@ -40,6 +40,12 @@ public partial class RuneRuneUpdate_S2C_4_5 : IProtocolMessage
         msg.Write(rune);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // rune
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

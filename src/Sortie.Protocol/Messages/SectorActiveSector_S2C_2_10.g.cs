@@ -43,6 +43,12 @@ public partial class SectorActiveSector_S2C_2_10 : IProtocolMessage
         msg.Write(sector_id);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 48); // code, sector_id
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,12 @@ public partial class SectorActiveWeaponSkin_S2C_2_20 : IProtocolMessage
         msg.Write(skin);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // weapon, skin
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

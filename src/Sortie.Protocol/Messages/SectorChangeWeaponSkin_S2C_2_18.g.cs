@@ -46,6 +46,12 @@ public partial class SectorChangeWeaponSkin_S2C_2_18 : IProtocolMessage
         msg.Write(code);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 80); // weapon, skin, code
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -40,6 +40,12 @@ public partial class SectorColor_S2C_2_7 : IProtocolMessage
         color.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        PColor.Skip(msdata); // color
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

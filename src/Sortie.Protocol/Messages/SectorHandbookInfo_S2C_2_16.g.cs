@@ -40,6 +40,12 @@ public partial class SectorHandbookInfo_S2C_2_16 : IProtocolMessage
         PHandbook.writeLoop(msg, handbookInfo);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        PHandbook.SkipLoop(msdata); // handbookInfo
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

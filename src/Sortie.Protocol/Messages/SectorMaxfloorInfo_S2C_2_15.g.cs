@@ -43,6 +43,13 @@ public partial class SectorMaxfloorInfo_S2C_2_15 : IProtocolMessage
         PPassFighter.writeLoop(msg, pass_fighter);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        PDiffProgress.SkipLoop(msdata); // maxfloorInfo
+        PPassFighter.SkipLoop(msdata); // pass_fighter
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

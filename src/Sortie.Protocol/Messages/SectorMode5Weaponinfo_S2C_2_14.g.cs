@@ -43,6 +43,13 @@ public partial class SectorMode5Weaponinfo_S2C_2_14 : IProtocolMessage
         proto_util.writeLoopUInt(msg, weaponID);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // mecha
+        proto_util.SkipList(msdata, 32); // weaponID
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -40,6 +40,12 @@ public partial class SectorOneSectorInfo_S2C_2_6 : IProtocolMessage
         info.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 33); // info
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -46,6 +46,12 @@ public partial class SectorOneSector_S2C_2_5 : IProtocolMessage
         info.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 81); // code, sector_id, info
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,12 @@ public partial class SectorRecoverStamina_S2C_2_12 : IProtocolMessage
         msg.Write(stamina);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 48); // code, stamina
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -52,6 +52,14 @@ public partial class SectorSectorInfo_S2C_2_1 : IProtocolMessage
         PKv.writeLoop(msg, achieve);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 96); // stamina, magiccube, total_play
+        proto_util.SkipList(msdata, 33); // info
+        proto_util.SkipList(msdata, 64); // achieve
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -40,6 +40,12 @@ public partial class SectorTodayGold_S2C_2_11 : IProtocolMessage
         msg.Write(today_gold);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // today_gold
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

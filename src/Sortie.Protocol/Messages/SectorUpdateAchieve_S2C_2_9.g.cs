@@ -40,6 +40,12 @@ public partial class SectorUpdateAchieve_S2C_2_9 : IProtocolMessage
         achieve.write(msg);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // achieve
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

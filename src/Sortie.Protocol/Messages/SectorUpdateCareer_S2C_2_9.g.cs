@@ -43,6 +43,13 @@ public partial class SectorUpdateCareer_S2C_2_9 : IProtocolMessage
         proto_util.writeLoopUInt(msg, career);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // achievePoint
+        proto_util.SkipList(msdata, 32); // career
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,13 @@ public partial class StoreBenefit_S2C_7_4 : IProtocolMessage
         PKv.writeLoop(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 32); // all
+        proto_util.SkipList(msdata, 64); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

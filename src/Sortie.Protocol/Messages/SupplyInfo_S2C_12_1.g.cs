@@ -43,6 +43,12 @@ public partial class SupplyInfo_S2C_12_1 : IProtocolMessage
         msg.Write(box2Num);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // box1Num, box2Num
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

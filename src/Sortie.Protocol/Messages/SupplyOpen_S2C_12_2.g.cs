@@ -46,6 +46,13 @@ public partial class SupplyOpen_S2C_12_2 : IProtocolMessage
         PKv.writeLoop(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 48); // code, num
+        proto_util.SkipList(msdata, 64); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

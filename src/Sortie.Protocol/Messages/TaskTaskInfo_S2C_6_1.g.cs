@@ -43,6 +43,13 @@ public partial class TaskTaskInfo_S2C_6_1 : IProtocolMessage
         PTask.writeLoop(msg, list);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // nextTime
+        proto_util.SkipList(msdata, 96); // list
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -43,6 +43,12 @@ public partial class TaskUpdateActive_S2C_6_11 : IProtocolMessage
         msg.Write(week_active);
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msdata)
+    {
+        proto_util.SkipBits(msdata, 64); // active, week_active
+    }
+
     public int getCode() => Key;
 
     /// <summary>A debug view; secrets are masked.</summary>

@@ -64,6 +64,25 @@ public partial class PComment
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 64); // commentid, playerid
+        proto_util.SkipString(msg); // name
+        proto_util.SkipBits(msg, 96); // num, commentTime
+        proto_util.SkipString(msg); // content
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PComment {{ commentid = {commentid}, playerid = {playerid}, name = \"{name}\", num = {num}, commentTime = {commentTime}, content = \"{content}\" }}";
 }

@@ -61,6 +61,23 @@ public partial class PDiffProgress
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 128); // diff, wave, ratio, affix
+        proto_util.SkipList(msg, 32); // fighters
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PDiffProgress {{ diff = {diff}, wave = {wave}, ratio = {ratio}, affix = {affix}, fighters = [{fighters.Count}] }}";
 }

@@ -76,6 +76,24 @@ public partial class PFightFloor
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 256); // floor, color, fighter, weapon1, weapon2, blood, time, score
+        proto_util.SkipList(msg, 64); // skill
+        proto_util.SkipList(msg, 64); // events
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PFightFloor {{ floor = {floor}, color = {color}, fighter = {fighter}, weapon1 = {weapon1}, weapon2 = {weapon2}, blood = {blood}, time = {time}, score = {score}, skill = [{skill.Count}], events = [{events.Count}] }}";
 }

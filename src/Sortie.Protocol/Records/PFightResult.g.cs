@@ -67,6 +67,24 @@ public partial class PFightResult
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 168); // playerID, total_floor, startTime, skill, gold
+        PFighter.SkipLoop(msg); // p_fighter
+        PFightFloor.SkipLoop(msg); // floorInfo
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PFightResult {{ playerID = {playerID}, total_floor = {total_floor}, startTime = {startTime}, skill = {skill}, gold = {gold}, p_fighter = [{p_fighter.Count}], floorInfo = [{floorInfo.Count}] }}";
 }

@@ -73,6 +73,26 @@ public partial class PFighter
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 80); // fighterID, skin, status, fighter_index
+        proto_util.SkipString(msg); // name
+        proto_util.SkipBits(msg, 64); // sortID, level
+        PSkin.SkipLoop(msg); // skinList
+        proto_util.SkipList(msg, 32); // ability
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PFighter {{ fighterID = {fighterID}, skin = {skin}, status = {status}, fighter_index = {fighter_index}, name = \"{name}\", sortID = {sortID}, level = {level}, skinList = [{skinList.Count}], ability = [{ability.Count}] }}";
 }

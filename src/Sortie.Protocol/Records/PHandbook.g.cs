@@ -64,6 +64,23 @@ public partial class PHandbook
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 161); // id, skin, active, exp, time
+        proto_util.SkipList(msg, 32); // skins
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PHandbook {{ id = {id}, skin = {skin}, active = {active}, exp = {exp}, time = {time}, skins = [{skins.Count}] }}";
 }

@@ -52,6 +52,18 @@ public partial class PKvBig
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 72); // key, val
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        proto_util.SkipList(msg, 72);
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PKvBig {{ key = {key}, val = {val} }}";
 }

@@ -73,6 +73,24 @@ public partial class PLoginInfo
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 32); // id
+        proto_util.SkipString(msg); // name
+        proto_util.SkipBits(msg, 128); // job, lvl, vip, sex, fight_point, server_id, last_login_time
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PLoginInfo {{ id = {id}, name = \"{name}\", job = {job}, lvl = {lvl}, vip = {vip}, sex = {sex}, fight_point = {fight_point}, server_id = {server_id}, last_login_time = {last_login_time} }}";
 }

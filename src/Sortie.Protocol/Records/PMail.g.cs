@@ -64,6 +64,25 @@ public partial class PMail
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 33); // id, hasRead
+        proto_util.SkipString(msg); // content
+        proto_util.SkipBits(msg, 128); // time, validitytime
+        proto_util.SkipList(msg, 64); // goods
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PMail {{ id = {id}, hasRead = {hasRead}, content = \"{content}\", time = {time}, validitytime = {validitytime}, goods = [{goods.Count}] }}";
 }

@@ -58,6 +58,25 @@ public partial class PPlayer
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 32); // id
+        proto_util.SkipString(msg); // name
+        proto_util.SkipString(msg); // trialID
+        proto_util.SkipString(msg); // gamecenterID
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PPlayer {{ id = {id}, name = \"{name}\", trialID = \"{trialID}\", gamecenterID = \"{gamecenterID}\" }}";
 }

@@ -82,6 +82,18 @@ public partial class PSetting
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 117); // BMGEnable, BMGValue, ETGEnable, ETGValue, quality, lan, relativeCTL, relativeNum, showRecord, showMecha
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        proto_util.SkipList(msg, 117);
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PSetting {{ BMGEnable = {BMGEnable}, BMGValue = {BMGValue}, ETGEnable = {ETGEnable}, ETGValue = {ETGValue}, quality = {quality}, lan = {lan}, relativeCTL = {relativeCTL}, relativeNum = {relativeNum}, showRecord = {showRecord}, showMecha = {showMecha}, pandola = {pandola}, single = {single}, singleLeft = {singleLeft} }}";
 }

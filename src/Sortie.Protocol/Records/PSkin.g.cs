@@ -64,6 +64,23 @@ public partial class PSkin
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 67); // fighterID, skin, isCatch, isCollect, isOwn
+        proto_util.SkipList(msg, 64); // other_value
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PSkin {{ fighterID = {fighterID}, skin = {skin}, isCatch = {isCatch}, isCollect = {isCollect}, isOwn = {isOwn}, other_value = [{other_value.Count}] }}";
 }

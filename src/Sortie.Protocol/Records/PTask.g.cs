@@ -55,6 +55,18 @@ public partial class PTask
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipBits(msg, 96); // task_id, status, value
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        proto_util.SkipList(msg, 96);
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"PTask {{ task_id = {task_id}, status = {status}, value = {value} }}";
 }

@@ -61,6 +61,26 @@ public partial class UserInfo
         }
     }
 
+    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>
+    public static void Skip(NetIncomingMessage msg)
+    {
+        proto_util.SkipString(msg); // uid
+        proto_util.SkipString(msg); // account
+        proto_util.SkipString(msg); // phone
+        proto_util.SkipString(msg); // identityName
+        proto_util.SkipString(msg); // token
+    }
+
+    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>
+    public static void SkipLoop(NetIncomingMessage msg)
+    {
+        int count = proto_util.readCount(msg);
+        for (int i = 0; i < count && !msg.IsMalformed; i++)
+        {
+            Skip(msg);
+        }
+    }
+
     /// <summary>A debug view; secrets are masked.</summary>
     public override string ToString() => $"UserInfo {{ uid = \"{uid}\", account = \"{account}\", phone = \"{phone}\", identityName = \"{identityName}\", token = *** }}";
 }

@@ -73,4 +73,37 @@ public class UIRootTests
         Assert.Equal(1280, mask.height);
         Assert.Equal(new Rect(0, 0, 1080, 2400), mask.screenRect);
     }
+
+    [Theory]
+    [InlineData(false)] // the child is a sibling of its container
+    [InlineData(true)]  // the child sits inside its container
+    public void AnAnchorOnAContainerAnchoredLaterIsPlacedInTheSameFrame(bool nested)
+    {
+        using var host = UITestKit.Host(1080, 1920);
+        var root = UITestKit.Root();
+        var bar = UITestKit.Add<UIWidget>(root.transform, "bar", 100, 80, Vector2.Zero);
+        var badge = UITestKit.Add<UIWidget>(nested ? bar.transform : root.transform, "badge", 20, 20, Vector2.Zero);
+        // The child's anchor becomes active first, so a plain run in that order reads the bar's old place.
+        var toBar = badge.gameObject.AddComponent<UIAnchor>();
+        toBar.container = bar.gameObject;
+        toBar.side = UIAnchorSide.TopRight;
+        toBar.pixelOffset = new Vector2(-10, -10);
+        var toScreen = bar.gameObject.AddComponent<UIAnchor>();
+        toScreen.side = UIAnchorSide.Top;
+        toScreen.stretch = UIAnchorStretch.Horizontal;
+        toScreen.pixelOffset = new Vector2(0, -40);
+
+        foreach (var (w, h) in new[] { (1080, 1920), (1080, 2400), (2048, 1024) })
+        {
+            host.run.screen.SetSize(w, h);
+            host.Step();
+            float unit = root.pixelScale;
+            Assert.Equal(new Rect(0, h - 80 * unit, w, 80 * unit), Rounded(bar.screenRect));
+            Assert.Equal(w - 10 * unit, badge.transform.position.X, 2);
+            Assert.Equal(h - 10 * unit, badge.transform.position.Y, 2);
+        }
+    }
+
+    private static Rect Rounded(Rect r) =>
+        new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
 }

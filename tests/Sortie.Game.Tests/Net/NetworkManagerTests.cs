@@ -6,6 +6,8 @@ using Sortie.Messaging.Transport;
 using Sortie.Protocol;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Messages.Requests;
+using Sortie.Protocol.Records;
+using Sortie.Testing;
 
 namespace Sortie.Game.Tests.Net;
 
@@ -177,6 +179,44 @@ public sealed class NetworkManagerTests : IDisposable
 
         Assert.Equal(["good"], keys);
         Assert.True(_host.log.Contains("malformed message 1_1", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_check_before_the_handlers_builds_nothing_so_the_handler_decodes_the_message_once()
+    {
+        var sample = new FighterFighterInfo_S2C_3_1();
+        for (uint i = 0; i < 40; i++)
+        {
+            var fighter = new PFighter { fighterID = 1000 + i, name = "Mecha " + i, ability = [1, 2, 3] };
+            fighter.skinList.Add(new PSkin { fighterID = fighter.fighterID, other_value = [new PKv { key = 1, val = 2 }] });
+            sample.info.Add(fighter);
+        }
+        var frame = new NetOutgoingMessage();
+        sample.WriteFrame(frame);
+        var copy = new NetIncomingMessage();
+        long oneDecode = Allocation.LeastPerRound(() =>
+        {
+            copy.SetData(NetIncomingMessageType.Data, frame);
+            copy.Position = 16;
+            _ = new FighterFighterInfo_S2C_3_1(copy);
+        });
+
+        // The handler reads nothing itself, so what the pump allocates is the dispatcher's own.
+        var positions = new List<int>();
+        _net.RegisterCallback(CMD.CMD_3_1, m => positions.Add(m.Position));
+        var connection = Connected();
+        long least = long.MaxValue;
+        for (int round = 0; round < 6; round++)
+        {
+            Push(connection, sample);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _net.Update();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(Enumerable.Repeat(16, 6), positions);
+        Assert.True(oneDecode > 8 * 1024, $"one decode allocates only {oneDecode} bytes; the sample is too small to show anything");
+        Assert.True(least < 1024, $"dispatching one message allocated {least} bytes (one decode is {oneDecode})");
     }
 
     [Theory]

@@ -15,13 +15,14 @@ internal static class CatalogueGenerator
     public static SortedDictionary<string, string> Generate(CatalogueSchema schema)
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var records = schema.Records.ToDictionary(r => r.Name);
         foreach (var record in schema.Records)
         {
-            files[$"Records/{record.Name}.g.cs"] = RecordSource(record);
+            files[$"Records/{record.Name}.g.cs"] = RecordSource(record, records);
         }
         foreach (var message in schema.Messages.Where(m => !m.ClientToServer))
         {
-            files[$"Messages/{message.Class}.g.cs"] = ServerMessageSource(message);
+            files[$"Messages/{message.Class}.g.cs"] = ServerMessageSource(message, records);
         }
         foreach (var request in schema.Messages.Where(m => m.ClientToServer))
         {
@@ -175,6 +176,108 @@ internal static class CatalogueGenerator
         sb.Append("    }\n");
     }
 
+    /// <summary>
+    /// The wire width of a type when it never varies (numbers, and records made only of them);
+    /// null for texts, byte arrays, lists and records holding any of those.
+    /// </summary>
+    private static int? FixedBits(string type, IReadOnlyDictionary<string, SchemaRecord> records)
+    {
+        switch (type)
+        {
+            case "bool":
+                return 1;
+            case "uint8" or "int8":
+                return 8;
+            case "uint16" or "int16":
+                return 16;
+            case "uint32" or "int32":
+                return 32;
+            case "uint64" or "int64":
+                return 64;
+            case "string" or "bytes":
+                return null;
+        }
+        if (type.StartsWith("list<", StringComparison.Ordinal))
+        {
+            return null;
+        }
+        int bits = 0;
+        foreach (var field in records[type].Fields.Where(f => !f.Local))
+        {
+            int? width = FixedBits(field.Type, records);
+            if (width == null)
+            {
+                return null;
+            }
+            bits += width.Value;
+        }
+        return bits;
+    }
+
+    private static string SkipStatement(SchemaField field, string msg, IReadOnlyDictionary<string, SchemaRecord> records)
+    {
+        if (field.IsList)
+        {
+            string item = field.ItemType;
+            int? itemBits = FixedBits(item, records);
+            if (itemBits != null)
+            {
+                return $"proto_util.SkipList({msg}, {itemBits}); // {field.Name}";
+            }
+            return item switch
+            {
+                "string" => $"proto_util.SkipStringList({msg}); // {field.Name}",
+                "bytes" => $"proto_util.SkipBytesList({msg}); // {field.Name}",
+                _ => $"{item}.SkipLoop({msg}); // {field.Name}",
+            };
+        }
+        return field.Type switch
+        {
+            "string" => $"proto_util.SkipString({msg}); // {field.Name}",
+            "bytes" => $"proto_util.SkipBytes({msg}); // {field.Name}",
+            _ => $"{field.Type}.Skip({msg}); // {field.Name}",
+        };
+    }
+
+    /// <summary>
+    /// Emits the static Skip: runs of fixed-width fields become one bit count, everything else
+    /// is walked with the same bounds as its read, so nothing is built.
+    /// </summary>
+    private static void EmitSkip(StringBuilder sb, List<SchemaField> fields, string parameter, IReadOnlyDictionary<string, SchemaRecord> records)
+    {
+        sb.Append($"\n    /// <summary>Reads past the fields without building anything; what read would find damaged marks the message malformed here too.</summary>\n");
+        sb.Append($"    public static void Skip(NetIncomingMessage {parameter})\n    {{\n");
+        int run = 0;
+        var names = new List<string>();
+        void Flush()
+        {
+            if (run > 0)
+            {
+                sb.Append($"        proto_util.SkipBits({parameter}, {run}); // {string.Join(", ", names)}\n");
+            }
+            run = 0;
+            names.Clear();
+        }
+        foreach (var field in fields.Where(f => !f.Local))
+        {
+            int? bits = FixedBits(field.Type, records);
+            if (bits != null)
+            {
+                // A record of no wire fields adds nothing to the run.
+                if (bits > 0)
+                {
+                    run += bits.Value;
+                    names.Add(field.Name);
+                }
+                continue;
+            }
+            Flush();
+            sb.Append($"        {SkipStatement(field, parameter, records)}\n");
+        }
+        Flush();
+        sb.Append("    }\n");
+    }
+
     private static void EmitToString(StringBuilder sb, string name, List<SchemaField> fields)
     {
         var parts = fields.Select(f => $"{f.Name} = {DumpExpression(f)}");
@@ -182,7 +285,7 @@ internal static class CatalogueGenerator
         sb.Append($"\n    /// <summary>A debug view; secrets are masked.</summary>\n    public override string ToString() => $\"{body}\";\n");
     }
 
-    private static string RecordSource(SchemaRecord record)
+    private static string RecordSource(SchemaRecord record, IReadOnlyDictionary<string, SchemaRecord> records)
     {
         var sb = new StringBuilder(Header);
         sb.Append("using Sortie.Messaging;\n\nnamespace Sortie.Protocol.Records;\n\n");
@@ -200,6 +303,20 @@ internal static class CatalogueGenerator
         sb.Append($"    public static void writeLoop(NetOutgoingMessage msg, List<{record.Name}> list)\n    {{\n");
         sb.Append("        msg.Write(proto_util.CheckedCount(list.Count));\n");
         sb.Append("        foreach (var item in list)\n        {\n            item.write(msg);\n        }\n    }\n");
+        EmitSkip(sb, record.Fields, "msg", records);
+        sb.Append($"\n    /// <summary>Reads past an int16-counted list of these records, as readLoop would, without building them.</summary>\n");
+        sb.Append("    public static void SkipLoop(NetIncomingMessage msg)\n    {\n");
+        int? width = FixedBits(record.Name, records);
+        if (width != null)
+        {
+            sb.Append($"        proto_util.SkipList(msg, {width});\n");
+        }
+        else
+        {
+            sb.Append("        int count = proto_util.readCount(msg);\n");
+            sb.Append("        for (int i = 0; i < count && !msg.IsMalformed; i++)\n        {\n            Skip(msg);\n        }\n");
+        }
+        sb.Append("    }\n");
         EmitToString(sb, record.Name, record.Fields);
         sb.Append("}\n");
         return sb.ToString();
@@ -208,7 +325,7 @@ internal static class CatalogueGenerator
     private static string MessageUsings() =>
         "using Sortie.Messaging;\nusing Sortie.Protocol.Records;\n\n";
 
-    private static string ServerMessageSource(SchemaMessage message)
+    private static string ServerMessageSource(SchemaMessage message, IReadOnlyDictionary<string, SchemaRecord> records)
     {
         var sb = new StringBuilder(Header);
         sb.Append(MessageUsings());
@@ -221,6 +338,7 @@ internal static class CatalogueGenerator
         sb.Append($"\n    /// <summary>An empty message for the sending side to fill in.</summary>\n    public {message.Class}()\n    {{\n    }}\n");
         sb.Append($"\n    /// <summary>Reads the message; its position stands behind the two header bytes.</summary>\n    public {message.Class}(NetIncomingMessage msdata)\n    {{\n        read(msdata);\n    }}\n");
         EmitReadWrite(sb, message.Fields, "msdata");
+        EmitSkip(sb, message.Fields, "msdata", records);
         sb.Append($"\n    public int getCode() => Key;\n");
         EmitToString(sb, message.Class!, message.Fields);
         sb.Append("}\n");
@@ -306,7 +424,7 @@ internal static class CatalogueGenerator
         {
             string role = char.ToUpperInvariant(m.Role[0]) + m.Role[1..];
             role = role == "Nohandler" ? "NoHandler" : role == "Neverread" ? "NeverRead" : role;
-            sb.Append($"        new({m.Module}, {m.Command}, MessageRole.{role}, typeof({m.Class}), static m => new {m.Class}(m), \"{FieldList(m.Fields)}\"),\n");
+            sb.Append($"        new({m.Module}, {m.Command}, MessageRole.{role}, typeof({m.Class}), static m => new {m.Class}(m), \"{FieldList(m.Fields)}\", {m.Class}.Skip),\n");
         }
         sb.Append("    ];\n\n");
         sb.Append("    /// <summary>Requests in schema order, with the server-side reader of each.</summary>\n");

@@ -119,6 +119,8 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
         _network.TimeOut(_transports[^1]);
         FramesUntil(() => !_context.Link.isConnect, "the drop");
         _shell.Calls.Clear();
+        // The login screen stays put here: a new login of its own would set a player id and blur what is checked.
+        _shell.Answers["LoginPanel.ContinueLogin"] = _ => null;
         _dialogs[^1].OnOk();
         // The retry runs the login screen's version check, not the re-login of the old account.
         FramesUntil(() => _shell.WasCalled("LoginPanel", "ContinueLogin"), "the version check");
