@@ -130,17 +130,23 @@ internal sealed class BackdropBlur : IDisposable
     public uint Blur(int x, int y, int w, int h, float radius)
     {
         if (!isValid || _failed || w <= 0 || h <= 0) return 0;
+        Rlgl.DrawRenderBatchActive();
+        // Asked before any render texture is made: making one leaves the default framebuffer bound.
+        uint target = Rlgl.GetActiveFramebuffer();
         Resize(w, h);
         // A radius reaches three standard deviations; halve until the deviation is at most two texels.
         float sigma = radius / 3f;
         int level = 0;
         while (level + 1 < MaxLevels && sigma / (1 << level) > 2f) level++;
-        for (int i = 0; i <= level; i++)
-            if (!Ensure(_levels, i)) return 0;
-        if (!Ensure(_spare, level)) return 0;
+        bool ready = true;
+        for (int i = 0; i <= level && ready; i++) ready = Ensure(_levels, i);
+        if (ready) ready = Ensure(_spare, level);
+        if (!ready)
+        {
+            Rlgl.EnableFramebuffer(target);
+            return 0;
+        }
 
-        uint target = Rlgl.GetActiveFramebuffer();
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest(); // a blit obeys the scissor box
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
