@@ -9,9 +9,9 @@ namespace Sortie.Framework.Raylib;
 /// Blurs what has been drawn so far into the current target, for the UI's blur commands. The picture
 /// is copied 1:1 out of the target, halved (each halving averages 4 × 4 texels, so nothing shimmers)
 /// until the blur's spread is at most two texels, blurred there by a Gaussian over 13 texels (read in
-/// seven bilinear taps) across and then down, and handed back as a texture whose coordinates run 0..1 over the picture, v up. The render
-/// textures of a level are made the first time a blur needs it and again only when the picture's
-/// size changes; a blur allocates nothing.
+/// seven bilinear taps) across and then down, and handed back as a texture whose coordinates run
+/// 0..1 over the picture, v up. The render textures of a level are made the first time a blur needs
+/// it and again only when the picture's size changes; a blur allocates nothing.
 /// </summary>
 internal sealed class BackdropBlur : IDisposable
 {
@@ -158,7 +158,7 @@ internal sealed class BackdropBlur : IDisposable
         for (int i = 1; i <= level; i++)
         {
             ref readonly var src = ref _levels[i - 1];
-            Raylib_cs.Raylib.SetShaderValue(_down, _downTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height), ShaderUniformDataType.Vec2);
+            RaylibApi.SetShaderValue(_down, _downTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height), ShaderUniformDataType.Vec2);
             Pass(_down, src.Texture.Id, _levels[i]);
         }
         ref readonly var at = ref _levels[level];
@@ -168,11 +168,11 @@ internal sealed class BackdropBlur : IDisposable
         float scale = 1 << level;
         float extra = level == 0 ? 0f : 1.25f * (scale * scale - 1f) / 3f + scale * scale / 6f;
         var (weights, offsets) = Kernel(MathF.Sqrt(MathF.Max(sigma * sigma - extra, 0.01f)) / scale);
-        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussWeights, weights, ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussOffsets, offsets, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussTexel, new Vector2(1f / at.Texture.Width, 0f), ShaderUniformDataType.Vec2);
+        RaylibApi.SetShaderValue(_gauss, _gaussWeights, weights, ShaderUniformDataType.Vec4);
+        RaylibApi.SetShaderValue(_gauss, _gaussOffsets, offsets, ShaderUniformDataType.Vec3);
+        RaylibApi.SetShaderValue(_gauss, _gaussTexel, new Vector2(1f / at.Texture.Width, 0f), ShaderUniformDataType.Vec2);
         Pass(_gauss, at.Texture.Id, _spare[level]);
-        Raylib_cs.Raylib.SetShaderValue(_gauss, _gaussTexel, new Vector2(0f, 1f / at.Texture.Height), ShaderUniformDataType.Vec2);
+        RaylibApi.SetShaderValue(_gauss, _gaussTexel, new Vector2(0f, 1f / at.Texture.Height), ShaderUniformDataType.Vec2);
         Pass(_gauss, _spare[level].Texture.Id, at);
 
         Rlgl.EnableColorBlend();
