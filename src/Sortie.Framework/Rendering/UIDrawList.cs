@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Sortie.Framework;
 
 /// <summary>
-/// What the UI draws this frame, in order, over the 3D scene: quads from textures, text runs, blurs of
-/// what was drawn before them and clip rectangles, in screen pixels from the bottom left. The UI toolkit fills it once a frame; the
-/// drawing backend reads it. It is reused from frame to frame without allocating.
+/// What the UI draws this frame, in order, over the 3D scene: quads from textures, text runs, blurs
+/// of what was drawn before them and clip rectangles, in screen pixels from the bottom left. The UI
+/// toolkit fills it once a frame; the drawing backend reads it. It is reused from frame to frame
+/// without allocating.
 /// </summary>
 public sealed class UIDrawList
 {
