@@ -340,11 +340,16 @@ internal sealed class GuiContext
         }
         if (_typed.Length == 0) return text;
         var sb = new System.Text.StringBuilder(text);
-        foreach (char c in _typed)
+        for (int i = 0; i < _typed.Length; i++)
         {
+            char c = _typed[i];
             if (c < ' ' || c == '\u007F') continue;
-            if (maxLength > 0 && sb.Length >= maxLength) break;
+            // A character beyond the basic plane goes in whole or not at all.
+            int len = char.IsHighSurrogate(c) && i + 1 < _typed.Length && char.IsLowSurrogate(_typed[i + 1]) ? 2 : 1;
+            if (len == 1 && char.IsSurrogate(c)) continue;
+            if (maxLength > 0 && sb.Length + len > maxLength) break;
             sb.Append(c);
+            if (len == 2) sb.Append(_typed[++i]);
         }
         return sb.Length == text.Length ? text : sb.ToString();
     }

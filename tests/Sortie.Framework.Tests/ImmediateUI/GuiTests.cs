@@ -222,6 +222,30 @@ public class GuiTests
     }
 
     [Fact]
+    public void Characters_of_two_UTF16_units_stay_whole_in_broken_lines_and_at_a_field_limit()
+    {
+        using var host = Host();
+        const string face = "\U0001F600"; // 10 px wide, as every glyph the font lacks
+        string text = "ab";
+        Probe(() =>
+        {
+            Gui.Label(new Rect(0, 0, 35, 100), face + face + face + face);
+            text = Gui.TextField(new Rect(0, 200, 200, 30), text, maxLength: 3);
+        });
+        host.Step();
+        Assert.Equal([face + face + face, face], Texts(host).Select(t => t.text).Take(2));
+
+        host.Tap(At(100, 215));
+        host.input.Type(face);
+        host.Step();
+        Assert.Equal("ab", text); // one unit of room: the character does not go in half
+        host.TapKey(KeyCode.Backspace);
+        host.input.Type(face + "c");
+        host.Step();
+        Assert.Equal("a" + face, text);
+    }
+
+    [Fact]
     public void Gui_draws_after_the_UI_and_the_colour_tints_it_until_the_next_OnGUI()
     {
         using var host = Host();
