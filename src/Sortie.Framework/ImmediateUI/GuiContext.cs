@@ -44,6 +44,7 @@ internal sealed class GuiContext
     private float _scrollPressStartY;
     private bool _scrollDragging;
 
+    // Where controls take presses, in GUI space: this pass's and the last pass's.
     private Rect[] _blocks = new Rect[32];
     private Rect[] _blocksLast = new Rect[32];
     private int _blockCount, _blockLastCount;
@@ -94,8 +95,10 @@ internal sealed class GuiContext
     /// <summary>Whether a screen point (pixels from the bottom left) lies on a control drawn last frame.</summary>
     public bool Covers(Vector2 screenPoint)
     {
+        // Tested in GUI space, as the controls test the pointer, so both agree on every edge pixel.
+        var p = ToGui(screenPoint);
         for (int i = 0; i < _blockLastCount; i++)
-            if (_blocksLast[i].Contains(screenPoint)) return true;
+            if (_blocksLast[i].Contains(p)) return true;
         return false;
     }
 
@@ -340,11 +343,16 @@ internal sealed class GuiContext
         }
         if (_typed.Length == 0) return text;
         var sb = new System.Text.StringBuilder(text);
-        foreach (char c in _typed)
+        for (int i = 0; i < _typed.Length; i++)
         {
+            char c = _typed[i];
             if (c < ' ' || c == '\u007F') continue;
-            if (maxLength > 0 && sb.Length >= maxLength) break;
+            // A character beyond the basic plane goes in whole or not at all.
+            int len = char.IsHighSurrogate(c) && i + 1 < _typed.Length && char.IsLowSurrogate(_typed[i + 1]) ? 2 : 1;
+            if (len == 1 && char.IsSurrogate(c)) continue;
+            if (maxLength > 0 && sb.Length + len > maxLength) break;
             sb.Append(c);
+            if (len == 2) sb.Append(_typed[++i]);
         }
         return sb.Length == text.Length ? text : sb.ToString();
     }
@@ -450,7 +458,7 @@ internal sealed class GuiContext
         var v = r.Intersect(_clip);
         if (v.width <= 0 || v.height <= 0) return;
         if (_blockCount == _blocks.Length) Array.Resize(ref _blocks, _blocks.Length * 2);
-        _blocks[_blockCount++] = ToScreen(v);
+        _blocks[_blockCount++] = v;
     }
 
     private void Fill(Rect r, Color c)

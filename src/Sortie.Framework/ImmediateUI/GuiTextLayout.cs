@@ -65,11 +65,13 @@ internal sealed class GuiTextLayout
         }
         int lineStart = start, lastBreak = -1;
         float width = 0;
-        for (int i = start; i < end0; i++)
+        // Steps whole characters: one beyond the basic plane is measured and kept as one.
+        for (int i = start, len; i < end0; i += len)
         {
             char c = text[i];
+            len = char.IsHighSurrogate(c) && i + 1 < end0 && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
             if (i > lineStart && (text[i - 1] == ' ' || IsWide(text[i - 1]) || IsWide(c))) lastBreak = i;
-            float cw = font.Advance(c, size);
+            float cw = font.Advance(len == 2 ? char.ConvertToUtf32(c, text[i + 1]) : c, size);
             if (width + cw > maxWidth && i > lineStart)
             {
                 int cut = lastBreak > lineStart ? lastBreak : i;

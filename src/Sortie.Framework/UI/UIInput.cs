@@ -57,7 +57,7 @@ public sealed class UIInput : Behaviour, IUIEventHandler
         set
         {
             value ??= "";
-            if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+            value = Limited(value);
             if (value == _value) return;
             _value = value;
             _caret = _anchor = _value.Length;
@@ -101,7 +101,7 @@ public sealed class UIInput : Behaviour, IUIEventHandler
     {
         if (label is null) label = gameObject.GetComponentInChildren<UILabel>(includeInactive: true);
         if (label is not null) label.supportMarkup = false;
-        if (characterLimit > 0 && _value.Length > characterLimit) _value = _value[..characterLimit];
+        _value = Limited(_value);
         _caret = _anchor = _value.Length;
     }
 
@@ -113,6 +113,15 @@ public sealed class UIInput : Behaviour, IUIEventHandler
         _selected = false;
         _repeatKey = KeyCode.None;
         ShowValue();
+    }
+
+    /// <summary>The text cut to the limit; a character of two UTF-16 units that would be split goes whole.</summary>
+    private string Limited(string text)
+    {
+        if (characterLimit <= 0 || text.Length <= characterLimit) return text;
+        int cut = characterLimit;
+        if (char.IsLowSurrogate(text[cut]) && char.IsHighSurrogate(text[cut - 1])) cut--;
+        return text[..cut];
     }
 
     /// <summary>The text the label shows for the value.</summary>

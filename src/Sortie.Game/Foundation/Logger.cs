@@ -54,7 +54,8 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
     /// <summary>Adds a message; past <see cref="LogMaxNum"/> messages the oldest is dropped first.</summary>
     public void Print(string msg, LogMessageType type)
     {
-        if (m_listMsg.Count > LogMaxNum) m_listMsg.RemoveAt(0);
+        // A limit below zero keeps the newest message, as a limit of zero does.
+        if (m_listMsg.Count > LogMaxNum && m_listMsg.Count > 0) m_listMsg.RemoveAt(0);
         m_listMsg.Add(new LogMessage { strMsg = msg, eType = type });
     }
 

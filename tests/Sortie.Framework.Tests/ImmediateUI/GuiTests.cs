@@ -222,6 +222,30 @@ public class GuiTests
     }
 
     [Fact]
+    public void Characters_of_two_UTF16_units_stay_whole_in_broken_lines_and_at_a_field_limit()
+    {
+        using var host = Host();
+        const string face = "\U0001F600"; // 10 px wide, as every glyph the font lacks
+        string text = "ab";
+        Probe(() =>
+        {
+            Gui.Label(new Rect(0, 0, 35, 100), face + face + face + face);
+            text = Gui.TextField(new Rect(0, 200, 200, 30), text, maxLength: 3);
+        });
+        host.Step();
+        Assert.Equal([face + face + face, face], Texts(host).Select(t => t.text).Take(2));
+
+        host.Tap(At(100, 215));
+        host.input.Type(face);
+        host.Step();
+        Assert.Equal("ab", text); // one unit of room: the character does not go in half
+        host.TapKey(KeyCode.Backspace);
+        host.input.Type(face + "c");
+        host.Step();
+        Assert.Equal("a" + face, text);
+    }
+
+    [Fact]
     public void Gui_draws_after_the_UI_and_the_colour_tints_it_until_the_next_OnGUI()
     {
         using var host = Host();
@@ -261,8 +285,14 @@ public class GuiTests
         Assert.Equal(0, list.commandCount);
     }
 
-    [Fact]
-    public void A_press_on_a_control_does_not_reach_the_UI_beneath_it()
+    [Theory]
+    [InlineData(50, 125, 0, 1)]
+    [InlineData(300, 500, 1, 0)]
+    [InlineData(50, 100, 0, 1)] // the button's top pixel row
+    [InlineData(50, 150, 1, 0)] // the row just below it
+    [InlineData(10, 149, 0, 1)]
+    [InlineData(110, 125, 1, 0)]
+    public void A_press_on_a_control_does_not_reach_the_UI_beneath_it(float x, float y, int ui, int gui)
     {
         using var host = Host();
         var root = UITestKit.Root();
@@ -270,12 +300,11 @@ public class GuiTests
         under.raycastTarget = true;
         int uiClicks = 0, guiClicks = 0;
         UIEventListener.Get(under.gameObject).onClick = _ => uiClicks++;
-        Probe(() => { if (Gui.Button(new Rect(0, 0, 100, 50), "top")) guiClicks++; });
+        Probe(() => { if (Gui.Button(new Rect(10, 100, 100, 50), "top")) guiClicks++; });
         host.Step();
-        host.Tap(At(50, 25));
-        Assert.Equal((0, 1), (uiClicks, guiClicks));
-        host.Tap(At(300, 500));
-        Assert.Equal((1, 1), (uiClicks, guiClicks));
+        // Exactly one of the two takes a press, the button's edges included.
+        host.Tap(At(x, y));
+        Assert.Equal((ui, gui), (uiClicks, guiClicks));
     }
 
     [Fact]

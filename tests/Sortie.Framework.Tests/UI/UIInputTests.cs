@@ -84,6 +84,28 @@ public class UIInputTests
         Assert.Equal("toolon", field.value);
     }
 
+    [Theory]
+    [InlineData("ab\U0001F600c", 3, "ab")]
+    [InlineData("ab\U0001F600c", 4, "ab\U0001F600")]
+    [InlineData("\U0001F600", 1, "")]
+    public void TheLimitNeverCutsACharacterOfTwoUnitsInHalf(string text, int limit, string kept)
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        // Set from code after the limit, and held before it when the field wakes.
+        var set = Field(root, f => f.characterLimit = limit);
+        set.value = text;
+        var woken = Field(root, f =>
+        {
+            f.value = text;
+            f.characterLimit = limit;
+        });
+        host.Step();
+        Assert.Equal(kept, set.value);
+        Assert.Equal(kept, woken.value);
+        Assert.Equal(kept.Length, set.caretPosition);
+    }
+
     [Fact]
     public void AHeldBackspaceRepeatsAndTheCaretBlinks()
     {

@@ -105,6 +105,21 @@ public class ApiTests
         Assert.DoesNotContain(console.m_listMsg, m => m.strMsg == "hidden");
         Assert.False(f.host.log.Contains("hidden", LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(-5)]
+    public void A_console_limit_of_zero_or_below_keeps_only_the_newest_message(int limit)
+    {
+        using var f = new GameFixture(startTimers: false);
+        var console = new GameObject("console").AddComponent<Logger>();
+        console.LogMaxNum = limit;
+        console.ShowDebugPanel(true);
+        console.Log("first");
+        console.Log("second");
+        Assert.Equal(["second"], console.m_listMsg.Select(m => m.strMsg));
+    }
 }
 
 public class FpsTests
