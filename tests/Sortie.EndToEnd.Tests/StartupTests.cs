@@ -29,28 +29,28 @@ public sealed class StartupTests
         Assert.Equal(builtIn, game.launch.server is not null);
         Assert.Equal(listed.FileHostUrl, game.launch.serverListHost);
 
+        // The panel asks for the login scene in the frame its own logo starts to show; both moments
+        // are taken in the frame they happen, whatever the test is waiting for then.
+        float? logoAt = null, loginAt = null;
+        void Watch()
+        {
+            if (logoAt is null && UIManager.Instance.FindView<PlatformLogoPanel>()?.transform.Find("myLogo") is { gameObject.activeSelf: true }) logoAt = Time.time;
+            if (loginAt is null && Scenes.active.name == "login") loginAt = Time.time;
+        }
+
         game.Start();
         Assert.Equal("logo", Scenes.active.name);
 
-        game.Until(() => ServerManager.Instance.isInit, "the server list from the file host");
+        game.Until(() => ServerManager.Instance.isInit, "the server list from the file host", eachFrame: Watch);
         var entry = Assert.Single(ServerManager.Instance.list);
         Assert.Equal((name, "127.0.0.1", listed.GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture), 0u),
             (entry.name, entry.host, entry.port, entry.status));
 
-        game.Until(() => Scenes.active.name == "main", "the scene \"main\"");
+        game.Until(() => Scenes.active.name == "main", "the scene \"main\"", eachFrame: Watch);
         Assert.True(API.main.Exists());
 
-        // The panel asks for the login scene in the frame its own logo starts to show.
-        game.Until(() => UIManager.Instance.FindView<PlatformLogoPanel>()?.transform.Find("myLogo") is { gameObject.activeSelf: true },
-            "the own logo of the platform logo panel");
-        float logoAt = Time.time;
-        Assert.True(UIManager.Instance.IsOpen<PlatformLogoPanel>());
-
-        float? loginAt = null;
-        game.Until(() => Scenes.active.name == "login", "the scene \"login\"", eachFrame: () =>
-        {
-            if (loginAt is null && Scenes.active.name == "login") loginAt = Time.time;
-        });
+        game.Until(() => logoAt is not null, "the own logo of the platform logo panel", eachFrame: Watch);
+        game.Until(() => loginAt is not null, "the scene \"login\"", eachFrame: Watch);
         Assert.True(API.main!.ShowLogoScene);
         Assert.True(loginAt - logoAt >= 2f, $"the login scene activated {loginAt - logoAt:0.000} s after it was asked for");
 
