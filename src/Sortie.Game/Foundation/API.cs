@@ -90,21 +90,26 @@ public static class API
     /// <summary>The point of the plane under the same screen point as the transform; its own position without a hit.</summary>
     public static Vector3 GetFaceToCameraPos(Transform transform)
     {
-        return Nearest(GetHitByPos(transform.position)) ?? transform.position;
+        var position = transform.position;
+        return FirstPlaneHit(position, out var hit) ? hit : position;
     }
 
     /// <summary>The same for a world point; the zero vector without a hit.</summary>
     public static Vector3 GetFaceToCameraPos(Vector3 point)
     {
-        return Nearest(GetHitByPos(point)) ?? Vector3.Zero;
+        return FirstPlaneHit(point, out var hit) ? hit : Vector3.Zero;
     }
 
-    private static Vector3? Nearest(RaycastHit[] hits)
+    // The first (nearest) hit of GetHitByPos without its array: bullets and lasers ask every frame.
+    private static bool FirstPlaneHit(Vector3 point, out Vector3 hitPoint)
     {
-        if (hits.Length == 0) return null;
-        var best = hits[0];
-        foreach (var h in hits) if (h.distance < best.distance) best = h;
-        return best.point;
+        hitPoint = default;
+        var cam = Camera.main;
+        if (cam is null) return false;
+        var ray = cam.ScreenPointToRay(cam.WorldToScreenPoint(point));
+        if (!Physics.Raycast(ray, out var hit, 100f, LayerManager.WithOutPlaneLayer)) return false;
+        hitPoint = hit.point;
+        return true;
     }
 
     public static bool IsClicking() => Input.touchCount > 0 && Input.GetTouch(0).phase != TouchPhase.Ended;

@@ -61,6 +61,14 @@ public class ApiTests
         var onPlane = API.GetFaceToCameraPos(high.transform);
         Assert.Equal(0f, onPlane.Z, 3);
         Assert.Equal(2f, onPlane.X, 2); // same screen point, twice as far from the camera
+        Assert.Equal(API.GetHitByPos(high.transform.position)[0].point, onPlane);
+        // Bullets and lasers project every frame: once warm, a projection allocates nothing.
+        var hiTransform = high.transform;
+        long allocated = Sortie.Testing.Allocation.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 100; i++) API.GetFaceToCameraPos(hiTransform);
+        });
+        Assert.Equal(0, allocated);
         plane.layer = 0;
         Assert.Equal(high.transform.position, API.GetFaceToCameraPos(high.transform));
         Assert.Equal(Vector3.Zero, API.GetFaceToCameraPos(new Vector3(1, 1, -5)));

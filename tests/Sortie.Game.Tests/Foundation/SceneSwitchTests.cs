@@ -196,6 +196,28 @@ public class SceneSwitchTests
         Assert.Equal(1, hud.preInits);
     }
 
+    [Theory]
+    [InlineData(1u, true, true, false)]
+    [InlineData(2u, false, true, false)]
+    [InlineData(3u, false, false, false)]
+    [InlineData(0u, false, false, true)]
+    public void Each_scene_type_gets_its_own_preloads_and_preparation(uint type, bool floor, bool panels, bool menu)
+    {
+        using var s = new Switch(customPreparation: false);
+        ResourcesManager.BossFloorType = typeof(Floor);
+        ResourcesManager.BattlePanels.Add(typeof(HudPanel));
+        bool menuSetUp = false;
+        ResourcesManager.InitMainGo = () => { menuSetUp = true; return null; };
+        s.loader.LoadScene(new SysSceneData { id = 9, type = type, resourceID = "arena" }, null);
+        Assert.True(s.f.host.RunUntil(() => s.trace.Count == 1, 1200));
+        Assert.Equal(floor, API.CurrentBossFloor is Floor);
+        Assert.Equal(panels, UIManager.Instance.FindView<HudPanel>() is { preInits: 1 });
+        Assert.Equal(menu, menuSetUp);
+        bool battle = type is 1 or 2;
+        Assert.Equal(battle, ResourcesManager.IsCached("Music/BMG/ms_bosszhandou"));
+        foreach (var path in ResourcesManager.mainUIResURL) Assert.Equal(!battle, ResourcesManager.IsCached(path));
+    }
+
     [Fact]
     public void The_main_menu_set_up_runs_to_its_end_before_the_menu_is_entered()
     {

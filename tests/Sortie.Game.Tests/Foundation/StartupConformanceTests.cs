@@ -67,4 +67,26 @@ public class StartupConformanceTests
         Assert.Equal(expected, main.LanguageType);
         Assert.IsType<Font>(API.font);
     }
+    [Theory]
+    [InlineData("", true, "movieFileName is undefined")]
+    [InlineData("intro.mp4", true, "intro.mp4")]
+    [InlineData("intro.mp4", false, null)]
+    public void The_film_script_hides_its_text_and_loads_main_one_frame_later(string file, bool playOnStart, string? logged)
+    {
+        var scenes = new MemoryResourceSource().Add("Scenes/main.scene.json", """{ "name": "main", "objects": [ { "name": "Stage" } ] }""");
+        using var f = new GameFixture(new HeadlessOptions { Resources = scenes }, startTimers: false);
+        GameTypes.Register();
+        var go = new GameObject("Film");
+        var text = new GameObject("Text").AddComponent<Sortie.Framework.UI.UILabel>();
+        var player = go.AddComponent<MobileMoviePlayer>();
+        player.movieFileName = file;
+        player.playOnStart = playOnStart;
+        player.messsage = text;
+        f.Step();
+        Assert.False(text.enabled);
+        Assert.NotEqual("main", Scenes.active.name);
+        Assert.True(f.host.RunUntil(() => Scenes.active.name == "main", 5));
+        if (logged is null) Assert.False(f.host.log.Contains("movieFileName", LogLevel.Warning));
+        else Assert.Contains(f.host.log.Entries, e => e.ToString().Contains(logged));
+    }
 }
