@@ -28,6 +28,7 @@ public sealed class Tellurion : Behaviour
         axisX = -delta.X;
         axisY = delta.Y;
         cXY = MathF.Sqrt(axisY * axisY + axisX * axisX);
+        DebugLog.Info("xy = " + cXY.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (cXY == 0) cXY = 1f;
     }
 

@@ -64,6 +64,25 @@ public class ColorAndMoneyTests
         Assert.Equal(new Color(0, 1, 0, 1), renderer.material.GetColor("_Color"));
     }
 
+    [Fact]
+    public void A_colour_look_that_swaps_the_material_swaps_it_at_once_and_never_completes()
+    {
+        using var f = new UiFixture(new Sortie.Framework.MemoryResourceSource().Add("Materials/gold.mat", "{}"));
+        var renderer = new GameObject("hull").AddComponent<MeshRenderer>();
+        var look = new SysColorData { change_mat = true, mat_path = "Materials/gold", color_propertyname = "_Color", albedo = [255, 0, 0] };
+        ColorUtil.SetColorByData(renderer, look);
+        var swapped = renderer.sharedMaterial;
+        Assert.Same(ResourcesManager.GetRes("Materials/gold"), swapped);
+
+        renderer.sharedMaterial = new Material();
+        int completes = 0;
+        ColorUtil.SetTweenColorByData(renderer, look, () => completes++, 0.2f);
+        Assert.Same(swapped, renderer.sharedMaterial);
+        f.host.RunSeconds(0.5f);
+        Assert.Equal(0, completes);
+        Assert.NotEqual(new Color(1, 0, 0, 1), swapped!.GetColor("_Color")); // no colour is set on a swap
+    }
+
     private sealed class MoneyRun : IDisposable
     {
         public readonly UiFixture ui = new();

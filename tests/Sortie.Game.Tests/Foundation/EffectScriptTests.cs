@@ -126,4 +126,29 @@ public class EffectScriptTests
         f.host.RunSeconds(0.5f);
         Assert.True(ps.time > 0.4f);
     }
+
+    [Fact]
+    public void A_dragged_globe_logs_its_step_turns_while_held_and_coasts_to_a_stop()
+    {
+        using var f = new UiFixture();
+        var globe = new GameObject("globe").AddComponent<Tellurion>();
+        f.host.input.PressMouse(new Vector2(10, 10));
+        globe.OnDrag(new Vector2(3, 4));
+        Assert.True(f.host.log.Contains("xy = 5"));
+        Assert.Equal((-3f, 4f, 5f), (globe.axisX, globe.axisY, globe.cXY));
+        f.Step(0.1f);
+        Assert.Equal(3f, globe.tempSpeed);
+        Assert.NotEqual(Quaternion.Identity, globe.transform.rotation);
+
+        f.host.input.ReleaseMouse(0);
+        f.Step(0.1f);
+        Assert.False(globe.onDrag);
+        Assert.Equal(3f - 2f * 3f * 0.1f / 5f, globe.tempSpeed, 4);
+        for (int i = 0; i < 40; i++) f.Step(0.1f);
+        Assert.Equal(0f, globe.tempSpeed);
+
+        globe.OnDrag(Vector2.Zero); // a zero step is logged as it is and then counts as 1
+        Assert.True(f.host.log.Contains("xy = 0"));
+        Assert.Equal(1f, globe.cXY);
+    }
 }
