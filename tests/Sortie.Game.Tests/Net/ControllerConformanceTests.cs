@@ -161,7 +161,7 @@ public sealed class ControllerConformanceTests
     public void ADepartureLaunchesFirstThenStoresStaminaAndCubes()
     {
         _run.Link.Deliver(new SectorChallengeSector_S2C_2_2 { stamina = 4, magiccube = 9 });
-        Assert.Equal(["Capsule.FightHandle", "MainPanel.CloseWithAnimation", "MenuPanel.CloseWithAnimation"],
+        Assert.Equal(["Capsule.FightHandle", "MainUIPanel.CloseWithAnimation", "MenuPanel.CloseWithAnimation"],
             _run.Shell.Calls.Where(c => c.Operation is "FightHandle" or "CloseWithAnimation").Select(c => c.Target + "." + c.Operation));
         Assert.Equal((4, 9), (_run.Context.Player.stamina, _run.Context.Player.magiccube));
     }
@@ -305,8 +305,8 @@ public sealed class ControllerConformanceTests
     {
         var refreshed = 0;
         _run.Context.Sector.addEventListener("REFRESH_HANDBOOK", _ => refreshed++);
-        _run.Shell.Answers["MainPanel.IsOpen"] = _ => true;
-        _run.Shell.Answers["MainPanel.CloseThen"] = args =>
+        _run.Shell.Answers["MainUIPanel.IsOpen"] = _ => true;
+        _run.Shell.Answers["MainUIPanel.CloseThen"] = args =>
         {
             ((Action)args[0]!)();
             return null;
