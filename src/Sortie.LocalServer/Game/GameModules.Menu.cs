@@ -388,13 +388,11 @@ internal sealed partial class GameModules
             var rune = RuneOf(game, request.id);
             if (rune == null)
             {
+                // The client appends copies only to kinds it already holds: it hears of the new kind,
+                // still without copies, before the buy reply adds the copy and refreshes the bag.
+                var announced = new List<PRune>(state.Runes) { new PRune { id = request.id } };
                 state.Runes.Add(rune = new PRune { id = request.id });
-                // The client appends copies only to kinds it already holds, so it hears of a new kind by 4_1.
-                Reply(session, new RuneRuneBuy_S2C_4_4 { code = code, id = request.id });
-                rune.ownList.Add(0);
-                Save(state);
-                Reply(session, new RuneRuneInfo_S2C_4_1 { rune = state.Rune, info = state.Runes });
-                return;
+                Reply(session, new RuneRuneInfo_S2C_4_1 { rune = state.Rune, info = announced });
             }
             rune.ownList.Add(0);
             Save(state);

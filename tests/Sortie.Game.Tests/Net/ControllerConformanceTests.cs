@@ -113,6 +113,29 @@ public sealed class ControllerConformanceTests
     }
 
     [Fact]
+    public void TheModuleControllersHandleExactlyTheirServerMessages()
+    {
+        // Commands per module; 2_17, 2_19, 4_10, 6_3, 6_11, 13_6, 13_7 and every settings message stay unhandled.
+        var expected = new Dictionary<int, int[]>
+        {
+            [2] = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 14, 15, 16, 18, 20],
+            [3] = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12],
+            [4] = [1, 2, 3, 4, 5, 6, 7, 11],
+            [6] = [1, 2],
+            [7] = [1, 4],
+            [9] = [1, 2, 3, 4, 10, 11, 12, 13, 14, 20, 21, 22],
+            [10] = [1, 2, 3],
+            [11] = [1, 2, 3],
+            [12] = [1, 2, 3],
+            [13] = [1, 2, 3, 4, 5],
+            [14] = [1, 2, 3],
+        };
+        var registered = _run.Link.RegisteredKeys.Where(k => k >> 8 is >= 2 and <= 14).Order().ToList();
+        var wanted = expected.SelectMany(e => e.Value.Select(c => (uint)(e.Key * 256 + c))).Order().ToList();
+        Assert.Equal(wanted, registered);
+    }
+
+    [Fact]
     public void TheAdvertisementRewardStoresItsTimeAlsoWhenRefused()
     {
         _run.Link.Deliver(new LoginAdsAwards_S2C_1_31 { code = Refused, ads_time = 1234 });
@@ -161,7 +184,7 @@ public sealed class ControllerConformanceTests
     public void ADepartureLaunchesFirstThenStoresStaminaAndCubes()
     {
         _run.Link.Deliver(new SectorChallengeSector_S2C_2_2 { stamina = 4, magiccube = 9 });
-        Assert.Equal(["Capsule.FightHandle", "MainPanel.CloseWithAnimation", "MenuPanel.CloseWithAnimation"],
+        Assert.Equal(["Capsule.FightHandle", "MainUIPanel.CloseWithAnimation", "MenuPanel.CloseWithAnimation"],
             _run.Shell.Calls.Where(c => c.Operation is "FightHandle" or "CloseWithAnimation").Select(c => c.Target + "." + c.Operation));
         Assert.Equal((4, 9), (_run.Context.Player.stamina, _run.Context.Player.magiccube));
     }
@@ -305,8 +328,8 @@ public sealed class ControllerConformanceTests
     {
         var refreshed = 0;
         _run.Context.Sector.addEventListener("REFRESH_HANDBOOK", _ => refreshed++);
-        _run.Shell.Answers["MainPanel.IsOpen"] = _ => true;
-        _run.Shell.Answers["MainPanel.CloseThen"] = args =>
+        _run.Shell.Answers["MainUIPanel.IsOpen"] = _ => true;
+        _run.Shell.Answers["MainUIPanel.CloseThen"] = args =>
         {
             ((Action)args[0]!)();
             return null;

@@ -37,6 +37,9 @@ public sealed class FakeLink : INetLink
         list.Add(callback);
     }
 
+    /// <summary>Every key a handler is registered for.</summary>
+    public IReadOnlyCollection<uint> RegisteredKeys => _handlers.Keys;
+
     public string GetMD5Value(uint value) => RequestDigest.Compute(value, ProtocolSettings.DefaultProductConstant, LoginKey);
 
     public void InitDesEncryption(string key) => LoginKey = key;

@@ -99,6 +99,20 @@ public sealed class FighterControllerTests
     }
 
     [Fact]
+    public void OneKeySkinRepliesPlayTheChangeEffectOnTheFightersWhoseSkinChanges()
+    {
+        var leader = _run.GiveRoster();
+        var other = _run.Context.Player.fighters[1];
+        var updates = 0;
+        _run.Context.Fighter.addEventListener("FighterController.MECHA_UPDATE_SUCCESS", _ => updates++);
+        _run.Link.Deliver(new FighterOnekeySkin_S2C_3_9 { skin = [new PKv { key = 1, val = 2 }, new PKv { key = 2, val = 1 }] });
+        var effect = Assert.Single(_run.Shell.Calls, c => c.Target == "MechaPanel" && c.Operation == "ShowChangeEffect");
+        Assert.Same(leader, effect.Args[0]);
+        Assert.Equal((2u, 1u), (leader.skin, other.skin));
+        Assert.Equal(1, updates);
+    }
+
+    [Fact]
     public void LineUpPushChangesSlotsWithoutSorting()
     {
         _run.GiveRoster();

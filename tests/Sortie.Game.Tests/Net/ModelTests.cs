@@ -86,4 +86,27 @@ public sealed class ModelTests
         var control = Assert.Single(_run.Shell.Calls, c => c.Operation == "SetControlValue");
         Assert.Equal(1f, control.Args[0]);
     }
+
+    [Theory]
+    [InlineData("quality", 7, 3)]
+    [InlineData("quality", 0, 1)]
+    [InlineData("Language", 9, 4)]
+    [InlineData("BMGValue", 250, 100)]
+    [InlineData("RELATIVEVALUE", -5, 0)]
+    public void AStoredSettingOutsideItsRangeIsUsedAtItsLimitAndLogged(string key, int stored, int used)
+    {
+        var shell = new FakeShell();
+        shell.Stored[key] = stored;
+        var context = Sortie.Game.Net.Controllers.NetContext.Init(new FakeLink(), shell);
+        var setting = context.Player.settingVo;
+        int value = key switch
+        {
+            "quality" => setting.quality,
+            "Language" => setting.lan,
+            "BMGValue" => (int)setting.BMGValue,
+            _ => (int)setting.relativeNum,
+        };
+        Assert.Equal(used, value);
+        Assert.Contains(shell.Logs, l => l.Contains($"\"{key}\"", StringComparison.Ordinal) && l.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
 }

@@ -17,10 +17,12 @@ public sealed class SocialControllerTests
     {
         _run.Context.Player.rank = new PRank { rankLvl = 2 };
         _run.Link.Deliver(new CommentPlayerOtherInfo_S2C_9_13 { playerID = extrasOf, achievePoint = 99, rankLvl = 4, rankScore = 70 });
-        _run.Link.Deliver(new CommentPlayerRankInfo_S2C_9_11 { playerID = 7, name = "[ff0000]Red" });
+        _run.Link.Deliver(new CommentPlayerRankInfo_S2C_9_11 { playerID = 7, name = "[ff0000]Red", activeNum = 12 });
         var show = Assert.Single(_run.Shell.Calls, c => c.Target == "PlayerInfoPanel");
-        Assert.Equal("[[]ff0000]Red", show.Args[3]);
-        Assert.Equal([points, rankLvl, score], show.Args.Skip(4).Cast<uint>());
+        // The card takes the points before the name, then the rank level and score.
+        Assert.Equal(12u, show.Args[2]);
+        Assert.Equal("[[]ff0000]Red", show.Args[4]);
+        Assert.Equal([points, rankLvl, score], new[] { show.Args[3], show.Args[5], show.Args[6] }.Cast<uint>());
     }
 
     [Fact]

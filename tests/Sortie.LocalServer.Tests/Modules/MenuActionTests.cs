@@ -30,8 +30,11 @@ public sealed class MenuActionTests : IDisposable
     public void RunesAreBoughtEquippedTakenOffAndSoldByTheirRules()
     {
         Module_4.Send_C2S_4_4(_client, 1);
+        // A new kind is announced without copies first; the buy reply then adds the copy.
+        var announced = _client.Expect<RuneRuneInfo_S2C_4_1>(m => m.info.Count > 0);
+        Assert.Equal((100u, 0), (announced.rune, announced.info.Single(r => r.id == 1).ownList.Count));
         Assert.Equal(0, _client.Expect<RuneRuneBuy_S2C_4_4>().code);
-        Assert.Equal(100u, _client.Expect<RuneRuneInfo_S2C_4_1>(m => m.info.Count > 0).rune);
+        Assert.Equal(100u, _client.Expect<RuneRuneUpdate_S2C_4_11>().rune);
         Module_4.Send_C2S_4_4(_client, 3);
         Assert.Equal(ResultCodes.NoMoney, _client.Expect<RuneRuneBuy_S2C_4_4>().code);
         Module_4.Send_C2S_4_4(_client, 1);

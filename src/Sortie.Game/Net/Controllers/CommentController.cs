@@ -120,7 +120,8 @@ public sealed class CommentController : NetEventSource
         uint points = other?.achievePoint ?? 0;
         uint rankLvl = other?.rankLvl ?? Context.Player.rank?.rankLvl ?? 0;
         uint rankScore = other?.rankScore ?? 0;
-        Context.Shell.Call("PlayerInfoPanel", "Show", reply.progress, reply.pass_fighter, reply.activeNum, PlainText.Escape(reply.name), points, rankLvl, rankScore);
+        // The card's arguments: progress, passed fighters, active count, points, name, rank level, rank score.
+        Context.Shell.Call("PlayerInfoPanel", "Show", reply.progress, reply.pass_fighter, reply.activeNum, points, PlainText.Escape(reply.name), rankLvl, rankScore);
     }
 
     public void ApplyMore()

@@ -87,7 +87,7 @@ public sealed class FighterController : NetEventSource
                 }
                 if (fighter.skin != (uint)pair.val)
                 {
-                    Context.Shell.Call("MechaPanel", "ShowChangeEffect", pair.key);
+                    Context.Shell.Call("MechaPanel", "ShowChangeEffect", fighter);
                 }
                 fighter.skin = (uint)pair.val;
             }

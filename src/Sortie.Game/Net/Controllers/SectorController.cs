@@ -92,9 +92,9 @@ public sealed class SectorController : NetEventSource
         On(SectorHandbookInfo_S2C_2_16.Key, m => new SectorHandbookInfo_S2C_2_16(m), r =>
         {
             Context.Player.handbooks = r.handbookInfo;
-            if (Context.Shell.Call("MainPanel", "IsOpen") is true)
+            if (Context.Shell.Call("MainUIPanel", "IsOpen") is true)
             {
-                Context.Shell.Call("MainPanel", "CloseThen", (Action)(() => Context.Shell.Call("HandbookPanel", "ShowHandbook")));
+                Context.Shell.Call("MainUIPanel", "CloseThen", (Action)(() => Context.Shell.Call("HandbookPanel", "ShowHandbook")));
             }
         });
         On(SectorChangeWeaponSkin_S2C_2_18.Key, m => new SectorChangeWeaponSkin_S2C_2_18(m), r =>
@@ -185,7 +185,7 @@ public sealed class SectorController : NetEventSource
             return;
         }
         Context.Shell.Call("Capsule", "FightHandle");
-        Context.Shell.Call("MainPanel", "CloseWithAnimation");
+        Context.Shell.Call("MainUIPanel", "CloseWithAnimation");
         Context.Shell.Call("MenuPanel", "CloseWithAnimation");
         Context.Player.stamina = reply.stamina;
         Context.Player.magiccube = reply.magiccube;

@@ -29,10 +29,10 @@ public sealed class SettingController : NetEventSource
         var setting = new PSetting();
         Context.Player.settingVo = setting;
         setting.BMGEnable = shell.GetStoredInt(BMGENABLE, 1) == 1;
-        setting.BMGValue = (uint)Math.Clamp(shell.GetStoredInt(BMGVALUE, 100), 0, 100);
+        setting.BMGValue = (uint)StoredInRange(BMGVALUE, 100, 0, 100);
         shell.Call("SoundManager", "SetMusic", setting.BMGValue / 100f, !setting.BMGEnable);
         setting.ETGEnable = shell.GetStoredInt(ETGENABLE, 1) == 1;
-        setting.ETGValue = (uint)Math.Clamp(shell.GetStoredInt(ETGVALUE, 100), 0, 100);
+        setting.ETGValue = (uint)StoredInRange(ETGVALUE, 100, 0, 100);
         shell.Call("SoundManager", "SetEffects", setting.ETGValue / 100f, !setting.ETGEnable);
         setting.relativeCTL = shell.GetStoredInt(RELATIVECTL, 1) == 1;
         shell.Call("MechaHero", "SetControlType", setting.relativeCTL);
@@ -44,17 +44,30 @@ public sealed class SettingController : NetEventSource
         }
         else
         {
-            setting.quality = (byte)Math.Clamp(quality, 1, 3);
+            setting.quality = (byte)InRange(QUALITY, quality, 1, 3);
             shell.Call("QualityManager", "UpdateQualitySetting");
         }
-        setting.lan = (byte)Math.Clamp(shell.GetStoredInt(LANGUAGE, 0), 0, 4);
+        setting.lan = (byte)StoredInRange(LANGUAGE, 0, 0, 4);
         setting.showRecord = shell.GetStoredInt(SHOWRECORD, 1) == 1;
         setting.showMecha = shell.GetStoredInt(SHAKE, 1) == 1;
         setting.single = shell.GetStoredInt(SMART_SKILL, 0) == 1;
         setting.singleLeft = shell.GetStoredInt(SINGLELEFT, 1) == 1;
-        setting.relativeNum = (uint)Math.Clamp(shell.GetStoredInt(RELATIVEVALUE, 0), 0, 100);
+        setting.relativeNum = (uint)StoredInRange(RELATIVEVALUE, 0, 0, 100);
         shell.Call("MechaHero", "SetControlValue", setting.relativeNum / 50f + 1f);
         setting.pandola = shell.GetStoredInt(PANDOLA, 1) == 1;
+    }
+
+    private int StoredInRange(string key, int defaultValue, int min, int max) => InRange(key, Context.Shell.GetStoredInt(key, defaultValue), min, max);
+
+    /// <summary>A stored value outside what the setting allows is used at its nearest limit, and said so.</summary>
+    private int InRange(string key, int value, int min, int max)
+    {
+        int used = Math.Clamp(value, min, max);
+        if (used != value)
+        {
+            Context.Shell.Log($"SettingController: stored setting \"{key}\" = {value} is outside {min} to {max}; {used} is used");
+        }
+        return used;
     }
 
     public static SettingController Instance => NetContext.Current.Setting;

@@ -106,6 +106,24 @@ public sealed class LocalServerEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void ARuneOfANewKindLandsInTheBagWithItsEvents()
+    {
+        LogIn();
+        var raised = new List<string>();
+        _context.Rune.addEventListener("SELL_SUCCESS", _ => raised.Add("SELL_SUCCESS"));
+        _context.Rune.addEventListener("RUNE_CHANGE", _ => raised.Add("RUNE_CHANGE"));
+        Assert.Null(_context.Rune.GetRune(1));
+
+        Module_4.Send_C2S_4_4(_context.Requests, 1);
+        _link.PumpUntil(() => raised.Contains("RUNE_CHANGE"), "the rune currency after the buy");
+
+        Assert.Equal([(byte)0], _context.Rune.GetRune(1)!.ownList);
+        Assert.Equal(["SELL_SUCCESS", "RUNE_CHANGE"], raised);
+        Assert.Equal(100u, _context.Player.rune);
+        Assert.Empty(_shell.Tips);
+    }
+
+    [Fact]
     public void AWrongDigestAndAReviveWithoutMeansAreRefusedWithTheirCodes()
     {
         LogIn();
