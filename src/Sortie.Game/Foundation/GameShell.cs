@@ -40,6 +40,12 @@ public sealed class GameShell : IGameShell
             sound.EffectMute = Convert.ToBoolean(a[1], System.Globalization.CultureInfo.InvariantCulture);
             return null;
         });
+        Register("AwardsControl", "ShowAward", a =>
+        {
+            if (a.Length > 0 && a[0] is IEnumerable<uint> pairs) AwardsControl.Instance.ShowAward(new List<uint>(pairs));
+            else DebugLog.Error("GameShell: AwardsControl.ShowAward needs a list of (goods id, count) pairs");
+            return null;
+        });
         Register("SceneChangeManager", "IsFight", _ => SceneChangeManager.Instance.IsFight());
         Register("SceneChangeManager", "IsMain", _ => SceneChangeManager.Instance.IsMain());
         Register("SceneChangeManager", "IsCoach", _ => SceneChangeManager.Instance.IsCoach());

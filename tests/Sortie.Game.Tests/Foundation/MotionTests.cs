@@ -46,6 +46,11 @@ public class MotionTests
             AwardsControl.Instance.ShowAward([10000, 5, skin, 1]);
             Assert.Single(shown);
         }
+        // The reply handlers reach the gate through the shell.
+        GameShell.Current.Call("AwardsControl", "ShowAward", new List<uint> { 10000, 7 });
+        Assert.Equal(2, shown.Count);
+        Assert.Equal([10000u, 7u], shown[1]);
+        Assert.False(f.host.log.Contains("AwardsControl.ShowAward", LogLevel.Warning));
     }
 
     [Theory]
