@@ -25,6 +25,27 @@ public sealed class GameShell : IGameShell
         Register("Main", "EndMohu", _ => { API.main?.EndMohu(); return null; });
         Register("SoundManager", "StopBMG", _ => SoundManager.Instance.StopBMG());
         Register("SoundManager", "StopAll", _ => { SoundManager.Instance.StopAll(); return null; });
+        // The stored settings reach the channels at start-up: volume first, then mute.
+        Register("SoundManager", "SetMusic", a =>
+        {
+            var sound = SoundManager.Instance;
+            sound.SceneVolumn = Convert.ToSingle(a[0], System.Globalization.CultureInfo.InvariantCulture);
+            sound.SceneMute = Convert.ToBoolean(a[1], System.Globalization.CultureInfo.InvariantCulture);
+            return null;
+        });
+        Register("SoundManager", "SetEffects", a =>
+        {
+            var sound = SoundManager.Instance;
+            sound.EffectVolumn = Convert.ToSingle(a[0], System.Globalization.CultureInfo.InvariantCulture);
+            sound.EffectMute = Convert.ToBoolean(a[1], System.Globalization.CultureInfo.InvariantCulture);
+            return null;
+        });
+        Register("AwardsControl", "ShowAward", a =>
+        {
+            if (a.Length > 0 && a[0] is IEnumerable<uint> pairs) AwardsControl.Instance.ShowAward(new List<uint>(pairs));
+            else DebugLog.Error("GameShell: AwardsControl.ShowAward needs a list of (goods id, count) pairs");
+            return null;
+        });
         Register("SceneChangeManager", "IsFight", _ => SceneChangeManager.Instance.IsFight());
         Register("SceneChangeManager", "IsMain", _ => SceneChangeManager.Instance.IsMain());
         Register("SceneChangeManager", "IsCoach", _ => SceneChangeManager.Instance.IsCoach());

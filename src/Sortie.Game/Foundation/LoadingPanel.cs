@@ -67,7 +67,7 @@ public sealed class LoadingPanel : PanelBase
             _tween.value = 0.2f;
             _tween.ClearOnFinished();
         }
-        if (_bg is not null) _bg.color = Color.black;
+        SettleBackground();
         if (_tips.Count > 0 && _tipsLabel is not null)
             _tipsLabel.text = LanguageManager.GetWord(_tips[EngineRandom.Range(0, _tips.Count)].desc);
     }
@@ -95,6 +95,18 @@ public sealed class LoadingPanel : PanelBase
         LoadingAnimat?.SetActive(sceneData.type == 0);
     }
 
+    /// <summary>Stops a background fade still running and makes the background opaque black.</summary>
+    private void SettleBackground()
+    {
+        if (_bg is null || !_bg.Exists()) return;
+        if (_bg.GetComponent<TweenAlpha>() is { enabled: true } fade)
+        {
+            fade.ClearOnFinished();
+            fade.enabled = false;
+        }
+        _bg.color = Color.black;
+    }
+
     /// <summary>Fades out, then closes; the panel counts as open until the fade ends.</summary>
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
@@ -112,6 +124,9 @@ public sealed class LoadingPanel : PanelBase
         _tween.SetOnFinished(() =>
         {
             _closing = false;
+            // Both fades end in the same frame; the background's may not have had its last step when
+            // the panel goes inactive, and a fade left running would flash the next open transparent.
+            SettleBackground();
             base.CloseView(true, null);
         });
         if (_bg is not null)

@@ -159,6 +159,30 @@ public class DialogTests
     }
 
     [Fact]
+    public void The_loading_background_is_opaque_black_after_its_fade_and_on_the_next_open()
+    {
+        using var f = new UiFixture();
+        var loading = f.ui.GetView<LoadingPanel>()!;
+        var bg = loading.FindInChild<UISprite>("beijing_0")!;
+        Assert.Equal(Color.black, bg.color);
+        Assert.Equal(0.2f, loading.FindChild("go")!.GetComponent<TweenAlpha>()!.value, 3);
+        f.host.RunSeconds(0.5f);
+        f.ui.CloseView<LoadingPanel>(true, null);
+        f.host.RunSeconds(0.15f);
+        Assert.InRange(bg.alpha, 0.1f, 0.9f);
+        f.host.RunSeconds(0.5f);
+        Assert.False(loading.gameObject.activeSelf);
+        Assert.Equal(Color.black, bg.color);
+        Assert.False(bg.GetComponent<TweenAlpha>()!.enabled);
+        f.ui.OpenView<LoadingPanel>(true);
+        for (int i = 0; i < 5; i++)
+        {
+            f.Step(0.002f);
+            Assert.Equal(1f, bg.alpha);
+        }
+    }
+
+    [Fact]
     public void The_rule_dialog_shows_the_words_of_its_type_and_closes_on_OK()
     {
         using var f = new UiFixture();

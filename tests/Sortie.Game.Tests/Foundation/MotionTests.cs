@@ -38,14 +38,18 @@ public class MotionTests
         var shown = new List<List<uint>>();
         AwardsControl.ShowPopup = shown.Add;
         var goods = DataCenter.Instance.getDicByType<SysGoodsData>()!;
-        uint skin = goods.Values.FirstOrDefault(g => g.type == 5)?.id ?? 0;
+        // The built goods hold no skin; one is added so the skipping case always runs.
+        const uint skin = 919191;
+        goods[skin] = new SysGoodsData { id = skin, type = 5 };
         AwardsControl.Instance.ShowAward([10000, 5, 424242, 1]); // an id without a row is not a skin
         Assert.Single(shown);
-        if (skin != 0)
-        {
-            AwardsControl.Instance.ShowAward([10000, 5, skin, 1]);
-            Assert.Single(shown);
-        }
+        AwardsControl.Instance.ShowAward([10000, 5, skin, 1]);
+        Assert.Single(shown);
+        // The reply handlers reach the gate through the shell.
+        GameShell.Current.Call("AwardsControl", "ShowAward", new List<uint> { 10000, 7 });
+        Assert.Equal(2, shown.Count);
+        Assert.Equal([10000u, 7u], shown[1]);
+        Assert.False(f.host.log.Contains("AwardsControl.ShowAward", LogLevel.Warning));
     }
 
     [Theory]

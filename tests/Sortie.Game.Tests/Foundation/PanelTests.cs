@@ -87,6 +87,25 @@ public class PanelTests
         Assert.Equal(AnimatorUpdateMode.UnscaledTime, rule.GetComponentInChildren<Animator>(true)!.updateMode);
     }
 
+    [Theory]
+    [InlineData("not animated")]
+    [InlineData("object inactive")]
+    [InlineData("no animation asked")]
+    public void A_close_without_its_animation_calls_back_at_once_and_then_deactivates(string why)
+    {
+        using var f = new UiFixture();
+        PanelBase panel = why == "not animated" ? f.ui.GetView<WorkingPanel>()! : f.ui.GetView<RulePanel>()!;
+        f.host.RunSeconds(0.3f);
+        if (why == "object inactive") LayerManager.Instance._topUIContainer!.SetActive(false);
+        var activeAtCallback = new List<bool>();
+        panel.CloseView(why != "no animation asked", () => activeAtCallback.Add(panel.gameObject.activeSelf));
+        Assert.Equal([true], activeAtCallback);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.False(panel.isOpen);
+        // A created, closed panel is handed back as it is.
+        Assert.False(why == "not animated" ? f.ui.GetView<WorkingPanel>()!.isOpen : f.ui.GetView<RulePanel>()!.isOpen);
+    }
+
     [Fact]
     public void A_missing_close_state_closes_at_once()
     {

@@ -1,3 +1,4 @@
+using Sortie.Framework;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Tests.Foundation;
@@ -109,5 +110,25 @@ public class SoundTests
         sound.PlayEffectAudio(Click);
         Assert.Single(sound.Players);
         Assert.True(player.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0, 40, 1, 70, true, 0.4f, false, 0.7f)]
+    [InlineData(1, 100, 0, 0, false, 1f, true, 0f)]
+    public void Start_up_applies_the_stored_volumes_and_mutes(int bmgOn, int bmg, int etgOn, int etg,
+        bool sceneMute, float sceneVolume, bool effectMute, float effectVolume)
+    {
+        using var f = new StartupFixture();
+        Settings.SetInt("BMGEnable", bmgOn);
+        Settings.SetInt("BMGValue", bmg);
+        Settings.SetInt("ETGEnable", etgOn);
+        Settings.SetInt("ETGValue", etg);
+        f.LoadMain();
+        f.host.Step();
+        var sound = SoundManager.Instance;
+        Assert.Equal((sceneMute, effectMute), (sound.SceneMute, sound.EffectMute));
+        Assert.Equal(sceneVolume, sound.SceneVolumn, 4);
+        Assert.Equal(effectVolume, sound.EffectVolumn, 4);
+        Assert.False(f.host.log.Contains("SoundManager.Set", LogLevel.Warning));
     }
 }

@@ -69,6 +69,24 @@ public class WordTests
         Assert.True(f.host.log.Contains("Config/Lan/XX", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("table")]
+    [InlineData("damaged")]
+    public void A_word_table_of_another_kind_or_damaged_leaves_every_key_missing_with_a_log_line(string kind)
+    {
+        byte[] bytes = kind == "table"
+            ? File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Config", "Data", "SysPanelData.bytes"))
+            : [0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0x42];
+        var files = new MemoryResourceSource().Add("Config/Lan/XX.bytes", bytes);
+        using var f = new GameFixture(new HeadlessOptions { Resources = files }, startTimers: false);
+        LanguageManager.SetUpWords(Words);
+        LanguageManager.SetUp("XX");
+        Assert.True(LanguageManager.setUpFinished);
+        Assert.Empty(LanguageManager.GetWords());
+        Assert.Equal("", LanguageManager.GetWord("Plain"));
+        Assert.True(f.host.log.Contains("Config/Lan/XX", LogLevel.Error));
+    }
+
     [Fact]
     public void Money_type_and_join_helpers()
     {
