@@ -62,10 +62,6 @@ public sealed class GameShell : IGameShell
         Register("LoginPanel", "ClearLogining", _ => { UIManager.Instance.FindView<LoginPanel>()?.Clear(); return null; });
         Register("ServerTime", "SetTime", a => { Sortie.Game.Net.ServerTime.Instance.SetTime(Convert.ToInt64(a[0], System.Globalization.CultureInfo.InvariantCulture)); return null; });
         Register("Application", "Quit", _ => { Application.Quit(); return null; });
-        // The stored sound settings reach the sound channels; rewards go through the reward popup gate.
-        Register("SoundManager", "SetMusic", a => { SoundManager.Instance.SceneVolumn = Convert.ToSingle(a[0], System.Globalization.CultureInfo.InvariantCulture); SoundManager.Instance.SceneMute = a[1] is true; return null; });
-        Register("SoundManager", "SetEffects", a => { SoundManager.Instance.EffectVolumn = Convert.ToSingle(a[0], System.Globalization.CultureInfo.InvariantCulture); SoundManager.Instance.EffectMute = a[1] is true; return null; });
-        Register("AwardsControl", "ShowAward", a => { if (a[0] is List<uint> award) AwardsControl.Instance.ShowAward(award); return null; });
         Register("AdsManager", "PreLoadCollectAds", _ => { AdsManager.Instance.PreLoadCollectAds(); return null; });
         Register("CrashReporter", "Configure", _ => { if (CrashReporter.Current is { } r) r.configured = true; return null; });
     }
