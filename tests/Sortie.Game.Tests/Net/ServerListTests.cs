@@ -216,9 +216,12 @@ public sealed class ServerListTests : IDisposable
         long start = new DateTime(2026, 3, 1, 12, 0, 0).Ticks;
         clock.SetTime(start);
 
+        _host.Step(0.25f);
+        long first = clock.GetServerTime() - start;
+        Assert.Equal(TimeSpan.TicksPerSecond / 4, first); // the timer fires on its first frame
         _host.RunSeconds(0.5f);
-        Assert.Equal(start, clock.GetServerTime()); // between firings the value stands
-        _host.RunSeconds(0.6f);
+        Assert.Equal(start + first, clock.GetServerTime()); // between firings the value stands
+        _host.RunSeconds(0.35f);
         long advanced = clock.GetServerTime() - start;
         Assert.InRange(advanced, TimeSpan.TicksPerSecond, TimeSpan.TicksPerSecond * 12 / 10);
 
