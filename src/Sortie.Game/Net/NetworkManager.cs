@@ -25,6 +25,9 @@ public sealed class NetworkManager : IMessageSender
     private Action? _connectAction;
     private string? _desEncryptionKey;
     private Action? _reloginAction;
+    // The last connect action a caller gave (the login screen's version check); the re-login
+    // action that TryAgain passes on is never kept here.
+    private Action? _callerAction;
     private (string Ip, int Port)? _pendingConnect;
     private (System.Threading.Tasks.Task<ServerManager.Resolution> Lookup, string Host, int Port)? _typedLookup;
     private Dictionary<int, MessageInfo>? _readers;
@@ -64,6 +67,7 @@ public sealed class NetworkManager : IMessageSender
     public void StartConnect(Action? ResultHandle)
     {
         _connectAction = ResultHandle;
+        KeepCallerAction(ResultHandle);
         _pendingConnect = null;
         _typedLookup = null;
         var servers = ServerManager.Instance;
@@ -86,6 +90,7 @@ public sealed class NetworkManager : IMessageSender
     public void StartConnect(string ip, Action? ResultHandle)
     {
         _connectAction = ResultHandle;
+        KeepCallerAction(ResultHandle);
         // The latest connect wins: one still waiting for a name lookup is given up.
         _pendingConnect = null;
         _typedLookup = null;
@@ -194,7 +199,20 @@ public sealed class NetworkManager : IMessageSender
             _reloginAction ??= () => Module_1.Send_C2S_1_3(this, Hooks.PlatformType(), SystemInfo.deviceUniqueIdentifier, Hooks.PlatformAccountId());
             _connectAction = _reloginAction;
         }
+        else if (_reloginAction != null && ReferenceEquals(_connectAction, _reloginAction))
+        {
+            // Logged out since the last re-login: the old account must not be logged back in.
+            _connectAction = _callerAction;
+        }
         StartConnect(_connectAction);
+    }
+
+    private void KeepCallerAction(Action? action)
+    {
+        if (action == null || !ReferenceEquals(action, _reloginAction))
+        {
+            _callerAction = action;
+        }
     }
 
     public void ReConnect() => TryAgain();

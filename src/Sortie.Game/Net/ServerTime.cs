@@ -41,10 +41,13 @@ public sealed class ServerTime
 
     public DateTime GetServerDate() => _dateTime;
 
-    /// <summary>Fires at most once a frame, after each second of scaled time, like a forever timer.</summary>
+    /// <summary>
+    /// Fires at most once a frame like a forever timer without delay: on its first frame, then
+    /// after each second of scaled time.
+    /// </summary>
     private sealed class SecondTicker(ServerTime owner) : IFrameService
     {
-        private float _elapsed;
+        private float _elapsed = 1f;
 
         public FramePhase Phase => FramePhase.Early;
 

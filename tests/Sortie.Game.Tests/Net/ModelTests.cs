@@ -62,7 +62,50 @@ public sealed class ModelTests
     }
 
     [Fact]
-    public void AwardGoldOfTheWavesAfterTheBest() => Assert.Equal(125u, GameInfoModel.CaculateMaxFloorAward(4, 12));
+    public void AwardGoldOfTheWavesAfterTheBest()
+    {
+        Assert.Equal(125u, GameInfoModel.CaculateMaxFloorAward(4, 12));
+        Assert.Equal(0u, GameInfoModel.CaculateMaxFloorAward(12, 12));
+        Assert.Equal([10u, 15u, 15u, 20u, 20u, 30u], new uint[] { 5, 6, 10, 11, 15, 16 }.Select(GameInfoModel.GetAwardItem));
+    }
+
+    [Theory]
+    [InlineData(new[] { 500_001 }, 4, 0u, true)]
+    [InlineData(new[] { 500_000 }, 3, 0u, false)]
+    [InlineData(new[] { 600_000, 22, 21 }, 3, 21u, true)]
+    [InlineData(new[] { 600_000, 22 }, 4, 21u, false)]
+    [InlineData(new[] { 600_000 }, 2, 0u, false)]
+    [InlineData(new int[0], 4, 0u, false)]
+    public void ACatchIconNeedsItsChanceAndWithSeveralEntriesTheSector(int[] probability, byte status, uint sector, bool listed)
+    {
+        _run.Shell.Random = 0.5;
+        _run.Shell.AddRow(3001u, new SysRoleData { unikey = 3001, id = 3, probability = probability.ToList() });
+        _run.Context.Player.fighters = [new PFighter { fighterID = 3, skin = 1, status = status }, new PFighter { fighterID = 4, skin = 1, status = 4 }];
+        _run.Context.Model.SelectSector = sector;
+        Assert.Equal(listed ? [3u] : [], _run.Context.Model.GetFightIconResourceList().Select(f => f.fighterID));
+    }
+
+    [Fact]
+    public void SmallLookupsAnswerTheirDefaultsForWhatIsNotThere()
+    {
+        var model = _run.Context.Model;
+        Assert.Equal(["minerals", "main_icon_7", "lvupa_1", "lvupa_2", ""], new[] { 1, 2, 3, 4, 0 }.Select(GameInfoModel.GetSpriteNameByType));
+        Assert.Equal(0, model.GetMechaFunValue(3, 9));
+        Assert.Equal(0, model.GetMechaFunValue(9, 9));
+        Assert.False(model.IsPass());
+        _run.Context.Player.myDiffInfo = [new PDiffProgress { wave = 25 }];
+        Assert.True(model.IsPass());
+        _run.Context.Player.myDiffInfo[0].ratio = 10;
+        Assert.False(model.IsPass());
+        var owned = _run.GiveRoster();
+        Assert.Same(owned.skinList[0], model.GetPSkin(owned));
+        Assert.Same(owned.skinList[1], model.GetPSkin(1, 2));
+        Assert.Null(model.GetPSkin(1, 9));
+        Assert.Null(model.GetPSkin(9, 1));
+        Assert.Same(owned, model.GetFighterByFightIndex(1));
+        Assert.Null(model.GetFighterByFightIndex(5));
+        Assert.Null(model.GetRoleData(9, 9));
+    }
 
     [Fact]
     public void ErrorCodesShowTheirWordWithSoundOrTheUnknownWordWithout()

@@ -260,6 +260,16 @@ public sealed class NetworkManagerTests : IDisposable
         Assert.Equal(2, versionChecks);
         Assert.Equal([Request_1_3.Key], ServerKeys());
         Assert.NotNull(connection);
+
+        // Logged out since: a later drop must not send the old account's re-login again, but
+        // repeats what the login screen gave last.
+        _playerId = 0;
+        _network.TimeOut(_transports[^1]);
+        Frame();
+        _dialogs[^1].OnOk();
+        Frame();
+        Assert.Equal(3, versionChecks);
+        Assert.Equal([Request_1_12.Key], ServerKeys());
     }
 
     [Fact]

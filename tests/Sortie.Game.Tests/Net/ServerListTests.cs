@@ -65,6 +65,34 @@ public sealed class ServerListTests : IDisposable
         Assert.False(AnnouncementModel.Instance.isInit);
     }
 
+    [Theory]
+    [InlineData("<root>{0}{1}</root>", 2)]
+    [InlineData("{0}{1}", 2)]
+    [InlineData("<?xml version=\"1.0\" encoding=\"utf-8\"?>\n{0}\n<!-- second -->\n{1}\n", 2)]
+    [InlineData("{0}", 1)]
+    [InlineData("{0}<other/>", -1)]
+    [InlineData("{0} stray text", -1)]
+    [InlineData("{0}<note><name>", -1)]
+    public void Notes_may_stand_under_a_root_or_side_by_side_at_the_top(string layout, int expected)
+    {
+        string text = string.Format(System.Globalization.CultureInfo.InvariantCulture, layout, Note("0"), Note("1", "10.1.2.3"));
+        var servers = ServerManager.Instance;
+        var model = AnnouncementModel.Instance;
+        Assert.Equal(expected >= 0, servers.Init(text));
+        Assert.Equal(expected >= 0, model.Init(text.Replace("<name>", "<title>").Replace("</name>", "</title>")));
+        if (expected < 0)
+        {
+            return;
+        }
+        Assert.Equal(expected, servers.list.Count);
+        Assert.Equal(("S", "127.0.0.1", 0u), (servers.list[0].name, servers.list[0].host, servers.list[0].status));
+        Assert.Equal(["S"], model.list.Select(a => a.title).Distinct());
+        if (expected == 2)
+        {
+            Assert.Equal(("10.1.2.3", 1u), (servers.list[1].host, servers.list[1].status));
+        }
+    }
+
     private bool RunLoad(string url)
     {
         var routine = new GameObject("loader").AddComponent<RoutineHost>().StartRoutine(ServerManager.Instance.LoadConfig(url));
@@ -188,9 +216,12 @@ public sealed class ServerListTests : IDisposable
         long start = new DateTime(2026, 3, 1, 12, 0, 0).Ticks;
         clock.SetTime(start);
 
+        _host.Step(0.25f);
+        long first = clock.GetServerTime() - start;
+        Assert.Equal(TimeSpan.TicksPerSecond / 4, first); // the timer fires on its first frame
         _host.RunSeconds(0.5f);
-        Assert.Equal(start, clock.GetServerTime()); // between firings the value stands
-        _host.RunSeconds(0.6f);
+        Assert.Equal(start + first, clock.GetServerTime()); // between firings the value stands
+        _host.RunSeconds(0.35f);
         long advanced = clock.GetServerTime() - start;
         Assert.InRange(advanced, TimeSpan.TicksPerSecond, TimeSpan.TicksPerSecond * 12 / 10);
 
