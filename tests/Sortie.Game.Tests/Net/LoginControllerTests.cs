@@ -16,12 +16,13 @@ public sealed class LoginControllerTests
     [InlineData((ushort)7, false, false, false)]
     public void VersionRepliesStoreTheVersionAndShowTheRightDialog(ushort code, bool dialog, bool stored, bool cancel)
     {
-        _run.Link.Deliver(new LoginVersion_S2C_1_12 { code = code, version = "1.8" });
-        Assert.Equal(stored ? "1.8" : string.Empty, _run.Context.Player.serverVer);
+        // The server's version text is outside text: the dialog shows its brackets, not markup.
+        _run.Link.Deliver(new LoginVersion_S2C_1_12 { code = code, version = "1.8[ff0000]" });
+        Assert.Equal(stored ? "1.8[ff0000]" : string.Empty, _run.Context.Player.serverVer);
         Assert.Equal(dialog ? 1 : 0, _run.Shell.Confirms.Count);
         if (dialog)
         {
-            Assert.Equal("LoginController.newversion(1.8)", _run.Shell.Confirms[0].Content);
+            Assert.Equal("LoginController.newversion(1.8[[]ff0000])", _run.Shell.Confirms[0].Content);
             Assert.Equal(cancel, _run.Shell.Confirms[0].ShowCancel);
         }
         Assert.Equal(code == 0, _run.Shell.WasCalled("LoginPanel", "ContinueLogin"));
@@ -47,6 +48,8 @@ public sealed class LoginControllerTests
         var change = Assert.Single(_run.Shell.Calls, c => c.Operation == "SceneChange");
         Assert.Equal(scene, change.Args[0]);
         Assert.Equal(firstSectorPassed ? 0u : 21u, _run.Context.Model.SelectSector);
+        // Straight into the first battle, the main-menu panel is closed first.
+        Assert.Equal(!firstSectorPassed, _run.Shell.WasCalled("MainUIPanel", "Close"));
         // The time-out of the wait is stale now.
         _run.Shell.RunScheduled();
         Assert.Empty(_run.Shell.Confirms);

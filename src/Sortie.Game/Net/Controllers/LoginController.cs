@@ -87,12 +87,12 @@ public sealed class LoginController : NetEventSource
                 Context.Shell.Call("LoginPanel", "ContinueLogin");
                 break;
             case 102:
-                Context.Shell.ShowConfirm(Context.Shell.GetWord("LoginController.newversion", reply.version), false, QuickGame, null);
+                Context.Shell.ShowConfirm(Context.Shell.GetWord("LoginController.newversion", PlainText.Escape(reply.version)), false, QuickGame, null);
                 Context.Shell.Call("PlatformManager", "CheckUpdate");
                 break;
             case 103:
                 Context.Player.serverVer = reply.version;
-                Context.Shell.ShowConfirm(Context.Shell.GetWord("LoginController.newversion", reply.version), true, QuickGame, CancleHandle);
+                Context.Shell.ShowConfirm(Context.Shell.GetWord("LoginController.newversion", PlainText.Escape(reply.version)), true, QuickGame, CancleHandle);
                 break;
             default:
                 // An answer this client does not know: say so rather than sit on the login screen.
@@ -236,7 +236,7 @@ public sealed class LoginController : NetEventSource
             Context.Shell.Call("SceneControl", "SceneChange", MainMenuScene);
             return;
         }
-        Context.Shell.Call("MainPanel", "Close");
+        Context.Shell.Call("MainUIPanel", "Close");
         Context.Model.SelectSector = FirstSector;
         Context.Model.SelectMode = 1;
         Context.Shell.Call("SceneControl", "SceneChange", (int)(FirstSector * 100 + 1));
