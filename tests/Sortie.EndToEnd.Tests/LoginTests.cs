@@ -25,6 +25,7 @@ public sealed class LoginTests
         public PlayerVo player = null!;
         public int versionChecks;
         public int newRoles;
+        public bool loadingOnEntry;
     }
 
     private static Login LogIn(GameRun game, string testId, bool enter = true)
@@ -59,6 +60,10 @@ public sealed class LoginTests
         NetworkManager.Instance.StartConnect(() => Module_1.Send_C2S_1_12(NetworkManager.Instance, Main.VERSION));
         if (enter) game.Until(() => SceneControl.Instance._currentSceneID != 0, "entering the game after the login", maxFrames: 600, realTime: true,
             state: () => $"connected {NetworkManager.Instance.isConnect}, version checks {login.versionChecks}, player {NetContext.Current.Player.id}");
+        login.loadingOnEntry = UIManager.Instance.IsOpen<LoadingPanel>();
+        // The game is entered on the sector push, the first record after a login; money and the
+        // fighters come just after it.
+        if (enter) game.Until(() => NetContext.Current.Player.fighters.Count > 0, "the fighters after the login", maxFrames: 600, realTime: true);
         login.player = NetContext.Current.Player;
         return login;
     }
@@ -80,7 +85,7 @@ public sealed class LoginTests
         Assert.Equal(500u, player.gold);
         // A new player has not passed the first sector: straight to the loading screen of its first battle.
         Assert.Equal(LoginController.FirstSector * 100 + 1, SceneControl.Instance._currentSceneID);
-        Assert.True(UIManager.Instance.IsOpen<LoadingPanel>());
+        Assert.True(login.loadingOnEntry);
         // The first heartbeat reply sets the server clock; it may come a few frames after the entry.
         game.Until(() => ServerTime.Instance.GetServerTime() != 0, "the server clock set by the heartbeat", maxFrames: 600, realTime: true);
     }

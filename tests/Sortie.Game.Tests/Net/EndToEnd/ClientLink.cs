@@ -23,6 +23,9 @@ public sealed class ClientLink : INetLink, IDisposable
     public string LastDisconnect { get; private set; } = string.Empty;
     public INetClientTransport? Transport { get; private set; }
 
+    /// <summary>The keys of the data messages pumped so far, in order.</summary>
+    public List<uint> ReceivedKeys { get; } = new();
+
     public void Connect(int port)
     {
         _client?.Shutdown("a");
@@ -84,6 +87,7 @@ public sealed class ClientLink : INetLink, IDisposable
             else if (message.MessageType == NetIncomingMessageType.Data)
             {
                 uint key = (uint)(message.ReadByte() * 256 + message.ReadByte());
+                ReceivedKeys.Add(key);
                 if (_handlers.TryGetValue(key, out var list))
                 {
                     foreach (var handler in list)

@@ -53,6 +53,9 @@ public sealed class LocalServerEndToEndTests : IDisposable
         _link.PumpUntil(() => _link.isConnect, "connection");
         Module_1.Send_C2S_1_12(_link, "1.7");
         _link.PumpUntil(() => _shell.WasCalled("SceneControl", "SceneChange"), "entering the game");
+        // The game is entered on the sector push, the first of the records after a login; the rest
+        // may still be on the way. The gift switch 1_17 comes last.
+        _link.PumpUntil(() => _link.ReceivedKeys.Contains((uint)LoginOpengift_S2C_1_17.Key), "the last record after the login");
     }
 
     public void Dispose()
