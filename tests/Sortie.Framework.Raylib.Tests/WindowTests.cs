@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Framework.Hosting;
+using Sortie.Framework.UI;
 
 namespace Sortie.Framework.Raylib.Tests;
 
@@ -159,7 +160,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void UiGalleryShowsTextUnderlinesAndClipping()
+    public void UiGalleryShowsTextUnderlinesClippingAndFrost()
     {
         // The UI toolkit's gallery, as a scene of the program's private copy.
         File.WriteAllText(Path.Combine(_program.resources, "Scenes", "ui-gallery.scene.json"),
@@ -176,6 +177,7 @@ public sealed class WindowTests : IDisposable
         var clips = new Stack<Rect>();
         clips.Push(new Rect(0, 0, Width, Height));
         bool title = false, underline = false, clipped = false;
+        var blurs = new List<UIDrawCommand>();
         foreach (var cmd in list.commands.ToArray())
         {
             switch (cmd.kind)
@@ -183,6 +185,7 @@ public sealed class WindowTests : IDisposable
                 case UIDrawKind.PushClip: clips.Push(clips.Peek().Intersect(cmd.clip)); continue;
                 case UIDrawKind.PopClip: clips.Pop(); continue;
                 case UIDrawKind.Quads: continue;
+                case UIDrawKind.Blur: blurs.Add(cmd); continue;
             }
             float width = cmd.font!.MeasureWidth(cmd.text, cmd.fontSize);
             // From below the baseline (descenders) to about the top of capitals.
@@ -211,7 +214,49 @@ public sealed class WindowTests : IDisposable
         }
         Assert.True(title && underline && clipped, $"gallery has a title ({title}), an underline ({underline}) and a clipped run ({clipped}); " +
             string.Join("; ", list.commands.ToArray().Where(c => c.kind != UIDrawKind.Quads).Select(c => c.kind == UIDrawKind.Text ? $"'{c.text}' at {c.origin} size {c.fontSize}" : $"{c.kind} {c.clip}")));
+
+        // The frosted strip lies over the right half of a chip of the table: the chip's top line is sharp
+        // left of it and soft (but still there) under it, and the strip stops at its rectangle.
+        var frost = Assert.Single(blurs);
+        Assert.Equal(8 * 0.75f, frost.radius, 3);
+        var strip = frost.rect;
+        var chip = GameObject.Find("Gallery/Content/Table/chip2")!.GetComponent<UIWidget>()!.screenRect;
+        Assert.True(chip.xMin < strip.xMin - 20 && chip.xMax > strip.xMin + 20 && chip.yMax > strip.yMin + 10 && chip.yMax < strip.yMax - 5,
+            $"the strip {strip} should cross the top line of the chip {chip}");
+        int top = (int)chip.yMax;
+        // The largest step between vertical neighbours over the chip's top line, and the spread of the pixels about it.
+        (int step, int spread) Across(int x)
+        {
+            int step = 0, lo = int.MaxValue, hi = 0;
+            for (int y = top - 6; y <= top + 6; y++)
+            {
+                int a = Sum(png.At(x, y)), b = Sum(png.At(x, y + 1));
+                step = Math.Max(step, Math.Abs(a - b));
+                lo = Math.Min(lo, a);
+                hi = Math.Max(hi, a);
+            }
+            return (step, hi - lo);
+        }
+        for (int x = (int)chip.xMin + 8; x < (int)strip.xMin - 2; x++)
+            Assert.True(Across(x).step > 300, $"the chip's top line at x {x}, left of the strip, should be sharp: step {Across(x).step}");
+        for (int x = (int)(strip.xMin + frost.radius) + 2; x < (int)chip.xMax - 8; x++)
+        {
+            var (step, spread) = Across(x);
+            Assert.True(step < 60 && spread > 40, $"the chip's top line at x {x}, under the strip, should be soft but there: step {step}, spread {spread}");
+        }
+        // Over the plain panel the strip shows the panel under its tint; just outside it nothing changes.
+        int midY = (int)strip.center.Y;
+        var panel = png.At((int)strip.xMax + 8, midY);
+        var t = frost.tint;
+        AssertNear(png.At((int)strip.xMax - 8, midY), (Mix(panel.r, t.r, t.a), Mix(panel.g, t.g, t.a), Mix(panel.b, t.b, t.a)), 3, "the panel under the strip's tint");
+        Assert.True(t.a > 0.02f && t.a < 0.3f, $"the strip's tint should be faint: {t}");
+        foreach (var (x, y) in new[] { ((int)strip.xMax + 2, midY), ((int)strip.center.X + 40, (int)strip.yMax + 2), ((int)strip.center.X + 40, (int)strip.yMin - 3) })
+            AssertNear(png.At(x, y), (panel.r, panel.g, panel.b), 2, $"the panel next to the strip at ({x}, {y})");
     }
+
+    private static int Sum((int r, int g, int b, int a) c) => c.r + c.g + c.b;
+
+    private static int Mix(int under, float over, float alpha) => Byte(under / 255f * (1 - alpha) + over * alpha);
 
     [WindowFact]
     public void ABlurSoftensEdgesBeneathItInsideItsRectAndLeavesThemSharpOutside()

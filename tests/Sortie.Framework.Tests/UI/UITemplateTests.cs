@@ -223,6 +223,7 @@ public class UITemplateTests
         Assert.NotNull(gallery.GetComponentInChildren<TweenAlpha>());
         Assert.NotNull(gallery.GetComponentInChildren<TweenRotation>());
         Assert.NotNull(gallery.GetComponentInChildren<TweenColor>());
+        Assert.True(gallery.GetComponentInChildren<UIBlur>()?.radius > 0);
         Assert.True(UITestKit.QuadCount(host) > 40);
         Assert.Contains(UITestKit.Texts(host), t => t.text == "UI Gallery");
         foreach (var s in gallery.GetComponentsInChildren<UISprite>()) Assert.NotNull(s.sprite);
