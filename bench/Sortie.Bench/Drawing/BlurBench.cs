@@ -14,8 +14,8 @@ namespace Sortie.Bench.Drawing;
 /// </summary>
 public static class BlurBench
 {
-    private const int Warmup = 60;
-    private const int Measured = 300;
+    private const int Warmup = FrameSample.Warmup;
+    private const int Measured = FrameSample.Measured;
     private static readonly (int w, int h)[] s_sizes = [(432, 768), (1080, 1920)];
     private static readonly float[] s_radii = [0, 14, 22, 60];
 
@@ -47,30 +47,13 @@ public static class BlurBench
 
     private static void Measure(TextWriter output, DesktopHost host, UIBlur blur, int w, int h, float radius)
     {
-        for (int i = 0; i < Warmup; i++) host.Step();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var times = new double[Measured];
-        int g0 = GC.CollectionCount(0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long allBytes = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < Measured; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Measured;
-        long allPerFrame = (GC.GetTotalAllocatedBytes(precise: true) - allBytes) / Measured;
-        Array.Sort(times);
+        var sample = FrameSample.Take(host);
         float px;
         using (host.run.Enter()) px = radius * UISystem.Current.pixelScale;
-        output.WriteLine($"| {w} x {h} | {radius:0} | {px:0.0} | {P(times, 0.50):0.00} | {P(times, 0.95):0.00} | " +
-                         $"{GC.CollectionCount(0) - g0} | {perFrame} ({allPerFrame}) |");
+        output.WriteLine($"| {w} x {h} | {radius:0} | {px:0.0} | {sample.P(0.50):0.00} | {sample.P(0.95):0.00} | " +
+                         $"{sample.gen0} | {sample.bytesPerFrame} ({sample.allBytesPerFrame}) |");
     }
 
-    private static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     /// <summary>A background camera, a grid of tinted tiles on a UI root, and a blur over the whole screen.</summary>
     private static UIBlur Build()

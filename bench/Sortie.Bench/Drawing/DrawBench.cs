@@ -13,8 +13,8 @@ namespace Sortie.Bench.Drawing;
 /// </summary>
 public static class DrawBench
 {
-    private const int Warmup = 60;
-    private const int Measured = 300;
+    private const int Warmup = FrameSample.Warmup;
+    private const int Measured = FrameSample.Measured;
     private static readonly int[] s_counts = [1000, 2000, 5000];
 
     public static void Run(TextWriter output)
@@ -37,36 +37,16 @@ public static class DrawBench
     {
         GameObject root;
         using (host.run.Enter()) root = build(n);
-        for (int i = 0; i < Warmup; i++) host.Step();
-        // Garbage of the set-up (and of the last scene's picture) is not the frames' doing.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var times = new double[Measured];
-        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long allBytes = GC.GetTotalAllocatedBytes(precise: true);
-        for (int i = 0; i < Measured; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Measured;
-        long allPerFrame = (GC.GetTotalAllocatedBytes(precise: true) - allBytes) / Measured;
-        int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
+        var sample = FrameSample.Take(host);
         // A picture of the scene, to look at.
         string shot = Path.Combine(Path.GetTempPath(), $"sortie-bench-{(scene.StartsWith("sprites") ? "sprites" : "meshes")}-{n}.png");
         host.RequestScreenshot(shot);
         host.Step();
-        Array.Sort(times);
-        output.WriteLine($"| {scene} | {n} | {P(times, 0.50):0.00} | {P(times, 0.95):0.00} | {P(times, 0.99):0.00} | " +
-                         $"{d0} | {d1} | {d2} | {perFrame} ({allPerFrame}) |");
+        output.WriteLine($"| {scene} | {n} | {sample.P(0.50):0.00} | {sample.P(0.95):0.00} | {sample.P(0.99):0.00} | " +
+                         $"{sample.gen0} | {sample.gen1} | {sample.gen2} | {sample.bytesPerFrame} ({sample.allBytesPerFrame}) |");
         using (host.run.Enter()) Objects.Destroy(root);
         host.Step();
     }
-
-    private static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     private static GameObject BuildSprites(int n)
     {
