@@ -44,7 +44,10 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
         Assert.Superset(new HashSet<string> { "ConfirmPanel", "WorkingPanel", "MaskPanel", "LoadingPanel", "RulePanel", "WarningPanel" }, panels);
 
         var goods = Table<SysGoodsData>();
-        Assert.Equal(["icon_gold", "icon_diamond", "icon_revive"], new[] { 10000u, 10001u, 10008u }.Select(id => goods[id].resourceID));
+        Assert.Equal(["icon_gold", "icon_diamond", "icon_rune", "icon_cube", "icon_revive", "icon_chips"],
+            new[] { 10000u, 10001u, 10003u, 10004u, 10008u, 10013u }.Select(id => goods[id].resourceID));
+        // The currencies the client prices things in are money rows.
+        Assert.All(new[] { 10000u, 10001u, 10003u, 10004u, 10013u }, id => Assert.Equal(1u, goods[id].type));
         Assert.NotEmpty(Table<SysTipsData>());
         Assert.NotNull(TableDecoder.DecodeCurves("Config/CurveData", _built.Bytes("Config/CurveData.bytes")));
         Assert.NotEmpty(TableDecoder.DecodeBarrages("Config/BarrageData", _built.Bytes("Config/BarrageData.bytes"))!);
@@ -107,7 +110,9 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
                 Assert.False(r.Item1 < o.X + o.W && o.X < r.Item1 + r.Item3 && r.Item2 < o.Y + o.H && o.Y < r.Item2 + r.Item4, "sprites overlap");
             rects.Add(r);
         }
-        Assert.Superset(new HashSet<string> { "icon_gold", "icon_diamond", "icon_revive" }, names);
+        // Every goods row's icon is drawn into the atlas.
+        Assert.Superset(Table<SysGoodsData>().Values.Select(g => g.resourceID).ToHashSet(), names);
+        Assert.Superset(new HashSet<string> { "icon_gold", "icon_diamond", "icon_revive", "icon_rune", "icon_cube", "icon_chips" }, names);
         Assert.Superset(new HashSet<string> { "white", "panel_bg", "btn_fill", "btn_fill_pressed", "btn_fill_disabled", "btn_line", "progress_bg", "progress_fill", "logo" }, names);
     }
 

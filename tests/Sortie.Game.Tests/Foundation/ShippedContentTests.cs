@@ -48,7 +48,7 @@ public sealed class ShippedContentTests : IDisposable
     {
         var atlas = Resources.Load<SpriteAtlas>("UI/Atlas/ui_gongyong");
         Assert.NotNull(atlas);
-        foreach (var name in new[] { "icon_gold", "icon_diamond", "icon_revive", "panel_bg", "btn_fill", "white", "logo" })
+        foreach (var name in new[] { "icon_gold", "icon_diamond", "icon_revive", "icon_rune", "icon_cube", "icon_chips", "panel_bg", "btn_fill", "white", "logo" })
             Assert.NotNull(atlas!.GetSprite(name));
         Assert.Equal(12f, atlas!.GetSprite("panel_bg")!.border.X);
         Assert.DoesNotContain(_host.log.Entries, e => e.Level == LogLevel.Error);

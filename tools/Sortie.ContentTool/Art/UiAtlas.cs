@@ -4,7 +4,7 @@ namespace Sortie.ContentTool.Art;
 
 /// <summary>
 /// The shared UI atlas "UI/Atlas/ui_gongyong": panel and button skins (nine-slice), a white pixel,
-/// the progress bar, the icons of the common goods and the logo, in the neon look of the UI.
+/// the progress bar, the icons of the common goods and currencies and the logo, in the neon look of the UI.
 /// </summary>
 public static class UiAtlas
 {
@@ -19,6 +19,7 @@ public static class UiAtlas
     private static readonly Rgba Yellow = Rgba.Hex("#FFD23C");
     private static readonly Rgba Blue = Rgba.Hex("#3CA0FF");
     private static readonly Rgba Green = Rgba.Hex("#46F08C");
+    private static readonly Rgba Purple = Rgba.Hex("#B45AFF");
 
     public static IReadOnlyList<SpriteRecipe> Recipes() =>
     [
@@ -46,6 +47,9 @@ public static class UiAtlas
         new("icon_gold", 64, 64, c => Icon(c, Yellow, GoldGlyph)),
         new("icon_diamond", 64, 64, c => Icon(c, Blue, DiamondGlyph)),
         new("icon_revive", 64, 64, c => Icon(c, Green, ReviveGlyph)),
+        new("icon_rune", 64, 64, c => Icon(c, Purple, RuneGlyph)),
+        new("icon_cube", 64, 64, c => Icon(c, Text, CubeGlyph)),
+        new("icon_chips", 64, 64, c => Icon(c, Green, ChipsGlyph)),
         new("logo", 256, 128, Logo),
     ];
 
@@ -111,6 +115,46 @@ public static class UiAtlas
         c.Stroke(Shapes.Circle(32, 32, 20), 4f, color);
         c.Fill(Shapes.RoundRect(28, 18, 36, 46, 2), color);
         c.Fill(Shapes.RoundRect(18, 28, 46, 36, 2), color);
+    }
+
+    private static void RuneGlyph(Canvas c, Rgba color)
+    {
+        // A cut hexagonal stone with an angular mark cut into its face.
+        c.Fill(Shapes.Polygon(new(32, 10), new(51, 21), new(51, 43), new(32, 54), new(13, 43), new(13, 21)), color.Shade(0.7f));
+        c.Fill(Shapes.Polygon(new(32, 12), new(48, 21.5f), new(48, 40.5f), new(32, 50), new(16, 40.5f), new(16, 21.5f)), color);
+        c.Fill(Shapes.Polygon(new(32, 12), new(48, 21.5f), new(32, 31), new(16, 21.5f)), color.Shade(1.3f));
+        var mark = color.Shade(0.4f);
+        c.Fill(Shapes.Polyline(3.5f, new(28, 25), new(28, 45)), mark);
+        c.Fill(Shapes.Polyline(3.5f, new(28, 31), new(37, 25)), mark);
+        c.Fill(Shapes.Polyline(3.5f, new(28, 38), new(37, 32)), mark);
+    }
+
+    private static void CubeGlyph(Canvas c, Rgba color)
+    {
+        // An upright cube seen from above a corner: a light top and two shaded sides split by bright edges.
+        Vector2 top = new(32, 11), left = new(13, 21.5f), right = new(51, 21.5f), centre = new(32, 32);
+        Vector2 leftLow = new(13, 42.5f), rightLow = new(51, 42.5f), bottom = new(32, 53);
+        c.Fill(Shapes.Polygon(top, right, centre, left), color);
+        c.Fill(Shapes.Polygon(left, centre, bottom, leftLow), color.Shade(0.72f));
+        c.Fill(Shapes.Polygon(centre, right, rightLow, bottom), color.Shade(0.5f));
+        c.Fill(Shapes.Polyline(2f, left, centre, right), Accent);
+        c.Fill(Shapes.Polyline(2f, centre, bottom), Accent);
+    }
+
+    private static void ChipsGlyph(Canvas c, Rgba color)
+    {
+        // A square chip with three pins on each side and a bright core.
+        var pin = color.Shade(0.75f);
+        for (int i = 0; i < 3; i++)
+        {
+            float at = 23 + i * 9;
+            c.Fill(Shapes.Segment(new(11, at), new(53, at), 3.5f), pin);
+            c.Fill(Shapes.Segment(new(at, 11), new(at, 53), 3.5f), pin);
+        }
+        c.Fill(Shapes.RoundRect(17, 17, 47, 47, 4), Tile);
+        c.InnerStroke(Shapes.RoundRect(17, 17, 47, 47, 4), 3f, color);
+        c.Fill(Shapes.RoundRect(25, 25, 39, 39, 2), color);
+        c.Fill(Shapes.Circle(29, 29, 1.8f), color.Shade(1.5f));
     }
 
     private static readonly Dictionary<char, Vector2[][]> Letters = new()
