@@ -1,3 +1,5 @@
+using Sortie.Data;
+using Sortie.Data.Records;
 using Sortie.LocalServer.Game;
 using Xunit;
 
@@ -14,10 +16,25 @@ public sealed class ContentTests
         Assert.Equal("revive card", content.Goods[10008].name);
         Assert.Equal(10005u, content.Role(1, 1)!.default_weapon);
         Assert.True(content.Weapons.ContainsKey(10005000));
+        Assert.Equal("chips", content.Goods[10013].name);
         // a key the content set lacks comes from the built-in rows, and the log says so
-        Assert.Equal(1u, content.Goods[10013].type);
+        Assert.Equal("Goods10014", content.Goods[10014].name);
         Assert.Contains(log, line => line.Contains("SysGoodsData") && line.Contains("built-in rows fill"));
         Assert.Equal([21u, 22u, 23u, 24u, 25u], content.OpenSectorIds());
+    }
+
+    [Fact]
+    public void TheBuiltInMoneyRowsAndTheShippedGoodsTableNameTheSameCurrencies()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Config", "Data", "SysGoodsData.bytes");
+        var shipped = TableDecoder.DecodeTable<SysGoodsData>("Config/Data/SysGoodsData", File.ReadAllBytes(path))!;
+        var builtIn = DefaultContent.Create().Goods;
+        uint[] Money(Dictionary<uint, SysGoodsData> rows) => rows.Values.Where(g => g.type == 1).Select(g => g.id).Order().ToArray();
+        Assert.Equal([10000u, 10001u, 10003u, 10004u, 10013u], Money(shipped));
+        Assert.Equal(Money(builtIn), Money(shipped));
+        // a row both sides hold has the same kind on both
+        foreach (var (key, row) in shipped)
+            if (builtIn.TryGetValue(key, out var own)) Assert.Equal((row.id, own.type), (own.id, row.type));
     }
 
     [Fact]
