@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sortie.Framework.UI;
-using Sortie.Testing;
 
 namespace Sortie.Framework.Tests.UI;
 
@@ -373,17 +372,8 @@ public class UIInputTests
         host.Step();
         Start(field, "abcdef", 5);
         Play(host, "S< S<"); // a selection and a caret to draw
-        var ui = UISystem.Current;
-        var run = host.run;
-        // Caret blinking, the caret and the selection band drawn: a hundred frames per round.
-        long allocated = Allocation.LeastPerRound(() =>
-        {
-            for (int i = 0; i < 100; i++)
-            {
-                ui.ProcessInput(run);
-                ui.BuildFrame(run);
-            }
-        });
+        // The caret blinks, and the caret and the selection band are drawn every frame.
+        long allocated = UITestKit.SteadyStateAllocation(host);
         Assert.Equal(0, allocated);
         Assert.Equal((3, 5), (field.selectionStart, field.selectionEnd));
     }

@@ -1,4 +1,3 @@
-using Sortie.Testing;
 using System.Numerics;
 using Sortie.Framework.Hosting;
 using Sortie.Framework.UI;
@@ -275,17 +274,7 @@ public class UITemplateTests
         Objects.Instantiate(Resources.Load<GameObject>("UI/Gallery")!);
         host.input.SetMousePosition(new Vector2(540, 1200));
         host.RunFrames(10);
-        var ui = UISystem.Current;
-        var run = host.run;
-        // A hundred frames of input routing and layout per round, after warming rounds (first-use caches, jitted code).
-        long allocated = Allocation.LeastPerRound(() =>
-        {
-            for (int i = 0; i < 100; i++)
-            {
-                ui.ProcessInput(run);
-                ui.BuildFrame(run);
-            }
-        });
+        long allocated = UITestKit.SteadyStateAllocation(host);
         Assert.Equal(0, allocated);
         Assert.True(UITestKit.QuadCount(host) > 40);
     }

@@ -7,6 +7,24 @@ namespace Sortie.Framework.Tests.UI;
 /// <summary>Small fixtures for UI tests: a host of a given screen, a root, widgets, a metrics-only font and an atlas.</summary>
 internal static class UITestKit
 {
+    /// <summary>
+    /// What a hundred frames of input routing, layout and drawing allocate, the least over several
+    /// measured rounds after warming ones (first-use caches, jitted code).
+    /// </summary>
+    public static long SteadyStateAllocation(HeadlessHost host)
+    {
+        var ui = UISystem.Current;
+        var run = host.run;
+        return Sortie.Testing.Allocation.LeastPerRound(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                ui.ProcessInput(run);
+                ui.BuildFrame(run);
+            }
+        });
+    }
+
     /// <summary>100 units per em, every glyph 50 units wide: at size 20 a character is 10 wide, a line 20 tall.</summary>
     public static Font MakeFont()
     {
