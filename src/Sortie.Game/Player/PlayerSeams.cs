@@ -1,0 +1,78 @@
+using Sortie.Framework;
+using Sortie.Data.Records;
+using Sortie.Game.Battle;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Player;
+
+/// <summary>Marks the player's mecha: bullets, shoot points and barrages of such an owner count real time in slow motion.</summary>
+public interface IMechaHero
+{
+}
+
+/// <summary>What the combat code reads and writes of the battle-time state of the player's side.</summary>
+public interface IBattleModel
+{
+    bool isTimeSlow { get; set; }
+    float debuffHurtRatio { get; }
+    float assistBuffValueRatio { get; }
+    float assistBuffTimeRatio { get; }
+    float debuffTimeRatio { get; }
+    float skillHurtRatio { get; }
+    float allDamage { get; set; }
+
+    /// <summary>The player's weapon damage factor, 1 = base.</summary>
+    float GetPowerUpValue();
+
+    /// <summary>The ability row of the fighter's level in that ability (key ability × 1000 + level).</summary>
+    SysAbilityData? GetAbilityData(PFighter fighter, int ability);
+
+    /// <summary>Adds to one of the battle properties 0 to 36 (percent properties take value / 100).</summary>
+    void AddProerHandle(int property, float value);
+
+    /// <summary>Every skill charge lowered by 1 where above 0, cooldowns restarted.</summary>
+    void CutSkill();
+
+    /// <summary>Rage + value, capped at its maximum.</summary>
+    void AddViolent(uint value);
+}
+
+/// <summary>The assist partner's level, read by heal buffs.</summary>
+public interface IMechaPartner
+{
+    int level { get; }
+}
+
+/// <summary>The player-side services the combat code reaches, one per run; stand-ins until they are built.</summary>
+public static class PlayerSeams
+{
+    private sealed class Slots
+    {
+        public IBattleModel battleModel = new BattleModelStandIn();
+    }
+
+    public static IBattleModel BattleModel
+    {
+        get => Run.Current.Service<Slots>().battleModel;
+        set => Run.Current.Service<Slots>().battleModel = value;
+    }
+}
+
+public sealed class BattleModelStandIn : StandInBase, IBattleModel
+{
+    private bool _slow;
+    private float _damage;
+
+    public bool isTimeSlow { get => _slow; set { NotBuilt("BattleModel.isTimeSlow"); _slow = value; } }
+    public float debuffHurtRatio { get { NotBuilt("BattleModel.debuffHurtRatio"); return 1f; } }
+    public float assistBuffValueRatio { get { NotBuilt("BattleModel.assistBuffValueRatio"); return 1f; } }
+    public float assistBuffTimeRatio { get { NotBuilt("BattleModel.assistBuffTimeRatio"); return 1f; } }
+    public float debuffTimeRatio { get { NotBuilt("BattleModel.debuffTimeRatio"); return 1f; } }
+    public float skillHurtRatio { get { NotBuilt("BattleModel.skillHurtRatio"); return 1f; } }
+    public float allDamage { get => _damage; set { NotBuilt("BattleModel.allDamage"); _damage = value; } }
+    public float GetPowerUpValue() { NotBuilt("BattleModel.GetPowerUpValue"); return 1f; }
+    public SysAbilityData? GetAbilityData(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityData"); return null; }
+    public void AddProerHandle(int property, float value) => NotBuilt("BattleModel.AddProerHandle");
+    public void CutSkill() => NotBuilt("BattleModel.CutSkill");
+    public void AddViolent(uint value) => NotBuilt("BattleModel.AddViolent");
+}
