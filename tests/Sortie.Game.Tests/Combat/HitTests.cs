@@ -156,7 +156,7 @@ public class HitTests
         bullet.hitElement!.Update();
         bullet.TestHit();
         var hit = new List<string>();
-        if (prey.IsDead) hit.Add("bullet");
+        if (!prey.gameObject.activeSelf) hit.Add("bullet");
         if (a.damages.Count > 0 && b.damages.Count > 0) hit.Add("enemies");
         if (mecha.damages.Count > 0) hit.Add("mecha");
         Assert.Equal(expected, string.Join(" ", hit));
