@@ -642,6 +642,17 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         _target = null;
     }
 
+    /// <summary>Ends the life for good before a destroy: no sub point fires, no timer or tween goes on.</summary>
+    internal void Discard()
+    {
+        _isDead = true;
+        if (_timeId != -1 && TimerManager.HasInstance) TimerManager.Instance.RemoveEvent(_timeId);
+        _timeId = -1;
+        CancelSubPoints();
+        KillTweens();
+        BulletFactory.Instance.RemoveBullet(this);
+    }
+
     protected override void OnDestroy()
     {
         if (_timeId != -1 && TimerManager.HasInstance) TimerManager.Instance.RemoveEvent(_timeId);

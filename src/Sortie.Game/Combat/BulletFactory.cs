@@ -201,7 +201,11 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     public void ClearPool()
     {
         foreach (var b in Objects.FindObjectsOfType<BulletControlBase>(true))
-            if (b.Exists()) Objects.Destroy(b.gameObject);
+        {
+            if (!b.Exists()) continue;
+            b.Discard();
+            Objects.Destroy(b.gameObject);
+        }
         _bulletPool.Clear();
         _allBullet.Clear();
         _holes = 0;
