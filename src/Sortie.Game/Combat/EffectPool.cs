@@ -24,17 +24,12 @@ public sealed class EffectItem
     public int use { get; internal set; }
 
     internal State state = State.Idle;
-    internal int timerUse;
     internal Animator? animator;
     internal bool animatorLooked;
     internal Renderer?[]? recolour;
-    internal readonly TimeEventHandler autoReturn;
-    internal readonly TimeEventHandler delayedReturn;
 
-    internal EffectItem(EffectPool pool)
+    internal EffectItem()
     {
-        autoReturn = () => pool.FromTimer(this, false);
-        delayedReturn = () => pool.FromTimer(this, true);
     }
 
     public bool isInUse => state == State.InUse;
@@ -50,9 +45,24 @@ public sealed class EffectItem
     }
 }
 
-/// <summary>The run-wide pool of effect objects keyed by resource path, with their <see cref="SysEffectData"/> rows.</summary>
-public sealed class EffectPool : Singleton<EffectPool>
+/// <summary>
+/// The run-wide pool of effect objects keyed by resource path, with their <see cref="SysEffectData"/> rows.
+/// Automatic and delayed returns are kept in the pool's own due list on scaled time (ticked by the update
+/// hub), so the many short effects of a battle schedule nothing and allocate nothing.
+/// </summary>
+public sealed class EffectPool : Singleton<EffectPool>, IUpdate
 {
+    private struct Due
+    {
+        public EffectItem item;
+        public int use;
+        public float at;
+        public bool delayed;
+    }
+
+    private readonly List<Due> _due = new();
+    private bool _ticking;
+
     public readonly Dictionary<string, SysEffectData> _effectDic = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Queue<EffectItem>> _poo = new(StringComparer.Ordinal);
     private bool _rowsRead;
@@ -97,7 +107,7 @@ public sealed class EffectPool : Singleton<EffectPool>
                 DebugLog.Error($"EffectPool: no effect at \"{url}\"");
                 return null;
             }
-            item = new EffectItem(this) { URL = url, go = Objects.Instantiate(template), effectData = GetEffectData(url) };
+            item = new EffectItem { URL = url, go = Objects.Instantiate(template), effectData = GetEffectData(url) };
         }
         item.use++;
         item.state = EffectItem.State.InUse;
@@ -117,8 +127,7 @@ public sealed class EffectPool : Singleton<EffectPool>
                     if (speed > 0) delay /= speed;
                     if (animator is not null && speed > 0) animator.speed = 1f / speed;
                 }
-                item.timerUse = item.use;
-                TimerManager.Instance.AddOnce(delay, item.autoReturn);
+                Schedule(item, delay, false);
             }
             if (!string.IsNullOrEmpty(row.music)) SoundManager.Instance.PlayEffectAudio(row.music, false);
             if (row.color_path.Count > 0) Recolour(item, row);
@@ -181,19 +190,48 @@ public sealed class EffectPool : Singleton<EffectPool>
         }
         go.state = EffectItem.State.Returning;
         if (!string.IsNullOrEmpty(row.cycle_animat) && go.go.Exists()) go.FirstAnimator()?.Play(row.cycle_animat, 0, 0f);
-        go.timerUse = go.use;
-        TimerManager.Instance.AddOnce(row.cycle_time, go.delayedReturn);
+        Schedule(go, row.cycle_time, true);
     }
 
-    internal void FromTimer(EffectItem item, bool delayed)
+    private void Schedule(EffectItem item, float delay, bool delayed)
     {
-        if (item.timerUse != item.use) return;
-        if (delayed)
-        {
-            if (item.state == EffectItem.State.Returning) CycleExcute(item);
-        }
-        else Cycle(item, item.use);
+        _due.Add(new Due { item = item, use = item.use, at = Time.time + delay, delayed = delayed });
+        if (_ticking) return;
+        var hub = Engine.Instance;
+        if (hub is null) return;
+        hub.addUpdate(this);
+        _ticking = true;
     }
+
+    /// <summary>Returns whatever has come due.</summary>
+    public void Update()
+    {
+        float now = Time.time;
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var d = _due[i];
+            if (d.at > now) continue;
+            _due[i] = _due[^1];
+            _due.RemoveAt(_due.Count - 1);
+            i--;
+            if (d.item.use != d.use) continue;
+            if (d.delayed)
+            {
+                if (d.item.state == EffectItem.State.Returning) CycleExcute(d.item);
+            }
+            else Cycle(d.item, d.use);
+        }
+    }
+
+    /// <summary>Leaving a battle: pending returns are dropped, as timers are.</summary>
+    public void ClearUpdate()
+    {
+        _due.Clear();
+        Engine.Instance?.removeUpdate(this);
+        _ticking = false;
+    }
+
+    public int PendingCount => _due.Count;
 
     public void CycleExcute(EffectItem? go)
     {

@@ -181,6 +181,7 @@ internal sealed class CombatFixture : IDisposable
         .Add("Effect/spark.template.json", """{ "name": "spark" }""")
         .Add("Effect/flash.template.json", """{ "name": "flash" }""")
         .Add("Effect/warn.template.json", """{ "name": "warn" }""")
+        .Add("Effect/Combat/dead_burst.template.json", """{ "name": "burst" }""")
         .Add("Effect/ring.template.json", """{ "name": "ring" }""")
         .Add("Effect/close.controller.json", """
             { "name": "close", "default": "idle", "states": [ { "name": "idle", "clip": { "length": 1, "curves": [] } }, { "name": "close", "clip": { "length": 0.3, "curves": [] } } ] }
