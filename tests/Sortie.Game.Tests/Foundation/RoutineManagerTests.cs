@@ -3,31 +3,8 @@ using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Tests.Foundation;
 
-public class CoreConformanceTests
+public class RoutineManagerTests
 {
-    private sealed class Ticker(string name, List<string> trace) : IUpdate
-    {
-        public Action? onClear;
-        public void Update() => trace.Add(name);
-        public void ClearUpdate() => onClear?.Invoke();
-    }
-
-    [Fact]
-    public void A_failing_ClearUpdate_reaches_the_caller_and_removals_before_it_are_kept()
-    {
-        using var f = new GameFixture(startTimers: false);
-        var trace = new List<string>();
-        var a = new Ticker("a", trace) { onClear = () => throw new InvalidOperationException("clear failed") };
-        var b = new Ticker("b", trace);
-        b.onClear = () => f.hub.removeUpdate(b);
-        f.hub.addUpdate(a);
-        f.hub.addUpdate(b);
-        Assert.Throws<InvalidOperationException>(() => f.hub.Clear());
-        Assert.Equal(1, f.hub.updateCount);
-        f.Step();
-        Assert.Equal(["a"], trace);
-    }
-
     [Fact]
     public void Tasks_end_on_their_own_or_wait_to_be_started_and_run_on_a_kept_host_under_Other()
     {
@@ -60,27 +37,6 @@ public class CoreConformanceTests
         waits.Start();
         f.Step();
         Assert.Equal(2, steps);
-    }
-
-    [Fact]
-    public void Resuming_players_that_hold_no_clip_plays_nothing_and_logs_nothing()
-    {
-        using var f = new UiFixture();
-        var sound = SoundManager.Instance;
-        sound.PlaySceneAudio("Music/BMG/ms_mainui_1", true);
-        sound.PlayEffectAudio(SoundPlayer.BUTTON_1, true);
-        sound.StopAll();
-        sound.PauseBMG();
-        sound.ResumeBMG();
-        sound.ResumeAll();
-        Assert.False(f.host.log.Contains("without a clip", LogLevel.Warning));
-        Assert.All(sound.Players, p => Assert.False(p.IsPlaying));
-
-        // Speech has only its flag: setting it changes no player of the other channels.
-        sound.PlayEffectAudio(SoundPlayer.BUTTON_2);
-        sound.SpeechMute = true;
-        Assert.True(sound.SpeechMute);
-        Assert.All(sound.Players, p => Assert.False(p.Mute));
     }
 
     [Fact]
