@@ -1,4 +1,4 @@
-namespace Sortie.EndToEnd.Tests.Window;
+namespace Sortie.Testing;
 
 /// <summary>A test that needs a display: a virtual one through xvfb-run, or the DISPLAY of the session.</summary>
 public sealed class WindowFactAttribute : FactAttribute
@@ -10,6 +10,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>How a test can get a display for the desktop program it starts.</summary>
 internal static class DisplayCheck
 {
     /// <summary>The xvfb-run program on PATH, or null.</summary>
