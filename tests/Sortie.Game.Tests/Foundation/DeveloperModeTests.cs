@@ -6,12 +6,15 @@ namespace Sortie.Game.Tests.Foundation;
 public class DeveloperModeTests
 {
     [Fact]
-    public void Debug_builds_are_in_developer_mode_unless_the_settings_say_otherwise()
+    public void Debug_builds_are_in_developer_mode_and_release_builds_not_unless_the_settings_say_otherwise()
     {
         using var f = new GameFixture(startTimers: false);
-        // The tests are built in debug.
+#if DEBUG
         Assert.True(DeveloperMode.BuildDefault);
-        Assert.True(DeveloperMode.IsOn);
+#else
+        Assert.False(DeveloperMode.BuildDefault);
+#endif
+        Assert.Equal(DeveloperMode.BuildDefault, DeveloperMode.IsOn);
         Settings.SetInt(DeveloperMode.Setting, 0);
         Assert.False(DeveloperMode.IsOn);
         Settings.SetInt(DeveloperMode.Setting, 1);
