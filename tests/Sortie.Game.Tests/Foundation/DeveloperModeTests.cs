@@ -66,5 +66,7 @@ public class DeveloperModeTests
 
         new GameObject("test2").AddComponent<Test2>();
         Assert.Equal(on, f.host.log.Contains("time = "));
+        new GameObject("test").AddComponent<Test>();
+        Assert.Equal(on, f.host.log.Contains("special drops hit"));
     }
 }
