@@ -17,7 +17,7 @@ public sealed class LocalServerHost : IDisposable
         Options = options;
         options.Protocol.Validate();
         _game = new GameServer(options, Switches, transport);
-        _files = new FileHost(Document, options.Log);
+        _files = new FileHost(Document, options.Files, options.Log);
     }
 
     public LocalServerOptions Options { get; }
