@@ -19,6 +19,8 @@ namespace Sortie.LocalServer;
 /// </summary>
 internal sealed class FileHost : IDisposable
 {
+    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(1);
+
     private readonly Func<string, string?> _documents;
     private readonly Action<string> _log;
     private readonly FileHostLimits _limits;
@@ -65,7 +67,6 @@ internal sealed class FileHost : IDisposable
         limits.MaxConcurrentConnections = null;
         limits.MaxRequestHeadersTotalSize = _limits.MaxHeaderBytes;
         limits.MaxRequestLineSize = _limits.MaxHeaderBytes;
-        limits.MaxRequestHeaderCount = 64;
         limits.MaxRequestBodySize = 0;
         limits.RequestHeadersTimeout = _limits.RequestTimeout;
         limits.KeepAliveTimeout = _limits.RequestTimeout;
@@ -104,7 +105,9 @@ internal sealed class FileHost : IDisposable
         {
             try
             {
-                server.StopAsync(CancellationToken.None).GetAwaiter().GetResult();
+                // Idle connections close at once; one still busy after the grace time is cut off.
+                using var grace = new CancellationTokenSource(StopGrace);
+                server.StopAsync(grace.Token).GetAwaiter().GetResult();
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException or OperationCanceledException)
             {

@@ -144,6 +144,28 @@ public sealed class FileHostLimitTests
         }
     }
 
+    [Fact]
+    public async Task Stopping_while_connections_are_held_ends_and_frees_the_port()
+    {
+        var host = new Host(new FileHostLimits { RequestTimeout = TimeSpan.FromSeconds(60) });
+        int port = host.server.HttpPort;
+        var held = Hold(port, 20);
+        try
+        {
+            foreach (var socket in held.Take(5)) socket.Send("GET /1_2/Announcement.txt HTTP/1.1\r\nHost: x\r\n"u8);
+            Assert.NotNull(TryGet(host.server));
+            await Task.Run(host.Dispose).WaitAsync(TimeSpan.FromSeconds(15)); // throws TimeoutException when the host hangs
+            WaitFor(() => held.All(ClosedByServer), "held connections were left open");
+            var again = new TcpListener(IPAddress.Loopback, port);
+            again.Start();
+            again.Stop();
+        }
+        finally
+        {
+            foreach (var socket in held) socket.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(9_000, 0, "431")] // one header line over the header limit
     [InlineData(0, 9_000, "414")] // a request target over the line limit
