@@ -35,13 +35,16 @@ public sealed class FileHostLimitTests
         }
     }
 
-    private static List<Socket> Hold(int port, int count)
+    /// <summary>Opens connections that send nothing, taking the addresses given in turn (127.0.0.1 alone by default).</summary>
+    private static List<Socket> Hold(int port, int count, params IPAddress[] addresses)
     {
+        if (addresses.Length == 0) addresses = [IPAddress.Loopback];
         var held = new List<Socket>();
         for (int i = 0; i < count; i++)
         {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            socket.Connect(IPAddress.Loopback, port);
+            var address = addresses[i % addresses.Length];
+            var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            socket.Connect(address, port);
             held.Add(socket);
         }
         return held;
@@ -102,7 +105,10 @@ public sealed class FileHostLimitTests
         using var host = new Host(new FileHostLimits { RequestTimeout = TimeSpan.FromSeconds(60) });
         const int cap = 64;
         const int count = 1_100;
-        var held = Hold(host.server.HttpPort, count);
+        // Over both listeners where the system has IPv6: the cap is the host's, not each listener's.
+        var held = Socket.OSSupportsIPv6
+            ? Hold(host.server.HttpPort, count, IPAddress.Loopback, IPAddress.IPv6Loopback)
+            : Hold(host.server.HttpPort, count);
         try
         {
             WaitFor(() => held.Count(ClosedByServer) >= count - cap, "connections over the cap were not closed");
