@@ -14,8 +14,9 @@ namespace Sortie.LocalServer;
 /// <summary>
 /// The file host: Kestrel on loopback, serving a fixed table of documents built in memory. The
 /// request path is only ever compared with that table, never used to reach the file system.
-/// Kestrel keeps the limits: concurrent connections (those over the cap are closed at once),
-/// header size, and the time a client gets to send its request header.
+/// Limits: a gate in front of Kestrel caps the connections open at once over both listeners
+/// (those over the cap are closed at once); Kestrel's own limits keep the header size and the
+/// time a client gets to send its request header.
 /// </summary>
 internal sealed class FileHost : IDisposable
 {
@@ -163,17 +164,4 @@ internal sealed class FileHost : IDisposable
         {
         }
     }
-}
-
-/// <summary>The file host's limits (server settings).</summary>
-public sealed class FileHostLimits
-{
-    /// <summary>Connections open at once over both listeners; those over the cap are closed at once.</summary>
-    public int MaxConnections { get; set; } = 64;
-
-    /// <summary>Longest request line, and longest header in all.</summary>
-    public int MaxHeaderBytes { get; set; } = 8192;
-
-    /// <summary>Time a client gets to send its request header, and the longest idle time of an open connection.</summary>
-    public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(5);
 }

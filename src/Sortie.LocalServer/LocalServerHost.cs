@@ -16,6 +16,7 @@ public sealed class LocalServerHost : IDisposable
     {
         Options = options;
         options.Protocol.Validate();
+        options.Files.Validate();
         _game = new GameServer(options, Switches, transport);
         _files = new FileHost(Document, options.Files, options.Log);
     }

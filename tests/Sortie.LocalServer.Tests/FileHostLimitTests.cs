@@ -172,6 +172,21 @@ public sealed class FileHostLimitTests
         }
     }
 
+    public static TheoryData<string, FileHostLimits> WrongLimits => new()
+    {
+        { "MaxConnections", new FileHostLimits { MaxConnections = 0 } },
+        { "MaxHeaderBytes", new FileHostLimits { MaxHeaderBytes = 10 } },
+        { "RequestTimeout", new FileHostLimits { RequestTimeout = TimeSpan.Zero } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongLimits))]
+    public void Wrong_limits_are_refused_at_start_with_the_setting_named(string setting, FileHostLimits limits)
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => new Host(limits));
+        Assert.Contains("Files." + setting, e.Message);
+    }
+
     [Theory]
     [InlineData(9_000, 0, "431")] // one header line over the header limit
     [InlineData(0, 9_000, "414")] // a request target over the line limit
