@@ -67,11 +67,14 @@ internal static class ChildRun
         }
         Keychain.SetString("TestID", "after");
         Console.WriteLine(Saved);
-        while (true)
+        // Runs on until killed; a test that died before killing it must not leave it behind for long.
+        for (watch.Restart(); watch.Elapsed < TimeSpan.FromMinutes(2);)
         {
             host.Step();
             Thread.Sleep(16);
         }
+        Console.Error.WriteLine("the child run was never killed");
+        return 3;
     }
 }
 

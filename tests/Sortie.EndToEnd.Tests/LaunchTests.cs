@@ -137,15 +137,22 @@ public sealed class LaunchTests
             var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
             using (var child = ChildRun.Start(ChildRun.SaveMidRunAndWait, folder, output))
             {
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                while (!output.Contains(ChildRun.Saved))
+                try
                 {
-                    Assert.False(child.HasExited, $"the child run ended early (exit code {(child.HasExited ? child.ExitCode : 0)}):\n{string.Join('\n', output)}");
-                    Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the child run never saved:\n" + string.Join('\n', output));
-                    Thread.Sleep(20);
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
+                    while (!output.Contains(ChildRun.Saved))
+                    {
+                        Assert.False(child.HasExited, $"the child run ended early (exit code {(child.HasExited ? child.ExitCode : 0)}):\n{string.Join('\n', output)}");
+                        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the child run never saved:\n" + string.Join('\n', output));
+                        Thread.Sleep(20);
+                    }
                 }
-                child.Kill(); // SIGKILL: no end of run, no clean-up
-                child.WaitForExit();
+                finally
+                {
+                    if (!child.HasExited) child.Kill(); // SIGKILL: no end of run, no clean-up
+                    child.WaitForExit();
+                }
+                Assert.NotEqual(0, child.ExitCode);
             }
             // The mid-run save is on disk, and the host setting is still the player's.
             using var next = new HeadlessHost(new HeadlessOptions { DataPath = folder });
