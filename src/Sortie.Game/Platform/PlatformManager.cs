@@ -17,6 +17,9 @@ public sealed class PlatformManager : Singleton<PlatformManager>
     /// <summary>Makes the publisher's platform on the "sdk" object instead of <see cref="PlatformTolvarin"/> (tests).</summary>
     public Func<GameObject, IPlatform>? TolvarinFactory { get; set; }
 
+    /// <summary>Makes the channel SDK of an Android build; none in this build.</summary>
+    public Func<IChannelSdk>? ChannelSdkFactory { get; set; }
+
     public IPlatform? platform => _platform is Component c && !c.Exists() ? null : _platform;
 
     public void Init(bool isDebug, bool isTolvarin)
@@ -43,7 +46,17 @@ public sealed class PlatformManager : Singleton<PlatformManager>
         }
         else if (Application.platform == RuntimePlatform.Android)
         {
-            DebugLog.Warning("Platform: no channel SDK in this build; no platform started");
+            if (ChannelSdkFactory is { } channel)
+            {
+                var android = Make<PlatformAndroid>();
+                android.Sdk = channel();
+                _platform = android;
+                DebugLog.Info("Platform: channel SDK platform started");
+            }
+            else
+            {
+                DebugLog.Warning("Platform: no channel SDK in this build; no platform started");
+            }
         }
         _platform?.Init();
     }
