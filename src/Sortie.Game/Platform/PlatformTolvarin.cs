@@ -184,7 +184,11 @@ public sealed class PlatformTolvarin : Behaviour, IPlatform, ISmsHandler
             return;
         }
         var page = Effects.GetEffect(KefuResource);
-        page?.SetActive(false);
+        if (page is not null)
+        {
+            page.SetActive(false);
+            if (LayerManager.HasInstance) LayerManager.Instance.AddToLayerContainer(page, LayerManager.TopUILayer);
+        }
         UIManager.Instance.OpenView<WorkingPanel>(true);
         TimerManager.Instance.AddOnce(1f, () =>
         {
