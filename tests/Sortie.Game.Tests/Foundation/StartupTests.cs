@@ -28,7 +28,8 @@ public class StartupTests
         Assert.NotNull(GameObject.Find("Other"));
         Assert.NotNull(GameObject.Find("UI Root (3D)"));
         Assert.False(UIManager.Instance.IsOpen<PlatformLogoPanel>());
-        Assert.Equal(EPlatformType.TRIAL, PlatformManager.Instance.GetPlatformType());
+        Assert.Equal(EPlatformType.TOLVARIN, PlatformManager.Instance.GetPlatformType());
+        Assert.NotNull(GameObject.Find("sdk")!.GetComponent<PlatformTolvarin>());
         Assert.NotNull(GameObject.Find("sdk"));
         Assert.Same(SceneControl.Instance, API.SceneControl);
         Assert.Same(SceneManager.Instance, API.SceneManager);
