@@ -6,7 +6,7 @@ namespace Sortie.Game.Foundation;
 /// The crash reporter seam. With no service behind it the reports are kept in the run (the last
 /// <see cref="MaxKept"/>) so that a developer build and the tests can read them.
 /// </summary>
-public sealed class CrashReporter
+public sealed class CrashReporter : ICrashReporterSeam
 {
     public const int MaxKept = 200;
 
@@ -19,6 +19,12 @@ public sealed class CrashReporter
     public bool configured;
 
     public IReadOnlyList<string> Reports => _reports;
+
+    /// <summary>
+    /// Marks the reporter configured. The platform type, version and user id are what a report
+    /// service is set up with; the kept reports do not carry them yet.
+    /// </summary>
+    public void Configure(uint platformType, string version, uint userId) => configured = true;
 
     public static CrashReporter? Current => Run.CurrentOrNull?.Service<CrashReporter>();
 

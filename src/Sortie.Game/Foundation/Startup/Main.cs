@@ -18,7 +18,7 @@ namespace Sortie.Game.Foundation;
 public sealed class Main : Behaviour
 {
     public const int HEIGHT = 1024;
-    public const string VERSION = "1.7";
+    public const string VERSION = Sortie.Protocol.ClientVersion.Value;
 
     /// <summary>Settings key of the file host that serves the server list.</summary>
     public const string ServerListHostSetting = "ServerListHost";
@@ -130,7 +130,6 @@ public sealed class Main : Behaviour
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
         _ = SceneChangeManager.Instance;
-        ResourcesManager.EnterScene = id => SceneChangeManager.Instance.EnterScene(id);
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
