@@ -150,7 +150,7 @@ public sealed class Main : Behaviour
 
     private static void RaiseUpdateTime() => CommonDispatcher.Instance.dispatchEvent(CommonEnum.UPDATE_TIME);
 
-    /// <summary>The connection's seams: dialogs, events, crash reports and the platform.</summary>
+    /// <summary>The connection's hooks: dialogs, events, crash reports and the platform (docs/client.md says why they stay delegates).</summary>
     private static void WireNetwork()
     {
         var hooks = Run.Current.Service<NetworkHooks>();
@@ -159,8 +159,9 @@ public sealed class Main : Behaviour
                 request.OnOk, null, request.OkKey, request.CancelKey, request.Layer);
         hooks.RaiseGlobalEvent = name => CommonDispatcher.Instance.dispatchEvent(name);
         hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
-        hooks.PlatformType = () => (uint)PlatformManager.Instance.GetPlatformType();
-        hooks.PlatformAccountId = () => PlatformManager.Instance.GetID();
+        // The re-login names the platform account through the same seam as the controllers.
+        hooks.PlatformType = () => unchecked((uint)ClientSeams.Current.Platform.PlatformManager.GetPlatformType());
+        hooks.PlatformAccountId = () => ClientSeams.Current.Platform.PlatformManager.GetID();
         hooks.PlayerId = static () =>
         {
             try
