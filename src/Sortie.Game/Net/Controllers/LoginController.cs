@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sortie.Protocol.Messages;
 
 namespace Sortie.Game.Net.Controllers;
