@@ -50,7 +50,7 @@ public sealed class LaunchOptions
     public IReadOnlyList<string> windowArgs { get; init; } = [];
 
     /// <summary>What the run needs from the command line before it is made: its clock.</summary>
-    public RunOptions RunOptions() => new() { Clock = fixedStep ? new FrameStepClock(1.0 / 60.0) : null, EchoLogToConsole = true };
+    public RunOptions RunOptions() => new() { Clock = fixedStep ? new FrameStepClock(1.0 / 60.0) : null, EchoLogToConsole = true, Version = Sortie.Protocol.ClientVersion.Value };
 
     /// <summary>The scene to open: the one asked for, else the game's first scene.</summary>
     public string Scene(DesktopOptions window) => sceneGiven ? window.scene : GameScene;

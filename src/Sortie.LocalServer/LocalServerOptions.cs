@@ -20,7 +20,7 @@ public sealed class LocalServerOptions
     public ProtocolSettings Protocol { get; set; } = ProtocolSettings.Default;
 
     /// <summary>The client version the server accepts without an update notice.</summary>
-    public string ClientVersion { get; set; } = "1.7";
+    public string ClientVersion { get; set; } = Sortie.Protocol.ClientVersion.Value;
 
     /// <summary>Server clock pushes (1_0) to logged-in players.</summary>
     public TimeSpan HeartbeatInterval { get; set; } = TimeSpan.FromSeconds(5);

@@ -78,11 +78,11 @@ public sealed class PlatformAndroid : Behaviour, IChannelListener, IPlatform
         Sdk?.Login();
     }
 
-    public void CheckUpdate() => jo?.Call("checkUpdate");
+    public void CheckUpdate() => jo?.CallMethod("checkUpdate");
 
     public bool IsLogin() => _isLogin;
 
-    public void CopyToClipboard(string input) => jo?.Call("copyTextToClipboard", input);
+    public void CopyToClipboard(string input) => jo?.CallMethod("copyTextToClipboard", input);
 
     public string GetID() => _userInfo?.uid ?? "";
 

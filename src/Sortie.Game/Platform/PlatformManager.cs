@@ -1,5 +1,6 @@
 using Sortie.Framework;
 using Sortie.Game.Foundation;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Platform;
 
@@ -8,7 +9,7 @@ namespace Sortie.Game.Platform;
 /// <see cref="Init"/>. The publisher platform's own operations (account login, registration,
 /// naming, binding, passwords, SMS codes, the service page) do nothing with another variant.
 /// </summary>
-public sealed class PlatformManager : Singleton<PlatformManager>
+public sealed class PlatformManager : Singleton<PlatformManager>, IPlatformSeam.IPlatformManager
 {
     private IPlatform? _platform;
     private bool _isInit;

@@ -35,7 +35,7 @@ public sealed class NullSmsVerifier : ISmsVerifier
 /// <summary>The phone's native side, reached by method name (the Android activity). Absent on the desktop.</summary>
 public interface INativeBridge
 {
-    void Call(string method, params object[] args);
+    void CallMethod(string method, params object[] args);
 }
 
 /// <summary>Pooled effect objects by resource path (the customer-service web view "Web/Kefu").</summary>

@@ -57,7 +57,7 @@ public sealed class PlatformTolvarin : Behaviour, IPlatform, ISmsHandler
         if (API.IsMobile())
         {
             jo = BridgeFactory();
-            jo?.Call("setCallbackObject", gameObject.name);
+            jo?.CallMethod("setCallbackObject", gameObject.name);
         }
         smsVerifier = SmsFactory();
         smsVerifier.Init(Settings.GetString(SmsAppKeySetting, ""), Settings.GetString(SmsAppSecretSetting, ""), false, this);
@@ -180,7 +180,7 @@ public sealed class PlatformTolvarin : Behaviour, IPlatform, ISmsHandler
     {
         if (jo is { } bridge)
         {
-            bridge.Call("tolvarinKefu");
+            bridge.CallMethod("tolvarinKefu");
             return;
         }
         var page = Effects.GetEffect(KefuResource);

@@ -13,14 +13,14 @@ public class CrashReporterTests
         reporter.sink = (_, report) => forwarded.Add(report);
 
         ClassExtend.PrintStackTrace(new InvalidOperationException("before login"), this);
-        reporter.Configure("TRIAL", "1.7", 42);
+        reporter.Configure(1, "1.7", 42);
         ClassExtend.PrintStackTrace(new InvalidOperationException("first player"), this);
         // A later login on another account ties the reports from then on to that account.
-        reporter.Configure("TRIAL", "1.7", 7);
+        reporter.Configure(1, "1.7", 7);
         ClassExtend.PrintStackTrace(new InvalidOperationException("second player"), this);
 
         Assert.Equal(
-            [("", "", 0u), ("TRIAL", "1.7", 42u), ("TRIAL", "1.7", 7u)],
+            [(0u, "", 0u), (1u, "1.7", 42u), (1u, "1.7", 7u)],
             reporter.Entries.Select(r => (r.PlatformType, r.Version, r.UserId)));
         Assert.Contains("first player", reporter.Entries[1].Text);
         Assert.Equal(reporter.Entries, forwarded);

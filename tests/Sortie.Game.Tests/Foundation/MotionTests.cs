@@ -35,8 +35,9 @@ public class MotionTests
     public void The_reward_popup_is_skipped_when_a_reward_is_a_mecha_skin()
     {
         using var f = new UiFixture();
-        var shown = new List<List<uint>>();
-        AwardsControl.ShowPopup = shown.Add;
+        var popup = new Sortie.Game.Tests.Net.FakeSeams();
+        ClientSeams.Current.Inventory = popup;
+        var shown = popup.Calls;
         var goods = DataCenter.Instance.getDicByType<SysGoodsData>()!;
         // The built goods hold no skin; one is added so the skipping case always runs.
         const uint skin = 919191;
@@ -46,9 +47,9 @@ public class MotionTests
         AwardsControl.Instance.ShowAward([10000, 5, skin, 1]);
         Assert.Single(shown);
         // The reply handlers reach the gate through the shell.
-        GameShell.Current.Call("AwardsControl", "ShowAward", new List<uint> { 10000, 7 });
+        GameShell.Current.ShowAward([10000, 7]);
         Assert.Equal(2, shown.Count);
-        Assert.Equal([10000u, 7u], shown[1]);
+        Assert.Equal([10000u, 7u], Assert.IsType<Sortie.Game.Tests.Net.Seam.ShowAwardsPanel>(shown[1]).Award);
         Assert.False(f.host.log.Contains("AwardsControl.ShowAward", LogLevel.Warning));
     }
 
@@ -154,17 +155,22 @@ public class MotionTests
     }
 
     [Fact]
-    public void The_shell_answers_named_operations_and_logs_unknown_ones()
+    public void The_run_seams_reach_the_client_and_a_stand_in_says_once_what_is_not_built()
     {
         using var f = new UiFixture();
         var shell = GameShell.Current;
+        var seams = ClientSeams.Current;
         Time.timeScale = 1f;
-        shell.Call("Time", "SetTimeScale", 0f);
+        seams.Time.SetTimeScale(0f);
         Assert.Equal(0f, Time.timeScale);
-        Assert.Null(shell.Call("CatchMechaPanel", "OKHandle"));
-        Assert.True(f.host.log.Contains("CatchMechaPanel.OKHandle", LogLevel.Warning));
-        shell.Register("CatchMechaPanel", "OKHandle", _ => 5);
-        Assert.Equal(5, shell.Call("CatchMechaPanel", "OKHandle"));
+        seams.MechaScreens.CatchMechaPanel.OKHandle();
+        seams.MechaScreens.CatchMechaPanel.OKHandle();
+        Assert.Single(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CatchMechaPanel.OKHandle is not built yet", StringComparison.Ordinal));
+        // A screen that lands replaces its seam; the calls reach it typed.
+        var screens = new Sortie.Game.Tests.Net.FakeSeams();
+        seams.MechaScreens = screens;
+        seams.MechaScreens.HandbookPanel.SetFocus(12003);
+        Assert.Equal([new Sortie.Game.Tests.Net.Seam.SetFocus(12003)], screens.Calls);
         int ran = 0;
         shell.Schedule(0.5f, () => ran++);
         f.host.RunSeconds(0.6f); // real time: runs although the time scale is 0

@@ -73,7 +73,7 @@ public sealed class InventoryControllerTests
 
     /// <summary>The arguments of the rune panel refreshes the controller asked for, in order.</summary>
     private List<int> RunePanelRefreshes() =>
-        _run.Shell.Calls.Where(c => c.Target == "RunePanel" && c.Operation == "RefreshView").Select(c => Assert.IsType<int>(Assert.Single(c.Args))).ToList();
+        _run.Seams.Of<Seam.RefreshView>().Select(c => c.AfterAction).ToList();
 
     [Fact]
     public void GoodsPushesMergeAndRemove()
@@ -124,7 +124,7 @@ public sealed class InventoryControllerTests
         Assert.Contains("Music/Effect/ui/open_baoxiang_1", _run.Shell.Effects);
 
         _run.Link.Deliver(new StoreTaskInfo_S2C_7_1 { code = 101, id = 1 });
-        Assert.True(_run.Shell.WasCalled("WorkingPanel", "Close"));
+        Assert.Contains(new Seam.Close(Seam.Panel.WorkingPanel), _run.Seams.Calls);
         Assert.Single(_run.Shell.Tips);
         _run.Link.Deliver(new StoreBenefit_S2C_7_4 { all = 120 });
         Assert.Equal(1.2f, _run.Context.Store.GetBenefitRatio(5), 3);

@@ -23,7 +23,17 @@ public sealed class FPS : Behaviour
     public float managedMemoryMB;
     public float engineMemoryMB;
     public float memoryMB;
-    public static float ping;
+    private sealed class Ping
+    {
+        public float value;
+    }
+
+    /// <summary>The last measured round trip in milliseconds; kept for the run, shared by every panel.</summary>
+    public static float ping
+    {
+        get => Run.Current.Service<Ping>().value;
+        set => Run.Current.Service<Ping>().value = value;
+    }
 
     public float dist2HeroBase;
     public float eulerAngleX;

@@ -3,14 +3,14 @@ using Sortie.Framework;
 namespace Sortie.Game.Foundation;
 
 /// <summary>One kept report, with the build and the player it came from (empty and 0 before the login).</summary>
-public sealed record CrashReport(string Text, string PlatformType, string Version, uint UserId);
+public sealed record CrashReport(string Text, uint PlatformType, string Version, uint UserId);
 
 /// <summary>
 /// The crash reporter seam. With no service behind it the reports are kept in the run (the last
 /// <see cref="MaxKept"/>) so that a developer build and the tests can read them. After the login
 /// every report carries the platform type, the client version and the player's numeric id.
 /// </summary>
-public sealed class CrashReporter
+public sealed class CrashReporter : ICrashReporterSeam
 {
     public const int MaxKept = 200;
 
@@ -22,8 +22,8 @@ public sealed class CrashReporter
     /// <summary>Set by the start-up when the reporter is configured.</summary>
     public bool configured;
 
-    /// <summary>The platform type as text, as the login gave it.</summary>
-    public string platformType { get; private set; } = string.Empty;
+    /// <summary>The platform type the login gave (0 before the login).</summary>
+    public uint platformType { get; private set; }
 
     /// <summary>The client version the reports belong to.</summary>
     public string version { get; private set; } = string.Empty;
@@ -40,7 +40,7 @@ public sealed class CrashReporter
     public static CrashReporter? Current => Run.CurrentOrNull?.Service<CrashReporter>();
 
     /// <summary>Ties the reports from now on to a build and a player; called after each login.</summary>
-    public void Configure(string platformType, string version, uint userId)
+    public void Configure(uint platformType, string version, uint userId)
     {
         this.platformType = platformType;
         this.version = version;
