@@ -11,13 +11,16 @@ public sealed class LocalServerOptions
     /// <summary>TCP port of the file host on 127.0.0.1.</summary>
     public int HttpPort { get; set; }
 
+    /// <summary>The file host's connection cap, header size and request time.</summary>
+    public FileHostLimits Files { get; set; } = new();
+
     /// <summary>Also listen on ::1 (skipped quietly where the system has no IPv6).</summary>
     public bool ListenIPv6 { get; set; } = true;
 
     public ProtocolSettings Protocol { get; set; } = ProtocolSettings.Default;
 
     /// <summary>The client version the server accepts without an update notice.</summary>
-    public string ClientVersion { get; set; } = "1.7";
+    public string ClientVersion { get; set; } = Sortie.Protocol.ClientVersion.Value;
 
     /// <summary>Server clock pushes (1_0) to logged-in players.</summary>
     public TimeSpan HeartbeatInterval { get; set; } = TimeSpan.FromSeconds(5);

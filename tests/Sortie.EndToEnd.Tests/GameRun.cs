@@ -26,6 +26,9 @@ internal sealed class GameRun : IDisposable
     {
         _serverLog = serverLog ?? new ConcurrentQueue<string>();
         host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        // Until the login screen logs in through the publisher's account platform, these runs
+        // identify the player on the test platform (a typed test id).
+        host.run.Service<Sortie.Game.Foundation.ConfigManager>().isDebug = true;
         beforeLaunch?.Invoke(host);
         launch = GameLaunch.Start(options ?? new LaunchOptions(), host.run, o =>
         {

@@ -14,8 +14,8 @@ namespace Sortie.EndToEnd.Tests;
 /// <summary>
 /// From the login panel of a real start-up to a logged-in player, over loopback against the local
 /// server, through the module controllers that <see cref="Main"/> starts. The login screen does not
-/// log in by itself yet, so the test plays its part: it answers the controllers' calls to the panel
-/// as that screen will.
+/// log in by itself yet, so the test plays its part: it puts a double of the login screen into the
+/// run's platform seam that answers the controllers' calls as that screen will.
 /// </summary>
 public sealed class LoginTests
 {
@@ -23,9 +23,12 @@ public sealed class LoginTests
     private sealed class Login
     {
         public PlayerVo player = null!;
-        public int versionChecks;
-        public int newRoles;
+        public LoginScreenDouble screen = null!;
         public bool loadingOnEntry;
+
+        public int versionChecks => screen.VersionChecks;
+
+        public int newRoles => screen.NewRoles;
     }
 
     private static Login LogIn(GameRun game, string testId, bool enter = true)
@@ -35,27 +38,14 @@ public sealed class LoginTests
         // On the test platform the player types a test id on the login screen.
         PlatformManager.Instance.SetTestID(testId);
 
-        var shell = GameShell.Current;
-        var login = new Login();
-        shell.Register("LoginPanel", "ContinueLogin", _ =>
-        {
-            login.versionChecks++;
+        var seams = ClientSeams.Current;
+        var screen = new LoginScreenDouble(seams.Platform, () =>
             Module_1.Send_C2S_1_1(NetworkManager.Instance, (uint)PlatformManager.Instance.GetPlatformType(), SystemInfo.deviceUniqueIdentifier,
                 PlatformManager.Instance.GetID(), PlatformManager.Instance.GetToken(), PlatformManager.Instance.GetDevicePlatformType(),
-                PlatformManager.Instance.GetPlatInfoParam());
-            return null;
-        });
-        shell.Register("LoginPanel", "CloseWithAnimation", args =>
-        {
-            ((Action)args[0]!)();
-            return null;
-        });
-        shell.Register("PlatformManager", "CreateRole", _ =>
-        {
-            login.newRoles++;
-            return null;
-        });
-        Assert.Same(shell, NetContext.Current.Shell);
+                PlatformManager.Instance.GetPlatInfoParam()));
+        seams.Platform = screen;
+        var login = new Login { screen = screen };
+        Assert.Same(seams, NetContext.Current.Seams);
 
         NetworkManager.Instance.StartConnect(() => Module_1.Send_C2S_1_12(NetworkManager.Instance, Main.VERSION));
         if (enter) game.Until(() => SceneControl.Instance._currentSceneID != 0, "entering the game after the login", maxFrames: 600, realTime: true,
@@ -83,6 +73,10 @@ public sealed class LoginTests
         Assert.NotEmpty(player.sectors);
         Assert.NotEmpty(player.fighters);
         Assert.Equal(500u, player.gold);
+        // From the player info on, a crash report names the build and the player by number only.
+        var reporter = CrashReporter.Current!;
+        Assert.Equal(((uint)PlatformManager.Instance.GetPlatformType(), Main.VERSION, player.id),
+            (reporter.platformType, reporter.version, reporter.userId));
         // A new player has not passed the first sector: straight to the loading screen of its first battle.
         Assert.Equal(LoginController.FirstSector * 100 + 1, SceneControl.Instance._currentSceneID);
         Assert.True(login.loadingOnEntry);

@@ -26,5 +26,6 @@ public sealed class RunOptions
 
     public bool EchoLogToConsole { get; init; }
 
-    public string Version { get; init; } = "1.7";
+    /// <summary>The program's version (<c>Application.version</c>); the desktop program gives the client's.</summary>
+    public string Version { get; init; } = "";
 }

@@ -16,4 +16,7 @@ public static class Application
     }
 
     public static void Quit() => Run.Current.application.Quit();
+
+    /// <summary>Opens an https or loopback address in the system's browser (headless: only recorded).</summary>
+    public static bool OpenURL(string url) => Run.Current.application.OpenURL(url, Run.Current.log);
 }

@@ -30,6 +30,50 @@ public sealed class ApplicationState
     /// <summary>Asks the host to quit at the end of this frame.</summary>
     public void Quit() => quitRequested = true;
 
+    private readonly List<string> _openedUrls = new();
+
+    /// <summary>Every address handed to the system's browser in this run, in order.</summary>
+    public IReadOnlyList<string> openedUrls => _openedUrls;
+
+    /// <summary>Opens an address in the system's browser; set by a desktop backend. Without one an address is only recorded.</summary>
+    public Action<string>? urlOpener { get; set; }
+
+    /// <summary>
+    /// Hands an https address, or an http(s) address of this machine (loopback), to the system's
+    /// browser; any other address is refused with a log line. Returns whether it was handed on.
+    /// </summary>
+    public bool OpenURL(string url, LogService log)
+    {
+        if (!IsOpenable(url))
+        {
+            log.Warning($"OpenURL: refused \"{url}\": only https addresses and addresses of this machine are opened");
+            return false;
+        }
+        _openedUrls.Add(url);
+        var opener = urlOpener;
+        if (opener is null) return true;
+        try
+        {
+            opener(url);
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "OpenURL");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>An absolute https address, or http(s) to a loopback host, without user information.</summary>
+    public static bool IsOpenable(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (!string.IsNullOrEmpty(uri.UserInfo)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return uri.Host.Length > 0;
+        return uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+    }
+
     internal void RunQuit(World world)
     {
         hasQuit = true;

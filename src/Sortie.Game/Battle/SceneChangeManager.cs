@@ -4,7 +4,7 @@ using Sortie.Game.Foundation;
 namespace Sortie.Game.Battle;
 
 /// <summary>Runs the scene-mode handlers of a scene and answers which kind of scene is running.</summary>
-public sealed class SceneChangeManager : Singleton<SceneChangeManager>
+public sealed class SceneChangeManager : Singleton<SceneChangeManager>, ISceneChangeSeam.ISceneChangeManager
 {
     /// <summary>The handlers in the order they run; the battle flow adds its handlers here.</summary>
     public readonly List<SceneChangeBase> _list = new();

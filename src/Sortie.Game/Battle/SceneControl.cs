@@ -8,7 +8,7 @@ namespace Sortie.Game.Battle;
 /// The entry of every scene change and the holder of the current scene row. The battle director's
 /// own work (waves, chapters, pass and fail) belongs to the battle flow and is not here yet.
 /// </summary>
-public sealed class SceneControl : Singleton<SceneControl>
+public sealed class SceneControl : Singleton<SceneControl>, ISceneChangeSeam.ISceneControl
 {
     public uint _currentSceneID;
     public SysSceneData? sceneData;

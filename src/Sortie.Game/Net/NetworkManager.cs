@@ -30,7 +30,6 @@ public sealed class NetworkManager : IMessageSender
     private Action? _callerAction;
     private (string Ip, int Port)? _pendingConnect;
     private (System.Threading.Tasks.Task<ServerManager.Resolution> Lookup, string Host, int Port)? _typedLookup;
-    private Dictionary<int, MessageInfo>? _readers;
 
     public static NetworkManager Instance => Run.Current.Service<NetworkManager>();
 
@@ -46,7 +45,6 @@ public sealed class NetworkManager : IMessageSender
     public void Init()
     {
         _callbacks = new Dictionary<uint, List<MsgCallback>>();
-        _readers = null;
     }
 
     public void RegisterCallback(uint code, MsgCallback? callback)
@@ -379,33 +377,8 @@ public sealed class NetworkManager : IMessageSender
         }
     }
 
-    /// <summary>
-    /// Walks the message's fields with its catalogue check, building nothing, so damaged data
-    /// never reaches a handler and the handlers' own read is the only decode.
-    /// </summary>
-    private bool IsWellFormed(NetIncomingMessage message, int key)
-    {
-        _readers ??= MessageCatalogue.ServerMessages
-            .Where(m => m.Role is MessageRole.Reply or MessageRole.Push)
-            .GroupBy(m => m.Key)
-            .ToDictionary(g => g.Key, g => g.First());
-        if (!_readers.TryGetValue(key, out var reader))
-        {
-            return true;
-        }
-        int start = message.Position;
-        if (reader.Skip != null)
-        {
-            reader.Skip(message);
-        }
-        else
-        {
-            reader.Read(message);
-        }
-        bool good = !message.IsMalformed;
-        message.Position = start;
-        return good;
-    }
+    /// <summary>The catalogue's check, shared with the account connection.</summary>
+    private static bool IsWellFormed(NetIncomingMessage message, int key) => MessageCheck.IsWellFormed(message, key);
 
     private void TryToConnect()
     {

@@ -1,4 +1,5 @@
 using Sortie.Game.Foundation;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Platform;
 
@@ -6,7 +7,7 @@ namespace Sortie.Game.Platform;
 /// The advertising facade. No advertisement can be shown, so no gated action ever waits for one:
 /// every reward runs at once and the revive offer never shows an advertisement button.
 /// </summary>
-public sealed class AdsManager : Singleton<AdsManager>
+public sealed class AdsManager : Singleton<AdsManager>, IPlatformSeam.IAdsManager
 {
     public const uint ADS_AWARD_GOODS = 10007;
     public const uint ADS_ALIVE_GOODS = 10008;

@@ -87,9 +87,12 @@ public class ColorAndMoneyTests
     {
         public readonly UiFixture ui = new();
         public readonly NetContext net = NetContext.Init(new FakeLink(), GameShell.Current);
-        public readonly List<int> pages = new();
+        private readonly FakeSeams _store = new();
 
-        public MoneyRun() => MoneyUtil.StoreOpener = pages.Add;
+        public MoneyRun() => ClientSeams.Current.Inventory = _store;
+
+        /// <summary>The store pages opened, in order.</summary>
+        public List<int> pages => _store.Of<Seam.OpenStore>().Select(o => o.Type).ToList();
 
         public ConfirmPanel? Dialog => UIManager.Instance.FindView<ConfirmPanel>() is { isOpen: true } d ? d : null;
 

@@ -35,8 +35,9 @@ public class MotionTests
     public void The_reward_popup_is_skipped_when_a_reward_is_a_mecha_skin()
     {
         using var f = new UiFixture();
-        var shown = new List<List<uint>>();
-        AwardsControl.ShowPopup = shown.Add;
+        var popup = new Sortie.Game.Tests.Net.FakeSeams();
+        ClientSeams.Current.Inventory = popup;
+        var shown = popup.Calls;
         var goods = DataCenter.Instance.getDicByType<SysGoodsData>()!;
         // The built goods hold no skin; one is added so the skipping case always runs.
         const uint skin = 919191;
@@ -46,9 +47,9 @@ public class MotionTests
         AwardsControl.Instance.ShowAward([10000, 5, skin, 1]);
         Assert.Single(shown);
         // The reply handlers reach the gate through the shell.
-        GameShell.Current.Call("AwardsControl", "ShowAward", new List<uint> { 10000, 7 });
+        GameShell.Current.ShowAward([10000, 7]);
         Assert.Equal(2, shown.Count);
-        Assert.Equal([10000u, 7u], shown[1]);
+        Assert.Equal([10000u, 7u], Assert.IsType<Sortie.Game.Tests.Net.Seam.ShowAwardsPanel>(shown[1]).Award);
         Assert.False(f.host.log.Contains("AwardsControl.ShowAward", LogLevel.Warning));
     }
 
@@ -154,17 +155,22 @@ public class MotionTests
     }
 
     [Fact]
-    public void The_shell_answers_named_operations_and_logs_unknown_ones()
+    public void The_run_seams_reach_the_client_and_a_stand_in_says_once_what_is_not_built()
     {
         using var f = new UiFixture();
         var shell = GameShell.Current;
+        var seams = ClientSeams.Current;
         Time.timeScale = 1f;
-        shell.Call("Time", "SetTimeScale", 0f);
+        seams.Time.SetTimeScale(0f);
         Assert.Equal(0f, Time.timeScale);
-        Assert.Null(shell.Call("CatchMechaPanel", "OKHandle"));
-        Assert.True(f.host.log.Contains("CatchMechaPanel.OKHandle", LogLevel.Warning));
-        shell.Register("CatchMechaPanel", "OKHandle", _ => 5);
-        Assert.Equal(5, shell.Call("CatchMechaPanel", "OKHandle"));
+        seams.MechaScreens.CatchMechaPanel.OKHandle();
+        seams.MechaScreens.CatchMechaPanel.OKHandle();
+        Assert.Single(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CatchMechaPanel.OKHandle is not built yet", StringComparison.Ordinal));
+        // A screen that lands replaces its seam; the calls reach it typed.
+        var screens = new Sortie.Game.Tests.Net.FakeSeams();
+        seams.MechaScreens = screens;
+        seams.MechaScreens.HandbookPanel.SetFocus(12003);
+        Assert.Equal([new Sortie.Game.Tests.Net.Seam.SetFocus(12003)], screens.Calls);
         int ran = 0;
         shell.Schedule(0.5f, () => ran++);
         f.host.RunSeconds(0.6f); // real time: runs although the time scale is 0
@@ -237,5 +243,36 @@ public class DragHelperTests
         move.OnDragOut();
         f.host.RunSeconds(0.4f);
         Assert.Equal(10f, model.transform.localPosition.X, 3);
+    }
+
+    [Fact]
+    public void Drag_handlers_take_their_steps_in_screen_pixels_on_a_scaled_screen()
+    {
+        // 1080 × 1920 shows 1024 UI units of height: 1.875 pixels a unit.
+        using var f = new UiFixture(width: 1080, height: 1920);
+        API.activeHeight = 1024;
+        var area = UiFixture.Child(f.root, "area");
+        var widget = area.AddComponent<UIWidget>();
+        widget.width = 576;
+        widget.height = 1024;
+        var spun = new GameObject("spun");
+        var turned = new GameObject("turned");
+        var moved = new GameObject("moved");
+        UISpin.Create(area, spun);
+        var rotation = area.AddComponent<UIRotation>();
+        rotation.targetObj = turned;
+        UIMove.Create(area, moved);
+        f.Step();
+
+        var centre = new Vector2(540, 960);
+        f.host.input.PressMouse(centre);
+        f.Step();
+        f.host.input.SetMousePosition(centre + new Vector2(30, 0)); // 16 UI units: past the drag threshold
+        f.Step();
+
+        Assert.Equal(330f, spun.transform.eulerAngles.Y, 2);      // −30 pixels × speed 1
+        Assert.Equal(-30f, rotation.axisX, 3);
+        Assert.Equal(30f / 40f * (1024f / 1920f), rotation.cXY, 4); // the ratio turns pixels into UI units
+        Assert.Equal(-30f, moved.transform.localPosition.X, 3);
     }
 }

@@ -26,7 +26,7 @@ public class SceneSwitchRecoveryTests
         Objects.KeepAcrossScenes(f.root);
         var loader = go.AddComponent<ResourcesManager>();
         var entered = new List<uint>();
-        ResourcesManager.EnterScene = entered.Add;
+        ClientSeams.Current.SceneChange = new Sortie.Game.Tests.Net.FakeSeams { OnEnterScene = entered.Add };
         ResourcesManager.PrepareScene = row => row.id == 1 ? Throwing() : null;
 
         UIManager.Instance.OpenView<LoadingPanel>(true);
@@ -54,7 +54,7 @@ public class SceneSwitchRecoveryTests
         Objects.KeepAcrossScenes(f.root);
         var loader = go.AddComponent<ResourcesManager>();
         ResourcesManager.PrepareScene = _ => null;
-        ResourcesManager.EnterScene = _ => throw new InvalidOperationException("enter failed");
+        ClientSeams.Current.SceneChange = new Sortie.Game.Tests.Net.FakeSeams { OnEnterScene = _ => throw new InvalidOperationException("enter failed") };
 
         loader.LoadScene(new SysSceneData { id = 3, type = 3, resourceID = "arena" }, null);
         Assert.True(f.host.RunUntil(() => !ResourcesManager.isLoading, 600));

@@ -26,8 +26,12 @@ public class SceneSwitchTests
             Objects.KeepAcrossScenes(f.root);
             loader = go.AddComponent<ResourcesManager>();
             if (customPreparation) ResourcesManager.PrepareScene = row => Prepare(row);
-            ResourcesManager.EnterScene = id =>
-                trace.Add($"enter {id} scene={Scenes.active.name} loadingClosing={UIManager.Instance.FindView<LoadingPanel>()?.isClosing}");
+            var scenes = new Sortie.Game.Tests.Net.FakeSeams
+            {
+                OnEnterScene = id =>
+                    trace.Add($"enter {id} scene={Scenes.active.name} loadingClosing={UIManager.Instance.FindView<LoadingPanel>()?.isClosing}"),
+            };
+            ClientSeams.Current.SceneChange = scenes;
         }
 
         private IEnumerator Prepare(SysSceneData row)

@@ -34,11 +34,11 @@ public sealed class ShellOperationTests
         using var f = new GameFixture();
         var link = new FakeLink();
         NetContext.Init(link, GameShell.Current);
-        var shown = new List<List<uint>>();
-        AwardsControl.ShowPopup = shown.Add;
+        var popup = new FakeSeams();
+        ClientSeams.Current.Inventory = popup;
 
         link.Deliver(new CollectCollect_S2C_13_1 { gold = 30 });
 
-        Assert.Equal([10000u, 30u], Assert.Single(shown));
+        Assert.Equal([10000u, 30u], Assert.Single(popup.Of<Seam.ShowAwardsPanel>()).Award);
     }
 }

@@ -2,7 +2,11 @@ using Sortie.Game.Net.Controllers;
 
 namespace Sortie.Game.Tests.Net;
 
-/// <summary>Records what the controllers ask of the screens, the bus and the platform; serves rows and words.</summary>
+/// <summary>
+/// Records what the controllers ask of the foundation's services (dialogs, tips, the bus, timers);
+/// serves rows and words. The popups and the UI root's blur are recorded with the seams' calls in
+/// <see cref="Seams"/>, so one ordered list holds every call to the rest of the client.
+/// </summary>
 public sealed class FakeShell : IGameShell
 {
     private readonly Dictionary<Type, SortedDictionary<uint, object>> _rows = new();
@@ -12,25 +16,14 @@ public sealed class FakeShell : IGameShell
     public List<string> Effects { get; } = new();
     public List<string> GlobalEvents { get; } = new();
     public List<(float Seconds, Action Action)> Scheduled { get; } = new();
-    public List<(string Target, string Operation, object?[] Args)> Calls { get; } = new();
     public List<string> Logs { get; } = new();
     public List<string> Errors { get; } = new();
     public Dictionary<string, int> Stored { get; } = new();
 
-    /// <summary>Answers for named calls by "Target.Operation".</summary>
-    public Dictionary<string, Func<object?[], object?>> Answers { get; } = new();
+    /// <summary>The typed doubles of the run's seams.</summary>
+    public FakeSeams Seams { get; } = new();
 
     public double Random { get; set; } = 0.5;
-
-    public FakeShell()
-    {
-        // The closing animation of the login panel ends at once.
-        Answers["LoginPanel.CloseWithAnimation"] = args =>
-        {
-            ((Action)args[0]!)();
-            return null;
-        };
-    }
 
     public void AddRow<T>(uint key, T row) where T : class
     {
@@ -73,13 +66,13 @@ public sealed class FakeShell : IGameShell
     public IReadOnlyList<T> GetRows<T>() where T : class =>
         _rows.TryGetValue(typeof(T), out var table) ? table.Values.Cast<T>().ToList() : new List<T>();
 
-    public object? Call(string target, string operation, params object?[] args)
-    {
-        Calls.Add((target, operation, args));
-        return Answers.TryGetValue(target + "." + operation, out var answer) ? answer(args) : null;
-    }
+    public void ShowAward(List<uint> dataAward) => Seams.Calls.Add(new Seam.ShowAward(dataAward));
 
-    public bool WasCalled(string target, string operation) => Calls.Exists(c => c.Target == target && c.Operation == operation);
+    public void CloseWorkingPanel() => Seams.Calls.Add(new Seam.Close(Seam.Panel.WorkingPanel));
+
+    public void StartMohu1() => Seams.Calls.Add(new Seam.StartMohu1());
+
+    public void EndMohu() => Seams.Calls.Add(new Seam.EndMohu());
 
     public double NextRandom() => Random;
 

@@ -2,6 +2,7 @@ using Sortie.Protocol.Messages;
 using Sortie.Protocol.Messages.Requests;
 using Sortie.Protocol.Records;
 using Xunit;
+using static Sortie.Game.Tests.Net.Seam;
 
 namespace Sortie.Game.Tests.Net;
 
@@ -25,7 +26,8 @@ public sealed class LoginControllerTests
             Assert.Equal("LoginController.newversion(1.8[[]ff0000])", _run.Shell.Confirms[0].Content);
             Assert.Equal(cancel, _run.Shell.Confirms[0].ShowCancel);
         }
-        Assert.Equal(code == 0, _run.Shell.WasCalled("LoginPanel", "ContinueLogin"));
+        Assert.Equal(code == 0, _run.Seams.Calls.Contains(new ContinueLogin()));
+        Assert.Equal(code == 102, _run.Seams.Calls.Contains(new CheckUpdate()));
         // A code the client does not know is shown, not swallowed.
         Assert.Equal(code == 7, _run.Shell.Tips.Contains("EcodeManager.unknowerror(7)"));
     }
@@ -43,13 +45,12 @@ public sealed class LoginControllerTests
     {
         LogIn();
         Assert.True(_run.Context.Login.IsWaitingForSectors);
-        Assert.False(_run.Shell.WasCalled("SceneControl", "SceneChange"));
+        Assert.Empty(_run.Seams.Of<SceneChange>());
         _run.Link.Deliver(new SectorSectorInfo_S2C_2_1 { info = [new PSector { sectorID = 21, isActive = firstSectorPassed }] });
-        var change = Assert.Single(_run.Shell.Calls, c => c.Operation == "SceneChange");
-        Assert.Equal(scene, change.Args[0]);
+        Assert.Equal(new SceneChange((uint)scene), Assert.Single(_run.Seams.Of<SceneChange>()));
         Assert.Equal(firstSectorPassed ? 0u : 21u, _run.Context.Model.SelectSector);
         // Straight into the first battle, the main-menu panel is closed first.
-        Assert.Equal(!firstSectorPassed, _run.Shell.WasCalled("MainUIPanel", "Close"));
+        Assert.Equal(!firstSectorPassed, _run.Seams.Calls.Contains(new Close(Panel.MainUIPanel)));
         // The time-out of the wait is stale now.
         _run.Shell.RunScheduled();
         Assert.Empty(_run.Shell.Confirms);
@@ -67,7 +68,7 @@ public sealed class LoginControllerTests
         Assert.Equal("LoginController.noSectorInfo", dialog.Content);
         Assert.False(dialog.ShowCancel);
         dialog.Ok!();
-        Assert.Equal(999, _run.Shell.Calls.Last(c => c.Operation == "SceneChange").Args[0]);
+        Assert.Equal(new SceneChange(999), _run.Seams.Of<SceneChange>().Last());
         Assert.IsType<Request_1_60>(_run.Link.Sent.Last());
         Assert.Equal(0u, _run.Context.Player.id);
     }
@@ -99,7 +100,7 @@ public sealed class LoginControllerTests
         LogIn();
         _run.Link.Deliver(new LoginContinueLogin_S2C_1_3 { code = 1 });
         Assert.Contains("EcodeManager.unknowerror(1)", _run.Shell.Tips);
-        Assert.Equal(999, _run.Shell.Calls.Last(c => c.Operation == "SceneChange").Args[0]);
+        Assert.Equal(new SceneChange(999), _run.Seams.Of<SceneChange>().Last());
         Assert.Equal(0u, _run.Context.Player.id);
     }
 
@@ -133,12 +134,13 @@ public sealed class LoginControllerTests
     }
 
     [Fact]
-    public void TheCrashReporterGetsTheNumericIdOnly()
+    public void TheCrashReporterGetsThePlatformTheVersionAndTheNumericIdOnly()
     {
+        _run.Seams.PlatformType = 3;
         LogIn();
-        var configure = Assert.Single(_run.Shell.Calls, c => c.Target == "CrashReporter");
-        Assert.Equal("42", configure.Args[2]);
-        Assert.DoesNotContain(configure.Args, a => a is string s && s.Contains("Zed"));
+        Assert.Equal(new ConfigureCrashReporter(3, "1.7", 42), Assert.Single(_run.Seams.Of<ConfigureCrashReporter>()));
+        // A known player also enters the platform's role, without creating one.
+        Assert.Equal([new EnterRole()], _run.Seams.Calls.Where(c => c is CreateRole or EnterRole));
     }
 
     [Theory]
@@ -150,11 +152,16 @@ public sealed class LoginControllerTests
         _run.Context.Model.SelectDiff = diff;
         var alive = new List<object?>();
         _run.Context.Login.addEventListener("ALIVE", e => alive.Add(e.data));
+        _run.Seams.Calls.Clear();
         _run.Link.Deliver(new LoginAlive_S2C_1_9 { code = code, fighterID = 3 });
-        Assert.Equal(revived, _run.Shell.WasCalled("FighterManager", "AliveFighter"));
+        object[] expected = (revived, pickerClosed) switch
+        {
+            (false, _) => [],
+            (true, false) => [new DecreaseAliveNum(), new AliveFighter(3), new Close(Panel.AliveConfirmPanel)],
+            (true, true) => [new DecreaseAliveNum(), new AliveFighter(3), new Close(Panel.AliveConfirmPanel), new Close(Panel.HeroSelectPanel)],
+        };
+        Assert.Equal(expected, _run.Seams.Calls);
         Assert.Equal(revived ? [3u] : [], alive);
-        Assert.Equal(revived, _run.Shell.WasCalled("AliveConfirmPanel", "Close"));
-        Assert.Equal(pickerClosed, _run.Shell.WasCalled("HeroSelectPanel", "Close"));
         Assert.Equal(!revived, _run.Shell.Tips.Count == 1);
     }
 

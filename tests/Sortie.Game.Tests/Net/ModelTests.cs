@@ -126,8 +126,12 @@ public sealed class ModelTests
         Assert.True(setting.BMGEnable && setting.ETGEnable && setting.relativeCTL && setting.showRecord && setting.showMecha && setting.singleLeft && setting.pandola);
         Assert.False(setting.single);
         Assert.Equal((100u, 100u, 0u, (byte)0), (setting.BMGValue, setting.ETGValue, setting.relativeNum, setting.lan));
-        var control = Assert.Single(_run.Shell.Calls, c => c.Operation == "SetControlValue");
-        Assert.Equal(1f, control.Args[0]);
+        // The channels get the volume before the mute; without a stored quality the device check chooses it.
+        Assert.Equal(
+            [new Seam.SceneVolumn(1f), new Seam.SceneMute(false), new Seam.EffectVolumn(1f), new Seam.EffectMute(false),
+             new Seam.SetControlType(true), new Seam.CheckDevice(), new Seam.SetControlValue(1f)],
+            _run.Seams.Calls);
+        Assert.Equal((byte)1, setting.quality);
     }
 
     [Theory]
@@ -140,7 +144,7 @@ public sealed class ModelTests
     {
         var shell = new FakeShell();
         shell.Stored[key] = stored;
-        var context = Sortie.Game.Net.Controllers.NetContext.Init(new FakeLink(), shell);
+        var context = Sortie.Game.Net.Controllers.NetContext.Init(new FakeLink(), shell, shell.Seams.Client);
         var setting = context.Player.settingVo;
         int value = key switch
         {
@@ -151,5 +155,16 @@ public sealed class ModelTests
         };
         Assert.Equal(used, value);
         Assert.Contains(shell.Logs, l => l.Contains($"\"{key}\"", StringComparison.Ordinal) && l.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(5, 5, true)]
+    [InlineData(5, 6, false)]
+    [InlineData(-3, 0, false)]
+    [InlineData(5, -1, false)]
+    public void CubePricesCompareTheCubesHeld(int cubes, int price, bool enough)
+    {
+        _run.Context.Player.magiccube = cubes;
+        Assert.Equal(enough, _run.Context.Model.IsEnough(price, Sortie.Game.Net.Model.GameInfoModel.MONEY_TYPE_ACTIVE));
     }
 }

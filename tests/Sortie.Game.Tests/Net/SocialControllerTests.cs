@@ -18,11 +18,9 @@ public sealed class SocialControllerTests
         _run.Context.Player.rank = new PRank { rankLvl = 2 };
         _run.Link.Deliver(new CommentPlayerOtherInfo_S2C_9_13 { playerID = extrasOf, achievePoint = 99, rankLvl = 4, rankScore = 70 });
         _run.Link.Deliver(new CommentPlayerRankInfo_S2C_9_11 { playerID = 7, name = "[ff0000]Red", activeNum = 12 });
-        var show = Assert.Single(_run.Shell.Calls, c => c.Target == "PlayerInfoPanel");
+        var show = Assert.Single(_run.Seams.Of<Seam.ShowPlayerInfo>());
         // The card takes the points before the name, then the rank level and score.
-        Assert.Equal(12u, show.Args[2]);
-        Assert.Equal("[[]ff0000]Red", show.Args[4]);
-        Assert.Equal([points, rankLvl, score], new[] { show.Args[3], show.Args[5], show.Args[6] }.Cast<uint>());
+        Assert.Equal((12u, points, "[[]ff0000]Red", rankLvl, score), (show.ActiveNum, show.ActivePoint, show.Name, show.RankLvl, show.RankScore));
     }
 
     [Fact]
@@ -81,7 +79,8 @@ public sealed class SocialControllerTests
         var events = new List<object?>();
         _run.Context.Collect.addEventListener("CollectController.EXPLORE_UPDATE", e => events.Add(e.data));
         _run.Link.Deliver(new CollectExplore_S2C_13_2 { code = code, exnum = 2, award = [.. award] });
-        Assert.Equal(popup, _run.Shell.WasCalled("AwardsControl", "ShowAward"));
+        var shown = _run.Seams.Of<Seam.ShowAward>().ToList();
+        Assert.Equal(popup ? [award] : [], shown.Select(s => s.Award.ToArray()));
         Assert.Equal(raised ? 1 : 0, events.Count);
         Assert.Equal(raised ? 2u : 3u, _run.Context.Player.exploreNum);
         Assert.Equal(code != 0, _run.Shell.Tips.Count == 1);
@@ -116,5 +115,14 @@ public sealed class SocialControllerTests
         Assert.Equal(0u, _run.Context.Affix.GetExtraGold(1));
         _run.Link.Deliver(new AffixInfo_S2C_14_1 { affix = [2] });
         Assert.Equal(0u, _run.Context.Affix.GetExtraGold(2));
+    }
+
+    [Theory]
+    [InlineData(3u, 2900u)]
+    [InlineData(0u, 2000u)]
+    public void TheDailyGoldCapFollowsTheRank(uint level, uint cap)
+    {
+        _run.Link.Deliver(new CommentPrank_S2C_9_12 { rankinfo = new PRank { rankLvl = level } });
+        Assert.Equal(cap, _run.Context.Comment.GetGoldMax());
     }
 }

@@ -129,4 +129,42 @@ public class PlatformTests
         Assert.False(channel.activeSelf);
         Assert.True(own.activeSelf);
     }
+
+    [Fact]
+    public void The_default_flags_build_the_publisher_platform_on_the_sdk_object()
+    {
+        using var f = new GameFixture(startTimers: false);
+        var manager = PlatformManager.Instance;
+        manager.Init(false, true);
+        Assert.Equal(EPlatformType.TOLVARIN, manager.GetPlatformType());
+        Assert.True(API.IsTolvarin());
+        var publisher = GameObject.Find("sdk")!.GetComponent<PlatformTolvarin>();
+        Assert.NotNull(publisher);
+        Assert.Same(publisher, manager.platformTolvarin);
+        Assert.False(manager.IsLogin()); // nobody is logged in after a start
+        Assert.Equal("", manager.GetUserName());
+    }
+
+    [Fact]
+    public void Publisher_operations_do_nothing_on_the_test_platform()
+    {
+        using var f = new GameFixture(startTimers: false);
+        var manager = PlatformManager.Instance;
+        manager.Init(true, true);
+        int calls = 0;
+        manager.Login("ann", "pw", _ => calls++);
+        manager.RegisterHandle(_ => calls++);
+        manager.SetAccount("ann", "pw", () => calls++);
+        manager.Login(new TolvarinUser { userID = "u1" });
+        manager.BindPhone("1", "2");
+        manager.BindID("a", "b");
+        manager.ChangePassWord("a", "b", "c");
+        manager.ResetPassWord("a", "b", "c", "d");
+        manager.GetCode("1", "2");
+        manager.Kefu();
+        Assert.Equal(0, calls);
+        Assert.Null(manager.platformTolvarin);
+        Assert.Equal("", manager.GetUserName());
+        Assert.False(TolvarinSDKManager.HasInstance);
+    }
 }

@@ -9,7 +9,6 @@ public sealed class AwardsControl : MyEventDispatcher
     private sealed class Slot
     {
         public AwardsControl? instance;
-        public Action<List<uint>>? showPopup;
     }
 
     public static AwardsControl Instance
@@ -21,13 +20,6 @@ public sealed class AwardsControl : MyEventDispatcher
         }
     }
 
-    /// <summary>Opens the reward popup with (goods id, count) pairs; set by the reward screens.</summary>
-    public static Action<List<uint>>? ShowPopup
-    {
-        get => Run.Current.Service<Slot>().showPopup;
-        set => Run.Current.Service<Slot>().showPopup = value;
-    }
-
     public void ShowAward(List<uint> dataAward)
     {
         var goods = DataCenter.Instance.getDicByType<SysGoodsData>();
@@ -36,7 +28,6 @@ public sealed class AwardsControl : MyEventDispatcher
             // A goods id without a row counts as not a skin.
             if (goods is not null && goods.TryGetValue(dataAward[i], out var row) && row.type == 5) return;
         }
-        if (ShowPopup is { } show) show(dataAward);
-        else DebugLog.Warning("AwardsControl: no reward popup to show the rewards");
+        ClientSeams.Current.Inventory.AwardsPanel.Show(dataAward);
     }
 }

@@ -9,6 +9,7 @@ namespace Sortie.Game.Foundation;
 /// memory in use, shown in the top right corner over everything. Collapsed it is one button; open,
 /// it shows the readings and, unless <see cref="isGUIClose"/>, buttons that tune the battle camera.
 /// Whoever reads the camera values applies them when <see cref="isCameraParamDirty"/> is set.
+/// Outside developer mode it measures and draws nothing.
 /// </summary>
 public sealed class FPS : Behaviour
 {
@@ -22,7 +23,17 @@ public sealed class FPS : Behaviour
     public float managedMemoryMB;
     public float engineMemoryMB;
     public float memoryMB;
-    public static float ping;
+    private sealed class Ping
+    {
+        public float value;
+    }
+
+    /// <summary>The last measured round trip in milliseconds; kept for the run, shared by every panel.</summary>
+    public static float ping
+    {
+        get => Run.Current.Service<Ping>().value;
+        set => Run.Current.Service<Ping>().value = value;
+    }
 
     public float dist2HeroBase;
     public float eulerAngleX;
@@ -60,6 +71,8 @@ public sealed class FPS : Behaviour
 
     protected override void Update()
     {
+        // Outside developer mode nothing is measured either: the memory reading forces a collection.
+        if (!DeveloperMode.IsOn) return;
         frames++;
         float now = Time.realtimeSinceStartup;
         float elapsed = now - lastFpsTime;
@@ -83,6 +96,7 @@ public sealed class FPS : Behaviour
 
     protected override void OnGUI()
     {
+        if (!DeveloperMode.IsOn) return;
         if (!extendView)
         {
             if (Gui.Button(new Rect(Screen.width - CollapsedWidth - Margin, Margin, CollapsedWidth, RowHeight), "打开FPS")) extendView = true;

@@ -11,7 +11,7 @@ public sealed class UIManager : Singleton<UIManager>
     private readonly Dictionary<string, SysPanelData> _panelDatas = new(StringComparer.Ordinal);
 
     /// <summary>Class names that count as the shared top bar for <see cref="CloseAllExceptMenu"/>.</summary>
-    public static readonly HashSet<string> MenuPanelClassNames = new(StringComparer.Ordinal) { "MenuPanel" };
+    public readonly HashSet<string> MenuPanelClassNames = new(StringComparer.Ordinal) { "MenuPanel" };
 
     public UIManager()
     {
@@ -81,7 +81,7 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
-    private static bool IsMenu(Type? type)
+    private bool IsMenu(Type? type)
     {
         for (; type is not null; type = type.BaseType)
             if (MenuPanelClassNames.Contains(type.Name)) return true;

@@ -11,10 +11,6 @@ namespace Sortie.Game.Foundation;
 /// </summary>
 public sealed class ResourcesManager : Behaviour
 {
-    public static readonly string[] mainUIResURL =
-    [
-        "MainUI/Capsule", "MainUI/Depart", "MainUI/SectorInfo", "MainUI/Affix", "MainUI/SelectSector", "Music/BMG/zhujiemian_hjyx",
-    ];
 
     /// <summary>Word key of the dialog shown when a scene cannot be loaded.</summary>
     public const string SceneMissingWord = "ResourcesManager.noscene";
@@ -27,13 +23,19 @@ public sealed class ResourcesManager : Behaviour
         public Routine? switching;
         public bool handedOver;
         public Func<SysSceneData, IEnumerator?>? prepareScene;
-        public Action<uint>? enterScene;
         public Func<IEnumerator?>? initMainGo;
         public Type? bossFloorType;
         public readonly List<Type> battlePanels = new();
+        public readonly List<string> mainUIResURL =
+        [
+            "MainUI/Capsule", "MainUI/Depart", "MainUI/SectorInfo", "MainUI/Affix", "MainUI/SelectSector", "Music/BMG/zhujiemian_hjyx",
+        ];
     }
 
     private static State S => Run.Current.Service<State>();
+
+    /// <summary>What the main menu preloads; one list per run.</summary>
+    public static List<string> mainUIResURL => S.mainUIResURL;
 
     public static ResourcesManager? instance => S.instance is { } r && r.Exists() ? r : null;
 
@@ -53,9 +55,6 @@ public sealed class ResourcesManager : Behaviour
     public static List<Type> BattlePanels => S.battlePanels;
 
     public const string BossFloorPath = "Model/Enemy/boss/zuobiao";
-
-    /// <summary>Hands over to the scene-mode manager once the loading panel closes.</summary>
-    public static Action<uint>? EnterScene { get => S.enterScene; set => S.enterScene = value; }
 
     /// <summary>The preload queue of the scene being loaded.</summary>
     public static IReadOnlyList<string> _loadPath => S.loadPath;
@@ -135,8 +134,8 @@ public sealed class ResourcesManager : Behaviour
         yield return new WaitForSecondsRealtime(1f);
         S.handedOver = true;
         UIManager.Instance.CloseView<LoadingPanel>(true, null);
-        if (EnterScene is { } enter) enter(sceneData.id);
-        else DebugLog.Warning($"ResourcesManager: scene {sceneData.id} entered without a scene-mode manager");
+        // Hands over to the scene-mode manager once the loading panel closes.
+        ClientSeams.Current.SceneChange.SceneChangeManager.EnterScene(sceneData.id);
     }
 
     /// <summary>Type 0: the main-menu objects; type 1: the boss floor and the battle panels; type 2: the panels; type 3: nothing.</summary>
@@ -174,8 +173,8 @@ public sealed class ResourcesManager : Behaviour
         if (GetRes(BossFloorPath) is not GameObject template) return null;
         var copy = Objects.Instantiate(template);
         var floor = copy.AddComponent(type);
-        API.CurrentBossFloor = floor as Behaviour;
         var shown = floor as IBossFloor;
+        API.CurrentBossFloor = shown;
         shown?.Show(false, System.Numerics.Vector3.Zero);
         return shown;
     }

@@ -3,7 +3,7 @@ using Sortie.Framework;
 namespace Sortie.Game.Foundation;
 
 /// <summary>Background music (one looped track) and effects by resource path, with volume and mute per channel.</summary>
-public sealed class SoundManager : Singleton<SoundManager>
+public sealed class SoundManager : Singleton<SoundManager>, ISoundSeam
 {
     private bool _effectMute;
     private float _effectVolumn = 1f;

@@ -5,8 +5,8 @@ namespace Sortie.Game.Foundation;
 
 /// <summary>
 /// The run-wide registry of current objects and platform, camera and touch queries. Every field
-/// lives in the current run, so a new run starts empty. Battle objects whose classes belong to the
-/// battle subsystems are held by their base types until those classes exist.
+/// lives in the current run, so a new run starts empty. Battle objects are held by the interfaces
+/// their classes in the battle, player and enemy folders implement (<see cref="IMechaHero"/>, ...).
 /// </summary>
 public static class API
 {
@@ -16,12 +16,12 @@ public static class API
     {
         public Sortie.Game.Battle.SceneManager? sceneManager;
         public Sortie.Game.Battle.SceneControl? sceneControl;
-        public Behaviour? currentMecha;
-        public Behaviour? currentAssitMecha;
-        public Behaviour? currentPartner;
-        public object? currentMechaVo;
-        public Behaviour? currentBoss;
-        public Behaviour? currentBossFloor;
+        public IMechaHero? currentMecha;
+        public IMechaAssit? currentAssitMecha;
+        public IMechaAssistPartner? currentPartner;
+        public IMechaVo? currentMechaVo;
+        public IEnemyBase? currentBoss;
+        public IBossFloor? currentBossFloor;
         public GameObject? audioListener;
         public Main? main;
         public Font? font;
@@ -35,12 +35,12 @@ public static class API
 
     public static Sortie.Game.Battle.SceneManager? SceneManager { get => S.sceneManager; set => S.sceneManager = value; }
     public static Sortie.Game.Battle.SceneControl? SceneControl { get => S.sceneControl; set => S.sceneControl = value; }
-    public static Behaviour? CurrentMecha { get => S.currentMecha; set => S.currentMecha = value; }
-    public static Behaviour? CurrentAssitMecha { get => S.currentAssitMecha; set => S.currentAssitMecha = value; }
-    public static Behaviour? CurrentPartner { get => S.currentPartner; set => S.currentPartner = value; }
-    public static object? CurrentMechaVo { get => S.currentMechaVo; set => S.currentMechaVo = value; }
-    public static Behaviour? CurrentBoss { get => S.currentBoss; set => S.currentBoss = value; }
-    public static Behaviour? CurrentBossFloor { get => S.currentBossFloor; set => S.currentBossFloor = value; }
+    public static IMechaHero? CurrentMecha { get => S.currentMecha; set => S.currentMecha = value; }
+    public static IMechaAssit? CurrentAssitMecha { get => S.currentAssitMecha; set => S.currentAssitMecha = value; }
+    public static IMechaAssistPartner? CurrentPartner { get => S.currentPartner; set => S.currentPartner = value; }
+    public static IMechaVo? CurrentMechaVo { get => S.currentMechaVo; set => S.currentMechaVo = value; }
+    public static IEnemyBase? CurrentBoss { get => S.currentBoss; set => S.currentBoss = value; }
+    public static IBossFloor? CurrentBossFloor { get => S.currentBossFloor; set => S.currentBossFloor = value; }
     public static GameObject? AudioListener { get => S.audioListener; set => S.audioListener = value; }
     public static Main? main { get => S.main; set => S.main = value; }
     public static Font? font { get => S.font; set => S.font = value; }

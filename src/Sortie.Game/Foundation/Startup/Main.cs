@@ -18,7 +18,7 @@ namespace Sortie.Game.Foundation;
 public sealed class Main : Behaviour
 {
     public const int HEIGHT = 1024;
-    public const string VERSION = "1.7";
+    public const string VERSION = Sortie.Protocol.ClientVersion.Value;
 
     /// <summary>Settings key of the file host that serves the server list.</summary>
     public const string ServerListHostSetting = "ServerListHost";
@@ -37,10 +37,14 @@ public sealed class Main : Behaviour
     private Routine? _loginRoutine;
     private int _updateTimeTimer;
 
+    /// <summary>The file host of the server list: this run's override when the launch set one, else the stored setting.</summary>
+    public static string ServerListHost() =>
+        Run.Current.FindService<ServerListHostOverride>()?.host ?? Settings.GetString(ServerListHostSetting, DefaultServerListHost);
+
     /// <summary>The server-list address: the file host, the platform's list and a random number.</summary>
     public static string ServerListUrl()
     {
-        string host = Settings.GetString(ServerListHostSetting, DefaultServerListHost).TrimEnd('/');
+        string host = ServerListHost().TrimEnd('/');
         string path = API.IsMobile() ? "/1_14/server_release.txt?" : "/1_14/server_debug.txt?";
         return host + path + EngineRandom.Range(1, 999999999).ToString(CultureInfo.InvariantCulture);
     }
@@ -130,7 +134,6 @@ public sealed class Main : Behaviour
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
         _ = SceneChangeManager.Instance;
-        ResourcesManager.EnterScene = id => SceneChangeManager.Instance.EnterScene(id);
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
@@ -151,7 +154,7 @@ public sealed class Main : Behaviour
 
     private static void RaiseUpdateTime() => CommonDispatcher.Instance.dispatchEvent(CommonEnum.UPDATE_TIME);
 
-    /// <summary>The connection's seams: dialogs, events, crash reports and the platform.</summary>
+    /// <summary>The connection's hooks: dialogs, events, crash reports and the platform (docs/client.md says why they stay delegates).</summary>
     private static void WireNetwork()
     {
         var hooks = Run.Current.Service<NetworkHooks>();
@@ -160,8 +163,9 @@ public sealed class Main : Behaviour
                 request.OnOk, null, request.OkKey, request.CancelKey, request.Layer);
         hooks.RaiseGlobalEvent = name => CommonDispatcher.Instance.dispatchEvent(name);
         hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
-        hooks.PlatformType = () => (uint)PlatformManager.Instance.GetPlatformType();
-        hooks.PlatformAccountId = () => PlatformManager.Instance.GetID();
+        // The re-login names the platform account through the same seam as the controllers.
+        hooks.PlatformType = () => unchecked((uint)ClientSeams.Current.Platform.PlatformManager.GetPlatformType());
+        hooks.PlatformAccountId = () => ClientSeams.Current.Platform.PlatformManager.GetID();
         hooks.PlayerId = static () =>
         {
             try

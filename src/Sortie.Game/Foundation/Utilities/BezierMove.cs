@@ -7,7 +7,13 @@ namespace Sortie.Game.Foundation;
 /// <summary>Flies an object along a random cubic Bezier curve to a point, on real time.</summary>
 public sealed class BezierMove
 {
-    public static readonly List<Vector3> baseDirectionList = BuildDirections();
+    private sealed class Directions
+    {
+        public readonly List<Vector3> list = BuildDirections();
+    }
+
+    /// <summary>The 24 unit directions a curve's tangents are picked from; one list per run.</summary>
+    public static List<Vector3> baseDirectionList => Run.Current.Service<Directions>().list;
 
     private Vector3 _endPoint;
     private Vector3 _startPoint;

@@ -11,18 +11,6 @@ public static class MoneyUtil
 {
     public const uint GOLD_GOODS = 10000;
 
-    private sealed class Seams
-    {
-        public Action<int>? openStore;
-    }
-
-    /// <summary>Opens store page 0 or 1; set by the store screens.</summary>
-    public static Action<int>? StoreOpener
-    {
-        get => Run.Current.Service<Seams>().openStore;
-        set => Run.Current.Service<Seams>().openStore = value;
-    }
-
     public static void CostMoney(string content, uint type, uint num, Action? okFunc) =>
         Confirm(WordFormat.Format(content, [num]), () => OkFunc(type, num, okFunc));
 
@@ -61,9 +49,6 @@ public static class MoneyUtil
     private static void Confirm(string text, Action ok) =>
         UIManager.Instance.GetView<ConfirmPanel>()?.Show(text, true, ok, null, "ConfirmPanel.OK", "ConfirmPanel.cancel", 18);
 
-    private static void OpenStore(int type)
-    {
-        if (StoreOpener is { } open) open(type);
-        else DebugLog.Warning($"MoneyUtil: no store to open page {type}");
-    }
+    /// <summary>Store page 0 (store rows of type 1) or 1 (type 2).</summary>
+    private static void OpenStore(int type) => ClientSeams.Current.Inventory.StorePanel.OpenAndShowByType(type);
 }

@@ -10,8 +10,19 @@ public static class Utility
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static GameObject? mTempGo;
-    public static readonly Dictionary<string, uint> WordIDDic = new();
+    private sealed class State
+    {
+        public GameObject? tempGo;
+        public readonly Dictionary<string, uint> wordIDDic = new();
+    }
+
+    private static State S => Run.Current.Service<State>();
+
+    /// <summary>A scratch object of the run.</summary>
+    public static GameObject? mTempGo { get => S.tempGo; set => S.tempGo = value; }
+
+    /// <summary>Word ids by key, filled during the run.</summary>
+    public static Dictionary<string, uint> WordIDDic => S.wordIDDic;
 
     // ---- bit masks ----
 

@@ -16,9 +16,9 @@ public sealed class CollectController : NetEventSource
     {
         On(CollectCollect_S2C_13_1.Key, m => new CollectCollect_S2C_13_1(m), r =>
         {
-            Context.Shell.Call("WorkingPanel", "Close");
+            Context.Shell.CloseWorkingPanel();
             if (Failed(r.code)) return;
-            Context.Shell.Call("AwardsControl", "ShowAward", new List<uint> { GoodsController.GOLD, r.gold });
+            Context.Shell.ShowAward([GoodsController.GOLD, r.gold]);
             SetCollect(true);
             dispatchEvent(UPDATE);
         });
@@ -29,7 +29,7 @@ public sealed class CollectController : NetEventSource
             Context.Player.exploreNum = r.exnum;
             if (r.award.Count > 0 && r.award[0] != NothingFound)
             {
-                Context.Shell.Call("AwardsControl", "ShowAward", r.award);
+                Context.Shell.ShowAward(r.award);
             }
             dispatchEvent(EXPLORE_UPDATE);
         });
@@ -45,7 +45,7 @@ public sealed class CollectController : NetEventSource
             var row = Context.Shell.GetRow<SysSigninData>(Context.Player.signindate + 1000);
             if (row != null)
             {
-                Context.Shell.Call("AwardsControl", "ShowAward", row.goods);
+                Context.Shell.ShowAward(row.goods);
             }
             dispatchEvent(SIGN_UPDATE);
         });
@@ -53,7 +53,7 @@ public sealed class CollectController : NetEventSource
         {
             Context.Player.signin = r.hassign;
             Context.Player.signindate = r.signDate;
-            Context.Shell.Call("SigninPanel", "Open");
+            Context.Seams.Inventory.SigninPanel.Open();
         });
     }
 

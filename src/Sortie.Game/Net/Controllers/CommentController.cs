@@ -28,7 +28,7 @@ public sealed class CommentController : NetEventSource
         On(CommentCommitComment_S2C_9_3.Key, m => new CommentCommitComment_S2C_9_3(m), r => Failed(r.code));
         On(CommentGift_S2C_9_4.Key, m => new CommentGift_S2C_9_4(m), r =>
         {
-            if (!Failed(r.code)) Context.Shell.Call("GiftPanel", "Close");
+            if (!Failed(r.code)) Context.Seams.Inventory.GiftPanel.Close();
         });
         On(CommentRank_S2C_9_10.Key, m => new CommentRank_S2C_9_10(m), r =>
         {
@@ -121,7 +121,7 @@ public sealed class CommentController : NetEventSource
         uint rankLvl = other?.rankLvl ?? Context.Player.rank?.rankLvl ?? 0;
         uint rankScore = other?.rankScore ?? 0;
         // The card's arguments: progress, passed fighters, active count, points, name, rank level, rank score.
-        Context.Shell.Call("PlayerInfoPanel", "Show", reply.progress, reply.pass_fighter, reply.activeNum, points, PlainText.Escape(reply.name), rankLvl, rankScore);
+        Context.Seams.Inventory.PlayerInfoPanel.Show(reply.progress, reply.pass_fighter, reply.activeNum, points, PlainText.Escape(reply.name), rankLvl, rankScore);
     }
 
     public void ApplyMore()

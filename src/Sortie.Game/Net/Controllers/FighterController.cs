@@ -87,7 +87,7 @@ public sealed class FighterController : NetEventSource
                 }
                 if (fighter.skin != (uint)pair.val)
                 {
-                    Context.Shell.Call("MechaPanel", "ShowChangeEffect", fighter);
+                    Context.Seams.MechaScreens.MechaPanel.ShowChangeEffect(fighter);
                 }
                 fighter.skin = (uint)pair.val;
             }
@@ -148,16 +148,17 @@ public sealed class FighterController : NetEventSource
         otherValue = reply.other_value;
         uint id = reply.fighter.fighterID;
         var fighter = GetPFight(id);
-        Context.Shell.Call("CatchMechaPanel", "Open");
-        Context.Shell.Call("CatchMechaPanel", "SetCurrentMecha", id, reply.skin, true, reply.other_value);
-        if (Context.Shell.Call("SceneChangeManager", "IsFight") is true)
+        var card = Context.Seams.MechaScreens.CatchMechaPanel;
+        card.Open();
+        card.SetCurrentMecha(id, reply.skin, true, reply.other_value);
+        if (Context.Seams.SceneChange.SceneChangeManager.IsFight())
         {
-            Context.Shell.Call("Time", "SetTimeScale", 0f);
-            Context.Shell.Call("MechaHero", "EnableControl", false);
+            Context.Seams.Time.SetTimeScale(0f);
+            Context.Seams.Player.MechaHero.EnableControl(false);
         }
         if (IsOwn(id, reply.skin))
         {
-            uint diff = Context.Shell.Call("SceneChangeManager", "IsMain") is true ? 0 : Context.Model.SelectDiff;
+            uint diff = Context.Seams.SceneChange.SceneChangeManager.IsMain() ? 0 : Context.Model.SelectDiff;
             string mechaName = Context.Shell.GetWord("mechaName" + id.ToString(CultureInfo.InvariantCulture));
             Context.Ecode.ShowMsg(Context.Shell.GetWord("FighterController.get", mechaName, GetChipNumByMode(diff).ToString(CultureInfo.InvariantCulture)));
         }
@@ -169,7 +170,7 @@ public sealed class FighterController : NetEventSource
         }
         Context.Model.SortFightList();
         CountOwnNum();
-        Context.Shell.Call("FighterManager", "SubtractScoreFighter");
+        Context.Seams.Battle.FighterManager.SubtractScoreFighter();
     }
 
     private void OnReplace(FighterReplace_S2C_3_12 reply)
@@ -180,7 +181,7 @@ public sealed class FighterController : NetEventSource
             Context.Ecode.ShowEcodeMsg(reply.code);
             return;
         }
-        Context.Shell.Call("CatchMechaPanel", "OKHandle");
+        Context.Seams.MechaScreens.CatchMechaPanel.OKHandle();
         if (catchMsg == null)
         {
             Ignored("a skin-value replacement without a catch");

@@ -27,7 +27,7 @@ public sealed class GoodsController : NetEventSource
         {
             Context.Player.goods = r.list;
             dispatchEvent(UPDATE_GOODS);
-            Context.Shell.Call("AdsManager", "PreLoadCollectAds");
+            Context.Seams.Platform.AdsManager.PreLoadCollectAds();
         });
         On(GoodsUpdate_S2C_11_2.Key, m => new GoodsUpdate_S2C_11_2(m), r =>
         {

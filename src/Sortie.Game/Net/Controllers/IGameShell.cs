@@ -1,10 +1,10 @@
 namespace Sortie.Game.Net.Controllers;
 
 /// <summary>
-/// The services around the controllers that other parts of the client own: words, dialogs, tips,
-/// sounds, the global event bus, timers, stored settings, configuration rows, panels, scenes and the
-/// platform layer. Panel, scene and platform operations are named calls ("CatchMechaPanel",
-/// "SetCurrentMecha", …) so the controllers do not depend on screens that are built elsewhere.
+/// The foundation's general services as the controllers use them: words, dialogs, tips, the
+/// effect sound, the global event bus, timers, stored settings, configuration rows, the working
+/// and reward popups and the UI root's blur. The screens, the battle and the platform are reached
+/// through the typed seams of <c>NetContext.Seams</c>.
 /// </summary>
 public interface IGameShell
 {
@@ -33,8 +33,17 @@ public interface IGameShell
     /// <summary>Every row of a table in table order.</summary>
     IReadOnlyList<T> GetRows<T>() where T : class;
 
-    /// <summary>A named operation of a screen, the battle, a scene change or the platform layer.</summary>
-    object? Call(string target, string operation, params object?[] args);
+    /// <summary><c>AwardsControl.ShowAward</c>: the reward popup over (goods id, count) pairs.</summary>
+    void ShowAward(List<uint> dataAward);
+
+    /// <summary>Closes the "working" overlay that a purchase or a gather opened (<c>WorkingPanel</c>).</summary>
+    void CloseWorkingPanel();
+
+    /// <summary><c>Main.StartMohu1</c>: blurs the UI root while the game is entered.</summary>
+    void StartMohu1();
+
+    /// <summary><c>Main.EndMohu</c>: the UI root's blur ends.</summary>
+    void EndMohu();
 
     /// <summary>A uniform number in [0, 1) from the engine's general generator.</summary>
     double NextRandom();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sortie.Protocol.Messages;
 
 namespace Sortie.Game.Net.Controllers;
@@ -15,9 +14,9 @@ public sealed class LoginController : NetEventSource
     public const string SDK_LOGIN_SUCCESS = "SDK_LOGIN_SUCCESS";
     public const string SET_NAME_SUCCESS = "SET_NAME_SUCCESS";
 
-    public const string ClientVersion = "1.7";
-    public const int MainMenuScene = 1000;
-    public const int LoginScene = 999;
+    public const string ClientVersion = Sortie.Protocol.ClientVersion.Value;
+    public const uint MainMenuScene = 1000;
+    public const uint LoginScene = 999;
     public const uint FirstSector = 21;
 
     /// <summary>How long entering the game waits for the sector list before it gives up with a dialog.</summary>
@@ -28,7 +27,7 @@ public sealed class LoginController : NetEventSource
 
     public LoginController(NetContext context) : base(context)
     {
-        On(LoginHeart_S2C_1_0.Key, m => new LoginHeart_S2C_1_0(m), r => Context.Shell.Call("ServerTime", "SetTime", r.server_time));
+        On(LoginHeart_S2C_1_0.Key, m => new LoginHeart_S2C_1_0(m), r => Context.Seams.Time.SetTime(r.server_time));
         On(LoginLogin_S2C_1_1.Key, m => new LoginLogin_S2C_1_1(m), OnLogin);
         On(LoginPlayerInfo_S2C_1_2.Key, m => new LoginPlayerInfo_S2C_1_2(m), OnPlayerInfo);
         On(LoginContinueLogin_S2C_1_3.Key, m => new LoginContinueLogin_S2C_1_3(m), OnRelogin);
@@ -84,11 +83,11 @@ public sealed class LoginController : NetEventSource
         {
             case 0:
                 Context.Player.serverVer = reply.version;
-                Context.Shell.Call("LoginPanel", "ContinueLogin");
+                Context.Seams.Platform.LoginPanel.ContinueLogin();
                 break;
             case 102:
                 Context.Shell.ShowConfirm(Context.Shell.GetWord("LoginController.newversion", PlainText.Escape(reply.version)), false, QuickGame, null);
-                Context.Shell.Call("PlatformManager", "CheckUpdate");
+                Context.Seams.Platform.PlatformManager.CheckUpdate();
                 break;
             case 103:
                 Context.Player.serverVer = reply.version;
@@ -106,19 +105,19 @@ public sealed class LoginController : NetEventSource
         if (reply.code != 0)
         {
             Context.Ecode.ShowEcodeMsg(reply.code);
-            Context.Shell.Call("LoginPanel", "ClearLogining");
+            Context.Seams.Platform.LoginPanel.ClearLogining();
             return;
         }
         // A new login: nothing of the account logged in before may show in this one.
         string serverVer = Context.Player.serverVer;
         Context.ResetAccount();
         Context.Player.serverVer = serverVer;
-        Context.Shell.Call("UIAtlasManager", "Ensure");
+        Context.Seams.Menus.UIAtlasManager.Ensure();
         Module_1.Send_C2S_1_30(Context.Requests);
-        Context.Shell.Call("SoundManager", "StopBMG");
-        Context.Shell.Call("Main", "StartMohu1");
+        Context.Seams.Sound.StopBMG();
+        Context.Shell.StartMohu1();
         ShowLoadingPanel();
-        Context.Shell.Schedule(0.3f, () => Context.Shell.Call("Main", "EndMohu"));
+        Context.Shell.Schedule(0.3f, Context.Shell.EndMohu);
         Context.Link.InitDesEncryption(reply.key);
         Module_1.Send_C2S_1_6(Context.Requests, Environment.OSVersion.VersionString, ClientVersion, "desktop", DateTime.Now.Ticks);
     }
@@ -131,14 +130,13 @@ public sealed class LoginController : NetEventSource
         player.name = info.name;
         player.regist_time = info.regist_time;
         // The crash reporter gets the numeric id only, never the player's name.
-        string userId = info.id.ToString(CultureInfo.InvariantCulture);
-        object? platform = Context.Shell.Call("PlatformManager", "GetPlatformType");
-        Context.Shell.Call("CrashReporter", "Configure", Convert.ToString(platform, CultureInfo.InvariantCulture) ?? string.Empty, ClientVersion, userId);
+        var platform = Context.Seams.Platform.PlatformManager;
+        Context.Seams.CrashReporter.Configure(unchecked((uint)platform.GetPlatformType()), ClientVersion, info.id);
         if (info.isNew)
         {
-            Context.Shell.Call("PlatformManager", "CreateRole");
+            platform.CreateRole();
         }
-        Context.Shell.Call("PlatformManager", "EnterRole");
+        platform.EnterRole();
     }
 
     private void OnRelogin(LoginContinueLogin_S2C_1_3 reply)
@@ -166,13 +164,13 @@ public sealed class LoginController : NetEventSource
             Context.Ecode.ShowEcodeMsg(reply.code);
             return;
         }
-        Context.Shell.Call("BattleModel", "DecreaseAliveNum");
-        Context.Shell.Call("FighterManager", "AliveFighter", reply.fighterID);
+        Context.Seams.Battle.BattleModel.DecreaseAliveNum();
+        Context.Seams.Battle.FighterManager.AliveFighter(reply.fighterID);
         dispatchEvent(ALIVE, reply.fighterID);
-        Context.Shell.Call("AliveConfirmPanel", "Close");
+        Context.Seams.Player.AliveConfirmPanel.Close();
         if (Context.Model.SelectDiff == 6)
         {
-            Context.Shell.Call("HeroSelectPanel", "Close");
+            Context.Seams.Player.HeroSelectPanel.Close();
         }
     }
 
@@ -184,7 +182,7 @@ public sealed class LoginController : NetEventSource
             return;
         }
         Context.Player.name = reply.name;
-        Context.Shell.Call("SetNamePanel", "SuccessHandle");
+        Context.Seams.Platform.SetNamePanel.SuccessHandle();
         dispatchEvent(SET_NAME_SUCCESS);
     }
 
@@ -196,7 +194,7 @@ public sealed class LoginController : NetEventSource
             return;
         }
         Context.Ecode.ShowMsg(Context.Shell.GetWord("LoginController.bindsuccess"));
-        Context.Player.platformUid = Convert.ToString(Context.Shell.Call("PlatformManager", "GetID"), CultureInfo.InvariantCulture) ?? string.Empty;
+        Context.Player.platformUid = Context.Seams.Platform.PlatformManager.GetID();
         dispatchEvent(BIND_SUCCESS);
     }
 
@@ -204,12 +202,11 @@ public sealed class LoginController : NetEventSource
 
     public void BindHandle()
     {
-        uint platform = Convert.ToUInt32(Context.Shell.Call("PlatformManager", "GetPlatformType") ?? 0u, CultureInfo.InvariantCulture);
-        string id = Convert.ToString(Context.Shell.Call("PlatformManager", "GetID"), CultureInfo.InvariantCulture) ?? string.Empty;
-        Module_1.Send_C2S_1_52(Context.Requests, platform, id);
+        var platform = Context.Seams.Platform.PlatformManager;
+        Module_1.Send_C2S_1_52(Context.Requests, unchecked((uint)platform.GetPlatformType()), platform.GetID());
     }
 
-    public void ShowLoadingPanel() => Context.Shell.Call("LoginPanel", "CloseWithAnimation", (Action)EnterGame);
+    public void ShowLoadingPanel() => Context.Seams.Platform.LoginPanel.CloseWithAnimation(EnterGame);
 
     /// <summary>
     /// Goes to the menu when the first sector is passed, else straight into its battle. The choice
@@ -233,13 +230,13 @@ public sealed class LoginController : NetEventSource
         var first = Context.Model.GetSectorVoByID(FirstSector);
         if (first != null && first.isActive)
         {
-            Context.Shell.Call("SceneControl", "SceneChange", MainMenuScene);
+            Context.Seams.SceneChange.SceneControl.SceneChange(MainMenuScene);
             return;
         }
-        Context.Shell.Call("MainUIPanel", "Close");
+        Context.Seams.Menus.MainUIPanel.Close();
         Context.Model.SelectSector = FirstSector;
         Context.Model.SelectMode = 1;
-        Context.Shell.Call("SceneControl", "SceneChange", (int)(FirstSector * 100 + 1));
+        Context.Seams.SceneChange.SceneControl.SceneChange(FirstSector * 100 + 1);
     }
 
     /// <summary>Called by the sector controller when the sector list arrives.</summary>
@@ -270,10 +267,10 @@ public sealed class LoginController : NetEventSource
             Module_1.Send_C2S_1_60(Context.Link);
         }
         Context.ResetAccount();
-        Context.Shell.Call("SceneControl", "SceneChange", LoginScene);
+        Context.Seams.SceneChange.SceneControl.SceneChange(LoginScene);
     }
 
-    public void QuickGame() => Context.Shell.Call("Application", "Quit");
+    public void QuickGame() => Context.Seams.Platform.Application.Quit();
 
-    public void CancleHandle() => Context.Shell.Call("LoginPanel", "Open");
+    public void CancleHandle() => Context.Seams.Platform.LoginPanel.Open();
 }

@@ -1,10 +1,11 @@
+using Sortie.Game.Foundation;
 using Sortie.Game.Net.Model;
 
 namespace Sortie.Game.Net.Controllers;
 
 /// <summary>
-/// One client run's player record, game model and module controllers, over one connection and one
-/// shell. <see cref="Current"/> is the run the main thread works in; the controllers' and records'
+/// One client run's player record, game model and module controllers, over one connection, one
+/// shell and the run's seams. <see cref="Current"/> is the run the main thread works in; the controllers' and records'
 /// <c>Instance</c> properties read it, so tests can hold several runs side by side.
 /// </summary>
 public sealed class NetContext
@@ -12,10 +13,11 @@ public sealed class NetContext
     [ThreadStatic]
     private static NetContext? s_current;
 
-    public NetContext(INetLink link, IGameShell shell)
+    public NetContext(INetLink link, IGameShell shell, ClientSeams seams)
     {
         Link = link;
         Shell = shell;
+        Seams = seams;
         Player = new PlayerVo();
         Model = new GameInfoModel(Player, shell);
         Requests = new RequestSender(this);
@@ -32,6 +34,9 @@ public sealed class NetContext
 
     public INetLink Link { get; }
     public IGameShell Shell { get; }
+
+    /// <summary>The battle, the screens, the platform and the foundation's sound, time, scene and crash seams.</summary>
+    public ClientSeams Seams { get; }
     public PlayerVo Player { get; }
     public GameInfoModel Model { get; }
 
@@ -54,10 +59,15 @@ public sealed class NetContext
     public CollectController Collect { get; private set; } = null!;
     public AffixController Affix { get; private set; } = null!;
 
-    /// <summary>Makes the run current and creates the thirteen controllers in their fixed order; each registers its handlers.</summary>
-    public static NetContext Init(INetLink link, IGameShell shell)
+    /// <summary>
+    /// Makes the run current and creates the thirteen controllers in their fixed order; each
+    /// registers its handlers. Without <paramref name="seams"/> the engine run's own are used.
+    /// </summary>
+    public static NetContext Init(INetLink link, IGameShell shell, ClientSeams? seams = null)
     {
-        var context = new NetContext(link, shell);
+        seams ??= Sortie.Framework.Run.CurrentOrNull?.Service<ClientSeams>()
+            ?? throw new InvalidOperationException("NetContext.Init needs the seams when no engine run is current.");
+        var context = new NetContext(link, shell, seams);
         context.MakeCurrent();
         context.Login = new LoginController(context);
         context.Task = new TaskController(context);
@@ -80,11 +90,11 @@ public sealed class NetContext
     /// on it, and the connection's re-login asks this player record for the player id, so that
     /// nobody is logged back in after a logout.
     /// </summary>
-    public static NetContext InitOnNetworkManager(IGameShell shell)
+    public static NetContext InitOnNetworkManager(IGameShell shell, ClientSeams? seams = null)
     {
         var manager = NetworkManager.Instance;
         manager.Init();
-        var context = Init(new NetworkManagerLink(manager), shell);
+        var context = Init(new NetworkManagerLink(manager), shell, seams);
         Sortie.Framework.Run.Current.Service<NetworkHooks>().PlayerId = () => context.Player.id;
         return context;
     }

@@ -58,7 +58,7 @@ public sealed class RuneController : NetEventSource
             var rune = Copy(r.id, r.index);
             if (rune == null) return;
             rune.ownList[r.index] = r.pos;
-            Context.Shell.Call("RunePanel", "RefreshView", 2);
+            Context.Seams.Inventory.RunePanel.RefreshView(2);
         });
         On(RuneRuneLeft_S2C_4_6.Key, m => new RuneRuneLeft_S2C_4_6(m), r =>
         {
@@ -66,7 +66,7 @@ public sealed class RuneController : NetEventSource
             var rune = Copy(r.id, r.index);
             if (rune == null) return;
             rune.ownList[r.index] = 0;
-            Context.Shell.Call("RunePanel", "RefreshView", 1);
+            Context.Seams.Inventory.RunePanel.RefreshView(1);
         });
         On(RuneRuneSellList_S2C_4_7.Key, m => new RuneRuneSellList_S2C_4_7(m), r =>
         {

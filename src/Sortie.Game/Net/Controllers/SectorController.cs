@@ -70,7 +70,7 @@ public sealed class SectorController : NetEventSource
         {
             Context.Player.today_gold = r.today_gold;
             dispatchEvent(UPDATE_TODAY_GOLD);
-            Context.Shell.Call("AchievePanel", "Open");
+            Context.Seams.Menus.AchievePanel.Open();
         });
         On(SectorRecoverStamina_S2C_2_12.Key, m => new SectorRecoverStamina_S2C_2_12(m), r =>
         {
@@ -92,9 +92,10 @@ public sealed class SectorController : NetEventSource
         On(SectorHandbookInfo_S2C_2_16.Key, m => new SectorHandbookInfo_S2C_2_16(m), r =>
         {
             Context.Player.handbooks = r.handbookInfo;
-            if (Context.Shell.Call("MainUIPanel", "IsOpen") is true)
+            var hub = Context.Seams.Menus.MainUIPanel;
+            if (hub.IsOpen())
             {
-                Context.Shell.Call("MainUIPanel", "CloseThen", (Action)(() => Context.Shell.Call("HandbookPanel", "ShowHandbook")));
+                hub.CloseThen(() => Context.Seams.MechaScreens.HandbookPanel.ShowHandbook());
             }
         });
         On(SectorChangeWeaponSkin_S2C_2_18.Key, m => new SectorChangeWeaponSkin_S2C_2_18(m), r =>
@@ -184,9 +185,10 @@ public sealed class SectorController : NetEventSource
         {
             return;
         }
-        Context.Shell.Call("Capsule", "FightHandle");
-        Context.Shell.Call("MainUIPanel", "CloseWithAnimation");
-        Context.Shell.Call("MenuPanel", "CloseWithAnimation");
+        var menus = Context.Seams.Menus;
+        menus.Capsule.FightHandle();
+        menus.MainUIPanel.CloseWithAnimation();
+        menus.MenuPanel.CloseWithAnimation();
         Context.Player.stamina = reply.stamina;
         Context.Player.magiccube = reply.magiccube;
     }
@@ -210,7 +212,7 @@ public sealed class SectorController : NetEventSource
         var row = Context.Shell.GetRow<SysAchievementData>(reply.achieve.key);
         if (row != null)
         {
-            Context.Shell.Call("AwardsControl", "ShowAward", row.award);
+            Context.Shell.ShowAward(row.award);
         }
     }
 
@@ -320,9 +322,9 @@ public sealed class SectorController : NetEventSource
 
     public void ExitHandle()
     {
-        Context.Shell.Call("BattleDetailsPanel", "Close");
-        Context.Shell.Call("BattleInfoPanel", "Close");
-        Context.Shell.Call("Time", "SetTimeScale", 1f);
-        Context.Shell.Call("SceneControl", "SceneChange", LoginController.MainMenuScene);
+        Context.Seams.Player.BattleDetailsPanel.Close();
+        Context.Seams.Player.BattleInfoPanel.Close();
+        Context.Seams.Time.SetTimeScale(1f);
+        Context.Seams.SceneChange.SceneControl.SceneChange(LoginController.MainMenuScene);
     }
 }

@@ -30,22 +30,25 @@ public sealed class SettingController : NetEventSource
         Context.Player.settingVo = setting;
         setting.BMGEnable = shell.GetStoredInt(BMGENABLE, 1) == 1;
         setting.BMGValue = (uint)StoredInRange(BMGVALUE, 100, 0, 100);
-        shell.Call("SoundManager", "SetMusic", setting.BMGValue / 100f, !setting.BMGEnable);
+        // The stored settings reach the channels: volume first, then mute.
+        var sound = Context.Seams.Sound;
+        sound.SceneVolumn = setting.BMGValue / 100f;
+        sound.SceneMute = !setting.BMGEnable;
         setting.ETGEnable = shell.GetStoredInt(ETGENABLE, 1) == 1;
         setting.ETGValue = (uint)StoredInRange(ETGVALUE, 100, 0, 100);
-        shell.Call("SoundManager", "SetEffects", setting.ETGValue / 100f, !setting.ETGEnable);
+        sound.EffectVolumn = setting.ETGValue / 100f;
+        sound.EffectMute = !setting.ETGEnable;
         setting.relativeCTL = shell.GetStoredInt(RELATIVECTL, 1) == 1;
-        shell.Call("MechaHero", "SetControlType", setting.relativeCTL);
+        Context.Seams.Player.MechaHero.SetControlType(setting.relativeCTL);
         int quality = shell.GetStoredInt(QUALITY, -1);
         if (quality == -1)
         {
-            object? level = shell.Call("QualityManager", "CheckDevice");
-            setting.quality = level is int chosen ? (byte)chosen : (byte)1;
+            setting.quality = Context.Seams.Battle.QualityManager.CheckDevice();
         }
         else
         {
             setting.quality = (byte)InRange(QUALITY, quality, 1, 3);
-            shell.Call("QualityManager", "UpdateQualitySetting");
+            Context.Seams.Battle.QualityManager.UpdateQualitySetting();
         }
         setting.lan = (byte)StoredInRange(LANGUAGE, 0, 0, 4);
         setting.showRecord = shell.GetStoredInt(SHOWRECORD, 1) == 1;
@@ -53,7 +56,7 @@ public sealed class SettingController : NetEventSource
         setting.single = shell.GetStoredInt(SMART_SKILL, 0) == 1;
         setting.singleLeft = shell.GetStoredInt(SINGLELEFT, 1) == 1;
         setting.relativeNum = (uint)StoredInRange(RELATIVEVALUE, 0, 0, 100);
-        shell.Call("MechaHero", "SetControlValue", setting.relativeNum / 50f + 1f);
+        Context.Seams.Player.MechaHero.SetControlValue(setting.relativeNum / 50f + 1f);
         setting.pandola = shell.GetStoredInt(PANDOLA, 1) == 1;
     }
 
@@ -79,7 +82,7 @@ public sealed class SettingController : NetEventSource
     public void S2C_8_1(SettingInfo_S2C_8_1 msg)
     {
         Context.Player.settingVo = msg.info;
-        Context.Shell.Call("QualityManager", "Init");
+        Context.Seams.Battle.QualityManager.Init();
     }
 
     /// <summary>The reply to saving the settings on the server. Not registered, like <see cref="S2C_8_1"/>.</summary>

@@ -15,7 +15,7 @@ public sealed class StoreController : NetEventSource
     {
         On(StoreTaskInfo_S2C_7_1.Key, m => new StoreTaskInfo_S2C_7_1(m), r =>
         {
-            Context.Shell.Call("WorkingPanel", "Close");
+            Context.Shell.CloseWorkingPanel();
             if (r.code == 0)
             {
                 dispatchEvent(BUY_SUCCESS);

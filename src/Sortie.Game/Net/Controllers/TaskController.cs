@@ -37,7 +37,7 @@ public sealed class TaskController : NetEventSource
             var row = Context.Shell.GetRow<SysTaskData>(r.id);
             if (row != null)
             {
-                Context.Shell.Call("AwardsPanel", "Show", row.award);
+                Context.Seams.Inventory.AwardsPanel.Show(row.award);
             }
         });
     }

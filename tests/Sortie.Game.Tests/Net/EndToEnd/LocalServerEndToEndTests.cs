@@ -35,24 +35,20 @@ public sealed class LocalServerEndToEndTests : IDisposable
     {
         _shell = new FakeShell();
         var link = new ClientLink(_network);
-        var context = NetContext.Init(link, _shell);
+        var context = NetContext.Init(link, _shell, _shell.Seams.Client);
         // The login screen's part: once the version is accepted it sends the login.
-        _shell.Answers["LoginPanel.ContinueLogin"] = _ =>
-        {
-            Module_1.Send_C2S_1_1(link, 1, "device-1", "pilot-uid", "token", 1, string.Empty);
-            return null;
-        };
+        _shell.Seams.OnContinueLogin = () => Module_1.Send_C2S_1_1(link, 1, "device-1", "pilot-uid", "token", 1, string.Empty);
         return (link, context);
     }
 
-    private int LastScene() => (int)_shell.Calls.Last(c => c.Operation == "SceneChange").Args[0]!;
+    private uint LastScene() => _shell.Seams.Of<Seam.SceneChange>().Last().SceneId;
 
     private void LogIn()
     {
         _link.Connect(_host.GamePort);
         _link.PumpUntil(() => _link.isConnect, "connection");
         Module_1.Send_C2S_1_12(_link, "1.7");
-        _link.PumpUntil(() => _shell.WasCalled("SceneControl", "SceneChange"), "entering the game");
+        _link.PumpUntil(() => _shell.Seams.Of<Seam.SceneChange>().Any(), "entering the game");
         // The game is entered on the sector push, the first of the records after a login; the rest
         // may still be on the way. The gift switch 1_17 comes last.
         _link.PumpUntil(() => _link.ReceivedKeys.Contains((uint)LoginOpengift_S2C_1_17.Key), "the last record after the login");
@@ -77,7 +73,7 @@ public sealed class LocalServerEndToEndTests : IDisposable
         LogIn();
         var player = _context.Player;
         Assert.NotEqual(0u, player.id);
-        Assert.Equal(2101, LastScene());
+        Assert.Equal(2101u, LastScene());
         Assert.NotEmpty(player.sectors);
         Assert.Single(_context.Model.GetFightList());
         Assert.Contains(player.goods, g => g.goodsID == 10008);
@@ -105,7 +101,7 @@ public sealed class LocalServerEndToEndTests : IDisposable
         LogIn();
         Assert.Equal(id, _context.Player.id);
         Assert.Equal(gold, _context.Player.gold);
-        Assert.Equal(1000, LastScene());
+        Assert.Equal(1000u, LastScene());
     }
 
     [Fact]
@@ -140,7 +136,7 @@ public sealed class LocalServerEndToEndTests : IDisposable
         _link.PumpUntil(() => _shell.Tips.Count == 2, "the second revive's refusal");
         Assert.Equal("EcodeManager.unknowerror(101)", _shell.Tips[1]);
         Assert.DoesNotContain(_context.Player.goods, g => g.goodsID == 10008);
-        Assert.Single(_shell.Calls, c => c.Operation == "AliveFighter");
+        Assert.Equal(_context.Player.fighters[0].fighterID, Assert.Single(_shell.Seams.Of<Seam.AliveFighter>()).Id);
     }
 
     [Fact]

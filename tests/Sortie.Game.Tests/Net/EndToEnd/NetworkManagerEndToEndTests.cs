@@ -41,15 +41,12 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
             return transport;
         };
         _net = NetworkManager.Instance;
-        _context = NetContext.InitOnNetworkManager(_shell);
+        _context = NetContext.InitOnNetworkManager(_shell, _shell.Seams.Client);
         var servers = ServerManager.Instance;
         servers.Init($"<root><note><name>Local</name><port>{_server.GamePort}</port><ip>127.0.0.1</ip><ipvalue></ipvalue><status>0</status><content></content></note></root>");
         servers.SetCurrent(servers.list[0]);
-        _shell.Answers["LoginPanel.ContinueLogin"] = _ =>
-        {
+        _shell.Seams.OnContinueLogin = () =>
             Module_1.Send_C2S_1_1(_net, 1, Sortie.Framework.SystemInfo.deviceUniqueIdentifier, "pilot-uid", "token", 1, string.Empty);
-            return null;
-        };
     }
 
     public void Dispose()
@@ -84,7 +81,7 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
     private void LogIn()
     {
         _net.StartConnect(() => Module_1.Send_C2S_1_12(_net, "1.7"));
-        FramesUntil(() => _shell.WasCalled("SceneControl", "SceneChange"), "entering the game");
+        FramesUntil(() => _shell.Seams.Of<Seam.SceneChange>().Any(), "entering the game");
     }
 
     [Fact]
@@ -118,12 +115,12 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
 
         _network.TimeOut(_transports[^1]);
         FramesUntil(() => !_context.Link.isConnect, "the drop");
-        _shell.Calls.Clear();
+        _shell.Seams.Calls.Clear();
         // The login screen stays put here: a new login of its own would set a player id and blur what is checked.
-        _shell.Answers["LoginPanel.ContinueLogin"] = _ => null;
+        _shell.Seams.OnContinueLogin = null;
         _dialogs[^1].OnOk();
         // The retry runs the login screen's version check, not the re-login of the old account.
-        FramesUntil(() => _shell.WasCalled("LoginPanel", "ContinueLogin"), "the version check");
+        FramesUntil(() => _shell.Seams.Calls.Contains(new Seam.ContinueLogin()), "the version check");
         Assert.Equal(0u, _context.Player.id);
     }
 
@@ -136,7 +133,7 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
         Assert.Equal("LoginController.kick", _shell.Confirms[0].Content);
         Assert.Empty(_dialogs);
 
-        _shell.Calls.Clear();
+        _shell.Seams.Calls.Clear();
         LogIn();
         _network.TimeOut(_transports[^1]);
         FramesUntil(() => _dialogs.Count > 0, "the reconnect dialog");

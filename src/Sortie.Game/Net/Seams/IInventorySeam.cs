@@ -1,0 +1,62 @@
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Net.Seams;
+
+/// <summary>
+/// What the connection and the foundation ask of the rune, store, reward, sign-in and social
+/// screens (the money guard opens the store, the reward gate the reward list).
+/// </summary>
+public interface IInventorySeam
+{
+    IRunePanel RunePanel { get; }
+
+    IStorePanel StorePanel { get; }
+
+    IAwardsPanel AwardsPanel { get; }
+
+    ISigninPanel SigninPanel { get; }
+
+    IGiftPanel GiftPanel { get; }
+
+    IPlayerInfoPanel PlayerInfoPanel { get; }
+
+    /// <summary>The rune screen.</summary>
+    public interface IRunePanel
+    {
+        /// <summary>Redraws the equipped slots; <paramref name="afterAction"/> 2 selects the next empty slot, 1 shows the bag of the slot last clicked.</summary>
+        void RefreshView(int afterAction);
+    }
+
+    /// <summary>The store.</summary>
+    public interface IStorePanel
+    {
+        /// <summary>Opens the store on page 0 (store rows of type 1) or 1 (type 2).</summary>
+        void OpenAndShowByType(int type);
+    }
+
+    /// <summary>The reward popup.</summary>
+    public interface IAwardsPanel
+    {
+        /// <summary>Shows (goods id, count) pairs.</summary>
+        void Show(List<uint> award);
+    }
+
+    /// <summary>The daily sign-in screen.</summary>
+    public interface ISigninPanel
+    {
+        void Open();
+    }
+
+    /// <summary>The gift dialog of the social screens.</summary>
+    public interface IGiftPanel
+    {
+        void Close();
+    }
+
+    /// <summary>The player card.</summary>
+    public interface IPlayerInfoPanel
+    {
+        /// <summary>Opens the card of one player.</summary>
+        void Show(List<PDiffProgress> modeInfo, List<PPassFighter> msgPassFighter, uint activeNum, uint activePoint, string name, uint rankLvl, uint rankScore);
+    }
+}

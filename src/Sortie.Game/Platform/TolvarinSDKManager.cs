@@ -1,0 +1,278 @@
+using System.Globalization;
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net;
+using Sortie.Messaging;
+using Sortie.Messaging.Transport;
+using Sortie.Protocol;
+
+namespace Sortie.Game.Platform;
+
+/// <summary>
+/// The connection to the publisher's account service (module 200), separate from the game
+/// connection: connected on demand to the account port of the current game server, it runs one
+/// pending action once connected, hands each reply to the handlers of its key on the main
+/// thread, and sends reliable and ordered, flushed at once.
+/// A request that is waited on ends with its reply, or fails when the connection fails or no reply
+/// comes within <see cref="TimeoutSetting"/> seconds: the pending action is then dropped and the
+/// waiter told. The protocol is not encrypted.
+/// </summary>
+public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessageSender
+{
+    public const string HailSetting = "TolvarinHailText";
+    public const string PortSetting = "TolvarinPort";
+    public const string TimeoutSetting = "TolvarinTimeout";
+    public const float DefaultTimeout = 15f;
+
+    private NetClient? s_client;
+    private Dictionary<uint, List<MsgCallback>> _callbacks = new();
+    private Action? _connectAction;
+    private string _ip = string.Empty;
+    private bool _waiting;
+    private float _waitSince;
+    private Action? _onFailed;
+
+    /// <summary>True from the connected status until the disconnected status.</summary>
+    public bool isConnect { get; private set; }
+
+    /// <summary>The address of the last connect.</summary>
+    public string ip => _ip;
+
+    /// <summary>A request that is waited on is still open.</summary>
+    public bool isWaiting => _waiting;
+
+    /// <summary>Raised when a waited-on request ends: true with its reply, false on failure or time-out.</summary>
+    public event Action<bool>? RequestEnded;
+
+    /// <summary>The carrier of a new peer; null takes the game connection's (UDP unless a test gives another).</summary>
+    public Func<INetClientTransport>? TransportFactory { get; set; }
+
+    /// <summary>The account port: the setting, 1504 without one.</summary>
+    public static int Port
+    {
+        get
+        {
+            int port = Settings.GetInt(PortSetting, AccountServiceDefaults.Port);
+            if (port is > 0 and <= 65535) return port;
+            DebugLog.Error($"TolvarinSDKManager: the setting {PortSetting} = {port} is not a port; {AccountServiceDefaults.Port} is used");
+            return AccountServiceDefaults.Port;
+        }
+    }
+
+    public static string HailText => Settings.GetString(HailSetting, AccountServiceDefaults.HailText);
+
+    public static float Timeout
+    {
+        get
+        {
+            float seconds = Settings.GetFloat(TimeoutSetting, DefaultTimeout);
+            return float.IsFinite(seconds) && seconds > 0 ? seconds : DefaultTimeout;
+        }
+    }
+
+    private static NetworkHooks Hooks => Run.Current.Service<NetworkHooks>();
+
+    /// <summary>Creates the empty handler table.</summary>
+    public void Init() => _callbacks = new Dictionary<uint, List<MsgCallback>>();
+
+    /// <summary>Registers a handler; a second handler of a key runs after the first.</summary>
+    public void RegisterCallback(uint code, MsgCallback? callback)
+    {
+        if (callback == null) return;
+        if (!_callbacks.TryGetValue(code, out var handlers))
+        {
+            handlers = new List<MsgCallback>(1);
+            _callbacks[code] = handlers;
+        }
+        handlers.Add(callback);
+    }
+
+    /// <summary>Keeps the pending action and the address, then connects to the account port of it.</summary>
+    public void StartConnect(string ip, Action? ResultHandle)
+    {
+        _connectAction = ResultHandle;
+        _ip = ip;
+        ConnectByIP(ip, Port);
+    }
+
+    /// <summary>Connects again to the last address; the stored action runs again once connected.</summary>
+    public void ConnectHandle() => ConnectByIP(_ip, Port);
+
+    /// <summary>Builds and starts a new peer; the one it replaces is shut down first, so its socket and thread end.</summary>
+    public void ConnectByIP(string ip, int port)
+    {
+        var binding = NetGameConfiguration.ForServerAddress(ip);
+        var configuration = new NetPeerConfiguration(AccountServiceDefaults.AppIdentifier)
+        {
+            LocalAddress = binding.NetIPAddress,
+            DiscoveryRequestEnabled = true,
+        };
+        StopPeer();
+        var factory = TransportFactory ?? Hooks.TransportFactory;
+        var client = new NetClient(configuration, factory?.Invoke());
+        s_client = client;
+        isConnect = false;
+        client.Start();
+        var hail = client.CreateMessage();
+        hail.Write(HailText);
+        client.Connect(ip, port, hail);
+    }
+
+    /// <summary>An empty message of the current peer; a detached one before any connect, which <see cref="Send"/> drops.</summary>
+    public NetOutgoingMessage CreateMessage() => s_client?.CreateMessage() ?? new NetOutgoingMessage();
+
+    public void Send(NetOutgoingMessage om)
+    {
+        var client = s_client;
+        if (client == null)
+        {
+            DebugLog.Warning("TolvarinSDKManager: a request was sent before any account connection; dropped");
+            return;
+        }
+        if (client.SendMessage(om, NetDeliveryMethod.ReliableOrdered, 0) != NetSendResult.Queued)
+        {
+            DebugLog.Warning("TolvarinSDKManager: the account connection is down; a request was dropped");
+        }
+        client.FlushSendQueue();
+    }
+
+    /// <summary>
+    /// Starts waiting for the reply of a request: <paramref name="onFailed"/> runs when the connection
+    /// fails or no reply comes in time. A later wait replaces an earlier one.
+    /// </summary>
+    public void BeginWait(Action? onFailed)
+    {
+        _waiting = true;
+        _waitSince = Time.realtimeSinceStartup;
+        _onFailed = onFailed;
+    }
+
+    /// <summary>Ends the open wait as failed now (a request that could not even be started).</summary>
+    public void FailWait() => EndWait(false);
+
+    /// <summary>Per-frame pump on the main thread: every queued message in order, then the time-out.</summary>
+    public void Update()
+    {
+        var client = s_client;
+        if (client != null)
+        {
+            NetIncomingMessage? message;
+            while ((message = client.ReadMessage()) != null)
+            {
+                try
+                {
+                    GotMessage(message);
+                }
+                catch (Exception e)
+                {
+                    // One failing handler must not hold back the replies behind it.
+                    Hooks.ReportException(e, "An account reply handler failed");
+                }
+                finally
+                {
+                    client.Recycle(message);
+                }
+                if (!ReferenceEquals(client, s_client))
+                {
+                    break; // a handler connected again; the old peer is finished
+                }
+            }
+        }
+        if (_waiting && Time.realtimeSinceStartup - _waitSince >= Timeout)
+        {
+            DebugLog.Warning(string.Format(CultureInfo.InvariantCulture, "TolvarinSDKManager: no answer from the account service within {0} s", Timeout));
+            EndWait(false);
+        }
+    }
+
+    /// <summary>Stops the peer (on quit).</summary>
+    public void Shutdown() => StopPeer();
+
+    private void StopPeer()
+    {
+        var old = s_client;
+        if (old == null) return;
+        s_client = null;
+        old.Shutdown("Replaced");
+        old.Dispose();
+    }
+
+    private void EndWait(bool replied)
+    {
+        if (!_waiting) return;
+        _waiting = false;
+        var failed = _onFailed;
+        _onFailed = null;
+        if (!replied)
+        {
+            // The request never went out or its answer is overdue: it must not go out later.
+            _connectAction = null;
+            failed?.Invoke();
+        }
+        RequestEnded?.Invoke(replied);
+    }
+
+    private void GotMessage(NetIncomingMessage message)
+    {
+        switch (message.MessageType)
+        {
+            case NetIncomingMessageType.StatusChanged:
+            {
+                var status = (NetConnectionStatus)message.ReadByte();
+                string reason = message.ReadString();
+                if (status == NetConnectionStatus.Disconnected)
+                {
+                    isConnect = false;
+                    if (_waiting)
+                    {
+                        DebugLog.Warning($"TolvarinSDKManager: the account connection ended ({reason})");
+                        EndWait(false);
+                    }
+                }
+                else if (status == NetConnectionStatus.Connected)
+                {
+                    isConnect = true;
+                    _connectAction?.Invoke();
+                }
+                break;
+            }
+            case NetIncomingMessageType.Data:
+                Dispatch(message);
+                break;
+            case NetIncomingMessageType.VerboseDebugMessage:
+            case NetIncomingMessageType.DebugMessage:
+                message.ReadString();
+                break;
+            case NetIncomingMessageType.WarningMessage:
+            case NetIncomingMessageType.ErrorMessage:
+                DebugLog.Warning("Account connection: " + message.ReadString());
+                break;
+        }
+    }
+
+    private void Dispatch(NetIncomingMessage message)
+    {
+        uint module = message.ReadByte();
+        uint command = message.ReadByte();
+        if (message.IsMalformed)
+        {
+            DebugLog.Warning("TolvarinSDKManager: dropped a data message without a header");
+            return;
+        }
+        uint key = module * 256 + command;
+        if (!_callbacks.TryGetValue(key, out var handlers))
+        {
+            return;
+        }
+        if (!MessageCheck.IsWellFormed(message, (int)key))
+        {
+            DebugLog.Warning($"TolvarinSDKManager: dropped a malformed message {module}_{command} ({message.LengthBits} bits)");
+            return;
+        }
+        EndWait(true);
+        foreach (var handler in handlers)
+        {
+            handler(message);
+        }
+    }
+}
