@@ -391,7 +391,7 @@ public sealed class BuffAddHP : BuffBase, IHitAble
     public int GetDamageType() => DamageUtil.DAMAGE_TYPE_BODY;
     public string GetHitEffect() => "";
     public List<uint>? GetBuffInfo() => null;
-    public Vector3 HitPostion() => API.CurrentMecha is { } m && m.Exists() ? m.transform.position : Vector3.Zero;
+    public Vector3 HitPostion() => API.CurrentMecha is { } m && m.gameObject.Exists() ? m.transform.position : Vector3.Zero;
     public FightActorBase? GetOwner() => _giver;
     public int GetProperty() => _owner?.GetProperty() ?? 0;
 }

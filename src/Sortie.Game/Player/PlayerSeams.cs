@@ -5,11 +5,6 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Player;
 
-/// <summary>Marks the player's mecha: bullets, shoot points and barrages of such an owner count real time in slow motion.</summary>
-public interface IMechaHero
-{
-}
-
 /// <summary>What the combat code reads and writes of the battle-time state of the player's side.</summary>
 public interface IBattleModel
 {

@@ -134,6 +134,8 @@ internal sealed class TestMecha : FightActorBase, IMechaHero
 {
     public readonly List<float> damages = new();
 
+    public void EnableControl(bool value) { }
+
     public override void BeHit(IHitAble hitThing)
     {
         damages.Add(hitThing.GetDamage());

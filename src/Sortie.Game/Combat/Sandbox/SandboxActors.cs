@@ -160,6 +160,9 @@ public sealed class SandboxMecha : FightActorBase, IMechaHero
     public override GroupType GetGroupType() => GroupType.ME;
     public override int GetProperty() => (int)ColorType.BLUE;
 
+    /// <summary>The sandbox mecha sways by itself; nothing steers it.</summary>
+    public void EnableControl(bool value) { }
+
     public override void BeHit(IHitAble hitThing)
     {
         if (curHP <= 0) return;
