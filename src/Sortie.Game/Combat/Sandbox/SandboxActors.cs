@@ -140,6 +140,7 @@ public sealed class SandboxEnemy : FightActorBase
             _downFor -= Time.deltaTime;
             if (_downFor > 0) return;
             curHP = maxHP;
+            shield = maxShield;
             Model?.SetActive(true);
             foreach (var p in _shootpoints) p.ReNew();
             foreach (var id in _bornBuffs) AddBuff(id, null);
