@@ -1,0 +1,284 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Tests.Combat;
+
+public class BuffTests
+{
+    private static SysBuffData Buff(uint id, int type, float time, string value = "", string resource = "", bool debuff = false) =>
+        new() { unikey = id, id = id, type = type, time = time, value = value, resourceID = resource, isDebuff = debuff };
+
+    [Theory]
+    [InlineData(BuffControl.BUFF_TYPE_SILENT, "silent")]
+    [InlineData(BuffControl.BUFF_TYPE_FROZEN, "frozen")]
+    [InlineData(BuffControl.BUFF_TYPE_HIDING, "hiding")]
+    [InlineData(BuffControl.BUFF_TYPE_PROTECT, "protect")]
+    [InlineData(BuffControl.BUFF_TYPE_PROTECT_ONCE, "protect")]
+    [InlineData(BuffControl.BUFF_TYPE_WEAPON_POWER, "weaponPower")]
+    [InlineData(BuffControl.BUFF_TYPE_PROTECT_AREA, "protect")]
+    public void StatusBuffsSetTheirFlagForTheirTime(int type, string flag)
+    {
+        using var f = new CombatFixture();
+        f.Add(Buff(100, type, 1f));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var c = enemy.GetBuffControl();
+        bool Flag() => flag switch
+        {
+            "silent" => c.silentStatus, "frozen" => c.frozenStatus, "hiding" => c.hidingStatus,
+            "protect" => c.protectStatus, _ => c.weaponPowerStatus,
+        };
+        enemy.AddBuff(100, null);
+        Assert.True(Flag());
+        f.Frames(55);
+        Assert.True(Flag());
+        f.Frames(10);
+        Assert.False(Flag());
+        Assert.Empty(c._buffList);
+    }
+
+    [Fact]
+    public void ShootSpeedAndPowerScaleThePointsAndComeBackToOne()
+    {
+        using var f = new CombatFixture();
+        f.Add(Buff(101, BuffControl.BUFF_TYPE_SPEED_UP_SHOOT, 1f, "5000"));
+        f.Add(Buff(102, BuffControl.BUFF_TYPE_POWER_UP, 1f, "15000"));
+        f.Add(Buff(103, BuffControl.BUFF_TYPE_SPEED_UP_SHOOT, 3f, "2500"));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var point = f.ShootPointAt(CombatFixture.Point(25001, cd: 1), Vector3.Zero, owner: enemy);
+        enemy.ShootPoints.Add(point);
+        enemy.AddBuff(101, null);
+        enemy.AddBuff(102, null);
+        Assert.Equal(0.5f, point.cutOff);
+        Assert.Equal(1.5f, point.powerRatio);
+        enemy.AddBuff(103, null); // longer: renews the running buff, applies nothing again
+        Assert.Equal(0.5f, point.cutOff);
+        Assert.True(enemy.GetBuffControl().HasBuffByID(103));
+        Assert.False(enemy.GetBuffControl().HasBuffByID(101));
+        f.Frames(70);
+        Assert.Equal(1f, point.powerRatio); // power lasted its 1 s
+        Assert.Equal(0.5f, point.cutOff);   // the renewed shoot speed runs 3 s from its renewal
+        f.Frames(130);
+        Assert.Equal(1f, point.cutOff);
+    }
+
+    [Fact]
+    public void RenewalTakesOnlyALongerRowAndExpireThenReAddInOneFrameWorks()
+    {
+        using var f = new CombatFixture();
+        f.Add(Buff(110, BuffControl.BUFF_TYPE_NOTHING, 1f));
+        f.Add(Buff(111, BuffControl.BUFF_TYPE_NOTHING, 0.2f));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var c = enemy.GetBuffControl();
+        enemy.AddBuff(110, null);
+        enemy.AddBuff(111, null);
+        Assert.True(c.HasBuffByID(110));
+        f.Frames(62);
+        Assert.Empty(c._buffList);
+        enemy.AddBuff(110, null);
+        Assert.Single(c._buffList);
+    }
+
+    [Fact]
+    public void ProtectSixAndTwentyTogetherKeepTheActorProtectedUntilBothEnd()
+    {
+        using var f = new CombatFixture();
+        f.Add(Buff(10010, BuffControl.BUFF_TYPE_PROTECT, 2f, resource: "Effect/ring"));
+        f.Add(Buff(10008, BuffControl.BUFF_TYPE_PROTECT_ONCE, 0.5f, resource: "Effect/ring"));
+        var mecha = f.Mecha(Vector3.Zero);
+        mecha.AddBuff(10010, mecha);
+        mecha.AddBuff(10008, mecha);
+        f.Frames(40);
+        Assert.True(mecha.GetBuffControl().protectStatus);
+        Assert.Single(mecha.GetBuffControl()._buffList);
+        f.Frames(90);
+        Assert.False(mecha.GetBuffControl().protectStatus);
+    }
+
+    [Theory]
+    // giver, amount: heal ticks of [amount, 1 s] over 2.1 s of scaled time
+    [InlineData("mecha", 30f, 1.5f, 90f)]
+    [InlineData("enemy", 30f, 1.5f, 60f)]
+    [InlineData("none", -20f, 1f, -40f)]
+    public void HealTicksRaiseHitPointsAndMaximumOrHurtAsBodyDamage(string giver, float amount, float assistRatio, float change)
+    {
+        using var f = new CombatFixture();
+        f.model.assistBuffValueRatio = assistRatio;
+        f.Add(Buff(120, BuffControl.BUFF_TYPE_ADD_HP, 5f, $"[{amount},1]"));
+        var mecha = f.Mecha(new Vector3(5, 0, 5));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        FightActorBase? by = giver switch { "mecha" => mecha, "enemy" => enemy, _ => null };
+        enemy.AddBuff(120, by);
+        float hp = enemy.curHP, max = enemy.maxHP;
+        f.Frames(126);
+        Assert.Equal(hp + change, enemy.curHP, 1);
+        Assert.Equal(change > 0 ? max + change : max, enemy.maxHP, 1);
+        if (change < 0) Assert.All(enemy.hitters, h => Assert.Equal(DamageUtil.DAMAGE_TYPE_BODY, h.GetDamageType()));
+    }
+
+    [Fact]
+    public void DebuffsGivenByTheMechaLastLongerAndUnknownIdsAndTypesAreLogged()
+    {
+        using var f = new CombatFixture();
+        f.model.debuffTimeRatio = 2;
+        f.Add(Buff(130, BuffControl.BUFF_TYPE_FROZEN, 1f, debuff: true));
+        f.Add(Buff(131, 17, 1f));
+        var mecha = f.Mecha(new Vector3(5, 0, 5));
+        var a = f.Enemy<TestEnemy>(Vector3.Zero);
+        var b = f.Enemy<TestEnemy>(Vector3.One);
+        a.AddBuff(130, mecha);
+        b.AddBuff(130, b);
+        Assert.True(a.HasDebuff());
+        f.Frames(90);
+        Assert.True(a.GetBuffControl().frozenStatus);
+        Assert.False(b.GetBuffControl().frozenStatus);
+        a.AddBuff(131, null);
+        a.AddBuff(99999, null);
+        Assert.True(f.Logged("unkown buff type 17"));
+        Assert.True(f.Logged("unknown buff id 99999"));
+    }
+
+    [Fact]
+    public void ABulletHandsOutItsBuffPairsByChance()
+    {
+        using var f = new CombatFixture();
+        f.Add(Buff(140, BuffControl.BUFF_TYPE_FROZEN, 5f, debuff: true));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var row = CombatFixture.Bullet(34001, "Bullet/needle");
+        row.buff = new() { 3000, 140, 9999 };
+        f.random.Push(0.5f); // the pair's draw (no crit chance, no crit roll): 0.5 ≥ 0.3, no freeze
+        f.Fire(row, Vector3.Zero, side: GroupType.ME);
+        f.Step();
+        Assert.False(enemy.GetBuffControl().frozenStatus);
+        f.random.Push(0.1f);
+        f.Fire(row, Vector3.Zero, side: GroupType.ME);
+        f.Step();
+        Assert.True(enemy.GetBuffControl().frozenStatus);
+    }
+}
+
+public class SkillTests
+{
+    private static SysSkillData Skill(uint id, int kind, params string[] data) => new() { unikey = id, id = id, sub_type = kind, data = data.ToList() };
+
+    private static (SkillControl control, TestEnemy actor) Runner(CombatFixture f)
+    {
+        var actor = f.Enemy<TestEnemy>(new Vector3(0, 0, 10));
+        var control = new SkillControl();
+        control.SetOwner(actor, false);
+        return (control, actor);
+    }
+
+    [Fact]
+    public void ExclusiveSkillsRunOnceAndOthersSideBySide()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35001));
+        f.Add(CombatFixture.Point(25001, 35001, cd: 0.5f));
+        var (control, _) = Runner(f);
+        var timed = Skill(36001, SkillConst.SKILL_TYPE_SHOOTPOINT, "25001", "5", "1");
+        timed.exclusive = true;
+        Assert.True(control.UseSkill(timed));
+        Assert.False(control.UseSkill(timed));
+        var free = Skill(36002, SkillConst.SKILL_TYPE_SHOOTPOINT, "25001", "5", "1");
+        Assert.True(control.UseSkill(free));
+        Assert.True(control.UseSkill(free));
+        Assert.Equal(3, control._skillLogic.Count);
+        for (int i = 0; i < 70; i++) { f.Step(); control.Update(); }
+        Assert.Empty(control._skillLogic);
+        Assert.True(control.UseSkill(timed));
+        control.CancelSkill(99);
+        Assert.Single(control._skillLogic);
+    }
+
+    [Fact]
+    public void ATimedShootPointOfAGrowingEnemyRunsTheShorterTime()
+    {
+        using var f = new CombatFixture();
+        f.director.bulletSpeed = 2;
+        f.Add(CombatFixture.Bullet(35002));
+        f.Add(CombatFixture.Point(25002, 35002, cd: 0.1f));
+        var (control, actor) = Runner(f);
+        ((MonsterVo)actor.GetVo()!).sysMonsterData = new SysMonsterData { animat_grow = true };
+        control.UseSkill(Skill(36003, SkillConst.SKILL_TYPE_SHOOTPOINT, "25002", "5", "1"));
+        for (int i = 0; i < 28; i++) { f.Step(); control.Update(); }
+        Assert.Single(control._skillLogic);
+        for (int i = 0; i < 4; i++) { f.Step(); control.Update(); }
+        Assert.Empty(control._skillLogic);
+        Assert.True(f.Logged("shootpointPath = 25002"));
+    }
+
+    [Fact]
+    public void AMissileVolleyFiresItsCountFirstInTheFirstStep()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35003));
+        f.Add(CombatFixture.Point(35003, cd: 99));
+        var (control, _) = Runner(f);
+        Assert.True(control.UseSkill(Skill(36004, SkillConst.SKILL_TYPE_MULTIMISSILE, "35003", "3", "7")));
+        control.Update();
+        Assert.Equal(1, BulletFactory.Instance.id);
+        for (int i = 0; i < 30; i++) { f.Step(); control.Update(); }
+        Assert.Equal(3, BulletFactory.Instance.id);
+        Assert.Empty(control._skillLogic);
+    }
+
+    [Theory]
+    [InlineData(20, 20)]
+    [InlineData(25, 20)]
+    public void TheRainUsesEveryCellOnceAndCapsAtTwenty(int drops, int fall)
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35004, life: 30));
+        var (control, _) = Runner(f);
+        control.UseSkill(Skill(36005, SkillConst.SKILL_TYPE_BULLET_RAIN, "35004", drops.ToString(), "5", "3"));
+        for (int i = 0; i < 200; i++) { f.Step(); control.Update(); }
+        var cells = BulletFactory.Instance.GetBulletList().Where(b => b is not null).Select(b => b!.transform.position).ToList();
+        Assert.Equal(fall, cells.Count);
+        Assert.Equal(fall, cells.Distinct().Count());
+        Assert.All(cells, p => Assert.Contains(p.X, new float[] { -10, -5, 0, 5, 10 }));
+        Assert.Equal(drops > 20, f.Logged("a rain of 25 drops"));
+    }
+
+    [Theory]
+    // sector id: kind 18 reads cd[(id % 10) − 1]; a sector ending in 0 has no entry
+    [InlineData(23u, 25013u, true)]
+    [InlineData(21u, 25011u, true)]
+    [InlineData(20u, 0u, false)]
+    [InlineData(29u, 0u, false)]
+    public void TheSectorsLastDigitChoosesTheShootPoint(uint sector, uint expected, bool used)
+    {
+        using var f = new CombatFixture();
+        f.director.sectorID = sector;
+        f.Add(CombatFixture.Bullet(35005));
+        foreach (uint id in new uint[] { 25011, 25012, 25013 }) f.Add(CombatFixture.Point(id, 35005, cd: 1));
+        var (control, _) = Runner(f);
+        var row = Skill(36006, SkillConst.SKILL_TYPE_SHOOTPOINT_LIST, "0", "5", "2");
+        row.cd = new() { 25011, 25012, 25013 };
+        Assert.Equal(used, control.UseSkill(row));
+        if (used) Assert.Equal(expected, ((SkillShootPoint)control._skillLogic[0])._shootPoint!.ShootpointData.id);
+        else Assert.True(f.Logged("has no entry in the cd list"));
+    }
+
+    [Fact]
+    public void UnknownKindsAnswerFalseAndTheClearSkillKillsOnceBulletsOfOthers()
+    {
+        using var f = new CombatFixture();
+        var (control, actor) = Runner(f);
+        Assert.False(control.UseSkill(Skill(36007, 17)));
+        Assert.True(f.Logged("has kind 17"));
+        var mecha = f.Mecha(new Vector3(0, 0, -5));
+        var clear = new SkillControl();
+        clear.SetOwner(mecha, true);
+        f.Add(CombatFixture.Bullet(35006));
+        f.Add(CombatFixture.Point(25020, 35006, cd: 5, shootTime: 5));
+        var enemyShot = f.Fire(CombatFixture.Bullet(35007, life: 9), new Vector3(3, 0, 3), owner: actor);
+        Assert.True(clear.UseSkill(Skill(36008, SkillConst.SKILL_TYPE_CLEAR_BULLET, "25020", "1", "1")));
+        f.Step();
+        clear.Update();
+        Assert.False(enemyShot.gameObject.activeSelf);
+    }
+}
