@@ -53,6 +53,14 @@ public sealed class SkillControl : IUpdate
         [SkillConst.SKILL_TYPE_XUANFENGZHAN] = () => new SkillXuanfengzhan(),
         [SkillConst.SKILL_TYPE_CLEAR_BULLET] = () => new SkillClearBullet(),
         [SkillConst.SKILL_TYPE_SHOOTPOINT_LIST] = () => new SkillShootPointList(),
+        [SkillConst.SKILL_TYPE_ADDBUFF] = () => new SkillAddBuff(),
+        [SkillConst.SKILL_TYPE_TIME_SLOW] = () => new SkillTimeSlow(),
+        [SkillConst.SKILL_TYPE_CALL_FRIEND] = () => new SkillCallFriend(),
+        [SkillConst.SKILL_TYPE_ARRAY] = () => new SkillArray(),
+        [SkillConst.SKILL_TYPE_FRIEND_USE_SKILL] = () => new SkillFriendSkill(),
+        [SkillConst.SKILL_TYPE_FLASH] = () => new SkillFlash(),
+        [SkillConst.SKILL_TYPE_CHARGE_VIOLENT] = () => new SkillChargeViolent(),
+        [SkillConst.SKILL_TYPE_SEPARATED] = () => new SkillSeparated(),
     };
 
     private FightActorBase? _actor;
@@ -193,6 +201,13 @@ public class SkillLogicBase
         return DataCenter.Instance.getSysVoByID<SysBulletData>(id);
     }
 
+    /// <summary>Returns the start effect to the pool.</summary>
+    public void CycleStartEffect()
+    {
+        if (_effect is not null) EffectPool.Instance.Cycle(_effect);
+        _effect = null;
+    }
+
     protected Transform ModelTransform => (_actor.Model ?? _actor.gameObject).transform;
 
     /// <summary>Ends the start without acting: logged, and the runner answers false.</summary>
@@ -205,7 +220,7 @@ public class SkillLogicBase
 }
 
 /// <summary>1: one bullet at the actor's model.</summary>
-public sealed class SkillBulletOwnerPos : SkillLogicBase
+public class SkillBulletOwnerPos : SkillLogicBase
 {
     public BulletControlBase? _bullet;
 
@@ -244,7 +259,7 @@ public sealed class SkillBulletOwnerFollowPos : SkillLogicBase
 }
 
 /// <summary>4: one bullet at a fixed place.</summary>
-public sealed class SkillBulletZeroPos : SkillLogicBase
+public class SkillBulletZeroPos : SkillLogicBase
 {
     public override bool Start(SysSkillData data, FightActorBase actor, bool unscaleTime, uint useTypeUi)
     {

@@ -8,6 +8,33 @@ namespace Sortie.Game.Player;
 /// <summary>Marks the player's mecha: bullets, shoot points and barrages of such an owner count real time in slow motion.</summary>
 public interface IMechaHero
 {
+    /// <summary>Puts the mecha at (x, 0, z) of the position and makes that its steering target.</summary>
+    void ResetTartPos(System.Numerics.Vector3 position);
+}
+
+/// <summary>The separated copy of the player's mecha.</summary>
+public interface ISeparatedMecha
+{
+    Sortie.Framework.GameObject gameObject { get; }
+
+    /// <summary>Cancels and drops its shoot points.</summary>
+    void CancelShootPoint();
+}
+
+/// <summary>What the combat code asks of the player's mecha classes.</summary>
+public interface IMechaSide
+{
+    /// <summary>Half depth of the playfield the mecha steers in.</summary>
+    float BOARD_HEIGHT { get; }
+
+    /// <summary>Whether the actor is a mecha of the player's side.</summary>
+    bool IsMechaBase(Sortie.Game.Enemies.FightActorBase actor);
+
+    /// <summary>
+    /// A copy of the mecha on a new object of that name at its model's place, scaled by its role, armed with
+    /// the second weapon slot's weapon (the current one when the slot is empty); null when none can be made.
+    /// </summary>
+    ISeparatedMecha? Separate(Sortie.Game.Enemies.FightActorBase mecha, string objectName);
 }
 
 /// <summary>What the combat code reads and writes of the battle-time state of the player's side.</summary>
@@ -41,6 +68,11 @@ public interface IBattleModel
 public interface IMechaPartner
 {
     int level { get; }
+
+    /// <summary>The partner starts that skill on its own skill runner.</summary>
+    void UseSkill(SysSkillData row);
+
+    Sortie.Framework.GameObject? Model { get; }
 }
 
 /// <summary>The player-side services the combat code reaches, one per run; stand-ins until they are built.</summary>
@@ -49,6 +81,13 @@ public static class PlayerSeams
     private sealed class Slots
     {
         public IBattleModel battleModel = new BattleModelStandIn();
+        public IMechaSide mechaSide = new MechaSideStandIn();
+    }
+
+    public static IMechaSide MechaSide
+    {
+        get => Run.Current.Service<Slots>().mechaSide;
+        set => Run.Current.Service<Slots>().mechaSide = value;
     }
 
     public static IBattleModel BattleModel
@@ -75,4 +114,11 @@ public sealed class BattleModelStandIn : StandInBase, IBattleModel
     public void AddProerHandle(int property, float value) => NotBuilt("BattleModel.AddProerHandle");
     public void CutSkill() => NotBuilt("BattleModel.CutSkill");
     public void AddViolent(uint value) => NotBuilt("BattleModel.AddViolent");
+}
+
+public sealed class MechaSideStandIn : StandInBase, IMechaSide
+{
+    public float BOARD_HEIGHT { get { NotBuilt("MechaHero.BOARD_HEIGHT"); return 25f; } }
+    public bool IsMechaBase(Sortie.Game.Enemies.FightActorBase actor) { NotBuilt("MechaBase"); return actor is IMechaHero; }
+    public ISeparatedMecha? Separate(Sortie.Game.Enemies.FightActorBase mecha, string objectName) { NotBuilt("MechaSeparated"); return null; }
 }

@@ -281,4 +281,59 @@ public class SkillTests
         clear.Update();
         Assert.False(enemyShot.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void SlowMotionLastsEightRealSecondsForThePlayerAndRestoresEverything()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35010, life: 0.1f));
+        var mecha = f.Mecha(new Vector3(0, 0, -10));
+        var control = new SkillControl();
+        control.SetOwner(mecha, true);
+        Assert.True(control.UseSkill(Skill(36010, SkillConst.SKILL_TYPE_TIME_SLOW, "35010", "1")));
+        Assert.Equal(0.4f, Time.timeScale, 3);
+        Assert.True(f.clock.ignoreScaleTime);
+        Assert.True(f.model.isTimeSlow);
+        Assert.True(control.UseSkill(Skill(36010, SkillConst.SKILL_TYPE_TIME_SLOW, "35010", "1"))); // a second, not exclusive
+        for (int i = 0; i < 470; i++) { f.Step(); control.Update(); }
+        Assert.Equal(0.4f, Time.timeScale, 3);
+        for (int i = 0; i < 15; i++) { f.Step(); control.Update(); }
+        Assert.Equal(1f, Time.timeScale, 3);
+        Assert.False(f.clock.ignoreScaleTime);
+        Assert.False(f.model.isTimeSlow);
+    }
+
+    [Fact]
+    public void BuffListsRenewOneBuffAndTheKindsThatCannotActAnswerFalse()
+    {
+        using var f = new CombatFixture();
+        foreach (uint id in new uint[] { 150, 151, 152 })
+            f.Add(new SysBuffData { unikey = id, id = id, type = BuffControl.BUFF_TYPE_NOTHING, time = id - 149 });
+        var (control, actor) = Runner(f);
+        Assert.True(control.UseSkill(Skill(36011, SkillConst.SKILL_TYPE_ADDBUFF, "150", "151", "152")));
+        Assert.Single(actor.GetBuffControl()._buffList);
+        Assert.True(actor.GetBuffControl().HasBuffByID(152));
+        Assert.Empty(control._skillLogic);
+        Assert.False(control.UseSkill(Skill(36012, SkillConst.SKILL_TYPE_FRIEND_USE_SKILL, "36011")));
+        Assert.False(control.UseSkill(Skill(36013, SkillConst.SKILL_TYPE_SEPARATED)));
+        Assert.True(f.Logged("no assist partner"));
+        Assert.True(f.Logged("only a mecha of the player's side can separate"));
+        Assert.True(control.UseSkill(Skill(36014, SkillConst.SKILL_TYPE_CHARGE_VIOLENT)));
+        Assert.Contains("AddViolent(60)", f.model.calls);
+    }
+
+    [Fact]
+    public void AFlashByTapTeleportsAtOnceClampedToTheBoard()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35011, life: 9));
+        var mecha = f.Mecha(new Vector3(0, 0, -10));
+        var control = new SkillControl();
+        control.SetOwner(mecha, true);
+        API.lastClickPos = f.camera.WorldToScreenPoint(new Vector3(20, 0, 5));
+        Assert.True(control.UseSkill(Skill(36015, SkillConst.SKILL_TYPE_FLASH, "35011", "1", "2"), SkillControl.USE_TYPE_CLICK));
+        Assert.Equal(12f, mecha.transform.position.X, 1);
+        Assert.Equal(5f, mecha.transform.position.Z, 1);
+        Assert.Equal(0, BulletFactory.Instance.LiveCount);
+    }
 }

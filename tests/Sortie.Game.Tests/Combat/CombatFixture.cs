@@ -134,6 +134,8 @@ internal sealed class TestMecha : FightActorBase, IMechaHero
 {
     public readonly List<float> damages = new();
 
+    public void ResetTartPos(Vector3 position) => transform.position = new Vector3(position.X, 0, position.Z);
+
     public override void BeHit(IHitAble hitThing)
     {
         damages.Add(hitThing.GetDamage());

@@ -161,6 +161,8 @@ public sealed class SandboxMecha : FightActorBase, IMechaHero
     public override GroupType GetGroupType() => GroupType.ME;
     public override int GetProperty() => (int)ColorType.BLUE;
 
+    public void ResetTartPos(Vector3 position) => Trans.position = new Vector3(position.X, 0, position.Z);
+
     public override void BeHit(IHitAble hitThing)
     {
         if (curHP <= 0) return;
