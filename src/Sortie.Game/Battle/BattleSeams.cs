@@ -65,6 +65,16 @@ public interface IFighterManager
     void CreatePartner();
 }
 
+/// <summary>What the passive skills ask of the battle's drop tables.</summary>
+public interface IDropTables
+{
+    /// <summary>Removes and returns a random weapon row of the battle's weapon drops; null when none is left.</summary>
+    SysWeaponData? GetRandomWeapon();
+
+    /// <summary>A random talent id of the talent drops; 0 when none.</summary>
+    uint GetRandomTalent();
+}
+
 /// <summary>One formation row's spawner; <see cref="Update"/> spawns members when due and answers true once all are out.</summary>
 public interface IFormationSpawn
 {
@@ -103,6 +113,7 @@ public static class BattleSeams
         public IFighterManager fighters = new FighterManagerStandIn();
         public IFormations formations = new FormationsStandIn();
         public IBattleCamera camera = new BattleCameraStandIn();
+        public IDropTables drops = new DropTablesStandIn();
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -113,6 +124,7 @@ public static class BattleSeams
     public static IFighterManager Fighters { get => S.fighters; set => S.fighters = value; }
     public static IFormations Formations { get => S.formations; set => S.formations = value; }
     public static IBattleCamera Camera { get => S.camera; set => S.camera = value; }
+    public static IDropTables Drops { get => S.drops; set => S.drops = value; }
 }
 
 /// <summary>Logs "not built yet" the first time each operation is used.</summary>
@@ -174,4 +186,10 @@ public sealed class FormationsStandIn : StandInBase, IFormations
 public sealed class BattleCameraStandIn : StandInBase, IBattleCamera
 {
     public void StepNow() => NotBuilt("GameCamera.Update");
+}
+
+public sealed class DropTablesStandIn : StandInBase, IDropTables
+{
+    public SysWeaponData? GetRandomWeapon() { NotBuilt("DropManager.GetRandomWeapon"); return null; }
+    public uint GetRandomTalent() { NotBuilt("DropManager.GetRandomTalent"); return 0; }
 }

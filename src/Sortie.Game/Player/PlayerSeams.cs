@@ -62,6 +62,22 @@ public interface IBattleModel
 
     /// <summary>Rage + value, capped at its maximum.</summary>
     void AddViolent(uint value);
+
+    /// <summary>Revives left.</summary>
+    int aliveNum { get; set; }
+
+    /// <summary>One charge to every skill.</summary>
+    void AddOneSkill();
+
+    /// <summary>Puts the weapon into a weapon slot and re-arms the mecha.</summary>
+    void GetNewWeapon(uint weapon);
+
+    void LearnTalent(uint talent);
+
+    void AddScoreFighter(System.Numerics.Vector3 position);
+
+    /// <summary>Ability level plus passive bonus.</summary>
+    int GetAbilityLevel(PFighter fighter, int ability);
 }
 
 /// <summary>The assist partner's level, read by heal buffs.</summary>
@@ -114,6 +130,13 @@ public sealed class BattleModelStandIn : StandInBase, IBattleModel
     public void AddProerHandle(int property, float value) => NotBuilt("BattleModel.AddProerHandle");
     public void CutSkill() => NotBuilt("BattleModel.CutSkill");
     public void AddViolent(uint value) => NotBuilt("BattleModel.AddViolent");
+    private int _alive;
+    public int aliveNum { get => _alive; set { NotBuilt("BattleModel.aliveNum"); _alive = value; } }
+    public void AddOneSkill() => NotBuilt("BattleModel.AddOneSkill");
+    public void GetNewWeapon(uint weapon) => NotBuilt("BattleModel.GetNewWeapon");
+    public void LearnTalent(uint talent) => NotBuilt("BattleModel.LearnTalent");
+    public void AddScoreFighter(System.Numerics.Vector3 position) => NotBuilt("BattleModel.AddScoreFighter");
+    public int GetAbilityLevel(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityLevel"); return 0; }
 }
 
 public sealed class MechaSideStandIn : StandInBase, IMechaSide

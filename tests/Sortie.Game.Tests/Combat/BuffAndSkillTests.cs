@@ -337,3 +337,24 @@ public class SkillTests
         Assert.Equal(0, BulletFactory.Instance.LiveCount);
     }
 }
+
+public class AffixTests
+{
+    [Theory]
+    [InlineData(2u, 0.8f, 1.1f)]
+    [InlineData(3u, 1f, 1f)]
+    public void AffixesOfTheChosenDifficultyAreActiveAndUnknownIdsAreSkipped(uint chosen, float damage, float bulletScale)
+    {
+        using var f = new CombatFixture();
+        f.Add(new SysAffixData { unikey = 101, id = 101, type = AffixManager.TYPE_DEDUCT_DAMAGE, data = new() { -20 } });
+        f.Add(new SysAffixData { unikey = 205, id = 205, type = AffixManager.TYPE_INCREASE_BULLET, data = new() { 10 } });
+        f.Add(new SysAffixData { unikey = 206, id = 206, type = AffixManager.TYPE_INCREASE_BULLET, data = new() { 50 } });
+        var affixes = AffixManager.Instance;
+        affixes.Init(new() { 2, 101, 999, 205, 206 }, chosen);
+        Assert.Equal(damage, affixes.GetPercentValueByType(AffixManager.TYPE_DEDUCT_DAMAGE), 4);
+        Assert.Equal(bulletScale, affixes.GetPercentValueByType(AffixManager.TYPE_INCREASE_BULLET), 4);
+        Assert.Equal(chosen == 2, f.Logged("unknown affix id 999"));
+        var shot = f.Fire(CombatFixture.Bullet(37001), Vector3.Zero);
+        Assert.Equal(bulletScale, shot.transform.localScale.X, 4);
+    }
+}

@@ -107,6 +107,12 @@ internal sealed class TestBattleModel : IBattleModel
     public void AddProerHandle(int property, float value) => calls.Add($"AddProerHandle({property},{value})");
     public void CutSkill() => calls.Add("CutSkill");
     public void AddViolent(uint value) => calls.Add($"AddViolent({value})");
+    public int aliveNum { get; set; }
+    public void AddOneSkill() => calls.Add("AddOneSkill");
+    public void GetNewWeapon(uint weapon) => calls.Add($"GetNewWeapon({weapon})");
+    public void LearnTalent(uint talent) => calls.Add($"LearnTalent({talent})");
+    public void AddScoreFighter(Vector3 position) => calls.Add("AddScoreFighter");
+    public int GetAbilityLevel(PFighter fighter, int ability) => 1;
 }
 
 /// <summary>A hittable enemy that records what hit it and takes the damage.</summary>
