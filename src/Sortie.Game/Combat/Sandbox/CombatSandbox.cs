@@ -17,6 +17,9 @@ public sealed class SandboxActorSpec
     public float shield;
     public List<uint> points = new();
     public List<uint> buffs = new();
+
+    /// <summary>Pairs [seconds after the start, skill id] the actor uses.</summary>
+    public List<float> skills = new();
 }
 
 /// <summary>
@@ -28,10 +31,14 @@ public sealed class CombatSandbox : Behaviour
 {
     public List<SandboxActorSpec> enemies = new();
     public SandboxActorSpec mecha = new();
+    public SandboxActorSpec? partner;
     public float mechaSway = 5f;
 
     public readonly List<SandboxEnemy> placed = new();
     public SandboxMecha? hero;
+    public SandboxPartner? friend;
+    private readonly List<(SkillControl control, SandboxActorSpec spec, int next)> _skillUsers = new();
+    private float _time;
 
     protected override void Start()
     {
@@ -48,6 +55,7 @@ public sealed class CombatSandbox : Behaviour
             actors.AddActor(e);
             foreach (var id in spec.buffs) e.AddBornBuff(id);
             placed.Add(e);
+            Skills(e, spec, false);
         }
         hero = Place<SandboxMecha>(mecha, "mecha", GroupType.ME);
         if (hero is not null)
@@ -55,7 +63,38 @@ public sealed class CombatSandbox : Behaviour
             hero.sway = mechaSway;
             API.CurrentMecha = hero;
             foreach (var id in mecha.buffs) hero.AddBuff(id, hero);
+            Skills(hero, mecha, true);
         }
+        if (partner is not null && Place<SandboxPartner>(partner, "partner", GroupType.ME) is { } p)
+        {
+            friend = p;
+            API.CurrentPartner = p;
+        }
+    }
+
+    private void Skills(FightActorBase actor, SandboxActorSpec spec, bool unscaled)
+    {
+        if (spec.skills.Count < 2) return;
+        var control = new SkillControl();
+        control.SetOwner(actor, unscaled);
+        _skillUsers.Add((control, spec, 0));
+    }
+
+    protected override void Update()
+    {
+        _time += Time.deltaTime;
+        for (int i = 0; i < _skillUsers.Count; i++)
+        {
+            var (control, spec, next) = _skillUsers[i];
+            while (next + 1 < spec.skills.Count && spec.skills[next] <= _time)
+            {
+                if (DataCenter.Instance.getSysVoByID<SysSkillData>((uint)spec.skills[next + 1]) is { } row) control.UseSkill(row);
+                next += 2;
+            }
+            _skillUsers[i] = (control, spec, next);
+            control.Update();
+        }
+        friend?.Skills.Update();
     }
 
     private T? Place<T>(SandboxActorSpec spec, string name, GroupType side) where T : FightActorBase, new()

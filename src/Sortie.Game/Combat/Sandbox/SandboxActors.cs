@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
@@ -187,5 +188,33 @@ public sealed class SandboxMecha : FightActorBase, IMechaHero
             Trans.position = new Vector3(MathF.Sin(_t * 0.7f) * sway, p.Y, p.Z);
         }
         ShootPointHandle();
+    }
+}
+
+/// <summary>The sandbox's assist partner: follows beside the mecha and runs the skills it is asked to use.</summary>
+public sealed class SandboxPartner : FightActorBase, IMechaPartner
+{
+    public readonly SkillControl Skills = new();
+    private bool _owned;
+
+    public int level => 1;
+
+    public override GroupType GetGroupType() => GroupType.ME;
+
+    public void UseSkill(SysSkillData row)
+    {
+        if (!_owned)
+        {
+            Skills.SetOwner(this, true);
+            _owned = true;
+        }
+        Skills.UseSkill(row);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (API.CurrentMecha is { } m && m.Exists())
+            Trans.position = m.transform.position + new Vector3(-2.2f, 0, -1.2f);
     }
 }
