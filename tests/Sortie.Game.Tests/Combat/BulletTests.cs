@@ -270,3 +270,23 @@ public class BulletTests
         Assert.Equal(7.9f, ride.transform.position.Z, 1);
     }
 }
+
+public class CurveCacheTests
+{
+    [Theory]
+    [InlineData(1, 1)]   // once
+    [InlineData(2, 2)]   // loop
+    [InlineData(4, 4)]   // ping-pong
+    public void TableCurvesEvaluateAsTheirStoredKeysSay(int pre, int post)
+    {
+        var data = new Sortie.Data.CurvesData { id = 9, preWrapMode = pre, postWrapMode = post };
+        data.Keyframes.Add(new Sortie.Data.SimulationKeyframe { time = 0, value = 1, outTangent = 2 });
+        data.Keyframes.Add(new Sortie.Data.SimulationKeyframe { time = 0.5f, value = 3, inTangent = -1, outTangent = 0 });
+        data.Keyframes.Add(new Sortie.Data.SimulationKeyframe { time = 2, value = -1, inTangent = 4 });
+        data.Deserialize();
+        var engine = CurveCache.Of(data);
+        Assert.Same(engine, CurveCache.Of(data));
+        for (float t = -2.5f; t <= 5f; t += 0.125f)
+            Assert.Equal(data.Curve.Evaluate(t), engine.Evaluate(t), 4);
+    }
+}
