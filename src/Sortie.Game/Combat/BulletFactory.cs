@@ -130,6 +130,8 @@ public sealed class BulletFactory : Singleton<BulletFactory>
         }
         bullet.SetInfo(owner, bulletData, shotPoint, groupType, damageParam, index, id, autoFall);
         id++;
+        // returned bullets leave holes; close them before they outnumber the live ones
+        if (_holes > 32 && _holes * 2 > _allBullet.Count) Compact();
         bullet._liveSlot = _allBullet.Count;
         _allBullet.Add(bullet);
         return bullet;
@@ -173,6 +175,9 @@ public sealed class BulletFactory : Singleton<BulletFactory>
         if (_holes > 0) Compact();
         return _allBullet;
     }
+
+    /// <summary>Entries of the live list, returned bullets' holes included (the list's own size).</summary>
+    public int LiveSlots => _allBullet.Count;
 
     public int LiveCount
     {

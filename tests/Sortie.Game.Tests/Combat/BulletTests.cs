@@ -290,3 +290,21 @@ public class CurveCacheTests
             Assert.Equal(data.Curve.Evaluate(t), engine.Evaluate(t), 4);
     }
 }
+
+public class LiveListTests
+{
+    [Fact]
+    public void TheLiveListStaysTheSizeOfTheLiveBulletsWhenNobodyReadsIt()
+    {
+        using var f = new CombatFixture();
+        var row = CombatFixture.Bullet(38001, life: 0.05f);
+        f.Add(row);
+        for (int i = 0; i < 600; i++)
+        {
+            BulletFactory.Instance.GetBullet(null, row, GroupType.ENEMY, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2);
+            BulletFactory.Instance.GetBullet(null, row, GroupType.ENEMY, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2);
+            f.Step();
+        }
+        Assert.InRange(BulletFactory.Instance.LiveSlots, 1, 100);
+    }
+}
