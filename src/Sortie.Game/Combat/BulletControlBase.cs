@@ -83,6 +83,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     private TimeEventHandler? _cycleHandler;
     internal bool _inPool;
     internal int _liveSlot = -1;
+    internal int _gridStamp;
 
     public bool IsDead => _isDead;
     public float LiveTime => _liveTime;
@@ -490,17 +491,8 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         if (API.CurrentMecha is FightActorBase mecha && mecha.Exists()) _enemyList.Add(mecha);
     }
 
-    protected void AddBullet()
-    {
-        var all = BulletFactory.Instance.GetBulletList();
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b is null || ReferenceEquals(b, this) || !b.Exists() || b._isDead || b.groupType == GroupType.ME) continue;
-            if (b.hitElement is null || !b.hitElement.CanCollider()) continue;
-            _enemyList.Add(b);
-        }
-    }
+    /// <summary>The live bullets this one could hit: not of the player's side, armed, alive; in list order.</summary>
+    protected void AddBullet() => BulletFactory.Instance.CollectHuntable(this, _enemyList);
 
     protected void AddEnemy()
     {

@@ -37,6 +37,7 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     private readonly List<BulletControlBase?> _allBullet = new();
     private int _holes;
     private readonly List<BulletControlBase> _sweep = new();
+    private readonly BulletGrid _grid = new();
     public string property = "";
     public int id;
 
@@ -134,6 +135,7 @@ public sealed class BulletFactory : Singleton<BulletFactory>
         if (_holes > 32 && _holes * 2 > _allBullet.Count) Compact();
         bullet._liveSlot = _allBullet.Count;
         _allBullet.Add(bullet);
+        _grid.NotePlaced(bullet);
         return bullet;
     }
 
@@ -168,6 +170,13 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     }
 
     internal void Forget(BulletControlBase bullet) => RemoveBullet(bullet);
+
+    /// <summary>The bullets a bullet-hunting bullet may hit, near it, in live-list order.</summary>
+    internal void CollectHuntable(BulletControlBase hunter, List<IBeHitAble> into)
+    {
+        if (hunter.hitElement is null) return;
+        _grid.Collect(hunter, GetBulletList(), into);
+    }
 
     /// <summary>The live bullets in placement order (returned ones already taken out).</summary>
     public List<BulletControlBase?> GetBulletList()
