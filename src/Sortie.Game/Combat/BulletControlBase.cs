@@ -79,7 +79,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected bool _isCrit;
     protected readonly List<IBeHitAble> _beHitList = new();
     protected readonly List<IBeHitAble> _enemyList = new();
-    private readonly List<Tween> _tweens = new();
+    private readonly List<(Tween tween, int generation)> _tweens = new();
     private TimeEventHandler? _cycleHandler;
     internal bool _inPool;
     internal int _liveSlot = -1;
@@ -594,13 +594,25 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     public SysBulletData? GetBulletData() => _bulletData;
     public virtual bool HasAIType(int type) => false;
 
-    /// <summary>A tween that moves this bullet in its current life; killed when the life ends.</summary>
-    public void KeepTween(Tween tween) => _tweens.Add(tween);
+    /// <summary>
+    /// A tween that moves this bullet in its current life; killed when the life ends. It is made
+    /// recyclable: the bullet tells it from a later tween by its generation.
+    /// </summary>
+    public void KeepTween(Tween tween)
+    {
+        tween.SetRecyclable();
+        for (int i = _tweens.Count - 1; i >= 0; i--)
+            if (_tweens[i].tween.generation != _tweens[i].generation || !_tweens[i].tween.IsActive()) _tweens.RemoveAt(i);
+        _tweens.Add((tween, tween.generation));
+    }
 
     private void KillTweens()
     {
         for (int i = 0; i < _tweens.Count; i++)
-            if (_tweens[i].IsActive()) _tweens[i].Kill();
+        {
+            var (tween, generation) = _tweens[i];
+            if (tween.generation == generation && tween.IsActive()) tween.Kill();
+        }
         _tweens.Clear();
     }
 

@@ -163,6 +163,32 @@ public class BarrageTests
         Assert.True(f.Logged("position list 7 has no entry 1"));
     }
 
+    [Fact]
+    public void TweenedPatternsAllocateNothingOnceWarm()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(40009, life: 0.6f));
+        var wave = Pattern(50012, 40009, 6, 0.02f, 20);
+        wave.tween_type = 1;
+        wave.tween_time = 0.4f;
+        wave.tween_x = new() { 0, 1 };
+        wave.tween_z = new() { 0, 2 };
+        f.Add(wave);
+        var row = CombatFixture.Point(24011, cd: 0.25f);
+        row.barrage_list = new() { 0, 50012 };
+        var p = f.ShootPointAt(row, Vector3.Zero);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                p.Update();
+                f.Step();
+            }
+        }
+        Frames(600);
+        Assert.Equal(0, Sortie.Testing.Allocation.LeastPerRound(() => Frames(60)));
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }
 
