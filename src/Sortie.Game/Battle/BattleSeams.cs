@@ -91,6 +91,13 @@ public interface IFormations
     IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode);
 }
 
+/// <summary>The quality levels (1 high to 3 low).</summary>
+public interface IQuality
+{
+    /// <summary>True when the player has no settings record or <paramref name="quality"/> is at least the stored level.</summary>
+    bool IsHigher(int quality);
+}
+
 /// <summary>The battle camera.</summary>
 public interface IBattleCamera
 {
@@ -114,6 +121,7 @@ public static class BattleSeams
         public IFormations formations = new FormationsStandIn();
         public IBattleCamera camera = new BattleCameraStandIn();
         public IDropTables drops = new DropTablesStandIn();
+        public IQuality quality = new QualityStandIn();
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -125,6 +133,7 @@ public static class BattleSeams
     public static IFormations Formations { get => S.formations; set => S.formations = value; }
     public static IBattleCamera Camera { get => S.camera; set => S.camera = value; }
     public static IDropTables Drops { get => S.drops; set => S.drops = value; }
+    public static IQuality Quality { get => S.quality; set => S.quality = value; }
 }
 
 /// <summary>Logs "not built yet" the first time each operation is used.</summary>
@@ -192,4 +201,9 @@ public sealed class DropTablesStandIn : StandInBase, IDropTables
 {
     public SysWeaponData? GetRandomWeapon() { NotBuilt("DropManager.GetRandomWeapon"); return null; }
     public uint GetRandomTalent() { NotBuilt("DropManager.GetRandomTalent"); return 0; }
+}
+
+public sealed class QualityStandIn : StandInBase, IQuality
+{
+    public bool IsHigher(int quality) { NotBuilt("QualityManager.IsHigher"); return true; }
 }

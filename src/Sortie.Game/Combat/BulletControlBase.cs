@@ -184,8 +184,8 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         }
     }
 
-    /// <summary>Effects allowed by the quality level; the quality settings are not built yet, so always.</summary>
-    protected virtual bool QualityAllowsEffects() => true;
+    /// <summary>Muzzle effects are shown at quality 2 or better.</summary>
+    protected virtual bool QualityAllowsEffects() => BattleSeams.Quality.IsHigher(2);
 
     private void InitCurve()
     {
