@@ -358,3 +358,104 @@ public class AffixTests
         Assert.Equal(bulletScale, shot.transform.localScale.X, 4);
     }
 }
+
+internal sealed class RecordingFormations : Sortie.Game.Battle.IFormations
+{
+    public readonly List<(float time, uint row)> spawned = new();
+
+    private sealed class Spawn(int frames) : Sortie.Game.Battle.IFormationSpawn
+    {
+        private int _left = frames;
+        public bool Update() => --_left <= 0;
+    }
+
+    public Dictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff) =>
+        new() { [1] = new() { new SysArrayData { unikey = type * 100 + diff } } };
+
+    public Sortie.Game.Battle.IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode)
+    {
+        spawned.Add((Time.time, row.unikey));
+        return new Spawn(30);
+    }
+}
+
+public class ActorAndKindTests
+{
+    [Fact]
+    public void AFrozenActorsPointsHoldAndTheLastCueWins()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35020));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var cue = CombatFixture.Point(25030, 35020, cd: 1, shootTime: 1);
+        var later = CombatFixture.Point(25031, 35020, cd: 1, shootTime: 0);
+        enemy.ShootPoints.Add(f.ShootPointAt(cue, Vector3.Zero, owner: enemy, startDelay: 0.5f));
+        enemy.ShootPoints.Add(f.ShootPointAt(cue, Vector3.Zero, owner: enemy, startDelay: 0.5f));
+        enemy.ShootPoints.Add(f.ShootPointAt(later, Vector3.Zero, owner: enemy, startDelay: 0.5f));
+        enemy.SetFrozen(true);
+        f.Step();
+        Assert.Equal(-1, enemy.ShootPointHandle());
+        Assert.Equal(0.5f, enemy.ShootPoints[0].cooldown);
+        enemy.SetFrozen(false);
+        Assert.Equal(1, enemy.ShootPointHandle());
+    }
+
+    [Fact]
+    public void AnEnemyShieldEndsWhenItsPointsAreGoneWithItsCloseState()
+    {
+        using var f = new CombatFixture();
+        f.Add(new SysBuffData { unikey = 160, id = 160, type = BuffControl.BUFF_TYPE_PROTECT_SECTOR1, time = 99, resourceID = "Effect/closing", other = new() { "Effect/spark", "Effect/spark" } });
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        enemy.shield = 50;
+        enemy.AddBuff(160, null);
+        Assert.True(enemy.GetBuffControl().protectStatus);
+        Assert.Equal(new[] { "Effect/spark", "Effect/spark" }, enemy.shieldInfo);
+        var visual = enemy.GetBuffControl()._buffList[0].Visual!.go!;
+        f.Frames(10);
+        enemy.shield = 0;
+        f.Step();
+        Assert.Empty(enemy.GetBuffControl()._buffList);
+        Assert.False(enemy.GetBuffControl().protectStatus);
+        Assert.True(visual.GetComponent<Sortie.Framework.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Close"));
+        f.Frames(70);
+        Assert.False(visual.Exists());
+    }
+
+    [Fact]
+    public void TheChargeHidesAndStopsTheActorThenRestoresItWithProtection()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35021));
+        f.Add(CombatFixture.Point(25032, 35021, cd: 0.3f, shootTime: 0.3f));
+        f.Add(new SysBuffData { unikey = 10008, id = 10008, type = BuffControl.BUFF_TYPE_PROTECT_ONCE, time = 1 });
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var control = new SkillControl();
+        control.SetOwner(enemy, false);
+        control.UseSkill(new SysSkillData { unikey = 36020, id = 36020, sub_type = SkillConst.SKILL_TYPE_CHONGFENG, data = new() { "25032", "1", "0.5" } });
+        f.Step();
+        control.Update();
+        Assert.False(enemy.Model!.activeSelf);
+        for (int i = 0; i < 40; i++) { f.Step(); control.Update(); }
+        Assert.True(enemy.Model.activeSelf);
+        Assert.True(enemy.GetBuffControl().HasBuffByID(10008));
+    }
+
+    [Fact]
+    public void FormationsSpawnOnTheirTimesAndTheSkillEndsAfterTheLast()
+    {
+        using var f = new CombatFixture();
+        var formations = new RecordingFormations();
+        Sortie.Game.Battle.BattleSeams.Formations = formations;
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var control = new SkillControl();
+        control.SetOwner(enemy, false);
+        float start = Time.time;
+        control.UseSkill(new SysSkillData { unikey = 36021, id = 36021, sub_type = SkillConst.SKILL_TYPE_ARRAY, data = new() { "0", "1", "2", "3", "4", "5", "9" } });
+        control.Update();
+        Assert.Single(formations.spawned);
+        for (int i = 0; i < 400 && control._skillLogic.Count > 0; i++) { f.Step(); control.Update(); }
+        Assert.Equal(new uint[] { 102, 405 }, formations.spawned.Select(s => s.row));
+        Assert.InRange(formations.spawned[1].time - start, 2.95f, 3.1f);
+        Assert.Empty(control._skillLogic);
+    }
+}

@@ -192,7 +192,7 @@ internal sealed class CombatFixture : IDisposable
         .Add("Effect/Combat/dead_burst.template.json", """{ "name": "burst" }""")
         .Add("Effect/ring.template.json", """{ "name": "ring" }""")
         .Add("Effect/close.controller.json", """
-            { "name": "close", "default": "idle", "states": [ { "name": "idle", "clip": { "length": 1, "curves": [] } }, { "name": "close", "clip": { "length": 0.3, "curves": [] } } ] }
+            { "name": "close", "default": "idle", "states": [ { "name": "idle", "clip": { "length": 1, "curves": [] } }, { "name": "close", "clip": { "length": 0.3, "curves": [] } }, { "name": "Close", "clip": { "length": 0.3, "curves": [] } } ] }
             """)
         .Add("Effect/closing.template.json", """
             { "name": "closing", "components": [ { "type": "Animator", "runtimeAnimatorController": { "res": "Effect/close" } } ] }
