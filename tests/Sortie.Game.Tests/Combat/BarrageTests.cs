@@ -270,3 +270,27 @@ public class EffectPoolTests
         Assert.Equal(1, pool.IdleCount("Effect/closing"));
     }
 }
+
+public class EffectRecolourTests
+{
+    [Fact]
+    public void AnEffectTakesTheColourOfTheBattlesElementOnItsNamedChild()
+    {
+        var files = CombatFixture.Templates().Add("Effect/tinted.template.json", """
+            { "name": "tinted", "children": [ { "name": "ring", "components": [ { "type": "MeshFilter", "primitive": "Cylinder" }, { "type": "MeshRenderer" } ] } ] }
+            """);
+        using var f = new CombatFixture(files);
+        f.director.CurrentColorType = ColorType.RED;
+        f.Add(new SysColorData { unikey = 5, id = 5, color_propertyname = "_Color", albedo = new() { 255, 70, 80 } });
+        f.Add(new SysColorData { unikey = 4, id = 4, color_propertyname = "_Color", albedo = new() { 60, 160, 255 } });
+        f.Add(new SysEffectData { unikey = 1, url = "Effect/tinted", play_time = 1, color = new() { 1, 2, 3, 4, 5, 6, 7, 8 }, color_path = new() { "ring" } });
+        var item = EffectPool.Instance.GetEffect("Effect/tinted", true, false, 0)!;
+        var ring = item.go!.transform.Find("ring")!.gameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(1f, ring.material.GetColor("_Color").r, 3);
+        Assert.Equal(70 / 255f, ring.material.GetColor("_Color").g, 3);
+        EffectPool.Instance.Cycle(item);
+        f.director.CurrentColorType = ColorType.BLUE;
+        EffectPool.Instance.GetEffect("Effect/tinted", true, false, 0);
+        Assert.Equal(60 / 255f, ring.material.GetColor("_Color").r, 3);
+    }
+}
