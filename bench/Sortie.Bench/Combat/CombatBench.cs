@@ -19,7 +19,7 @@ namespace Sortie.Bench.Combat;
 /// </summary>
 public static class CombatBench
 {
-    private const int Warm = 300;
+    private const int Warm = 2400; // see docs/bench.md: pools peak after a whole bullet life
     private const int Measured = 1800;
     private const float Step = 1f / 60f;
     private const float Cd = 1.25f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
@@ -59,6 +60,49 @@ public interface IFighterManager
 {
     /// <summary>Adds or removes score fighters to match the charges of the score-fighter skill.</summary>
     void UpdateScoreFighter();
+
+    /// <summary>Creates the assist partner unless one exists.</summary>
+    void CreatePartner();
+}
+
+/// <summary>What the passive skills ask of the battle's drop tables.</summary>
+public interface IDropTables
+{
+    /// <summary>Removes and returns a random weapon row of the battle's weapon drops; null when none is left.</summary>
+    SysWeaponData? GetRandomWeapon();
+
+    /// <summary>A random talent id of the talent drops; 0 when none.</summary>
+    uint GetRandomTalent();
+}
+
+/// <summary>One formation row's spawner; <see cref="Update"/> spawns members when due and answers true once all are out.</summary>
+public interface IFormationSpawn
+{
+    bool Update();
+}
+
+/// <summary>What the formation skill asks of the formation tables and spawners.</summary>
+public interface IFormations
+{
+    /// <summary>The formation rows of a type at a difficulty, by sub-difficulty; null when there are none.</summary>
+    Dictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff);
+
+    /// <summary>A spawner of one row (type 1: laid out as in the row), no wave, no parent.</summary>
+    IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode);
+}
+
+/// <summary>The quality levels (1 high to 3 low).</summary>
+public interface IQuality
+{
+    /// <summary>True when the player has no settings record or <paramref name="quality"/> is at least the stored level.</summary>
+    bool IsHigher(int quality);
+}
+
+/// <summary>The battle camera.</summary>
+public interface IBattleCamera
+{
+    /// <summary>Runs the camera's per-frame step once more at once (after a teleport).</summary>
+    void StepNow();
 }
 
 /// <summary>
@@ -74,6 +118,10 @@ public static class BattleSeams
         public IBattleActors actors = new BattleActorsStandIn();
         public IBattleClock clock = new BattleClockStandIn();
         public IFighterManager fighters = new FighterManagerStandIn();
+        public IFormations formations = new FormationsStandIn();
+        public IBattleCamera camera = new BattleCameraStandIn();
+        public IDropTables drops = new DropTablesStandIn();
+        public IQuality quality = new QualityStandIn();
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -82,6 +130,10 @@ public static class BattleSeams
     public static IBattleActors Actors { get => S.actors; set => S.actors = value; }
     public static IBattleClock Clock { get => S.clock; set => S.clock = value; }
     public static IFighterManager Fighters { get => S.fighters; set => S.fighters = value; }
+    public static IFormations Formations { get => S.formations; set => S.formations = value; }
+    public static IBattleCamera Camera { get => S.camera; set => S.camera = value; }
+    public static IDropTables Drops { get => S.drops; set => S.drops = value; }
+    public static IQuality Quality { get => S.quality; set => S.quality = value; }
 }
 
 /// <summary>Logs "not built yet" the first time each operation is used.</summary>
@@ -131,4 +183,27 @@ public sealed class BattleClockStandIn : StandInBase, IBattleClock
 public sealed class FighterManagerStandIn : StandInBase, IFighterManager
 {
     public void UpdateScoreFighter() => NotBuilt("FighterManager.UpdateScoreFighter");
+    public void CreatePartner() => NotBuilt("FighterManager.CreatePartner");
+}
+
+public sealed class FormationsStandIn : StandInBase, IFormations
+{
+    public Dictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff) { NotBuilt("ArrayDataManager.GetDifficultDic"); return null; }
+    public IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode) { NotBuilt("CreateListByArray"); return null; }
+}
+
+public sealed class BattleCameraStandIn : StandInBase, IBattleCamera
+{
+    public void StepNow() => NotBuilt("GameCamera.Update");
+}
+
+public sealed class DropTablesStandIn : StandInBase, IDropTables
+{
+    public SysWeaponData? GetRandomWeapon() { NotBuilt("DropManager.GetRandomWeapon"); return null; }
+    public uint GetRandomTalent() { NotBuilt("DropManager.GetRandomTalent"); return 0; }
+}
+
+public sealed class QualityStandIn : StandInBase, IQuality
+{
+    public bool IsHigher(int quality) { NotBuilt("QualityManager.IsHigher"); return true; }
 }

@@ -51,6 +51,9 @@ public sealed class AffixManager : Singleton<AffixManager>
     /// </summary>
     public void Init(List<uint>? affixList) => Init(affixList, SelectDiff);
 
+    /// <summary>At battle entry: the player's affix list as the server last sent it (nothing without a player record).</summary>
+    public void InitFromPlayer() => Init(Run.CurrentOrNull?.FindService<NetContext>()?.Player.affixList);
+
     public void Init(List<uint>? affixList, uint selectDiff)
     {
         _itemList.Clear();

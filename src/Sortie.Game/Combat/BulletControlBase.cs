@@ -79,10 +79,11 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected bool _isCrit;
     protected readonly List<IBeHitAble> _beHitList = new();
     protected readonly List<IBeHitAble> _enemyList = new();
-    private readonly List<Tween> _tweens = new();
+    private readonly List<(Tween tween, int generation)> _tweens = new();
     private TimeEventHandler? _cycleHandler;
     internal bool _inPool;
     internal int _liveSlot = -1;
+    internal int _gridStamp;
 
     public bool IsDead => _isDead;
     public float LiveTime => _liveTime;
@@ -183,8 +184,8 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         }
     }
 
-    /// <summary>Effects allowed by the quality level; the quality settings are not built yet, so always.</summary>
-    protected virtual bool QualityAllowsEffects() => true;
+    /// <summary>Muzzle effects are shown at quality 2 or better.</summary>
+    protected virtual bool QualityAllowsEffects() => BattleSeams.Quality.IsHigher(2);
 
     private void InitCurve()
     {
@@ -490,17 +491,8 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         if (API.CurrentMecha is FightActorBase mecha && mecha.Exists()) _enemyList.Add(mecha);
     }
 
-    protected void AddBullet()
-    {
-        var all = BulletFactory.Instance.GetBulletList();
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b is null || ReferenceEquals(b, this) || !b.Exists() || b._isDead || b.groupType == GroupType.ME) continue;
-            if (b.hitElement is null || !b.hitElement.CanCollider()) continue;
-            _enemyList.Add(b);
-        }
-    }
+    /// <summary>The live bullets this one could hit: not of the player's side, armed, alive; in list order.</summary>
+    protected void AddBullet() => BulletFactory.Instance.CollectHuntable(this, _enemyList);
 
     protected void AddEnemy()
     {
@@ -602,13 +594,25 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     public SysBulletData? GetBulletData() => _bulletData;
     public virtual bool HasAIType(int type) => false;
 
-    /// <summary>A tween that moves this bullet in its current life; killed when the life ends.</summary>
-    public void KeepTween(Tween tween) => _tweens.Add(tween);
+    /// <summary>
+    /// A tween that moves this bullet in its current life; killed when the life ends. It is made
+    /// recyclable: the bullet tells it from a later tween by its generation.
+    /// </summary>
+    public void KeepTween(Tween tween)
+    {
+        tween.SetRecyclable();
+        for (int i = _tweens.Count - 1; i >= 0; i--)
+            if (_tweens[i].tween.generation != _tweens[i].generation || !_tweens[i].tween.IsActive()) _tweens.RemoveAt(i);
+        _tweens.Add((tween, tween.generation));
+    }
 
     private void KillTweens()
     {
         for (int i = 0; i < _tweens.Count; i++)
-            if (_tweens[i].IsActive()) _tweens[i].Kill();
+        {
+            var (tween, generation) = _tweens[i];
+            if (tween.generation == generation && tween.IsActive()) tween.Kill();
+        }
         _tweens.Clear();
     }
 

@@ -37,6 +37,7 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     private readonly List<BulletControlBase?> _allBullet = new();
     private int _holes;
     private readonly List<BulletControlBase> _sweep = new();
+    private readonly BulletGrid _grid = new();
     public string property = "";
     public int id;
 
@@ -130,8 +131,11 @@ public sealed class BulletFactory : Singleton<BulletFactory>
         }
         bullet.SetInfo(owner, bulletData, shotPoint, groupType, damageParam, index, id, autoFall);
         id++;
+        // returned bullets leave holes; close them before they outnumber the live ones
+        if (_holes > 32 && _holes * 2 > _allBullet.Count) Compact();
         bullet._liveSlot = _allBullet.Count;
         _allBullet.Add(bullet);
+        _grid.NotePlaced(bullet);
         return bullet;
     }
 
@@ -167,12 +171,22 @@ public sealed class BulletFactory : Singleton<BulletFactory>
 
     internal void Forget(BulletControlBase bullet) => RemoveBullet(bullet);
 
+    /// <summary>The bullets a bullet-hunting bullet may hit, near it, in live-list order.</summary>
+    internal void CollectHuntable(BulletControlBase hunter, List<IBeHitAble> into)
+    {
+        if (hunter.hitElement is null) return;
+        _grid.Collect(hunter, GetBulletList(), into);
+    }
+
     /// <summary>The live bullets in placement order (returned ones already taken out).</summary>
     public List<BulletControlBase?> GetBulletList()
     {
         if (_holes > 0) Compact();
         return _allBullet;
     }
+
+    /// <summary>Entries of the live list, returned bullets' holes included (the list's own size).</summary>
+    public int LiveSlots => _allBullet.Count;
 
     public int LiveCount
     {

@@ -246,9 +246,15 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
     /// <summary>Forgets every idle effect (their objects stay, inactive).</summary>
     public void Clear() => _poo.Clear();
 
+    [ThreadStatic] private static List<TrailRenderer>? t_trails;
+
     public static void ClearTrail(GameObject? go)
     {
         if (go is null) return;
-        foreach (var t in go.GetComponentsInChildren<TrailRenderer>(true)) t.Clear();
+        var trails = t_trails ??= new List<TrailRenderer>();
+        trails.Clear();
+        go.GetComponentsInChildren(true, trails);
+        for (int i = 0; i < trails.Count; i++) trails[i].Clear();
+        trails.Clear();
     }
 }

@@ -163,6 +163,32 @@ public class BarrageTests
         Assert.True(f.Logged("position list 7 has no entry 1"));
     }
 
+    [Fact]
+    public void TweenedPatternsAllocateNothingOnceWarm()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(40009, life: 0.6f));
+        var wave = Pattern(50012, 40009, 6, 0.02f, 20);
+        wave.tween_type = 1;
+        wave.tween_time = 0.4f;
+        wave.tween_x = new() { 0, 1 };
+        wave.tween_z = new() { 0, 2 };
+        f.Add(wave);
+        var row = CombatFixture.Point(24011, cd: 0.25f);
+        row.barrage_list = new() { 0, 50012 };
+        var p = f.ShootPointAt(row, Vector3.Zero);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                p.Update();
+                f.Step();
+            }
+        }
+        Frames(600);
+        Assert.Equal(0, Sortie.Testing.Allocation.LeastPerRound(() => Frames(60)));
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }
 
@@ -242,5 +268,29 @@ public class EffectPoolTests
         f.Frames(20);
         Assert.False(item.go.activeSelf);
         Assert.Equal(1, pool.IdleCount("Effect/closing"));
+    }
+}
+
+public class EffectRecolourTests
+{
+    [Fact]
+    public void AnEffectTakesTheColourOfTheBattlesElementOnItsNamedChild()
+    {
+        var files = CombatFixture.Templates().Add("Effect/tinted.template.json", """
+            { "name": "tinted", "children": [ { "name": "ring", "components": [ { "type": "MeshFilter", "primitive": "Cylinder" }, { "type": "MeshRenderer" } ] } ] }
+            """);
+        using var f = new CombatFixture(files);
+        f.director.CurrentColorType = ColorType.RED;
+        f.Add(new SysColorData { unikey = 5, id = 5, color_propertyname = "_Color", albedo = new() { 255, 70, 80 } });
+        f.Add(new SysColorData { unikey = 4, id = 4, color_propertyname = "_Color", albedo = new() { 60, 160, 255 } });
+        f.Add(new SysEffectData { unikey = 1, url = "Effect/tinted", play_time = 1, color = new() { 1, 2, 3, 4, 5, 6, 7, 8 }, color_path = new() { "ring" } });
+        var item = EffectPool.Instance.GetEffect("Effect/tinted", true, false, 0)!;
+        var ring = item.go!.transform.Find("ring")!.gameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(1f, ring.material.GetColor("_Color").r, 3);
+        Assert.Equal(70 / 255f, ring.material.GetColor("_Color").g, 3);
+        EffectPool.Instance.Cycle(item);
+        f.director.CurrentColorType = ColorType.BLUE;
+        EffectPool.Instance.GetEffect("Effect/tinted", true, false, 0);
+        Assert.Equal(60 / 255f, ring.material.GetColor("_Color").r, 3);
     }
 }

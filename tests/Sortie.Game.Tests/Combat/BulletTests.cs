@@ -270,3 +270,41 @@ public class BulletTests
         Assert.Equal(7.9f, ride.transform.position.Z, 1);
     }
 }
+
+public class CurveCacheTests
+{
+    [Theory]
+    [InlineData(1, 1)]   // once
+    [InlineData(2, 2)]   // loop
+    [InlineData(4, 4)]   // ping-pong
+    public void TableCurvesEvaluateAsTheirStoredKeysSay(int pre, int post)
+    {
+        var data = new Sortie.Data.CurvesData { id = 9, preWrapMode = pre, postWrapMode = post };
+        data.Keyframes.Add(new Sortie.Data.SimulationKeyframe { time = 0, value = 1, outTangent = 2 });
+        data.Keyframes.Add(new Sortie.Data.SimulationKeyframe { time = 0.5f, value = 3, inTangent = -1, outTangent = 0 });
+        data.Keyframes.Add(new Sortie.Data.SimulationKeyframe { time = 2, value = -1, inTangent = 4 });
+        data.Deserialize();
+        var engine = CurveCache.Of(data);
+        Assert.Same(engine, CurveCache.Of(data));
+        for (float t = -2.5f; t <= 5f; t += 0.125f)
+            Assert.Equal(data.Curve.Evaluate(t), engine.Evaluate(t), 4);
+    }
+}
+
+public class LiveListTests
+{
+    [Fact]
+    public void TheLiveListStaysTheSizeOfTheLiveBulletsWhenNobodyReadsIt()
+    {
+        using var f = new CombatFixture();
+        var row = CombatFixture.Bullet(38001, life: 0.05f);
+        f.Add(row);
+        for (int i = 0; i < 600; i++)
+        {
+            BulletFactory.Instance.GetBullet(null, row, GroupType.ENEMY, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2);
+            BulletFactory.Instance.GetBullet(null, row, GroupType.ENEMY, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2);
+            f.Step();
+        }
+        Assert.InRange(BulletFactory.Instance.LiveSlots, 1, 100);
+    }
+}

@@ -107,6 +107,12 @@ internal sealed class TestBattleModel : IBattleModel
     public void AddProerHandle(int property, float value) => calls.Add($"AddProerHandle({property},{value})");
     public void CutSkill() => calls.Add("CutSkill");
     public void AddViolent(uint value) => calls.Add($"AddViolent({value})");
+    public int aliveNum { get; set; }
+    public void AddOneSkill() => calls.Add("AddOneSkill");
+    public void GetNewWeapon(uint weapon) => calls.Add($"GetNewWeapon({weapon})");
+    public void LearnTalent(uint talent) => calls.Add($"LearnTalent({talent})");
+    public void AddScoreFighter(Vector3 position) => calls.Add("AddScoreFighter");
+    public int GetAbilityLevel(PFighter fighter, int ability) => 1;
 }
 
 /// <summary>A hittable enemy that records what hit it and takes the damage.</summary>
@@ -135,6 +141,8 @@ internal sealed class TestMecha : FightActorBase, IMechaHero
     public readonly List<float> damages = new();
 
     public void EnableControl(bool value) { }
+
+    public void ResetTartPos(Vector3 position) => transform.position = new Vector3(position.X, 0, position.Z);
 
     public override void BeHit(IHitAble hitThing)
     {
@@ -186,7 +194,7 @@ internal sealed class CombatFixture : IDisposable
         .Add("Effect/Combat/dead_burst.template.json", """{ "name": "burst" }""")
         .Add("Effect/ring.template.json", """{ "name": "ring" }""")
         .Add("Effect/close.controller.json", """
-            { "name": "close", "default": "idle", "states": [ { "name": "idle", "clip": { "length": 1, "curves": [] } }, { "name": "close", "clip": { "length": 0.3, "curves": [] } } ] }
+            { "name": "close", "default": "idle", "states": [ { "name": "idle", "clip": { "length": 1, "curves": [] } }, { "name": "close", "clip": { "length": 0.3, "curves": [] } }, { "name": "Close", "clip": { "length": 0.3, "curves": [] } } ] }
             """)
         .Add("Effect/closing.template.json", """
             { "name": "closing", "components": [ { "type": "Animator", "runtimeAnimatorController": { "res": "Effect/close" } } ] }

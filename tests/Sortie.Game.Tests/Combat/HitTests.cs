@@ -217,3 +217,45 @@ public class HitTests
         Assert.InRange(dealt, 2, 3);
     }
 }
+
+public class BulletHuntTests
+{
+    [Fact]
+    public void TheNearSearchFindsWhatAScanOfEveryBulletFinds()
+    {
+        using var f = new CombatFixture();
+        var rnd = new Random(3);
+        var prey = CombatFixture.Bullet(39001, life: 99);
+        var big = CombatFixture.Bullet(39002, life: 99);
+        big.random_scale = new() { 0, 6 };
+        f.Add(prey);
+        f.Add(big);
+        for (int i = 0; i < 400; i++)
+        {
+            var at = new Vector3(rnd.NextSingle() * 60 - 30, 0, rnd.NextSingle() * 80 - 40); // some off the grid
+            var b = BulletFactory.Instance.GetBullet(null, i % 25 == 0 ? big : prey, GroupType.ENEMY, 1, null, at, 0, 0, Vector3.Zero, 2)!;
+            b.enabled = false;
+            b.hitElement!.Update();
+        }
+        var hunterRow = CombatFixture.Bullet(39003, "Bullet/needle", BulletControlBase.HURT_TYPE_CONTINUE, life: 99);
+        hunterRow.damage_type = 5;
+        f.Add(hunterRow);
+        var hunter = BulletFactory.Instance.GetBullet(null, hunterRow, GroupType.ME, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2)!;
+        hunter.enabled = false;
+        hunter.transform.localScale = new Vector3(8, 1, 8);
+        var near = new List<IBeHitAble>();
+        int hits = 0;
+        for (int k = 0; k < 200; k++)
+        {
+            hunter.transform.position = new Vector3(rnd.NextSingle() * 70 - 35, 0, rnd.NextSingle() * 90 - 45);
+            hunter.hitElement!.Update();
+            near.Clear();
+            BulletFactory.Instance.CollectHuntable(hunter, near);
+            var found = near.Where(hunter.IsHit).ToList();
+            var all = BulletFactory.Instance.GetBulletList().Where(b => b is not null && b != hunter && hunter.IsHit(b!)).Cast<IBeHitAble>().ToList();
+            Assert.Equal(all, found);
+            hits += found.Count;
+        }
+        Assert.True(hits > 20, $"{hits} hits in all");
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
@@ -140,6 +141,7 @@ public sealed class SandboxEnemy : FightActorBase
             _downFor -= Time.deltaTime;
             if (_downFor > 0) return;
             curHP = maxHP;
+            shield = maxShield;
             Model?.SetActive(true);
             foreach (var p in _shootpoints) p.ReNew();
             foreach (var id in _bornBuffs) AddBuff(id, null);
@@ -162,6 +164,8 @@ public sealed class SandboxMecha : FightActorBase, IMechaHero
 
     /// <summary>The sandbox mecha sways by itself; nothing steers it.</summary>
     public void EnableControl(bool value) { }
+
+    public void ResetTartPos(Vector3 position) => Trans.position = new Vector3(position.X, 0, position.Z);
 
     public override void BeHit(IHitAble hitThing)
     {
@@ -187,5 +191,33 @@ public sealed class SandboxMecha : FightActorBase, IMechaHero
             Trans.position = new Vector3(MathF.Sin(_t * 0.7f) * sway, p.Y, p.Z);
         }
         ShootPointHandle();
+    }
+}
+
+/// <summary>The sandbox's assist partner: follows beside the mecha and runs the skills it is asked to use.</summary>
+public sealed class SandboxPartner : FightActorBase, IMechaPartner
+{
+    public readonly SkillControl Skills = new();
+    private bool _owned;
+
+    public int level => 1;
+
+    public override GroupType GetGroupType() => GroupType.ME;
+
+    public void UseSkill(SysSkillData row)
+    {
+        if (!_owned)
+        {
+            Skills.SetOwner(this, true);
+            _owned = true;
+        }
+        Skills.UseSkill(row);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (API.CurrentMecha is { } m && m.gameObject.Exists())
+            Trans.position = m.transform.position + new Vector3(-2.2f, 0, -1.2f);
     }
 }
