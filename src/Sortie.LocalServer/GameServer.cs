@@ -188,12 +188,12 @@ internal sealed class GameServer : IDisposable
         int key = module * 256 + command;
         IProtocolMessage? request = key switch
         {
-            Request_1_12.Key => new Request_1_12(message),
-            Request_1_1.Key => new Request_1_1(message),
-            Request_1_3.Key => new Request_1_3(message),
-            Request_1_6.Key => new Request_1_6(message),
-            Request_1_30.Key => new Request_1_30(message),
-            Request_1_60.Key => new Request_1_60(message),
+            LoginVersion_C2S_1_12.Key => new LoginVersion_C2S_1_12(message),
+            LoginLogin_C2S_1_1.Key => new LoginLogin_C2S_1_1(message),
+            LoginContinueLogin_C2S_1_3.Key => new LoginContinueLogin_C2S_1_3(message),
+            LoginClientInfo_C2S_1_6.Key => new LoginClientInfo_C2S_1_6(message),
+            LoginAdsInfo_C2S_1_30.Key => new LoginAdsInfo_C2S_1_30(message),
+            LoginLogout_C2S_1_60.Key => new LoginLogout_C2S_1_60(message),
             _ => null,
         };
         if (request == null && _modules.Handle(session, key, message))
@@ -212,28 +212,28 @@ internal sealed class GameServer : IDisposable
         }
         switch (request)
         {
-            case Request_1_12 version:
+            case LoginVersion_C2S_1_12 version:
                 OnVersion(session, version);
                 break;
-            case Request_1_1 login:
+            case LoginLogin_C2S_1_1 login:
                 OnLogin(session, login);
                 break;
-            case Request_1_3 relogin:
+            case LoginContinueLogin_C2S_1_3 relogin:
                 OnRelogin(session, relogin);
                 break;
-            case Request_1_6:
+            case LoginClientInfo_C2S_1_6:
                 if (RequireLogin(session, key))
                 {
                     Reply(session, new LoginClientInfo_S2C_1_6 { code = _switches.CodeFor(key, ResultSuccess) });
                 }
                 break;
-            case Request_1_30:
+            case LoginAdsInfo_C2S_1_30:
                 if (RequireLogin(session, key))
                 {
                     Reply(session, new LoginAdsInfo_S2C_1_30 { ads_time = 0 });
                 }
                 break;
-            case Request_1_60:
+            case LoginLogout_C2S_1_60:
                 if (RequireLogin(session, key))
                 {
                     _options.Log($"[game] {session.Player} logged out");
@@ -255,7 +255,7 @@ internal sealed class GameServer : IDisposable
         return false;
     }
 
-    private void OnVersion(PlayerSession session, Request_1_12 request)
+    private void OnVersion(PlayerSession session, LoginVersion_C2S_1_12 request)
     {
         ushort computed = _switches.VersionCode
             ?? (string.Equals(request.version, _options.ClientVersion, StringComparison.Ordinal) ? (ushort)ResultSuccess : ForceUpdate);
@@ -265,7 +265,7 @@ internal sealed class GameServer : IDisposable
         Reply(session, new LoginVersion_S2C_1_12 { code = code, version = _options.ClientVersion });
     }
 
-    private void OnLogin(PlayerSession session, Request_1_1 request)
+    private void OnLogin(PlayerSession session, LoginLogin_C2S_1_1 request)
     {
         ushort code = _switches.LoginErrorCode != 0 ? _switches.LoginErrorCode : (ushort)ResultSuccess;
         if (code == ResultSuccess && !session.VersionChecked)
@@ -304,7 +304,7 @@ internal sealed class GameServer : IDisposable
         }
     }
 
-    private void OnRelogin(PlayerSession session, Request_1_3 request)
+    private void OnRelogin(PlayerSession session, LoginContinueLogin_C2S_1_3 request)
     {
         ushort code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, _modules.Relogin(session, request.deviceID, request.accname));
         if (code != ResultSuccess)

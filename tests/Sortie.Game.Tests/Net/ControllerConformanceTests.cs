@@ -212,7 +212,7 @@ public sealed class ControllerConformanceTests
         _run.Context.Fighter.OneKeySkin();
         if (sent)
         {
-            var pair = Assert.Single(_run.Link.LastSent<Request_3_9>().skin);
+            var pair = Assert.Single(_run.Link.LastSent<FighterOnekeySkin_C2S_3_9>().skin);
             Assert.Equal((1u, 2), (pair.key, pair.val));
         }
         else

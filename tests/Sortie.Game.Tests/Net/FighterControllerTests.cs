@@ -57,7 +57,7 @@ public sealed class FighterControllerTests
     {
         _run.Link.InitDesEncryption("key");
         _run.Context.Fighter.ShowCatchMecha(1, 2);
-        var request = _run.Link.LastSent<Request_3_7>();
+        var request = _run.Link.LastSent<FighterCatch_C2S_3_7>();
         Assert.Equal(_run.Link.GetMD5Value(1002), request.code);
     }
 

@@ -1,0 +1,212 @@
+using Sortie.Protocol.Messages;
+using Sortie.Protocol.Messages.Requests;
+using Sortie.Protocol.Records;
+using static Sortie.LocalServer.Game.GameConstants;
+
+namespace Sortie.LocalServer.Game;
+
+/// <summary>Module 9: comments, the ranking, player cards, gift codes, sharing and invitations.</summary>
+internal sealed class CommentModule(GameContext context) : ModuleHandler(context)
+{
+    private const int CommentPage = 10;
+    private const int MaxCommentLength = 140;
+    private const int RankListLength = 50;
+
+    public override int Module => 9;
+
+    public override bool Handle(PlayerSession session, GameSession game, IProtocolMessage request)
+    {
+        var state = game.State;
+        switch (request)
+        {
+            case CommentInfo_C2S_9_1 page:
+                OnCommentPage(session, page);
+                break;
+            case CommentZan_C2S_9_2 like:
+                OnLike(session, game, like);
+                break;
+            case CommentCommitComment_C2S_9_3 post:
+                OnPost(session, game, post);
+                break;
+            case CommentGift_C2S_9_4 gift:
+                OnGift(session, game, gift);
+                break;
+            case CommentRank_C2S_9_10 rank:
+                OnRanking(session, rank);
+                break;
+            case CommentPlayerRankInfo_C2S_9_11 card:
+                OnPlayerCard(session, card);
+                break;
+            case CommentPrank_C2S_9_12:
+                Reply(session, new CommentPrank_S2C_9_12 { rankinfo = Standings.RankOf(state, 0) });
+                break;
+            case CommentPrankdiff6_C2S_9_14:
+                Reply(session, new CommentPrankdiff6_S2C_9_14 { rankinfo = Standings.RankOf(state, 6) });
+                break;
+            case CommentShareInfo_C2S_9_20:
+                Pushes.Share(session, state);
+                break;
+            case CommentInvite_C2S_9_21:
+                Reply(session, new CommentInvite_S2C_9_21 { code = Code(CommentInvite_S2C_9_21.Key, ResultCodes.Success) });
+                break;
+            case CommentInvite_C2S_9_22 invite:
+                OnInvite(session, game, invite);
+                break;
+            default:
+                return false;
+        }
+        return true;
+    }
+
+    private List<PComment> CommentsOf(uint area)
+    {
+        if (!Context.Comments.Areas.TryGetValue(area, out var list))
+        {
+            Context.Comments.Areas[area] = list = new List<PComment>();
+        }
+        return list;
+    }
+
+    private void OnCommentPage(PlayerSession session, CommentInfo_C2S_9_1 request)
+    {
+        var list = Context.Comments.Areas.GetValueOrDefault(request.areaid) ?? new List<PComment>();
+        ushort code = request.index > 0 && request.index >= list.Count ? ResultCodes.AlreadyDone : ResultCodes.Success;
+        code = Code(CommentInfo_S2C_9_1.Key, code);
+        var page = new List<PComment>();
+        for (int i = (int)Math.Min(request.index, (uint)list.Count); i < list.Count && page.Count < CommentPage; i++)
+        {
+            page.Add(list[i]);
+        }
+        Reply(session, new CommentInfo_S2C_9_1 { code = code, areaid = request.areaid, index = request.index, list = code == ResultCodes.Success ? page : new List<PComment>() });
+    }
+
+    private void OnLike(PlayerSession session, GameSession game, CommentZan_C2S_9_2 request)
+    {
+        var comment = Context.Comments.Areas.GetValueOrDefault(request.areaid)?.Find(c => c.commentid == request.commentID);
+        if (!Context.Comments.Likes.TryGetValue(request.commentID, out var likers))
+        {
+            likers = new List<uint>();
+        }
+        ushort code = comment == null ? ResultCodes.UnknownItem : likers.Contains(game.State.Id) ? ResultCodes.AlreadyDone : ResultCodes.Success;
+        code = Code(CommentZan_S2C_9_2.Key, code);
+        if (code == ResultCodes.Success)
+        {
+            likers.Add(game.State.Id);
+            Context.Comments.Likes[request.commentID] = likers;
+            comment!.num++;
+            SaveComments();
+        }
+        Reply(session, new CommentZan_S2C_9_2 { code = code, areaid = request.areaid, commentID = request.commentID });
+    }
+
+    private void OnPost(PlayerSession session, GameSession game, CommentCommitComment_C2S_9_3 request)
+    {
+        // Kept as plain text; the client shows every player's text without markup.
+        string text = CheckText(request.content, MaxCommentLength);
+        ushort code = Code(CommentCommitComment_S2C_9_3.Key, text.Length == 0 ? ResultCodes.BadRequest : ResultCodes.Success);
+        if (code == ResultCodes.Success)
+        {
+            CommentsOf(request.areaid).Insert(0, new PComment
+            {
+                commentid = Context.Comments.NextId++,
+                playerid = game.State.Id,
+                name = game.State.Name,
+                commentTime = Now().Ticks,
+                content = text,
+            });
+            SaveComments();
+        }
+        Reply(session, new CommentCommitComment_S2C_9_3 { code = code });
+    }
+
+    private void SaveComments()
+    {
+        try
+        {
+            Store.SaveShared(GameContext.CommentsFile, Context.Comments);
+        }
+        catch (IOException ex)
+        {
+            Log($"[store] comments could not be saved: {ex.Message}");
+        }
+    }
+
+    private void OnGift(PlayerSession session, GameSession game, CommentGift_C2S_9_4 request)
+    {
+        var state = game.State;
+        string code = request.cdkey.Trim();
+        var gift = code.Length == 0 ? null : Content.Gifts.Values.FirstOrDefault(g => string.Equals(g.content, code, StringComparison.OrdinalIgnoreCase));
+        ushort result = gift == null ? ResultCodes.UnknownItem
+            : state.UsedGiftCodes.Contains(gift.content, StringComparer.OrdinalIgnoreCase) ? ResultCodes.AlreadyDone
+            : ResultCodes.Success;
+        result = Code(CommentGift_S2C_9_4.Key, result);
+        var goods = new List<PGoods>();
+        var changed = Changed.None;
+        if (result == ResultCodes.Success)
+        {
+            state.UsedGiftCodes.Add(gift!.content);
+            changed = Rewards.Grant(state, gift.award, goods);
+            Save(state);
+        }
+        Reply(session, new CommentGift_S2C_9_4 { code = result });
+        Pushes.Updates(session, state, changed, goods);
+    }
+
+    private void OnRanking(PlayerSession session, CommentRank_C2S_9_10 request)
+    {
+        int diff = (int)Math.Min(request.type, Difficulties - 1);
+        var ranking = Standings.Ranking(diff);
+        var list = new List<PRank>();
+        for (int i = 0; i < ranking.Count && i < RankListLength; i++)
+        {
+            var rank = Standings.RankOf(ranking[i], diff);
+            rank.rank = i + 1;
+            list.Add(rank);
+        }
+        Reply(session, new CommentRank_S2C_9_10 { type = request.type, total = ranking.Count, list = list });
+    }
+
+    private void OnPlayerCard(PlayerSession session, CommentPlayerRankInfo_C2S_9_11 request)
+    {
+        var other = Store.AllPlayerIds().Contains(request.playerID) ? Context.Known(request.playerID) : null;
+        if (other == null)
+        {
+            Log($"[game] player card of unknown player {request.playerID} asked for; ignored");
+            return;
+        }
+        var rank = Standings.RankOf(other, 0);
+        // The extras come first: the client keeps them for the card that follows.
+        Reply(session, new CommentPlayerOtherInfo_S2C_9_13 { playerID = other.Id, achievePoint = Standings.AchievePoints(other), rankLvl = rank.rankLvl, rankScore = rank.rankScore });
+        Reply(session, new CommentPlayerRankInfo_S2C_9_11
+        {
+            playerID = other.Id,
+            name = other.Name,
+            activeNum = (uint)other.Achieve.Count(a => a.val == AchieveClaimed),
+            progress = other.Progress,
+            pass_fighter = other.PassFighters,
+        });
+    }
+
+    private void OnInvite(PlayerSession session, GameSession game, CommentInvite_C2S_9_22 request)
+    {
+        var state = game.State;
+        string name = CheckText(request.name, MaxNameLength);
+        bool known = name.Length > 0 && !string.Equals(name, state.Name, StringComparison.OrdinalIgnoreCase) && Standings.NameTaken(name, state.Id);
+        ushort code = state.Friend.Length > 0 ? ResultCodes.AlreadyDone : !known ? ResultCodes.NoPlayer : ResultCodes.Success;
+        code = Code(CommentInvite_S2C_9_22.Key, code);
+        if (code == ResultCodes.Success)
+        {
+            state.Friend = name;
+            state.TodayRewards = Add(state.TodayRewards, 100);
+            state.TotalRewards = Add(state.TotalRewards, 100);
+            state.Gold = Add(state.Gold, 100);
+            Save(state);
+        }
+        Reply(session, new CommentInvite_S2C_9_22 { code = code });
+        if (code == ResultCodes.Success)
+        {
+            Pushes.Share(session, state);
+            Pushes.Money(session, state);
+        }
+    }
+}
