@@ -31,7 +31,9 @@ internal sealed class GameServer : IDisposable
     private readonly List<(DateTime Due, NetConnection Connection, IProtocolMessage Message)> _delayed = new();
     private readonly List<(DateTime Due, NetConnection Connection)> _closing = new();
     private readonly ConcurrentQueue<Action> _commands = new();
+    private readonly Dictionary<System.Net.IPAddress, Queue<DateTime>> _newAccounts = new();
     private readonly Thread _thread;
+    private DateTime _nextHousekeeping;
     private volatile bool _stopping;
 
     public GameServer(LocalServerOptions options, LocalServerSwitches switches, INetServerTransport? transport)
@@ -89,6 +91,7 @@ internal sealed class GameServer : IDisposable
             _thread.Join(TimeSpan.FromSeconds(5));
         }
         _server.Dispose();
+        _modules.Dispose();
     }
 
     private string? CheckHail(NetIncomingMessage hail)
@@ -132,6 +135,7 @@ internal sealed class GameServer : IDisposable
             }
             SendDue();
             SendHeartbeats();
+            Housekeeping();
         }
     }
 
@@ -158,7 +162,7 @@ internal sealed class GameServer : IDisposable
         var connection = message.SenderConnection!;
         if (status == NetConnectionStatus.Connected)
         {
-            _sessions[connection.Id] = new PlayerSession(connection);
+            _sessions[connection.Id] = new PlayerSession(connection, DateTime.UtcNow);
             _options.Log($"[game] {connection} connected");
         }
         else if (status == NetConnectionStatus.Disconnected)
@@ -182,7 +186,7 @@ internal sealed class GameServer : IDisposable
         byte command = message.ReadByte();
         if (message.IsMalformed)
         {
-            _options.Log($"[game] dropped a frame without a header from {connection}");
+            Dropped(session, "a frame without a header");
             return;
         }
         int key = module * 256 + command;
@@ -196,18 +200,23 @@ internal sealed class GameServer : IDisposable
             LoginLogout_C2S_1_60.Key => new LoginLogout_C2S_1_60(message),
             _ => null,
         };
-        if (request == null && _modules.Handle(session, key, message))
+        string? dropped = null;
+        if (request == null && _modules.Handle(session, key, message, out dropped))
         {
+            if (dropped != null)
+            {
+                Dropped(session, dropped);
+            }
             return;
         }
         if (request == null)
         {
-            _options.Log($"[game] no handler for {module}_{command} from {connection}; dropped");
+            Dropped(session, $"{module}_{command}, which has no handler");
             return;
         }
         if (message.IsMalformed)
         {
-            _options.Log($"[game] dropped a malformed {module}_{command} from {connection}");
+            Dropped(session, $"a malformed {module}_{command}");
             return;
         }
         switch (request)
@@ -239,6 +248,7 @@ internal sealed class GameServer : IDisposable
                     _options.Log($"[game] {session.Player} logged out");
                     _modules.LoggedOut(session);
                     session.Player = null;
+                    session.UnboundSince = DateTime.UtcNow;
                     Reply(session, new LoginLogout_S2C_1_60 { code = _switches.CodeFor(key, ResultSuccess) });
                 }
                 break;
@@ -251,7 +261,7 @@ internal sealed class GameServer : IDisposable
         {
             return true;
         }
-        _options.Log($"[game] {session.Connection} sent {key >> 8}_{key & 0xFF} before logging in; ignored");
+        Dropped(session, $"{key >> 8}_{key & 0xFF} before logging in");
         return false;
     }
 
@@ -276,14 +286,32 @@ internal sealed class GameServer : IDisposable
         {
             code = ResultNoPlayer;
         }
+        if (code == ResultSuccess && session.LoggedIn)
+        {
+            code = ResultCodes.AlreadyLoggedIn;
+        }
+        bool creates = code == ResultSuccess && !_modules.Knows(request.uid);
+        if (creates && !MayCreateAccount(session))
+        {
+            code = ResultCodes.TooManyAccounts;
+        }
         code = _switches.CodeFor(LoginLogin_S2C_1_1.Key, code);
-        if (code != ResultSuccess)
+        var account = code == ResultSuccess ? _modules.LoginAccount(request.uid) : null;
+        if (code == ResultSuccess && account == null)
+        {
+            code = ResultCodes.StoreFailed;
+        }
+        if (code != ResultSuccess || account == null)
         {
             _options.Log($"[game] login of {session.Connection} refused with code {code}");
             Reply(session, new LoginLogin_S2C_1_1 { code = code });
             return;
         }
-        var account = _modules.LoginAccount(request.uid);
+        if (creates)
+        {
+            session.AccountsMade++;
+            _newAccounts[session.Connection.RemoteEndPoint.Address].Enqueue(DateTime.UtcNow);
+        }
         account.LoginKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         session.Player = account;
         _options.Log($"[game] {session.Connection} logged in as {account}");
@@ -301,6 +329,71 @@ internal sealed class GameServer : IDisposable
         if (_switches.KickAfterLogin)
         {
             Kick(session);
+        }
+    }
+
+    /// <summary>Whether this connection and its address may make one more account now.</summary>
+    private bool MayCreateAccount(PlayerSession session)
+    {
+        var address = session.Connection.RemoteEndPoint.Address;
+        if (!_newAccounts.TryGetValue(address, out var times))
+        {
+            _newAccounts[address] = times = new Queue<DateTime>();
+        }
+        DateTime now = DateTime.UtcNow;
+        while (times.Count > 0 && now - times.Peek() > _options.NewAccountWindow)
+        {
+            times.Dequeue();
+        }
+        bool allowed = session.AccountsMade < _options.NewAccountsPerConnection && times.Count < _options.NewAccountsPerAddress;
+        if (!allowed)
+        {
+            _options.Log($"[game] {session.Connection} may make no more accounts now ({session.AccountsMade} over this connection, {times.Count} from its address within {_options.NewAccountWindow})");
+        }
+        return allowed;
+    }
+
+    /// <summary>
+    /// Drops are counted per connection: the first of each second is logged in full, the rest in
+    /// one summary line a second later, so a flood cannot flood the log.
+    /// </summary>
+    private void Dropped(PlayerSession session, string what)
+    {
+        DateTime now = DateTime.UtcNow;
+        if (session.Dropped == 0 && now - session.DropsLogged >= TimeSpan.FromSeconds(1))
+        {
+            session.DropsLogged = now;
+            _options.Log($"[game] dropped {what} from {session.Connection}");
+            return;
+        }
+        session.Dropped++;
+        session.FirstDrop ??= what;
+    }
+
+    /// <summary>Once a second: summaries of dropped messages, and connections that never logged in are closed.</summary>
+    private void Housekeeping()
+    {
+        DateTime now = DateTime.UtcNow;
+        if (now < _nextHousekeeping)
+        {
+            return;
+        }
+        _nextHousekeeping = now + TimeSpan.FromMilliseconds(250);
+        foreach (var session in _sessions.Values.ToList())
+        {
+            if (session.Dropped > 0 && now - session.DropsLogged >= TimeSpan.FromSeconds(1))
+            {
+                _options.Log($"[game] dropped {session.Dropped} more messages from {session.Connection} in the last second (first: {session.FirstDrop})");
+                session.Dropped = 0;
+                session.FirstDrop = null;
+                session.DropsLogged = now;
+            }
+            if (!session.LoggedIn && now - session.UnboundSince > _options.LoginTimeout)
+            {
+                _options.Log($"[game] {session.Connection} did not log in within {_options.LoginTimeout.TotalSeconds:0.#} s; closed");
+                _sessions.Remove(session.Connection.Id);
+                session.Connection.Disconnect("login timeout");
+            }
         }
     }
 

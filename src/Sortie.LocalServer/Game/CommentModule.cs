@@ -58,43 +58,24 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
         return true;
     }
 
-    private List<PComment> CommentsOf(uint area)
-    {
-        if (!Context.Comments.Areas.TryGetValue(area, out var list))
-        {
-            Context.Comments.Areas[area] = list = new List<PComment>();
-        }
-        return list;
-    }
-
     private void OnCommentPage(PlayerSession session, CommentInfo_C2S_9_1 request)
     {
-        var list = Context.Comments.Areas.GetValueOrDefault(request.areaid) ?? new List<PComment>();
-        ushort code = request.index > 0 && request.index >= list.Count ? ResultCodes.AlreadyDone : ResultCodes.Success;
+        int count = Store.CommentCount(request.areaid);
+        ushort code = request.index > 0 && request.index >= count ? ResultCodes.AlreadyDone : ResultCodes.Success;
         code = Code(CommentInfo_S2C_9_1.Key, code);
-        var page = new List<PComment>();
-        for (int i = (int)Math.Min(request.index, (uint)list.Count); i < list.Count && page.Count < CommentPage; i++)
-        {
-            page.Add(list[i]);
-        }
-        Reply(session, new CommentInfo_S2C_9_1 { code = code, areaid = request.areaid, index = request.index, list = code == ResultCodes.Success ? page : new List<PComment>() });
+        var page = code == ResultCodes.Success && request.index < count ? Store.Comments(request.areaid, (int)request.index, CommentPage) : new List<PComment>();
+        Reply(session, new CommentInfo_S2C_9_1 { code = code, areaid = request.areaid, index = request.index, list = page });
     }
 
     private void OnLike(PlayerSession session, GameSession game, CommentZan_C2S_9_2 request)
     {
-        var comment = Context.Comments.Areas.GetValueOrDefault(request.areaid)?.Find(c => c.commentid == request.commentID);
-        if (!Context.Comments.Likes.TryGetValue(request.commentID, out var likers))
-        {
-            likers = new List<uint>();
-        }
-        ushort code = comment == null ? ResultCodes.UnknownItem : likers.Contains(game.State.Id) ? ResultCodes.AlreadyDone : ResultCodes.Success;
+        var comment = Store.FindComment(request.areaid, request.commentID);
+        uint player = game.State.Id;
+        ushort code = comment == null ? ResultCodes.UnknownItem : Store.HasLiked(request.commentID, player) ? ResultCodes.AlreadyDone : ResultCodes.Success;
         code = Code(CommentZan_S2C_9_2.Key, code);
         if (code == ResultCodes.Success)
         {
-            likers.Add(game.State.Id);
-            Context.Comments.Likes[request.commentID] = likers;
-            comment!.num++;
-            SaveComments();
+            Context.Stage(writer => writer.AddLike(request.commentID, player));
         }
         Reply(session, new CommentZan_S2C_9_2 { code = code, areaid = request.areaid, commentID = request.commentID });
     }
@@ -103,32 +84,27 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
     {
         // Kept as plain text; the client shows every player's text without markup.
         string text = CheckText(request.content, MaxCommentLength);
-        ushort code = Code(CommentCommitComment_S2C_9_3.Key, text.Length == 0 ? ResultCodes.BadRequest : ResultCodes.Success);
+        ushort code = text.Length == 0 ? ResultCodes.BadRequest
+            : Store.CommentCount(request.areaid) >= Rules.MaxCommentsPerArea ? ResultCodes.CommentAreaFull
+            : Store.CommentTotal() >= Rules.MaxCommentsTotal ? ResultCodes.CommentsFull
+            : ResultCodes.Success;
+        code = Code(CommentCommitComment_S2C_9_3.Key, code);
         if (code == ResultCodes.Success)
         {
-            CommentsOf(request.areaid).Insert(0, new PComment
+            var comment = new PComment
             {
-                commentid = Context.Comments.NextId++,
                 playerid = game.State.Id,
                 name = game.State.Name,
                 commentTime = Now().Ticks,
                 content = text,
-            });
-            SaveComments();
+            };
+            Context.Stage(writer => writer.AddComment(request.areaid, comment));
+        }
+        else if (code is ResultCodes.CommentAreaFull or ResultCodes.CommentsFull)
+        {
+            Log($"[game] comment of player {game.State.Id} in area {request.areaid} refused with {code}: the board is full");
         }
         Reply(session, new CommentCommitComment_S2C_9_3 { code = code });
-    }
-
-    private void SaveComments()
-    {
-        try
-        {
-            Store.SaveShared(GameContext.CommentsFile, Context.Comments);
-        }
-        catch (IOException ex)
-        {
-            Log($"[store] comments could not be saved: {ex.Message}");
-        }
     }
 
     private void OnGift(PlayerSession session, GameSession game, CommentGift_C2S_9_4 request)
@@ -155,20 +131,12 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
     private void OnRanking(PlayerSession session, CommentRank_C2S_9_10 request)
     {
         int diff = (int)Math.Min(request.type, Difficulties - 1);
-        var ranking = Standings.Ranking(diff);
-        var list = new List<PRank>();
-        for (int i = 0; i < ranking.Count && i < RankListLength; i++)
-        {
-            var rank = Standings.RankOf(ranking[i], diff);
-            rank.rank = i + 1;
-            list.Add(rank);
-        }
-        Reply(session, new CommentRank_S2C_9_10 { type = request.type, total = ranking.Count, list = list });
+        Reply(session, new CommentRank_S2C_9_10 { type = request.type, total = Store.RankedCount(diff), list = Store.Ranking(diff, RankListLength) });
     }
 
     private void OnPlayerCard(PlayerSession session, CommentPlayerRankInfo_C2S_9_11 request)
     {
-        var other = Store.AllPlayerIds().Contains(request.playerID) ? Context.Known(request.playerID) : null;
+        var other = Store.PlayerExists(request.playerID) ? Context.Known(request.playerID) : null;
         if (other == null)
         {
             Log($"[game] player card of unknown player {request.playerID} asked for; ignored");

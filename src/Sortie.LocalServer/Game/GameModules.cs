@@ -1,3 +1,4 @@
+using Sortie.LocalServer.Store;
 using Sortie.Messaging;
 using Sortie.Protocol.Messages;
 using static Sortie.LocalServer.Game.GameConstants;
@@ -9,7 +10,7 @@ namespace Sortie.LocalServer.Game;
 /// the handler of its module. Runs on the game server's loop thread only. Every answer goes
 /// through the server's reply path (test switches included); every change of a player is saved at once.
 /// </summary>
-internal sealed class GameModules
+internal sealed class GameModules : IDisposable
 {
     private readonly GameContext _context;
     private readonly Dictionary<int, Func<NetIncomingMessage, IProtocolMessage>> _readers = new();
@@ -41,16 +42,45 @@ internal sealed class GameModules
         set => _context.Now = value;
     }
 
-    public PlayerStore Store => _context.Store;
+    public IGameStore Store => _context.Store;
+
+    /// <summary>Whether a platform user id already has a player.</summary>
+    public bool Knows(string uid) => _context.Store.FindPlayer(uid) != null;
 
     // ---- login integration -------------------------------------------------------------------
 
-    /// <summary>The account of a platform user, made (with a fresh player state) on the first login.</summary>
-    public PlayerAccount LoginAccount(string uid)
+    /// <summary>
+    /// The account of a platform user, made (with a fresh player state, in one transaction) on the
+    /// first login; null when a new account could not be stored.
+    /// </summary>
+    public PlayerAccount? LoginAccount(string uid)
     {
         uint? found = _context.Store.FindPlayer(uid);
-        uint id = found ?? _context.Store.AddPlayer(uid);
-        var state = _context.StateOf(id);
+        PlayerState state;
+        if (found is uint known)
+        {
+            state = _context.StateOf(known);
+        }
+        else
+        {
+            PlayerState? made = null;
+            try
+            {
+                _context.Store.Write(writer =>
+                {
+                    made = _context.Players.NewPlayer(writer.NewPlayerId());
+                    writer.SavePlayer(made, uid);
+                });
+            }
+            catch (StoreWriteException ex)
+            {
+                _context.Log($"[store] a new player could not be stored: {ex.Message}");
+                return null;
+            }
+            state = made!;
+            _context.Adopt(state);
+        }
+        uint id = state.Id;
         bool isNew = !state.HasLoggedIn;
         if (!_context.Accounts.TryGetValue(id, out var account))
         {
@@ -134,8 +164,9 @@ internal sealed class GameModules
     }
 
     /// <summary>Handles a request of modules 1 to 14 other than the login itself; false when the key is unknown.</summary>
-    public bool Handle(PlayerSession session, int key, NetIncomingMessage message)
+    public bool Handle(PlayerSession session, int key, NetIncomingMessage message, out string? dropped)
     {
+        dropped = null;
         if (!_readers.TryGetValue(key, out var read) || key >> 8 == 200)
         {
             return false;
@@ -143,19 +174,29 @@ internal sealed class GameModules
         var request = read(message);
         if (message.IsMalformed)
         {
-            _context.Log($"[game] dropped a malformed {key >> 8}_{key & 0xFF} from {session.Connection}");
+            dropped = $"a malformed {key >> 8}_{key & 0xFF}";
             return true;
         }
         if (!_context.Games.TryGetValue(session.Connection.Id, out var game))
         {
-            _context.Log($"[game] {session.Connection} sent {key >> 8}_{key & 0xFF} before logging in; ignored");
+            dropped = $"{key >> 8}_{key & 0xFF} before logging in";
             return true;
         }
-        RollDay(game, session, push: true);
-        if (!_handlers.TryGetValue(key >> 8, out var handler) || !handler.Handle(session, game, request))
+        _context.BeginRequest(key);
+        bool completed = false;
+        try
         {
-            // 1_20, 2_10, 2_19, modules 5 and 8: the client neither needs nor reads an answer.
-            _context.Log($"[game] {request.GetType().Name} from player {game.State.Id} has no server action; ignored");
+            RollDay(game, session, push: true);
+            if (!_handlers.TryGetValue(key >> 8, out var handler) || !handler.Handle(session, game, request))
+            {
+                // 1_20, 2_10, 2_19, modules 5 and 8: the client neither needs nor reads an answer.
+                _context.Log($"[game] {request.GetType().Name} from player {game.State.Id} has no server action; ignored");
+            }
+            completed = true;
+        }
+        finally
+        {
+            _context.EndRequest(completed);
         }
         return true;
     }
@@ -207,4 +248,6 @@ internal sealed class GameModules
             _context.Pushes.Tasks(session, state);
         }
     }
+
+    public void Dispose() => _context.Store.Dispose();
 }

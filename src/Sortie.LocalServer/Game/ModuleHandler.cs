@@ -18,7 +18,7 @@ internal abstract class ModuleHandler(GameContext context)
 
     protected ServerContent Content => Context.Content;
     protected GameRules Rules => Context.Rules;
-    protected PlayerStore Store => Context.Store;
+    protected Store.IGameStore Store => Context.Store;
     protected Random Random => Context.Random;
     protected Pushes Pushes => Context.Pushes;
     protected Rewards Rewards => Context.Rewards;

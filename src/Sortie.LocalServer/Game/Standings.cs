@@ -4,7 +4,7 @@ using static Sortie.LocalServer.Game.GameConstants;
 
 namespace Sortie.LocalServer.Game;
 
-/// <summary>Ranks, achievement points and names across every stored player.</summary>
+/// <summary>Ranks, achievement points and names across every stored player; the ranking itself is a query of the store.</summary>
 internal sealed class Standings(GameContext context)
 {
     private readonly GameContext _context = context;
@@ -17,8 +17,7 @@ internal sealed class Standings(GameContext context)
         {
             passed += sector.isActive ? 1u : 0u;
         }
-        var ranking = Ranking(diff);
-        int position = ranking.FindIndex(s => s.Id == state.Id);
+        int place = _context.Store.PlaceOf(state.Id, diff);
         return new PRank
         {
             id = state.Id,
@@ -26,35 +25,9 @@ internal sealed class Standings(GameContext context)
             rankLvl = 1 + passed,
             rankScore = progress.wave,
             diff = diff,
-            rank = position < 0 ? 0 : position + 1,
+            rank = place,
             progress = progress,
         };
-    }
-
-    /// <summary>Every known player with a run at <paramref name="diff"/>, best first.</summary>
-    public List<PlayerState> Ranking(int diff)
-    {
-        var players = new List<PlayerState>();
-        foreach (uint id in _context.Store.AllPlayerIds())
-        {
-            var state = _context.Known(id);
-            if (state == null)
-            {
-                continue;
-            }
-            if (state.Progress.Count > diff && state.Progress[diff].wave > 0)
-            {
-                players.Add(state);
-            }
-        }
-        players.Sort((a, b) =>
-        {
-            var pa = a.Progress[diff];
-            var pb = b.Progress[diff];
-            int byWave = pb.wave.CompareTo(pa.wave);
-            return byWave != 0 ? byWave : byWave == 0 && pa.diff != pb.diff ? pa.diff.CompareTo(pb.diff) : a.Id.CompareTo(b.Id);
-        });
-        return players;
     }
 
     public uint AchievePoints(PlayerState state)
@@ -82,23 +55,5 @@ internal sealed class Standings(GameContext context)
         }
     }
 
-    public bool NameTaken(string name, uint self)
-    {
-        foreach (uint id in _context.Store.AllPlayerIds())
-        {
-            if (id == self)
-            {
-                continue;
-            }
-            var other = _context.Known(id);
-            if (other != null)
-            {
-                if (string.Equals(other.Name, name, StringComparison.OrdinalIgnoreCase))
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
+    public bool NameTaken(string name, uint self) => _context.Store.NameTaken(name, self);
 }
