@@ -29,14 +29,19 @@ internal static class JsonFolderImport
             log($"[store] old player files are still in {folder} although they were imported once; left as they are");
             return;
         }
-        var accounts = Read<AccountIndex>(Path.Combine(folder, AccountsFile), log) ?? new AccountIndex();
+        var unreadable = new List<string>();
+        var accounts = Read<AccountIndex>(Path.Combine(folder, AccountsFile), log);
+        if (accounts == null && File.Exists(Path.Combine(folder, AccountsFile)))
+        {
+            unreadable.Add(AccountsFile);
+        }
+        accounts ??= new AccountIndex();
         var uidOf = new Dictionary<uint, string>();
         foreach (var (uid, id) in accounts.Players)
         {
             uidOf.TryAdd(id, uid);
         }
         var players = new List<(PlayerState State, string? Uid)>();
-        var unreadable = new List<string>();
         foreach (string file in files.Where(f => Path.GetFileName(f).StartsWith("player-", StringComparison.Ordinal)))
         {
             string stem = Path.GetFileNameWithoutExtension(file)["player-".Length..];
@@ -80,6 +85,11 @@ internal static class JsonFolderImport
                     // Stored newest first; added oldest first so that ids keep their order.
                     for (int i = comments.Count - 1; i >= 0; i--)
                     {
+                        // The likes below count themselves again.
+                        if (board.Likes.ContainsKey(comments[i].commentid))
+                        {
+                            comments[i].num = 0;
+                        }
                         writer.AddComment(area, comments[i]);
                     }
                 }

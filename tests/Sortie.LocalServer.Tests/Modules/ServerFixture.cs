@@ -10,12 +10,15 @@ internal sealed class ServerFixture : IDisposable
     private readonly List<TestClient> _clients = new();
 
     private readonly Action<GameRules>? _configure;
+    private readonly Action<LocalServerOptions>? _server;
 
-    public ServerFixture(Action<GameRules>? configure = null)
+    public ServerFixture(Action<GameRules>? configure = null, Action<LocalServerOptions>? server = null, Action<string>? prepare = null)
     {
         _configure = configure;
+        _server = server;
         Folder = Path.Combine(Path.GetTempPath(), "sortie-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
+        prepare?.Invoke(Folder);
         Start();
     }
 
@@ -34,6 +37,7 @@ internal sealed class ServerFixture : IDisposable
             Log = line => { lock (Log) Log.Add(line); },
         };
         _configure?.Invoke(options.Game);
+        _server?.Invoke(options);
         Host = LocalServerHost.Start(options, Network.CreateServerTransport());
     }
 
