@@ -16,6 +16,9 @@ public sealed class GameRules
     /// <summary>The most comments all areas keep together; a post beyond it is refused with 412.</summary>
     public int MaxCommentsTotal { get; set; } = 100_000;
 
+    /// <summary>Players made ready at start (besides those of "seed.json" in the data folder); see docs/launch.md.</summary>
+    public List<Game.PlayerSeed> Seeds { get; set; } = new();
+
     /// <summary>The built resource folder whose "Config/Data" tables the server reads; null for the built-in rows.</summary>
     public string? ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
 
