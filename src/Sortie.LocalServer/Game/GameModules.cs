@@ -8,7 +8,8 @@ namespace Sortie.LocalServer.Game;
 /// <summary>
 /// The game modules 1 to 14 behind the login: binds sessions to players and hands each request to
 /// the handler of its module. Runs on the game server's loop thread only. Every answer goes
-/// through the server's reply path (test switches included); every change of a player is saved at once.
+/// through the server's reply path (test switches included); the changes of one request are stored
+/// together before its replies leave (<see cref="GameContext"/>).
 /// </summary>
 internal sealed class GameModules : IDisposable
 {

@@ -55,6 +55,7 @@ internal sealed class SqliteGameStore : IGameStore
     private readonly string _folder;
     private readonly Action<string> _log;
     private readonly List<string> _damaged = new();
+    private readonly HashSet<uint> _damagedRows = new();
     private readonly SqliteConnection _db;
     private int _commentTotal;
 
@@ -120,8 +121,9 @@ internal sealed class SqliteGameStore : IGameStore
     {
         using var command = Command("SELECT state FROM players WHERE id = $id");
         command.Parameters.AddWithValue("$id", (long)id);
-        if (command.ExecuteScalar() is not string text)
+        if (command.ExecuteScalar() is not string text || _damagedRows.Contains(id))
         {
+            // A damaged row is copied aside once; until a new state replaces it, it reads as none.
             return null;
         }
         try
@@ -142,6 +144,7 @@ internal sealed class SqliteGameStore : IGameStore
                 aside = DatabasePath + $"#player-{id}";
             }
             ReportDamaged(aside);
+            _damagedRows.Add(id);
             _log($"[store] player {id} could not be read ({ex.Message}); kept as {aside}");
             return null;
         }
@@ -264,6 +267,7 @@ internal sealed class SqliteGameStore : IGameStore
             changes(writer);
             transaction.Commit();
             _commentTotal += writer.CommentsAdded;
+            _damagedRows.ExceptWith(writer.SavedPlayers);
         }
         catch (SqliteException ex)
         {
@@ -429,6 +433,8 @@ internal sealed class SqliteGameStore : IGameStore
 
         public int CommentsAdded { get; private set; }
 
+        public List<uint> SavedPlayers { get; } = new();
+
         private SqliteCommand Command(string sql)
         {
             var command = store.Command(sql);
@@ -444,6 +450,7 @@ internal sealed class SqliteGameStore : IGameStore
 
         public void SavePlayer(PlayerState state, string? uid = null)
         {
+            SavedPlayers.Add(state.Id);
             using (var command = Command("""
                 INSERT INTO players(id, uid, name, name_key, state) VALUES($id, $uid, $name, $key, $state)
                 ON CONFLICT(id) DO UPDATE SET uid = COALESCE(excluded.uid, players.uid), name = excluded.name,

@@ -46,6 +46,12 @@ public sealed class AccountTests
         Assert.Equal(10001u, id);
         server.Restart(whileStopped: () => server.Sql("UPDATE players SET state = $v WHERE id = 10001", damage));
 
+        // Asking for the damaged player's card again and again keeps one copy, not one per ask.
+        var other = server.Connect();
+        other.Login("hal");
+        Module_9.Send_C2S_9_11(other, id);
+        Module_9.Send_C2S_9_11(other, id);
+        other.Settle();
         var again = server.Connect();
         Assert.Equal(0, again.Login("gina").code);
         var aside = Assert.Single(server.Host.DamagedStateFiles);
