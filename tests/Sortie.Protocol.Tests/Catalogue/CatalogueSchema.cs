@@ -93,6 +93,15 @@ internal sealed class CatalogueSchema
 
     private void Check()
     {
+        var classes = new HashSet<string>();
+        foreach (var message in Messages)
+        {
+            string suffix = (message.ClientToServer ? "_C2S_" : "_S2C_") + message.Id;
+            if (!message.Class.EndsWith(suffix, StringComparison.Ordinal) || !classes.Add(message.Class))
+            {
+                throw new FormatException($"class {message.Class} of {message.Id} must end with {suffix} and be used once");
+            }
+        }
         var records = Records.Select(r => r.Name).ToHashSet();
         foreach (var field in Records.SelectMany(r => r.Fields).Concat(Messages.SelectMany(m => m.Fields)))
         {
