@@ -104,10 +104,12 @@ internal static class JsonFolderImport
             writer.SetMeta(DoneKey, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
         });
         string aside = Path.Combine(folder, "imported-json-" + StoreFiles.Stamp());
-        Directory.CreateDirectory(aside);
+        StoreFiles.CreateFolder(aside);
         foreach (string file in files)
         {
-            File.Move(file, Path.Combine(aside, Path.GetFileName(file)));
+            string moved = Path.Combine(aside, Path.GetFileName(file));
+            File.Move(file, moved);
+            StoreFiles.MakeOwnerOnly(moved);
         }
         foreach (string name in unreadable)
         {
