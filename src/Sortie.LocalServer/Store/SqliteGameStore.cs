@@ -79,7 +79,14 @@ internal sealed class SqliteGameStore : IGameStore
         _db = OpenChecked();
         Execute(Schema);
         _commentTotal = (int)Scalar("SELECT COUNT(*) FROM comments");
-        JsonFolderImport.Run(_folder, this, _log);
+        try
+        {
+            JsonFolderImport.Run(_folder, this, _log);
+        }
+        catch (Exception ex) when (ex is StoreWriteException or IOException or UnauthorizedAccessException)
+        {
+            _log($"[store] the old player files could not be imported ({ex.Message}); they stay where they are");
+        }
         _commentTotal = (int)Scalar("SELECT COUNT(*) FROM comments");
     }
 
