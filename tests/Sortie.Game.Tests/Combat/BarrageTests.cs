@@ -164,6 +164,25 @@ public class BarrageTests
     }
 
     [Fact]
+    public void AngleTypeTwoDrawsTheBaseYawAnewForEachPattern()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(40010));
+        var turned = Pattern(50013, 40010, 1, 0);
+        turned.angle_type = 2;
+        f.Add(turned);
+        f.Add(Pattern(50014, 40010, 1, 0));
+        var row = CombatFixture.Point(24012, cd: 99);
+        row.barrage_list = new() { 0, 50013, 0, 50014, 0, 50013 };
+        row.rotation = new() { 5, 0, 100 };
+        var p = f.ShootPointAt(row, Vector3.Zero);
+        f.random.Push(0.3f, 0.6f, 0.9f); // the point's draw at the shot, then one for each angle-type-2 pattern
+        p.Update();
+        f.Step();
+        Assert.Equal(new float[] { 60, 30, 90 }, Yaws());
+    }
+
+    [Fact]
     public void TweenedPatternsAllocateNothingOnceWarm()
     {
         using var f = new CombatFixture();
