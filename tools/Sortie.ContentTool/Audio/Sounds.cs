@@ -22,6 +22,7 @@ public static class Sounds
         ("Music/Effect/barrage_boss_part_dead", () => Explosion(0.45, 7)),
         ("Music/Effect/sy_tishi1_boss", () => WarningPulse(330)),
         ("Music/Effect/sy_tishi1", Chime),
+        ("Music/Effect/sy_dunpo1", () => Explosion(0.3, 5)),
         ("Music/Effect/ui/ui_error_tishi", () => Blip(520, 330, InterfacePeak)),
         ("Music/Effect/ui/ui_biaoqian_anniu_1", () => Blip(1100, 1300, InterfacePeak)),
         ("Music/Effect/ui/ui_jijia_shuxing_ts", () => Blip(700, 1050, InterfacePeak)),
