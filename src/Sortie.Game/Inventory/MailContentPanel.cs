@@ -86,7 +86,8 @@ public sealed class MailContentPanel : PanelBase
         if (time is not null) time.text = TimeText(mail.time);
         bool hasGoods = mail.goods.Count > 0;
         if (_okLabel is not null)
-            _okLabel.text = LanguageManager.GetWord(!hasGoods ? "ConfirmPanel.OK" : mail.hasRead ? "RewardPanel.hasget" : "MailContentPanel.reward");
+            _okLabel.text = !hasGoods ? LanguageManager.GetWord("ConfirmPanel.OK")
+                : mail.hasRead ? LanguageManager.GetWord("RewardPanel.hasget") : LanguageManager.GetWord("MailContentPanel.reward");
         _goodsGo?.SetActive(hasGoods);
         if (hasGoods) SetGoods();
     }

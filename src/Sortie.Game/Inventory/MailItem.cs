@@ -45,7 +45,7 @@ public sealed class MailItem : UIScrollItem<PMail>
         gameObject.SetActive(true);
         // Mail texts come from the server: shown as typed, never as markup.
         if (_title is not null) _title.text = ColorUtil.Plain(MailController.Instance.GetMailContent(info.content, "title"));
-        if (_checkText is not null) _checkText.text = LanguageManager.GetWord(info.hasRead ? "MailContentPanel.hasRead" : "MailPanel.check");
+        if (_checkText is not null) _checkText.text = info.hasRead ? LanguageManager.GetWord("MailContentPanel.hasRead") : LanguageManager.GetWord("MailPanel.check");
     }
 
     public override void Hide()

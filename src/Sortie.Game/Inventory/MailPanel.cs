@@ -49,7 +49,7 @@ public sealed class MailPanel : PanelBase
         if (_closeLabel is not null) _closeLabel.text = LanguageManager.GetWord("ReplayKitPanel.close");
         if (_itemGo?.transform.Find("bt/title11")?.gameObject.GetComponent<UILabel>() is { } check) check.text = LanguageManager.GetWord("MailPanel.check");
         foreach (var item in _list)
-            if (item.checkText is { } label) label.text = LanguageManager.GetWord(item.vo is { hasRead: true } ? "MailContentPanel.hasRead" : "MailPanel.check");
+            if (item.checkText is { } label) label.text = item.vo is { hasRead: true } ? LanguageManager.GetWord("MailContentPanel.hasRead") : LanguageManager.GetWord("MailPanel.check");
     }
 
     public override void OpenView(bool playAnimat)
