@@ -35,6 +35,8 @@ public sealed class MailItem : UIScrollItem<PMail>
         if (checkBtn is not null) UIEventListener.Get(checkBtn).onClick = Check;
         else DebugLog.Error("MailItem: the row has no \"bt\"");
         _animator = go.GetComponent<Animator>();
+        // Rows animate in real time, so they enter and leave while the game is paused.
+        if (_animator is not null) _animator.updateMode = AnimatorUpdateMode.UnscaledTime;
     }
 
     public override void SetInfo(PMail info, int index)

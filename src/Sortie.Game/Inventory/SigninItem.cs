@@ -30,6 +30,8 @@ public sealed class SigninItem : UIScrollItem<SysSigninData>
         gameObject = go;
         go.SetActive(true);
         _animator = go.GetComponent<Animator>();
+        // Rows animate in real time, so they enter and leave while the game is paused.
+        if (_animator is not null) _animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         if (go.transform.Find("award")?.gameObject is { } cell) _award = new AwardsItem(cell);
         else DebugLog.Error("SigninItem: the row has no \"award\"");
         _title = go.transform.Find("day")?.gameObject.GetComponent<UILabel>();

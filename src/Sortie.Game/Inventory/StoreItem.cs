@@ -48,6 +48,8 @@ public sealed class StoreItem : UIScrollItem<SysStoreData>
     {
         gameObject = go;
         _animator = go.GetComponent<Animator>();
+        // Rows animate in real time, so they enter and leave while the game is paused.
+        if (_animator is not null) _animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         _buyBtn = go.transform.Find("bt_buy")?.gameObject;
         if (_buyBtn is not null) UIEventListener.Get(_buyBtn).onClick = BuyClick;
         else DebugLog.Error("StoreItem: the row has no \"bt_buy\"");

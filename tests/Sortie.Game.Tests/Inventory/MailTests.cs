@@ -67,6 +67,8 @@ public sealed class MailTests
         for (int i = 0; i < 5; i++) Assert.InRange(entered[i].At, due[i], due[i] + 0.0151f);
         Assert.All(panel.items, i => Assert.True(i.gameObject!.GetComponent<Sortie.Framework.Animation.Animator>()!
             .GetCurrentAnimatorStateInfo(0).IsName(MailItem.OpenState)));
+        f.Run(0.3f); // the open clips play in real time too: every row is fully shown
+        Assert.All(panel.items, i => Assert.Equal(1f, i.gameObject!.GetComponent<UIWidget>()!.alpha, 3));
     }
 
     [Fact]

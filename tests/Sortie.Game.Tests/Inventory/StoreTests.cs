@@ -172,6 +172,8 @@ public sealed class StoreTests
         for (int i = 0; i < 3; i++) Assert.InRange(entered[i], due[i] - 0.001f, due[i] + 0.0151f);
         Assert.All(rows, r => Assert.True(r.gameObject!.GetComponent<Sortie.Framework.Animation.Animator>()!
             .GetCurrentAnimatorStateInfo(0).IsName(StoreItem.OpenState)));
+        f.Run(0.3f);
+        Assert.All(rows, r => Assert.Equal(1f, r.gameObject!.GetComponent<UIWidget>()!.alpha, 3));
     }
 
     [Fact]
