@@ -18,12 +18,14 @@ public sealed class SigninItem : UIScrollItem<SysSigninData>
     private AwardsItem? _award;
     private UILabel? _title;
     private UISprite? _unactive;
+    private GameObject? _today;
     private Animator? _animator;
     public SysSigninData? data;
 
     public AwardsItem? award => _award;
     public UILabel? title => _title;
     public UISprite? unactive => _unactive;
+    public GameObject? today => _today;
 
     public override void InitComponent(GameObject go)
     {
@@ -36,6 +38,7 @@ public sealed class SigninItem : UIScrollItem<SysSigninData>
         else DebugLog.Error("SigninItem: the row has no \"award\"");
         _title = go.transform.Find("day")?.gameObject.GetComponent<UILabel>();
         _unactive = go.transform.Find("unactive")?.gameObject.GetComponent<UISprite>();
+        _today = go.transform.Find("today")?.gameObject;
     }
 
     public override void SetInfo(SysSigninData info, int index)
@@ -54,6 +57,8 @@ public sealed class SigninItem : UIScrollItem<SysSigninData>
         var player = PlayerVo.Instance;
         uint d = player.signin ? player.signindate + 1 : player.signindate;
         _unactive?.gameObject.SetActive(info.id % 100 < d);
+        // The day the button signs for glows until it is taken.
+        _today?.SetActive(!player.signin && info.id % 100 == player.signindate);
     }
 
     public override void Hide()

@@ -18,7 +18,7 @@ public sealed class InventoryContentTests
     public static TheoryData<string, string[], string[]> Templates => new()
     {
         { "AwardsPanel", ["title", "info/awardInfo/awardItem", "info/awardInfo/awardItem2", "ok/bt_OK", "ok/bt_OK/OK"], [] },
-        { "SigninPanel", ["Scroll", "Scroll/taskItem", "Scroll/taskItem/award", "Scroll/taskItem/day", "Scroll/taskItem/unactive",
+        { "SigninPanel", ["Scroll", "Scroll/taskItem", "Scroll/taskItem/award", "Scroll/taskItem/day", "Scroll/taskItem/unactive", "Scroll/taskItem/today",
             "btn_default", "btn_default/ok", "btn_default/notok"], ["Scroll/taskItem:" + SigninItem.OpenState, "Scroll/taskItem:" + SigninItem.CloseState] },
         { "MailPanel", ["title", "title/weidu", "bt_close", "bt_close/label", "Scroll", "Scroll/Item", "Scroll/Item/bt", "Scroll/Item/bt/title11", "Scroll/Item/title"],
             ["Scroll/Item:" + MailItem.OpenState, "Scroll/Item:" + MailItem.CloseState] },

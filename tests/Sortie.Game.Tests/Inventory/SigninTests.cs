@@ -29,6 +29,7 @@ public sealed class SigninTests
         var panel = Open(f, signed: false, date: 3);
         Assert.Equal(7, panel.items.Count);
         Assert.Equal([1, 2, 3], TakenDays(panel));
+        Assert.Equal([4], panel.items.Where(i => i.today!.activeSelf).Select(i => (int)(i.data!.id % 100) + 1));
         Assert.True(panel.button!.isEnabled);
         Assert.True(panel.FindChild("btn_default/ok")!.activeSelf);
         Assert.False(panel.FindChild("btn_default/notok")!.activeSelf);
@@ -43,6 +44,7 @@ public sealed class SigninTests
         f.Deliver(new CollectSignHandle_S2C_13_4 { code = 0 });
 
         Assert.Equal([1, 2, 3, 4], TakenDays(panel));
+        Assert.DoesNotContain(panel.items, i => i.today!.activeSelf);
         Assert.False(panel.button!.isEnabled);
         Assert.False(panel.FindChild("btn_default/ok")!.activeSelf);
         Assert.True(panel.FindChild("btn_default/notok")!.activeSelf);

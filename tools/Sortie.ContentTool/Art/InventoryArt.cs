@@ -42,8 +42,15 @@ public static class InventoryArt
         new("tab_all", 40, 40, AllGlyph),
         new("sign_ok", 48, 48, c => c.Fill(Shapes.Polyline(5f, new(12, 25), new(21, 34), new(37, 14)), Rgba.Hex("#05070F"))),
         new("sign_done", 48, 48, DoneGlyph),
-        new("sign_taken", 40, 40, TakenMark, [12, 12, 12, 12]),
+        new("sign_taken", 40, 40, TakenMark),
         new("sign_header", 96, 48, Header),
+        new("sign_today", 40, 40, c =>
+        {
+            var shape = Shapes.RoundRect(1, 1, 39, 39, 8);
+            c.Fill(shape, Yellow.WithAlpha(0.1f));
+            c.InnerGlow(shape, 10f, Yellow.WithAlpha(0.45f));
+            c.InnerStroke(shape, 2f, Yellow);
+        }, [14, 14, 14, 14]),
         new("bonus_badge", 64, 28, c =>
         {
             var shape = Shapes.RoundRect(1, 1, 63, 27, 12);
