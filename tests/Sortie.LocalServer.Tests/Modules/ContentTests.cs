@@ -17,9 +17,10 @@ public sealed class ContentTests
         Assert.Equal(10005u, content.Role(1, 1)!.default_weapon);
         Assert.True(content.Weapons.ContainsKey(10005000));
         Assert.Equal("chips", content.Goods[10013].name);
+        Assert.Equal("nothing found", content.Goods[10014].name);
         // a key the content set lacks comes from the built-in rows, and the log says so
-        Assert.Equal("Goods10014", content.Goods[10014].name);
-        Assert.Contains(log, line => line.Contains("SysGoodsData") && line.Contains("built-in rows fill"));
+        Assert.Equal("Weapon101", content.Weapons[101000].name);
+        Assert.Contains(log, line => line.Contains("SysWeaponData") && line.Contains("built-in rows fill"));
         Assert.Equal([21u, 22u, 23u, 24u, 25u], content.OpenSectorIds());
     }
 
