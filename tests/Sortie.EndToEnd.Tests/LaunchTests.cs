@@ -64,6 +64,28 @@ public sealed class LaunchTests
         Assert.Equal(scene, launch.Scene(window));
     }
 
+    [Theory]
+    [InlineData(new string[0], new string[0])]
+    [InlineData(new[] { "--no-local-server", "--size", "300x400", "--fullscreen" }, new string[0])]
+    [InlineData(new[] { "--scene", "logo" }, new string[0])] // the game's own first scene
+    [InlineData(new[] { "--scene", "sample" }, new[] { "--scene" })]
+    [InlineData(new[] { "--fixed-step", "--server-list", "https://lists.example.org", "--scene", "sample" }, new[] { "--fixed-step", "--server-list", "--scene" })]
+    public void Developer_options_are_refused_outside_developer_mode(string[] args, string[] developer)
+    {
+        var options = LaunchOptions.Parse(args, out _)!;
+        Assert.Equal(developer, options.developerOptions);
+        Assert.Null(options.DeveloperOptionsRefusal(developerMode: true));
+        string? refusal = options.DeveloperOptionsRefusal(developerMode: false);
+        if (developer.Length == 0)
+        {
+            Assert.Null(refusal);
+            return;
+        }
+        Assert.NotNull(refusal);
+        Assert.All(developer, option => Assert.Contains(option, refusal));
+        Assert.Contains("\"DeveloperMode\"", refusal);
+    }
+
     [Fact]
     public void The_usage_lists_the_game_options_and_the_game_scene_as_default()
     {
@@ -71,6 +93,7 @@ public sealed class LaunchTests
         Assert.Contains("--no-local-server", LaunchOptions.Usage);
         Assert.Contains("(default: logo", LaunchOptions.Usage);
         Assert.Contains("--frames N", LaunchOptions.Usage);
+        Assert.Contains("DeveloperMode", LaunchOptions.Usage);
     }
 
     [Theory]
