@@ -256,6 +256,8 @@ internal sealed class EnemyFixture : IDisposable
 
     public bool Logged(string text) => combat.Logged(text);
 
+    public void RunUntil(Func<bool> condition, int maxFrames = 600) => Assert.True(combat.host.RunUntil(condition, maxFrames));
+
     public int Count(string eventName, Action act)
     {
         int n = 0;
