@@ -156,6 +156,14 @@ internal sealed class EnemyFixture : IDisposable
                 { "name": "die2", "clip": { "length": 0.5, "curves": [] } },
                 { "name": "hit", "clip": { "length": 0.3, "curves": [] } },
                 { "name": "boss_hexin_ani1", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani2", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani3", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani4", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani5", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani6", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani7", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani8", "clip": { "length": 0.4, "curves": [] } },
+                { "name": "boss_hexin_ani9", "clip": { "length": 0.4, "curves": [] } },
                 { "name": "enemy_boss_open", "clip": { "length": 0.5, "curves": [] } },
                 { "name": "enemy_boss_close", "clip": { "length": 0.5, "curves": [] } } ] }
             """)
@@ -168,8 +176,7 @@ internal sealed class EnemyFixture : IDisposable
                             { "name": "boss_zhamao", "active": false }, { "name": "boss_bingdong", "active": false } ] }
             """)
         .Add("Other/carrier.controller.json", """
-            { "name": "carrier", "default": "idle", "states": [
-                { "name": "idle", "clip": { "length": 1, "curves": [] } },
+            { "name": "carrier", "default": "Dm_boss_ani_1", "states": [
                 { "name": "Dm_boss_ani_1", "clip": { "length": 2, "curves": [] } },
                 { "name": "Dm_boss_ani_2", "clip": { "length": 3, "curves": [] } } ] }
             """)
