@@ -30,6 +30,7 @@ public abstract class Tween
     internal bool _killed;
     internal bool _paused;
     internal int _generation;
+    internal bool _recycle;
 
     /// <summary>The object the tween changes (a transform or material), or null for value tweens.</summary>
     public object? target => _target;
@@ -207,6 +208,7 @@ public abstract class Tween
         _completed = false;
         _killed = false;
         _paused = false;
+        _recycle = false;
         _generation++;
     }
 }

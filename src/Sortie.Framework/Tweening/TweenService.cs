@@ -23,7 +23,7 @@ public sealed class TweenService : IFrameService
 
     public FramePhase Phase => FramePhase.Animate;
 
-    /// <summary>Whether ended tweens are reused (see the remarks).</summary>
+    /// <summary>Whether ended tweens are reused (see the remarks); single tweens opt in with <see cref="TweenSettings.SetRecycle"/>.</summary>
     public bool recycle { get; set; }
 
     /// <summary>The ease of tweens that set none.</summary>
@@ -36,14 +36,14 @@ public sealed class TweenService : IFrameService
 
     internal Tweener NewTweener()
     {
-        var t = recycle && _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
+        var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
         Attach(t);
         return t;
     }
 
     internal Sequence NewSequence()
     {
-        var s = recycle && _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence();
+        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence();
         Attach(s);
         return s;
     }
@@ -165,10 +165,8 @@ public sealed class TweenService : IFrameService
     {
         if (_holes > 0) Compact();
         if (_ended.Count == 0) return;
-        if (recycle)
-        {
-            foreach (var t in _ended) Recycle(t);
-        }
+        foreach (var t in _ended)
+            if (recycle || t._recycle) Recycle(t);
         _ended.Clear();
     }
 

@@ -53,6 +53,16 @@ public static class TweenSettings
     }
 
     /// <summary>Names the object the tween belongs to, for <see cref="Tweens.Kill(object, bool)"/> and the liveness check.</summary>
+    /// <summary>
+    /// Lets this tween be reused once it has ended, whatever <see cref="TweenService.recycle"/> says. The
+    /// caller promises to drop every reference to it when it completes or is killed (OnComplete/OnKill).
+    /// </summary>
+    public static T SetRecycle<T>(this T tween, bool value = true) where T : Tween
+    {
+        tween._recycle = value;
+        return tween;
+    }
+
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween._target = target;

@@ -85,7 +85,9 @@ public partial class EnemyBase : FightActorBase, IHitAble
     private Animator? _speedAnimator;
     private readonly List<int> _timerIds = new();
     private Action? _hitComplete;
-    private Action? _hitBackComplete;
+    private Action? _flashInKilled;
+    private Action? _flashBackKilled;
+    private int _hitPhase;
     private Func<float>? _speedGetter;
     private Action<float>? _speedSetter;
 
@@ -360,22 +362,32 @@ public partial class EnemyBase : FightActorBase, IHitAble
 
     public virtual void ShieldBreak() => Battle.AddBattleInfo(10005, 1, 1);
 
+    /// <summary>
+    /// The hit flash: the emission colour goes to <paramref name="color"/> and back, 0.1 s each way.
+    /// Flash tweens are recycled by the tween service, so the enemy forgets each one when it ends.
+    /// </summary>
     public virtual void BeHitEffect(Color color)
     {
         if (meshRender is null || !gameObject.activeInHierarchy || monsterVo?.sysMonsterData is not { show_hit_effect: true }) return;
         _hitTween?.Kill();
         _hitComplete ??= HitComplete;
-        _hitTween = Tweens.Color(meshRender.material, color, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).OnComplete(_hitComplete);
+        _flashInKilled ??= () => { if (_hitPhase == 1) { _hitTween = null; _hitPhase = 0; } };
+        _hitPhase = 1;
+        _hitTween = Tweens.Color(meshRender.material, color, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecycle()
+            .OnComplete(_hitComplete).OnKill(_flashInKilled);
     }
 
     private void HitComplete()
     {
         _hitTween = null;
+        _hitPhase = 0;
         if (meshRender is null) return;
         if (curHP > 0)
         {
-            _hitBackComplete ??= () => _hitTween = null;
-            _hitTween = Tweens.Color(meshRender.material, originalColor, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).OnComplete(_hitBackComplete);
+            _flashBackKilled ??= () => { if (_hitPhase == 2) { _hitTween = null; _hitPhase = 0; } };
+            _hitPhase = 2;
+            _hitTween = Tweens.Color(meshRender.material, originalColor, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecycle()
+                .OnKill(_flashBackKilled);
         }
         else RecoverColor();
     }
@@ -385,6 +397,7 @@ public partial class EnemyBase : FightActorBase, IHitAble
         if (meshRender is null || monsterVo?.sysMonsterData is not { show_hit_effect: true }) return;
         _hitTween?.Kill();
         _hitTween = null;
+        _hitPhase = 0;
         meshRender.material.SetColor(PROPERTY_NAME, originalColor);
     }
 
@@ -585,6 +598,7 @@ public partial class EnemyBase : FightActorBase, IHitAble
         _timerIds.Clear();
         Tweens.Kill(this);
         _hitTween = null;
+        _hitPhase = 0;
         _speedTween = null;
         _animHeld = false;
     }

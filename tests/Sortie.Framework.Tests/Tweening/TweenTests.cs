@@ -300,4 +300,27 @@ public class TweenTests
         Assert.Same(first, second);
         Assert.True(second.IsPlaying());
     }
+
+    [Fact]
+    public void A_tween_that_opts_in_is_reused_and_never_acts_for_its_old_owner()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        int oldUpdates = 0, oldCompletes = 0, oldKills = 0;
+        var kept = Tweens.Value(0, 1, 0.25f, _ => { }).OnUpdate(() => oldUpdates++).OnComplete(() => oldCompletes++).OnKill(() => oldKills++);
+        var first = Tweens.Value(0, 1, 0.25f, _ => { }).SetRecycle().OnUpdate(() => oldUpdates++).OnComplete(() => oldCompletes++).OnKill(() => oldKills++);
+        host.RunFrames(2, 0.25f);
+        Assert.Equal((2, 2), (oldCompletes, oldKills));
+        int updatesBefore = oldUpdates;
+
+        // only the opted-in tween went back: the next tween gets its object, the other stays its owner's
+        int newCompletes = 0;
+        var second = Tweens.Value(0, 1, 0.25f, _ => { }).OnComplete(() => newCompletes++);
+        Assert.Same(first, second);
+        var third = Tweens.Value(0, 1, 0.25f, _ => { });
+        Assert.NotSame(kept, third);
+        host.RunFrames(2, 0.25f);
+        Assert.Equal(1, newCompletes);
+        Assert.Equal((updatesBefore, 2, 2), (oldUpdates, oldCompletes, oldKills));
+    }
 }
