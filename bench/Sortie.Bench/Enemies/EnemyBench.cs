@@ -25,6 +25,7 @@ public static class EnemyBench
     public static void Run(TextWriter output)
     {
         output.WriteLine("enemies: headless, 1/60 s frames, shipped fighter model, hits with flashes every frame");
+        RunField(TextWriter.Null, 200); // warms the code paths
         foreach (int n in new[] { 50, 200, 500 }) RunField(output, n);
         RunSpawns(output);
     }
@@ -86,7 +87,7 @@ public static class EnemyBench
             [1] = new()
             {
                 unikey = 1, id = 1, resourcesID = "Model/Enemy/fighter", hp = 1_000_000_000, type = 1, init_status = 7, groupType = 1,
-                ai = new() { 0, 1 }, ai_param = new() { new() { "0.001", "25", "16", "0" }, new() { "turret" } },
+                ai = new() { 0, 1 }, ai_param = new() { new() { "0.001", "500", "500", "0" }, new() { "turret" } },
                 shoot_points_mode4 = new() { 1, 2 }, blood_type = 1, born_buff = new() { 1 }, show_hit_effect = true,
                 color = new() { 1, 2, 3, 4, 5, 6, 7 }, color_path = new() { "enemy_mesh", "wing" }, buff_scale_ratio = 1, dead_action = 1,
             },
@@ -100,7 +101,7 @@ public static class EnemyBench
         var enemies = new List<EnemyBase>();
         for (int i = 0; i < n; i++)
         {
-            var e = EnemyFactory.Instance.GetEnemy(1, new Vector3(-14 + (i % 29), 0, -20 + (i / 29) * 2f))!;
+            var e = EnemyFactory.Instance.GetEnemy(1, new Vector3(-30 + (i % 20) * 3f, 0, -20 + (i / 20) * 3f))!;
             enemies.Add(e);
         }
         var hit = new Hit();
@@ -131,21 +132,40 @@ public static class EnemyBench
         using var host = Room();
         var factory = EnemyFactory.Instance;
         host.Step(Step);
-        const int count = 500;
-        for (int i = 0; i < 50; i++) factory.GetEnemy(1, new Vector3(0, 0, 5))!.SetOutOfView();
-        factory.ClearPool();
-        var fresh = new List<EnemyBase>(count);
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < count; i++) fresh.Add(factory.GetEnemy(1, new Vector3(0, 0, 5))!);
-        double freshUs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
-        foreach (var e in fresh) e.SetOutOfView();
-        for (int i = 0; i < 200; i++) factory.GetEnemy(1, new Vector3(0, 0, 5))!.SetOutOfView();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < count; i++) factory.GetEnemy(1, new Vector3(0, 0, 5))!.SetOutOfView();
-        double pooledUs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
-        long pooledBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
-        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal): {freshUs:0.0} us");
-        output.WriteLine($"  pooled spawn and return (GetEnemy, ReNew, Dead(OUT_OF_VIEW, 1)): {pooledUs:0.0} us, {pooledBytes} bytes; {pooledUs / freshUs:0.00} of a fresh one");
+        const int count = 200, rounds = 7;
+        var batch = new List<EnemyBase>(count);
+        double fresh = double.MaxValue, pooled = double.MaxValue, back = double.MaxValue;
+        long pooledBytes = 0, backBytes = 0;
+        for (int r = 0; r < rounds + 2; r++)
+        {
+            // fresh: an empty pool, so every enemy is a new object with its model
+            factory.ClearPool();
+            batch.Clear();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(1, new Vector3(0, 0, 5))!);
+            double f = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
+            foreach (var e in batch) e.SetOutOfView();
+            // pooled: the same enemies again from the pool, then back
+            batch.Clear();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(1, new Vector3(0, 0, 5))!);
+            double p = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
+            long pb = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            foreach (var e in batch) e.SetOutOfView();
+            double d = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
+            long db = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
+            foreach (var e in batch) Objects.Destroy(e.gameObject);
+            host.Step(Step);
+            if (r < 2) continue;
+            fresh = Math.Min(fresh, f);
+            if (p < pooled) { pooled = p; pooledBytes = pb; }
+            if (d < back) { back = d; backBytes = db; }
+        }
+        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal), best of {rounds} rounds of {count}: {fresh:0.0} us");
+        output.WriteLine($"  pooled spawn (GetEnemy, ReNew): {pooled:0.0} us, {pooledBytes} bytes; {pooled / fresh:0.00} of a fresh one");
+        output.WriteLine($"  return to the pool (Dead(OUT_OF_VIEW, 1)): {back:0.0} us, {backBytes} bytes");
     }
 }

@@ -107,7 +107,7 @@ public sealed class TweenService : IFrameService
         {
             _ticking = false;
         }
-        Settle();
+        Settle(compact: true);
     }
 
     /// <summary>Kills every tween (with <paramref name="complete"/>, each completes first); returns how many.</summary>
@@ -161,9 +161,14 @@ public sealed class TweenService : IFrameService
         return killed;
     }
 
-    private void Settle()
+    /// <summary>
+    /// Recycles what ended and closes the holes of killed tweens: always after a frame's step, and in
+    /// between only once a quarter of the list is holes, so killing many tweens one by one (a flash
+    /// per hit) does not walk the whole list each time.
+    /// </summary>
+    private void Settle(bool compact = false)
     {
-        if (_holes > 0) Compact();
+        if (_holes > 0 && (compact || _holes * 4 >= _active.Count)) Compact();
         if (_ended.Count == 0) return;
         foreach (var t in _ended)
             if (recycle || t._recycle) Recycle(t);
