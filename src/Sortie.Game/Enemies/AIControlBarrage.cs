@@ -224,6 +224,10 @@ public sealed class AIControlBarrageBoss : AIControlBarrageBossBase
     public const string CORE_PATH = "boss_1_3/boss_hexin/mesh";
     public const uint CORE_MONSTER = 99;
     public const float CLOSE_TIME = 1.8f;
+    public const string SOUND_FOLDER = "Music/Effect/";
+
+    /// <summary>The core's sounds are this name followed by 1 to 5.</summary>
+    public const string CORE_SOUND = "hexin";
 
     public List<PhaseInfo>? _phaseInfos;
     public PhaseInfo? _currentPhaseInfo;
@@ -448,7 +452,7 @@ public sealed class AIControlBarrageBoss : AIControlBarrageBossBase
                 var model = actor.Model;
                 if (core is not null && model is not null) core.transform.position = model.transform.position;
                 if (model is not null) MonsterDataExtend.Reset(model.transform);
-                SoundManager.Instance.PlayEffectAudio("Music/Effect/hexin" + Random.Range(1, 6).ToString(CultureInfo.InvariantCulture), false);
+                SoundManager.Instance.PlayEffectAudio(SOUND_FOLDER + CORE_SOUND + Random.Range(1, 6).ToString(CultureInfo.InvariantCulture), false);
                 break;
             }
             case 1:

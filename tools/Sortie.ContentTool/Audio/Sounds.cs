@@ -20,6 +20,7 @@ public static class Sounds
         ("Music/Effect/sy_xishou", () => Sweep(420, 1700, 0.28)),
         ("Music/Effect/sy_xishou_ok", () => Sweep(600, 2200, 0.2)),
         ("Music/Effect/barrage_boss_part_dead", () => Explosion(0.45, 7)),
+        ("Music/Effect/sy_dunpo1", () => Sweep(1600, 300, 0.25)),
         ("Music/Effect/enemy_boom_1", () => Explosion(0.3, 11)),
         ("Music/Effect/enemy_boom_2", () => Explosion(0.35, 12)),
         ("Music/Effect/enemy_boom_big", () => Explosion(0.48, 13)),
