@@ -270,4 +270,26 @@ public sealed class EnemyRenewalTests
         e.Pause(false);
         Assert.Equal(start + 1, e.StartTime, 2);
     }
+
+    [Fact]
+    public void Hiding_twice_keeps_the_main_texture_to_put_back()
+    {
+        using var f = new EnemyFixture();
+        f.Add(EnemyFixture.Row(1));
+        var e = f.Spawn(1, new Vector3(0, 0, 5));
+        var mat = e.gameObject.GetComponentInChildren<MeshRenderer>(true)!.material;
+        var main = new Texture(2, 2);
+        var glow = new Texture(2, 2);
+        mat.SetTexture("_MainTex", main);
+        mat.SetTexture("_EmissionMap", glow);
+        e.Hiding(true);
+        e.Hiding(true);
+        Assert.Equal("Alpha Blending With ZWrite", mat.shaderName);
+        Assert.Equal(0.25f, mat.GetFloat("_AlphaScale"));
+        Assert.Same(glow, mat.GetTexture("_MainTex"));
+        e.Hiding(false);
+        Assert.Equal("Standard", mat.shaderName);
+        Assert.Same(main, mat.GetTexture("_MainTex"));
+        Assert.False(e.IsHiding());
+    }
 }
