@@ -450,7 +450,12 @@ public sealed class AIControlBarrageBoss : AIControlBarrageBossBase
                 CommonDispatcher.Instance.dispatchEvent(CommonEnum.BOSS_DEAD);
                 var core = EnemyFactory.Instance.GetEnemy(CORE_MONSTER, null, null, null, Vector3.Zero, false, null);
                 var model = actor.Model;
-                if (core is not null && model is not null) core.transform.position = model.transform.position;
+                if (core is not null)
+                {
+                    if (model is not null) core.transform.position = model.transform.position;
+                    // the core is fought like any enemy: it joins the scene's registry
+                    BattleSeams.Actors.AddActor(core);
+                }
                 if (model is not null) MonsterDataExtend.Reset(model.transform);
                 SoundManager.Instance.PlayEffectAudio(SOUND_FOLDER + CORE_SOUND + Random.Range(1, 6).ToString(CultureInfo.InvariantCulture), false);
                 break;

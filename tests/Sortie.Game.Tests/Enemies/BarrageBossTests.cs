@@ -202,6 +202,7 @@ public sealed class BarrageBossTests
         var core = f.factory.GetList("Model/Enemy/fighter");
         var coreEnemy = boss.gameObject.scene!.GetRootGameObjects().Select(g => g.GetComponent<AIControlEnemy>()).Single(e => e?.monsterVo?.id == 99)!;
         Assert.Equal(diedAt, coreEnemy.transform.position);
+        Assert.Contains(coreEnemy, f.combat.actors.added);
         f.Seconds(0.6f);
         Assert.Contains(f.battle.removed, r => r.enemy == boss && r.reson == RemoveEnemyReson.DEAD);
         Assert.False(boss.gameObject.activeSelf);

@@ -80,6 +80,46 @@ public sealed class HitFlashTests
     }
 }
 
+public sealed class ControlAllocationTests
+{
+    [Fact]
+    public void Drones_spinners_curve_movers_and_dashers_step_without_allocating_once_warm()
+    {
+        using var f = new EnemyFixture();
+        f.combat.AddCurve(1, (0, 0.1f), (100, 0.1f));
+        var rows = new[]
+        {
+            (ai: 2u, param: (List<string>?)null),
+            (ai: 3u, param: new List<string> { "", "0", "0", "0.5", "2", "0", "30", "0" }),
+            (ai: 3u, param: new List<string> { "", "1", "0", "0", "1000", "1" }),
+            (ai: 12u, param: new List<string> { "1", "1", "1", "1", "0", "0" }),
+            (ai: 15u, param: new List<string> { "1" }),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = f.Add(EnemyFixture.Row((uint)(10 + i), hp: 1000));
+            row.ai = new() { rows[i].ai };
+            row.ai_param = rows[i].param is null ? new() : new() { rows[i].param! };
+        }
+        f.Mecha(new Vector3(0, 0, -20));
+        var enemies = new List<AIControlEnemy>();
+        for (int n = 0; n < 20; n++)
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var e = f.Spawn((uint)(10 + i), new Vector3(-10 + n, 0, 18 + i * 0.1f));
+                e.transform.eulerAngles = new Vector3(0, 90, 0);   // sideways: nothing leaves or catches soon
+                enemies.Add(e);
+            }
+        foreach (var e in enemies) e.SetStatus(EnemyBase.STATE_ATTACK_HIT_BEHIT);
+        f.Frames(3);
+        void Frames()
+        {
+            for (int i = 0; i < 10; i++) f.Step();
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Frames));
+    }
+}
+
 internal static class BuffControlTypes
 {
     public const int Nothing = Sortie.Game.Combat.BuffControl.BUFF_TYPE_NOTHING;

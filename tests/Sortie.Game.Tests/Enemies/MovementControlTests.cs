@@ -94,6 +94,21 @@ public sealed class MovementControlTests
         Assert.Contains(f.battle.removed, r => r.reson == RemoveEnemyReson.DEAD);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void Tail_speeds_up_by_a_step_a_frame_whatever_the_frame_rate(int fps)
+    {
+        var (f, e) = One(2, null, new Vector3(0, 0, 0), r => r.dead_action = 1);
+        using var _ = f;
+        var tail = (AIControlTail)e.Controls[0];
+        f.Mecha(new Vector3(0, 0, 5));
+        f.Frames(fps / 2, 1f / fps);
+        Assert.True(tail._isCatching);
+        Assert.Equal(1 + 0.02f * (fps / 2), tail._radio, 3);
+        Assert.Equal(tail._radio * tail._orginSpeed, tail._animatorSpeed, 3);
+    }
+
     [Fact]
     public void Tail_that_leaves_first_cancels_its_blow_up()
     {
