@@ -23,7 +23,7 @@ public sealed class TweenService : IFrameService
 
     public FramePhase Phase => FramePhase.Animate;
 
-    /// <summary>Whether ended tweens are reused (see the remarks); single tweens opt in with <see cref="TweenSettings.SetRecycle"/>.</summary>
+    /// <summary>Whether ended tweens are reused (see the remarks).</summary>
     public bool recycle { get; set; }
 
     /// <summary>The ease of tweens that set none.</summary>
@@ -77,7 +77,24 @@ public sealed class TweenService : IFrameService
         }
         t._slot = -1;
         _ended.Add(t);
-        if (!_ticking) Settle();
+        if (!_ticking) SettleAfterKill();
+    }
+
+    /// <summary>
+    /// After a kill between frames (a flash per hit): what ended is recycled at once, but the list's
+    /// holes are closed only once a quarter of it is holes, or after the frame's step, so killing
+    /// many tweens one by one does not walk the whole list each time.
+    /// </summary>
+    private void SettleAfterKill()
+    {
+        if (_holes * 4 >= _active.Count)
+        {
+            Settle();
+            return;
+        }
+        foreach (var ended in _ended)
+            if (recycle || ended._recyclable) Recycle(ended);
+        _ended.Clear();
     }
 
     public void Tick(Run run)
@@ -107,7 +124,7 @@ public sealed class TweenService : IFrameService
         {
             _ticking = false;
         }
-        Settle(compact: true);
+        Settle();
     }
 
     /// <summary>Kills every tween (with <paramref name="complete"/>, each completes first); returns how many.</summary>
@@ -161,17 +178,12 @@ public sealed class TweenService : IFrameService
         return killed;
     }
 
-    /// <summary>
-    /// Recycles what ended and closes the holes of killed tweens: always after a frame's step, and in
-    /// between only once a quarter of the list is holes, so killing many tweens one by one (a flash
-    /// per hit) does not walk the whole list each time.
-    /// </summary>
-    private void Settle(bool compact = false)
+    private void Settle()
     {
-        if (_holes > 0 && (compact || _holes * 4 >= _active.Count)) Compact();
+        if (_holes > 0) Compact();
         if (_ended.Count == 0) return;
         foreach (var t in _ended)
-            if (recycle || t._recycle) Recycle(t);
+            if (recycle || t._recyclable) Recycle(t);
         _ended.Clear();
     }
 

@@ -54,12 +54,12 @@ public static class TweenSettings
 
     /// <summary>Names the object the tween belongs to, for <see cref="Tweens.Kill(object, bool)"/> and the liveness check.</summary>
     /// <summary>
-    /// Lets this tween be reused once it has ended, whatever <see cref="TweenService.recycle"/> says. The
-    /// caller promises to drop every reference to it when it completes or is killed (OnComplete/OnKill).
+    /// Lets this one tween go back to the pool when it ends, whatever <see cref="TweenService.recycle"/>
+    /// says. The maker promises to keep no reference past the end, or to check <see cref="Tween.generation"/>.
     /// </summary>
-    public static T SetRecycle<T>(this T tween, bool value = true) where T : Tween
+    public static T SetRecyclable<T>(this T tween) where T : Tween
     {
-        tween._recycle = value;
+        tween._recyclable = true;
         return tween;
     }
 

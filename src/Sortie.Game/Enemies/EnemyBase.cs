@@ -373,7 +373,7 @@ public partial class EnemyBase : FightActorBase, IHitAble
         _hitComplete ??= HitComplete;
         _flashInKilled ??= () => { if (_hitPhase == 1) { _hitTween = null; _hitPhase = 0; } };
         _hitPhase = 1;
-        _hitTween = Tweens.Color(meshRender.material, color, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecycle()
+        _hitTween = Tweens.Color(meshRender.material, color, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecyclable()
             .OnComplete(_hitComplete).OnKill(_flashInKilled);
     }
 
@@ -386,7 +386,7 @@ public partial class EnemyBase : FightActorBase, IHitAble
         {
             _flashBackKilled ??= () => { if (_hitPhase == 2) { _hitTween = null; _hitPhase = 0; } };
             _hitPhase = 2;
-            _hitTween = Tweens.Color(meshRender.material, originalColor, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecycle()
+            _hitTween = Tweens.Color(meshRender.material, originalColor, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecyclable()
                 .OnKill(_flashBackKilled);
         }
         else RecoverColor();
