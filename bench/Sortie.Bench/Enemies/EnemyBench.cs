@@ -89,7 +89,7 @@ public static class EnemyBench
                 unikey = 1, id = 1, resourcesID = "Model/Enemy/fighter", hp = 1_000_000_000, type = 1, init_status = 7, groupType = 1,
                 ai = new() { 0, 1 }, ai_param = new() { new() { "0.001", "500", "500", "0" }, new() { "turret" } },
                 shoot_points_mode4 = new() { 1, 2 }, blood_type = 1, born_buff = new() { 1 }, show_hit_effect = true,
-                color = new() { 1, 2, 3, 4, 5, 6, 7 }, color_path = new() { "enemy_mesh", "wing" }, buff_scale_ratio = 1, dead_action = 1,
+                color = new() { 1001, 1002, 1003, 1004, 1005, 1006, 1007 }, color_path = new() { "enemy_mesh", "wing" }, buff_scale_ratio = 1, dead_action = 1,
             },
         });
         return host;

@@ -1,5 +1,6 @@
 using Sortie.Framework;
 using Sortie.Framework.Animation;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Enemies;
 

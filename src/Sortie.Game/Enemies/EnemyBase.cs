@@ -11,14 +11,6 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Enemies;
 
-/// <summary>Why an enemy leaves play.</summary>
-public enum RemoveEnemyReson
-{
-    DEAD = 0,
-    OUT_OF_VIEW = 1,
-    MOMENT = 2,
-}
-
 /// <summary>One camera shake of a death: at <see cref="time"/> seconds, for <see cref="shakeTime"/> seconds.</summary>
 public sealed class ShakeInfo
 {

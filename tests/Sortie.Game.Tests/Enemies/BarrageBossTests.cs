@@ -3,6 +3,7 @@ using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Tests.Enemies;
 

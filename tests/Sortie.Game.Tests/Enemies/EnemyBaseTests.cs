@@ -5,6 +5,7 @@ using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Tests.Combat;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Tests.Enemies;
 

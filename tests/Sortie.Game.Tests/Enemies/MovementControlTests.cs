@@ -4,6 +4,7 @@ using Sortie.Framework;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Tests.Enemies;
 
