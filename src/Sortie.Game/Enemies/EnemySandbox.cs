@@ -138,12 +138,14 @@ public sealed class EnemySandbox : Behaviour
         },
     };
 
-    private void Spawn(uint id, Vector3 at, SysArrayData? array = null)
+    private EnemyBase? Spawn(uint id, Vector3 at, SysArrayData? array = null)
     {
         var e = EnemyFactory.Instance.GetEnemy(id, null, array, null, at, false, null);
-        if (e is null) return;
+        if (e is null) return null;
+        e.Hiding(false);
         e.transform.eulerAngles = new Vector3(0, 180, 0);
         _battle!.AddActor(e);
+        return e;
     }
 
     private void SendWave()
@@ -151,7 +153,12 @@ public sealed class EnemySandbox : Behaviour
         switch (_wave++ % 4)
         {
             case 0:
-                for (int i = 0; i < 4; i++) Spawn(10101, new Vector3(-9 + i * 6, 0, 24));
+                for (int i = 0; i < 4; i++)
+                {
+                    // one fighter of the row comes in the see-through look of a hiding buff
+                    var fighter = Spawn(10101, new Vector3(-9 + i * 6, 0, 24));
+                    if (i == 1) fighter?.Hiding(true);
+                }
                 Spawn(10501, new Vector3(-6, 0, 26));
                 break;
             case 1:
