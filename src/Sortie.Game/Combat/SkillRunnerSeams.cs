@@ -9,7 +9,9 @@ namespace Sortie.Game.Combat;
 public interface ISkillRunner
 {
     void SetOwner(FightActorBase owner, bool unscaled);
-    void UseSkill(SysSkillData skill);
+
+    /// <summary>Starts a skill; false when it could not start.</summary>
+    bool UseSkill(SysSkillData skill);
     void Update();
 
     /// <summary>Drops every running skill.</summary>
@@ -42,7 +44,11 @@ public static class SkillRunnerSeams
 public sealed class SkillRunnerStandIn : StandInBase, ISkillRunner
 {
     public void SetOwner(FightActorBase owner, bool unscaled) { }
-    public void UseSkill(SysSkillData skill) => NotBuilt("SkillControl.UseSkill");
+    public bool UseSkill(SysSkillData skill)
+    {
+        NotBuilt("SkillControl.UseSkill");
+        return false;
+    }
     public void Update() { }
     public void ClearSkill() { }
     public void ClearUpdate() { }

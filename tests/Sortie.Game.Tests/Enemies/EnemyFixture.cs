@@ -120,7 +120,7 @@ internal sealed class FakeSkillRunner : ISkillRunner
     public bool frozen;
 
     public void SetOwner(FightActorBase owner, bool unscaled) => calls.Add("SetOwner");
-    public void UseSkill(SysSkillData skill) { used.Add(skill.id); calls.Add("UseSkill " + skill.id); }
+    public bool UseSkill(SysSkillData skill) { used.Add(skill.id); calls.Add("UseSkill " + skill.id); return true; }
     public void Update() => updates++;
     public void ClearSkill() => calls.Add("ClearSkill");
     public void ClearUpdate() => calls.Add("ClearUpdate");
