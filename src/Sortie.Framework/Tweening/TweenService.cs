@@ -77,7 +77,24 @@ public sealed class TweenService : IFrameService
         }
         t._slot = -1;
         _ended.Add(t);
-        if (!_ticking) Settle();
+        if (!_ticking) SettleAfterKill();
+    }
+
+    /// <summary>
+    /// After a kill between frames (a flash per hit): what ended is recycled at once, but the list's
+    /// holes are closed only once a quarter of it is holes, or after the frame's step, so killing
+    /// many tweens one by one does not walk the whole list each time.
+    /// </summary>
+    private void SettleAfterKill()
+    {
+        if (_holes * 4 >= _active.Count)
+        {
+            Settle();
+            return;
+        }
+        foreach (var ended in _ended)
+            if (recycle || ended._recyclable) Recycle(ended);
+        _ended.Clear();
     }
 
     public void Tick(Run run)
