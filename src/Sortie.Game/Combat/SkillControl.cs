@@ -36,7 +36,7 @@ public static class SkillConst
 /// The skill runner of one actor: makes the kind of a skill row, starts it, and steps the kinds that run
 /// over time until they report done. Stepped by its owner.
 /// </summary>
-public sealed class SkillControl : IUpdate
+public sealed class SkillControl : IUpdate, ISkillRunner
 {
     public const uint USE_TYPE_UI = 0;
     public const uint USE_TYPE_CLICK = 1;

@@ -23,12 +23,12 @@ public interface ISkillRunner
     void SetFrozen(bool value);
 }
 
-/// <summary>Makes skill runners; a stand-in until the skill runner is built.</summary>
+/// <summary>Makes the skill runners of enemies and bosses: the combat skill runner, replaceable by tests.</summary>
 public static class SkillRunnerSeams
 {
     private sealed class Slot
     {
-        public Func<ISkillRunner> make = () => new SkillRunnerStandIn();
+        public Func<ISkillRunner> make = () => new SkillControl();
     }
 
     public static Func<ISkillRunner> Make
@@ -38,19 +38,4 @@ public static class SkillRunnerSeams
     }
 
     public static ISkillRunner Create() => Make();
-}
-
-/// <summary>Starts nothing: every skill is logged once as not built.</summary>
-public sealed class SkillRunnerStandIn : StandInBase, ISkillRunner
-{
-    public void SetOwner(FightActorBase owner, bool unscaled) { }
-    public bool UseSkill(SysSkillData skill)
-    {
-        NotBuilt("SkillControl.UseSkill");
-        return false;
-    }
-    public void Update() { }
-    public void ClearSkill() { }
-    public void ClearUpdate() { }
-    public void SetFrozen(bool value) { }
 }

@@ -90,9 +90,13 @@ public sealed class EnemySandbox : Behaviour
         return battle;
     }
 
-    private sealed class DummyMecha : FightActorBase
+    private sealed class DummyMecha : FightActorBase, IMechaHero
     {
         public override void BeHit(IHitAble hitThing) { }
+
+        public void EnableControl(bool value) { }
+
+        public void ResetTartPos(Vector3 position) => transform.position = new Vector3(position.X, 0, position.Z);
     }
 
     private sealed class Shot : IHitAble

@@ -15,7 +15,8 @@ public static class MonsterDataExtend
     {
         if (string.IsNullOrEmpty(text)) return null;
         string inner = text.Length >= 2 ? text.Substring(1, text.Length - 2) : "";
-        return inner.Split(split);
+        // A cell with nothing between its brackets is an empty list, not one empty number.
+        return inner.Trim().Length == 0 ? [] : inner.Split(split);
     }
 
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);

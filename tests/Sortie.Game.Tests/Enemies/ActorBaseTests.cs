@@ -68,6 +68,8 @@ public sealed class CellParserTests
         { "(1,2)", ',', new[] { 1f, 2f } },       // any enclosing pair of characters is dropped
         { "", ',', null },
         { null, ',', null },
+        { "[]", ',', new float[0] },
+        { "[ ]", ';', new float[0] },
     };
 
     [Theory]
@@ -91,6 +93,10 @@ public sealed class CellParserTests
         Assert.Equal(new Color(1, 0, 0, 1), MonsterDataExtend.GetColor("[255,0,0]"));
         Assert.Equal(128 / 255f, MonsterDataExtend.GetColor("[255,0,0,128]").a, 4);
         Assert.Equal(new Color(0, 0, 0, 1), MonsterDataExtend.GetColor(""));
+        Assert.Empty(MonsterDataExtend.GetIntList("[]")!);
+        Assert.Empty(MonsterDataExtend.GetUIntList("[]")!);
+        Assert.Empty(MonsterDataExtend.GetStringList("[]")!);
+        Assert.Equal(Vector3.Zero, MonsterDataExtend.GetVector3("[]"));
     }
 
     [Fact]
