@@ -8,29 +8,27 @@ namespace Sortie.Desktop;
 /// <summary>
 /// Sets a run up to play: the game's components become nameable in scenes, the built-in local
 /// server starts on loopback (ephemeral ports, player files in the run's data folder), and the
-/// client's server-list host points at the server asked for. Disposing stops the local server and
-/// puts the stored host setting back, so an address that only lived for this run is never kept.
+/// client's server-list host points at the server asked for. That address is the run's
+/// <see cref="ServerListHostOverride"/>, never written into the settings, so the stored
+/// "ServerListHost" stays the player's own however the run ends. Disposing stops the local server.
 /// </summary>
 public sealed class GameLaunch : IDisposable
 {
     private readonly Run _run;
-    private readonly string? _storedHost;
-    private readonly bool _hostChanged;
     private bool _disposed;
 
-    private GameLaunch(Run run, LocalServerHost? server, string? storedHost, bool hostChanged)
+    private GameLaunch(Run run, LocalServerHost? server)
     {
         _run = run;
         this.server = server;
-        _storedHost = storedHost;
-        _hostChanged = hostChanged;
     }
 
     /// <summary>The built-in local server, when it runs.</summary>
     public LocalServerHost? server { get; }
 
     /// <summary>The file host the client reads its server list from in this run.</summary>
-    public string serverListHost => _run.settings.GetString(Main.ServerListHostSetting, Main.DefaultServerListHost);
+    public string serverListHost =>
+        _run.FindService<ServerListHostOverride>()?.host ?? _run.settings.GetString(Main.ServerListHostSetting, Main.DefaultServerListHost);
 
     /// <summary>
     /// Readies <paramref name="run"/> as <paramref name="options"/> say. <paramref name="configure"/>
@@ -40,8 +38,6 @@ public sealed class GameLaunch : IDisposable
     {
         GameTypes.Register();
         if (run.clock is FrameStepClock stepClock) run.AddFrameService(stepClock);
-        var settings = run.settings;
-        string? stored = settings.HasKey(Main.ServerListHostSetting) ? settings.GetString(Main.ServerListHostSetting) : null;
         LocalServerHost? server = null;
         if (options.localServer)
         {
@@ -63,14 +59,14 @@ public sealed class GameLaunch : IDisposable
             if (server is not null)
             {
                 run.log.Info($"local server: game udp 127.0.0.1:{server.GamePort}, files {server.FileHostUrl}, player files {serverOptions.Game.DataFolder}");
-                settings.SetString(Main.ServerListHostSetting, server.FileHostUrl);
+                run.Service<ServerListHostOverride>().host = server.FileHostUrl;
             }
         }
         else if (options.serverList is not null)
         {
-            settings.SetString(Main.ServerListHostSetting, options.serverList);
+            run.Service<ServerListHostOverride>().host = options.serverList;
         }
-        var launch = new GameLaunch(run, server, stored, server is not null || options.serverList is not null);
+        var launch = new GameLaunch(run, server);
         run.log.Info($"server list from {launch.serverListHost}");
         return launch;
     }
@@ -80,9 +76,7 @@ public sealed class GameLaunch : IDisposable
         if (_disposed) return;
         _disposed = true;
         server?.Dispose();
-        if (!_hostChanged) return;
-        // Only what the player stored outlives the run, not the address of this run's server.
-        if (_storedHost is null) _run.settings.DeleteKey(Main.ServerListHostSetting);
-        else _run.settings.SetString(Main.ServerListHostSetting, _storedHost);
+        // The address ends with the server; whatever runs on reads the stored setting again.
+        _run.FindService<ServerListHostOverride>()?.host = null;
     }
 }

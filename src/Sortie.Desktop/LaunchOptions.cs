@@ -20,7 +20,9 @@ public sealed class LaunchOptions
         "  --no-local-server  do not start the built-in local server; the stored setting\n" +
         "                     \"ServerListHost\" names the file host\n" +
         "  --fixed-step       the game clock moves 1/60 s a frame, whatever the real time\n" +
-        "                     (the same picture at the same frame on every machine)";
+        "                     (the same picture at the same frame on every machine)\n" +
+        "--server-list, --fixed-step and a --scene other than the game's are developer options:\n" +
+        "they need developer mode (on in debug builds; the setting \"DeveloperMode\", 1 or 0).";
 
     /// <summary>The file host given on the command line, without a trailing slash; null when none was given.</summary>
     public string? serverList { get; init; }
@@ -33,6 +35,16 @@ public sealed class LaunchOptions
 
     /// <summary>Whether the command line names the scene to open.</summary>
     public bool sceneGiven { get; init; }
+
+    /// <summary>The developer options given, in the order given (see <see cref="DeveloperOptionsRefusal"/>).</summary>
+    public IReadOnlyList<string> developerOptions { get; init; } = [];
+
+    /// <summary>Why the developer options given cannot be used outside developer mode; null when they can.</summary>
+    public string? DeveloperOptionsRefusal(bool developerMode) =>
+        developerMode || developerOptions.Count == 0
+            ? null
+            : $"{string.Join(", ", developerOptions)} {(developerOptions.Count == 1 ? "is a developer option" : "are developer options")}: "
+              + "turn developer mode on with the setting \"DeveloperMode\" set to 1";
 
     /// <summary>The arguments left for the window's options.</summary>
     public IReadOnlyList<string> windowArgs { get; init; } = [];
@@ -50,6 +62,7 @@ public sealed class LaunchOptions
         string? serverList = null;
         bool noLocalServer = false, sceneGiven = false, fixedStep = false;
         var rest = new List<string>(args.Count);
+        var developer = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -69,6 +82,7 @@ public sealed class LaunchOptions
                         return null;
                     }
                     serverList = url.TrimEnd('/');
+                    developer.Add("--server-list");
                     break;
                 }
                 case "--no-local-server":
@@ -76,9 +90,12 @@ public sealed class LaunchOptions
                     break;
                 case "--fixed-step":
                     fixedStep = true;
+                    developer.Add("--fixed-step");
                     break;
                 case "--scene":
                     sceneGiven = true;
+                    // Try-out scenes are for developers; naming the game's own first scene is not.
+                    if (i + 1 >= args.Count || args[i + 1] != GameScene) developer.Add("--scene");
                     rest.Add(args[i]);
                     break;
                 default:
@@ -92,6 +109,7 @@ public sealed class LaunchOptions
             localServer = serverList is null && !noLocalServer,
             sceneGiven = sceneGiven,
             fixedStep = fixedStep,
+            developerOptions = developer,
             windowArgs = rest,
         };
     }

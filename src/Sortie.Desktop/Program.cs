@@ -32,6 +32,13 @@ public static class Program
             Console.Error.WriteLine($"Sortie: {e.Message}");
             return 1;
         }
+        // Developer options wait for the run: the switch is in its settings store.
+        if (launch.DeveloperOptionsRefusal(Sortie.Game.Foundation.DeveloperMode.IsOnIn(host.run)) is { } refusal)
+        {
+            Console.Error.WriteLine($"Sortie: {refusal}");
+            host.Dispose();
+            return 2;
+        }
         using (host)
         using (GameLaunch.Start(launch, host.run))
         {

@@ -1,145 +1,132 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Sortie.LocalServer;
 
 /// <summary>
-/// A very small HTTP/1.1 file host on loopback. It serves a fixed table of documents built in
-/// memory; the request path is only ever compared with that table, never used to reach the
-/// file system. Anything unexpected gets a plain error status and the connection is closed.
+/// The file host: Kestrel on loopback, serving a fixed table of documents built in memory. The
+/// request path is only ever compared with that table, never used to reach the file system.
+/// Limits: a gate in front of Kestrel caps the connections open at once over both listeners
+/// (those over the cap are closed at once); Kestrel's own limits keep the header size and the
+/// time a client gets to send its request header.
 /// </summary>
 internal sealed class FileHost : IDisposable
 {
-    private const int MaxHeaderBytes = 8192;
-    private static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(1);
 
     private readonly Func<string, string?> _documents;
     private readonly Action<string> _log;
-    private readonly List<TcpListener> _listeners = new();
-    private readonly CancellationTokenSource _stop = new();
+    private readonly FileHostLimits _limits;
+    private readonly RefusalLog _refusals;
+    private readonly List<KestrelServer> _servers = new();
 
-    public FileHost(Func<string, string?> documents, Action<string> log)
+    public FileHost(Func<string, string?> documents, FileHostLimits limits, Action<string> log)
     {
         _documents = documents;
+        _limits = limits;
         _log = log;
+        _refusals = new RefusalLog(limits.MaxConnections, log);
     }
 
     public int Port { get; private set; }
 
+    /// <summary>Binds 127.0.0.1 (and ::1 on the same port when asked and possible); throws the <see cref="SocketException"/> of a failed bind.</summary>
     public int Start(int port, bool ipv6)
     {
-        var v4 = new TcpListener(IPAddress.Loopback, port);
-        v4.Start();
-        Port = ((IPEndPoint)v4.LocalEndpoint).Port;
-        _listeners.Add(v4);
+        // One connection counter for both listeners, so the cap holds for the host as a whole.
+        var gate = new ConnectionGate(_limits.MaxConnections);
+        var v4 = Listen(new IPEndPoint(IPAddress.Loopback, port), gate);
+        Port = v4;
         if (ipv6 && Socket.OSSupportsIPv6)
         {
             try
             {
-                var v6 = new TcpListener(IPAddress.IPv6Loopback, Port);
-                v6.Start();
-                _listeners.Add(v6);
+                Listen(new IPEndPoint(IPAddress.IPv6Loopback, Port), gate);
             }
             catch (SocketException ex)
             {
                 _log($"[files] no IPv6 listener: {ex.SocketErrorCode}");
             }
         }
-        foreach (var listener in _listeners)
-        {
-            _ = AcceptLoop(listener);
-        }
         _log($"[files] serving on http://127.0.0.1:{Port}/");
         return Port;
     }
 
-    public void Dispose()
+    private int Listen(IPEndPoint endpoint, ConnectionGate gate)
     {
-        _stop.Cancel();
-        foreach (var listener in _listeners)
+        var options = new KestrelServerOptions { AddServerHeader = false };
+        var limits = options.Limits;
+        // The cap is kept by the shared gate; Kestrel's own counter would count each listener apart.
+        limits.MaxConcurrentConnections = null;
+        limits.MaxRequestHeadersTotalSize = _limits.MaxHeaderBytes;
+        limits.MaxRequestLineSize = _limits.MaxHeaderBytes;
+        limits.MaxRequestBodySize = 0;
+        limits.RequestHeadersTimeout = _limits.RequestTimeout;
+        limits.KeepAliveTimeout = _limits.RequestTimeout;
+        options.Listen(endpoint, listen =>
         {
-            listener.Stop();
+            listen.Protocols = HttpProtocols.Http1;
+            listen.Use(next => gate.Wrap(next, _refusals.Refused));
+        });
+        var loggers = new KestrelLog(_log);
+        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), loggers);
+        var server = new KestrelServer(Options.Create(options), transport, loggers);
+        try
+        {
+            server.StartAsync(new Application(this), CancellationToken.None).GetAwaiter().GetResult();
         }
-        _listeners.Clear();
+        catch (Exception ex) when (FindSocketError(ex) is { } socketError)
+        {
+            server.Dispose();
+            throw socketError;
+        }
+        _servers.Add(server);
+        var bound = server.Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        return bound is not null && Uri.TryCreate(bound, UriKind.Absolute, out var uri) ? uri.Port : endpoint.Port;
     }
 
-    private async System.Threading.Tasks.Task AcceptLoop(TcpListener listener)
+    private static SocketException? FindSocketError(Exception? ex)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-            _ = Serve(client);
-        }
-    }
-
-    private async System.Threading.Tasks.Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-                timeout.CancelAfter(ReadTimeout);
-                var stream = client.GetStream();
-                string? requestLine = await ReadHeader(stream, timeout.Token).ConfigureAwait(false);
-                var (status, body) = Answer(requestLine, out bool head);
-                await WriteResponse(stream, status, body, head, timeout.Token).ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                // A client that goes away or stalls is simply dropped.
-            }
-        }
-    }
-
-    /// <summary>Reads up to the blank line ending the header and returns the request line, or null when it is too long or cut short.</summary>
-    private static async System.Threading.Tasks.Task<string?> ReadHeader(NetworkStream stream, CancellationToken token)
-    {
-        byte[] buffer = new byte[MaxHeaderBytes];
-        int length = 0;
-        while (length < buffer.Length)
-        {
-            int read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
-            if (read == 0)
-            {
-                return null;
-            }
-            length += read;
-            int end = IndexOf(buffer.AsSpan(0, length), "\r\n\r\n"u8);
-            if (end >= 0)
-            {
-                int lineEnd = IndexOf(buffer.AsSpan(0, length), "\r\n"u8);
-                return Encoding.ASCII.GetString(buffer, 0, lineEnd);
-            }
-        }
+        for (; ex is not null; ex = ex.InnerException)
+            if (ex is SocketException socket) return socket;
         return null;
     }
 
-    private static int IndexOf(ReadOnlySpan<byte> data, ReadOnlySpan<byte> pattern) => data.IndexOf(pattern);
-
-    private (int Status, string Body) Answer(string? requestLine, out bool head)
+    public void Dispose()
     {
-        head = false;
-        string[] parts = requestLine?.Split(' ') ?? [];
-        if (parts.Length != 3 || !parts[2].StartsWith("HTTP/1.", StringComparison.Ordinal))
+        foreach (var server in _servers)
         {
-            return (400, "Bad Request");
+            try
+            {
+                // Idle connections close at once; one still busy after the grace time is cut off.
+                using var grace = new CancellationTokenSource(StopGrace);
+                server.StopAsync(grace.Token).GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or OperationCanceledException)
+            {
+                // Stopping anyway.
+            }
+            server.Dispose();
         }
-        head = parts[0] == "HEAD";
-        if (parts[0] != "GET" && !head)
+        _servers.Clear();
+        _refusals.Dispose();
+    }
+
+    /// <summary>Status and body of a request; the request target is compared with the table as it was sent.</summary>
+    internal (int Status, string Body) Answer(string method, string target)
+    {
+        if (method != "GET" && method != "HEAD")
         {
             return (405, "Method Not Allowed");
         }
-        string target = parts[1];
         int query = target.IndexOf('?');
         string path = query >= 0 ? target[..query] : target;
         string? document = _documents(path);
@@ -151,23 +138,30 @@ internal sealed class FileHost : IDisposable
         return (200, document);
     }
 
-    private static async System.Threading.Tasks.Task WriteResponse(NetworkStream stream, int status, string body, bool head, CancellationToken token)
+    private sealed class Application(FileHost host) : IHttpApplication<IFeatureCollection>
     {
-        byte[] content = Encoding.UTF8.GetBytes(body);
-        string reason = status switch
+        public IFeatureCollection CreateContext(IFeatureCollection contextFeatures) => contextFeatures;
+
+        public async Task ProcessRequestAsync(IFeatureCollection features)
         {
-            200 => "OK",
-            400 => "Bad Request",
-            404 => "Not Found",
-            405 => "Method Not Allowed",
-            _ => "Error",
-        };
-        string type = status == 200 ? "text/xml; charset=utf-8" : "text/plain; charset=utf-8";
-        string header = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {content.Length}\r\nCache-Control: no-store\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(header), token).ConfigureAwait(false);
-        if (!head)
+            var request = features.GetRequiredFeature<IHttpRequestFeature>();
+            var response = features.GetRequiredFeature<IHttpResponseFeature>();
+            var body = features.GetRequiredFeature<IHttpResponseBodyFeature>();
+            var (status, text) = host.Answer(request.Method, request.RawTarget);
+            byte[] content = Encoding.UTF8.GetBytes(text);
+            response.StatusCode = status;
+            response.Headers.ContentType = status == 200 ? "text/xml; charset=utf-8" : "text/plain; charset=utf-8";
+            response.Headers.ContentLength = content.Length;
+            response.Headers.CacheControl = "no-store";
+            response.Headers.Connection = "close";
+            if (request.Method != "HEAD")
+            {
+                await body.Writer.WriteAsync(content).ConfigureAwait(false);
+            }
+        }
+
+        public void DisposeContext(IFeatureCollection context, Exception? exception)
         {
-            await stream.WriteAsync(content, token).ConfigureAwait(false);
         }
     }
 }

@@ -16,8 +16,9 @@ public sealed class LocalServerHost : IDisposable
     {
         Options = options;
         options.Protocol.Validate();
+        options.Files.Validate();
         _game = new GameServer(options, Switches, transport);
-        _files = new FileHost(Document, options.Log);
+        _files = new FileHost(Document, options.Files, options.Log);
     }
 
     public LocalServerOptions Options { get; }

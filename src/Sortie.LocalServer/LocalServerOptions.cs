@@ -11,6 +11,9 @@ public sealed class LocalServerOptions
     /// <summary>TCP port of the file host on 127.0.0.1.</summary>
     public int HttpPort { get; set; }
 
+    /// <summary>The file host's connection cap, header size and request time.</summary>
+    public FileHostLimits Files { get; set; } = new();
+
     /// <summary>Also listen on ::1 (skipped quietly where the system has no IPv6).</summary>
     public bool ListenIPv6 { get; set; } = true;
 

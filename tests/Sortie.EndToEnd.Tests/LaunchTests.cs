@@ -3,6 +3,7 @@ using Sortie.Framework;
 using Sortie.Framework.Hosting;
 using Sortie.Framework.Raylib;
 using Sortie.Game.Foundation;
+using Sortie.Game.Platform;
 
 namespace Sortie.EndToEnd.Tests;
 
@@ -64,6 +65,28 @@ public sealed class LaunchTests
         Assert.Equal(scene, launch.Scene(window));
     }
 
+    [Theory]
+    [InlineData(new string[0], new string[0])]
+    [InlineData(new[] { "--no-local-server", "--size", "300x400", "--fullscreen" }, new string[0])]
+    [InlineData(new[] { "--scene", "logo" }, new string[0])] // the game's own first scene
+    [InlineData(new[] { "--scene", "sample" }, new[] { "--scene" })]
+    [InlineData(new[] { "--fixed-step", "--server-list", "https://lists.example.org", "--scene", "sample" }, new[] { "--fixed-step", "--server-list", "--scene" })]
+    public void Developer_options_are_refused_outside_developer_mode(string[] args, string[] developer)
+    {
+        var options = LaunchOptions.Parse(args, out _)!;
+        Assert.Equal(developer, options.developerOptions);
+        Assert.Null(options.DeveloperOptionsRefusal(developerMode: true));
+        string? refusal = options.DeveloperOptionsRefusal(developerMode: false);
+        if (developer.Length == 0)
+        {
+            Assert.Null(refusal);
+            return;
+        }
+        Assert.NotNull(refusal);
+        Assert.All(developer, option => Assert.Contains(option, refusal));
+        Assert.Contains("\"DeveloperMode\"", refusal);
+    }
+
     [Fact]
     public void The_usage_lists_the_game_options_and_the_game_scene_as_default()
     {
@@ -71,6 +94,7 @@ public sealed class LaunchTests
         Assert.Contains("--no-local-server", LaunchOptions.Usage);
         Assert.Contains("(default: logo", LaunchOptions.Usage);
         Assert.Contains("--frames N", LaunchOptions.Usage);
+        Assert.Contains("DeveloperMode", LaunchOptions.Usage);
     }
 
     [Theory]
@@ -89,13 +113,75 @@ public sealed class LaunchTests
                 using (var launch = GameLaunch.Start(LaunchOptions.Parse(args, out _)!, host.run, o => o.Log = _ => { }))
                 {
                     Assert.NotEqual(stored ?? Main.DefaultServerListHost, launch.serverListHost);
-                    Settings.Save(); // as parts of the game do mid-run
+                    Assert.Equal(launch.serverListHost, Main.ServerListUrl()[..launch.serverListHost.Length]);
+                    Assert.Equal(stored is not null, Settings.HasKey(Main.ServerListHostSetting));
+                    Keychain.SetString("TestID", "pilot"); // saves mid-run, as the test platform does
+                    // The file on disk holds what the player stored, whenever the run may end.
+                    Assert.Equal(stored, StoredHost(host.run.settings.path));
                 }
                 Assert.Equal(stored is not null, Settings.HasKey(Main.ServerListHostSetting));
             }
             // The next run reads what the player stored, not this run's address.
             using var next = new HeadlessHost(new HeadlessOptions { DataPath = folder });
             Assert.Equal(stored ?? Main.DefaultServerListHost, Settings.GetString(Main.ServerListHostSetting, Main.DefaultServerListHost));
+            Assert.Equal("pilot", Keychain.GetString("TestID"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The "ServerListHost" string in a settings file on disk, or null when the file has none.</summary>
+    private static string? StoredHost(string settingsFile)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(settingsFile));
+        return document.RootElement.TryGetProperty("strings", out var strings) && strings.TryGetProperty(Main.ServerListHostSetting, out var host)
+            ? host.GetString()
+            : null;
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("https://mine.example.org")]
+    public void A_run_killed_after_saving_its_settings_leaves_the_stored_server_list_host(string? stored)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sortie-killed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string settingsFile;
+            using (var host = new HeadlessHost(new HeadlessOptions { DataPath = folder }))
+            {
+                if (stored is not null) Settings.SetString(Main.ServerListHostSetting, stored);
+                Settings.SetString("keychain.TestID", "before");
+                Settings.Save();
+                settingsFile = host.run.settings.path;
+            }
+            var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            using (var child = ChildRun.Start(ChildRun.SaveMidRunAndWait, folder, output))
+            {
+                try
+                {
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
+                    while (!output.Contains(ChildRun.Saved))
+                    {
+                        Assert.False(child.HasExited, $"the child run ended early (exit code {(child.HasExited ? child.ExitCode : 0)}):\n{string.Join('\n', output)}");
+                        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the child run never saved:\n" + string.Join('\n', output));
+                        Thread.Sleep(20);
+                    }
+                }
+                finally
+                {
+                    if (!child.HasExited) child.Kill(); // SIGKILL: no end of run, no clean-up
+                    child.WaitForExit();
+                }
+                Assert.NotEqual(0, child.ExitCode);
+            }
+            // The mid-run save is on disk, and the host setting is still the player's.
+            using var next = new HeadlessHost(new HeadlessOptions { DataPath = folder });
+            Assert.Equal("after", Keychain.GetString("TestID"));
+            Assert.Equal(stored, StoredHost(settingsFile));
+            Assert.DoesNotContain(next.log.Entries, e => e.Level == LogLevel.Error);
         }
         finally
         {

@@ -83,6 +83,10 @@ public sealed class LoginTests
         Assert.NotEmpty(player.sectors);
         Assert.NotEmpty(player.fighters);
         Assert.Equal(500u, player.gold);
+        // From the player info on, a crash report names the build and the player by number only.
+        var reporter = CrashReporter.Current!;
+        Assert.Equal((PlatformManager.Instance.GetPlatformType().ToString(), Main.VERSION, player.id),
+            (reporter.platformType, reporter.version, reporter.userId));
         // A new player has not passed the first sector: straight to the loading screen of its first battle.
         Assert.Equal(LoginController.FirstSector * 100 + 1, SceneControl.Instance._currentSceneID);
         Assert.True(login.loadingOnEntry);

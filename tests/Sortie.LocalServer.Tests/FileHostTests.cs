@@ -72,7 +72,9 @@ public sealed class FileHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("POST /1_2/Announcement.txt HTTP/1.1\r\nContent-Length: 0\r\n\r\n", "405")]
+    [InlineData("POST /1_2/Announcement.txt HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 0\r\n\r\n", "405")]
+    [InlineData("DELETE /1_14/server_debug.txt HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n", "405")]
+    [InlineData("GET /1_2/Announcement.txt HTTP/1.1\r\n\r\n", "400")] // HTTP/1.1 without a Host header
     [InlineData("garbage\r\n\r\n", "400")]
     public void Odd_requests_get_an_error_status(string request, string status)
     {

@@ -121,9 +121,18 @@ public sealed class SettingsStore
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            // The old file (or whatever stands at the path) is untouched; no stray temporary file is left.
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
         _dirty = false;
     }
 
@@ -132,6 +141,22 @@ public sealed class SettingsStore
         if (!_dirty) return;
         try { Save(); }
         catch (Exception e) { _log.Exception(e, $"settings not saved to {path}"); }
+    }
+
+    /// <summary>The whole file, or a <see cref="FormatException"/> when it is larger than <see cref="MaxFileBytes"/> (read no further).</summary>
+    private ReadOnlyMemory<byte> ReadBounded()
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > MaxFileBytes) throw new FormatException($"the file is larger than {MaxFileBytes} bytes ({stream.Length} bytes)");
+        var memory = new MemoryStream((int)stream.Length);
+        Span<byte> chunk = stackalloc byte[4096];
+        for (int read; (read = stream.Read(chunk)) > 0;)
+        {
+            // The file may have grown since its length was read.
+            if (memory.Length + read > MaxFileBytes) throw new FormatException($"the file is larger than {MaxFileBytes} bytes");
+            memory.Write(chunk[..read]);
+        }
+        return memory.GetBuffer().AsMemory(0, (int)memory.Length);
     }
 
     private static void WriteSection<T>(Utf8JsonWriter w, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, T> write)
@@ -145,20 +170,34 @@ public sealed class SettingsStore
         w.WriteEndObject();
     }
 
+    /// <summary>The largest settings file read; a larger one is damage and is never read.</summary>
+    internal const int MaxFileBytes = 1024 * 1024;
+
     private void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
+        if (Directory.Exists(path))
+        {
+            _log.Error($"Settings file {path} is a directory, not a file; defaults in use, and settings cannot be saved until it is moved away");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(ReadBounded());
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
             if (root.TryGetProperty("ints", out var ints))
                 foreach (var p in ints.EnumerateObject()) _ints[p.Name] = p.Value.GetInt32();
             if (root.TryGetProperty("floats", out var floats))
-                foreach (var p in floats.EnumerateObject()) _floats[p.Name] = p.Value.GetSingle();
+                foreach (var p in floats.EnumerateObject())
+                {
+                    float value = p.Value.GetSingle();
+                    // 1e39 reads as infinity, which no later save could write.
+                    if (!float.IsFinite(value)) throw new FormatException($"the setting '{p.Name}' is not a finite float ({p.Value.GetRawText()})");
+                    _floats[p.Name] = value;
+                }
             if (root.TryGetProperty("strings", out var strings))
                 foreach (var p in strings.EnumerateObject()) _strings[p.Name] = p.Value.GetString() ?? "";
         }

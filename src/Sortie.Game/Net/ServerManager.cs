@@ -203,15 +203,24 @@ public sealed class ServerManager
         return new Resolution(GetIPAddress(host, ADDRESSFAM.IPv4, errors) ?? string.Empty, errors);
     }
 
-    private static string GetIP(string iporhost, List<string>? errors)
+    private static string GetIP(string iporhost, List<string>? errors) => GetIP(iporhost, SystemLookup, errors);
+
+    /// <summary>IPv6 first, then IPv4, over <paramref name="lookup"/> (the system's name lookup, or a test's).</summary>
+    internal static string GetIP(string iporhost, AddressLookup lookup, List<string>? errors)
     {
-        string? address = GetIPAddress(iporhost, ADDRESSFAM.IPv6, errors);
-        return string.IsNullOrEmpty(address) ? GetIPAddress(iporhost, ADDRESSFAM.IPv4, errors) ?? string.Empty : address;
+        string? address = GetIPAddress(iporhost, ADDRESSFAM.IPv6, errors, lookup);
+        return string.IsNullOrEmpty(address) ? GetIPAddress(iporhost, ADDRESSFAM.IPv4, errors, lookup) ?? string.Empty : address;
     }
 
-    private static string? GetIPAddress(string hostName, ADDRESSFAM af, List<string>? errors)
+    /// <summary>A name lookup and whether the system can use IPv6 addresses.</summary>
+    internal sealed record AddressLookup(Func<string, IPAddress[]> Addresses, bool SupportsIPv6);
+
+    private static readonly AddressLookup SystemLookup = new(Dns.GetHostAddresses, Socket.OSSupportsIPv6);
+
+    private static string? GetIPAddress(string hostName, ADDRESSFAM af, List<string>? errors, AddressLookup? lookup = null)
     {
-        if (string.IsNullOrEmpty(hostName) || (af == ADDRESSFAM.IPv6 && !Socket.OSSupportsIPv6))
+        lookup ??= SystemLookup;
+        if (string.IsNullOrEmpty(hostName) || (af == ADDRESSFAM.IPv6 && !lookup.SupportsIPv6))
         {
             return null;
         }
@@ -219,7 +228,7 @@ public sealed class ServerManager
         {
             var family = af == ADDRESSFAM.IPv6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
             string result = string.Empty;
-            foreach (var address in Dns.GetHostAddresses(hostName))
+            foreach (var address in lookup.Addresses(hostName))
             {
                 if (address.AddressFamily == family)
                 {

@@ -1,16 +1,18 @@
 using Sortie.Framework;
+using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Net;
 
 /// <summary>
-/// A copy of the server's clock: set by every heartbeat, advanced by real elapsed time once a
-/// second of game time (so it stands still while the game is paused and catches up after).
+/// A copy of the server's clock: set by every heartbeat, advanced by real elapsed time by a forever
+/// timer of the timer service, once a second of game time (so it stands still while the game is
+/// paused and catches up after).
 /// </summary>
 public sealed class ServerTime
 {
     private float _oldTime;
     private DateTime _dateTime = new(0, DateTimeKind.Utc);
-    private SecondTicker? _ticker;
+    private int _timer;
 
     public static ServerTime Instance => Run.Current.Service<ServerTime>();
 
@@ -19,10 +21,12 @@ public sealed class ServerTime
     {
         _dateTime = new DateTime(Math.Clamp(value, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
         _oldTime = Time.realtimeSinceStartup;
-        if (_ticker == null)
+        var timers = TimerManager.Instance;
+        if (!timers.HasEvent(_timer))
         {
-            _ticker = new SecondTicker(this);
-            Run.Current.AddFrameService(_ticker);
+            // The heartbeat is handled before the timers' tick of its frame: the first advance comes
+            // on the next frame, then one a second.
+            _timer = timers.AddForeverFromNextFrame(1, UpdateServerTime);
         }
     }
 
@@ -40,29 +44,4 @@ public sealed class ServerTime
     public long GetServerTime() => _dateTime.Ticks;
 
     public DateTime GetServerDate() => _dateTime;
-
-    /// <summary>
-    /// Fires at most once a frame like a forever timer without delay: on its first frame, then
-    /// after each second of scaled time.
-    /// </summary>
-    private sealed class SecondTicker(ServerTime owner) : IFrameService
-    {
-        private float _elapsed = 1f;
-
-        public FramePhase Phase => FramePhase.Early;
-
-        public void Tick(Run run)
-        {
-            _elapsed += run.time.deltaTime;
-            if (_elapsed >= 1f)
-            {
-                _elapsed -= 1f;
-                if (_elapsed > 1f)
-                {
-                    _elapsed = 0f;
-                }
-                owner.UpdateServerTime();
-            }
-        }
-    }
 }

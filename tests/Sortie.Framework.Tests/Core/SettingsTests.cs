@@ -132,6 +132,9 @@ public sealed class SettingsTests : IDisposable
         { "wrong value kind", "{ \"ints\": { \"Language\": \"two\" } }" },
         { "fraction for an int", "{ \"ints\": { \"Language\": 2.5 } }" },
         { "empty", "" },
+        { "float beyond the float range", "{ \"floats\": { \"Volume\": 1e39 } }" },
+        { "negative float beyond the float range", "{ \"ints\": { \"Language\": 2 }, \"floats\": { \"Volume\": -1e39 } }" },
+        { "valid but over 1 MB", "{ \"ints\": { \"Language\": 2 }, \"strings\": { \"Note\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\" } }" },
     };
 
     [Theory]
@@ -166,5 +169,55 @@ public sealed class SettingsTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => Settings.SetFloat("Volume", float.PositiveInfinity));
         Assert.False(Settings.HasKey("Volume"));
         Settings.Save();
+    }
+
+    [Fact]
+    public void AHugeFileIsDamageAndIsNotReadWhole()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var file = new FileStream(FilePath, FileMode.Create)) file.SetLength(100L * 1024 * 1024); // sparse: 100 MB of zeros
+        using (var host = Host())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Equal(9, Settings.GetInt("Language", 9));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "the file was read");
+            Assert.True(host.log.Contains("larger than", LogLevel.Error));
+            Assert.Equal(100L * 1024 * 1024, new FileInfo(Assert.Single(Directory.GetFiles(_dir, "settings.json.damaged-*"))).Length);
+            Settings.SetInt("Language", 1);
+        }
+        using (var host = Host()) Assert.Equal(1, Settings.GetInt("Language"));
+    }
+
+    [Fact]
+    public void AFileJustUnderTheSizeLimitLoads()
+    {
+        Directory.CreateDirectory(_dir);
+        string head = "{ \"ints\": { \"Language\": 2 }, \"strings\": { \"Note\": \"";
+        string tail = "\" } }";
+        File.WriteAllText(FilePath, head + new string('x', SettingsStore.MaxFileBytes - head.Length - tail.Length) + tail);
+        Assert.Equal(SettingsStore.MaxFileBytes, new FileInfo(FilePath).Length);
+        using var host = Host();
+        Assert.Equal(2, Settings.GetInt("Language"));
+        Assert.DoesNotContain(host.log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ADirectoryInPlaceOfTheFileIsLoggedAndSavesLeaveNoTemporaryFile()
+    {
+        Directory.CreateDirectory(Path.Combine(FilePath, "kept"));
+        LogService log;
+        using (var host = Host())
+        {
+            log = host.log;
+            Assert.Equal(9, Settings.GetInt("Language", 9));
+            Assert.True(host.log.Contains("is a directory", LogLevel.Error));
+            Settings.SetInt("Language", 1);
+            Assert.ThrowsAny<IOException>(() => Settings.Save());
+            Assert.False(File.Exists(FilePath + ".tmp"));
+        }
+        // The end of the run tries again and says so; the directory and what is in it stay.
+        Assert.True(log.Contains("settings not saved", LogLevel.Error));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.True(Directory.Exists(Path.Combine(FilePath, "kept")));
     }
 }

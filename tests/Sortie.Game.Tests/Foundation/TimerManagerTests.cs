@@ -161,4 +161,37 @@ public class TimerManagerTests
         Assert.Equal(TimerManager.POOL_EVENT_MAX_COUNT + 1, f.timers.eventsPool.Count);
         Assert.Empty(f.timers.scheduleEvents);
     }
+
+    /// <summary>Adds its timers at the start of the given frame, before the timers' tick (as a network handler does).</summary>
+    private sealed class EarlyAdder(int frame, Action add) : IFrameService
+    {
+        public FramePhase Phase => FramePhase.Early;
+
+        public void Tick(Run run)
+        {
+            if (run.time.frameCount == frame) add();
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, new[] { 3, 9, 17, 25 })]
+    [InlineData(0f, new[] { 3 })] // paused: the first run still comes, the next ones wait
+    public void A_timer_from_the_next_frame_skips_the_frame_it_was_added_in(float timeScale, int[] expected)
+    {
+        using var f = new GameFixture();
+        var plain = new List<int>();
+        var fromNext = new List<int>();
+        int start = Time.frameCount + 2;
+        f.host.run.AddFrameService(new EarlyAdder(start, () =>
+        {
+            f.timers.AddForever(0, 1, () => plain.Add(Time.frameCount - start + 2));
+            f.timers.AddForeverFromNextFrame(1, () => fromNext.Add(Time.frameCount - start + 2));
+        }));
+        f.Step(0.125f);
+        Time.timeScale = timeScale;
+        for (int i = 0; i < 31; i++) f.Step(0.125f);
+        // Frames counted from 1, eight to the second; the timers are added at the start of frame 2.
+        Assert.Equal(expected, fromNext);
+        Assert.Equal(timeScale > 0 ? [2, 9, 17, 25] : [2], plain);
+    }
 }

@@ -29,6 +29,52 @@ public sealed class InventoryControllerTests
         Assert.Contains("EcodeManager.unknowerror(404)", _run.Shell.Tips);
     }
 
+    /// <summary>A successful rune reply: the copies it leaves on kinds 7 and 8, the currency, the events raised and the rune panel refreshes asked for.</summary>
+    public sealed record RuneCase(string Name, IProtocolMessage Reply, byte[] Kind7, byte[] Kind8, uint Currency, string[] Events, int[] Refreshes)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<RuneCase> RuneSuccesses => new()
+    {
+        new("equip sets the copy's slot and selects the next empty slot",
+            new RuneRuneEquip_S2C_4_5 { id = 8, index = 0, pos = 4 }, [0, 2, 5], [4], 30, [], [2]),
+        new("take-off frees the copy and shows the bag for the slot",
+            new RuneRuneLeft_S2C_4_6 { id = 7, index = 2 }, [0, 2, 0], [3], 30, [], [1]),
+        new("take-off-all frees every copy of every kind",
+            new RuneRuneLeftall_S2C_4_2(), [0, 0, 0], [0], 30, ["LEFT_ALL"], []),
+        new("the currency push sets the rune currency",
+            new RuneRuneUpdate_S2C_4_11 { rune = 95 }, [0, 2, 5], [3], 95, ["RUNE_CHANGE"], []),
+    };
+
+    [Theory]
+    [MemberData(nameof(RuneSuccesses))]
+    public void RuneSuccessRepliesChangeTheRecordAndTellTheScreens(RuneCase c)
+    {
+        var player = _run.Context.Player;
+        player.rune = 30;
+        player.runes = [new PRune { id = 7, ownList = [0, 2, 5] }, new PRune { id = 8, ownList = [3] }];
+        var events = new List<string>();
+        foreach (string name in new[] { "LEFT_ALL", "SELL_SUCCESS", "BUY_SUCCESS", "EQUIP_SUCCESS", "SELLLIST_SUCCESS", "RUNE_CHANGE" })
+        {
+            _run.Context.Rune.addEventListener(name, e => events.Add(e.type ?? "?"));
+        }
+
+        _run.Link.Deliver(c.Reply);
+
+        Assert.Equal(c.Kind7, player.runes[0].ownList);
+        Assert.Equal(c.Kind8, player.runes[1].ownList);
+        Assert.Equal(c.Currency, player.rune);
+        Assert.Equal(c.Events, events);
+        Assert.Equal(c.Refreshes, RunePanelRefreshes());
+        Assert.Empty(_run.Shell.Tips);
+        Assert.Empty(_run.Shell.Errors);
+    }
+
+    /// <summary>The arguments of the rune panel refreshes the controller asked for, in order.</summary>
+    private List<int> RunePanelRefreshes() =>
+        _run.Shell.Calls.Where(c => c.Target == "RunePanel" && c.Operation == "RefreshView").Select(c => Assert.IsType<int>(Assert.Single(c.Args))).ToList();
+
     [Fact]
     public void GoodsPushesMergeAndRemove()
     {

@@ -180,4 +180,34 @@ public sealed class ServerAddressTests : IDisposable
         Assert.Empty(_transports);
         Assert.True(_host.log.Contains("Can't get IP address (no-such-host.invalid)", LogLevel.Error));
     }
+
+    public static TheoryData<string, string[], bool, string> Lookups => new()
+    {
+        // name's addresses in lookup order, IPv6 usable, the address chosen
+        { "both families", ["10.0.0.1", "fd00::1", "10.0.0.2", "fd00::2", "10.0.0.3"], true, "fd00::2" },
+        { "both families without IPv6", ["10.0.0.1", "fd00::1", "10.0.0.2", "fd00::2"], false, "10.0.0.2" },
+        { "IPv4 only", ["10.0.0.1", "10.0.0.2"], true, "10.0.0.2" },
+        { "IPv6 only without IPv6", ["fd00::1"], false, "" },
+        { "no address", [], true, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public void A_name_resolves_to_its_last_IPv6_address_else_its_last_IPv4_address(string _, string[] addresses, bool ipv6, string expected)
+    {
+        var lookup = new ServerManager.AddressLookup(_ => addresses.Select(System.Net.IPAddress.Parse).ToArray(), ipv6);
+        var errors = new List<string>();
+        Assert.Equal(expected, ServerManager.GetIP("game.example.org", lookup, errors));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_failing_lookup_gives_no_address_and_one_line_per_family()
+    {
+        var lookup = new ServerManager.AddressLookup(_ => throw new System.Net.Sockets.SocketException(11001), true);
+        var errors = new List<string>();
+        Assert.Equal("", ServerManager.GetIP("game.example.org", lookup, errors));
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.StartsWith("GetIPAddress error: ", e));
+    }
 }

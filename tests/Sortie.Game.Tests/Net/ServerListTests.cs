@@ -211,10 +211,15 @@ public sealed class ServerListTests : IDisposable
     [Fact]
     public void The_server_clock_advances_by_real_time_once_a_second_of_game_time()
     {
+        // The clock advances on a timer of the timer service, which the update hub ticks.
+        new GameObject("Main").AddComponent<Sortie.Game.Foundation.Engine>();
+        var timers = Sortie.Game.Foundation.TimerManager.Instance;
+        timers.Init();
         var clock = ServerTime.Instance;
         Assert.Equal(0, clock.GetServerTime());
         long start = new DateTime(2026, 3, 1, 12, 0, 0).Ticks;
         clock.SetTime(start);
+        Assert.Single(timers.scheduleEvents);
 
         _host.Step(0.25f);
         long first = clock.GetServerTime() - start;
@@ -234,6 +239,37 @@ public sealed class ServerListTests : IDisposable
 
         clock.SetTime(start);
         Assert.Equal(start, clock.GetServerTime());
+        Assert.Single(timers.scheduleEvents); // a later heartbeat adds no second timer
         Assert.Equal(DayOfWeek.Sunday, clock.GetServerDate().DayOfWeek);
+    }
+
+    private sealed class Heartbeat(long value) : IFrameService
+    {
+        public bool sent;
+
+        public FramePhase Phase => FramePhase.Early;
+
+        public void Tick(Run run)
+        {
+            if (sent) return;
+            sent = true;
+            ServerTime.Instance.SetTime(value);
+        }
+    }
+
+    [Fact]
+    public void A_heartbeat_handled_inside_a_frame_first_advances_the_clock_on_the_next_frame()
+    {
+        new GameObject("Main").AddComponent<Sortie.Game.Foundation.Engine>();
+        Sortie.Game.Foundation.TimerManager.Instance.Init();
+        long start = new DateTime(2026, 3, 1, 12, 0, 0).Ticks;
+        // Handled before the timers' tick of its frame, as the connection's messages are.
+        _host.run.AddFrameService(new Heartbeat(start));
+        _host.Step(0.25f);
+        Assert.Equal(start, ServerTime.Instance.GetServerTime());
+        _host.Step(0.25f);
+        Assert.Equal(start + TimeSpan.TicksPerSecond / 4, ServerTime.Instance.GetServerTime());
+        _host.Step(0.25f);
+        Assert.Equal(start + TimeSpan.TicksPerSecond / 4, ServerTime.Instance.GetServerTime());
     }
 }

@@ -5,7 +5,7 @@ using Sortie.Framework.UI;
 
 namespace Sortie.Game.Foundation;
 
-/// <summary>A developer panel: simulates a battle's special drop and clips its picture to a box.</summary>
+/// <summary>A developer panel: simulates a battle's special drop and clips its picture to a box. Inert outside developer mode.</summary>
 public sealed class Test : PanelBase
 {
     public UITexture? bg;
@@ -17,6 +17,7 @@ public sealed class Test : PanelBase
     protected override void Awake()
     {
         base.Awake();
+        if (!DeveloperMode.IsOn) return;
         DebugLog.Info("Test: special drops hit " + SimulateSpecialDrop(1).ToString(CultureInfo.InvariantCulture) + " times");
     }
 
@@ -52,7 +53,7 @@ public sealed class Test : PanelBase
     /// <summary>The clip range "_ClipRange0" of the picture for the box.</summary>
     public void updateBgClip()
     {
-        if (bg is null) return;
+        if (bg is null || !DeveloperMode.IsOn) return;
         float a = 100f, b = 100f;
         var position = Vector3.Zero;
         if (box is not null)

@@ -9,6 +9,7 @@ namespace Sortie.Game.Foundation;
 /// memory in use, shown in the top right corner over everything. Collapsed it is one button; open,
 /// it shows the readings and, unless <see cref="isGUIClose"/>, buttons that tune the battle camera.
 /// Whoever reads the camera values applies them when <see cref="isCameraParamDirty"/> is set.
+/// Outside developer mode it measures and draws nothing.
 /// </summary>
 public sealed class FPS : Behaviour
 {
@@ -60,6 +61,8 @@ public sealed class FPS : Behaviour
 
     protected override void Update()
     {
+        // Outside developer mode nothing is measured either: the memory reading forces a collection.
+        if (!DeveloperMode.IsOn) return;
         frames++;
         float now = Time.realtimeSinceStartup;
         float elapsed = now - lastFpsTime;
@@ -83,6 +86,7 @@ public sealed class FPS : Behaviour
 
     protected override void OnGUI()
     {
+        if (!DeveloperMode.IsOn) return;
         if (!extendView)
         {
             if (Gui.Button(new Rect(Screen.width - CollapsedWidth - Margin, Margin, CollapsedWidth, RowHeight), "打开FPS")) extendView = true;

@@ -7,7 +7,8 @@ namespace Sortie.Game.Foundation;
 /// The on-screen log console: keeps the last messages of the kinds that are shown. One per run,
 /// kept across scene changes. While visible it draws itself over everything: the messages in a
 /// scroll view down the left of the screen, and a bar at the bottom to choose the kinds shown, clear
-/// the list and close the console.
+/// the list and close the console. The console is shown in developer mode only; the messages go to
+/// the game log either way.
 /// </summary>
 public sealed class Logger : PersistentSceneSingleton<Logger>
 {
@@ -24,7 +25,7 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
     {
         if (!showLog) return;
         DebugLog.Info(msg);
-        if (showPanel) Print(msg, LogMessageType.Log);
+        if (showPanel && DeveloperMode.IsOn) Print(msg, LogMessageType.Log);
     }
 
     public void Log(string format, params object?[] args) => Log(WordFormat.Format(format, args));
@@ -35,7 +36,7 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
     {
         if (!showWarning) return;
         DebugLog.Warning(msg);
-        if (showPanel) Print(msg, LogMessageType.Warning);
+        if (showPanel && DeveloperMode.IsOn) Print(msg, LogMessageType.Warning);
     }
 
     public void Warning(string format, params object?[] args) => Warning(WordFormat.Format(format, args));
@@ -44,12 +45,20 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
     {
         if (!showError) return;
         DebugLog.Error(msg);
-        if (showPanel) Print(msg, LogMessageType.Error);
+        if (showPanel && DeveloperMode.IsOn) Print(msg, LogMessageType.Error);
     }
 
     public void Error(string format, params object?[] args) => Error(WordFormat.Format(format, args));
 
-    public void ShowDebugPanel(bool show) => showPanel = show;
+    public void ShowDebugPanel(bool show)
+    {
+        if (show && !DeveloperMode.IsOn)
+        {
+            DebugLog.Info($"Logger: the log console is shown in developer mode only (setting {DeveloperMode.Setting})");
+            show = false;
+        }
+        showPanel = show;
+    }
 
     /// <summary>Adds a message; past <see cref="LogMaxNum"/> messages the oldest is dropped first.</summary>
     public void Print(string msg, LogMessageType type)
@@ -100,7 +109,7 @@ public sealed class Logger : PersistentSceneSingleton<Logger>
 
     protected override void OnGUI()
     {
-        if (!showPanel) return;
+        if (!showPanel || !DeveloperMode.IsOn) return;
         float width = panelWidth;
         float listHeight = System.Math.Max(0f, Screen.height - BarHeight);
         float textWidth = System.Math.Max(1f, width - 2 * Pad);

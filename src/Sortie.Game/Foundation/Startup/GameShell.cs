@@ -63,7 +63,7 @@ public sealed class GameShell : IGameShell
         Register("ServerTime", "SetTime", a => { Sortie.Game.Net.ServerTime.Instance.SetTime(Convert.ToInt64(a[0], System.Globalization.CultureInfo.InvariantCulture)); return null; });
         Register("Application", "Quit", _ => { Application.Quit(); return null; });
         Register("AdsManager", "PreLoadCollectAds", _ => { AdsManager.Instance.PreLoadCollectAds(); return null; });
-        Register("CrashReporter", "Configure", _ => { if (CrashReporter.Current is { } r) r.configured = true; return null; });
+        Register("CrashReporter", "Configure", a => { CrashReporter.Current?.Configure(Convert.ToString(a[0], System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty, Convert.ToString(a[1], System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty, Convert.ToUInt32(a[2], System.Globalization.CultureInfo.InvariantCulture)); return null; });
     }
 
     /// <summary>Answers a named operation; a later registration replaces an earlier one.</summary>

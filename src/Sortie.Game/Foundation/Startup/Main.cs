@@ -37,10 +37,14 @@ public sealed class Main : Behaviour
     private Routine? _loginRoutine;
     private int _updateTimeTimer;
 
+    /// <summary>The file host of the server list: this run's override when the launch set one, else the stored setting.</summary>
+    public static string ServerListHost() =>
+        Run.Current.FindService<ServerListHostOverride>()?.host ?? Settings.GetString(ServerListHostSetting, DefaultServerListHost);
+
     /// <summary>The server-list address: the file host, the platform's list and a random number.</summary>
     public static string ServerListUrl()
     {
-        string host = Settings.GetString(ServerListHostSetting, DefaultServerListHost).TrimEnd('/');
+        string host = ServerListHost().TrimEnd('/');
         string path = API.IsMobile() ? "/1_14/server_release.txt?" : "/1_14/server_debug.txt?";
         return host + path + EngineRandom.Range(1, 999999999).ToString(CultureInfo.InvariantCulture);
     }

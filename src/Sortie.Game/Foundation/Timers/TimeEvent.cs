@@ -13,11 +13,15 @@ public sealed class TimeEvent
     public float ExecTime;
     public bool IgnoreTimeScale;
 
+    /// <summary>The first frame on which the timer may run; 0 for any.</summary>
+    public int NotBeforeFrame;
+
     internal void Reset()
     {
         ExecTime = 0;
         Handler = null;
         Iterations = 0;
         Interval = 0;
+        NotBeforeFrame = 0;
     }
 }

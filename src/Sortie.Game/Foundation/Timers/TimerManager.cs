@@ -38,7 +38,28 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
         else hub.addUpdate(this);
     }
 
-    public int AddEvent(float delay, float interval, int iterations, TimeEventHandler handler, bool ignoreTimeScale)
+    public int AddEvent(float delay, float interval, int iterations, TimeEventHandler handler, bool ignoreTimeScale) =>
+        Add(delay, interval, iterations, handler, ignoreTimeScale).Id;
+
+    public int AddOnce(float delay, TimeEventHandler handler, bool ignoreTimeScale = false) =>
+        AddEvent(delay, 0, 1, handler, ignoreTimeScale);
+
+    public int AddForever(float delay, float interval, TimeEventHandler handler, bool ignoreTimeScale = false) =>
+        AddEvent(delay, interval, -1, handler, ignoreTimeScale);
+
+    /// <summary>
+    /// A forever timer without delay whose first run comes on the next frame, also when it is added
+    /// during this frame before the timers' tick (by a network handler, say) and while the game is
+    /// paused; later runs come every <paramref name="interval"/> of scaled time from now.
+    /// </summary>
+    public int AddForeverFromNextFrame(float interval, TimeEventHandler handler)
+    {
+        var ev = Add(0, interval, -1, handler, false);
+        ev.NotBeforeFrame = Time.frameCount + 1;
+        return ev.Id;
+    }
+
+    private TimeEvent Add(float delay, float interval, int iterations, TimeEventHandler handler, bool ignoreTimeScale)
     {
         delay = MathF.Max(0, delay);
         interval = MathF.Max(0, interval);
@@ -61,14 +82,8 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
         ev.IgnoreTimeScale = ignoreTimeScale;
         ev.Handler = handler;
         scheduleEvents.Add(ev);
-        return ev.Id;
+        return ev;
     }
-
-    public int AddOnce(float delay, TimeEventHandler handler, bool ignoreTimeScale = false) =>
-        AddEvent(delay, 0, 1, handler, ignoreTimeScale);
-
-    public int AddForever(float delay, float interval, TimeEventHandler handler, bool ignoreTimeScale = false) =>
-        AddEvent(delay, interval, -1, handler, ignoreTimeScale);
 
     public void RemoveEvent(int eventId)
     {
@@ -131,6 +146,7 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
         if (IsPause) return;
         time += Time.deltaTime;
         timeIgnoreScale = Time.unscaledTime;
+        int frame = Time.frameCount;
         _walkDepth++;
         try
         {
@@ -139,7 +155,7 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
                 var ev = scheduleEvents[i];
                 if (ev is null) continue;
                 float clock = ev.IgnoreTimeScale ? timeIgnoreScale : time;
-                if (ev.ExecTime <= clock) RunEvent(ev, i);
+                if (ev.ExecTime <= clock && ev.NotBeforeFrame <= frame) RunEvent(ev, i);
                 if (scheduleEvents[i] is { Iterations: 0 }) RemoveAt(i);
             }
         }
