@@ -105,7 +105,7 @@ internal sealed class PlayerFixture : IDisposable
     public const uint Skill0 = 501, Skill1 = 502, Skill2 = 503, Skill3 = 504;
 
     public static MemoryResourceSource Resources() => CombatFixture.Templates()
-        .Add("Model/hero.controller.json", """
+        .Add("Model/hero_ctl.controller.json", """
             { "name": "hero", "default": "idle", "states": [
                 { "name": "idle", "clip": { "length": 1, "curves": [] } },
                 { "name": "mecha_1_attack", "clip": { "length": 0.5, "curves": [] } },
@@ -113,20 +113,20 @@ internal sealed class PlayerFixture : IDisposable
                 { "name": "mecha_paoku_fly1", "clip": { "length": 1, "curves": [] } } ] }
             """)
         .Add("Model/hero.template.json", """
-            { "name": "hero", "components": [ { "type": "Animator", "runtimeAnimatorController": { "res": "Model/hero" } } ],
+            { "name": "hero", "components": [ { "type": "Animator", "runtimeAnimatorController": { "res": "Model/hero_ctl" } } ],
               "children": [ { "name": "body", "components": [ { "type": "SphereCollider", "radius": 0.5, "simulated": false } ] },
                             { "name": "gun_l" }, { "name": "gun_r" }, { "name": "texiao" },
                             { "name": "shootPoint", "children": [ { "name": "shootpoint_1" } ] } ] }
             """)
         .Add("Model/Weapon/gun_5.template.json", """{ "name": "gun", "children": [ { "name": "shootpoint" }, { "name": "texiao" } ] }""")
         .Add("Model/Weapon/gun_5_2.template.json", """{ "name": "gun skin 2", "children": [ { "name": "shootpoint" } ] }""")
-        .Add("Effect/ring.controller.json", """
+        .Add("Effect/xishou_ring.controller.json", """
             { "name": "ring", "default": "show", "states": [
                 { "name": "show", "clip": { "length": 1, "loop": false, "curves": [] } },
                 { "name": "back", "clip": { "length": 1, "loop": false, "curves": [] } } ] }
             """)
         .Add("Effect/1_1/effect_xishou_1.template.json", """
-            { "name": "xishou", "components": [ { "type": "Animator", "runtimeAnimatorController": { "res": "Effect/ring" } } ] }
+            { "name": "xishou", "components": [ { "type": "Animator", "runtimeAnimatorController": { "res": "Effect/xishou_ring" } } ] }
             """)
         .Add("Drop/drop.controller.json", """
             { "name": "drop", "default": "stand", "states": [
@@ -137,6 +137,7 @@ internal sealed class PlayerFixture : IDisposable
         .Add("Drop/box2.template.json", """{ "name": "box2" }""")
         .Add("Drop/box3.template.json", """{ "name": "box3" }""")
         .Add("Drop/w_5_3.template.json", """{ "name": "weapon 5 skin 3" }""")
+        .Add("Effect/mecha_sjd_0.template.json", """{ "name": "marker" }""")
         .Add("Effect/1_1/mecha_help_dianchi.template.json", """{ "name": "battery" }""");
 
     public PlayerFixture()
@@ -226,7 +227,7 @@ internal sealed class PlayerFixture : IDisposable
     public static SysWeaponData Weapon(uint key, uint skin, uint power) => new()
     {
         unikey = key, id = key / 1000, skin = skin, icon = 5, power = power, fight_scale = 1,
-        resource = ["a", "b"], fight_resource = ["Model/Weapon/gun_{0}", "Model/Weapon/gun_{0}_{1}"], wear_url = ["gun_l", "gun_r"],
+        resource = ["a", "b"], fight_resource = ["Model/Weapon/gun_{0}", skin == 0 ? "Model/Weapon/gun_{0}" : "Model/Weapon/gun_{0}_{1}"], wear_url = ["gun_l", "gun_r"],
         action_index = 1, violent_action_index = 2, shootpoint = [901], shootpoint_index = [1],
         violent_shootpoint = [901, 902], violent_shootpoint_index = [0, 2], loop_music = "Music/Effect/loop", violent_skill = Skill2,
     };
@@ -246,6 +247,12 @@ internal sealed class PlayerFixture : IDisposable
     public ScriptedRandom random => combat.random;
 
     public void Step(float seconds = HeadlessHost.DefaultStep) => combat.Step(seconds);
+
+    /// <summary>Frames of 0.1 s until that much time has passed.</summary>
+    public void Wait(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds * 10); i++) Step(0.1f);
+    }
 
     public void Frames(int n, float seconds = HeadlessHost.DefaultStep)
     {
