@@ -137,6 +137,7 @@ internal sealed class PlayerFixture : IDisposable
         .Add("Drop/box2.template.json", """{ "name": "box2" }""")
         .Add("Drop/box3.template.json", """{ "name": "box3" }""")
         .Add("Drop/w_5_3.template.json", """{ "name": "weapon 5 skin 3" }""")
+        .Add("Skill/skill_hd_b3_death.template.json", """{ "name": "break" }""")
         .Add("Effect/mecha_sjd_0.template.json", """{ "name": "marker" }""")
         .Add("Effect/1_1/mecha_help_dianchi.template.json", """{ "name": "battery" }""");
 
