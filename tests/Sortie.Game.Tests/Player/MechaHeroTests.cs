@@ -209,10 +209,10 @@ public sealed class MechaHeroTests
         Assert.Equal("mecha_1_attack", hero.attackName);
         Assert.Equal(3f, hero.ShootPoints[0].damage);
         Assert.True(hero.loopPlaying);
-        int loops = SoundManager.Instance.Players.Count(p => p.SounID == "Music/Effect/loop");
+        Assert.Equal(1, SoundManager.Instance.Players.Count(p => p.SounID == "Music/Effect/loop" && p.IsPlaying));
         hero.InitShootPoint();
         hero.InitShootPoint();
-        Assert.Equal(loops, SoundManager.Instance.Players.Count(p => p.SounID == "Music/Effect/loop"));
+        Assert.Equal(1, SoundManager.Instance.Players.Count(p => p.SounID == "Music/Effect/loop" && p.IsPlaying));
         Assert.Equal(3, changes);
         // rage: the violent lists, anchors 0 and 2, its skill
         f.model.OpenOrCloseViolent();
@@ -233,6 +233,7 @@ public sealed class MechaHeroTests
         Assert.Equal(10.5f, hero.ShootPoints[0].damage, 3);
         hero.CanShoot(false);
         Assert.False(hero.loopPlaying);
+        Assert.Equal(0, SoundManager.Instance.Players.Count(p => p.SounID == "Music/Effect/loop" && p.IsPlaying));
     }
 
     [Fact]

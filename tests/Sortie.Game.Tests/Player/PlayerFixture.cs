@@ -104,7 +104,21 @@ internal sealed class PlayerFixture : IDisposable
 
     public const uint Skill0 = 501, Skill1 = 502, Skill2 = 503, Skill3 = 504;
 
+    /// <summary>A second of 8-bit mono silence as a RIFF file.</summary>
+    public static byte[] Wav()
+    {
+        const int rate = 8000, n = rate;
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8.ToArray()); w.Write(36 + n); w.Write("WAVE"u8.ToArray());
+        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate); w.Write((short)1); w.Write((short)8);
+        w.Write("data"u8.ToArray()); w.Write(n); w.Write(Enumerable.Repeat((byte)128, n).ToArray());
+        return ms.ToArray();
+    }
+
     public static MemoryResourceSource Resources() => CombatFixture.Templates()
+        .Add("Music/Effect/loop.wav", Wav())
+        .Add("Music/Effect/pick.wav", Wav())
         .Add("Model/hero_ctl.controller.json", """
             { "name": "hero", "default": "idle", "states": [
                 { "name": "idle", "clip": { "length": 1, "curves": [] } },
