@@ -210,8 +210,9 @@ internal sealed class PlayerFixture : IDisposable
             (5000u, new SysWeaponData { unikey = 5000, id = 5, icon = 5, name = "weapon.gun" }));
         combat.SetTable(
             (900u, CombatFixture.Point(900, 0, 0.5f)),
-            (901u, new SysShootpointData { unikey = 901, id = 901, cd = 0.2f, damage = 3, damage_boss = 7 }),
+            (901u, new SysShootpointData { unikey = 901, id = 901, bullet_id = 11000, cd = 0.2f, damage = 3, damage_boss = 7 }),
             (902u, new SysShootpointData { unikey = 902, id = 902, cd = 0.2f, damage = 5, damage_boss = 11 }));
+        combat.Add(CombatFixture.Bullet(11000, speed: 40, life: 1));
         combat.SetTable(
             (Skill0, new SysSkillData { unikey = Skill0, id = Skill0, name = "skill.a", cd = [0, 5] }),
             (Skill1, new SysSkillData { unikey = Skill1, id = Skill1, name = "skill.b", cd = [1, 10] }),
