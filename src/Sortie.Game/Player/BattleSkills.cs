@@ -70,6 +70,8 @@ public sealed class WeaponItem
 public sealed partial class BattleModel
 {
     public const string NO_EFFECT_TEXT = "正在生效中";
+    public const string WEAPON_SOUND_1 = "Music/Effect/weapon1";
+    public const string WEAPON_SOUND_2 = "Music/Effect/weapon2";
 
     // Skills in the order of the role row; a change keeps its place.
     private readonly List<KeyValuePair<uint, SkillItem>> _skills = new();
@@ -267,7 +269,7 @@ public sealed partial class BattleModel
             hero.InitShootPoint();
             hero.ChangeToReady(0.2f);
         }
-        SoundManager.Instance.PlayEffectAudio("Music/Effect/weapon" + currentWeapon.ToString(CultureInfo.InvariantCulture));
+        SoundManager.Instance.PlayEffectAudio(currentWeapon == 1 ? WEAPON_SOUND_1 : WEAPON_SOUND_2);
         return true;
     }
 
