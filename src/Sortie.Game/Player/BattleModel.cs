@@ -492,6 +492,9 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
 
     public void InitAbility() { }
 
+    /// <summary>A revive was granted (reply 1_9): one revive fewer is left in this battle.</summary>
+    public void DecreaseAliveNum() => aliveNum--;
+
     // ---- talents ----
 
     public List<TalentItem> GetAllTalent() => talentModel.talentList;

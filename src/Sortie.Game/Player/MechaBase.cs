@@ -136,8 +136,14 @@ public sealed class HeroSteering
 
     public void SetControlType(int value) => controlType = value;
 
-    /// <summary>The settings screen's slider value.</summary>
-    public void SetControlValue(float slider) => controlValue = 1 + 2 * slider;
+    /// <summary>The stored setting "relativeCTL" as the settings reply carries it.</summary>
+    public void SetControlType(bool relative) => controlType = relative ? MechaHero.CONTROL_RELATIVE : MechaHero.CONTROL_POS;
+
+    /// <summary>The relative-steering factor itself (1 + stored value / 50 from the settings reply).</summary>
+    public void SetControlValue(float value) => controlValue = value;
+
+    /// <summary>The settings screen's slider value (0..1).</summary>
+    public void SetControlSlider(float slider) => controlValue = 1 + 2 * slider;
 }
 
 /// <summary>The steerable mecha of the try-out panels: always absolute steering.</summary>

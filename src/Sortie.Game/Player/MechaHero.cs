@@ -257,6 +257,12 @@ public class MechaHero : MechaBase, IMechaHero
         _isControling = false;
     }
 
+    /// <summary>Switches the current mecha's control; nothing outside a battle.</summary>
+    public static void EnableCurrentControl(bool value)
+    {
+        if (API.CurrentMecha is MechaHero hero && hero.Exists()) hero.EnableControl(value);
+    }
+
     public void SetIsControling(bool value) => _isControling = value;
 
     public bool IsControling() => _isControling;

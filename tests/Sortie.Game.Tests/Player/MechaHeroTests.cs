@@ -407,4 +407,31 @@ public sealed class MechaHeroTests
         Assert.Contains("ChangeDrop2Fighter", f.rec.calls);
         Assert.Contains("AddGold(7)", f.rec.calls);                    // kind 12
     }
+
+    // ---- what the settings and the server replies reach ----
+
+    [Fact]
+    public void SettingsAndRepliesReachTheSteeringTheControlAndTheRevives()
+    {
+        using var f = new PlayerFixture();
+        var steering = HeroSteering.Current;
+        MechaHero.EnableCurrentControl(false);                       // outside a battle: nothing happens
+        steering.SetControlType(false);
+        steering.SetControlValue(1 + 40 / 50f);
+        Assert.Equal((MechaHero.CONTROL_POS, 1.8f), (MechaHero.controlType, MechaHero.controlValue));
+        steering.SetControlSlider(0.5f);
+        Assert.Equal(2f, MechaHero.controlValue);
+        Settings.SetInt("relativeCTL", 1);
+        Settings.SetInt("RELATIVEVALUE", 100);
+        steering.LoadSettings();
+        Assert.Equal((MechaHero.CONTROL_RELATIVE, 3f), (MechaHero.controlType, MechaHero.controlValue));
+        var hero = f.Hero(Vector3.Zero);
+        MechaHero.EnableCurrentControl(false);
+        Assert.False(hero.enable);
+        MechaHero.EnableCurrentControl(true);
+        Assert.True(hero.enable);
+        f.model.aliveNum = 2;
+        f.model.DecreaseAliveNum();
+        Assert.Equal(1, f.model.aliveNum);
+    }
 }
