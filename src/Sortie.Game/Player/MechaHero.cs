@@ -589,7 +589,18 @@ public class MechaHero : MechaBase, IMechaHero
             case DropType.Assit_Damage:
                 if (API.CurrentAssitMecha is MechaAssit assist && assist.Exists())
                 {
-                    EffectPool.Instance.GetEffect("Effect/1_1/mecha_help_eatfly_1", at, Quaternion.Identity, true, false, 0);
+                    var fly = EffectPool.Instance.GetEffect("Effect/1_1/mecha_help_eatfly_1", at, Quaternion.Identity, true, false, 0);
+                    if (fly?.go is { } flyGo)
+                    {
+                        var target = assist.Trans.position;
+                        var ft = flyGo.transform;
+                        for (int i = 0; i < ft.childCount; i++)
+                        {
+                            var child = ft.GetChild(i);
+                            child.localPosition = Vector3.One;
+                            BezierMove.To(child, target, 0.5f, 0.5f);
+                        }
+                    }
                     int type = row.type;
                     TimerManager.Instance.AddOnce(0.5f, () => { if (assist.Exists()) assist.Upgrade(type); });
                     SoundManager.Instance.PlayEffectAudio("Music/Effect/sj_shengji_1");
