@@ -434,4 +434,48 @@ public sealed class MechaHeroTests
         f.model.DecreaseAliveNum();
         Assert.Equal(1, f.model.aliveNum);
     }
+
+    [Fact]
+    public void FreezingTweensTheAnimatorDownAndBackAndHidingChangesSpeed()
+    {
+        using var f = new PlayerFixture();
+        var hero = f.Hero(Vector3.Zero);
+        f.Step();
+        hero.animator!.speed = 1.5f;
+        hero.SetFrozen(true);
+        f.Wait(0.6f);
+        Assert.Equal(0, hero.animator.speed, 3);
+        hero.SetFrozen(false);
+        f.Wait(0.6f);
+        Assert.Equal(1.5f, hero.animator.speed, 3);
+        hero.Hiding(true);
+        Assert.Equal(0.6f, hero.MaxSpeed);
+        hero.Hiding(false);
+        Assert.Equal(0.3f, hero.MaxSpeed);
+    }
+
+    [Fact]
+    public void HidingTakesTheMechaOutAndAnotherTakesOverItsStatus()
+    {
+        using var f = new PlayerFixture();
+        var first = f.Hero(Vector3.Zero);
+        first.CanShoot(true);
+        first.controlPos = new Vector3(10, 20, 0);
+        int models = 0;
+        CommonDispatcher.Instance.addEventListener(CommonEnum.MODEL_STATUS_CHANGE, _ => models++);
+        first.Hide();
+        Assert.False(first.gameObject.activeSelf);
+        Assert.Empty(first.ShootPoints);
+        Assert.Empty(first.Weapons);
+        var second = f.Hero(new Vector3(2, 0, 0));
+        f.model.SetCanShoot([0, 1], "Effect/spark");
+        second.ConverStatus(first);
+        Assert.True(second.GetCanshoot());
+        Assert.Equal(first.controlPos, second.controlPos);
+        Assert.Same(second.Model!.transform, f.model.flyEffect!.go!.transform.parent);
+        second.ShowModel(false);
+        Assert.False(second.Model.activeSelf);
+        Assert.Equal(1, models);
+        Assert.Equal(1, f.rec.Count("Hud.UpdateModelStatus"));
+    }
 }
