@@ -192,4 +192,28 @@ public sealed class GestureAndShieldTests
         Assert.Equal(1, r.f.rec.Count("Hud.CancalShieldEffect"));
         Assert.NotNull(hero.Model!.transform.Find("break"));
     }
+
+    [Fact]
+    public void TapsOverAUiWidgetDoNothing()
+    {
+        using var r = new Room();
+        var rootGo = new GameObject("UI Root");
+        rootGo.AddComponent<Sortie.Framework.UI.UIRoot>();
+        rootGo.AddComponent<Sortie.Framework.UI.UIPanel>();
+        var button = new GameObject("button");
+        button.transform.SetParent(rootGo.transform, false);
+        var widget = button.AddComponent<Sortie.Framework.UI.UIWidget>();
+        widget.width = 600;
+        widget.height = 1100;
+        button.AddComponent<Sortie.Framework.UI.UIButton>();
+        r.Step(0.05f);
+        r.Touch();
+        r.Step(0.05f);
+        r.f.Lift();
+        r.Hold(0.1f);
+        r.Touch();
+        r.Hold(0.5f);
+        Assert.Equal(0, r.f.rec.Count("Skill.Use("));
+        Assert.True(MechaHero.OverUI());
+    }
 }
