@@ -36,7 +36,7 @@ public static class SkillConst
 /// The skill runner of one actor: makes the kind of a skill row, starts it, and steps the kinds that run
 /// over time until they report done. Stepped by its owner.
 /// </summary>
-public sealed class SkillControl : IUpdate, ISkillRunner
+public sealed class SkillControl : IUpdate, ISkillRunner, Sortie.Game.Player.ISkillControl
 {
     public const uint USE_TYPE_UI = 0;
     public const uint USE_TYPE_CLICK = 1;
@@ -79,6 +79,9 @@ public sealed class SkillControl : IUpdate, ISkillRunner
     /// Starts a skill; false when an exclusive one of that id runs, when its kind is not built or unknown,
     /// or when the kind could not act (logged).
     /// </summary>
+    /// <summary>The player's side passes its use type as an int.</summary>
+    bool Sortie.Game.Player.ISkillControl.UseSkill(SysSkillData data, int type) => UseSkill(data, (uint)type);
+
     public bool UseSkill(SysSkillData data, uint type)
     {
         if (_actor is null) return false;

@@ -132,7 +132,7 @@ public static class PlayerSideSeams
 {
     private sealed class Slots
     {
-        public Func<ISkillControl> skillControl = () => new SkillControlStandIn();
+        public Func<ISkillControl> skillControl = () => new Sortie.Game.Combat.SkillControl();
         public IPlayerDirector director = new PlayerDirectorStandIn();
         public IPlayerCamera camera = new PlayerCameraStandIn();
         public IPlayerStats stats = new PlayerStatsStandIn();
@@ -140,7 +140,7 @@ public static class PlayerSideSeams
         public IPlayerDrops drops = new PlayerDropsStandIn();
         public IBattleHud? hud;
         public IDropNames names = new DropNamesStandIn();
-        public IPassiveValues passives = new PassiveValuesStandIn();
+        public IPassiveValues passives = Sortie.Game.Combat.PassiveSkillDataManager.Instance;
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -159,15 +159,6 @@ public static class PlayerSideSeams
 
     public static IDropNames Names { get => S.names; set => S.names = value; }
     public static IPassiveValues Passives { get => S.passives; set => S.passives = value; }
-}
-
-public sealed class SkillControlStandIn : StandInBase, ISkillControl
-{
-    public void SetOwner(FightActorBase owner, bool unscaleTime) { }
-    public void Update() { }
-    public bool UseSkill(SysSkillData data, int type) { NotBuilt("SkillControl.UseSkill"); return false; }
-    public void CancelSkill(uint id) { }
-    public void ClearUpdate() { }
 }
 
 public sealed class PlayerDirectorStandIn : StandInBase, IPlayerDirector
@@ -235,7 +226,3 @@ public sealed class DropNamesStandIn : StandInBase, IDropNames
     public IDropNameLabel GetItem() { NotBuilt("DropNameInfo.GetItem"); return _label; }
 }
 
-public sealed class PassiveValuesStandIn : StandInBase, IPassiveValues
-{
-    public uint GetPassiveValue(int ability) { NotBuilt("PassiveSkillDataManager.GetPassiveValue"); return 0; }
-}

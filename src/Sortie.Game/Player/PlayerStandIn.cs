@@ -3,7 +3,10 @@ using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Player;
 
-/// <summary>The player seam until the player's mecha and the battle screens land: every operation logs once and does nothing.</summary>
+/// <summary>
+/// The player seam: the mecha's steering goes to the real <see cref="Player.MechaHero"/> and the run's
+/// <see cref="HeroSteering"/>; the battle screens log once and do nothing until they land.
+/// </summary>
 public sealed class PlayerStandIn : IPlayerSeam, IPlayerSeam.IMechaHero, IPlayerSeam.IAliveConfirmPanel, IPlayerSeam.IHeroSelectPanel,
     IPlayerSeam.IBattleDetailsPanel, IPlayerSeam.IBattleInfoPanel
 {
@@ -15,11 +18,11 @@ public sealed class PlayerStandIn : IPlayerSeam, IPlayerSeam.IMechaHero, IPlayer
     public IPlayerSeam.IBattleDetailsPanel BattleDetailsPanel => this;
     public IPlayerSeam.IBattleInfoPanel BattleInfoPanel => this;
 
-    void IPlayerSeam.IMechaHero.EnableControl(bool value) => _log.Say("MechaHero.EnableControl");
+    void IPlayerSeam.IMechaHero.EnableControl(bool value) => Player.MechaHero.EnableCurrentControl(value);
 
-    void IPlayerSeam.IMechaHero.SetControlType(bool relative) => _log.Say("MechaHero.SetControlType");
+    void IPlayerSeam.IMechaHero.SetControlType(bool relative) => HeroSteering.Current.SetControlType(relative);
 
-    void IPlayerSeam.IMechaHero.SetControlValue(float value) => _log.Say("MechaHero.SetControlValue");
+    void IPlayerSeam.IMechaHero.SetControlValue(float value) => HeroSteering.Current.SetControlValue(value);
 
     void IPlayerSeam.IAliveConfirmPanel.Close() => _log.Say("AliveConfirmPanel.Close");
 
