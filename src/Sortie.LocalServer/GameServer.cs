@@ -82,6 +82,15 @@ internal sealed class GameServer : IDisposable
         }
     });
 
+    /// <summary>Closes every connection as a lost link would (reason "dropped"); the players may log in again with 1_3.</summary>
+    public void DropConnections() => Post(() =>
+    {
+        foreach (var session in _sessions.Values.ToList())
+        {
+            session.Connection.Disconnect("dropped");
+        }
+    });
+
     /// <summary>Stops answering and closes the socket without a farewell; clients only notice by their time-out.</summary>
     public void DropSilently() => Post(() =>
     {

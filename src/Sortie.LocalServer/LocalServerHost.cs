@@ -72,6 +72,9 @@ public sealed class LocalServerHost : IDisposable
     /// <summary>Sends every player the kick message and closes their connections with the reason "kick".</summary>
     public void KickAll() => _game.KickAll();
 
+    /// <summary>Closes every game connection as a lost link would; the clients may log in again (1_3).</summary>
+    public void DropConnections() => _game.DropConnections();
+
     /// <summary>Stops the game server without a word to its clients, which then time out.</summary>
     public void DropSilently() => _game.DropSilently();
 
