@@ -38,6 +38,7 @@ public sealed class GameLaunch : IDisposable
     {
         GameTypes.Register();
         if (run.clock is FrameStepClock stepClock) run.AddFrameService(stepClock);
+        if (options.presses.Count > 0) run.AddFrameService(new ScriptedPresses(options.presses));
         LocalServerHost? server = null;
         if (options.localServer)
         {

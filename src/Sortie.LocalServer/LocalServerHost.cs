@@ -96,6 +96,8 @@ public sealed class LocalServerHost : IDisposable
     {
         FileDocuments.ServerListDebug or FileDocuments.ServerListRelease => FileDocuments.ServerList(Options, GamePort),
         FileDocuments.AnnouncementPath => FileDocuments.Announcements(Options),
+        FileDocuments.TermsPath => FileDocuments.Terms,
+        FileDocuments.ServicePath => FileDocuments.Service,
         _ => null,
     };
 }
