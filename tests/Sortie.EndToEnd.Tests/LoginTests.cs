@@ -7,6 +7,7 @@ using Sortie.Game.Net;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Platform;
 using Sortie.LocalServer;
+using Sortie.Protocol;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Messages.Requests;
 
@@ -90,6 +91,9 @@ public sealed class LoginTests
         Assert.True(Panel.gree.value);
 
         var received = game.server.Received;
+        // The account port of this run's built-in service, handed over for the run only.
+        Assert.Equal(game.server.AccountPort, TolvarinSDKManager.Port);
+        Assert.Equal(AccountServiceDefaults.Port, Settings.GetInt(TolvarinSDKManager.PortSetting, AccountServiceDefaults.Port));
         Assert.Single(received.Of<KvloginRegister_C2S_200_1>());
         Assert.Empty(received.Of<KvloginLogin_C2S_200_2>());
         // The double report of the platform login (callback and event) starts one game login only.

@@ -221,3 +221,39 @@ public sealed class AccountServiceTests
         Assert.Equal(0, Login(999, uid, current));
     }
 }
+
+public sealed class AccountPortTests
+{
+    [Fact]
+    public void A_taken_default_account_port_gives_way_to_a_free_one()
+    {
+        System.Net.Sockets.UdpClient? blocker = null;
+        try
+        {
+            blocker = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Sortie.Protocol.AccountServiceDefaults.Port));
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // Something else holds the port already: the same case.
+        }
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        string folder = Path.Combine(Path.GetTempPath(), "sortie-account-port-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = LocalServerHost.Start(new LocalServerOptions
+            {
+                ListenIPv6 = false,
+                Log = log.Enqueue,
+                Game = new GameRules { DataFolder = folder, ContentFolder = null },
+            });
+            Assert.NotEqual(Sortie.Protocol.AccountServiceDefaults.Port, host.AccountPort);
+            Assert.True(host.AccountPort > 0);
+            Assert.Contains(log, line => line.Contains("port 1504 is taken"));
+        }
+        finally
+        {
+            blocker?.Dispose();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}
