@@ -95,7 +95,7 @@ public sealed class LocalServerHost : IDisposable
     private string? Document(string path) => path switch
     {
         FileDocuments.ServerListDebug or FileDocuments.ServerListRelease => FileDocuments.ServerList(Options, GamePort),
-        FileDocuments.AnnouncementPath => FileDocuments.Announcements(Options),
+        FileDocuments.AnnouncementPath => Switches.WithholdAnnouncements ? null : FileDocuments.Announcements(Options),
         FileDocuments.TermsPath => FileDocuments.Terms,
         FileDocuments.ServicePath => FileDocuments.Service,
         _ => null,

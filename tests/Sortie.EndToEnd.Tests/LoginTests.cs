@@ -84,6 +84,10 @@ public sealed class LoginTests
         Assert.Contains("[url=yhfwxy]", content.text);
         Assert.Contains(terms, content.text);
         Assert.Empty(game.server.Received.All);
+        // A tap on the link opens the terms page of the file host in the browser.
+        Tap(game, content, "the terms link");
+        game.Until(() => game.host.run.application.openedUrls.Count == 1, "the terms page opened", maxFrames: 10);
+        Assert.Equal(game.server.FileHostUrl + "/yhfwxy", game.host.run.application.openedUrls[0]);
 
         Tap(game, Dialog.FindInChild<UIWidget>("okAndCancel/bt_OK")!, "the terms' OK");
         UntilInGame(game);
@@ -300,6 +304,36 @@ public sealed class LoginTests
         Assert.Equal((1u, "pilot-typed"), (login.platformID, login.uid));
         game.Until(() => Shown(LanguageManager.GetWord("Ecode.1")), "the refusal's tip", realTime: true);
         Assert.Equal(0u, NetContext.Current.Player.id);
+    }
+
+    [Fact]
+    public void Announcements_that_fail_to_load_offer_a_retry_then_open_from_their_button_and_Escape_asks_before_quitting()
+    {
+        using var game = new GameRun();
+        game.server.Switches.WithholdAnnouncements = true;
+        StartToPanel(game);
+        string noConnection = LanguageManager.GetWord("LoginPanel.noconnect");
+        game.Until(() => UIManager.Instance.IsOpen<ConfirmPanel>() && Shown(noConnection), "the retry dialog of the announcements", realTime: true);
+        Assert.False(AnnouncementModel.Instance.isInit);
+
+        game.server.Switches.WithholdAnnouncements = false;
+        Tap(game, DialogOk, "the retry");
+        game.Until(() => AnnouncementModel.Instance.isInit, "the announcements after the retry", realTime: true);
+        Assert.Equal(3, AnnouncementModel.Instance.list.Count);
+        var icon = Panel.FindInChild<UISprite>("gonggao")!;
+        Assert.Equal("main_icon1", icon.spriteName);
+
+        Tap(game, icon, "the announcements button");
+        game.Until(() => UIManager.Instance.IsOpen<AnnouncementPanel>(), "the announcement list", realTime: true);
+        Assert.Equal(3, UIManager.Instance.FindView<AnnouncementPanel>()!.items.Count);
+        Assert.Equal("main_icon2", icon.spriteName);
+        UIManager.Instance.CloseView<AnnouncementPanel>(false, null);
+
+        game.host.TapKey(KeyCode.Escape);
+        string exit = LanguageManager.GetWord("PlatformAndroid.exit");
+        game.Until(() => UIManager.Instance.IsOpen<ConfirmPanel>() && Shown(exit), "the question before quitting", realTime: true);
+        Assert.False(game.host.run.application.hasQuit);
+        Assert.DoesNotContain(game.server.Received.All, r => r.Service == "sdk");
     }
 
     [Fact]

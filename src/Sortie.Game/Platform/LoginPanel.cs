@@ -230,9 +230,9 @@ public sealed class LoginPanel : PanelBase, IPlatformSeam.ILoginPanel
     {
         int random = EngineRandom.Range(1, 999999999);
         if (ServerManager.Instance.isInit) CompleteLoadServer();
-        if (!AnnouncementModel.Instance.isInit)
+        // One download at a time: a later one would set the button's look again after it was read.
+        if (!AnnouncementModel.Instance.isInit && _announcementRoutine is not { isDone: false })
         {
-            if (_announcementRoutine is { isDone: false }) StopRoutine(_announcementRoutine);
             string url = Main.ServerListHost().TrimEnd('/') + AnnouncementPath + random.ToString(CultureInfo.InvariantCulture);
             _announcementRoutine = StartRoutine(LoadAnnouncements(url));
         }
@@ -280,20 +280,22 @@ public sealed class LoginPanel : PanelBase, IPlatformSeam.ILoginPanel
     }
 
     /// <summary>All read: the plain icon standing still; else the marked icon pulsing.</summary>
-    public void SetGonggaoLook()
-    {
-        if (_gonggao is null) return;
-        bool read = AnnouncementModel.Instance.HasReadAll();
-        if (_gonggao.GetComponent<UISprite>() is { } sprite) sprite.spriteName = read ? "main_icon2" : "main_icon1";
-        _gonggao.GetComponent<Animator>()?.Play(read ? "stand" : "new", 0, 0f);
-    }
+    public void SetGonggaoLook() => ShowGonggao(AnnouncementModel.Instance.HasReadAll());
 
     private void OpenAnnouncements()
     {
         UIManager.Instance.OpenView<AnnouncementPanel>(true);
+        ShowGonggao(read: true);
+    }
+
+    private void ShowGonggao(bool read)
+    {
         if (_gonggao is null) return;
-        if (_gonggao.GetComponent<UISprite>() is { } sprite) sprite.spriteName = "main_icon2";
-        _gonggao.GetComponent<Animator>()?.Play("stand", 0, 0f);
+        string name = read ? "main_icon2" : "main_icon1";
+        if (_gonggao.GetComponent<UISprite>() is { } sprite) sprite.spriteName = name;
+        // The button puts its normal sprite back after a press: that is now this one.
+        if (_gonggao.GetComponent<UIButton>() is { } button) button.normalSprite = name;
+        _gonggao.GetComponent<Animator>()?.Play(read ? "stand" : "new", 0, 0f);
     }
 
     private static void OpenTerms() => Application.OpenURL(TermsUrl);
