@@ -267,6 +267,21 @@ public sealed class LoginTests
     }
 
     [Fact]
+    public void A_typed_address_is_connected_to_with_the_listed_servers_port()
+    {
+        using var game = new GameRun();
+        StartToPanel(game);
+        var typed = Panel.FindInChild<UIInput>("ip/ipInput")!;
+        Assert.True(typed.gameObject.activeInHierarchy, "the address field shows in developer mode");
+        typed.value = "localhost";
+        PressLogin(game);
+        UntilInGame(game);
+        Assert.Single(game.server.Received.Of<LoginLogin_C2S_1_1>());
+        // The account connection still goes to the listed server only.
+        Assert.Equal("127.0.0.1", TolvarinSDKManager.Instance.ip);
+    }
+
+    [Fact]
     public void A_stale_or_foreign_token_is_refused_with_code_1_and_the_button_works_again()
     {
         using var game = new GameRun();
