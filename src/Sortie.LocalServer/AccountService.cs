@@ -211,6 +211,8 @@ internal sealed class AccountService : IDisposable
             if (!AccountLimits.IsName(r.userName) || r.passWord.Length > AccountLimits.MaxPassword) return Code(reply, AccountErrors.NotAllowed);
             account = _store().FindAccountByName(r.userName);
             if (account == null) return Code(reply, AccountErrors.UnknownName);
+            if (!PasswordHash.IsWellFormed(account.PasswordHash))
+                _options.Log($"{Log} the stored password of account {account.Uid} cannot be read; its logins are refused until it is reset");
             if (!PasswordHash.Verify(r.passWord, account.PasswordHash)) return Code(reply, AccountErrors.WrongPassword);
         }
         else
@@ -377,6 +379,14 @@ internal sealed class AccountService : IDisposable
             byte[] salt = RandomNumberGenerator.GetBytes(16);
             byte[] hash = Rfc2898DeriveBytes.Pbkdf2(secret, salt, HashIterations, HashAlgorithmName.SHA256, 32);
             return $"{HashIterations}.{Convert.ToHexStringLower(salt)}.{Convert.ToHexStringLower(hash)}";
+        }
+
+        public static bool IsWellFormed(string stored)
+        {
+            string[] parts = stored.Split('.');
+            return parts.Length == 3 && int.TryParse(parts[0], out int iterations) && iterations is >= 1 and <= 10_000_000
+                && parts[1].Length > 0 && parts[2].Length > 0 && parts[1].All(char.IsAsciiHexDigit) && parts[2].All(char.IsAsciiHexDigit)
+                && parts[1].Length % 2 == 0 && parts[2].Length % 2 == 0;
         }
 
         public static bool Verify(string secret, string stored)

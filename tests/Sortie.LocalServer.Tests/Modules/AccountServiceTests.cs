@@ -182,6 +182,40 @@ public sealed class AccountServiceTests
     }
 
     [Fact]
+    public void A_damaged_store_is_kept_aside_and_the_service_answers_from_a_fresh_one()
+    {
+        using var server = new ServerFixture();
+        var sdk = server.ConnectAccounts();
+        var (uid, _) = Named(sdk);
+        server.Restart(whileStopped: () =>
+        {
+            string path = Path.Combine(server.Folder, Store.SqliteGameStore.FileName);
+            foreach (string companion in new[] { path + "-wal", path + "-shm" }) File.Delete(companion);
+            File.WriteAllText(path, "this is no database");
+        });
+        var aside = Assert.Single(server.Host.DamagedStateFiles);
+        Assert.True(File.Exists(aside), "the damaged file is kept");
+        sdk = server.ConnectAccounts();
+        Module_200.Send_C2S_200_2(sdk, "", "ace_pilot", "secret1");
+        Assert.Equal(AccountErrors.UnknownName, sdk.Expect<KvloginLogin_S2C_200_2>().code);
+        Module_200.Send_C2S_200_2(sdk, uid, "", "");
+        Assert.Equal(AccountErrors.UnknownName, sdk.Expect<KvloginLogin_S2C_200_2>().code);
+        Assert.NotEqual(uid, Register(sdk).Uid);
+    }
+
+    [Fact]
+    public void A_stored_password_that_cannot_be_read_refuses_the_login_with_a_log_line()
+    {
+        using var server = new ServerFixture();
+        Named(server.ConnectAccounts());
+        server.Restart(whileStopped: () => server.Sql("UPDATE accounts SET password = $v", "damaged"));
+        var sdk = server.ConnectAccounts();
+        Module_200.Send_C2S_200_2(sdk, "", "ace_pilot", "secret1");
+        Assert.Equal(AccountErrors.WrongPassword, sdk.Expect<KvloginLogin_S2C_200_2>().code);
+        Assert.Contains(server.LogLines(), line => line.Contains("stored password") && line.Contains("cannot be read"));
+    }
+
+    [Fact]
     public void A_wrong_hail_is_refused_and_a_request_of_another_module_is_dropped()
     {
         using var server = new ServerFixture();
