@@ -344,6 +344,12 @@ public sealed class LoginTests
         Assert.Equal("main_icon2", icon.spriteName);
         UIManager.Instance.CloseView<AnnouncementPanel>(false, null);
 
+        // The terms label beside the toggle opens the terms page too.
+        Tap(game, Panel.FindInChild<UIWidget>("gree/label")!, "the terms label");
+        game.Until(() => game.host.run.application.openedUrls.Count == 1, "the terms page opened", maxFrames: 10);
+        Assert.EndsWith("/yhfwxy", game.host.run.application.openedUrls[0]);
+        Assert.True(Panel.gree!.value, "a tap on the label leaves the toggle as it was");
+
         game.host.TapKey(KeyCode.Escape);
         string exit = LanguageManager.GetWord("PlatformAndroid.exit");
         game.Until(() => UIManager.Instance.IsOpen<ConfirmPanel>() && Shown(exit), "the question before quitting", realTime: true);
