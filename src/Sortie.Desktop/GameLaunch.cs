@@ -38,6 +38,7 @@ public sealed class GameLaunch : IDisposable
     {
         GameTypes.Register();
         if (run.clock is FrameStepClock stepClock) run.AddFrameService(stepClock);
+        if (options.presses.Count > 0) run.AddFrameService(new ScriptedPresses(options.presses));
         LocalServerHost? server = null;
         if (options.localServer)
         {
@@ -45,6 +46,8 @@ public sealed class GameLaunch : IDisposable
             {
                 Game = new GameRules { DataFolder = Path.Combine(run.application.persistentDataPath, "LocalServer") },
                 Log = static line => Console.Error.WriteLine("[local server] " + line),
+                // A run on the test platform logs in with a typed id; only then does the server take it.
+                AcceptTestPlatform = run.Service<ConfigManager>().isDebug,
             };
             configure?.Invoke(serverOptions);
             try
@@ -62,8 +65,9 @@ public sealed class GameLaunch : IDisposable
             }
             if (server is not null)
             {
-                run.log.Info($"local server: game udp 127.0.0.1:{server.GamePort}, files {server.FileHostUrl}, player files {serverOptions.Game.DataFolder}");
+                run.log.Info($"local server: game udp 127.0.0.1:{server.GamePort}, accounts udp 127.0.0.1:{server.AccountPort}, files {server.FileHostUrl}, player files {serverOptions.Game.DataFolder}");
                 run.Service<ServerListHostOverride>().host = server.FileHostUrl;
+                run.Service<Sortie.Game.Platform.AccountPortOverride>().port = server.AccountPort;
             }
         }
         else if (options.serverList is not null)
@@ -82,5 +86,6 @@ public sealed class GameLaunch : IDisposable
         server?.Dispose();
         // The address ends with the server; whatever runs on reads the stored setting again.
         _run.FindService<ServerListHostOverride>()?.host = null;
+        _run.FindService<Sortie.Game.Platform.AccountPortOverride>()?.port = null;
     }
 }

@@ -21,7 +21,9 @@ public sealed class LaunchOptions
         "                     \"ServerListHost\" names the file host\n" +
         "  --fixed-step       the game clock moves 1/60 s a frame, whatever the real time\n" +
         "                     (the same picture at the same frame on every machine)\n" +
-        "--server-list, --fixed-step and a --scene other than the game's are developer options:\n" +
+        "  --press F:PATH     at frame F, click the UI object whose path ends with PATH\n" +
+        "                     (such as 330:LoginPanel/loginBtn; repeatable, for screenshots)\n" +
+        "--server-list, --fixed-step, --press and a --scene other than the game's are developer options:\n" +
         "they need developer mode (on in debug builds; the setting \"DeveloperMode\", 1 or 0).";
 
     /// <summary>The file host given on the command line, without a trailing slash; null when none was given.</summary>
@@ -32,6 +34,9 @@ public sealed class LaunchOptions
 
     /// <summary>Whether the game clock moves by a fixed step a frame instead of with the real time.</summary>
     public bool fixedStep { get; init; }
+
+    /// <summary>Developer presses (<c>--press FRAME:PATH</c>) for screenshots of later screens.</summary>
+    public IReadOnlyList<(int Frame, string Path)> presses { get; init; } = [];
 
     /// <summary>Whether the command line names the scene to open.</summary>
     public bool sceneGiven { get; init; }
@@ -63,6 +68,7 @@ public sealed class LaunchOptions
         bool noLocalServer = false, sceneGiven = false, fixedStep = false;
         var rest = new List<string>(args.Count);
         var developer = new List<string>();
+        var presses = new List<(int Frame, string Path)>();
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -92,6 +98,18 @@ public sealed class LaunchOptions
                     fixedStep = true;
                     developer.Add("--fixed-step");
                     break;
+                case "--press":
+                {
+                    var press = i + 1 < args.Count ? ScriptedPresses.Parse(args[++i]) : null;
+                    if (press is null)
+                    {
+                        error = "--press needs FRAME:PATH, such as 330:LoginPanel/loginBtn";
+                        return null;
+                    }
+                    presses.Add(press.Value);
+                    if (!developer.Contains("--press")) developer.Add("--press");
+                    break;
+                }
                 case "--scene":
                     sceneGiven = true;
                     // Try-out scenes are for developers; naming the game's own first scene is not.
@@ -109,6 +127,7 @@ public sealed class LaunchOptions
             localServer = serverList is null && !noLocalServer,
             sceneGiven = sceneGiven,
             fixedStep = fixedStep,
+            presses = presses,
             developerOptions = developer,
             windowArgs = rest,
         };

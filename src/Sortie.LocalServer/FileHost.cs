@@ -150,7 +150,8 @@ internal sealed class FileHost : IDisposable
             var (status, text) = host.Answer(request.Method, request.RawTarget);
             byte[] content = Encoding.UTF8.GetBytes(text);
             response.StatusCode = status;
-            response.Headers.ContentType = status == 200 ? "text/xml; charset=utf-8" : "text/plain; charset=utf-8";
+            response.Headers.ContentType = status != 200 ? "text/plain; charset=utf-8"
+                : text.StartsWith(FileDocuments.HtmlStart, StringComparison.Ordinal) ? "text/html; charset=utf-8" : "text/xml; charset=utf-8";
             response.Headers.ContentLength = content.Length;
             response.Headers.CacheControl = "no-store";
             response.Headers.Connection = "close";

@@ -21,6 +21,8 @@ internal sealed class GameServer : IDisposable
     private const byte ResultKick = 3;
     private const ushort ForceUpdate = 102;
     private const int MaxTextLength = 256;
+    private const uint PlatformTest = 1;
+    private const uint PlatformPublisher = 999;
     private static readonly TimeSpan KickGrace = TimeSpan.FromMilliseconds(250);
 
     private readonly LocalServerOptions _options;
@@ -54,6 +56,11 @@ internal sealed class GameServer : IDisposable
 
     public int Port => _server.Port;
 
+    /// <summary>The account service whose tokens the login check asks for (platform 999).</summary>
+    internal AccountService? Accounts { get; set; }
+
+    internal ReceivedRequests? Received { get; set; }
+
     internal GameModules Modules => _modules;
 
     public int Start()
@@ -72,6 +79,15 @@ internal sealed class GameServer : IDisposable
         foreach (var session in _sessions.Values.ToList())
         {
             Kick(session);
+        }
+    });
+
+    /// <summary>Closes every connection as a lost link would (reason "dropped"); the players may log in again with 1_3.</summary>
+    public void DropConnections() => Post(() =>
+    {
+        foreach (var session in _sessions.Values.ToList())
+        {
+            session.Connection.Disconnect("dropped");
         }
     });
 
@@ -200,6 +216,7 @@ internal sealed class GameServer : IDisposable
             LoginLogout_C2S_1_60.Key => new LoginLogout_C2S_1_60(message),
             _ => null,
         };
+        Received?.Add("game", key, request);
         string? dropped = null;
         if (request == null && _modules.Handle(session, key, message, out dropped))
         {
@@ -282,7 +299,7 @@ internal sealed class GameServer : IDisposable
         {
             code = ForceUpdate;
         }
-        if (code == ResultSuccess && (request.uid.Length == 0 || request.uid.Length > MaxTextLength || !_options.TokenCheck(request.uid, request.token)))
+        if (code == ResultSuccess && (request.uid.Length == 0 || request.uid.Length > MaxTextLength || !PlatformAccepts(request)))
         {
             code = ResultNoPlayer;
         }
@@ -331,6 +348,14 @@ internal sealed class GameServer : IDisposable
             Kick(session);
         }
     }
+
+    /// <summary>The publisher's platform needs the token last issued for the user id; the test platform only where allowed.</summary>
+    private bool PlatformAccepts(LoginLogin_C2S_1_1 request) => request.platformID switch
+    {
+        PlatformPublisher => Accounts?.IsCurrentToken(request.uid, request.token) ?? false,
+        PlatformTest => _options.AcceptTestPlatform,
+        _ => false,
+    };
 
     /// <summary>Whether this connection and its address may make one more account now.</summary>
     private bool MayCreateAccount(PlayerSession session)

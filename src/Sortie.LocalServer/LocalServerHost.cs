@@ -3,21 +3,24 @@ using Sortie.Messaging.Transport;
 namespace Sortie.LocalServer;
 
 /// <summary>
-/// The local server in one object: the game server on UDP loopback and the file host on TCP
-/// loopback. Start it in-process, read the ports, and dispose it to stop.
+/// The local server in one object: the game server and the account service on UDP loopback and
+/// the file host on TCP loopback. Start it in-process, read the ports, and dispose it to stop.
 /// </summary>
 public sealed class LocalServerHost : IDisposable
 {
     private readonly GameServer _game;
     private readonly FileHost _files;
+    private readonly AccountService _accounts;
     private bool _disposed;
 
-    private LocalServerHost(LocalServerOptions options, INetServerTransport? transport)
+    private LocalServerHost(LocalServerOptions options, INetServerTransport? transport, INetServerTransport? accountTransport)
     {
         Options = options;
         options.Protocol.Validate();
         options.Files.Validate();
-        _game = new GameServer(options, Switches, transport);
+        _game = new GameServer(options, Switches, transport) { Received = Received };
+        _accounts = new AccountService(options, Switches, Received, _game.Post, () => _game.Modules.Store, accountTransport);
+        _game.Accounts = _accounts;
         _files = new FileHost(Document, options.Files, options.Log);
     }
 
@@ -26,6 +29,12 @@ public sealed class LocalServerHost : IDisposable
     public LocalServerSwitches Switches { get; } = new();
 
     public int GamePort { get; private set; }
+
+    /// <summary>UDP port of the account service ("sdk"), on the game server's addresses.</summary>
+    public int AccountPort { get; private set; }
+
+    /// <summary>What the game server and the account service received (tests).</summary>
+    public ReceivedRequests Received { get; } = new();
 
     public int HttpPort { get; private set; }
 
@@ -39,15 +48,17 @@ public sealed class LocalServerHost : IDisposable
     public string FileHostUrl => $"http://127.0.0.1:{HttpPort}";
 
     /// <summary>
-    /// Starts both parts. <paramref name="transport"/> replaces the UDP carrier (the in-memory
-    /// twin in unit tests).
+    /// Starts every part. <paramref name="transport"/> and <paramref name="accountTransport"/>
+    /// replace the UDP carriers of the game server and the account service (the in-memory twin in
+    /// unit tests).
     /// </summary>
-    public static LocalServerHost Start(LocalServerOptions? options = null, INetServerTransport? transport = null)
+    public static LocalServerHost Start(LocalServerOptions? options = null, INetServerTransport? transport = null, INetServerTransport? accountTransport = null)
     {
-        var host = new LocalServerHost(options ?? new LocalServerOptions(), transport);
+        var host = new LocalServerHost(options ?? new LocalServerOptions(), transport, accountTransport);
         try
         {
             host.GamePort = host._game.Start();
+            host.AccountPort = host._accounts.Start();
             host.HttpPort = host._files.Start(host.Options.HttpPort, host.Options.ListenIPv6);
             return host;
         }
@@ -60,6 +71,9 @@ public sealed class LocalServerHost : IDisposable
 
     /// <summary>Sends every player the kick message and closes their connections with the reason "kick".</summary>
     public void KickAll() => _game.KickAll();
+
+    /// <summary>Closes every game connection as a lost link would; the clients may log in again (1_3).</summary>
+    public void DropConnections() => _game.DropConnections();
 
     /// <summary>Stops the game server without a word to its clients, which then time out.</summary>
     public void DropSilently() => _game.DropSilently();
@@ -74,13 +88,16 @@ public sealed class LocalServerHost : IDisposable
         }
         _disposed = true;
         _files.Dispose();
+        _accounts.Dispose();
         _game.Dispose();
     }
 
     private string? Document(string path) => path switch
     {
         FileDocuments.ServerListDebug or FileDocuments.ServerListRelease => FileDocuments.ServerList(Options, GamePort),
-        FileDocuments.AnnouncementPath => FileDocuments.Announcements(Options),
+        FileDocuments.AnnouncementPath => Switches.WithholdAnnouncements ? null : FileDocuments.Announcements(Options),
+        FileDocuments.TermsPath => FileDocuments.Terms,
+        FileDocuments.ServicePath => FileDocuments.Service,
         _ => null,
     };
 }

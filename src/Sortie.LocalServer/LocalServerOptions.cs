@@ -52,13 +52,28 @@ public sealed class LocalServerOptions
     public List<Announcement> Announcements { get; set; } =
     [
         new("Welcome", "2026-01-01", "The local server is running.\\nHave a good flight."),
+        new("Guest accounts", "2026-01-02", "Your first login makes a guest account on this device. Name it in the account screen to log in from elsewhere."),
+        new("Maintenance", "2026-01-03", "The local server never goes down for maintenance: it runs while the game runs."),
     ];
 
+    /// <summary>UDP port of the account service on the game server's addresses; 0 is chosen by the system. A taken 1504 gives way to a free port.</summary>
+    public int AccountPort { get; set; } = AccountServiceDefaults.Port;
+
+    /// <summary>The hail text the account service accepts.</summary>
+    public string AccountHailText { get; set; } = AccountServiceDefaults.HailText;
+
     /// <summary>
-    /// Checks a login's platform user id and token. The offline server has no account service
-    /// yet, so by default any non-empty id is taken; a deployment plugs its check in here.
+    /// The SMS verification code the account service accepts for binding a phone and resetting a
+    /// password (the local server sends no text messages; this test value stands in for the code).
     /// </summary>
-    public Func<string, string, bool> TokenCheck { get; set; } = static (uid, _) => uid.Length > 0;
+    public string VerificationCode { get; set; } = "246810";
+
+    /// <summary>
+    /// Accepts game logins of the test platform (1, a typed id without a token). Off by default;
+    /// tests and debug runs switch it on. The publisher's platform (999) always needs the token
+    /// its account service issued last.
+    /// </summary>
+    public bool AcceptTestPlatform { get; set; }
 
     /// <summary>Player data folder and the rules of the game modules.</summary>
     public GameRules Game { get; set; } = new();

@@ -18,6 +18,9 @@ public sealed class LocalServerSwitches
     /// <summary>A non-zero result code for every login (1_1).</summary>
     public ushort LoginErrorCode { get; set; }
 
+    /// <summary>The file host answers 404 for the announcement file.</summary>
+    public bool WithholdAnnouncements { get; set; }
+
     /// <summary>Kicks each player right after a successful login.</summary>
     public bool KickAfterLogin { get; set; }
 
@@ -37,6 +40,7 @@ public sealed class LocalServerSwitches
         VersionCode = null;
         LoginErrorCode = 0;
         KickAfterLogin = false;
+        WithholdAnnouncements = false;
     }
 
     internal ushort CodeFor(int key, ushort computed) => _codes.TryGetValue(key, out ushort code) ? code : computed;

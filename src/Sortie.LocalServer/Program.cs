@@ -6,7 +6,7 @@ namespace Sortie.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--settings FILE] [--data FOLDER] [--content RESOURCES]";
+    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--account-port N] [--accept-test-platform] [--settings FILE] [--data FOLDER] [--content RESOURCES]";
 
     public static int Main(string[] args)
     {
@@ -24,6 +24,13 @@ public static class Program
                 case "--http-port" when TryPort(value, out int httpPort):
                     options.HttpPort = httpPort;
                     i++;
+                    break;
+                case "--account-port" when TryPort(value, out int accountPort):
+                    options.AccountPort = accountPort;
+                    i++;
+                    break;
+                case "--accept-test-platform":
+                    options.AcceptTestPlatform = true;
                     break;
                 case "--settings" when value != null:
                     try
@@ -66,6 +73,7 @@ public static class Program
         }
         using var running = host;
         Console.WriteLine($"game server: udp 127.0.0.1:{host.GamePort}");
+        Console.WriteLine($"account service: udp 127.0.0.1:{host.AccountPort}");
         Console.WriteLine($"server list: {host.FileHostUrl}/1_14/server_debug.txt");
         Console.WriteLine($"player store: {Path.Combine(options.Game.DataFolder, SqliteGameStore.FileName)}");
         Console.WriteLine("press Ctrl+C to stop");

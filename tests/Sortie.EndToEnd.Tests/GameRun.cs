@@ -21,19 +21,22 @@ internal sealed class GameRun : IDisposable
     private readonly ConcurrentQueue<string> _serverLog;
 
     /// <param name="serverLog">Where a server's lines go for the failure report; the test's own server may share it.</param>
+    /// <param name="dataPath">The client's data folder, kept after the run (a later run of the same device); null: a fresh one.</param>
+    /// <param name="configure">Changes the built-in server's options before it starts.</param>
     public GameRun(LaunchOptions? options = null, Action<HeadlessHost>? beforeLaunch = null, int width = 576, int height = 1024,
-        ConcurrentQueue<string>? serverLog = null)
+        ConcurrentQueue<string>? serverLog = null, string? dataPath = null, Action<LocalServerOptions>? configure = null)
     {
         _serverLog = serverLog ?? new ConcurrentQueue<string>();
-        host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
-        // Until the login screen logs in through the publisher's account platform, these runs
-        // identify the player on the test platform (a typed test id).
-        host.run.Service<Sortie.Game.Foundation.ConfigManager>().isDebug = true;
+        host = new HeadlessHost(new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, DataPath = dataPath });
+        // The start-up flags of a real run: the publisher's account platform. A test that wants the
+        // test platform sets ConfigManager.isDebug in beforeLaunch.
         beforeLaunch?.Invoke(host);
         launch = GameLaunch.Start(options ?? new LaunchOptions(), host.run, o =>
         {
             o.ListenIPv6 = false;
             o.Log = _serverLog.Enqueue;
+            o.AccountPort = 0;
+            configure?.Invoke(o);
         });
     }
 

@@ -46,6 +46,25 @@ public sealed class LaunchTests
     }
 
     [Theory]
+    [InlineData("--press")]
+    [InlineData("--press", "loginBtn")]
+    [InlineData("--press", "x:loginBtn")]
+    [InlineData("--press", "330:")]
+    public void A_press_without_a_frame_and_a_path_is_refused(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out string? error));
+        Assert.StartsWith("--press", error);
+    }
+
+    [Fact]
+    public void Presses_keep_their_frames_and_paths_in_order()
+    {
+        var options = LaunchOptions.Parse(["--press", "330:LoginPanel/gree", "--press", "340:LoginPanel/loginBtn"], out _)!;
+        Assert.Equal([(330, "LoginPanel/gree"), (340, "LoginPanel/loginBtn")], options.presses);
+        Assert.Empty(options.windowArgs);
+    }
+
+    [Theory]
     [InlineData(0, "--help")]
     [InlineData(2, "--server-list", "http://lists.example.org")]
     [InlineData(2, "--no-local-server", "--bogus")]
@@ -71,6 +90,7 @@ public sealed class LaunchTests
     [InlineData(new[] { "--scene", "logo" }, new string[0])] // the game's own first scene
     [InlineData(new[] { "--scene", "sample" }, new[] { "--scene" })]
     [InlineData(new[] { "--fixed-step", "--server-list", "https://lists.example.org", "--scene", "sample" }, new[] { "--fixed-step", "--server-list", "--scene" })]
+    [InlineData(new[] { "--press", "330:LoginPanel/loginBtn", "--press", "340:gonggao" }, new[] { "--press" })]
     public void Developer_options_are_refused_outside_developer_mode(string[] args, string[] developer)
     {
         var options = LaunchOptions.Parse(args, out _)!;

@@ -57,7 +57,7 @@ public sealed class StartupTests
         game.Until(() => UIManager.Instance.IsOpen<LoginPanel>(), "the login panel");
         Assert.False(UIManager.Instance.IsOpen<PlatformLogoPanel>());
         var texts = UIManager.Instance.FindView<LoginPanel>()!.GetComponentsInChildren<UILabel>().Select(l => l.text).ToList();
-        Assert.Contains(Main.VERSION, texts);
+        Assert.Contains("ver:" + Main.VERSION, texts);
         Assert.Contains(name, texts);
         Assert.Same(entry, ServerManager.Instance.currServer);
         Assert.Equal("127.0.0.1", entry.ip);

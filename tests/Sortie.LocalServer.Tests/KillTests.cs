@@ -63,7 +63,7 @@ public sealed class KillTests : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { dll, "--port", "0", "--http-port", "0", "--data", _folder })
+        foreach (string arg in new[] { dll, "--port", "0", "--http-port", "0", "--account-port", "0", "--accept-test-platform", "--data", _folder })
         {
             start.ArgumentList.Add(arg);
         }

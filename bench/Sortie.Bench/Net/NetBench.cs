@@ -184,6 +184,7 @@ public static class NetBench
         // Player files go to a temporary folder, never into the user's own local server data.
         using var host = LocalServerHost.Start(new LocalServerOptions
         {
+            AcceptTestPlatform = true,
             Game = new GameRules { DataFolder = folder, ContentFolder = null },
             Log = static _ => { },
             HeartbeatInterval = TimeSpan.FromHours(1),

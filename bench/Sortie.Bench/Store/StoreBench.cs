@@ -42,6 +42,7 @@ public static class StoreBench
         // A temporary folder, never the user's own local server data.
         using var host = LocalServerHost.Start(new LocalServerOptions
         {
+            AcceptTestPlatform = true,
             Game = new GameRules { DataFolder = folder, ContentFolder = null },
             Log = static _ => { },
             HeartbeatInterval = TimeSpan.FromHours(1),

@@ -23,6 +23,9 @@ public sealed class NetworkHooks
     /// <summary>The platform account id (the re-login's account name).</summary>
     public Func<string> PlatformAccountId { get; set; } = static () => string.Empty;
 
+    /// <summary>The device id the login sent (the re-login sends the same, the server compares them).</summary>
+    public Func<string> DeviceId { get; set; } = static () => Sortie.Framework.SystemInfo.deviceUniqueIdentifier;
+
     /// <summary>Reopens the login screen's server choice.</summary>
     public Action ReopenServerChoice { get; set; } = static () => DebugLog.Warning("No server choice to reopen yet");
 

@@ -194,7 +194,7 @@ public sealed class NetworkManager : IMessageSender
         var hooks = Hooks;
         if (hooks.PlayerId() != 0)
         {
-            _reloginAction ??= () => Module_1.Send_C2S_1_3(this, Hooks.PlatformType(), SystemInfo.deviceUniqueIdentifier, Hooks.PlatformAccountId());
+            _reloginAction ??= () => Module_1.Send_C2S_1_3(this, Hooks.PlatformType(), Hooks.DeviceId(), Hooks.PlatformAccountId());
             _connectAction = _reloginAction;
         }
         else if (_reloginAction != null && ReferenceEquals(_connectAction, _reloginAction))
@@ -228,6 +228,19 @@ public sealed class NetworkManager : IMessageSender
             client.Shutdown("a");
             client.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Closes the game connection without the retry dialog: back on the login screen an idle
+    /// connection would only be closed by the server's login time-out. The next login connects anew.
+    /// </summary>
+    public void CloseQuietly()
+    {
+        _pendingConnect = null;
+        _typedLookup = null;
+        Clear();
+        s_client = null;
+        isConnect = false;
     }
 
     /// <summary>Keeps the login key of a successful login reply for the request digests.</summary>

@@ -20,7 +20,7 @@ public sealed class KefuPage : Behaviour
     {
         get
         {
-            string host = Settings.GetString(Main.ServerListHostSetting, Main.DefaultServerListHost).TrimEnd('/');
+            string host = Main.ServerListHost().TrimEnd('/');
             return Settings.GetString(UrlSetting, host + DefaultPath);
         }
     }

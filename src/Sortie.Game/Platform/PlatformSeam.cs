@@ -1,17 +1,30 @@
+using Sortie.Framework;
+using Sortie.Game.Foundation;
 using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Platform;
 
-/// <summary>The platform seam over the current run's platform layer, with the login screens' stand-in.</summary>
-public sealed class PlatformSeam : IPlatformSeam, IPlatformSeam.IApplication
+/// <summary>The platform seam over the current run's platform layer and login panel, with the account screens' stand-in.</summary>
+public sealed class PlatformSeam : IPlatformSeam, IPlatformSeam.IApplication, IPlatformSeam.ILoginPanel
 {
     private readonly PlatformStandIn _screens = new();
 
     public IPlatformSeam.IPlatformManager PlatformManager => Platform.PlatformManager.Instance;
-    public IPlatformSeam.ILoginPanel LoginPanel => _screens;
+
+    /// <summary>The login panel once made; before that, the answers of a panel that is not there.</summary>
+    public IPlatformSeam.ILoginPanel LoginPanel => UIManager.Instance.FindView<Platform.LoginPanel>() ?? (IPlatformSeam.ILoginPanel)this;
+
     public IPlatformSeam.ISetNamePanel SetNamePanel => _screens;
     public IPlatformSeam.IAdsManager AdsManager => Platform.AdsManager.Instance;
     public IPlatformSeam.IApplication Application => this;
 
     void IPlatformSeam.IApplication.Quit() => Sortie.Framework.Application.Quit();
+
+    void IPlatformSeam.ILoginPanel.ContinueLogin() => DebugLog.Error("LoginPanel.ContinueLogin: no login panel; the login request is not sent");
+
+    void IPlatformSeam.ILoginPanel.ClearLogining() { }
+
+    void IPlatformSeam.ILoginPanel.CloseWithAnimation(Action complete) => complete();
+
+    void IPlatformSeam.ILoginPanel.Open() => UIManager.Instance.OpenView<Platform.LoginPanel>(true);
 }

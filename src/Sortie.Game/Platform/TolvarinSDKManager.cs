@@ -47,11 +47,12 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
     /// <summary>The carrier of a new peer; null takes the game connection's (UDP unless a test gives another).</summary>
     public Func<INetClientTransport>? TransportFactory { get; set; }
 
-    /// <summary>The account port: the setting, 1504 without one.</summary>
+    /// <summary>The account port: the run's override, else the setting, 1504 without one.</summary>
     public static int Port
     {
         get
         {
+            if (Run.Current.FindService<AccountPortOverride>()?.port is int launched and > 0 and <= 65535) return launched;
             int port = Settings.GetInt(PortSetting, AccountServiceDefaults.Port);
             if (port is > 0 and <= 65535) return port;
             DebugLog.Error($"TolvarinSDKManager: the setting {PortSetting} = {port} is not a port; {AccountServiceDefaults.Port} is used");

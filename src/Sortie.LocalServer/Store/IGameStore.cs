@@ -50,6 +50,15 @@ internal interface IGameStore : IDisposable
 
     bool HasLiked(uint commentId, uint playerId);
 
+    /// <summary>The account-service account of a user id; null when there is none.</summary>
+    StoredAccount? FindAccount(string uid);
+
+    /// <summary>The account with this name (ignoring case); null when there is none.</summary>
+    StoredAccount? FindAccountByName(string name);
+
+    /// <summary>Whether an account other than <paramref name="selfUid"/> has this phone bound.</summary>
+    bool PhoneTaken(string phone, string selfUid);
+
     /// <summary>
     /// Runs <paramref name="changes"/> in one transaction and makes it durable; throws
     /// <see cref="StoreWriteException"/> (with nothing of it stored) when that fails.
@@ -71,6 +80,9 @@ internal interface IStoreWriter
 
     /// <summary>Records one like of a comment and counts it.</summary>
     void AddLike(uint commentId, uint playerId);
+
+    /// <summary>Stores an account of the account service, new or changed.</summary>
+    void SaveAccount(StoredAccount account);
 
     /// <summary>Notes a fact about the store itself (such as a finished import).</summary>
     void SetMeta(string key, string value);

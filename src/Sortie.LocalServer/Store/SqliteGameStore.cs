@@ -48,6 +48,18 @@ internal sealed class SqliteGameStore : IGameStore
             comment_id INTEGER NOT NULL,
             player_id INTEGER NOT NULL,
             PRIMARY KEY(comment_id, player_id)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS accounts(
+            uid TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            name_key TEXT,
+            password TEXT NOT NULL,
+            phone TEXT NOT NULL,
+            identity_name TEXT NOT NULL,
+            identity_card TEXT NOT NULL,
+            token TEXT NOT NULL,
+            created INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE UNIQUE INDEX IF NOT EXISTS accounts_name ON accounts(name_key);
+        CREATE INDEX IF NOT EXISTS accounts_phone ON accounts(phone);
         """;
 
     internal static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
@@ -422,6 +434,47 @@ internal sealed class SqliteGameStore : IGameStore
         return (long)command.ExecuteScalar()!;
     }
 
+    private const string AccountColumns = "uid, name, password, phone, identity_name, identity_card, token, created";
+
+    public StoredAccount? FindAccount(string uid)
+    {
+        using var command = Command($"SELECT {AccountColumns} FROM accounts WHERE uid = $uid");
+        command.Parameters.AddWithValue("$uid", uid);
+        return ReadAccount(command);
+    }
+
+    public StoredAccount? FindAccountByName(string name)
+    {
+        using var command = Command($"SELECT {AccountColumns} FROM accounts WHERE name_key = $key");
+        command.Parameters.AddWithValue("$key", NameKey(name));
+        return ReadAccount(command);
+    }
+
+    public bool PhoneTaken(string phone, string selfUid)
+    {
+        using var command = Command("SELECT 1 FROM accounts WHERE phone = $phone AND uid <> $self LIMIT 1");
+        command.Parameters.AddWithValue("$phone", phone);
+        command.Parameters.AddWithValue("$self", selfUid);
+        return command.ExecuteScalar() != null;
+    }
+
+    private static StoredAccount? ReadAccount(SqliteCommand command)
+    {
+        using var reader = command.ExecuteReader();
+        if (!reader.Read()) return null;
+        return new StoredAccount
+        {
+            Uid = reader.GetString(0),
+            Name = reader.GetString(1),
+            PasswordHash = reader.GetString(2),
+            Phone = reader.GetString(3),
+            IdentityName = reader.GetString(4),
+            IdentityCardHash = reader.GetString(5),
+            TokenHash = reader.GetString(6),
+            Created = reader.GetInt64(7),
+        };
+    }
+
     private static PComment ReadComment(SqliteDataReader reader) => new()
     {
         commentid = (uint)reader.GetInt64(0),
@@ -526,6 +579,23 @@ internal sealed class SqliteGameStore : IGameStore
             using var command = Command("INSERT OR IGNORE INTO likes(comment_id, player_id) VALUES($comment, $player); UPDATE comments SET likes = likes + changes() WHERE id = $comment");
             command.Parameters.AddWithValue("$comment", (long)commentId);
             command.Parameters.AddWithValue("$player", (long)playerId);
+            command.ExecuteNonQuery();
+        }
+
+        public void SaveAccount(StoredAccount account)
+        {
+            using var command = Command($"INSERT INTO accounts({AccountColumns}, name_key) VALUES($uid, $name, $password, $phone, $identityName, $identityCard, $token, $created, $key) "
+                + "ON CONFLICT(uid) DO UPDATE SET name = excluded.name, name_key = excluded.name_key, password = excluded.password, phone = excluded.phone, "
+                + "identity_name = excluded.identity_name, identity_card = excluded.identity_card, token = excluded.token");
+            command.Parameters.AddWithValue("$uid", account.Uid);
+            command.Parameters.AddWithValue("$name", account.Name);
+            command.Parameters.AddWithValue("$key", account.Name.Length == 0 ? DBNull.Value : NameKey(account.Name));
+            command.Parameters.AddWithValue("$password", account.PasswordHash);
+            command.Parameters.AddWithValue("$phone", account.Phone);
+            command.Parameters.AddWithValue("$identityName", account.IdentityName);
+            command.Parameters.AddWithValue("$identityCard", account.IdentityCardHash);
+            command.Parameters.AddWithValue("$token", account.TokenHash);
+            command.Parameters.AddWithValue("$created", account.Created);
             command.ExecuteNonQuery();
         }
 

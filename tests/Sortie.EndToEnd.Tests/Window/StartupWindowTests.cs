@@ -30,7 +30,7 @@ public sealed class StartupWindowTests : IDisposable
     {
         var logoShot = Shoot(LogoFrame, "logo.png");
         var loginShot = Shoot(LoginFrame, "login.png");
-        var (logo, frame, server, version) = Layout();
+        var (logo, frame, server, version, button) = Layout();
 
         // Early: the logo glows in the accent colour on deep space; nothing of the login screen yet.
         AssertNear(logoShot.At(4, Height - 5), Space, 3, "space behind the logo");
@@ -48,6 +48,8 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(inside.r < 40 && inside.g < 40 && inside.b < 60, $"the server box is filled dark, found {inside}");
         Assert.True(loginShot.Count(server, IsLightText) > 20, "the server's name is written in the box");
         Assert.True(loginShot.Count(version, IsText) > 10, "the version is written at the bottom");
+        int lit = loginShot.Count(button, IsAccent);
+        Assert.True(lit > button.width * button.height * 0.5f, $"the login button is filled in the accent colour ({lit} of {button.width * button.height} pixels)");
     }
 
     private Screenshot Shoot(int frames, string name)
@@ -66,7 +68,7 @@ public sealed class StartupWindowTests : IDisposable
     /// start-up of the window's size stepped frame by frame as the window's fixed step does; it also
     /// shows that the two frames chosen meet the logo panel and the login panel.
     /// </summary>
-    private static (Rect logo, Rect frame, Rect server, Rect version) Layout()
+    private static (Rect logo, Rect frame, Rect server, Rect version, Rect button) Layout()
     {
         using var game = new GameRun(width: Width, height: Height);
         game.Start();
@@ -79,8 +81,8 @@ public sealed class StartupWindowTests : IDisposable
         StepTo(game, LoginFrame);
         Assert.True(UIManager.Instance.IsOpen<LoginPanel>(), $"the login panel is not open at frame {LoginFrame}");
         var panel = UIManager.Instance.FindView<LoginPanel>()!;
-        return (logo, panel.FindInChild<UIWidget>("frame")!.screenRect, panel.FindInChild<UIWidget>("server")!.screenRect,
-            panel.FindInChild<UIWidget>("version")!.screenRect);
+        return (logo, panel.FindInChild<UIWidget>("frame")!.screenRect, panel.FindInChild<UIWidget>("serverGo/server")!.screenRect,
+            panel.FindInChild<UIWidget>("ver")!.screenRect, panel.FindInChild<UIWidget>("loginBtn")!.screenRect);
     }
 
     /// <summary>Runs frames until the run has had <paramref name="frame"/> of them, giving the downloads real time between.</summary>

@@ -38,7 +38,7 @@ public class StartupTests
         Assert.Equal("确定", LanguageManager.GetWord("ConfirmPanel.OK"));
         var login = UIManager.Instance.FindView<LoginPanel>()!;
         var labels = login.gameObject.GetComponentsInChildren<UILabel>();
-        Assert.Contains(labels, l => l.text == Main.VERSION);
+        Assert.Contains(labels, l => l.text == "ver:" + Main.VERSION);
         // The server's name comes from the file host: shown as text, its markup escaped.
         Assert.Contains(labels, l => l.text == UILabel.EscapeMarkup("Local [FF0000]one[-]"));
     }

@@ -29,6 +29,7 @@ public sealed class InventoryEndToEndTests : IDisposable
         _host = LocalServerHost.Start(new LocalServerOptions
         {
             ListenIPv6 = false,
+            AcceptTestPlatform = true,
             HeartbeatInterval = TimeSpan.FromHours(1),
             Game = new GameRules { DataFolder = _folder, RandomSeed = 3 },
             Log = _ => { },

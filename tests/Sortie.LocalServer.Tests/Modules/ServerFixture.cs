@@ -1,6 +1,7 @@
 using Sortie.LocalServer.Game;
 using Sortie.LocalServer.Store;
 using Sortie.Messaging.Transport;
+using Sortie.Protocol;
 
 namespace Sortie.LocalServer.Tests.Modules;
 
@@ -33,12 +34,13 @@ internal sealed class ServerFixture : IDisposable
         {
             ListenIPv6 = false,
             HeartbeatInterval = TimeSpan.FromHours(1),
+            AcceptTestPlatform = true,
             Game = new GameRules { DataFolder = Folder, ContentFolder = null, RandomSeed = 7 },
             Log = line => { lock (Log) Log.Add(line); },
         };
         _configure?.Invoke(options.Game);
         _server?.Invoke(options);
-        Host = LocalServerHost.Start(options, Network.CreateServerTransport());
+        Host = LocalServerHost.Start(options, Network.CreateServerTransport(), Network.CreateServerTransport());
     }
 
     public void Restart(Action? whileStopped = null)
@@ -67,6 +69,14 @@ internal sealed class ServerFixture : IDisposable
     public TestClient Connect()
     {
         var client = new TestClient(Network, Host.GamePort);
+        _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A client of the account service.</summary>
+    public TestClient ConnectAccounts()
+    {
+        var client = new TestClient(Network, Host.AccountPort, AccountServiceDefaults.AppIdentifier, AccountServiceDefaults.HailText);
         _clients.Add(client);
         return client;
     }

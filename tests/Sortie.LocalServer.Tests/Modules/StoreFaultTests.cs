@@ -131,6 +131,9 @@ public sealed class StoreFaultTests
         public int CommentTotal() => inner.CommentTotal();
         public PComment? FindComment(uint area, uint commentId) => inner.FindComment(area, commentId);
         public bool HasLiked(uint commentId, uint playerId) => inner.HasLiked(commentId, playerId);
+        public StoredAccount? FindAccount(string uid) => inner.FindAccount(uid);
+        public StoredAccount? FindAccountByName(string name) => inner.FindAccountByName(name);
+        public bool PhoneTaken(string phone, string selfUid) => inner.PhoneTaken(phone, selfUid);
 
         public void Write(Action<IStoreWriter> changes)
         {

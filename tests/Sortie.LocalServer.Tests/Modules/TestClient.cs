@@ -19,12 +19,12 @@ public sealed class TestClient : IMessageSender, IDisposable
     private readonly List<IProtocolMessage> _received = new();
     private readonly ConcurrentQueue<string> _status = new();
 
-    public TestClient(MemoryNetwork network, int port)
+    public TestClient(MemoryNetwork network, int port, string appIdentifier = "game", string? hailText = null)
     {
-        _client = new NetClient(new NetPeerConfiguration("game"), network.CreateClientTransport());
+        _client = new NetClient(new NetPeerConfiguration(appIdentifier), network.CreateClientTransport());
         _client.Start();
         var hail = _client.CreateMessage();
-        hail.Write(ProtocolSettings.DefaultHailText);
+        hail.Write(hailText ?? ProtocolSettings.DefaultHailText);
         _client.Connect("127.0.0.1", port, hail);
         Until(() => Connected, "the connection");
     }

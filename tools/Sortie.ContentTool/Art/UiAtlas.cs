@@ -51,6 +51,15 @@ public static class UiAtlas
         new("icon_cube", 64, 64, c => Icon(c, Text, CubeGlyph)),
         new("icon_chips", 64, 64, c => Icon(c, Green, ChipsGlyph)),
         new("logo", 256, 128, Logo),
+        new("main_icon1", 64, 64, c => NoticeIcon(c, unread: true)),
+        new("main_icon2", 64, 64, c => NoticeIcon(c, unread: false)),
+        new("toggle_bg", 32, 32, c =>
+        {
+            var box = Shapes.RoundRect(2, 2, 30, 30, 6);
+            c.Fill(box, PanelFill);
+            c.InnerStroke(box, 2f, Accent);
+        }, [10, 10, 10, 10]),
+        new("toggle_check", 24, 24, c => c.Fill(Shapes.Polyline(3.5f, new(4, 12.5f), new(10, 18.5f), new(20, 6)), Accent)),
         .. InventoryArt.SharedSprites(),
     ];
 
@@ -90,6 +99,22 @@ public static class UiAtlas
         c.InnerGlow(tile, 8f, color.WithAlpha(0.18f));
         c.InnerStroke(tile, 2f, TileEdge);
         glyph(c, color);
+    }
+
+    /// <summary>The announcements button: a notice board; unread ones carry a yellow dot.</summary>
+    private static void NoticeIcon(Canvas c, bool unread)
+    {
+        var tile = Shapes.RoundRect(2, 2, 62, 62, 12);
+        c.Fill(tile, Tile);
+        c.InnerGlow(tile, 8f, Accent.WithAlpha(0.18f));
+        c.InnerStroke(tile, 2f, unread ? Accent : TileEdge);
+        c.InnerStroke(Shapes.RoundRect(16, 14, 48, 50, 3), 3f, Text);
+        for (int i = 0; i < 3; i++) c.Fill(Shapes.Segment(new(22, 24 + i * 8), new(i == 2 ? 34 : 42, 24 + i * 8), 2.5f), Text.WithAlpha(0.85f));
+        if (unread)
+        {
+            c.Fill(Shapes.Circle(50, 14, 8), Tile);
+            c.Fill(Shapes.Circle(50, 14, 6), Yellow);
+        }
     }
 
     private static void GoldGlyph(Canvas c, Rgba color)

@@ -133,7 +133,8 @@ public sealed class Main : Behaviour
 
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
-        _ = SceneChangeManager.Instance;
+        var sceneModes = SceneChangeManager.Instance;
+        if (!sceneModes._list.Exists(static h => h is LoginScene)) sceneModes._list.Add(new LoginScene());
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
@@ -166,6 +167,7 @@ public sealed class Main : Behaviour
         // The re-login names the platform account through the same seam as the controllers.
         hooks.PlatformType = () => unchecked((uint)ClientSeams.Current.Platform.PlatformManager.GetPlatformType());
         hooks.PlatformAccountId = () => ClientSeams.Current.Platform.PlatformManager.GetID();
+        hooks.DeviceId = static () => PlatformManager.Instance.GetDeviceID();
         hooks.PlayerId = static () =>
         {
             try

@@ -25,6 +25,7 @@ public sealed class LocalServerEndToEndTests : IDisposable
 
     private LocalServerHost StartServer() => LocalServerHost.Start(new LocalServerOptions
     {
+        AcceptTestPlatform = true,
         ListenIPv6 = false,
         HeartbeatInterval = TimeSpan.FromHours(1),
         Game = new GameRules { DataFolder = _folder, ContentFolder = null, RandomSeed = 3 },

@@ -25,6 +25,7 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
     {
         _server = LocalServerHost.Start(new LocalServerOptions
         {
+            AcceptTestPlatform = true,
             ListenIPv6 = false,
             HeartbeatInterval = TimeSpan.FromHours(1),
             Game = new GameRules { DataFolder = _folder, ContentFolder = null },
