@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Sortie.Testing;
 
 namespace Sortie.Framework.Raylib.Tests;
 
@@ -41,7 +42,7 @@ internal sealed class DesktopProgram : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (Display.XvfbRun is { } xvfb)
+        if (DisplayCheck.XvfbRun is { } xvfb)
         {
             start.FileName = xvfb;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(folder, "Sortie.Desktop.dll") }) start.ArgumentList.Add(a);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Framework.Hosting;
 using Sortie.Framework.UI;
+using Sortie.Testing;
 
 namespace Sortie.Framework.Raylib.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Sortie.Testing;
 
 namespace Sortie.EndToEnd.Tests.Window;
 

@@ -1,6 +1,7 @@
-using Sortie.Framework;
 using Sortie.Framework.Hosting;
+using Sortie.Framework;
 using Sortie.Game.Foundation;
+using Sortie.Testing;
 
 namespace Sortie.EndToEnd.Tests.Window;
 

@@ -1,7 +1,8 @@
-using Sortie.Framework;
 using Sortie.Framework.UI;
+using Sortie.Framework;
 using Sortie.Game.Foundation;
 using Sortie.Game.Platform;
+using Sortie.Testing;
 
 namespace Sortie.EndToEnd.Tests.Window;
 

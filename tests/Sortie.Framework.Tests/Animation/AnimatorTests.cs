@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sortie.Testing;
 using Sortie.Framework.Animation;
 using Sortie.Framework.Hosting;
 
@@ -208,6 +209,62 @@ public class AnimatorTests
         animator.Update(0.6f);
         Assert.Equal(new[] { "beat 7", "beat 7" }, receiver.calls);
         Assert.Equal(1.6f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int beats;
+
+        private void OnStep(string _) => beats++;
+    }
+
+    [Fact]
+    public void CrossFadingStatesWithMaterialsRootMotionAndEventsStepWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("rig");
+        var arm = new GameObject("arm").transform;
+        arm.SetParent(root.transform, false);
+        var mesh = new GameObject("mesh");
+        mesh.transform.SetParent(arm, false);
+        var renderer = mesh.AddComponent<MeshStub>();
+        var counter = root.AddComponent<Counter>();
+
+        var swing = new AnimationClip { name = "swing", length = 0.5f, loop = true };
+        swing.AddChannel(new ClipChannel("arm", ClipProperty.PositionX, AnimationCurve.Linear(0, 0, 0.5f, 1)));
+        swing.AddChannel(new ClipChannel("arm", ClipProperty.RotationZ, AnimationCurve.Linear(0, 0, 0.5f, 90)));
+        swing.AddChannel(new ClipChannel("arm/mesh", ClipProperty.MaterialColorR, AnimationCurve.Linear(0, 0, 0.5f, 1), "_EmissionColor"));
+        swing.AddChannel(new ClipChannel("", ClipProperty.RootPositionZ, AnimationCurve.Linear(0, 0, 0.5f, 1)));
+        swing.AddEvent(new AnimationEvent { time = 0.25f, functionName = "OnStep", stringParameter = "swing" });
+        var hold = new AnimationClip { name = "hold", length = 0.5f, loop = true };
+        hold.AddChannel(new ClipChannel("arm", ClipProperty.ScaleY, AnimationCurve.Linear(0, 1, 0.5f, 2)));
+        hold.AddChannel(new ClipChannel("arm/mesh", ClipProperty.MaterialFloat, AnimationCurve.Linear(0, 0, 0.5f, 1), "_Cutoff"));
+        hold.AddEvent(new AnimationEvent { time = 0.1f, functionName = "OnStep", stringParameter = "hold" });
+        var controller = new AnimatorController();
+        controller.AddState("swing", swing);
+        controller.AddState("hold", hold);
+        var animator = root.AddComponent<Animator>();
+        animator.applyRootMotion = true;
+        animator.runtimeAnimatorController = controller;
+
+        bool toHold = true;
+        void Round()
+        {
+            // Ten fades of 0.1 s, each stepped through and past its end: blends, fade ends and events.
+            for (int f = 0; f < 10; f++)
+            {
+                animator.CrossFadeInFixedTime(toHold ? "hold" : "swing", 0.1f);
+                toHold = !toHold;
+                for (int i = 0; i < 10; i++) animator.Update(0.02f);
+            }
+        }
+
+        long allocated = Allocation.LeastPerRound(Round);
+        Assert.Equal(0, allocated);
+        // The work was done: events fired, the root moved and the material was written.
+        Assert.True(counter.beats > 0);
+        Assert.True(root.transform.position.Z > 0);
+        Assert.NotEqual(0f, renderer.material.GetColor("_EmissionColor").r);
     }
 
     [Fact]

@@ -151,4 +151,45 @@ public class EffectScriptTests
         Assert.True(f.host.log.Contains("xy = 0"));
         Assert.Equal(1f, globe.cXY);
     }
+
+    [Fact]
+    public void Both_flip_books_build_their_quad_on_the_target_mesh_filter()
+    {
+        using var f = new UiFixture();
+        var fxGo = new GameObject("fx");
+        var meshTarget = UiFixture.Child(fxGo, "mesh");
+        var meshFilter = meshTarget.AddComponent<MeshFilter>();
+        var fx = fxGo.AddComponent<SubuvFx>();
+        fx.targetObj = meshTarget;
+        fx.DrawMesh();
+
+        var spriteGo = new GameObject("fx2");
+        var spriteTarget = UiFixture.Child(spriteGo, "sprite");
+        var spriteFilter = spriteTarget.AddComponent<MeshFilter>();
+        var fx2 = spriteGo.AddComponent<SubuvFx2>();
+        fx2.targetObj = spriteTarget.AddComponent<SpriteRenderer>();
+        fx2.DrawMesh();
+
+        foreach (var filter in new[] { meshFilter, spriteFilter })
+        {
+            var mesh = filter.mesh;
+            Assert.Equal(new Vector3[] { new(0, 0, 0), new(0, 100, 0), new(100, 100, 0), new(100, 100, 0), new(100, 0, 0), new(0, 0, 0) }, mesh.vertices);
+            Assert.Equal(new Vector2[] { new(0, 0), new(0, 1), new(1, 1), new(1, 1), new(1, 0), new(0, 0) }, mesh.uv);
+            Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, mesh.triangles);
+        }
+    }
+
+    [Fact]
+    public void A_billboard_turns_about_the_vertical_axis_only()
+    {
+        using var f = new UiFixture();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(10, 20, 0);
+        var board = new GameObject("board").AddComponent<Billboard>();
+        f.Step();
+        var forward = board.transform.forward;
+        Assert.Equal(0f, forward.Y, 4);
+        Assert.Equal(1f, forward.X, 4);
+    }
 }

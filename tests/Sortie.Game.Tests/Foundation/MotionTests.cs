@@ -238,4 +238,35 @@ public class DragHelperTests
         f.host.RunSeconds(0.4f);
         Assert.Equal(10f, model.transform.localPosition.X, 3);
     }
+
+    [Fact]
+    public void Drag_handlers_take_their_steps_in_screen_pixels_on_a_scaled_screen()
+    {
+        // 1080 × 1920 shows 1024 UI units of height: 1.875 pixels a unit.
+        using var f = new UiFixture(width: 1080, height: 1920);
+        API.activeHeight = 1024;
+        var area = UiFixture.Child(f.root, "area");
+        var widget = area.AddComponent<UIWidget>();
+        widget.width = 576;
+        widget.height = 1024;
+        var spun = new GameObject("spun");
+        var turned = new GameObject("turned");
+        var moved = new GameObject("moved");
+        UISpin.Create(area, spun);
+        var rotation = area.AddComponent<UIRotation>();
+        rotation.targetObj = turned;
+        UIMove.Create(area, moved);
+        f.Step();
+
+        var centre = new Vector2(540, 960);
+        f.host.input.PressMouse(centre);
+        f.Step();
+        f.host.input.SetMousePosition(centre + new Vector2(30, 0)); // 16 UI units: past the drag threshold
+        f.Step();
+
+        Assert.Equal(330f, spun.transform.eulerAngles.Y, 2);      // −30 pixels × speed 1
+        Assert.Equal(-30f, rotation.axisX, 3);
+        Assert.Equal(30f / 40f * (1024f / 1920f), rotation.cXY, 4); // the ratio turns pixels into UI units
+        Assert.Equal(-30f, moved.transform.localPosition.X, 3);
+    }
 }

@@ -131,4 +131,25 @@ public class SoundTests
         Assert.Equal(effectVolume, sound.EffectVolumn, 4);
         Assert.False(f.host.log.Contains("SoundManager.Set", LogLevel.Warning));
     }
+
+    [Fact]
+    public void Resuming_players_that_hold_no_clip_plays_nothing_and_logs_nothing()
+    {
+        using var f = new UiFixture();
+        var sound = SoundManager.Instance;
+        sound.PlaySceneAudio("Music/BMG/ms_mainui_1", true);
+        sound.PlayEffectAudio(SoundPlayer.BUTTON_1, true);
+        sound.StopAll();
+        sound.PauseBMG();
+        sound.ResumeBMG();
+        sound.ResumeAll();
+        Assert.False(f.host.log.Contains("without a clip", LogLevel.Warning));
+        Assert.All(sound.Players, p => Assert.False(p.IsPlaying));
+
+        // Speech has only its flag: setting it changes no player of the other channels.
+        sound.PlayEffectAudio(SoundPlayer.BUTTON_2);
+        sound.SpeechMute = true;
+        Assert.True(sound.SpeechMute);
+        Assert.All(sound.Players, p => Assert.False(p.Mute));
+    }
 }

@@ -95,4 +95,18 @@ public class TimeTextTests
         Assert.Equal(-1, TimeUtil.GetLeftDaysFromTimeStamp(1_000_000_000));
         Assert.Equal((int)now.DayOfWeek, TimeUtil.GetTimeDow());
     }
+
+    [Theory]
+    [InlineData(1_000_000_090u, 90, 1)]
+    [InlineData(1_000_000_000u + 86400u, 86400, 1)]
+    [InlineData(999_999_990u, 0, -1)]
+    [InlineData(uint.MaxValue, int.MaxValue, 24856)] // far ahead ("never"): held at the largest count, not wrapped into the past
+    public void Seconds_and_days_left_to_a_stamp(uint stamp, int seconds, int days)
+    {
+        using var f = new GameFixture(startTimers: false);
+        TimeUtil.Zone = TimeZoneInfo.Utc;
+        TimeUtil.NowSource = () => DateTimeOffset.FromUnixTimeSeconds(1_000_000_000);
+        Assert.Equal(seconds, TimeUtil.GetLeftSecondsFromTimeStamp(stamp));
+        Assert.Equal(days, TimeUtil.GetLeftDaysFromTimeStamp(stamp));
+    }
 }

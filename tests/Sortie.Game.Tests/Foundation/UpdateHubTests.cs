@@ -117,4 +117,20 @@ public class UpdateHubTests
         using var g = new GameFixture(startTimers: false);
         Assert.Same(g.hub, Engine.Instance);
     }
+
+    [Fact]
+    public void A_failing_ClearUpdate_reaches_the_caller_and_removals_before_it_are_kept()
+    {
+        using var f = new GameFixture(startTimers: false);
+        var trace = new List<string>();
+        var a = new Ticker("a", trace) { onClear = () => throw new InvalidOperationException("clear failed") };
+        var b = new Ticker("b", trace);
+        b.onClear = () => f.hub.removeUpdate(b);
+        f.hub.addUpdate(a);
+        f.hub.addUpdate(b);
+        Assert.Throws<InvalidOperationException>(() => f.hub.Clear());
+        Assert.Equal(1, f.hub.updateCount);
+        f.Step();
+        Assert.Equal(["clear b", "clear a", "a"], trace);
+    }
 }
