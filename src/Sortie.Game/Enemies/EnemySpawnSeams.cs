@@ -1,0 +1,139 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Enemies;
+
+/// <summary>
+/// What the battle flow asks of the enemy side: the enemy factory with a wave, formation row, model
+/// and formation data, its pool, and the few enemy operations the director, the actor lists and the
+/// formations call.
+/// </summary>
+public interface IEnemySpawner
+{
+    /// <summary>An enemy of that monster row, set up (and renewed unless <paramref name="preLoad"/>), not placed and not registered; null when it cannot be made.</summary>
+    FightActorBase? GetEnemy(uint monsterID, WaveInfo? data, SysArrayData? arrayData, GameObject? model, Vector3 bornPos, bool preLoad, List<int>? otherData);
+
+    /// <summary>Forgets every idle pooled enemy (the objects are not destroyed).</summary>
+    void ClearPool();
+
+    /// <summary>Kills the enemy as if shot down: it leaves through <see cref="SceneManager.RemoveEnemy"/> with reason DEAD.</summary>
+    void SetDead(FightActorBase enemy);
+
+    /// <summary>Puts the enemy's hit-point bar anchor beside its model.</summary>
+    void ResetBloodPointPos(FightActorBase enemy);
+
+    /// <summary>Whether the actor is an enemy mecha (the black-hole episode's opponent).</summary>
+    bool IsEnemyMecha(FightActorBase enemy);
+
+    /// <summary>Removes an enemy mecha from the field.</summary>
+    void DisposeMecha(FightActorBase enemy);
+}
+
+/// <summary>The enemy side the battle flow reaches, per run; a stand-in until enemies are built.</summary>
+public static class EnemySpawnSeams
+{
+    private sealed class Slot
+    {
+        public IEnemySpawner spawner = new EnemySpawnerStandIn();
+    }
+
+    public static IEnemySpawner Spawner
+    {
+        get => Run.Current.Service<Slot>().spawner;
+        set => Run.Current.Service<Slot>().spawner = value;
+    }
+}
+
+/// <summary>
+/// Until enemies exist: every spawn is a <see cref="SpawnMarker"/>, a neon marker that shows where the
+/// enemy would enter, drifts with the battlefield and leaves through the bottom. Markers cannot be hit
+/// and do not fire.
+/// </summary>
+public sealed class EnemySpawnerStandIn : StandInBase, IEnemySpawner
+{
+    public FightActorBase? GetEnemy(uint monsterID, WaveInfo? data, SysArrayData? arrayData, GameObject? model, Vector3 bornPos, bool preLoad, List<int>? otherData)
+    {
+        NotBuilt("EnemyFactory.GetEnemy (spawn markers stand in)");
+        var row = DataCenter.Instance.getSysVoByID<SysMonsterData>(monsterID);
+        var go = new GameObject("enemy_" + monsterID);
+        var marker = go.AddComponent<SpawnMarker>();
+        var vo = new MonsterVo
+        {
+            id = monsterID,
+            sysMonsterData = row ?? new SysMonsterData { id = monsterID, type = MonsterType.Enemy },
+            arrayData = arrayData,
+            WaveInfo = data,
+            otherData = otherData,
+            bornPos = bornPos,
+            groupType = GroupType.ENEMY,
+        };
+        vo.type = (int)vo.sysMonsterData.type;
+        marker.Build(vo, model);
+        return marker;
+    }
+
+    public void ClearPool() => NotBuilt("EnemyFactory.ClearPool");
+
+    public void SetDead(FightActorBase enemy)
+    {
+        NotBuilt("EnemyBase.SetDead");
+        enemy.curHP = 0;
+        SceneManager.Instance.RemoveEnemy(enemy, RemoveEnemyReson.DEAD);
+        if (enemy.Exists()) Objects.Destroy(enemy.gameObject);
+    }
+
+    public void ResetBloodPointPos(FightActorBase enemy) { }
+
+    public bool IsEnemyMecha(FightActorBase enemy) => false;
+
+    public void DisposeMecha(FightActorBase enemy)
+    {
+        if (enemy.Exists()) Objects.Destroy(enemy.gameObject);
+    }
+}
+
+/// <summary>A stand-in enemy: a small neon cone where the enemy would be, scrolling with the field.</summary>
+public sealed class SpawnMarker : FightActorBase
+{
+    public void Build(MonsterVo vo, GameObject? model)
+    {
+        _vo = vo;
+        if (model is not null)
+        {
+            _model = model;
+            return;
+        }
+        _modelParent = new GameObject("ModelParent");
+        _modelParent.transform.SetParent(Trans, false);
+        var mesh = new GameObject("marker");
+        mesh.transform.SetParent(_modelParent.transform, false);
+        mesh.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
+        mesh.transform.localEulerAngles = new Vector3(-90, 0, 0);
+        mesh.AddComponent<MeshFilter>().primitive = vo.sysMonsterData?.type == MonsterType.Meteorolite ? PrimitiveType.Sphere : PrimitiveType.Cone;
+        var renderer = mesh.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = MarkerMaterial();
+        _model = mesh;
+    }
+
+    private static Material MarkerMaterial() =>
+        Resources.Load<Material>("Battle/enemy_marker") ?? new Material("Unlit/Color") { color = new Color(1f, 0.2f, 0.55f, 1f) };
+
+    protected override void Update()
+    {
+        if (_isPause) return;
+        var p = Trans.position + SceneControl.DropSpeed * 0.5f * Time.deltaTime;
+        Trans.position = p;
+        if (p.Z < -ActorBase.board || p.X < -30f || p.X > 30f)
+        {
+            SceneManager.Instance.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
+            Objects.Destroy(gameObject);
+        }
+    }
+
+    public override bool CanBeHit() => false;
+}
