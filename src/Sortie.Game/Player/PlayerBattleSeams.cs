@@ -204,7 +204,9 @@ public sealed class HeroMarker : FightActorBase, IHero
     public void Build(PFighter fighter)
     {
         _fighter = fighter;
-        _vo = new MechaVo { id = fighter.fighterID, groupType = GroupType.ME };
+        var vo = new MechaVo { id = fighter.fighterID, groupType = GroupType.ME };
+        if (Run.Current.FindService<Sortie.Game.Net.Controllers.NetContext>() is not null) vo.fighterVo = fighter;
+        _vo = vo;
         maxHP = curHP = 100;
         _modelParent = new GameObject("ModelParent");
         _modelParent.transform.SetParent(Trans, false);
