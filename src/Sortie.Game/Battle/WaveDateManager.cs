@@ -135,7 +135,7 @@ public sealed class WaveDateManager : Singleton<WaveDateManager>
         }
         int c = result.Count;
         var round = DataCenter.Instance.getSysVoByID<SysRoundData>(w / 5 + 10000, false);
-        if (round is null) TellOnce($"no round row {w / 5 + 10000}; wave {w} has no base groups");
+        if (round is null) TellOnce($"no round row {w / 5 + 10000}; its waves have no base groups");
         else
         {
             var baseGroups = mode <= 1 ? round.baseMonster1 : round.baseMonster;
