@@ -130,7 +130,14 @@ public sealed class SpawnMarker : FightActorBase
         Trans.position = p;
         if (p.Z < -ActorBase.board || p.X < -30f || p.X > 30f)
         {
-            SceneManager.Instance.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
+            if (ReferenceEquals(API.CurrentBoss, this))
+            {
+                // A boss marker that crosses the field counts as beaten, so the stage flow goes on.
+                curHP = 0;
+                SceneManager.Instance.RemoveEnemy(this, RemoveEnemyReson.DEAD);
+                CommonDispatcher.Instance.dispatchEvent(CommonEnum.BOSS_DEAD, this);
+            }
+            else SceneManager.Instance.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
             Objects.Destroy(gameObject);
         }
     }

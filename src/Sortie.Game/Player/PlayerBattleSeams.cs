@@ -295,8 +295,12 @@ public sealed class DropActorsStandIn : StandInBase, IDropActors
 
 public sealed class DropMarker : ActorBase
 {
+    /// <summary>Seconds a landed talent waits before the stand-in takes it for the player.</summary>
+    public const float TalentTakenAfter = 2f;
+
     private Vector3 _target;
     private bool _arrived;
+    private float _landed = -1;
 
     public void Build(DropVo vo)
     {
@@ -318,7 +322,10 @@ public sealed class DropMarker : ActorBase
         var vo = GetVo() as DropVo;
         _target = Trans.position + (vo?.dropPos ?? Vector3.Zero);
         _arrived = vo is null || vo.dropPos == Vector3.Zero;
+        _landed = -1;
     }
+
+    private bool IsTalent => (GetVo() as DropVo)?.dropData?.type == DropType.TALENT;
 
     protected override void Update()
     {
@@ -328,6 +335,18 @@ public sealed class DropMarker : ActorBase
         {
             p = Vector3.Lerp(p, _target, Math.Min(1f, Time.deltaTime * 3f));
             if (Vector3.DistanceSquared(p, _target) < 0.01f) _arrived = true;
+        }
+        else if (IsTalent)
+        {
+            // Talents wait on the field; until pickups exist the first one is taken for the player.
+            if (_landed < 0) _landed = Time.time;
+            else if (Time.time - _landed >= TalentTakenAfter && GetVo() is DropVo vo)
+            {
+                BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_GET_TALENT, (int)vo.id);
+                DropManager.Instance.LearnTalent(vo.id);
+                SceneControl.Instance.SelectTalentComplete();
+                return;
+            }
         }
         else p += SceneControl.DropSpeed * 0.5f * Time.deltaTime;
         Trans.position = p;

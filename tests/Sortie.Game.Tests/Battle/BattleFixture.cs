@@ -226,5 +226,15 @@ internal sealed class BattleFixture : IDisposable
 
     public void Kill(FightActorBase enemy) => spawner.SetDead(enemy);
 
+    /// <summary>Kills an enemy; the boss also raises "BOSS_DEAD" and its talent is taken, as the boss and the pickup will.</summary>
+    public void KillOrBeatBoss(FightActorBase enemy)
+    {
+        bool boss = ReferenceEquals(API.CurrentBoss, enemy);
+        Kill(enemy);
+        if (!boss) return;
+        CommonDispatcher.Instance.dispatchEvent(CommonEnum.BOSS_DEAD, enemy);
+        if (director.status == SceneControl.STATUS_PLAYING && director.CanCreateTalent()) director.SelectTalentComplete();
+    }
+
     public void Dispose() => f.Dispose();
 }
