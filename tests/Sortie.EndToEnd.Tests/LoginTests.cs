@@ -20,7 +20,7 @@ namespace Sortie.EndToEnd.Tests;
 public sealed class LoginTests
 {
     /// <summary>What the test saw of one login; the counters move as the controllers call the screens.</summary>
-    private sealed class Login
+    internal sealed class Login
     {
         public PlayerVo player = null!;
         public int versionChecks;
@@ -28,7 +28,7 @@ public sealed class LoginTests
         public bool loadingOnEntry;
     }
 
-    private static Login LogIn(GameRun game, string testId, bool enter = true)
+    internal static Login LogIn(GameRun game, string testId, bool enter = true)
     {
         game.Start();
         game.Until(() => UIManager.Instance.IsOpen<LoginPanel>(), "the login panel");

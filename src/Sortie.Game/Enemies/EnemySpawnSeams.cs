@@ -56,10 +56,13 @@ public static class EnemySpawnSeams
 /// </summary>
 public sealed class EnemySpawnerStandIn : StandInBase, IEnemySpawner
 {
+    private Dictionary<uint, SysMonsterData>? _monsters;
+
     public FightActorBase? GetEnemy(uint monsterID, WaveInfo? data, SysArrayData? arrayData, GameObject? model, Vector3 bornPos, bool preLoad, List<int>? otherData)
     {
         NotBuilt("EnemyFactory.GetEnemy (spawn markers stand in)");
-        var row = DataCenter.Instance.getSysVoByID<SysMonsterData>(monsterID);
+        _monsters ??= DataCenter.Instance.getDicByType<SysMonsterData>() ?? new Dictionary<uint, SysMonsterData>();
+        _monsters.TryGetValue(monsterID, out var row);
         var go = new GameObject("enemy_" + monsterID);
         var marker = go.AddComponent<SpawnMarker>();
         var vo = new MonsterVo
@@ -110,23 +113,28 @@ public sealed class SpawnMarker : FightActorBase
         }
         _modelParent = new GameObject("ModelParent");
         _modelParent.transform.SetParent(Trans, false);
-        var mesh = new GameObject("marker");
-        mesh.transform.SetParent(_modelParent.transform, false);
-        mesh.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
-        mesh.transform.localEulerAngles = new Vector3(-90, 0, 0);
-        mesh.AddComponent<MeshFilter>().primitive = vo.sysMonsterData?.type == MonsterType.Meteorolite ? PrimitiveType.Sphere : PrimitiveType.Cone;
-        var renderer = mesh.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = MarkerMaterial();
+        bool rock = vo.sysMonsterData?.type == MonsterType.Meteorolite;
+        var mesh = Part(_modelParent.transform, rock ? PrimitiveType.Sphere : PrimitiveType.Cone, new Vector3(1.2f, 1.4f, 1.2f), "Battle/enemy_marker");
+        mesh.transform.localEulerAngles = new Vector3(90, 0, 0);
+        Part(mesh.transform, PrimitiveType.Sphere, new Vector3(0.35f, 0.35f, 0.35f), "Battle/enemy_core");
         _model = mesh;
     }
 
-    private static Material MarkerMaterial() =>
-        Resources.Load<Material>("Battle/enemy_marker") ?? new Material("Unlit/Color") { color = new Color(1f, 0.2f, 0.55f, 1f) };
+    private static GameObject Part(Transform parent, PrimitiveType shape, Vector3 scale, string material)
+    {
+        var part = new GameObject(shape.ToString());
+        part.transform.SetParent(parent, false);
+        part.transform.localScale = scale;
+        part.AddComponent<MeshFilter>().primitive = shape;
+        part.AddComponent<MeshRenderer>().sharedMaterial =
+            Resources.Load<Material>(material) ?? new Material("Unlit/Color") { color = new Color(1f, 0.27f, 0.31f, 1f) };
+        return part;
+    }
 
     protected override void Update()
     {
         if (_isPause) return;
-        var p = Trans.position + SceneControl.DropSpeed * 0.5f * Time.deltaTime;
+        var p = Trans.position + SceneControl.DropSpeed * Time.deltaTime;
         Trans.position = p;
         if (p.Z < -ActorBase.board || p.X < -30f || p.X > 30f)
         {

@@ -217,6 +217,13 @@ public sealed class HeroMarker : FightActorBase, IHero
         mesh.AddComponent<MeshFilter>().primitive = PrimitiveType.Cone;
         mesh.AddComponent<MeshRenderer>().sharedMaterial =
             Resources.Load<Material>("Battle/hero_marker") ?? new Material("Unlit/Color") { color = new Color(0.24f, 0.88f, 1f, 1f) };
+        var core = new GameObject("core");
+        core.transform.SetParent(mesh.transform, false);
+        core.transform.localScale = new Vector3(0.3f, 0.2f, 0.3f);
+        core.transform.localPosition = new Vector3(0, -0.4f, 0);
+        core.AddComponent<MeshFilter>().primitive = PrimitiveType.Sphere;
+        core.AddComponent<MeshRenderer>().sharedMaterial =
+            Resources.Load<Material>("Battle/hero_core") ?? new Material("Unlit/Color") { color = new Color(0.24f, 0.88f, 1f, 1f) };
         _model = mesh;
     }
 
@@ -350,6 +357,7 @@ public sealed class DropMarker : ActorBase
         }
         else p += SceneControl.DropSpeed * 0.5f * Time.deltaTime;
         Trans.position = p;
+        if (_model is not null) _model.transform.Rotate(new Vector3(0, 90f * Time.deltaTime, 0), Space.World);
         if (p.Z < -ActorBase.board) PlayerBattleSeams.Drops.Dead(this);
     }
 }
