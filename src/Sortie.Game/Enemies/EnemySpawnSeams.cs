@@ -144,10 +144,20 @@ public sealed class SpawnMarker : FightActorBase
                 curHP = 0;
                 SceneManager.Instance.RemoveEnemy(this, RemoveEnemyReson.DEAD);
                 CommonDispatcher.Instance.dispatchEvent(CommonEnum.BOSS_DEAD, this);
+                // Without talents on the field there is nothing to take: the next stage begins.
+                var director = SceneControl.Instance;
+                if (director.status == SceneControl.STATUS_PLAYING && director.CanCreateTalent() && !TalentsOnField()) director.SelectTalentComplete();
             }
             else SceneManager.Instance.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
             Objects.Destroy(gameObject);
         }
+    }
+
+    private static bool TalentsOnField()
+    {
+        foreach (var drop in SceneManager.Instance._dropList)
+            if (drop.Exists() && drop.gameObject.activeSelf && (drop.GetVo() as DropVo)?.dropData?.type == DropType.TALENT) return true;
+        return false;
     }
 
     public override bool CanBeHit() => false;
