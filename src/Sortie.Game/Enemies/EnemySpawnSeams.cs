@@ -114,10 +114,12 @@ public sealed class SpawnMarker : FightActorBase
         _modelParent = new GameObject("ModelParent");
         _modelParent.transform.SetParent(Trans, false);
         bool rock = vo.sysMonsterData?.type == MonsterType.Meteorolite;
-        var mesh = Part(_modelParent.transform, rock ? PrimitiveType.Sphere : PrimitiveType.Cone, new Vector3(1.2f, 1.4f, 1.2f), "Battle/enemy_marker");
+        var holder = new GameObject("model");
+        holder.transform.SetParent(_modelParent.transform, false);
+        var mesh = Part(holder.transform, rock ? PrimitiveType.Sphere : PrimitiveType.Cone, new Vector3(1.2f, 1.4f, 1.2f), "Battle/enemy_marker");
         mesh.transform.localEulerAngles = new Vector3(90, 0, 0);
         Part(mesh.transform, PrimitiveType.Sphere, new Vector3(0.35f, 0.35f, 0.35f), "Battle/enemy_core");
-        _model = mesh;
+        _model = holder;
     }
 
     private static GameObject Part(Transform parent, PrimitiveType shape, Vector3 scale, string material)

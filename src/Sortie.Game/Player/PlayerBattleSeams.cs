@@ -210,8 +210,11 @@ public sealed class HeroMarker : FightActorBase, IHero
         maxHP = curHP = 100;
         _modelParent = new GameObject("ModelParent");
         _modelParent.transform.SetParent(Trans, false);
+        // The model is a holder, so that poses which reset the model's rotation keep the marker upright.
+        var holder = new GameObject("model");
+        holder.transform.SetParent(_modelParent.transform, false);
         var mesh = new GameObject("marker");
-        mesh.transform.SetParent(_modelParent.transform, false);
+        mesh.transform.SetParent(holder.transform, false);
         mesh.transform.localEulerAngles = new Vector3(90, 0, 0);
         mesh.transform.localScale = new Vector3(1.6f, 2.2f, 1.6f);
         mesh.AddComponent<MeshFilter>().primitive = PrimitiveType.Cone;
@@ -224,7 +227,7 @@ public sealed class HeroMarker : FightActorBase, IHero
         core.AddComponent<MeshFilter>().primitive = PrimitiveType.Sphere;
         core.AddComponent<MeshRenderer>().sharedMaterial =
             Resources.Load<Material>("Battle/hero_core") ?? new Material("Unlit/Color") { color = new Color(0.24f, 0.88f, 1f, 1f) };
-        _model = mesh;
+        _model = holder;
     }
 
     public void CanShoot(bool value) => _canShoot = value;
