@@ -246,6 +246,7 @@ public sealed partial class SceneControl
             if (mask is null)
             {
                 Restore();
+                PlayerBattleSeams.Screens.ShowPause();
                 return;
             }
             mask.TweenToShow(0.3f, false, () =>
@@ -253,6 +254,11 @@ public sealed partial class SceneControl
                 Restore();
                 mask.TweenToHide(0.4f, true, () => PlayerBattleSeams.Screens.ShowPause());
             });
+            if (mask.gameObject.activeInHierarchy) return;
+            // A mask that cannot show (no UI) must not hold the return.
+            mask.complete = null;
+            Restore();
+            PlayerBattleSeams.Screens.ShowPause();
         }
         void Restore()
         {

@@ -269,4 +269,32 @@ public class TeamAndReportTests
         b.f.host.RunSeconds(0.2f);
         Assert.Equal(["2_4", "2_3", "2_13", "2_17"], Keys(b));
     }
+
+    [Fact]
+    public void The_clock_stop_flags_are_cleared_at_battle_start()
+    {
+        using var b = new BattleFixture();
+        MechaFightTime.Instance.Pause(true);
+        MechaFightTime.Instance.CatchMecha(true);
+        b.Begin();
+        float t = MechaFightTime.Instance.fightTime;
+        b.f.host.RunSeconds(0.5f);
+        Assert.True(MechaFightTime.Instance.fightTime > t);
+    }
+
+    [Fact]
+    public void A_black_hole_without_an_enemy_mecha_returns_at_once_and_only_once()
+    {
+        using var b = Fielded(0);
+        b.director.IsPause = true;
+        b.director.PlayBlackHole([[3001]]);
+        b.f.host.RunSeconds(8f); // the tunnel state, the flight out and the mask
+        Assert.Single(b.screens.calls, "pause");
+        Assert.Equal(0f, Time.timeScale);
+        b.director.ExitMechaScene();
+        Time.timeScale = 1;
+        b.f.host.RunSeconds(3f);
+        Assert.Single(b.screens.calls, "pause");
+        Assert.Equal(new System.Numerics.Vector3(0, 0, -12), FighterManager.Instance.CurrentHero!.actor.transform.position);
+    }
 }
