@@ -77,6 +77,8 @@ public sealed class EnemySpawnerStandIn : StandInBase, IEnemySpawner
         };
         vo.type = (int)vo.sysMonsterData.type;
         marker.Build(vo, model);
+        // The boss reads as a boss: several times larger.
+        if (monsterID != 0 && monsterID == SceneControl.Instance.BossID && marker.Model is { } m) m.transform.localScale = new Vector3(3, 3, 3);
         return marker;
     }
 

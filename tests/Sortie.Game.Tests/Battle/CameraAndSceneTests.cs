@@ -179,6 +179,44 @@ public class CameraAndSceneTests
         Assert.True(b.f.host.log.Contains("ends at once", LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(1080, 2340, 0.8205f)]
+    [InlineData(1080, 1920, 1f)]
+    public void A_narrow_screen_gets_a_centred_nine_by_sixteen_band(int width, int height, float band)
+    {
+        using var host = new Sortie.Framework.Hosting.HeadlessHost(new Sortie.Framework.Hosting.HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.gameObject.AddComponent<CameraSize>();
+        host.Step();
+        Assert.Equal(band, cam.rect.height, 3);
+        Assert.Equal((1 - band) / 2, cam.rect.y, 3);
+    }
+
+    [Fact]
+    public void The_trail_manager_moves_forward_and_keeps_its_trail_at_the_mecha()
+    {
+        using var b = new BattleFixture();
+        var holder = new GameObject("holder");
+        var manager = new GameObject("trails");
+        manager.transform.SetParent(holder.transform, false);
+        var trails = manager.AddComponent<TrailManager>();
+        var trail = new GameObject("trail");
+        var part = new GameObject("part");
+        part.transform.SetParent(trail.transform, false);
+        part.SetActive(false);
+        var mecha = new GameObject("mecha").AddComponent<TestEnemy>();
+        mecha.transform.localPosition = new Vector3(3, 0, -10);
+        API.CurrentMecha = mecha;
+        b.f.Step();
+        Assert.Null(manager.transform.parent);
+        trails.SetTrail(trail.transform);
+        Assert.True(part.activeSelf);
+        float z = manager.transform.position.Z;
+        b.f.host.RunSeconds(1f);
+        Assert.Equal(z + 10f, manager.transform.position.Z, 1);
+        Assert.Equal(new Vector3(3, 0, -10), trail.transform.localPosition);
+    }
+
     // ---- scene changes ----
 
     private static (UiFixture ui, ResourcesManager loader) Loader()
