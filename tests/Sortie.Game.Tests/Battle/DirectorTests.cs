@@ -281,4 +281,22 @@ public class DirectorTests
         var name = m.GetType().Name; // Request_2_4
         return name.Substring(name.IndexOf('_') + 1);
     }
+
+    [Theory]
+    [InlineData("play_music", "../Resources/Music/BMG/ms_zhandou_1")]
+    [InlineData("set_scene_effect", "../Resources/Model/Enemy/enemy_yujing")]
+    [InlineData("play_music", "ROOTED:Music/BMG/ms_zhandou_1")]
+    public void A_resource_path_from_a_table_cell_names_only_a_built_resource(string ev, string path)
+    {
+        using var b = new BattleFixture();
+        if (path.StartsWith("ROOTED:", StringComparison.Ordinal))
+            path = Path.Combine(AppContext.BaseDirectory, "Resources", path["ROOTED:".Length..]);
+        Assert.NotNull(Resources.Load<object>(path.Contains("..") ? path.Replace("../Resources/", "") : Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Resources"), path)));
+        var chapter = new WaveInfo(BattleFixture.Wave(ev, 0, 1, 0, 0, data1: [1], data2: path));
+        b.director._waveChapterData = [chapter];
+        b.director.StartChapter();
+        Assert.True(chapter.excute);
+        Assert.Null(ResourcesManager.GetRes(path));
+        Assert.True(b.f.host.log.Contains("wrong resource url = " + path, LogLevel.Error));
+    }
 }

@@ -297,4 +297,29 @@ public class TeamAndReportTests
         Assert.Single(b.screens.calls, "pause");
         Assert.Equal(new System.Numerics.Vector3(0, 0, -12), FighterManager.Instance.CurrentHero!.actor.transform.position);
     }
+
+    [Fact]
+    public void A_logout_mid_battle_sends_1_60_and_reports_the_wave_reached()
+    {
+        using var b = Fielded(0);
+        b.SetTable(b.Scene, new SysSceneData { unikey = 999, id = 999, type = 4, resourceID = "login" });
+        b.director._currentSceneID = 1101;
+        b.director.currentWave = 4;
+        b.link.Sent.Clear();
+        b.director.Logout();
+        Assert.Equal(["1_60", "2_4"], Keys(b));
+        Assert.Equal(4u, b.link.Sent.OfType<Request_2_4>().Single().wave);
+        Assert.Equal((999u, 0u, 0u), (b.director._currentSceneID, b.net.Model.SelectSector, b.net.Model.SelectMode));
+    }
+
+    [Fact]
+    public void A_logout_without_a_connection_or_a_player_does_nothing()
+    {
+        using var b = new BattleFixture();
+        b.link.isConnect = false;
+        b.net.Player.id = 0;
+        b.director.Logout();
+        Assert.Empty(b.link.Sent);
+        Assert.Equal(0u, b.director._currentSceneID);
+    }
 }
