@@ -42,6 +42,7 @@ public sealed class GameCamera : Behaviour
     private float _lastPos = 30f;
     private Tween? _tweener;
     private Tween? mySequence;
+    private NegativeFilter? _negative;
     private bool _negativeEnabled;
     private float _negativeAmount;
     private bool _subscribed;
@@ -62,7 +63,7 @@ public sealed class GameCamera : Behaviour
     public float lastPos => _lastPos;
     public bool negativeEnabled => _negativeEnabled;
 
-    /// <summary>The negative-colour strength, 0 to 1 (its screen pass is not built yet; the value is kept).</summary>
+    /// <summary>The negative-colour strength, 0 to 1, given to the camera's <see cref="NegativeFilter"/>.</summary>
     public float negativeAmount => _negativeAmount;
 
     public bool shaking => _tweener is { } t && t.IsPlaying();
@@ -72,6 +73,7 @@ public sealed class GameCamera : Behaviour
         Run.Current.Service<Current>().camera = this;
         _animator = GetComponentInParent<Animator>();
         _camera = GetComponent<Camera>();
+        _negative = GetComponent<NegativeFilter>();
         _oldFileOfView = _camera?.fieldOfView ?? 60f;
         mechaParent = transform.parent?.Find("mecha_ani")?.gameObject;
         var scene = transform.Find("sceneGo");
@@ -168,7 +170,7 @@ public sealed class GameCamera : Behaviour
                 transform.position = cam + d / len * Math.Min(FollowStep, len);
             }
         }
-        if (mySequence is { } pulse && !pulse.IsPlaying() && _negativeEnabled) _negativeEnabled = false;
+        if (mySequence is { } pulse && !pulse.IsPlaying() && _negativeEnabled) SetNegative(false, 0f);
     }
 
     private void EndApproach()
@@ -238,14 +240,23 @@ public sealed class GameCamera : Behaviour
         }
         if (changeColor)
         {
-            _negativeEnabled = true;
+            SetNegative(true, 0f);
             var seq = Tweens.Sequence();
-            seq.Append(Tweens.Value(0f, 1f, time * 0.5f, v => _negativeAmount = v).SetEase(Ease.OutSine).SetUpdate(true));
-            seq.Append(Tweens.Value(1f, 0f, time * 0.5f, v => _negativeAmount = v).SetEase(Ease.InSine).SetUpdate(true));
+            seq.Append(Tweens.Value(0f, 1f, time * 0.5f, v => SetNegative(true, v)).SetEase(Ease.OutSine).SetUpdate(true));
+            seq.Append(Tweens.Value(1f, 0f, time * 0.5f, v => SetNegative(true, v)).SetEase(Ease.InSine).SetUpdate(true));
             seq.SetUpdate(true);
-            seq.OnComplete(() => _negativeEnabled = false);
+            seq.OnComplete(() => SetNegative(false, 0f));
             mySequence = seq;
         }
+    }
+
+    private void SetNegative(bool on, float amount)
+    {
+        _negativeEnabled = on;
+        _negativeAmount = amount;
+        if (_negative is null || !_negative.Exists()) return;
+        _negative.Amount = amount;
+        _negative.enabled = on;
     }
 
     /// <summary>

@@ -37,6 +37,7 @@ public class CameraAndSceneTests
         cam.transform.SetParent(rig.transform, false);
         cam.transform.localPosition = new Vector3(0, 30, 0);
         cam.AddComponent<Camera>();
+        cam.AddComponent<NegativeFilter>().enabled = false;
         return cam.AddComponent<GameCamera>();
     }
 
@@ -134,6 +135,22 @@ public class CameraAndSceneTests
             Assert.Equal(start, camera.transform.position);
         }
         Assert.InRange(peak, 0.9f, 1f);
+        Assert.False(camera.GetComponent<NegativeFilter>()!.enabled);
+    }
+
+    [Fact]
+    public void The_pulse_drives_the_camera_filter()
+    {
+        using var b = new BattleFixture();
+        var camera = Rig(withApproach: false);
+        var filter = camera.GetComponent<NegativeFilter>()!;
+        camera.Shake(0.4f, 1, true);
+        for (int i = 0; i < 12; i++) b.f.Step();
+        Assert.True(filter.enabled);
+        Assert.True(filter.Amount > 0.5f, $"amount {filter.Amount}");
+        for (int i = 0; i < 20; i++) b.f.Step();
+        Assert.False(filter.enabled);
+        Assert.Equal(0f, filter.Amount);
     }
 
     [Fact]
