@@ -236,7 +236,7 @@ public sealed class GameCamera : Behaviour
             var target = (Camera.main ?? _camera)?.transform ?? transform;
             var self = transform;
             var old = _old;
-            _tweener = ShakePosition(target, time, strength, 10, 90f).OnComplete(() => { if (self.Exists()) self.position = old; });
+            _tweener = Tweens.ShakePosition(target, time, strength, 10, 90f, true).OnComplete(() => { if (self.Exists()) self.position = old; });
         }
         if (changeColor)
         {
@@ -257,34 +257,6 @@ public sealed class GameCamera : Behaviour
         if (_negative is null || !_negative.Exists()) return;
         _negative.Amount = amount;
         _negative.enabled = on;
-    }
-
-    /// <summary>
-    /// A fading positional shake: <paramref name="vibrato"/> jolts over the duration, each in a direction
-    /// turned by up to <paramref name="randomness"/> degrees from the last, shrinking to nothing; unscaled time.
-    /// </summary>
-    public static Tweener ShakePosition(Transform target, float duration, float strength, int vibrato, float randomness)
-    {
-        var origin = target.localPosition;
-        var engine = BattleRandoms.Engine;
-        int count = Math.Max(1, vibrato);
-        var offsets = new Vector3[count + 1];
-        float angle = engine.Range(0f, 360f);
-        for (int i = 0; i < count; i++)
-        {
-            angle += engine.Range(-randomness, randomness) + 180f;
-            float fade = 1f - (float)i / count;
-            float rad = angle * MathF.PI / 180f;
-            offsets[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0) * strength * fade;
-        }
-        offsets[count] = Vector3.Zero;
-        return Tweens.Value(0f, 1f, duration, t =>
-        {
-            if (!target.Exists()) return;
-            float f = t * count;
-            int i = Math.Min((int)f, count - 1);
-            target.localPosition = origin + Vector3.Lerp(offsets[i], offsets[i + 1], f - i);
-        }).SetEase(Ease.Linear).SetUpdate(true);
     }
 
     public void ShowShuttle()
