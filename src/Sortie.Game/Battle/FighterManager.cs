@@ -152,7 +152,8 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         }
         UpdateScoreFighter();
         SetScoreFighterVisible(true);
-        if (!SceneChangeManager.Instance.IsCoach()) TimerManager.Instance.AddOnce(0.5f, SceneControl.Instance.WaveBegin);
+        if (!SceneChangeManager.Instance.IsCoach() && SceneControl.Instance.status == SceneControl.STATUS_PLAYING)
+            TimerManager.Instance.AddOnce(0.5f, SceneControl.Instance.WaveBegin);
     }
 
     public void SetToFight(uint fightID, uint skin)

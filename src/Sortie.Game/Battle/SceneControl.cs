@@ -223,6 +223,7 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
         _waveDeferred = false;
         _continueWave = true;
         FighterManager.Instance.InitHeroList();
+        if (status != STATUS_PLAYING) return; // nobody to field: the battle is being left
         BattleDataManager.Instance.Start();
         Net?.Affix.SaveCurrentFighterAffix();
         SceneManager.Instance.InitScene();

@@ -322,4 +322,19 @@ public class TeamAndReportTests
         Assert.Empty(b.link.Sent);
         Assert.Equal(0u, b.director._currentSceneID);
     }
+
+    [Fact]
+    public void With_no_fighter_to_field_the_player_is_told_and_sent_back_to_the_menu()
+    {
+        using var b = new BattleFixture();
+        b.net.Player.fighters.Clear();
+        b.Begin();
+        Assert.Null(FighterManager.Instance.CurrentHero);
+        Assert.Equal(SceneControl.STATUS_FAIL, b.director.status);
+        Assert.True(b.f.host.log.Contains("no fighter to field", LogLevel.Error));
+        b.f.host.RunSeconds(0.2f);
+        Assert.True(b.f.host.log.Contains("SceneChange(1000)", LogLevel.Error)); // no menu row in this fixture: refused, and said
+        b.f.host.RunSeconds(1f);
+        Assert.Equal(0u, b.director.currentWave);
+    }
 }
