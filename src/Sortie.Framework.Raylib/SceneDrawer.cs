@@ -156,6 +156,52 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
+        if (camera.GetComponent<NegativeFilter>() is { isActiveAndEnabled: true, Amount: > 0 } negative) DrawNegative(negative.Amount, w, h);
+    }
+
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusDstColor = 0x0307, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Inverts the camera's picture by <paramref name="amount"/> with blending alone: the result is
+    /// amount × (1 − dst) + (1 − amount) × dst. Up to one half that is one pass (a + dst × (1 − 2a));
+    /// above it the picture is inverted first and blended back by the rest.
+    /// </summary>
+    private void DrawNegative(float amount, int w, int h)
+    {
+        Flush();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(GlMatrices.Pixels(w, h));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (amount > 0.5f)
+        {
+            FullQuad(GlOneMinusDstColor, GlZero, 255, 255, 255, 255, w, h);
+            amount = 1f - amount;
+        }
+        if (amount > 0f)
+        {
+            byte a = Color.ToByte(amount), keep = Color.ToByte(1f - 2f * amount);
+            FullQuad(GlOne, GlSrcAlpha, a, a, a, keep, w, h);
+        }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        _blend = BlendMode.Alpha;
+    }
+
+    private static void FullQuad(int src, int dst, byte r, byte g, byte b, byte a, int w, int h)
+    {
+        Rlgl.SetBlendFactors(src, dst, GlFuncAdd);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(w, 0);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, h);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Collect(Camera camera, RenderRegistry registry, Matrix4x4 worldToCamera, in ViewVolume volume)

@@ -40,15 +40,15 @@ public sealed class LoginTests
     }
 
     /// <summary>Only waits for the panel; the test presses when it is ready.</summary>
-    private static void StartToPanel(GameRun game)
+    internal static void StartToPanel(GameRun game)
     {
         game.Start();
         game.Until(() => UIManager.Instance.IsOpen<LoginPanel>() && ServerManager.Instance.currServer is not null, "the login panel with its server");
     }
 
-    private static void PressLogin(GameRun game) => Tap(game, Panel.FindInChild<UIWidget>("loginBtn")!, "the login button");
+    internal static void PressLogin(GameRun game) => Tap(game, Panel.FindInChild<UIWidget>("loginBtn")!, "the login button");
 
-    private static void UntilInGame(GameRun game) =>
+    internal static void UntilInGame(GameRun game) =>
         game.Until(() => SceneControl.Instance._currentSceneID != 0 && NetContext.Current.Player.id != 0, "entering the game after the login", realTime: true,
             state: () => $"connected {NetworkManager.Instance.isConnect}, player {NetContext.Current.Player.id}");
 

@@ -123,6 +123,38 @@ public static class Tweens
         return t;
     }
 
+    /// <summary>
+    /// Shakes a transform's local position and puts it back: <paramref name="vibrato"/> jolts over the
+    /// duration, each turned by up to <paramref name="randomness"/> degrees from the opposite of the
+    /// last (engine generator), at most <paramref name="strength"/> away, shrinking to nothing when
+    /// <paramref name="fadeOut"/>. Runs on real time (the time scale does not slow it).
+    /// </summary>
+    public static Tweener ShakePosition(Transform transform, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var origin = transform.localPosition;
+        int count = Math.Max(1, vibrato);
+        var offsets = new Vector3[count + 1];
+        float angle = EngineRandom.Range(0f, 360f);
+        for (int i = 0; i < count; i++)
+        {
+            angle += 180f + EngineRandom.Range(-randomness, randomness);
+            float size = strength * (fadeOut ? 1f - (float)i / count : 1f);
+            float rad = angle * MathF.PI / 180f;
+            offsets[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0) * size;
+        }
+        offsets[count] = Vector3.Zero;
+        var t = Value(0f, 1f, duration, f =>
+        {
+            if (!transform.Exists()) return;
+            float at = f * count;
+            int i = Math.Min((int)at, count - 1);
+            transform.localPosition = origin + Vector3.Lerp(offsets[i], offsets[i + 1], at - i);
+        });
+        t.SetEase(Ease.Linear).SetUpdate(true).SetTarget(transform);
+        return t;
+    }
+
     public static Tweener Value(Color from, Color to, float duration, Action<Color> setter)
     {
         ArgumentNullException.ThrowIfNull(setter);

@@ -6,8 +6,22 @@ namespace Sortie.Game.Battle;
 /// <summary>Runs the scene-mode handlers of a scene and answers which kind of scene is running.</summary>
 public sealed class SceneChangeManager : Singleton<SceneChangeManager>, ISceneChangeSeam.ISceneChangeManager
 {
-    /// <summary>The handlers in the order they run; the battle flow adds its handlers here.</summary>
+    /// <summary>The handlers in the order they run.</summary>
     public readonly List<SceneChangeBase> _list = new();
+
+    public SceneChangeManager()
+    {
+        foreach (var type in new[] { typeof(MainUIScene), typeof(BattleScene), typeof(AssitScene), typeof(CoachScene), typeof(LoginScene), typeof(CoachSceneSector1) })
+            _list.Add((SceneChangeBase)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>The first handler of class T, or none.</summary>
+    public T? GetMapChange<T>() where T : SceneChangeBase
+    {
+        foreach (var handler in _list)
+            if (handler is T t) return t;
+        return null;
+    }
 
     public void EnterScene(uint sceneID) => Run(sceneID, static (h, row) => h.EnterScene(row));
 

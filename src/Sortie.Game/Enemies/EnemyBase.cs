@@ -30,7 +30,7 @@ public sealed class ShakeInfo
 /// by others) takes the number with it and does nothing once it changed, so a pooled and reused enemy
 /// never receives what was meant for its previous life.
 /// </remarks>
-public partial class EnemyBase : FightActorBase, IHitAble
+public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
 {
     public const uint STATE_NONE = 0;
     public const uint STATE_ATTACK = 1;

@@ -211,7 +211,7 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         {
             code = ResultCodes.NoBattle;
         }
-        else if (request.wave > ServerContent.PassWave || request.wave < run.LastWave
+        else if (request.wave > PassWaveOf(run) || request.wave < run.LastWave
             || (run.LastWave > 0 && request.wave > run.LastWave + Rules.MaxWaveStep) || (run.Ended && request.wave != run.EndWave))
         {
             code = ResultCodes.Implausible;
@@ -235,7 +235,7 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         var run = game.Battle;
         ushort code = sector == null ? ResultCodes.BadRequest
             : run == null || run.SectorId != request.sector_id || run.Ended ? ResultCodes.NoBattle
-            : run.LastWave < ServerContent.PassWave ? ResultCodes.Implausible
+            : run.LastWave < PassWaveOf(run) ? ResultCodes.Implausible
             : ResultCodes.Success;
         code = Code(SectorPassSector_S2C_2_6.Key, code);
         if (code == ResultCodes.Success)
@@ -251,6 +251,9 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         }
         Reply(session, new SectorPassSector_S2C_2_6 { code = code, info = code == ResultCodes.Success ? sector! : new PSector { sectorID = request.sector_id } });
     }
+
+    /// <summary>The pass wave of the battle's mode and sector.</summary>
+    private uint PassWaveOf(BattleRun run) => Content.PassWaveOf(run.Mode, run.SectorId);
 
     /// <summary>The most gold the waves 1 to <paramref name="wave"/> can drop.</summary>
     private uint MaxBattleGold(uint wave)
@@ -276,7 +279,7 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         {
             code = ResultCodes.NoBattle;
         }
-        else if (request.wave > ServerContent.PassWave || request.wave < run.LastWave || request.wave > run.LastWave + Rules.MaxWaveStep
+        else if (request.wave > PassWaveOf(run) || request.wave < run.LastWave || request.wave > run.LastWave + Rules.MaxWaveStep
             || request.gold > MaxBattleGold(request.wave) || request.killboss > request.wave / 5 + 1)
         {
             code = ResultCodes.Implausible;
@@ -345,7 +348,7 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
             : info.playerID != game.State.Id ? $"player id {info.playerID}"
             : info.total_floor != run.EndWave || info.gold != run.EndGold ? "figures that differ from the end report"
             : info.floorInfo.Count > run.EndWave + 2 ? $"{info.floorInfo.Count} wave records"
-            : info.floorInfo.Exists(f => f.floor > ServerContent.PassWave) ? "a wave beyond the pass wave"
+            : info.floorInfo.Exists(f => f.floor > PassWaveOf(run)) ? "a wave beyond the pass wave"
             : null;
         if (refusal != null)
         {

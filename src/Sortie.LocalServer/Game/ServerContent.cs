@@ -25,11 +25,21 @@ internal sealed class ServerContent
     public Dictionary<uint, SysMailData> Mails { get; init; } = new();
     public Dictionary<uint, SysWeaponData> Weapons { get; init; } = new();
 
+    /// <summary>The scene rows; a battle's row (sector × 100 + 1) gives its mode-0 pass wave.</summary>
+    public Dictionary<uint, SysSceneData> Scenes { get; init; } = new();
+
     /// <summary>The first sector of the game; a player who has not passed it plays its battle first.</summary>
     public const uint FirstSector = 21;
 
-    /// <summary>The wave at which a battle is passed.</summary>
+    /// <summary>The wave at which a battle is passed in every mode but 0.</summary>
     public const uint PassWave = 25;
+
+    /// <summary>
+    /// The wave a battle is passed at: 25, except in mode 0, where the sector's scene row names it
+    /// (25 when the row is missing or names none).
+    /// </summary>
+    public uint PassWaveOf(uint mode, uint sectorId) =>
+        mode == 0 && Scenes.TryGetValue(sectorId * 100 + 1, out var row) && row.wave > 0 ? row.wave : PassWave;
 
     public static ServerContent Load(string? resourceFolder, Action<string> log)
     {
@@ -50,6 +60,7 @@ internal sealed class ServerContent
             Affixes = Table(dataFolder, defaults.Affixes, log),
             Mails = Table(dataFolder, defaults.Mails, log),
             Weapons = Table(dataFolder, defaults.Weapons, log),
+            Scenes = Table(dataFolder, new Dictionary<uint, SysSceneData>(), log),
         };
     }
 

@@ -1,0 +1,444 @@
+using System.Numerics;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Controllers;
+using Sortie.Game.Net.Model;
+using Sortie.Game.Player;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Battle;
+
+/// <summary>A fighter of the battle with its dead flag.</summary>
+public sealed class FighterStatusVo
+{
+    public PFighter fighter = null!;
+    public bool isDead;
+}
+
+/// <summary>
+/// The player's side of a battle: the line-up and who is down, the hero on the field with its
+/// fly-in, death and revive, the score fighters and the team's fire switch.
+/// </summary>
+public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
+{
+    public const uint PROTECET_BUFF = 10009;
+    public const uint SCORE_FIGHTER_ROLE = 301;
+    public const string FlyOutEffect = "Other/out_animator";
+
+    public List<PFighter> fightList = new();
+    public readonly List<FighterStatusVo> _fighterStatusVos = new();
+    public readonly List<IHero> _fighterList = new();
+    public readonly List<FightActorBase> _scoreFighter = new();
+    public readonly List<IHero> _deadList = new();
+    public bool _canShoot = true;
+    public Vector3 _heroPos;
+    public Vector3 _startPos = new(0, 0, -10);
+    public readonly int[] partnerIDList = { 203, 204, 205, 206 };
+
+    private readonly NotBuiltYet _notBuilt = new();
+    public bool _isSelecting;
+    private IHero? _current;
+    private bool _listening;
+
+    private static uint SelectDiff => SceneControl.Model?.SelectDiff ?? 0;
+
+    /// <summary>The hero on the field, or none.</summary>
+    public IHero? CurrentHero => _current is { } h && h.actor.Exists() ? h : null;
+
+    private void Listen()
+    {
+        if (_listening) return;
+        _listening = true;
+        CommonDispatcher.Instance.addEventListener(CommonEnum.HERO_DEAD, HeroDead);
+    }
+
+    public void InitData()
+    {
+        Listen();
+        fightList = SceneControl.Model?.GetFightList() ?? new List<PFighter>();
+    }
+
+    public void InitFighterList()
+    {
+        _fighterStatusVos.Clear();
+        if (SelectDiff == 6 && SceneControl.Player is { } player)
+        {
+            foreach (var f in player.fighters)
+                if (f.status == FightEnum.STATUS_OWNED) _fighterStatusVos.Add(new FighterStatusVo { fighter = f });
+        }
+        else if (fightList.Count > 0) _fighterStatusVos.Add(new FighterStatusVo { fighter = fightList[0] });
+    }
+
+    public void InitHeroList()
+    {
+        InitFighterList();
+        if (_fighterStatusVos.Count == 0)
+        {
+            DebugLog.Error("FighterManager: no fighter to field; back to the main menu");
+            string text = LanguageManager.GetWord("FighterManager.nofighter");
+            TweenTipsManager.Instance.ShowTips(text.Length > 0 ? text : "No mecha can fight.");
+            SceneControl.Instance.status = SceneControl.STATUS_FAIL;
+            TimerManager.Instance.AddOnce(0.1f, () => SceneControl.Instance.SceneChange(SceneChangeBase.MAIN_UI));
+            return;
+        }
+        var hero = CreateHero(_fighterStatusVos[0].fighter);
+        DamageUtil.SetCurrentFighter(hero.fighter);
+        ScaleByRole(hero);
+        hero.EnableControl(false);
+        _fighterList.Add(hero);
+    }
+
+    private static IHero CreateHero(PFighter fighter) =>
+        PlayerBattleSeams.Heroes.CreateHero(fighter, GameCamera.Instance?.mechaParent?.transform);
+
+    private static void ScaleByRole(IHero hero)
+    {
+        var role = SceneControl.Model?.GetRoleData(hero.fighter);
+        if (role is { fight_scale: > 0 } && hero.actor.Model is { } model)
+            model.transform.localScale = new Vector3(role.fight_scale, role.fight_scale, role.fight_scale);
+    }
+
+    public IHero? GetFighter(uint fightID)
+    {
+        foreach (var h in _fighterList)
+            if (h.fighter?.fighterID == fightID && h.actor.Exists()) return h;
+        return null;
+    }
+
+    public List<IHero> GetFightList() => _fighterList;
+
+    public FighterStatusVo? GetFighterStatusVo(uint fighterID) => _fighterStatusVos.Find(s => s.fighter.fighterID == fighterID);
+
+    public bool IsAllDead() => _fighterStatusVos.TrueForAll(s => s.isDead);
+
+    public int GetDeadNum() => _fighterStatusVos.Count(s => s.isDead);
+
+    /// <summary>After the approach: passives, then the first hero is fielded.</summary>
+    public void CameraAppearPlayComplete()
+    {
+        CombatBattleSeams.Passives.InitPassive();
+        CameraPlayComplete();
+    }
+
+    public void CameraPlayComplete()
+    {
+        _isSelecting = true;
+        SceneControl.Instance.InitColorType();
+        bool fight = SceneChangeManager.Instance.IsFight();
+        foreach (var h in _fighterList)
+        {
+            if (!h.actor.Exists()) continue;
+            h.EnableControl(true);
+            if (fight) h.ShowColliderEffect(true);
+        }
+        var record = CurrentHero?.fighter ?? (fightList.Count > 0 ? fightList[0] : null);
+        if (record is not null) SetToFight(record.fighterID, record.skin);
+        CheckSelecting();
+    }
+
+    public void CheckSelecting()
+    {
+        if (!_isSelecting) return;
+        _isSelecting = false;
+        if (CurrentHero is { } hero)
+        {
+            hero.ChangeToReady(0.8f);
+            if (SceneChangeManager.Instance.IsFight()) SetShootStatus(true);
+            hero.ResetLastPost();
+            hero.EnableControl(true);
+            hero.SetTargetPos((hero.actor.Model ?? hero.actor.gameObject).transform.position);
+        }
+        UpdateScoreFighter();
+        SetScoreFighterVisible(true);
+        if (!SceneChangeManager.Instance.IsCoach() && SceneControl.Instance.status == SceneControl.STATUS_PLAYING)
+            TimerManager.Instance.AddOnce(0.5f, SceneControl.Instance.WaveBegin);
+    }
+
+    public void SetToFight(uint fightID, uint skin)
+    {
+        var hero = GetFighter(fightID);
+        if (hero is null)
+        {
+            var record = SceneControl.Model?.GetFightVo(fightID) ?? new PFighter { fighterID = fightID, skin = skin & 0xFF };
+            hero = CreateHero(record);
+            _fighterList.Add(hero);
+        }
+        else hero.InitShootPoint();
+        var t = hero.actor.transform;
+        if (GameCamera.Instance is { approachComplete: true })
+        {
+            var role = SceneControl.Model?.GetRoleData(hero.fighter);
+            if (!string.IsNullOrEmpty(role?.change_effect)) EffectPool.Instance.GetEffect(role!.change_effect, t, false, true, false, 0);
+            t.SetParent(null, true);
+            t.rotation = Quaternion.Identity;
+            if (!_isSelecting) hero.SetTargetPos(_heroPos);
+            hero.actor.gameObject.SetActive(true);
+            if (CurrentHero is { } previous && !ReferenceEquals(previous, hero)) hero.ChangeToReady(0.2f);
+            else hero.CanShoot(_canShoot);
+        }
+        else
+        {
+            hero.actor.gameObject.SetActive(true);
+            t.localPosition = Vector3.Zero;
+            hero.SetTargetPos(_startPos);
+        }
+        _current = hero;
+        DamageUtil.SetCurrentFighter(hero.fighter);
+        API.CurrentMecha = hero.actor as IMechaHero;
+        API.CurrentMechaVo = hero.actor.GetVo() as IMechaVo;
+        if (SelectDiff != 5 && SelectDiff != 6) PlayerBattleSeams.State.SetCanProtect(true);
+        ScaleByRole(hero);
+        PlayerBattleSeams.Screens.ResetBloodTarget();
+        PlayRatioEffect();
+    }
+
+    public void ChangeHero(uint voFighterId, uint voSkin)
+    {
+        if (CurrentHero is { } hero)
+        {
+            float hp = hero.actor.curHP;
+            hero.actor.gameObject.SetActive(false);
+            RecordHeroPos();
+            SetToFight(voFighterId, voSkin);
+            if (hp <= 0) ConverToFight();
+        }
+        else
+        {
+            RecordHeroPos();
+            SetToFight(voFighterId, voSkin);
+        }
+        CheckSelecting();
+    }
+
+    public void HeroSelectHandle(FighterStatusVo vo)
+    {
+        PlayerBattleSeams.State.InitSkill(vo.fighter);
+        ChangeHero(vo.fighter.fighterID, vo.fighter.skin);
+        CommonDispatcher.Instance.dispatchEvent(CommonEnum.SINGLE_STATUS_CHANGE);
+        UpdateScoreFighter();
+    }
+
+    /// <summary>The fly-in: protected, from below the field to home in 0.5 s.</summary>
+    public void ConverToFight()
+    {
+        if (CurrentHero is not { } hero) return;
+        hero.actor.AddBuff(PROTECET_BUFF, hero.actor);
+        hero.EnableControl(false);
+        hero.ResetLastPost();
+        var t = hero.actor.transform;
+        t.position = new Vector3(0, 0, -30);
+        TimerManager.Instance.AddOnce(0.5f, () => { if (CurrentHero is { } h) h.EnableControl(true); });
+        Tweens.Move(t, _startPos, 0.5f).OnComplete(AliveComplete);
+    }
+
+    public void AliveComplete()
+    {
+        CurrentHero?.SetTargetPos(_startPos);
+        PlayerBattleSeams.Screens.ResetBloodTarget();
+    }
+
+    public void RecordHeroPos()
+    {
+        if (CurrentHero is { } hero) _heroPos = hero.actor.transform.position;
+    }
+
+    public void PlayFlyOut(GameObject go)
+    {
+        var effect = EffectPool.Instance.GetEffect(FlyOutEffect, true, false, 0);
+        if (effect?.go is not { } fx) return;
+        fx.transform.position = go.transform.position;
+        var mount = fx.transform.Find("mecha_c");
+        if (mount is null) return;
+        go.transform.SetParent(mount, false);
+        MonsterDataExtend.Reset(go.transform);
+    }
+
+    public void PlayRatioEffect()
+    {
+        if (CurrentHero is not { } hero) return;
+        var role = SceneControl.Model?.GetRoleData(hero.fighter);
+        if (role is null) return;
+        float ratio = DamageUtil.GetHeroRatio((int)role.property, (int)SceneControl.Instance.CurrentColorType);
+        if (ratio == 1f) return;
+        bool up = ratio > 1f;
+        TweenTipsManager.Instance.ShowTips(LanguageManager.GetWord(up ? "FighterManager.up" : "FighterManager.down"));
+        EffectPool.Instance.GetEffect(up ? "Effect/huoli_up" : "Effect/huoli_down", hero.actor.transform, false, true, false, 0);
+        var ui = EffectPool.Instance.GetEffect(up ? "Effect/UI/ui_huoli_up" : "Effect/UI/ui_huoli_down", true, false, 0);
+        if (ui?.go is { } go) LayerManager.Instance.AddToLayerContainer(go, LayerManager.NormalUILayer);
+    }
+
+    /// <summary>The hero fell: the revive offer, the picker or the loss, by difficulty.</summary>
+    public void HeroDead(MyEvent? e)
+    {
+        var director = SceneControl.Instance;
+        if (CurrentHero is not { } hero || director.status != SceneControl.STATUS_PLAYING) return;
+        _canShoot = hero.canShoot;
+        var role = SceneControl.Model?.GetRoleData(hero.fighter);
+        BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_MECHA_DEAD, (int)(role?.unikey ?? 0));
+        if (!_deadList.Contains(hero))
+        {
+            _deadList.Add(hero);
+            if (hero.fighter is { } f && GetFighterStatusVo(f.fighterID) is { } status) status.isDead = true;
+        }
+        RecordHeroPos();
+        PlayFlyOut(hero.actor.gameObject);
+        var go = hero.actor.gameObject;
+        TimerManager.Instance.AddOnce(2f, () => { if (go.Exists() && hero.actor.curHP <= 0) go.SetActive(false); });
+        uint diff = SelectDiff;
+        if (diff == 6)
+        {
+            if (!IsAllDead())
+            {
+                ClearScoreFighter();
+                TimerManager.Instance.AddOnce(2f, () =>
+                {
+                    if (SceneControl.Instance.status == SceneControl.STATUS_PLAYING) PlayerBattleSeams.Screens.OpenHeroPicker(_fighterStatusVos);
+                });
+                return;
+            }
+            director.Lose();
+        }
+        else
+        {
+            if (!IsAllDead() && diff < 3) return;
+            if (PlayerBattleSeams.State.aliveNum <= 0 || diff > 2 || AffixManager.Instance.HasType(20)) director.Lose();
+            else
+            {
+                TimerManager.Instance.AddOnce(2f, () =>
+                {
+                    if (SceneControl.Instance.status != SceneControl.STATUS_PLAYING) return;
+                    Time.timeScale = 0;
+                    PlayerBattleSeams.Screens.ShowReviveOffer();
+                });
+            }
+        }
+        CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_ALL_DEAD);
+    }
+
+    /// <summary>Hit points a revive starts from: ability 0 plus its passive, 1 at difficulties 5 and 6 or without a record.</summary>
+    public static int GetAliveHp(MechaVo? vo)
+    {
+        var f = vo?.fighterVo;
+        if (f is null || f.ability.Count == 0 || SelectDiff == 5 || SelectDiff == 6) return 1;
+        return (int)(f.ability[0] + CombatBattleSeams.Passives.GetPassiveValue(0));
+    }
+
+    /// <summary>The server revived a fighter: it comes back with half its hit points and flies in.</summary>
+    public void AliveFighter(uint id)
+    {
+        var director = SceneControl.Instance;
+        var status = GetFighterStatusVo(id);
+        var hero = GetFighter(id);
+        if (!SceneChangeManager.Instance.IsFight() || director.status != SceneControl.STATUS_PLAYING || status is null || hero is null)
+        {
+            DebugLog.Warning($"FighterManager.AliveFighter({id}): no fighter of this battle to revive (status {director.status}); ignored");
+            return;
+        }
+        if (CurrentHero is { } current)
+        {
+            current.ClearShootPoints();
+            current.actor.gameObject.SetActive(false);
+        }
+        int a = GetAliveHp(hero.actor.GetVo() as MechaVo);
+        if (a <= 0) a = 1;
+        hero.actor.curHP = a < 2 ? a : (float)Math.Floor(a * 0.5);
+        hero.AliveHandle();
+        status.isDead = false;
+        SetToFight(id, status.fighter.skin);
+        var role = SceneControl.Model?.GetRoleData(hero.fighter);
+        BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_MECHA_ALIVE, (int)(role?.unikey ?? 0));
+        _deadList.Remove(hero);
+        ConverToFight();
+        CheckSelecting();
+    }
+
+    public void SetShootStatus(bool value)
+    {
+        CurrentHero?.CanShoot(value);
+        SetScoreFighterShoot(value);
+    }
+
+    private void SetScoreFighterShoot(bool value)
+    {
+        // Score fighters fire with the hero once they exist (their own behaviour comes with the player side).
+    }
+
+    public int GetScoreFighterLength() => _scoreFighter.Count;
+
+    /// <summary>The partner, friend and wing mechas of the line-up are not made in a battle yet.</summary>
+    public void CreatePartner() => _notBuilt.Say("FighterManager.CreatePartner");
+
+    public void UpdateScoreFighter()
+    {
+        int target = PlayerBattleSeams.State.GetSkillType3Num();
+        if (target < 0) return;
+        int count = GetScoreFighterLength();
+        if (count < target) for (int i = count; i < target; i++) AddScoreFighter();
+        else if (count > target) SubtractScoreFighter();
+    }
+
+    public void AddScoreFighter()
+    {
+        var fighter = PlayerBattleSeams.Heroes.CreateScoreFighter();
+        if (fighter is null) return;
+        _scoreFighter.Add(fighter);
+        BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_ADD_SCORE_FIGHT, 1);
+    }
+
+    public void SubtractScoreFighter()
+    {
+        if (_scoreFighter.Count == 0) return;
+        var first = _scoreFighter[0];
+        _scoreFighter.RemoveAt(0);
+        if (first.Exists())
+        {
+            PlayFlyOut(first.gameObject);
+            Objects.Destroy(first.gameObject, 2f);
+        }
+        BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_LOST_SCORE_FIGHT, 1);
+    }
+
+    public void ClearScoreFighter()
+    {
+        for (int i = _scoreFighter.Count - 1; i >= 0; i--)
+        {
+            var f = _scoreFighter[i];
+            _scoreFighter.RemoveAt(i);
+            if (!f.Exists()) continue;
+            PlayFlyOut(f.gameObject);
+            Objects.Destroy(f.gameObject, 2f);
+        }
+    }
+
+    public void SetScoreFighterVisible(bool b)
+    {
+        foreach (var f in _scoreFighter) if (f.Exists()) f.gameObject.SetActive(b);
+        if (API.CurrentPartner is { } partner && partner.IsAlive()) partner.gameObject.SetActive(b);
+    }
+
+    public void BossEnd() => SetShootStatus(false);
+
+    public void RefreshHeroDamage() { }
+
+    /// <summary>The pass: the team flies out and the score fighters leave the field.</summary>
+    public void FightEnd()
+    {
+        if (CurrentHero is { } hero) PlayFlyOut(hero.actor.gameObject);
+        foreach (var f in _scoreFighter)
+            if (f.Exists()) Tweens.MoveBy(f.transform, new Vector3(0, 0, 45), 2f);
+    }
+
+    public void Clear()
+    {
+        foreach (var h in _fighterList) if (h.actor.Exists()) Objects.Destroy(h.actor.gameObject);
+        _fighterList.Clear();
+        _deadList.Clear();
+        _current = null;
+        ClearScoreFighter();
+        if (API.CurrentMecha is { } m && !m.IsAlive()) API.CurrentMecha = null;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Collections;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Menus;
+using Sortie.Game.Net.Controllers;
+using Sortie.Game.Platform;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Battle;
+
+/// <summary>The main menu (type 0): prompts, capsule, top bar, cameras and music.</summary>
+public sealed class MainUIScene : SceneChangeBase
+{
+    private sealed class Current
+    {
+        public MainUIScene? scene;
+    }
+
+    public static readonly string[] Components = { "Capsule", "SelectSector", "SectorInfo", "Depart", "Affix" };
+
+    public bool _isFirst = true;
+
+    public static MainUIScene? Instance => Run.CurrentOrNull?.FindService<Current>()?.scene;
+
+    public MainUIScene()
+    {
+        if (Run.CurrentOrNull is null) return;
+        Run.Current.Service<Current>().scene = this;
+        ResourcesManager.InitMainGo = InitMainGo;
+    }
+
+    public override bool IsSceneMatched(SysSceneData mapVo) => mapVo.type == SCENE_TYPE_MAIN;
+
+    public override void EnterScene(SysSceneData mapVo)
+    {
+        var menu = MenuSeams.Menu;
+        menu.CheckCoach();
+        menu.SetIdle();
+        menu.OpenMenuPanel();
+        if (_isFirst)
+        {
+            _isFirst = false;
+            if (SceneControl.Player?.settingVo is { showRecord: true } && API.IsiOS()) menu.OpenReplayKit();
+        }
+        if (GameObject.Find("MainUI") is { } root)
+            UIManager.Instance.SetCameraRect(new List<Camera>(root.GetComponentsInChildren<Camera>(true)));
+        SoundManager.Instance.PlaySceneAudio("Music/BMG/ms_mainui_1", true);
+    }
+
+    public override void LeaveScene(SysSceneData mapVo)
+    {
+        MenuSeams.Menu.CloseMenuPanel();
+        SoundManager.Instance.StopBMG();
+    }
+
+    /// <summary>One menu component a frame, each on its child of "MainUI".</summary>
+    public IEnumerator InitMainGo()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        foreach (string name in Components)
+        {
+            var child = GameObject.Find("MainUI")?.transform.Find(name)?.gameObject;
+            if (child is not null)
+            {
+                MenuSeams.Menu.Attach(name, child);
+                child.SetActive(true);
+                child.SetActive(false);
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+}
+
+/// <summary>The battle (type 1): battle start and teardown.</summary>
+public sealed class BattleScene : SceneChangeBase
+{
+    public override bool IsSceneMatched(SysSceneData mapVo) => mapVo.type == SCENE_TYPE_BATTLE;
+
+    public override void EnterScene(SysSceneData mapVo)
+    {
+        var director = SceneControl.Instance;
+        BattleFlow.Publish();
+        AffixManager.Instance.Init(SceneControl.Player?.affixList);
+        ArrayDataManager.Instance.InitArrayData();
+        if (SceneControl.Model is { } model) model.StartFloor = (uint)Math.Max(0, AffixManager.Instance.GetValueByType(14));
+        DropManager.Instance.InitWeaponData();
+        DropManager.Instance.InitMechaData();
+        CombatBattleSeams.Passives.InitPassiveAbility();
+        PlayerBattleSeams.State.InitData();
+        var hub = Engine.Instance;
+        if (hub is not null && !hub.HasUpdate(director)) hub.addUpdate(director);
+        var clock = MechaFightTime.Instance;
+        clock.ResetForBattle();
+        if (hub is not null && !hub.HasUpdate(clock)) hub.addUpdate(clock);
+        director.Clear();
+        FighterManager.Instance.InitData();
+        director.StartFight();
+        EffectPool.Instance.Clear();
+        BulletFactory.Instance.SetColorStr(mapVo.property);
+        AdsManager.Instance.PreLoadAliveAds();
+    }
+
+    public override void LeaveScene(SysSceneData mapVo)
+    {
+        SceneControl.Instance.ExitFight();
+        SoundManager.Instance.StopAll();
+        Tweens.KillAll();
+        PlayerBattleSeams.Screens.ClearHud();
+        AdsManager.Instance.ShowAliveAdsHandle();
+        if (SceneControl.Model is { SelectMode: 0 } model) model.SelectSector = 0;
+    }
+}
+
+/// <summary>The assist battle's handler: it never matches.</summary>
+public sealed class AssitScene : SceneChangeBase
+{
+}
+
+/// <summary>The tutorial battle (type 2): its steps come with the tutorial; the director's part runs here.</summary>
+public sealed class CoachScene : SceneChangeBase
+{
+    public override bool IsSceneMatched(SysSceneData mapVo) => mapVo.type == SCENE_TYPE_COACH;
+
+    public override void EnterScene(SysSceneData mapVo)
+    {
+        var director = SceneControl.Instance;
+        BattleFlow.Publish();
+        DropManager.Instance.InitWeaponData();
+        DropManager.Instance.InitMechaData();
+        PlayerBattleSeams.State.InitData();
+        var hub = Engine.Instance;
+        if (hub is not null && !hub.HasUpdate(director)) hub.addUpdate(director);
+        var clock = MechaFightTime.Instance;
+        clock.ResetForBattle();
+        if (hub is not null && !hub.HasUpdate(clock)) hub.addUpdate(clock);
+        director.Clear();
+        FighterManager.Instance.InitData();
+        director.StartCoach();
+        DebugLog.Warning("CoachScene: the tutorial's steps are not built yet");
+    }
+
+    public override void LeaveScene(SysSceneData mapVo)
+    {
+        SceneControl.Instance.ExitFight();
+        SoundManager.Instance.StopAll();
+        if (SceneControl.Model is { } model) model.SelectSector = 0;
+    }
+}
+
+/// <summary>A tutorial handler that never matches.</summary>
+public sealed class CoachSceneSector1 : SceneChangeBase
+{
+}
+
+/// <summary>Puts the battle flow's own classes into the seams the combat code reads.</summary>
+public static class BattleFlow
+{
+    public static void Publish()
+    {
+        BattleSeams.Director = SceneControl.Instance;
+        BattleSeams.Actors = SceneManager.Instance;
+        BattleSeams.Clock = MechaFightTime.Instance;
+        BattleSeams.Fighters = FighterManager.Instance;
+    }
+}

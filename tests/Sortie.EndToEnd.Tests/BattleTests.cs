@@ -1,0 +1,34 @@
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Controllers;
+
+namespace Sortie.EndToEnd.Tests;
+
+/// <summary>A new player's first battle on the shipped content, from the login to the second wave.</summary>
+public sealed class BattleTests
+{
+    [Fact]
+    public void A_new_players_first_battle_loads_its_scene_flies_in_and_plays_its_waves()
+    {
+        using var game = new GameRun();
+        LoginTests.StartToPanel(game);
+        LoginTests.PressLogin(game);
+        LoginTests.UntilInGame(game);
+        game.Until(() => Scenes.active.name == "battle", "the battle scene", maxFrames: 3000);
+        var director = SceneControl.Instance;
+        Assert.Equal(2101u, director.sceneData!.id);
+        Assert.NotNull(GameCamera.Instance);
+        Assert.True(GameCamera.Instance!.Playing());
+        game.Until(() => !UIManager.Instance.IsOpen<LoadingPanel>(), "the loading screen closing", maxFrames: 600);
+        game.Until(() => director.currentWave == 1, "the first wave after the approach", maxFrames: 600);
+        Assert.False(GameCamera.Instance.Playing());
+        Assert.NotNull(API.CurrentMecha);
+        game.Until(() => SceneManager.Instance._enemyList.Count > 0, "the first formation", maxFrames: 1200);
+        Assert.All(SceneManager.Instance._enemyList, e => Assert.Same(GameObject.Find("scene")!.transform, e.transform.parent));
+        game.Until(() => director.currentWave == 2, "the second wave", maxFrames: 6000);
+        Assert.Equal(SceneControl.STATUS_PLAYING, director.status);
+        Assert.Equal(1u, NetContext.Current.Model.SelectMode);
+    }
+}
