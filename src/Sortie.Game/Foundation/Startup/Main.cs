@@ -134,6 +134,7 @@ public sealed class Main : Behaviour
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
         _ = SceneChangeManager.Instance;
+        MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
