@@ -60,6 +60,7 @@ public static class ContentBuilder
         if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
 
         UiAtlas.Build(output);
+        MenuAtlases.Build(output);
         LoadingPictures.Build(output);
         SamplePictures.Build(output, contentDir);
         Sounds.Build(output);

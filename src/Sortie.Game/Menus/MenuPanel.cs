@@ -60,9 +60,9 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
         MenuScreens.Bind(this, "top/bt_setting", _ => MenuScreens.Open("SettingPanel"));
         MenuScreens.Bind(this, "top/bt_mail", _ => ClickMail());
         _rank = MenuScreens.Bind(this, "top/bt_rank", _ => ClickGuide());
-        _bt_back = MenuScreens.Bind(this, "top/bt_back", _ => ReturnHandle());
-        _leftBtn = MenuScreens.Bind(this, "top/bt_left", _ => LeftHandle());
-        _leftLabel = FindInChild<UILabel>("top/bt_left/label");
+        _bt_back = MenuScreens.Bind(this, "top/right/bt_back", _ => ReturnHandle());
+        _leftBtn = MenuScreens.Bind(this, "top/left/bt_left", _ => LeftHandle());
+        _leftLabel = FindInChild<UILabel>("top/left/bt_left/label");
         _mailSprite = FindInChild<UISprite>("top/bt_mail/icon");
         _youjiAnimator = FindInChild<Animator>("top/bt_mail/icon");
         _infos.Add(MenuScreens.Bind(this, "top/infos/stamina", _ => CoachController.Instance.RecoverStamina()));
@@ -106,7 +106,7 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        MenuScreens.SetText(this, "top/bt_back/label", LanguageManager.GetWord("MenuPanel.return"));
+        MenuScreens.SetText(this, "top/right/bt_back/label", LanguageManager.GetWord("MenuPanel.return"));
     }
 
     public override void OpenView(bool playAnimat)

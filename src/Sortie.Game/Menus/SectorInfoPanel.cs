@@ -426,12 +426,14 @@ public sealed class SectorInfoPanel : PanelBase
         MenuScreens.SetText(this, "topLeft/name", name);
         MenuScreens.SetText(this, "sectorName", name);
         foreach (var item in items) item.SetVo(sectorVo, row?.pos ?? 0);
+        // The activation condition is shown only while the sector is locked.
+        FindChild("lock")?.SetActive(sectorVo is not { isActive: true });
         MenuScreens.SetText(this, "lock/title", LanguageManager.GetWord("SectorInfoPanel.activeCondition"));
         MenuScreens.SetText(this, "lock/text", row is null || row.desc.Length == 0 ? "" : LanguageManager.GetWord(row.desc));
         FindChild("bt_levelup")?.SetActive(false);
     }
 
-    private void StartHandle()
+    public void StartHandle()
     {
         var model = GameInfoModel.Instance;
         bool can = sectorVo is { isActive: true } || SectorController.Instance.CanOpen(model.SelectSectoring);
