@@ -29,6 +29,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     public GameObject? _coachGuidanEffect;
     public GameObject? _coachEffect;
     private GameObject? _task;
+    private static readonly string[] WelcomeSounds = ["Music/Effect/welcome_1", "Music/Effect/welcome_2", "Music/Effect/welcome_3"];
     private static readonly RequestLock FightLock = new(SectorChallengeSector_S2C_2_2.Key);
 
     /// <summary>The lock of the fight button: from the start request until its reply, a disconnect or the time-out.</summary>
@@ -90,7 +91,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         if (_isFirst)
         {
             _isFirst = false;
-            MenuScreens.Sound("Music/Effect/welcome_" + EngineRandom.Range(1, 4));
+            MenuScreens.Sound(WelcomeSounds[EngineRandom.Range(0, WelcomeSounds.Length)]);
         }
         if (_fight is not null && _fight.gameObject.activeSelf) FadeFight(0, 1);
         CheckCoach();

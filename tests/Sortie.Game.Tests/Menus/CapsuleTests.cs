@@ -107,7 +107,7 @@ public sealed class CapsuleTests
     {
         using var f = new MenuFixture();
         EngineRandom.InitState(11);
-        int n = EngineRandom.Range(1, 4);
+        int n = EngineRandom.Range(0, 3) + 1;
         EngineRandom.InitState(11);
         Capsule.instance!.SetIdle();
         f.Step();
