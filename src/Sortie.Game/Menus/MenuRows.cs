@@ -32,6 +32,7 @@ public static class MenuRows
     public static PDiffProgress FirstDiff(List<PDiffProgress> list)
     {
         if (list.Count > 0) return list[0];
+        DebugLog.Info("Menus: the player has no progress record at difficulty 0; it reads as wave 0");
         return new PDiffProgress();
     }
 
