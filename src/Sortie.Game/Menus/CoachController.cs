@@ -31,6 +31,7 @@ public sealed class CoachController : MyEventDispatcher
     {
         public CoachController? instance;
         public NetContext? context;
+        public Func<int>? battleStatus;
     }
 
     public static CoachController Instance
@@ -50,12 +51,18 @@ public sealed class CoachController : MyEventDispatcher
         }
     }
 
-    /// <summary>The battle director's status (3 after a lost battle); the battle flow supplies it.</summary>
-    public static Func<int> BattleStatus { get; set; } = static () =>
+    /// <summary>The battle director's status (3 after a lost battle); the battle flow supplies it for the run.</summary>
+    public static Func<int> BattleStatus
+    {
+        get => Run.Current.Service<Holder>().battleStatus ?? NoBattleStatus;
+        set => Run.Current.Service<Holder>().battleStatus = value;
+    }
+
+    private static int NoBattleStatus()
     {
         MenuScreens.Call("SceneControl.status");
         return 0;
-    };
+    }
 
     public void ResetFlags()
     {

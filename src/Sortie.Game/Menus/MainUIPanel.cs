@@ -30,10 +30,8 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     public GameObject? _coachEffect;
     private GameObject? _task;
     private static readonly string[] WelcomeSounds = ["Music/Effect/welcome_1", "Music/Effect/welcome_2", "Music/Effect/welcome_3"];
-    private static readonly RequestLock FightLock = new(SectorChallengeSector_S2C_2_2.Key);
-
     /// <summary>The lock of the fight button: from the start request until its reply, a disconnect or the time-out.</summary>
-    public static RequestLock fightLock => FightLock;
+    public static RequestLock fightLock => RequestLock.Fight;
 
     protected override void Awake()
     {
@@ -276,9 +274,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     public void AdjustAngle()
     {
         if (Capsule.instance?.square is not { } sq) return;
-        float a = sq.eulerAngles.Y % 360f;
-        if (a > 180) a -= 360;
-        if (a < -180) a += 360;
+        float a = FoldAngle(sq.eulerAngles.Y);
         (int face, float snapped) = SnapAngle(a);
         _currentSelect = face;
         float from = a, delta = snapped - a;
@@ -287,6 +283,15 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
             var e = sq.eulerAngles;
             sq.eulerAngles = new Vector3(0, y, 0);
         });
+    }
+
+    /// <summary>An angle folded into −180 to 180 degrees.</summary>
+    public static float FoldAngle(float a)
+    {
+        a %= 360f;
+        if (a > 180) a -= 360;
+        if (a < -180) a += 360;
+        return a;
     }
 
     public static (int face, float angle) SnapAngle(float a)
@@ -343,7 +348,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     public void FightHandle()
     {
         var model = GameInfoModel.Instance;
-        FightLock.TrySend(() =>
+        fightLock.TrySend(() =>
         {
             Module_2.Send_C2S_2_2(NetContext.Current.Requests, model.SelectMode, model.SelectDiff, model.SelectSector);
             MenuScreens.Sound("Music/Effect/dj_chuzhan_go");

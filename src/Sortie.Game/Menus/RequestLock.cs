@@ -55,6 +55,18 @@ public sealed class RequestLock
 
     public void Release() => _lockedAt = -1f;
 
+    private sealed class Locks
+    {
+        public readonly RequestLock fight = new(Sortie.Protocol.Messages.SectorChallengeSector_S2C_2_2.Key);
+        public readonly RequestLock explore = new(Sortie.Protocol.Messages.CollectExplore_S2C_13_2.Key);
+    }
+
+    /// <summary>The run's lock of the start request 2_2 (the hub's fight button).</summary>
+    public static RequestLock Fight => Run.Current.Service<Locks>().fight;
+
+    /// <summary>The run's lock of the exploration request 13_2 (the black hole's start button).</summary>
+    public static RequestLock Explore => Run.Current.Service<Locks>().explore;
+
     private static float Timeout()
     {
         float value = Sortie.Framework.Settings.GetFloat(TimeoutSetting, DefaultTimeout);

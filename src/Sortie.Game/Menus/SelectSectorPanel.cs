@@ -32,9 +32,7 @@ public sealed class SelectSectorPanel : PanelBase
     public GameObject? blackPointer, startPointer, collectPointer, sectorPointer;
     public bool initUAVPos;
     public UIButton? _start;
-    private static readonly RequestLock ExploreLock = new(CollectExplore_S2C_13_2.Key);
-
-    public static RequestLock exploreLock => ExploreLock;
+    public static RequestLock exploreLock => RequestLock.Explore;
 
     protected override void Awake()
     {
@@ -271,7 +269,7 @@ public sealed class SelectSectorPanel : PanelBase
             MenuScreens.Sound("Music/Effect/dianji_beixuan_3");
             return;
         }
-        if (ExploreLock.isLocked)
+        if (exploreLock.isLocked)
         {
             DebugLog.Info("SelectSectorPanel: an exploration is waiting for its reply; the tap is ignored");
             return;
@@ -287,7 +285,7 @@ public sealed class SelectSectorPanel : PanelBase
         }
     }
 
-    private static void SendExplore() => ExploreLock.TrySend(() => Module_13.Send_C2S_13_2(NetContext.Current.Requests));
+    private static void SendExplore() => exploreLock.TrySend(() => Module_13.Send_C2S_13_2(NetContext.Current.Requests));
 
     public void ShowSectorInfo()
     {

@@ -39,6 +39,33 @@ public sealed class PromptAndAtlasTests
     }
 
     [Fact]
+    public void A_lost_battle_offers_strengthening_and_keeps_stopping_the_chain_until_accepted()
+    {
+        using var f = new MenuFixture(loadScene: false);
+        Settings.SetInt("CoachSquare7", 1);
+        Settings.SetInt("CoachMode7", 1);
+        f.Net.Player.sectors[2].isActive = false;
+        var coach = CoachController.Instance;
+        int status = 3;
+        CoachController.BattleStatus = () => status;
+        coach.CheckCoach();
+        Assert.Equal(LanguageManager.GetWord("CoachController.desc11"), Dialog(f));
+        f.Panel<ConfirmPanel>().CancelHandle();
+        // After a won battle the pending flag still stops the chain, silently.
+        status = 1;
+        f.Net.Player.myDiffInfo = [new PDiffProgress { wave = 20 }];
+        coach.CheckCoach();
+        Assert.Null(Dialog(f));
+        Assert.True(coach.coachStrengthWhenFail);
+        // Accepting clears it and stores the mark.
+        coach.ToStength();
+        Assert.False(coach.coachStrengthWhenFail);
+        Assert.Equal(1, Settings.GetInt("coachStrengthWhenFail7"));
+        coach.CheckCoach();
+        Assert.Equal(LanguageManager.GetWord("CoachController.desc9"), Dialog(f));
+    }
+
+    [Fact]
     public void Marks_are_kept_per_player_and_flags_reset_at_login_and_logout()
     {
         using var f = new MenuFixture(loadScene: false);
@@ -130,8 +157,10 @@ public sealed class PromptAndAtlasTests
     [InlineData(-45f, 3, -90f)]
     [InlineData(170f, 2, 180f)]
     [InlineData(-170f, 2, -180f)]
+    [InlineData(190f, 2, -180f)]
+    [InlineData(-135f, 2, -180f)]
     public void The_cube_snaps_to_the_nearest_face(float angle, int face, float snapped)
     {
-        Assert.Equal((face, snapped), MainUIPanel.SnapAngle(angle));
+        Assert.Equal((face, snapped), MainUIPanel.SnapAngle(MainUIPanel.FoldAngle(angle)));
     }
 }
