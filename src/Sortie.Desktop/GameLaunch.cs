@@ -56,6 +56,10 @@ public sealed class GameLaunch : IDisposable
                 // The game still runs: the start-up then offers its retry dialog for the server list.
                 run.log.Error($"the built-in local server could not start ({e.SocketErrorCode}: {e.Message})");
             }
+            catch (Sortie.LocalServer.Store.StoreUnavailableException e)
+            {
+                run.log.Error($"the built-in local server could not start ({e.Message})");
+            }
             if (server is not null)
             {
                 run.log.Info($"local server: game udp 127.0.0.1:{server.GamePort}, files {server.FileHostUrl}, player files {serverOptions.Game.DataFolder}");

@@ -179,6 +179,9 @@ internal sealed class SceneDrawer : IDisposable
             : r is SpriteRenderer ? BlendMode.Alpha
             : EffectDrawer.Handles(r) ? BlendMode.Additive
             : m.blendMode;
+        // The see-through look of hidden actors: alpha-blended with its alpha scaled, still writing depth.
+        bool zwrite = Shaders.IsAlphaWithDepth(m.shaderName);
+        if (zwrite) blend = BlendMode.Alpha;
         Mesh? mesh = null;
         bool worldSpace = false;
         if (r is MeshRenderer mr)
@@ -202,6 +205,7 @@ internal sealed class SceneDrawer : IDisposable
             queue = m.renderQueue,
             order = r.sortingOrder,
             depth = Vector3.Transform(r.transform.position, worldToCamera).Z,
+            zwrite = zwrite,
         };
         if (blend == BlendMode.Opaque)
         {
@@ -229,7 +233,15 @@ internal sealed class SceneDrawer : IDisposable
                 _effects.Draw(effect, item.material);
                 break;
             default:
-                if (item.mesh is not null) DrawMesh(item.mesh, item.World, item.material, item.blend);
+                if (item.mesh is null) break;
+                if (item.zwrite)
+                {
+                    Rlgl.EnableDepthMask();
+                    DrawMesh(item.mesh, item.World, item.material, item.blend);
+                    Flush();
+                    Rlgl.DisableDepthMask();
+                }
+                else DrawMesh(item.mesh, item.World, item.material, item.blend);
                 break;
         }
     }
@@ -263,6 +275,8 @@ internal sealed class SceneDrawer : IDisposable
         Flush();
         SetBlend(blend);
         var c = material.color;
+        if (Shaders.IsAlphaWithDepth(material.shaderName) && material.HasProperty(Shaders.AlphaScaleProperty))
+            c.a *= Math.Clamp(material.GetFloat(Shaders.AlphaScaleProperty), 0f, 1f);
         _material.Shader = shader.shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = _textures.Id(material.mainTexture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
@@ -379,6 +393,7 @@ internal sealed class SceneDrawer : IDisposable
         public int queue;
         public int order;
         public float depth;
+        public bool zwrite;
     }
 
     private static int OpaqueOrder(DrawItem a, DrawItem b)

@@ -104,6 +104,13 @@ internal sealed class Shaders : IDisposable
     public IEnumerable<MeshShader> all => [lit, plain, litInstanced, plainInstanced];
 
     /// <summary>Shader names that draw without light: unlit, sprite, particle and UI shaders.</summary>
+    /// <summary>The shader of the see-through look: alpha-blended, alpha × "_AlphaScale", writing depth.</summary>
+    public const string AlphaWithDepth = "Alpha Blending With ZWrite";
+
+    public const string AlphaScaleProperty = "_AlphaScale";
+
+    public static bool IsAlphaWithDepth(string shaderName) => string.Equals(shaderName, AlphaWithDepth, StringComparison.Ordinal);
+
     public static bool IsPlain(string shaderName) =>
         shaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase)
         || shaderName.Contains("Particle", StringComparison.OrdinalIgnoreCase)

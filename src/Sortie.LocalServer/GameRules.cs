@@ -3,9 +3,21 @@ namespace Sortie.LocalServer;
 /// <summary>Where the game modules keep their data and the limits by which they judge reports.</summary>
 public sealed class GameRules
 {
-    /// <summary>Folder of the player files; by default "Sortie/LocalServer" in the user's data folder.</summary>
+    /// <summary>Folder of the player store ("sortie.db"); by default "Sortie/LocalServer" in the user's data folder.</summary>
     public string DataFolder { get; set; } = Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Sortie", "LocalServer");
+
+    /// <summary>Makes the store from the data folder and the log (tests put a failing double here); null for the SQLite store.</summary>
+    internal Func<string, Action<string>, Store.IGameStore>? StoreFactory { get; set; }
+
+    /// <summary>The most comments one area keeps; a post beyond it is refused with 411.</summary>
+    public int MaxCommentsPerArea { get; set; } = 1000;
+
+    /// <summary>The most comments all areas keep together; a post beyond it is refused with 412.</summary>
+    public int MaxCommentsTotal { get; set; } = 100_000;
+
+    /// <summary>Players made ready at start (besides those of "seed.json" in the data folder); see docs/launch.md.</summary>
+    public List<Game.PlayerSeed> Seeds { get; set; } = new();
 
     /// <summary>The built resource folder whose "Config/Data" tables the server reads; null for the built-in rows.</summary>
     public string? ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");

@@ -31,7 +31,9 @@ internal sealed class GameServer : IDisposable
     private readonly List<(DateTime Due, NetConnection Connection, IProtocolMessage Message)> _delayed = new();
     private readonly List<(DateTime Due, NetConnection Connection)> _closing = new();
     private readonly ConcurrentQueue<Action> _commands = new();
+    private readonly Dictionary<System.Net.IPAddress, Queue<DateTime>> _newAccounts = new();
     private readonly Thread _thread;
+    private DateTime _nextHousekeeping;
     private volatile bool _stopping;
 
     public GameServer(LocalServerOptions options, LocalServerSwitches switches, INetServerTransport? transport)
@@ -89,6 +91,7 @@ internal sealed class GameServer : IDisposable
             _thread.Join(TimeSpan.FromSeconds(5));
         }
         _server.Dispose();
+        _modules.Dispose();
     }
 
     private string? CheckHail(NetIncomingMessage hail)
@@ -132,6 +135,7 @@ internal sealed class GameServer : IDisposable
             }
             SendDue();
             SendHeartbeats();
+            Housekeeping();
         }
     }
 
@@ -158,7 +162,7 @@ internal sealed class GameServer : IDisposable
         var connection = message.SenderConnection!;
         if (status == NetConnectionStatus.Connected)
         {
-            _sessions[connection.Id] = new PlayerSession(connection);
+            _sessions[connection.Id] = new PlayerSession(connection, DateTime.UtcNow);
             _options.Log($"[game] {connection} connected");
         }
         else if (status == NetConnectionStatus.Disconnected)
@@ -182,63 +186,69 @@ internal sealed class GameServer : IDisposable
         byte command = message.ReadByte();
         if (message.IsMalformed)
         {
-            _options.Log($"[game] dropped a frame without a header from {connection}");
+            Dropped(session, "a frame without a header");
             return;
         }
         int key = module * 256 + command;
         IProtocolMessage? request = key switch
         {
-            Request_1_12.Key => new Request_1_12(message),
-            Request_1_1.Key => new Request_1_1(message),
-            Request_1_3.Key => new Request_1_3(message),
-            Request_1_6.Key => new Request_1_6(message),
-            Request_1_30.Key => new Request_1_30(message),
-            Request_1_60.Key => new Request_1_60(message),
+            LoginVersion_C2S_1_12.Key => new LoginVersion_C2S_1_12(message),
+            LoginLogin_C2S_1_1.Key => new LoginLogin_C2S_1_1(message),
+            LoginContinueLogin_C2S_1_3.Key => new LoginContinueLogin_C2S_1_3(message),
+            LoginClientInfo_C2S_1_6.Key => new LoginClientInfo_C2S_1_6(message),
+            LoginAdsInfo_C2S_1_30.Key => new LoginAdsInfo_C2S_1_30(message),
+            LoginLogout_C2S_1_60.Key => new LoginLogout_C2S_1_60(message),
             _ => null,
         };
-        if (request == null && _modules.Handle(session, key, message))
+        string? dropped = null;
+        if (request == null && _modules.Handle(session, key, message, out dropped))
         {
+            if (dropped != null)
+            {
+                Dropped(session, dropped);
+            }
             return;
         }
         if (request == null)
         {
-            _options.Log($"[game] no handler for {module}_{command} from {connection}; dropped");
+            Dropped(session, $"{module}_{command}, which has no handler");
             return;
         }
         if (message.IsMalformed)
         {
-            _options.Log($"[game] dropped a malformed {module}_{command} from {connection}");
+            Dropped(session, $"a malformed {module}_{command}");
             return;
         }
         switch (request)
         {
-            case Request_1_12 version:
+            case LoginVersion_C2S_1_12 version:
                 OnVersion(session, version);
                 break;
-            case Request_1_1 login:
+            case LoginLogin_C2S_1_1 login:
                 OnLogin(session, login);
                 break;
-            case Request_1_3 relogin:
+            case LoginContinueLogin_C2S_1_3 relogin:
                 OnRelogin(session, relogin);
                 break;
-            case Request_1_6:
+            case LoginClientInfo_C2S_1_6:
                 if (RequireLogin(session, key))
                 {
                     Reply(session, new LoginClientInfo_S2C_1_6 { code = _switches.CodeFor(key, ResultSuccess) });
                 }
                 break;
-            case Request_1_30:
+            case LoginAdsInfo_C2S_1_30:
                 if (RequireLogin(session, key))
                 {
                     Reply(session, new LoginAdsInfo_S2C_1_30 { ads_time = 0 });
                 }
                 break;
-            case Request_1_60:
+            case LoginLogout_C2S_1_60:
                 if (RequireLogin(session, key))
                 {
                     _options.Log($"[game] {session.Player} logged out");
                     _modules.LoggedOut(session);
                     session.Player = null;
+                    session.UnboundSince = DateTime.UtcNow;
                     Reply(session, new LoginLogout_S2C_1_60 { code = _switches.CodeFor(key, ResultSuccess) });
                 }
                 break;
@@ -251,11 +261,11 @@ internal sealed class GameServer : IDisposable
         {
             return true;
         }
-        _options.Log($"[game] {session.Connection} sent {key >> 8}_{key & 0xFF} before logging in; ignored");
+        Dropped(session, $"{key >> 8}_{key & 0xFF} before logging in");
         return false;
     }
 
-    private void OnVersion(PlayerSession session, Request_1_12 request)
+    private void OnVersion(PlayerSession session, LoginVersion_C2S_1_12 request)
     {
         ushort computed = _switches.VersionCode
             ?? (string.Equals(request.version, _options.ClientVersion, StringComparison.Ordinal) ? (ushort)ResultSuccess : ForceUpdate);
@@ -265,7 +275,7 @@ internal sealed class GameServer : IDisposable
         Reply(session, new LoginVersion_S2C_1_12 { code = code, version = _options.ClientVersion });
     }
 
-    private void OnLogin(PlayerSession session, Request_1_1 request)
+    private void OnLogin(PlayerSession session, LoginLogin_C2S_1_1 request)
     {
         ushort code = _switches.LoginErrorCode != 0 ? _switches.LoginErrorCode : (ushort)ResultSuccess;
         if (code == ResultSuccess && !session.VersionChecked)
@@ -276,14 +286,32 @@ internal sealed class GameServer : IDisposable
         {
             code = ResultNoPlayer;
         }
+        if (code == ResultSuccess && session.LoggedIn)
+        {
+            code = ResultCodes.AlreadyLoggedIn;
+        }
+        bool creates = code == ResultSuccess && !_modules.Knows(request.uid);
+        if (creates && !MayCreateAccount(session))
+        {
+            code = ResultCodes.TooManyAccounts;
+        }
         code = _switches.CodeFor(LoginLogin_S2C_1_1.Key, code);
-        if (code != ResultSuccess)
+        var account = code == ResultSuccess ? _modules.LoginAccount(request.uid) : null;
+        if (code == ResultSuccess && account == null)
+        {
+            code = ResultCodes.StoreFailed;
+        }
+        if (code != ResultSuccess || account == null)
         {
             _options.Log($"[game] login of {session.Connection} refused with code {code}");
             Reply(session, new LoginLogin_S2C_1_1 { code = code });
             return;
         }
-        var account = _modules.LoginAccount(request.uid);
+        if (creates)
+        {
+            session.AccountsMade++;
+            _newAccounts[session.Connection.RemoteEndPoint.Address].Enqueue(DateTime.UtcNow);
+        }
         account.LoginKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         session.Player = account;
         _options.Log($"[game] {session.Connection} logged in as {account}");
@@ -304,7 +332,72 @@ internal sealed class GameServer : IDisposable
         }
     }
 
-    private void OnRelogin(PlayerSession session, Request_1_3 request)
+    /// <summary>Whether this connection and its address may make one more account now.</summary>
+    private bool MayCreateAccount(PlayerSession session)
+    {
+        var address = session.Connection.RemoteEndPoint.Address;
+        if (!_newAccounts.TryGetValue(address, out var times))
+        {
+            _newAccounts[address] = times = new Queue<DateTime>();
+        }
+        DateTime now = DateTime.UtcNow;
+        while (times.Count > 0 && now - times.Peek() > _options.NewAccountWindow)
+        {
+            times.Dequeue();
+        }
+        bool allowed = session.AccountsMade < _options.NewAccountsPerConnection && times.Count < _options.NewAccountsPerAddress;
+        if (!allowed)
+        {
+            _options.Log($"[game] {session.Connection} may make no more accounts now ({session.AccountsMade} over this connection, {times.Count} from its address within {_options.NewAccountWindow})");
+        }
+        return allowed;
+    }
+
+    /// <summary>
+    /// Drops are counted per connection: the first of each second is logged in full, the rest in
+    /// one summary line a second later, so a flood cannot flood the log.
+    /// </summary>
+    private void Dropped(PlayerSession session, string what)
+    {
+        DateTime now = DateTime.UtcNow;
+        if (session.Dropped == 0 && now - session.DropsLogged >= TimeSpan.FromSeconds(1))
+        {
+            session.DropsLogged = now;
+            _options.Log($"[game] dropped {what} from {session.Connection}");
+            return;
+        }
+        session.Dropped++;
+        session.FirstDrop ??= what;
+    }
+
+    /// <summary>Once a second: summaries of dropped messages, and connections that never logged in are closed.</summary>
+    private void Housekeeping()
+    {
+        DateTime now = DateTime.UtcNow;
+        if (now < _nextHousekeeping)
+        {
+            return;
+        }
+        _nextHousekeeping = now + TimeSpan.FromMilliseconds(250);
+        foreach (var session in _sessions.Values.ToList())
+        {
+            if (session.Dropped > 0 && now - session.DropsLogged >= TimeSpan.FromSeconds(1))
+            {
+                _options.Log($"[game] dropped {session.Dropped} more messages from {session.Connection} in the last second (first: {session.FirstDrop})");
+                session.Dropped = 0;
+                session.FirstDrop = null;
+                session.DropsLogged = now;
+            }
+            if (!session.LoggedIn && now - session.UnboundSince > _options.LoginTimeout)
+            {
+                _options.Log($"[game] {session.Connection} did not log in within {_options.LoginTimeout.TotalSeconds:0.#} s; closed");
+                _sessions.Remove(session.Connection.Id);
+                session.Connection.Disconnect("login timeout");
+            }
+        }
+    }
+
+    private void OnRelogin(PlayerSession session, LoginContinueLogin_C2S_1_3 request)
     {
         ushort code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, _modules.Relogin(session, request.deviceID, request.accname));
         if (code != ResultSuccess)

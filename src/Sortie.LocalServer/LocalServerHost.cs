@@ -32,7 +32,7 @@ public sealed class LocalServerHost : IDisposable
     /// <summary>Replaces the clock of daily resets and re-login windows (tests); runs on the server's thread.</summary>
     internal void SetGameClock(Func<DateTime> now) => _game.Post(() => _game.Modules.Now = now);
 
-    /// <summary>Player files that could not be read and were moved aside (full paths).</summary>
+    /// <summary>Store files and stored states that could not be read and were moved or copied aside (full paths).</summary>
     public IReadOnlyList<string> DamagedStateFiles => _game.Modules.Store.DamagedFiles;
 
     /// <summary>Base address of the file host, without a trailing slash.</summary>

@@ -30,6 +30,17 @@ public sealed class LocalServerOptions
 
     public int MaxConnections { get; set; } = 64;
 
+    /// <summary>A connection that has not logged in this long after connecting (or logging out) is closed.</summary>
+    public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>New accounts one connection may make (one login per connection while logged in).</summary>
+    public int NewAccountsPerConnection { get; set; } = 1;
+
+    /// <summary>New accounts one address may make within <see cref="NewAccountWindow"/>; beyond it a login of a new user id is refused with 410.</summary>
+    public int NewAccountsPerAddress { get; set; } = 10;
+
+    public TimeSpan NewAccountWindow { get; set; } = TimeSpan.FromHours(1);
+
     /// <summary>Name of the one entry of the server list.</summary>
     public string ServerName { get; set; } = "Local";
 

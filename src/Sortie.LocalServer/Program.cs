@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sortie.LocalServer.Store;
 using Sortie.Protocol;
 
 namespace Sortie.LocalServer;
@@ -53,10 +54,20 @@ public static class Program
             }
         }
 
-        using var host = LocalServerHost.Start(options);
+        LocalServerHost host;
+        try
+        {
+            host = LocalServerHost.Start(options);
+        }
+        catch (StoreUnavailableException ex)
+        {
+            Console.Error.WriteLine($"Cannot start: {ex.Message}");
+            return 2;
+        }
+        using var running = host;
         Console.WriteLine($"game server: udp 127.0.0.1:{host.GamePort}");
         Console.WriteLine($"server list: {host.FileHostUrl}/1_14/server_debug.txt");
-        Console.WriteLine($"player files: {options.Game.DataFolder}");
+        Console.WriteLine($"player store: {Path.Combine(options.Game.DataFolder, SqliteGameStore.FileName)}");
         Console.WriteLine("press Ctrl+C to stop");
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>

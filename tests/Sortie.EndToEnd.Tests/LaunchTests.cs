@@ -216,6 +216,29 @@ public sealed class LaunchTests
     }
 
     [Fact]
+    public void A_local_server_without_a_usable_data_folder_is_logged_and_the_game_runs_on()
+    {
+        string blocker = Path.Combine(Path.GetTempPath(), "sortie-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        try
+        {
+            using var host = new HeadlessHost();
+            using var launch = GameLaunch.Start(new LaunchOptions(), host.run, o =>
+            {
+                o.Game.DataFolder = Path.Combine(blocker, "LocalServer");
+                o.Log = _ => { };
+            });
+            Assert.Null(launch.server);
+            Assert.True(host.log.Contains("the built-in local server could not start", LogLevel.Error));
+            Assert.Equal(Main.DefaultServerListHost, launch.serverListHost);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
     public void The_fixed_step_clock_moves_one_step_a_frame()
     {
         var clock = (FrameStepClock)LaunchOptions.Parse(["--fixed-step"], out _)!.RunOptions().Clock!;

@@ -260,6 +260,49 @@ public sealed class WindowTests : IDisposable
     private static int Mix(int under, float over, float alpha) => Byte(under / 255f * (1 - alpha) + over * alpha);
 
     [WindowFact]
+    public void TheSeeThroughShaderBlendsAtItsAlphaScaleAndStillWritesDepth()
+    {
+        // A red cube in the see-through look (alpha × 0.25) before a white clear; a blue slab behind
+        // it, in a later queue so it is drawn after the cube: where the cube covers it, the cube's depth
+        // keeps it out; beside the cube it shows.
+        string res = _program.resources;
+        File.WriteAllText(Path.Combine(res, "Scenes", "ghost.mat"), """
+            { "shader": "Alpha Blending With ZWrite", "colors": { "_Color": "#FF0000" }, "floats": { "_AlphaScale": 0.25 } }
+            """);
+        File.WriteAllText(Path.Combine(res, "Scenes", "late_blue.mat"), """
+            { "shader": "Unlit/Color", "blend": "Alpha", "renderQueue": 3100, "colors": { "_Color": "#0000FF" } }
+            """);
+        File.WriteAllText(Path.Combine(res, "Scenes", "ghost.scene.json"), """
+            { "name": "ghost", "objects": [
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
+                "components": [ { "type": "Camera", "orthographic": true, "orthographicSize": 3, "backgroundColor": "#FFFFFF" } ] },
+              { "name": "Ghost", "scale": 2, "components": [ { "type": "MeshFilter", "primitive": "Cube" },
+                  { "type": "MeshRenderer", "sharedMaterial": { "res": "Scenes/ghost" } } ] },
+              { "name": "Late", "position": [1.5, 0, 2], "scale": [2, 1, 0.1], "components": [ { "type": "MeshFilter", "primitive": "Cube" },
+                  { "type": "MeshRenderer", "sharedMaterial": { "res": "Scenes/late_blue" } } ] } ] }
+            """);
+        string shot = Path.Combine(_program.folder, "ghost.png");
+        var (exit, output) = _program.Run("--frames", "5", "--screenshot", shot, "--scene", "ghost");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{output}");
+        var png = TestPng.Read(File.ReadAllBytes(shot));
+
+        using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = res, ScreenWidth = Width, ScreenHeight = Height });
+        Assert.True(host.run.scenes.LoadNow("ghost"));
+        host.Step();
+        var camera = Camera.main!;
+        var inside = camera.WorldToScreenPoint(new Vector3(-0.5f, 0.6f, 0));
+        var covered = camera.WorldToScreenPoint(new Vector3(0.6f, 0, 0));
+        var beside = camera.WorldToScreenPoint(new Vector3(1.4f, 0, 0));
+        var atInside = png.At((int)inside.X, (int)inside.Y);
+        // three quarters of the white shows through; a quarter of the lit red adds to red only
+        AssertNear((atInside.g, atInside.g, atInside.b, 255), (191, 191, 191), 10, "see-through cube over white");
+        Assert.True(atInside.r > atInside.g + 10, $"see-through cube adds red {atInside}");
+        var atCovered = png.At((int)covered.X, (int)covered.Y);
+        AssertNear((atCovered.g, atCovered.g, atCovered.b, 255), (191, 191, 191), 10, "the later slab behind the cube stays hidden");
+        AssertNear(png.At((int)beside.X, (int)beside.Y), (0, 0, 255), 6, "the later slab beside the cube");
+    }
+
+    [WindowFact]
     public void ABlurSoftensEdgesBeneathItInsideItsRectAndLeavesThemSharpOutside()
     {
         // White on the left half, a white cap on the top quarter of the right half, black elsewhere; a

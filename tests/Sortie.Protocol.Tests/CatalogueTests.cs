@@ -159,12 +159,12 @@ public class CatalogueTests
         const string secret = "SECRET-7f3a";
         var schema = CatalogueSchema.Load();
         var withSecrets = schema.Messages.Where(m => m.Fields.Any(f => f.Secret))
-            .Select(m => (Name: m.ClientToServer ? $"Request_{m.Id}" : m.Class!, m.Fields))
+            .Select(m => (Name: m.Class, m.Fields))
             .Concat(schema.Records.Where(r => r.Fields.Any(f => f.Secret)).Select(r => (r.Name, r.Fields)))
             .ToDictionary(e => e.Name, e => e.Fields.Where(f => f.Secret).Select(f => f.Name).ToHashSet());
         Assert.Equal(["key"], withSecrets["LoginLogin_S2C_1_1"]);
-        Assert.Equal(["passWord", "code"], withSecrets["Request_200_7"]);
-        Assert.Equal(["token"], withSecrets["Request_1_1"]);
+        Assert.Equal(["passWord", "code"], withSecrets["KvloginResetPassword_C2S_200_7"]);
+        Assert.Equal(["token"], withSecrets["LoginLogin_C2S_1_1"]);
 
         foreach (var (name, secretFields) in withSecrets)
         {

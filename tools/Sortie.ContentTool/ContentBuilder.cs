@@ -29,6 +29,7 @@ public static class ContentBuilder
         var output = new OutputFolder(outputDir);
         var errors = new List<string>();
         var languages = new SortedDictionary<string, (string File, List<KeyValuePair<string, string>> Words)>(StringComparer.Ordinal);
+        var combat = new CombatRules();
 
         var files = Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(contentDir, f).Replace('\\', '/'))
@@ -40,13 +41,14 @@ public static class ContentBuilder
             string file = "content/" + relative;
             try
             {
-                BuildOne(relative, source, file, output, languages);
+                BuildOne(relative, source, file, output, languages, combat);
             }
             catch (ContentException e)
             {
                 errors.Add(e.Message);
             }
         }
+        errors.AddRange(combat.Check());
         try
         {
             WordSource.CheckSameKeys(languages);
@@ -61,6 +63,7 @@ public static class ContentBuilder
 
         UiAtlas.Build(output);
         MenuAtlases.Build(output);
+        InventoryArt.Build(output);
         LoadingPictures.Build(output);
         SamplePictures.Build(output, contentDir);
         Sounds.Build(output);
@@ -70,7 +73,7 @@ public static class ContentBuilder
     }
 
     private static void BuildOne(string relative, string source, string file, OutputFolder output,
-        IDictionary<string, (string, List<KeyValuePair<string, string>>)> languages)
+        IDictionary<string, (string, List<KeyValuePair<string, string>>)> languages, CombatRules combat)
     {
         string dir = Path.GetDirectoryName(relative)!.Replace('\\', '/');
         string name = Path.GetFileName(relative);
@@ -82,6 +85,7 @@ public static class ContentBuilder
             var schema = RecordCatalog.Find(stem)
                 ?? throw new ContentException($"{file}: {stem} is not a record class (the file name must be the record class name)");
             var rows = TableSource.Read(file, schema, ReadText(source));
+            combat.AddTable(file, schema, rows);
             output.Write($"Config/Data/{schema.Name}.bytes", NrbfWriter.Write(StoredForm.Table(schema, rows)));
         }
         else if (dir == "Config/Lan" && json)
@@ -95,7 +99,11 @@ public static class ContentBuilder
         else if (relative == "Config/CurveData.json")
             output.Write("Config/CurveData.bytes", NrbfWriter.Write(StoredForm.Curves(CurveSource.ReadCurves(file, ReadText(source)))));
         else if (relative == "Config/BarrageData.json")
-            output.Write("Config/BarrageData.bytes", NrbfWriter.Write(StoredForm.Barrages(CurveSource.ReadBarrages(file, ReadText(source)))));
+        {
+            var lists = CurveSource.ReadBarrages(file, ReadText(source));
+            combat.AddPositionLists(lists);
+            output.Write("Config/BarrageData.bytes", NrbfWriter.Write(StoredForm.Barrages(lists)));
+        }
         else if (dir == "Config" || dir.StartsWith("Config/", StringComparison.Ordinal))
             throw new ContentException($"{file}: not a known configuration source (tables go in Config/Data, words in Config/Lan)");
         else if (name.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))

@@ -337,7 +337,7 @@ public static class NetBench
         return message;
     }
 
-    private static Request_2_13 FightReport()
+    private static SectorFightRecord_C2S_2_13 FightReport()
     {
         var result = new PFightResult { playerID = 10001, total_floor = 30, startTime = 123456, skill = 40, gold = 9000 };
         result.p_fighter.Add(Fighters().info[0]);
@@ -351,6 +351,6 @@ public static class NetBench
             }
             result.floorInfo.Add(floor);
         }
-        return new Request_2_13 { info = result };
+        return new SectorFightRecord_C2S_2_13 { info = result };
     }
 }

@@ -31,6 +31,24 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Whether the physics service sees the collider (trigger contacts and ray casts); on by default.
+    /// Off, the shape, <see cref="bounds"/>, <see cref="enabled"/> and <see cref="isActive"/> read as
+    /// before, so code that tests shapes itself (bullets) keeps many colliders out of the service.
+    /// </summary>
+    public bool simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            UpdateRegistration();
+        }
+    }
+
+    [SerializeField] private bool _simulated = true;
+
     /// <summary>A trigger reports contacts through OnTriggerEnter/Exit; ray casts still see it.</summary>
     public bool isTrigger;
 
@@ -70,7 +88,7 @@ public abstract class Collider : Component
     {
         var go = _gameObject;
         if (go is null || go._isAsset) return;
-        bool want = _enabled && _activeHook && !_destroyed && !go._destroyed;
+        bool want = _enabled && _simulated && _activeHook && !_destroyed && !go._destroyed;
         if (want)
         {
             (_physics ??= PhysicsService.Of(go.World.Run)).Register(this);

@@ -30,6 +30,10 @@ public abstract class Tween
     internal bool _killed;
     internal bool _paused;
     internal int _generation;
+    internal bool _recyclable;
+
+    /// <summary>Moves on each time the tween is reused, so a holder can tell its tween from a later one.</summary>
+    public int generation => _generation;
 
     /// <summary>The object the tween changes (a transform or material), or null for value tweens.</summary>
     public object? target => _target;
@@ -189,6 +193,7 @@ public abstract class Tween
 
     internal virtual void ResetForReuse()
     {
+        _recyclable = false;
         _service = null;
         _slot = -1;
         _parent = null;

@@ -36,14 +36,14 @@ public sealed class TweenService : IFrameService
 
     internal Tweener NewTweener()
     {
-        var t = recycle && _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
+        var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
         Attach(t);
         return t;
     }
 
     internal Sequence NewSequence()
     {
-        var s = recycle && _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence();
+        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence();
         Attach(s);
         return s;
     }
@@ -77,7 +77,24 @@ public sealed class TweenService : IFrameService
         }
         t._slot = -1;
         _ended.Add(t);
-        if (!_ticking) Settle();
+        if (!_ticking) SettleAfterKill();
+    }
+
+    /// <summary>
+    /// After a kill between frames (a flash per hit): what ended is recycled at once, but the list's
+    /// holes are closed only once a quarter of it is holes, or after the frame's step, so killing
+    /// many tweens one by one does not walk the whole list each time.
+    /// </summary>
+    private void SettleAfterKill()
+    {
+        if (_holes * 4 >= _active.Count)
+        {
+            Settle();
+            return;
+        }
+        foreach (var ended in _ended)
+            if (recycle || ended._recyclable) Recycle(ended);
+        _ended.Clear();
     }
 
     public void Tick(Run run)
@@ -165,10 +182,8 @@ public sealed class TweenService : IFrameService
     {
         if (_holes > 0) Compact();
         if (_ended.Count == 0) return;
-        if (recycle)
-        {
-            foreach (var t in _ended) Recycle(t);
-        }
+        foreach (var t in _ended)
+            if (recycle || t._recyclable) Recycle(t);
         _ended.Clear();
     }
 

@@ -53,6 +53,16 @@ public static class TweenSettings
     }
 
     /// <summary>Names the object the tween belongs to, for <see cref="Tweens.Kill(object, bool)"/> and the liveness check.</summary>
+    /// <summary>
+    /// Lets this one tween go back to the pool when it ends, whatever <see cref="TweenService.recycle"/>
+    /// says. The maker promises to keep no reference past the end, or to check <see cref="Tween.generation"/>.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween) where T : Tween
+    {
+        tween._recyclable = true;
+        return tween;
+    }
+
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween._target = target;

@@ -2,7 +2,7 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.LocalServer.Game;
 
-/// <summary>Comments of every area (newest first) and who liked what; stored as "comments.json".</summary>
+/// <summary>Comments of every area (newest first) and who liked what, as the former "comments.json" held them (read by the import only).</summary>
 internal sealed class CommentBoard
 {
     public uint NextId { get; set; } = 1;

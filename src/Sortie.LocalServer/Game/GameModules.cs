@@ -1,65 +1,93 @@
+using Sortie.LocalServer.Store;
 using Sortie.Messaging;
-using Sortie.Protocol;
 using Sortie.Protocol.Messages;
-using Sortie.Protocol.Records;
+using static Sortie.LocalServer.Game.GameConstants;
 
 namespace Sortie.LocalServer.Game;
 
 /// <summary>
-/// The game modules 1 to 14 behind the login: player records, battles, mechas, inventory and the
-/// social screens. Runs on the game server's loop thread only. Every answer goes through the
-/// server's reply path (test switches included); every change of a player is saved at once.
+/// The game modules 1 to 14 behind the login: binds sessions to players and hands each request to
+/// the handler of its module. Runs on the game server's loop thread only. Every answer goes
+/// through the server's reply path (test switches included); the changes of one request are stored
+/// together before its replies leave (<see cref="GameContext"/>).
 /// </summary>
-internal sealed partial class GameModules
+internal sealed class GameModules : IDisposable
 {
-    private const string CommentsFile = "comments.json";
-
-    private readonly LocalServerOptions _options;
-    private readonly LocalServerSwitches _switches;
-    private readonly ServerContent _content;
-    private readonly PlayerStore _store;
-    private readonly Action<PlayerSession, IProtocolMessage> _send;
-    private readonly Dictionary<int, GameSession> _games = new();
-    private readonly Dictionary<uint, PlayerState> _states = new();
-    private readonly Dictionary<uint, PlayerAccount> _accounts = new();
-    private readonly Dictionary<uint, ReloginTicket> _tickets = new();
+    private readonly GameContext _context;
     private readonly Dictionary<int, Func<NetIncomingMessage, IProtocolMessage>> _readers = new();
-    private readonly CommentBoard _comments;
-    private readonly Random _random;
+    private readonly Dictionary<int, ModuleHandler> _handlers = new();
 
     public GameModules(LocalServerOptions options, LocalServerSwitches switches, Action<PlayerSession, IProtocolMessage> send)
     {
-        _options = options;
-        _switches = switches;
-        _send = send;
-        _content = ServerContent.Load(options.Game.ContentFolder, options.Log);
-        _store = new PlayerStore(options.Game.DataFolder, options.Log);
-        _comments = _store.LoadShared<CommentBoard>(CommentsFile) ?? new CommentBoard();
-        _random = options.Game.RandomSeed is int seed ? new Random(seed) : new Random();
+        _context = new GameContext(options, switches, send);
         foreach (var info in MessageCatalogue.Requests)
         {
             _readers[info.Key] = info.Read;
         }
+        ModuleHandler[] handlers =
+        [
+            new PlayerModule(_context), new SectorModule(_context), new FighterModule(_context), new RuneModule(_context),
+            new TaskModule(_context), new StoreModule(_context), new CommentModule(_context), new MailModule(_context),
+            new SupplyModule(_context), new CollectModule(_context), new AffixModule(_context),
+        ];
+        foreach (var handler in handlers)
+        {
+            _handlers.Add(handler.Module, handler);
+        }
+        PlayerSeeds.Apply(_context);
     }
 
     /// <summary>The clock of daily resets and stored times; tests move it.</summary>
-    public Func<DateTime> Now { get; set; } = static () => DateTime.UtcNow;
+    public Func<DateTime> Now
+    {
+        get => _context.Now;
+        set => _context.Now = value;
+    }
 
-    public PlayerStore Store => _store;
+    public IGameStore Store => _context.Store;
+
+    /// <summary>Whether a platform user id already has a player.</summary>
+    public bool Knows(string uid) => _context.Store.FindPlayer(uid) != null;
 
     // ---- login integration -------------------------------------------------------------------
 
-    /// <summary>The account of a platform user, made (with a fresh player state) on the first login.</summary>
-    public PlayerAccount LoginAccount(string uid)
+    /// <summary>
+    /// The account of a platform user, made (with a fresh player state, in one transaction) on the
+    /// first login; null when a new account could not be stored.
+    /// </summary>
+    public PlayerAccount? LoginAccount(string uid)
     {
-        uint? found = _store.FindPlayer(uid);
-        uint id = found ?? _store.AddPlayer(uid);
-        var state = StateOf(id);
+        uint? found = _context.Store.FindPlayer(uid);
+        PlayerState state;
+        if (found is uint known)
+        {
+            state = _context.StateOf(known);
+        }
+        else
+        {
+            PlayerState? made = null;
+            try
+            {
+                _context.Store.Write(writer =>
+                {
+                    made = _context.Players.NewPlayer(writer.NewPlayerId());
+                    writer.SavePlayer(made, uid);
+                });
+            }
+            catch (StoreWriteException ex)
+            {
+                _context.Log($"[store] a new player could not be stored: {ex.Message}");
+                return null;
+            }
+            state = made!;
+            _context.Adopt(state);
+        }
+        uint id = state.Id;
         bool isNew = !state.HasLoggedIn;
-        if (!_accounts.TryGetValue(id, out var account))
+        if (!_context.Accounts.TryGetValue(id, out var account))
         {
             account = new PlayerAccount(id, uid, state.Name) { RegistTime = state.RegistTime };
-            _accounts[id] = account;
+            _context.Accounts[id] = account;
         }
         account.Name = state.Name;
         account.IsNew = isNew;
@@ -70,15 +98,15 @@ internal sealed partial class GameModules
     public void AfterLogin(PlayerSession session, string deviceId)
     {
         var account = session.Player!;
-        var state = StateOf(account.Id);
+        var state = _context.StateOf(account.Id);
         DropOtherSessions(account.Id, session);
         var game = new GameSession(state, account, deviceId);
-        _games[session.Connection.Id] = game;
-        _tickets.Remove(account.Id);
+        _context.Games[session.Connection.Id] = game;
+        _context.Tickets.Remove(account.Id);
         RollDay(game, session, push: false);
         state.HasLoggedIn = true;
-        Save(state);
-        PushAll(session, game);
+        _context.Save(state);
+        _context.Pushes.All(session, game);
     }
 
     /// <summary>
@@ -87,59 +115,60 @@ internal sealed partial class GameModules
     /// </summary>
     public ushort Relogin(PlayerSession session, string deviceId, string accname)
     {
-        uint? id = accname.Length == 0 ? null : _store.FindPlayer(accname);
-        if (id != null && !_tickets.ContainsKey(id.Value))
+        uint? id = accname.Length == 0 ? null : _context.Store.FindPlayer(accname);
+        if (id != null && !_context.Tickets.ContainsKey(id.Value))
         {
             // The old connection may not have timed out here yet: a live session of the same
             // player and device counts as dropped now.
-            foreach (var (connectionId, live) in _games.ToList())
+            foreach (var (connectionId, live) in _context.Games.ToList())
             {
                 if (live.Account.Id == id.Value && string.Equals(live.DeviceId, deviceId, StringComparison.Ordinal) && connectionId != session.Connection.Id)
                 {
-                    _games.Remove(connectionId);
-                    _tickets[id.Value] = new ReloginTicket(id.Value, live.DeviceId, Now(), live.Battle);
+                    _context.Games.Remove(connectionId);
+                    _context.Tickets[id.Value] = new ReloginTicket(id.Value, live.DeviceId, _context.Now(), live.Battle);
                 }
             }
         }
-        if (id == null || !_tickets.TryGetValue(id.Value, out var ticket))
+        if (id == null || !_context.Tickets.TryGetValue(id.Value, out var ticket))
         {
             return ResultCodes.NoPlayer;
         }
-        if (!string.Equals(ticket.DeviceId, deviceId, StringComparison.Ordinal) || Now() - ticket.DroppedAt > _options.Game.ReloginWindow)
+        if (!string.Equals(ticket.DeviceId, deviceId, StringComparison.Ordinal) || _context.Now() - ticket.DroppedAt > _context.Rules.ReloginWindow)
         {
-            _options.Log($"[game] re-login for player {id} refused: {(Now() - ticket.DroppedAt > _options.Game.ReloginWindow ? "too late" : "another device")}");
+            _context.Log($"[game] re-login for player {id} refused: {(_context.Now() - ticket.DroppedAt > _context.Rules.ReloginWindow ? "too late" : "another device")}");
             return ResultCodes.NoPlayer;
         }
-        _tickets.Remove(id.Value);
-        var account = _accounts[id.Value];
+        _context.Tickets.Remove(id.Value);
+        var account = _context.Accounts[id.Value];
         session.Player = account;
-        var game = new GameSession(StateOf(id.Value), account, ticket.DeviceId) { Battle = ticket.Battle };
-        _games[session.Connection.Id] = game;
+        var game = new GameSession(_context.StateOf(id.Value), account, ticket.DeviceId) { Battle = ticket.Battle };
+        _context.Games[session.Connection.Id] = game;
         return ResultCodes.Success;
     }
 
     public void Disconnected(PlayerSession session)
     {
-        if (_games.Remove(session.Connection.Id, out var game))
+        if (_context.Games.Remove(session.Connection.Id, out var game))
         {
-            _tickets[game.Account.Id] = new ReloginTicket(game.Account.Id, game.DeviceId, Now(), game.Battle);
-            Save(game.State);
+            _context.Tickets[game.Account.Id] = new ReloginTicket(game.Account.Id, game.DeviceId, _context.Now(), game.Battle);
+            _context.Save(game.State);
         }
     }
 
     public void LoggedOut(PlayerSession session)
     {
-        if (_games.Remove(session.Connection.Id, out var game))
+        if (_context.Games.Remove(session.Connection.Id, out var game))
         {
             // A logged-out player must log in again with a token; no re-login ticket.
-            _tickets.Remove(game.Account.Id);
-            Save(game.State);
+            _context.Tickets.Remove(game.Account.Id);
+            _context.Save(game.State);
         }
     }
 
     /// <summary>Handles a request of modules 1 to 14 other than the login itself; false when the key is unknown.</summary>
-    public bool Handle(PlayerSession session, int key, NetIncomingMessage message)
+    public bool Handle(PlayerSession session, int key, NetIncomingMessage message, out string? dropped)
     {
+        dropped = null;
         if (!_readers.TryGetValue(key, out var read) || key >> 8 == 200)
         {
             return false;
@@ -147,104 +176,49 @@ internal sealed partial class GameModules
         var request = read(message);
         if (message.IsMalformed)
         {
-            _options.Log($"[game] dropped a malformed {key >> 8}_{key & 0xFF} from {session.Connection}");
+            dropped = $"a malformed {key >> 8}_{key & 0xFF}";
             return true;
         }
-        if (!_games.TryGetValue(session.Connection.Id, out var game))
+        if (!_context.Games.TryGetValue(session.Connection.Id, out var game))
         {
-            _options.Log($"[game] {session.Connection} sent {key >> 8}_{key & 0xFF} before logging in; ignored");
+            dropped = $"{key >> 8}_{key & 0xFF} before logging in";
             return true;
         }
-        RollDay(game, session, push: true);
-        Dispatch(session, game, request);
+        _context.BeginRequest(key);
+        bool completed = false;
+        try
+        {
+            RollDay(game, session, push: true);
+            if (!_handlers.TryGetValue(key >> 8, out var handler) || !handler.Handle(session, game, request))
+            {
+                // 1_20, 2_10, 2_19, modules 5 and 8: the client neither needs nor reads an answer.
+                _context.Log($"[game] {request.GetType().Name} from player {game.State.Id} has no server action; ignored");
+            }
+            completed = true;
+        }
+        finally
+        {
+            _context.EndRequest(completed);
+        }
         return true;
     }
 
-    // ---- helpers ---------------------------------------------------------------------------
-
-    private PlayerState StateOf(uint id)
-    {
-        if (_states.TryGetValue(id, out var state))
-        {
-            return state;
-        }
-        state = _store.Load(id) ?? NewPlayer(id);
-        Complete(state);
-        _states[id] = state;
-        return state;
-    }
-
-    /// <summary>Another player's state for ranks, names and cards: cached, or read from the store; null when there is none.</summary>
-    private PlayerState? Known(uint id)
-    {
-        if (_states.TryGetValue(id, out var cached))
-        {
-            return cached;
-        }
-        var state = _store.Load(id);
-        if (state != null)
-        {
-            Complete(state);
-            _states[id] = state;
-        }
-        return state;
-    }
-
-    /// <summary>Counters and per-difficulty lists of a file written by an older server get their full length.</summary>
-    private static void Complete(PlayerState state)
-    {
-        while (state.Career.Count < Career.Count)
-        {
-            state.Career.Add(0);
-        }
-        while (state.Progress.Count < Difficulties)
-        {
-            state.Progress.Add(new PDiffProgress());
-        }
-        while (state.PassFighters.Count < Difficulties)
-        {
-            state.PassFighters.Add(new PPassFighter { diff = state.PassFighters.Count });
-        }
-    }
-
-    private void Save(PlayerState state)
-    {
-        try
-        {
-            _store.Save(state);
-        }
-        catch (IOException ex)
-        {
-            _options.Log($"[store] player {state.Id} could not be saved: {ex.Message}");
-        }
-    }
-
-    private void Reply(PlayerSession session, IProtocolMessage message) => _send(session, message);
-
-    /// <summary>The result code to send: the test switch for the key when set, else the computed one.</summary>
-    private ushort Code(int key, ushort computed) => _switches.CodeFor(key, computed);
-
-    private bool DigestMatches(GameSession game, uint value, string digest) =>
-        string.Equals(RequestDigest.Compute(value, _options.Protocol.ProductConstant, game.Account.LoginKey), digest, StringComparison.Ordinal);
-
     private void DropOtherSessions(uint playerId, PlayerSession keep)
     {
-        foreach (var (connectionId, other) in _games.ToList())
+        foreach (var (connectionId, other) in _context.Games.ToList())
         {
             if (other.Account.Id == playerId && connectionId != keep.Connection.Id)
             {
-                _games.Remove(connectionId);
+                _context.Games.Remove(connectionId);
             }
         }
     }
-
-    private static long DayOf(DateTime time) => time.Ticks / TimeSpan.TicksPerDay;
 
     /// <summary>Daily counters start over on a new day; a logged-in client hears of it by 1_40.</summary>
     private void RollDay(GameSession game, PlayerSession session, bool push)
     {
         var state = game.State;
-        long today = DayOf(Now());
+        long today = DayOf(_context.Now());
         if (state.Day == today)
         {
             return;
@@ -253,7 +227,7 @@ internal sealed partial class GameModules
         state.SignedToday = false;
         state.TodayGold = 0;
         state.TodayRewards = 0;
-        state.ExploreNum = _options.Game.DailyExplores;
+        state.ExploreNum = _context.Rules.DailyExplores;
         state.AffixCreateNum = 1;
         state.AffixRefreshNum = 3;
         foreach (var fighter in state.Fighters)
@@ -268,29 +242,14 @@ internal sealed partial class GameModules
             task.status = TaskRunning;
             task.value = 0;
         }
-        Save(state);
+        _context.Save(state);
         if (push)
         {
-            Reply(session, new LoginNextDay_S2C_1_40());
-            Reply(session, new CollectExploreNum_S2C_13_3 { exnum = state.ExploreNum });
-            PushTasks(session, state);
+            _context.Reply(session, new LoginNextDay_S2C_1_40());
+            _context.Reply(session, new CollectExploreNum_S2C_13_3 { exnum = state.ExploreNum });
+            _context.Pushes.Tasks(session, state);
         }
     }
 
-    private static string CheckText(string text, int maxLength)
-    {
-        string trimmed = text.Trim();
-        if (trimmed.Length == 0 || trimmed.Length > maxLength)
-        {
-            return string.Empty;
-        }
-        foreach (char c in trimmed)
-        {
-            if (char.IsControl(c))
-            {
-                return string.Empty;
-            }
-        }
-        return trimmed;
-    }
+    public void Dispose() => _context.Store.Dispose();
 }

@@ -20,5 +20,21 @@ internal static class ResultCodes
     public const ushort UnknownItem = 404;
     public const ushort AlreadyDone = 405;
     public const ushort BadRequest = 406;
+
+    // 407 stays free: it ends the comment list.
+    /// <summary>The change could not be stored; nothing of it was kept.</summary>
+    public const ushort StoreFailed = 408;
+
+    /// <summary>A second login on a connection that is logged in.</summary>
+    public const ushort AlreadyLoggedIn = 409;
+
+    /// <summary>Too many new accounts from one connection or one address.</summary>
+    public const ushort TooManyAccounts = 410;
+
+    /// <summary>A comment area holds as many comments as it may.</summary>
+    public const ushort CommentAreaFull = 411;
+
+    /// <summary>The comment boards hold as many comments as they may.</summary>
+    public const ushort CommentsFull = 412;
     public const ushort AbilityNotComplete = 501;
 }

@@ -19,7 +19,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)1);
-        Request_1_1.writeFields(msg, platformID, deviceID, uid, token, devicePlatformType, PlatInfoParam);
+        LoginLogin_C2S_1_1.writeFields(msg, platformID, deviceID, uid, token, devicePlatformType, PlatInfoParam);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)3);
-        Request_1_3.writeFields(msg, platformID, deviceID, accname);
+        LoginContinueLogin_C2S_1_3.writeFields(msg, platformID, deviceID, accname);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)6);
-        Request_1_6.writeFields(msg, os_ver, game_ver, deviceType, local_time);
+        LoginClientInfo_C2S_1_6.writeFields(msg, os_ver, game_ver, deviceType, local_time);
         sender.Send(msg);
     }
 
@@ -49,7 +49,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)7);
-        Request_1_7.writeFields(msg);
+        LoginLiveInfo_C2S_1_7.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -59,7 +59,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)8);
-        Request_1_8.writeFields(msg);
+        LoginBuyLive_C2S_1_8.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -69,7 +69,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)9);
-        Request_1_9.writeFields(msg, fighterID, type);
+        LoginAlive_C2S_1_9.writeFields(msg, fighterID, type);
         sender.Send(msg);
     }
 
@@ -79,7 +79,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)10);
-        Request_1_10.writeFields(msg, name);
+        LoginRegisterName_C2S_1_10.writeFields(msg, name);
         sender.Send(msg);
     }
 
@@ -89,7 +89,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)11);
-        Request_1_11.writeFields(msg);
+        LoginMoneyInfo_C2S_1_11.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -99,7 +99,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)12);
-        Request_1_12.writeFields(msg, version);
+        LoginVersion_C2S_1_12.writeFields(msg, version);
         sender.Send(msg);
     }
 
@@ -109,7 +109,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)20);
-        Request_1_20.writeFields(msg, messageId, gameUserId, ktUserId);
+        LoginKtplayRewards_C2S_1_20.writeFields(msg, messageId, gameUserId, ktUserId);
         sender.Send(msg);
     }
 
@@ -119,7 +119,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)30);
-        Request_1_30.writeFields(msg);
+        LoginAdsInfo_C2S_1_30.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -129,7 +129,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)31);
-        Request_1_31.writeFields(msg);
+        LoginAdsAwards_C2S_1_31.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -139,7 +139,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)52);
-        Request_1_52.writeFields(msg, platformID, accname);
+        LoginBindHandle_C2S_1_52.writeFields(msg, platformID, accname);
         sender.Send(msg);
     }
 
@@ -149,7 +149,7 @@ public sealed class Module_1
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)1);
         msg.Write((byte)60);
-        Request_1_60.writeFields(msg);
+        LoginLogout_C2S_1_60.writeFields(msg);
         sender.Send(msg);
     }
 }

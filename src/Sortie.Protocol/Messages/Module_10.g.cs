@@ -19,7 +19,7 @@ public sealed class Module_10
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)10);
         msg.Write((byte)1);
-        Request_10_1.writeFields(msg);
+        MailInfo_C2S_10_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_10
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)10);
         msg.Write((byte)2);
-        Request_10_2.writeFields(msg, mail_id);
+        MailReadMail_C2S_10_2.writeFields(msg, mail_id);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_10
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)10);
         msg.Write((byte)3);
-        Request_10_3.writeFields(msg, mail_id);
+        MailGetAwards_C2S_10_3.writeFields(msg, mail_id);
         sender.Send(msg);
     }
 }

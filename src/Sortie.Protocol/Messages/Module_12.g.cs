@@ -19,7 +19,7 @@ public sealed class Module_12
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)12);
         msg.Write((byte)1);
-        Request_12_1.writeFields(msg);
+        SupplyInfo_C2S_12_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_12
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)12);
         msg.Write((byte)2);
-        Request_12_2.writeFields(msg, type);
+        SupplyOpen_C2S_12_2.writeFields(msg, type);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_12
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)12);
         msg.Write((byte)3);
-        Request_12_3.writeFields(msg, type, num);
+        SupplyBuy_C2S_12_3.writeFields(msg, type, num);
         sender.Send(msg);
     }
 }

@@ -19,7 +19,7 @@ public sealed class Module_13
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)13);
         msg.Write((byte)1);
-        Request_13_1.writeFields(msg);
+        CollectCollect_C2S_13_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_13
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)13);
         msg.Write((byte)2);
-        Request_13_2.writeFields(msg);
+        CollectExplore_C2S_13_2.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_13
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)13);
         msg.Write((byte)3);
-        Request_13_3.writeFields(msg);
+        CollectExploreNum_C2S_13_3.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -49,7 +49,7 @@ public sealed class Module_13
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)13);
         msg.Write((byte)4);
-        Request_13_4.writeFields(msg);
+        CollectSignHandle_C2S_13_4.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -59,7 +59,7 @@ public sealed class Module_13
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)13);
         msg.Write((byte)5);
-        Request_13_5.writeFields(msg);
+        CollectSignInfo_C2S_13_5.writeFields(msg);
         sender.Send(msg);
     }
 }

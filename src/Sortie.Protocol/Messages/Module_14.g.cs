@@ -19,7 +19,7 @@ public sealed class Module_14
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)14);
         msg.Write((byte)1);
-        Request_14_1.writeFields(msg);
+        AffixInfo_C2S_14_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_14
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)14);
         msg.Write((byte)2);
-        Request_14_2.writeFields(msg);
+        AffixCreateAffix_C2S_14_2.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_14
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)14);
         msg.Write((byte)3);
-        Request_14_3.writeFields(msg);
+        AffixRefreshAffix_C2S_14_3.writeFields(msg);
         sender.Send(msg);
     }
 }

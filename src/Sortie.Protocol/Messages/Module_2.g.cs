@@ -19,7 +19,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)1);
-        Request_2_1.writeFields(msg);
+        SectorSectorInfo_C2S_2_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)2);
-        Request_2_2.writeFields(msg, mode, diff, sector_id);
+        SectorChallengeSector_C2S_2_2.writeFields(msg, mode, diff, sector_id);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)3);
-        Request_2_3.writeFields(msg, mode, diff, sector_id, wave, killboss, ratio, gold, result, code, fighters);
+        SectorChallengeEnd_C2S_2_3.writeFields(msg, mode, diff, sector_id, wave, killboss, ratio, gold, result, code, fighters);
         sender.Send(msg);
     }
 
@@ -49,7 +49,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)4);
-        Request_2_4.writeFields(msg, mode, sector_id, wave, code);
+        SectorWaveInfo_C2S_2_4.writeFields(msg, mode, sector_id, wave, code);
         sender.Send(msg);
     }
 
@@ -59,7 +59,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)5);
-        Request_2_5.writeFields(msg, sector_id);
+        SectorOneSector_C2S_2_5.writeFields(msg, sector_id);
         sender.Send(msg);
     }
 
@@ -69,7 +69,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)6);
-        Request_2_6.writeFields(msg, sector_id);
+        SectorPassSector_C2S_2_6.writeFields(msg, sector_id);
         sender.Send(msg);
     }
 
@@ -79,7 +79,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)8);
-        Request_2_8.writeFields(msg, achieve_id);
+        SectorGetAward_C2S_2_8.writeFields(msg, achieve_id);
         sender.Send(msg);
     }
 
@@ -89,7 +89,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)9);
-        Request_2_9.writeFields(msg);
+        SectorUpdateCareer_C2S_2_9.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -99,7 +99,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)10);
-        Request_2_10.writeFields(msg, sector_id);
+        SectorActiveSector_C2S_2_10.writeFields(msg, sector_id);
         sender.Send(msg);
     }
 
@@ -109,7 +109,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)11);
-        Request_2_11.writeFields(msg);
+        SectorTodayGold_C2S_2_11.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -119,7 +119,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)12);
-        Request_2_12.writeFields(msg);
+        SectorRecoverStamina_C2S_2_12.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -129,7 +129,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)13);
-        Request_2_13.writeFields(msg, info);
+        SectorFightRecord_C2S_2_13.writeFields(msg, info);
         sender.Send(msg);
     }
 
@@ -139,7 +139,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)14);
-        Request_2_14.writeFields(msg);
+        SectorMode5Weaponinfo_C2S_2_14.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -149,7 +149,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)15);
-        Request_2_15.writeFields(msg);
+        SectorMaxfloorInfo_C2S_2_15.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -159,7 +159,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)16);
-        Request_2_16.writeFields(msg);
+        SectorHandbookInfo_C2S_2_16.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -169,7 +169,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)17);
-        Request_2_17.writeFields(msg, weaponList);
+        SectorSendWeaponInfo_C2S_2_17.writeFields(msg, weaponList);
         sender.Send(msg);
     }
 
@@ -179,7 +179,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)18);
-        Request_2_18.writeFields(msg, weapon, skin);
+        SectorChangeWeaponSkin_C2S_2_18.writeFields(msg, weapon, skin);
         sender.Send(msg);
     }
 
@@ -189,7 +189,7 @@ public sealed class Module_2
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)2);
         msg.Write((byte)19);
-        Request_2_19.writeFields(msg);
+        SectorHandbookInfo_C2S_2_19.writeFields(msg);
         sender.Send(msg);
     }
 }

@@ -19,7 +19,7 @@ public sealed class Module_200
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)200);
         msg.Write((byte)1);
-        Request_200_1.writeFields(msg);
+        KvloginRegister_C2S_200_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_200
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)200);
         msg.Write((byte)2);
-        Request_200_2.writeFields(msg, userID, userName, passWord);
+        KvloginLogin_C2S_200_2.writeFields(msg, userID, userName, passWord);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_200
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)200);
         msg.Write((byte)3);
-        Request_200_3.writeFields(msg, userID, userName, passWord, token);
+        KvloginSetAccount_C2S_200_3.writeFields(msg, userID, userName, passWord, token);
         sender.Send(msg);
     }
 
@@ -49,7 +49,7 @@ public sealed class Module_200
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)200);
         msg.Write((byte)4);
-        Request_200_4.writeFields(msg, userName, passWord, newPassWord);
+        KvloginChangePassWord_C2S_200_4.writeFields(msg, userName, passWord, newPassWord);
         sender.Send(msg);
     }
 
@@ -59,7 +59,7 @@ public sealed class Module_200
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)200);
         msg.Write((byte)5);
-        Request_200_5.writeFields(msg, userName, token, phoneNum, verif);
+        KvloginSetPhone_C2S_200_5.writeFields(msg, userName, token, phoneNum, verif);
         sender.Send(msg);
     }
 
@@ -69,7 +69,7 @@ public sealed class Module_200
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)200);
         msg.Write((byte)6);
-        Request_200_6.writeFields(msg, userName, token, identityName, identityCard);
+        KvloginSetId_C2S_200_6.writeFields(msg, userName, token, identityName, identityCard);
         sender.Send(msg);
     }
 
@@ -79,7 +79,7 @@ public sealed class Module_200
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)200);
         msg.Write((byte)7);
-        Request_200_7.writeFields(msg, userName, passWord, phone, code);
+        KvloginResetPassword_C2S_200_7.writeFields(msg, userName, passWord, phone, code);
         sender.Send(msg);
     }
 }

@@ -19,7 +19,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)2);
-        Request_3_2.writeFields(msg, fighterID, index);
+        FighterFighterChangeFight_C2S_3_2.writeFields(msg, fighterID, index);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)3);
-        Request_3_3.writeFields(msg, fighterID1, fighterID2);
+        FighterFighterChange_C2S_3_3.writeFields(msg, fighterID1, fighterID2);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)5);
-        Request_3_5.writeFields(msg, fighterID, skin);
+        FighterLevelUp_C2S_3_5.writeFields(msg, fighterID, skin);
         sender.Send(msg);
     }
 
@@ -49,7 +49,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)6);
-        Request_3_6.writeFields(msg, fighterID, skin, type);
+        FighterUpgrade_C2S_3_6.writeFields(msg, fighterID, skin, type);
         sender.Send(msg);
     }
 
@@ -59,7 +59,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)7);
-        Request_3_7.writeFields(msg, fighterID, skin, code);
+        FighterCatch_C2S_3_7.writeFields(msg, fighterID, skin, code);
         sender.Send(msg);
     }
 
@@ -69,7 +69,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)8);
-        Request_3_8.writeFields(msg, fighterID, skin);
+        FighterChangeSkin_C2S_3_8.writeFields(msg, fighterID, skin);
         sender.Send(msg);
     }
 
@@ -79,7 +79,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)9);
-        Request_3_9.writeFields(msg, skin);
+        FighterOnekeySkin_C2S_3_9.writeFields(msg, skin);
         sender.Send(msg);
     }
 
@@ -89,7 +89,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)10);
-        Request_3_10.writeFields(msg, fighterID, skin, type);
+        FighterActive_C2S_3_10.writeFields(msg, fighterID, skin, type);
         sender.Send(msg);
     }
 
@@ -99,7 +99,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)11);
-        Request_3_11.writeFields(msg);
+        FighterChipsInfo_C2S_3_11.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -109,7 +109,7 @@ public sealed class Module_3
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)3);
         msg.Write((byte)12);
-        Request_3_12.writeFields(msg, fighterID, skin, code, other_value);
+        FighterReplace_C2S_3_12.writeFields(msg, fighterID, skin, code, other_value);
         sender.Send(msg);
     }
 }

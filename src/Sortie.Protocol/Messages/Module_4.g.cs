@@ -19,7 +19,7 @@ public sealed class Module_4
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)4);
         msg.Write((byte)1);
-        Request_4_1.writeFields(msg);
+        RuneRuneInfo_C2S_4_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_4
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)4);
         msg.Write((byte)2);
-        Request_4_2.writeFields(msg);
+        RuneRuneLeftall_C2S_4_2.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_4
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)4);
         msg.Write((byte)3);
-        Request_4_3.writeFields(msg, id, index);
+        RuneRuneSell_C2S_4_3.writeFields(msg, id, index);
         sender.Send(msg);
     }
 
@@ -49,7 +49,7 @@ public sealed class Module_4
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)4);
         msg.Write((byte)4);
-        Request_4_4.writeFields(msg, id);
+        RuneRuneBuy_C2S_4_4.writeFields(msg, id);
         sender.Send(msg);
     }
 
@@ -59,7 +59,7 @@ public sealed class Module_4
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)4);
         msg.Write((byte)5);
-        Request_4_5.writeFields(msg, id, index, pos);
+        RuneRuneEquip_C2S_4_5.writeFields(msg, id, index, pos);
         sender.Send(msg);
     }
 
@@ -69,7 +69,7 @@ public sealed class Module_4
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)4);
         msg.Write((byte)6);
-        Request_4_6.writeFields(msg, id, index);
+        RuneRuneLeft_C2S_4_6.writeFields(msg, id, index);
         sender.Send(msg);
     }
 
@@ -79,7 +79,7 @@ public sealed class Module_4
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)4);
         msg.Write((byte)7);
-        Request_4_7.writeFields(msg, list);
+        RuneRuneSellList_C2S_4_7.writeFields(msg, list);
         sender.Send(msg);
     }
 }

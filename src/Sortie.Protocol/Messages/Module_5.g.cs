@@ -19,7 +19,7 @@ public sealed class Module_5
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)5);
         msg.Write((byte)1);
-        Request_5_1.writeFields(msg);
+        ModuleFiveInfo_C2S_5_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_5
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)5);
         msg.Write((byte)2);
-        Request_5_2.writeFields(msg, type);
+        ModuleFiveType_C2S_5_2.writeFields(msg, type);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_5
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)5);
         msg.Write((byte)3);
-        Request_5_3.writeFields(msg, type);
+        ModuleFiveChoice_C2S_5_3.writeFields(msg, type);
         sender.Send(msg);
     }
 }

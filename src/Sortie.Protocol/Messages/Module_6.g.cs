@@ -19,7 +19,7 @@ public sealed class Module_6
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)6);
         msg.Write((byte)1);
-        Request_6_1.writeFields(msg);
+        TaskTaskInfo_C2S_6_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_6
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)6);
         msg.Write((byte)2);
-        Request_6_2.writeFields(msg);
+        TaskAwardDaily_C2S_6_2.writeFields(msg);
         sender.Send(msg);
     }
 }

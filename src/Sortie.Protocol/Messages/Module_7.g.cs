@@ -19,7 +19,7 @@ public sealed class Module_7
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)7);
         msg.Write((byte)1);
-        Request_7_1.writeFields(msg, id);
+        StoreTaskInfo_C2S_7_1.writeFields(msg, id);
         sender.Send(msg);
     }
 }

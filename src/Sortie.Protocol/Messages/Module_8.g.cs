@@ -19,7 +19,7 @@ public sealed class Module_8
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)8);
         msg.Write((byte)1);
-        Request_8_1.writeFields(msg);
+        SettingInfo_C2S_8_1.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_8
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)8);
         msg.Write((byte)2);
-        Request_8_2.writeFields(msg, info);
+        SettingSave_C2S_8_2.writeFields(msg, info);
         sender.Send(msg);
     }
 }

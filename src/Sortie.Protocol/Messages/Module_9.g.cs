@@ -19,7 +19,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)1);
-        Request_9_1.writeFields(msg, areaid, index);
+        CommentInfo_C2S_9_1.writeFields(msg, areaid, index);
         sender.Send(msg);
     }
 
@@ -29,7 +29,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)2);
-        Request_9_2.writeFields(msg, areaid, commentID);
+        CommentZan_C2S_9_2.writeFields(msg, areaid, commentID);
         sender.Send(msg);
     }
 
@@ -39,7 +39,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)3);
-        Request_9_3.writeFields(msg, areaid, content);
+        CommentCommitComment_C2S_9_3.writeFields(msg, areaid, content);
         sender.Send(msg);
     }
 
@@ -49,7 +49,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)4);
-        Request_9_4.writeFields(msg, cdkey);
+        CommentGift_C2S_9_4.writeFields(msg, cdkey);
         sender.Send(msg);
     }
 
@@ -59,7 +59,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)10);
-        Request_9_10.writeFields(msg, type);
+        CommentRank_C2S_9_10.writeFields(msg, type);
         sender.Send(msg);
     }
 
@@ -69,7 +69,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)11);
-        Request_9_11.writeFields(msg, playerID);
+        CommentPlayerRankInfo_C2S_9_11.writeFields(msg, playerID);
         sender.Send(msg);
     }
 
@@ -79,7 +79,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)12);
-        Request_9_12.writeFields(msg);
+        CommentPrank_C2S_9_12.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -89,7 +89,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)14);
-        Request_9_14.writeFields(msg);
+        CommentPrankdiff6_C2S_9_14.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -99,7 +99,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)20);
-        Request_9_20.writeFields(msg);
+        CommentShareInfo_C2S_9_20.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -109,7 +109,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)21);
-        Request_9_21.writeFields(msg);
+        CommentInvite_C2S_9_21.writeFields(msg);
         sender.Send(msg);
     }
 
@@ -119,7 +119,7 @@ public sealed class Module_9
         NetOutgoingMessage msg = sender.CreateMessage();
         msg.Write((byte)9);
         msg.Write((byte)22);
-        Request_9_22.writeFields(msg, name);
+        CommentInvite_C2S_9_22.writeFields(msg, name);
         sender.Send(msg);
     }
 }

@@ -300,4 +300,55 @@ public class TweenTests
         Assert.Same(first, second);
         Assert.True(second.IsPlaying());
     }
+
+    [Fact]
+    public void A_tween_that_opts_in_is_reused_and_never_acts_for_its_old_owner()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        int oldUpdates = 0, oldCompletes = 0, oldKills = 0;
+        var kept = Tweens.Value(0, 1, 0.25f, _ => { }).OnUpdate(() => oldUpdates++).OnComplete(() => oldCompletes++).OnKill(() => oldKills++);
+        var first = Tweens.Value(0, 1, 0.25f, _ => { }).SetRecyclable().OnUpdate(() => oldUpdates++).OnComplete(() => oldCompletes++).OnKill(() => oldKills++);
+        host.RunFrames(2, 0.25f);
+        Assert.Equal((2, 2), (oldCompletes, oldKills));
+        int updatesBefore = oldUpdates;
+
+        // only the opted-in tween went back: the next tween gets its object, the other stays its owner's
+        int newCompletes = 0;
+        var second = Tweens.Value(0, 1, 0.25f, _ => { }).OnComplete(() => newCompletes++);
+        Assert.Same(first, second);
+        var third = Tweens.Value(0, 1, 0.25f, _ => { });
+        Assert.NotSame(kept, third);
+        host.RunFrames(2, 0.25f);
+        Assert.Equal(1, newCompletes);
+        Assert.Equal((updatesBefore, 2, 2), (oldUpdates, oldCompletes, oldKills));
+    }
+
+    [Fact]
+    public void Tweens_killed_one_by_one_between_frames_leave_the_others_and_new_ones_running()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        var service = TweenService.Of(host.run);
+        var values = new float[100];
+        var tweens = new List<Tween>();
+        for (int i = 0; i < 100; i++)
+        {
+            int k = i;
+            tweens.Add(Tweens.Value(0, 1, 1f, v => values[k] = v).SetEase(Ease.Linear).SetRecyclable());
+        }
+        // a few kills leave holes in the list until the frame's step; many close them at once
+        for (int i = 0; i < 100; i += 10) tweens[i].Kill();
+        Assert.Equal(90, service.count);
+        int newer = 0;
+        var late = Tweens.Value(0, 1, 1f, _ => newer++);
+        Assert.Equal(91, service.count);
+        for (int i = 1; i < 100; i += 2) tweens[i].Kill();
+        Assert.Equal(41, service.count);
+        host.RunFrames(2, 0.25f);
+        for (int i = 0; i < 100; i++)
+            Assert.Equal(i % 10 == 0 || i % 2 == 1 ? 0f : 0.5f, values[i]);
+        Assert.Equal(2, newer);
+        Assert.True(late.IsPlaying());
+    }
 }

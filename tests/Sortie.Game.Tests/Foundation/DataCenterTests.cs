@@ -74,15 +74,15 @@ public sealed class DataCenterTests : IDisposable
     [Fact]
     public void A_missing_table_logs_an_error_caches_nothing_and_is_tried_again()
     {
-        var source = new CountingSource("Config/Data/SysSkillData", null);
+        var source = new CountingSource("Config/Data/SysHeadData", null);
         _host.run.resources.AddSource(source);
         var data = DataCenter.Instance;
 
-        Assert.Null(data.getSysVoByID<SysSkillData>(30191));
-        Assert.Contains(_host.log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Config/Data/SysSkillData"));
-        Assert.False(data.classDictionary.ContainsKey("SysSkillData"));
+        Assert.Null(data.getSysVoByID<SysHeadData>(30191));
+        Assert.Contains(_host.log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Config/Data/SysHeadData"));
+        Assert.False(data.classDictionary.ContainsKey("SysHeadData"));
         int finds = source.Finds;
-        Assert.Null(data.getSysVoByID<SysSkillData>(30191));
+        Assert.Null(data.getSysVoByID<SysHeadData>(30191));
         Assert.True(source.Finds > finds);
     }
 

@@ -156,7 +156,7 @@ public sealed class DepartureTests
         f.Run(0.5f);
         var hub = f.Panel<MainUIPanel>();
         MainUIPanel.fightLock.Release();
-        int Starts() => f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.Request_2_2>().Count();
+        int Starts() => f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.SectorChallengeSector_C2S_2_2>().Count();
         hub.StartFight(null);
         hub.StartFight(null);
         Assert.Equal(1, Starts());
@@ -201,7 +201,7 @@ public sealed class DepartureTests
         f.Run(0.5f);
         MainUIPanel.fightLock.Release();
         f.Panel<MainUIPanel>().StartFight(null);
-        var sent = f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.Request_2_2>().ToList();
+        var sent = f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.SectorChallengeSector_C2S_2_2>().ToList();
         var confirm = f.ui.FindView<ConfirmPanel>();
         switch (expected)
         {

@@ -106,7 +106,7 @@ public sealed class PromptAndAtlasTests
         }
         Assert.Equal(LanguageManager.GetWord("CoachController.desc4", price.Value), text);
         f.Panel<ConfirmPanel>().OKHandle();
-        Assert.Equal(recoveries, f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.Request_2_12>().Count());
+        Assert.Equal(recoveries, f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.SectorRecoverStamina_C2S_2_12>().Count());
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public sealed class SectorScreenTests
         list.ShowInfo(5);
         list.StartHandle();
         list.StartHandle();
-        int explores = f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.Request_13_2>().Count();
+        int explores = f.Link.Sent.OfType<Sortie.Protocol.Messages.Requests.CollectExplore_C2S_13_2>().Count();
         Assert.Equal(sends ? 1 : 0, explores);
         Assert.True(list.isOpen);
     }

@@ -71,7 +71,7 @@ public sealed class FighterControllerTests
     {
         _run.Link.InitDesEncryption("key");
         _run.Context.Fighter.ShowCatchMecha(1, 2);
-        var request = _run.Link.LastSent<Request_3_7>();
+        var request = _run.Link.LastSent<FighterCatch_C2S_3_7>();
         Assert.Equal(_run.Link.GetMD5Value(1002), request.code);
     }
 
@@ -184,7 +184,7 @@ public sealed class FighterControllerTests
         _run.Context.Fighter.OneKeySkin();
         if (sent)
         {
-            var pair = Assert.Single(_run.Link.LastSent<Request_3_9>().skin);
+            var pair = Assert.Single(_run.Link.LastSent<FighterOnekeySkin_C2S_3_9>().skin);
             Assert.Equal((1u, 2), (pair.key, pair.val));
         }
         else

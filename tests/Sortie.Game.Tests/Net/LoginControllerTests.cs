@@ -55,8 +55,8 @@ public sealed class LoginControllerTests
         _run.Shell.RunScheduled();
         Assert.Empty(_run.Shell.Confirms);
         Assert.Equal("k1", _run.Link.LoginKey);
-        Assert.IsType<Request_1_30>(_run.Link.Sent[0]);
-        Assert.IsType<Request_1_6>(_run.Link.Sent[1]);
+        Assert.IsType<LoginAdsInfo_C2S_1_30>(_run.Link.Sent[0]);
+        Assert.IsType<LoginClientInfo_C2S_1_6>(_run.Link.Sent[1]);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class LoginControllerTests
         Assert.False(dialog.ShowCancel);
         dialog.Ok!();
         Assert.Equal(new SceneChange(999), _run.Seams.Of<SceneChange>().Last());
-        Assert.IsType<Request_1_60>(_run.Link.Sent.Last());
+        Assert.IsType<LoginLogout_C2S_1_60>(_run.Link.Sent.Last());
         Assert.Equal(0u, _run.Context.Player.id);
     }
 
@@ -119,7 +119,7 @@ public sealed class LoginControllerTests
 
         _run.Link.isConnect = true;
         _run.Link.Deliver(new LoginContinueLogin_S2C_1_3 { code = 0 });
-        Assert.Collection(_run.Link.Sent, m => Assert.IsType<Request_2_4>(m), m => Assert.IsType<Request_2_3>(m));
+        Assert.Collection(_run.Link.Sent, m => Assert.IsType<SectorWaveInfo_C2S_2_4>(m), m => Assert.IsType<SectorChallengeEnd_C2S_2_3>(m));
         Assert.Equal(0, _run.Context.Requests.KeptCount);
     }
 

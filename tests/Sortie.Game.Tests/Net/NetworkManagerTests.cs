@@ -128,7 +128,7 @@ public sealed class NetworkManagerTests : IDisposable
     public void The_connect_action_sends_the_version_check_once_connected()
     {
         var connection = Connected(() => Module_1.Send_C2S_1_12(_net, "1.7"));
-        Assert.Equal([Request_1_12.Key], ServerKeys());
+        Assert.Equal([LoginVersion_C2S_1_12.Key], ServerKeys());
         Assert.NotNull(connection);
     }
 
@@ -250,7 +250,7 @@ public sealed class NetworkManagerTests : IDisposable
         dialog.OnOk();
         Frame();
         Assert.Equal(2, versionChecks);
-        Assert.Equal([Request_1_12.Key], ServerKeys());
+        Assert.Equal([LoginVersion_C2S_1_12.Key], ServerKeys());
 
         _playerId = 10001;
         _network.TimeOut(_transports[^1]);
@@ -258,7 +258,7 @@ public sealed class NetworkManagerTests : IDisposable
         _dialogs[^1].OnOk();
         Frame();
         Assert.Equal(2, versionChecks);
-        Assert.Equal([Request_1_3.Key], ServerKeys());
+        Assert.Equal([LoginContinueLogin_C2S_1_3.Key], ServerKeys());
         Assert.NotNull(connection);
 
         // Logged out since: a later drop must not send the old account's re-login again, but
@@ -269,7 +269,7 @@ public sealed class NetworkManagerTests : IDisposable
         _dialogs[^1].OnOk();
         Frame();
         Assert.Equal(3, versionChecks);
-        Assert.Equal([Request_1_12.Key], ServerKeys());
+        Assert.Equal([LoginVersion_C2S_1_12.Key], ServerKeys());
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public sealed class NetworkManagerTests : IDisposable
         }
         Assert.NotNull(message);
         message!.Position = 16;
-        var request = new Request_1_3(message);
+        var request = new LoginContinueLogin_C2S_1_3(message);
         Assert.Equal((4u, "acc-1"), (request.platformID, request.accname));
         Assert.Equal(SystemInfo.deviceUniqueIdentifier, request.deviceID);
     }

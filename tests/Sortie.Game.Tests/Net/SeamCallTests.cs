@@ -49,7 +49,7 @@ public sealed class SeamCallTests
         _run.Shell.RunScheduled();
         Assert.Equal(new EndMohu(), _run.Seams.Calls[^1]);
         // The client info carries the one client version.
-        Assert.Equal(ClientVersion.Value, _run.Link.LastSent<Request_1_6>().game_ver);
+        Assert.Equal(ClientVersion.Value, _run.Link.LastSent<LoginClientInfo_C2S_1_6>().game_ver);
         Assert.Equal(0.3f, seconds);
     }
 
@@ -83,7 +83,7 @@ public sealed class SeamCallTests
         _run.Seams.PlatformType = 4;
         _run.Seams.PlatformId = "acct-77";
         _run.Context.Login.BindHandle();
-        var sent = _run.Link.LastSent<Request_1_52>();
+        var sent = _run.Link.LastSent<LoginBindHandle_C2S_1_52>();
         Assert.Equal((4u, "acct-77"), (sent.platformID, sent.accname));
 
         _run.Seams.PlatformId = "acct-78";

@@ -41,7 +41,7 @@ public sealed class SocialControllerTests
         _run.Link.Deliver(new CommentInfo_S2C_9_1 { code = 405 });
         Assert.Single(noMore);
         _run.Context.Comment.ApplyMore();
-        Assert.DoesNotContain(_run.Link.Sent, m => m is Request_9_1);
+        Assert.DoesNotContain(_run.Link.Sent, m => m is CommentInfo_C2S_9_1);
     }
 
     private const string MailText = "{\"zh\":{\"title\":\"标题\"},\"tw\":{\"title\":\"標題\"},\"en\":{\"title\":\"Title\"}}";

@@ -152,13 +152,13 @@ public sealed class PlatformTolvarinTests : IDisposable
         PlatformTolvarinMgr.Instance.UpdateUser("u1", "ann", "tok", "pw", "", ""); // this run's token
         int named = 0;
         platform.SetAccount("bob", "pw2", () => named++);
-        var request = Assert.IsType<Request_200_3>(Answer(new KvloginSetAccount_S2C_200_3 { userName = "bob", passWord = "pw2" }));
+        var request = Assert.IsType<KvloginSetAccount_C2S_200_3>(Answer(new KvloginSetAccount_S2C_200_3 { userName = "bob", passWord = "pw2" }));
         Assert.Equal(("u1", "bob", "pw2", "tok"), (request.userID, request.userName, request.passWord, request.token));
         Assert.Equal(1, named);
 
         platform.BindID("Li", "110");
         _f.Step();
-        var bind = Assert.IsType<Request_200_6>(Assert.Single(_service.Drain()));
+        var bind = Assert.IsType<KvloginSetId_C2S_200_6>(Assert.Single(_service.Drain()));
         Assert.Equal(("bob", "tok", "Li", "110"), (bind.userName, bind.token, bind.identityName, bind.identityCard));
     }
 
@@ -168,12 +168,12 @@ public sealed class PlatformTolvarinTests : IDisposable
         var platform = Start();
         Assert.False(platform.IsLogin());
         platform.Login(Callback);
-        Assert.IsType<Request_200_1>(Answer(new KvloginRegister_S2C_200_1 { user_info = Info("g1", "t1") }));
+        Assert.IsType<KvloginRegister_C2S_200_1>(Answer(new KvloginRegister_S2C_200_1 { user_info = Info("g1", "t1") }));
         Assert.True(platform.IsLogin());
         Assert.Equal(("g1", "t1", 999), (platform.GetID(), platform.GetToken(), platform.GetPlatformType()));
 
         platform.Login(PlatformTolvarinMgr.Instance.GetUser("g1")!);
-        var again = Assert.IsType<Request_200_2>(Answer(new KvloginLogin_S2C_200_2 { user_info = Info("g1", "t2"), passWord = "" }));
+        var again = Assert.IsType<KvloginLogin_C2S_200_2>(Answer(new KvloginLogin_S2C_200_2 { user_info = Info("g1", "t2"), passWord = "" }));
         Assert.Equal("g1", again.userID);
         Assert.Equal(["callback:True", "event:SDK_LOGIN_SUCCESS", "event:SDK_LOGIN_SUCCESS", "callback:True"], _seen);
         Assert.Equal("t2", platform.GetToken());
@@ -189,7 +189,7 @@ public sealed class PlatformTolvarinTests : IDisposable
         Assert.False(platform.IsLogin());
 
         platform.Login(Callback);
-        var request = Assert.IsType<Request_200_2>(Answer(new KvloginLogin_S2C_200_2 { user_info = Info("u1", "t9", "ann"), passWord = "pw" }));
+        var request = Assert.IsType<KvloginLogin_C2S_200_2>(Answer(new KvloginLogin_S2C_200_2 { user_info = Info("u1", "t9", "ann"), passWord = "pw" }));
         Assert.Equal(("u1", "ann", "pw"), (request.userID, request.userName, request.passWord));
         Assert.True(platform.IsLogin());
     }
@@ -202,7 +202,7 @@ public sealed class PlatformTolvarinTests : IDisposable
         Assert.Empty(_service.Drain());
         Assert.False(TolvarinSDKManager.Instance.isConnect);
         _f.Step();
-        var request = Assert.IsType<Request_200_5>(Assert.Single(_service.Drain()));
+        var request = Assert.IsType<KvloginSetPhone_C2S_200_5>(Assert.Single(_service.Drain()));
         Assert.Equal(("139", "1234"), (request.phoneNum, request.verif));
     }
 

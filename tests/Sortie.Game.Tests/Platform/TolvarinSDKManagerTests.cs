@@ -56,7 +56,7 @@ public sealed class TolvarinSDKManagerTests : IDisposable
 
         Assert.True(_sdk.isConnect);
         var sent = Assert.Single(_service.Drain());
-        Assert.Equal("ann", Assert.IsType<Request_200_2>(sent).userName);
+        Assert.Equal("ann", Assert.IsType<KvloginLogin_C2S_200_2>(sent).userName);
         Assert.Equal("127.0.0.1", _sdk.ip);
     }
 
@@ -69,7 +69,7 @@ public sealed class TolvarinSDKManagerTests : IDisposable
         Frame();
 
         var sent = _service.Drain();
-        Assert.Equal(["second"], sent.Cast<Request_200_2>().Select(r => r.userName));
+        Assert.Equal(["second"], sent.Cast<KvloginLogin_C2S_200_2>().Select(r => r.userName));
         Assert.Equal(2, _service.Connects);
         Assert.Equal(1, _service.Disconnects); // the first peer left instead of lingering
         Assert.Equal(1, _service.Server.ConnectionsCount);
@@ -90,7 +90,7 @@ public sealed class TolvarinSDKManagerTests : IDisposable
         Frame();
 
         Assert.Equal(2, _service.Transports.Count);
-        Assert.Equal(["bob"], _service.Drain().Cast<Request_200_2>().Select(r => r.userName));
+        Assert.Equal(["bob"], _service.Drain().Cast<KvloginLogin_C2S_200_2>().Select(r => r.userName));
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class AccountTests
     [InlineData("{ \"Format\": 1, \"Id\": 10001, \"Sectors\": null }")]
     [InlineData("{ \"Format\": 1, \"Id\": 10001, \"Fighters\": [ { \"fighterID\": 1, \"skinList\": null } ] }")]
     [InlineData("{ \"Format\": 1, \"Id\": 99 }")]
-    public void ADamagedStateFileIsKeptAsideAndReported(string damage)
+    public void ADamagedStoredStateIsKeptAsideAndReported(string damage)
     {
         using var server = new ServerFixture();
         var client = server.Connect();
@@ -44,28 +44,34 @@ public sealed class AccountTests
         uint id = client.Expect<LoginPlayerInfo_S2C_1_2>().id;
         client.Settle();
         Assert.Equal(10001u, id);
-        server.Restart();
-        File.WriteAllText(server.PlayerFile(id), damage);
+        server.Restart(whileStopped: () => server.Sql("UPDATE players SET state = $v WHERE id = 10001", damage));
 
+        // Asking for the damaged player's card again and again keeps one copy, not one per ask.
+        var other = server.Connect();
+        other.Login("hal");
+        Module_9.Send_C2S_9_11(other, id);
+        Module_9.Send_C2S_9_11(other, id);
+        other.Settle();
         var again = server.Connect();
         Assert.Equal(0, again.Login("gina").code);
         var aside = Assert.Single(server.Host.DamagedStateFiles);
         Assert.Equal(damage, File.ReadAllText(aside));
         Assert.Contains(server.LogLines(), line => line.Contains("could not be read") && line.Contains(aside));
         again.Settle();
-        Assert.True(File.Exists(server.PlayerFile(id)));
+        // The same player (by platform user id) starts over, and the new state is whole.
+        Assert.Equal(id, server.Stored(id)!.Id);
     }
 
     [Fact]
-    public void StateFilesAreNamedByNumericIdOnly()
+    public void TheDataFolderHoldsOnlyTheDatabaseWhateverTheUserIdSays()
     {
         using var server = new ServerFixture();
         var client = server.Connect();
         client.Login("../../evil\\name");
         uint id = client.Expect<LoginPlayerInfo_S2C_1_2>().id;
         client.Settle();
-        Assert.True(File.Exists(server.PlayerFile(id)));
-        Assert.All(Directory.GetFiles(server.Folder), f => Assert.Matches(@"^(player-\d+\.json|accounts\.json)$", Path.GetFileName(f)));
+        Assert.NotNull(server.Stored(id));
+        Assert.All(Directory.GetFileSystemEntries(server.Folder), f => Assert.Matches(@"^sortie\.db(-wal|-shm)?$", Path.GetFileName(f)));
     }
 
     public static TheoryData<string, string, string, bool> Relogins => new()
@@ -146,7 +152,7 @@ public sealed class AccountTests
         Assert.Equal(0, client.Expect<LoginRegisterName_S2C_1_10>().code);
         client.Settle();
 
-        var stored = new PlayerStore(server.Folder, _ => { }).Load(id)!;
+        var stored = server.Stored(id)!;
         // start 500 - store 200 + sign-in 100 + mail 200 + gift 500
         Assert.Equal(1100u, stored.Gold);
         Assert.Equal("Ace", stored.Name);

@@ -29,7 +29,7 @@ public sealed class BattleFlowTests : IDisposable
         // Fight record figures must match the end report; the one sent here carries the player id.
         PlayFirstBattleWithRecord(client, info.id, gold: 100);
 
-        var stored = new PlayerStore(_server.Folder, _ => { }).Load(info.id);
+        var stored = _server.Stored(info.id);
         Assert.NotNull(stored);
         Assert.True(stored.Sectors.Find(s => s.sectorID == 21)!.isActive);
         Assert.Equal(1u, stored.TotalPlay);

@@ -17,10 +17,10 @@ public sealed class ContentTests
         Assert.Equal(10005u, content.Role(1, 1)!.default_weapon);
         Assert.True(content.Weapons.ContainsKey(10005000));
         Assert.Equal("chips", content.Goods[10013].name);
-        // a key the content set lacks comes from the built-in rows, and the log says so
         Assert.Equal("nothing found", content.Goods[10014].name);
-        Assert.Equal("Goods30001", content.Goods[30001].name);
-        Assert.Contains(log, line => line.Contains("SysGoodsData") && line.Contains("built-in rows fill"));
+        // a key the content set lacks comes from the built-in rows, and the log says so
+        Assert.Equal("Weapon101", content.Weapons[101000].name);
+        Assert.Contains(log, line => line.Contains("SysWeaponData") && line.Contains("built-in rows fill"));
         // the shipped sectors 11 to 16 and 21, and the built-in 22 to 25 the table lacks, in id order
         Assert.Equal([11u, 12u, 13u, 14u, 15u, 16u, 21u, 22u, 23u, 24u, 25u], content.OpenSectorIds());
     }

@@ -23,7 +23,7 @@ public sealed class MenuActionTests : IDisposable
     private PlayerState Stored()
     {
         _client.Settle();
-        return new PlayerStore(_server.Folder, _ => { }).Load(_id)!;
+        return _server.Stored(_id)!;
     }
 
     [Fact]

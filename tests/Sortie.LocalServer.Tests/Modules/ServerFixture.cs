@@ -1,3 +1,5 @@
+using Sortie.LocalServer.Game;
+using Sortie.LocalServer.Store;
 using Sortie.Messaging.Transport;
 
 namespace Sortie.LocalServer.Tests.Modules;
@@ -8,12 +10,15 @@ internal sealed class ServerFixture : IDisposable
     private readonly List<TestClient> _clients = new();
 
     private readonly Action<GameRules>? _configure;
+    private readonly Action<LocalServerOptions>? _server;
 
-    public ServerFixture(Action<GameRules>? configure = null)
+    public ServerFixture(Action<GameRules>? configure = null, Action<LocalServerOptions>? server = null, Action<string>? prepare = null)
     {
         _configure = configure;
+        _server = server;
         Folder = Path.Combine(Path.GetTempPath(), "sortie-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
+        prepare?.Invoke(Folder);
         Start();
     }
 
@@ -32,10 +37,11 @@ internal sealed class ServerFixture : IDisposable
             Log = line => { lock (Log) Log.Add(line); },
         };
         _configure?.Invoke(options.Game);
+        _server?.Invoke(options);
         Host = LocalServerHost.Start(options, Network.CreateServerTransport());
     }
 
-    public void Restart()
+    public void Restart(Action? whileStopped = null)
     {
         foreach (var client in _clients)
         {
@@ -43,7 +49,19 @@ internal sealed class ServerFixture : IDisposable
         }
         _clients.Clear();
         Host.Dispose();
+        whileStopped?.Invoke();
         Start();
+    }
+
+    /// <summary>Runs one statement on the store's file (with the server stopped), <paramref name="value"/> as $v.</summary>
+    public void Sql(string statement, object? value = null)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, SqliteGameStore.FileName)};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = statement;
+        command.Parameters.AddWithValue("$v", value ?? DBNull.Value);
+        command.ExecuteNonQuery();
     }
 
     public TestClient Connect()
@@ -61,7 +79,12 @@ internal sealed class ServerFixture : IDisposable
         }
     }
 
-    public string PlayerFile(uint id) => Path.Combine(Folder, $"player-{id}.json");
+    /// <summary>A player's state as the store holds it, read over a connection of its own.</summary>
+    public PlayerState? Stored(uint id)
+    {
+        using var store = new SqliteGameStore(Folder, _ => { });
+        return store.LoadPlayer(id);
+    }
 
     public void Dispose()
     {

@@ -26,7 +26,7 @@ internal static class CatalogueGenerator
         }
         foreach (var request in schema.Messages.Where(m => m.ClientToServer))
         {
-            files[$"Messages/Requests/Request_{request.Id}.g.cs"] = RequestSource(request);
+            files[$"Messages/Requests/{request.Class}.g.cs"] = RequestSource(request);
         }
         foreach (int module in schema.Messages.Select(m => m.Module).Distinct().Order())
         {
@@ -340,7 +340,7 @@ internal static class CatalogueGenerator
         EmitReadWrite(sb, message.Fields, "msdata");
         EmitSkip(sb, message.Fields, "msdata", records);
         sb.Append($"\n    public int getCode() => Key;\n");
-        EmitToString(sb, message.Class!, message.Fields);
+        EmitToString(sb, message.Class, message.Fields);
         sb.Append("}\n");
         return sb.ToString();
     }
@@ -350,7 +350,7 @@ internal static class CatalogueGenerator
 
     private static string RequestSource(SchemaMessage request)
     {
-        string name = $"Request_{request.Id}";
+        string name = request.Class;
         var sb = new StringBuilder(Header);
         sb.Append(MessageUsings());
         sb.Append("namespace Sortie.Protocol.Messages.Requests;\n\n");
@@ -400,7 +400,7 @@ internal static class CatalogueGenerator
             sb.Append($"    public static void Send_C2S_{request.Id}(IMessageSender sender{Parameters(request.Fields)})\n    {{\n");
             sb.Append("        NetOutgoingMessage msg = sender.CreateMessage();\n");
             sb.Append($"        msg.Write((byte){request.Module});\n        msg.Write((byte){request.Command});\n");
-            sb.Append($"        Request_{request.Id}.writeFields(msg{string.Concat(request.Fields.Select(f => $", {f.Name}"))});\n");
+            sb.Append($"        {request.Class}.writeFields(msg{string.Concat(request.Fields.Select(f => $", {f.Name}"))});\n");
             sb.Append("        sender.Send(msg);\n    }\n");
         }
         sb.Append("}\n");
@@ -431,7 +431,7 @@ internal static class CatalogueGenerator
         sb.Append("    public static IReadOnlyList<MessageInfo> Requests { get; } =\n    [\n");
         foreach (var m in schema.Messages.Where(m => m.ClientToServer))
         {
-            sb.Append($"        new({m.Module}, {m.Command}, MessageRole.Request, typeof(Request_{m.Id}), static m => new Request_{m.Id}(m), \"{FieldList(m.Fields)}\"),\n");
+            sb.Append($"        new({m.Module}, {m.Command}, MessageRole.Request, typeof({m.Class}), static m => new {m.Class}(m), \"{FieldList(m.Fields)}\"),\n");
         }
         sb.Append("    ];\n\n");
         sb.Append("    /// <summary>Record classes in schema order, with their field lists.</summary>\n");

@@ -9,8 +9,8 @@ internal sealed record SchemaField(string Name, string Type, bool Secret, bool L
 
 internal sealed record SchemaRecord(string Name, List<SchemaField> Fields);
 
-/// <summary>A message: a request (Class null) or a server message with its reader class and role.</summary>
-internal sealed record SchemaMessage(int Module, int Command, bool ClientToServer, string? Class, string Role, List<SchemaField> Fields)
+/// <summary>A message: a request or a server message, with its reader class (and a server message's role).</summary>
+internal sealed record SchemaMessage(int Module, int Command, bool ClientToServer, string Class, string Role, List<SchemaField> Fields)
 {
     public int Key => Module * 256 + Command;
     public string Id => $"{Module}_{Command}";
@@ -79,7 +79,8 @@ internal sealed class CatalogueSchema
                     string[] id = parts[1].Split('_');
                     bool c2s = parts[0] == "c2s";
                     schema.Messages.Add(new SchemaMessage(int.Parse(id[0]), int.Parse(id[1]), c2s,
-                        c2s ? null : parts[2], c2s ? "request" : parts[3], current));
+                        parts.Length > 2 ? parts[2] : throw new FormatException($"line {lineNumber}: {parts[1]} has no class name"),
+                        c2s ? "request" : parts[3], current));
                     break;
                 }
                 default:
@@ -92,6 +93,15 @@ internal sealed class CatalogueSchema
 
     private void Check()
     {
+        var classes = new HashSet<string>();
+        foreach (var message in Messages)
+        {
+            string suffix = (message.ClientToServer ? "_C2S_" : "_S2C_") + message.Id;
+            if (!message.Class.EndsWith(suffix, StringComparison.Ordinal) || !classes.Add(message.Class))
+            {
+                throw new FormatException($"class {message.Class} of {message.Id} must end with {suffix} and be used once");
+            }
+        }
         var records = Records.Select(r => r.Name).ToHashSet();
         foreach (var field in Records.SelectMany(r => r.Fields).Concat(Messages.SelectMany(m => m.Fields)))
         {

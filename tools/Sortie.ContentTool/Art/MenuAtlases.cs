@@ -4,8 +4,8 @@ namespace Sortie.ContentTool.Art;
 
 /// <summary>
 /// The main menu's sprites: the hub and top-bar button glyphs, the mail icons and the sector
-/// planets (drawn into "ui_gongyong"), and the five icon atlases that goods cells draw from
-/// ("mecha1", "ui_skill_cion", "ui_fuwen", "ui_bujian_suipian", "ui_wuqi_icon").
+/// planets (drawn into "ui_gongyong"), and the icon atlases "ui_skill_cion" and "ui_fuwen" that goods cells draw
+/// from beside the inventory art's.
 /// </summary>
 public static class MenuAtlases
 {
@@ -84,20 +84,12 @@ public static class MenuAtlases
         return list;
     }
 
+    /// <summary>The icon atlases the inventory art does not draw ("mecha1", "ui_bujian_suipian" and "ui_wuqi_icon" are its).</summary>
     public static IReadOnlyList<(string Path, IReadOnlyList<SpriteRecipe> Sprites)> IconAtlases() =>
     [
-        ("UI/Atlas/mecha1", [new("mecha_1", 128, 128, c => Portrait(c, Rgba.Hex("#3CA0FF"))), new("mecha_2", 128, 128, c => Portrait(c, Rgba.Hex("#46F08C"))),
-            new("mecha_3", 128, 128, c => Portrait(c, Rgba.Hex("#FF4650")))]),
         ("UI/Atlas/ui_skill_cion", [new("skill_1", 64, 64, c => IconTile(c, Rgba.Hex("#FFD23C"), g => g.Fill(Shapes.Circle(32, 32, 12), Rgba.Hex("#FFD23C"))))]),
         ("UI/Atlas/ui_fuwen", [new("rune_1", 64, 64, c => IconTile(c, Rgba.Hex("#B45AFF"),
             g => g.Fill(Shapes.Polygon(new(32, 12), new(49, 22), new(49, 42), new(32, 52), new(15, 42), new(15, 22)), Rgba.Hex("#B45AFF"))))]),
-        ("UI/Atlas/ui_bujian_suipian", [new("suipian_1", 64, 64, c => IconTile(c, Rgba.Hex("#3CA0FF"),
-            g => g.Fill(Shapes.Polygon(new(18, 14), new(46, 20), new(40, 50), new(22, 44)), Rgba.Hex("#3CA0FF"))))]),
-        ("UI/Atlas/ui_wuqi_icon", [new("wuqi_10005", 64, 64, c => IconTile(c, Accent, g =>
-        {
-            g.Fill(Shapes.RoundRect(14, 28, 46, 36, 2), Accent);
-            g.Fill(Shapes.RoundRect(20, 36, 28, 48, 2), Accent.Shade(0.7f));
-        }))]),
     ];
 
     public static void Build(OutputFolder output)
@@ -162,16 +154,6 @@ public static class MenuAtlases
         c.Paint(disc, p => Rgba.Lerp(color.Shade(1.3f), color.Shade(0.35f), Math.Clamp((p.X + p.Y - 40) / 90f, 0, 1)));
         c.Stroke(Shapes.Circle(48, 48, 34), 2f, color.Shade(1.4f));
         c.Fill(Shapes.Segment(new(10, 58), new(86, 38), 2.5f), color.Shade(1.2f).WithAlpha(0.7f));
-    }
-
-    private static void Portrait(Canvas c, Rgba color)
-    {
-        var tile = Shapes.RoundRect(2, 2, 126, 126, 14);
-        c.Fill(tile, Tile);
-        c.InnerGlow(tile, 12f, color.WithAlpha(0.2f));
-        c.InnerStroke(tile, 2.5f, TileEdge);
-        c.Fill(Shapes.Polygon(new(64, 18), new(98, 100), new(64, 82), new(30, 100)), color);
-        c.Fill(Shapes.Circle(64, 58, 7), Text);
     }
 
     private static void IconTile(Canvas c, Rgba color, Action<Canvas> glyph)

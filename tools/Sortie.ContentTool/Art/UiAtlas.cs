@@ -52,6 +52,7 @@ public static class UiAtlas
         new("icon_chips", 64, 64, c => Icon(c, Green, ChipsGlyph)),
         new("logo", 256, 128, Logo),
         .. MenuAtlases.MenuSprites(),
+        .. InventoryArt.SharedSprites(),
     ];
 
     public static void Build(OutputFolder output) => AtlasBuilder.Write(output, Path, Recipes(), 512);

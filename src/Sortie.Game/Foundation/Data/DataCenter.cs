@@ -58,6 +58,13 @@ public sealed class DataCenter
     }
 
     /// <summary>The record with key <paramref name="id"/>, or none (logged when <paramref name="printError"/>).</summary>
+    /// <summary>Puts a table in place of the resource's (scenes that make their own rows, tests).</summary>
+    public void SetTable<T>(Dictionary<uint, T>? table) where T : class
+    {
+        classDictionary[typeof(T).Name] = table;
+        _byType[typeof(T)] = table;
+    }
+
     public T? getSysVoByID<T>(uint id, bool printError = true) where T : class
     {
         var table = getDicByType<T>();

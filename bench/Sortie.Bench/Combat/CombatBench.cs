@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sortie.Data;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Hosting;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Combat.Sandbox;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Bench.Combat;
+
+/// <summary>
+/// A battle's combat load, headless at 1/60 s: 50 enemies (boxes and spheres) over the board firing rings
+/// that keep a target number of enemy bullets alive (60 % straight, 20 % turning or curved, 20 % aiming or
+/// homing), the mecha's weapons keeping about 300 shots alive, muzzle, hit and dead effects on.
+/// </summary>
+public static class CombatBench
+{
+    private const int Warm = 2400; // see docs/bench.md: pools peak after a whole bullet life
+    private const int Measured = 1800;
+    private const float Step = 1f / 60f;
+    private const float Cd = 1.25f;
+    private const int Ring = 12;
+    private const int Enemies = 50;
+    private const int Guns = 14;
+
+    public static void Run(TextWriter output)
+    {
+        output.WriteLine("combat: 50 enemies, the mecha, enemy rings and player shots, headless, 1/60 s frames");
+        output.WriteLine("| case | live enemy bullets | live player shots | p50 ms | p99 ms | bytes/frame | gen0/1/2 | objects made while measured | physics colliders |");
+        output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        var main = Case(output, "3,000 enemy bullets", 3000, scanners: false);
+        Case(output, "the same + 20 bullet-hunting shots", 3000, scanners: true);
+        var low = Case(output, "1,500 enemy bullets", 1500, scanners: false);
+        var high = Case(output, "6,000 enemy bullets", 6000, scanners: false);
+        output.WriteLine($"cost per enemy bullet (p50): 1,500: {low * 1000:F3} µs, 3,000: {main * 1000:F3} µs, 6,000: {high * 1000:F3} µs, 6,000 ÷ 1,500: {high / low:F2}×");
+    }
+
+    private static MemoryResourceSource Templates() => new MemoryResourceSource()
+        .Add("Bullet/round.template.json", """{ "name": "round", "components": [ { "type": "SphereCollider", "radius": 0.3, "simulated": false } ] }""")
+        .Add("Bullet/needle.template.json", """{ "name": "needle", "components": [ { "type": "BoxCollider", "size": [0.2, 0.2, 1], "simulated": false } ] }""")
+        .Add("Enemy/box.template.json", """{ "name": "box", "components": [ { "type": "BoxCollider", "size": [2, 1, 2] } ] }""")
+        .Add("Enemy/ball.template.json", """{ "name": "ball", "components": [ { "type": "SphereCollider", "radius": 1 } ] }""")
+        .Add("Effect/spark.template.json", """{ "name": "spark" }""")
+        .Add("Effect/flash.template.json", """{ "name": "flash" }""")
+        .Add("Effect/Combat/dead_burst.template.json", """{ "name": "burst" }""");
+
+    private static void Table<T>(params T[] rows) where T : class
+    {
+        var d = new Dictionary<uint, T>();
+        foreach (var r in rows) d[(uint)typeof(T).GetField("unikey")!.GetValue(r)!] = r;
+        DataCenter.Instance.SetTable(d);
+    }
+
+    private static SysBulletData Bullet(uint id, string path, float speed, float life, int hurt = 1) =>
+        new() { unikey = id, id = id, resourcesID = path, hurt_type = hurt, speed = new() { 0, speed / 60f }, last_time = life, dead_effect = "Effect/spark", hit_effect = "Effect/spark" };
+
+    /// <returns>p50 ms per enemy bullet</returns>
+    private static double Case(TextWriter output, string name, int target, bool scanners)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Resources = Templates(), EchoLog = false });
+        new GameObject("Main").AddComponent<Sortie.Game.Foundation.Engine>();
+        TimerManager.Instance.Init();
+        var actors = new SandboxActors();
+        BattleSeams.Actors = actors;
+        BattleSeams.Director = new SandboxDirector();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 40, 0);
+        cam.transform.eulerAngles = new Vector3(90, 0, 0);
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = 30;
+        new GameObject("plane") { layer = LayerManager.PlaneLayer }.AddComponent<PlaneCollider>();
+
+        float life = target * Cd / (Enemies * Ring);
+        var straight = Bullet(60001, "Bullet/round", 1.2f, life);
+        var turning = Bullet(60002, "Bullet/round", 1.2f, life);
+        turning.dir_speed = new() { 0, 25 };
+        var curved = Bullet(60003, "Bullet/round", 1, life);
+        curved.speed_curve = new() { new() { 1 }, new() { 0, 1 }, new() { 0, 1 } };
+        var aiming = Bullet(60004, "Bullet/round", 1.2f, life);
+        aiming.ai_type = new() { AIBulletControl.TARGET };
+        aiming.ai_data = new() { new() { 0.3f, 0 } };
+        var homing = Bullet(60005, "Bullet/round", 1.2f, life);
+        homing.ai_type = new() { AIBulletControl.FOLLOW_TARGET };
+        homing.ai_data = new() { new() { 0.4f, 0 } };
+        homing.follow_time = new() { 0, life };
+        var needle = Bullet(60010, "Bullet/needle", 30, 1.7f);
+        var hunter = Bullet(60011, "Bullet/needle", 8, 2f, hurt: BulletControlBase.HURT_TYPE_CONTINUE);
+        hunter.damage_type = 5;
+        Table(straight, turning, curved, aiming, homing, needle, hunter);
+        Table(new SysBarrageData
+        {
+            unikey = 70001, bullet_id = new() { 9, 60001, 60001, 60001, 60001, 60001, 60001, 60002, 60003, 60004, 60005 },
+            init_a = new() { 5, 0, 30 }, change_a = new() { 0, 360f / Ring }, length = Ring, interval = 0, fire = "Effect/flash",
+        });
+        var ringPoint = new SysShootpointData { unikey = 80001, id = 80001, cd = Cd, barrage_list = new() { 0, 70001 } };
+        var gun = new SysShootpointData { unikey = 80002, id = 80002, cd = Step * 0.999f, bullet_id = 60010, damage = 1, fire = "Effect/flash" };
+        var hunterGun = new SysShootpointData { unikey = 80003, id = 80003, cd = 0.1f, bullet_id = 60011, damage = 1 };
+        Table(ringPoint, gun, hunterGun);
+        Table(new SysEffectData { unikey = 1, url = "Effect/spark", play_time = 0.25f }, new SysEffectData { unikey = 2, url = "Effect/flash", play_time = 0.1f },
+            new SysEffectData { unikey = 3, url = "Effect/Combat/dead_burst", play_time = 0.5f });
+        var curve = new CurvesData { id = 1 };
+        curve.Keyframes.Add(new SimulationKeyframe { time = 0, value = 0.5f, outTangent = 1 });
+        curve.Keyframes.Add(new SimulationKeyframe { time = 2, value = 2.5f, inTangent = 1 });
+        DataCenter.Instance.curveDic = new() { [1] = curve };
+        DataCenter.Instance.barrageDic = new();
+
+        var rnd = new Random(7);
+        for (int i = 0; i < Enemies; i++)
+        {
+            var go = new GameObject("enemy " + i);
+            go.transform.position = new Vector3(rnd.NextSingle() * 24 - 12, 0, rnd.NextSingle() * 36 - 14);
+            var e = go.AddComponent<SandboxEnemy>();
+            e.SetInfo(new MonsterVo { resourcesID = i % 2 == 0 ? "Enemy/box" : "Enemy/ball", groupType = GroupType.ENEMY });
+            e.curHP = e.maxHP = 1e12f;
+            e.ShootPoints.Add(new ShootPoint(go.transform, ringPoint, GroupType.ENEMY, e, 1, rnd.NextSingle() * Cd, true, 0));
+            actors.AddActor(e);
+        }
+        var mgo = new GameObject("mecha");
+        mgo.transform.position = new Vector3(0, 0, -20);
+        var mecha = mgo.AddComponent<SandboxMecha>();
+        mecha.SetInfo(new MechaVo { resourcesID = "Enemy/ball", groupType = GroupType.ME });
+        mecha.curHP = mecha.maxHP = 1e12f;
+        for (int k = 0; k < Guns; k++)
+        {
+            var muzzle = new GameObject("muzzle " + k);
+            muzzle.transform.SetParent(mgo.transform, false);
+            muzzle.transform.localPosition = new Vector3((k - Guns / 2) * 0.5f, 0, 1);
+            muzzle.transform.localEulerAngles = new Vector3(0, (k - Guns / 2) * 6, 0);
+            mecha.ShootPoints.Add(new ShootPoint(muzzle.transform, gun, GroupType.ME, mecha, 1, 0, true, 0));
+        }
+        if (scanners) mecha.ShootPoints.Add(new ShootPoint(mgo.transform, hunterGun, GroupType.ME, mecha, 1, 0, true, 0));
+        API.CurrentMecha = mecha;
+
+        // every pool grows to its peak first: the bullets' life plus the warm-up of the issue
+        int warm = Warm + (int)(life * 60) * 2 + 120;
+        for (int i = 0; i < warm; i++) host.Step(Step);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var times = new double[Measured];
+        long enemyBullets = 0, playerShots = 0;
+        int made = BulletFactory.Instance.createdCount;
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Measured; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Step(Step);
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (i % 60 == 0)
+            {
+                foreach (var b in BulletFactory.Instance.GetBulletList())
+                    if (b is not null && !b.IsDead) { if (b.groupType == GroupType.ME) playerShots++; else enemyBullets++; }
+            }
+        }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes) / Measured;
+        int gc0 = GC.CollectionCount(0) - g0, gc1 = GC.CollectionCount(1) - g1, gc2 = GC.CollectionCount(2) - g2;
+        Array.Sort(times);
+        double p50 = times[Measured / 2], p99 = times[(int)(Measured * 0.99)];
+        long samples = Measured / 60;
+        long liveEnemy = enemyBullets / samples, livePlayer = playerShots / samples;
+        output.WriteLine($"| {name} | {liveEnemy} | {livePlayer} | {p50:F2} | {p99:F2} | {perFrame} | {gc0}/{gc1}/{gc2} | {BulletFactory.Instance.createdCount - made} | {PhysicsService.Of(Sortie.Framework.Run.Current).count} |");
+        return p50 / Math.Max(1, liveEnemy);
+    }
+}

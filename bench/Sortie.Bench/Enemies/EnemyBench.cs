@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Hosting;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Bench.Enemies;
+
+/// <summary>
+/// Frame cost of a field of enemies (fall, turn to the mecha, two shoot points, a blood bar, a buff, a
+/// hit and its flash on every enemy every frame, colliders in the physics service), and the cost of a
+/// pooled spawn against a fresh one.
+/// </summary>
+public static class EnemyBench
+{
+    private const int WarmFrames = 120;
+    private const int MeasuredFrames = 600;
+    private const float Step = 1f / 60f;
+
+    public static void Run(TextWriter output)
+    {
+        output.WriteLine("enemies: headless, 1/60 s frames, shipped fighter model, hits with flashes every frame");
+        RunField(TextWriter.Null, 200); // warms the code paths
+        foreach (int n in new[] { 50, 200, 500 }) RunField(output, n);
+        RunSpawns(output);
+    }
+
+    private sealed class Mecha : FightActorBase
+    {
+        public override void BeHit(IHitAble hitThing) { }
+    }
+
+    private sealed class Target : IEnemyTarget
+    {
+        public Mecha mecha = null!;
+        public Transform transform => mecha.transform;
+        public GameObject? Model => mecha.Model;
+        public float curHP => 1e9f;
+        public int GetProperty() => 0;
+        public HitElement GetHitElement() => mecha.GetHitElement();
+        public void BeHit(IHitAble hitThing) { }
+        public bool RemoveBuff(uint id) => false;
+    }
+
+    private sealed class Hit : IHitAble
+    {
+        public void TestHit() { }
+        public float GetDamage() => 1;
+        public int GetDamageType() => 0;
+        public string GetHitEffect() => "";
+        public List<uint>? GetBuffInfo() => null;
+        public Vector3 HitPostion() => Vector3.Zero;
+        public FightActorBase? GetOwner() => null;
+        public int GetProperty() => 0;
+    }
+
+    private static HeadlessHost Room()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { EchoLog = false });
+        var hub = new GameObject("Main").AddComponent<Sortie.Game.Foundation.Engine>();
+        TimerManager.Instance.Init();
+        var sandbox = EnemySandbox.InstallSeams();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 40, -8);
+        cam.transform.eulerAngles = new Vector3(78, 0, 0);
+        cam.AddComponent<Camera>();
+        var go = new GameObject("mecha");
+        go.transform.position = new Vector3(0, 0, -30);
+        var mecha = go.AddComponent<Mecha>();
+        mecha.SetInfo(new MechaVo { resourcesID = "Model/Enemy/boss/core", groupType = GroupType.ME });
+        var target = new Target { mecha = mecha };
+        EnemyTargetSeams.MechaSource = () => target;
+        var dc = DataCenter.Instance;
+        dc.SetTable(new Dictionary<uint, SysShootpointData>
+        {
+            [1] = new() { unikey = 1, id = 1, bullet_id = 30001, cd = 100000 },
+            [2] = new() { unikey = 2, id = 2, bullet_id = 30001, cd = 100000 },
+        });
+        dc.SetTable(new Dictionary<uint, SysBuffData> { [1] = new() { unikey = 1, id = 1, type = BuffControl.BUFF_TYPE_NOTHING, time = 1e6f } });
+        dc.SetTable(new Dictionary<uint, SysMonsterData>
+        {
+            [1] = new()
+            {
+                unikey = 1, id = 1, resourcesID = "Model/Enemy/fighter", hp = 1_000_000_000, type = 1, init_status = 7, groupType = 1,
+                ai = new() { 0, 1 }, ai_param = new() { new() { "0.001", "500", "500", "0" }, new() { "turret" } },
+                shoot_points_mode4 = new() { 1, 2 }, blood_type = 1, born_buff = new() { 1 }, show_hit_effect = true,
+                color = new() { 1001, 1002, 1003, 1004, 1005, 1006, 1007 }, color_path = new() { "enemy_mesh", "wing" }, buff_scale_ratio = 1, dead_action = 1,
+            },
+        });
+        return host;
+    }
+
+    private static void RunField(TextWriter output, int n)
+    {
+        using var host = Room();
+        var enemies = new List<EnemyBase>();
+        for (int i = 0; i < n; i++)
+        {
+            var e = EnemyFactory.Instance.GetEnemy(1, new Vector3(-30 + (i % 20) * 3f, 0, -20 + (i / 20) * 3f))!;
+            enemies.Add(e);
+        }
+        var hit = new Hit();
+        for (int i = 0; i < WarmFrames; i++) Frame();
+        var times = new double[MeasuredFrames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0);
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        int alive = enemies.Count(e => e.gameObject.activeSelf);
+        output.WriteLine($"  {n} enemies ({alive} in play, {PhysicsService.Of(host.run).count} colliders in the physics service): median {times[MeasuredFrames / 2]:0.000} ms, p99 {times[MeasuredFrames * 99 / 100]:0.000} ms, {(double)bytes / MeasuredFrames:0} bytes/frame, gen0 {GC.CollectionCount(0) - gen0}");
+
+        void Frame()
+        {
+            host.Step(Step);
+            foreach (var e in enemies) e.BeHit(hit);
+        }
+    }
+
+    private static void RunSpawns(TextWriter output)
+    {
+        using var host = Room();
+        var factory = EnemyFactory.Instance;
+        host.Step(Step);
+        const int count = 200, rounds = 7;
+        var batch = new List<EnemyBase>(count);
+        double fresh = double.MaxValue, pooled = double.MaxValue, back = double.MaxValue;
+        long pooledBytes = 0, backBytes = 0;
+        for (int r = 0; r < rounds + 2; r++)
+        {
+            // fresh: an empty pool, so every enemy is a new object with its model
+            factory.ClearPool();
+            batch.Clear();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(1, new Vector3(0, 0, 5))!);
+            double f = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
+            foreach (var e in batch) e.SetOutOfView();
+            // pooled: the same enemies again from the pool, then back
+            batch.Clear();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(1, new Vector3(0, 0, 5))!);
+            double p = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
+            long pb = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            foreach (var e in batch) e.SetOutOfView();
+            double d = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
+            long db = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
+            foreach (var e in batch) Objects.Destroy(e.gameObject);
+            host.Step(Step);
+            if (r < 2) continue;
+            fresh = Math.Min(fresh, f);
+            if (p < pooled) { pooled = p; pooledBytes = pb; }
+            if (d < back) { back = d; backBytes = db; }
+        }
+        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal), best of {rounds} rounds of {count}: {fresh:0.0} us");
+        output.WriteLine($"  pooled spawn (GetEnemy, ReNew): {pooled:0.0} us, {pooledBytes} bytes; {pooled / fresh:0.00} of a fresh one");
+        output.WriteLine($"  return to the pool (Dead(OUT_OF_VIEW, 1)): {back:0.0} us, {backBytes} bytes");
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Combat;
+
+/// <summary>
+/// A broad phase for bullets that hunt bullets: the frame's huntable bullets (live, armed, not of the
+/// player's side) binned on the play plane by their hit bounds, built at the first search of a frame.
+/// A search returns, in live-list order, every bullet whose bounds come within a margin of the hunter's,
+/// plus those placed after the build, so the exact shape test that follows sees what a scan of the whole
+/// list would have given it.
+/// </summary>
+internal sealed class BulletGrid
+{
+    private const float Cell = 2f;
+    private const float MinX = -24f, MinZ = -34f;
+    private const int Columns = 24, Rows = 34;
+    private const int Outside = Columns * Rows;
+
+    /// <summary>How far a bullet may move between the build and a later search in the same frame.</summary>
+    public const float Margin = 2f;
+
+    private readonly int[] _start = new int[Outside + 2];
+    private readonly int[] _fill = new int[Outside + 1];
+    private BulletControlBase[] _entries = new BulletControlBase[1024];
+    private readonly List<BulletControlBase> _late = new();
+    private readonly List<BulletControlBase> _found = new();
+    private int _builtFrame = -1;
+    private int _stamp;
+
+    public bool BuiltThisFrame => _builtFrame == Time.frameCount;
+
+    public void NotePlaced(BulletControlBase bullet)
+    {
+        if (BuiltThisFrame) _late.Add(bullet);
+    }
+
+    private static bool Huntable(BulletControlBase? b) =>
+        b is not null && b.Exists() && !b.IsDead && b.groupType != GroupType.ME && b.hitElement is { } h && h.CanCollider();
+
+    /// <summary>The reach of a shape on the plane: its test bounds and, for a sphere, the ball the sphere test uses.</summary>
+    private static void Reach(HitElement e, out float x0, out float z0, out float x1, out float z1)
+    {
+        var b = e.TestBounds();
+        x0 = b.center.X - b.extents.X; x1 = b.center.X + b.extents.X;
+        z0 = b.center.Z - b.extents.Z; z1 = b.center.Z + b.extents.Z;
+        if (e.colliderType == HitElement.COLLIDER_TYPE_SPHERE && e.colliderTrans is { } t)
+        {
+            var p = t.position;
+            float r = MathF.Abs(e.radius());
+            x0 = MathF.Min(x0, p.X - r); x1 = MathF.Max(x1, p.X + r);
+            z0 = MathF.Min(z0, p.Z - r); z1 = MathF.Max(z1, p.Z + r);
+        }
+    }
+
+    private static void Cells(float x0, float z0, float x1, float z1, out int c0, out int r0, out int c1, out int r1, out bool outside)
+    {
+        c0 = (int)MathF.Floor((x0 - MinX) / Cell); c1 = (int)MathF.Floor((x1 - MinX) / Cell);
+        r0 = (int)MathF.Floor((z0 - MinZ) / Cell); r1 = (int)MathF.Floor((z1 - MinZ) / Cell);
+        outside = c0 < 0 || r0 < 0 || c1 >= Columns || r1 >= Rows || float.IsNaN(x0 + z0 + x1 + z1);
+        c0 = Math.Clamp(c0, 0, Columns - 1); c1 = Math.Clamp(c1, 0, Columns - 1);
+        r0 = Math.Clamp(r0, 0, Rows - 1); r1 = Math.Clamp(r1, 0, Rows - 1);
+    }
+
+    private void Build(List<BulletControlBase?> live)
+    {
+        _builtFrame = Time.frameCount;
+        _late.Clear();
+        Array.Clear(_fill);
+        // count, then place: a bullet goes into every cell its reach touches
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1)
+            {
+                int sum = 0;
+                for (int c = 0; c <= Outside; c++)
+                {
+                    _start[c] = sum;
+                    sum += _fill[c];
+                    _fill[c] = 0;
+                }
+                _start[Outside + 1] = sum;
+                if (_entries.Length < sum) _entries = new BulletControlBase[Math.Max(sum, _entries.Length * 2)];
+            }
+            for (int i = 0; i < live.Count; i++)
+            {
+                var b = live[i];
+                if (!Huntable(b)) continue;
+                Reach(b!.hitElement!, out float x0, out float z0, out float x1, out float z1);
+                Cells(x0, z0, x1, z1, out int c0, out int r0, out int c1, out int r1, out bool outside);
+                if (outside) Put(pass, Outside, b);
+                for (int r = r0; r <= r1; r++)
+                    for (int c = c0; c <= c1; c++) Put(pass, r * Columns + c, b);
+            }
+        }
+    }
+
+    private void Put(int pass, int cell, BulletControlBase b)
+    {
+        if (pass == 0) _fill[cell]++;
+        else _entries[_start[cell] + _fill[cell]++] = b;
+    }
+
+    /// <summary>Appends the candidates near the hunter to <paramref name="into"/>, in live-list order.</summary>
+    public void Collect(BulletControlBase hunter, List<BulletControlBase?> live, List<IBeHitAble> into)
+    {
+        if (!BuiltThisFrame) Build(live);
+        _found.Clear();
+        int stamp = ++_stamp;
+        Reach(hunter.hitElement!, out float x0, out float z0, out float x1, out float z1);
+        Cells(x0 - Margin, z0 - Margin, x1 + Margin, z1 + Margin, out int c0, out int r0, out int c1, out int r1, out _);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++) Take(r * Columns + c, stamp);
+        Take(Outside, stamp);
+        for (int i = 0; i < _late.Count; i++)
+        {
+            var b = _late[i];
+            if (b._gridStamp != stamp) { b._gridStamp = stamp; _found.Add(b); }
+        }
+        // live-list order, as a scan of the list would give
+        for (int i = 1; i < _found.Count; i++)
+        {
+            var x = _found[i];
+            int j = i - 1;
+            while (j >= 0 && _found[j]._liveSlot > x._liveSlot) { _found[j + 1] = _found[j]; j--; }
+            _found[j + 1] = x;
+        }
+        for (int i = 0; i < _found.Count; i++)
+        {
+            var b = _found[i];
+            if (!ReferenceEquals(b, hunter) && Huntable(b) && b._liveSlot >= 0) into.Add(b);
+        }
+        _found.Clear();
+    }
+
+    private void Take(int cell, int stamp)
+    {
+        for (int k = _start[cell], end = _start[cell + 1]; k < end; k++)
+        {
+            var b = _entries[k];
+            if (b._gridStamp == stamp) continue;
+            b._gridStamp = stamp;
+            _found.Add(b);
+        }
+    }
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Effects;
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Combat;
+
+/// <summary>
+/// One pooled effect object. Each take stamps a new <see cref="use"/> number; a return that names an
+/// older number, an idle item or an earlier use's timer does nothing, so one use is returned once.
+/// </summary>
+public sealed class EffectItem
+{
+    internal enum State { Idle, InUse, Returning }
+
+    public GameObject? go;
+    public string URL = "";
+    public SysEffectData? effectData;
+
+    /// <summary>The number of the current take.</summary>
+    public int use { get; internal set; }
+
+    internal State state = State.Idle;
+    internal Animator? animator;
+    internal bool animatorLooked;
+    internal Renderer?[]? recolour;
+
+    internal EffectItem()
+    {
+    }
+
+    public bool isInUse => state == State.InUse;
+
+    internal Animator? FirstAnimator()
+    {
+        if (!animatorLooked && go is not null)
+        {
+            animator = go.GetComponentInChildren<Animator>(true);
+            animatorLooked = true;
+        }
+        return animator;
+    }
+}
+
+/// <summary>
+/// The run-wide pool of effect objects keyed by resource path, with their <see cref="SysEffectData"/> rows.
+/// Automatic and delayed returns are kept in the pool's own due list on scaled time (ticked by the update
+/// hub), so the many short effects of a battle schedule nothing and allocate nothing.
+/// </summary>
+public sealed class EffectPool : Singleton<EffectPool>, IUpdate
+{
+    private struct Due
+    {
+        public EffectItem item;
+        public int use;
+        public float at;
+        public bool delayed;
+    }
+
+    private readonly List<Due> _due = new();
+    private bool _ticking;
+
+    public readonly Dictionary<string, SysEffectData> _effectDic = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Queue<EffectItem>> _poo = new(StringComparer.Ordinal);
+    private bool _rowsRead;
+
+    private void ReadRows()
+    {
+        if (_rowsRead) return;
+        _rowsRead = true;
+        var table = DataCenter.Instance.getDicByType<SysEffectData>();
+        if (table is null) return;
+        foreach (var row in table.Values)
+            _effectDic.TryAdd(row.url, row);
+    }
+
+    public SysEffectData? GetEffectData(string url)
+    {
+        ReadRows();
+        return _effectDic.TryGetValue(url, out var row) ? row : null;
+    }
+
+    public int IdleCount(string url) => _poo.TryGetValue(url, out var q) ? q.Count : 0;
+
+    public EffectItem? GetEffect(string url, bool setcycleTime, bool relateAnimatSpeed, uint scaleType)
+    {
+        if (string.IsNullOrEmpty(url)) return null;
+        if (!_poo.TryGetValue(url, out var idle))
+        {
+            idle = new Queue<EffectItem>();
+            _poo[url] = idle;
+        }
+        EffectItem? item = null;
+        while (idle.Count > 0)
+        {
+            var candidate = idle.Dequeue();
+            if (candidate.go.Exists()) { item = candidate; break; }
+        }
+        if (item is null)
+        {
+            var template = ResourcesManager.GetRes(url) as GameObject;
+            if (template is null)
+            {
+                DebugLog.Error($"EffectPool: no effect at \"{url}\"");
+                return null;
+            }
+            item = new EffectItem { URL = url, go = Objects.Instantiate(template), effectData = GetEffectData(url) };
+        }
+        item.use++;
+        item.state = EffectItem.State.InUse;
+        var go = item.go!;
+        go.SetActive(true);
+        var row = item.effectData;
+        var animator = item.FirstAnimator();
+        if (animator is not null) animator.speed = 1f;
+        if (setcycleTime && row is not null)
+        {
+            if (row.play_time != 0)
+            {
+                float delay = row.play_time;
+                if (relateAnimatSpeed)
+                {
+                    float speed = BattleSeams.Director.animatSpeed;
+                    if (speed > 0) delay /= speed;
+                    if (animator is not null && speed > 0) animator.speed = 1f / speed;
+                }
+                Schedule(item, delay, false);
+            }
+            if (!string.IsNullOrEmpty(row.music)) SoundManager.Instance.PlayEffectAudio(row.music, false);
+            if (row.color_path.Count > 0) Recolour(item, row);
+        }
+        if (row is not null && row.scale_info.Count > 0 && scaleType < row.scale_info.Count)
+            go.transform.localScale = Vector3.One * row.scale_info[(int)scaleType];
+        return item;
+    }
+
+    public EffectItem? GetEffect(string url, Vector3 position, Quaternion rotation, bool setcycleTime, bool relateAnimatSpeed, uint scaleType)
+    {
+        var item = GetEffect(url, setcycleTime, relateAnimatSpeed, scaleType);
+        if (item?.go is { } go) go.transform.SetPositionAndRotation(position, rotation);
+        return item;
+    }
+
+    public EffectItem? GetEffect(string url, Transform parent, bool initwithworldspace, bool setcycleTime, bool relateAnimatSpeed, uint scaleType)
+    {
+        var item = GetEffect(url, setcycleTime, relateAnimatSpeed, scaleType);
+        if (item?.go is { } go) go.transform.SetParent(parent, initwithworldspace);
+        return item;
+    }
+
+    private static void Recolour(EffectItem item, SysEffectData row)
+    {
+        int colour = (int)BattleSeams.Director.CurrentColorType;
+        if (colour < 0 || colour >= row.color.Count) return;
+        var look = DataCenter.Instance.getSysVoByID<SysColorData>(row.color[colour]);
+        if (look is null) return;
+        if (item.recolour is null)
+        {
+            item.recolour = new Renderer?[row.color_path.Count];
+            for (int i = 0; i < row.color_path.Count; i++)
+            {
+                var child = item.go!.transform.Find(row.color_path[i]);
+                item.recolour[i] = child?.gameObject.GetComponent<Renderer>();
+                if (item.recolour[i] is null) DebugLog.Error($"EffectPool: \"{item.URL}\" has no renderer at \"{row.color_path[i]}\"");
+            }
+        }
+        foreach (var r in item.recolour)
+            if (r is not null) ColorUtil.SetColorByData(r, look);
+    }
+
+    /// <summary>Returns the current use of an item (at once, or after its closing state).</summary>
+    public void Cycle(EffectItem? go)
+    {
+        if (go is null) return;
+        Cycle(go, go.use);
+    }
+
+    /// <summary>Returns one use of an item; a stale <paramref name="use"/> does nothing.</summary>
+    public void Cycle(EffectItem? go, int use)
+    {
+        if (go is null || go.use != use || go.state != EffectItem.State.InUse) return;
+        var row = go.effectData;
+        if (row is null || row.cycle_time == 0)
+        {
+            CycleExcute(go);
+            return;
+        }
+        go.state = EffectItem.State.Returning;
+        if (!string.IsNullOrEmpty(row.cycle_animat) && go.go.Exists()) go.FirstAnimator()?.Play(row.cycle_animat, 0, 0f);
+        Schedule(go, row.cycle_time, true);
+    }
+
+    private void Schedule(EffectItem item, float delay, bool delayed)
+    {
+        _due.Add(new Due { item = item, use = item.use, at = Time.time + delay, delayed = delayed });
+        if (_ticking) return;
+        var hub = Engine.Instance;
+        if (hub is null) return;
+        hub.addUpdate(this);
+        _ticking = true;
+    }
+
+    /// <summary>Returns whatever has come due.</summary>
+    public void Update()
+    {
+        float now = Time.time;
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var d = _due[i];
+            if (d.at > now) continue;
+            _due[i] = _due[^1];
+            _due.RemoveAt(_due.Count - 1);
+            i--;
+            if (d.item.use != d.use) continue;
+            if (d.delayed)
+            {
+                if (d.item.state == EffectItem.State.Returning) CycleExcute(d.item);
+            }
+            else Cycle(d.item, d.use);
+        }
+    }
+
+    /// <summary>Leaving a battle: pending returns are dropped, as timers are.</summary>
+    public void ClearUpdate()
+    {
+        _due.Clear();
+        Engine.Instance?.removeUpdate(this);
+        _ticking = false;
+    }
+
+    public int PendingCount => _due.Count;
+
+    public void CycleExcute(EffectItem? go)
+    {
+        if (go is null || go.state == EffectItem.State.Idle) return;
+        go.state = EffectItem.State.Idle;
+        if (!go.go.Exists()) return;
+        go.go!.transform.SetParent(null, true);
+        go.go.SetActive(false);
+        if (_poo.TryGetValue(go.URL, out var idle)) idle.Enqueue(go);
+    }
+
+    /// <summary>Forgets every idle effect (their objects stay, inactive).</summary>
+    public void Clear() => _poo.Clear();
+
+    [ThreadStatic] private static List<TrailRenderer>? t_trails;
+
+    public static void ClearTrail(GameObject? go)
+    {
+        if (go is null) return;
+        var trails = t_trails ??= new List<TrailRenderer>();
+        trails.Clear();
+        go.GetComponentsInChildren(true, trails);
+        for (int i = 0; i < trails.Count; i++) trails[i].Clear();
+        trails.Clear();
+    }
+}

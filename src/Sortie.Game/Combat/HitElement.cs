@@ -1,0 +1,194 @@
+using System.Numerics;
+using Sortie.Framework;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Combat;
+
+/// <summary>The kind of owner of a hit shape.</summary>
+public enum ElementType
+{
+    BULLET = 0,
+    MACHINE = 1,
+}
+
+/// <summary>What deals a hit. The target asks it once per hit for its damage (which may start a cooldown).</summary>
+public interface IHitAble
+{
+    void TestHit();
+    float GetDamage();
+    int GetDamageType();
+    string GetHitEffect();
+
+    /// <summary>[chance in 1/10000, buff id] pairs; null or empty for none.</summary>
+    List<uint>? GetBuffInfo();
+
+    /// <summary>Where the hit effect shows; zero stands for the target's model.</summary>
+    Vector3 HitPostion();
+
+    FightActorBase? GetOwner();
+    int GetProperty();
+}
+
+/// <summary>What can be hit.</summary>
+public interface IBeHitAble
+{
+    void BeHit(IHitAble hitThing);
+    HitElement GetHitElement();
+}
+
+/// <summary>
+/// A hit shape built from the colliders under an object: one box (code 1), one other collider (10) or a
+/// list (100). Refreshed each frame by its owner; tested by <see cref="HitLogic"/> without the physics service.
+/// </summary>
+public sealed class HitElement
+{
+    public const int COLLIDER_TYPE_BOX = 1;
+    public const int COLLIDER_TYPE_SPHERE = 10;
+    public const int COLLIDER_TYPE_BOX_LIST = 100;
+
+    public Collider? collider;
+    public Collider[]? colliders;
+    public Transform? colliderTrans;
+    public bool faceToCamera;
+    public Transform? followTransform;
+    public GameObject? owner;
+    public bool canHit;
+    public int colliderType;
+    public Bounds bounds;
+    public SphereCollider? _sphereCollider;
+    public GroupType _groupType;
+    public ElementType _elementType;
+
+    private readonly List<Collider> _found = new();
+
+    public void Init(GameObject ownerObject, GroupType type, ElementType elementType)
+    {
+        owner = ownerObject;
+        _groupType = type;
+        _elementType = elementType;
+        _found.Clear();
+        ownerObject.GetComponentsInChildren(true, _found);
+        if (_found.Count == 0)
+        {
+            canHit = false;
+            return;
+        }
+        colliderTrans = _found[0].transform;
+        if (_found.Count >= 2)
+        {
+            if (colliders is null || colliders.Length != _found.Count) colliders = new Collider[_found.Count];
+            _found.CopyTo(colliders);
+            collider = null;
+            _sphereCollider = null;
+            colliderType = COLLIDER_TYPE_BOX_LIST;
+        }
+        else
+        {
+            collider = _found[0];
+            colliders = null;
+            bool box = collider.GetType() == typeof(BoxCollider);
+            colliderType = box ? COLLIDER_TYPE_BOX : COLLIDER_TYPE_SPHERE;
+            _sphereCollider = box ? null : collider as SphereCollider;
+            if (_sphereCollider is not null && _sphereCollider.GetType() != typeof(SphereCollider)) _sphereCollider = null;
+        }
+        canHit = true;
+    }
+
+    public void Update()
+    {
+        if (faceToCamera && colliderTrans.Exists() && followTransform is not null)
+            colliderTrans!.position = API.GetFaceToCameraPos(followTransform);
+        if (NeedUpdateBounds()) bounds = collider!.bounds;
+    }
+
+    public void SetFollowTrans(Transform? value)
+    {
+        followTransform = value;
+        faceToCamera = value is not null;
+    }
+
+    public void SetFaceToCamera(bool value) => faceToCamera = value;
+
+    public bool NeedUpdateBounds()
+    {
+        if (collider is null) return false;
+        if (colliderType == COLLIDER_TYPE_BOX) return true;
+        if (colliderType == COLLIDER_TYPE_SPHERE) return _groupType == GroupType.ME || _elementType == ElementType.MACHINE;
+        return false;
+    }
+
+    /// <summary>The bounds a box test uses: cached, or read now for a sphere the owner does not refresh.</summary>
+    public Bounds TestBounds() => collider is not null && !NeedUpdateBounds() && collider.Exists() ? collider.bounds : bounds;
+
+    public Collider? GetCollider() => collider;
+
+    public GameObject? GetColliderGo() => collider?.gameObject;
+
+    public bool IsMyCollider(Collider? c)
+    {
+        if (c is null) return false;
+        if (collider is not null) return ReferenceEquals(collider, c);
+        if (colliders is not null) return Array.IndexOf(colliders, c) >= 0;
+        return false;
+    }
+
+    public bool CanCollider()
+    {
+        var c = collider;
+        return c is not null && c.Exists() && c.enabled && c.gameObject.activeInHierarchy;
+    }
+
+    public float radius()
+    {
+        if (_sphereCollider is not null && colliderTrans is not null) return _sphereCollider.radius * colliderTrans.lossyScale.X;
+        return collider is not null ? collider.bounds.extents.X : 0f;
+    }
+}
+
+/// <summary>Decides whether two hit shapes overlap, by the sum of their shape codes.</summary>
+public static class HitLogic
+{
+    public static bool IsHit(HitElement hit1, HitElement hit2)
+    {
+        if (!hit1.canHit || !hit2.canHit) return false;
+        switch (hit1.colliderType + hit2.colliderType)
+        {
+            case 20: return SphereLogic(hit1, hit2);
+            case 11:
+            case 2: return BoundsLogic(hit1, hit2);
+            case 110:
+            case 101: return BoundsListLogic(hit1, hit2);
+            default: return false;
+        }
+    }
+
+    public static bool BoundsLogic(HitElement a, HitElement b) => Overlap(a.TestBounds(), b.TestBounds());
+
+    public static bool SphereLogic(HitElement a, HitElement b)
+    {
+        if (a.colliderTrans is null || b.colliderTrans is null) return false;
+        float r = a.radius() + b.radius();
+        return Vector3.DistanceSquared(a.colliderTrans.position, b.colliderTrans.position) <= r * r;
+    }
+
+    public static bool BoundsListLogic(HitElement a, HitElement b) =>
+        a.collider is not null ? CheckList(a.collider, b.colliders) : CheckList(b.collider, a.colliders);
+
+    public static bool CheckList(Collider? collider, Collider[]? list)
+    {
+        if (collider is null || list is null) return false;
+        var cb = collider.bounds;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i] is { } c && Overlap(c.bounds, cb)) return true;
+        return false;
+    }
+
+    private static bool Overlap(in Bounds a, in Bounds b)
+    {
+        Vector3 amin = a.min, amax = a.max, bmin = b.min, bmax = b.max;
+        return amin.X <= bmax.X && amax.X >= bmin.X
+            && amin.Y <= bmax.Y && amax.Y >= bmin.Y
+            && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Controllers;
+using Sortie.Game.Net.Model;
+using Sortie.Game.Player;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Combat;
+
+/// <summary>The passive skills of the roles in the player's team: opening actions and property bonuses.</summary>
+public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>
+{
+    public const int PASSIVE_SKILL_TYPE_SKILLNUM = 1;
+    public const int PASSIVE_SKILL_TYPE_WEAPON = 2;
+    public const int PASSIVE_SKILL_TYPE_RANDOM_WEAPON = 3;
+    public const int PASSIVE_SKILL_TYPE_ALIVE = 4;
+    public const int PASSIVE_SKILL_TYPE_TALENT = 5;
+    public const int PASSIVE_SKILL_TYPE_SCORE_FIGHT = 6;
+    public const int PASSIVE_SKILL_TYPE_PROPERTY = 7;
+    public const int PASSIVE_SKILL_TYPE_ADD_ALIVE = 8;
+
+    public readonly Dictionary<int, uint> _passValue = new();
+
+    private static GameInfoModel? Model => Run.CurrentOrNull?.FindService<NetContext>()?.Model;
+
+    /// <summary>The fighters of the fight list with their role rows; a fighter without a role row is skipped with a log line.</summary>
+    private static IEnumerable<(PFighter fighter, SysRoleData role)> Team()
+    {
+        var model = Model;
+        if (model is null) yield break;
+        foreach (var f in model.GetFightList())
+        {
+            var role = model.GetRoleData(f);
+            if (role is null)
+            {
+                DebugLog.Error("PassiveSkillDataManager: fighter " + f.fighterID.ToString(CultureInfo.InvariantCulture) + " skin " +
+                    f.skin.ToString(CultureInfo.InvariantCulture) + " has no role row; skipped");
+                continue;
+            }
+            yield return (f, role);
+        }
+    }
+
+    public void InitPassiveAbility()
+    {
+        _passValue.Clear();
+        foreach (var (fighter, role) in Team())
+        {
+            var p = role.passive_skill_value;
+            if (p.Count > 2 && p[0] == PASSIVE_SKILL_TYPE_PROPERTY) Add(p[1], (uint)p[2]);
+            foreach (var skin in fighter.skinList)
+            {
+                if (skin.other_value is not { Count: > 0 } values || !skin.isOwn) continue;
+                if (skin.skin != fighter.skin && values[0].key <= 10) continue;
+                foreach (var kv in values) Add((int)(kv.key % 10), (uint)kv.val);
+            }
+        }
+    }
+
+    private void Add(int key, uint value) => _passValue[key] = (_passValue.TryGetValue(key, out var v) ? v : 0) + value;
+
+    public void InitPassive()
+    {
+        uint diff = AffixManager.SelectDiff;
+        bool randomWeaponGiven = diff == 3 || diff == 4;
+        var model = PlayerSeams.BattleModel;
+        int i = 0;
+        foreach (var (_, role) in Team())
+        {
+            var p = role.passive_skill_value;
+            int index = i++;
+            if (p.Count == 0) continue;
+            int value = p.Count > 1 ? p[1] : 0;
+            switch (p[0])
+            {
+                case PASSIVE_SKILL_TYPE_SKILLNUM:
+                    model.AddOneSkill();
+                    break;
+                case PASSIVE_SKILL_TYPE_WEAPON:
+                    if (index == 0) model.GetNewWeapon((uint)value);
+                    break;
+                case PASSIVE_SKILL_TYPE_RANDOM_WEAPON:
+                    if (randomWeaponGiven) break;
+                    if (BattleSeams.Drops.GetRandomWeapon() is { } weapon) model.GetNewWeapon(weapon.id);
+                    randomWeaponGiven = true;
+                    break;
+                case PASSIVE_SKILL_TYPE_TALENT:
+                    model.LearnTalent(BattleSeams.Drops.GetRandomTalent());
+                    break;
+                case PASSIVE_SKILL_TYPE_SCORE_FIGHT:
+                    for (int k = 0; k < value; k++) model.AddScoreFighter(System.Numerics.Vector3.Zero);
+                    break;
+                case PASSIVE_SKILL_TYPE_ADD_ALIVE:
+                    model.aliveNum += value;
+                    break;
+            }
+        }
+    }
+
+    public uint GetPassiveValue(int ability) => _passValue.TryGetValue(ability, out var v) ? v : 0;
+
+    public int GetFightListValueByType(uint targetType)
+    {
+        int sum = 0;
+        foreach (var (_, role) in Team())
+        {
+            var p = role.passive_skill_value;
+            if (p.Count > 1 && p[0] == targetType) sum += p[1];
+        }
+        return sum;
+    }
+}
+
+/// <summary>The first fighter's awakened ids (skill, wing, extra skill, weapon); kept for the screens, unused by the battle.</summary>
+public sealed class AwakenSkillManager : Singleton<AwakenSkillManager>
+{
+    public const uint AWAKEN_TYPE_SKILL = 1;
+    public const uint AWAKEN_TYPE_WING = 2;
+    public const uint AWAKEN_TYPE_EXTRA_WING = 3;
+    public const uint AWAKEN_TYPE_EXTRA_WEAPON = 4;
+
+    public readonly List<uint> _awakenSkill = new();
+
+    /// <summary>Takes the first fighter's <c>awaken_skill</c> when its ability 2 has a level.</summary>
+    public void Init(PFighter? first)
+    {
+        _awakenSkill.Clear();
+        if (first is null) return;
+        var role = Run.CurrentOrNull?.FindService<NetContext>()?.Model.GetRoleData(first);
+        if (role is null) return;
+        if (PlayerSeams.BattleModel.GetAbilityLevel(first, 2) != 0) _awakenSkill.AddRange(role.awaken_skill);
+    }
+
+    public List<uint>? GetValueListByType(uint type) => _awakenSkill.Count > 0 && _awakenSkill[0] == type ? _awakenSkill : null;
+
+    public uint GetValueByType(uint type) => GetValueListByType(type) is { Count: > 1 } l ? l[1] : 0;
+
+    private uint Second(uint type, uint match, uint otherwise) =>
+        GetValueListByType(type) is { Count: > 2 } l && l[1] == match ? l[2] : otherwise;
+
+    public uint AwakenSkill(uint skillID) => Second(AWAKEN_TYPE_SKILL, skillID, skillID);
+    public uint AwakenExtraSkill(uint index) => Second(AWAKEN_TYPE_EXTRA_WING, index, 0);
+    public uint AwakenWing() => GetValueByType(AWAKEN_TYPE_WING);
+    public uint AwakenWeapon(uint weapon) => Second(AWAKEN_TYPE_EXTRA_WEAPON, weapon, weapon);
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Enemies;
+
+/// <summary>
+/// One behaviour control of an <see cref="AIControlEnemy"/>, chosen by id from the monster row's
+/// <c>ai</c> list and given the matching <c>ai_param</c> list. The base does nothing; the enemy
+/// forwards its frame, status, death, freeze, silence and hit flashes to every control.
+/// </summary>
+public class AIControlBase : MyEventDispatcher
+{
+    public AIControlEnemy actor;
+    public List<string>? param;
+
+    /// <summary>The life of the enemy when the control was made; deferred work checks it.</summary>
+    protected readonly int _life;
+
+    public AIControlBase(AIControlEnemy actor)
+    {
+        this.actor = actor;
+        _life = actor.Life;
+    }
+
+    /// <summary>True while the enemy is still in the life this control was made for.</summary>
+    protected bool Alive => actor.IsLife(_life);
+
+
+    public virtual void Init(List<string>? paramvalue) => param = paramvalue;
+
+    public virtual void Update() { }
+
+    public virtual void SetStatus(uint status) { }
+
+    public virtual void Dead(RemoveEnemyReson reson, int action) { }
+
+    public virtual void SetFrozen(bool value) { }
+
+    public virtual void SetSlient(bool value) { }
+
+    public virtual void BeHitEffect(Color color) { }
+
+    private bool Grow => actor.monsterVo?.sysMonsterData?.animat_grow == true;
+
+    public float GetAnimatGrowValue(float value) => Grow ? BattleSeams.Director.animatSpeed * value : value;
+
+    public float GetAnimatGrowTime(float value) => Grow ? value / BattleSeams.Director.animatSpeed : value;
+
+    public float GetBulletGrowValue(float value) => Grow ? BattleSeams.Director.bulletSpeed * value : value;
+
+    public float GetBulletGrowTime(float value) => Grow ? value / BattleSeams.Director.bulletSpeed : value;
+
+    /// <summary>A required parameter: a missing or unreadable entry fails the control's set-up.</summary>
+    protected float ParamFloat(int index)
+    {
+        string s = ParamText(index);
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            throw new FormatException($"{GetType().Name} of monster {actor.monsterVo?.id}: parameter {index} \"{s}\" is not a number");
+        return v;
+    }
+
+    protected int ParamInt(int index)
+    {
+        string s = ParamText(index);
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            throw new FormatException($"{GetType().Name} of monster {actor.monsterVo?.id}: parameter {index} \"{s}\" is not a whole number");
+        return v;
+    }
+
+    protected uint ParamUInt(int index)
+    {
+        string s = ParamText(index);
+        if (!uint.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out uint v))
+            throw new FormatException($"{GetType().Name} of monster {actor.monsterVo?.id}: parameter {index} \"{s}\" is not an id");
+        return v;
+    }
+
+    protected string ParamText(int index)
+    {
+        if (param is null || index >= param.Count)
+            throw new FormatException($"{GetType().Name} of monster {actor.monsterVo?.id}: parameter {index} is missing");
+        return param[index].Trim();
+    }
+
+    /// <summary>The model's child at the path; the enemy's own object for an empty path.</summary>
+    protected Transform ChildOrSelf(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return actor.transform;
+        var t = actor.Model?.transform.Find(path);
+        if (t is null) throw new FormatException($"{GetType().Name} of monster {actor.monsterVo?.id}: the model has no child \"{path}\"");
+        return t;
+    }
+}
+
+/// <summary>Control ids and the classes they make.</summary>
+public static class AIControls
+{
+    /// <summary>Ids whose control classes come later; they make the do-nothing control meanwhile.</summary>
+    public static readonly IReadOnlyDictionary<uint, string> NotBuiltYet = new Dictionary<uint, string>
+    {
+        [4] = "AIControlTimeEvent",
+        [5] = "AIControlAnimatStand",
+        [6] = "AIControlAnimatAll",
+        [7] = "AIControlSetNoHit",
+        [8] = "AIControlHitBuff",
+        [10] = "AIControlCreateList",
+        [11] = "AIControlHidePart",
+        [13] = "AIControlRelateLive",
+        [14] = "AIControlExtraPart",
+        [16] = "AIControlAIStand",
+        [18] = "AIControlBossCore",
+        [19] = "AIControlCrashPart",
+    };
+
+    /// <summary>Id → maker of the control; ids not listed (21 and above among them) make <see cref="AIControlBase"/>.</summary>
+    public static readonly IReadOnlyDictionary<uint, Func<AIControlEnemy, AIControlBase>> Registry = new Dictionary<uint, Func<AIControlEnemy, AIControlBase>>
+    {
+        [0] = a => new AIControlAutoFall(a),
+        [1] = a => new AIControlLock(a),
+        [2] = a => new AIControlTail(a),
+        [3] = a => new AIControlRotation(a),
+        [9] = a => new AIControlStraigthFly(a),
+        [12] = a => new AIControlCurvesMove(a),
+        [15] = a => new AIControlTail2(a),
+        [17] = a => new AIControlBarrageBoss(a),
+        [20] = a => new AIControlBarrageMonster(a),
+    };
+
+    public static AIControlBase Create(uint id, AIControlEnemy actor)
+    {
+        if (Registry.TryGetValue(id, out var make)) return make(actor);
+        if (NotBuiltYet.TryGetValue(id, out var name))
+            DebugLog.Warning($"monster {actor.monsterVo?.id}: behaviour control {id} ({name}) is not built yet; it does nothing");
+        return new AIControlBase(actor);
+    }
+}
+
+/// <summary>An empty marker class of the behaviour controls.</summary>
+public sealed class AIControlFocus
+{
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Enemies;
+
+/// <summary>The actor class and object name the factory gives a monster type.</summary>
+public sealed class EnemyKind
+{
+    public EnemyKind(string className, string objectName, Func<GameObject, EnemyBase> make, bool built = true)
+    {
+        this.className = className;
+        this.objectName = objectName;
+        this.make = make;
+        this.built = built;
+    }
+
+    /// <summary>The class the monster type asks for.</summary>
+    public readonly string className;
+
+    public readonly string objectName;
+
+    /// <summary>Adds the component to the object.</summary>
+    public readonly Func<GameObject, EnemyBase> make;
+
+    /// <summary>False while the class is not built yet: such monsters are made as <see cref="AIControlEnemy"/>.</summary>
+    public readonly bool built;
+}
+
+/// <summary>
+/// Makes every enemy-side actor from its monster id and pools idle ones by their model's resource id.
+/// A pooled enemy keeps the class, model, hit shape and set-up of its first life; only the monster
+/// id and row change on reuse.
+/// </summary>
+public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
+{
+    private static EnemyBase MakeAI(GameObject go) => go.AddComponent<AIControlEnemy>();
+
+    private static EnemyKind Later(string className, string objectName) => new(className, objectName, MakeAI, built: false);
+
+    private static readonly EnemyKind s_default = new("AIControlEnemy", "enemy", MakeAI);
+
+    /// <summary>Monster type → class and object name; types not listed make <see cref="AIControlEnemy"/> "enemy".</summary>
+    public static readonly IReadOnlyDictionary<uint, EnemyKind> Kinds = new Dictionary<uint, EnemyKind>
+    {
+        [MonsterType.Meteorolite] = Later("Meteorolite", "meteorolite"),
+        [MonsterType.Meteorolite_PAO] = s_default,
+        [MonsterType.Boss] = Later("Boss", "boss"),
+        [MonsterType.BossPaoPart] = Later("BossPaoBase", "bosspart"),
+        [MonsterType.LaserGroup] = Later("LaserGroup", "lasergroup"),
+        [MonsterType.LaserItem] = Later("LaserItem", "laseritem"),
+        [MonsterType.Mecha] = Later("EnemyMecha", "mecha"),
+        [MonsterType.BossBody] = Later("BossPaoBase", "bosspart"),
+        [MonsterType.AIControl] = s_default,
+        [MonsterType.Battery_plane] = Later("BatteryPlane", "plane"),
+        [MonsterType.Battery] = Later("BatteryBase", "battery"),
+        [MonsterType.Transport] = s_default,
+    };
+
+    public static EnemyKind KindOf(uint monsterType) => Kinds.TryGetValue(monsterType, out var k) ? k : s_default;
+
+    public readonly Dictionary<string, List<EnemyBase>> _enemyPool = new(StringComparer.Ordinal);
+
+    /// <summary>How many enemy objects were made (not reused) in this run.</summary>
+    public int createdCount { get; private set; }
+
+    public EnemyFactory()
+    {
+        if (Run.CurrentOrNull is not null) EnemySeams.Factory = this;
+    }
+
+    /// <summary>Makes the factory the run's enemy factory for the combat code.</summary>
+    public static void Install() => EnemySeams.Factory = Instance;
+
+    public List<EnemyBase> GetList(string url)
+    {
+        if (!_enemyPool.TryGetValue(url, out var list))
+        {
+            list = new List<EnemyBase>();
+            _enemyPool[url] = list;
+        }
+        return list;
+    }
+
+    FightActorBase? IEnemyFactory.GetEnemy(uint monsterId, Vector3 bornPos) => GetEnemy(monsterId, null, null, null, bornPos, false, null);
+
+    public EnemyBase? GetEnemy(uint monsterID, Vector3 bornPos) => GetEnemy(monsterID, null, null, null, bornPos, false, null);
+
+    /// <summary>A ready enemy of the monster row; null (logged) when the row is missing.</summary>
+    /// <param name="data">The spawning wave, or null.</param>
+    /// <param name="arrayData">The formation row, or null.</param>
+    /// <param name="model">An existing object to use as the model, or null to load the row's.</param>
+    /// <param name="bornPos">Where it is born; zero keeps the position it has.</param>
+    /// <param name="preLoad">Skip the renewal.</param>
+    /// <param name="otherData">Passed on as the value object's extra data.</param>
+    public EnemyBase? GetEnemy(uint monsterID, object? data, SysArrayData? arrayData, GameObject? model, Vector3 bornPos, bool preLoad, object? otherData)
+    {
+        var row = DataCenter.Instance.getSysVoByID<SysMonsterData>(monsterID);
+        if (row is null)
+        {
+            DebugLog.Error($"EnemyFactory: no monster row {monsterID}; nothing is spawned");
+            return null;
+        }
+        var list = GetList(row.resourcesID);
+        EnemyBase enemy;
+        if (list.Count == 0)
+        {
+            enemy = Make(monsterID, row, model);
+            createdCount++;
+        }
+        else
+        {
+            enemy = list[0];
+            list.RemoveAt(0);
+            enemy.monsterVo!.id = monsterID;
+            enemy.monsterVo.sysMonsterData = row;
+            enemy.gameObject.SetActive(true);
+        }
+        var vo = enemy.monsterVo!;
+        vo.waveInfo = data;
+        vo.arrayData = arrayData;
+        vo.otherData = otherData;
+        if (bornPos != Vector3.Zero) vo.bornPos = bornPos;
+        if (preLoad) return enemy;
+        try
+        {
+            enemy.ReNew();
+        }
+        catch (Exception ex)
+        {
+            DebugLog.Error($"EnemyFactory: monster {monsterID} could not be renewed: {ex}");
+            throw;
+        }
+        return enemy;
+    }
+
+    private static bool PartRule(SysMonsterData row)
+    {
+        if (row.type != MonsterType.BossPaoPart && row.type != MonsterType.BossBody) return false;
+        if (row.ai.Count == 0) return false;
+        return DataCenter.Instance.getSysVoByID<SysAipartData>(row.ai[0], false) is { setwithoutParent: true };
+    }
+
+    private static EnemyBase Make(uint monsterID, SysMonsterData row, GameObject? model)
+    {
+        var kind = KindOf(row.type);
+        if (!kind.built)
+            DebugLog.Warning($"EnemyFactory: monster {monsterID} is of type {row.type}, whose class {kind.className} is not built yet; it is made as AIControlEnemy");
+        var vo = new MonsterVo
+        {
+            resourcesID = row.resourcesID,
+            id = monsterID,
+            sysMonsterData = row,
+            actorType = ActorType.Enemy,
+            groupType = (GroupType)row.groupType,
+            type = (int)row.type,
+        };
+        EnemyBase enemy;
+        if (PartRule(row))
+        {
+            if (model is null)
+            {
+                DebugLog.Warning($"EnemyFactory: part monster {monsterID} is set without a parent but no model was handed in; its model \"{row.resourcesID}\" is loaded into a new object");
+                if (ResourcesManager.GetRes(row.resourcesID) is GameObject template) model = Objects.Instantiate(template);
+            }
+            if (model is not null)
+            {
+                enemy = kind.make(model);
+                enemy.SetModelWithoutParent(model);
+                enemy.SetInfo(vo);
+                return enemy;
+            }
+        }
+        var go = new GameObject(kind.objectName);
+        enemy = kind.make(go);
+        if (model is not null) enemy.SetModel(model);
+        enemy.SetInfo(vo);
+        return enemy;
+    }
+
+    /// <summary>Parks an enemy in the pool of its model (once: a second park leaves one entry).</summary>
+    public void Cycle(EnemyBase value)
+    {
+        var list = GetList(value.monsterVo!.resourcesID);
+        if (list.Contains(value)) return;
+        list.Add(value);
+        value.transform.SetParent(null, true);
+        value.gameObject.SetActive(false);
+    }
+
+    /// <summary>Forgets every pooled enemy; the objects are not destroyed.</summary>
+    public void ClearPool() => _enemyPool.Clear();
+}

@@ -1,0 +1,38 @@
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Seams;
+
+namespace Sortie.Game.Inventory;
+
+/// <summary>
+/// The inventory seam: the store, the reward popup and the sign-in answer for themselves (made on
+/// first use through the panel framework); the rune, gift and player-card screens are still the stand-in's.
+/// </summary>
+public sealed class InventorySeam : IInventorySeam
+{
+    private readonly InventoryStandIn _standIn = new();
+
+    public IInventorySeam.IRunePanel RunePanel => _standIn;
+
+    public IInventorySeam.IStorePanel StorePanel => (IInventorySeam.IStorePanel?)UIManager.Instance.GetView<StorePanel>() ?? Missing.Instance;
+
+    public IInventorySeam.IAwardsPanel AwardsPanel => (IInventorySeam.IAwardsPanel?)UIManager.Instance.GetView<AwardsPanel>() ?? Missing.Instance;
+
+    public IInventorySeam.ISigninPanel SigninPanel => (IInventorySeam.ISigninPanel?)UIManager.Instance.GetView<SigninPanel>() ?? Missing.Instance;
+
+    public IInventorySeam.IGiftPanel GiftPanel => _standIn;
+
+    public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => _standIn;
+
+    /// <summary>A panel whose template could not be made (the panel framework has logged why): its calls are logged and dropped.</summary>
+    private sealed class Missing : IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.ISigninPanel
+    {
+        public static readonly Missing Instance = new();
+
+        public void OpenAndShowByType(int type) => DebugLog.Error("StorePanel could not be made; the store is not shown");
+
+        public void Show(List<uint> award) => DebugLog.Error("AwardsPanel could not be made; the reward popup is not shown");
+
+        public void Open() => DebugLog.Error("SigninPanel could not be made; the sign-in is not shown");
+    }
+}

@@ -1,0 +1,138 @@
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Player;
+
+/// <summary>What enemies touch of the player's mecha: contact tests, aiming, the flash colour and buff removal.</summary>
+public interface IEnemyTarget
+{
+    Transform transform { get; }
+    GameObject? Model { get; }
+    float curHP { get; }
+    int GetProperty();
+    HitElement GetHitElement();
+
+    /// <summary>The mecha takes a hit (a body contact from an enemy).</summary>
+    void BeHit(IHitAble hitThing);
+
+    bool RemoveBuff(uint id);
+}
+
+/// <summary>What enemies read of the battle-time state of the player's side beyond <see cref="IBattleModel"/>.</summary>
+public interface IEnemyBattleModel
+{
+    /// <summary>Damage factor on meteorites.</summary>
+    float meteoroliteRatio { get; }
+
+    /// <summary>Damage factor on bosses and boss parts.</summary>
+    float bossRatio { get; }
+
+    /// <summary>Runs the talents triggered by <paramref name="type"/> (3: an enemy's death by damage, [enemy, damage type]).</summary>
+    void ExcuteEffect(uint type, object? param);
+}
+
+/// <summary>An enemy's blood bar.</summary>
+public interface IBloodBar
+{
+    void SetTarget(Transform target, System.Numerics.Vector3 offset);
+    void SetSize(System.Numerics.Vector2 size);
+
+    /// <summary>2 = hit-point red, any other value = shield blue.</summary>
+    void SetType(int type);
+
+    /// <summary>Sets the fill (0..1), shows the bar and restarts its hide timer.</summary>
+    void SetValue(float value);
+
+    void SetActive(bool value);
+}
+
+/// <summary>The pool of blood bars.</summary>
+public interface IBloodBars
+{
+    IBloodBar GetBlood();
+    void Cycle(IBloodBar bar);
+}
+
+/// <summary>
+/// The player-side services enemies reach, one per run. Until the player's mecha, its battle-time
+/// state and the blood bars are built, each slot holds a stand-in that says once per operation that
+/// it is not built yet.
+/// </summary>
+public static class EnemyTargetSeams
+{
+    private sealed class Slots
+    {
+        public Func<IEnemyTarget?> mecha = new EnemyTargetStandIn().Current;
+        public IEnemyBattleModel model = new EnemyBattleModelStandIn();
+        public IBloodBars bloodBars = new BloodBarsStandIn();
+    }
+
+    private static Slots S => Run.Current.Service<Slots>();
+
+    /// <summary>The player's mecha as enemies see it, or null when there is none.</summary>
+    public static IEnemyTarget? Mecha => S.mecha();
+
+    public static Func<IEnemyTarget?> MechaSource { get => S.mecha; set => S.mecha = value; }
+    public static IEnemyBattleModel Model { get => S.model; set => S.model = value; }
+    public static IBloodBars BloodBars { get => S.bloodBars; set => S.bloodBars = value; }
+}
+
+/// <summary>
+/// Sees the registry's current mecha as a plain fighting actor until the player's mecha class exists:
+/// its hit shape, hit points and buffs are those of <see cref="FightActorBase"/>.
+/// </summary>
+public sealed class EnemyTargetStandIn : StandInBase
+{
+    private sealed class Adapter : IEnemyTarget
+    {
+        public FightActorBase actor = null!;
+        public Transform transform => actor.transform;
+        public GameObject? Model => actor.Model;
+        public float curHP => actor.curHP;
+        public int GetProperty() => actor.GetProperty();
+        public HitElement GetHitElement() => actor.GetHitElement();
+        public void BeHit(IHitAble hitThing) => actor.BeHit(hitThing);
+        public bool RemoveBuff(uint id) => actor.RemoveBuff(id);
+    }
+
+    private readonly Adapter _adapter = new();
+
+    public IEnemyTarget? Current()
+    {
+        if (API.CurrentMecha is not FightActorBase actor || !actor.Exists()) return null;
+        NotBuilt("MechaHero (enemies see the current mecha as a plain fighting actor)");
+        _adapter.actor = actor;
+        return _adapter;
+    }
+}
+
+public sealed class EnemyBattleModelStandIn : StandInBase, IEnemyBattleModel
+{
+    public float meteoroliteRatio { get { NotBuilt("BattleModel.meteoroliteRatio"); return 1f; } }
+    public float bossRatio { get { NotBuilt("BattleModel.bossRatio"); return 1f; } }
+    public void ExcuteEffect(uint type, object? param) => NotBuilt("BattleModel.ExcuteEffect");
+}
+
+/// <summary>Bars that show nothing.</summary>
+public sealed class BloodBarsStandIn : StandInBase, IBloodBars
+{
+    private sealed class Bar : IBloodBar
+    {
+        public void SetTarget(Transform target, System.Numerics.Vector3 offset) { }
+        public void SetSize(System.Numerics.Vector2 size) { }
+        public void SetType(int type) { }
+        public void SetValue(float value) { }
+        public void SetActive(bool value) { }
+    }
+
+    public IBloodBar GetBlood()
+    {
+        NotBuilt("SliderFollow.GetBlood");
+        return new Bar();
+    }
+
+    public void Cycle(IBloodBar bar) => NotBuilt("SliderFollow.Cycle");
+}

@@ -1,0 +1,141 @@
+using Sortie.Framework;
+using Sortie.Data.Records;
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+using Sortie.Protocol.Records;
+
+namespace Sortie.Game.Player;
+
+/// <summary>The separated copy of the player's mecha.</summary>
+public interface ISeparatedMecha
+{
+    Sortie.Framework.GameObject gameObject { get; }
+
+    /// <summary>Cancels and drops its shoot points.</summary>
+    void CancelShootPoint();
+}
+
+/// <summary>What the combat code asks of the player's mecha classes.</summary>
+public interface IMechaSide
+{
+    /// <summary>Half depth of the playfield the mecha steers in.</summary>
+    float BOARD_HEIGHT { get; }
+
+    /// <summary>Whether the actor is a mecha of the player's side.</summary>
+    bool IsMechaBase(Sortie.Game.Enemies.FightActorBase actor);
+
+    /// <summary>
+    /// A copy of the mecha on a new object of that name at its model's place, scaled by its role, armed with
+    /// the second weapon slot's weapon (the current one when the slot is empty); null when none can be made.
+    /// </summary>
+    ISeparatedMecha? Separate(Sortie.Game.Enemies.FightActorBase mecha, string objectName);
+}
+
+/// <summary>What the combat code reads and writes of the battle-time state of the player's side.</summary>
+public interface IBattleModel
+{
+    bool isTimeSlow { get; set; }
+    float debuffHurtRatio { get; }
+    float assistBuffValueRatio { get; }
+    float assistBuffTimeRatio { get; }
+    float debuffTimeRatio { get; }
+    float skillHurtRatio { get; }
+    float allDamage { get; set; }
+
+    /// <summary>The player's weapon damage factor, 1 = base.</summary>
+    float GetPowerUpValue();
+
+    /// <summary>The ability row of the fighter's level in that ability (key ability × 1000 + level).</summary>
+    SysAbilityData? GetAbilityData(PFighter fighter, int ability);
+
+    /// <summary>Adds to one of the battle properties 0 to 36 (percent properties take value / 100).</summary>
+    void AddProerHandle(int property, float value);
+
+    /// <summary>Every skill charge lowered by 1 where above 0, cooldowns restarted.</summary>
+    void CutSkill();
+
+    /// <summary>Rage + value, capped at its maximum.</summary>
+    void AddViolent(uint value);
+
+    /// <summary>Revives left.</summary>
+    int aliveNum { get; set; }
+
+    /// <summary>One charge to every skill.</summary>
+    void AddOneSkill();
+
+    /// <summary>Puts the weapon into a weapon slot and re-arms the mecha.</summary>
+    void GetNewWeapon(uint weapon);
+
+    void LearnTalent(uint talent);
+
+    void AddScoreFighter(System.Numerics.Vector3 position);
+
+    /// <summary>Ability level plus passive bonus.</summary>
+    int GetAbilityLevel(PFighter fighter, int ability);
+}
+
+/// <summary>The assist partner's level, read by heal buffs.</summary>
+public interface IMechaPartner : IMechaAssistPartner
+{
+    int level { get; }
+
+    /// <summary>The partner starts that skill on its own skill runner.</summary>
+    void UseSkill(SysSkillData row);
+
+    Sortie.Framework.GameObject? Model { get; }
+}
+
+/// <summary>The player-side services the combat code reaches, one per run; stand-ins until they are built.</summary>
+public static class PlayerSeams
+{
+    private sealed class Slots
+    {
+        public IBattleModel battleModel = new BattleModelStandIn();
+        public IMechaSide mechaSide = new MechaSideStandIn();
+    }
+
+    public static IMechaSide MechaSide
+    {
+        get => Run.Current.Service<Slots>().mechaSide;
+        set => Run.Current.Service<Slots>().mechaSide = value;
+    }
+
+    public static IBattleModel BattleModel
+    {
+        get => Run.Current.Service<Slots>().battleModel;
+        set => Run.Current.Service<Slots>().battleModel = value;
+    }
+}
+
+public sealed class BattleModelStandIn : StandInBase, IBattleModel
+{
+    private bool _slow;
+    private float _damage;
+
+    public bool isTimeSlow { get => _slow; set { NotBuilt("BattleModel.isTimeSlow"); _slow = value; } }
+    public float debuffHurtRatio { get { NotBuilt("BattleModel.debuffHurtRatio"); return 1f; } }
+    public float assistBuffValueRatio { get { NotBuilt("BattleModel.assistBuffValueRatio"); return 1f; } }
+    public float assistBuffTimeRatio { get { NotBuilt("BattleModel.assistBuffTimeRatio"); return 1f; } }
+    public float debuffTimeRatio { get { NotBuilt("BattleModel.debuffTimeRatio"); return 1f; } }
+    public float skillHurtRatio { get { NotBuilt("BattleModel.skillHurtRatio"); return 1f; } }
+    public float allDamage { get => _damage; set { NotBuilt("BattleModel.allDamage"); _damage = value; } }
+    public float GetPowerUpValue() { NotBuilt("BattleModel.GetPowerUpValue"); return 1f; }
+    public SysAbilityData? GetAbilityData(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityData"); return null; }
+    public void AddProerHandle(int property, float value) => NotBuilt("BattleModel.AddProerHandle");
+    public void CutSkill() => NotBuilt("BattleModel.CutSkill");
+    public void AddViolent(uint value) => NotBuilt("BattleModel.AddViolent");
+    private int _alive;
+    public int aliveNum { get => _alive; set { NotBuilt("BattleModel.aliveNum"); _alive = value; } }
+    public void AddOneSkill() => NotBuilt("BattleModel.AddOneSkill");
+    public void GetNewWeapon(uint weapon) => NotBuilt("BattleModel.GetNewWeapon");
+    public void LearnTalent(uint talent) => NotBuilt("BattleModel.LearnTalent");
+    public void AddScoreFighter(System.Numerics.Vector3 position) => NotBuilt("BattleModel.AddScoreFighter");
+    public int GetAbilityLevel(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityLevel"); return 0; }
+}
+
+public sealed class MechaSideStandIn : StandInBase, IMechaSide
+{
+    public float BOARD_HEIGHT { get { NotBuilt("MechaHero.BOARD_HEIGHT"); return 25f; } }
+    public bool IsMechaBase(Sortie.Game.Enemies.FightActorBase actor) { NotBuilt("MechaBase"); return actor is IMechaHero; }
+    public ISeparatedMecha? Separate(Sortie.Game.Enemies.FightActorBase mecha, string objectName) { NotBuilt("MechaSeparated"); return null; }
+}

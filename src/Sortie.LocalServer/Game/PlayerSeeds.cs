@@ -1,0 +1,134 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Sortie.LocalServer.Store;
+using Sortie.Protocol.Records;
+using static Sortie.LocalServer.Game.GameConstants;
+
+namespace Sortie.LocalServer.Game;
+
+/// <summary>
+/// A player made ready before anyone logs in, for screenshots and end-to-end tests: a new player's
+/// state with the given money, passed sectors, best waves, mechas and goods. Keyed by the platform
+/// user id the client logs in with.
+/// </summary>
+public sealed class PlayerSeed
+{
+    public string Uid { get; set; } = string.Empty;
+    public string? Name { get; set; }
+
+    /// <summary>False (the default) makes a returning player, who skips what a first login shows.</summary>
+    public bool IsNew { get; set; }
+
+    public uint? Gold { get; set; }
+    public int? Magiccube { get; set; }
+    public uint? Rune { get; set; }
+    public uint? Chips { get; set; }
+
+    /// <summary>How many of the open sectors, in their order, count as passed.</summary>
+    public int SectorsPassed { get; set; }
+
+    /// <summary>Best wave per difficulty, from difficulty 0 (at most the pass wave 25).</summary>
+    public List<uint> BestWaves { get; set; } = new();
+
+    /// <summary>Mecha ids owned besides the starter, each with its first skin.</summary>
+    public List<uint> Mechas { get; set; } = new();
+
+    /// <summary>Goods id → count, given as the store would give them.</summary>
+    public Dictionary<uint, uint> Goods { get; set; } = new();
+}
+
+/// <summary>Makes the seeded players that are not stored yet: from <see cref="GameRules.Seeds"/> and "seed.json" in the data folder.</summary>
+internal static class PlayerSeeds
+{
+    public const string FileName = "seed.json";
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    public static void Apply(GameContext context)
+    {
+        var seeds = new List<PlayerSeed>(context.Rules.Seeds);
+        string path = Path.Combine(context.Rules.DataFolder, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                seeds.AddRange(JsonSerializer.Deserialize<List<PlayerSeed>>(File.ReadAllText(path), Json) ?? throw new JsonException("it holds null"));
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                context.Log($"[seed] {path} could not be read ({ex.Message}); no player seeded from it");
+            }
+        }
+        foreach (var seed in seeds)
+        {
+            if (seed.Uid.Length == 0 || seed.Uid.Length > 256)
+            {
+                context.Log("[seed] a seed without a usable uid was skipped");
+                continue;
+            }
+            if (context.Store.FindPlayer(seed.Uid) is uint known)
+            {
+                context.Log($"[seed] \"{seed.Uid}\" is player {known} already; left as stored");
+                continue;
+            }
+            try
+            {
+                context.Store.Write(writer =>
+                {
+                    var state = context.Players.NewPlayer(writer.NewPlayerId());
+                    Fill(context, state, seed);
+                    writer.SavePlayer(state, seed.Uid);
+                    context.Log($"[seed] \"{seed.Uid}\" seeded as player {state.Id}");
+                });
+            }
+            catch (StoreWriteException ex)
+            {
+                context.Log($"[seed] \"{seed.Uid}\" could not be stored: {ex.Message}");
+            }
+        }
+    }
+
+    private static void Fill(GameContext context, PlayerState state, PlayerSeed seed)
+    {
+        state.HasLoggedIn = !seed.IsNew;
+        if (!string.IsNullOrWhiteSpace(seed.Name))
+        {
+            string name = CheckText(seed.Name, MaxNameLength);
+            state.Name = name.Length > 0 ? name : state.Name;
+        }
+        state.Gold = seed.Gold ?? state.Gold;
+        state.Magiccube = seed.Magiccube ?? state.Magiccube;
+        state.Rune = seed.Rune ?? state.Rune;
+        state.Chips = seed.Chips ?? state.Chips;
+        for (int i = 0; i < state.Sectors.Count && i < seed.SectorsPassed; i++)
+        {
+            state.Sectors[i].isActive = true;
+        }
+        for (int diff = 0; diff < seed.BestWaves.Count && diff < state.Progress.Count; diff++)
+        {
+            state.Progress[diff] = new PDiffProgress { wave = Math.Min(seed.BestWaves[diff], ServerContent.PassWave) };
+        }
+        foreach (uint mecha in seed.Mechas)
+        {
+            var fighter = state.Fighters.Find(f => f.fighterID == mecha);
+            if (fighter == null || fighter.skinList.Count == 0)
+            {
+                context.Log($"[seed] \"{seed.Uid}\": no mecha {mecha} in the content; skipped");
+                continue;
+            }
+            fighter.status = StatusOwned;
+            fighter.level = Math.Max(fighter.level, 1);
+            fighter.skinList[0].isOwn = true;
+        }
+        foreach (var (goods, count) in seed.Goods)
+        {
+            context.Rewards.GrantOne(state, goods, count, new List<PGoods>());
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Tests.Combat;
+
+internal sealed class RecordingEnemyFactory : IEnemyFactory
+{
+    public readonly List<uint> made = new();
+
+    public FightActorBase? GetEnemy(uint monsterId, Vector3 bornPos)
+    {
+        made.Add(monsterId);
+        var go = new GameObject("monster " + monsterId);
+        go.transform.position = bornPos;
+        var e = go.AddComponent<TestEnemy>();
+        e.SetInfo(new MonsterVo { resourcesID = "Enemy/ball", id = monsterId });
+        return e;
+    }
+}
+
+public class ShootPointTests
+{
+    private static int Shots(CombatFixture f) => BulletFactory.Instance.id;
+
+    [Fact]
+    public void CooldownZeroFiresOncePerStepAndTheOvershootCarries()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33001));
+        var every = f.ShootPointAt(CombatFixture.Point(23001, 33001, cd: 0), Vector3.Zero);
+        for (int i = 0; i < 5; i++) { f.Step(); every.Update(); }
+        Assert.Equal(5, Shots(f));
+        var quarter = f.ShootPointAt(CombatFixture.Point(23002, 33001, cd: 0.25f), Vector3.Zero, startDelay: 0.25f);
+        for (int i = 0; i < 10; i++) { f.Step(0.1f); quarter.Update(); }
+        Assert.Equal(5 + 4, Shots(f));
+    }
+
+    [Theory]
+    // shoot_time, cd: the steps (0.1 s each, starting at 0.45 s of cooldown) that cue the attack
+    [InlineData(0f, 0.5f, "5 10 15")]
+    [InlineData(0.2f, 0.5f, "3 8 13")]
+    [InlineData(0.5f, 0.5f, "1 6 11")]
+    public void TheAttackCueComesOncePerCycleShootTimeAhead(float shootTime, float cd, string cues)
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33002));
+        var p = f.ShootPointAt(CombatFixture.Point(23003, 33002, cd, shootTime), Vector3.Zero, startDelay: 0.45f);
+        var seen = new List<int>();
+        for (int i = 1; i <= 15; i++)
+        {
+            f.Step(0.1f);
+            if (p.Update()) seen.Add(i);
+        }
+        Assert.Equal(cues, string.Join(" ", seen));
+    }
+
+    [Fact]
+    public void AHeldShotOutsideTheBorderWaitsForTheOwnerWithoutASecondCue()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33003));
+        var owner = f.Enemy<TestEnemy>(new Vector3(0, 0, -45)); // below the screen: out of the border
+        var p = f.ShootPointAt(CombatFixture.Point(23004, 33003, cd: 1), Vector3.Zero, owner: owner, startDelay: 0.1f, ignoreInview: false);
+        f.Step(0.2f);
+        Assert.False(p.Update());  // its cue falls in the held step and is not given again
+        f.Step(0.2f);
+        Assert.False(p.Update());
+        Assert.Equal(0, Shots(f));
+        owner.transform.position = Vector3.Zero;
+        f.Step(0.01f);
+        Assert.False(p.Update());
+        Assert.Equal(1, Shots(f));
+    }
+
+    [Fact]
+    public void NothingAdvancesWhileTimeStandsStillAndTheHeroCountsRealTimeInSlowMotion()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33004));
+        var mecha = f.Mecha(new Vector3(5, 0, -5));
+        var enemyPoint = f.ShootPointAt(CombatFixture.Point(23005, 33004, cd: 99), Vector3.Zero, startDelay: 1);
+        var heroPoint = f.ShootPointAt(CombatFixture.Point(23006, 33004, cd: 99), Vector3.Zero, owner: mecha, side: GroupType.ME, startDelay: 1);
+        Time.timeScale = 0;
+        f.Step(0.25f);
+        enemyPoint.Update();
+        Assert.Equal(1f, enemyPoint.cooldown);
+        Time.timeScale = 0.5f;
+        f.clock.ignoreScaleTime = true;
+        f.Step(0.25f);
+        enemyPoint.Update();
+        heroPoint.Update();
+        Assert.Equal(0.875f, enemyPoint.cooldown, 3);
+        Assert.Equal(0.75f, heroPoint.cooldown, 3);
+    }
+
+    [Theory]
+    [InlineData(9999u, true)]
+    [InlineData(10000u, false)]
+    public void IdsBelowTenThousandLaunchMonstersAtHalfScale(uint id, bool monster)
+    {
+        using var f = new CombatFixture();
+        var factory = new RecordingEnemyFactory();
+        EnemySeams.Factory = factory;
+        f.Add(CombatFixture.Bullet(10000));
+        var p = f.ShootPointAt(CombatFixture.Point(23007, id, cd: 1), new Vector3(2, 0, 3), yaw: 40);
+        f.Step();
+        p.Update();
+        Assert.Equal(monster ? 1 : 0, factory.made.Count);
+        Assert.Equal(monster ? 0 : 1, Shots(f));
+        if (monster)
+        {
+            var actor = Assert.IsType<TestEnemy>(Assert.Single(f.actors.added));
+            Assert.Equal(new Vector3(0.5f), actor.Model!.transform.localScale);
+            Assert.Equal(40f, actor.transform.eulerAngles.Y, 2);
+        }
+    }
+
+    [Fact]
+    public void TheWarningFixesTheShotsOrientationAndShowsInItsWindow()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33008));
+        var row = CombatFixture.Point(23008, 33008, cd: 1);
+        row.warning = "[Effect/warn,0.65,0.15]";
+        row.rotation = new() { 3, 10, 20, 30 };
+        var p = f.ShootPointAt(row, Vector3.Zero, startDelay: 1);
+        var states = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Step(0.1f);
+            p.Update();
+            states.Add(p.Warning!.showing ? "w" : ".");
+        }
+        Assert.Equal("...wwwww..", string.Join("", states));
+        var shot = BulletFactory.Instance.GetBulletList()[0]!;
+        Assert.Equal(10f, shot.transform.eulerAngles.Y, 2);
+        Assert.Equal(1, Shots(f));
+        p.ReNew();
+        Assert.False(p.Warning!.showing);
+    }
+
+    [Fact]
+    public void CancelLeavesAReissuedBeamAlone()
+    {
+        using var f = new CombatFixture();
+        BulletFactory.Instance.Register(BulletFactory.LASER_PIERCE, go => go.AddComponent<BulletControlBase>());
+        var beam = CombatFixture.Bullet(33009, life: 10);
+        beam.type = BulletFactory.LASER_PIERCE;
+        f.Add(beam);
+        var p = f.ShootPointAt(CombatFixture.Point(23009, 33009, cd: 99), Vector3.Zero);
+        f.Step();
+        p.Update();
+        var first = p.LastBullet!;
+        p.Cancel();
+        Assert.False(first.gameObject.activeSelf);  // its own beam goes
+
+        var q = f.ShootPointAt(CombatFixture.Point(23010, 33009, cd: 99), Vector3.Zero);
+        f.Step();
+        q.Update();
+        var mine = q.LastBullet!;
+        mine.Dead(true, false);
+        var other = f.Fire(beam, new Vector3(4, 0, 4));
+        Assert.Same(mine, other);                   // the same object, a new life
+        q.Cancel();
+        Assert.True(other.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void PointIdsAreConsecutive()
+    {
+        using var f = new CombatFixture();
+        var a = f.ShootPointAt(CombatFixture.Point(23011, 33001), Vector3.Zero);
+        var b = f.ShootPointAt(CombatFixture.Point(23012, 33001), Vector3.Zero);
+        Assert.Equal(a.shootPointID + 1, b.shootPointID);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Game.Enemies;
+using Sortie.Game.Tests.Combat;
+using Sortie.Testing;
+
+namespace Sortie.Game.Tests.Enemies;
+
+public sealed class EnemyAllocationTests
+{
+    /// <summary>Fighters that fall slowly, turn to the mecha, count down two shoot points, carry a bar and a buff.</summary>
+    internal static List<AIControlEnemy> Field(EnemyFixture f, int n, bool flash)
+    {
+        f.combat.Add(CombatFixture.Point(101, cd: 1000));
+        f.combat.Add(CombatFixture.Point(102, cd: 1000));
+        f.combat.Add(new SysBuffData { unikey = 11, id = 11, type = BuffControlTypes.Nothing, time = 10000 });
+        var row = f.Add(EnemyFixture.Row(1, hp: 1_000_000));
+        row.ai = new() { 0, 1 };
+        row.ai_param = new() { new() { "0.01", "25", "16", "0" } };
+        row.shoot_points_mode4 = new() { 101, 102 };
+        row.blood_type = 1;
+        row.born_buff = new() { 11 };
+        row.show_hit_effect = flash;
+        row.color_path = new() { "enemy_mesh" };
+        f.Mecha(new Vector3(0, 0, -12));
+        var list = new List<AIControlEnemy>();
+        for (int i = 0; i < n; i++) list.Add(f.Spawn(1, new Vector3(-12 + (i % 25), 0, -10 + (i / 25) * 2.5f)));
+        return list;
+    }
+
+    [Fact]
+    public void Stepping_two_hundred_enemies_and_hitting_them_allocates_nothing_once_warm()
+    {
+        using var f = new EnemyFixture();
+        var enemies = Field(f, 200, flash: false);
+        var hit = new FixedHit { damage = 1 };
+        void Frames()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                f.Step();
+                foreach (var e in enemies) e.BeHit(hit);
+            }
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Frames));
+        Assert.All(enemies, e => Assert.True(e.gameObject.activeSelf));
+        Assert.All(enemies, e => Assert.Equal(2, e.Shootpoints.Count));
+        Assert.All(enemies, e => Assert.Single(e.GetBuffControl()._buffList));
+    }
+}
+
+public sealed class HitFlashTests
+{
+    [Fact]
+    public void A_thousand_flashes_allocate_nothing_once_warm_and_a_recycled_flash_never_acts_for_its_old_enemy()
+    {
+        using var f = new EnemyFixture();
+        var enemies = EnemyAllocationTests.Field(f, 2, flash: true);
+        var hit = new FixedHit { damage = 1 };
+        void Flashes()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                enemies[0].BeHit(hit);
+                f.Step();
+                if (i % 10 == 0) f.Frames(15);
+            }
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Flashes, rounds: 10));
+
+        // the first enemy's finished flash is reused for the second: the first forgot it and is left alone
+        f.Frames(30);
+        Assert.Null(enemies[0].HitTween);
+        enemies[1].BeHit(hit);
+        f.Frames(3);
+        enemies[0].SetOutOfView();
+        f.Frames(30);
+        Assert.Equal(enemies[0].originalColor, enemies[0].meshRender!.material.GetColor(EnemyBase.PROPERTY_NAME));
+        Assert.Equal(enemies[1].originalColor, enemies[1].meshRender!.material.GetColor(EnemyBase.PROPERTY_NAME));
+    }
+}
+
+public sealed class ControlAllocationTests
+{
+    [Fact]
+    public void Drones_spinners_curve_movers_and_dashers_step_without_allocating_once_warm()
+    {
+        using var f = new EnemyFixture();
+        f.combat.AddCurve(1, (0, 0.1f), (100, 0.1f));
+        var rows = new[]
+        {
+            (ai: 2u, param: (List<string>?)null),
+            (ai: 3u, param: new List<string> { "", "0", "0", "0.5", "2", "0", "30", "0" }),
+            (ai: 3u, param: new List<string> { "", "1", "0", "0", "1000", "1" }),
+            (ai: 12u, param: new List<string> { "1", "1", "1", "1", "0", "0" }),
+            (ai: 15u, param: new List<string> { "1" }),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = f.Add(EnemyFixture.Row((uint)(10 + i), hp: 1000));
+            row.ai = new() { rows[i].ai };
+            row.ai_param = rows[i].param is null ? new() : new() { rows[i].param! };
+        }
+        f.Mecha(new Vector3(0, 0, -20));
+        var enemies = new List<AIControlEnemy>();
+        for (int n = 0; n < 20; n++)
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var e = f.Spawn((uint)(10 + i), new Vector3(-10 + n, 0, 18 + i * 0.1f));
+                e.transform.eulerAngles = new Vector3(0, 90, 0);   // sideways: nothing leaves or catches soon
+                enemies.Add(e);
+            }
+        foreach (var e in enemies) e.SetStatus(EnemyBase.STATE_ATTACK_HIT_BEHIT);
+        f.Frames(3);
+        void Frames()
+        {
+            for (int i = 0; i < 10; i++) f.Step();
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Frames));
+    }
+}
+
+internal static class BuffControlTypes
+{
+    public const int Nothing = Sortie.Game.Combat.BuffControl.BUFF_TYPE_NOTHING;
+}

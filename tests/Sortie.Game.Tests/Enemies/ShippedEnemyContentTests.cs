@@ -1,0 +1,75 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+using Sortie.Game.Tests.Combat;
+using Sortie.Game.Tests.Foundation;
+
+namespace Sortie.Game.Tests.Enemies;
+
+/// <summary>Every shipped monster row spawns, flies, fires and dies with the shipped tables and models.</summary>
+public sealed class ShippedEnemyContentTests
+{
+    /// <summary>A formation row with one leg of each kind, for the rows that fly formation legs.</summary>
+    public static SysArrayData Formation() => new()
+    {
+        unikey = 1, id = 1,
+        other = new()
+        {
+            new() { 0, 1.2f, 0, 0, -8, 0 },
+            new() { 1, 1.0f, 0, 0, -6, 2 },
+            new() { 2, 1.5f, 0, 0, -30, 1 },
+        },
+    };
+
+    [Fact]
+    public void Every_sample_monster_spawns_steps_and_dies_without_an_error_or_a_missing_name()
+    {
+        using var game = new GameFixture();
+        var actors = new TestActors();
+        var battle = new RecordingBattle(actors) { currentWave = 5 };
+        BattleSeams.Director = new TestDirector { CurrentColorType = ColorType.RED };
+        BattleSeams.Actors = actors;
+        BattleSeams.Clock = new TestClock();
+        PlayerSeams.BattleModel = new TestBattleModel();
+        EnemyBattleSeams.Battle = battle;
+        EnemyTargetSeams.Model = new RecordingModel();
+        EnemyTargetSeams.BloodBars = new RecordingBars();
+        SkillRunnerSeams.Make = () => new FakeSkillRunner();
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 40, -8);
+        cam.transform.eulerAngles = new Vector3(78, 0, 0);
+        cam.AddComponent<Camera>();
+        var mechaGo = new GameObject("mecha");
+        mechaGo.transform.position = new Vector3(0, 0, -14);
+        var mecha = mechaGo.AddComponent<TestMecha>();
+        mecha.SetInfo(new MechaVo { resourcesID = "Model/Enemy/boss/core", groupType = GroupType.ME });
+        mecha.curHP = 1e9f;
+        API.CurrentMecha = mecha;
+        EnemyTargetSeams.MechaSource = () => new RecordingTarget(mecha);
+
+        DataCenter.Instance.InitCurveData();
+        var rows = DataCenter.Instance.getDicByType<SysMonsterData>();
+        Assert.NotNull(rows);
+        Assert.True(rows!.Count >= 10);
+        var factory = EnemyFactory.Instance;
+        foreach (var row in rows.Values)
+        {
+            var e = factory.GetEnemy(row.id, null, Formation(), null, new Vector3(0, 0, 12), false, null);
+            Assert.NotNull(e);
+            actors.enemies.Add(e!);
+            game.host.RunSeconds(row.ai.Contains(17) ? 9f : 1.5f);
+            if (!e!.IsDeadInLife && e.gameObject.activeSelf) e.SetDead();
+            game.host.RunSeconds(3f);
+            actors.enemies.Clear();
+        }
+        var bad = game.host.log.Entries.Where(x => x.Level >= LogLevel.Warning && !x.Message.StartsWith("useskill", StringComparison.Ordinal)).Select(x => x.Message).ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+        Assert.Contains(battle.removed, r => r.enemy.monsterVo!.id == 10801 && r.reson == RemoveEnemyReson.DEAD);
+        Assert.Contains(battle.calls, c => c == "FightBoss(True)");
+    }
+}
