@@ -116,4 +116,25 @@ public sealed class TopBarTests
         for (int i = 0; i < 3; i++)
             Assert.Equal(i + 1 == type ? new Vector3(1, 1, 1) : new Vector3(0, 200, 0), bar._infos[i]!.transform.localPosition);
     }
+
+    [Fact]
+    public void The_inventory_screens_reach_the_bar_and_the_atlas_registry_through_their_bridges()
+    {
+        using var f = new MenuFixture(loadScene: false);
+        var bar = OpenBar(f);
+        int backs = 0;
+        var topBar = new MenuTopBarForInventory();
+        topBar.ShowReturn(() => backs++, false);
+        Assert.Equal(bar.showPos, Back(bar));
+        bar.GetRetrunCallback()!();
+        Assert.Equal(1, backs);
+        topBar.HideReturn(false);
+        Assert.Equal(bar.hidePos, Back(bar));
+        Assert.Null(bar.GetRetrunCallback());
+
+        var icon = new GameObject("icon").AddComponent<UISprite>();
+        new MenuGoodsIcons().SetGoodsIcon(icon, new Sortie.Data.Records.SysGoodsData { type = 4, resourceID = "rune_1" });
+        Assert.Equal("ui_fuwen", icon.atlas?.name);
+        Assert.Equal("rune_1", icon.spriteName);
+    }
 }
