@@ -111,5 +111,8 @@ public sealed class MenuPreview : Behaviour
         player.myDiffInfo.Add(new PDiffProgress { diff = 0, wave = 16, ratio = 0 });
         player.rank = new PRank { rankLvl = 2, rankScore = 1 };
         GameInfoModel.Instance.ResetSelection();
+        // The sample player is new on every preview: its prompt marks start pending.
+        foreach (string mark in new[] { "CoachSquare", "CoachStrength", "CoachMode", "coachPass", "CoacheMecha", "coachStrengthWhenFail", "coachBlackhold", "CoachCollect", "CoachGuidance" })
+            Sortie.Framework.Settings.DeleteKey(mark + player.id);
     }
 }
