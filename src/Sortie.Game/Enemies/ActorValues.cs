@@ -84,7 +84,7 @@ public class MonsterVo : ActorBaseVo
     public MonsterVo() => actorType = ActorType.Enemy;
 }
 
-public class MechaVo : ActorBaseVo
+public class MechaVo : ActorBaseVo, IMechaVo
 {
     public const uint MAX_WEAPON_LVL = 10;
 

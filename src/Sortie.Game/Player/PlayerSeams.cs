@@ -66,12 +66,12 @@ public interface IBattleModel
     /// <summary>Puts the weapon into a weapon slot and re-arms the mecha.</summary>
     void GetNewWeapon(uint weapon);
 
-    void LearnTalent(uint talent);
+    bool LearnTalent(uint talent);
 
     void AddScoreFighter(System.Numerics.Vector3 position);
 
     /// <summary>Ability level plus passive bonus.</summary>
-    int GetAbilityLevel(PFighter fighter, int ability);
+    uint GetAbilityLevel(PFighter fighter, int ability);
 }
 
 /// <summary>The assist partner's level, read by heal buffs.</summary>
@@ -80,7 +80,7 @@ public interface IMechaPartner : IMechaAssistPartner
     int level { get; }
 
     /// <summary>The partner starts that skill on its own skill runner.</summary>
-    void UseSkill(SysSkillData row);
+    bool UseSkill(SysSkillData row);
 
     Sortie.Framework.GameObject? Model { get; }
 }
@@ -128,9 +128,9 @@ public sealed class BattleModelStandIn : StandInBase, IBattleModel
     public int aliveNum { get => _alive; set { NotBuilt("BattleModel.aliveNum"); _alive = value; } }
     public void AddOneSkill() => NotBuilt("BattleModel.AddOneSkill");
     public void GetNewWeapon(uint weapon) => NotBuilt("BattleModel.GetNewWeapon");
-    public void LearnTalent(uint talent) => NotBuilt("BattleModel.LearnTalent");
+    public bool LearnTalent(uint talent) { NotBuilt("BattleModel.LearnTalent"); return false; }
     public void AddScoreFighter(System.Numerics.Vector3 position) => NotBuilt("BattleModel.AddScoreFighter");
-    public int GetAbilityLevel(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityLevel"); return 0; }
+    public uint GetAbilityLevel(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityLevel"); return 0; }
 }
 
 public sealed class MechaSideStandIn : StandInBase, IMechaSide

@@ -80,8 +80,8 @@ internal static class DefaultContent
         content.Roles[id * 1000 + skin] = new SysRoleData
         {
             unikey = id * 1000 + skin, id = id, skinID = skin, name = "Mecha" + id, isOpen = true, property = element,
-            // ability rows: [base, growth per level, maximum level]
-            ability = [[0, 1, 5], [0, 1, 5], [0, 1, 5]],
+            // ability rows: [base, growth per level, maximum level]; hit points start at 10
+            ability = [[10, 1, 16], [1, 1, 15], [0, 1, 8]],
             collect_value = collect, probability = probability > 0 ? [probability] : [],
             init_level = initial ? 1u : 0u, default_weapon = 101, default_fuweapon = 102, default_skin = skin,
         };

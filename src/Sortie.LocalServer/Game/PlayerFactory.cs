@@ -51,9 +51,12 @@ internal sealed class PlayerFactory(GameContext context)
             {
                 fighter.skinList.Add(new PSkin { fighterID = mecha, skin = skin.unikey % 1000, isOwn = starter && skin == first });
             }
+            // Each ability starts at its row's base level ([base, growth per level, maximum]), so a new
+            // fighter has the hit points its role gives.
             for (int i = 0; i < first.ability.Count; i++)
             {
-                fighter.ability.Add(0);
+                var row = first.ability[i];
+                fighter.ability.Add(row.Count > 0 ? (uint)Math.Max(0, row[0]) : 0u);
             }
             leaderGiven |= starter;
             state.Fighters.Add(fighter);

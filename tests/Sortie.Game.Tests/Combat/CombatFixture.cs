@@ -110,9 +110,9 @@ internal sealed class TestBattleModel : IBattleModel
     public int aliveNum { get; set; }
     public void AddOneSkill() => calls.Add("AddOneSkill");
     public void GetNewWeapon(uint weapon) => calls.Add($"GetNewWeapon({weapon})");
-    public void LearnTalent(uint talent) => calls.Add($"LearnTalent({talent})");
+    public bool LearnTalent(uint talent) { calls.Add($"LearnTalent({talent})"); return true; }
     public void AddScoreFighter(Vector3 position) => calls.Add("AddScoreFighter");
-    public int GetAbilityLevel(PFighter fighter, int ability) => 1;
+    public uint GetAbilityLevel(PFighter fighter, int ability) => 1;
 }
 
 /// <summary>A hittable enemy that records what hit it and takes the damage.</summary>

@@ -45,7 +45,9 @@ public sealed class CapsuleTests
         capsule.SetCecha(1, 1, level);
         var model = capsule.mecha!;
         Assert.Equal(aura, model.transform.FindDeep("fulleffect")!.gameObject.activeSelf);
-        Assert.NotNull(model.transform.FindDeep("wq_point")!.Find("wq_blue_1"));
+        // The lead's first enhanced weapon arms both gun points with its menu pieces.
+        Assert.NotNull(model.transform.FindDeep("gun_l")!.Find("wq_1"));
+        Assert.NotNull(model.transform.FindDeep("gun_r")!.Find("wq_1"));
         model.transform.localPosition = new Vector3(3, 0.42f, -0.16f);
         capsule.SetCecha(1, 1, level);
         Assert.Same(model, capsule.mecha);

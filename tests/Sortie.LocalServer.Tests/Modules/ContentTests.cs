@@ -26,6 +26,24 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void ANewPlayersFightersStartAtTheirRoleRowsBaseLevels()
+    {
+        using var server = new ServerFixture();
+        var client = server.Connect();
+        Assert.Equal(0, client.Login("hana").code);
+        var fighters = client.Expect<Sortie.Protocol.Messages.FighterFighterInfo_S2C_3_1>();
+        var content = ServerContent.Load(Path.Combine(AppContext.BaseDirectory, "Resources"), _ => { });
+        Assert.NotEmpty(fighters.info);
+        foreach (var f in fighters.info)
+        {
+            var role = content.Role(f.fighterID, f.skin)!;
+            Assert.Equal(role.ability.Select(r => (uint)r[0]), f.ability);
+        }
+        // the hit-point level the client makes the mecha's hit points of
+        Assert.All(fighters.info, f => Assert.True(f.ability[0] >= 10));
+    }
+
+    [Fact]
     public void TheBuiltInMoneyRowsAndTheShippedGoodsTableNameTheSameCurrencies()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Config", "Data", "SysGoodsData.bytes");

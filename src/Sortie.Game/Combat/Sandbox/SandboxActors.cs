@@ -204,14 +204,14 @@ public sealed class SandboxPartner : FightActorBase, IMechaPartner
 
     public override GroupType GetGroupType() => GroupType.ME;
 
-    public void UseSkill(SysSkillData row)
+    public bool UseSkill(SysSkillData row)
     {
         if (!_owned)
         {
             Skills.SetOwner(this, true);
             _owned = true;
         }
-        Skills.UseSkill(row);
+        return Skills.UseSkill(row);
     }
 
     protected override void Update()
