@@ -62,6 +62,7 @@ public static class ContentBuilder
         if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
 
         UiAtlas.Build(output);
+        MenuAtlases.Build(output);
         InventoryArt.Build(output);
         LoadingPictures.Build(output);
         SamplePictures.Build(output, contentDir);

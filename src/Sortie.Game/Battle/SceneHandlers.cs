@@ -13,69 +13,6 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;
 
-/// <summary>The main menu (type 0): prompts, capsule, top bar, cameras and music.</summary>
-public sealed class MainUIScene : SceneChangeBase
-{
-    private sealed class Current
-    {
-        public MainUIScene? scene;
-    }
-
-    public static readonly string[] Components = { "Capsule", "SelectSector", "SectorInfo", "Depart", "Affix" };
-
-    public bool _isFirst = true;
-
-    public static MainUIScene? Instance => Run.CurrentOrNull?.FindService<Current>()?.scene;
-
-    public MainUIScene()
-    {
-        if (Run.CurrentOrNull is null) return;
-        Run.Current.Service<Current>().scene = this;
-        ResourcesManager.InitMainGo = InitMainGo;
-    }
-
-    public override bool IsSceneMatched(SysSceneData mapVo) => mapVo.type == SCENE_TYPE_MAIN;
-
-    public override void EnterScene(SysSceneData mapVo)
-    {
-        var menu = MenuSeams.Menu;
-        menu.CheckCoach();
-        menu.SetIdle();
-        menu.OpenMenuPanel();
-        if (_isFirst)
-        {
-            _isFirst = false;
-            if (SceneControl.Player?.settingVo is { showRecord: true } && API.IsiOS()) menu.OpenReplayKit();
-        }
-        if (GameObject.Find("MainUI") is { } root)
-            UIManager.Instance.SetCameraRect(new List<Camera>(root.GetComponentsInChildren<Camera>(true)));
-        SoundManager.Instance.PlaySceneAudio("Music/BMG/ms_mainui_1", true);
-    }
-
-    public override void LeaveScene(SysSceneData mapVo)
-    {
-        MenuSeams.Menu.CloseMenuPanel();
-        SoundManager.Instance.StopBMG();
-    }
-
-    /// <summary>One menu component a frame, each on its child of "MainUI".</summary>
-    public IEnumerator InitMainGo()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        foreach (string name in Components)
-        {
-            var child = GameObject.Find("MainUI")?.transform.Find(name)?.gameObject;
-            if (child is not null)
-            {
-                MenuSeams.Menu.Attach(name, child);
-                child.SetActive(true);
-                child.SetActive(false);
-            }
-            yield return WaitForEndOfFrame.Instance;
-        }
-    }
-}
-
 /// <summary>The battle (type 1): battle start and teardown.</summary>
 public sealed class BattleScene : SceneChangeBase
 {

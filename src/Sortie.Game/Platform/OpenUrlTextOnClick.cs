@@ -4,24 +4,20 @@ using Sortie.Framework.UI;
 
 namespace Sortie.Game.Platform;
 
-/// <summary>The handler of a link tapped in a label: the link's target and the tap's UI world position.</summary>
+/// <summary>The handler of a tapped link: the link's target text and the world position of the tap.</summary>
 public delegate void UrlTextIsClick(string ClickContent, Vector3 position);
 
-/// <summary>
-/// Makes the links of a label's text tappable: a tap on the label passes the link under the
-/// finger to the handler its owner set; a tap on plain text calls nothing.
-/// </summary>
+/// <summary>Makes the links of the label on its object tappable: a tap passes the link under the finger to <see cref="m_click"/>.</summary>
 public sealed class OpenUrlTextOnClick : Behaviour, IUIEventHandler
 {
     public UrlTextIsClick? m_click;
 
-    void IUIEventHandler.OnClick()
+    public void OnClick()
     {
-        var label = gameObject.GetComponent<UILabel>();
-        if (label is null) return;
+        if (gameObject.GetComponent<UILabel>() is not { } label) return;
         var position = UICamera.lastWorldPosition;
-        string? link = label.GetUrlAtPosition(position);
-        if (string.IsNullOrEmpty(link)) return;
-        m_click?.Invoke(link, position);
+        string? url = label.GetUrlAtPosition(position);
+        if (string.IsNullOrEmpty(url)) return;
+        m_click?.Invoke(url, position);
     }
 }

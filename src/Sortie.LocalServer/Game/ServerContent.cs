@@ -108,7 +108,7 @@ internal sealed class ServerContent
 
     public SysRoleData? Role(uint fighterId, uint skin) => Roles.GetValueOrDefault(fighterId * 1000 + skin);
 
-    /// <summary>Sector ids of the open rows in id order; the game's order of sectors.</summary>
+    /// <summary>Sector ids of the open rows in the game's order: the chain from the first sector, then the rest by id.</summary>
     public List<uint> OpenSectorIds()
     {
         var ids = new List<uint>();
@@ -120,6 +120,16 @@ internal sealed class ServerContent
             }
         }
         ids.Sort();
+        // A player's sectors open one after another, so the list follows the sectors' chain from the
+        // first battle's sector (21 → 11 → 12 …); sectors outside the chain follow in id order.
+        var open = new HashSet<uint>(ids);
+        var chained = new List<uint>(ids.Count);
+        for (uint id = FirstSector; open.Remove(id); id = Sectors[id].next) chained.Add(id);
+        foreach (uint id in ids)
+        {
+            if (open.Contains(id)) chained.Add(id);
+        }
+        ids = chained;
         return ids;
     }
 

@@ -60,6 +60,7 @@ public static class UiAtlas
             c.InnerStroke(box, 2f, Accent);
         }, [10, 10, 10, 10]),
         new("toggle_check", 24, 24, c => c.Fill(Shapes.Polyline(3.5f, new(4, 12.5f), new(10, 18.5f), new(20, 6)), Accent)),
+        .. MenuAtlases.MenuSprites(),
         .. InventoryArt.SharedSprites(),
     ];
 

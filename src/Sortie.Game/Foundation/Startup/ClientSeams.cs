@@ -27,7 +27,7 @@ public sealed class ClientSeams
 
     public IPlayerSeam Player { get; set; } = new PlayerStandIn();
 
-    public IMenuSeam Menus { get; set; } = new MenuStandIn();
+    public IMenuSeam Menus { get; set; } = new MenuSeam();
 
     public IMechaScreenSeam MechaScreens { get; set; } = new MechaScreenStandIn();
 

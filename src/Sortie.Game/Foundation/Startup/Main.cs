@@ -135,6 +135,9 @@ public sealed class Main : Behaviour
         _ = SceneManager.Instance;
         var sceneModes = SceneChangeManager.Instance;
         if (!sceneModes._list.Exists(static h => h is LoginScene)) sceneModes._list.Add(new LoginScene());
+        MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
+        Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
+        Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;

@@ -25,6 +25,9 @@ public sealed class SectorController : NetEventSource
     public Dictionary<uint, List<PKv>> achieves = new();
     public uint modeMecha;
     public List<uint> mode5weapon = new();
+
+    /// <summary>The mecha of the weekly difficulty 6; no message sets it yet, so the weekly description names mecha 0.</summary>
+    public int diff6mecha;
     public int sectorSeed;
 
     public SectorController(NetContext context) : base(context)

@@ -1,0 +1,31 @@
+using Sortie.Data.Records;
+using Sortie.Framework.UI;
+using Sortie.Game.Foundation;
+using Sortie.Game.Inventory;
+
+namespace Sortie.Game.Menus;
+
+/// <summary>The inventory screens' goods icons, answered by the atlas registry.</summary>
+public sealed class MenuGoodsIcons : IGoodsIcons
+{
+    public void SetGoodsIcon(UISprite icon, SysGoodsData goods) => UIAtlasManager.Instance.SetGoodsIcon(goods, icon);
+}
+
+/// <summary>
+/// The inventory screens' view of the top bar, answered by the run's <see cref="MenuPanel"/>; the
+/// roster's own bar waits for the roster screen and is logged as not built yet.
+/// </summary>
+public sealed class MenuTopBarForInventory : IInventoryTopBar
+{
+    private readonly NotBuiltYet _log = new();
+
+    private static MenuPanel? Bar => UIManager.Instance.FindView<MenuPanel>();
+
+    public void ShowReturn(Action callback, bool tween) => Bar?.ShowReturn(true, callback, tween);
+
+    public void HideReturn(bool tween) => Bar?.ShowReturn(false, null, tween);
+
+    public void HideLeftBtn(bool tween) => Bar?.ShowLeftBtn(false, null, Bar.GetLeftString(), tween);
+
+    public void ShowRosterBar() => _log.Say("MechaPanel.BackHandle/BagPanel (top bar)");
+}

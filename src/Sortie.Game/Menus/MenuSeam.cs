@@ -1,0 +1,48 @@
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Seams;
+
+namespace Sortie.Game.Menus;
+
+/// <summary>
+/// The menus as the connection and the scene flow reach them: the hub, the top bar and the capsule
+/// of the current run; the records screens are not built yet and answer through the stand-in.
+/// </summary>
+public sealed class MenuSeam : IMenuSeam, MainUIScene.IMenus, IMenuSeam.IMainUIPanel, IMenuSeam.IMenuPanel, IMenuSeam.ICapsule
+{
+    private readonly MenuStandIn _standIn = new();
+
+    public IMenuSeam.IMainUIPanel MainUIPanel => (IMenuSeam.IMainUIPanel?)UIManager.Instance.FindView<MainUIPanel>() ?? this;
+
+    public IMenuSeam.IMenuPanel MenuPanel => (IMenuSeam.IMenuPanel?)UIManager.Instance.FindView<MenuPanel>() ?? this;
+
+    public IMenuSeam.ICapsule Capsule => (IMenuSeam.ICapsule?)Menus.Capsule.instance ?? this;
+
+    public IMenuSeam.IUIAtlasManager UIAtlasManager => Menus.UIAtlasManager.Instance;
+
+    public IMenuSeam.IAchievePanel AchievePanel => _standIn;
+
+    public IReadOnlyList<Type> ViewTypes { get; } = [typeof(Capsule), typeof(SelectSector), typeof(SectorInfo), typeof(Depart), typeof(Affix)];
+
+    public void EnterMenu()
+    {
+        CoachController.Instance.CheckCoach();
+        Menus.Capsule.instance?.SetIdle();
+        UIManager.Instance.OpenView<MenuPanel>(true);
+    }
+
+    public void LeaveMenu() => UIManager.Instance.CloseView<MenuPanel>(true, null);
+
+    // Before the hub, the bar or the capsule exist there is nothing open to close.
+    bool IMenuSeam.IMainUIPanel.IsOpen() => false;
+
+    void IMenuSeam.IMainUIPanel.Close() { }
+
+    void IMenuSeam.IMainUIPanel.CloseThen(Action then) => then();
+
+    void IMenuSeam.IMainUIPanel.CloseWithAnimation() { }
+
+    void IMenuSeam.IMenuPanel.CloseWithAnimation() { }
+
+    void IMenuSeam.ICapsule.FightHandle() => Sortie.Framework.DebugLog.Warning("Capsule.FightHandle: the menu scene has no capsule; the departure does not start");
+}
