@@ -54,15 +54,12 @@ public sealed class CoachController : MyEventDispatcher
     /// <summary>The battle director's status (3 after a lost battle); the battle flow supplies it for the run.</summary>
     public static Func<int> BattleStatus
     {
-        get => Run.Current.Service<Holder>().battleStatus ?? NoBattleStatus;
+        get => Run.Current.Service<Holder>().battleStatus ?? DirectorStatus;
         set => Run.Current.Service<Holder>().battleStatus = value;
     }
 
-    private static int NoBattleStatus()
-    {
-        MenuScreens.Call("SceneControl.status");
-        return 0;
-    }
+    /// <summary>The battle director's status (1 playing, 2 passed, 3 failed).</summary>
+    private static int DirectorStatus() => Sortie.Game.Battle.SceneControl.Instance.status;
 
     public void ResetFlags()
     {
@@ -283,7 +280,7 @@ public sealed class CoachController : MyEventDispatcher
     public void CoachMechaNext(int i)
     {
         _mechaStep = i;
-        MenuScreens.Call("MechaPanel.CoachStep");
+        MenuScreens.Screens.MechaPanelCoachStep(i);
     }
 
     public void CoachMechaComplete()

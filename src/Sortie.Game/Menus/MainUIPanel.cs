@@ -143,7 +143,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     {
         if (!isOpen) return;
         ClickPanelBtn("SupplyPanel");
-        Capsule.instance?.Hide(() => MenuScreens.Call("Supply.Show"));
+        Capsule.instance?.Hide(() => MenuScreens.Screens.SupplyShow());
     }
 
     public void ClickRune(GameObject? go) => ClickPanelBtn("RunePanel");
@@ -266,7 +266,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
             }
             Capsule.instance?.CloseDoor(true, 0);
             Capsule.instance?.SetCecha(lead.fighterID, lead.skin, lead.level);
-            MenuScreens.Call("MechaDetailsPanel.SetMecha");
+            MenuScreens.Screens.MechaDetailsPanelSetMecha(lead.fighterID, lead.skin);
         });
     }
 

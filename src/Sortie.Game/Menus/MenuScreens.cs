@@ -5,19 +5,28 @@ using Sortie.Game.Foundation;
 namespace Sortie.Game.Menus;
 
 /// <summary>
-/// The menu's way to screens of other subsystems that have no seam yet: each is named by its
-/// class, and opening it is logged once as not built yet.
+/// The menu's way to the screens of other subsystems. A panel is opened by its class as the panel
+/// framework keys it ("UI/" + class name): a panel class the client has is opened, one it does not
+/// have yet is logged once as not built. Operations beyond opening go through <see cref="Screens"/>.
 /// </summary>
 public static class MenuScreens
 {
-    private sealed class Log
+    private sealed class State
     {
         public readonly NotBuiltYet said = new();
+        public IMenuScreens screens = new MenuScreensStandIn();
     }
 
-    public static void Open(string panelClass) => Run.Current.Service<Log>().said.Say(panelClass + ".OpenView");
+    private static State S => Run.Current.Service<State>();
 
-    public static void Call(string operation) => Run.Current.Service<Log>().said.Say(operation);
+    /// <summary>What the menu asks of screens that are not built yet; tests and the issues that build them replace it.</summary>
+    public static IMenuScreens Screens { get => S.screens; set => S.screens = value; }
+
+    public static void Open(string panelClass)
+    {
+        if (PanelTypes.Find(panelClass) is { } type) UIManager.Instance.OpenView(type, true);
+        else S.said.Say(panelClass + ".OpenView");
+    }
 
     /// <summary>Binds a tap on the child at <paramref name="path"/>; a missing child is logged.</summary>
     public static GameObject? Bind(PanelBase panel, string path, Action<GameObject> onClick)

@@ -386,7 +386,7 @@ public sealed class SectorInfoPanel : PanelBase
     private void ClickComment()
     {
         if (string.IsNullOrEmpty(PlayerVo.Instance.name)) MenuScreens.Open("SetNamePanel");
-        else MenuScreens.Call("CommentPanel.Show");
+        else MenuScreens.Screens.CommentPanelShow();
     }
 
     /// <summary>A link: above 99999 a weapon for the handbook, else mecha × 1000 + skin for the mecha card.</summary>
