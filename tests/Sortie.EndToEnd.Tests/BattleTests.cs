@@ -27,6 +27,14 @@ public sealed class BattleTests
         Assert.NotNull(API.CurrentMecha);
         game.Until(() => SceneManager.Instance._enemyList.Count > 0, "the first formation", maxFrames: 1200);
         Assert.All(SceneManager.Instance._enemyList, e => Assert.Same(GameObject.Find("scene")!.transform, e.transform.parent));
+        // Real enemies of their monster rows, made by the factory.
+        Assert.All(SceneManager.Instance._enemyList, e =>
+        {
+            var enemy = Assert.IsAssignableFrom<EnemyBase>(e);
+            Assert.NotNull(enemy.monsterVo?.sysMonsterData);
+            Assert.Equal(enemy.monsterVo!.id, enemy.monsterVo.sysMonsterData!.id);
+        });
+        Assert.True(EnemyFactory.Instance.createdCount > 0);
         game.Until(() => director.currentWave == 2, "the second wave", maxFrames: 6000);
         Assert.Equal(SceneControl.STATUS_PLAYING, director.status);
         Assert.Equal(1u, NetContext.Current.Model.SelectMode);

@@ -44,7 +44,7 @@ public static class EnemyBattleSeams
 {
     private sealed class Slot
     {
-        public IEnemyBattle battle = new EnemyBattleStandIn();
+        public IEnemyBattle battle = new BattleForEnemies();
     }
 
     public static IEnemyBattle Battle
@@ -68,39 +68,26 @@ public static class EnemyBattleSeams
     }
 }
 
-/// <summary>
-/// Neutral answers until the battle director is built; removal and clear-all act on the scene's
-/// enemy list of <see cref="BattleSeams.Actors"/>, so enemies can leave play without a director.
-/// </summary>
-public sealed class EnemyBattleStandIn : StandInBase, IEnemyBattle
+/// <summary>The battle flow as enemies see it: the run's director, registry, camera, statistics and quality levels.</summary>
+public sealed class BattleForEnemies : IEnemyBattle
 {
-    public int difficult { get { NotBuilt("SceneControl.difficult"); return 1; } }
-    public float extra_live { get { NotBuilt("SceneControl.extra_live"); return 0f; } }
-    public uint currentWave { get { NotBuilt("SceneControl.currentWave"); return 1; } }
+    private static SceneControl Director => SceneControl.Instance;
+
+    public int difficult => Director.difficult;
+    public float extra_live => Director.extra_live;
+    public uint currentWave => Director.currentWave;
     public uint SelectDiff => AffixManager.SelectDiff;
 
-    public float GetBossBloodRatio()
-    {
-        NotBuilt("SceneControl.GetBossBloodRatio");
-        return MathF.Min(SelectDiff, 4.5f) * 0.15f + 0.9f;
-    }
+    public float GetBossBloodRatio() => Director.GetBossBloodRatio();
+    public void FightBoss(bool value) => Director.FightBoss(value);
+    public void PlayEvent() => Director.PlayEvent();
 
-    public void FightBoss(bool value) => NotBuilt("SceneControl.FightBoss");
-    public void PlayEvent() => NotBuilt("SceneControl.PlayEvent");
+    public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson) => SceneManager.Instance.RemoveEnemy(enemy, reson);
+    public void ClearEnemy() => SceneManager.Instance.ClearEnemy();
 
-    public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson)
-    {
-        NotBuilt("SceneManager.RemoveEnemy (no drops, no kill count)");
-        BattleSeams.Actors.GetEnemyList().Remove(enemy);
-    }
+    /// <summary>Outside a battle scene there is no camera to shake.</summary>
+    public void Shake(float time, float strength, bool changeColor) => GameCamera.Instance?.Shake(time, strength, changeColor);
 
-    public void ClearEnemy()
-    {
-        NotBuilt("SceneManager.ClearEnemy");
-        EnemyBattleSeams.KillAll(BattleSeams.Actors.GetEnemyList());
-    }
-
-    public void Shake(float time, float strength, bool changeColor) => NotBuilt("GameCamera.Shake");
-    public void AddBattleInfo(uint type, int value, int add) => NotBuilt("BattleDataManager.AddBattleInfo");
-    public bool IsHigher(int quality) { NotBuilt("QualityManager.IsHigher"); return true; }
+    public void AddBattleInfo(uint type, int value, int add) => BattleDataManager.Instance.AddBattleInfo(type, value, add != 0);
+    public bool IsHigher(int quality) => QualityManager.Instance.IsHigher(quality);
 }

@@ -65,8 +65,8 @@ public static class EnemyTargetSeams
 {
     private sealed class Slots
     {
-        public Func<IEnemyTarget?> mecha = new EnemyTargetStandIn().Current;
-        public IEnemyBattleModel model = new EnemyBattleModelStandIn();
+        public Func<IEnemyTarget?> mecha = new CurrentMechaTarget().Current;
+        public IEnemyBattleModel model = new BattleModelForEnemies();
         public IBloodBars bloodBars = new BloodBarsStandIn();
     }
 
@@ -80,11 +80,8 @@ public static class EnemyTargetSeams
     public static IBloodBars BloodBars { get => S.bloodBars; set => S.bloodBars = value; }
 }
 
-/// <summary>
-/// Sees the registry's current mecha as a plain fighting actor until the player's mecha class exists:
-/// its hit shape, hit points and buffs are those of <see cref="FightActorBase"/>.
-/// </summary>
-public sealed class EnemyTargetStandIn : StandInBase
+/// <summary>The mecha flying now (<see cref="API.CurrentMecha"/>, the player's <see cref="MechaHero"/> in a battle) as enemies see it.</summary>
+public sealed class CurrentMechaTarget
 {
     private sealed class Adapter : IEnemyTarget
     {
@@ -103,17 +100,17 @@ public sealed class EnemyTargetStandIn : StandInBase
     public IEnemyTarget? Current()
     {
         if (API.CurrentMecha is not FightActorBase actor || !actor.Exists()) return null;
-        NotBuilt("MechaHero (enemies see the current mecha as a plain fighting actor)");
         _adapter.actor = actor;
         return _adapter;
     }
 }
 
-public sealed class EnemyBattleModelStandIn : StandInBase, IEnemyBattleModel
+/// <summary>The run's battle-time state of the player's side.</summary>
+public sealed class BattleModelForEnemies : IEnemyBattleModel
 {
-    public float meteoroliteRatio { get { NotBuilt("BattleModel.meteoroliteRatio"); return 1f; } }
-    public float bossRatio { get { NotBuilt("BattleModel.bossRatio"); return 1f; } }
-    public void ExcuteEffect(uint type, object? param) => NotBuilt("BattleModel.ExcuteEffect");
+    public float meteoroliteRatio => BattleModel.Instance.meteoroliteRatio;
+    public float bossRatio => BattleModel.Instance.bossRatio;
+    public void ExcuteEffect(uint type, object? param) => BattleModel.Instance.ExcuteEffect(type, param);
 }
 
 /// <summary>Bars that show nothing.</summary>

@@ -133,11 +133,11 @@ public static class PlayerSideSeams
     private sealed class Slots
     {
         public Func<ISkillControl> skillControl = () => new Sortie.Game.Combat.SkillControl();
-        public IPlayerDirector director = new PlayerDirectorStandIn();
-        public IPlayerCamera camera = new PlayerCameraStandIn();
-        public IPlayerStats stats = new PlayerStatsStandIn();
-        public IPlayerTeam team = new PlayerTeamStandIn();
-        public IPlayerDrops drops = new PlayerDropsStandIn();
+        public IPlayerDirector director = new BattleDirectorForPlayer();
+        public IPlayerCamera camera = new BattleCameraForPlayer();
+        public IPlayerStats stats = new BattleStatsForPlayer();
+        public IPlayerTeam team = new FighterTeamForPlayer();
+        public IPlayerDrops drops = new BattleDropsForPlayer();
         public IBattleHud? hud;
         public IDropNames names = new DropNamesStandIn();
         public IPassiveValues passives = Sortie.Game.Combat.PassiveSkillDataManager.Instance;
@@ -161,55 +161,62 @@ public static class PlayerSideSeams
     public static IPassiveValues Passives { get => S.passives; set => S.passives = value; }
 }
 
-public sealed class PlayerDirectorStandIn : StandInBase, IPlayerDirector
+/// <summary>The run's battle director and scene handlers as the player's side reads them.</summary>
+public sealed class BattleDirectorForPlayer : IPlayerDirector
 {
-    public float extra_damage { get { NotBuilt("SceneControl.extra_damage"); return 0f; } }
-    public int status { get { NotBuilt("SceneControl.status"); return 1; } }
-    public bool IsInSuidao() { NotBuilt("SceneControl.IsInSuidao"); return false; }
-    public void SelectTalentComplete() => NotBuilt("SceneControl.SelectTalentComplete");
-    public bool IsCoach() { NotBuilt("SceneChangeManager.IsCoach"); return false; }
-    public void RemoveActor(ActorBase actor) => NotBuilt("SceneControl.RemoveActor");
+    public float extra_damage => SceneControl.Instance.extra_damage;
+    public int status => SceneControl.Instance.status;
+    public bool IsInSuidao() => SceneControl.Instance.IsInSuidao();
+    public void SelectTalentComplete() => SceneControl.Instance.SelectTalentComplete();
+    public bool IsCoach() => SceneChangeManager.Instance.IsCoach();
+    public void RemoveActor(ActorBase actor) => SceneControl.Instance.RemoveActor(actor);
 }
 
-public sealed class PlayerCameraStandIn : StandInBase, IPlayerCamera
+/// <summary>The battle scene's camera; outside a battle scene nothing plays and nothing shakes.</summary>
+public sealed class BattleCameraForPlayer : IPlayerCamera
 {
-    public bool Playing { get { NotBuilt("GameCamera.Playing"); return false; } }
-    public void Shake(float time, float strength, bool changeColor) => NotBuilt("GameCamera.Shake");
+    public bool Playing => GameCamera.Instance?.Playing() ?? false;
+    public void Shake(float time, float strength, bool changeColor) => GameCamera.Instance?.Shake(time, strength, changeColor);
 }
 
-public sealed class PlayerStatsStandIn : StandInBase, IPlayerStats
+/// <summary>The run's fight statistics.</summary>
+public sealed class BattleStatsForPlayer : IPlayerStats
 {
-    public void Hurt(float value) => NotBuilt("BattleDataManager.Hurt");
-    public void AddBattleInfo(uint kind, int value, bool add) => NotBuilt("BattleDataManager.AddBattleInfo");
-    public void SetValue(int kind, uint value) => NotBuilt("BattleDataManager.SetValue");
-    public void AddScore(uint value) => NotBuilt("BattleDataManager.AddScore");
-    public void AddGold(uint value) => NotBuilt("BattleDataManager.AddGold");
-    public void UseSkill(uint id) => NotBuilt("BattleDataManager.UseSkill");
+    private static BattleDataManager Data => BattleDataManager.Instance;
+
+    public void Hurt(float value) => Data.Hurt(value);
+    public void AddBattleInfo(uint kind, int value, bool add) => Data.AddBattleInfo(kind, value, add);
+    public void SetValue(int kind, uint value) => Data.SetValue((uint)kind, (int)value);
+    public void AddScore(uint value) => Data.AddScore(value);
+    public void AddGold(uint value) => Data.AddGold(value);
+    public void UseSkill(uint id) => Data.UseSkill(id);
 }
 
-public sealed class PlayerTeamStandIn : StandInBase, IPlayerTeam
+/// <summary>
+/// The battle's fighters: the line-up, the score fighters and the shooting switch. Catching mechas,
+/// drops that turn into fighters and assist partners are not built in the fighter manager yet.
+/// </summary>
+public sealed class FighterTeamForPlayer : StandInBase, IPlayerTeam
 {
-    public bool HasFightList { get { NotBuilt("FighterManager.fightList"); return false; } }
+    private static FighterManager Fighters => FighterManager.Instance;
+
+    public bool HasFightList => Fighters.fightList.Count > 0;
     public void SubcatchMechaFighter() => NotBuilt("FighterManager.SubcatchMechaFighter");
-    public void ClearScoreFighter() => NotBuilt("FighterManager.ClearScoreFighter");
-    public void AddScoreFighter() => NotBuilt("FighterManager.AddScoreFighter");
+    public void ClearScoreFighter() => Fighters.ClearScoreFighter();
+    public void AddScoreFighter() => Fighters.AddScoreFighter();
     public void ChangeDrop2Fighter(Drop drop) => NotBuilt("FighterManager.ChangeDrop2Fighter");
     public void RefreshPartner() => NotBuilt("FighterManager.RefreshPartner");
-    public void SetShootStatus(bool value) => NotBuilt("FighterManager.SetShootStatus");
-    public void CreatePartner() => NotBuilt("FighterManager.CreatePartner");
+    public void SetShootStatus(bool value) => Fighters.SetShootStatus(value);
+    public void CreatePartner() => Fighters.CreatePartner();
     public MechaAssistPartner? CreateAssistPartner(uint roleId, uint skin) { NotBuilt("FighterManager.CreateFighter"); return null; }
 }
 
-public sealed class PlayerDropsStandIn : StandInBase, IPlayerDrops
+/// <summary>The scene's drops and the battle's drop pool.</summary>
+public sealed class BattleDropsForPlayer : IPlayerDrops
 {
-    public void CreateOldWeaponDrop(uint weaponId) => NotBuilt("SceneManager.CreateOldWeaponDrop");
-    public void LearnTalent(uint talentId) => NotBuilt("DropManager.LearnTalent");
-
-    public void Cycle(Drop drop)
-    {
-        NotBuilt("DropManager.Cycle");
-        Objects.Destroy(drop.gameObject);
-    }
+    public void CreateOldWeaponDrop(uint weaponId) => SceneManager.Instance.CreateOldWeaponDrop(weaponId);
+    public void LearnTalent(uint talentId) => DropManager.Instance.LearnTalent(talentId);
+    public void Cycle(Drop drop) => DropManager.Instance.Cycle(drop);
 }
 
 public sealed class DropNamesStandIn : StandInBase, IDropNames
