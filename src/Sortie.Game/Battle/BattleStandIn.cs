@@ -3,7 +3,10 @@ using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Battle;
 
-/// <summary>The battle seam until the battle flow lands: every operation logs once and does nothing.</summary>
+/// <summary>
+/// The battle seam: the revive count goes to the player's <see cref="Player.BattleModel"/> and the team
+/// to <see cref="Battle.FighterManager"/>; the quality levels log once and do nothing until they land.
+/// </summary>
 public sealed class BattleStandIn : IBattleSeam, IBattleSeam.IBattleModel, IBattleSeam.IFighterManager, IBattleSeam.IQualityManager
 {
     /// <summary>The level a device check gives without one: high.</summary>
@@ -15,11 +18,11 @@ public sealed class BattleStandIn : IBattleSeam, IBattleSeam.IBattleModel, IBatt
     public IBattleSeam.IFighterManager FighterManager => this;
     public IBattleSeam.IQualityManager QualityManager => this;
 
-    void IBattleSeam.IBattleModel.DecreaseAliveNum() => _log.Say("BattleModel.DecreaseAliveNum");
+    void IBattleSeam.IBattleModel.DecreaseAliveNum() => Player.BattleModel.Instance.DecreaseAliveNum();
 
-    void IBattleSeam.IFighterManager.AliveFighter(uint id) => _log.Say("FighterManager.AliveFighter");
+    void IBattleSeam.IFighterManager.AliveFighter(uint id) => Battle.FighterManager.Instance.AliveFighter(id);
 
-    void IBattleSeam.IFighterManager.SubtractScoreFighter() => _log.Say("FighterManager.SubtractScoreFighter");
+    void IBattleSeam.IFighterManager.SubtractScoreFighter() => Battle.FighterManager.Instance.SubtractScoreFighter();
 
     byte IBattleSeam.IQualityManager.CheckDevice()
     {
