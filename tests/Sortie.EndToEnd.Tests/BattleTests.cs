@@ -3,6 +3,7 @@ using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
+using Sortie.Game.Player;
 
 namespace Sortie.EndToEnd.Tests;
 
@@ -24,7 +25,11 @@ public sealed class BattleTests
         game.Until(() => !UIManager.Instance.IsOpen<LoadingPanel>(), "the loading screen closing", maxFrames: 600);
         game.Until(() => director.currentWave == 1, "the first wave after the approach", maxFrames: 600);
         Assert.False(GameCamera.Instance.Playing());
-        Assert.NotNull(API.CurrentMecha);
+        // The player's own mecha, set up from the new player's first fighter.
+        var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
+        Assert.Same(hero, FighterManager.Instance.CurrentHero!.actor);
+        Assert.Equal(NetContext.Current.Player.fighters[0].fighterID, hero.mechaVo!.fighterVo!.fighterID);
+        Assert.True(hero.maxHP > 1f);
         game.Until(() => SceneManager.Instance._enemyList.Count > 0, "the first formation", maxFrames: 1200);
         Assert.All(SceneManager.Instance._enemyList, e => Assert.Same(GameObject.Find("scene")!.transform, e.transform.parent));
         // Real enemies of their monster rows, made by the factory.
@@ -35,7 +40,15 @@ public sealed class BattleTests
             Assert.Equal(enemy.monsterVo!.id, enemy.monsterVo.sysMonsterData!.id);
         });
         Assert.True(EnemyFactory.Instance.createdCount > 0);
-        game.Until(() => director.currentWave == 2, "the second wave", maxFrames: 6000);
+        // Nobody steers in this run, so the mecha is kept alive to see the waves go on.
+        float lowest = hero.maxHP;
+        game.Until(() => director.currentWave == 2, "the second wave", maxFrames: 6000, eachFrame: () =>
+        {
+            lowest = Math.Min(lowest, hero.curHP);
+            hero.curHP = hero.maxHP;
+        });
+        Assert.Same(hero, API.CurrentMecha);
+        Assert.True(lowest < hero.maxHP, "the enemies' fire reached the mecha");
         Assert.Equal(SceneControl.STATUS_PLAYING, director.status);
         Assert.Equal(1u, NetContext.Current.Model.SelectMode);
     }

@@ -117,15 +117,15 @@ public interface IBattleScreens
     void ShowPause();
 }
 
-/// <summary>The player-side services the battle flow reaches, one per run; stand-ins until they are built.</summary>
+/// <summary>The player-side services the battle flow reaches, one per run; the battle screens are a stand-in until the HUD is built.</summary>
 public static class PlayerBattleSeams
 {
     private sealed class Slots
     {
-        public IBattleFlowState state = new BattleFlowStateStandIn();
-        public IHeroFactory heroes = new HeroFactoryStandIn();
+        public IBattleFlowState state = new BattleModelFlowState();
+        public IHeroFactory heroes = new MechaHeroFactory();
         public IBattleScreens screens = new BattleScreensStandIn();
-        public IDropActors drops = new DropActorsStandIn();
+        public IDropActors drops = new DropActors();
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -136,122 +136,92 @@ public static class PlayerBattleSeams
     public static IDropActors Drops { get => S.drops; set => S.drops = value; }
 }
 
-/// <summary>Keeps the counters the battle writes, answers neutral values and says what is not built.</summary>
-public sealed class BattleFlowStateStandIn : StandInBase, IBattleFlowState
+/// <summary>The run's <see cref="BattleModel"/> as the battle flow reads and drives it.</summary>
+public sealed class BattleModelFlowState : IBattleFlowState
 {
-    private readonly List<uint> _double = new();
+    private static BattleModel M => BattleModel.Instance;
 
-    public void InitData()
+    public void InitData() => M.InitData();
+    public int aliveNum { get => M.aliveNum; set => M.aliveNum = value; }
+    public uint kill_boss { get => M.kill_boss; set => M.kill_boss = value; }
+    public float bullet_speed_ratio => M.bullet_speed_ratio;
+    public int random_seed => M.random_seed;
+    public List<uint> doubleWaveList => M.doubleWaveList;
+    public int currentWeapon => (int)M.currentWeapon;
+    public uint weapon1 => M.weapon1.weaponID;
+    public uint weapon2 => M.weapon2.weaponID;
+
+    public uint GetCurrentWeaponDrop()
     {
-        NotBuilt("BattleModel.InitData");
-        aliveNum = 2;
-        kill_boss = 0;
+        var slot = M.currentWeapon == 1 ? M.weapon1 : M.weapon2;
+        return slot.weaponData?.drop ?? 0;
     }
 
-    public int aliveNum { get; set; } = 2;
-    public uint kill_boss { get; set; }
-    public float bullet_speed_ratio => 1f;
-    public int random_seed => 0;
-    public List<uint> doubleWaveList => _double;
-    public int currentWeapon => 1;
-    public uint weapon1 => 0;
-    public uint weapon2 => 0;
-    public uint GetCurrentWeaponDrop() => 0;
-    public bool flyEffect => false;
-    public int GetSkillType3Num() => -1;
-    public void ExcuteEffect(uint type, object? param) => NotBuilt("BattleModel.ExcuteEffect");
-    public void SetCanShoot(List<uint> data1, string data2) => NotBuilt("BattleModel.SetCanShoot");
-    public void SetCanProtect(bool value) => NotBuilt("BattleModel.SetCanProtect");
-    public void AddAllSkill(int value) => NotBuilt("BattleModel.AddAllSkill");
-    public void InitSkill(PFighter fighter) => NotBuilt("BattleModel.InitSkill");
-    public bool HasTalent(uint talentId) => false;
+    public bool flyEffect => M.flyEffect is not null;
+    public int GetSkillType3Num() => M.GetSkillType3Num();
+    public void ExcuteEffect(uint type, object? param) => M.ExcuteEffect(type, param);
+    public void SetCanShoot(List<uint> data1, string data2) => M.SetCanShoot(data1, data2);
+    public void SetCanProtect(bool value) => M.SetCanProtect(value);
+    public void AddAllSkill(int value) => M.AddAllSkill((uint)Math.Max(0, value));
+    public void InitSkill(PFighter fighter) => M.InitSkill(fighter);
+
+    public bool HasTalent(uint talentId)
+    {
+        foreach (var t in M.GetAllTalent())
+            if (t.id == talentId) return true;
+        return false;
+    }
 }
 
-/// <summary>
-/// Until the player's mecha exists: a neon chevron that holds the home position, fires nothing and
-/// cannot be hurt, so the battle's waves, camera and stages can be watched.
-/// </summary>
-public sealed class HeroFactoryStandIn : StandInBase, IHeroFactory
+/// <summary>Makes the player's <see cref="MechaHero"/> for a fighter, and the score fighters (role 301) that follow it.</summary>
+public sealed class MechaHeroFactory : IHeroFactory
 {
+    public const uint SCORE_FIGHTER_ROLE = 301;
+
     public IHero CreateHero(PFighter fighter, Transform? parent)
     {
-        NotBuilt("FighterManager.CreateFighter<MechaHero> (a marker stands in)");
-        var go = new GameObject("SPACESHIP_dravik");
+        var go = new GameObject("hero_" + fighter.fighterID);
         if (parent is not null) go.transform.SetParent(parent, false);
-        var hero = go.AddComponent<HeroMarker>();
-        hero.Build(fighter);
-        return hero;
+        var hero = go.AddComponent<MechaHero>();
+        hero.SetInfo(new MechaVo { fighterVo = fighter });
+        return new MechaHeroAdapter(hero);
     }
 
     public FightActorBase? CreateScoreFighter()
     {
-        NotBuilt("FighterManager.AddScoreFighter");
-        return null;
+        if (API.CurrentMecha is not FightActorBase lead || !lead.Exists()) return null;
+        var go = new GameObject("score fighter");
+        go.transform.position = lead.transform.position - new Vector3(0, 0, 2);
+        var partner = go.AddComponent<MechaFighterPartner>();
+        partner.SetInfo(new MechaVo { fighterVo = new PFighter { fighterID = SCORE_FIGHTER_ROLE, skin = 0 } });
+        partner.canShoot = true;
+        PathManager.Instance.AddFollowItem(go);
+        return partner;
     }
 }
 
-public sealed class HeroMarker : FightActorBase, IHero, IMechaHero
+/// <summary>A <see cref="MechaHero"/> as the battle flow drives it.</summary>
+public sealed class MechaHeroAdapter : IHero
 {
-    private PFighter? _fighter;
-    private bool _canShoot;
-    private Vector3 _target;
-    private bool _control;
+    private readonly MechaHero _hero;
 
-    public FightActorBase actor => this;
-    public PFighter? fighter => _fighter;
+    public MechaHeroAdapter(MechaHero hero) => _hero = hero;
 
-    public void ResetTartPos(Vector3 position) => Trans.position = _target = new Vector3(position.X, 0, position.Z);
-    public bool canShoot => _canShoot;
-
-    public void Build(PFighter fighter)
-    {
-        _fighter = fighter;
-        var vo = new MechaVo { id = fighter.fighterID, groupType = GroupType.ME };
-        if (Run.Current.FindService<Sortie.Game.Net.Controllers.NetContext>() is not null) vo.fighterVo = fighter;
-        _vo = vo;
-        maxHP = curHP = 100;
-        _modelParent = new GameObject("ModelParent");
-        _modelParent.transform.SetParent(Trans, false);
-        // The model is a holder, so that poses which reset the model's rotation keep the marker upright.
-        var holder = new GameObject("model");
-        holder.transform.SetParent(_modelParent.transform, false);
-        var mesh = new GameObject("marker");
-        mesh.transform.SetParent(holder.transform, false);
-        mesh.transform.localEulerAngles = new Vector3(90, 0, 0);
-        mesh.transform.localScale = new Vector3(1.6f, 2.2f, 1.6f);
-        mesh.AddComponent<MeshFilter>().primitive = PrimitiveType.Cone;
-        mesh.AddComponent<MeshRenderer>().sharedMaterial =
-            Resources.Load<Material>("Battle/hero_marker") ?? new Material("Unlit/Color") { color = new Color(0.24f, 0.88f, 1f, 1f) };
-        var core = new GameObject("core");
-        core.transform.SetParent(mesh.transform, false);
-        core.transform.localScale = new Vector3(0.3f, 0.2f, 0.3f);
-        core.transform.localPosition = new Vector3(0, -0.4f, 0);
-        core.AddComponent<MeshFilter>().primitive = PrimitiveType.Sphere;
-        core.AddComponent<MeshRenderer>().sharedMaterial =
-            Resources.Load<Material>("Battle/hero_core") ?? new Material("Unlit/Color") { color = new Color(0.24f, 0.88f, 1f, 1f) };
-        _model = holder;
-    }
-
-    public void CanShoot(bool value) => _canShoot = value;
-    public void EnableControl(bool value) => _control = value;
-    public void ChangeToReady(float seconds) { }
-    public void PlayAnimat(string state, float blend) { }
-    public void ShowColliderEffect(bool value) { }
-    public void AliveHandle() => gameObject.SetActive(true);
-    public void ResetLastPost() { }
-    public void SetTargetPos(Vector3 position) => _target = position;
-    public void NormalTimeScale() { }
-    public void InitShootPoint() { }
-    public void ClearShootPoints() { }
-
-    protected override void Update()
-    {
-        if (_isPause || !_control || Trans.parent is not null) return;
-        // Eases towards its target so a fly-in or a stage change ends at home.
-        Trans.position = Vector3.Lerp(Trans.position, _target, Math.Min(1f, Time.deltaTime * 4f));
-    }
-
-    public override bool CanBeHit() => false;
+    public MechaHero hero => _hero;
+    public FightActorBase actor => _hero;
+    public PFighter? fighter => _hero.mechaVo?.fighterVo;
+    public bool canShoot => _hero.GetCanshoot();
+    public void CanShoot(bool value) => _hero.CanShoot(value);
+    public void EnableControl(bool value) => _hero.EnableControl(value);
+    public void ChangeToReady(float seconds) => _hero.ChangeToReady(seconds);
+    public void PlayAnimat(string state, float blend) => _hero.PlayAnimat(state, true, blend);
+    public void ShowColliderEffect(bool value) => _hero.ShowColliderEffect(value);
+    public void AliveHandle() => _hero.AliveHandle();
+    public void ResetLastPost() => _hero.ResetLastPost();
+    public void SetTargetPos(Vector3 position) => _hero.targetPos = position;
+    public void NormalTimeScale() => _hero.NormalTimeScale();
+    public void InitShootPoint() => _hero.InitShootPoint();
+    public void ClearShootPoints() => _hero.ClearShootPoint();
 }
 
 /// <summary>Logs each screen call once: the HUD, banners and battle screens come with the player side.</summary>
@@ -278,91 +248,26 @@ public sealed class BattleScreensStandIn : StandInBase, IBattleScreens
     public void ShowPause() => NotBuilt("GamePausePanel");
 }
 
-/// <summary>
-/// Until pickups exist: a drop is a small gold cube that drifts to its drop position, then with the
-/// field, and goes back to its pool when it leaves the board. Nothing eats it.
-/// </summary>
-public sealed class DropActorsStandIn : StandInBase, IDropActors
+/// <summary>The player's pickups: a <see cref="Drop"/> per pool entry.</summary>
+public sealed class DropActors : IDropActors
 {
     public ActorBase Create(DropVo vo)
     {
-        NotBuilt("Drop (gold markers stand in)");
         var go = new GameObject("drop");
-        var drop = go.AddComponent<DropMarker>();
-        drop.Build(vo);
+        var drop = go.AddComponent<Drop>();
+        drop.SetInfo(vo);
         return drop;
     }
 
     public void ReNew(ActorBase drop, Vector3 at)
     {
         drop.transform.position = at;
-        if (drop is DropMarker m) m.ReNew();
+        if (drop is Drop d) d.ReNew();
     }
 
     public void Dead(ActorBase drop)
     {
-        if (drop.Exists()) DropManager.Instance.Cycle(drop);
-    }
-}
-
-public sealed class DropMarker : ActorBase
-{
-    /// <summary>Seconds a landed talent waits before the stand-in takes it for the player.</summary>
-    public const float TalentTakenAfter = 2f;
-
-    private Vector3 _target;
-    private bool _arrived;
-    private float _landed = -1;
-
-    public void Build(DropVo vo)
-    {
-        _vo = vo;
-        _modelParent = new GameObject("ModelParent");
-        _modelParent.transform.SetParent(Trans, false);
-        var mesh = new GameObject("marker");
-        mesh.transform.SetParent(_modelParent.transform, false);
-        mesh.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
-        mesh.transform.localEulerAngles = new Vector3(45, 45, 0);
-        mesh.AddComponent<MeshFilter>().primitive = PrimitiveType.Cube;
-        mesh.AddComponent<MeshRenderer>().sharedMaterial =
-            Resources.Load<Material>("Battle/drop_marker") ?? new Material("Unlit/Color") { color = new Color(1f, 0.82f, 0.25f, 1f) };
-        _model = mesh;
-    }
-
-    public void ReNew()
-    {
-        var vo = GetVo() as DropVo;
-        _target = Trans.position + (vo?.dropPos ?? Vector3.Zero);
-        _arrived = vo is null || vo.dropPos == Vector3.Zero;
-        _landed = -1;
-    }
-
-    private bool IsTalent => (GetVo() as DropVo)?.dropData?.type == DropType.TALENT;
-
-    protected override void Update()
-    {
-        if (_isPause) return;
-        var p = Trans.position;
-        if (!_arrived)
-        {
-            p = Vector3.Lerp(p, _target, Math.Min(1f, Time.deltaTime * 3f));
-            if (Vector3.DistanceSquared(p, _target) < 0.01f) _arrived = true;
-        }
-        else if (IsTalent)
-        {
-            // Talents wait on the field; until pickups exist the first one is taken for the player.
-            if (_landed < 0) _landed = Time.time;
-            else if (Time.time - _landed >= TalentTakenAfter && GetVo() is DropVo vo)
-            {
-                BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_GET_TALENT, (int)vo.id);
-                DropManager.Instance.LearnTalent(vo.id);
-                SceneControl.Instance.SelectTalentComplete();
-                return;
-            }
-        }
-        else p += SceneControl.DropSpeed * 0.5f * Time.deltaTime;
-        Trans.position = p;
-        if (_model is not null) _model.transform.Rotate(new Vector3(0, 90f * Time.deltaTime, 0), Space.World);
-        if (p.Z < -ActorBase.board) PlayerBattleSeams.Drops.Dead(this);
+        if (drop is Drop d) d.Dead();
+        else if (drop.Exists()) DropManager.Instance.Cycle(drop);
     }
 }

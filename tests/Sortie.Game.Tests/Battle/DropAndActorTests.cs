@@ -21,8 +21,8 @@ public class DropAndActorTests
             new SysDropData { unikey = 10006, id = 10006, type = 9, resourcesID = "Drop/weapon_{0}_{1}", value = [10006] },
             new SysDropData { unikey = 10007, id = 10007, type = 9, resourcesID = "Drop/weapon_{0}_{1}", value = [10007] },
             new SysDropData { unikey = 11206, id = 11206, type = 9, resourcesID = "Drop/weapon_{0}_{1}", value = [10006] },
-            new SysDropData { unikey = 20001, id = 20001, type = 10, resourcesID = "Battle/drop_talent" },
-            new SysDropData { unikey = 20002, id = 20002, type = 10, resourcesID = "Battle/drop_talent" },
+            new SysDropData { unikey = 20001, id = 20001, type = 10, resourcesID = "Battle/drop_talent", cycle = true },
+            new SysDropData { unikey = 20002, id = 20002, type = 10, resourcesID = "Battle/drop_talent", cycle = true },
             new SysDropData { unikey = 20003, id = 20003, type = 10, resourcesID = "Battle/drop_talent" },
             new SysDropData { unikey = 20004, id = 20004, type = 10, resourcesID = "Battle/drop_talent" },
             new SysDropData { unikey = 20005, id = 20005, type = 10, resourcesID = "Battle/drop_talent" });

@@ -140,7 +140,7 @@ public class TeamAndReportTests
 
     private sealed class ScoreHeroes : Sortie.Game.Player.IHeroFactory
     {
-        public Sortie.Game.Player.IHero CreateHero(PFighter fighter, Transform? parent) => new Sortie.Game.Player.HeroFactoryStandIn().CreateHero(fighter, parent);
+        public Sortie.Game.Player.IHero CreateHero(PFighter fighter, Transform? parent) => new Sortie.Game.Player.MechaHeroFactory().CreateHero(fighter, parent);
         public FightActorBase? CreateScoreFighter() => new GameObject("score").AddComponent<TestEnemy>();
     }
 

@@ -42,6 +42,25 @@ public sealed class EnemyDeathTests
     }
 
     [Fact]
+    public void The_battles_spawner_hands_out_factory_enemies_and_a_clear_all_leaves_a_lingering_death_running()
+    {
+        var (f, e) = Dying(0, new[] { "2", "0", "die", "1.5", "1", "[0,2]" });
+        using var _ = f;
+        var spawner = new EnemyFactorySpawner();
+        var extra = new List<int> { 7 };
+        var made = Assert.IsType<AIControlEnemy>(spawner.GetEnemy(2, null, null, null, new Vector3(1, 0, 4), false, extra));
+        Assert.Same(extra, made.monsterVo!.otherData);
+        Assert.Equal(new Vector3(1, 0, 4), made.monsterVo.bornPos);
+        spawner.SetDead(e);
+        f.Seconds(1f);
+        // A clear-all reaching the enemy in its dead state leaves its death running as it was.
+        spawner.SetDead(e);
+        Assert.True(e.ModelAnimator!.GetCurrentAnimatorStateInfo(0).IsName("die2"));
+        f.Seconds(0.6f);
+        Assert.Equal((e, RemoveEnemyReson.DEAD), Assert.Single(f.battle.removed));
+    }
+
+    [Fact]
     public void Kinds_1_4_5_6_9_and_10_act_on_parts_bullets_the_scene_and_the_registry()
     {
         var (f, e) = Dying(0,
