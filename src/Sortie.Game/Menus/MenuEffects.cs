@@ -27,7 +27,7 @@ public sealed class MenuEffectStandIn : IMenuEffectPool
 
     public static IMenuEffectPool Current
     {
-        get => Run.Current.Service<Holder>().pool ??= new MenuEffectStandIn();
+        get => Run.Current.Service<Holder>().pool ??= new MenuEffectPool();
         set => Run.Current.Service<Holder>().pool = value;
     }
 

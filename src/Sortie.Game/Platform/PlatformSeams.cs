@@ -44,14 +44,10 @@ public interface IEffectSource
     GameObject? GetEffect(string path);
 }
 
-/// <summary>Stands in for the combat effect pool until it exists: gives nothing and says so.</summary>
-public sealed class EffectPoolStandIn : IEffectSource
+/// <summary>The platform's pooled pages from the combat effect pool.</summary>
+public sealed class EffectPoolSource : IEffectSource
 {
-    public GameObject? GetEffect(string path)
-    {
-        DebugLog.Warning($"EffectPool.GetEffect(\"{path}\") is not built yet; nothing is shown");
-        return null;
-    }
+    public GameObject? GetEffect(string path) => Sortie.Game.Combat.EffectPool.Instance.GetEffect(path, false, false, 0)?.go;
 }
 
 /// <summary>Leaves the game for the login scene (the battle director's logout).</summary>

@@ -37,7 +37,7 @@ public sealed class PlatformTolvarin : Behaviour, IPlatform, ISmsHandler
     public Func<INativeBridge?> BridgeFactory { get; set; } = static () => null;
 
     /// <summary>Where the customer-service web view comes from.</summary>
-    public IEffectSource Effects { get; set; } = new EffectPoolStandIn();
+    public IEffectSource Effects { get; set; } = new EffectPoolSource();
 
     public ISceneLogout SceneLogout { get; set; } = new SceneLogout();
 

@@ -315,11 +315,13 @@ public sealed class PlatformTolvarinTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_effect_pool_the_service_page_is_reported_as_not_built()
+    public void By_default_the_service_page_is_the_effect_pool_s_copy_of_its_template()
     {
         var platform = Start();
         platform.Kefu();
-        Assert.True(_f.host.log.Contains("not built yet", LogLevel.Warning));
+        _f.host.RunSeconds(1.1f);
+        Assert.NotNull(Objects.FindObjectsOfType<KefuPage>().FirstOrDefault(p => p.gameObject.activeInHierarchy));
+        Assert.False(_f.ui.IsOpen<WorkingPanel>());
     }
 
     [Fact]
