@@ -21,7 +21,8 @@ public sealed class FighterStatusVo
 
 /// <summary>
 /// The player's side of a battle: the line-up and who is down, the hero on the field with its
-/// fly-in, death and revive, the score fighters and the team's fire switch.
+/// fly-in, death and revive, the score fighters and caught mechas that follow it in a chain, the
+/// assist partner and the team's fire switch.
 /// </summary>
 public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
 {
@@ -29,17 +30,18 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
     public const uint SCORE_FIGHTER_ROLE = 301;
     public const string FlyOutEffect = "Other/out_animator";
 
+    public MechaFriend? _friendSpace;
     public List<PFighter> fightList = new();
     public readonly List<FighterStatusVo> _fighterStatusVos = new();
     public readonly List<IHero> _fighterList = new();
     public readonly List<FightActorBase> _scoreFighter = new();
+    public readonly List<MechaWingPartner> _wingFighter = new();
     public readonly List<IHero> _deadList = new();
     public bool _canShoot = true;
     public Vector3 _heroPos;
     public Vector3 _startPos = new(0, 0, -10);
     public readonly int[] partnerIDList = { 203, 204, 205, 206 };
 
-    private readonly NotBuiltYet _notBuilt = new();
     public bool _isSelecting;
     private IHero? _current;
     private bool _listening;
@@ -286,6 +288,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         }
         RecordHeroPos();
         PlayFlyOut(hero.actor.gameObject);
+        if (hero.actor is MechaHero mecha) RemoveWingFighter(mecha);
         var go = hero.actor.gameObject;
         TimerManager.Instance.AddOnce(2f, () => { if (go.Exists() && hero.actor.curHP <= 0) go.SetActive(false); });
         uint diff = SelectDiff;
@@ -294,6 +297,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
             if (!IsAllDead())
             {
                 ClearScoreFighter();
+                DestroyPartner();
                 TimerManager.Instance.AddOnce(2f, () =>
                 {
                     if (SceneControl.Instance.status == SceneControl.STATUS_PLAYING) PlayerBattleSeams.Screens.OpenHeroPicker(_fighterStatusVos);
@@ -364,13 +368,77 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
 
     private void SetScoreFighterShoot(bool value)
     {
-        // Score fighters fire with the hero once they exist (their own behaviour comes with the player side).
+        foreach (var f in _scoreFighter)
+            if (f is MechaPartnerBase p && p.Exists()) p.canShoot = value;
+        if (API.CurrentPartner is MechaPartnerBase partner && partner.Exists()) partner.canShoot = value;
+        foreach (var w in _wingFighter)
+            if (w.Exists()) w.SetCanShoot(value);
     }
 
-    public int GetScoreFighterLength() => _scoreFighter.Count;
+    /// <summary>
+    /// A new team member on an object named "SPACESHIP_dravik". Partners carry a record of their own
+    /// (the low 8 bits of <paramref name="skin"/>); a given model becomes the member's model.
+    /// </summary>
+    public T CreateFighter<T>(uint fightID, uint skin, GameObject? model) where T : FightActorBase, new()
+    {
+        var go = new GameObject("SPACESHIP_dravik");
+        var member = go.AddComponent<T>();
+        var vo = new MechaVo { fighterVo = new PFighter { fighterID = fightID, skin = skin & 0xFF } };
+        if (model is not null) member.SetModel(model);
+        member.SetInfo(vo);
+        return member;
+    }
 
-    /// <summary>The partner, friend and wing mechas of the line-up are not made in a battle yet.</summary>
-    public void CreatePartner() => _notBuilt.Say("FighterManager.CreatePartner");
+    /// <summary>The role (fighter id) of a member of the chain; 0 for anything that is not a mecha.</summary>
+    private static uint RoleOf(FightActorBase member) => (member as MechaBase)?.mechaVo?.fighterVo?.fighterID ?? 0;
+
+    /// <summary>The number of score fighters (role 301) in the chain; caught mechas are not counted.</summary>
+    public int GetScoreFighterLength() => _scoreFighter.Count(f => RoleOf(f) == SCORE_FIGHTER_ROLE);
+
+    /// <summary>The assist partner (role 203), made only when there is none.</summary>
+    public void CreatePartner()
+    {
+        if (API.CurrentPartner is MechaPartnerBase existing && existing.Exists()) return;
+        API.CurrentPartner = CreateFighter<MechaAssistPartner>(203, 0, null);
+    }
+
+    public void RefreshPartner()
+    {
+        if (API.CurrentPartner is MechaAssistPartner partner && partner.Exists()) partner.RefreshLevel();
+    }
+
+    private static void DestroyPartner()
+    {
+        if (API.CurrentPartner is MechaPartnerBase partner && partner.Exists()) Objects.Destroy(partner.gameObject);
+        API.CurrentPartner = null;
+    }
+
+    /// <summary>
+    /// A caught mecha drop was eaten: the mecha of the drop's [fighter id, skin] joins the head of the
+    /// chain at once. It wears a copy of the drop's model, so the pooled drop keeps its own.
+    /// </summary>
+    public void ChangeDrop2Fighter(Drop drop)
+    {
+        var row = drop.Row;
+        if (row is null || row.value.Count < 2)
+        {
+            DebugLog.Warning($"FighterManager.ChangeDrop2Fighter: drop {row?.id.ToString() ?? "(no row)"} names no mecha [fighter id, skin]; nothing joins");
+            return;
+        }
+        GameObject? model = null;
+        if (drop.Model is { } dropModel && dropModel.Exists())
+        {
+            model = Objects.Instantiate(dropModel, dropModel.transform.parent);
+            model.transform.position = dropModel.transform.position;
+            model.transform.rotation = dropModel.transform.rotation;
+            model.transform.localScale = dropModel.transform.localScale;
+        }
+        var fighter = CreateFighter<MechaFighterPartner>(row.value[0], row.value[1], model);
+        fighter.transform.SetParent(null, true);
+        fighter.canShoot = CurrentHero?.canShoot ?? _canShoot;
+        PathManager.Instance.InsertFollowItem(fighter.gameObject);
+        _scoreFighter.Insert(0, fighter);
+    }
 
     public void UpdateScoreFighter()
     {
@@ -389,35 +457,78 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_ADD_SCORE_FIGHT, 1);
     }
 
+    /// <summary>The first member of the chain, whatever its role, leaves it.</summary>
     public void SubtractScoreFighter()
     {
         if (_scoreFighter.Count == 0) return;
-        var first = _scoreFighter[0];
-        _scoreFighter.RemoveAt(0);
-        if (first.Exists())
-        {
-            PlayFlyOut(first.gameObject);
-            Objects.Destroy(first.gameObject, 2f);
-        }
+        LeaveChain(0);
+    }
+
+    /// <summary>The first caught mecha (any role but 301) leaves the chain; the hero was hit.</summary>
+    public void SubcatchMechaFighter()
+    {
+        int i = _scoreFighter.FindIndex(f => RoleOf(f) != SCORE_FIGHTER_ROLE);
+        if (i < 0) return;
+        LeaveChain(i);
+    }
+
+    public FightActorBase? GetcatchMechaFighter() => _scoreFighter.Find(f => RoleOf(f) != SCORE_FIGHTER_ROLE);
+
+    private void LeaveChain(int index)
+    {
+        PathManager.Instance.SubtractFollow();
+        var member = _scoreFighter[index];
+        _scoreFighter.RemoveAt(index);
+        FlyAway(member);
         BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_LOST_SCORE_FIGHT, 1);
+    }
+
+    private void FlyAway(FightActorBase member)
+    {
+        if (!member.Exists()) return;
+        if (member is MechaPartnerBase p) p.canShoot = false;
+        PlayFlyOut(member.gameObject);
+        Objects.Destroy(member.gameObject, 2f);
     }
 
     public void ClearScoreFighter()
     {
+        if (_scoreFighter.Count == 0) return;
+        PathManager.Instance.ClearFollow();
         for (int i = _scoreFighter.Count - 1; i >= 0; i--)
         {
             var f = _scoreFighter[i];
             _scoreFighter.RemoveAt(i);
-            if (!f.Exists()) continue;
-            PlayFlyOut(f.gameObject);
-            Objects.Destroy(f.gameObject, 2f);
+            FlyAway(f);
         }
     }
 
+    /// <summary>Hiding empties the chain; members shown again fly in and rejoin it.</summary>
     public void SetScoreFighterVisible(bool b)
     {
-        foreach (var f in _scoreFighter) if (f.Exists()) f.gameObject.SetActive(b);
-        if (API.CurrentPartner is { } partner && partner.IsAlive()) partner.gameObject.SetActive(b);
+        if (!b) PathManager.Instance.ClearFollow();
+        foreach (var f in _scoreFighter)
+        {
+            if (!f.Exists()) continue;
+            f.gameObject.SetActive(b);
+            if (b && f is MechaFighterPartner partner) partner.StartCatch();
+        }
+        if (API.CurrentPartner is { } assist && assist.IsAlive()) assist.gameObject.SetActive(b);
+    }
+
+    public void DestoryScoreFighter()
+    {
+        foreach (var f in _scoreFighter) if (f.Exists()) Objects.Destroy(f.gameObject);
+        _scoreFighter.Clear();
+    }
+
+    public void RemoveWingFighter(MechaHero hero)
+    {
+        int i = _wingFighter.FindIndex(w => ReferenceEquals(w.owner, hero));
+        if (i < 0) return;
+        var wing = _wingFighter[i];
+        _wingFighter.RemoveAt(i);
+        if (wing.Exists()) Objects.Destroy(wing.gameObject);
     }
 
     public void BossEnd() => SetShootStatus(false);
@@ -427,15 +538,22 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
     /// <summary>The pass: the team flies out and the score fighters leave the field.</summary>
     public void FightEnd()
     {
+        PathManager.Instance.ClearFollow();
         if (CurrentHero is { } hero) PlayFlyOut(hero.actor.gameObject);
         foreach (var f in _scoreFighter)
-            if (f.Exists()) Tweens.MoveBy(f.transform, new Vector3(0, 0, 45), 2f);
+        {
+            if (!f.Exists()) continue;
+            if (f is MechaPartnerBase p) p.canShoot = false;
+            Tweens.MoveBy(f.transform, new Vector3(0, 0, 45), 2f);
+        }
     }
 
     public void Clear()
     {
         foreach (var h in _fighterList) if (h.actor.Exists()) Objects.Destroy(h.actor.gameObject);
         _fighterList.Clear();
+        foreach (var w in _wingFighter) if (w.Exists()) Objects.Destroy(w.gameObject);
+        _wingFighter.Clear();
         _deadList.Clear();
         _current = null;
         ClearScoreFighter();

@@ -76,7 +76,7 @@ public interface IHeroFactory
 {
     IHero CreateHero(PFighter fighter, Transform? parent);
 
-    /// <summary>A score fighter (role 301) flying in behind the hero; null when none can be made.</summary>
+    /// <summary>A score fighter (role 301) flying in from below to join the end of the chain; null when none can be made.</summary>
     FightActorBase? CreateScoreFighter();
 }
 
@@ -190,12 +190,8 @@ public sealed class MechaHeroFactory : IHeroFactory
     public FightActorBase? CreateScoreFighter()
     {
         if (API.CurrentMecha is not FightActorBase lead || !lead.Exists()) return null;
-        var go = new GameObject("score fighter");
-        go.transform.position = lead.transform.position - new Vector3(0, 0, 2);
-        var partner = go.AddComponent<MechaFighterPartner>();
-        partner.SetInfo(new MechaVo { fighterVo = new PFighter { fighterID = SCORE_FIGHTER_ROLE, skin = 0 } });
-        partner.canShoot = true;
-        PathManager.Instance.AddFollowItem(go);
+        var partner = FighterManager.Instance.CreateFighter<MechaFighterPartner>(SCORE_FIGHTER_ROLE, 0, null);
+        partner.StartCatch();
         return partner;
     }
 }

@@ -193,22 +193,22 @@ public sealed class BattleStatsForPlayer : IPlayerStats
 }
 
 /// <summary>
-/// The battle's fighters: the line-up, the score fighters and the shooting switch. Catching mechas,
-/// drops that turn into fighters and assist partners are not built in the fighter manager yet.
+/// The battle's fighters: the line-up, the score fighters and caught mechas, the assist partner and
+/// the shooting switch.
 /// </summary>
-public sealed class FighterTeamForPlayer : StandInBase, IPlayerTeam
+public sealed class FighterTeamForPlayer : IPlayerTeam
 {
     private static FighterManager Fighters => FighterManager.Instance;
 
     public bool HasFightList => Fighters.fightList.Count > 0;
-    public void SubcatchMechaFighter() => NotBuilt("FighterManager.SubcatchMechaFighter");
+    public void SubcatchMechaFighter() => Fighters.SubcatchMechaFighter();
     public void ClearScoreFighter() => Fighters.ClearScoreFighter();
     public void AddScoreFighter() => Fighters.AddScoreFighter();
-    public void ChangeDrop2Fighter(Drop drop) => NotBuilt("FighterManager.ChangeDrop2Fighter");
-    public void RefreshPartner() => NotBuilt("FighterManager.RefreshPartner");
+    public void ChangeDrop2Fighter(Drop drop) => Fighters.ChangeDrop2Fighter(drop);
+    public void RefreshPartner() => Fighters.RefreshPartner();
     public void SetShootStatus(bool value) => Fighters.SetShootStatus(value);
     public void CreatePartner() => Fighters.CreatePartner();
-    public MechaAssistPartner? CreateAssistPartner(uint roleId, uint skin) { NotBuilt("FighterManager.CreateFighter"); return null; }
+    public MechaAssistPartner? CreateAssistPartner(uint roleId, uint skin) => Fighters.CreateFighter<MechaAssistPartner>(roleId, skin, null);
 }
 
 /// <summary>The scene's drops and the battle's drop pool.</summary>

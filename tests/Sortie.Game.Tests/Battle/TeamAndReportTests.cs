@@ -131,7 +131,7 @@ public class TeamAndReportTests
         using var b = Fielded(0);
         var team = FighterManager.Instance;
         b.state.skillType3 = -1;
-        for (int i = 0; i < existing; i++) team._scoreFighter.Add(new GameObject("s").AddComponent<TestEnemy>());
+        for (int i = 0; i < existing; i++) team._scoreFighter.Add(team.CreateFighter<Sortie.Game.Player.MechaFighterPartner>(FighterManager.SCORE_FIGHTER_ROLE, 0, null));
         Sortie.Game.Player.PlayerBattleSeams.Heroes = new ScoreHeroes();
         b.state.skillType3 = target;
         team.UpdateScoreFighter();
@@ -141,7 +141,7 @@ public class TeamAndReportTests
     private sealed class ScoreHeroes : Sortie.Game.Player.IHeroFactory
     {
         public Sortie.Game.Player.IHero CreateHero(PFighter fighter, Transform? parent) => new Sortie.Game.Player.MechaHeroFactory().CreateHero(fighter, parent);
-        public FightActorBase? CreateScoreFighter() => new GameObject("score").AddComponent<TestEnemy>();
+        public FightActorBase? CreateScoreFighter() => FighterManager.Instance.CreateFighter<Sortie.Game.Player.MechaFighterPartner>(FighterManager.SCORE_FIGHTER_ROLE, 0, null);
     }
 
     // ---- reports ----

@@ -59,7 +59,7 @@ public sealed class PlayerContentTests
             if (d.dead_effect.Length > 0) Loads(missing, d.dead_effect);
         }
         foreach (var path in new[] { "Effect/1_1/effect_xishou_1", "Effect/hero_lvup_1", "Effect/hero_lvup_5", "Skill/skill_hd_b3_death",
-                     "Effect/1_1/mecha_help_dianchi", "Effect/1_1/mecha_help_dianchi_over" }.Concat(Enumerable.Range(0, 7).Select(i => "Effect/mecha_sjd_" + i)))
+                     "Effect/1_1/mecha_help_dianchi", "Effect/1_1/mecha_help_dianchi_over", "Effect/1_1/mecha_help_eatfly_1" }.Concat(Enumerable.Range(0, 7).Select(i => "Effect/mecha_sjd_" + i)))
             Loads(missing, path);
         Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
     }
