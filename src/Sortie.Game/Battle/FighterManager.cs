@@ -531,9 +531,19 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         if (wing.Exists()) Objects.Destroy(wing.gameObject);
     }
 
-    public void BossEnd() => SetShootStatus(false);
+    /// <summary>The boss is down: the team holds fire and every hero's buffs start afresh.</summary>
+    public void BossEnd()
+    {
+        SetShootStatus(false);
+        foreach (var h in _fighterList)
+            if (h.actor is MechaHero mecha && mecha.Exists()) mecha.ResetBuffCtl();
+    }
 
-    public void RefreshHeroDamage() { }
+    public void RefreshHeroDamage()
+    {
+        foreach (var h in _fighterList)
+            if (h.actor is MechaHero mecha && mecha.Exists()) mecha.RefresDamage();
+    }
 
     /// <summary>The pass: the team flies out and the score fighters leave the field.</summary>
     public void FightEnd()
