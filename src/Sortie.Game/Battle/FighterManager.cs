@@ -522,6 +522,22 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         _scoreFighter.Clear();
     }
 
+    /// <summary>Shows the friend mecha at (0, 0, −12), making it the first time.</summary>
+    public void CallFriend(uint mechaID)
+    {
+        if (_friendSpace is null || !_friendSpace.Exists()) _friendSpace = CreateFighter<MechaFriend>(mechaID, 0, null);
+        _friendSpace.Trans.position = new Vector3(0, 0, -12);
+        _friendSpace.gameObject.SetActive(true);
+        var role = SceneControl.Model?.GetRoleData(new PFighter { fighterID = mechaID });
+        if (role is { fight_scale: > 0 } && _friendSpace.Model is { } model)
+            model.transform.localScale = new Vector3(role.fight_scale, role.fight_scale, role.fight_scale);
+    }
+
+    public void FriendRetrun()
+    {
+        if (_friendSpace is not null && _friendSpace.Exists()) _friendSpace.gameObject.SetActive(false);
+    }
+
     public void RemoveWingFighter(MechaHero hero)
     {
         int i = _wingFighter.FindIndex(w => ReferenceEquals(w.owner, hero));
