@@ -522,6 +522,22 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         _scoreFighter.Clear();
     }
 
+    /// <summary>Shows the friend mecha at (0, 0, −12), making it the first time.</summary>
+    public void CallFriend(uint mechaID)
+    {
+        if (_friendSpace is null || !_friendSpace.Exists()) _friendSpace = CreateFighter<MechaFriend>(mechaID, 0, null);
+        _friendSpace.Trans.position = new Vector3(0, 0, -12);
+        _friendSpace.gameObject.SetActive(true);
+        var role = SceneControl.Model?.GetRoleData(new PFighter { fighterID = mechaID });
+        if (role is { fight_scale: > 0 } && _friendSpace.Model is { } model)
+            model.transform.localScale = new Vector3(role.fight_scale, role.fight_scale, role.fight_scale);
+    }
+
+    public void FriendRetrun()
+    {
+        if (_friendSpace is not null && _friendSpace.Exists()) _friendSpace.gameObject.SetActive(false);
+    }
+
     public void RemoveWingFighter(MechaHero hero)
     {
         int i = _wingFighter.FindIndex(w => ReferenceEquals(w.owner, hero));
@@ -531,9 +547,19 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         if (wing.Exists()) Objects.Destroy(wing.gameObject);
     }
 
-    public void BossEnd() => SetShootStatus(false);
+    /// <summary>The boss is down: the team holds fire and every hero's buffs start afresh.</summary>
+    public void BossEnd()
+    {
+        SetShootStatus(false);
+        foreach (var h in _fighterList)
+            if (h.actor is MechaHero mecha && mecha.Exists()) mecha.ResetBuffCtl();
+    }
 
-    public void RefreshHeroDamage() { }
+    public void RefreshHeroDamage()
+    {
+        foreach (var h in _fighterList)
+            if (h.actor is MechaHero mecha && mecha.Exists()) mecha.RefresDamage();
+    }
 
     /// <summary>The pass: the team flies out and the score fighters leave the field.</summary>
     public void FightEnd()

@@ -149,6 +149,38 @@ public class PartnerTeamTests
     }
 
     [Fact]
+    public void The_boss_end_holds_the_team_s_fire_and_clears_the_heroes_buffs()
+    {
+        using var b = Fielded();
+        b.SetTable(new SysBuffData { unikey = FighterManager.PROTECET_BUFF, id = FighterManager.PROTECET_BUFF, type = Sortie.Game.Combat.BuffControl.BUFF_TYPE_NOTHING, time = 99 });
+        Team.CreatePartner();
+        var partner = (MechaAssistPartner)API.CurrentPartner!;
+        var hero = Team.CurrentHero!;
+        hero.actor.AddBuff(FighterManager.PROTECET_BUFF, hero.actor);
+        Assert.True(hero.actor.GetBuffControl().HasBuffByID(FighterManager.PROTECET_BUFF));
+
+        Team.BossEnd();
+
+        Assert.False(hero.canShoot || partner.canShoot);
+        Assert.False(hero.actor.GetBuffControl().HasBuffByID(FighterManager.PROTECET_BUFF));
+    }
+
+    [Fact]
+    public void The_friend_is_made_once_called_back_and_sent_home()
+    {
+        using var b = Fielded();
+        Team.FriendRetrun(); // nothing to send home yet
+        Team.CallFriend(7);
+        var friend = Team._friendSpace!;
+        Assert.Equal(new System.Numerics.Vector3(0, 0, -12), friend.transform.position);
+        Team.FriendRetrun();
+        Assert.False(friend.gameObject.activeSelf);
+        Team.CallFriend(7);
+        Assert.Same(friend, Team._friendSpace);
+        Assert.True(friend.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void At_difficulty_6_a_fall_with_fighters_left_ends_the_partner_and_the_chain()
     {
         using var b = Fielded(diff: 6, fighters: 2);
