@@ -47,6 +47,7 @@ public static class UiAtlas
         new("icon_gold", 64, 64, c => Icon(c, Yellow, GoldGlyph)),
         new("icon_diamond", 64, 64, c => Icon(c, Blue, DiamondGlyph)),
         new("icon_revive", 64, 64, c => Icon(c, Green, ReviveGlyph)),
+        new("icon_pass", 64, 64, c => Icon(c, Blue, PassGlyph)),
         new("icon_rune", 64, 64, c => Icon(c, Purple, RuneGlyph)),
         new("icon_cube", 64, 64, c => Icon(c, Text, CubeGlyph)),
         new("icon_chips", 64, 64, c => Icon(c, Green, ChipsGlyph)),
@@ -142,6 +143,13 @@ public static class UiAtlas
         c.Stroke(Shapes.Circle(32, 32, 20), 4f, color);
         c.Fill(Shapes.RoundRect(28, 18, 36, 46, 2), color);
         c.Fill(Shapes.RoundRect(18, 28, 46, 36, 2), color);
+    }
+
+    private static void PassGlyph(Canvas c, Rgba color)
+    {
+        // A ticket with a tick: the pass that spares the reward advertisement.
+        c.Stroke(Shapes.RoundRect(12, 20, 52, 44, 6), 4f, color);
+        c.Fill(Shapes.Polyline(4f, new(22, 32), new(29, 39), new(42, 25)), color);
     }
 
     private static void RuneGlyph(Canvas c, Rgba color)
