@@ -1,3 +1,4 @@
+using Sortie.Framework;
 using Sortie.Messaging;
 using Sortie.Protocol;
 using Sortie.Protocol.Messages;
@@ -35,5 +36,35 @@ public static class MessageCheck
         bool good = !message.IsMalformed;
         message.Position = start;
         return good;
+    }
+
+    /// <summary>
+    /// Reads a data message's header and finds its handlers: false (with a log line starting with
+    /// <paramref name="dropped"/>) for a message without a header or one that fails the catalogue's
+    /// check, false without a word for a key nobody handles.
+    /// </summary>
+    public static bool TryOpen(NetIncomingMessage message, Dictionary<uint, List<MsgCallback>> callbacks, string dropped,
+        out uint module, out uint command, out List<MsgCallback> handlers)
+    {
+        module = message.ReadByte();
+        command = message.ReadByte();
+        handlers = null!;
+        if (message.IsMalformed)
+        {
+            DebugLog.Warning(dropped + " a data message without a header");
+            return false;
+        }
+        uint key = module * 256 + command;
+        if (!callbacks.TryGetValue(key, out var found))
+        {
+            return false;
+        }
+        if (!IsWellFormed(message, (int)key))
+        {
+            DebugLog.Warning($"{dropped} a malformed message {module}_{command} ({message.LengthBits} bits)");
+            return false;
+        }
+        handlers = found;
+        return true;
     }
 }

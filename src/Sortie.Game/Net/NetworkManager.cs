@@ -363,21 +363,8 @@ public sealed class NetworkManager : IMessageSender
 
     private void Dispatch(NetIncomingMessage message)
     {
-        uint module = message.ReadByte();
-        uint command = message.ReadByte();
-        if (message.IsMalformed)
+        if (!MessageCheck.TryOpen(message, _callbacks, "Dropped", out uint module, out uint command, out var handlers))
         {
-            DebugLog.Warning("Dropped a data message without a header");
-            return;
-        }
-        uint key = module * 256 + command;
-        if (!_callbacks.TryGetValue(key, out var handlers))
-        {
-            return;
-        }
-        if (!IsWellFormed(message, (int)key))
-        {
-            DebugLog.Warning($"Dropped a malformed message {module}_{command} ({message.LengthBits} bits)");
             return;
         }
         foreach (var handler in handlers)
@@ -389,9 +376,6 @@ public sealed class NetworkManager : IMessageSender
             DebugLog.Warning($"Message {module}_{command} was read past its end by its handler");
         }
     }
-
-    /// <summary>The catalogue's check, shared with the account connection.</summary>
-    private static bool IsWellFormed(NetIncomingMessage message, int key) => MessageCheck.IsWellFormed(message, key);
 
     private void TryToConnect()
     {

@@ -253,21 +253,8 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
 
     private void Dispatch(NetIncomingMessage message)
     {
-        uint module = message.ReadByte();
-        uint command = message.ReadByte();
-        if (message.IsMalformed)
+        if (!MessageCheck.TryOpen(message, _callbacks, "TolvarinSDKManager: dropped", out _, out _, out var handlers))
         {
-            DebugLog.Warning("TolvarinSDKManager: dropped a data message without a header");
-            return;
-        }
-        uint key = module * 256 + command;
-        if (!_callbacks.TryGetValue(key, out var handlers))
-        {
-            return;
-        }
-        if (!MessageCheck.IsWellFormed(message, (int)key))
-        {
-            DebugLog.Warning($"TolvarinSDKManager: dropped a malformed message {module}_{command} ({message.LengthBits} bits)");
             return;
         }
         EndWait(true);
