@@ -30,7 +30,8 @@ internal sealed class PlayerFactory(GameContext context)
         };
         foreach (uint sector in _context.Content.OpenSectorIds())
         {
-            state.Sectors.Add(new PSector { sectorID = sector, isActive = false });
+            bool passed = _context.Rules.FirstSectorPassed && sector == ServerContent.FirstSector;
+            state.Sectors.Add(new PSector { sectorID = sector, isActive = passed });
         }
         bool leaderGiven = false;
         foreach (var (mecha, skins) in _context.Content.MechaSkins())

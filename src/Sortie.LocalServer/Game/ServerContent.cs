@@ -45,7 +45,7 @@ internal sealed class ServerContent
     {
         var defaults = DefaultContent.Create();
         string dataFolder = resourceFolder == null ? string.Empty : Path.Combine(resourceFolder, "Config", "Data");
-        return new ServerContent
+        var content = new ServerContent
         {
             Sectors = Table(dataFolder, defaults.Sectors, log),
             Roles = Table(dataFolder, defaults.Roles, log),
@@ -62,6 +62,27 @@ internal sealed class ServerContent
             Weapons = Table(dataFolder, defaults.Weapons, log),
             Scenes = Table(dataFolder, new Dictionary<uint, SysSceneData>(), log),
         };
+        CutMails(content.Mails, log);
+        return content;
+    }
+
+    /// <summary>The most attachments a mail carries (gold counts as one): the mail screen has three cells.</summary>
+    public const int MaxMailAttachments = 3;
+
+    /// <summary>Cuts every mail row with more than three attachments to its first three, with a log line.</summary>
+    internal static void CutMails(Dictionary<uint, SysMailData> mails, Action<string> log)
+    {
+        foreach (var row in mails.Values)
+        {
+            string[] entries = row.goods.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            int room = MaxMailAttachments - (row.gold > 0 ? 1 : 0);
+            if (entries.Length <= room)
+            {
+                continue;
+            }
+            row.goods = string.Join(';', entries.Take(room));
+            log($"[content] mail row {row.unikey} has {entries.Length + (row.gold > 0 ? 1 : 0)} attachments; only the first {MaxMailAttachments} are sent");
+        }
     }
 
     /// <summary>
