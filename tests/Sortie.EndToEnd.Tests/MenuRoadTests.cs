@@ -43,6 +43,8 @@ public sealed class MenuRoadTests
         var galaxy = Open<SelectSectorPanel>(game, "the galaxy after the cube");
         int index = galaxy.list.FindIndex(item => item.sectorData.id == 11);
         Assert.True(index >= 0, "the galaxy lists sector 11");
+        // it opens on the first sector not passed, read by position in the player's list
+        Assert.Equal(index, galaxy.selectIndex);
         LoginTests.Tap(game, galaxy.list[index].toggle!.GetComponent<UIWidget>()!, "the marker of sector 11");
         game.Until(() => galaxy.selectIndex == index, "sector 11 selected", realTime: true);
         Press(game, galaxy, "info/bt_start");

@@ -160,5 +160,7 @@ internal sealed class PlayerFactory(GameContext context)
         {
             state.PassFighters.Add(new PPassFighter { diff = state.PassFighters.Count });
         }
+        // A state written while the list followed the opening order gets the id order the client reads.
+        state.Sectors.Sort((a, b) => a.sectorID.CompareTo(b.sectorID));
     }
 }

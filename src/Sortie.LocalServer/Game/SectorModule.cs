@@ -160,15 +160,16 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
     }
 
     /// <summary>Every open sector up to and including the first one not yet passed.</summary>
-    private static bool CanEnter(PlayerState state, uint sectorId)
+    /// <summary>A sector is entered once every sector before it in the opening order is passed.</summary>
+    private bool CanEnter(PlayerState state, uint sectorId)
     {
-        foreach (var sector in state.Sectors)
+        foreach (uint id in Content.InOpeningOrder(state.Sectors.Select(s => s.sectorID)))
         {
-            if (sector.sectorID == sectorId)
+            if (id == sectorId)
             {
                 return true;
             }
-            if (!sector.isActive)
+            if (state.Sectors.Find(s => s.sectorID == id) is not { isActive: true })
             {
                 return false;
             }

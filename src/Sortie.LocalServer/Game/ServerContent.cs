@@ -129,7 +129,10 @@ internal sealed class ServerContent
 
     public SysRoleData? Role(uint fighterId, uint skin) => Roles.GetValueOrDefault(fighterId * 1000 + skin);
 
-    /// <summary>Sector ids of the open rows in the game's order: the chain from the first sector, then the rest by id.</summary>
+    /// <summary>
+    /// Sector ids of the open rows in id order: the order of a player's sector list, which the
+    /// client's galaxy reads by position against its markers (also in table order).
+    /// </summary>
     public List<uint> OpenSectorIds()
     {
         var ids = new List<uint>();
@@ -141,17 +144,28 @@ internal sealed class ServerContent
             }
         }
         ids.Sort();
-        // A player's sectors open one after another, so the list follows the sectors' chain from the
-        // first battle's sector (21 → 11 → 12 …); sectors outside the chain follow in id order.
-        var open = new HashSet<uint>(ids);
+        return ids;
+    }
+
+    /// <summary>
+    /// The given sector ids in the order they open one after another: the chain of `next` from the
+    /// first battle's sector (21 → 11 → 12 …), then those outside the chain in id order.
+    /// </summary>
+    public List<uint> InOpeningOrder(IEnumerable<uint> sectorIds)
+    {
+        var ids = new List<uint>(sectorIds);
+        ids.Sort();
+        var left = new HashSet<uint>(ids);
         var chained = new List<uint>(ids.Count);
-        for (uint id = FirstSector; open.Remove(id); id = Sectors[id].next) chained.Add(id);
+        for (uint id = FirstSector; left.Remove(id); id = Sectors.TryGetValue(id, out var row) ? row.next : 0)
+        {
+            chained.Add(id);
+        }
         foreach (uint id in ids)
         {
-            if (open.Contains(id)) chained.Add(id);
+            if (left.Contains(id)) chained.Add(id);
         }
-        ids = chained;
-        return ids;
+        return chained;
     }
 
     /// <summary>Mecha ids with their skins (role rows), grouped by mecha id, in id order.</summary>

@@ -21,9 +21,10 @@ public sealed class ContentTests
         // a key the content set lacks comes from the built-in rows, and the log says so
         Assert.Equal("Weapon101", content.Weapons[101000].name);
         Assert.Contains(log, line => line.Contains("SysWeaponData") && line.Contains("built-in rows fill"));
-        // the shipped sectors along their chain from the first battle's 21 (21, 11 … 16), then the
-        // built-in 22 to 25 the table lacks, in id order: every sector is entered after the one before
-        Assert.Equal([21u, 11u, 12u, 13u, 14u, 15u, 16u, 22u, 23u, 24u, 25u], content.OpenSectorIds());
+        // a player's list is in id order, as the client's markers are; the sectors open along their
+        // chain from the first battle's 21 (21, 11 … 16), then the built-in 22 to 25 the table lacks
+        Assert.Equal([11u, 12u, 13u, 14u, 15u, 16u, 21u, 22u, 23u, 24u, 25u], content.OpenSectorIds());
+        Assert.Equal([21u, 11u, 12u, 13u, 14u, 15u, 16u, 22u, 23u, 24u, 25u], content.InOpeningOrder(content.OpenSectorIds()));
     }
 
     [Fact]
