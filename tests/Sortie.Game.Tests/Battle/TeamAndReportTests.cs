@@ -152,6 +152,13 @@ public class TeamAndReportTests
     }
 
     [Fact]
+    public void The_line_up_s_passive_bonus_reaches_the_revive_hit_points_from_the_battle_start()
+    {
+        using var b = Fielded(0, before: f => f.SetTable(new SysRoleData { unikey = 1000, id = 1, skinID = 0, fight_scale = 1, passive_skill_value = [7, 0, 30] }));
+        Assert.Equal(280, FighterManager.GetAliveHp(new MechaVo { fighterVo = b.net.Player.fighters[0] }));
+    }
+
+    [Fact]
     public void A_revive_reply_for_an_unknown_fighter_or_after_the_battle_is_logged_and_ignored()
     {
         using var b = Fielded(0);
