@@ -25,6 +25,19 @@ internal sealed class ServerContent
     public Dictionary<uint, SysMailData> Mails { get; init; } = new();
     public Dictionary<uint, SysWeaponData> Weapons { get; init; } = new();
 
+    /// <summary>Words a player's name may not hold (the client's built word list "Config/filters_zh", words separated by "、").</summary>
+    public IReadOnlyList<string> NameFilter { get; init; } = [];
+
+    /// <summary>Whether the text holds a word of the name filter (ordinal, anywhere inside).</summary>
+    public bool HasFilteredWord(string text)
+    {
+        foreach (string word in NameFilter)
+        {
+            if (text.Contains(word, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
     /// <summary>The scene rows; a battle's row (sector × 100 + 1) gives its mode-0 pass wave.</summary>
     public Dictionary<uint, SysSceneData> Scenes { get; init; } = new();
 
@@ -61,9 +74,30 @@ internal sealed class ServerContent
             Mails = Table(dataFolder, defaults.Mails, log),
             Weapons = Table(dataFolder, defaults.Weapons, log),
             Scenes = Table(dataFolder, new Dictionary<uint, SysSceneData>(), log),
+            NameFilter = LoadNameFilter(resourceFolder, log),
         };
         CutMails(content.Mails, log);
         return content;
+    }
+
+    private static List<string> LoadNameFilter(string? resourceFolder, Action<string> log)
+    {
+        var words = new List<string>();
+        if (resourceFolder == null) return words;
+        string path = Path.Combine(resourceFolder, "Config", "filters_zh.bytes");
+        try
+        {
+            foreach (string part in File.ReadAllText(path).Split('、'))
+            {
+                string word = part.Trim();
+                if (word.Length > 0) words.Add(word);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"[content] the name filter {path} could not be read ({ex.Message}); names are not filtered");
+        }
+        return words;
     }
 
     /// <summary>The most attachments a mail carries (gold counts as one): the mail screen has three cells.</summary>

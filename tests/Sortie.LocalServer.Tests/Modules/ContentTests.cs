@@ -59,6 +59,22 @@ public sealed class ContentTests
             if (builtIn.TryGetValue(key, out var own)) Assert.Equal((row.id, own.type), (own.id, row.type));
     }
 
+    [Theory]
+    [InlineData("Ace", 0)]
+    [InlineData("ace傻瓜pilot", 406)]
+    [InlineData("FUCKer", 0)] // the list is matched as written, as the client's check does
+    [InlineData("xfuckx", 406)]
+    public void ANameHoldingAWordOfTheShippedFilterIsRefused(string name, int code)
+    {
+        using var server = new ServerFixture(rules => rules.ContentFolder = Path.Combine(AppContext.BaseDirectory, "Resources"));
+        var client = server.Connect();
+        client.Login("namer");
+        Sortie.Protocol.Messages.Module_1.Send_C2S_1_10(client, name);
+        var reply = client.Expect<Sortie.Protocol.Messages.LoginRegisterName_S2C_1_10>();
+        Assert.Equal(code, reply.code);
+        Assert.Equal(code == 0, reply.name == name);
+    }
+
     [Fact]
     public void AMissingOrDamagedTableFallsBackToTheBuiltInRows()
     {
