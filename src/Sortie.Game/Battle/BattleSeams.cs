@@ -121,7 +121,7 @@ public static class BattleSeams
         public IFormations formations = new FormationsStandIn();
         public IBattleCamera camera = new BattleCameraStandIn();
         public IDropTables drops = new DropTablesStandIn();
-        public IQuality quality = new QualityStandIn();
+        public IQuality quality = QualityManager.Instance;
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -201,9 +201,4 @@ public sealed class DropTablesStandIn : StandInBase, IDropTables
 {
     public SysWeaponData? GetRandomWeapon() { NotBuilt("DropManager.GetRandomWeapon"); return null; }
     public uint GetRandomTalent() { NotBuilt("DropManager.GetRandomTalent"); return 0; }
-}
-
-public sealed class QualityStandIn : StandInBase, IQuality
-{
-    public bool IsHigher(int quality) { NotBuilt("QualityManager.IsHigher"); return true; }
 }
