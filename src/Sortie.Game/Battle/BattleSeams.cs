@@ -123,7 +123,7 @@ public static class BattleSeams
         public IFormations formations = BattleTables.Instance;
         public IBattleCamera camera = BattleTables.Instance;
         public IDropTables drops = BattleTables.Instance;
-        public IQuality quality = new QualityStandIn();
+        public IQuality quality = QualityManager.Instance;
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -186,11 +186,6 @@ public sealed class FighterManagerStandIn : StandInBase, IFighterManager
 {
     public void UpdateScoreFighter() => NotBuilt("FighterManager.UpdateScoreFighter");
     public void CreatePartner() => NotBuilt("FighterManager.CreatePartner");
-}
-
-public sealed class QualityStandIn : StandInBase, IQuality
-{
-    public bool IsHigher(int quality) { NotBuilt("QualityManager.IsHigher"); return true; }
 }
 
 /// <summary>The battle's formation tables and spawners, camera and drop tables, as the combat code reaches them.</summary>

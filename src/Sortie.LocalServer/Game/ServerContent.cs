@@ -54,6 +54,12 @@ internal sealed class ServerContent
     public uint PassWaveOf(uint mode, uint sectorId) =>
         mode == 0 && Scenes.TryGetValue(sectorId * 100 + 1, out var row) && row.wave > 0 ? row.wave : PassWave;
 
+    /// <summary>The scene type of the tutorial battle.</summary>
+    public const uint TutorialSceneType = 2;
+
+    /// <summary>Whether the sector's battle (scene sector × 100 + 1) is the tutorial.</summary>
+    public bool IsTutorial(uint sectorId) => Scenes.TryGetValue(sectorId * 100 + 1, out var row) && row.type == TutorialSceneType;
+
     public static ServerContent Load(string? resourceFolder, Action<string> log)
     {
         var defaults = DefaultContent.Create();
