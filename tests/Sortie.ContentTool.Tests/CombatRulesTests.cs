@@ -74,4 +74,8 @@ public class CombatRulesTests
             .Replace("\"shoot_point\": [[1, 2, 20002]] }", "\"shoot_point\": [[1, 2, 20002]] }, " + second, StringComparison.Ordinal);
         Assert.Equal(refused, Errors(tables).Any(e => e.Contains("lightning template \"Bullet/a\" is also bullet 10001", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void ALightningRowOfItsOwnPasses() =>
+        Assert.Empty(Errors(Good.Replace("\"resourcesID\": \"Bullet/a\", \"buff\"", "\"resourcesID\": \"Bullet/a\", \"type\": 9, \"ai_data\": [[2, 100, 0.4, 0, 1]], \"buff\"", StringComparison.Ordinal)));
 }

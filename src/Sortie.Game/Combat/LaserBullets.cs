@@ -161,7 +161,8 @@ public class LaserBullet : BulletControlBase
         _explosionGo ??= BeamParts.Make(_bulletData!.dead_effect, target, "LaserBullet");
         if (_explosionGo is { } fx)
         {
-            fx.transform.position = at + new Vector3(0, 0, length);
+            // along the beam: a beam turned down the board ends below its muzzle, not above it
+            fx.transform.position = at + transform.forward * length;
             if (!fx.activeSelf) fx.SetActive(true);
         }
     }

@@ -79,11 +79,11 @@ internal sealed class CombatRules
                 string template = bullets.Get<string>(row, "resourcesID");
                 if (template.Length > 0)
                 {
-                    if (kindOfTemplate.TryGetValue(template, out var other) && other.Kind != kind)
+                    if (!kindOfTemplate.TryGetValue(template, out var other)) kindOfTemplate.Add(template, (kind, key));
+                    else if (other.Kind != kind)
                         errors.Add($"{at}, field \"type\": template \"{template}\" is kind {other.Kind} in bullet {other.Row}; a template keeps the kind it was first made with");
                     else if (IsLightning(kind))
                         errors.Add($"{at}, field \"resourcesID\": lightning template \"{template}\" is also bullet {other.Row}; its links keep the first row's values for the object's life");
-                    else kindOfTemplate.TryAdd(template, (kind, key));
                 }
                 if (IsLightning(kind))
                 {
