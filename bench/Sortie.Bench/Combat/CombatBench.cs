@@ -42,19 +42,24 @@ public static class CombatBench
         output.WriteLine("| case | live enemy bullets | live player shots | p50 ms | p99 ms | bytes/frame | gen0/1/2 | objects made while measured | physics colliders |");
         output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         double basis = Case(output, "3,000 enemy bullets (again)", 3000, scanners: false, Extra.None, out double basisP50);
+        var own = new List<string>();
         foreach (var (extra, label) in new[] { (Extra.Warp, "+ the warp laser locked on two targets"), (Extra.Lightning, "+ 20 lightning bullets of three links"),
                      (Extra.Rays, "+ 50 ray bullets"), (Extra.Lasers, "+ 4 enemy lasers") })
         {
-            Case(output, label, 3000, scanners: false, extra, out double p50);
-            output.WriteLine($"|   added p50 | | | {p50 - basisP50:F3} | | | | | |");
+            Case(output, label, 3000, scanners: false, extra, out _);
+            if (ExtraTimes is { } t) own.Add($"| {label[2..]} | {t.p50 * 1000:F1} | {t.p99 * 1000:F1} | {t.bytes} | {t.note} |");
         }
         _ = basis;
-        if (WarpTimes is { } wt) output.WriteLine($"warp laser step with its ribbon alone: p50 {wt.p50 * 1000:F1} µs, p99 {wt.p99 * 1000:F1} µs, {wt.bytes} bytes/step, targets held {wt.targets}");
+        output.WriteLine();
+        output.WriteLine("their own per-frame step, timed apart inside those frames (the warp laser's skill step; the bullets' hit shape, flight and hit test)");
+        output.WriteLine("| added work | p50 µs | p99 µs | bytes/frame | |");
+        output.WriteLine("|---|---:|---:|---:|---|");
+        foreach (var line in own) output.WriteLine(line);
     }
 
     private enum Extra { None, Warp, Lightning, Rays, Lasers }
 
-    private static (double p50, double p99, long bytes, int targets)? WarpTimes;
+    private static (double p50, double p99, long bytes, string note)? ExtraTimes;
 
     private static double Case(TextWriter output, string name, int target, bool scanners) => Case(output, name, target, scanners, Extra.None, out _);
 
@@ -168,6 +173,7 @@ public static class CombatBench
         if (scanners) mecha.ShootPoints.Add(new ShootPoint(mgo.transform, hunterGun, GroupType.ME, mecha, 1, 0, true, 0));
         API.CurrentMecha = mecha;
         SkillControl? skills = null;
+        var extras = new List<BulletControlBase>();
         SkillWarpLaser? warp = null;
         switch (extra)
         {
@@ -191,11 +197,11 @@ public static class CombatBench
                 break;
             case Extra.Lightning:
                 for (int k = 0; k < 20; k++)
-                    BulletFactory.Instance.GetBullet(mecha, elect, GroupType.ME, 1, null, new Vector3((k % 5) * 5 - 10, 0, (k / 5) * 8 - 12), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER);
+                    extras.Add(BulletFactory.Instance.GetBullet(mecha, elect, GroupType.ME, 1, null, new Vector3((k % 5) * 5 - 10, 0, (k / 5) * 8 - 12), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER)!);
                 break;
             case Extra.Rays:
                 for (int k = 0; k < 50; k++)
-                    BulletFactory.Instance.GetBullet(mecha, ray, GroupType.ME, 1, null, new Vector3((k % 10) * 2.5f - 12, 0, (k / 10) * 3 - 20), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER);
+                    extras.Add(BulletFactory.Instance.GetBullet(mecha, ray, GroupType.ME, 1, null, new Vector3((k % 10) * 2.5f - 12, 0, (k / 10) * 3 - 20), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER)!);
                 break;
             case Extra.Lasers:
                 for (int k = 0; k < 4; k++)
@@ -205,17 +211,20 @@ public static class CombatBench
                     muzzle.transform.position = new Vector3(e.transform.position.X, 0, 18);
                     muzzle.transform.eulerAngles = new Vector3(0, 180, 0);
                     var sp = new ShootPoint(muzzle.transform, new SysShootpointData { unikey = 80010, id = 80010, cd = 1e6f, bullet_id = 60020 }, GroupType.ENEMY, e, 1, 1e6f, true, 0);
-                    BulletFactory.Instance.GetBullet(e, laser, GroupType.ENEMY, 1, sp, Vector3.Zero, 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_SHOOPOINT);
+                    extras.Add(BulletFactory.Instance.GetBullet(e, laser, GroupType.ENEMY, 1, sp, Vector3.Zero, 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_SHOOPOINT)!);
                 }
                 break;
         }
 
         // every pool grows to its peak first: the bullets' life plus the warm-up of the issue
         int warm = Warm + (int)(life * 60) * 2 + 120;
+        // the added bullets are stepped here rather than by the engine, so their own work can be timed
+        foreach (var b in extras) b.enabled = false;
         for (int i = 0; i < warm; i++)
         {
             host.Step(Step);
             skills?.Update();
+            StepExtras(extras);
         }
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -231,11 +240,12 @@ public static class CombatBench
         {
             long start = Stopwatch.GetTimestamp();
             host.Step(Step);
-            if (skills is not null)
+            if (skills is not null || extras.Count > 0)
             {
                 long wb = GC.GetAllocatedBytesForCurrentThread();
                 long ws = Stopwatch.GetTimestamp();
-                skills.Update();
+                skills?.Update();
+                StepExtras(extras);
                 warpTimes[i] = Stopwatch.GetElapsedTime(ws).TotalMilliseconds;
                 warpBytes += GC.GetAllocatedBytesForCurrentThread() - wb;
             }
@@ -252,13 +262,27 @@ public static class CombatBench
         double p50 = times[Measured / 2], p99 = times[(int)(Measured * 0.99)];
         long samples = Measured / 60;
         long liveEnemy = enemyBullets / samples, livePlayer = playerShots / samples;
-        if (warp is not null)
+        ExtraTimes = null;
+        if (skills is not null || extras.Count > 0)
         {
             Array.Sort(warpTimes);
-            WarpTimes = (warpTimes[Measured / 2], warpTimes[(int)(Measured * 0.99)], warpBytes / Measured, warp._targets.Count);
+            string note = warp is not null ? $"targets held: {warp._targets.Count}, ribbon points: {warp._heroLine.Count}" : $"{extras.Count(b => b.gameObject.activeSelf)} live";
+            ExtraTimes = (warpTimes[Measured / 2], warpTimes[(int)(Measured * 0.99)], warpBytes / Measured, note);
         }
         framePercentile50 = p50;
         output.WriteLine($"| {name} | {liveEnemy} | {livePlayer} | {p50:F2} | {p99:F2} | {perFrame} | {gc0}/{gc1}/{gc2} | {BulletFactory.Instance.createdCount - made} | {PhysicsService.Of(Sortie.Framework.Run.Current).count} |");
         return p50 / Math.Max(1, liveEnemy);
+    }
+
+    /// <summary>What the engine's step would do for these bullets each frame, bar aging: shape, flight, hits.</summary>
+    private static void StepExtras(List<BulletControlBase> extras)
+    {
+        for (int i = 0; i < extras.Count; i++)
+        {
+            var b = extras[i];
+            b.hitElement?.Update();
+            b.Fly();
+            b.TestHit();
+        }
     }
 }

@@ -114,6 +114,26 @@ public class BeamTests
     }
 
     [Fact]
+    public void AnEnemyLaserDownTheBoardEndsAtTheMechaAndTheSweepTakesItsFlare()
+    {
+        using var f = new CombatFixture(Templates());
+        var mecha = f.Mecha(new Vector3(0, 0, -6));
+        f.Step();
+        var laser = (LaserBullet)f.Fire(Laser(41005, BulletControlBase.HURT_TYPE_ALWAYS), Vector3.Zero, yaw: 180);
+        f.Frames(3);
+        Assert.Equal(3, mecha.damages.Count);
+        // |Δz| to the mecha's collider less its size along z: |0 - (-6 - 2)| = 8; the flare sits along the beam, below the muzzle
+        var flare = laser.HitPointEffect!;
+        Assert.Equal(8f / 22f, BeamHeight(laser), 3);
+        Assert.Equal(-8f, flare.transform.position.Z, 3);
+        BulletFactory.Instance.ClearPool();
+        f.Step();
+        Assert.False(laser.Exists());
+        Assert.False(flare.Exists());
+        Assert.Empty(BulletFactory.Instance.GetBulletList());
+    }
+
+    [Fact]
     public void ALaserRidesItsShootPoint()
     {
         using var f = new CombatFixture(Templates());
