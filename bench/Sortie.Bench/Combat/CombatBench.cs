@@ -38,7 +38,7 @@ public static class CombatBench
         var high = Case(output, "6,000 enemy bullets", 6000, scanners: false);
         output.WriteLine($"cost per enemy bullet (p50): 1,500: {low * 1000:F3} µs, 3,000: {main * 1000:F3} µs, 6,000: {high * 1000:F3} µs, 6,000 ÷ 1,500: {high / low:F2}×");
         output.WriteLine();
-        output.WriteLine("special kinds over the 3,000-bullet scene (added p50 = this case's p50 less the scene's; the warp laser's own step timed apart)");
+        output.WriteLine("special kinds over the 3,000-bullet scene (whole frames; the machine's load swamps their share, so their own step is timed below)");
         output.WriteLine("| case | live enemy bullets | live player shots | p50 ms | p99 ms | bytes/frame | gen0/1/2 | objects made while measured | physics colliders |");
         output.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         double basis = Case(output, "3,000 enemy bullets (again)", 3000, scanners: false, Extra.None, out double basisP50);
