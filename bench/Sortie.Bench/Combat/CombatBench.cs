@@ -73,8 +73,8 @@ public static class CombatBench
         .Add("Effect/Combat/dead_burst.template.json", """{ "name": "burst" }""")
         .Add("Bullet/laser.template.json", """
             { "name": "laser", "components": [ { "type": "BoxCollider", "center": [0, 0, 30], "size": [0.8, 1, 60], "simulated": false } ],
-              "children": [ { "name": "halo", "rotation": [90, 0, 0], "components": [ { "type": "MeshFilter" }, { "type": "BeamMesh" }, { "type": "MeshRenderer" } ] },
-                { "name": "core", "rotation": [90, 0, 0], "components": [ { "type": "MeshFilter" }, { "type": "BeamMesh" }, { "type": "MeshRenderer" } ] } ] }
+              "children": [ { "name": "halo", "rotation": [90, 0, 0], "components": [ { "type": "MeshFilter" }, { "type": "StripMesh" }, { "type": "MeshRenderer" } ] },
+                { "name": "core", "rotation": [90, 0, 0], "components": [ { "type": "MeshFilter" }, { "type": "StripMesh" }, { "type": "MeshRenderer" } ] } ] }
             """)
         .Add("Bullet/orb.template.json", """{ "name": "orb" }""")
         .Add("Bullet/mecha_bullet/Bullet_dcq_1.template.json", """{ "name": "arc", "children": [ { "name": "a" }, { "name": "b" } ] }""")

@@ -1,24 +1,23 @@
 using System.Numerics;
-using Sortie.Framework;
 
-namespace Sortie.Game.Combat;
+namespace Sortie.Framework;
 
 /// <summary>
-/// A template part: gives the mesh filter on its object a flat two-sided strip one unit wide along x and
-/// <see cref="length"/> long along mesh y from <see cref="start"/>, for beams whose vertices are stretched
-/// at run time (a primitive is centred and one unit long).
+/// A generated mesh for templates: gives the mesh filter on its object a flat two-sided strip one unit
+/// wide along x and <see cref="length"/> long along mesh y from <see cref="start"/>. Beams whose vertices
+/// are stretched at run time need one that starts at their muzzle (a primitive is centred and one unit long).
 /// </summary>
-public sealed class BeamMesh : Behaviour
+public sealed class StripMesh : Behaviour
 {
     public float length = 22f;
     public float start;
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         var filter = GetComponent<MeshFilter>();
         if (filter is null)
         {
-            DebugLog.Error($"BeamMesh on \"{gameObject.name}\": no mesh filter to fill");
+            DebugLog.Error($"StripMesh on \"{gameObject.name}\": no mesh filter to fill");
             return;
         }
         filter.sharedMesh = Build(start, length);
@@ -29,7 +28,7 @@ public sealed class BeamMesh : Behaviour
         float y0 = start, y1 = start + length;
         var mesh = new Mesh
         {
-            name = "beam strip",
+            name = "strip",
             vertices = [new(-0.5f, y0, 0), new(-0.5f, y1, 0), new(0.5f, y0, 0), new(0.5f, y1, 0)],
             uv = [new(0, 0), new(0, 1), new(1, 0), new(1, 1)],
             // both windings: the strip shows from either side
