@@ -491,7 +491,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     public void ShowScoreLevelUp()
     {
         if (scoreSlider is null) return;
-        EffectPool.Instance.GetEffect("Effect/UI/ui_jiangli", scoreSlider.transform, false, true, false, 0);
+        HudEffects.Show("Effect/UI/ui_jiangli", scoreSlider.transform, true);
     }
 
     public void SetScore()

@@ -64,7 +64,8 @@ public sealed class GamePausePanel : PanelBase
         SetText("pause/okAndCancel/bt_OK/label", "ConfirmPanel.goon");
         SetText("pause/okAndCancel/bt_CANCEL/label", "ConfirmPanel.exit");
         SetText("YOU WILL LOSE YOUR SHIP!", "BattleInfoPanel.pause");
-        SetText("pause/guide/label", "GuidancePanel.title0");
+        SetText("pause/guide/label", "GamePausePanel.guide");
+        SetText("affix/none", "GamePausePanel.none");
     }
 
     private void SetText(string path, string key)
@@ -160,7 +161,7 @@ public sealed class GamePausePanel : PanelBase
     {
         if (value && _effect is null)
         {
-            _effect = EffectPool.Instance.GetEffect("UI/yuanlicichang_gao", transform, false, true, false, 0);
+            _effect = HudEffects.Show("UI/yuanlicichang_gao", transform, true);
             if (_effect?.go is { } go) go.transform.localPosition = new Vector3(0, 295, 0);
         }
         _effect?.go?.SetActive(value);

@@ -11,6 +11,22 @@ using Sortie.Game.Net.Controllers;
 
 namespace Sortie.Game.Player;
 
+/// <summary>Pooled effects shown on the HUD: parented to a widget, on its layer, at its origin.</summary>
+public static class HudEffects
+{
+    /// <summary>A pooled effect on <paramref name="parent"/>; <paramref name="timed"/> ones go back to the pool after their play time.</summary>
+    public static EffectItem? Show(string url, Transform parent, bool timed)
+    {
+        var item = EffectPool.Instance.GetEffect(url, parent, false, timed, false, 0);
+        if (item?.go is not { } go) return item;
+        Utility.SetObjectLayer(go, parent.gameObject.layer);
+        go.transform.localPosition = Vector3.Zero;
+        go.transform.localRotation = Quaternion.Identity;
+        go.transform.localScale = Vector3.One;
+        return item;
+    }
+}
+
 /// <summary>
 /// One skill button of the HUD: charges, energy fill or cooldown; a tap uses the skill. A cooldown
 /// skill the player has never tried gets a hint after 40 s.
@@ -147,7 +163,7 @@ public sealed class BattleSkillViewItem
             if (_skillMan?.go is { activeSelf: true } man) man.SetActive(false);
             return;
         }
-        _skillMan ??= EffectPool.Instance.GetEffect("UI/skill_man", gameObject.transform, false, false, false, 0);
+        _skillMan ??= HudEffects.Show("UI/skill_man", gameObject.transform, false);
         _skillMan?.go?.SetActive(true);
     }
 
@@ -169,7 +185,7 @@ public sealed class BattleSkillViewItem
     public void ShowCoachSkillEffect()
     {
         _checkCoachSkill = false;
-        _coachSkillEffect = EffectPool.Instance.GetEffect("Effect/UI/ui_square_tishi2", gameObject.transform, false, false, false, 0);
+        _coachSkillEffect = HudEffects.Show("Effect/UI/ui_square_tishi2", gameObject.transform, false);
         if (_coachSkillEffect?.go is { } go)
         {
             go.transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);
@@ -237,7 +253,7 @@ public sealed class BattleSkillViewItem
             if (i < vo.num)
             {
                 if (sprite.spriteName != _spriteName)
-                    EffectPool.Instance.GetEffect("UI/power_effect", sprite.transform, false, false, false, 0);
+                    HudEffects.Show("UI/power_effect", sprite.transform, true);
                 sprite.spriteName = _spriteName;
             }
             else sprite.spriteName = "skill_icon";
@@ -249,7 +265,7 @@ public sealed class BattleSkillViewItem
         }
     }
 
-    public void ShowEffect(string url) => EffectPool.Instance.GetEffect(url, gameObject.transform, false, false, false, 0);
+    public void ShowEffect(string url) => HudEffects.Show(url, gameObject.transform, true);
 
     private void WriteNum(string text)
     {
