@@ -327,6 +327,7 @@ public sealed class BattleAlpha : Behaviour
     private bool _isOver;
     private BoxCollider? _boxCollider;
     private Rect _rect;
+    private bool _left;
 
     public bool isOver => _isOver;
     public Rect rect => _rect;
@@ -347,12 +348,23 @@ public sealed class BattleAlpha : Behaviour
             _isOver = false;
             Refresh();
         }
+        _left = left;
         if (_boxCollider is null) return;
-        var centre = left ? new Vector3(47, 250, 0) : new Vector3(-59, 250, 0);
-        _boxCollider.center = centre;
+        _boxCollider.center = left ? new Vector3(47, 250, 0) : new Vector3(-59, 250, 0);
+        UpdateRect();
+    }
+
+    /// <summary>
+    /// The block's rectangle in UI-root units from the screen's centre (y up), the units touches are
+    /// turned into; made again each frame, so a resized window keeps it in place.
+    /// </summary>
+    private void UpdateRect()
+    {
+        if (_boxCollider is null) return;
+        var centre = _boxCollider.center;
         var size = _boxCollider.size;
         var (w, h) = ScreenUnits();
-        var c = new Vector2(left ? -w / 2 : w / 2, -h / 2) + new Vector2(centre.X, centre.Y);
+        var c = new Vector2(_left ? -w / 2 : w / 2, -h / 2) + new Vector2(centre.X, centre.Y);
         _rect = new Rect(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
     }
 
@@ -372,6 +384,7 @@ public sealed class BattleAlpha : Behaviour
     protected override void Update()
     {
         if (BattleModel.Hero is not { } hero || !hero.IsControling()) return;
+        UpdateRect();
         float scale = PixelScale();
         var (w, h) = ScreenUnits();
         var touch = Touch();
