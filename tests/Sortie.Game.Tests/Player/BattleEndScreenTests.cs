@@ -333,3 +333,50 @@ public sealed class PickerTests
         Assert.Equal(1u, f.panels.FindView<AliveConfirmPanel>()!.type);
     }
 }
+
+public sealed class PlayerSeamTests
+{
+    [Fact]
+    public void Each_screen_call_reaches_its_panel_open_or_closed()
+    {
+        using var f = new HudFixture();
+        var seam = ClientSeams.Current.Player;
+        // Nothing made yet: the calls do nothing and nothing waits for a revive.
+        seam.AliveConfirmPanel.Close();
+        seam.HeroSelectPanel.Close();
+        seam.BattleDetailsPanel.Close();
+        seam.BattleInfoPanel.Close();
+        Assert.False(seam.AliveConfirmPanel.WaitsForReply);
+
+        f.Hero();
+        f.Open<BattleInfoPanel>();
+        f.Open<HeroSelectPanel>();
+        f.director.status = SceneControl.STATUS_FAIL;
+        f.Open<BattleDetailsPanel>();
+        f.panels.GetView<AliveConfirmPanel>()!.ShowNormal();
+        seam.AliveConfirmPanel.Close();
+        seam.HeroSelectPanel.Close();
+        seam.BattleDetailsPanel.Close();
+        seam.BattleInfoPanel.Close();
+        Assert.False(f.panels.IsOpen<AliveConfirmPanel>());
+        Assert.False(f.panels.IsOpen<HeroSelectPanel>());
+        Assert.False(f.panels.IsOpen<BattleDetailsPanel>());
+        Assert.False(f.panels.IsOpen<BattleInfoPanel>());
+    }
+
+    [Fact]
+    public void The_exit_button_leaves_to_the_menu_closing_results_and_hud()
+    {
+        using var f = new HudFixture();
+        f.Hero();
+        f.Open<BattleInfoPanel>();
+        f.director.status = SceneControl.STATUS_FAIL;
+        var results = f.Open<BattleDetailsPanel>();
+        var scenes = new Sortie.Game.Tests.Net.FakeSeams();
+        ClientSeams.Current.SceneChange = scenes;
+        results.Exit(null);
+        Assert.False(f.panels.IsOpen<BattleDetailsPanel>());
+        Assert.False(f.panels.IsOpen<BattleInfoPanel>());
+        Assert.Contains(new Sortie.Game.Tests.Net.Seam.SceneChange(1000), scenes.Calls);
+    }
+}
