@@ -76,6 +76,7 @@ public static class HudBench
         var bars = new List<SliderFollow>();
         var targets = new List<Transform>();
         Boss? boss = null;
+        BattleInfoPanel? hudPanel = null;
         if (withHud)
         {
             var hero = new GameObject("hero").AddComponent<MechaHero>();
@@ -92,6 +93,7 @@ public static class HudBench
             var panel = UIManager.Instance.FindView<BattleInfoPanel>()
                 ?? throw new InvalidOperationException("the HUD was not made: " + string.Join("; ", host.log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
             panel.FightBoss(true);
+            hudPanel = panel;
             if (model.skillNumDic.Count > 1) model.skillNumDic[1].Value.lastUseTime = model.RealTime();
             for (int i = 0; i < 60; i++)
             {
@@ -121,7 +123,7 @@ public static class HudBench
                 for (int k = 0; k < 10; k++) bars[(frame * 10 + k) % bars.Count].SetValue(1f - (frame % 100) / 100f);
                 boss!.curHP -= 7;
                 if (frame % 30 == 0) BattleModel.Instance.skillNumDic[0].Value.power = (uint)(frame / 30 % 5);
-                if (frame % 30 == 0) UIManager.Instance.FindView<BattleInfoPanel>()!.SetScore();
+                if (frame % 30 == 0) hudPanel!.SetScore();
             }
             host.Step();
             frame++;

@@ -155,7 +155,7 @@ public sealed class BattleSkillViewItem
         _cdNum = value;
         if (_num is not null)
         {
-            WriteNum(value.ToString(CultureInfo.InvariantCulture) + "s");
+            WriteNum(PercentTexts.SecondsOf(value));
             _num.gameObject.SetActive(value != 0);
         }
         if (value != 0)

@@ -110,8 +110,17 @@ public sealed class SliderFollow : FollowBase, IBloodBar
     public float alpha => _widget?.alpha ?? 0f;
     public UISprite? background => _background;
 
+    // Made once, so that a fade allocates nothing but its (recycled) tween.
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
+    private Action? _showDone, _hideDone;
+
     protected override void Awake()
     {
+        _getAlpha = () => _widget?.alpha ?? 0f;
+        _setAlpha = a => { if (_widget is not null) _widget.alpha = a; };
+        _showDone = ShowDone;
+        _hideDone = HideDone;
         ParentToBloodLayer();
         _slider = gameObject.GetComponent<UIProgressBar>();
         _background = transform.Find("background")?.gameObject.GetComponent<UISprite>();
@@ -212,9 +221,8 @@ public sealed class SliderFollow : FollowBase, IBloodBar
             if (deactivate) gameObject.SetActive(false);
             return;
         }
-        var widget = _widget;
-        var tween = Tweens.To(() => widget.alpha, a => widget.alpha = a, to, FadeSeconds).SetEase(Ease.Linear).SetRecyclable()
-            .OnComplete(deactivate ? HideDone : ShowDone);
+        var tween = Tweens.To(_getAlpha!, _setAlpha!, to, FadeSeconds).SetEase(Ease.Linear).SetRecyclable()
+            .OnComplete(deactivate ? _hideDone : _showDone);
         _tween.Set(tween);
     }
 
@@ -257,8 +265,15 @@ public sealed class DropNameInfo : FollowBase, IDropNameLabel
     public UISprite? background => _background;
     public float alpha => _widget?.alpha ?? 0f;
 
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
+    private TimeEventHandler? _hideComplete;
+
     protected override void Awake()
     {
+        _getAlpha = () => _widget?.alpha ?? 0f;
+        _setAlpha = a => { if (_widget is not null) _widget.alpha = a; };
+        _hideComplete = HideComplete;
         ParentToBloodLayer();
         _label = gameObject.GetComponentInChildren<UILabel>(true);
         _widget = gameObject.GetComponent<UIWidget>();
@@ -334,7 +349,7 @@ public sealed class DropNameInfo : FollowBase, IDropNameLabel
         Clear();
         if (_widget is not null) _widget.alpha = 1;
         Fade(0f);
-        _timer = TimerManager.Instance.AddOnce(FadeSeconds, HideComplete);
+        _timer = TimerManager.Instance.AddOnce(FadeSeconds, _hideComplete ??= HideComplete);
     }
 
     public void HideComplete()
@@ -355,8 +370,7 @@ public sealed class DropNameInfo : FollowBase, IDropNameLabel
     {
         _tween.Kill();
         if (_widget is null) return;
-        var widget = _widget;
-        _tween.Set(Tweens.To(() => widget.alpha, a => widget.alpha = a, to, FadeSeconds).SetEase(Ease.Linear).SetRecyclable());
+        _tween.Set(Tweens.To(_getAlpha!, _setAlpha!, to, FadeSeconds).SetEase(Ease.Linear).SetRecyclable());
     }
 
     void IDropNameLabel.Follow(Transform target, Vector3 offset) => SetTarget(target, offset);
