@@ -32,6 +32,11 @@ public static class BattleHudArt
             c.Stroke(Shapes.Circle(48, 48, 45), 1.5f, Red.WithAlpha(0.4f));
         }),
         new("hud_disc", 96, 96, c => c.Fill(Shapes.Circle(48, 48, 44), PanelFill)),
+        new("disc_white", 64, 64, c =>
+        {
+            c.Fill(Shapes.Circle(32, 32, 28), new Rgba(1, 1, 1, 0.35f));
+            c.Stroke(Shapes.Circle(32, 32, 27), 3f, new Rgba(1, 1, 1));
+        }),
         new("hud_catch", 96, 96, c => c.Stroke(Shapes.Circle(48, 48, 40), 7f, Green)),
         new("boss_tick", 6, 24, c => c.Fill(Shapes.RoundRect(1, 1, 5, 23, 1.5f), Text)),
         new("bar_bg", 32, 14, c =>
