@@ -55,4 +55,24 @@ public sealed class BattleEndTests
         game.Until(() => Scenes.active.name == "mainui", "the main menu", maxFrames: 3000, realTime: true);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Declining_the_revive_ends_the_battle_in_the_results()
+    {
+        using var game = new GameRun();
+        LoginTests.StartToPanel(game);
+        LoginTests.PressLogin(game);
+        LoginTests.UntilInGame(game);
+        game.Until(() => Scenes.active.name == "battle", "the battle scene", maxFrames: 3000);
+        var director = SceneControl.Instance;
+        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1800);
+        var panels = UIManager.Instance;
+        Assert.IsType<MechaHero>(API.CurrentMecha).curHP = 1;
+        game.Until(() => panels.IsOpen<AliveConfirmPanel>(), "the revive offer", maxFrames: 6000);
+        panels.FindView<AliveConfirmPanel>()!.CancelHandle(null);
+        Assert.Equal(SceneControl.STATUS_FAIL, director.status);
+        Assert.True(panels.IsOpen<BattleDetailsPanel>());
+        game.Until(() => game.server.Received.All.Any(r => r.Key == Key(2, 17)), "the fight report", realTime: true);
+        Assert.DoesNotContain(game.server.Received.All, r => r.Key == Key(1, 9) || r.Key == Key(2, 6));
+    }
 }

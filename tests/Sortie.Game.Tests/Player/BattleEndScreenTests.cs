@@ -58,9 +58,10 @@ public sealed class ReviveDialogTests
         dialog.CancelHandle(null);
         Assert.Single(f.Sent<LoginAlive_C2S_1_9>());
         Assert.True(dialog.isOpen);
-        f.Deliver(new LoginAlive_S2C_1_9 { code = 101, fighterID = 7 });
+        f.Deliver(new LoginAlive_S2C_1_9 { code = 101, fighterID = 7 }); // refused by the server: not enough gold
         Assert.False(dialog.pending);
         Assert.True(dialog.isOpen);
+        Assert.Equal(2, BattleModel.Instance.aliveNum); // nothing changed on the client
         dialog.OKHandle(null);
         Assert.Equal(2, f.Sent<LoginAlive_C2S_1_9>().Count);
         // A dropped connection also unlocks.
