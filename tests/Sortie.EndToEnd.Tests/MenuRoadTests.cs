@@ -27,11 +27,11 @@ public sealed class MenuRoadTests
     /// <summary>The departures the server read (its record keeps module requests by key).</summary>
     private static int Departures(GameRun game) => game.server.Received.All.Count(r => r.Key == SectorChallengeSector_C2S_2_2.Key);
 
-    private static void Press(GameRun game, PanelBase panel, string path) =>
+    internal static void Press(GameRun game, PanelBase panel, string path) =>
         LoginTests.Tap(game, panel.FindInChild<UIWidget>(path) ?? throw new InvalidOperationException($"{panel.GetType().Name} has no widget {path}"), $"{panel.GetType().Name}/{path}");
 
     /// <summary>Logs in and walks the menu up to the fight button, which it returns the panel of.</summary>
-    private static MainUIPanel ToFightButton(GameRun game)
+    internal static MainUIPanel ToFightButton(GameRun game)
     {
         LoginTests.StartToPanel(game);
         LoginTests.PressLogin(game);
@@ -57,6 +57,14 @@ public sealed class MenuRoadTests
         Assert.Equal(11u, GameInfoModel.Instance.SelectSector);
         game.Until(() => hub.FindChild("bt_fight") is { activeInHierarchy: true }, "the fight button", realTime: true);
         return hub;
+    }
+
+    /// <summary>A player with the first sector passed departs from the menu for the battle of sector 11 (scene 1101).</summary>
+    internal static void DepartForSector11(GameRun game)
+    {
+        var hub = ToFightButton(game);
+        Press(game, hub, "bt_fight");
+        game.Until(() => SceneControl.Instance._currentSceneID == 1101 && Scenes.active.name == "battle", "the battle scene of sector 11", realTime: true);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public static class EnemyTargetSeams
     {
         public Func<IEnemyTarget?> mecha = new CurrentMechaTarget().Current;
         public IEnemyBattleModel model = new BattleModelForEnemies();
-        public IBloodBars bloodBars = new BloodBarsStandIn();
+        public IBloodBars bloodBars = new SliderFollowBars();
     }
 
     private static Slots S => Run.Current.Service<Slots>();

@@ -127,7 +127,7 @@ public static class PlayerBattleSeams
     {
         public IBattleFlowState state = new BattleModelFlowState();
         public IHeroFactory heroes = new MechaHeroFactory();
-        public IBattleScreens screens = new BattleScreensStandIn();
+        public IBattleScreens screens = new BattleScreens();
         public IDropActors drops = new DropActors();
     }
 

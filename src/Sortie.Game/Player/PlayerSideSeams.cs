@@ -139,7 +139,7 @@ public static class PlayerSideSeams
         public IPlayerTeam team = new FighterTeamForPlayer();
         public IPlayerDrops drops = new BattleDropsForPlayer();
         public IBattleHud? hud;
-        public IDropNames names = new DropNamesStandIn();
+        public IDropNames names = new DropNameLabels();
         public IPassiveValues passives = Sortie.Game.Combat.PassiveSkillDataManager.Instance;
     }
 

@@ -62,6 +62,11 @@ internal sealed class PlayerModule(GameContext context) : ModuleHandler(context)
         var fighter = state.Fighters.Find(f => f.fighterID == request.fighterID);
         ushort code;
         var changed = Changed.None;
+        // A new player's first battle has no departure request: a revive in it opens it as a report would.
+        if (game.Battle == null)
+        {
+            SectorModule.ImplicitFirstBattle(game, Content);
+        }
         if (game.Battle == null || game.Battle.Ended)
         {
             code = ResultCodes.NoBattle;

@@ -192,16 +192,22 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         {
             return run;
         }
+        return sectorId == ServerContent.FirstSector && mode == 1 ? ImplicitFirstBattle(game, Content) : null;
+    }
+
+    /// <summary>The new player's first battle (sector 21, mode 1, difficulty 0) while that sector has not been passed, else null.</summary>
+    internal static BattleRun? ImplicitFirstBattle(GameSession game, ServerContent content)
+    {
         var first = game.State.Sectors.Find(s => s.sectorID == ServerContent.FirstSector);
-        if (first != null && !first.isActive && sectorId == ServerContent.FirstSector && mode == 1)
+        if (first == null || first.isActive)
         {
-            game.Battle = new BattleRun
-            {
-                Mode = 1, Diff = 0, SectorId = ServerContent.FirstSector, Implicit = true, Tutorial = Content.IsTutorial(ServerContent.FirstSector),
-            };
-            return game.Battle;
+            return null;
         }
-        return null;
+        game.Battle = new BattleRun
+        {
+            Mode = 1, Diff = 0, SectorId = ServerContent.FirstSector, Implicit = true, Tutorial = content.IsTutorial(ServerContent.FirstSector),
+        };
+        return game.Battle;
     }
 
     private void OnWave(PlayerSession session, GameSession game, SectorWaveInfo_C2S_2_4 request)

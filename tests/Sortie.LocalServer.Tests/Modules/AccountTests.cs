@@ -12,11 +12,7 @@ public sealed class AccountTests
         using var server = new ServerFixture(rules => rules.StartGold = 150);
         var client = server.Connect();
         client.Login("frank");
-        Module_1.Send_C2S_1_9(client, 1, 0);
-        Assert.Equal(ResultCodes.NoBattle, client.Expect<LoginAlive_S2C_1_9>().code);
-
-        Module_2.Send_C2S_2_4(client, 1, 21, 1, client.Digest(1));
-        client.Expect<SectorWaveInfo_S2C_2_4>();
+        // A new player's first battle is entered without a departure request: its first revive opens it.
         Module_1.Send_C2S_1_9(client, 1, 0);
         Assert.Equal(0, client.Expect<LoginAlive_S2C_1_9>().code);
         Assert.Contains(10008u, client.Expect<GoodsDelete_S2C_11_3>().list);

@@ -59,6 +59,17 @@ public sealed class BattleFlowTests : IDisposable
     }
 
     [Fact]
+    public void AReviveOutsideABattleIsRefusedOnceTheFirstSectorIsPassed()
+    {
+        var client = _server.Connect();
+        client.Login("rita");
+        uint id = client.Expect<LoginPlayerInfo_S2C_1_2>().id;
+        PlayFirstBattleWithRecord(client, id, gold: 0);
+        Module_1.Send_C2S_1_9(client, 1, 0);
+        Assert.Equal(ResultCodes.NoBattle, client.Expect<LoginAlive_S2C_1_9>().code);
+    }
+
+    [Fact]
     public void ReturningPlayerSeesTheStoredStateAfterARestart()
     {
         var first = _server.Connect();

@@ -39,6 +39,7 @@ public static class Sounds
         ("Music/Effect/ui/ui_error_tishi", () => Blip(520, 330, InterfacePeak)),
         ("Music/Effect/ui/ui_biaoqian_anniu_1", () => Blip(1100, 1300, InterfacePeak)),
         ("Music/Effect/ui/ui_jijia_shuxing_ts", () => Blip(700, 1050, InterfacePeak)),
+        ("Music/Effect/ui/open_shijian_1", () => Sweep(340, 1250, 0.3)),
         ("Music/Effect/ui/open_baoxiang_1", () => Sweep(500, 1900, 0.32)),
         ("Music/Effect/ui/close_baoxiang_1", () => Blip(900, 420, InterfacePeak)),
         ("Music/Effect/sj_mujianchuansong", () => Sweep(300, 1400, 0.4)),

@@ -25,7 +25,7 @@ public sealed class ClientSeams
 
     public IBattleSeam Battle { get; set; } = new BattleStandIn();
 
-    public IPlayerSeam Player { get; set; } = new PlayerStandIn();
+    public IPlayerSeam Player { get; set; } = new PlayerSeam();
 
     public IMenuSeam Menus { get; set; } = new MenuSeam();
 

@@ -6,6 +6,7 @@ using Sortie.Framework.UI;
 using Sortie.Game.Battle;
 using Sortie.Game.Net;
 using Sortie.Game.Platform;
+using Sortie.Game.Player;
 
 namespace Sortie.Game.Foundation;
 
@@ -139,6 +140,10 @@ public sealed class Main : Behaviour
         Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
         Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
         Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
+        BattleScreenHooks.Current = new Sortie.Game.Menus.BattleScreenHooksForMenus();
+        foreach (var panel in BattleScreens.PreloadedPanels)
+            if (!ResourcesManager.BattlePanels.Contains(panel)) ResourcesManager.BattlePanels.Add(panel);
+        PauseMenuType = typeof(GamePausePanel);
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;

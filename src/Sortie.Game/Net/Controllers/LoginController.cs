@@ -159,9 +159,16 @@ public sealed class LoginController : NetEventSource
 
     private void OnAlive(LoginAlive_S2C_1_9 reply)
     {
+        var dialog = Context.Seams.Player.AliveConfirmPanel;
+        if (!dialog.WaitsForReply)
+        {
+            Context.Shell.Log($"LoginController: a revive reply (code {reply.code}, fighter {reply.fighterID}) came while no revive was asked for in a running battle; it is dropped");
+            return;
+        }
         if (reply.code != 0)
         {
             Context.Ecode.ShowEcodeMsg(reply.code);
+            dialog.ReplyFailed();
             return;
         }
         Context.Seams.Battle.BattleModel.DecreaseAliveNum();

@@ -33,6 +33,12 @@ public interface IPlayerSeam
     public interface IAliveConfirmPanel
     {
         void Close();
+
+        /// <summary>Whether the dialog waits for a revive reply in a running battle; a reply at any other time is dropped.</summary>
+        bool WaitsForReply => true;
+
+        /// <summary>The revive was refused: the dialog may send again.</summary>
+        void ReplyFailed() { }
     }
 
     /// <summary>The mecha picker of difficulty 6.</summary>

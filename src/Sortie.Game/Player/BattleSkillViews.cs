@@ -1,0 +1,412 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Tweening;
+using Sortie.Framework.UI;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Controllers;
+
+namespace Sortie.Game.Player;
+
+/// <summary>Pooled effects shown on the HUD: parented to a widget, on its layer, at its origin.</summary>
+public static class HudEffects
+{
+    /// <summary>A pooled effect on <paramref name="parent"/>; <paramref name="timed"/> ones go back to the pool after their play time.</summary>
+    public static EffectItem? Show(string url, Transform parent, bool timed)
+    {
+        var item = EffectPool.Instance.GetEffect(url, parent, false, timed, false, 0);
+        if (item?.go is not { } go) return item;
+        Utility.SetObjectLayer(go, parent.gameObject.layer);
+        go.transform.localPosition = Vector3.Zero;
+        go.transform.localRotation = Quaternion.Identity;
+        go.transform.localScale = Vector3.One;
+        return item;
+    }
+}
+
+/// <summary>
+/// One skill button of the HUD: charges, energy fill or cooldown; a tap uses the skill. A cooldown
+/// skill the player has never tried gets a hint after 40 s.
+/// </summary>
+public sealed class BattleSkillViewItem
+{
+    public const string CoachSkillKey = "coachSkill";
+    public const float HintSeconds = 40f;
+    public const float FillSeconds = 0.2f;
+
+    public readonly GameObject gameObject;
+    public readonly UIButton? skillBtn;
+    public readonly List<UISprite?> skillIcon = new();
+    private readonly UILabel? _num;
+    public SysSkillData? skillData;
+    private SkillItem? _vo;
+    private string _spriteName = "";
+    private uint _type;
+    private float _cd;
+    private int _cdNum = -1;
+    private bool _checkCoachSkill;
+    private float _checkSkillTime;
+    private EffectItem? _coachSkillEffect;
+    private float _fillValue;
+    private OwnTween _tween;
+    private float _fillFrom, _fillTo;
+    private readonly Action<float> _fillStep;
+    private readonly Action _fillEnd;
+    private uint _preNum;
+    private EffectItem? _skillMan;
+    private string _shownNum = "";
+
+    public SkillItem? vo => _vo;
+    public UILabel? num => _num;
+    public bool checkCoachSkill => _checkCoachSkill;
+    public float checkSkillTime => _checkSkillTime;
+    public bool hintShown => _coachSkillEffect is not null;
+    public float fillValue => _fillValue;
+    public bool filling => _tween.IsPlaying;
+
+    public BattleSkillViewItem(GameObject go)
+    {
+        gameObject = go;
+        go.SetActive(true);
+        skillBtn = go.GetComponent<UIButton>();
+        UIEventListener.Get(go).onClick = UseSkill;
+        _num = go.transform.Find("num")?.gameObject.GetComponent<UILabel>();
+        _fillStep = v => SetNumVate(_fillFrom + (_fillTo - _fillFrom) * v);
+        _fillEnd = SetSkillNum;
+        var bus = CommonDispatcher.Instance;
+        bus.addEventListener(CommonEnum.HERO_USE_SKILL, UserSkill);
+        bus.addEventListener(CommonEnum.ADD_SKILL, UserSkill);
+        bus.addEventListener(CommonEnum.CHANGE_SKILL, UserSkill);
+    }
+
+    private static string CoachKey => CoachSkillKey + (SceneControl.Player?.id ?? 0).ToString(CultureInfo.InvariantCulture);
+
+    public void Init()
+    {
+        skillIcon.Clear();
+        for (int i = 1; i <= 5; i++)
+            skillIcon.Add(gameObject.transform.Find("icon/power" + i.ToString(CultureInfo.InvariantCulture))?.gameObject.GetComponent<UISprite>());
+    }
+
+    private void UserSkill(MyEvent? e) => Refresh();
+
+    public void SetVo(SkillItem? value)
+    {
+        _vo = value;
+        if (value is null) return;
+        _preNum = 0;
+        Refresh();
+        uint kind = value.Kind;
+        _checkCoachSkill = kind is 1 or 2
+            && !(Run.CurrentOrNull?.FindService<NetContext>()?.Sector.IsPassSector() ?? true)
+            && SceneChangeManager.Instance.IsFight()
+            && Settings.GetInt(CoachKey) == 0;
+    }
+
+    public void Clear() => _vo = null;
+
+    public void ShowSkill(bool value) => gameObject.SetActive(value);
+
+    public void RefreshLanguage() { }
+
+    public void Refresh()
+    {
+        if (_vo is not { } vo) return;
+        skillData = vo.skillData;
+        _spriteName = skillData.icon2;
+        _type = vo.Kind;
+        for (int i = 0; i < skillIcon.Count; i++)
+            skillIcon[i]?.gameObject.SetActive(i < vo.maxNum && vo.maxpower != 0);
+        switch (_type)
+        {
+            case 2:
+                if (vo.lastUseTime != 0)
+                {
+                    _num?.gameObject.SetActive(false);
+                    if (_skillMan?.go is { activeSelf: true } man) man.SetActive(false);
+                    return;
+                }
+                SetCD(0, true);
+                break;
+            case 1:
+                if (vo.lastUseTime != 0)
+                {
+                    _cd = MathF.Max(0, vo.cd - (BattleModel.Instance.RealTime() - vo.lastUseTime));
+                    SetCD((int)_cd, true);
+                }
+                else
+                {
+                    _cd = 0;
+                    SetCD(0, true);
+                }
+                break;
+            default:
+                RefreshPower();
+                break;
+        }
+    }
+
+    public void SetCD(int value, bool refresh)
+    {
+        if (value == _cdNum && !refresh) return;
+        _cdNum = value;
+        if (_num is not null)
+        {
+            WriteNum(PercentTexts.SecondsOf(value));
+            _num.gameObject.SetActive(value != 0);
+        }
+        if (value != 0)
+        {
+            if (_skillMan?.go is { activeSelf: true } man) man.SetActive(false);
+            return;
+        }
+        _skillMan ??= HudEffects.Show("UI/skill_man", gameObject.transform, false);
+        _skillMan?.go?.SetActive(true);
+    }
+
+    public void CDHandle()
+    {
+        float dt = MechaFightTime.Instance.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (_type == 1 && _cd > 0)
+        {
+            _cd -= dt;
+            SetCD((int)MathF.Ceiling(_cd), false);
+        }
+        if (_checkCoachSkill)
+        {
+            _checkSkillTime += dt;
+            if (_checkSkillTime >= HintSeconds) ShowCoachSkillEffect();
+        }
+    }
+
+    public void ShowCoachSkillEffect()
+    {
+        _checkCoachSkill = false;
+        _coachSkillEffect = HudEffects.Show("Effect/UI/ui_square_tishi2", gameObject.transform, false);
+        if (_coachSkillEffect?.go is { } go)
+        {
+            go.transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);
+            go.transform.localPosition = new Vector3(-8, -73, 0);
+        }
+    }
+
+    public void UseSkill(GameObject? go)
+    {
+        if (_vo is { } vo)
+        {
+            var model = BattleModel.Instance;
+            uint kind = vo.Kind;
+            if ((kind == 2 && vo.lastUseTime == 0) || (kind == 1 && _cd <= 0))
+            {
+                model.UseSkill(vo.skillData.id, 0);
+                ShowEffect("UI/skill_shifang");
+            }
+            else if (kind == 0 && vo.num > 0)
+            {
+                model.UseSkill(vo.skillData.id, 0);
+                ShowEffect("UI/skill_shifang_da");
+            }
+        }
+        if (_coachSkillEffect is not null)
+        {
+            EffectPool.Instance.Cycle(_coachSkillEffect);
+            _coachSkillEffect = null;
+            Settings.SetInt(CoachKey, 1);
+        }
+        _checkCoachSkill = false;
+    }
+
+    /// <summary>Fills to the current energy in 0.2 s of real time; a new fill replaces the running one.</summary>
+    public void UpdatePower()
+    {
+        if (_vo is not { } vo || (vo.Kind != 0 && vo.Kind != 3)) return;
+        _tween.Kill();
+        _fillFrom = _fillValue;
+        _fillTo = PercentTexts.Ratio(vo.power, vo.maxpower);
+        _tween.Set(Tweens.Value(0f, 1f, FillSeconds, _fillStep).SetEase(Ease.Linear).SetUpdate(true).SetRecyclable().OnComplete(_fillEnd));
+    }
+
+    public void RefreshPower()
+    {
+        if (_vo is not { } vo) return;
+        SetSkillNum();
+        SetNumVate(PercentTexts.Ratio(vo.power, vo.maxpower));
+    }
+
+    public void SetNumVate(float value)
+    {
+        if (_vo is not { } vo || (vo.Kind != 0 && vo.Kind != 3)) return;
+        _fillValue = value;
+        if (_num is null) return;
+        WriteNum(PercentTexts.Of(vo.num < vo.maxNum ? (int)(value * 100) : 0));
+    }
+
+    public void SetSkillNum()
+    {
+        if (_vo is not { } vo) return;
+        for (int i = 0; i < skillIcon.Count; i++)
+        {
+            if (skillIcon[i] is not { } sprite) continue;
+            if (i < vo.num)
+            {
+                if (sprite.spriteName != _spriteName)
+                    HudEffects.Show("UI/power_effect", sprite.transform, true);
+                sprite.spriteName = _spriteName;
+            }
+            else sprite.spriteName = "skill_icon";
+        }
+        if (vo.num != _preNum)
+        {
+            ShowEffect("UI/skill_man_da");
+            _preNum = vo.num;
+        }
+    }
+
+    public void ShowEffect(string url) => HudEffects.Show(url, gameObject.transform, true);
+
+    private void WriteNum(string text)
+    {
+        if (_num is null || text == _shownNum) return;
+        _shownNum = text;
+        _num.text = text;
+    }
+}
+
+/// <summary>The weapon-switch button: shows the weapon a switch would select.</summary>
+public sealed class BattleWeaponView
+{
+    public readonly GameObject gameObject;
+    public readonly UIButton? changeBtn;
+    private readonly UISprite? _weaponIcon;
+    private readonly UILabel? _weaponName;
+
+    public BattleWeaponView(GameObject go)
+    {
+        gameObject = go;
+        go.SetActive(true);
+        changeBtn = go.GetComponent<UIButton>();
+        UIEventListener.Get(go).onClick = ChangeWeapon;
+        _weaponName = go.transform.Find("wenzi2")?.gameObject.GetComponent<UILabel>();
+        _weaponIcon = go.transform.Find("icon")?.gameObject.GetComponent<UISprite>();
+        CommonDispatcher.Instance.addEventListener(CommonEnum.HERO_CHANGE_WEAPON, _ => Refresh());
+    }
+
+    public UISprite? weaponIcon => _weaponIcon;
+
+    public void ChangeWeapon(GameObject? go)
+    {
+        if (BattleModel.Instance.ChangeWeapon()) BattleModel.Hero?.NormalTimeScale();
+    }
+
+    public void Refresh()
+    {
+        var model = BattleModel.Instance;
+        gameObject.SetActive(model.weapon2.weaponID != 0);
+        var row = model.GetSecondWeapon().weaponData;
+        if (row is null) return;
+        if (_weaponIcon is not null) _weaponIcon.spriteName = "wuqi_a" + row.icon.ToString(CultureInfo.InvariantCulture);
+        if (_weaponName is not null) _weaponName.text = LanguageManager.GetWord(row.name);
+    }
+
+    public void RefreshLanguage()
+    {
+        if (gameObject.transform.Find("wenzi1")?.gameObject.GetComponent<UILabel>() is { } label)
+            label.text = LanguageManager.GetWord("BattleControlPanel.change");
+    }
+}
+
+/// <summary>Fades the HUD's control block while the steering finger is over it.</summary>
+public sealed class BattleAlpha : Behaviour
+{
+    public const float FadedAlpha = 0.3f;
+    public const float FadeSeconds = 0.3f;
+
+    private bool _isOver;
+    private BoxCollider? _boxCollider;
+    private Rect _rect;
+    private bool _left;
+
+    public bool isOver => _isOver;
+    public Rect rect => _rect;
+
+    /// <summary>The touch of this frame in screen pixels; tests set it.</summary>
+    public Func<Vector3> Touch = API.GetClickPos;
+
+    protected override void Awake()
+    {
+        _boxCollider = gameObject.GetComponent<BoxCollider>();
+        _rect = new Rect(0, 0, 0, 0);
+    }
+
+    public void ResetValue(bool left)
+    {
+        if (_isOver)
+        {
+            _isOver = false;
+            Refresh();
+        }
+        _left = left;
+        if (_boxCollider is null) return;
+        _boxCollider.center = left ? new Vector3(47, 250, 0) : new Vector3(-59, 250, 0);
+        UpdateRect();
+    }
+
+    /// <summary>
+    /// The block's rectangle in UI-root units from the screen's centre (y up), the units touches are
+    /// turned into; made again each frame, so a resized window keeps it in place.
+    /// </summary>
+    private void UpdateRect()
+    {
+        if (_boxCollider is null) return;
+        var centre = _boxCollider.center;
+        var size = _boxCollider.size;
+        var (w, h) = ScreenUnits();
+        var c = new Vector2(_left ? -w / 2 : w / 2, -h / 2) + new Vector2(centre.X, centre.Y);
+        _rect = new Rect(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    /// <summary>The screen's size in UI-root units, the units of the collider.</summary>
+    private static (float w, float h) ScreenUnits()
+    {
+        float scale = PixelScale();
+        return (Screen.width / scale, Screen.height / scale);
+    }
+
+    private static float PixelScale()
+    {
+        float s = UISystem.Current.pixelScale;
+        return s > 0 && float.IsFinite(s) ? s : 1f;
+    }
+
+    protected override void Update()
+    {
+        if (BattleModel.Hero is not { } hero || !hero.IsControling()) return;
+        UpdateRect();
+        float scale = PixelScale();
+        var (w, h) = ScreenUnits();
+        var touch = Touch();
+        var p = new Vector2(MathF.Round(touch.X / scale - w / 2, MidpointRounding.ToEven), MathF.Round(touch.Y / scale - h / 2, MidpointRounding.ToEven));
+        bool over = _rect.Contains(p);
+        if (over == _isOver) return;
+        _isOver = over;
+        Refresh();
+    }
+
+    public void SetDragStatus(bool value)
+    {
+        if (value == _isOver) return;
+        _isOver = value;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var tween = TweenAlpha.Begin(gameObject, FadeSeconds, _isOver ? FadedAlpha : 1f);
+        tween.from = _isOver ? 1f : FadedAlpha;
+        tween.ResetToBeginning();
+        tween.PlayForward();
+    }
+}
