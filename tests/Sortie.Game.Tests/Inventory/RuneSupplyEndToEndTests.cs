@@ -65,12 +65,15 @@ public sealed class RuneSupplyEndToEndTests : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>Pumps the connection and steps the client until the condition holds; the network sets the pace (wall clock).</summary>
     private void Pump(Func<bool> condition, string what)
     {
-        for (int i = 0; i < 400 && !condition(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             _link.Pump();
             _ui.Step(0.05f);
+            Thread.Sleep(2);
         }
         Assert.True(condition(), "waited in vain for " + what);
     }
