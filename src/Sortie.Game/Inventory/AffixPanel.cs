@@ -129,8 +129,18 @@ public static class AffixLook
 {
     public const string FieldPath = "UI/yuanlicichang_gao";
 
-    /// <summary>The word key of a difficulty: "SectorInfoPanel.diff" + mode, "SectorInfoPanel.diff10" for 0.</summary>
-    public static string ModeKey(uint mode) => mode == 0 ? "SectorInfoPanel.diff10" : "SectorInfoPanel.diff" + mode.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The word of a difficulty, "SectorInfoPanel.diff" + the difficulty; 0 is worded by "SectorInfoPanel.diff10" in the affix panel.</summary>
+    public static string ModeWord(uint mode, bool zeroAsTen) => mode switch
+    {
+        0 => zeroAsTen ? LanguageManager.GetWord("SectorInfoPanel.diff10") : LanguageManager.GetWord("SectorInfoPanel.diff0"),
+        1 => LanguageManager.GetWord("SectorInfoPanel.diff1"),
+        2 => LanguageManager.GetWord("SectorInfoPanel.diff2"),
+        3 => LanguageManager.GetWord("SectorInfoPanel.diff3"),
+        4 => LanguageManager.GetWord("SectorInfoPanel.diff4"),
+        5 => LanguageManager.GetWord("SectorInfoPanel.diff5"),
+        6 => LanguageManager.GetWord("SectorInfoPanel.diff6"),
+        _ => LanguageManager.GetWord("SectorInfoPanel.diff" + mode.ToString(CultureInfo.InvariantCulture)),
+    };
 
     /// <summary>"AffixPanel.reward" with d and "%", in the blue label colour above 200.</summary>
     public static string Reward(uint d)
@@ -247,7 +257,7 @@ public sealed class AffixPanel : PanelBase
         {
             rows = AffixRows.RowsOf(list, "AffixPanel");
             uint mode = list[0];
-            if (_mode is not null) _mode.text = LanguageManager.GetWord(AffixLook.ModeKey(mode));
+            if (_mode is not null) _mode.text = AffixLook.ModeWord(mode, zeroAsTen: true);
             uint d = AffixController.Instance.GetExtraGold(mode);
             if (_reward is not null) _reward.text = AffixLook.Reward(d);
             Grey(_create, true, _createColor);
@@ -377,7 +387,7 @@ public sealed class AffixInfoPanel : PanelBase
         }
         menu.ShowReturn(true, BackHandle, false);
         RefreshAffix();
-        if (_mode is not null) _mode.text = LanguageManager.GetWord("SectorInfoPanel.diff" + GameInfoModel.Instance.SelectDiff.ToString(CultureInfo.InvariantCulture));
+        if (_mode is not null) _mode.text = AffixLook.ModeWord(GameInfoModel.Instance.SelectDiff, zeroAsTen: false);
     }
 
     public void RefreshAffix()

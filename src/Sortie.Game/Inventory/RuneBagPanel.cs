@@ -145,8 +145,8 @@ public sealed class RuneBagBuySellView : ViewBase
     public void Sell(GameObject? go)
     {
         if (runeVo is null) return;
-        string word = RuneText.FreeCount(runeVo) > 0 ? "RuneBagBuySellView.suretosell" : "RuneBagBuySellView.desc";
-        UIManager.Instance.GetView<ConfirmPanel>()?.Show(LanguageManager.GetWord(word), true, SellHandle);
+        string text = RuneText.FreeCount(runeVo) > 0 ? LanguageManager.GetWord("RuneBagBuySellView.suretosell") : LanguageManager.GetWord("RuneBagBuySellView.desc");
+        UIManager.Instance.GetView<ConfirmPanel>()?.Show(text, true, SellHandle);
     }
 
     /// <summary>Sells the first free copy; with only equipped copies nothing is sent (the server would refuse an equipped copy).</summary>
@@ -196,7 +196,12 @@ public sealed class RuneBagPanel : PanelBase
     public static readonly int[] FUNC3 = [9, 10];
     public static readonly int[] FUNC4 = [4, 5, 6];
     public static readonly int[] FUNC5 = [8, 11, 12, 13];
-    public static readonly string[] GroupWords = ["RuneBagPanel.all", "RuneBagPanel.power", "RuneBagPanel.hp", "RuneBagPanel.cooldown", "RuneBagPanel.function"];
+    /// <summary>The labels of the property groups 1 to 5.</summary>
+    public static string[] GroupWords() =>
+    [
+        LanguageManager.GetWord("RuneBagPanel.all"), LanguageManager.GetWord("RuneBagPanel.power"), LanguageManager.GetWord("RuneBagPanel.hp"),
+        LanguageManager.GetWord("RuneBagPanel.cooldown"), LanguageManager.GetWord("RuneBagPanel.function"),
+    ];
 
     public int _func = 1;
     public readonly List<UIToggle> _funcToggle = new();
@@ -269,9 +274,10 @@ public sealed class RuneBagPanel : PanelBase
         _bagBuySellView?.RefreshLanguage();
         _sellAllView?.RefreshLanguage();
         _bagSellAllInfoView?.RefreshLanguage();
-        for (int i = 0; i < GroupWords.Length; i++)
+        var groups = GroupWords();
+        for (int i = 0; i < groups.Length; i++)
             if (FindInChild<UILabel>("RuneBag/property" + (i + 1).ToString(CultureInfo.InvariantCulture) + "/Label_UPGRADE") is { } label)
-                label.text = LanguageManager.GetWord(GroupWords[i]);
+                label.text = groups[i];
         if (FindInChild<UILabel>("RuneBag/sellAllBtn/Label_UPGRADE") is { } sell) sell.text = LanguageManager.GetWord("RuneBagPanel.sellall");
         _itemList.ForEach(i => i.Refresh());
     }
@@ -279,6 +285,8 @@ public sealed class RuneBagPanel : PanelBase
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
+        // Copies may have come meanwhile (a chest, the rune screen): the entries show the record as it stands.
+        RefreshInfo();
         SlideScroll(-700f, 0f);
         var menu = InventoryHooks.Current.Menu;
         menu.ShowReturn(true, BackHandle, false);

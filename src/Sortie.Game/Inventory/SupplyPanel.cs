@@ -303,7 +303,7 @@ public sealed class SupplyBuyPanel : PanelBase
     {
         base.OpenView(true);
         if (FindInChild<UILabel>("title") is { } title)
-            title.text = LanguageManager.GetWord(SupplyController.Instance.currentType == SupplyController.MECHA ? "SupplyPanel.mecha" : "SupplyPanel.rune");
+            title.text = SupplyController.Instance.currentType == SupplyController.MECHA ? LanguageManager.GetWord("SupplyPanel.mecha") : LanguageManager.GetWord("SupplyPanel.rune");
         // The bar's buttons belong to this dialog while it is open; the screen beneath gets them back on close.
         var menu = InventoryHooks.Current.Menu;
         _return = menu.GetReturnCallback();
@@ -327,7 +327,8 @@ public sealed class SupplyBuyPanel : PanelBase
     public void BuySupply(ushort k)
     {
         bool mecha = SupplyController.Instance.currentType == SupplyController.MECHA;
-        MoneyUtil.CostMoney(LanguageManager.GetWord(mecha ? "SupplyBuyPanel.mechabuy" : "SupplyBuyPanel.runebuy"), 1, k * ChestPrice, () => ToBuy(k));
+        string word = mecha ? LanguageManager.GetWord("SupplyBuyPanel.mechabuy") : LanguageManager.GetWord("SupplyBuyPanel.runebuy");
+        MoneyUtil.CostMoney(word, 1, k * ChestPrice, () => ToBuy(k));
     }
 
     public void ToBuy(ushort k)

@@ -82,6 +82,21 @@ public sealed class AffixTests
         Assert.Equal(expected, create + "|" + deal);
     }
 
+    [Fact]
+    public void A_second_re_deal_tap_before_the_reply_sends_nothing()
+    {
+        using var f = new ShopFixture();
+        Affixes((1, 30));
+        var panel = Open(f, 2, 1);
+        f.net.Player.affixRefreshNum = 3;
+        panel.RefreahHandle(null);
+        panel.RefreahHandle(null);
+        Assert.Single(f.Sent<AffixRefreshAffix_C2S_14_3>());
+        f.Deliver(new Sortie.Protocol.Messages.AffixRefreshAffix_S2C_14_3 { code = 0 });
+        panel.RefreahHandle(null);
+        Assert.Equal(2, f.Sent<AffixRefreshAffix_C2S_14_3>().Count());
+    }
+
     /// <summary>What one tap did: sent 14_2 or 14_3, opened the store offer, or showed the refusal tip.</summary>
     private static string Route(ShopFixture f, Action tap, string? refusal)
     {
