@@ -140,6 +140,9 @@ public sealed class SupplyTests
         Assert.Equal(1, panel._list.Count(c => c.gameObject.activeSelf));
         Assert.Equal(LanguageManager.GetWord("Mecha2") + "x2", panel._list[0].name!.text);
         Assert.Contains(f.host.log.Entries, e => e.Message.Contains("39999"));
+        // Goods that name no mecha show their own name word and the count.
+        Assert.True(panel._list[1].SetInfo(new PKv { key = 10008, val = 4 }));
+        Assert.Equal(LanguageManager.GetWord("Goods.10008") + "x4", panel._list[1].name!.text);
     }
 
     [Fact]
