@@ -8,6 +8,7 @@ using Sortie.Framework.UI;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
+using Sortie.Game.Net;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
 using Sortie.Protocol.Messages;

@@ -7,7 +7,8 @@ namespace Sortie.Game.Inventory;
 /// <summary>
 /// The inventory seam: the store, the reward popup and the sign-in answer for themselves (made on
 /// first use through the panel framework), the rune screen when it has been made (a redraw before it
-/// exists does nothing: there is nothing to redraw); the gift and player-card screens are still the stand-in's.
+/// exists does nothing: there is nothing to redraw); the gift dialog is the platform layer's, put in
+/// by the composition root; the player-card screen is still the stand-in's.
 /// </summary>
 public sealed class InventorySeam : IInventorySeam
 {
@@ -21,7 +22,10 @@ public sealed class InventorySeam : IInventorySeam
 
     public IInventorySeam.ISigninPanel SigninPanel => (IInventorySeam.ISigninPanel?)UIManager.Instance.GetView<SigninPanel>() ?? Missing.Instance;
 
-    public IInventorySeam.IGiftPanel GiftPanel => _standIn;
+    /// <summary>The gift-code dialog of the platform layer, put in by the composition root.</summary>
+    public IInventorySeam.IGiftPanel GiftPanel { get; set; }
+
+    public InventorySeam() => GiftPanel = _standIn;
 
     public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => _standIn;
 

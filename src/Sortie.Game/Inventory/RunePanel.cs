@@ -6,6 +6,7 @@ using Sortie.Framework;
 using Sortie.Framework.Animation;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
+using Sortie.Game.Net;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
 using Sortie.Game.Net.Seams;

@@ -139,6 +139,7 @@ public sealed class Main : Behaviour
         Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
         Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
         Sortie.Game.Inventory.InventoryHooks.Current.Menu = new Sortie.Game.Menus.MenuForInventory();
+        Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
