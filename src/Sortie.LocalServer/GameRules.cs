@@ -42,6 +42,18 @@ public sealed class GameRules
 
     public int MaxCatchesPerBattle { get; set; } = 3;
 
+    /// <summary>The gold one supply chest costs, of either kind (the client's purchase dialog names 1000 a chest).</summary>
+    public uint ChestPrice { get; set; } = 1000;
+
+    /// <summary>How many rewards one opened chest gives.</summary>
+    public int ChestRewards { get; set; } = 5;
+
+    /// <summary>The gold an affix set costs once the free creations are used up (the client checks 100).</summary>
+    public uint AffixCreatePrice { get; set; } = 100;
+
+    /// <summary>The gold a re-deal of the affix set costs once the free re-deals are used up (the client checks 50).</summary>
+    public uint AffixRefreshPrice { get; set; } = 50;
+
     /// <summary>The store's bonus for every row, in hundredths (7_4 `all`): 100 is none.</summary>
     public int StoreBenefitAll { get; set; } = 100;
 

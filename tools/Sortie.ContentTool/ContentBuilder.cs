@@ -65,6 +65,7 @@ public static class ContentBuilder
         MenuAtlases.Build(output);
         InventoryArt.Build(output);
         BattleHudArt.Build(output);
+        RuneArt.Build(output);
         LoadingPictures.Build(output);
         SamplePictures.Build(output, contentDir);
         Sounds.Build(output);

@@ -6,13 +6,15 @@ namespace Sortie.Game.Inventory;
 
 /// <summary>
 /// The inventory seam: the store, the reward popup and the sign-in answer for themselves (made on
-/// first use through the panel framework); the rune and player-card screens are still the stand-in's.
+/// first use through the panel framework), the rune screen when it has been made (a redraw before it
+/// exists does nothing: there is nothing to redraw); the gift dialog is the platform layer's, put in
+/// by the composition root; the player-card screen is still the stand-in's.
 /// </summary>
 public sealed class InventorySeam : IInventorySeam
 {
     private readonly InventoryStandIn _standIn = new();
 
-    public IInventorySeam.IRunePanel RunePanel => _standIn;
+    public IInventorySeam.IRunePanel RunePanel => (IInventorySeam.IRunePanel?)Inventory.RunePanel.Current ?? NoRunePanel.Instance;
 
     public IInventorySeam.IStorePanel StorePanel => (IInventorySeam.IStorePanel?)UIManager.Instance.GetView<StorePanel>() ?? Missing.Instance;
 
@@ -26,6 +28,14 @@ public sealed class InventorySeam : IInventorySeam
     public InventorySeam() => GiftPanel = _standIn;
 
     public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => _standIn;
+
+    /// <summary>No rune screen yet: the controller's redraw has nothing to redraw.</summary>
+    private sealed class NoRunePanel : IInventorySeam.IRunePanel
+    {
+        public static readonly NoRunePanel Instance = new();
+
+        public void RefreshView(int afterAction) { }
+    }
 
     /// <summary>A panel whose template could not be made (the panel framework has logged why): its calls are logged and dropped.</summary>
     private sealed class Missing : IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.ISigninPanel

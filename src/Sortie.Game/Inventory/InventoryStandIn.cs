@@ -4,12 +4,10 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Inventory;
 
-/// <summary>The rune, gift and player-card screens until they land: every operation logs once and does nothing.</summary>
-public sealed class InventoryStandIn : IInventorySeam.IRunePanel, IInventorySeam.IGiftPanel, IInventorySeam.IPlayerInfoPanel
+/// <summary>The gift and player-card screens until they land: every operation logs once and does nothing.</summary>
+public sealed class InventoryStandIn : IInventorySeam.IGiftPanel, IInventorySeam.IPlayerInfoPanel
 {
     private readonly NotBuiltYet _log = new();
-
-    void IInventorySeam.IRunePanel.RefreshView(int afterAction) => _log.Say("RunePanel.RefreshView");
 
     void IInventorySeam.IGiftPanel.Close() => _log.Say("GiftPanel.Close");
 

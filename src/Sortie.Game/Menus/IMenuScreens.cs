@@ -18,12 +18,19 @@ public interface IMenuScreens
     void CommentPanelShow();
 }
 
-/// <summary>Until the supply, mecha and comment screens land: each operation logs once and does nothing.</summary>
+/// <summary>
+/// The supply backdrop's show goes to the inventory's <c>Supply</c> object; until the mecha and
+/// comment screens land, their operations log once and do nothing.
+/// </summary>
 public sealed class MenuScreensStandIn : IMenuScreens
 {
     private readonly NotBuiltYet _log = new();
 
-    public void SupplyShow() => _log.Say("Supply.Show");
+    public void SupplyShow()
+    {
+        if (Sortie.Game.Inventory.Supply.instance is { } supply) supply.Show();
+        else Sortie.Framework.DebugLog.Warning("Supply.Show: the menu scene has no supply object; the chest is not shown");
+    }
 
     public void MechaDetailsPanelSetMecha(uint fighterId, uint skin) => _log.Say("MechaDetailsPanel.SetMecha");
 

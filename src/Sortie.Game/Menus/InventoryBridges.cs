@@ -29,3 +29,38 @@ public sealed class MenuTopBarForInventory : IInventoryTopBar
 
     public void ShowRosterBar() => _log.Say("MechaPanel.BackHandle/BagPanel (top bar)");
 }
+
+/// <summary>The rune, supply and affix screens' view of the menu: the run's top bar, capsule, hub, close-up, affix backdrop and atlases.</summary>
+public sealed class MenuForInventory : IInventoryMenu
+{
+    private static MenuPanel? Bar => UIManager.Instance.FindView<MenuPanel>();
+
+    public void ShowReturn(bool show, Action? callback, bool tween) => Bar?.ShowReturn(show, callback, tween);
+
+    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween) => Bar?.ShowLeftBtn(show, callback, text, tween);
+
+    public Action? GetReturnCallback() => Bar?.GetRetrunCallback();
+
+    public Action? GetLeftCallback() => Bar?.GetLeftCallback();
+
+    public string GetLeftString() => Bar?.GetLeftString() ?? "";
+
+    public void ShowMecha(bool value, int layer) => Capsule.instance?.ShowMecha(value, layer);
+
+    public void SetIdle() => Capsule.instance?.SetIdle();
+
+    public void OpenHub() => UIManager.Instance.OpenView<MainUIPanel>(true);
+
+    public void ShowSectorInfo(bool show)
+    {
+        if (SectorInfo.instance is { } info) info.gameObject.SetActive(show);
+    }
+
+    public void HideAffix(Action? then)
+    {
+        if (Affix.instance is { } affix) affix.Hide(then);
+        else then?.Invoke();
+    }
+
+    public Sortie.Framework.SpriteAtlas? GetAtlas(string name) => UIAtlasManager.Instance.GetAtlas(name);
+}

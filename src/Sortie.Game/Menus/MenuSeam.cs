@@ -22,7 +22,7 @@ public sealed class MenuSeam : IMenuSeam, MainUIScene.IMenus, IMenuSeam.IMainUIP
 
     public IMenuSeam.IAchievePanel AchievePanel => _standIn;
 
-    public IReadOnlyList<Type> ViewTypes { get; } = [typeof(Capsule), typeof(SelectSector), typeof(SectorInfo), typeof(Depart), typeof(Affix)];
+    public IReadOnlyList<Type> ViewTypes { get; } = [typeof(Capsule), typeof(SelectSector), typeof(SectorInfo), typeof(Depart), typeof(Affix), typeof(Sortie.Game.Inventory.Supply)];
 
     public void EnterMenu()
     {

@@ -63,6 +63,8 @@ public sealed class SectorInfoPanel : PanelBase
             typeToggles.Add(toggle);
         }
         MenuScreens.Bind(this, "bt_rule", _ => ClickRule());
+        // The affix set of the chosen difficulty, beside the difficulty toggles.
+        MenuScreens.Bind(this, "bt_affix", _ => MenuScreens.Open("AffixInfoPanel"));
         _desc = FindInChild<UILabel>("desc");
         if (_desc is not null)
         {
@@ -84,6 +86,7 @@ public sealed class SectorInfoPanel : PanelBase
         for (int i = 0; i < words.Length; i++)
             if (words[i].Length > 0) MenuScreens.SetText(this, $"modes/mode{i + 1}/label", LanguageManager.GetWord(words[i]));
         MenuScreens.SetText(this, "bt_rule/label", LanguageManager.GetWord("SectorInfoPanel.rule"));
+        MenuScreens.SetText(this, "bt_affix/label", LanguageManager.GetWord("MainUIPanel.affix"));
         MenuScreens.SetText(this, "descTitle", LanguageManager.GetWord("GuidancePanel.title58"));
         MenuScreens.SetText(this, "types/1/label", LanguageManager.GetWord("SectorInfoPanel.level0"));
         MenuScreens.SetText(this, "types/2/label", LanguageManager.GetWord("SectorInfoPanel.level2"));
@@ -171,6 +174,7 @@ public sealed class SectorInfoPanel : PanelBase
         var model = GameInfoModel.Instance;
         model.SelectMode = mode;
         FindChild("diff")?.SetActive(mode == 2 && select == 2);
+        FindChild("bt_affix")?.SetActive(mode is 1 or 2);
         if (mode == 2)
         {
             var (level, score) = Rank();

@@ -41,7 +41,7 @@ internal sealed class AffixModule(GameContext context) : ModuleHandler(context)
         ushort code = create && state.Affix.Count > 0 ? ResultCodes.AlreadyDone
             : !create && state.Affix.Count == 0 ? ResultCodes.BadRequest
             : pool.Count == 0 ? ResultCodes.UnknownItem
-            : !free && !Pay(state, 4, create ? 50 : 20, out changed) ? ResultCodes.NoMoney
+            : !free && !Pay(state, 1, (int)Math.Min(int.MaxValue, create ? Rules.AffixCreatePrice : Rules.AffixRefreshPrice), out changed) ? ResultCodes.NoMoney
             : ResultCodes.Success;
         code = Code(key, code);
         if (code == ResultCodes.Success)

@@ -32,7 +32,10 @@ internal static class DefaultContent
         foreach (var row in content.Roles.Values)
         {
             uint fighter = row.unikey / 1000, skin = row.unikey % 1000;
-            AddGoods(content, 30000 + fighter, 3);
+            if (!content.Goods.ContainsKey(30000 + fighter))
+            {
+                AddGoods(content, 30000 + fighter, 3, fighter * 10 + skin);
+            }
             AddGoods(content, 31000 + fighter * 10 + skin, 5, fighter * 10 + skin);
         }
 

@@ -104,6 +104,7 @@ internal sealed class GameModules : IDisposable
         _context.Games[session.Connection.Id] = game;
         _context.Tickets.Remove(account.Id);
         RollDay(game, session, push: false);
+        RuneModule.ListEveryKind(state, _context.Content);
         state.HasLoggedIn = true;
         _context.Save(state);
         _context.Pushes.All(session, game);

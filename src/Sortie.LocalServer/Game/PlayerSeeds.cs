@@ -35,6 +35,13 @@ public sealed class PlayerSeed
 
     /// <summary>Goods id → count, given as the store would give them.</summary>
     public Dictionary<uint, uint> Goods { get; set; } = new();
+
+    /// <summary>Mecha-part chests and rune chests held.</summary>
+    public uint? Box1 { get; set; }
+    public uint? Box2 { get; set; }
+
+    /// <summary>Rune id → free copies in the bag; an id the rune table lacks is skipped.</summary>
+    public Dictionary<uint, uint> Runes { get; set; } = new();
 }
 
 /// <summary>Makes the seeded players that are not stored yet: from <see cref="GameRules.Seeds"/> and "seed.json" in the data folder.</summary>
@@ -106,6 +113,22 @@ internal static class PlayerSeeds
         state.Magiccube = seed.Magiccube ?? state.Magiccube;
         state.Rune = seed.Rune ?? state.Rune;
         state.Chips = seed.Chips ?? state.Chips;
+        state.Box1 = seed.Box1 ?? state.Box1;
+        state.Box2 = seed.Box2 ?? state.Box2;
+        RuneModule.ListEveryKind(state, context.Content);
+        foreach (var (runeId, copies) in seed.Runes)
+        {
+            var rune = state.Runes.Find(r => r.id == runeId);
+            if (rune == null)
+            {
+                context.Log($"[seed] \"{seed.Uid}\": no rune {runeId} in the content; skipped");
+                continue;
+            }
+            for (uint i = 0; i < copies && rune.ownList.Count < 200; i++)
+            {
+                rune.ownList.Add(0);
+            }
+        }
         var order = context.Content.InOpeningOrder(state.Sectors.Select(s => s.sectorID));
         for (int i = 0; i < order.Count && i < seed.SectorsPassed; i++)
         {

@@ -8,7 +8,7 @@ namespace Sortie.LocalServer.Game;
 /// <summary>Module 4: buying, selling, equipping and taking off runes.</summary>
 internal sealed class RuneModule(GameContext context) : ModuleHandler(context)
 {
-    private const byte MaxRuneSlot = 6;
+    public const byte MaxRuneSlot = 30;
 
     public override int Module => 4;
 
@@ -43,6 +43,30 @@ internal sealed class RuneModule(GameContext context) : ModuleHandler(context)
         }
         return true;
     }
+
+    /// <summary>
+    /// Appends every rune kind of the table the player's list lacks, in table order and without
+    /// copies, so that the rune bag offers each kind for sale; kinds already listed keep their place.
+    /// </summary>
+    public static void ListEveryKind(PlayerState state, ServerContent content)
+    {
+        foreach (uint id in content.Runes.Keys)
+        {
+            if (!state.Runes.Exists(r => r.id == id))
+            {
+                state.Runes.Add(new PRune { id = id });
+            }
+        }
+    }
+
+    /// <summary>The rune type a slot takes: slots 1 to 10 type 2, 11 to 20 type 3, 21 to 30 type 1; 0 for no slot.</summary>
+    public static int SlotType(byte pos) => pos switch
+    {
+        >= 1 and <= 10 => 2,
+        >= 11 and <= 20 => 3,
+        >= 21 and <= MaxRuneSlot => 1,
+        _ => 0,
+    };
 
     private void OnRuneLeaveAll(PlayerSession session, GameSession game)
     {
@@ -104,8 +128,9 @@ internal sealed class RuneModule(GameContext context) : ModuleHandler(context)
     {
         var rune = RuneOf(game, request.id);
         bool slotTaken = game.State.Runes.Exists(r => r.ownList.Contains(request.pos));
+        bool wrongGroup = !Content.Runes.TryGetValue(request.id, out var row) || row.type != SlotType(request.pos);
         ushort code = rune == null ? ResultCodes.UnknownItem
-            : request.index >= rune.ownList.Count || rune.ownList[request.index] != 0 || request.pos == 0 || request.pos > MaxRuneSlot || slotTaken ? ResultCodes.BadRequest
+            : request.index >= rune.ownList.Count || rune.ownList[request.index] != 0 || SlotType(request.pos) == 0 || slotTaken || wrongGroup ? ResultCodes.BadRequest
             : ResultCodes.Success;
         code = Code(RuneRuneEquip_S2C_4_5.Key, code);
         if (code == ResultCodes.Success)

@@ -44,17 +44,21 @@ internal sealed class SupplyModule(GameContext context) : ModuleHandler(context)
             if (type == 1)
             {
                 state.Box1--;
-                var skins = Content.Goods.Values.Where(g => g.type == 5).OrderBy(g => g.unikey).ToList();
-                uint goodsId = skins.Count > 0 && Random.Next(100) < 30 ? skins[Random.Next(skins.Count)].unikey : GoldGoods;
-                uint count = goodsId == GoldGoods ? 100u : 1u;
-                changed = Rewards.GrantOne(state, goodsId, count, goods);
-                items.Add(new PKv { key = goodsId, val = (int)count });
+                // Mecha parts: the goods rows of type 3 that name their mecha in "other".
+                var parts = Content.Goods.Values.Where(g => g.type == 3 && g.other.Count > 0).OrderBy(g => g.unikey).ToList();
+                for (int i = 0; i < Rules.ChestRewards && parts.Count > 0; i++)
+                {
+                    uint goodsId = parts[Random.Next(parts.Count)].unikey;
+                    const uint count = 1;
+                    changed |= Rewards.GrantOne(state, goodsId, count, goods);
+                    items.Add(new PKv { key = goodsId, val = (int)count });
+                }
             }
             else
             {
                 state.Box2--;
                 var runes = Content.Runes.Keys.Order().ToList();
-                if (runes.Count > 0)
+                for (int i = 0; i < Rules.ChestRewards && runes.Count > 0; i++)
                 {
                     uint runeId = runes[Random.Next(runes.Count)];
                     var rune = RuneOf(game, runeId);
@@ -79,10 +83,10 @@ internal sealed class SupplyModule(GameContext context) : ModuleHandler(context)
     private void OnBuyBoxes(PlayerSession session, GameSession game, ushort type, ushort num)
     {
         var state = game.State;
-        int price = type == 1 ? 150 : 100;
+        long price = Rules.ChestPrice;
         var changed = Changed.None;
         ushort code = type is not (1 or 2) || num == 0 || num > 99 ? ResultCodes.BadRequest
-            : !Pay(state, 1, price * num, out changed) ? ResultCodes.NoMoney
+            : price * num > int.MaxValue || !Pay(state, 1, (int)(price * num), out changed) ? ResultCodes.NoMoney
             : ResultCodes.Success;
         code = Code(SupplyBuy_S2C_12_3.Key, code);
         if (code == ResultCodes.Success)

@@ -29,10 +29,9 @@ public sealed class MenuActionTests : IDisposable
     [Fact]
     public void RunesAreBoughtEquippedTakenOffAndSoldByTheirRules()
     {
+        // The login lists every kind, so a purchase only adds the copy.
+        Assert.Empty(_client.Expect<RuneRuneInfo_S2C_4_1>().info.Single(r => r.id == 1).ownList);
         Module_4.Send_C2S_4_4(_client, 1);
-        // A new kind is announced without copies first; the buy reply then adds the copy.
-        var announced = _client.Expect<RuneRuneInfo_S2C_4_1>(m => m.info.Count > 0);
-        Assert.Equal((100u, 0), (announced.rune, announced.info.Single(r => r.id == 1).ownList.Count));
         Assert.Equal(0, _client.Expect<RuneRuneBuy_S2C_4_4>().code);
         Assert.Equal(100u, _client.Expect<RuneRuneUpdate_S2C_4_11>().rune);
         Module_4.Send_C2S_4_4(_client, 3);
@@ -40,9 +39,9 @@ public sealed class MenuActionTests : IDisposable
         Module_4.Send_C2S_4_4(_client, 1);
         _client.Expect<RuneRuneBuy_S2C_4_4>();
 
-        Module_4.Send_C2S_4_5(_client, 1, 0, 2);
+        Module_4.Send_C2S_4_5(_client, 1, 0, 22);
         Assert.Equal(0, _client.Expect<RuneRuneEquip_S2C_4_5>().code);
-        Module_4.Send_C2S_4_5(_client, 1, 1, 2);
+        Module_4.Send_C2S_4_5(_client, 1, 1, 22);
         Assert.Equal(ResultCodes.BadRequest, _client.Expect<RuneRuneEquip_S2C_4_5>().code);
         Module_4.Send_C2S_4_3(_client, 1, 0);
         Assert.Equal(ResultCodes.BadRequest, _client.Expect<RuneRuneSell_S2C_4_3>().code);
@@ -51,7 +50,8 @@ public sealed class MenuActionTests : IDisposable
         Module_4.Send_C2S_4_6(_client, 1, 0);
         Assert.Equal(0, _client.Expect<RuneRuneLeft_S2C_4_6>().code);
         Module_4.Send_C2S_4_7(_client, [1, 2]);
-        Assert.Equal([1u], _client.Expect<RuneRuneSellList_S2C_4_7>().list);
+        // Kind 2 is listed (every kind is) without copies: it is named, and nothing of it sold.
+        Assert.Equal([1u, 2u], _client.Expect<RuneRuneSellList_S2C_4_7>().list);
 
         var stored = Stored();
         Assert.Empty(stored.Runes.Single(r => r.id == 1).ownList);
@@ -88,9 +88,9 @@ public sealed class MenuActionTests : IDisposable
         Assert.Equal(0u, open.num);
         Module_12.Send_C2S_12_2(_client, 2);
         Assert.Equal(ResultCodes.NoMoney, _client.Expect<SupplyOpen_S2C_12_2>().code);
-        Module_12.Send_C2S_12_3(_client, 2, 3);
+        Module_12.Send_C2S_12_3(_client, 2, 1);
         Assert.Equal(0, _client.Expect<SupplyBuy_S2C_12_3>().code);
-        Assert.Equal(3u, _client.Expect<SupplyInfo_S2C_12_1>(m => m.box2Num == 3).box2Num);
+        Assert.Equal(1u, _client.Expect<SupplyInfo_S2C_12_1>(m => m.box2Num == 1).box2Num);
 
         for (uint left = 2; left != uint.MaxValue; left--)
         {

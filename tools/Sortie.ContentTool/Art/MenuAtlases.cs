@@ -4,8 +4,8 @@ namespace Sortie.ContentTool.Art;
 
 /// <summary>
 /// The main menu's sprites: the hub and top-bar button glyphs, the mail icons and the sector
-/// planets (drawn into "ui_gongyong"), and the icon atlases "ui_skill_cion" and "ui_fuwen" that goods cells draw
-/// from beside the inventory art's.
+/// planets (drawn into "ui_gongyong"), and the icon atlas "ui_skill_cion" that goods cells draw
+/// from beside the inventory art's and the rune art's.
 /// </summary>
 public static class MenuAtlases
 {
@@ -84,12 +84,10 @@ public static class MenuAtlases
         return list;
     }
 
-    /// <summary>The icon atlases the inventory art does not draw ("mecha1", "ui_bujian_suipian" and "ui_wuqi_icon" are its).</summary>
+    /// <summary>The icon atlases the inventory art does not draw ("mecha1", "ui_bujian_suipian" and "ui_wuqi_icon" are its, "ui_fuwen" the rune art's).</summary>
     public static IReadOnlyList<(string Path, IReadOnlyList<SpriteRecipe> Sprites)> IconAtlases() =>
     [
         ("UI/Atlas/ui_skill_cion", [new("skill_1", 64, 64, c => IconTile(c, Rgba.Hex("#FFD23C"), g => g.Fill(Shapes.Circle(32, 32, 12), Rgba.Hex("#FFD23C"))))]),
-        ("UI/Atlas/ui_fuwen", [new("rune_1", 64, 64, c => IconTile(c, Rgba.Hex("#B45AFF"),
-            g => g.Fill(Shapes.Polygon(new(32, 12), new(49, 22), new(49, 42), new(32, 52), new(15, 42), new(15, 22)), Rgba.Hex("#B45AFF"))))]),
     ];
 
     public static void Build(OutputFolder output)

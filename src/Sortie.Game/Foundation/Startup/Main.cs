@@ -139,6 +139,7 @@ public sealed class Main : Behaviour
         MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
         Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
         Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
+        Sortie.Game.Inventory.InventoryHooks.Current.Menu = new Sortie.Game.Menus.MenuForInventory();
         Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
         BattleScreenHooks.Current = new Sortie.Game.Menus.BattleScreenHooksForMenus();
         foreach (var panel in BattleScreens.PreloadedPanels)

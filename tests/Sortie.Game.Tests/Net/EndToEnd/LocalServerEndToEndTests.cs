@@ -112,7 +112,8 @@ public sealed class LocalServerEndToEndTests : IDisposable
         var raised = new List<string>();
         _context.Rune.addEventListener("SELL_SUCCESS", _ => raised.Add("SELL_SUCCESS"));
         _context.Rune.addEventListener("RUNE_CHANGE", _ => raised.Add("RUNE_CHANGE"));
-        Assert.Null(_context.Rune.GetRune(1));
+        // Every kind is listed at login; this one without copies.
+        Assert.Empty(_context.Rune.GetRune(1)!.ownList);
 
         Module_4.Send_C2S_4_4(_context.Requests, 1);
         _link.PumpUntil(() => raised.Contains("RUNE_CHANGE"), "the rune currency after the buy");
