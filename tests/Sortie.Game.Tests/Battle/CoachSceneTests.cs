@@ -276,3 +276,45 @@ public sealed class CoachSceneTests : IDisposable
 
     public void Dispose() => _b.Dispose();
 }
+
+/// <summary>The assist tutorial that never matches: still built, its shields and its one completion.</summary>
+public sealed class CoachAssistTests : IDisposable
+{
+    private readonly BattleFixture _b = new();
+
+    [Fact]
+    public void EnemiesWhoseRowsAskForItAreShieldedAndBuffed()
+    {
+        _b.SetTable(new SysMonsterData { unikey = 77, id = 77, type = MonsterType.Enemy, sector_info = [[1, 0, 2], [0, 0, 9]] });
+        var enemy = (TestEnemy)_b.spawner.GetEnemy(77, null, null, null, Vector3.Zero, false, null)!;
+        enemy.maxHP = 40;
+        var bus = new MyEventDispatcher();
+        bus.addEventListener(CommonEnum.CREATE_ENEMY, new CoachSceneSector1().EnemyCreated);
+        bus.dispatchEvent(CommonEnum.CREATE_ENEMY, enemy);
+        Assert.Equal((80f, 80f), (enemy.shield, enemy.maxShield));
+    }
+
+    [Fact]
+    public void TheAssistStepCompletesOnceHoweverManyEnemiesFall()
+    {
+        _b.Begin();
+        FighterManager.Instance.CameraPlayComplete();
+        var step = new CoachAssist();
+        int completions = 0;
+        step.addEventListener(CoachBase.COACHCOMPLETE, _ => completions++);
+        step.StartCoach();
+        _b.f.host.RunSeconds(3.1f);
+        Assert.NotNull(step._assit);
+        _b.f.host.RunSeconds(6.1f);
+        for (int i = 0; i < 3; i++) CommonDispatcher.Instance.dispatchEvent(CommonEnum.GET_RESOURCE);
+        Assert.Equal(3u, step._num);
+        CommonDispatcher.Instance.dispatchEvent(CommonEnum.ASSIST_POWERUP);
+        _b.f.host.RunSeconds(8.1f);
+        for (int i = 0; i < 3; i++) CommonDispatcher.Instance.dispatchEvent(CommonEnum.ENEMY_DEAD, new GameObject("e").AddComponent<TestEnemy>());
+        _b.f.host.RunSeconds(3.1f);
+        Assert.Equal(1, completions);
+        Assert.Equal(SceneControl.STATUS_PASS, _b.director.status);
+    }
+
+    public void Dispose() => _b.Dispose();
+}
