@@ -120,8 +120,7 @@ public sealed class CoachSceneTests : IDisposable
         Assert.Equal(0u, _b.net.Model.SelectSector);
     }
 
-    [Fact]
-    public void LeavingMidStepDropsTheStepsListenersSoALaterBattleIsNotTouched()
+    private void ToStep4()
     {
         UntilStep(1);
         Move();
@@ -130,10 +129,39 @@ public sealed class CoachSceneTests : IDisposable
         UntilStep(3);
         TapBoxes(1);
         UntilStep(4);
+    }
+
+    [Fact]
+    public void LeavingMidStepDropsTheStepsListenersSoALaterBattleIsNotTouched()
+    {
+        ToStep4();
+        Seconds(3.05f);
+        var four = Practice.ToList();
+        foreach (var e in four.Take(3)) Kill(e);
         _scene.LeaveScene(_row);
         uint wave = _b.director.currentWave;
-        Raise(CommonEnum.ENEMY_DEAD, new GameObject("x").AddComponent<TestEnemy>());
+        int calls = _b.screens.calls.Count;
+        // The last practice enemy's death, arriving after the tutorial was left.
+        Raise(CommonEnum.ENEMY_DEAD, four[3]);
         Assert.Equal(wave, _b.director.currentWave);
+        Assert.Equal(calls, _b.screens.calls.Count);
+    }
+
+    [Fact]
+    public void LeavingWhileABoxIsShownLeavesTheOverlayClearForALaterTutorial()
+    {
+        ToStep4();
+        Seconds(3.05f);
+        foreach (var e in Practice.ToList()) Kill(e);
+        Seconds(5.6f); // the skill box: dimmed, blocked, a hole
+        Assert.True(Panel!.maskLayer!.alpha > 0.6f);
+        Assert.True(Panel.blocker!.activeSelf);
+        _scene.LeaveScene(_row);
+        Assert.False(Panel.isOpen);
+        Assert.Equal(0f, Panel.maskLayer.alpha);
+        Assert.False(Panel.blocker.activeSelf);
+        Assert.False(Panel.canNext);
+        Assert.Equal(Vector4.One, Panel.maskMaterial!.GetVector(Sortie.Framework.UI.UITexture.ClipRangeProperty));
     }
 
     [Fact]
