@@ -138,7 +138,8 @@ public sealed class DesktopHost : IDisposable
             run.screen.SetSize(content.width, content.height);
         }
         var display = run.Service<DisplaySettings>();
-        if (display.vSyncCount != _vSyncCount)
+        bool syncChanged = display.vSyncCount != _vSyncCount;
+        if (syncChanged)
         {
             _vSyncCount = display.vSyncCount;
             if (_vSyncCount > 0) RaylibApi.SetWindowState(ConfigFlags.VSyncHint);
@@ -151,6 +152,8 @@ public sealed class DesktopHost : IDisposable
             _targetFps = fps;
             RaylibApi.SetTargetFPS(fps);
         }
+        if (syncChanged)
+            run.log.Info(_vSyncCount > 0 ? $"window: vertical sync every {_vSyncCount} refresh(es), {fps} frames a second" : $"window: vertical sync off, {fps} frames a second");
         // The screen-sleep rule (display.sleepTimeout) is a phone's: a desktop's screen saver is the system's.
         run.application.isFocused = RaylibApi.IsWindowFocused();
     }

@@ -120,8 +120,7 @@ public sealed class CoachSceneTests : IDisposable
         Assert.Equal(0u, _b.net.Model.SelectSector);
     }
 
-    [Fact]
-    public void LeavingMidStepDropsTheStepsListenersSoALaterBattleIsNotTouched()
+    private void ToStep4()
     {
         UntilStep(1);
         Move();
@@ -130,10 +129,39 @@ public sealed class CoachSceneTests : IDisposable
         UntilStep(3);
         TapBoxes(1);
         UntilStep(4);
+    }
+
+    [Fact]
+    public void LeavingMidStepDropsTheStepsListenersSoALaterBattleIsNotTouched()
+    {
+        ToStep4();
+        Seconds(3.05f);
+        var four = Practice.ToList();
+        foreach (var e in four.Take(3)) Kill(e);
         _scene.LeaveScene(_row);
         uint wave = _b.director.currentWave;
-        Raise(CommonEnum.ENEMY_DEAD, new GameObject("x").AddComponent<TestEnemy>());
+        int calls = _b.screens.calls.Count;
+        // The last practice enemy's death, arriving after the tutorial was left.
+        Raise(CommonEnum.ENEMY_DEAD, four[3]);
         Assert.Equal(wave, _b.director.currentWave);
+        Assert.Equal(calls, _b.screens.calls.Count);
+    }
+
+    [Fact]
+    public void LeavingWhileABoxIsShownLeavesTheOverlayClearForALaterTutorial()
+    {
+        ToStep4();
+        Seconds(3.05f);
+        foreach (var e in Practice.ToList()) Kill(e);
+        Seconds(5.6f); // the skill box: dimmed, blocked, a hole
+        Assert.True(Panel!.maskLayer!.alpha > 0.6f);
+        Assert.True(Panel.blocker!.activeSelf);
+        _scene.LeaveScene(_row);
+        Assert.False(Panel.isOpen);
+        Assert.Equal(0f, Panel.maskLayer.alpha);
+        Assert.False(Panel.blocker.activeSelf);
+        Assert.False(Panel.canNext);
+        Assert.Equal(Vector4.One, Panel.maskMaterial!.GetVector(Sortie.Framework.UI.UITexture.ClipRangeProperty));
     }
 
     [Fact]
@@ -272,6 +300,48 @@ public sealed class CoachSceneTests : IDisposable
         Assert.False(_scene.IsSceneMatched(new SysSceneData { type = 1 }));
         var second = SceneChangeManager.Instance.GetMapChange<CoachSceneSector1>()!;
         Assert.False(second.IsSceneMatched(_row));
+    }
+
+    public void Dispose() => _b.Dispose();
+}
+
+/// <summary>The assist tutorial that never matches: still built, its shields and its one completion.</summary>
+public sealed class CoachAssistTests : IDisposable
+{
+    private readonly BattleFixture _b = new();
+
+    [Fact]
+    public void EnemiesWhoseRowsAskForItAreShieldedAndBuffed()
+    {
+        _b.SetTable(new SysMonsterData { unikey = 77, id = 77, type = MonsterType.Enemy, sector_info = [[1, 0, 2], [0, 0, 9]] });
+        var enemy = (TestEnemy)_b.spawner.GetEnemy(77, null, null, null, Vector3.Zero, false, null)!;
+        enemy.maxHP = 40;
+        var bus = new MyEventDispatcher();
+        bus.addEventListener(CommonEnum.CREATE_ENEMY, new CoachSceneSector1().EnemyCreated);
+        bus.dispatchEvent(CommonEnum.CREATE_ENEMY, enemy);
+        Assert.Equal((80f, 80f), (enemy.shield, enemy.maxShield));
+    }
+
+    [Fact]
+    public void TheAssistStepCompletesOnceHoweverManyEnemiesFall()
+    {
+        _b.Begin();
+        FighterManager.Instance.CameraPlayComplete();
+        var step = new CoachAssist();
+        int completions = 0;
+        step.addEventListener(CoachBase.COACHCOMPLETE, _ => completions++);
+        step.StartCoach();
+        _b.f.host.RunSeconds(3.1f);
+        Assert.NotNull(step._assit);
+        _b.f.host.RunSeconds(6.1f);
+        for (int i = 0; i < 3; i++) CommonDispatcher.Instance.dispatchEvent(CommonEnum.GET_RESOURCE);
+        Assert.Equal(3u, step._num);
+        CommonDispatcher.Instance.dispatchEvent(CommonEnum.ASSIST_POWERUP);
+        _b.f.host.RunSeconds(8.1f);
+        for (int i = 0; i < 3; i++) CommonDispatcher.Instance.dispatchEvent(CommonEnum.ENEMY_DEAD, new GameObject("e").AddComponent<TestEnemy>());
+        _b.f.host.RunSeconds(3.1f);
+        Assert.Equal(1, completions);
+        Assert.Equal(SceneControl.STATUS_PASS, _b.director.status);
     }
 
     public void Dispose() => _b.Dispose();

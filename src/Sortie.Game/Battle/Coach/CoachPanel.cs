@@ -261,6 +261,28 @@ public sealed class CoachPanel : PanelBase
         _effect2.transform.localScale = new Vector3(boxSize.X / FrameWidth, boxSize.Y / FrameHeight, 1f);
     }
 
+    /// <summary>
+    /// The tutorial was left: the lifted object goes back, the gate closes and the dimming, the hole,
+    /// the blocker and the labels go, so that a later tutorial starts from a clear overlay.
+    /// </summary>
+    public void Clear()
+    {
+        RecoverTarget();
+        if (_gateTimer >= 0) TimerManager.Instance.RemoveEvent(_gateTimer);
+        _gateTimer = -1;
+        _canNext = false;
+        _action = null;
+        _showBox = false;
+        HideEffect();
+        SetContent("");
+        _content2?.gameObject.SetActive(false);
+        _content3?.gameObject.SetActive(false);
+        _mask?.SetActive(false);
+        _panel?.gameObject.SetActive(false);
+        if (_bg is not null) _bg.alpha = 0f;
+        maskMaterial?.SetVector(UITexture.ClipRangeProperty, Vector4.One);
+    }
+
     protected override void Update()
     {
         base.Update();

@@ -91,6 +91,7 @@ public sealed class CoachScene : CoachSceneBase
     public override void LeaveScene(SysSceneData mapVo)
     {
         UIManager.Instance.CloseView<CoachPanel>(false, null);
+        UIManager.Instance.FindView<CoachPanel>()?.Clear();
         if (SceneControl.Model is { } model) model.SelectSector = 0;
         SceneControl.Instance.ExitFight();
         base.LeaveScene(mapVo);
