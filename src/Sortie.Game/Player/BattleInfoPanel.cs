@@ -654,3 +654,13 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         if (_animator?.runtimeAnimatorController is { } c && c.FindState(state) >= 0) _animator.Play(state, 0, 0f);
     }
 }
+
+/// <summary>The HUD's anchors as the battle tutorial reaches them: the open HUD's, or none.</summary>
+public sealed class BattleInfoCoachHud : Sortie.Game.Battle.ICoachHud
+{
+    private static BattleInfoPanel? Hud => UIManager.Instance.FindView<BattleInfoPanel>();
+
+    public GameObject? GetCoachGo(int i) => Hud?.GetCoachGo(i)?.gameObject;
+
+    public GameObject? GetWaveLabel() => Hud?.FindChild("right/info/waveLabel");
+}

@@ -145,6 +145,7 @@ public sealed class Main : Behaviour
         foreach (var panel in BattleScreens.PreloadedPanels)
             if (!ResourcesManager.BattlePanels.Contains(panel)) ResourcesManager.BattlePanels.Add(panel);
         PauseMenuType = typeof(GamePausePanel);
+        Sortie.Game.Battle.CoachHud.Current = new BattleInfoCoachHud();
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
