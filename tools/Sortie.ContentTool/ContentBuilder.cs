@@ -64,6 +64,7 @@ public static class ContentBuilder
         UiAtlas.Build(output);
         MenuAtlases.Build(output);
         InventoryArt.Build(output);
+        MechaScreenArt.Build(output);
         LoadingPictures.Build(output);
         SamplePictures.Build(output, contentDir);
         Sounds.Build(output);
