@@ -78,7 +78,7 @@ internal static class DefaultContent
 
     /// <summary>
     /// Ability rows by display index: [1, growth per mecha level, maximum level] for the six levelled
-    /// abilities (a new fighter starts at its level-1 minimum, growth + 1), [0, 0, 0] for the activation (6) and the last (7).
+    /// abilities, [0, 0, 0] for the activation (6) and the last (7).
     /// </summary>
     public static List<List<int>> AbilityRows() =>
         [[1, 3, 16], [1, 3, 15], [1, 1, 6], [1, 1, 8], [1, 2, 10], [1, 3, 15], [0, 0, 0], [0, 0, 0]];

@@ -22,6 +22,12 @@ internal static class GameConstants
 
     public const byte StatusNotActive = 1;
 
+    /// <summary>
+    /// A new fighter's levels by display index: hit points 10 and shield 1 (the battle's hit points
+    /// of a new mecha), every other ability 0; a level never starts above its row's maximum.
+    /// </summary>
+    public static readonly uint[] StartAbilityLevels = [10, 1];
+
     public const uint GoldGoods = 10000;
     public const uint DiamondGoods = 10001;
     public const uint RuneGoods = 10003;

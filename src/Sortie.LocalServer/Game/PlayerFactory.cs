@@ -130,9 +130,8 @@ internal sealed class PlayerFactory(GameContext context)
 
     /// <summary>
     /// A fighter record for a mecha: owned (level 1, first skin worn and owned), catchable (a skin
-    /// with a catch chance), closed (status 1, every row closed) or not owned. Levelled abilities
-    /// start at the minimum of the mecha's level (level × growth + base, level 0 counting as 1, at
-    /// most the row's maximum); activation entries at 0.
+    /// with a catch chance), closed (status 1, every row closed) or not owned. Its levels start at
+    /// <see cref="StartAbilityLevels"/>.
     /// </summary>
     private static PFighter MakeFighter(uint mecha, List<Sortie.Data.Records.SysRoleData> skins, bool owned)
     {
@@ -154,19 +153,19 @@ internal sealed class PlayerFactory(GameContext context)
         }
         foreach (var row in first.ability)
         {
-            fighter.ability.Add(StartLevel(row, 1));
+            fighter.ability.Add(StartLevel(row, fighter.ability.Count));
         }
         return fighter;
     }
 
-    private static uint StartLevel(List<int> row, uint level)
+    /// <summary>The starting level of display index <paramref name="index"/>: <see cref="StartAbilityLevels"/>, at most the row's maximum; 0 for an activation row.</summary>
+    private static uint StartLevel(List<int> row, int index)
     {
-        if (row.Count < 3 || row[0] != 1)
+        if (row.Count < 3 || row[0] != 1 || index >= StartAbilityLevels.Length)
         {
             return 0;
         }
-        long start = (long)level * row[1] + row[0];
-        return (uint)Math.Clamp(start, 0, Math.Max(0, row[2]));
+        return Math.Min(StartAbilityLevels[index], (uint)Math.Max(0, row[2]));
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void ANewPlayersFightersStartAtTheMinimumOfTheirLevelAndTheStartingMechasAreOwned()
+    public void ANewPlayersFightersStartAtTheirStartingLevelsAndTheStartingMechasAreOwned()
     {
         using var server = new ServerFixture(configure: rules => rules.ContentFolder = Path.Combine(AppContext.BaseDirectory, "Resources"));
         var client = server.Connect();
@@ -38,8 +38,8 @@ public sealed class ContentTests
         foreach (var f in fighters.info)
         {
             var role = content.Role(f.fighterID, f.skin)!;
-            // levelled rows [1, growth, maximum] start at 1 × growth + 1; activation rows at 0
-            Assert.Equal(role.ability.Select(r => r.Count > 2 && r[0] == 1 ? (uint)Math.Min(r[1] + r[0], r[2]) : 0u), f.ability);
+            // hit points 10 and shield 1 (never above the row's maximum), every other entry 0
+            Assert.Equal(role.ability.Select((r, i) => i < 2 && r[0] == 1 ? Math.Min(i == 0 ? 10u : 1u, (uint)r[2]) : 0u), f.ability);
         }
         // the shipped roster: mechas 1 and 2 owned (1 leads), 3 catchable, 4 not owned, 5 closed
         var byId = fighters.info.ToDictionary(f => f.fighterID);
@@ -47,7 +47,7 @@ public sealed class ContentTests
         Assert.Equal((4, (byte)0), (byId[2].status, byId[2].fighter_index));
         Assert.Equal([3, 2, 1], new[] { byId[3].status, byId[4].status, byId[5].status });
         // the hit-point level the client makes the mecha's hit points of
-        Assert.True(byId[1].ability[0] > 1);
+        Assert.True(byId[1].ability[0] >= 10);
     }
 
     [Fact]

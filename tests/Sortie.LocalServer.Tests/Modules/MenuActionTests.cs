@@ -67,10 +67,9 @@ public sealed class MenuActionTests : IDisposable
         Module_3.Send_C2S_3_2(_client, 2, 2);
         Assert.Equal(ResultCodes.UnknownFighter, _client.Expect<FighterFighterChangeFight_S2C_3_2>().code);
 
-        // a new mecha starts at the minimum of level 1, so only the chips are missing
         Module_3.Send_C2S_3_5(_client, 1, 1);
-        Assert.Equal(ResultCodes.NoMoney, _client.Expect<FighterLevelUp_S2C_3_5>().code);
-        Module_3.Send_C2S_3_6(_client, 1, 1, 0);                 // hit points 4 → 5 for 500 gold
+        Assert.Equal(ResultCodes.AbilityNotComplete, _client.Expect<FighterLevelUp_S2C_3_5>().code);
+        Module_3.Send_C2S_3_6(_client, 1, 1, 2);                 // the skill ability starts at level 0 and is bought from there
         Assert.Equal(0, _client.Expect<FighterUpgrade_S2C_3_6>().code);
         Module_3.Send_C2S_3_10(_client, 1, 1, 2);                // a levelled row does not activate
         Assert.Equal(ResultCodes.BadRequest, _client.Expect<FighterActive_S2C_3_10>().code);
