@@ -77,15 +77,11 @@ public static class MechaScreenArt
 
     public static void Build(OutputFolder output) => AtlasBuilder.Write(output, Path, Recipes(), 1024);
 
-    /// <summary>A dark rounded tile with a neon edge and the mecha's silhouette, pointing up.</summary>
+    /// <summary>The mecha's silhouette, pointing up, with a glow and a bright core; the tile around it is the cell's.</summary>
     private static void Portrait(Canvas c, int mecha, Rgba color)
     {
-        var tile = Shapes.RoundRect(3, 3, 125, 125, 16);
-        c.Fill(tile, Tile);
-        c.InnerGlow(tile, 22f, color.WithAlpha(0.22f));
-        c.InnerStroke(tile, 2.5f, TileEdge);
         var body = Silhouette(mecha);
-        c.Fill(p => body(p) - 5f, color.WithAlpha(0.28f));
+        c.Fill(p => body(p) - 6f, color.WithAlpha(0.22f));
         c.Fill(body, Rgba.Hex("#2A3448"));
         c.InnerStroke(body, 3.5f, color);
         c.Fill(Shapes.Polygon(new(64, 34), new(72, 60), new(64, 68), new(56, 60)), color.Shade(1.35f));

@@ -138,6 +138,8 @@ public sealed class Main : Behaviour
         MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
         Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
         Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
+        Sortie.Game.MechaScreens.MechaHooks.Current.Menu = new Sortie.Game.Menus.MenuForMechaScreens();
+        Sortie.Game.Menus.MenuScreens.Screens = new Sortie.Game.Menus.MechaMenuScreens(Sortie.Game.Menus.MenuScreens.Screens);
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
