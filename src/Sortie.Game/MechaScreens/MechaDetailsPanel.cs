@@ -132,6 +132,7 @@ public sealed class MechaDetailsPanel : PanelBase
         SetWord("Notobtained/caption", "HangarPanel.notactive");
         SetWord("shuxing/caption", "MechaDetailsPanel.property");
         SetWord("shuxing/current", "MechaDetailsPanel.currentproperty");
+        SetWord("Notobtained/unlock/label", "MechaDetailsPanel.levelup");
         if (_useLabel is not null) _useLabel.text = LanguageManager.GetWord("MechaDetailsPanel.select");
         if (_debris is not null)
             _debris.text = LanguageManager.GetWord("MechaDetailsPanel.debris") + _debrisNum.ToString(CultureInfo.InvariantCulture) + "/" + _needNum.ToString(CultureInfo.InvariantCulture);
