@@ -22,7 +22,8 @@ public sealed class LaunchOptions
         "  --fixed-step       the game clock moves 1/60 s a frame, whatever the real time\n" +
         "                     (the same picture at the same frame on every machine)\n" +
         "  --press F:PATH     at frame F, click the UI object whose path ends with PATH\n" +
-        "                     (such as 330:LoginPanel/loginBtn; repeatable, for screenshots)\n" +
+        "                     (such as 330:LoginPanel/loginBtn; repeatable, for screenshots);\n" +
+        "                     F:PATH>DX,DY holds it and drags it by DX,DY UI units from 0.5 s on\n" +
         "  --first-sector-passed  the built-in local server starts new players with the first\n" +
         "                     battle's sector passed, so a first login reaches the main menu\n" +
         "--server-list, --fixed-step, --press, --first-sector-passed and a --scene other than the game's are developer options:\n" +

@@ -8,9 +8,15 @@ namespace Sortie.Desktop;
 /// Developer presses for screenshots of later screens (<c>--press FRAME:PATH</c>): at the frame, the
 /// active UI object whose path ends with PATH ("LoginPanel/loginBtn") is clicked as a tap would
 /// (every event handler on it gets its click). A path that matches nothing is logged.
+/// <c>FRAME:PATH&gt;DX,DY</c> holds the object instead (its handlers get a press), and from 0.5 s later
+/// drags it by DX, DY UI units over 20 frames and keeps holding, for screenshots of a drag.
 /// </summary>
 public sealed class ScriptedPresses(IReadOnlyList<(int Frame, string Path)> presses) : IFrameService
 {
+    public const int HoldFrames = 30, DragFrames = 20;
+
+    private readonly List<(GameObject Target, int Start, System.Numerics.Vector2 Delta)> _drags = new();
+
     public FramePhase Phase => FramePhase.Early;
 
     /// <summary>Reads "FRAME:PATH"; null when it is not that.</summary>
@@ -24,16 +30,43 @@ public sealed class ScriptedPresses(IReadOnlyList<(int Frame, string Path)> pres
 
     public void Tick(Run run)
     {
-        foreach (var (frame, path) in presses)
+        foreach (var (target, start, delta) in _drags)
+        {
+            int step = run.time.frameCount - start - HoldFrames;
+            if (step < 0 || step >= DragFrames || !target.Exists()) continue;
+            foreach (var handler in target.GetComponents<IUIEventHandler>()) handler.OnDrag(delta / DragFrames);
+        }
+        foreach (var (frame, spec) in presses)
         {
             if (frame != run.time.frameCount) continue;
+            string path = spec;
+            System.Numerics.Vector2? drag = null;
+            int arrow = spec.LastIndexOf('>');
+            if (arrow > 0)
+            {
+                path = spec[..arrow];
+                string[] xy = spec[(arrow + 1)..].Split(',');
+                if (xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
+                    && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy)) drag = new(dx, dy);
+                else
+                {
+                    run.log.Warning($"--press: \"{spec}\" needs PATH>DX,DY for a drag");
+                    continue;
+                }
+            }
             var target = Find(path);
             if (target is null)
             {
                 run.log.Warning($"--press: nothing active at \"{path}\" in frame {frame}");
                 continue;
             }
-            run.log.Info($"--press: {path} in frame {frame}");
+            run.log.Info($"--press: {spec} in frame {frame}");
+            if (drag is { } d)
+            {
+                foreach (var handler in target.GetComponents<IUIEventHandler>()) handler.OnPress(true);
+                _drags.Add((target, frame, d));
+                continue;
+            }
             foreach (var handler in target.GetComponents<IUIEventHandler>()) handler.OnClick();
         }
     }

@@ -66,6 +66,7 @@ public static class ContentBuilder
         InventoryArt.Build(output);
         BattleHudArt.Build(output);
         RuneArt.Build(output);
+        MechaScreenArt.Build(output);
         LoadingPictures.Build(output);
         SamplePictures.Build(output, contentDir);
         Sounds.Build(output);

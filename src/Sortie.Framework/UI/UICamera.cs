@@ -36,6 +36,16 @@ public sealed class UICamera : Behaviour
 
     public Vector3 WorldToScreenPoint(Vector3 w) => w;
 
+    /// <summary>Distance in front of the UI plane (z 0) a ray through a screen point starts from.</summary>
+    public const float RayStart = 10000f;
+
+    /// <summary>
+    /// A ray through a screen point into the UI: UI world space is screen pixels, so it starts in
+    /// front of the UI plane at that point and runs along +z. <c>Physics.RaycastAll</c> with it hits
+    /// the colliders on widgets where they are drawn.
+    /// </summary>
+    public Ray ScreenPointToRay(Vector3 screenPoint) => new(new Vector3(screenPoint.X, screenPoint.Y, -RayStart), Vector3.UnitZ);
+
     /// <summary>The enabled UI camera of the current run that sees <paramref name="layer"/>, or null.</summary>
     public static UICamera? FindCameraForLayer(int layer) => UISystem.Current.FindCameraForLayer(layer);
 

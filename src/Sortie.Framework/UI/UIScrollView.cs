@@ -48,6 +48,9 @@ public sealed class UIScrollView : Behaviour, IUILayoutStep
 
     public bool isDragging => _dragging;
 
+    /// <summary>Whether a pointer that went down on its content is still down.</summary>
+    public bool isPressed => _pressed;
+
     /// <summary>The current speed after release, UI units per second.</summary>
     public Vector2 currentMomentum => _velocity;
 
@@ -152,6 +155,14 @@ public sealed class UIScrollView : Behaviour, IUILayoutStep
         float dx = movement == UIScrollMovement.Vertical ? 0 : c.xMin - b.xMin;
         float dy = movement == UIScrollMovement.Horizontal ? 0 : c.yMax - b.yMax;
         MoveRelative(new Vector2(dx, dy));
+    }
+
+    /// <summary>Stops a drag, its momentum and any spring where the content is now.</summary>
+    public void StopMotion()
+    {
+        _dragging = false;
+        _springing = false;
+        _velocity = Vector2.Zero;
     }
 
     /// <summary>Brings the content within the region at once or by springing.</summary>

@@ -460,12 +460,33 @@ public sealed class UISystem
                     p.dragging = true;
                     delta = t.position - p.start;
                     if (p.pressed.Exists()) Send(p.pressed, UIEventKind.DragStart);
-                    if (p.scroll.Exists()) p.scroll!.OnDragStart();
+                    if (p.scroll.Exists() && DragsScroll(p.pressed!, p.scroll!))
+                    {
+                        p.scroll!.OnDragStart();
+                        p.scrollDragged = p.scroll!.isDragging;
+                    }
                 }
                 if (delta == Vector2.Zero) break;
                 var d = delta / scale;
                 if (p.pressed.Exists()) Send(p.pressed, UIEventKind.Drag, delta: d);
-                if (p.scroll.Exists()) p.scroll!.OnDrag(d);
+                if (p.scroll.Exists() && p.pressed.Exists())
+                {
+                    // The drag switch is read at each event: a handler may have just turned it.
+                    if (DragsScroll(p.pressed!, p.scroll!))
+                    {
+                        if (!p.scrollDragged)
+                        {
+                            p.scroll!.OnDragStart();
+                            p.scrollDragged = p.scroll!.isDragging;
+                        }
+                        p.scroll!.OnDrag(d);
+                    }
+                    else if (p.scrollDragged)
+                    {
+                        p.scroll!.StopMotion();
+                        p.scrollDragged = false;
+                    }
+                }
                 break;
             }
             default:
@@ -480,7 +501,7 @@ public sealed class UISystem
                 }
                 if (p.scroll.Exists())
                 {
-                    if (p.dragging) p.scroll!.OnDragEnd();
+                    if (p.dragging && p.scrollDragged) p.scroll!.OnDragEnd();
                     p.scroll!.OnPress(false);
                 }
                 p = default;
@@ -508,6 +529,17 @@ public sealed class UISystem
     {
         for (int i = 0; i < _pointers.Length; i++) if (_pointers[i].active && _pointers[i].pressed == go) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Whether a drag of <paramref name="go"/> moves <paramref name="scroll"/>: the nearest
+    /// <see cref="UIDragScrollView"/> on it or above it (below the view) decides by its switch; none, it does.
+    /// </summary>
+    internal static bool DragsScroll(GameObject go, UIScrollView scroll)
+    {
+        for (var t = go.transform; t is not null && t != scroll.transform; t = t.parent)
+            if (t.gameObject.GetComponent<UIDragScrollView>() is { } sw) return sw.enabled;
+        return true;
     }
 
     internal static UIScrollView? FindScrollView(GameObject go)
@@ -585,5 +617,6 @@ public sealed class UISystem
         public Vector2 start;
         public Vector2 last;
         public bool dragging;
+        public bool scrollDragged;
     }
 }

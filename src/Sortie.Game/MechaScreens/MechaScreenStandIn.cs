@@ -4,16 +4,17 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.MechaScreens;
 
-/// <summary>The mecha-screen seam until the roster, the mecha card and the handbook land: every operation logs once and does nothing.</summary>
-public sealed class MechaScreenStandIn : IMechaScreenSeam, IMechaScreenSeam.IMechaPanel, IMechaScreenSeam.ICatchMechaPanel, IMechaScreenSeam.IHandbookPanel
+/// <summary>
+/// The mecha-screen seam: the roster answers for itself (<see cref="Sortie.Game.MechaScreens.MechaPanel.Seam"/>); until the mecha card
+/// and the handbook land, each of their operations logs once and does nothing.
+/// </summary>
+public sealed class MechaScreenStandIn : IMechaScreenSeam, IMechaScreenSeam.ICatchMechaPanel, IMechaScreenSeam.IHandbookPanel
 {
     private readonly NotBuiltYet _log = new();
 
-    public IMechaScreenSeam.IMechaPanel MechaPanel => this;
+    public IMechaScreenSeam.IMechaPanel MechaPanel { get; } = new Sortie.Game.MechaScreens.MechaPanel.Seam();
     public IMechaScreenSeam.ICatchMechaPanel CatchMechaPanel => this;
     public IMechaScreenSeam.IHandbookPanel HandbookPanel => this;
-
-    void IMechaScreenSeam.IMechaPanel.ShowChangeEffect(PFighter pfighter) => _log.Say("MechaPanel.ShowChangeEffect");
 
     void IMechaScreenSeam.ICatchMechaPanel.Open() => _log.Say("CatchMechaPanel.Open");
 

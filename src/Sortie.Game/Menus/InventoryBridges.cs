@@ -1,3 +1,4 @@
+using Sortie.Framework;
 using Sortie.Data.Records;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
@@ -11,14 +12,9 @@ public sealed class MenuGoodsIcons : IGoodsIcons
     public void SetGoodsIcon(UISprite icon, SysGoodsData goods) => UIAtlasManager.Instance.SetGoodsIcon(goods, icon);
 }
 
-/// <summary>
-/// The inventory screens' view of the top bar, answered by the run's <see cref="MenuPanel"/>; the
-/// roster's own bar waits for the roster screen and is logged as not built yet.
-/// </summary>
+/// <summary>The inventory screens' view of the top bar, answered by the run's <see cref="MenuPanel"/>.</summary>
 public sealed class MenuTopBarForInventory : IInventoryTopBar
 {
-    private readonly NotBuiltYet _log = new();
-
     private static MenuPanel? Bar => UIManager.Instance.FindView<MenuPanel>();
 
     public void ShowReturn(Action callback, bool tween) => Bar?.ShowReturn(true, callback, tween);
@@ -27,7 +23,18 @@ public sealed class MenuTopBarForInventory : IInventoryTopBar
 
     public void HideLeftBtn(bool tween) => Bar?.ShowLeftBtn(false, null, Bar.GetLeftString(), tween);
 
-    public void ShowRosterBar() => _log.Say("MechaPanel.BackHandle/BagPanel (top bar)");
+    public void ShowRosterBar()
+    {
+        if (Bar is not { } bar) return;
+        var roster = UIManager.Instance.FindView<Sortie.Game.MechaScreens.MechaPanel>();
+        if (roster is null)
+        {
+            DebugLog.Warning("BagPanel: no roster to hand the top bar back to");
+            return;
+        }
+        bar.ShowReturn(true, roster.BackHandle, false);
+        bar.ShowLeftBtn(true, roster.BagPanel, LanguageManager.GetWord("BagPanel.bag"), true);
+    }
 }
 
 /// <summary>The rune, supply and affix screens' view of the menu: the run's top bar, capsule, hub, close-up, affix backdrop and atlases.</summary>

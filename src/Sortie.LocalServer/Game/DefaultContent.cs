@@ -4,7 +4,7 @@ namespace Sortie.LocalServer.Game;
 
 /// <summary>
 /// The built-in rows the server falls back on while the content set has no table of a kind: five
-/// sectors from 21, three mechas, the currencies and revive goods, three runes, four store rows, a few
+/// sectors from 21, three mechas with eight ability rows each and the ability prices, the currencies and revive goods, three runes, four store rows, a few
 /// achievements, a week of sign-in rewards, explore and gift rewards, tasks, modifiers, a welcome mail
 /// and three weapons.
 /// </summary>
@@ -19,8 +19,9 @@ internal static class DefaultContent
         }
         AddRole(content, 1, 1, element: 1, probability: 0, collect: 10, initial: true);
         AddRole(content, 1, 2, element: 2, probability: 300000, collect: 15, initial: false);
-        AddRole(content, 2, 1, element: 3, probability: 200000, collect: 12, initial: false);
+        AddRole(content, 2, 1, element: 3, probability: 200000, collect: 12, initial: false, rows: WideSkillRows());
         AddRole(content, 3, 1, element: 4, probability: 100000, collect: 20, initial: false);
+        AddAbilities(content);
 
         AddGoods(content, 10000, 1);
         AddGoods(content, 10001, 1);
@@ -80,16 +81,44 @@ internal static class DefaultContent
         return content;
     }
 
-    private static void AddRole(ServerContent content, uint id, uint skin, uint element, int probability, uint collect, bool initial)
+    /// <summary>
+    /// Ability rows by display index: [1, growth per mecha level, maximum level] for the six levelled
+    /// abilities, [0, 0, 0] for the activation (6) and the last (7).
+    /// </summary>
+    public static List<List<int>> AbilityRows() =>
+        [[1, 3, 16], [1, 3, 15], [1, 1, 6], [1, 1, 8], [1, 2, 10], [1, 3, 15], [0, 0, 0], [0, 0, 0]];
+
+    /// <summary>Mecha 2's rows: as <see cref="AbilityRows"/> with a skill maximum of 8 (above its bar scale of 6).</summary>
+    public static List<List<int>> WideSkillRows() =>
+        [[1, 3, 16], [1, 3, 15], [1, 1, 8], [1, 1, 8], [1, 2, 10], [1, 3, 15], [0, 0, 0], [0, 0, 0]];
+
+    private static void AddRole(ServerContent content, uint id, uint skin, uint element, int probability, uint collect, bool initial, List<List<int>>? rows = null)
     {
         content.Roles[id * 1000 + skin] = new SysRoleData
         {
             unikey = id * 1000 + skin, id = id, skinID = skin, name = "Mecha" + id, isOpen = true, property = element,
-            // ability rows: [base, growth per level, maximum level]; hit points start at 10
-            ability = [[10, 1, 16], [1, 1, 15], [0, 1, 8]],
+            ability = rows ?? AbilityRows(),
             collect_value = collect, probability = probability > 0 ? [probability] : [],
             init_level = initial ? 1u : 0u, default_weapon = 101, default_fuweapon = 102, default_skin = skin,
         };
+    }
+
+    /// <summary>
+    /// Prices of the next level by kind × 1000 + level: gold 100 × (level + 1), from level 8 also
+    /// level − 6 chips, none at level 16 (the highest maximum); the activation kind 2 at levels 0 and 1.
+    /// </summary>
+    private static void AddAbilities(ServerContent content)
+    {
+        foreach (uint kind in new uint[] { 0, 1, 3, 4, 5, 6 })
+        {
+            for (uint level = 0; level <= 16; level++)
+            {
+                List<uint> price = level == 16 ? [] : level >= 8 ? [10000, 100 * (level + 1), 10013, level - 6] : [10000, 100 * (level + 1)];
+                content.Abilities[kind * 1000 + level] = new SysAbilityData { unikey = kind * 1000 + level, id = kind, price = price, value = level };
+            }
+        }
+        content.Abilities[2000] = new SysAbilityData { unikey = 2000, id = 2, price = [10013, 50], value = 0 };
+        content.Abilities[2001] = new SysAbilityData { unikey = 2001, id = 2, price = [], value = 1 };
     }
 
     private static void AddGoods(ServerContent content, uint id, uint type, params uint[] other) =>

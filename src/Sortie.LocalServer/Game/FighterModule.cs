@@ -1,3 +1,4 @@
+using Sortie.Data.Records;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Messages.Requests;
 using Sortie.Protocol.Records;
@@ -119,7 +120,6 @@ internal sealed class FighterModule(GameContext context) : ModuleHandler(context
 
     private static uint LevelUpChips(uint level) => level switch { 1 => 10, 2 => 20, 3 => 30, 4 => 50, _ => 0 };
 
-    private static uint ActiveChips(uint level) => level switch { 1 => 10, 2 => 30, 3 => 60, 4 => 120, 5 => 240, _ => 0 };
 
     /// <summary>Abilities other than the last must have reached level × growth + base before a level-up.</summary>
     private bool AbilitiesComplete(PFighter fighter)
@@ -161,55 +161,50 @@ internal sealed class FighterModule(GameContext context) : ModuleHandler(context
         Pushes.Updates(session, state, code == ResultCodes.Success ? Changed.Chips : Changed.None);
     }
 
-    /// <summary>Ability upgrade (gold, up to the row's maximum) and activation (chips, from level 0).</summary>
+    /// <summary>
+    /// Buys one level of the ability at a display index (3_6, a levelled row below its maximum) or
+    /// activates it (3_10, an activation row at 0 once every ability is full), at the price the
+    /// ability row of its kind and current level names.
+    /// </summary>
     private void OnAbility(PlayerSession session, GameSession game, uint fighterId, uint skin, byte type, bool activate)
     {
         var state = game.State;
         var fighter = Owned(game, fighterId);
         var role = fighter == null ? null : Content.Role(fighter.fighterID, fighter.skin);
         int key = activate ? FighterActive_S2C_3_10.Key : FighterUpgrade_S2C_3_6.Key;
+        SysAbilityData? price = null;
         ushort code;
-        var changed = Changed.None;
         if (fighter == null || role == null)
         {
             code = ResultCodes.UnknownFighter;
         }
-        else if (type >= fighter.ability.Count || type >= role.ability.Count)
+        else if (type >= AbilityDisplayOrder.Length || type >= role.ability.Count || type >= fighter.ability.Count)
         {
             code = ResultCodes.BadRequest;
         }
         else
         {
-            uint current = fighter.ability[type];
-            var r = role.ability[type];
-            uint max = r.Count >= 3 ? (uint)Math.Max(0, r[2]) : MaxLevel;
-            if (activate ? current != 0 : current == 0 || current >= max)
+            var row = role.ability[type];
+            int kind = row.Count > 0 ? row[0] : 0;
+            uint max = row.Count > 2 ? (uint)Math.Max(0, row[2]) : 0;
+            uint level = fighter.ability[type];
+            Content.Abilities.TryGetValue((uint)AbilityDisplayOrder[type] * 1000 + level, out price);
+            code = (activate ? kind == 1 : kind != 1) ? ResultCodes.BadRequest
+                : activate ? (level != 0 ? ResultCodes.AlreadyDone : !IsFullAbility(fighter, role) ? ResultCodes.AbilityNotComplete : ResultCodes.Success)
+                : level >= max ? ResultCodes.AlreadyDone
+                : ResultCodes.Success;
+            if (code == ResultCodes.Success)
             {
-                code = ResultCodes.AlreadyDone;
-            }
-            else if (activate ? state.Chips < ActiveChips(fighter.level) : state.Gold < 100 * (current + 1))
-            {
-                code = ResultCodes.NoMoney;
-            }
-            else
-            {
-                code = ResultCodes.Success;
+                code = price == null ? ResultCodes.UnknownItem : !Holds(state, price.price) ? ResultCodes.NoMoney : ResultCodes.Success;
             }
         }
         code = Code(key, code);
+        var changed = Changed.None;
+        var goods = new List<PGoods>();
         if (code == ResultCodes.Success)
         {
-            if (activate)
-            {
-                state.Chips -= ActiveChips(fighter!.level);
-                changed = Changed.Chips;
-            }
-            else
-            {
-                state.Gold -= 100 * (fighter!.ability[type] + 1);
-                changed = Changed.Money;
-            }
-            fighter.ability[type]++;
+            changed = Take(state, price!.price, goods);
+            fighter!.ability[type]++;
             Save(state);
         }
         if (activate)
@@ -220,7 +215,87 @@ internal sealed class FighterModule(GameContext context) : ModuleHandler(context
         {
             Reply(session, new FighterUpgrade_S2C_3_6 { code = code, fighterID = fighterId, skin = skin, type = type });
         }
-        Pushes.Updates(session, state, changed);
+        var emptied = goods.FindAll(g => g.num == 0);
+        if (emptied.Count > 0)
+        {
+            state.Goods.RemoveAll(emptied.Contains);
+            goods.RemoveAll(emptied.Contains);
+            Reply(session, new GoodsDelete_S2C_11_3 { list = emptied.ConvertAll(g => g.goodsID) });
+        }
+        Pushes.Updates(session, state, goods.Count > 0 ? changed : changed & ~Changed.Goods, goods);
+    }
+
+    /// <summary>Whether every entry has reached its row's maximum, the activation entry itself included (as the client counts it).</summary>
+    public static bool IsFullAbility(PFighter fighter, SysRoleData role)
+    {
+        for (int i = 0; i < fighter.ability.Count; i++)
+        {
+            if (i < role.ability.Count && role.ability[i].Count > 2 && fighter.ability[i] < role.ability[i][2])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How much of a goods the player holds: the currencies from their counters, anything else from the goods stacks.</summary>
+    private static uint Held(PlayerState state, uint goodsId) => goodsId switch
+    {
+        GoldGoods => state.Gold,
+        ChipsGoods => state.Chips,
+        RuneGoods => state.Rune,
+        CubeGoods => (uint)Math.Max(0, state.Magiccube),
+        _ => GoodsCount(state, goodsId),
+    };
+
+    /// <summary>Whether every goods id / amount pair of a price is held (amounts of one goods named twice add up).</summary>
+    private static bool Holds(PlayerState state, IReadOnlyList<uint> price)
+    {
+        var need = new Dictionary<uint, ulong>();
+        for (int i = 0; i + 1 < price.Count; i += 2)
+        {
+            need[price[i]] = need.GetValueOrDefault(price[i]) + price[i + 1];
+        }
+        return need.All(p => Held(state, p.Key) >= p.Value);
+    }
+
+    /// <summary>Takes every pair of a price that <see cref="Holds"/> allowed; the goods stacks changed are collected for the push.</summary>
+    private static Changed Take(PlayerState state, IReadOnlyList<uint> price, List<PGoods> goods)
+    {
+        var changed = Changed.None;
+        for (int i = 0; i + 1 < price.Count; i += 2)
+        {
+            uint id = price[i], amount = price[i + 1];
+            switch (id)
+            {
+                case GoldGoods:
+                    Pay(state, 1, (int)Math.Min(int.MaxValue, amount), out var money);
+                    changed |= money;
+                    break;
+                case RuneGoods:
+                    Pay(state, 3, (int)Math.Min(int.MaxValue, amount), out var rune);
+                    changed |= rune;
+                    break;
+                case CubeGoods:
+                    Pay(state, 4, (int)Math.Min(int.MaxValue, amount), out var cube);
+                    changed |= cube;
+                    break;
+                case ChipsGoods:
+                    state.Chips -= Math.Min(state.Chips, amount);
+                    changed |= Changed.Chips;
+                    break;
+                default:
+                    var stack = state.Goods.Find(g => g.goodsID == id);
+                    if (stack != null)
+                    {
+                        stack.num -= Math.Min(stack.num, amount);
+                        if (!goods.Contains(stack)) goods.Add(stack);
+                        changed |= Changed.Goods;
+                    }
+                    break;
+            }
+        }
+        return changed;
     }
 
     private void OnChangeSkin(PlayerSession session, GameSession game, FighterChangeSkin_C2S_3_8 request)

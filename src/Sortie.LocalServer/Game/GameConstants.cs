@@ -17,6 +17,17 @@ internal static class GameConstants
     public const int Difficulties = 7;
     public const int MaxNameLength = 16;
 
+    /// <summary>The ability order: display index → ability kind. Fighters store their levels, and role rows their ability rows, in it.</summary>
+    public static readonly int[] AbilityDisplayOrder = [0, 1, 4, 5, 6, 3, 2, 7];
+
+    public const byte StatusNotActive = 1;
+
+    /// <summary>
+    /// A new fighter's levels by display index: hit points 10 and shield 1 (the battle's hit points
+    /// of a new mecha), every other ability 0; a level never starts above its row's maximum.
+    /// </summary>
+    public static readonly uint[] StartAbilityLevels = [10, 1];
+
     public const uint GoldGoods = 10000;
     public const uint DiamondGoods = 10001;
     public const uint RuneGoods = 10003;

@@ -90,6 +90,7 @@ internal sealed class GameContext
         }
         state = Store.LoadPlayer(id) ?? Players.NewPlayer(id);
         PlayerFactory.Complete(state);
+        Players.CompleteRoster(state);
         _states[id] = state;
         return state;
     }
@@ -105,6 +106,7 @@ internal sealed class GameContext
         if (state != null)
         {
             PlayerFactory.Complete(state);
+            Players.CompleteRoster(state);
             _states[id] = state;
         }
         return state;

@@ -36,30 +36,14 @@ internal sealed class PlayerFactory(GameContext context)
         bool leaderGiven = false;
         foreach (var (mecha, skins) in _context.Content.MechaSkins())
         {
-            var first = skins[0];
-            bool starter = !leaderGiven && first.init_level > 0;
-            var fighter = new PFighter
+            // Every mecha whose first row starts it is owned; the first of them leads.
+            bool owned = skins[0].init_level > 0 && skins.Exists(s => s.isOpen);
+            var fighter = MakeFighter(mecha, skins, owned);
+            if (owned && !leaderGiven)
             {
-                fighterID = mecha,
-                skin = first.unikey % 1000,
-                name = first.name,
-                sortID = first.sort,
-                level = starter ? 1u : 0u,
-                status = starter ? StatusOwned : skins.Exists(s => s.probability.Count > 0 && s.probability[0] > 0) ? StatusCanOwn : StatusNotOwned,
-                fighter_index = starter ? (byte)1 : (byte)0,
-            };
-            foreach (var skin in skins)
-            {
-                fighter.skinList.Add(new PSkin { fighterID = mecha, skin = skin.unikey % 1000, isOwn = starter && skin == first });
+                fighter.fighter_index = 1;
+                leaderGiven = true;
             }
-            // Each ability starts at its row's base level ([base, growth per level, maximum]), so a new
-            // fighter has the hit points its role gives.
-            for (int i = 0; i < first.ability.Count; i++)
-            {
-                var row = first.ability[i];
-                fighter.ability.Add(row.Count > 0 ? (uint)Math.Max(0, row[0]) : 0u);
-            }
-            leaderGiven |= starter;
             state.Fighters.Add(fighter);
         }
         if (!leaderGiven && state.Fighters.Count > 0)
@@ -143,6 +127,76 @@ internal sealed class PlayerFactory(GameContext context)
             }
         }
         return mail;
+    }
+
+    /// <summary>
+    /// A fighter record for a mecha: owned (level 1, first skin worn and owned), catchable (a skin
+    /// with a catch chance), closed (status 1, every row closed) or not owned. Its levels start at
+    /// <see cref="StartAbilityLevels"/>.
+    /// </summary>
+    private static PFighter MakeFighter(uint mecha, List<Sortie.Data.Records.SysRoleData> skins, bool owned)
+    {
+        var first = skins[0];
+        bool closed = !skins.Exists(s => s.isOpen);
+        var fighter = new PFighter
+        {
+            fighterID = mecha,
+            skin = first.unikey % 1000,
+            name = first.name,
+            sortID = first.sort,
+            level = owned ? 1u : 0u,
+            status = closed ? StatusNotActive : owned ? StatusOwned
+                : skins.Exists(s => s.isOpen && s.probability.Count > 0 && s.probability[0] > 0) ? StatusCanOwn : StatusNotOwned,
+        };
+        foreach (var skin in skins)
+        {
+            fighter.skinList.Add(new PSkin { fighterID = mecha, skin = skin.unikey % 1000, isOwn = owned && skin == first });
+        }
+        foreach (var row in first.ability)
+        {
+            fighter.ability.Add(StartLevel(row, fighter.ability.Count));
+        }
+        return fighter;
+    }
+
+    /// <summary>The starting level of display index <paramref name="index"/>: <see cref="StartAbilityLevels"/>, at most the row's maximum; 0 for an activation row.</summary>
+    private static uint StartLevel(List<int> row, int index)
+    {
+        if (row.Count < 3 || row[0] != 1 || index >= StartAbilityLevels.Length)
+        {
+            return 0;
+        }
+        return Math.Min(StartAbilityLevels[index], (uint)Math.Max(0, row[2]));
+    }
+
+    /// <summary>
+    /// Brings a stored roster up to the content: a level list shorter than its role's ability rows is
+    /// padded with zeros, and a mecha the content has gained since is added as a new player gets it
+    /// (never owned, so the line-up stays as it is). Each change is logged.
+    /// </summary>
+    public void CompleteRoster(PlayerState state)
+    {
+        foreach (var fighter in state.Fighters)
+        {
+            var role = _context.Content.Role(fighter.fighterID, fighter.skin);
+            int rows = role?.ability.Count ?? 0;
+            if (fighter.ability.Count < rows)
+            {
+                _context.Log($"[game] player {state.Id}: mecha {fighter.fighterID} holds {fighter.ability.Count} ability levels of {rows}; the rest start at 0");
+                while (fighter.ability.Count < rows)
+                {
+                    fighter.ability.Add(0);
+                }
+            }
+        }
+        foreach (var (mecha, skins) in _context.Content.MechaSkins())
+        {
+            if (!state.Fighters.Exists(f => f.fighterID == mecha))
+            {
+                _context.Log($"[game] player {state.Id}: the content gained mecha {mecha}; added to the roster");
+                state.Fighters.Add(MakeFighter(mecha, skins, owned: false));
+            }
+        }
     }
 
     /// <summary>Counters and per-difficulty lists of a file written by an older server get their full length.</summary>

@@ -4,7 +4,7 @@ using Sortie.Data.Records;
 namespace Sortie.LocalServer.Game;
 
 /// <summary>
-/// The configuration rows the server needs (sectors, mechas, goods, runes, store, rewards), read from
+/// The configuration rows the server needs (sectors, mechas, abilities, goods, runes, store, rewards), read from
 /// the same built tables as the client ("Config/Data/&lt;record class&gt;.bytes" under the resource
 /// folder). A table that is missing or unreadable is logged and replaced by the small built-in set
 /// of <see cref="DefaultContent"/>, so the server still runs on a bare checkout.
@@ -37,6 +37,8 @@ internal sealed class ServerContent
         }
         return false;
     }
+    /// <summary>The ability rows by kind × 1000 + level: the price of the next level of that kind.</summary>
+    public Dictionary<uint, SysAbilityData> Abilities { get; init; } = new();
 
     /// <summary>The scene rows; a battle's row (sector × 100 + 1) gives its mode-0 pass wave.</summary>
     public Dictionary<uint, SysSceneData> Scenes { get; init; } = new();
@@ -79,6 +81,7 @@ internal sealed class ServerContent
             Affixes = Table(dataFolder, defaults.Affixes, log),
             Mails = Table(dataFolder, defaults.Mails, log),
             Weapons = Table(dataFolder, defaults.Weapons, log),
+            Abilities = Table(dataFolder, defaults.Abilities, log),
             Scenes = Table(dataFolder, new Dictionary<uint, SysSceneData>(), log),
             NameFilter = LoadNameFilter(resourceFolder, log),
         };

@@ -28,9 +28,9 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void ANewPlayersFightersStartAtTheirRoleRowsBaseLevels()
+    public void ANewPlayersFightersStartAtTheirStartingLevelsAndTheStartingMechasAreOwned()
     {
-        using var server = new ServerFixture();
+        using var server = new ServerFixture(configure: rules => rules.ContentFolder = Path.Combine(AppContext.BaseDirectory, "Resources"));
         var client = server.Connect();
         Assert.Equal(0, client.Login("hana").code);
         var fighters = client.Expect<Sortie.Protocol.Messages.FighterFighterInfo_S2C_3_1>();
@@ -39,10 +39,16 @@ public sealed class ContentTests
         foreach (var f in fighters.info)
         {
             var role = content.Role(f.fighterID, f.skin)!;
-            Assert.Equal(role.ability.Select(r => (uint)r[0]), f.ability);
+            // hit points 10 and shield 1 (never above the row's maximum), every other entry 0
+            Assert.Equal(role.ability.Select((r, i) => i < 2 && r[0] == 1 ? Math.Min(i == 0 ? 10u : 1u, (uint)r[2]) : 0u), f.ability);
         }
+        // the shipped roster: mechas 1 and 2 owned (1 leads), 3 catchable, 4 not owned, 5 closed
+        var byId = fighters.info.ToDictionary(f => f.fighterID);
+        Assert.Equal((4, (byte)1, 0u), (byId[1].status, byId[1].fighter_index, byId[1].skin));
+        Assert.Equal((4, (byte)0), (byId[2].status, byId[2].fighter_index));
+        Assert.Equal([3, 2, 1], new[] { byId[3].status, byId[4].status, byId[5].status });
         // the hit-point level the client makes the mecha's hit points of
-        Assert.All(fighters.info, f => Assert.True(f.ability[0] >= 10));
+        Assert.True(byId[1].ability[0] >= 10);
     }
 
     [Fact]

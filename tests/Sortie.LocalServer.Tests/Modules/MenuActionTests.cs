@@ -69,10 +69,12 @@ public sealed class MenuActionTests : IDisposable
 
         Module_3.Send_C2S_3_5(_client, 1, 1);
         Assert.Equal(ResultCodes.AbilityNotComplete, _client.Expect<FighterLevelUp_S2C_3_5>().code);
-        Module_3.Send_C2S_3_6(_client, 1, 1, 2);                 // the skill ability starts at level 0: refused there
-        Assert.Equal(ResultCodes.AlreadyDone, _client.Expect<FighterUpgrade_S2C_3_6>().code);
-        Module_3.Send_C2S_3_10(_client, 1, 1, 2);
-        Assert.Equal(ResultCodes.NoMoney, _client.Expect<FighterActive_S2C_3_10>().code);
+        Module_3.Send_C2S_3_6(_client, 1, 1, 2);                 // the skill ability starts at level 0 and is bought from there
+        Assert.Equal(0, _client.Expect<FighterUpgrade_S2C_3_6>().code);
+        Module_3.Send_C2S_3_10(_client, 1, 1, 2);                // a levelled row does not activate
+        Assert.Equal(ResultCodes.BadRequest, _client.Expect<FighterActive_S2C_3_10>().code);
+        Module_3.Send_C2S_3_10(_client, 1, 1, 6);                // the awakening waits for every ability
+        Assert.Equal(ResultCodes.AbilityNotComplete, _client.Expect<FighterActive_S2C_3_10>().code);
         Module_3.Send_C2S_3_8(_client, 1, 2);
         Assert.Equal(ResultCodes.Implausible, _client.Expect<FighterChangeSkin_S2C_3_8>().code);
         Module_3.Send_C2S_3_9(_client, [new PKv { key = 1, val = 1 }]);

@@ -146,6 +146,8 @@ public sealed class Main : Behaviour
             if (!ResourcesManager.BattlePanels.Contains(panel)) ResourcesManager.BattlePanels.Add(panel);
         PauseMenuType = typeof(GamePausePanel);
         Sortie.Game.Battle.CoachHud.Current = new BattleInfoCoachHud();
+        Sortie.Game.MechaScreens.MechaHooks.Current.Menu = new Sortie.Game.Menus.MenuForMechaScreens();
+        Sortie.Game.Menus.MenuScreens.Screens = new Sortie.Game.Menus.MechaMenuScreens(Sortie.Game.Menus.MenuScreens.Screens);
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
