@@ -1,0 +1,191 @@
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+using Sortie.Tests.Shared;
+
+namespace Sortie.EndToEnd.Tests;
+
+/// <summary>
+/// The game played as a player would, by the scripted pilot: a new player from the logo through the
+/// guest login into the first battle, through its waves to the first boss and past it.
+/// </summary>
+public sealed class LoopTests
+{
+    /// <summary>The game time at which every run starts loading the first battle (seconds).</summary>
+    private const double BattleClock = 600;
+
+    /// <summary>The seed the battles of these tests are flown with.</summary>
+    private const int Seed = 20260;
+
+    /// <summary>A new player's run up to the first battle's first wave, with the pilot and the digests on.</summary>
+    internal sealed class Flight : IDisposable
+    {
+        // The server's heartbeat carries its wall clock and comes by wall time, so it would land
+        // in a different frame of every run: these runs hear it once, at the login.
+        public readonly GameRun game = new(configure: o => o.HeartbeatInterval = TimeSpan.FromHours(1));
+        public readonly Pilot pilot;
+        public readonly BattleDigestRecorder digests = new();
+
+        public Flight()
+        {
+            pilot = new Pilot(game.host.input);
+            game.host.run.AddFrameService(pilot);
+            game.host.run.AddFrameService(digests);
+            LoginTests.StartToPanel(game);
+            LoginTests.PressLogin(game);
+            LoginTests.UntilInGame(game);
+            // How long the logo and the login took depends on the network. Timers and cooldowns
+            // compare absolute game times, so a battle begun a few frames later rounds differently:
+            // one long frame (as after the app was suspended) takes every run to the same game time
+            // before the battle loads. From here on the battle is a function of its seed, its rows
+            // and the pilot's input.
+            var time = game.host.run.time;
+            float cap = time.maximumDeltaTime;
+            time.maximumDeltaTime = float.MaxValue;
+            game.host.clock.Advance(BattleClock - time.timeAsDouble);
+            game.host.run.Frame();
+            time.maximumDeltaTime = cap;
+            game.Until(() => Scenes.active.name == "battle" && SceneControl.Instance.sceneData is not null, "the battle scene", maxFrames: 3000);
+            Pin(Seed);
+            digests.Start();
+        }
+
+        public static SceneControl Director => SceneControl.Instance;
+
+        public MechaHero Hero => Assert.IsType<MechaHero>(API.CurrentMecha);
+
+        /// <summary>Runs to wave <paramref name="wave"/>, in waits short enough for the wall-clock bound.</summary>
+        public void UntilWave(uint wave, Action? eachFrame = null)
+        {
+            while (Director.currentWave < wave)
+            {
+                uint from = Director.currentWave;
+                game.Until(() => Director.currentWave > from || Director.status != SceneControl.STATUS_PLAYING, $"wave {from + 1}",
+                    eachFrame: eachFrame, state: State);
+                Assert.True(Director.status == SceneControl.STATUS_PLAYING, $"the battle ended in wave {Director.currentWave}: {State()}");
+            }
+        }
+
+        public string State() =>
+            $"wave {Director.currentWave}, status {Director.status}, hero {(API.CurrentMecha as FightActorBase)?.curHP:0}/{(API.CurrentMecha as FightActorBase)?.maxHP:0}, " +
+            $"hero at {(API.CurrentMecha as FightActorBase)?.transform.position}, enemies {SceneManager.Instance._enemyList.Count} " +
+            string.Join(" ", SceneManager.Instance._enemyList.Select(e => $"[{(e as EnemyBase)?.monsterVo?.id} {e.transform.position} {e.curHP:0} {e.gameObject.activeInHierarchy}]")) + $", drops {SceneManager.Instance._dropList.Count} [{string.Join(" ", SceneManager.Instance._dropList.Select(d => d.transform.position.ToString() + d.gameObject.activeInHierarchy + DropState(d)))}], talent rows {DropManager.Instance._talent.Count}, reload res {Sortie.Game.Foundation.ResourcesManager.GetRes(Drop.RELOAD_EFFECT)?.GetType().Name}, lock {Drop.reloadObj?.transform.position} {Drop.reloadObj?.gameObject.activeInHierarchy}, kill_boss {BattleModel.Instance.kill_boss}, touches {Input.touchCount}, time scale {Time.timeScale}, camera playing {GameCamera.Instance?.Playing()}, active {(API.CurrentMecha as FightActorBase)?.gameObject.activeInHierarchy}, boss {(API.CurrentBoss as FightActorBase)?.curHP:0}, pilot frames {pilot.steeredFrames}";
+
+        private static string DropState(object d)
+        {
+            var t = d.GetType();
+            string F(string n) => t.GetField(n, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.GetValue(d)?.ToString() ?? "-";
+            return $"(complete {F("dropComplete")} reload {F("_reloadIng")} effect {F("reloadEffect")} dead {F("_isDead")})";
+        }
+
+        public void Dispose() => game.Dispose();
+    }
+
+    /// <summary>Every generator the battle draws from, set from one seed.</summary>
+    private static void Pin(int seed)
+    {
+        EngineRandom.InitState(seed);
+        var director = SceneControl.Instance;
+        director.seed = seed;
+        director.random = BattleRandoms.Make(seed);
+        BattleModel.Instance.random_seed = seed;
+    }
+
+    [Fact]
+    public void The_pilot_flies_a_new_players_first_battle_to_its_boss_and_kills_it()
+    {
+        using var flight = new Flight();
+        var director = Flight.Director;
+        Assert.Equal(2101u, director.sceneData!.id);
+        flight.UntilWave(1);
+        var hero = flight.Hero;
+        float lowest = hero.maxHP, startHP = hero.maxHP;
+        // The battle's end screens (results, revive, the mecha picker) are not built yet, so a fall
+        // would end the run: the hits are counted and the hit points refilled after each frame.
+        int hits = 0;
+        void Keep()
+        {
+            if (API.CurrentMecha is not MechaHero h) return;
+            if (h.curHP < h.maxHP) hits++;
+            lowest = Math.Min(lowest, h.curHP);
+            h.curHP = h.maxHP;
+        }
+        flight.UntilWave(5, Keep);
+        Assert.True(flight.pilot.steeredFrames > 600, "the pilot steered: " + flight.State());
+        flight.game.Until(() => API.CurrentBoss.IsAlive(), "the boss", eachFrame: Keep, state: flight.State);
+        var boss = Assert.IsAssignableFrom<EnemyBase>(API.CurrentBoss);
+        Assert.Equal(5801u, boss.monsterVo!.id);
+        flight.game.Until(() => boss.IsDeadInLife || !boss.gameObject.activeInHierarchy, "the boss killed", eachFrame: Keep, state: flight.State);
+        Assert.True(BattleModel.Instance.kill_boss > 0, "the boss counted as killed: " + flight.State());
+        // The boss leaves talents; flying into one takes it and opens the next stage.
+        flight.game.Until(() => BattleModel.Instance.GetAllTalent().Count > 0, "a talent taken", eachFrame: Keep, state: flight.State);
+        flight.UntilWave(6, Keep);
+        Assert.True(hero.maxHP > startHP, "the pilot collected hit point drops");
+        Assert.True(lowest < hero.maxHP, "the enemies' fire reached the mecha at least once");
+        Assert.True(hits < 60, $"the pilot sidestepped most fire: {hits} frames with a hit");
+        Console.WriteLine($"first battle to wave 6: {hits} frames with a hit, {flight.pilot.steeredFrames} steered frames, {flight.digests.digests.Count} digests; {flight.State()}");
+    }
+
+    /// <summary>The pinned digests of the first battle's opening, flown by the pilot from <see cref="Seed"/>.</summary>
+    private static string PinnedFile
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx")))
+                    return Path.Combine(dir.FullName, "tests", "Sortie.EndToEnd.Tests", "Pinned", "first-battle.digests");
+            throw new InvalidOperationException("repository root not found");
+        }
+    }
+
+    private static List<(int Frame, ulong Digest)> FlyOpening(int digests)
+    {
+        using var flight = new Flight();
+        flight.game.Until(() => flight.digests.digests.Count >= digests, $"{digests} digests", eachFrame: () =>
+        {
+            if (API.CurrentMecha is MechaHero h) h.curHP = h.maxHP;
+        }, state: flight.State);
+        Assert.True(flight.pilot.steeredFrames > 0, "the pilot steered");
+        return flight.digests.digests.Take(digests).ToList();
+    }
+
+    private static string FirstDifference(List<(int Frame, ulong Digest)> expected, List<(int Frame, ulong Digest)> actual)
+    {
+        for (int i = 0; i < Math.Min(expected.Count, actual.Count); i++)
+            if (expected[i] != actual[i])
+                return $"the first digest that differs is frame {actual[i].Frame}: {BattleDigest.Text(expected[i].Digest)} expected, {BattleDigest.Text(actual[i].Digest)} found";
+        return expected.Count == actual.Count ? "" : $"{expected.Count} digests expected, {actual.Count} found";
+    }
+
+    /// <summary>
+    /// The first battle's first twenty digests (a digest every 60 frames), flown twice from one seed,
+    /// are the same, and the same as the pinned ones. A change of the simulation, the sample rows or
+    /// the pilot moves them: when the change is meant, run the test once with SORTIE_REPIN=1 to write
+    /// the new ones, and commit the file with the change.
+    /// </summary>
+    [Fact]
+    public void A_battle_flown_twice_from_one_seed_gives_the_same_digests_as_the_pinned_ones()
+    {
+        const int Count = 20;
+        var first = FlyOpening(Count);
+        var second = FlyOpening(Count);
+        Assert.True(FirstDifference(first, second).Length == 0, "two runs from one seed: " + FirstDifference(first, second));
+        Assert.Equal(Enumerable.Range(0, Count).Select(i => i * BattleDigestRecorder.Every), first.Select(d => d.Frame));
+        Assert.True(first.Select(d => d.Digest).Distinct().Count() > Count / 2, "the digests follow the battle as it changes");
+        string file = PinnedFile;
+        var lines = first.Select(d => $"{d.Frame} {BattleDigest.Text(d.Digest)}").ToList();
+        if (Environment.GetEnvironmentVariable("SORTIE_REPIN") == "1")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllLines(file, ["# frame digest: the first battle from seed " + Seed + ", flown by the pilot (LoopTests)", .. lines]);
+            return;
+        }
+        Assert.True(File.Exists(file), file + " is missing: run once with SORTIE_REPIN=1");
+        var pinned = File.ReadAllLines(file).Where(l => l.Length > 0 && l[0] != '#')
+            .Select(l => l.Split(' ')).Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), ulong.Parse(p[1], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        string diff = FirstDifference(pinned, first);
+        Assert.True(diff.Length == 0, "against the pinned digests: " + diff + " (a meant change: run once with SORTIE_REPIN=1)");
+    }
+}
