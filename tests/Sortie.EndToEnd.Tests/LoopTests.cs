@@ -128,6 +128,44 @@ public sealed class LoopTests
         Console.WriteLine($"first battle to wave 6: {hits} frames with a hit, {flight.pilot.steeredFrames} steered frames, {flight.digests.digests.Count} digests; {flight.State()}");
     }
 
+    /// <summary>
+    /// Every listed sector's battle loads and plays its first two waves with the pilot, at difficulties
+    /// 0 to 4 of the plain, two-type and ranked modes: the sector's own monster types spawn, and nothing
+    /// is logged as an error. (At difficulty 5 the mecha has 3 hit points and the pilot does not
+    /// survive a column of heavies, which the refill after each frame cannot save.)
+    /// </summary>
+    [Theory]
+    [InlineData(11u, 0u, 1u)]
+    [InlineData(12u, 1u, 2u)]
+    [InlineData(13u, 2u, 2u)]
+    [InlineData(14u, 3u, 2u)]
+    [InlineData(15u, 4u, 2u)]
+    public void A_sectors_battle_plays_its_waves_with_the_pilot(uint sector, uint difficulty, uint mode)
+    {
+        using var flight = new Flight();
+        flight.UntilWave(1);
+        var model = Sortie.Game.Net.Controllers.NetContext.Current.Model;
+        model.SelectSector = sector;
+        model.SelectDiff = difficulty;
+        model.SelectMode = mode;
+        uint scene = sector * 100 + 1;
+        Flight.Director.SceneChange(scene);
+        flight.game.Until(() => Scenes.active.name == "battle" && Flight.Director.sceneData?.id == scene && Flight.Director.currentWave == 1,
+            $"the battle of sector {sector}", state: flight.State);
+        var spawned = new HashSet<uint>();
+        flight.UntilWave(3, () =>
+        {
+            if (API.CurrentMecha is MechaHero h) h.curHP = h.maxHP;
+            foreach (var e in SceneManager.Instance._enemyList)
+                if (e is EnemyBase { monsterVo: { } vo }) spawned.Add(vo.id);
+        });
+        var types = DataCenter.Instance.getDicByType<Sortie.Data.Records.SysMonstertypeData>()!.Values;
+        var ofSector = types.Where(t => t.sectorID == sector).SelectMany(t => t.monsterList.Select(m => m[1])).ToHashSet();
+        Assert.True(spawned.Overlaps(ofSector), $"sector {sector}: spawned [{string.Join(", ", spawned)}], its types list [{string.Join(", ", ofSector)}]");
+        var missing = flight.game.host.log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
     /// <summary>The pinned digests of the first battle's opening, flown by the pilot from <see cref="Seed"/>.</summary>
     private static string PinnedFile
     {
