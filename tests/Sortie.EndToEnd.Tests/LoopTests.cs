@@ -71,14 +71,10 @@ public sealed class LoopTests
         public string State() =>
             $"wave {Director.currentWave}, status {Director.status}, hero {(API.CurrentMecha as FightActorBase)?.curHP:0}/{(API.CurrentMecha as FightActorBase)?.maxHP:0}, " +
             $"hero at {(API.CurrentMecha as FightActorBase)?.transform.position}, enemies {SceneManager.Instance._enemyList.Count} " +
-            string.Join(" ", SceneManager.Instance._enemyList.Select(e => $"[{(e as EnemyBase)?.monsterVo?.id} {e.transform.position} {e.curHP:0} {e.gameObject.activeInHierarchy}]")) + $", drops {SceneManager.Instance._dropList.Count} [{string.Join(" ", SceneManager.Instance._dropList.Select(d => d.transform.position.ToString() + d.gameObject.activeInHierarchy + DropState(d)))}], talent rows {DropManager.Instance._talent.Count}, reload res {Sortie.Game.Foundation.ResourcesManager.GetRes(Drop.RELOAD_EFFECT)?.GetType().Name}, lock {Drop.reloadObj?.transform.position} {Drop.reloadObj?.gameObject.activeInHierarchy}, kill_boss {BattleModel.Instance.kill_boss}, touches {Input.touchCount}, time scale {Time.timeScale}, camera playing {GameCamera.Instance?.Playing()}, active {(API.CurrentMecha as FightActorBase)?.gameObject.activeInHierarchy}, boss {(API.CurrentBoss as FightActorBase)?.curHP:0}, pilot frames {pilot.steeredFrames}";
-
-        private static string DropState(object d)
-        {
-            var t = d.GetType();
-            string F(string n) => t.GetField(n, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.GetValue(d)?.ToString() ?? "-";
-            return $"(complete {F("dropComplete")} reload {F("_reloadIng")} effect {F("reloadEffect")} dead {F("_isDead")})";
-        }
+            string.Join(" ", SceneManager.Instance._enemyList.Select(e => $"[{(e as EnemyBase)?.monsterVo?.id} {e.transform.position} {e.curHP:0} {e.gameObject.activeInHierarchy}]")) +
+            $", drops {SceneManager.Instance._dropList.Count} [{string.Join(" ", SceneManager.Instance._dropList.Select(d => d.transform.position.ToString() + (d.gameObject.activeInHierarchy ? "" : " gone")))}], " +
+            $"bosses killed {BattleModel.Instance.kill_boss}, talents {BattleModel.Instance.GetAllTalent().Count}, touches {Input.touchCount}, time scale {Time.timeScale}, " +
+            $"mecha active {(API.CurrentMecha as FightActorBase)?.gameObject.activeInHierarchy}, boss {(API.CurrentBoss as FightActorBase)?.curHP:0}, pilot frames {pilot.steeredFrames}";
 
         public void Dispose() => game.Dispose();
     }
@@ -125,7 +121,6 @@ public sealed class LoopTests
         Assert.True(hero.maxHP > startHP, "the pilot collected hit point drops");
         Assert.True(lowest < hero.maxHP, "the enemies' fire reached the mecha at least once");
         Assert.True(hits < 60, $"the pilot sidestepped most fire: {hits} frames with a hit");
-        Console.WriteLine($"first battle to wave 6: {hits} frames with a hit, {flight.pilot.steeredFrames} steered frames, {flight.digests.digests.Count} digests; {flight.State()}");
     }
 
     /// <summary>
