@@ -30,6 +30,7 @@ public static class ContentBuilder
         var errors = new List<string>();
         var languages = new SortedDictionary<string, (string File, List<KeyValuePair<string, string>> Words)>(StringComparer.Ordinal);
         var combat = new CombatRules();
+        var links = new BattleLinks();
 
         var files = Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(contentDir, f).Replace('\\', '/'))
@@ -39,9 +40,10 @@ public static class ContentBuilder
         {
             string source = Path.Combine(contentDir, relative);
             string file = "content/" + relative;
+            links.AddFile(relative);
             try
             {
-                BuildOne(relative, source, file, output, languages, combat);
+                BuildOne(relative, source, file, output, languages, combat, links);
             }
             catch (ContentException e)
             {
@@ -49,6 +51,7 @@ public static class ContentBuilder
             }
         }
         errors.AddRange(combat.Check());
+        errors.AddRange(links.Check());
         try
         {
             WordSource.CheckSameKeys(languages);
@@ -76,7 +79,7 @@ public static class ContentBuilder
     }
 
     private static void BuildOne(string relative, string source, string file, OutputFolder output,
-        IDictionary<string, (string, List<KeyValuePair<string, string>>)> languages, CombatRules combat)
+        IDictionary<string, (string, List<KeyValuePair<string, string>>)> languages, CombatRules combat, BattleLinks links)
     {
         string dir = Path.GetDirectoryName(relative)!.Replace('\\', '/');
         string name = Path.GetFileName(relative);
@@ -89,6 +92,7 @@ public static class ContentBuilder
                 ?? throw new ContentException($"{file}: {stem} is not a record class (the file name must be the record class name)");
             var rows = TableSource.Read(file, schema, ReadText(source));
             combat.AddTable(file, schema, rows);
+            links.AddTable(file, schema, rows);
             output.Write($"Config/Data/{schema.Name}.bytes", NrbfWriter.Write(StoredForm.Table(schema, rows)));
         }
         else if (dir == "Config/Lan" && json)

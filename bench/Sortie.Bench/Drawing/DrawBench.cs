@@ -48,7 +48,7 @@ public static class DrawBench
         host.Step();
     }
 
-    private static GameObject BuildSprites(int n)
+    internal static GameObject BuildSprites(int n)
     {
         var root = new GameObject("Sprites");
         var cam = new GameObject("Camera");

@@ -69,7 +69,8 @@ public sealed class ShippedEnemyContentTests
         }
         var bad = game.host.log.Entries.Where(x => x.Level >= LogLevel.Warning && !x.Message.StartsWith("useskill", StringComparison.Ordinal)).Select(x => x.Message).ToList();
         Assert.True(bad.Count == 0, string.Join("\n", bad));
-        Assert.Contains(battle.removed, r => r.enemy.monsterVo!.id == 10801 && r.reson == RemoveEnemyReson.DEAD);
+        // A barrage boss (10801, or 5801 of the sample sectors, which reuses its pooled model) died.
+        Assert.Contains(battle.removed, r => r.enemy.monsterVo!.sysMonsterData is { type: 10, sub_type: 11 } && r.reson == RemoveEnemyReson.DEAD);
         Assert.Contains(battle.calls, c => c == "FightBoss(True)");
     }
 }

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Desktop;
+using Sortie.Framework;
+using Sortie.Framework.Hosting;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+using Sortie.Tests.Shared;
+
+namespace Sortie.Bench.Battle;
+
+/// <summary>
+/// The whole battle as a player meets it, headless at 1/60 s: a new player logs in on the built-in
+/// server and flies the shipped first battle with the scripted pilot; once the first wave runs, the
+/// field is kept at 50 enemies of the sample rows, 3,000 enemy bullets and 300 player shots. A
+/// measured frame is one whole client frame (engine, battle, enemies, bullets, player, HUD stand-ins);
+/// the top-ups run between frames and are not timed.
+/// </summary>
+public static class LoopBench
+{
+    private const int Warm = 1200;
+    private const int Measured = 1800;
+    private const int Enemies = 50, EnemyBullets = 3000, PlayerShots = 300;
+
+    public static void Run(TextWriter output)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { ScreenWidth = 576, ScreenHeight = 1024 });
+        using var launch = GameLaunch.Start(new LaunchOptions(), host.run, o =>
+        {
+            o.ListenIPv6 = false;
+            o.AccountPort = 0;
+            o.Log = _ => { };
+            o.HeartbeatInterval = TimeSpan.FromHours(1);
+        });
+        var pilot = new Pilot(host.input);
+        host.run.AddFrameService(pilot);
+        if (!host.run.scenes.LoadNow(LaunchOptions.GameScene)) throw new InvalidOperationException("the scene \"logo\" did not load");
+        Until(host, () => Pilot.CanTap("LoginPanel/loginBtn"), "the login panel");
+        pilot.Tap("LoginPanel/loginBtn", () => host.Step());
+        Until(host, () => SceneControl.Instance.currentWave >= 1 && API.CurrentMecha is MechaHero, "the first wave");
+
+        var enemyRows = new uint[] { 1001, 1002, 1009, 1011, 1012 };
+        var enemyBullet = DataCenter.Instance.getSysVoByID<SysBulletData>(30001) ?? throw new InvalidOperationException("bullet 30001");
+        var random = new Random(5);
+        var hero = (MechaHero)API.CurrentMecha!;
+        var shot = DataCenter.Instance.getSysVoByID<SysBulletData>(10001) ?? throw new InvalidOperationException("bullet 10001");
+        void TopUp()
+        {
+            if (API.CurrentMecha is MechaHero h) h.curHP = h.maxHP;
+            var list = SceneManager.Instance._enemyList;
+            for (int i = list.Count; i < Enemies; i++)
+            {
+                var e = EnemySpawnSeams.Spawner.GetEnemy(enemyRows[i % enemyRows.Length], null, null, null, Vector3.Zero, false, null);
+                if (e is null) break;
+                SceneManager.Instance.AddActor(e);
+                e.transform.position = new Vector3(random.NextSingle() * 20 - 10, 0, 6 + random.NextSingle() * 10);
+                e.curHP = e.maxHP = 1e6f;
+            }
+            int enemy = 0, mine = 0;
+            foreach (var b in BulletFactory.Instance.GetBulletList())
+            {
+                if (b is null) continue;
+                if (b.groupType == GroupType.ENEMY) enemy++;
+                else mine++;
+            }
+            for (; enemy < EnemyBullets; enemy++)
+                BulletFactory.Instance.GetBullet(null, enemyBullet, GroupType.ENEMY, 0, null,
+                    new Vector3(random.NextSingle() * 24 - 12, 0, random.NextSingle() * 34 - 17), 0, 0,
+                    new Vector3(0, random.NextSingle() * 360, 0), BulletFactory.EULER_TYPE_EULER);
+            for (; mine < PlayerShots; mine++)
+                BulletFactory.Instance.GetBullet(hero, shot, GroupType.ME, 1, null,
+                    new Vector3(random.NextSingle() * 24 - 12, 0, random.NextSingle() * 20 - 14), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER);
+        }
+        using (host.run.Enter())
+            for (int i = 0; i < Warm; i++)
+            {
+                TopUp();
+                host.Step();
+            }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var times = new double[Measured];
+        long bytes = 0;
+        int g0 = GC.CollectionCount(0);
+        int liveEnemy = 0, liveMine = 0;
+        using (host.run.Enter())
+            for (int i = 0; i < Measured; i++)
+            {
+                TopUp();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        foreach (var b in BulletFactory.Instance.GetBulletList())
+            if (b is not null) { if (b.groupType == GroupType.ENEMY) liveEnemy++; else liveMine++; }
+        Array.Sort(times);
+        output.WriteLine("whole battle frame, headless, 1/60 s: the shipped first battle, the pilot steering, the field topped up between frames");
+        output.WriteLine("| enemies | enemy bullets | player shots | p50 ms | p99 ms | bytes/frame (main thread) | gen0 while measured | pilot frames |");
+        output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine($"| {SceneManager.Instance._enemyList.Count} | {liveEnemy} | {liveMine} | {times[Measured / 2]:0.00} | {times[Measured * 99 / 100]:0.00} | " +
+                         $"{bytes / Measured} | {GC.CollectionCount(0) - g0} | {pilot.steeredFrames} |");
+    }
+
+    private static void Until(HeadlessHost host, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            using (host.run.Enter())
+                if (condition()) return;
+            if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException(what + " not reached");
+            host.Step();
+            Thread.Sleep(2);
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Sortie.Framework;
+using Sortie.Framework.UI;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Tests.Shared;
+
+/// <summary>
+/// A scripted player for tests and benchmarks: it steers touch 0 through the run's scripted input as a
+/// finger would (press, drag, lift), towards a drop in reach, else under the weakest enemy in view,
+/// and sidesteps the enemy bullets nearest the mecha; it also taps widgets by their path. It reads the
+/// scene only to choose where to go: everything it does reaches the game as input.
+/// </summary>
+public sealed class Pilot(ScriptedInput input) : IFrameService
+{
+    /// <summary>How close an enemy bullet may come (world units) before the pilot moves out of its way.</summary>
+    public float dodgeRadius = 3.2f;
+
+    /// <summary>How far from the mecha a drop is worth a detour.</summary>
+    public float dropReach = 14f;
+
+    /// <summary>Where the pilot keeps the mecha below its target, in world units of z.</summary>
+    public float standOff = 12f;
+
+    /// <summary>Whether it steers; off, the finger is lifted.</summary>
+    public bool steering = true;
+
+    /// <summary>Frames in which the finger moved the mecha (a check that the pilot is not idle).</summary>
+    public int steeredFrames;
+
+    /// <summary>The most the steering target moves in one frame, in world units.</summary>
+    private const float MaxDrag = 0.6f;
+
+    private bool _down;
+    private Vector2 _finger;
+    private Vector3 _target;
+    private readonly RaycastHit[] _hits = new RaycastHit[8];
+
+    public FramePhase Phase => FramePhase.Late;
+
+    public void Tick(Run run)
+    {
+        var cam = Camera.main;
+        if (!steering || API.CurrentMecha is not MechaHero hero || !hero.Exists() || !hero.gameObject.activeInHierarchy
+            || cam is null || GameCamera.Instance is { } gc && gc.Playing())
+        {
+            Lift();
+            return;
+        }
+        var at = hero.transform.position;
+        var goal = Clamp(Dodge(at, Goal(at)));
+        if (!_down)
+        {
+            // A new press: the first frame only fixes where the drag starts.
+            _finger = new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
+            _target = at;
+            input.SetTouch(0, _finger);
+            _down = true;
+            return;
+        }
+        if (MechaHero.controlType == MechaHero.CONTROL_POS || PlayerSideSeams.Director.IsInSuidao())
+        {
+            // Absolute steering: the mecha goes to 3 units above the finger.
+            var s = cam.WorldToScreenPoint(goal - new Vector3(0, 0, 3));
+            _finger = new Vector2(Math.Clamp(s.X, 1, Screen.width - 1), Math.Clamp(s.Y, 1, Screen.height - 1));
+            input.SetTouch(0, _finger);
+            steeredFrames++;
+            return;
+        }
+        var from = PlanePoint(cam, _finger);
+        if (from is null)
+        {
+            Lift();
+            return;
+        }
+        float value = MechaHero.controlValue <= 0 ? 1f : MechaHero.controlValue;
+        // A finger drags a little each frame: the target moves towards the goal by at most a step.
+        var move = goal - _target;
+        if (move.Length() > MaxDrag) move = Vector3.Normalize(move) * MaxDrag;
+        goal = _target + move;
+        var next = from.Value + move / value;
+        var screen = cam.WorldToScreenPoint(next);
+        if (screen.X < 8 || screen.Y < 8 || screen.X > Screen.width - 8 || screen.Y > Screen.height - 8)
+        {
+            // The finger would leave the screen: lift it and press again nearer the middle.
+            Lift();
+            return;
+        }
+        _finger = new Vector2(screen.X, screen.Y);
+        _target = goal;
+        input.SetTouch(0, _finger);
+        steeredFrames++;
+    }
+
+    /// <summary>Lifts the steering finger (the mecha stops where it is).</summary>
+    public void Lift()
+    {
+        if (!_down) return;
+        input.LiftTouch(0);
+        _down = false;
+    }
+
+    /// <summary>A drop within reach, else a place under the weakest enemy in view, else the lower middle.</summary>
+    private Vector3 Goal(Vector3 at)
+    {
+        ActorBase? drop = null;
+        // With nothing left to fight, any drop on the field is worth fetching (a boss's talents).
+        bool quiet = SceneManager.Instance._enemyList.TrueForAll(e => !e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0);
+        float best = quiet ? float.MaxValue : dropReach * dropReach;
+        foreach (var d in SceneManager.Instance._dropList)
+        {
+            if (!d.Exists() || !d.gameObject.activeInHierarchy) continue;
+            var p = d.transform.position;
+            if (MathF.Abs(p.X) > 11 || p.Z > 16 || p.Z < -17) continue;
+            float dd = Vector3.DistanceSquared(p, at);
+            if (dd < best)
+            {
+                best = dd;
+                drop = d;
+            }
+        }
+        if (drop is not null) return drop.transform.position;
+        FightActorBase? weakest = null;
+        foreach (var e in SceneManager.Instance._enemyList)
+        {
+            if (!e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0) continue;
+            var p = e.transform.position;
+            // Only what is ahead: an enemy below the mecha is flown around, not chased.
+            if (MathF.Abs(p.X) > 11 || p.Z > 17 || p.Z < at.Z + 4) continue;
+            if (weakest is null || e.curHP < weakest.curHP) weakest = e;
+        }
+        if (weakest is null) return new Vector3(0, 0, -10);
+        var w = weakest.transform.position;
+        return new Vector3(w.X, 0, Math.Clamp(w.Z - standOff, -14f, -2f));
+    }
+
+    /// <summary>Away from the enemy bullets inside the dodge radius, weighted by how close each is.</summary>
+    private Vector3 Dodge(Vector3 at, Vector3 goal)
+    {
+        var push = Vector3.Zero;
+        int near = 0;
+        float r2 = dodgeRadius * dodgeRadius;
+        foreach (var b in BulletFactory.Instance.GetBulletList())
+        {
+            if (b is null || b.groupType != GroupType.ENEMY || !b.gameObject.activeInHierarchy) continue;
+            var d = at - b.transform.position;
+            d.Y = 0;
+            float dd = d.LengthSquared();
+            if (dd > r2) continue;
+            near++;
+            // Mostly sideways: moving across a bullet's path clears it soonest.
+            var away = dd < 1e-4f ? new Vector3(at.X <= 0 ? 1 : -1, 0, 0) : d / dd;
+            push += new Vector3(away.X * 2f, 0, away.Z);
+        }
+        // Enemy bodies hurt on contact: they count as bigger, heavier bullets.
+        float body2 = (dodgeRadius + 1.5f) * (dodgeRadius + 1.5f);
+        foreach (var e in SceneManager.Instance._enemyList)
+        {
+            if (!e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0) continue;
+            var d = at - e.transform.position;
+            d.Y = 0;
+            float dd = d.LengthSquared();
+            if (dd > body2) continue;
+            near++;
+            var away = dd < 1e-4f ? new Vector3(at.X <= 0 ? 1 : -1, 0, 0) : d / dd;
+            push += new Vector3(away.X * 3f, 0, away.Z * 2f);
+        }
+        if (near == 0) return goal;
+        return at + Vector3.Normalize(push) * dodgeRadius;
+    }
+
+    private static Vector3 Clamp(Vector3 p) => new(Math.Clamp(p.X, -11.5f, 11.5f), 0, Math.Clamp(p.Z, -15f, 14f));
+
+    private Vector3? PlanePoint(Camera cam, Vector2 screen)
+    {
+        var ray = cam.ScreenPointToRay(new Vector3(screen, 0));
+        int n = Physics.RaycastNonAlloc(ray, _hits, 1000, LayerManager.WithOutPlaneLayer);
+        if (n == 0) return null;
+        int best = 0;
+        for (int i = 1; i < n; i++)
+            if (_hits[i].distance < _hits[best].distance) best = i;
+        return _hits[best].point;
+    }
+
+    /// <summary>The active widget whose path under the UI root ends with <paramref name="path"/> ("ConfirmPanel/ok/bt_OK").</summary>
+    public static UIWidget? Find(string path)
+    {
+        if (API.UIRoot is not { } root) return null;
+        foreach (var widget in root.GetComponentsInChildren<UIWidget>())
+        {
+            if (!widget.gameObject.activeInHierarchy) continue;
+            string full = widget.gameObject.name;
+            for (var p = widget.transform.parent; p is not null; p = p.parent) full = p.gameObject.name + "/" + full;
+            if (("/" + full).EndsWith("/" + path, StringComparison.Ordinal)) return widget;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the widget at the path is shown and on top at its centre, so a tap would reach it.
+    /// </summary>
+    public static bool CanTap(string path) =>
+        Find(path) is { } w && w.finalAlpha >= 0.99f && UICamera.Raycast(w.screenRect.center) == w.gameObject;
+
+    /// <summary>Presses and releases the mouse at the widget's centre over two frames (the steering finger is lifted first).</summary>
+    public bool Tap(string path, Action step)
+    {
+        var widget = Find(path);
+        if (widget is null) return false;
+        Lift();
+        input.PressMouse(widget.screenRect.center);
+        step();
+        input.ReleaseMouse();
+        step();
+        return true;
+    }
+}
