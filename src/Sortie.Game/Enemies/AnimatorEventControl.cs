@@ -276,7 +276,7 @@ public sealed class AnimatorEventControl : MyEventDispatcher
         {
             _animateventData = row;
             InitData();
-            if (row.length <= 0 && _toldMissing.Add(animatName) && _actor.WaitsOn(animatName))
+            if (row.length <= 0 && !ChainsOn(row) && _toldMissing.Add(animatName) && _actor.WaitsOn(animatName))
                 DebugLog.Warning($"boss {_id}: the timeline row of \"{animatName}\" has length 0, so the animation never completes and the boss waits in it");
         }
         else
@@ -285,6 +285,15 @@ public sealed class AnimatorEventControl : MyEventDispatcher
             if (_toldMissing.Add(animatName) && _actor.WaitsOn(animatName))
                 DebugLog.Warning($"boss {_id}: no timeline row for \"{animatName}\", so the animation never completes and the boss waits in it");
         }
+    }
+
+    /// <summary>The row hands over to another row (a next animation that changes the data), which may complete.</summary>
+    private static bool ChainsOn(SysAnimateventData row)
+    {
+        var l = row.next_animat;
+        for (int i = 0; i + 2 < l.Count; i += 3)
+            if (l[i + 2].Trim() == "1") return true;
+        return false;
     }
 
     public void ClearData()
