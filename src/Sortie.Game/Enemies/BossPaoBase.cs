@@ -376,6 +376,10 @@ public class BossPaoBase : EnemyBase
         if (_conditionHandler is not null) CommonDispatcher.Instance.removeEventListener(CommonEnum.ENEMY_DEAD, _conditionHandler);
         CreateDeadEffect(action);
         Battle.RemoveEnemy(this, reson);
+        // a hit flash still running would put the live look back over the wreck's
+        RecoverColor();
+        _lookTween?.Kill();
+        _lookTween = null;
         ActiveLive(false);
         ActiveList(_shieldBreakActive, false);
         ActiveList(_deadActive, true);

@@ -190,9 +190,9 @@ internal sealed class EnemyFixture : IDisposable
         .Add("Effect/keep.template.json", """{ "name": "keep" }""")
         .Add("Effect/boom.template.json", """{ "name": "boom" }""");
 
-    public EnemyFixture()
+    public EnemyFixture(MemoryResourceSource? resources = null)
     {
-        combat = new CombatFixture(Models());
+        combat = new CombatFixture(resources ?? Models());
         battle = new RecordingBattle(combat.actors);
         EnemyBattleSeams.Battle = battle;
         EnemyTargetSeams.Model = model;
