@@ -190,7 +190,7 @@ internal sealed class BossFixture : IDisposable
     public bool Playing(string state) => boss.ModelAnimator is { } a &&
         (a.IsInTransition(0) ? a.GetNextAnimatorStateInfo(0) : a.GetCurrentAnimatorStateInfo(0)).IsName(state);
 
-    public void Seconds(float s) => f.Seconds(s);
+    public void Seconds(float s, float step = 1f / 60f) => f.Seconds(s, step);
 
     public void Dispose() => f.Dispose();
 }
