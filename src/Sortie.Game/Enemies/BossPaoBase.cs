@@ -380,6 +380,7 @@ public class BossPaoBase : EnemyBase
         RecoverColor();
         _lookTween?.Kill();
         _lookTween = null;
+        foreach (var r in HitMeshes()) Tweens.Kill(r.material);   // the waking look's colour tweens
         ActiveLive(false);
         ActiveList(_shieldBreakActive, false);
         ActiveList(_deadActive, true);
