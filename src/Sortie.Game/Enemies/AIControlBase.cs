@@ -104,7 +104,6 @@ public static class AIControls
         [5] = "AIControlAnimatStand",
         [6] = "AIControlAnimatAll",
         [10] = "AIControlCreateList",
-        [16] = "AIControlAIStand",
     };
 
     /// <summary>Id → maker of the control; ids not listed (21 and above among them) make <see cref="AIControlBase"/>.</summary>
@@ -122,6 +121,7 @@ public static class AIControls
         [11] = a => new AIControlHidePart(a),
         [13] = a => new AIControlRelateLive(a),
         [14] = a => new AIControlExtraPart(a),
+        [16] = a => new AIControlAIStand(a),
         [17] = a => new AIControlBarrageBoss(a),
         [18] = a => new AIControlBossCore(a),
         [19] = a => new AIControlCrashPart(a),

@@ -162,4 +162,37 @@ public sealed class PartControlTests
         Assert.Equal(2, f.battle.calls.Count(x => x == "Shake(0.3,1)"));
         Assert.DoesNotContain(f.combat.host.log.Entries, x => x.Message.Contains("Exception", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_status_0_glides_20_forward_then_wanders_inside_the_box_and_restarts_replace_the_running_chain()
+    {
+        var f = new EnemyFixture();
+        using var _ = f;
+        var r = EnemyFixture.Row(1, hp: 100);
+        r.ai = new() { 16 };
+        r.ai_param = new() { new() { "3" } };
+        f.Add(r);
+        var e = f.factory.GetEnemy(1, null, null, null, new Vector3(2, 0, -10), false, null)!;
+        var c = Control<AIControlAIStand>((AIControlEnemy)e);
+        e.SetStatus(0);
+        f.Seconds(1.05f);
+        Assert.Equal(AIControlAIStand.IDLE, c.State);
+        Assert.Equal(new Vector3(2, 0, 10), c.IdleStartPos);
+        Assert.Equal(EnemyBase.STATE_ATTACK_HIT_BEHIT, e.Status);
+        for (int i = 0; i < 600; i++)
+        {
+            f.Step();
+            var p = e.transform.position;
+            Assert.InRange(p.X, -12f, 12f);
+            Assert.InRange(p.Z, 0f, 17f);
+        }
+        // three more restarts, one during the glide: one chain of moves is left
+        e.SetStatus(0);
+        f.Seconds(2f);
+        e.SetStatus(0);
+        f.Seconds(0.5f);
+        e.SetStatus(0);
+        f.Seconds(3f);
+        Assert.Equal(1, Sortie.Framework.Tweening.Tweens.Kill(e));
+    }
 }
