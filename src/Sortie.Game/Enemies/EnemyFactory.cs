@@ -53,8 +53,8 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
         [MonsterType.Mecha] = Later("EnemyMecha", "mecha"),
         [MonsterType.BossBody] = new("BossPaoBase", "bosspart", static go => go.AddComponent<BossPaoBase>()),
         [MonsterType.AIControl] = s_default,
-        [MonsterType.Battery_plane] = Later("BatteryPlane", "plane"),
-        [MonsterType.Battery] = Later("BatteryBase", "battery"),
+        [MonsterType.Battery_plane] = new("BatteryPlane", "plane", static go => go.AddComponent<BatteryPlane>()),
+        [MonsterType.Battery] = new("BatteryBase", "battery", static go => go.AddComponent<BatteryBase>()),
         [MonsterType.Transport] = s_default,
     };
 
