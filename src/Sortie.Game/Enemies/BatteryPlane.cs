@@ -34,8 +34,17 @@ public class BatteryPlane : EnemyBase
 
     private MyEventDispatcher.CallBack? _listener;
 
-    /// <summary>Draws the monster id of the next battery; the formation data's monster group 31 by default.</summary>
-    public static Func<uint> DrawBattery { get; set; } = static () => ArrayDataManager.Instance.GetMonsterTypeID(BATTERY_GROUP);
+    private sealed class Draw
+    {
+        public Func<uint> draw = static () => ArrayDataManager.Instance.GetMonsterTypeID(BATTERY_GROUP);
+    }
+
+    /// <summary>Draws the monster id of the next battery (per run); the formation data's monster group 31 by default.</summary>
+    public static Func<uint> DrawBattery
+    {
+        get => Run.Current.Service<Draw>().draw;
+        set => Run.Current.Service<Draw>().draw = value;
+    }
 
     public IReadOnlyList<EnemyBase> Batteries => _batteryBases;
     public IReadOnlyList<EnemyBase> DeadBatteries => _deadList;

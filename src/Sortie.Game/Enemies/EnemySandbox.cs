@@ -123,6 +123,7 @@ public sealed class EnemySandbox : Behaviour
         }
         DataCenter.Instance.InitCurveData();
         _battle = InstallSeams();
+        BatteryPlane.DrawBattery = static () => 21402;   // the sandbox has no formation tables
         var go = new GameObject("mecha");
         go.transform.position = new Vector3(0, 0, -16);
         var mecha = go.AddComponent<DummyMecha>();
@@ -154,7 +155,7 @@ public sealed class EnemySandbox : Behaviour
 
     private void SendWave()
     {
-        switch (_wave++ % 4)
+        switch (_wave++ % 5)
         {
             case 0:
                 for (int i = 0; i < 4; i++)
@@ -180,6 +181,13 @@ public sealed class EnemySandbox : Behaviour
                 Spawn(10701, new Vector3(0, 0, 28));
                 for (int i = 0; i < 3; i++) Spawn(10101, new Vector3(-10 + i * 10, 0, 26));
                 break;
+            case 4:
+            {
+                // the plane flies in by itself; it keeps the rotation its slots are laid out for
+                var plane = EnemyFactory.Instance.GetEnemy(21401, Vector3.Zero);
+                if (plane is not null) _battle!.AddActor(plane);
+                break;
+            }
         }
     }
 

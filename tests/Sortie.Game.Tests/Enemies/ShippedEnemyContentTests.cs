@@ -58,6 +58,7 @@ public sealed class ShippedEnemyContentTests
         Assert.True(rows!.Count >= 10);
         var factory = EnemyFactory.Instance;
         ResourcesManager.BossFloorType = typeof(BossFloor);
+        BatteryPlane.DrawBattery = () => 21402;   // no sector here, so no formation data of monster group 31
         BossSeams.Stage = new RecordingStage();
         var bosses = new List<Boss>();
         foreach (var row in rows.Values)
