@@ -344,9 +344,13 @@ public class Boss : BossBase
         if (ai.phase1_stand) return;
         _animatorEventControl?.PlayAnimat(WALK, true, 0.1f);
         SetFloorSpeed(0);
-        ScriptTimer(1f, () => FloorTween(0, ai.floor_speed, 1f));
-        ScriptTimer(2.2f, () => SetFloorSpeed(ai.floor_speed));
+        _walkTimers.Clear();
+        _walkTimers.Add(ScriptTimer(1f, () => FloorTween(0, ai.floor_speed, 1f)));
+        _walkTimers.Add(ScriptTimer(2.2f, () => SetFloorSpeed(ai.floor_speed)));
     }
+
+    /// <summary>The walk's floor start-up, cancelled when the walking phase ends before it ran.</summary>
+    private readonly List<int> _walkTimers = new();
 
     private int PhaseActivePart(int phase)
     {
@@ -455,6 +459,8 @@ public class Boss : BossBase
         if (_currentPhases == n - 3)
         {
             _changePending = true;
+            foreach (var id in _walkTimers) TimerManager.Instance.RemoveEvent(id);
+            _walkTimers.Clear();
             if (ai.phase1_stand)
             {
                 ScriptTimer(1f, () => ChangePhase(1));

@@ -269,4 +269,15 @@ public sealed class BossTests
         b.Seconds(2f);
         Assert.Equal(-1, b.boss.CurrentPhase);
     }
+
+    [Fact]
+    public void A_walking_phase_cleared_before_the_floor_got_going_leaves_the_floor_stopped()
+    {
+        using var b = new BossFixture(new[] { 1, 1, 1 });
+        When(b, () => b.boss.CurrentPhase == 0);
+        b.Seconds(0.5f);
+        b.KillPhase(0);
+        b.Seconds(3f);
+        Assert.Equal(0f, b.Floor.speed);
+    }
 }
