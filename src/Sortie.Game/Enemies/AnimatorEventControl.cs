@@ -195,6 +195,10 @@ public sealed class AnimatorEventControl : MyEventDispatcher
         public required int width;
         public required Action<List<AnimatEvent>, AnimatEvent> handle;
         public readonly List<AnimatEvent> pending = new();
+
+        // the records made for the last row, filled again when that row starts over (a loop's new cycle)
+        public readonly List<AnimatEvent> made = new();
+        public SysAnimateventData? madeFor;
     }
 
     private Boss? _actor;
@@ -307,16 +311,22 @@ public sealed class AnimatorEventControl : MyEventDispatcher
     {
         var row = _animateventData;
         if (row is null) return;
-        foreach (var k in _kinds) InitItemData(k, k.list(row));
+        foreach (var k in _kinds) InitItemData(k, k.list(row), row);
     }
 
-    private static void InitItemData(Kind kind, List<string>? content)
+    private static void InitItemData(Kind kind, List<string>? content, SysAnimateventData row)
     {
         if (content is null || content.Count == 0) return;
         int n = content.Count / kind.width;
+        if (!ReferenceEquals(kind.madeFor, row))
+        {
+            kind.made.Clear();
+            kind.madeFor = row;
+        }
         for (int i = 0; i < n; i++)
         {
-            var e = kind.make();
+            if (i >= kind.made.Count) kind.made.Add(kind.make());
+            var e = kind.made[i];
             e.InitData(content, i, kind.width);
             kind.pending.Add(e);
         }

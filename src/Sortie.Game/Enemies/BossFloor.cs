@@ -62,9 +62,37 @@ public sealed class BossFloor : Behaviour, IBossFloor
     private Material? _light2Mat;
     private Routine? _showRoutine;
 
-    // rest positions of the side pieces, recorded once, and the running heave of each
-    private readonly Dictionary<Transform, Vector3> _restPos = new();
-    private readonly Dictionary<Transform, Sequence> _shakes = new();
+    /// <summary>
+    /// One side piece's heave: its rest position (recorded the first time it heaves) and the running
+    /// tween. The tween is recycled by the tween service, so the heave keeps its generation and kills
+    /// only its own.
+    /// </summary>
+    private sealed class Heave
+    {
+        public required Transform piece;
+        public Vector3 rest;
+        public float lift, up, down;
+        public Tween? tween;
+        public int generation;
+        public Action<float>? step;
+
+        public void Step(float t)
+        {
+            if (!piece.Exists()) return;
+            float y = t < up
+                ? lift * Tweens.Evaluate(Ease.OutSine, up > 0 ? t / up : 1f)
+                : lift * (1f - Tweens.Evaluate(Ease.InSine, down > 0 ? Math.Min(1f, (t - up) / down) : 1f));
+            piece.localPosition = rest + new Vector3(0, y, 0);
+        }
+
+        public void Stop()
+        {
+            if (tween is not null && tween.generation == generation) tween.Kill();
+            tween = null;
+        }
+    }
+
+    private readonly Dictionary<Transform, Heave> _heaves = new();
 
     public float speed
     {
@@ -234,18 +262,19 @@ public sealed class BossFloor : Behaviour, IBossFloor
             if (d2 >= reach) continue;
             float lift = (reach - d2) * strength / 100f;
             float duration = (reach + 300f - d2) / 3500f;
-            if (!_restPos.TryGetValue(piece, out var rest))
+            if (!_heaves.TryGetValue(piece, out var heave))
             {
-                rest = piece.localPosition;
-                _restPos[piece] = rest;
+                heave = new Heave { piece = piece, rest = piece.localPosition };
+                heave.step = heave.Step;
+                _heaves[piece] = heave;
             }
-            if (_shakes.TryGetValue(piece, out var running)) running.Kill();
-            var seq = Tweens.Sequence();
-            seq.Append(Tweens.MoveLocal(piece, rest + new Vector3(0, lift, 0), duration).SetEase(Ease.OutSine));
-            seq.Append(Tweens.MoveLocal(piece, rest, duration * 1.3f).SetEase(Ease.InSine));
-            seq.SetTarget(this);
-            seq.OnComplete(() => _shakes.Remove(piece));
-            _shakes[piece] = seq;
+            heave.Stop();
+            heave.lift = lift;
+            heave.up = duration;
+            heave.down = duration * 1.3f;
+            float total = heave.up + heave.down;
+            heave.tween = Tweens.Value(0f, total, total, heave.step!).SetEase(Ease.Linear).SetRecyclable().SetTarget(this);
+            heave.generation = heave.tween.generation;
         }
     }
 
