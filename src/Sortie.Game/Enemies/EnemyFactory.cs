@@ -44,7 +44,7 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
     /// <summary>Monster type → class and object name; types not listed make <see cref="AIControlEnemy"/> "enemy".</summary>
     public static readonly IReadOnlyDictionary<uint, EnemyKind> Kinds = new Dictionary<uint, EnemyKind>
     {
-        [MonsterType.Meteorolite] = Later("Meteorolite", "meteorolite"),
+        [MonsterType.Meteorolite] = new("Meteorolite", "meteorolite", static go => go.AddComponent<Meteorolite>()),
         [MonsterType.Meteorolite_PAO] = s_default,
         [MonsterType.Boss] = new("Boss", "boss", static go => go.AddComponent<Boss>()),
         [MonsterType.BossPaoPart] = new("BossPaoBase", "bosspart", static go => go.AddComponent<BossPaoBase>()),

@@ -72,6 +72,7 @@ public sealed class EnemySandbox : Behaviour
         public float GetBossBloodRatio() => MathF.Min(SelectDiff, 4.5f) * 0.15f + 0.9f;
         public void FightBoss(bool value) => fightingBoss = value;
         public void PlayEvent() { }
+        public void PlayBlackHole(List<List<uint>> other) { }
         public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson) => enemies.Remove(enemy);
         public void ClearEnemy() => EnemyBattleSeams.KillAll(enemies);
         public void Shake(float time, float strength, bool changeColor) { }
@@ -165,6 +166,8 @@ public sealed class EnemySandbox : Behaviour
                     if (i == 1) fighter?.Hiding(true);
                 }
                 Spawn(10501, new Vector3(-6, 0, 26));
+                Spawn(21601, Vector3.Zero);
+                Spawn(21602, Vector3.Zero);
                 break;
             case 1:
                 for (int i = 0; i < 5; i++) Spawn(10201, new Vector3(-12 + i * 2.5f, 0, 26 + i), Legs(6));

@@ -28,6 +28,7 @@ internal sealed class RecordingBattle : IEnemyBattle
     public float GetBossBloodRatio() => bossBloodRatio;
     public void FightBoss(bool value) => calls.Add($"FightBoss({value})");
     public void PlayEvent() => calls.Add("PlayEvent");
+    public void PlayBlackHole(List<List<uint>> other) => calls.Add($"PlayBlackHole({other[0][0]})");
 
     public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson)
     {
