@@ -27,6 +27,7 @@ public static class EnemyBench
         output.WriteLine("enemies: headless, 1/60 s frames, shipped fighter model, hits with flashes every frame");
         RunField(TextWriter.Null, 200); // warms the code paths
         foreach (int n in new[] { 50, 200, 500 }) RunField(output, n);
+        RunBoss(output);
         RunSpawns(output);
     }
 
@@ -59,7 +60,8 @@ public static class EnemyBench
         public int GetProperty() => 0;
     }
 
-    private static HeadlessHost Room()
+    /// <summary>The bench's room; with <paramref name="shipped"/> its rows join the shipped tables instead of replacing them.</summary>
+    private static HeadlessHost Room(bool shipped = false)
     {
         var host = new HeadlessHost(new HeadlessOptions { EchoLog = false });
         var hub = new GameObject("Main").AddComponent<Sortie.Game.Foundation.Engine>();
@@ -76,13 +78,13 @@ public static class EnemyBench
         var target = new Target { mecha = mecha };
         EnemyTargetSeams.MechaSource = () => target;
         var dc = DataCenter.Instance;
-        dc.SetTable(new Dictionary<uint, SysShootpointData>
+        Put(new Dictionary<uint, SysShootpointData>
         {
             [1] = new() { unikey = 1, id = 1, bullet_id = 30001, cd = 100000 },
             [2] = new() { unikey = 2, id = 2, bullet_id = 30001, cd = 100000 },
         });
-        dc.SetTable(new Dictionary<uint, SysBuffData> { [1] = new() { unikey = 1, id = 1, type = BuffControl.BUFF_TYPE_NOTHING, time = 1e6f } });
-        dc.SetTable(new Dictionary<uint, SysMonsterData>
+        Put(new Dictionary<uint, SysBuffData> { [1] = new() { unikey = 1, id = 1, type = BuffControl.BUFF_TYPE_NOTHING, time = 1e6f } });
+        Put(new Dictionary<uint, SysMonsterData>
         {
             [1] = new()
             {
@@ -93,6 +95,55 @@ public static class EnemyBench
             },
         });
         return host;
+
+        void Put<T>(Dictionary<uint, T> rows) where T : class
+        {
+            if (shipped && dc.getDicByType<T>() is { } table)
+                foreach (var (k, v) in rows) table[k] = v;
+            else dc.SetTable(rows);
+        }
+    }
+
+    private sealed class QuietStage : IBossStage
+    {
+        public Transform? Camera => Sortie.Framework.Camera.main?.transform;
+        public void SetShootStatus(bool value) { }
+        public void ShowSceneLayers(bool value) { }
+        public void PlayMusic(string url) { }
+        public void PlayEffect(string url) { }
+    }
+
+    /// <summary>The walker boss in its walking phase (parts, floor, timeline) among 50 fighters, all hit every frame.</summary>
+    private static void RunBoss(TextWriter output)
+    {
+        using var host = Room(shipped: true);
+        BossSeams.Stage = new QuietStage();
+        ResourcesManager.BossFloorType = typeof(BossFloor);
+        var boss = (Boss)EnemyFactory.Instance.GetEnemy(21001, Vector3.Zero)!;
+        for (int i = 0; i < 600 && boss.CurrentPhase != 0; i++) host.Step(Step);
+        var enemies = new List<EnemyBase>();
+        for (int i = 0; i < 50; i++) enemies.Add(EnemyFactory.Instance.GetEnemy(1, new Vector3(-30 + (i % 20) * 3f, 0, -20 + (i / 20) * 3f))!);
+        var parts = boss.bossParts.Where(p => p.IsActive).ToList();
+        var hit = new Hit();
+        for (int i = 0; i < WarmFrames; i++) Frame();
+        var times = new double[MeasuredFrames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        output.WriteLine($"  boss wave (phase {boss.CurrentPhase}, {parts.Count(p => p.curHP > 0)} live parts, floor running at {((BossFloor)API.CurrentBossFloor!).speed}) and 50 enemies: median {times[MeasuredFrames / 2]:0.000} ms, p99 {times[MeasuredFrames * 99 / 100]:0.000} ms, {(double)bytes / MeasuredFrames:0} bytes/frame");
+
+        void Frame()
+        {
+            host.Step(Step);
+            foreach (var e in enemies) e.BeHit(hit);
+            foreach (var p in parts) p.BeHit(hit);
+        }
     }
 
     private static void RunField(TextWriter output, int n)

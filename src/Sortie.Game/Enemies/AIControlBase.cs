@@ -103,15 +103,7 @@ public static class AIControls
         [4] = "AIControlTimeEvent",
         [5] = "AIControlAnimatStand",
         [6] = "AIControlAnimatAll",
-        [7] = "AIControlSetNoHit",
-        [8] = "AIControlHitBuff",
         [10] = "AIControlCreateList",
-        [11] = "AIControlHidePart",
-        [13] = "AIControlRelateLive",
-        [14] = "AIControlExtraPart",
-        [16] = "AIControlAIStand",
-        [18] = "AIControlBossCore",
-        [19] = "AIControlCrashPart",
     };
 
     /// <summary>Id → maker of the control; ids not listed (21 and above among them) make <see cref="AIControlBase"/>.</summary>
@@ -124,7 +116,15 @@ public static class AIControls
         [9] = a => new AIControlStraigthFly(a),
         [12] = a => new AIControlCurvesMove(a),
         [15] = a => new AIControlTail2(a),
+        [7] = a => new AIControlSetNoHit(a),
+        [8] = a => new AIControlHitBuff(a),
+        [11] = a => new AIControlHidePart(a),
+        [13] = a => new AIControlRelateLive(a),
+        [14] = a => new AIControlExtraPart(a),
+        [16] = a => new AIControlAIStand(a),
         [17] = a => new AIControlBarrageBoss(a),
+        [18] = a => new AIControlBossCore(a),
+        [19] = a => new AIControlCrashPart(a),
         [20] = a => new AIControlBarrageMonster(a),
     };
 

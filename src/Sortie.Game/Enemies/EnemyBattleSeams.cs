@@ -27,6 +27,9 @@ public interface IEnemyBattle
     void FightBoss(bool value);
     void PlayEvent();
 
+    /// <summary>Pauses the battle and starts the black-hole episode with the enemy mecha of <c>other[0][0]</c>.</summary>
+    void PlayBlackHole(List<List<uint>> other);
+
     /// <summary>Unregisters the enemy; with reason DEAD also makes its drops and counts the kill. Nothing when not registered.</summary>
     void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson);
 
@@ -81,6 +84,12 @@ public sealed class BattleForEnemies : IEnemyBattle
     public float GetBossBloodRatio() => Director.GetBossBloodRatio();
     public void FightBoss(bool value) => Director.FightBoss(value);
     public void PlayEvent() => Director.PlayEvent();
+
+    public void PlayBlackHole(List<List<uint>> other)
+    {
+        Director.IsPause = true;
+        Director.PlayBlackHole(other);
+    }
 
     public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson) => SceneManager.Instance.RemoveEnemy(enemy, reson);
     public void ClearEnemy() => SceneManager.Instance.ClearEnemy();

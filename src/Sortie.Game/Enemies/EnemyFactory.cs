@@ -44,17 +44,17 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
     /// <summary>Monster type → class and object name; types not listed make <see cref="AIControlEnemy"/> "enemy".</summary>
     public static readonly IReadOnlyDictionary<uint, EnemyKind> Kinds = new Dictionary<uint, EnemyKind>
     {
-        [MonsterType.Meteorolite] = Later("Meteorolite", "meteorolite"),
+        [MonsterType.Meteorolite] = new("Meteorolite", "meteorolite", static go => go.AddComponent<Meteorolite>()),
         [MonsterType.Meteorolite_PAO] = s_default,
-        [MonsterType.Boss] = Later("Boss", "boss"),
-        [MonsterType.BossPaoPart] = Later("BossPaoBase", "bosspart"),
+        [MonsterType.Boss] = new("Boss", "boss", static go => go.AddComponent<Boss>()),
+        [MonsterType.BossPaoPart] = new("BossPaoBase", "bosspart", static go => go.AddComponent<BossPaoBase>()),
         [MonsterType.LaserGroup] = Later("LaserGroup", "lasergroup"),
         [MonsterType.LaserItem] = Later("LaserItem", "laseritem"),
         [MonsterType.Mecha] = Later("EnemyMecha", "mecha"),
-        [MonsterType.BossBody] = Later("BossPaoBase", "bosspart"),
+        [MonsterType.BossBody] = new("BossPaoBase", "bosspart", static go => go.AddComponent<BossPaoBase>()),
         [MonsterType.AIControl] = s_default,
-        [MonsterType.Battery_plane] = Later("BatteryPlane", "plane"),
-        [MonsterType.Battery] = Later("BatteryBase", "battery"),
+        [MonsterType.Battery_plane] = new("BatteryPlane", "plane", static go => go.AddComponent<BatteryPlane>()),
+        [MonsterType.Battery] = new("BatteryBase", "battery", static go => go.AddComponent<BatteryBase>()),
         [MonsterType.Transport] = s_default,
     };
 

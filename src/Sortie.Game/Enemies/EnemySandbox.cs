@@ -72,6 +72,7 @@ public sealed class EnemySandbox : Behaviour
         public float GetBossBloodRatio() => MathF.Min(SelectDiff, 4.5f) * 0.15f + 0.9f;
         public void FightBoss(bool value) => fightingBoss = value;
         public void PlayEvent() { }
+        public void PlayBlackHole(List<List<uint>> other) { }
         public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson) => enemies.Remove(enemy);
         public void ClearEnemy() => EnemyBattleSeams.KillAll(enemies);
         public void Shake(float time, float strength, bool changeColor) { }
@@ -123,6 +124,7 @@ public sealed class EnemySandbox : Behaviour
         }
         DataCenter.Instance.InitCurveData();
         _battle = InstallSeams();
+        BatteryPlane.DrawBattery = static () => 21402;   // the sandbox has no formation tables
         var go = new GameObject("mecha");
         go.transform.position = new Vector3(0, 0, -16);
         var mecha = go.AddComponent<DummyMecha>();
@@ -154,7 +156,7 @@ public sealed class EnemySandbox : Behaviour
 
     private void SendWave()
     {
-        switch (_wave++ % 4)
+        switch (_wave++ % 5)
         {
             case 0:
                 for (int i = 0; i < 4; i++)
@@ -164,6 +166,8 @@ public sealed class EnemySandbox : Behaviour
                     if (i == 1) fighter?.Hiding(true);
                 }
                 Spawn(10501, new Vector3(-6, 0, 26));
+                Spawn(21601, Vector3.Zero);
+                Spawn(21602, Vector3.Zero);
                 break;
             case 1:
                 for (int i = 0; i < 5; i++) Spawn(10201, new Vector3(-12 + i * 2.5f, 0, 26 + i), Legs(6));
@@ -180,6 +184,13 @@ public sealed class EnemySandbox : Behaviour
                 Spawn(10701, new Vector3(0, 0, 28));
                 for (int i = 0; i < 3; i++) Spawn(10101, new Vector3(-10 + i * 10, 0, 26));
                 break;
+            case 4:
+            {
+                // the plane flies in by itself; it keeps the rotation its slots are laid out for
+                var plane = EnemyFactory.Instance.GetEnemy(21401, Vector3.Zero);
+                if (plane is not null) _battle!.AddActor(plane);
+                break;
+            }
         }
     }
 

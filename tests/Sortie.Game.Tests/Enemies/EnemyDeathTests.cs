@@ -156,7 +156,7 @@ public sealed class EnemyDeathTests
         var row = f.Add(EnemyFixture.Row(1, hp: 10, type: type));
         row.sub_type = sub;
         row.dead_action = 1;
-        var e = f.Spawn(1, new Vector3(0, 0, 5));
+        var e = f.Spawn<EnemyBase>(1, new Vector3(0, 0, 5));
         int before = BulletFactory.Instance.createdCount;
         e.SetDead();
         Assert.Equal(before + bullets, BulletFactory.Instance.createdCount);

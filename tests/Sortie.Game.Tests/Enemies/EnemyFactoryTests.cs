@@ -86,9 +86,9 @@ public sealed class EnemyFactoryTests
         using var f = new EnemyFixture();
         Assert.Null(f.factory.GetEnemy(404, Vector3.Zero));
         Assert.True(f.Logged("no monster row 404"));
-        f.Add(EnemyFixture.Row(2, type: MonsterType.Battery));
+        f.Add(EnemyFixture.Row(2, type: MonsterType.LaserGroup));
         Assert.IsType<AIControlEnemy>(f.factory.GetEnemy(2, Vector3.Zero));
-        Assert.True(f.Logged("class BatteryBase is not built yet"));
+        Assert.True(f.Logged("class LaserGroup is not built yet"));
     }
 
     [Fact]

@@ -28,6 +28,7 @@ internal sealed class RecordingBattle : IEnemyBattle
     public float GetBossBloodRatio() => bossBloodRatio;
     public void FightBoss(bool value) => calls.Add($"FightBoss({value})");
     public void PlayEvent() => calls.Add("PlayEvent");
+    public void PlayBlackHole(List<List<uint>> other) => calls.Add($"PlayBlackHole({other[0][0]})");
 
     public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson)
     {
@@ -190,9 +191,9 @@ internal sealed class EnemyFixture : IDisposable
         .Add("Effect/keep.template.json", """{ "name": "keep" }""")
         .Add("Effect/boom.template.json", """{ "name": "boom" }""");
 
-    public EnemyFixture()
+    public EnemyFixture(MemoryResourceSource? resources = null)
     {
-        combat = new CombatFixture(Models());
+        combat = new CombatFixture(resources ?? Models());
         battle = new RecordingBattle(combat.actors);
         EnemyBattleSeams.Battle = battle;
         EnemyTargetSeams.Model = model;

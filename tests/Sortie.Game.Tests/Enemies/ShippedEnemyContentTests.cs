@@ -57,12 +57,20 @@ public sealed class ShippedEnemyContentTests
         Assert.NotNull(rows);
         Assert.True(rows!.Count >= 10);
         var factory = EnemyFactory.Instance;
+        ResourcesManager.BossFloorType = typeof(BossFloor);
+        BatteryPlane.DrawBattery = () => 21402;   // no sector here, so no formation data of monster group 31
+        BossSeams.Stage = new RecordingStage();
+        var bosses = new List<Boss>();
         foreach (var row in rows.Values)
         {
+            // boss parts are made by their boss, on its model
+            if (row.type == MonsterType.BossPaoPart || row.type == MonsterType.BossBody) continue;
             var e = factory.GetEnemy(row.id, null, Formation(), null, new Vector3(0, 0, 12), false, null);
             Assert.NotNull(e);
             actors.enemies.Add(e!);
-            game.host.RunSeconds(row.ai.Contains(17) ? 9f : 1.5f);
+            if (e is Boss boss) bosses.Add(boss);
+            game.host.RunSeconds(row.ai.Contains(17) ? 9f : row.type == MonsterType.Boss ? 10f : 1.5f);
+            if (e is Boss b) Assert.Equal(0, b.CurrentPhase);
             if (!e!.IsDeadInLife && e.gameObject.activeSelf) e.SetDead();
             game.host.RunSeconds(3f);
             actors.enemies.Clear();
@@ -72,5 +80,6 @@ public sealed class ShippedEnemyContentTests
         // A barrage boss (10801, or 5801 of the sample sectors, which reuses its pooled model) died.
         Assert.Contains(battle.removed, r => r.enemy.monsterVo!.sysMonsterData is { type: 10, sub_type: 11 } && r.reson == RemoveEnemyReson.DEAD);
         Assert.Contains(battle.calls, c => c == "FightBoss(True)");
+        Assert.Contains(bosses, b => b.bossParts.Count == 7);
     }
 }

@@ -15,6 +15,8 @@ internal sealed class BattleLinks
 {
     /// <summary>The formation member id that means a warning mark; above it a member is a bullet.</summary>
     private const uint WarningMark = 10000;
+    private const uint BatteryGroup = 31;
+    private const uint BossPart = 5, BossHull = 9;
 
     private readonly Dictionary<string, (string File, RecordSchema Schema, List<object?[]> Rows)> _tables = new(StringComparer.Ordinal);
     private readonly HashSet<string> _resources = new(StringComparer.Ordinal);
@@ -210,10 +212,13 @@ internal sealed class BattleLinks
                 uint sector = types.U(row, "sectorID");
                 if (sector != 0 && sectors is not null && !sectors.keys.Contains(sector)) Missing(types, n, "sectorID", $"sector {sector}");
                 int i = 0;
+                // A battery plane draws its batteries' monster ids from its group, whatever their size.
+                bool batteries = types.U(row, "typeID") == BatteryGroup;
                 foreach (var pair in Table.Items(types.Raw(row, "monsterList")))
                 {
                     var p = Table.Items(pair).Select(x => (uint)x!).ToList();
                     if (p.Count < 2) _errors.Add($"{types.file}: row {n}, field \"monsterList\"[{i}]: an entry is [weight, monster id]");
+                    else if (batteries) { if (monsters is not null && !monsters.keys.Contains(p[1])) Missing(types, n, $"monsterList[{i}][1]", $"monster {p[1]}"); }
                     else if (p[1] > WarningMark) { if (bullets is not null && !bullets.keys.Contains(p[1])) Missing(types, n, $"monsterList[{i}][1]", $"bullet {p[1]}"); }
                     else if (p[1] != WarningMark && monsters is not null && !monsters.keys.Contains(p[1])) Missing(types, n, $"monsterList[{i}][1]", $"monster {p[1]}");
                     i++;
@@ -228,7 +233,9 @@ internal sealed class BattleLinks
                 CheckIds(monsters, n, row, "drop_info", monsterDrops, "monster drop");
                 CheckIds(monsters, n, row, "born_buff", buffs, "buff");
                 CheckIds(monsters, n, row, "color", colours, "colour");
-                CheckPath(monsters, n, row, "resourcesID", "model");
+                // A boss's turrets and hull pieces (types 5 and 9) name a child of the boss model, not a model of their own.
+                uint kind = monsters.U(row, "type");
+                if (kind != BossPart && kind != BossHull) CheckPath(monsters, n, row, "resourcesID", "model");
                 CheckPath(monsters, n, row, "hit_effect", "effect");
                 CheckPath(monsters, n, row, "dead_keep_effect", "effect");
                 CheckPath(monsters, n, row, "born_invincible_effect", "effect");

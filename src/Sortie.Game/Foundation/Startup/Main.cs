@@ -134,6 +134,7 @@ public sealed class Main : Behaviour
 
         _ = SceneControl.Instance;
         _ = SceneManager.Instance;
+        ResourcesManager.BossFloorType = typeof(Sortie.Game.Enemies.BossFloor);
         var sceneModes = SceneChangeManager.Instance;
         if (!sceneModes._list.Exists(static h => h is LoginScene)) sceneModes._list.Add(new LoginScene());
         MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
