@@ -4,25 +4,10 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.MechaScreens;
 
-/// <summary>The mecha-screen seam until the roster, the mecha card and the handbook land: every operation logs once and does nothing.</summary>
-public sealed class MechaScreenStandIn : IMechaScreenSeam, IMechaScreenSeam.IMechaPanel, IMechaScreenSeam.ICatchMechaPanel, IMechaScreenSeam.IHandbookPanel
+/// <summary>The roster's part of the mecha-screen seam until the roster lands: logs once and does nothing.</summary>
+public sealed class MechaScreenStandIn : IMechaScreenSeam.IMechaPanel
 {
     private readonly NotBuiltYet _log = new();
 
-    public IMechaScreenSeam.IMechaPanel MechaPanel => this;
-    public IMechaScreenSeam.ICatchMechaPanel CatchMechaPanel => this;
-    public IMechaScreenSeam.IHandbookPanel HandbookPanel => this;
-
     void IMechaScreenSeam.IMechaPanel.ShowChangeEffect(PFighter pfighter) => _log.Say("MechaPanel.ShowChangeEffect");
-
-    void IMechaScreenSeam.ICatchMechaPanel.Open() => _log.Say("CatchMechaPanel.Open");
-
-    void IMechaScreenSeam.ICatchMechaPanel.SetCurrentMecha(uint id, uint skin, bool isCatch, List<PKv>? msgOtherValue) =>
-        _log.Say("CatchMechaPanel.SetCurrentMecha");
-
-    void IMechaScreenSeam.ICatchMechaPanel.OKHandle() => _log.Say("CatchMechaPanel.OKHandle");
-
-    void IMechaScreenSeam.IHandbookPanel.ShowHandbook() => _log.Say("HandbookPanel.ShowHandbook");
-
-    void IMechaScreenSeam.IHandbookPanel.SetFocus(uint id) => _log.Say("HandbookPanel.SetFocus");
 }

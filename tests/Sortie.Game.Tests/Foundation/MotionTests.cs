@@ -163,9 +163,9 @@ public class MotionTests
         Time.timeScale = 1f;
         seams.Time.SetTimeScale(0f);
         Assert.Equal(0f, Time.timeScale);
-        seams.MechaScreens.CatchMechaPanel.OKHandle();
-        seams.MechaScreens.CatchMechaPanel.OKHandle();
-        Assert.Single(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CatchMechaPanel.OKHandle is not built yet", StringComparison.Ordinal));
+        seams.MechaScreens.MechaPanel.ShowChangeEffect(new Sortie.Protocol.Records.PFighter());
+        seams.MechaScreens.MechaPanel.ShowChangeEffect(new Sortie.Protocol.Records.PFighter());
+        Assert.Single(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("MechaPanel.ShowChangeEffect is not built yet", StringComparison.Ordinal));
         // A screen that lands replaces its seam; the calls reach it typed.
         var screens = new Sortie.Game.Tests.Net.FakeSeams();
         seams.MechaScreens = screens;

@@ -138,6 +138,7 @@ public sealed class Main : Behaviour
         MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
         Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
         Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
+        Sortie.Game.MechaScreens.MechaScreenHooks.Current.Menu = new Sortie.Game.Menus.MenuForMechaScreens();
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
