@@ -11,12 +11,12 @@ namespace Sortie.Game.MechaScreens;
 
 /// <summary>
 /// Developer scene script (scenes "mecha_card", "mecha_card_replace", "mecha_handbook",
-/// "mecha_handbook_focus"): without login or menu, makes a UI root and a sample player and opens
+/// "mecha_handbook_skins", "mecha_handbook_focus"): without login or menu, makes a UI root and a sample player and opens
 /// the mecha card or the handbook over it. Requests are logged, not sent. Inert outside developer mode.
 /// </summary>
 public sealed class MechaScreenPreview : Behaviour
 {
-    /// <summary>"card", "card_replace", "handbook" or "handbook_focus".</summary>
+    /// <summary>"card", "card_replace", "handbook", "handbook_skins" or "handbook_focus".</summary>
     public string screen = "card";
 
     protected override void Awake()
@@ -66,6 +66,11 @@ public sealed class MechaScreenPreview : Behaviour
                 card.SetCurrentMecha(1, 2, true, [new PKv { key = 2, val = 6 }, new PKv { key = 5, val = 3 }]);
                 break;
             case "handbook": seams.HandbookPanel.ShowHandbook(); break;
+            case "handbook_skins":
+                seams.HandbookPanel.ShowHandbook();
+                if (seams.HandbookPanel is HandbookPanel book && book.items.Count > 0 && book.items[0].gameObject is { } first)
+                    book.centerOnChild?.CenterOn(first.transform);
+                break;
             case "handbook_focus": seams.HandbookPanel.SetFocus(101002); break;
             default: DebugLog.Warning("MechaScreenPreview: no screen \"" + screen + "\""); break;
         }
