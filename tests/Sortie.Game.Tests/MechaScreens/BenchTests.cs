@@ -1,0 +1,210 @@
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+using Sortie.Game.MechaScreens;
+using Sortie.Game.Tests.Foundation;
+
+namespace Sortie.Game.Tests.MechaScreens;
+
+/// <summary>The bench's content cyclers over the shipped tables, its typed-number guards, the damage meter and the developer gate.</summary>
+public sealed class BenchTests
+{
+    private static int[] Walk<T>(ContentCycler<T> cycler, params int[] steps)
+    {
+        var seen = new List<int>();
+        foreach (int step in steps)
+        {
+            if (step < 0) cycler.PreHandle();
+            else cycler.NextHandle();
+            seen.Add(cycler.index);
+        }
+        return [.. seen];
+    }
+
+    [Fact]
+    public void ListCyclersWrapAtBothEndsAndRunTheirActionBeforeRelabelling()
+    {
+        using var f = new UiFixture();
+        int ran = 0;
+        var open = new WeaponContent(null, () => ran++);
+        int n = open.entries.Count;
+        Assert.True(n > 3);
+        Assert.Equal([n - 1, 0, 1], Walk(open, -1, 1, 1));
+        Assert.Equal(3, ran);
+        Assert.All(open.entries, w => Assert.True(w!.isOpen));
+
+        // Type 1 starts with the empty entry, which reads "无".
+        var withNone = new WeaponContent(null, null, type: 1);
+        Assert.Null(withNone.GetCurrentWeapon());
+        Assert.Equal("无", withNone.text);
+        withNone.NextHandle();
+        Assert.Equal("脉冲机炮", withNone.text);
+        withNone.SetNone(true);
+        Assert.Equal("无", withNone.text);
+
+        var element = new MonsterContent(null);
+        Assert.Equal(["克", "无", "被克"], Enumerable.Range(0, 3).Select(_ => { var t = element.text; element.NextHandle(); return t; }));
+        Assert.Equal("克", element.text);
+    }
+
+    [Fact]
+    public void SelectingByIdMovesWithoutTheActionAndAMissLeavesTheIndex()
+    {
+        using var f = new UiFixture();
+        int ran = 0;
+        var weapons = new WeaponContent(null, () => ran++);
+        weapons.SetWeapon(102);
+        Assert.Equal((102u, 0u), (weapons.GetCurrentWeapon()!.id, weapons.GetCurrentWeapon()!.skin));
+        int at = weapons.index;
+        weapons.SetWeapon(424242);
+        Assert.Equal(at, weapons.index);
+        Assert.Equal(0, ran);
+
+        var mechas = new MechaContent(null, null);
+        Assert.All(mechas.entries, r => Assert.NotEmpty(r.skill));
+        mechas.TurnMecha(8);
+        Assert.Equal("幽影", mechas.text);
+        var armed = new WeaponMechaContent(null, null);
+        Assert.All(armed.entries, w => Assert.NotEmpty(w.resource));
+        armed.CoverWeapon(mechas.GetCurrentWeapon()!);
+        Assert.Equal(10005u, armed.GetCurrentWeapon()!.id);
+    }
+
+    [Fact]
+    public void IndexContentWrapsOneToMaxAndMaxMinusOneToZero()
+    {
+        using var f = new UiFixture();
+        var action = new IndexContent(null, null, type: 3, max: 23);
+        Assert.Equal("动作:1", action.text);
+        action.PreHandle();
+        Assert.Equal(23, action.GetIndex());
+        action.SetIndex(22);
+        action.NextHandle();
+        Assert.Equal(0, action.GetIndex());
+        Assert.Equal("动作:0", action.text);
+        var model = new IndexContent(null, null, type: 4, max: 18);
+        Assert.Equal("武器模型:1", model.text);
+    }
+
+    [Fact]
+    public void WeaponModelsSkipNumbersWithoutAWeaponAndSkillsAreDistinctRowsInFirstOrder()
+    {
+        using var f = new UiFixture();
+        DataCenter.Instance.SetTable(new Dictionary<uint, SysWeaponData>
+        {
+            [1000] = new() { unikey = 1000, id = 1, show_action = 3, resource = ["a"] },
+            [1001] = new() { unikey = 1001, id = 1, skin = 1, show_action = 3, resource = ["b"] },
+            [2000] = new() { unikey = 2000, id = 2, show_action = 1, resource = ["c"] },
+            [3000] = new() { unikey = 3000, id = 3, show_action = 2 },
+            [4000] = new() { unikey = 4000, id = 4, show_action = 30, resource = ["d"] },
+        });
+        var models = new WeaponModelContent(null, null, type: 4, max: 18);
+        Assert.Equal([2000u, 1000u], models.entries.Select(w => w.unikey));
+        Assert.Equal("武器模型1", models.text);
+        models.SetIndex(new SysWeaponData { show_action = 3 });
+        Assert.Equal("武器模型3", models.text);
+        models.SetIndex(new SysWeaponData { show_action = 30 });
+        Assert.Equal(1, models.index);
+        models.NextHandle();
+        Assert.Equal(0, models.index);
+
+        var skills = new SkillContent(null, null);
+        Assert.Equal([41001u, 41002u, 41004u, 41003u], skills.entries.Select(s => s.id));
+        Assert.True(skills.HasSkill(41003));
+        Assert.False(skills.HasSkill(0));
+    }
+
+    [Fact]
+    public void TheMechaRowCyclesOverTheRoleIdsBothWaysAndTheSkinStaysWithinTheMechasRows()
+    {
+        using var f = new UiFixture();
+        int ran = 0;
+        var content = new MechaSkinContent(null, null, () => ran++);
+        uint[] ids = [.. DataCenter.Instance.getDicByType<SysRoleData>()!.Values.Select(r => r.id).Distinct()];
+        Assert.Equal(1u, content.currID);
+        content.StepMecha(-1);
+        Assert.Equal(ids[^1], content.currID);
+        Assert.NotNull(content.Current());
+        content.StepMecha(1);
+        Assert.Equal(ids[0], content.currID);
+        // Mecha 1 has two skins: the skin row wraps over them.
+        content.StepSkin(1);
+        Assert.Equal((1u, 2u), (content.Current()!.id, content.Current()!.skinID));
+        content.StepSkin(1);
+        Assert.Equal(1u, content.Current()!.skinID);
+        content.StepSkin(-1);
+        Assert.Equal(2u, content.Current()!.skinID);
+        // Mecha 2 has one: the index is held on its row.
+        content.StepMecha(1);
+        Assert.Equal((2u, 0), (content.currID, content.currSkin));
+        Assert.Equal("怒涛", content.mechaText);
+        Assert.Equal(6, ran);
+    }
+
+    [Theory]
+    [InlineData("12", true, 12u)]
+    [InlineData(" 7 ", true, 7u)]
+    [InlineData("", false, 0u)]
+    [InlineData("-1", false, 0u)]
+    [InlineData("3.5", false, 0u)]
+    [InlineData("99999999999", false, 0u)]
+    [InlineData("abc", false, 0u)]
+    public void TypedNumbersAreReadOrRefusedWithALogLine(string text, bool ok, uint value)
+    {
+        using var f = new UiFixture();
+        Assert.Equal(ok, BenchInput.TryUInt(text, "weapon id", out uint read));
+        if (ok) Assert.Equal(value, read);
+        else Assert.Contains(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("is not a whole number"));
+    }
+
+    [Fact]
+    public void WaveZeroIsRefusedAndASignedRoleIdIsRead()
+    {
+        using var f = new UiFixture();
+        Assert.False(BenchInput.TryWave("0", out _));
+        Assert.True(BenchInput.TryWave("4", out uint wave));
+        Assert.Equal(4u, wave);
+        Assert.True(BenchInput.TryInt("-3", "role id", out int role));
+        Assert.Equal(-3, role);
+    }
+
+    [Fact]
+    public void TheMeterAveragesTheLastTenWholeSecondsAndSamplesNothingWhileTheClockStands()
+    {
+        var meter = new DamageMeter();
+        float total = 0;
+        for (int frame = 1; frame <= 30; frame++)
+        {
+            meter.Step(total, frame / 60f);
+        }
+        Assert.Empty(meter.samples);
+        Assert.Equal("", meter.secondDamage);
+        // 12 s at 60 frames a second, 10 damage a frame after the first second: 600 a second.
+        for (int frame = 31; frame <= 12 * 60; frame++)
+        {
+            if (frame > 60) total += 10;
+            meter.Step(total, frame / 60f);
+        }
+        Assert.Equal(10, meter.samples.Count);
+        Assert.Equal("12s", meter.time);
+        Assert.Equal(total.ToString("F1", System.Globalization.CultureInfo.InvariantCulture), meter.damage);
+        // The samples at the whole seconds 3 to 12.
+        Assert.All(meter.samples, s => Assert.Equal(600f, s, 1));
+        Assert.Equal("600.0", meter.secondDamage);
+        // The clock stands: no sample.
+        for (int i = 0; i < 100; i++) meter.Step(total + 5, 12.5f);
+        Assert.Equal(10, meter.samples.Count);
+    }
+
+    [Fact]
+    public void TheBenchRunsOnlyInDeveloperMode()
+    {
+        using var f = new UiFixture();
+        Assert.True(BenchGate.Allows("TryShootPanel2"));
+        Settings.SetInt(DeveloperMode.Setting, 0);
+        Assert.False(BenchGate.Allows("TryShootPanel2"));
+        Assert.Contains(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("runs only in developer mode"));
+        Settings.SetInt(DeveloperMode.Setting, 1);
+        Assert.True(BenchGate.Allows("TryShootPanel2"));
+    }
+}
