@@ -207,4 +207,34 @@ public sealed class BenchTests
         Settings.SetInt(DeveloperMode.Setting, 1);
         Assert.True(BenchGate.Allows("TryShootPanel2"));
     }
+
+    [Fact]
+    public void F9InABattleShowsTheMeterOnlyInDeveloperModeAndTheMeterReadsTheBattle()
+    {
+        using var f = new MechaScreenFixture();
+        new GameObject("keys").AddComponent<BenchKeys>();
+        f.ui.host.TapKey(KeyCode.F9);
+        Assert.Null(f.panels.FindView<TryShootPanel3>()); // not in a battle
+        f.scenes.Fight = true;
+        f.ui.host.TapKey(KeyCode.F9);
+        var meter = f.panels.FindView<TryShootPanel3>()!;
+        Assert.True(meter.isOpen);
+        Sortie.Game.Player.BattleModel.Instance.allDamage = 250.31f;
+        Sortie.Game.Battle.MechaFightTime.Instance.fightTime = 3.4f;
+        f.ui.host.Step();
+        Assert.Equal("250.3", meter.FindInChild<Sortie.Framework.UI.UILabel>("damage")!.text);
+        Assert.Equal("3s", meter.FindInChild<Sortie.Framework.UI.UILabel>("time")!.text);
+        Assert.Equal("250.3", meter.FindInChild<Sortie.Framework.UI.UILabel>("secondDamage")!.text);
+        Assert.Equal("脉冲机炮", meter.FindInChild<Sortie.Framework.UI.UILabel>("weapon/label")!.text);
+        f.ui.host.TapKey(KeyCode.F9);
+        Assert.False(meter.isOpen);
+
+        Settings.SetInt(DeveloperMode.Setting, 0);
+        f.ui.host.TapKey(KeyCode.F9);
+        Assert.False(meter.isOpen);
+        // Opened some other way, it still refuses.
+        f.panels.OpenView<TryShootPanel3>(false);
+        Assert.False(meter.isOpen);
+        Settings.SetInt(DeveloperMode.Setting, 1);
+    }
 }
