@@ -237,4 +237,49 @@ public sealed class BenchTests
         Assert.False(meter.isOpen);
         Settings.SetInt(DeveloperMode.Setting, 1);
     }
+
+    [Fact]
+    public void TheMechaBenchArmsTheModelFollowsItsRowsAndRefusesOutsideDeveloperMode()
+    {
+        using var f = new MechaScreenFixture();
+        var mainUI = new GameObject("MainUI");
+        var capsule = new GameObject("Capsule");
+        capsule.transform.SetParent(mainUI.transform, false);
+        var holder = new GameObject("mecha");
+        holder.transform.SetParent(capsule.transform, false);
+        f.panels.OpenView<TryMechaPanel>(false);
+        var bench = f.panels.FindView<TryMechaPanel>()!;
+        Assert.True(bench.isOpen);
+        var model = bench.mecha!;
+        Assert.Same(holder.transform, model.transform.parent);
+        Assert.Equal(TryMechaPanel.MechaPlace, model.transform.localPosition);
+        Assert.Equal(10005u, bench.weapons!.GetCurrentWeapon()!.id);
+        Assert.NotNull(model.transform.FindDeep("gun_l")!.GetChild(0));
+        Assert.False(model.transform.FindDeep("fulleffect")!.gameObject.activeSelf);
+        Assert.Same(model, bench.spin!.targetObj);
+
+        // The toggle rebuilds with the full effects; the old model is off the holder at once.
+        bench.effect!.value = true;
+        Assert.NotSame(model, bench.mecha);
+        Assert.Equal(1, holder.transform.childCount);
+        Assert.True(bench.mecha!.transform.FindDeep("fulleffect")!.gameObject.activeSelf);
+
+        bench.input!.value = "8";
+        bench.TurnMacha();
+        Assert.Equal(8u, bench.mechas!.GetCurrentWeapon()!.id);
+        var shown = bench.mecha;
+        bench.input.value = "x";
+        bench.TurnMacha();
+        Assert.Same(shown, bench.mecha);
+        Assert.Contains(f.Log(LogLevel.Warning), m => m.Contains("role id \"x\" is not a number"));
+        // The formation button over no enemies only moves the number.
+        bench.ChangeArray();
+        Assert.Equal(1, bench.arrayType);
+
+        f.panels.CloseView<TryMechaPanel>(false, null);
+        Settings.SetInt(DeveloperMode.Setting, 0);
+        f.panels.OpenView<TryMechaPanel>(false);
+        Assert.False(bench.isOpen);
+        Settings.SetInt(DeveloperMode.Setting, 1);
+    }
 }
