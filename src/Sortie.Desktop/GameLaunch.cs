@@ -44,7 +44,7 @@ public sealed class GameLaunch : IDisposable
         {
             var serverOptions = new LocalServerOptions
             {
-                Game = new GameRules { DataFolder = Path.Combine(run.application.persistentDataPath, "LocalServer") },
+                Game = new GameRules { DataFolder = Path.Combine(run.application.persistentDataPath, "LocalServer"), FirstSectorPassed = options.firstSectorPassed },
                 Log = static line => Console.Error.WriteLine("[local server] " + line),
                 // A run on the test platform logs in with a typed id; only then does the server take it.
                 AcceptTestPlatform = run.Service<ConfigManager>().isDebug,

@@ -23,7 +23,9 @@ public sealed class LaunchOptions
         "                     (the same picture at the same frame on every machine)\n" +
         "  --press F:PATH     at frame F, click the UI object whose path ends with PATH\n" +
         "                     (such as 330:LoginPanel/loginBtn; repeatable, for screenshots)\n" +
-        "--server-list, --fixed-step, --press and a --scene other than the game's are developer options:\n" +
+        "  --first-sector-passed  the built-in local server starts new players with the first\n" +
+        "                     battle's sector passed, so a first login reaches the main menu\n" +
+        "--server-list, --fixed-step, --press, --first-sector-passed and a --scene other than the game's are developer options:\n" +
         "they need developer mode (on in debug builds; the setting \"DeveloperMode\", 1 or 0).";
 
     /// <summary>The file host given on the command line, without a trailing slash; null when none was given.</summary>
@@ -37,6 +39,9 @@ public sealed class LaunchOptions
 
     /// <summary>Developer presses (<c>--press FRAME:PATH</c>) for screenshots of later screens.</summary>
     public IReadOnlyList<(int Frame, string Path)> presses { get; init; } = [];
+
+    /// <summary>Whether the built-in local server makes new players with the first sector passed.</summary>
+    public bool firstSectorPassed { get; init; }
 
     /// <summary>Whether the command line names the scene to open.</summary>
     public bool sceneGiven { get; init; }
@@ -65,7 +70,7 @@ public sealed class LaunchOptions
     {
         error = null;
         string? serverList = null;
-        bool noLocalServer = false, sceneGiven = false, fixedStep = false;
+        bool noLocalServer = false, sceneGiven = false, fixedStep = false, firstSectorPassed = false;
         var rest = new List<string>(args.Count);
         var developer = new List<string>();
         var presses = new List<(int Frame, string Path)>();
@@ -93,6 +98,10 @@ public sealed class LaunchOptions
                 }
                 case "--no-local-server":
                     noLocalServer = true;
+                    break;
+                case "--first-sector-passed":
+                    firstSectorPassed = true;
+                    developer.Add("--first-sector-passed");
                     break;
                 case "--fixed-step":
                     fixedStep = true;
@@ -127,6 +136,7 @@ public sealed class LaunchOptions
             localServer = serverList is null && !noLocalServer,
             sceneGiven = sceneGiven,
             fixedStep = fixedStep,
+            firstSectorPassed = firstSectorPassed,
             presses = presses,
             developerOptions = developer,
             windowArgs = rest,

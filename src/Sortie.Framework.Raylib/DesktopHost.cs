@@ -5,7 +5,8 @@ namespace Sortie.Framework.Raylib;
 
 /// <summary>
 /// Runs a world in a desktop window: title "Sortie", resizable, the 9:16 picture kept between
-/// letterbox bars, 60 frames a second without vertical sync unless the game sets another target.
+/// letterbox bars, 60 frames a second without vertical sync unless the game sets another target or
+/// switches vertical sync on (<see cref="QualitySettings.vSyncCount"/>, paced by <see cref="FramePacing"/>).
 /// Each frame: layout, <see cref="Run.Frame"/> (input is read inside it), audio, then drawing (the
 /// cameras' scene, then the UI draw list). Escape does not close the window; closing it quits the
 /// application (quit hooks run, settings are saved).
@@ -25,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RunScope _scope;
     private (int x, int y, int width, int height) _content;
     private int _targetFps = -2;
+    private int _vSyncCount;
     private bool _disposed;
     private string? _screenshotPath;
 
@@ -135,12 +137,21 @@ public sealed class DesktopHost : IDisposable
             _input.content = content;
             run.screen.SetSize(content.width, content.height);
         }
-        int fps = run.time.targetFrameRate > 0 ? run.time.targetFrameRate : 60;
+        var display = run.Service<DisplaySettings>();
+        if (display.vSyncCount != _vSyncCount)
+        {
+            _vSyncCount = display.vSyncCount;
+            if (_vSyncCount > 0) RaylibApi.SetWindowState(ConfigFlags.VSyncHint);
+            else RaylibApi.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int refresh = _vSyncCount > 0 ? RaylibApi.GetMonitorRefreshRate(RaylibApi.GetCurrentMonitor()) : 0;
+        var (_, fps) = FramePacing.For(_vSyncCount, run.time.targetFrameRate, refresh);
         if (fps != _targetFps)
         {
             _targetFps = fps;
             RaylibApi.SetTargetFPS(fps);
         }
+        // The screen-sleep rule (display.sleepTimeout) is a phone's: a desktop's screen saver is the system's.
         run.application.isFocused = RaylibApi.IsWindowFocused();
     }
 

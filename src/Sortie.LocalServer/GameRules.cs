@@ -41,4 +41,22 @@ public sealed class GameRules
     public int MaxRevivesPerBattle { get; set; } = 3;
 
     public int MaxCatchesPerBattle { get; set; } = 3;
+
+    /// <summary>The store's bonus for every row, in hundredths (7_4 `all`): 100 is none.</summary>
+    public int StoreBenefitAll { get; set; } = 100;
+
+    /// <summary>
+    /// Bonuses of single store rows, in hundredths, by row id (7_4 `list`); a gold row of the first
+    /// page grants its count times the bonus. By default the sample row 3 (1000 gold) gives +20 %, so
+    /// the badge can be seen.
+    /// </summary>
+    public Dictionary<uint, int> StoreBenefits { get; set; } = new() { [3] = 120 };
+
+    internal int StoreBenefitOf(uint storeId) => StoreBenefits.TryGetValue(storeId, out int ratio) ? ratio : StoreBenefitAll;
+
+    /// <summary>
+    /// A developer option, off by default: new players start with the first battle's sector passed,
+    /// so that a first login reaches the main menu (see docs/launch.md).
+    /// </summary>
+    public bool FirstSectorPassed { get; set; }
 }

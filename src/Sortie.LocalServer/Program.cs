@@ -6,7 +6,7 @@ namespace Sortie.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--account-port N] [--accept-test-platform] [--settings FILE] [--data FOLDER] [--content RESOURCES]";
+    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--account-port N] [--accept-test-platform] [--first-sector-passed] [--settings FILE] [--data FOLDER] [--content RESOURCES]";
 
     public static int Main(string[] args)
     {
@@ -31,6 +31,9 @@ public static class Program
                     break;
                 case "--accept-test-platform":
                     options.AcceptTestPlatform = true;
+                    break;
+                case "--first-sector-passed":
+                    options.Game.FirstSectorPassed = true;
                     break;
                 case "--settings" when value != null:
                     try

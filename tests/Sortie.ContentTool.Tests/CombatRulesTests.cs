@@ -44,6 +44,7 @@ public class CombatRulesTests
         { "\"length\": 5, \"tween_type\": 2, \"tween_time\": 1", "\"length\": 0, \"tween_type\": 0, \"tween_time\": 1", "an endless pattern (length 0) needs an interval above 0" },
         { "[0, 10001], \"length\"", "[0, 10009], \"length\"", "bullet 10009 does not exist" },
         { "\"type\": 4", "\"type\": 10", "buff type 10 has no class" },
+        { "\"resourcesID\": \"Bullet/a\", \"buff\"", "\"resourcesID\": \"Bullet/a\", \"type\": 8, \"ai_data\": [[3, 25, 1]], \"buff\"", "lightning needs [links, squared range, cd, show time, type], 3 given" },
     };
 
     [Theory]
@@ -61,4 +62,20 @@ public class CombatRulesTests
         var tables = Good.Replace("\"shoot_point\": [[1, 2, 20002]] }", "\"shoot_point\": [[1, 2, 20002]] }, { \"unikey\": 10002, \"resourcesID\": \"Bullet/a\", \"type\": 1 }", StringComparison.Ordinal);
         Assert.Contains(Errors(tables), e => e.Contains("template \"Bullet/a\" is kind 0 in bullet 10001", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(12, true)]
+    [InlineData(0, false)]
+    public void LightningRowsDoNotShareATemplate(int kind, bool refused)
+    {
+        string second = $"{{ \"unikey\": 10002, \"resourcesID\": \"Bullet/a\", \"type\": {kind}, \"ai_data\": [[3, 25, 1, 0.8, 1]] }}";
+        var tables = Good.Replace("\"resourcesID\": \"Bullet/a\", \"buff\"", $"\"resourcesID\": \"Bullet/a\", \"type\": {kind}, \"ai_data\": [[3, 25, 1, 0.8, 1]], \"buff\"", StringComparison.Ordinal)
+            .Replace("\"shoot_point\": [[1, 2, 20002]] }", "\"shoot_point\": [[1, 2, 20002]] }, " + second, StringComparison.Ordinal);
+        Assert.Equal(refused, Errors(tables).Any(e => e.Contains("lightning template \"Bullet/a\" is also bullet 10001", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ALightningRowOfItsOwnPasses() =>
+        Assert.Empty(Errors(Good.Replace("\"resourcesID\": \"Bullet/a\", \"buff\"", "\"resourcesID\": \"Bullet/a\", \"type\": 9, \"ai_data\": [[2, 100, 0.4, 0, 1]], \"buff\"", StringComparison.Ordinal)));
 }

@@ -33,7 +33,9 @@ public class SampleContentTests : IClassFixture<SampleContentTests.Built>
     {
         var scenes = Table<SysSceneData>();
         Assert.Equal(0u, scenes[1000].type);
-        var battle = scenes[2101];
+        // The new player's road starts with the tutorial; a sector's battle is sector × 100 + 1.
+        Assert.Equal(2u, scenes[2101].type);
+        var battle = scenes[1101];
         Assert.Equal(1u, battle.type);
         Assert.True(battle.loading.Count >= 2, "a battle draws its loading picture from index 1 on");
         Assert.Contains(999u, scenes.Keys);

@@ -7,7 +7,7 @@ using Sortie.Game.Player;
 
 namespace Sortie.EndToEnd.Tests;
 
-/// <summary>A catch in a new player's first battle against the in-process server: the card over the frozen battle, OK, and a second catch's replace.</summary>
+/// <summary>A catch in a new player's first battle (the tutorial) against the in-process server: the card over the frozen battle, OK, and a second catch's replace.</summary>
 public sealed class CatchCardTests
 {
     [Fact]
@@ -18,11 +18,22 @@ public sealed class CatchCardTests
         LoginTests.PressLogin(game);
         LoginTests.UntilInGame(game);
         game.Until(() => Scenes.active.name == "battle", "the battle scene", maxFrames: 3000);
+        game.Until(() => !UIManager.Instance.IsOpen<LoadingPanel>(), "the tutorial loaded", maxFrames: 600);
+        // The server keeps a record of the first battle from its first wave report on, as the wave flow sends it.
+        var net = NetContext.Current;
+        Sortie.Protocol.Messages.Module_2.Send_C2S_2_4(net.Requests, 1, 21, 1, net.Link.GetMD5Value(1));
+        game.Until(() => game.server.Received.All.Any(r => r.Service == "game" && r.Key == Sortie.Protocol.Messages.SectorWaveInfo_S2C_2_4.Key), "the wave report at the server", realTime: true);
+        // A battle proper (the tutorial is no fight for the card), as the sector battle test reaches it.
         var director = SceneControl.Instance;
-        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1500);
+        director.SceneChange(1101);
+        net.Model.SelectSector = 11;
+        net.Model.SelectMode = 1;
+        game.Until(() => director.sceneData?.id == 1101 && Scenes.active.name == "battle" && GameCamera.Instance is not null, "the battle of sector 11", maxFrames: 3000);
+        game.Until(() => !UIManager.Instance.IsOpen<LoadingPanel>(), "the loading screen closing", maxFrames: 600);
+        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 600);
         var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
-        // The server keeps a battle record from the first wave report on; the hero is kept alive meanwhile.
-        game.Until(() => director.currentWave == 2, "the second wave", maxFrames: 6000, eachFrame: () => hero.curHP = hero.maxHP);
+        hero.maxHP = hero.curHP = 100000;
+        Assert.True(ClientSeams.Current.SceneChange.SceneChangeManager.IsFight());
 
         // What the HUD's completed catch circle sends: mecha 1 in its catchable skin 2.
         FighterController.Instance.ShowCatchMecha(1, 2);
@@ -34,9 +45,9 @@ public sealed class CatchCardTests
         var skin = NetContext.Current.Model.GetPSkin(1, 2)!;
         Assert.True(skin.isOwn);
         Assert.NotEmpty(skin.other_value); // the server stored the draw at once
-        var wave = director.currentWave;
+        float clock = Sortie.Game.Battle.MechaFightTime.Instance.fightTime;
         game.host.RunFrames(60);
-        Assert.Equal(wave, director.currentWave);
+        Assert.Equal(clock, Sortie.Game.Battle.MechaFightTime.Instance.fightTime);
 
         card.OKHandle(null);
         Assert.Equal(0.1f, Time.timeScale, 3);

@@ -91,6 +91,7 @@ public sealed class LaunchTests
     [InlineData(new[] { "--scene", "sample" }, new[] { "--scene" })]
     [InlineData(new[] { "--fixed-step", "--server-list", "https://lists.example.org", "--scene", "sample" }, new[] { "--fixed-step", "--server-list", "--scene" })]
     [InlineData(new[] { "--press", "330:LoginPanel/loginBtn", "--press", "340:gonggao" }, new[] { "--press" })]
+    [InlineData(new[] { "--first-sector-passed" }, new[] { "--first-sector-passed" })]
     public void Developer_options_are_refused_outside_developer_mode(string[] args, string[] developer)
     {
         var options = LaunchOptions.Parse(args, out _)!;

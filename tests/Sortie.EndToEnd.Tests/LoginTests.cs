@@ -31,7 +31,7 @@ public sealed class LoginTests
     }
 
     /// <summary>Waits until the widget is drawn and on top at its centre, then taps it.</summary>
-    private static void Tap(GameRun game, UIWidget widget, string what)
+    internal static void Tap(GameRun game, UIWidget widget, string what)
     {
         game.Until(() => widget.finalAlpha >= 0.99f, what + " fully shown", realTime: true);
         game.Until(() => UICamera.Raycast(widget.screenRect.center) == widget.gameObject,

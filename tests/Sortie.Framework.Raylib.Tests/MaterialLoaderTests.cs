@@ -21,6 +21,7 @@ public sealed class MaterialLoaderTests : IDisposable
             { "shader": "Unlit/Additive", "blend": "Additive", "renderQueue": 3000,
               "colors": { "_Color": "#3CE0FF80", "_EmissionColor": [1, 0.5, 0] },
               "floats": { "_Pulse": 2.5 },
+              "vectors": { "_ClipRange0": [1, 2, 0.5, -4] },
               "textures": { "_MainTex": { "res": "Tex/glow", "offset": [0.25, 0], "scale": [0.5, 1] } } }
             """);
         var m = _host.run.resources.Load<Material>("Mat/glow")!;
@@ -28,6 +29,8 @@ public sealed class MaterialLoaderTests : IDisposable
         Assert.Equal(Color.FromBytes(0x3C, 0xE0, 0xFF, 0x80), m.color);
         Assert.Equal(new Color(1, 0.5f, 0, 1), m.GetColor(Material.EmissionProperty));
         Assert.Equal(2.5f, m.GetFloat("_Pulse"));
+        Assert.Equal(new Vector4(1, 2, 0.5f, -4), m.GetVector("_ClipRange0"));
+        Assert.Equal(new Vector4(1, 2, 0.5f, -4), new Material(m).GetVector("_ClipRange0"));
         Assert.Equal((2, 2), (m.mainTexture!.width, m.mainTexture.height));
         Assert.Equal((new Vector2(0.25f, 0), new Vector2(0.5f, 1)), (m.mainTextureOffset, m.mainTextureScale));
     }
@@ -38,6 +41,8 @@ public sealed class MaterialLoaderTests : IDisposable
     [InlineData("{ \"colour\": {} }", "unknown property 'colour' of a material")]
     [InlineData("{ \"colors\": { \"_Color\": \"red\" } }", "colour '_Color' must be")]
     [InlineData("{ \"colors\": [] }", "'colors' must be an object")]
+    [InlineData("{ \"vectors\": { \"_ClipRange0\": [1, 1, 1] } }", "vector '_ClipRange0' must be [x, y, z, w]")]
+    [InlineData("{ \"vectors\": { \"_ClipRange0\": [1, 1, 1, \"a\"] } }", "vector '_ClipRange0' must be [x, y, z, w]")]
     [InlineData("{ \"shader\": ", "malformed material")]
     [InlineData("[1, 2]", "a material file holds one object")]
     public void BadMaterialFilesAreLoggedAndGiveNull(string json, string message)

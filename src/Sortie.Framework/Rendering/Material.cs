@@ -11,6 +11,7 @@ public sealed class Material : Asset
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (System.Numerics.Vector2 offset, System.Numerics.Vector2 scale)> _texTransforms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, System.Numerics.Vector4> _vectors = new(StringComparer.Ordinal);
 
     public const string ColorProperty = "_Color";
     public const string MainTexProperty = "_MainTex";
@@ -32,6 +33,7 @@ public sealed class Material : Asset
         foreach (var (k, v) in source._floats) _floats[k] = v;
         foreach (var (k, v) in source._textures) _textures[k] = v;
         foreach (var (k, v) in source._texTransforms) _texTransforms[k] = v;
+        foreach (var (k, v) in source._vectors) _vectors[k] = v;
     }
 
     public string shaderName { get; set; }
@@ -67,7 +69,8 @@ public sealed class Material : Asset
         set => SetTextureScale(MainTexProperty, value);
     }
 
-    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
+    public bool HasProperty(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name) || _vectors.ContainsKey(name);
 
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : name == ColorProperty ? Color.white : Color.black;
 
@@ -82,6 +85,18 @@ public sealed class Material : Asset
     public void SetFloat(string name, float value)
     {
         _floats[name] = value;
+        version++;
+    }
+
+    /// <summary>A four-component vector property; zero when it is not set.</summary>
+    public System.Numerics.Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : System.Numerics.Vector4.Zero;
+
+    /// <summary>Whether the vector property is set, and its value.</summary>
+    public bool TryGetVector(string name, out System.Numerics.Vector4 value) => _vectors.TryGetValue(name, out value);
+
+    public void SetVector(string name, System.Numerics.Vector4 value)
+    {
+        _vectors[name] = value;
         version++;
     }
 

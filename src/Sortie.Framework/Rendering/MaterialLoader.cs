@@ -9,6 +9,7 @@ namespace Sortie.Framework;
 /// { "shader": "Standard", "blend": "Opaque", "renderQueue": 2000,
 ///   "colors": { "_Color": "#3A4A66", "_EmissionColor": "#3CE0FF" },
 ///   "floats": { "_Glow": 1.5 },
+///   "vectors": { "_ClipRange0": [1, 1, 1, 1] },
 ///   "textures": { "_MainTex": { "res": "Samples/spark", "offset": [0, 0], "scale": [1, 1] } } }
 /// </code>
 /// Every part is optional. A texture that is missing is logged and left empty.
@@ -51,6 +52,9 @@ public sealed class MaterialLoader : IAssetLoader
                         foreach (var f in Object(file, p))
                             m.SetFloat(f.Name, f.Value.GetSingle());
                         break;
+                    case "vectors":
+                        foreach (var v in Object(file, p)) m.SetVector(v.Name, ReadVector(file, v));
+                        break;
                     case "textures":
                         foreach (var t in Object(file, p)) ReadTexture(file, resources, m, t);
                         break;
@@ -80,6 +84,13 @@ public sealed class MaterialLoader : IAssetLoader
             return new Color(f[0], f[1], f[2], f[3]);
         }
         throw Fail(file, $"colour '{c.Name}' must be \"#RRGGBB[AA]\" or [r, g, b, a]");
+    }
+
+    private static Vector4 ReadVector(ResourceFile file, JsonProperty v)
+    {
+        if (v.Value.ValueKind != JsonValueKind.Array || v.Value.GetArrayLength() != 4 || v.Value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
+            throw Fail(file, $"vector '{v.Name}' must be [x, y, z, w]");
+        return new Vector4(v.Value[0].GetSingle(), v.Value[1].GetSingle(), v.Value[2].GetSingle(), v.Value[3].GetSingle());
     }
 
     private static void ReadTexture(ResourceFile file, ResourceService resources, Material m, JsonProperty t)

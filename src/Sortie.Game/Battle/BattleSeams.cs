@@ -85,7 +85,7 @@ public interface IFormationSpawn
 public interface IFormations
 {
     /// <summary>The formation rows of a type at a difficulty, by sub-difficulty; null when there are none.</summary>
-    Dictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff);
+    IReadOnlyDictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff);
 
     /// <summary>A spawner of one row (type 1: laid out as in the row), no wave, no parent.</summary>
     IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode);
@@ -106,9 +106,11 @@ public interface IBattleCamera
 }
 
 /// <summary>
-/// The battle-flow services the combat code reaches, one per run. Until the battle director, the scene
-/// registry and the battle clock are built, each slot holds a stand-in that answers neutral values and
-/// says once per operation that it is not built yet. Hosts and tests put their own in.
+/// The battle-flow services the combat code reaches, one per run. The director, the scene registry, the
+/// clock and the team join when a battle scene publishes them (<see cref="BattleFlow.Publish"/>); until
+/// then their slots hold stand-ins that answer neutral values and say once per operation that nothing
+/// answers yet. The formation and drop tables and the camera are reached through <see cref="BattleTables"/>.
+/// Hosts and tests put their own in.
 /// </summary>
 public static class BattleSeams
 {
@@ -118,10 +120,10 @@ public static class BattleSeams
         public IBattleActors actors = new BattleActorsStandIn();
         public IBattleClock clock = new BattleClockStandIn();
         public IFighterManager fighters = new FighterManagerStandIn();
-        public IFormations formations = new FormationsStandIn();
-        public IBattleCamera camera = new BattleCameraStandIn();
-        public IDropTables drops = new DropTablesStandIn();
-        public IQuality quality = new QualityStandIn();
+        public IFormations formations = BattleTables.Instance;
+        public IBattleCamera camera = BattleTables.Instance;
+        public IDropTables drops = BattleTables.Instance;
+        public IQuality quality = QualityManager.Instance;
     }
 
     private static Slots S => Run.Current.Service<Slots>();
@@ -186,24 +188,19 @@ public sealed class FighterManagerStandIn : StandInBase, IFighterManager
     public void CreatePartner() => NotBuilt("FighterManager.CreatePartner");
 }
 
-public sealed class FormationsStandIn : StandInBase, IFormations
+/// <summary>The battle's formation tables and spawners, camera and drop tables, as the combat code reaches them.</summary>
+public sealed class BattleTables : IFormations, IBattleCamera, IDropTables
 {
-    public Dictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff) { NotBuilt("ArrayDataManager.GetDifficultDic"); return null; }
-    public IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode) { NotBuilt("CreateListByArray"); return null; }
-}
+    public static readonly BattleTables Instance = new();
 
-public sealed class BattleCameraStandIn : StandInBase, IBattleCamera
-{
-    public void StepNow() => NotBuilt("GameCamera.Update");
-}
+    public IReadOnlyDictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff) => ArrayDataManager.Instance.GetDifficultDic(type, diff);
 
-public sealed class DropTablesStandIn : StandInBase, IDropTables
-{
-    public SysWeaponData? GetRandomWeapon() { NotBuilt("DropManager.GetRandomWeapon"); return null; }
-    public uint GetRandomTalent() { NotBuilt("DropManager.GetRandomTalent"); return 0; }
-}
+    public IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode) =>
+        new CreateListByArray((uint)type, row, null, null, fallMode);
 
-public sealed class QualityStandIn : StandInBase, IQuality
-{
-    public bool IsHigher(int quality) { NotBuilt("QualityManager.IsHigher"); return true; }
+    public void StepNow() => GameCamera.Instance?.Step();
+
+    public SysWeaponData? GetRandomWeapon() => DropManager.Instance.GetRandomWeapon();
+
+    public uint GetRandomTalent() => DropManager.Instance.GetRandomTalent(0);
 }

@@ -15,7 +15,7 @@ namespace Sortie.Game.Battle;
 /// spawns the members whose time has come. Every draw is made on the seeded battle generator, in a
 /// fixed order, so a battle seed repeats the formation.
 /// </summary>
-public sealed class CreateListByArray : MyEventDispatcher
+public sealed class CreateListByArray : MyEventDispatcher, IFormationSpawn
 {
     public const uint NORMAL = 1;
     public const uint REVERSAL = 2;

@@ -119,6 +119,35 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
 
     public int GetDeadNum() => _fighterStatusVos.Count(s => s.isDead);
 
+    /// <summary>Tells the HUD the fielded fighter's skills changed (<see cref="CommonEnum.SINGLE_STATUS_CHANGE"/>).</summary>
+    public void RefreshSkillList() => CommonDispatcher.Instance.dispatchEvent(CommonEnum.SINGLE_STATUS_CHANGE);
+
+    /// <summary>Fields a random fighter that is not dead (the engine's generator), with its skills loaded; false when none is left.</summary>
+    public bool SendRandomAliveFigher()
+    {
+        var alive = _fighterStatusVos.FindAll(s => !s.isDead);
+        if (alive.Count == 0)
+        {
+            DebugLog.Warning("FighterManager.SendRandomAliveFigher: every fighter is dead");
+            return false;
+        }
+        var vo = alive[EngineRandom.Range(0, alive.Count)];
+        PlayerBattleSeams.State.InitSkill(vo.fighter);
+        ChangeHero(vo.fighter.fighterID, vo.fighter.skin);
+        return true;
+    }
+
+    /// <summary>A fighter's hit points: its hero's, or its record's first ability while it has no hero.</summary>
+    public float GetBlood(PFighter record)
+    {
+        if (GetFighter(record.fighterID) is { } hero) return hero.actor.curHP;
+        return record.ability.Count > 0 ? record.ability[0] : 0f;
+    }
+
+    /// <summary>Whether a hero other than the current one is on the field: alive and active.</summary>
+    public bool IsShowing(IHero hero) =>
+        !ReferenceEquals(hero, CurrentHero) && hero.actor.Exists() && hero.actor.curHP > 0 && hero.actor.gameObject.activeInHierarchy;
+
     /// <summary>After the approach: passives, then the first hero is fielded.</summary>
     public void CameraAppearPlayComplete()
     {
@@ -179,7 +208,11 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
             t.rotation = Quaternion.Identity;
             if (!_isSelecting) hero.SetTargetPos(_heroPos);
             hero.actor.gameObject.SetActive(true);
-            if (CurrentHero is { } previous && !ReferenceEquals(previous, hero)) hero.ChangeToReady(0.2f);
+            if (CurrentHero is { } previous && !ReferenceEquals(previous, hero))
+            {
+                hero.ChangeToReady(0.2f);
+                hero.ConverStatus(previous);
+            }
             else hero.CanShoot(_canShoot);
         }
         else
@@ -220,7 +253,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
     {
         PlayerBattleSeams.State.InitSkill(vo.fighter);
         ChangeHero(vo.fighter.fighterID, vo.fighter.skin);
-        CommonDispatcher.Instance.dispatchEvent(CommonEnum.SINGLE_STATUS_CHANGE);
+        RefreshSkillList();
         UpdateScoreFighter();
     }
 

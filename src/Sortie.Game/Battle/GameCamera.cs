@@ -356,16 +356,3 @@ public sealed class CameraGlobalRT : Behaviour
         DebugLog.Warning("CameraGlobalRT: camera render targets are not available; nothing is composed");
     }
 }
-
-/// <summary>The quality levels as the battle reads them.</summary>
-public sealed class QualityManager : Singleton<QualityManager>
-{
-    public const int HIGH = 1, MEDIUM = 2, LOW = 3;
-
-    /// <summary>True without a settings record, or when the level is at least the stored one (1 high to 3 low).</summary>
-    public bool IsHigher(int quality)
-    {
-        var settings = SceneControl.Player?.settingVo;
-        return settings is null || quality >= settings.quality;
-    }
-}

@@ -58,42 +58,6 @@ public sealed class AssitScene : SceneChangeBase
 {
 }
 
-/// <summary>The tutorial battle (type 2): its steps come with the tutorial; the director's part runs here.</summary>
-public sealed class CoachScene : SceneChangeBase
-{
-    public override bool IsSceneMatched(SysSceneData mapVo) => mapVo.type == SCENE_TYPE_COACH;
-
-    public override void EnterScene(SysSceneData mapVo)
-    {
-        var director = SceneControl.Instance;
-        BattleFlow.Publish();
-        DropManager.Instance.InitWeaponData();
-        DropManager.Instance.InitMechaData();
-        PlayerBattleSeams.State.InitData();
-        var hub = Engine.Instance;
-        if (hub is not null && !hub.HasUpdate(director)) hub.addUpdate(director);
-        var clock = MechaFightTime.Instance;
-        clock.ResetForBattle();
-        if (hub is not null && !hub.HasUpdate(clock)) hub.addUpdate(clock);
-        director.Clear();
-        FighterManager.Instance.InitData();
-        director.StartCoach();
-        DebugLog.Warning("CoachScene: the tutorial's steps are not built yet");
-    }
-
-    public override void LeaveScene(SysSceneData mapVo)
-    {
-        SceneControl.Instance.ExitFight();
-        SoundManager.Instance.StopAll();
-        if (SceneControl.Model is { } model) model.SelectSector = 0;
-    }
-}
-
-/// <summary>A tutorial handler that never matches.</summary>
-public sealed class CoachSceneSector1 : SceneChangeBase
-{
-}
-
 /// <summary>Puts the battle flow's own classes into the seams the combat code reads.</summary>
 public static class BattleFlow
 {

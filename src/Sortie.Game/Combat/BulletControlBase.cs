@@ -557,7 +557,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         _shootPoints.Clear();
     }
 
-    private void CancelSubPoints()
+    protected void CancelSubPoints()
     {
         foreach (var info in _shootPoints) info.shootPoint?.Cancel();
         _shootPoints.Clear();

@@ -47,6 +47,19 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     public BulletFactory()
     {
         _types[NORMAL] = static go => go.AddComponent<BulletControlBase>();
+        _types[LASER] = static go => go.AddComponent<LaserBullet>();
+        _types[LASER_PIERCE] = static go => go.AddComponent<LaserPierceBullet>();
+        _types[FOLLOWUNNORMALBULLET] = static go => go.AddComponent<FollowUnnormalBullet>();
+        _types[STRAIGHT_HIT] = static go => go.AddComponent<StraightHitBullet>();
+        _types[PIERCEBULLET] = static go => go.AddComponent<PierceBullet>();
+        _types[HERO_LASER] = static go => go.AddComponent<HeroLaserBullet>();
+        _types[HERO_BOOMERANG] = static go => go.AddComponent<HeroBoomerang>();
+        _types[HERO_ELECT] = static go => go.AddComponent<HeroElectBullet>();
+        _types[HERO_ELECT2] = static go => go.AddComponent<HeroElectBullet2>();
+        _types[RAY_BULLET] = static go => go.AddComponent<RayBullet>();
+        _types[HERO_PIERCE] = static go => go.AddComponent<HeroPierceBullet>();
+        _types[HERO_ELECT3] = static go => go.AddComponent<HeroElectBullet3>();
+        _types[HERO_RAY_LASER] = static go => go.AddComponent<HeroRayLaserBullet>();
     }
 
     /// <summary>Registers the class of a bullet kind.</summary>

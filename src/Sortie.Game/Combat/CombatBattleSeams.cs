@@ -16,12 +16,12 @@ public interface IPassiveSkills
     uint GetPassiveValue(int ability);
 }
 
-/// <summary>The combat services the battle flow reaches, per run; stand-ins until they are built.</summary>
+/// <summary>The combat services the battle flow reaches, per run.</summary>
 public static class CombatBattleSeams
 {
     private sealed class Slot
     {
-        public IPassiveSkills passives = new PassiveSkillsStandIn();
+        public IPassiveSkills passives = PassiveSkillDataManager.Instance;
     }
 
     public static IPassiveSkills Passives
@@ -29,11 +29,4 @@ public static class CombatBattleSeams
         get => Run.Current.Service<Slot>().passives;
         set => Run.Current.Service<Slot>().passives = value;
     }
-}
-
-public sealed class PassiveSkillsStandIn : StandInBase, IPassiveSkills
-{
-    public void InitPassiveAbility() => NotBuilt("PassiveSkillDataManager.InitPassiveAbility");
-    public void InitPassive() => NotBuilt("PassiveSkillDataManager.InitPassive");
-    public uint GetPassiveValue(int ability) => 0;
 }

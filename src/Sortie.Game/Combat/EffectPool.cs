@@ -171,6 +171,16 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
             if (r is not null) ColorUtil.SetColorByData(r, look);
     }
 
+    /// <summary>
+    /// The taker keeps the item for as long as it likes: a new use number makes every return scheduled
+    /// so far stale. The item stays in use until the taker returns or destroys it.
+    /// </summary>
+    public void Hold(EffectItem item)
+    {
+        if (item.state != EffectItem.State.InUse) return;
+        item.use++;
+    }
+
     /// <summary>Returns the current use of an item (at once, or after its closing state).</summary>
     public void Cycle(EffectItem? go)
     {

@@ -11,7 +11,7 @@ using Sortie.Protocol.Records;
 namespace Sortie.Game.Combat;
 
 /// <summary>The passive skills of the roles in the player's team: opening actions and property bonuses.</summary>
-public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>, Sortie.Game.Player.IPassiveValues
+public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>, Sortie.Game.Player.IPassiveValues, IPassiveSkills
 {
     public const int PASSIVE_SKILL_TYPE_SKILLNUM = 1;
     public const int PASSIVE_SKILL_TYPE_WEAPON = 2;

@@ -48,6 +48,7 @@ public sealed class SkillControl : IUpdate, ISkillRunner, Sortie.Game.Player.ISk
         [SkillConst.SKILL_TYPE_ZEROPOS] = () => new SkillBulletZeroPos(),
         [SkillConst.SKILL_TYPE_MULTIMISSILE] = () => new SkillMultiMissile(),
         [SkillConst.SKILL_TYPE_SHOOTPOINT] = () => new SkillShootPoint(),
+        [SkillConst.SKILL_TYPE_WARP_LASER] = () => new SkillWarpLaser(),
         [SkillConst.SKILL_TYPE_BULLET_RAIN] = () => new SkillBulletRain(),
         [SkillConst.SKILL_TYPE_CHONGFENG] = () => new SkillChongfeng(),
         [SkillConst.SKILL_TYPE_XUANFENGZHAN] = () => new SkillXuanfengzhan(),

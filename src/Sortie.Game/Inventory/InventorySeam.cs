@@ -6,7 +6,7 @@ namespace Sortie.Game.Inventory;
 
 /// <summary>
 /// The inventory seam: the store, the reward popup and the sign-in answer for themselves (made on
-/// first use through the panel framework); the rune, gift and player-card screens are still the stand-in's.
+/// first use through the panel framework); the rune and player-card screens are still the stand-in's.
 /// </summary>
 public sealed class InventorySeam : IInventorySeam
 {
@@ -20,7 +20,10 @@ public sealed class InventorySeam : IInventorySeam
 
     public IInventorySeam.ISigninPanel SigninPanel => (IInventorySeam.ISigninPanel?)UIManager.Instance.GetView<SigninPanel>() ?? Missing.Instance;
 
-    public IInventorySeam.IGiftPanel GiftPanel => _standIn;
+    /// <summary>The gift-code dialog of the platform layer, put in by the composition root.</summary>
+    public IInventorySeam.IGiftPanel GiftPanel { get; set; }
+
+    public InventorySeam() => GiftPanel = _standIn;
 
     public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => _standIn;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sortie.Game.Net;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;

@@ -1,3 +1,4 @@
+using Sortie.Game.Net;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.UI;

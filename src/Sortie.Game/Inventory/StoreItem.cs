@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sortie.Game.Net;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;

@@ -4,17 +4,17 @@ using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Platform;
 
-/// <summary>The platform seam over the current run's platform layer and login panel, with the account screens' stand-in.</summary>
+/// <summary>The platform seam over the current run's platform layer, login panel and nickname dialog.</summary>
 public sealed class PlatformSeam : IPlatformSeam, IPlatformSeam.IApplication, IPlatformSeam.ILoginPanel
 {
-    private readonly PlatformStandIn _screens = new();
+    private readonly SetNamePanel.Handle _setName = new();
 
     public IPlatformSeam.IPlatformManager PlatformManager => Platform.PlatformManager.Instance;
 
     /// <summary>The login panel once made; before that, the answers of a panel that is not there.</summary>
     public IPlatformSeam.ILoginPanel LoginPanel => UIManager.Instance.FindView<Platform.LoginPanel>() ?? (IPlatformSeam.ILoginPanel)this;
 
-    public IPlatformSeam.ISetNamePanel SetNamePanel => _screens;
+    public IPlatformSeam.ISetNamePanel SetNamePanel => _setName;
     public IPlatformSeam.IAdsManager AdsManager => Platform.AdsManager.Instance;
     public IPlatformSeam.IApplication Application => this;
 

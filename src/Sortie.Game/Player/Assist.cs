@@ -465,7 +465,7 @@ public class MechaResource : Behaviour
 }
 
 /// <summary>The copy of a separation skill: fires the other slot's weapon and does not move.</summary>
-public class MechaSeparated : MechaBase
+public class MechaSeparated : MechaBase, ISeparatedMecha
 {
     private readonly List<GameObject> _weapons = new();
     private SysWeaponData? _currWeaponData;

@@ -69,6 +69,9 @@ public interface IHero
     void NormalTimeScale();
     void InitShootPoint();
     void ClearShootPoints();
+
+    /// <summary>Takes over the fire switch, steering point and fly pose of the hero it replaces.</summary>
+    void ConverStatus(IHero previous);
 }
 
 /// <summary>Makes the player's mechas and the team members that follow them.</summary>
@@ -218,6 +221,12 @@ public sealed class MechaHeroAdapter : IHero
     public void NormalTimeScale() => _hero.NormalTimeScale();
     public void InitShootPoint() => _hero.InitShootPoint();
     public void ClearShootPoints() => _hero.ClearShootPoint();
+
+    public void ConverStatus(IHero previous)
+    {
+        if (previous.actor is MechaHero mecha) _hero.ConverStatus(mecha);
+        else _hero.CanShoot(previous.canShoot);
+    }
 }
 
 /// <summary>Logs each screen call once: the HUD, banners and battle screens come with the player side.</summary>

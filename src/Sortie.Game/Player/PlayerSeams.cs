@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sortie.Framework;
 using Sortie.Data.Records;
 using Sortie.Game.Battle;
@@ -85,13 +86,13 @@ public interface IMechaPartner : IMechaAssistPartner
     Sortie.Framework.GameObject? Model { get; }
 }
 
-/// <summary>The player-side services the combat code reaches, one per run; stand-ins until they are built.</summary>
+/// <summary>The player-side services the combat code reaches, one per run; the battle model joins when it is made.</summary>
 public static class PlayerSeams
 {
     private sealed class Slots
     {
         public IBattleModel battleModel = new BattleModelStandIn();
-        public IMechaSide mechaSide = new MechaSideStandIn();
+        public IMechaSide mechaSide = new MechaSide();
     }
 
     public static IMechaSide MechaSide
@@ -133,9 +134,27 @@ public sealed class BattleModelStandIn : StandInBase, IBattleModel
     public uint GetAbilityLevel(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityLevel"); return 0; }
 }
 
-public sealed class MechaSideStandIn : StandInBase, IMechaSide
+/// <summary>The player's mecha classes as the combat code reaches them.</summary>
+public sealed class MechaSide : IMechaSide
 {
-    public float BOARD_HEIGHT { get { NotBuilt("MechaHero.BOARD_HEIGHT"); return 25f; } }
-    public bool IsMechaBase(Sortie.Game.Enemies.FightActorBase actor) { NotBuilt("MechaBase"); return actor is IMechaHero; }
-    public ISeparatedMecha? Separate(Sortie.Game.Enemies.FightActorBase mecha, string objectName) { NotBuilt("MechaSeparated"); return null; }
+    public float BOARD_HEIGHT => HeroSteering.Current.BOARD_HEIGHT;
+
+    public bool IsMechaBase(Sortie.Game.Enemies.FightActorBase actor) => actor is MechaBase;
+
+    public ISeparatedMecha? Separate(Sortie.Game.Enemies.FightActorBase mecha, string objectName)
+    {
+        if (mecha is not MechaBase source || source.mechaVo is not { } vo)
+        {
+            DebugLog.Warning($"MechaSide.Separate: {mecha.name} is not a mecha of the player's side; no copy made");
+            return null;
+        }
+        var go = new GameObject(objectName);
+        var copy = go.AddComponent<MechaSeparated>();
+        copy.SetInfo(vo);
+        go.transform.position = (source.Model ?? source.gameObject).transform.position;
+        float scale = vo.roleData?.fight_scale is > 0 and var s ? s : 1f;
+        if (copy.Model is { } model) model.transform.localScale = Vector3.One * scale;
+        copy.ArmFromSlots(source.currentWeapon);
+        return copy;
+    }
 }

@@ -12,6 +12,12 @@ internal sealed class BattleRun
     /// <summary>Began without a departure request: the new player's first battle.</summary>
     public bool Implicit { get; init; }
 
+    /// <summary>
+    /// The implicit first battle on a tutorial scene row (type 2): a scripted battle that ends after a
+    /// wave or two, so its pass is taken at the wave it reached, once.
+    /// </summary>
+    public bool Tutorial { get; init; }
+
     public uint LastWave { get; set; }
     public bool Passed { get; set; }
 

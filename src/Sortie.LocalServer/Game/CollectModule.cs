@@ -104,13 +104,14 @@ internal sealed class CollectModule(GameContext context) : ModuleHandler(context
         var changed = Changed.None;
         if (code == ResultCodes.Success)
         {
-            // The client shows the row of the day it knew before signing (sign date + 1000).
+            // The client shows the row of the day it knew before signing (sign date + 1000). The sign
+            // date stays the number of days taken before today for the whole day: the day roll moves
+            // it on, so a second 13_5 today marks the same days.
             if (Content.Signin.TryGetValue(state.SignDate + 1000, out var row))
             {
                 changed = Rewards.Grant(state, row.goods, goods);
             }
             state.SignedToday = true;
-            state.SignDate = Content.Signin.ContainsKey(state.SignDate + 1001) ? state.SignDate + 1 : 0;
             Save(state);
         }
         Reply(session, new CollectSignHandle_S2C_13_4 { code = code });

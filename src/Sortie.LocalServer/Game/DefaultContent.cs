@@ -4,7 +4,7 @@ namespace Sortie.LocalServer.Game;
 
 /// <summary>
 /// The built-in rows the server falls back on while the content set has no table of a kind: five
-/// sectors from 21, three mechas, the currencies and revive goods, three runes, two store rows, a few
+/// sectors from 21, three mechas, the currencies and revive goods, three runes, four store rows, a few
 /// achievements, a week of sign-in rewards, explore and gift rewards, tasks, modifiers, a welcome mail,
 /// three weapons and two paints of the first.
 /// </summary>
@@ -43,6 +43,8 @@ internal static class DefaultContent
         // price = [money type, amount]; value = [goods id, count].
         content.Store[1] = new SysStoreData { unikey = 1, id = 1, type = 1, goods = 10008, price = [1, 200], isOpen = true, can_repeat = true, value = [10008, 1] };
         content.Store[2] = new SysStoreData { unikey = 2, id = 2, type = 1, goods = 10004, price = [1, 500], isOpen = true, can_repeat = true, value = [10004, 10] };
+        content.Store[3] = new SysStoreData { unikey = 3, id = 3, type = 1, goods = 10000, price = [4, 10], isOpen = true, can_repeat = true, value = [10000, 1000] };
+        content.Store[11] = new SysStoreData { unikey = 11, id = 11, type = 2, price = [3, 300], isOpen = true, can_repeat = false, value = [31012, 1] };
 
         // type = index into the career counters (CareerIndex).
         content.Achievements[1] = new SysAchievementData { unikey = 1, id = 1, isOpen = true, type = 0, tab = 1, value = 1, award = [10000, 100], point = 10 };

@@ -224,6 +224,11 @@ internal sealed class GameModules : IDisposable
             return;
         }
         state.Day = today;
+        if (state.SignedToday)
+        {
+            // A signed day counts once the day is over; after the table's last day the calendar starts again.
+            state.SignDate = _context.Content.Signin.ContainsKey(state.SignDate + 1001) ? state.SignDate + 1 : 0;
+        }
         state.SignedToday = false;
         state.TodayGold = 0;
         state.TodayRewards = 0;

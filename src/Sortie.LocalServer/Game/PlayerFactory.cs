@@ -30,7 +30,8 @@ internal sealed class PlayerFactory(GameContext context)
         };
         foreach (uint sector in _context.Content.OpenSectorIds())
         {
-            state.Sectors.Add(new PSector { sectorID = sector, isActive = false });
+            bool passed = _context.Rules.FirstSectorPassed && sector == ServerContent.FirstSector;
+            state.Sectors.Add(new PSector { sectorID = sector, isActive = passed });
         }
         bool leaderGiven = false;
         foreach (var (mecha, skins) in _context.Content.MechaSkins())
@@ -182,5 +183,7 @@ internal sealed class PlayerFactory(GameContext context)
         {
             state.PassFighters.Add(new PPassFighter { diff = state.PassFighters.Count });
         }
+        // A state written while the list followed the opening order gets the id order the client reads.
+        state.Sectors.Sort((a, b) => a.sectorID.CompareTo(b.sectorID));
     }
 }

@@ -107,7 +107,7 @@ internal sealed class PlayerModule(GameContext context) : ModuleHandler(context)
     private void OnSetName(PlayerSession session, GameSession game, LoginRegisterName_C2S_1_10 request)
     {
         string name = CheckText(request.name, MaxNameLength);
-        ushort code = name.Length == 0 ? ResultCodes.BadRequest
+        ushort code = name.Length == 0 || Content.HasFilteredWord(name) ? ResultCodes.BadRequest
             : Standings.NameTaken(name, game.State.Id) ? ResultCodes.NameTaken
             : ResultCodes.Success;
         code = Code(LoginRegisterName_S2C_1_10.Key, code);

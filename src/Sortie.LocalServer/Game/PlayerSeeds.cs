@@ -24,7 +24,7 @@ public sealed class PlayerSeed
     public uint? Rune { get; set; }
     public uint? Chips { get; set; }
 
-    /// <summary>How many of the open sectors, in their order, count as passed.</summary>
+    /// <summary>How many of the open sectors, in the order they open (21, 11, 12 …), count as passed.</summary>
     public int SectorsPassed { get; set; }
 
     /// <summary>Best wave per difficulty, from difficulty 0 (at most the pass wave 25).</summary>
@@ -106,9 +106,10 @@ internal static class PlayerSeeds
         state.Magiccube = seed.Magiccube ?? state.Magiccube;
         state.Rune = seed.Rune ?? state.Rune;
         state.Chips = seed.Chips ?? state.Chips;
-        for (int i = 0; i < state.Sectors.Count && i < seed.SectorsPassed; i++)
+        var order = context.Content.InOpeningOrder(state.Sectors.Select(s => s.sectorID));
+        for (int i = 0; i < order.Count && i < seed.SectorsPassed; i++)
         {
-            state.Sectors[i].isActive = true;
+            state.Sectors.Find(s => s.sectorID == order[i])!.isActive = true;
         }
         for (int diff = 0; diff < seed.BestWaves.Count && diff < state.Progress.Count; diff++)
         {

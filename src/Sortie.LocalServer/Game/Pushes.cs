@@ -29,7 +29,7 @@ internal sealed class Pushes(GameContext context)
         _context.Reply(session, new CollectExploreNum_S2C_13_3 { exnum = state.ExploreNum });
         Affix(session, state);
         Share(session, state);
-        _context.Reply(session, new StoreBenefit_S2C_7_4 { all = 100 });
+        StoreBenefits(session);
         _context.Reply(session, new LoginOpenrank_S2C_1_16 { openrank = true });
         _context.Reply(session, new LoginOpengift_S2C_1_17 { opengift = _context.Content.Gifts.Count > 0 });
     }
@@ -43,6 +43,24 @@ internal sealed class Pushes(GameContext context)
             info = state.Sectors,
             achieve = state.Achieve,
         });
+
+    /// <summary>7_4: the bonus of every row and of the rows that have their own, in row id order.</summary>
+    public void StoreBenefits(PlayerSession session)
+    {
+        var message = new StoreBenefit_S2C_7_4 { all = (uint)Math.Max(0, _context.Rules.StoreBenefitAll) };
+        foreach (var (id, ratio) in _context.Rules.StoreBenefits.OrderBy(kv => kv.Key))
+        {
+            if (_context.Content.Store.ContainsKey(id))
+            {
+                message.list.Add(new PKv { key = id, val = ratio });
+            }
+            else
+            {
+                _context.Log($"[store] the bonus of store row {id} names no row of the store table; not sent");
+            }
+        }
+        _context.Reply(session, message);
+    }
 
     public void Money(PlayerSession session, PlayerState state) =>
         _context.Reply(session, new LoginMoneyInfo_S2C_1_11 { gold = state.Gold, magiccube = state.Magiccube });

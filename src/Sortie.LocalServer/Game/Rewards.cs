@@ -102,6 +102,23 @@ internal sealed class Rewards(GameContext context)
         return Changed.Handbook;
     }
 
+    /// <summary>
+    /// Whether the player owns a goods, as the client's store judges it: a skin goods by its skin's
+    /// ownership, anything else by a stack of it.
+    /// </summary>
+    public bool Owns(PlayerState state, uint goodsId)
+    {
+        if (_context.Content.Goods.TryGetValue(goodsId, out var row) && row.type == 5 && row.other.Count > 0)
+        {
+            var skin = state.Fighters.Find(f => f.fighterID == row.other[0] / 10)?.skinList.Find(s => s.skin == row.other[0] % 10);
+            if (skin != null)
+            {
+                return skin.isOwn;
+            }
+        }
+        return state.Goods.Exists(g => g.goodsID == goodsId && g.num > 0);
+    }
+
     /// <summary>Takes one of a goods stack; the stack goes when it is empty (then 11_3 tells the client).</summary>
     public void TakeGoods(PlayerSession session, PlayerState state, uint goodsId, uint count)
     {

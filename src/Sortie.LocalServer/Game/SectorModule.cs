@@ -178,15 +178,16 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
     }
 
     /// <summary>Every open sector up to and including the first one not yet passed.</summary>
-    private static bool CanEnter(PlayerState state, uint sectorId)
+    /// <summary>A sector is entered once every sector before it in the opening order is passed.</summary>
+    private bool CanEnter(PlayerState state, uint sectorId)
     {
-        foreach (var sector in state.Sectors)
+        foreach (uint id in Content.InOpeningOrder(state.Sectors.Select(s => s.sectorID)))
         {
-            if (sector.sectorID == sectorId)
+            if (id == sectorId)
             {
                 return true;
             }
-            if (!sector.isActive)
+            if (state.Sectors.Find(s => s.sectorID == id) is not { isActive: true })
             {
                 return false;
             }
@@ -200,7 +201,8 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
     /// <summary>
     /// The battle a report belongs to. A new player goes into the first sector's battle without a
     /// departure request; such a battle (sector 21, mode 1, difficulty 0) is accepted while that
-    /// sector has not been passed.
+    /// sector has not been passed. When the sector's scene row is the tutorial, that battle passes at
+    /// the wave it reported, once.
     /// </summary>
     private BattleRun? RunFor(GameSession game, uint mode, uint sectorId)
     {
@@ -211,7 +213,10 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         var first = game.State.Sectors.Find(s => s.sectorID == ServerContent.FirstSector);
         if (first != null && !first.isActive && sectorId == ServerContent.FirstSector && mode == 1)
         {
-            game.Battle = new BattleRun { Mode = 1, Diff = 0, SectorId = ServerContent.FirstSector, Implicit = true };
+            game.Battle = new BattleRun
+            {
+                Mode = 1, Diff = 0, SectorId = ServerContent.FirstSector, Implicit = true, Tutorial = Content.IsTutorial(ServerContent.FirstSector),
+            };
             return game.Battle;
         }
         return null;
@@ -253,6 +258,7 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         var run = game.Battle;
         ushort code = sector == null ? ResultCodes.BadRequest
             : run == null || run.SectorId != request.sector_id || run.Ended ? ResultCodes.NoBattle
+            : run.Tutorial ? (run.Passed || run.LastWave == 0 ? ResultCodes.Implausible : ResultCodes.Success)
             : run.LastWave < PassWaveOf(run) ? ResultCodes.Implausible
             : ResultCodes.Success;
         code = Code(SectorPassSector_S2C_2_6.Key, code);

@@ -25,6 +25,19 @@ internal sealed class ServerContent
     public Dictionary<uint, SysMailData> Mails { get; init; } = new();
     public Dictionary<uint, SysWeaponData> Weapons { get; init; } = new();
 
+    /// <summary>Words a player's name may not hold (the client's built word list "Config/filters_zh", words separated by "、").</summary>
+    public IReadOnlyList<string> NameFilter { get; init; } = [];
+
+    /// <summary>Whether the text holds a word of the name filter (ordinal, anywhere inside).</summary>
+    public bool HasFilteredWord(string text)
+    {
+        foreach (string word in NameFilter)
+        {
+            if (text.Contains(word, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
     /// <summary>The scene rows; a battle's row (sector × 100 + 1) gives its mode-0 pass wave.</summary>
     public Dictionary<uint, SysSceneData> Scenes { get; init; } = new();
 
@@ -41,11 +54,17 @@ internal sealed class ServerContent
     public uint PassWaveOf(uint mode, uint sectorId) =>
         mode == 0 && Scenes.TryGetValue(sectorId * 100 + 1, out var row) && row.wave > 0 ? row.wave : PassWave;
 
+    /// <summary>The scene type of the tutorial battle.</summary>
+    public const uint TutorialSceneType = 2;
+
+    /// <summary>Whether the sector's battle (scene sector × 100 + 1) is the tutorial.</summary>
+    public bool IsTutorial(uint sectorId) => Scenes.TryGetValue(sectorId * 100 + 1, out var row) && row.type == TutorialSceneType;
+
     public static ServerContent Load(string? resourceFolder, Action<string> log)
     {
         var defaults = DefaultContent.Create();
         string dataFolder = resourceFolder == null ? string.Empty : Path.Combine(resourceFolder, "Config", "Data");
-        return new ServerContent
+        var content = new ServerContent
         {
             Sectors = Table(dataFolder, defaults.Sectors, log),
             Roles = Table(dataFolder, defaults.Roles, log),
@@ -61,7 +80,49 @@ internal sealed class ServerContent
             Mails = Table(dataFolder, defaults.Mails, log),
             Weapons = Table(dataFolder, defaults.Weapons, log),
             Scenes = Table(dataFolder, new Dictionary<uint, SysSceneData>(), log),
+            NameFilter = LoadNameFilter(resourceFolder, log),
         };
+        CutMails(content.Mails, log);
+        return content;
+    }
+
+    private static List<string> LoadNameFilter(string? resourceFolder, Action<string> log)
+    {
+        var words = new List<string>();
+        if (resourceFolder == null) return words;
+        string path = Path.Combine(resourceFolder, "Config", "filters_zh.bytes");
+        try
+        {
+            foreach (string part in File.ReadAllText(path).Split('、'))
+            {
+                string word = part.Trim();
+                if (word.Length > 0) words.Add(word);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"[content] the name filter {path} could not be read ({ex.Message}); names are not filtered");
+        }
+        return words;
+    }
+
+    /// <summary>The most attachments a mail carries (gold counts as one): the mail screen has three cells.</summary>
+    public const int MaxMailAttachments = 3;
+
+    /// <summary>Cuts every mail row with more than three attachments to its first three, with a log line.</summary>
+    internal static void CutMails(Dictionary<uint, SysMailData> mails, Action<string> log)
+    {
+        foreach (var row in mails.Values)
+        {
+            string[] entries = row.goods.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            int room = MaxMailAttachments - (row.gold > 0 ? 1 : 0);
+            if (entries.Length <= room)
+            {
+                continue;
+            }
+            row.goods = string.Join(';', entries.Take(room));
+            log($"[content] mail row {row.unikey} has {entries.Length + (row.gold > 0 ? 1 : 0)} attachments; only the first {MaxMailAttachments} are sent");
+        }
     }
 
     /// <summary>
@@ -108,7 +169,10 @@ internal sealed class ServerContent
 
     public SysRoleData? Role(uint fighterId, uint skin) => Roles.GetValueOrDefault(fighterId * 1000 + skin);
 
-    /// <summary>Sector ids of the open rows in the game's order: the chain from the first sector, then the rest by id.</summary>
+    /// <summary>
+    /// Sector ids of the open rows in id order: the order of a player's sector list, which the
+    /// client's galaxy reads by position against its markers (also in table order).
+    /// </summary>
     public List<uint> OpenSectorIds()
     {
         var ids = new List<uint>();
@@ -120,17 +184,28 @@ internal sealed class ServerContent
             }
         }
         ids.Sort();
-        // A player's sectors open one after another, so the list follows the sectors' chain from the
-        // first battle's sector (21 → 11 → 12 …); sectors outside the chain follow in id order.
-        var open = new HashSet<uint>(ids);
+        return ids;
+    }
+
+    /// <summary>
+    /// The given sector ids in the order they open one after another: the chain of `next` from the
+    /// first battle's sector (21 → 11 → 12 …), then those outside the chain in id order.
+    /// </summary>
+    public List<uint> InOpeningOrder(IEnumerable<uint> sectorIds)
+    {
+        var ids = new List<uint>(sectorIds);
+        ids.Sort();
+        var left = new HashSet<uint>(ids);
         var chained = new List<uint>(ids.Count);
-        for (uint id = FirstSector; open.Remove(id); id = Sectors[id].next) chained.Add(id);
+        for (uint id = FirstSector; left.Remove(id); id = Sectors.TryGetValue(id, out var row) ? row.next : 0)
+        {
+            chained.Add(id);
+        }
         foreach (uint id in ids)
         {
-            if (open.Contains(id)) chained.Add(id);
+            if (left.Contains(id)) chained.Add(id);
         }
-        ids = chained;
-        return ids;
+        return chained;
     }
 
     /// <summary>Mecha ids with their skins (role rows), grouped by mecha id, in id order.</summary>

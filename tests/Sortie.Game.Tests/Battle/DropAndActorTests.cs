@@ -107,11 +107,14 @@ public class DropAndActorTests
         using var b = Fixture();
         CombatRandom.Source = new ScriptedRandom(0f);
         var manager = DropManager.Instance;
+        // the passive skills draw through the battle seam, from the same pools
+        var drops = BattleSeams.Drops;
         var first = manager._weaponDatas[0];
-        Assert.NotSame(first, manager.GetRandomWeapon());
-        Assert.NotNull(manager.GetRandomWeapon());
-        Assert.Null(manager.GetRandomWeapon());
+        Assert.NotSame(first, drops.GetRandomWeapon());
+        Assert.NotNull(drops.GetRandomWeapon());
+        Assert.Null(drops.GetRandomWeapon());
         Assert.Same(first, Assert.Single(manager._weaponDatas));
+        Assert.Contains(drops.GetRandomTalent(), manager._talent.Select(t => t.data.id));
     }
 
     [Fact]

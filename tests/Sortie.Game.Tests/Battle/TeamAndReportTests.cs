@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Game.Battle;
@@ -80,6 +81,47 @@ public class TeamAndReportTests
         Assert.Equal((SceneControl.STATUS_FAIL, 1), (b.director.status, allDead));
     }
 
+    [Fact]
+    public void A_hero_change_hands_over_the_fire_switch_and_steering_and_the_team_answers_for_the_others()
+    {
+        using var b = Fielded(6, fighters: 3);
+        var team = FighterManager.Instance;
+        var first = team.CurrentHero!;
+        ((Sortie.Game.Player.MechaHero)first.actor).controlPos = new Vector3(40, 70, 0);
+        first.CanShoot(false);
+        // the hand-over of a fielded hero's state to the one that replaces it on the field
+        var stand = new Sortie.Game.Player.MechaHeroFactory().CreateHero(b.net.Player.fighters[2], null);
+        stand.CanShoot(true);
+        stand.ConverStatus(first);
+        Assert.False(stand.canShoot);
+        Assert.Equal(new Vector3(40, 70, 0), ((Sortie.Game.Player.MechaHero)stand.actor).controlPos);
+        Objects.DestroyImmediate(stand.actor.gameObject);
+
+        int refreshed = 0;
+        CommonDispatcher.Instance.addEventListener(CommonEnum.SINGLE_STATUS_CHANGE, _ => refreshed++);
+        team.HeroSelectHandle(team._fighterStatusVos[1]);
+        var second = team.CurrentHero!;
+        Assert.NotSame(first, second);
+        Assert.Equal(1, refreshed);
+        // hit points: the hero's while it has one, else the record's first ability
+        second.actor.curHP = 42;
+        Assert.Equal(42f, team.GetBlood(team._fighterStatusVos[1].fighter));
+        Assert.Equal(100f, team.GetBlood(team._fighterStatusVos[2].fighter));
+        // the current hero is never "showing"; a hidden one is not either
+        Assert.False(team.IsShowing(second));
+        Assert.False(team.IsShowing(first));
+
+        // a random fighter that is not dead takes the field; with every one dead, nobody
+        team._fighterStatusVos[0].isDead = team._fighterStatusVos[1].isDead = true;
+        Assert.True(team.SendRandomAliveFigher());
+        Assert.Equal(team._fighterStatusVos[2].fighter.fighterID, team.CurrentHero!.fighter!.fighterID);
+        Assert.True(team.IsShowing(second) == second.actor.gameObject.activeInHierarchy);
+        team._fighterStatusVos[2].isDead = true;
+        Assert.False(team.SendRandomAliveFigher());
+        team.RefreshSkillList();
+        Assert.Equal(2, refreshed);
+    }
+
     [Theory]
     [InlineData(0u, 250u, 125f)]
     [InlineData(0u, 1u, 1f)]
@@ -107,6 +149,13 @@ public class TeamAndReportTests
         b.net.Model.SelectDiff = diff;
         Assert.Equal(hp, FighterManager.GetAliveHp(new MechaVo { fighterVo = b.net.Player.fighters[0] }));
         Assert.Equal(1, FighterManager.GetAliveHp(new MechaVo()));
+    }
+
+    [Fact]
+    public void The_line_up_s_passive_bonus_reaches_the_revive_hit_points_from_the_battle_start()
+    {
+        using var b = Fielded(0, before: f => f.SetTable(new SysRoleData { unikey = 1000, id = 1, skinID = 0, fight_scale = 1, passive_skill_value = [7, 0, 30] }));
+        Assert.Equal(280, FighterManager.GetAliveHp(new MechaVo { fighterVo = b.net.Player.fighters[0] }));
     }
 
     [Fact]

@@ -369,8 +369,8 @@ internal sealed class RecordingFormations : Sortie.Game.Battle.IFormations
         public bool Update() => --_left <= 0;
     }
 
-    public Dictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff) =>
-        new() { [1] = new() { new SysArrayData { unikey = type * 100 + diff } } };
+    public IReadOnlyDictionary<uint, List<SysArrayData>>? GetDifficultDic(uint type, uint diff) =>
+        new Dictionary<uint, List<SysArrayData>> { [1] = new() { new SysArrayData { unikey = type * 100 + diff } } };
 
     public Sortie.Game.Battle.IFormationSpawn? CreateListByArray(int type, SysArrayData row, int fallMode)
     {

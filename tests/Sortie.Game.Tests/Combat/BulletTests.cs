@@ -200,11 +200,11 @@ public class BulletTests
     public void AnUnknownKindOrTemplateFiresNothingAndSaysSo()
     {
         using var f = new CombatFixture();
-        var laser = CombatFixture.Bullet(31070);
-        laser.type = BulletFactory.LASER;
-        f.Add(laser);
-        Assert.Null(BulletFactory.Instance.GetBullet(null, laser, GroupType.ENEMY, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2));
-        Assert.True(f.Logged("has kind 1, which has no class"));
+        var unknown = CombatFixture.Bullet(31070);
+        unknown.type = 14;
+        f.Add(unknown);
+        Assert.Null(BulletFactory.Instance.GetBullet(null, unknown, GroupType.ENEMY, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2));
+        Assert.True(f.Logged("has kind 14, which has no class"));
         var missing = CombatFixture.Bullet(31071, "Bullet/nothing");
         Assert.Null(BulletFactory.Instance.GetBullet(null, missing, GroupType.ENEMY, 1, null, Vector3.Zero, 0, 0, Vector3.Zero, 2));
         Assert.Equal(0, BulletFactory.Instance.createdCount);

@@ -106,6 +106,26 @@ public sealed class AssistTests
     }
 
     [Fact]
+    public void TheSeparationSkillMakesAnArmedCopyWhereTheMechaStandsAndTheEndRemovesIt()
+    {
+        using var f = new PlayerFixture();
+        var hero = f.Hero(new Vector3(4, 0, -6));
+        hero.CanShoot(true);
+        var skill = new Sortie.Game.Combat.SkillSeparated();
+        Assert.True(skill.Start(new SysSkillData { id = 20, type = 20 }, hero, false, 0));
+        var copy = Assert.IsType<MechaSeparated>(skill._separated);
+        Assert.Equal("SPACESHIP_dravik", copy.gameObject.name);
+        Assert.Equal((hero.Model ?? hero.gameObject).transform.position, copy.transform.position);
+        Assert.Same(hero.currentWeapon, copy.weaponData);
+        Assert.NotEmpty(copy.ShootPoints);
+        skill.Dispose();
+        Assert.Empty(copy.ShootPoints);
+        f.Step();
+        Assert.False(copy.gameObject.Exists());
+        Assert.Null(skill._separated);
+    }
+
+    [Fact]
     public void TheAssistMechaTakesBatteriesUpToFullPower()
     {
         using var f = new PlayerFixture();

@@ -22,9 +22,10 @@ public sealed class ContentTests
         Assert.Equal("Sector22", content.Sectors[22].name);
         Assert.Contains(log, line => line.Contains("SysSectorData") && line.Contains("built-in rows fill"));
         Assert.Equal("Weapon.101", content.Weapons[101000].name);
-        // the shipped sectors along their chain from the first battle's 21 (21, 11 … 16), then the
-        // built-in 22 to 25 the table lacks, in id order: every sector is entered after the one before
-        Assert.Equal([21u, 11u, 12u, 13u, 14u, 15u, 16u, 22u, 23u, 24u, 25u], content.OpenSectorIds());
+        // a player's list is in id order, as the client's markers are; the sectors open along their
+        // chain from the first battle's 21 (21, 11 … 16), then the built-in 22 to 25 the table lacks
+        Assert.Equal([11u, 12u, 13u, 14u, 15u, 16u, 21u, 22u, 23u, 24u, 25u], content.OpenSectorIds());
+        Assert.Equal([21u, 11u, 12u, 13u, 14u, 15u, 16u, 22u, 23u, 24u, 25u], content.InOpeningOrder(content.OpenSectorIds()));
     }
 
     [Fact]
@@ -57,6 +58,22 @@ public sealed class ContentTests
         // a row both sides hold has the same kind on both
         foreach (var (key, row) in shipped)
             if (builtIn.TryGetValue(key, out var own)) Assert.Equal((row.id, own.type), (own.id, row.type));
+    }
+
+    [Theory]
+    [InlineData("Ace", 0)]
+    [InlineData("ace傻瓜pilot", 406)]
+    [InlineData("FUCKer", 0)] // the list is matched as written, as the client's check does
+    [InlineData("xfuckx", 406)]
+    public void ANameHoldingAWordOfTheShippedFilterIsRefused(string name, int code)
+    {
+        using var server = new ServerFixture(rules => rules.ContentFolder = Path.Combine(AppContext.BaseDirectory, "Resources"));
+        var client = server.Connect();
+        client.Login("namer");
+        Sortie.Protocol.Messages.Module_1.Send_C2S_1_10(client, name);
+        var reply = client.Expect<Sortie.Protocol.Messages.LoginRegisterName_S2C_1_10>();
+        Assert.Equal(code, reply.code);
+        Assert.Equal(code == 0, reply.name == name);
     }
 
     [Fact]

@@ -10,6 +10,9 @@ namespace Sortie.ContentTool.Tables;
 /// </summary>
 internal sealed class CombatRules
 {
+    /// <summary>The lightning kinds, whose links read the row's <c>ai_data[0]</c> once per template object.</summary>
+    private static bool IsLightning(int kind) => kind is 8 or 9 or 12;
+
     /// <summary>Bullet kinds 0 to 13; behaviour controls 1 to 13 with the parameters each needs.</summary>
     private const int LastBulletKind = 13;
     private static readonly int[] ControlParams = [0, 2, 2, 1, 0, 0, 0, 2, 1, 4, 3, 0, 4, 4];
@@ -76,9 +79,17 @@ internal sealed class CombatRules
                 string template = bullets.Get<string>(row, "resourcesID");
                 if (template.Length > 0)
                 {
-                    if (kindOfTemplate.TryGetValue(template, out var other) && other.Kind != kind)
+                    if (!kindOfTemplate.TryGetValue(template, out var other)) kindOfTemplate.Add(template, (kind, key));
+                    else if (other.Kind != kind)
                         errors.Add($"{at}, field \"type\": template \"{template}\" is kind {other.Kind} in bullet {other.Row}; a template keeps the kind it was first made with");
-                    else kindOfTemplate.TryAdd(template, (kind, key));
+                    else if (IsLightning(kind))
+                        errors.Add($"{at}, field \"resourcesID\": lightning template \"{template}\" is also bullet {other.Row}; its links keep the first row's values for the object's life");
+                }
+                if (IsLightning(kind))
+                {
+                    var links = bullets.Get<List<List<float>>>(row, "ai_data");
+                    int given = links.Count > 0 ? links[0].Count : 0;
+                    if (given < 5) errors.Add($"{at}, field \"ai_data\"[0]: lightning needs [links, squared range, cd, show time, type], {given} given");
                 }
                 var ai = bullets.Get<List<int>>(row, "ai_type");
                 var data = bullets.Get<List<List<float>>>(row, "ai_data");

@@ -152,8 +152,9 @@ public sealed class SandboxEnemy : FightActorBase
 }
 
 /// <summary>The sandbox's player mecha: fires its weapon points, takes hits as the mecha does, sways across the board.</summary>
-public sealed class SandboxMecha : FightActorBase, IMechaHero
+public sealed class SandboxMecha : FightActorBase, IMechaHero, IMovingMecha
 {
+    public bool isMoving => sway > 0;
     public float sway = 6f;
     public int hits;
     public float damageTaken;

@@ -140,6 +140,7 @@ public sealed class Main : Behaviour
         Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
         Sortie.Game.MechaScreens.MechaScreenHooks.Current.Menu = new Sortie.Game.Menus.MenuForMechaScreens();
         if (GetComponent<Sortie.Game.MechaScreens.BenchKeys>() is null) gameObject.AddComponent<Sortie.Game.MechaScreens.BenchKeys>();
+        Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Sortie.Framework;
 using Sortie.Game.Net.Controllers;
 
-namespace Sortie.Game.Inventory;
+namespace Sortie.Game.Net;
 
 /// <summary>
 /// Keeps a button from sending its request twice: locked from the send until the reply arrives

@@ -1,0 +1,51 @@
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Battle;
+
+/// <summary>
+/// What the tutorial points at on the battle HUD. Anchors: 1 hit-point bar, 2 weapon icon, 3 shield
+/// bar, 4 skill block, 5 first skill button, 6 weapon-switch button, 7 second skill button, 8 rage
+/// button.
+/// </summary>
+public interface ICoachHud
+{
+    /// <summary>The HUD object of an anchor; null when the HUD has none.</summary>
+    GameObject? GetCoachGo(int i);
+
+    /// <summary>The HUD's wave label; null when the HUD has none.</summary>
+    GameObject? GetWaveLabel();
+}
+
+/// <summary>The run's HUD as the tutorial reaches it; the HUD puts itself in when it is made.</summary>
+public static class CoachHud
+{
+    private sealed class Slot
+    {
+        public ICoachHud hud = new CoachHudStandIn();
+    }
+
+    public static ICoachHud Current
+    {
+        get => Run.Current.Service<Slot>().hud;
+        set => Run.Current.Service<Slot>().hud = value;
+    }
+}
+
+/// <summary>Until the HUD answers: no anchors, said once per operation.</summary>
+public sealed class CoachHudStandIn : ICoachHud
+{
+    private readonly NotBuiltYet _log = new();
+
+    public GameObject? GetCoachGo(int i)
+    {
+        _log.Say("BattleInfoPanel.GetCoachGo");
+        return null;
+    }
+
+    public GameObject? GetWaveLabel()
+    {
+        _log.Say("BattleInfoPanel.wave");
+        return null;
+    }
+}
