@@ -60,7 +60,7 @@ public sealed class MechaScreenMenuStandIn : IMechaScreenMenu
     public void OpenMainUIPanel() => _log.Say("MainUIPanel.Open (mecha screens)");
 }
 
-/// <summary>The comment list (#30), the nickname dialog (#25) and the roster with its bars (#26): not built yet.</summary>
+/// <summary>The comment list (#30), the nickname dialog (#25) and the roster with its bars (#26) until they are wired (<c>Foundation/Startup/MechaScreenNeighbours</c> wires the dialog).</summary>
 public sealed class MechaScreenNeighboursStandIn : IMechaScreenNeighbours
 {
     private readonly NotBuiltYet _log = new();

@@ -243,6 +243,19 @@ public sealed class CatchMechaPanelTests
         Assert.False(card.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void WithoutANameTheCommentButtonOpensTheNicknameDialog()
+    {
+        using var f = new MechaScreenFixture();
+        MechaScreenHooks.Current.Neighbours = new MechaScreenNeighbours();
+        f.net.Player.name = "";
+        var card = f.Card;
+        card.Open();
+        card.SetCurrentMecha(1, 2, false, null);
+        card.CommentHandle(null);
+        Assert.True(f.panels.FindView<Sortie.Game.Platform.SetNamePanel>() is { isOpen: true });
+    }
+
     [Theory]
     [InlineData(-3, 2)]
     [InlineData(0, 0)]
