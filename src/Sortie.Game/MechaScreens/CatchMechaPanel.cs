@@ -280,8 +280,10 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
     public string GetPassContent(PSkin? currentSkin, List<PKv>? msgOtherValue)
     {
         if (_roleData is null) return "";
-        string text = LanguageManager.GetWord(_roleData.passive_skill, FighterController.Instance.GetPassSkillContent(_roleData));
-        if (string.IsNullOrEmpty(_roleData.passive_skill) || string.IsNullOrEmpty(text))
+        // A role without a passive word has no key to look up.
+        string text = string.IsNullOrEmpty(_roleData.passive_skill) ? ""
+            : LanguageManager.GetWord(_roleData.passive_skill, FighterController.Instance.GetPassSkillContent(_roleData));
+        if (string.IsNullOrEmpty(text))
         {
             string value = _roleData.passive_skill_value.Count > 2 ? _roleData.passive_skill_value[2].ToString(CultureInfo.InvariantCulture) : "0";
             text = "     " + LanguageManager.GetWord("MechaDetailsPanel.poweradd", value);
