@@ -110,6 +110,13 @@ public sealed class MenuPreview : Behaviour
         player.myDiffInfo.Clear();
         player.myDiffInfo.Add(new PDiffProgress { diff = 0, wave = 16, ratio = 0 });
         player.rank = new PRank { rankLvl = 2, rankScore = 1 };
+        // The handbook button opens the handbook over these, as a 2_16 reply would leave them.
+        player.handbooks = [
+            new PHandbook { id = 10005, skin = 1, active = true, skins = [0, 1] },
+            new PHandbook { id = 101, active = true, skins = [0, 2] },
+            new PHandbook { id = 102, active = true, skins = [0] },
+            new PHandbook { id = 103, skins = [0] },
+        ];
         GameInfoModel.Instance.ResetSelection();
         // The sample player is new on every preview: its prompt marks start pending.
         foreach (string mark in new[] { "CoachSquare", "CoachStrength", "CoachMode", "coachPass", "CoacheMecha", "coachStrengthWhenFail", "coachBlackhold", "CoachCollect", "CoachGuidance" })

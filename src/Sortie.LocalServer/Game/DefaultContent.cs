@@ -5,8 +5,8 @@ namespace Sortie.LocalServer.Game;
 /// <summary>
 /// The built-in rows the server falls back on while the content set has no table of a kind: five
 /// sectors from 21, three mechas with eight ability rows each and the ability prices, the currencies and revive goods, three runes, four store rows, a few
-/// achievements, a week of sign-in rewards, explore and gift rewards, tasks, modifiers, a welcome mail
-/// and three weapons.
+/// achievements, a week of sign-in rewards, explore and gift rewards, tasks, modifiers, a welcome mail,
+/// three weapons and two paints of the first.
 /// </summary>
 internal static class DefaultContent
 {
@@ -78,6 +78,11 @@ internal static class DefaultContent
             content.Weapons[id * 1000] = new SysWeaponData { unikey = id * 1000, id = id, skin = 0, name = "Weapon" + id, isOpen = true };
             content.Weapons[id * 1000 + 1] = new SysWeaponData { unikey = id * 1000 + 1, id = id, skin = 1, name = "Weapon" + id + "b", isOpen = true };
         }
+        content.Weapons[101002] = new SysWeaponData { unikey = 101002, id = 101, skin = 2, name = "Weapon101c", isOpen = true };
+        // Weapon-skin goods: other = [weapon id, skin]; the gift code grants one paint twice (the second grants nothing).
+        AddGoods(content, 32011, 7, 101, 1);
+        AddGoods(content, 32012, 7, 101, 2);
+        content.Gifts[2] = new SysGiftData { unikey = 2, id = 2, content = "PAINT", award = [32012, 1, 32011, 1, 32011, 1] };
         return content;
     }
 

@@ -375,7 +375,17 @@ internal sealed class FighterModule(GameContext context) : ModuleHandler(context
         {
             values.Add(new PKv { key = kind, val = Random.Next(1, 11) });
         }
-        run.LastCatch = (request.fighterID, request.skin, values);
+        if (skin.other_value.Count == 0)
+        {
+            // A skin without extra values takes the draw at once; there is nothing to replace.
+            skin.other_value = [.. values.Select(v => new PKv { key = v.key, val = v.val })];
+            run.LastCatch = null;
+        }
+        else
+        {
+            // A skin that holds values keeps them; the draw waits for 3_12.
+            run.LastCatch = (request.fighterID, request.skin, values);
+        }
         SetCareer(state, Career.Catches, (state.Career.Count > Career.Catches ? state.Career[Career.Catches] : 0) + 1);
         Standings.UpdateAchievements(state);
         Save(state);

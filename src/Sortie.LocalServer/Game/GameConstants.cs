@@ -35,6 +35,7 @@ internal static class GameConstants
     public const uint ReviveGoods = 10008;
     public const uint ChipsGoods = 10013;
     public const uint NothingGoods = 10014;
+    public const uint WeaponSkinGoods = 7;
 
     /// <summary>Indexes of the career counters that achievement rows name in their type.</summary>
     public static class Career
@@ -58,6 +59,8 @@ internal static class GameConstants
         Chips = 4,
         Goods = 8,
         Fighters = 16,
+        /// <summary>Weapon skins were unlocked: each waiting in <see cref="PlayerState.NewWeaponSkins"/> is pushed as 2_20.</summary>
+        Handbook = 32,
     }
 
     public static uint Add(uint a, uint b) => (uint)Math.Min(uint.MaxValue, (ulong)a + b);

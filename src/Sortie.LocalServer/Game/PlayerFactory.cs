@@ -91,6 +91,7 @@ internal sealed class PlayerFactory(GameContext context)
                 entry.skins.Add(0);
             }
         }
+        KnowStarterWeapon(state, now);
         for (int diff = 0; diff < Difficulties; diff++)
         {
             state.Progress.Add(new PDiffProgress());
@@ -98,6 +99,28 @@ internal sealed class PlayerFactory(GameContext context)
         }
         _context.Log($"[game] new player {id}");
         return state;
+    }
+
+    /// <summary>
+    /// A new player knows the starter's own weapon; every other weapon stays locked until a battle's
+    /// weapon list (2_17) reports it.
+    /// </summary>
+    private void KnowStarterWeapon(PlayerState state, DateTime now)
+    {
+        var starter = state.Fighters.Find(f => f.status == StatusOwned && f.fighter_index == 1);
+        var role = starter == null ? null : _context.Content.Role(starter.fighterID, starter.skin);
+        if (role == null)
+        {
+            return;
+        }
+        var entry = state.Handbooks.Find(h => h.id == role.default_weapon);
+        if (entry == null)
+        {
+            _context.Log($"[content] the starter's weapon {role.default_weapon} has no open weapon row; the handbook knows no weapon");
+            return;
+        }
+        entry.active = true;
+        entry.time = now.Ticks;
     }
 
     public PMail MailFrom(PlayerState state, Sortie.Data.Records.SysMailData row, DateTime now)

@@ -57,4 +57,8 @@ internal sealed class PlayerState
     public uint TotalRewards { get; set; }
     public List<string> UsedGiftCodes { get; set; } = new();
     public uint NextMailId { get; set; } = 1;
+
+    /// <summary>Weapon skins granted since the last push (key weapon, val skin); never stored.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public List<PKv> NewWeaponSkins { get; } = new();
 }

@@ -99,6 +99,14 @@ internal sealed class Pushes(GameContext context)
         {
             _context.Reply(session, new FighterFighterInfo_S2C_3_1 { info = state.Fighters });
         }
+        if (changed.HasFlag(Changed.Handbook))
+        {
+            foreach (var unlocked in state.NewWeaponSkins)
+            {
+                _context.Reply(session, new SectorActiveWeaponSkin_S2C_2_20 { weapon = unlocked.key, skin = (uint)unlocked.val });
+            }
+            state.NewWeaponSkins.Clear();
+        }
     }
 
     /// <summary>The special-mode data: the leader, its two weapons and the seed of the next battle.</summary>

@@ -4,7 +4,7 @@ using static Sortie.LocalServer.Game.GameConstants;
 
 namespace Sortie.LocalServer.Game;
 
-/// <summary>Grants and takes goods: currencies go to their counters, mecha and skin goods to the roster.</summary>
+/// <summary>Grants and takes goods: currencies go to their counters, mecha and skin goods to the roster, weapon skins to the handbook.</summary>
 internal sealed class Rewards(GameContext context)
 {
     private readonly GameContext _context = context;
@@ -56,6 +56,10 @@ internal sealed class Rewards(GameContext context)
                 return Changed.Fighters;
             }
         }
+        if (row != null && row.type == WeaponSkinGoods)
+        {
+            return GrantWeaponSkin(state, row);
+        }
         var stack = state.Goods.Find(g => g.goodsID == goodsId);
         if (stack == null)
         {
@@ -67,6 +71,35 @@ internal sealed class Rewards(GameContext context)
             changedGoods.Add(stack);
         }
         return Changed.Goods;
+    }
+
+    /// <summary>
+    /// Weapon-skin goods (other = [weapon id, skin]) unlock that skin in the weapon's handbook entry
+    /// once, kept sorted; the client hears of it by push 2_20. An owned skin, or a row naming no
+    /// weapon skin of the table, grants nothing.
+    /// </summary>
+    private Changed GrantWeaponSkin(PlayerState state, Sortie.Data.Records.SysGoodsData row)
+    {
+        if (row.other.Count < 2 || !_context.Content.Weapons.ContainsKey(unchecked(row.other[0] * 1000 + row.other[1])))
+        {
+            _context.Log($"[game] weapon-skin goods {row.id} names no weapon skin of the table; nothing granted");
+            return Changed.None;
+        }
+        uint weapon = row.other[0], skin = row.other[1];
+        var entry = state.Handbooks.Find(h => h.id == weapon);
+        if (entry == null)
+        {
+            state.Handbooks.Add(entry = new PHandbook { id = weapon });
+        }
+        if (entry.skins.Contains(skin))
+        {
+            _context.Log($"[game] player {state.Id} already owns skin {skin} of weapon {weapon}; goods {row.id} grants nothing");
+            return Changed.None;
+        }
+        entry.skins.Add(skin);
+        entry.skins.Sort();
+        state.NewWeaponSkins.Add(new PKv { key = weapon, val = (int)skin });
+        return Changed.Handbook;
     }
 
     /// <summary>

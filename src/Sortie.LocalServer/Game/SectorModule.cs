@@ -55,7 +55,7 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
                 Pushes.Progress(session, state);
                 break;
             case SectorHandbookInfo_C2S_2_16:
-                Reply(session, new SectorHandbookInfo_S2C_2_16 { handbookInfo = state.Handbooks });
+                Reply(session, new SectorHandbookInfo_S2C_2_16 { handbookInfo = KnownWeapons(state) });
                 break;
             case SectorSendWeaponInfo_C2S_2_17 weapons:
                 OnWeapons(game, weapons);
@@ -116,6 +116,24 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         }
         Reply(session, new SectorRecoverStamina_S2C_2_12 { code = code, stamina = state.Stamina });
         Pushes.Updates(session, state, code == ResultCodes.Success ? changed : Changed.None);
+    }
+
+    /// <summary>The handbook entries whose weapon the table holds; a stored entry of a weapon the content dropped stays stored, unsent.</summary>
+    private List<PHandbook> KnownWeapons(PlayerState state)
+    {
+        var known = new List<PHandbook>(state.Handbooks.Count);
+        foreach (var entry in state.Handbooks)
+        {
+            if (Content.Weapons.ContainsKey(unchecked(entry.id * 1000)))
+            {
+                known.Add(entry);
+            }
+            else
+            {
+                Log($"[game] handbook of player {state.Id}: weapon {entry.id} has no row in the weapon table; left out");
+            }
+        }
+        return known;
     }
 
     private void OnWeaponSkin(PlayerSession session, GameSession game, SectorChangeWeaponSkin_C2S_2_18 request)

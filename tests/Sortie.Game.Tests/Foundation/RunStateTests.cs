@@ -42,7 +42,7 @@ public sealed class RunStateTests
         }
 
         using var second = new GameFixture();
-        Assert.IsType<Sortie.Game.MechaScreens.MechaScreenStandIn>(ClientSeams.Current.MechaScreens);
+        Assert.IsType<Sortie.Game.MechaScreens.MechaScreenSeam>(ClientSeams.Current.MechaScreens);
         Assert.Same(SoundManager.Instance, ClientSeams.Current.Sound);
         Assert.Same(CrashReporter.Current, ClientSeams.Current.CrashReporter);
         Assert.Same(Sortie.Game.Battle.SceneControl.Instance, ClientSeams.Current.SceneChange.SceneControl);

@@ -38,7 +38,7 @@ public sealed class MechaEndToEndTests : IDisposable
         }, _network.CreateServerTransport());
         _link = new ClientLink(_network);
         var seams = _fake.Client;
-        seams.MechaScreens = new MechaScreenStandIn();
+        seams.MechaScreens = new MechaScreenSeam();
         Run.Current.SetService(seams);
         MechaHooks.Current.Menu = _menu;
         _context = NetContext.Init(_link, GameShell.Current, seams);

@@ -127,21 +127,49 @@ public sealed class BattleFlowTests : IDisposable
     }
 
     [Fact]
-    public void ACatchIsGrantedOnceAndItsValuesOnlyAsTheServerDrewThem()
+    public void AFirstCatchKeepsItsDrawAndALaterOneOffersItsDrawWhichOnlyTheServersValuesReplace()
     {
         var client = _server.Connect();
         client.Login("erin");
         Module_2.Send_C2S_2_4(client, 1, 21, 1, client.Digest(1));
         client.Expect<SectorWaveInfo_S2C_2_4>();
         Module_3.Send_C2S_3_7(client, 1, 2, client.Digest(1002));
-        var caught = client.Expect<FighterCatch_S2C_3_7>();
-        Assert.Equal(0, caught.code);
-        Assert.True(caught.fighter.skinList.Find(s => s.skin == 2)!.isOwn);
+        var first = client.Expect<FighterCatch_S2C_3_7>();
+        Assert.Equal(0, first.code);
+        var skin = first.fighter.skinList.Find(s => s.skin == 2)!;
+        Assert.True(skin.isOwn);
+        // A skin without values takes the draw at once: the record says so, and nothing waits for 3_12.
+        Assert.NotEmpty(first.other_value);
+        Assert.Equal(Pairs(first.other_value), Pairs(skin.other_value));
+        Module_3.Send_C2S_3_12(client, 1, 2, client.Digest(1002), first.other_value);
+        Assert.Equal(ResultCodes.NoBattle, client.Expect<FighterReplace_S2C_3_12>().code);
 
-        var forged = caught.other_value.Select(v => new PKv { key = v.key, val = v.val + 1 }).ToList();
+        // The same skin caught again keeps its values; the new draw waits for 3_12.
+        client.Clear();
+        Module_3.Send_C2S_3_7(client, 1, 2, client.Digest(1002));
+        var second = client.Expect<FighterCatch_S2C_3_7>();
+        Assert.Equal(0, second.code);
+        Assert.Equal(Pairs(first.other_value), Pairs(second.fighter.skinList.Find(s => s.skin == 2)!.other_value));
+
+        var forged = second.other_value.Select(v => new PKv { key = v.key, val = v.val + 1 }).ToList();
         Module_3.Send_C2S_3_12(client, 1, 2, client.Digest(1002), forged);
         Assert.Equal(ResultCodes.Implausible, client.Expect<FighterReplace_S2C_3_12>().code);
-        Module_3.Send_C2S_3_12(client, 1, 2, client.Digest(1002), caught.other_value);
+        client.Clear();
+        Module_3.Send_C2S_3_12(client, 1, 2, client.Digest(1002), second.other_value);
         Assert.Equal(0, client.Expect<FighterReplace_S2C_3_12>().code);
+        // Applied once: a repeat finds nothing waiting.
+        client.Clear();
+        Module_3.Send_C2S_3_12(client, 1, 2, client.Digest(1002), second.other_value);
+        Assert.Equal(ResultCodes.NoBattle, client.Expect<FighterReplace_S2C_3_12>().code);
+
+        // Stored: the next login's roster holds the second draw.
+        _server.Restart();
+        var again = _server.Connect();
+        again.Login("erin");
+        var stored = again.Expect<FighterFighterInfo_S2C_3_1>().info.Find(f => f.fighterID == 1)!.skinList.Find(s => s.skin == 2)!;
+        Assert.Equal(Pairs(second.other_value), Pairs(stored.other_value));
     }
+
+    private static (uint, int)[] Pairs(List<PKv> values) => [.. values.Select(v => (v.key, v.val))];
+
 }

@@ -19,8 +19,9 @@ public sealed class ContentTests
         Assert.Equal("chips", content.Goods[10013].name);
         Assert.Equal("nothing found", content.Goods[10014].name);
         // a key the content set lacks comes from the built-in rows, and the log says so
-        Assert.Equal("Weapon101", content.Weapons[101000].name);
-        Assert.Contains(log, line => line.Contains("SysWeaponData") && line.Contains("built-in rows fill"));
+        Assert.Equal("Sector22", content.Sectors[22].name);
+        Assert.Contains(log, line => line.Contains("SysSectorData") && line.Contains("built-in rows fill"));
+        Assert.Equal("Weapon.101", content.Weapons[101000].name);
         // a player's list is in id order, as the client's markers are; the sectors open along their
         // chain from the first battle's 21 (21, 11 … 16), then the built-in 22 to 25 the table lacks
         Assert.Equal([11u, 12u, 13u, 14u, 15u, 16u, 21u, 22u, 23u, 24u, 25u], content.OpenSectorIds());

@@ -36,7 +36,7 @@ public static class InventoryArt
     /// <summary>The sprites these screens add to the shared atlas: every goods icon, the tabs and the sign-in marks.</summary>
     public static IReadOnlyList<SpriteRecipe> SharedSprites() =>
     [
-        .. MechaIcons(), .. SkinIcons(), .. WeaponIcons(),
+        .. MechaIcons(), .. SkinIcons(), .. WeaponIcons(), .. WeaponArt.Icons().Where(r => r.Name.Contains("_wg_", StringComparison.Ordinal)),
         new("icon_supply", 64, 64, c => Icon(c, Green, SupplyGlyph)),
         new("icon_nothing", 64, 64, c => Icon(c, TileEdge.Shade(1.4f), NothingGlyph)),
         new("tab_all", 40, 40, AllGlyph),
@@ -63,7 +63,7 @@ public static class InventoryArt
     {
         AtlasBuilder.Write(output, "UI/Atlas/ui_bujian_suipian", MechaIcons(), 256);
         AtlasBuilder.Write(output, "UI/Atlas/mecha1", SkinIcons(), 256);
-        AtlasBuilder.Write(output, "UI/Atlas/ui_wuqi_icon", WeaponIcons(), 128);
+        AtlasBuilder.Write(output, "UI/Atlas/ui_wuqi_icon", [.. WeaponIcons(), .. WeaponArt.Icons()], 512);
     }
 
     private static void Icon(Canvas c, Rgba color, Action<Canvas, Rgba> glyph)

@@ -22,6 +22,7 @@ public static class Sounds
         ("Music/Effect/sj_shengming", () => Sweep(520, 1500, 0.24)),
         ("Music/Effect/sj_shengji_1", () => Sweep(380, 1900, 0.3)),
         ("Music/Effect/sy_huode_skill", Chime),
+        ("Music/Effect/huode_mecha", () => Sweep(330, 1760, 0.42)),
         ("Music/Effect/weapon1", () => Blip(700, 1100, EffectPeak)),
         ("Music/Effect/weapon2", () => Blip(900, 1400, EffectPeak)),
         ("Music/Effect/mecha_dead", () => Explosion(0.45, 11)),

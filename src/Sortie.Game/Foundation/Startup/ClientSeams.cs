@@ -29,7 +29,7 @@ public sealed class ClientSeams
 
     public IMenuSeam Menus { get; set; } = new MenuSeam();
 
-    public IMechaScreenSeam MechaScreens { get; set; } = new MechaScreenStandIn();
+    public IMechaScreenSeam MechaScreens { get; set; } = new MechaScreenSeam();
 
     public IInventorySeam Inventory { get; set; } = new InventorySeam { GiftPanel = new Sortie.Game.Platform.GiftPanel.Handle() };
 

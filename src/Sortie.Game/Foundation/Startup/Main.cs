@@ -141,6 +141,9 @@ public sealed class Main : Behaviour
         Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
         Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
         Sortie.Game.Inventory.InventoryHooks.Current.Menu = new Sortie.Game.Menus.MenuForInventory();
+        Sortie.Game.MechaScreens.MechaScreenHooks.Current.Menu = new Sortie.Game.Menus.MenuForMechaCards();
+        Sortie.Game.MechaScreens.MechaScreenHooks.Current.Neighbours = new MechaScreenNeighbours();
+        if (GetComponent<Sortie.Game.MechaScreens.BenchKeys>() is null) gameObject.AddComponent<Sortie.Game.MechaScreens.BenchKeys>();
         Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
         BattleScreenHooks.Current = new Sortie.Game.Menus.BattleScreenHooksForMenus();
         foreach (var panel in BattleScreens.PreloadedPanels)

@@ -1,0 +1,26 @@
+using Sortie.Game.MechaScreens;
+using Sortie.Game.Platform;
+
+namespace Sortie.Game.Foundation;
+
+/// <summary>
+/// The mecha card's neighbours as the composition root wires them: the nickname dialog is the
+/// platform layer's; the comment list and the roster are still the stand-in's.
+/// </summary>
+public sealed class MechaScreenNeighbours : IMechaScreenNeighbours
+{
+    private readonly MechaScreenNeighboursStandIn _standIn = new();
+
+    public void CommentPanelShow(uint type, uint id, Action onClose) => _standIn.CommentPanelShow(type, id, onClose);
+
+    public void SetNamePanelShow(Action closeAction, Action successAction)
+    {
+        var panels = UIManager.Instance;
+        if (panels.FindView<SetNamePanel>() is null) panels.PreInit<SetNamePanel>();
+        if (panels.FindView<SetNamePanel>() is { } dialog) dialog.Show(closeAction, successAction);
+    }
+
+    public void CloseMechaPropertyPanel() => _standIn.CloseMechaPropertyPanel();
+
+    public void OpenMechaPanel() => _standIn.OpenMechaPanel();
+}
