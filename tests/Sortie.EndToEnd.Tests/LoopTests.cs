@@ -142,8 +142,7 @@ public sealed class LoopTests
     /// <summary>
     /// Every listed sector's battle loads and plays its first two waves with the pilot, at difficulties
     /// 0 to 4 of the plain, two-type and ranked modes: the sector's own monster types spawn, and nothing
-    /// is logged as an error. (At difficulty 5 the mecha has 3 hit points and the pilot does not
-    /// survive a column of heavies, which the refill after each frame cannot save.)
+    /// is logged as an error. The mecha is kept from falling.
     /// </summary>
     [Theory]
     [InlineData(11u, 0u, 1u)]
@@ -156,6 +155,9 @@ public sealed class LoopTests
         using var flight = new Flight(sector, difficulty, mode);
         flight.UntilWave(1);
         var spawned = new HashSet<uint>();
+        // This run looks at what spawns, not at survival: at difficulties 3 and up one fall loses the
+        // battle, and a column of heavies can bring 10 hit points down within one frame.
+        flight.Hero.maxHP = flight.Hero.curHP = 1e9f;
         flight.UntilWave(3, () =>
         {
             if (API.CurrentMecha is MechaHero h) h.curHP = h.maxHP;
