@@ -6,7 +6,7 @@ namespace Sortie.Game.Inventory;
 
 /// <summary>
 /// The inventory seam: the store, the reward popup and the sign-in answer for themselves (made on
-/// first use through the panel framework); the rune and player-card screens are still the stand-in's.
+/// first use through the panel framework); the rune screen is still the stand-in's; the gift-code dialog and the player card are put in by the composition root.
 /// </summary>
 public sealed class InventorySeam : IInventorySeam
 {
@@ -23,9 +23,14 @@ public sealed class InventorySeam : IInventorySeam
     /// <summary>The gift-code dialog of the platform layer, put in by the composition root.</summary>
     public IInventorySeam.IGiftPanel GiftPanel { get; set; }
 
-    public InventorySeam() => GiftPanel = _standIn;
+    /// <summary>The player card of the menus, put in by the composition root.</summary>
+    public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel { get; set; }
 
-    public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => _standIn;
+    public InventorySeam()
+    {
+        GiftPanel = _standIn;
+        PlayerInfoPanel = _standIn;
+    }
 
     /// <summary>A panel whose template could not be made (the panel framework has logged why): its calls are logged and dropped.</summary>
     private sealed class Missing : IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.ISigninPanel
