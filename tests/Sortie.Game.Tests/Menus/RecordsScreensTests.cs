@@ -202,11 +202,11 @@ public sealed class RecordsScreensTests
     }
 
     [Theory]
-    [InlineData(0, 0, false, false, false)]
-    [InlineData(1, 1, true, false, false)]
-    [InlineData(4, 3, true, true, true)]
-    [InlineData(2, 1, true, true, false)]
-    public void Ranked_rows_show_an_icon_per_entry(int entries, int unused, bool icon0, bool icon1, bool icon2)
+    [InlineData(0, false, false, false)]
+    [InlineData(1, true, false, false)]
+    [InlineData(4, true, true, true)]
+    [InlineData(2, true, true, false)]
+    public void Ranked_rows_show_an_icon_per_entry(int entries, bool icon0, bool icon1, bool icon2)
     {
         using var f = new ShopFixture();
         var panel = OpenRank(f);
@@ -218,7 +218,6 @@ public sealed class RecordsScreensTests
         // Without a rank record the title counts tier 1 and the own rank reads "-".
         Assert.Equal(LanguageManager.GetWord("SectorInfoPanel.level1") + "-" + LanguageManager.GetWord("SectorInfoPanel.rank"), panel.title!.text);
         Assert.Equal(LanguageManager.GetWord("RankPanel.myrank", "-"), panel.myRankLabel!.text);
-        _ = unused;
     }
 
     [Fact]
@@ -372,5 +371,72 @@ public sealed class RecordsScreensTests
         panel.ClickLevelButton(2);
         Step(f, 0.6f);
         Assert.Equal([true, false, false, false, false, false, false], panel.items.Select(i => i.gameObject!.activeSelf));
+    }
+}
+
+/// <summary>The records screens' templates have every child, state and sprite the code looks up, and their words exist in all five tables.</summary>
+public sealed class RecordsContentTests
+{
+    public static TheoryData<string, string[]> Paths => new()
+    {
+        { "UI/CollectPanel", ["Scroll", "Scroll/Item", "Scroll/Item/done", "Scroll/Item/done/label", "Scroll/Item/gold", "Scroll/Item/icon", "rate", "count",
+            "title", "desc", "bt_collect", "bt_collect/label", "bt_close", "bt_close/label"] },
+        { "UI/RankPanel", ["Scroll", "title", "tabs/tab0", "tabs/tab1", "tabs/tab2", "my", "my/rank", "my/beat", "bt_close/label",
+            "Scroll/list1/Item/name", "Scroll/list1/Item/badge", "Scroll/list1/Item/icon2", "Scroll/list1/Item/affix", "Scroll/list2/Item/top10",
+            "Scroll/list2/Item/top3", "Scroll/list2/Item/count", "Scroll/list3/Item/score"] },
+        { "UI/PlayerInfoPanel", ["Scroll/mode", "Scroll/mode/slider", "Scroll/mode/slider/fx1", "Scroll/mode/slider/fx2", "Scroll/mode/name", "Scroll/mode/progress",
+            "Scroll/mode/score", "Scroll/mode/time", "Scroll/mode/pass", "Scroll/mode/pass/label", "Scroll/mode/mechas", "Scroll/mode/mechas/bg",
+            "Scroll/mode/mechas/icon", "info/active", "info/point", "info/level", "info/score", "title", "bt_close/label"] },
+        { "UI/AchievePanel", ["tabs/tab0", "tabs/tab3", "tabs/tab3/label", "gold/slider", "gold/label", "point/slider", "point/label", "desc", "title",
+            "Scroll/taskItem", "Scroll/taskItem/highlight", "Scroll/taskItem/awards/a0", "Scroll/taskItem/awards/a1", "Scroll/taskItem/bt/label", "bt_close/label"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Each_template_has_the_children_the_code_finds(string resource, string[] paths)
+    {
+        using var f = new ShopFixture();
+        var template = Resources.Load<GameObject>(resource);
+        Assert.NotNull(template);
+        Assert.Equal(Array.Empty<string>(), paths.Where(p => template!.transform.Find(p) is null).ToArray());
+    }
+
+    [Theory]
+    [InlineData("UI/CollectPanel", "", "CollectPanel_open", "CollectPanel_close")]
+    [InlineData("UI/RankPanel", "Scroll/list1/Item", RankRow.OpenState, RankRow.CloseState)]
+    [InlineData("UI/RankPanel", "Scroll/list2/Item", RankRow.OpenState, RankRow.CloseState)]
+    [InlineData("UI/PlayerInfoPanel", "Scroll/mode", "modeInfo1_open", ModeInfo.CloseState)]
+    [InlineData("UI/AchievePanel", "Scroll/taskItem", AchieveItem.OpenState, AchieveItem.CloseState)]
+    [InlineData("UI/AchievePanel", "", "AchievePanel_open", "AchievePanel_close")]
+    public void Animated_parts_have_their_states(string resource, string path, string open, string close)
+    {
+        using var f = new ShopFixture();
+        var template = Resources.Load<GameObject>(resource)!;
+        var go = path.Length == 0 ? template : template.transform.Find(path)!.gameObject;
+        var controller = go.GetComponent<Sortie.Framework.Animation.Animator>()!.runtimeAnimatorController!;
+        Assert.True(controller.FindState(open) >= 0 && controller.FindState(close) >= 0);
+    }
+
+    [Fact]
+    public void Every_word_the_screens_use_is_in_all_five_tables()
+    {
+        string[] keys =
+        [
+            "CollectPanel.getInfo", "CollectPanel.collectInfo", "CollectPanel.hascollect", "CollectPanel.tips1", "CollectPanel.title", "CollectPanel.desc",
+            "CollectPanel.collect", "CollectItem.hascollect", "ReplayKitPanel.close", "RankPanel.myrank", "RankPanel.beat", "RankPanel.wave",
+            "SectorInfoPanel.level7", "SectorInfoPanel.rank", "SectorInfoPanel.hasFight", "PlayerInfoPanel.name", "PlayerInfoPanel.noname",
+            "AchievePanel.bt_page1", "AchievePanel.bt_page2", "AchievePanel.bt_page3", "AchievePanel.bt_page4", "AchievePanel.desc",
+            "AchievePanel.noachieve", "AchievePanel.noachieveyet", "AchievePanel.achievePoint", "RewardPanel.get", "RewardPanel.hasget",
+            "AchievementPanel.achieve", "Goods.10009",
+            .. Enumerable.Range(0, 8).Select(i => "SectorInfoPanel.level" + i), .. Enumerable.Range(0, 6).Select(i => "SectorInfoPanel.diff" + i),
+        ];
+        using var f = new ShopFixture();
+        keys = [.. keys, .. DataCenter.Instance.getDicByType<Sortie.Data.Records.SysAchievementData>()!.Values.Select(r => r.content)];
+        foreach (string language in new[] { "ZH", "TW", "EN", "KR", "JP" })
+        {
+            LanguageManager.SetUp(language);
+            var words = LanguageManager.GetWords();
+            Assert.Equal(Array.Empty<string>(), keys.Where(k => !words.ContainsKey(k) || words[k].Length == 0).Select(k => language + ": " + k).ToArray());
+        }
     }
 }
