@@ -63,6 +63,8 @@ public sealed class RankPanel : PanelBase
             _areas[i] = FindChild(area);
             _templates[i] = FindChild(area + "/Item");
             if (_templates[i] is null) DebugLog.Error($"RankPanel: the template has no row \"{area}/Item\"");
+            // Rows show once they hold a record, so the list's start is where the first one lies.
+            _templates[i]?.SetActive(false);
             int tab = i;
             var go = MenuScreens.Bind(this, "tabs/tab" + i.ToString(CultureInfo.InvariantCulture), _ => ClickLevelButton(tab));
             _tabs[i] = go?.GetComponent<UIToggle>();

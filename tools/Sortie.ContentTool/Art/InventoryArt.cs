@@ -30,8 +30,12 @@ public static class InventoryArt
         [.. new[] { (1, 1), (1, 2), (2, 1), (3, 1) }.Select(s => new SpriteRecipe($"icon_skin_{s.Item1}{s.Item2}", 64, 64,
             c => Icon(c, s.Item2 == 2 ? Purple : Element(s.Item1), (cv, col) => Mecha(cv, col, true))))];
 
+    /// <summary>The weapon-skin goods icon and the ranking's weapon icons "wuqi_a" + the weapon's icon number.</summary>
     public static IReadOnlyList<SpriteRecipe> WeaponIcons() =>
-        [new("icon_wskin_10005_0", 64, 64, c => Icon(c, Green, WeaponGlyph))];
+    [
+        new("icon_wskin_10005_0", 64, 64, c => Icon(c, Green, WeaponGlyph)),
+        .. new[] { (1, Green), (2, Blue), (3, Red), (6, Yellow), (20, Purple) }.Select(w => new SpriteRecipe("wuqi_a" + w.Item1, 64, 64, c => Icon(c, w.Item2, WeaponGlyph))),
+    ];
 
     /// <summary>The sprites these screens add to the shared atlas: every goods icon, the tabs and the sign-in marks.</summary>
     public static IReadOnlyList<SpriteRecipe> SharedSprites() =>
