@@ -241,6 +241,21 @@ public sealed class RecordsScreensTests
         Assert.Equal(LanguageManager.GetWord("SectorInfoPanel.level4"), card.levelLabel!.text);
     }
 
+    [Fact]
+    public void The_hub_card_shows_the_players_own_name_as_plain_text_and_no_rank_as_zero()
+    {
+        using var f = new MenuFixture();
+        f.Net.Player.name = Hostile;
+        f.Net.Player.rank = null!;
+        Capsule.instance!.SetIdle();
+        f.Step();
+        f.Panel<MainUIPanel>().ClickTask(null);
+        var card = f.Panel<PlayerInfoPanel>();
+        Assert.True(card.isOpen);
+        Assert.Equal(LanguageManager.GetWord("PlayerInfoPanel.name", UILabel.EscapeMarkup(Hostile)), card.title!.text);
+        Assert.Equal((LanguageManager.GetWord("SectorInfoPanel.level0"), "0"), (card.levelLabel!.text, card.scoreLabel!.text));
+    }
+
     // ---- player card
 
     private static List<PDiffProgress> Progress(params uint[] waves) => [.. waves.Select((w, d) => new PDiffProgress { diff = 100, wave = w, ratio = 0 })];
