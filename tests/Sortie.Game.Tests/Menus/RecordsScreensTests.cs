@@ -375,6 +375,19 @@ public sealed class RecordsScreensTests
     }
 
     [Fact]
+    public void A_points_limit_of_zero_leaves_the_bar_empty()
+    {
+        using var f = new ShopFixture();
+        foreach (var row in DataCenter.Instance.getDicByType<Sortie.Data.Records.SysAchievementData>()!.Values) row.isOpen = false;
+        f.net.Player.achievementPoint = 30;
+        var panel = OpenAchieve(f, 0);
+        Step(f, 0.8f);
+        Assert.Equal("30/0", panel.pointText!.text);
+        Assert.Equal(0f, panel.pointBar!.value);
+        Assert.False(float.IsNaN(panel.pointBar.value));
+    }
+
+    [Fact]
     public void The_first_five_rows_enter_on_the_game_clock_and_a_tab_switch_cancels_them()
     {
         using var f = new ShopFixture();
