@@ -7,8 +7,8 @@ namespace Sortie.Game.Inventory;
 /// <summary>
 /// The inventory seam: the store, the reward popup and the sign-in answer for themselves (made on
 /// first use through the panel framework), the rune screen when it has been made (a redraw before it
-/// exists does nothing: there is nothing to redraw); the gift dialog is the platform layer's, put in
-/// by the composition root; the player-card screen is still the stand-in's.
+/// exists does nothing: there is nothing to redraw); the gift-code dialog and the player card are put
+/// in by the composition root.
 /// </summary>
 public sealed class InventorySeam : IInventorySeam
 {
@@ -25,9 +25,14 @@ public sealed class InventorySeam : IInventorySeam
     /// <summary>The gift-code dialog of the platform layer, put in by the composition root.</summary>
     public IInventorySeam.IGiftPanel GiftPanel { get; set; }
 
-    public InventorySeam() => GiftPanel = _standIn;
+    /// <summary>The player card of the menus, put in by the composition root.</summary>
+    public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel { get; set; }
 
-    public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => _standIn;
+    public InventorySeam()
+    {
+        GiftPanel = _standIn;
+        PlayerInfoPanel = _standIn;
+    }
 
     /// <summary>No rune screen yet: the controller's redraw has nothing to redraw.</summary>
     private sealed class NoRunePanel : IInventorySeam.IRunePanel

@@ -173,8 +173,9 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
             MenuScreens.Open("SetNamePanel");
             return;
         }
+        // The card shows the name as given: escaped here, as the ranking's card gets it escaped.
         ClientSeams.Current.Inventory.PlayerInfoPanel.Show(player.myDiffInfo, player.passFighter, SectorOwn(), player.achievementPoint,
-            player.name, player.rank?.rankLvl ?? 0, player.rank?.rankScore ?? 0);
+            ColorUtil.Plain(player.name), player.rank?.rankLvl ?? 0, player.rank?.rankScore ?? 0);
     }
 
     private static uint SectorOwn() => NetContext.Current.Fighter.OwnFightNum;

@@ -6,12 +6,10 @@ namespace Sortie.Game.Menus;
 
 /// <summary>
 /// The menus as the connection and the scene flow reach them: the hub, the top bar and the capsule
-/// of the current run; the records screens are not built yet and answer through the stand-in.
+/// of the current run, and the achievements that the 2_11 reply opens.
 /// </summary>
 public sealed class MenuSeam : IMenuSeam, MainUIScene.IMenus, IMenuSeam.IMainUIPanel, IMenuSeam.IMenuPanel, IMenuSeam.ICapsule
 {
-    private readonly MenuStandIn _standIn = new();
-
     public IMenuSeam.IMainUIPanel MainUIPanel => (IMenuSeam.IMainUIPanel?)UIManager.Instance.FindView<MainUIPanel>() ?? this;
 
     public IMenuSeam.IMenuPanel MenuPanel => (IMenuSeam.IMenuPanel?)UIManager.Instance.FindView<MenuPanel>() ?? this;
@@ -20,7 +18,7 @@ public sealed class MenuSeam : IMenuSeam, MainUIScene.IMenus, IMenuSeam.IMainUIP
 
     public IMenuSeam.IUIAtlasManager UIAtlasManager => Menus.UIAtlasManager.Instance;
 
-    public IMenuSeam.IAchievePanel AchievePanel => _standIn;
+    public IMenuSeam.IAchievePanel AchievePanel { get; } = new Menus.AchievePanel.Handle();
 
     public IReadOnlyList<Type> ViewTypes { get; } = [typeof(Capsule), typeof(SelectSector), typeof(SectorInfo), typeof(Depart), typeof(Affix), typeof(Sortie.Game.Inventory.Supply)];
 

@@ -32,7 +32,7 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
                 OnGift(session, game, gift);
                 break;
             case CommentRank_C2S_9_10 rank:
-                OnRanking(session, rank);
+                OnRanking(session, state, rank);
                 break;
             case CommentPlayerRankInfo_C2S_9_11 card:
                 OnPlayerCard(session, card);
@@ -128,14 +128,52 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
         Pushes.Updates(session, state, changed, goods);
     }
 
-    private void OnRanking(PlayerSession session, CommentRank_C2S_9_10 request)
+    /// <summary>
+    /// List 0 is the ranked difficulty of the player's tier, list 1 the weekly difficulty 6, every
+    /// other type the tiers and rank scores; the stored players stand beside the sample rivals.
+    /// </summary>
+    private void OnRanking(PlayerSession session, PlayerState state, CommentRank_C2S_9_10 request)
     {
-        int diff = (int)Math.Min(request.type, Difficulties - 1);
-        Reply(session, new CommentRank_S2C_9_10 { type = request.type, total = Store.RankedCount(diff), list = Store.Ranking(diff, RankListLength) });
+        List<PRank> list;
+        int total;
+        if (request.type <= 1)
+        {
+            int diff = request.type == 0 ? (int)Math.Clamp(Standings.RankOf(state, 0).rankLvl, 1u, 5u) : Difficulties - 1;
+            var runs = Store.Ranking(diff, RankListLength).Concat(SampleRivals.Runs(diff))
+                .OrderByDescending(r => r.progress.wave).ThenBy(r => r.progress.diff).ThenBy(r => r.id).ToList();
+            total = Store.RankedCount(diff) + SampleRivals.Runs(diff).Count();
+            list = runs.Take(RankListLength).ToList();
+        }
+        else
+        {
+            var players = Store.Ranking(0, RankListLength).Select(r => Context.Known(r.id)).OfType<PlayerState>().Select(p => Standings.RankOf(p, 0));
+            var rivals = SampleRivals.All.Select(r => new PRank { id = r.Id, name = r.Name, rankLvl = r.RankLvl, rankScore = r.RankScore });
+            var all = players.Concat(rivals).OrderByDescending(r => r.rankLvl).ThenByDescending(r => r.rankScore).ThenBy(r => r.id).ToList();
+            total = all.Count;
+            list = all.Take(RankListLength).ToList();
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].rank = i + 1;
+        }
+        Reply(session, new CommentRank_S2C_9_10 { type = request.type, total = total, list = list });
     }
 
     private void OnPlayerCard(PlayerSession session, CommentPlayerRankInfo_C2S_9_11 request)
     {
+        if (SampleRivals.Find(request.playerID) is { } rival)
+        {
+            Reply(session, new CommentPlayerOtherInfo_S2C_9_13 { playerID = rival.Id, achievePoint = rival.AchievePoint, rankLvl = rival.RankLvl, rankScore = rival.RankScore });
+            Reply(session, new CommentPlayerRankInfo_S2C_9_11
+            {
+                playerID = rival.Id,
+                name = rival.Name,
+                activeNum = rival.ActiveNum,
+                progress = rival.Progress,
+                pass_fighter = rival.Pass,
+            });
+            return;
+        }
         var other = Store.PlayerExists(request.playerID) ? Context.Known(request.playerID) : null;
         if (other == null)
         {

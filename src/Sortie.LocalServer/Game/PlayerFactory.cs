@@ -75,6 +75,9 @@ internal sealed class PlayerFactory(GameContext context)
         {
             state.Career.Add(0);
         }
+        // A sector given as passed counts as passed, so the achievements it reaches are claimable.
+        state.Career[Career.SectorsPassed] = (uint)state.Sectors.Count(s => s.isActive);
+        _context.Standings.UpdateAchievements(state);
         foreach (var weapon in _context.Content.Weapons.Values.OrderBy(r => r.unikey))
         {
             if (!weapon.isOpen)

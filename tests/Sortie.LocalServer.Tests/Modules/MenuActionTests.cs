@@ -143,9 +143,10 @@ public sealed class MenuActionTests : IDisposable
         Module_2.Send_C2S_2_8(_client, 1);
         Assert.Equal(ResultCodes.AlreadyDone, _client.Expect<SectorGetAward_S2C_2_8>().code);
 
-        Module_9.Send_C2S_9_10(_client, 0);
+        // The tier list holds every player with a run beside the sample rivals.
+        Module_9.Send_C2S_9_10(_client, 2);
         var ranking = _client.Expect<CommentRank_S2C_9_10>();
-        Assert.Equal(_id, Assert.Single(ranking.list).id);
+        Assert.Contains(ranking.list, r => r.id == _id);
 
         var other = _server.Connect();
         other.Login("card-reader");

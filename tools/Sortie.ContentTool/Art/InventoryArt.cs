@@ -30,8 +30,12 @@ public static class InventoryArt
         [.. new[] { (1, 1), (1, 2), (2, 1), (3, 1) }.Select(s => new SpriteRecipe($"icon_skin_{s.Item1}{s.Item2}", 64, 64,
             c => Icon(c, s.Item2 == 2 ? Purple : Element(s.Item1), (cv, col) => Mecha(cv, col, true))))];
 
+    /// <summary>The weapon-skin goods icon and the ranking's weapon icons "wuqi_a" + the weapon's icon number.</summary>
     public static IReadOnlyList<SpriteRecipe> WeaponIcons() =>
-        [new("icon_wskin_10005_0", 64, 64, c => Icon(c, Green, WeaponGlyph))];
+    [
+        new("icon_wskin_10005_0", 64, 64, c => Icon(c, Green, WeaponGlyph)),
+        .. new[] { (1, Green), (2, Blue), (3, Red), (6, Yellow), (20, Purple) }.Select(w => new SpriteRecipe("wuqi_a" + w.Item1, 64, 64, c => Icon(c, w.Item2, WeaponGlyph))),
+    ];
 
     /// <summary>The sprites these screens add to the shared atlas: every goods icon, the tabs and the sign-in marks.</summary>
     public static IReadOnlyList<SpriteRecipe> SharedSprites() =>
@@ -63,7 +67,10 @@ public static class InventoryArt
     {
         AtlasBuilder.Write(output, "UI/Atlas/ui_bujian_suipian", MechaIcons(), 256);
         AtlasBuilder.Write(output, "UI/Atlas/mecha1", SkinIcons(), 256);
-        AtlasBuilder.Write(output, "UI/Atlas/ui_wuqi_icon", [.. WeaponIcons(), .. WeaponArt.Icons()], 512);
+        // The handbook's weapon drawings win; the ranking's icons fill the numbers it has none for.
+        var handbook = WeaponArt.Icons();
+        var drawn = handbook.Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
+        AtlasBuilder.Write(output, "UI/Atlas/ui_wuqi_icon", [.. WeaponIcons().Where(r => !drawn.Contains(r.Name)), .. handbook], 512);
     }
 
     private static void Icon(Canvas c, Rgba color, Action<Canvas, Rgba> glyph)

@@ -29,6 +29,7 @@ public static class MenuAtlases
             new("main_icon_9_1", 48, 48, c => Mail(c, true)),
             new("btn_round", 96, 96, RoundButton),
             new("marker_ring", 96, 96, Ring),
+            new("rank_badge", 72, 72, RankBadge),
             new("marker_lock", 32, 32, Lock),
             new("glyph_mecha", 48, 48, c => c.Fill(Shapes.Polygon(new(24, 6), new(40, 40), new(24, 32), new(8, 40)), Accent)),
             new("glyph_affix", 48, 48, c => c.Stroke(Shapes.Polygon(new(24, 6), new(42, 24), new(24, 42), new(6, 24)), 3f, Accent)),
@@ -116,6 +117,15 @@ public static class MenuAtlases
     {
         c.Stroke(Shapes.Circle(48, 48, 40), 3f, Accent.WithAlpha(0.9f));
         c.Stroke(Shapes.Circle(48, 48, 45), 1.5f, Accent.WithAlpha(0.35f));
+    }
+
+    /// <summary>A white neon disc for the ranking's place badges; the row tints it gold, silver, bronze or accent.</summary>
+    private static void RankBadge(Canvas c)
+    {
+        var white = Rgba.Hex("#FFFFFF");
+        c.Fill(Shapes.Circle(36, 36, 30), white.WithAlpha(0.16f));
+        c.Stroke(Shapes.Circle(36, 36, 30), 3f, white);
+        c.Stroke(Shapes.Circle(36, 36, 34), 1.5f, white.WithAlpha(0.4f));
     }
 
     private static void Lock(Canvas c)

@@ -31,7 +31,7 @@ public sealed class ClientSeams
 
     public IMechaScreenSeam MechaScreens { get; set; } = new MechaScreenSeam();
 
-    public IInventorySeam Inventory { get; set; } = new InventorySeam { GiftPanel = new Sortie.Game.Platform.GiftPanel.Handle() };
+    public IInventorySeam Inventory { get; set; } = new InventorySeam { GiftPanel = new Sortie.Game.Platform.GiftPanel.Handle(), PlayerInfoPanel = new PlayerInfoPanel.Handle() };
 
     public IPlatformSeam Platform { get; set; } = new PlatformSeam();
 
