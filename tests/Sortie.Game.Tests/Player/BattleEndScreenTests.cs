@@ -261,6 +261,30 @@ public sealed class ResultsTests
         Assert.True(results.exitButton!.activeSelf);
     }
 
+    [Theory]
+    // gold already taken today → the day's cap marker (cap 2000 at rank 0; this battle pays 55 + 50)
+    [InlineData(1894u, false)]
+    [InlineData(1895u, true)]
+    public void The_cap_marker_counts_waves_bosses_and_the_days_gold(uint today, bool capped)
+    {
+        using var f = new HudFixture();
+        f.net.Model.StartFloor = 1;
+        f.director.currentWave = 12;
+        BattleModel.Instance.kill_boss = 2;
+        f.net.Player.today_gold = today;
+        Assert.Equal(capped, BattleDetailsPanel.IsMax());
+    }
+
+    [Fact]
+    public void The_tutorial_hides_the_exit_button()
+    {
+        using var f = new HudFixture();
+        f.director.sceneData = new Sortie.Data.Records.SysSceneData { id = 2101, type = 2, sectorID = 21 };
+        f.director.status = SceneControl.STATUS_PASS;
+        var results = f.Open<BattleDetailsPanel>();
+        Assert.False(results.exitButton!.activeSelf);
+    }
+
     [Fact]
     public void Wave_gold_starts_at_the_start_floor()
     {
