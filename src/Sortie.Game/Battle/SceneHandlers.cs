@@ -85,6 +85,7 @@ public sealed class CoachScene : SceneChangeBase
     {
         SceneControl.Instance.ExitFight();
         SoundManager.Instance.StopAll();
+        PlayerBattleSeams.Screens.ClearHud();
         if (SceneControl.Model is { } model) model.SelectSector = 0;
     }
 }
