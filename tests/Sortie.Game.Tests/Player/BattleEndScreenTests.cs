@@ -285,6 +285,25 @@ public sealed class ResultsTests
         Assert.False(results.exitButton!.activeSelf);
     }
 
+    [Theory]
+    // affix set of the battle's fighter → the wave row's count (25 gold at wave 6 from 1)
+    [InlineData(new uint[0], "[9F9F9F]0[-]25")]
+    [InlineData(new uint[] { 0, 4 }, "[9F9F9F]0[-]25+[9F9F9F]0[-]10(40%)")]
+    public void The_affix_bonus_adds_its_share_to_the_wave_and_boss_rows(uint[] affixes, string text)
+    {
+        using var f = new HudFixture();
+        f.net.Model.SelectMode = 1;
+        f.net.Model.SelectDiff = 0;
+        f.net.Model.StartFloor = 1;
+        f.net.Affix.affixList = [.. affixes];
+        f.director.currentWave = 6;
+        f.director.maxfloor = 6; // no record row: the waves come first
+        f.director.status = SceneControl.STATUS_FAIL;
+        var results = f.Open<BattleDetailsPanel>();
+        f.Run(1.5f);
+        Assert.Equal(text, results.rows[0].num!.text);
+    }
+
     [Fact]
     public void Wave_gold_starts_at_the_start_floor()
     {
