@@ -61,6 +61,12 @@ public sealed class BattleEndTests
         var director = SceneControl.Instance;
         game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1800);
         var panels = UIManager.Instance;
+        // The back key pauses the running battle; going on brings its time back.
+        game.host.TapKey(Sortie.Framework.KeyCode.Escape);
+        game.Until(() => panels.IsOpen<GamePausePanel>(), "the pause menu", maxFrames: 10);
+        Assert.Equal(0f, Time.timeScale);
+        panels.FindView<GamePausePanel>()!.ReturnToGame(null);
+        Assert.Equal(MechaFightTime.Instance.timeScale, Time.timeScale);
         Assert.IsType<MechaHero>(API.CurrentMecha).curHP = 1;
         game.Until(() => panels.IsOpen<AliveConfirmPanel>(), "the revive offer", maxFrames: 6000);
         panels.FindView<AliveConfirmPanel>()!.CancelHandle(null);

@@ -92,6 +92,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     private int _mechaTime;
     public uint UpdateNum = 60;
     private float _preHp;
+    private float _shownHp = float.NaN;
     private readonly List<BattleSkillViewItem> _skillList = new();
     public BattleWeaponView? battleWeapon;
     private BattleAlpha? _battleAlpha;
@@ -388,8 +389,9 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
             _hitEffect?.Play("low", 0, 0f);
             ShowCircleBlood(false);
         }
-        if (hp != _preHp || bloodLabel is { text.Length: 0 })
+        if (hp != _shownHp)
         {
+            _shownHp = hp;
             string text = hp.ToString("G7", CultureInfo.InvariantCulture);
             if (_heroBloodLabel is not null) _heroBloodLabel.text = text;
             if (bloodLabel is not null) bloodLabel.text = text;

@@ -261,6 +261,49 @@ public sealed class ResultsTests
         Assert.True(results.exitButton!.activeSelf);
     }
 
+    [Theory]
+    // gold already taken today → the day's cap marker (cap 2000 at rank 0; this battle pays 55 + 50)
+    [InlineData(1894u, false)]
+    [InlineData(1895u, true)]
+    public void The_cap_marker_counts_waves_bosses_and_the_days_gold(uint today, bool capped)
+    {
+        using var f = new HudFixture();
+        f.net.Model.StartFloor = 1;
+        f.director.currentWave = 12;
+        BattleModel.Instance.kill_boss = 2;
+        f.net.Player.today_gold = today;
+        Assert.Equal(capped, BattleDetailsPanel.IsMax());
+    }
+
+    [Fact]
+    public void The_tutorial_hides_the_exit_button()
+    {
+        using var f = new HudFixture();
+        f.director.sceneData = new Sortie.Data.Records.SysSceneData { id = 2101, type = 2, sectorID = 21 };
+        f.director.status = SceneControl.STATUS_PASS;
+        var results = f.Open<BattleDetailsPanel>();
+        Assert.False(results.exitButton!.activeSelf);
+    }
+
+    [Theory]
+    // affix set of the battle's fighter → the wave row's count (25 gold at wave 6 from 1)
+    [InlineData(new uint[0], "[9F9F9F]0[-]25")]
+    [InlineData(new uint[] { 0, 4 }, "[9F9F9F]0[-]25+[9F9F9F]0[-]10(40%)")]
+    public void The_affix_bonus_adds_its_share_to_the_wave_and_boss_rows(uint[] affixes, string text)
+    {
+        using var f = new HudFixture();
+        f.net.Model.SelectMode = 1;
+        f.net.Model.SelectDiff = 0;
+        f.net.Model.StartFloor = 1;
+        f.net.Affix.affixList = [.. affixes];
+        f.director.currentWave = 6;
+        f.director.maxfloor = 6; // no record row: the waves come first
+        f.director.status = SceneControl.STATUS_FAIL;
+        var results = f.Open<BattleDetailsPanel>();
+        f.Run(1.5f);
+        Assert.Equal(text, results.rows[0].num!.text);
+    }
+
     [Fact]
     public void Wave_gold_starts_at_the_start_floor()
     {

@@ -106,6 +106,10 @@ public sealed class HudTests
             hero.curHP = 10;
             hud.SetBlood(null);
             Assert.Equal("10", hud.transform.Find("blood/percent")!.gameObject.GetComponent<UILabel>()!.text);
+            // Another hero takes the field: its own hit points show.
+            f.Hero(4, 5);
+            hud.ResetBloodTarget();
+            Assert.Equal("4", hud.transform.Find("left/xinxi/bloodlv")!.gameObject.GetComponent<UILabel>()!.text);
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }

@@ -238,6 +238,11 @@ public sealed class BannerTests
         new BattleScreens().ClearHud();
         Assert.False(banner.isOpen);
         Assert.False(banner.gameObject.activeSelf);
+        // Leaving the tutorial clears the screens too.
+        banner.ShowWarning();
+        var row = new SysSceneData { id = 2101, type = 2, sectorID = 21 };
+        new CoachScene().LeaveScene(row);
+        Assert.False(banner.isOpen);
     }
 }
 

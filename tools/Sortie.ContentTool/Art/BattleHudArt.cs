@@ -84,11 +84,11 @@ public static class BattleHudArt
         }),
         new("talent", 64, 64, c => IconTile(c, Purple, g => g.Fill(Shapes.Polygon(new(32, 12), new(38, 26), new(53, 27), new(41, 37), new(45, 52), new(32, 43), new(19, 52), new(23, 37), new(11, 27), new(26, 26)), Purple))),
         new("banner_band", 64, 32, c => c.Paint(Shapes.RoundRect(0, 4, 64, 28, 2), p => new Rgba(1, 1, 1, 1f - MathF.Abs(p.Y - 16) / 14f)), [24, 0, 24, 0]),
-        new("hit_edge", 32, 32, c => c.Paint(Shapes.RoundRect(0, 0, 32, 32, 0), p =>
+        new("hit_edge", 96, 96, c => c.Paint(Shapes.RoundRect(0, 0, 96, 96, 0), p =>
         {
-            float d = MathF.Min(MathF.Min(p.X, 32 - p.X), MathF.Min(p.Y, 32 - p.Y));
-            return Red.WithAlpha(MathF.Max(0, 1 - d / 14f) * 0.8f);
-        }), [15, 15, 15, 15]),
+            float d = MathF.Min(MathF.Min(p.X, 96 - p.X), MathF.Min(p.Y, 96 - p.Y));
+            return Red.WithAlpha(MathF.Max(0, 1 - d / 44f) * 0.8f);
+        }), [46, 46, 46, 46]),
         .. WeaponIcons.Select(i => new SpriteRecipe("wuqi_a" + i, 64, 64, c => IconTile(c, WeaponColour(i), g => WeaponGlyph(g, i)))),
     ];
 
