@@ -83,6 +83,25 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void TheShippedGiftCodesAreTakenOncePerPlayerInAnyCase()
+    {
+        using var server = new ServerFixture(rules => rules.ContentFolder = Path.Combine(AppContext.BaseDirectory, "Resources"));
+        var client = server.Connect();
+        client.Login("gifts");
+        int cubes = client.Expect<Sortie.Protocol.Messages.LoginMoneyInfo_S2C_1_11>().magiccube;
+        ushort Redeem(string code)
+        {
+            Sortie.Protocol.Messages.Module_9.Send_C2S_9_4(client, code);
+            return client.Expect<Sortie.Protocol.Messages.CommentGift_S2C_9_4>().code;
+        }
+        Assert.Equal(0, Redeem("cubes"));
+        Assert.Equal(cubes + 20, client.Expect<Sortie.Protocol.Messages.LoginMoneyInfo_S2C_1_11>().magiccube);
+        Assert.Equal(405, Redeem("CUBES"));
+        Assert.Equal(0, Redeem("SecondChance"));
+        Assert.Equal(404, Redeem("NOPE"));
+    }
+
+    [Fact]
     public void AMissingOrDamagedTableFallsBackToTheBuiltInRows()
     {
         string folder = Path.Combine(Path.GetTempPath(), "sortie-content-tests", Guid.NewGuid().ToString("N"));
