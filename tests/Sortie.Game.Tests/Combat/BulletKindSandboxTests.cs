@@ -7,7 +7,7 @@ using Sortie.Game.Foundation;
 namespace Sortie.Game.Tests.Combat;
 
 /// <summary>The shipped special sandbox: every special kind is fired from its rows and templates and does its work.</summary>
-public sealed class SpecialSandboxTests : IDisposable
+public sealed class BulletKindSandboxTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
@@ -17,7 +17,7 @@ public sealed class SpecialSandboxTests : IDisposable
     public void EveryKindIsFiredAndTheBeamsLinksAndWarpLaserWork()
     {
         GameTypes.Register();
-        Assert.True(_host.run.scenes.LoadNow("special"), string.Join("\n", _host.log.Entries));
+        Assert.True(_host.run.scenes.LoadNow("bullet_kinds"), string.Join("\n", _host.log.Entries));
         var kinds = new HashSet<int>();
         var linked = new HashSet<uint>();
         bool laserStopped = false, warp = false;

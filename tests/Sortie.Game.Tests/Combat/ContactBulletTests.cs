@@ -7,7 +7,7 @@ using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Tests.Combat;
 
-public class SpecialBulletTests
+public class ContactBulletTests
 {
     internal static MemoryResourceSource Templates() => BeamTests.Templates()
         .Add("Bullet/touch.template.json", """{ "name": "touch", "components": [ { "type": "SphereCollider", "radius": 0.5, "isTrigger": true } ] }""")
