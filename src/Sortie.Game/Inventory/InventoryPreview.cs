@@ -4,7 +4,6 @@ using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
-using Sortie.Messaging;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Inventory;
@@ -26,28 +25,8 @@ public sealed class InventoryPreview : Behaviour
             DebugLog.Warning("InventoryPreview: a developer scene; turn developer mode on to use it");
             return;
         }
-        if (GetComponent<Engine>() is null) gameObject.AddComponent<Engine>();
-        TimerManager.Instance.Init();
-        var root = new GameObject("UI Root");
-        root.AddComponent<UIRoot>();
-        var bg = Child(root, "bg").AddComponent<UISprite>();
-        bg.atlas = Resources.Load<SpriteAtlas>("UI/Atlas/ui_gongyong");
-        bg.spriteName = "white";
-        bg.width = 1200;
-        bg.height = 2400;
-        bg.color = new Color(0x0B / 255f, 0x15 / 255f, 0x30 / 255f, 1f);
-        var layer = Child(root, "Layer");
-        Child(Child(layer, "LowLayerContainer"), "BloodParent");
-        Child(layer, "NormalLayerContainer");
-        Child(Child(layer, "TopLayerContainer"), "MsgPanel");
-        Child(Child(root, "Camera"), "LowLayerCamera");
-        API.UIRoot = root;
-        API.font = ResourcesManager.GetRes("Font/Lucida Grande") as Font;
-        LayerManager.Instance.Init(root);
-        UISystem.Current.clickSoundHandler = (_, sound) => SoundManager.Instance.PlayEffectAudio(sound);
-        int language = Math.Clamp(Settings.GetInt("Language", 2), 0, 4);
-        LanguageManager.SetUp(((LanguageType)language).ToString());
-        var context = NetContext.Init(new PreviewLink(), GameShell.Current);
+        PreviewStage.MakeUIRoot(gameObject, new Color(0x0B / 255f, 0x15 / 255f, 0x30 / 255f, 1f), clickSounds: true);
+        var context = PreviewStage.MakeContext("InventoryPreview", out int language);
         context.Player.settingVo.lan = (byte)language;
         Fill(context);
     }
@@ -73,12 +52,6 @@ public sealed class InventoryPreview : Behaviour
         }
     }
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
 
     /// <summary>The screenshot seed's player: money, a few goods, the shipped mails, day 4 of the sign-in and a store bonus on row 3.</summary>
     private static void Fill(NetContext context)
@@ -112,25 +85,4 @@ public sealed class InventoryPreview : Behaviour
         context.Store.listBenefit = [new PKv { key = 3, val = 120 }];
     }
 
-    /// <summary>No server: requests are logged by their module and command.</summary>
-    private sealed class PreviewLink : INetLink
-    {
-        public bool isConnect => true;
-
-        public NetOutgoingMessage CreateMessage() => new();
-
-        public void Send(NetOutgoingMessage message)
-        {
-            string key = message.LengthBytes >= 2 ? message.Data[0].ToString(CultureInfo.InvariantCulture) + "_" + message.Data[1].ToString(CultureInfo.InvariantCulture) : "?";
-            DebugLog.Info("InventoryPreview: request " + key + " (no server in the preview)");
-        }
-
-        public void RegisterCallback(uint code, Action<NetIncomingMessage> callback) { }
-
-        public string GetMD5Value(uint value) => "";
-
-        public void InitDesEncryption(string key) { }
-
-        public void ShowNetworkDialog() { }
-    }
 }

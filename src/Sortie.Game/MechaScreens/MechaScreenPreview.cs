@@ -1,10 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
-using Sortie.Messaging;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.MechaScreens;
@@ -26,29 +24,15 @@ public sealed class MechaScreenPreview : Behaviour
             DebugLog.Warning("MechaScreenPreview: a developer scene; turn developer mode on to use it");
             return;
         }
-        if (GetComponent<Engine>() is null) gameObject.AddComponent<Engine>();
-        TimerManager.Instance.Init();
-        var root = new GameObject("UI Root");
-        root.AddComponent<UIRoot>();
+        PreviewStage.MakeUIRoot(gameObject, null, clickSounds: true);
         // The backdrop is a camera's clear, not a widget: the UI draws over every camera, models included.
         var backdrop = new GameObject("Backdrop").AddComponent<Camera>();
         backdrop.cullingMask = 0;
         backdrop.depth = -10;
         backdrop.backgroundColor = new Color(0x05 / 255f, 0x07 / 255f, 0x0F / 255f, 1f);
-        var layer = Child(root, "Layer");
-        Child(Child(layer, "LowLayerContainer"), "BloodParent");
-        Child(layer, "NormalLayerContainer");
-        Child(Child(layer, "TopLayerContainer"), "MsgPanel");
-        Child(Child(root, "Camera"), "LowLayerCamera");
         var light = new GameObject("Light").AddComponent<Light>();
         light.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.6f, 0f);
-        API.UIRoot = root;
-        API.font = ResourcesManager.GetRes("Font/Lucida Grande") as Font;
-        LayerManager.Instance.Init(root);
-        UISystem.Current.clickSoundHandler = (_, sound) => SoundManager.Instance.PlayEffectAudio(sound);
-        int language = Math.Clamp(Settings.GetInt("Language", 2), 0, 4);
-        LanguageManager.SetUp(((LanguageType)language).ToString());
-        var context = NetContext.Init(new PreviewLink(), GameShell.Current);
+        var context = PreviewStage.MakeContext("MechaScreenPreview", out int language);
         context.Player.settingVo.lan = (byte)language;
         Fill(context);
     }
@@ -76,12 +60,6 @@ public sealed class MechaScreenPreview : Behaviour
         }
     }
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
 
     /// <summary>Mecha 1 with skin 2 (holding values in "card_replace"), and a handbook of known, locked and painted weapons.</summary>
     private void Fill(NetContext context)
@@ -101,25 +79,4 @@ public sealed class MechaScreenPreview : Behaviour
         ];
     }
 
-    /// <summary>No server: requests are logged by their module and command.</summary>
-    private sealed class PreviewLink : INetLink
-    {
-        public bool isConnect => true;
-
-        public NetOutgoingMessage CreateMessage() => new();
-
-        public void Send(NetOutgoingMessage message)
-        {
-            string key = message.LengthBytes >= 2 ? message.Data[0].ToString(CultureInfo.InvariantCulture) + "_" + message.Data[1].ToString(CultureInfo.InvariantCulture) : "?";
-            DebugLog.Info("MechaScreenPreview: request " + key + " (no server in the preview)");
-        }
-
-        public void RegisterCallback(uint code, Action<NetIncomingMessage> callback) { }
-
-        public string GetMD5Value(uint value) => "";
-
-        public void InitDesEncryption(string key) { }
-
-        public void ShowNetworkDialog() { }
-    }
 }

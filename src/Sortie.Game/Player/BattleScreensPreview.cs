@@ -1,10 +1,8 @@
-using System.Globalization;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
-using Sortie.Messaging;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Player;
@@ -27,27 +25,8 @@ public sealed class BattleScreensPreview : Behaviour
             DebugLog.Warning("BattleScreensPreview: a developer scene; turn developer mode on to use it");
             return;
         }
-        if (GetComponent<Engine>() is null) gameObject.AddComponent<Engine>();
-        TimerManager.Instance.Init();
-        var root = new GameObject("UI Root");
-        root.AddComponent<UIRoot>();
-        var bg = Child(root, "bg").AddComponent<UISprite>();
-        bg.atlas = Resources.Load<SpriteAtlas>("UI/Atlas/ui_gongyong");
-        bg.spriteName = "white";
-        bg.width = 1200;
-        bg.height = 2400;
-        bg.color = new Color(0x05 / 255f, 0x07 / 255f, 0x0F / 255f, 1f);
-        var layer = Child(root, "Layer");
-        Child(Child(layer, "LowLayerContainer"), "BloodParent");
-        Child(layer, "NormalLayerContainer");
-        Child(Child(layer, "TopLayerContainer"), "MsgPanel");
-        Child(Child(root, "Camera"), "LowLayerCamera");
-        API.UIRoot = root;
-        API.font = ResourcesManager.GetRes("Font/Lucida Grande") as Font;
-        LayerManager.Instance.Init(root);
-        int language = Math.Clamp(Settings.GetInt("Language", 2), 0, 4);
-        LanguageManager.SetUp(((LanguageType)language).ToString());
-        var context = NetContext.Init(new PreviewLink(), GameShell.Current);
+        PreviewStage.MakeUIRoot(gameObject, new Color(0x05 / 255f, 0x07 / 255f, 0x0F / 255f, 1f), clickSounds: false);
+        var context = PreviewStage.MakeContext("BattleScreensPreview", out int language);
         context.Player.id = 10001;
         context.Player.gold = 500;
         foreach (uint id in new uint[] { 1, 2, 8 })
@@ -96,31 +75,5 @@ public sealed class BattleScreensPreview : Behaviour
         }
     }
 
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
 
-    private sealed class PreviewLink : INetLink
-    {
-        public bool isConnect => true;
-
-        public NetOutgoingMessage CreateMessage() => new();
-
-        public void Send(NetOutgoingMessage message)
-        {
-            string key = message.LengthBytes >= 2 ? message.Data[0].ToString(CultureInfo.InvariantCulture) + "_" + message.Data[1].ToString(CultureInfo.InvariantCulture) : "?";
-            DebugLog.Info("BattleScreensPreview: request " + key + " (no server in the preview)");
-        }
-
-        public void RegisterCallback(uint code, Action<NetIncomingMessage> callback) { }
-
-        public string GetMD5Value(uint value) => "";
-
-        public void InitDesEncryption(string key) { }
-
-        public void ShowNetworkDialog() { }
-    }
 }
