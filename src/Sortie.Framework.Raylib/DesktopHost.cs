@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlases _fonts;
     private readonly SceneDrawer _scene;
     private readonly UIDrawer _ui;
+    private readonly FrameDrawOrder _order = new();
     private readonly BackdropBlur _blur;
     private readonly RaylibAudioDevice? _audio;
     private readonly RunScope _scope;
@@ -174,8 +175,20 @@ public sealed class DesktopHost : IDisposable
         int glY = winH - _content.y - _content.height;
         using (run.Enter())
         {
-            _scene.Draw(run, _content.x, glY, _content.width, _content.height);
-            _ui.Draw(run.Service<UIDrawList>(), _content.x, glY, _content.width, _content.height);
+            // 3D and UI cameras in one depth order: a model camera can draw over one UI layer's panels.
+            var list = run.Service<UIDrawList>();
+            _order.Build(run.Service<RenderRegistry>().cameras, list);
+            _scene.Begin(run);
+            foreach (ref readonly var step in _order.steps)
+            {
+                if (step.camera is { } camera)
+                {
+                    _scene.DrawCamera(camera, _content.x, glY);
+                    _scene.End();
+                }
+                else _ui.Draw(list, step.firstCommand, step.commandCount, _content.x, glY, _content.width, _content.height);
+            }
+            _scene.End();
         }
         Rlgl.Viewport(0, 0, winW, winH);
         if (_screenshotPath is { } shot)

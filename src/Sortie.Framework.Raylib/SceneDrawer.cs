@@ -9,8 +9,8 @@ using RlMaterial = Raylib_cs.Material;
 namespace Sortie.Framework.Raylib;
 
 /// <summary>
-/// Draws the world: each enabled camera in depth order into its viewport, clearing as it says, with
-/// the renderers of its layers. Opaque renderers first, then alpha and additive ones from far to near
+/// Draws the world one camera at a time (the host orders them among the UI cameras) into its
+/// viewport, clearing as it says, with the renderers of its layers. Opaque renderers first, then alpha and additive ones from far to near
 /// (by render queue and sorting order first). Sprites go through raylib's batch, which groups
 /// consecutive quads of one texture and blend mode into one draw call; meshes are drawn one by one.
 /// Renderers of kinds this backend does not know are skipped, and so are those whose world bounds lie
@@ -27,7 +27,6 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Material _defaultMaterial = new();
     private readonly EffectDrawer _effects;
     private Run? _run;
-    private readonly List<Camera> _cameras = new();
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[256];
     private int _opaqueCount, _transparentCount;
@@ -53,30 +52,28 @@ internal sealed class SceneDrawer : IDisposable
         _effects = new EffectDrawer(textures);
     }
 
-    /// <summary>Draws every camera. The content rectangle is in GL pixels from the window's bottom left.</summary>
-    public void Draw(Run run, int contentX, int contentY, int contentW, int contentH)
+    /// <summary>Starts a frame: takes the run and its light. Cameras follow, then <see cref="End"/>.</summary>
+    public void Begin(Run run)
     {
         _run = run;
-        var registry = run.Service<RenderRegistry>();
-        _cameras.Clear();
-        // Insertion by depth keeps cameras of equal depth in the order they were enabled.
-        for (int i = 0; i < registry.cameras.Count; i++)
-        {
-            var c = registry.cameras[i];
-            int at = _cameras.Count;
-            while (at > 0 && _cameras[at - 1].depth > c.depth) at--;
-            _cameras.Insert(at, c);
-        }
-        SetUpLight(registry);
-        foreach (var camera in _cameras)
-        {
-            if (!camera.isActiveAndEnabled) continue;
-            var r = camera.pixelRect;
-            int x = contentX + (int)MathF.Round(r.x), y = contentY + (int)MathF.Round(r.y);
-            int w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
-            if (w <= 0 || h <= 0) continue;
-            DrawCamera(camera, registry, x, y, w, h);
-        }
+        SetUpLight(run.Service<RenderRegistry>());
+    }
+
+    /// <summary>Draws one camera into its viewport, placed in the picture at the content's corner.</summary>
+    public void DrawCamera(Camera camera, int contentX, int contentY)
+    {
+        if (_run is null || !camera.isActiveAndEnabled) return;
+        var r = camera.pixelRect;
+        int x = contentX + (int)MathF.Round(r.x), y = contentY + (int)MathF.Round(r.y);
+        int w = (int)MathF.Round(r.width), h = (int)MathF.Round(r.height);
+        if (w <= 0 || h <= 0) return;
+        DrawCamera(camera, _run.Service<RenderRegistry>(), x, y, w, h);
+    }
+
+    /// <summary>Leaves GL as the UI expects it after the cameras of a frame.</summary>
+    public void End()
+    {
+        Flush();
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();

@@ -52,7 +52,8 @@ internal sealed class UIDrawer
         }
     }
 
-    public void Draw(UIDrawList list, int contentX, int contentY, int contentW, int contentH)
+    /// <summary>Draws <paramref name="count"/> commands of the list from <paramref name="first"/> (one UI camera's run).</summary>
+    public void Draw(UIDrawList list, int first, int count, int contentX, int contentY, int contentW, int contentH)
     {
         _contentX = contentX;
         _contentY = contentY;
@@ -66,7 +67,7 @@ internal sealed class UIDrawer
         var blend = BlendMode.Alpha;
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         var vertices = list.vertices;
-        foreach (ref readonly var cmd in list.commands)
+        foreach (ref readonly var cmd in list.commands.Slice(first, count))
         {
             switch (cmd.kind)
             {

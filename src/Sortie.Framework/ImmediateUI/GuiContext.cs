@@ -112,6 +112,9 @@ internal sealed class GuiContext
         if (list.frame == _listFrame) list.Truncate(_markCommands, _markVertices);
         _markCommands = list.commandCount;
         _markVertices = list.vertexCount;
+        // Over the widgets of every UI camera, and over any 3D camera drawn among them.
+        if (list.cameraMarks > 0) list.MarkCamera(float.PositiveInfinity);
+        int firstOwn = list.commandCount;
         _screenW = run.screen.width;
         _screenH = run.screen.height;
         ReadInput(run.input);
@@ -138,7 +141,7 @@ internal sealed class GuiContext
         if (!_keyboardSeen) _keyboard = 0;
         (_blocks, _blocksLast) = (_blocksLast, _blocks);
         _blockLastCount = _blockCount;
-        hasDrawn = list.commandCount > _markCommands || _blockLastCount > 0;
+        hasDrawn = list.commandCount > firstOwn || _blockLastCount > 0;
         _listFrame = list.frame;
     }
 

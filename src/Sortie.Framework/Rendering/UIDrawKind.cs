@@ -19,4 +19,10 @@ public enum UIDrawKind
     /// over it by the tint's alpha.
     /// </summary>
     Blur = 4,
+
+    /// <summary>
+    /// The widgets of one UI camera begin here (its depth in <see cref="UIDrawCommand.radius"/>): they
+    /// run to the next mark and take their place among the 3D cameras by that depth.
+    /// </summary>
+    CameraStart = 5,
 }

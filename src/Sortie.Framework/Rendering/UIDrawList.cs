@@ -22,8 +22,12 @@ public sealed class UIDrawList
     /// <summary>Changes each time the list is cleared, i.e. once per UI frame.</summary>
     public int frame { get; private set; }
 
+    /// <summary>How many <see cref="UIDrawKind.CameraStart"/> marks the list holds.</summary>
+    public int cameraMarks { get; private set; }
+
     public void Clear()
     {
+        cameraMarks = 0;
         commandCount = 0;
         vertexCount = 0;
         frame++;
@@ -32,7 +36,12 @@ public sealed class UIDrawList
     /// <summary>Drops everything added after the given counts (a layer that draws over the list redraws itself).</summary>
     internal void Truncate(int commands, int vertices)
     {
-        if (commands < commandCount) commandCount = System.Math.Max(0, commands);
+        if (commands < commandCount)
+        {
+            for (int i = System.Math.Max(0, commands); i < commandCount; i++)
+                if (_commands[i].kind == UIDrawKind.CameraStart) cameraMarks--;
+            commandCount = System.Math.Max(0, commands);
+        }
         if (vertices < vertexCount) vertexCount = System.Math.Max(0, vertices);
     }
 
@@ -98,6 +107,19 @@ public sealed class UIDrawList
         cmd.radius = radius;
         cmd.color = color;
         cmd.tint = tint;
+    }
+
+    /// <summary>
+    /// Marks where the widgets of a camera drawn at <paramref name="depth"/> begin. What follows, up to
+    /// the next mark, is drawn in that camera's place among the 3D cameras; what comes before the first
+    /// mark is drawn over every camera.
+    /// </summary>
+    public void MarkCamera(float depth)
+    {
+        ref var cmd = ref NextCommand();
+        cmd.kind = UIDrawKind.CameraStart;
+        cmd.radius = depth;
+        cameraMarks++;
     }
 
     public void PushClip(Rect clip)

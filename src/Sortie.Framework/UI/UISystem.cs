@@ -214,7 +214,11 @@ public sealed class UISystem
         _hitCount = 0;
         if (_cameras.Count == 0) DrawPass(list, -1);
         else
-            for (int c = 0; c < _cameras.Count; c++) DrawPass(list, _cameras[c].cullingMask);
+            for (int c = 0; c < _cameras.Count; c++)
+            {
+                list.MarkCamera(_cameras[c].depth);
+                DrawPass(list, _cameras[c].cullingMask);
+            }
         _builtVersion = _structureVersion;
     }
 

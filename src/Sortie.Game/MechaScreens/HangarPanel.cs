@@ -48,6 +48,7 @@ public sealed class HangarPanel : PanelBase
     private UILabel? _btnLabel, _progress, _desc, _properDesc, _title;
     private GameObject? _mecha;
     private Transform? _mechaParent;
+    private UIModelCamera? _modelCamera;
     private Tween? _lengthTween, _fillTween;
 
     /// <summary>Shut from a purchase or activation until its reply, so a double tap never buys twice.</summary>
@@ -69,6 +70,9 @@ public sealed class HangarPanel : PanelBase
     public UIProgressBar? bar => _slider;
     public int barLength => _sliderFore?.width ?? 0;
     public GameObject? closeUp => _mecha;
+
+    /// <summary>The camera that draws the close-up over this panel (and under the layers above it).</summary>
+    public UIModelCamera? modelCamera => _modelCamera;
     public PFighter? fighter => _pFighter;
 
     private static IMechaMenu Menu => MechaHooks.Current.Menu;
@@ -96,6 +100,9 @@ public sealed class HangarPanel : PanelBase
         _desc = FindInChild<UILabel>("desc");
         _properDesc = FindInChild<UILabel>("properDesc");
         _mechaParent = FindChild("modelParent")?.transform;
+        _modelCamera = FindInChild<UIModelCamera>("modelCamera");
+        if (_modelCamera is null) DebugLog.Error("HangarPanel: the template has no \"modelCamera\"; the close-up is not drawn");
+        else _modelCamera.drawOver = gameObject;
         for (int i = 0; i <= 6; i++)
         {
             var go = FindChild("ring/content/property" + (i + 1).ToString(CultureInfo.InvariantCulture));
@@ -334,7 +341,8 @@ public sealed class HangarPanel : PanelBase
         _mecha.transform.localPosition = Vector3.Zero;
         _mecha.transform.localRotation = Quaternion.Identity;
         _mecha.transform.localScale = Vector3.One;
-        foreach (var t in _mecha.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = _mechaParent.gameObject.layer;
+        // Only the model camera sees the close-up, drawn over the panel.
+        foreach (var t in _mecha.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = LayerManager.ModelLayer;
     }
 
     public void SetModelActive()

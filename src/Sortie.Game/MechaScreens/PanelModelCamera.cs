@@ -8,7 +8,9 @@ namespace Sortie.Game.MechaScreens;
 /// <summary>
 /// Draws the "Model" layer inside one widget of a panel: an orthographic camera over the UI root's
 /// space (screen pixels), its viewport held on the widget's screen rectangle, cleared to the
-/// window's backdrop. Cameras draw before the UI, so the panel leaves that rectangle clear.
+/// window's backdrop. The camera draws just under the UI camera that draws the window's panel (and
+/// over the lower ones), so the panel, which leaves that rectangle clear, and every layer above it
+/// still lie over the model.
 /// </summary>
 public sealed class PanelModelCamera : Behaviour
 {
@@ -17,7 +19,11 @@ public sealed class PanelModelCamera : Behaviour
     /// <summary>The widget whose rectangle the model shows in.</summary>
     public UIWidget? window;
 
+    /// <summary>The depth used when no UI camera draws the window's layer.</summary>
     public float cameraDepth = 20f;
+
+    /// <summary>How far under the window's UI camera the model camera draws.</summary>
+    public const float UnderPanel = 0.5f;
 
     private Camera? _camera;
 
@@ -52,7 +58,7 @@ public sealed class PanelModelCamera : Behaviour
             return;
         }
         _camera.enabled = window.gameObject.activeInHierarchy;
-        _camera.depth = cameraDepth;
+        _camera.depth = UICamera.FindCameraForLayer(window.gameObject.layer) is { } ui ? ui.depth - UnderPanel : cameraDepth;
         _camera.rect = new Rect(r.x / w, r.y / h, r.width / w, r.height / h);
         _camera.orthographicSize = r.height / 2f;
         _camera.ResetAspect();

@@ -1,4 +1,5 @@
 using Sortie.Framework;
+using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.MechaScreens;
 using Sortie.Game.Net.Controllers;
@@ -104,6 +105,54 @@ public sealed class StrengtheningTests
         Assert.True(panel.closeUp!.transform.Find("xqmesh/effect/part_hp")!.gameObject.activeSelf);
         panel.Upgrate(null);
         Assert.Equal(2, f.link.Sent.Count);
+    }
+
+    [Fact]
+    public void TheCloseUpIsALitModelDrawnOverThePanelAndUnderTheTopLayer()
+    {
+        using var f = new MechaFixture();
+        // The client's three UI cameras, as the main scene has them.
+        var cameras = new Dictionary<int, UICamera>();
+        foreach (var (layer, depth) in new[] { (LayerManager.LowUILayer, 0f), (LayerManager.NormalUILayer, 1f), (LayerManager.TopUILayer, 2f) })
+        {
+            var cam = new GameObject("camera" + layer).AddComponent<UICamera>();
+            cam.cullingMask = 1 << layer;
+            cam.depth = depth;
+            cameras[layer] = cam;
+        }
+        var panel = Open(f, MechaFixture.Fighter(1, 0, 4, 1), 0);
+        var closeUp = panel.closeUp!;
+        Assert.All(closeUp.GetComponentsInChildren<Transform>(true), t => Assert.Equal(LayerManager.ModelLayer, t.gameObject.layer));
+        Assert.Empty(closeUp.GetComponentsInChildren<UIWidget>(true));
+        var body = closeUp.transform.Find("xqmesh/body")!.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(body);
+        Assert.Contains(body, r => r.sharedMaterial?.shaderName == "Standard");
+        Assert.Null(UICamera.FindCameraForLayer(LayerManager.ModelLayer));
+
+        var camera = panel.modelCamera!.modelCamera!;
+        Assert.True(camera.isActiveAndEnabled && camera.DrawsLayer(LayerManager.ModelLayer));
+        var panelCamera = UICamera.FindCameraForLayer(panel.gameObject.layer)!;
+        Assert.NotSame(cameras[LayerManager.TopUILayer], panelCamera);
+        f.Run(0.1f);
+        var order = new FrameDrawOrder();
+        var list = f.ui.host.run.Service<UIDrawList>();
+        order.Build(f.ui.host.run.Service<RenderRegistry>().cameras, list);
+        var steps = order.steps.ToArray();
+        int model = Array.FindIndex(steps, s => s.camera == camera);
+        int panelRun = Array.FindIndex(steps, s => s.camera is null && s.depth == panelCamera.depth);
+        Assert.InRange(panelRun, 0, model - 1);
+        Assert.All(steps.Skip(model + 1), s => Assert.True(s.depth > panelCamera.depth));
+        // The model stands on its holder: the camera sees UI world space.
+        var holder = closeUp.transform.parent!.GetComponent<UIWidget>()!;
+        var seen = camera.WorldToScreenPoint(closeUp.transform.position);
+        Assert.Equal(holder.screenRect.center.X, seen.X, 1);
+        Assert.Equal(holder.screenRect.center.Y, seen.Y, 1);
+
+        // A closed panel is only deactivated: its camera then draws nothing.
+        f.panels.CloseView<HangarPanel>(false, null);
+        f.Run(0.1f);
+        order.Build(f.ui.host.run.Service<RenderRegistry>().cameras, list);
+        Assert.DoesNotContain(order.steps.ToArray(), s => s.camera == camera);
     }
 
     [Fact]
