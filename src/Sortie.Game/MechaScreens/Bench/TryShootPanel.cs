@@ -20,6 +20,9 @@ public sealed class TryShootPanel : PanelBase
     public const string ArrayText = "变阵";
     public const float MaskTime = 0.3f;
 
+    /// <summary>Where the holder stands in the menu's world: the mecha in front of the capsule's camera, the dummies beyond it.</summary>
+    public static readonly System.Numerics.Vector3 HolderPlace = new(0, -1.5f, -16);
+
     private int _currWeapon;
     private readonly List<SysWeaponData> _weaponDatas = new();
     private MechaModel? _mecha;
@@ -45,9 +48,9 @@ public sealed class TryShootPanel : PanelBase
         _mechaParent = FindChild("mechaParent");
         if (_mechaParent is not null)
         {
-            // The mecha flies in the world before the menu's camera, not in the panel's space.
+            // The mecha stands in the world before the menu's camera, not in the panel's space.
             _mechaParent.transform.SetParent(null, false);
-            _mechaParent.transform.position = TryShootPanel2.HolderPlace;
+            _mechaParent.transform.position = HolderPlace;
             _mechaParent.layer = LayerManager.DefaultLayer;
         }
         else DebugLog.Error("TryShootPanel: the template has no \"mechaParent\"; no mecha is made");
@@ -83,6 +86,8 @@ public sealed class TryShootPanel : PanelBase
             _mecha.transform.SetParent(_mechaParent.transform, false);
             _mecha.transform.localPosition = TryShootPanel2.MechaPlace;
             _mecha.transform.localScale = System.Numerics.Vector3.One;
+            // The menu has no board to steer on: the mecha holds where it was put.
+            _mecha.targetPos = _mecha.transform.position;
         }
         if (!_madeEnemies)
         {

@@ -75,6 +75,12 @@ public sealed class BenchKeys : Behaviour
             if (ui.IsOpen<TryShootPanel3>()) ui.CloseView<TryShootPanel3>(false, null);
             else ui.OpenView<TryShootPanel3>(false);
         }
-        if (Input.GetKeyDown(KeyCode.F8) && scenes.IsMain() && !UIManager.Instance.IsOpen<TryShootPanel>()) UIManager.Instance.OpenView<TryShootPanel>(false);
+        if (Input.GetKeyDown(KeyCode.F8) && scenes.IsMain()) OpenMenuBench();
+    }
+
+    /// <summary>The shooting bench over the main menu, unless it is open already.</summary>
+    public static void OpenMenuBench()
+    {
+        if (!UIManager.Instance.IsOpen<TryShootPanel>()) UIManager.Instance.OpenView<TryShootPanel>(false);
     }
 }
