@@ -253,6 +253,19 @@ public sealed class BenchPanelTests
         Assert.Contains(f.Log(LogLevel.Warning), m => m.Contains(logged));
     }
 
+    [Theory]
+    [InlineData("Model/Weapon/gun_{0}", new[] { 1 }, "Model/Weapon/gun_1")]
+    [InlineData("Model/Weapon/gun_{0}_{1}", new[] { 2, 1 }, "Model/Weapon/gun_2_1")]
+    [InlineData("Model/Drop/drop_weapon_{0}_{1}", new[] { 1, 0 }, "Model/Drop/drop_weapon_1_0")]
+    [InlineData("Model/Weapon/gun_{0}_{1}", new[] { 2 }, null)] // a painted pattern on an unpainted row
+    [InlineData("Model/Weapon/gun_{0", new[] { 2 }, null)]
+    public void PreviewNamesComeFromTheRowsPatternAndAPatternThatDoesNotFitIsLogged(string pattern, int[] values, string? expected)
+    {
+        using var f = new MechaScreenFixture();
+        Assert.Equal(expected, BenchText.Format(pattern, "model of weapon 1", values.Cast<object>().ToArray()));
+        Assert.Equal(expected is null, f.Log(LogLevel.Warning).Any(m => m.Contains($"names \"{pattern}\", which does not fit")));
+    }
+
     [Fact]
     public void TheCleanButtonKillsEveryEnemyOfTheScene()
     {
@@ -314,6 +327,18 @@ public sealed class BenchPanelTests
         Assert.Equal(["return False", "left False \"\""], menu.Calls);
         f.Run(0.5f);
         Assert.Equal(["return False", "left False \"\"", "idle"], menu.Calls);
+        // Closed, the bench leaves nothing in the menu's world; reopened, all stand as they were.
+        var shown = bench.mecha;
+        Assert.False(shown.gameObject.activeInHierarchy);
+        Assert.All(bench.dummies, d => Assert.False(d.gameObject.activeSelf || d.CanBeHit()));
+        f.ui.host.TapKey(KeyCode.F8);
+        Assert.True(bench.mecha!.gameObject.activeInHierarchy);
+        Assert.NotSame(shown, bench.mecha);
+        for (int k = 0; k < 3; k++)
+        {
+            Near(new Vector3(5 * k - 5, 0, 5), Place(bench.dummies[k]));
+            Assert.True(bench.dummies[k].CanBeHit());
+        }
     }
 
     [Fact]

@@ -85,6 +85,19 @@ public sealed class TryMonsterPanel : PanelBase
         HandleChange();
     }
 
+    // The holder stands outside the panel's tree: it shows while the panel does.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _mechaParent?.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_mechaParent.Exists()) _mechaParent!.SetActive(false);
+    }
+
     /// <summary>Arms the mecha with the chosen weapon.</summary>
     public void HandleChange()
     {

@@ -103,6 +103,21 @@ public sealed class TryShootPanel : PanelBase
         RefreshWeapon();
     }
 
+    // The holder and the dummies stand outside the panel's tree: they show while the panel does.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _mechaParent?.SetActive(true);
+        if (_madeEnemies) BenchFormations.Apply(_testEnemyBase, arrayType, BenchFormations.Menu);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_mechaParent.Exists()) _mechaParent!.SetActive(false);
+        BenchFormations.Hide(_testEnemyBase);
+    }
+
     public void PreHandle()
     {
         if (_weaponDatas.Count == 0) return;

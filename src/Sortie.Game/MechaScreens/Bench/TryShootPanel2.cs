@@ -117,6 +117,21 @@ public sealed class TryShootPanel2 : PanelBase
         HandleChange();
     }
 
+    // The holder and the dummies stand outside the panel's tree: they show while the panel does.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _mechaParent?.SetActive(true);
+        if (_madeEnemies) BenchFormations.Apply(_testEnemyBase, arrayType, BenchFormations.Scene);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_mechaParent.Exists()) _mechaParent!.SetActive(false);
+        BenchFormations.Hide(_testEnemyBase);
+    }
+
     protected override void Update()
     {
         base.Update();
