@@ -21,7 +21,7 @@ public sealed class TryShootPanel : PanelBase
     public const float MaskTime = 0.3f;
 
     /// <summary>Where the holder stands in the menu's world: the mecha in front of the capsule's camera, the dummies beyond it.</summary>
-    public static readonly System.Numerics.Vector3 HolderPlace = new(0, -1.5f, -16);
+    public static readonly System.Numerics.Vector3 HolderPlace = new(0, -0.2f, -19);
 
     private int _currWeapon;
     private readonly List<SysWeaponData> _weaponDatas = new();
