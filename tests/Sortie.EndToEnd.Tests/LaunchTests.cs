@@ -89,6 +89,9 @@ public sealed class LaunchTests
     [InlineData(new[] { "--no-local-server", "--size", "300x400", "--fullscreen" }, new string[0])]
     [InlineData(new[] { "--scene", "logo" }, new string[0])] // the game's own first scene
     [InlineData(new[] { "--scene", "sample" }, new[] { "--scene" })]
+    [InlineData(new[] { "--scene", "TestShoot" }, new[] { "--scene" })] // the designers' benches
+    [InlineData(new[] { "--scene", "TestMonster" }, new[] { "--scene" })]
+    [InlineData(new[] { "--scene", "TestMecha" }, new[] { "--scene" })]
     [InlineData(new[] { "--fixed-step", "--server-list", "https://lists.example.org", "--scene", "sample" }, new[] { "--fixed-step", "--server-list", "--scene" })]
     [InlineData(new[] { "--press", "330:LoginPanel/loginBtn", "--press", "340:gonggao" }, new[] { "--press" })]
     [InlineData(new[] { "--first-sector-passed" }, new[] { "--first-sector-passed" })]

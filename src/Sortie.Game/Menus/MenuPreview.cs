@@ -10,7 +10,8 @@ namespace Sortie.Game.Menus;
 /// <summary>
 /// Developer only: the scene "menu_preview" starts the client without a login and enters the
 /// main menu with a sample player, then walks to the screen named by the environment variable
-/// SORTIE_MENU_PREVIEW ("hub", "galaxy", "detail", "planet", "depart"), so each menu screen can be
+/// SORTIE_MENU_PREVIEW ("hub", "galaxy", "detail", "planet", "depart", or "bench": the shooting
+/// bench over the hub, as F8 opens it), so each menu screen can be
 /// looked at and screenshot before logins reach the menu. Outside developer mode it does nothing.
 /// </summary>
 public sealed class MenuPreview : Behaviour
@@ -59,6 +60,16 @@ public sealed class MenuPreview : Behaviour
     private void Walk()
     {
         string target = Environment.GetEnvironmentVariable(StepVariable) ?? "hub";
+        if (target == "bench")
+        {
+            // What F8 does over the hub: the shooting bench over the menu.
+            if (_stage == 0 && Time.unscaledTime - _inMenuSince >= 1.5f)
+            {
+                _stage = 1;
+                Sortie.Game.MechaScreens.BenchKeys.OpenMenuBench();
+            }
+            return;
+        }
         string[] road = ["hub", "galaxy", "detail", "planet", "depart"];
         int goal = Math.Max(0, Array.IndexOf(road, target));
         if (_stage >= goal || Time.unscaledTime - _inMenuSince < 1.5f * (_stage + 1)) return;

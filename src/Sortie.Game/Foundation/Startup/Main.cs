@@ -144,6 +144,7 @@ public sealed class Main : Behaviour
         Sortie.Game.MechaScreens.MechaScreenHooks.Current.Menu = new Sortie.Game.Menus.MenuForMechaCards();
         Sortie.Game.MechaScreens.MechaScreenHooks.Current.Neighbours = new MechaScreenNeighbours();
         if (GetComponent<Sortie.Game.MechaScreens.BenchKeys>() is null) gameObject.AddComponent<Sortie.Game.MechaScreens.BenchKeys>();
+        Sortie.Game.MechaScreens.BenchHooks.Current.Menu = new Sortie.Game.Menus.MenuForBench();
         Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
         BattleScreenHooks.Current = new Sortie.Game.Menus.BattleScreenHooksForMenus();
         foreach (var panel in BattleScreens.PreloadedPanels)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sortie.Framework;
+using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.MechaScreens;
@@ -34,6 +35,13 @@ public static class BenchInput
         if (int.TryParse(text?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
         DebugLog.Warning($"bench: {what} \"{text}\" is not a number; nothing done");
         return false;
+    }
+
+    /// <summary>An input starts with the value its hint shows, so a press before typing uses it.</summary>
+    public static UIInput? Seeded(UIInput? input)
+    {
+        if (input is not null && string.IsNullOrEmpty(input.value)) input.value = input.defaultText;
+        return input;
     }
 
     /// <summary>A wave typed for the wave button, which plays wave − 1: 0 is refused.</summary>

@@ -164,22 +164,37 @@ public static class BenchFormations
     public static int Change(IReadOnlyList<EnemyBase> enemies, int arrayType, Layout layout)
     {
         int next = (arrayType + 1) % 3;
+        Apply(enemies, next, layout);
+        return next;
+    }
+
+    /// <summary>Puts the enemies in <paramref name="formation"/>: placed, shown and hittable, or hidden and out of play.</summary>
+    public static void Apply(IReadOnlyList<EnemyBase> enemies, int formation, Layout layout)
+    {
         for (int k = 0; k < enemies.Count; k++)
         {
             var enemy = enemies[k];
             if (!enemy.Exists()) continue;
-            if (layout(next, 5 * k - 5) is { } place)
+            if (layout(formation, 5 * k - 5) is { } place)
             {
                 enemy.transform.localPosition = place;
                 enemy.SetStatus(EnemyBase.STATE_BEHIT);
                 enemy.gameObject.SetActive(true);
             }
-            else
-            {
-                enemy.SetStatus(EnemyBase.STATE_NONE);
-                enemy.gameObject.SetActive(false);
-            }
+            else Hide(enemy);
         }
-        return next;
+    }
+
+    /// <summary>Hides all of them and takes them out of play.</summary>
+    public static void Hide(IReadOnlyList<EnemyBase> enemies)
+    {
+        foreach (var enemy in enemies)
+            if (enemy.Exists()) Hide(enemy);
+    }
+
+    private static void Hide(EnemyBase enemy)
+    {
+        enemy.SetStatus(EnemyBase.STATE_NONE);
+        enemy.gameObject.SetActive(false);
     }
 }

@@ -61,12 +61,10 @@ public sealed class TryShootPanel3 : PanelBase
 
 /// <summary>
 /// The bench's keys, in developer mode only: F9 in a battle shows or hides the damage meter, F8 in
-/// the main menu asks for the shooting bench over the menu (not built yet).
+/// the main menu opens the shooting bench over the menu.
 /// </summary>
 public sealed class BenchKeys : Behaviour
 {
-    private readonly NotBuiltYet _log = new();
-
     protected override void Update()
     {
         if (!DeveloperMode.IsOn) return;
@@ -77,6 +75,12 @@ public sealed class BenchKeys : Behaviour
             if (ui.IsOpen<TryShootPanel3>()) ui.CloseView<TryShootPanel3>(false, null);
             else ui.OpenView<TryShootPanel3>(false);
         }
-        if (Input.GetKeyDown(KeyCode.F8) && scenes.IsMain()) _log.Say("TryShootPanel (F8)");
+        if (Input.GetKeyDown(KeyCode.F8) && scenes.IsMain()) OpenMenuBench();
+    }
+
+    /// <summary>The shooting bench over the main menu, unless it is open already.</summary>
+    public static void OpenMenuBench()
+    {
+        if (!UIManager.Instance.IsOpen<TryShootPanel>()) UIManager.Instance.OpenView<TryShootPanel>(false);
     }
 }
