@@ -57,6 +57,10 @@ public sealed class LaunchOptions
             : $"{string.Join(", ", developerOptions)} {(developerOptions.Count == 1 ? "is a developer option" : "are developer options")}: "
               + "turn developer mode on with the setting \"DeveloperMode\" set to 1";
 
+    /// <summary>The exit code of a refused run: 1 when a developer scene was asked for (a scene that cannot
+    /// open, like any other), 2 when only other developer options were misused.</summary>
+    public int RefusalExitCode => developerOptions.Contains("--scene") ? 1 : 2;
+
     /// <summary>The arguments left for the window's options.</summary>
     public IReadOnlyList<string> windowArgs { get; init; } = [];
 

@@ -37,7 +37,7 @@ public static class Program
         {
             Console.Error.WriteLine($"Sortie: {refusal}");
             host.Dispose();
-            return 2;
+            return launch.RefusalExitCode;
         }
         using (host)
         using (GameLaunch.Start(launch, host.run))

@@ -111,6 +111,18 @@ public sealed class LaunchTests
         Assert.Contains("\"DeveloperMode\"", refusal);
     }
 
+    [Theory]
+    [InlineData(1, "--scene", "TestShoot")]
+    [InlineData(1, "--fixed-step", "--scene", "TestMonster")]
+    [InlineData(2, "--fixed-step")]
+    [InlineData(2, "--first-sector-passed", "--press", "330:LoginPanel/loginBtn")]
+    public void A_refused_developer_scene_exits_as_a_scene_that_cannot_open(int exitCode, params string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out _)!;
+        Assert.NotNull(options.DeveloperOptionsRefusal(developerMode: false));
+        Assert.Equal(exitCode, options.RefusalExitCode);
+    }
+
     [Fact]
     public void The_usage_lists_the_game_options_and_the_game_scene_as_default()
     {
