@@ -364,6 +364,10 @@ public sealed class AccountDialogTests : IDisposable
         LoginController.Instance.dispatchEvent(LoginController.BIND_SUCCESS);
         Assert.False(panel._phoneBtn.activeSelf);
 
+        // the set-nickname button opens the nickname dialog over the panel
+        panel.SetName();
+        Run(0.5f);
+        Assert.True(_f.ui.IsOpen<SetNamePanel>());
         _net.Link.Deliver(new LoginRegisterName_S2C_1_10 { code = 0, name = "Ace" });
         Assert.False(panel._setNameBtn!.activeSelf);
         Assert.Equal(LanguageManager.GetWord("AccountPanel.name", "Ace"), panel._nameLabel!.text);
@@ -419,6 +423,9 @@ public sealed class AccountDialogTests : IDisposable
         var panel = Open<AccountChangePanel>();
         Assert.All(panel._list, row => Assert.False(row.gameObject!.activeSelf));
         Assert.False(panel.FindChild(AccountChangePanel.ItemPath)!.activeSelf);
+        // the register button still registers a guest
+        panel.LoginHandle();
+        Assert.IsType<KvloginRegister_C2S_200_1>(Assert.Single(Sent()));
     }
 
     [Fact]
