@@ -13,7 +13,8 @@ namespace Sortie.EndToEnd.Tests;
 /// <summary>
 /// The account dialogs against the built-in account service with its test code: a guest names its
 /// account, binds a phone and an identity from the settings' account panel, logs out, resets its
-/// password from the login panel's account list and logs in again with the new one.
+/// password from the login panel's account list and logs in again with the new one, by name and
+/// from the list.
 /// </summary>
 public sealed class AccountTests
 {
@@ -42,7 +43,7 @@ public sealed class AccountTests
             state: () => $"scene {SceneControl.Instance._currentSceneID}, login panel {UIManager.Instance.IsOpen<LoginPanel>()}");
 
     [Fact]
-    public void A_guest_secures_its_account_logs_out_resets_the_password_and_logs_in_with_it()
+    public void A_guest_secures_its_account_resets_the_password_from_the_list_and_logs_in_by_name_and_by_row()
     {
         using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
         LoginTests.StartToPanel(game);
@@ -135,6 +136,23 @@ public sealed class AccountTests
         Assert.Equal(("pilot_ann", "second-pw"), (byName.userName, byName.passWord));
         Assert.Equal(guest, PlatformManager.Instance.GetID());
         UntilInMenu(game, "the menu after the login by name");
+
+        // Out a third time; a tap on the remembered account's row logs it in with its stored password.
+        UIManager.Instance.OpenView<SettingPanel>(true);
+        UntilOpen<SettingPanel>(game);
+        Press(game, View<SettingPanel>(), "bt_account");
+        UntilOpen<AccountPanel>(game);
+        Press(game, View<AccountPanel>(), "bt_logout");
+        game.Until(() => UIManager.Instance.IsOpen<LoginPanel>(), "the login panel after the third logout", realTime: true);
+        logins = game.server.Received.Of<LoginLogin_C2S_1_1>().Count;
+        Press(game, View<LoginPanel>(), "accountGo/registerBtn");
+        UntilOpen<AccountChangePanel>(game);
+        LoginTests.Tap(game, change._list[0].gameObject!.GetComponent<UIWidget>()!, "the account's row");
+        UntilClosed<AccountChangePanel>(game);
+        game.Until(() => game.server.Received.Of<LoginLogin_C2S_1_1>().Count > logins, "the game login from the list", realTime: true);
+        var byRow = game.server.Received.Of<KvloginLogin_C2S_200_2>()[^1];
+        Assert.Equal((guest, "pilot_ann", "second-pw"), (byRow.userID, byRow.userName, byRow.passWord));
+        UntilInMenu(game, "the menu after the login from the list");
         // Nothing typed in the forms reached the log.
         string log = game.Diagnostics();
         foreach (string secret in new[] { "first-pw", "second-pw", "13800138000", "11010519491231002X", TestCode })
