@@ -55,7 +55,6 @@ public sealed class LoginPanel : PanelBase, IPlatformSeam.ILoginPanel
     private Routine? _announcementRoutine;
     private int _musicTimer;
     private bool _listening;
-    private readonly NotBuiltYet _notBuilt = new();
 
     // The game login under way: set when the game connection is started, so that the second report
     // of one platform login (its event and its callback) does not connect again.
@@ -112,8 +111,8 @@ public sealed class LoginPanel : PanelBase, IPlatformSeam.ILoginPanel
 
         // 1. The controls.
         Click("loginBtn", BtnLoginHandle);
-        Click("accountLoginBtn", () => _notBuilt.Say("AccountLoginPanel.Open"));
-        Click("accountGo/registerBtn", () => _notBuilt.Say("AccountChangePanel.Open"));
+        Click("accountLoginBtn", () => UIManager.Instance.OpenView<AccountLoginPanel>(true));
+        Click("accountGo/registerBtn", () => UIManager.Instance.OpenView<AccountChangePanel>(true));
         Click("gonggao", OpenAnnouncements);
         Click("gree/label", OpenTerms);
         if (_server is not null) _server.onChange = _ => ChangeServer();

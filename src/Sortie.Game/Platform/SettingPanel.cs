@@ -28,7 +28,6 @@ public sealed class SettingPanel : PanelBase
     public readonly List<UIToggle> _lan = new();
     public GameObject? _relativeValue;
     public UILabel? _relativeNum;
-    private readonly NotBuiltYet _notBuilt = new();
     private GameObject? _giftButton;
     private GameObject? _recordRow;
 
@@ -305,7 +304,7 @@ public sealed class SettingPanel : PanelBase
         SetPair(_pandolaOn, _pandolaOff, true);
     }
 
-    private void OpenAccount() => _notBuilt.Say("AccountPanel.Open");
+    private static void OpenAccount() => UIManager.Instance.OpenView<AccountPanel>(true);
 
     public void BackHandle() => UIManager.Instance.CloseView<SettingPanel>(true, null);
 }

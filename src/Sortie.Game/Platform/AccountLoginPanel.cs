@@ -1,0 +1,68 @@
+using Sortie.Framework;
+using Sortie.Framework.UI;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Controllers;
+
+namespace Sortie.Game.Platform;
+
+/// <summary>Logs in by account name and password through the login panel; closes when the login succeeds.</summary>
+public sealed class AccountLoginPanel : AccountDialog
+{
+    public UIInput? _nickName, _passWord;
+    private readonly AccountRequestLock _lock = new(nameof(AccountLoginPanel));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _nickName = Field("name");
+        _passWord = Field("password");
+        Bind("bt_login", LoginHandle);
+        Bind("bt_change", () => UIManager.Instance.OpenView<AccountChangePasswordPanel>(true));
+        Bind("bt_reset", () => UIManager.Instance.OpenView<AccountResetPasswordPanel>(true));
+        Bind("bt_kefu", () => PlatformManager.Instance.Kefu());
+        RefreshLanguage();
+    }
+
+    public override void RefreshLanguage()
+    {
+        base.RefreshLanguage();
+        Text("title", "TOLVARIN_SDK.lan15");
+        Text("bt_login/label", "TOLVARIN_SDK.lan16");
+        Text("name/caption", "TOLVARIN_SDK.lan17");
+        Text("password/caption", "TOLVARIN_SDK.lan18");
+        Text("bt_kefu/label", "TOLVARIN_SDK.lan19");
+        Text("bt_change/label", "TOLVARIN_SDK.lan20");
+        Text("bt_reset/label", "TOLVARIN_SDK.lan21");
+        Text("desc", "AccountLoginPanel.desc");
+    }
+
+    public override void OpenView(bool playAnimat)
+    {
+        base.OpenView(playAnimat);
+        ClearInputs();
+    }
+
+    protected override void Subscribe() => Listen(LoginController.SDK_LOGIN_SUCCESS, _ => CloseHandle());
+
+    /// <summary>Name, then password; only a form that passes both logs in, once until its answer.</summary>
+    public void LoginHandle()
+    {
+        string name = _nickName?.value ?? "";
+        string password = _passWord?.value ?? "";
+        if (name.Length == 0)
+        {
+            Tip("AccountLoginPanel.input");
+            return;
+        }
+        if (password.Length == 0)
+        {
+            Tip("AccountLoginPanel.password");
+            return;
+        }
+        _lock.TrySend(() =>
+        {
+            if (UIManager.Instance.FindView<LoginPanel>() is { } login) login.Login(name, password);
+            else PlatformManager.Instance.Login(name, password, null);
+        });
+    }
+}
