@@ -1,3 +1,4 @@
+using System.Collections;
 using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
@@ -11,12 +12,36 @@ namespace Sortie.Game.Platform;
 /// The logout of the battle director as the platforms use it, until the director offers its own:
 /// while the game connection is up or a player is known, closes every panel, sends the logout
 /// request, changes to the login scene and forgets the chosen sector, mode and difficulty.
+/// A logout asked for while a scene switch runs waits for the switch to end: the director refuses a
+/// second switch, and a logout done at once would leave a logged-out player in the old scene.
 /// </summary>
 public sealed class SceneLogout : ISceneLogout
 {
     public const uint LoginScene = 999;
 
+    private bool _waiting;
+
     public void Logout()
+    {
+        if (ResourcesManager.isLoading && ResourcesManager.instance is { } loader)
+        {
+            if (_waiting) return;
+            _waiting = true;
+            DebugLog.Info("SceneLogout: a scene switch is running; the logout follows when it ends");
+            loader.StartRoutine(AfterTheSwitch());
+            return;
+        }
+        LogoutNow();
+    }
+
+    private IEnumerator AfterTheSwitch()
+    {
+        while (ResourcesManager.isLoading) yield return null;
+        _waiting = false;
+        LogoutNow();
+    }
+
+    private static void LogoutNow()
     {
         var net = NetworkManager.Instance;
         var context = Run.Current.FindService<NetContext>();

@@ -91,6 +91,29 @@ public class SceneSwitchTests
     }
 
     [Fact]
+    public void A_logout_during_a_switch_waits_for_it_and_then_reaches_the_login_scene()
+    {
+        using var s = new Switch();
+        var net = new Sortie.Game.Tests.Net.NetTestRun();
+        net.Context.Player.id = 42;
+        net.Context.Model.SelectSector = 21;
+        UIManager.Instance.OpenView<WorkingPanel>(true);
+        s.loader.LoadScene(new SysSceneData { id = 1, type = 3, resourceID = "arena" }, null);
+        var logout = new Sortie.Game.Platform.SceneLogout();
+
+        logout.Logout();
+        logout.Logout(); // a second tap while it waits adds nothing
+        Assert.True(UIManager.Instance.IsOpen<WorkingPanel>());
+        Assert.Equal(21u, net.Context.Model.SelectSector);
+
+        Assert.True(s.f.host.RunUntil(() => Sortie.Game.Battle.SceneControl.Instance._currentSceneID == Sortie.Game.Platform.SceneLogout.LoginScene, 1200));
+        Assert.StartsWith("enter 1 scene=arena", s.trace[^1]); // the switch ended first
+        Assert.False(UIManager.Instance.IsOpen<WorkingPanel>());
+        Assert.Equal(0u, net.Context.Model.SelectSector);
+        Assert.Single(s.f.host.log.Entries, e => e.Message.Contains("the logout follows when it ends", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_missing_engine_scene_shows_a_dialog_instead_of_hanging()
     {
         using var s = new Switch();
