@@ -98,13 +98,7 @@ public class AIControlBase : MyEventDispatcher
 public static class AIControls
 {
     /// <summary>Ids whose control classes come later; they make the do-nothing control meanwhile.</summary>
-    public static readonly IReadOnlyDictionary<uint, string> NotBuiltYet = new Dictionary<uint, string>
-    {
-        [4] = "AIControlTimeEvent",
-        [5] = "AIControlAnimatStand",
-        [6] = "AIControlAnimatAll",
-        [10] = "AIControlCreateList",
-    };
+    public static readonly IReadOnlyDictionary<uint, string> NotBuiltYet = new Dictionary<uint, string>();
 
     /// <summary>Id → maker of the control; ids not listed (21 and above among them) make <see cref="AIControlBase"/>.</summary>
     public static readonly IReadOnlyDictionary<uint, Func<AIControlEnemy, AIControlBase>> Registry = new Dictionary<uint, Func<AIControlEnemy, AIControlBase>>
@@ -113,6 +107,10 @@ public static class AIControls
         [1] = a => new AIControlLock(a),
         [2] = a => new AIControlTail(a),
         [3] = a => new AIControlRotation(a),
+        [4] = a => new AIControlTimeEvent(a),
+        [5] = a => new AIControlAnimatStand(a),
+        [6] = a => new AIControlAnimatAll(a),
+        [10] = a => new AIControlCreateList(a),
         [9] = a => new AIControlStraigthFly(a),
         [12] = a => new AIControlCurvesMove(a),
         [15] = a => new AIControlTail2(a),
