@@ -97,9 +97,6 @@ public class AIControlBase : MyEventDispatcher
 /// <summary>Control ids and the classes they make.</summary>
 public static class AIControls
 {
-    /// <summary>Ids whose control classes come later; they make the do-nothing control meanwhile.</summary>
-    public static readonly IReadOnlyDictionary<uint, string> NotBuiltYet = new Dictionary<uint, string>();
-
     /// <summary>Id → maker of the control; ids not listed (21 and above among them) make <see cref="AIControlBase"/>.</summary>
     public static readonly IReadOnlyDictionary<uint, Func<AIControlEnemy, AIControlBase>> Registry = new Dictionary<uint, Func<AIControlEnemy, AIControlBase>>
     {
@@ -128,10 +125,7 @@ public static class AIControls
 
     public static AIControlBase Create(uint id, AIControlEnemy actor)
     {
-        if (Registry.TryGetValue(id, out var make)) return make(actor);
-        if (NotBuiltYet.TryGetValue(id, out var name))
-            DebugLog.Warning($"monster {actor.monsterVo?.id}: behaviour control {id} ({name}) is not built yet; it does nothing");
-        return new AIControlBase(actor);
+        return Registry.TryGetValue(id, out var make) ? make(actor) : new AIControlBase(actor);
     }
 }
 

@@ -30,7 +30,17 @@ public sealed class ShapeDate
 /// </summary>
 public class LaserGroup : AIControlEnemy
 {
-    private static List<ShapeDate>? _shapeDatas;
+    /// <summary>The shapes of the run's shape table, read on the first renewal of any group.</summary>
+    private sealed class Shapes
+    {
+        public List<ShapeDate>? list;
+    }
+
+    private static List<ShapeDate>? _shapeDatas
+    {
+        get => Run.Current.Service<Shapes>().list;
+        set => Run.Current.Service<Shapes>().list = value;
+    }
     protected readonly List<LaserItem> _list = new();
     private MyEventDispatcher.CallBack? _itemDead;
     private bool _listening;
@@ -40,9 +50,6 @@ public class LaserGroup : AIControlEnemy
 
     /// <summary>The shape this life was built on, or null.</summary>
     public ShapeDate? Shape { get; private set; }
-
-    /// <summary>Forgets the shapes read so far (a run that changes the shape table reads it again).</summary>
-    public static void ForgetShapes() => _shapeDatas = null;
 
     public override void ReNew()
     {
