@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
@@ -66,6 +67,36 @@ public sealed class MixedWaveTests
         }
         var mine = new[] { "Laser", "AIControl", "EnemyFactory", "MeteorolitePao", "EnemyMecha", "BatteryPlane", "Animator on" };
         var bad = game.host.log.Entries.Where(e => e.Level >= LogLevel.Warning && mine.Any(m => e.Message.Contains(m, StringComparison.Ordinal))).ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+}
+
+/// <summary>The black hole that a marked meteorite opens, with the enemy mecha waiting inside.</summary>
+public sealed class BlackHoleTests
+{
+    [Fact]
+    public void A_marked_meteorite_shot_down_opens_the_black_hole_where_the_enemy_mecha_fights_until_it_falls()
+    {
+        using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
+        MenuRoadTests.DepartForSector11(game);
+        var director = SceneControl.Instance;
+        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1200);
+        var hero = Assert.IsAssignableFrom<FightActorBase>(API.CurrentMecha);
+        hero.maxHP = hero.curHP = 1e9f;
+        void KeepAlive() => hero.curHP = hero.maxHP;
+
+        var rock = Assert.IsType<Meteorolite>(EnemyFactory.Instance.GetEnemy(2452, new Vector3(0, 0, 10)));
+        SceneManager.Instance.AddActor(rock);
+        rock.SetDead();
+        game.Until(() => director.currentMecha is EnemyMecha, "the enemy mecha", maxFrames: 900, eachFrame: KeepAlive);
+        var mecha = (EnemyMecha)director.currentMecha!;
+        Assert.Equal(2451u, mecha.monsterVo!.id);
+        Assert.Equal(new Vector3(0, -8, 8), mecha.transform.position);
+        Assert.Contains(mecha, SceneManager.Instance._enemyList);
+        mecha.SetDead();
+        game.Until(() => director.currentMecha is null, "the way back", maxFrames: 600, eachFrame: KeepAlive);
+        game.Until(() => !mecha.Exists(), "the mecha gone", maxFrames: 10, eachFrame: KeepAlive);
+        var bad = game.host.log.Entries.Where(e => e.Level >= LogLevel.Warning && (e.Message.Contains("Mecha", StringComparison.Ordinal) || e.Message.Contains("black hole", StringComparison.Ordinal))).ToList();
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 }
