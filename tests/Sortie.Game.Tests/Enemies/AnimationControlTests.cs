@@ -149,6 +149,25 @@ public sealed class AnimationControlTests
         Assert.Contains(((EnemyBase)e, RemoveEnemyReson.OUT_OF_VIEW), f.battle.removed);
     }
 
+    [Fact]
+    public void A_timed_move_still_running_when_the_enemy_leaves_never_moves_its_next_life()
+    {
+        // the next life is a plain monster of the same model
+        var (f, e) = One(new() { 4 }, new() { Timeline((11, 0.1f, "20,2"), (12, 0.1f, "2")) },
+            before: x => x.Add(EnemyFixture.Row(2, model: "Model/Enemy/special")));
+        using var _ = f;
+        f.Mecha(new Vector3(10, 0, -10));
+        f.Seconds(0.5f);
+        e.SetOutOfView();
+        var again = f.factory.GetEnemy(2, null, null, null, new Vector3(-5, 0, 5), false, null)!;
+        Assert.Same(e, again);
+        again.transform.position = new Vector3(-5, 0, 5);
+        var turn = again.transform.rotation;
+        f.Seconds(3f);
+        Assert.Equal(new Vector3(-5, 0, 5), again.transform.position);
+        Assert.Equal(turn, again.transform.rotation);
+    }
+
     // ---- control 5 ----
 
     [Theory]
