@@ -113,7 +113,7 @@ public static class EnemyBench
         public void PlayEffect(string url) { }
     }
 
-    /// <summary>The walker boss in its walking phase (parts, floor, timeline) among 50 fighters, all hit every frame.</summary>
+    /// <summary>The walker boss in its walking phase (parts, floor, timeline) and a laser net among 50 fighters, all hit every frame.</summary>
     private static void RunBoss(TextWriter output)
     {
         using var host = Room(shipped: true);
@@ -123,6 +123,7 @@ public static class EnemyBench
         for (int i = 0; i < 600 && boss.CurrentPhase != 0; i++) host.Step(Step);
         var enemies = new List<EnemyBase>();
         for (int i = 0; i < 50; i++) enemies.Add(EnemyFactory.Instance.GetEnemy(1, new Vector3(-30 + (i % 20) * 3f, 0, -20 + (i / 20) * 3f))!);
+        var net = (LaserGroup)EnemyFactory.Instance.GetEnemy(2411, new Vector3(0, 0, 18))!;
         var parts = boss.bossParts.Where(p => p.IsActive).ToList();
         var hit = new Hit();
         for (int i = 0; i < WarmFrames; i++) Frame();
@@ -136,7 +137,7 @@ public static class EnemyBench
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        output.WriteLine($"  boss wave (phase {boss.CurrentPhase}, {parts.Count(p => p.curHP > 0)} live parts, floor running at {((BossFloor)API.CurrentBossFloor!).speed}) and 50 enemies: median {times[MeasuredFrames / 2]:0.000} ms, p99 {times[MeasuredFrames * 99 / 100]:0.000} ms, {(double)bytes / MeasuredFrames:0} bytes/frame");
+        output.WriteLine($"  boss wave (phase {boss.CurrentPhase}, {parts.Count(p => p.curHP > 0)} live parts, floor running at {((BossFloor)API.CurrentBossFloor!).speed}), a laser net of {net.Items.Count} nodes and {net.Items.Sum(n => n.lasers.Count) / 2} beams and 50 enemies: median {times[MeasuredFrames / 2]:0.000} ms, p99 {times[MeasuredFrames * 99 / 100]:0.000} ms, {(double)bytes / MeasuredFrames:0} bytes/frame");
 
         void Frame()
         {

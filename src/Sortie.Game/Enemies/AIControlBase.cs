@@ -97,15 +97,6 @@ public class AIControlBase : MyEventDispatcher
 /// <summary>Control ids and the classes they make.</summary>
 public static class AIControls
 {
-    /// <summary>Ids whose control classes come later; they make the do-nothing control meanwhile.</summary>
-    public static readonly IReadOnlyDictionary<uint, string> NotBuiltYet = new Dictionary<uint, string>
-    {
-        [4] = "AIControlTimeEvent",
-        [5] = "AIControlAnimatStand",
-        [6] = "AIControlAnimatAll",
-        [10] = "AIControlCreateList",
-    };
-
     /// <summary>Id → maker of the control; ids not listed (21 and above among them) make <see cref="AIControlBase"/>.</summary>
     public static readonly IReadOnlyDictionary<uint, Func<AIControlEnemy, AIControlBase>> Registry = new Dictionary<uint, Func<AIControlEnemy, AIControlBase>>
     {
@@ -113,6 +104,10 @@ public static class AIControls
         [1] = a => new AIControlLock(a),
         [2] = a => new AIControlTail(a),
         [3] = a => new AIControlRotation(a),
+        [4] = a => new AIControlTimeEvent(a),
+        [5] = a => new AIControlAnimatStand(a),
+        [6] = a => new AIControlAnimatAll(a),
+        [10] = a => new AIControlCreateList(a),
         [9] = a => new AIControlStraigthFly(a),
         [12] = a => new AIControlCurvesMove(a),
         [15] = a => new AIControlTail2(a),
@@ -130,10 +125,7 @@ public static class AIControls
 
     public static AIControlBase Create(uint id, AIControlEnemy actor)
     {
-        if (Registry.TryGetValue(id, out var make)) return make(actor);
-        if (NotBuiltYet.TryGetValue(id, out var name))
-            DebugLog.Warning($"monster {actor.monsterVo?.id}: behaviour control {id} ({name}) is not built yet; it does nothing");
-        return new AIControlBase(actor);
+        return Registry.TryGetValue(id, out var make) ? make(actor) : new AIControlBase(actor);
     }
 }
 

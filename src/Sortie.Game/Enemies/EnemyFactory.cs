@@ -37,8 +37,6 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
 {
     private static EnemyBase MakeAI(GameObject go) => go.AddComponent<AIControlEnemy>();
 
-    private static EnemyKind Later(string className, string objectName) => new(className, objectName, MakeAI, built: false);
-
     private static readonly EnemyKind s_default = new("AIControlEnemy", "enemy", MakeAI);
 
     /// <summary>Monster type → class and object name; types not listed make <see cref="AIControlEnemy"/> "enemy".</summary>
@@ -48,9 +46,9 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
         [MonsterType.Meteorolite_PAO] = s_default,
         [MonsterType.Boss] = new("Boss", "boss", static go => go.AddComponent<Boss>()),
         [MonsterType.BossPaoPart] = new("BossPaoBase", "bosspart", static go => go.AddComponent<BossPaoBase>()),
-        [MonsterType.LaserGroup] = Later("LaserGroup", "lasergroup"),
-        [MonsterType.LaserItem] = Later("LaserItem", "laseritem"),
-        [MonsterType.Mecha] = Later("EnemyMecha", "mecha"),
+        [MonsterType.LaserGroup] = new("LaserGroup", "lasergroup", static go => go.AddComponent<LaserGroup>()),
+        [MonsterType.LaserItem] = new("LaserItem", "laseritem", static go => go.AddComponent<LaserItem>()),
+        [MonsterType.Mecha] = new("EnemyMecha", "mecha", static go => go.AddComponent<EnemyMecha>()),
         [MonsterType.BossBody] = new("BossPaoBase", "bosspart", static go => go.AddComponent<BossPaoBase>()),
         [MonsterType.AIControl] = s_default,
         [MonsterType.Battery_plane] = new("BatteryPlane", "plane", static go => go.AddComponent<BatteryPlane>()),

@@ -20,6 +20,12 @@ public sealed class EnemySandbox : Behaviour
     /// <summary>Seconds until the barrage boss comes.</summary>
     public float bossTime = 12f;
 
+    /// <summary>Sends the mixed kinds of the later waves (laser nets, animated, timed and escorting enemies) instead of the sample waves.</summary>
+    public bool mixed;
+
+    /// <summary>Seconds between two groups.</summary>
+    public float waveGap = 3.5f;
+
     /// <summary>Damage of one shot of the gun, and shots a second.</summary>
     public float gunDamage = 6f;
     public float gunRate = 12f;
@@ -124,7 +130,8 @@ public sealed class EnemySandbox : Behaviour
         }
         DataCenter.Instance.InitCurveData();
         _battle = InstallSeams();
-        BatteryPlane.DrawBattery = static () => 21402;   // the sandbox has no formation tables
+        BatteryPlane.DrawBattery = static () => 21402;   // the sandbox has no monster groups
+        if (mixed) ArrayDataManager.Instance.InitArrayData();   // the escort carrier's formations
         var go = new GameObject("mecha");
         go.transform.position = new Vector3(0, 0, -16);
         var mecha = go.AddComponent<DummyMecha>();
@@ -144,9 +151,9 @@ public sealed class EnemySandbox : Behaviour
         },
     };
 
-    private EnemyBase? Spawn(uint id, Vector3 at, SysArrayData? array = null)
+    private EnemyBase? Spawn(uint id, Vector3 at, SysArrayData? array = null, List<int>? place = null)
     {
-        var e = EnemyFactory.Instance.GetEnemy(id, null, array, null, at, false, null);
+        var e = EnemyFactory.Instance.GetEnemy(id, null, array, null, at, false, place);
         if (e is null) return null;
         e.Hiding(false);
         e.transform.eulerAngles = new Vector3(0, 180, 0);
@@ -154,8 +161,39 @@ public sealed class EnemySandbox : Behaviour
         return e;
     }
 
+    /// <summary>The kinds the sample sectors mix into waves 6 to 9, one group after another.</summary>
+    private void SendMixed()
+    {
+        switch (_wave++ % 4)
+        {
+            case 0:
+                Spawn(2411, new Vector3(-4, 0, 24));
+                Spawn(2401, new Vector3(8, 0, 26));
+                Spawn(2402, new Vector3(-10, 0, 28));
+                break;
+            case 1:
+                // formation places: column, group size, member index
+                for (int i = 0; i < 3; i++) Spawn(2421, new Vector3(-6 + i * 6, 0, 24), place: new List<int> { 1, 2, 3, i });
+                for (int i = 0; i < 3; i++) Spawn(2422, new Vector3(-8 + i * 4, 0, 27), place: new List<int> { 1, 1 + i % 2, 7, i });
+                break;
+            case 2:
+                Spawn(2441, new Vector3(0, 0, 24));
+                Spawn(2431, new Vector3(6, 0, 26));
+                break;
+            default:
+                Spawn(2411, new Vector3(5, 0, 25));
+                Spawn(2431, new Vector3(-6, 0, 26));
+                break;
+        }
+    }
+
     private void SendWave()
     {
+        if (mixed)
+        {
+            SendMixed();
+            return;
+        }
         switch (_wave++ % 5)
         {
             case 0:
@@ -207,7 +245,7 @@ public sealed class EnemySandbox : Behaviour
         if (!_battle.fightingBoss && _time >= _nextWave && !(_bossSent && _time < bossTime + 8f))
         {
             SendWave();
-            _nextWave = _time + 3.5f;
+            _nextWave = _time + waveGap;
         }
         if (_time < _nextShot) return;
         _nextShot = _time + 1f / MathF.Max(0.1f, gunRate);

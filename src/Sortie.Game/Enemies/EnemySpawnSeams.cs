@@ -73,11 +73,11 @@ public sealed class EnemyFactorySpawner : IEnemySpawner
 
     public void ResetBloodPointPos(FightActorBase enemy) => (enemy as EnemyBase)?.ResetBloodPointPos();
 
-    /// <summary>No enemy mecha class is built yet, so nothing is one.</summary>
-    public bool IsEnemyMecha(FightActorBase enemy) => false;
+    public bool IsEnemyMecha(FightActorBase enemy) => enemy is EnemyMecha;
 
     public void DisposeMecha(FightActorBase enemy)
     {
-        if (enemy.Exists()) Objects.Destroy(enemy.gameObject);
+        if (enemy is EnemyMecha mecha) mecha.Dispose();
+        else if (enemy.Exists()) Objects.Destroy(enemy.gameObject);
     }
 }

@@ -81,14 +81,25 @@ public sealed class EnemyFactoryTests
     }
 
     [Fact]
-    public void Unknown_ids_and_unbuilt_classes_are_logged()
+    public void Unknown_ids_are_logged_and_each_monster_type_gets_its_class()
     {
         using var f = new EnemyFixture();
         Assert.Null(f.factory.GetEnemy(404, Vector3.Zero));
         Assert.True(f.Logged("no monster row 404"));
-        f.Add(EnemyFixture.Row(2, type: MonsterType.LaserGroup));
-        Assert.IsType<AIControlEnemy>(f.factory.GetEnemy(2, Vector3.Zero));
-        Assert.True(f.Logged("class LaserGroup is not built yet"));
+        foreach (var (type, cls, name) in new[]
+                 {
+                     (MonsterType.LaserGroup, typeof(LaserGroup), "lasergroup"),
+                     (MonsterType.LaserItem, typeof(LaserItem), "laseritem"),
+                     (MonsterType.Mecha, typeof(EnemyMecha), "mecha"),
+                     (MonsterType.Meteorolite_PAO, typeof(AIControlEnemy), "enemy"),
+                 })
+        {
+            f.Add(EnemyFixture.Row(100 + type, type: type));
+            var e = f.factory.GetEnemy(100 + type, Vector3.Zero);
+            Assert.IsType(cls, e);
+            Assert.Equal(name, e!.gameObject.name);
+        }
+        Assert.False(f.Logged("is not built yet"));
     }
 
     [Fact]
@@ -140,15 +151,14 @@ public sealed class AIFrameworkTests
     {
         using var f = new EnemyFixture();
         var row = f.Add(EnemyFixture.Row(1));
-        row.ai = new() { 0, 25, 4 };
+        row.ai = new() { 0, 25, 21 };
         row.ai_param = new() { new() { "2", "30", "20", "0" } };
         var e = f.Spawn(1, new Vector3(0, 0, 5));
         Assert.Collection(e.Controls,
             c => Assert.Equal(2f, Assert.IsType<AIControlAutoFall>(c).ratio),
             c => { Assert.Equal(typeof(AIControlBase), c.GetType()); Assert.Null(c.param); },
             c => Assert.Equal(typeof(AIControlBase), c.GetType()));
-        Assert.Equal(4u, e.aiType);
-        Assert.True(f.Logged("behaviour control 4 (AIControlTimeEvent) is not built yet"));
+        Assert.Equal(21u, e.aiType);
         Assert.True(e.HasAI<AIControlAutoFall>());
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
+using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
@@ -194,5 +195,85 @@ public sealed class PartControlTests
         e.SetStatus(0);
         f.Seconds(3f);
         Assert.Equal(1, Sortie.Framework.Tweening.Tweens.Kill(e));
+    }
+}
+
+/// <summary>Control 10: the escort carrier and its two formations of type 401.</summary>
+public sealed class EscortCarrierTests
+{
+    private static SysArrayData Formation(uint id, uint sub, float x) => new()
+    {
+        unikey = id, id = id, type = AIControlCreateList.FormationType, difficult = 8, sub_diff = sub, condition = 1,
+        length = new() { 1, 0, 1 }, time = new() { 0, 0 }, x = new() { 0, x }, y = new() { 0, 0 }, z = new() { 0, 1 },
+        euler = new() { 0, 0 }, pos_ratio = new() { 0, 1 }, scale = 1, monsterid = new() { new() { 0, 50 } },
+    };
+
+    private static (EnemyFixture f, AIControlEnemy carrier) Carrier(float v)
+    {
+        var f = new EnemyFixture();
+        f.combat.SetTable<SysMonstertypeData>((50, new SysMonstertypeData { unikey = 50, id = 50, typeID = 50, monsterList = new() { new() { 10000, 2 } } }));
+        f.combat.SetTable<SysArrayData>(
+            (11, Formation(11, 1, 1)), (12, Formation(12, 1, 2)), (13, Formation(13, 2, 3)), (14, Formation(14, 3, 4)), (15, Formation(15, 4, 5)));
+        ArrayDataManager.Instance.InitArrayData();
+        var r = EnemyFixture.Row(1);
+        r.ai = new() { 10 };
+        r.ai_param = new() { new() { "0", "turret", "wing" } };
+        f.Add(r);
+        f.Add(EnemyFixture.Row(2, hp: 10));
+        // v, the difficulty (7 + 1), then the pick among key 1's two rows
+        f.random.Push(v, 0.3f, 0.6f);
+        return (f, f.Spawn(1, new Vector3(0, 0, 10)));
+    }
+
+    [Theory]
+    [InlineData(0.7f, new[] { 2f, 4f }, new[] { -3f, -5f })]
+    [InlineData(0.5f, new[] { 3f, 5f }, new[] { -2f, -4f })]
+    public void The_two_sides_take_opposite_keys_and_the_second_is_mirrored(float v, float[] first, float[] second)
+    {
+        var (f, carrier) = Carrier(v);
+        using var _ = f;
+        var c = carrier.Controls.OfType<AIControlCreateList>().Single();
+        Assert.Equal(8, c.Difficulty);
+        Assert.True(f.Logged("diff = 8"));
+        var escorts = c.Escorts.ToList();
+        var turret = carrier.Model!.transform.Find("turret");
+        var wing = carrier.Model.transform.Find("wing");
+        Assert.Equal(first, escorts.Where(e => e.transform.parent == turret).Select(e => e.transform.localPosition.X).Order());
+        Assert.Equal(second, escorts.Where(e => e.transform.parent == wing).Select(e => e.transform.localPosition.X).Order().Reverse());
+        Assert.Empty(c.Progresses);
+    }
+
+    [Fact]
+    public void Escorts_follow_the_carriers_status_and_end_with_it_but_one_gone_and_reused_is_left_alone()
+    {
+        var (f, carrier) = Carrier(0.7f);
+        using var _ = f;
+        var escorts = carrier.Controls.OfType<AIControlCreateList>().Single().Escorts.ToList();
+        Assert.Equal(4, escorts.Count);
+        escorts[0].SetOutOfView();
+        var reused = f.Spawn<EnemyBase>(2, new Vector3(5, 0, 5));
+        Assert.Same(escorts[0], reused);
+        carrier.SetStatus(2);
+        Assert.Equal(7u, reused.Status);
+        Assert.All(escorts.Skip(1), e => Assert.Equal(2u, e.Status));
+        carrier.SetDead();
+        Assert.All(escorts.Skip(1), e => Assert.True(e.IsDeadInLife));
+        Assert.False(reused.IsDeadInLife);
+    }
+
+    [Fact]
+    public void A_carrier_leaving_the_view_takes_its_escorts_and_one_without_rows_says_so()
+    {
+        var (f, carrier) = Carrier(0.7f);
+        using var _ = f;
+        var escorts = carrier.Controls.OfType<AIControlCreateList>().Single().Escorts.ToList();
+        carrier.SetOutOfView();
+        Assert.All(escorts, e => Assert.Contains(e, f.factory.GetList("Model/Enemy/fighter")));
+        Assert.All(escorts, e => Assert.False(e.IsDeadInLife));
+
+        f.random.Push(0.7f, 0.9f);  // difficulty 11 has no rows
+        var lone = f.Spawn(1, new Vector3(0, 0, 10));
+        Assert.True(f.Logged("formation type 401 has no rows at difficulty 11; no escorts"));
+        Assert.Empty(lone.Controls.OfType<AIControlCreateList>().Single().Escorts);
     }
 }

@@ -53,6 +53,7 @@ public sealed class ShippedEnemyContentTests
         EnemyTargetSeams.MechaSource = () => new RecordingTarget(mecha);
 
         DataCenter.Instance.InitCurveData();
+        ArrayDataManager.Instance.InitArrayData();   // the escort carrier's formations
         var rows = DataCenter.Instance.getDicByType<SysMonsterData>();
         Assert.NotNull(rows);
         Assert.True(rows!.Count >= 10);
@@ -65,7 +66,9 @@ public sealed class ShippedEnemyContentTests
         {
             // boss parts are made by their boss, on its model
             if (row.type == MonsterType.BossPaoPart || row.type == MonsterType.BossBody) continue;
-            var e = factory.GetEnemy(row.id, null, Formation(), null, new Vector3(0, 0, 12), false, null);
+            // the animation controls read the place a formation gives its members
+            var place = row.ai.Contains(5) ? new List<int> { 1, 0, 1, 0 } : row.ai.Contains(6) ? new List<int> { 1, 1, 10, 0 } : null;
+            var e = factory.GetEnemy(row.id, null, Formation(), null, new Vector3(0, 0, 12), false, place);
             Assert.NotNull(e);
             actors.enemies.Add(e!);
             if (e is Boss boss) bosses.Add(boss);
@@ -79,7 +82,7 @@ public sealed class ShippedEnemyContentTests
         Assert.True(bad.Count == 0, string.Join("\n", bad));
         // A barrage boss (10801, or 5801 of the sample sectors, which reuses its pooled model) died.
         Assert.Contains(battle.removed, r => r.enemy.monsterVo!.sysMonsterData is { type: 10, sub_type: 11 } && r.reson == RemoveEnemyReson.DEAD);
-        Assert.Contains(battle.calls, c => c == "FightBoss(True)");
+        Assert.True(battle.calls.Contains("FightBoss(True)"), string.Join(" ", battle.calls));
         Assert.Contains(bosses, b => b.bossParts.Count == 7);
     }
 }
