@@ -105,8 +105,15 @@ public sealed class CommentItem : UIScrollItem<PComment>
         if (num is not null) num.text = comment.num.ToString(CultureInfo.InvariantCulture);
         if (date is not null) date.text = FormatDate(comment.commentTime);
         bool liked = Settings.GetInt(LikeKey(PlayerVo.Instance.id, comment.commentid, CommentController.Instance.area), -1) != -1;
-        if (_zanSprite is not null) _zanSprite.spriteName = liked ? LikedSprite : LikeSprite;
-        if (_zanButton is not null) _zanButton.isEnabled = !liked;
+        string sprite = liked ? LikedSprite : LikeSprite;
+        if (_zanButton is not null)
+        {
+            // The button puts its own sprite back on every change of its look.
+            _zanButton.normalSprite = sprite;
+            _zanButton.disabledSprite = sprite;
+            _zanButton.isEnabled = !liked;
+        }
+        if (_zanSprite is not null) _zanSprite.spriteName = sprite;
         if (_bg is not null) _bg.height = (int)MathF.Round(GetHeight() - 8f);
     }
 
