@@ -203,17 +203,12 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         Application.OpenURL(Sortie.Framework.Settings.GetString(StoreUrlSetting, DefaultStoreUrl));
 
     /// <summary>
-    /// The invitation button: the nickname dialog, whose success opens the share panel and whose
-    /// close brings the hub back; a player who has a name goes to the share panel at once.
+    /// The invitation button: the nickname dialog, whose success (the name the player confirms)
+    /// opens the share panel and whose close brings the hub back.
     /// </summary>
     public void ShowSetNamePanel()
     {
         if (!isOpen) return;
-        if (!string.IsNullOrEmpty(PlayerVo.Instance.name))
-        {
-            OpenSharePanel();
-            return;
-        }
         var panels = UIManager.Instance;
         if (panels.FindView<Sortie.Game.Platform.SetNamePanel>() is null) panels.PreInit<Sortie.Game.Platform.SetNamePanel>();
         panels.FindView<Sortie.Game.Platform.SetNamePanel>()?.Show(ReopenHub, OpenSharePanel);
