@@ -74,18 +74,18 @@ public sealed class CommentPanel : PanelBase
         return go;
     }
 
-    private void Text(string path, string key)
+    private void Text(string path, string word)
     {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        if (FindInChild<UILabel>(path) is { } label) label.text = word;
     }
 
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("Scroll/more/label", "CommentPanel.more");
-        Text("title/caption", "CommentPanel.lan6");
-        Text("bt_write/label", "CommentPanel.lan7");
-        Text("bt_close/label", "ReplayKitPanel.close");
+        Text("Scroll/more/label", LanguageManager.GetWord("CommentPanel.more"));
+        Text("title/caption", LanguageManager.GetWord("CommentPanel.lan6"));
+        Text("bt_write/label", LanguageManager.GetWord("CommentPanel.lan7"));
+        Text("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
         if (isOpen && _title is not null) _title.text = AreaTitle(_id);
     }
 

@@ -73,23 +73,23 @@ public sealed class ReplayKitPanel : PanelBase
         else DebugLog.Error($"ReplayKitPanel: the template has no \"{path}\"");
     }
 
-    private void Text(string path, string key)
+    private void Text(string path, string word)
     {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        if (FindInChild<UILabel>(path) is { } label) label.text = word;
     }
 
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "ReplayKitPanel.title");
-        Text("tab_record/label", "ReplayKitPanel.record");
-        Text("tab_broadcast/label", "ReplayKitPanel.broadcast");
-        Text("record/microphone/label", "ReplayKitPanel.microphone");
-        Text("desc", "ReplayKitPanel.desc");
-        Text("record/share/label", "ReplayKitPanel.share");
-        Text("record/drop/label", "ReplayKitPanel.drop");
-        Text("record/note", "ReplayKitPanel.desc2");
-        Text("bt_close/label", "ReplayKitPanel.close");
+        Text("title", LanguageManager.GetWord("ReplayKitPanel.title"));
+        Text("tab_record/label", LanguageManager.GetWord("ReplayKitPanel.record"));
+        Text("tab_broadcast/label", LanguageManager.GetWord("ReplayKitPanel.broadcast"));
+        Text("record/microphone/label", LanguageManager.GetWord("ReplayKitPanel.microphone"));
+        Text("desc", LanguageManager.GetWord("ReplayKitPanel.desc"));
+        Text("record/share/label", LanguageManager.GetWord("ReplayKitPanel.share"));
+        Text("record/drop/label", LanguageManager.GetWord("ReplayKitPanel.drop"));
+        Text("record/note", LanguageManager.GetWord("ReplayKitPanel.desc2"));
+        Text("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
         Refresh();
         if (_startLabel is not null) _startLabel.fontSize = API.IsLongLan() ? LongLanguageFontSize : FontSize;
     }

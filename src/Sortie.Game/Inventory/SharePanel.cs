@@ -50,22 +50,22 @@ public sealed class SharePanel : PanelBase
         else DebugLog.Error($"SharePanel: the template has no \"{path}\"");
     }
 
-    private void Text(string path, string key)
+    private void Text(string path, string word)
     {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        if (FindInChild<UILabel>(path) is { } label) label.text = word;
     }
 
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "SharePanel.title");
-        Text("desc", "SharePanel.desc");
-        Text("today/caption", "SharePanel.today");
-        Text("total/caption", "SharePanel.total");
-        Text("bt_claim/label", "SharePanel.claim");
-        Text("bt_group/label", "SharePanel.group");
-        Text("bt_share/label", "SharePanel.share");
-        Text("bt_close/label", "ReplayKitPanel.close");
+        Text("title", LanguageManager.GetWord("SharePanel.title"));
+        Text("desc", LanguageManager.GetWord("SharePanel.desc"));
+        Text("today/caption", LanguageManager.GetWord("SharePanel.today"));
+        Text("total/caption", LanguageManager.GetWord("SharePanel.total"));
+        Text("bt_claim/label", LanguageManager.GetWord("SharePanel.claim"));
+        Text("bt_group/label", LanguageManager.GetWord("SharePanel.group"));
+        Text("bt_share/label", LanguageManager.GetWord("SharePanel.share"));
+        Text("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
         if (_uiInput is not null) _uiInput.defaultText = LanguageManager.GetWord("SharePanel.friend");
     }
 
