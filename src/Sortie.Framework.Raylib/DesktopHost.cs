@@ -72,6 +72,7 @@ public sealed class DesktopHost : IDisposable
         _scope = run.Enter();
         run.Service<GraphicsInfo>().name = "OpenGL 3.3 (raylib)";
         run.application.urlOpener = SystemUrlOpener.Open;
+        run.application.clipboard = new RaylibClipboard();
 
         _textures = new GpuTextures(run.log);
         _meshes = new GpuMeshes(run.log);

@@ -16,6 +16,9 @@ public sealed class GameRules
     /// <summary>The most comments all areas keep together; a post beyond it is refused with 412.</summary>
     public int MaxCommentsTotal { get; set; } = 100_000;
 
+    /// <summary>Whether a store without comments starts with the sample comments (a dozen on the first mecha, three on the first sector).</summary>
+    public bool SampleComments { get; set; } = true;
+
     /// <summary>Players made ready at start (besides those of "seed.json" in the data folder); see docs/launch.md.</summary>
     public List<Game.PlayerSeed> Seeds { get; set; } = new();
 

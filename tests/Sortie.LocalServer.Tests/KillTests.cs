@@ -21,7 +21,7 @@ public sealed class KillTests : IDisposable
             {
                 using var client = new GameClient();
                 Assert.Equal(0, client.ConnectAndLogin(port, "kill-test").code);
-                uint area = 700000 + (uint)round;
+                uint area = 100000 + 1000 * (uint)(round + 1); // the comment areas of mechas 1 to 3
                 int acks = random.Next(20, 60);
                 for (int i = 0; i < acks; i++)
                 {

@@ -30,6 +30,9 @@ public sealed class ApplicationState
     /// <summary>Asks the host to quit at the end of this frame.</summary>
     public void Quit() => quitRequested = true;
 
+    /// <summary>The text clipboard; a desktop backend puts the system's in its place, else it is kept in memory.</summary>
+    public ITextClipboard clipboard { get; set; } = new MemoryClipboard();
+
     private readonly List<string> _openedUrls = new();
 
     /// <summary>Every address handed to the system's browser in this run, in order.</summary>

@@ -67,7 +67,8 @@ public sealed class MainUIScene : SceneChangeBase
         if (!_enteredOnce)
         {
             _enteredOnce = true;
-            if (API.IsiOS()) DebugLog.Warning("ReplayKitBtnPanel is not built yet");
+            // The floating record button opens on the run's first menu entry (when its switch is on and the device shows it).
+            ClientSeams.Current.Inventory.ReplayKitBtnPanel.Open();
         }
         SoundManager.Instance.PlaySceneAudio(MenuMusic, true);
     }

@@ -22,6 +22,8 @@ public sealed class InventorySeam : IInventorySeam
 
     public IInventorySeam.ISigninPanel SigninPanel => (IInventorySeam.ISigninPanel?)UIManager.Instance.GetView<SigninPanel>() ?? Missing.Instance;
 
+    public IInventorySeam.IReplayKitBtnPanel ReplayKitBtnPanel { get; } = new ReplayKitBtnPanel.Handle();
+
     /// <summary>The gift-code dialog of the platform layer, put in by the composition root.</summary>
     public IInventorySeam.IGiftPanel GiftPanel { get; set; }
 

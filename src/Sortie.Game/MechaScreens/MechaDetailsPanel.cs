@@ -42,7 +42,6 @@ public sealed class MechaDetailsPanel : PanelBase
     private readonly List<MechaProperty> _propertList = new();
     private UICenterOnChild? _properScrollView;
     private bool _sliding;
-    private readonly NotBuiltYet _notBuilt = new();
 
     private UILabel? _name, _jobText, _level, _select, _skill1, _skill2, _passive, _getInfo, _debris, _useLabel;
     private UISprite? _jobIcon;
@@ -475,7 +474,19 @@ public sealed class MechaDetailsPanel : PanelBase
         }
     }
 
-    public void CommentHandle(GameObject? go) => _notBuilt.Say("CommentPanel.Show");
+    /// <summary>The comment control: the nickname dialog first when the player has no name yet.</summary>
+    public void CommentHandle(GameObject? go)
+    {
+        if (string.IsNullOrEmpty(PlayerVo.Instance.name)) MechaScreenHooks.Current.Neighbours.SetNamePanelShow(ShowBtn, ShowComment);
+        else ShowComment();
+    }
+
+    /// <summary>The comments of the mecha (type 1, its role key with skin 0); the top bar is restored when they close.</summary>
+    public void ShowComment()
+    {
+        if (_currentFightVo is null) return;
+        MechaScreenHooks.Current.Neighbours.CommentPanelShow(1, _currentFightVo.fighterID * 1000, ShowBtn);
+    }
 
     public void StrengthHandle()
     {

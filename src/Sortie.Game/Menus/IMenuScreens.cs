@@ -19,8 +19,8 @@ public interface IMenuScreens
 }
 
 /// <summary>
-/// The supply backdrop's show goes to the inventory's <c>Supply</c> object; until the mecha and
-/// comment screens land, their operations log once and do nothing.
+/// The supply backdrop's show goes to the inventory's <c>Supply</c> object and the sector's comments
+/// to the inventory's comment list; until the mecha screens land, their operations log once and do nothing.
 /// </summary>
 public sealed class MenuScreensStandIn : IMenuScreens
 {
@@ -36,5 +36,6 @@ public sealed class MenuScreensStandIn : IMenuScreens
 
     public void MechaPanelCoachStep(int step) => _log.Say("MechaPanel.CoachStep");
 
-    public void CommentPanelShow() => _log.Say("CommentPanel.Show");
+    public void CommentPanelShow() =>
+        Sortie.Game.Inventory.CommentPanel.Open(Sortie.Game.Inventory.CommentPanel.SECTOR, Sortie.Game.Net.Model.GameInfoModel.Instance.SelectSectoring, null);
 }

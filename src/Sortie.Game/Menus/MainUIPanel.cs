@@ -48,6 +48,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         _task = MenuScreens.Bind(this, "bottom/bt_task", ClickTask);
         MenuScreens.Bind(this, "side/bt_rune", ClickRune);
         MenuScreens.Bind(this, "side/bt_supply", ClickSupply);
+        MenuScreens.Bind(this, "side/bt_invite", _ => ShowSetNamePanel());
         MenuScreens.Bind(this, "bt_mail", ClickMail);
         MenuScreens.Bind(this, "bt_sns", SocialHandle)?.SetActive(false);
         MenuScreens.Bind(this, "bt_ads", ShowAdsHandle)?.SetActive(false);
@@ -73,6 +74,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         MenuScreens.SetText(this, "bottom/bt_handbook/label", LanguageManager.GetWord("MainUIPanel.handbook"));
         MenuScreens.SetText(this, "side/bt_rune/label", LanguageManager.GetWord("MainUIPanel.rune"));
         MenuScreens.SetText(this, "side/bt_supply/label", LanguageManager.GetWord("MainUIPanel.supply"));
+        MenuScreens.SetText(this, "side/bt_invite/label", LanguageManager.GetWord("MainUIPanel.invite"));
         MenuScreens.SetText(this, "bt_mail/label", LanguageManager.GetWord("MainUIPanel.mail"));
         MenuScreens.SetText(this, "bt_sns/label", LanguageManager.GetWord("MainUIPanel.sns"));
         FindChild("bt_mail")?.SetActive(false);
@@ -200,7 +202,24 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     public void ClickStore(GameObject? go) =>
         Application.OpenURL(Sortie.Framework.Settings.GetString(StoreUrlSetting, DefaultStoreUrl));
 
-    public void ShowSetNamePanel() => MenuScreens.Open("SetNamePanel");
+    /// <summary>
+    /// The invitation button: the nickname dialog, whose success (the name the player confirms)
+    /// opens the share panel and whose close brings the hub back.
+    /// </summary>
+    public void ShowSetNamePanel()
+    {
+        if (!isOpen) return;
+        var panels = UIManager.Instance;
+        if (panels.FindView<Sortie.Game.Platform.SetNamePanel>() is null) panels.PreInit<Sortie.Game.Platform.SetNamePanel>();
+        panels.FindView<Sortie.Game.Platform.SetNamePanel>()?.Show(ReopenHub, OpenSharePanel);
+    }
+
+    private static void ReopenHub()
+    {
+        if (!UIManager.Instance.IsOpen<MainUIPanel>()) UIManager.Instance.OpenView<MainUIPanel>(true);
+    }
+
+    private static void OpenSharePanel() => UIManager.Instance.OpenView<Sortie.Game.Inventory.SharePanel>(true);
 
     // ---- cube, sector views, strengthening ----
 

@@ -22,7 +22,8 @@ public sealed class PlatformTest : Behaviour, IPlatform
 
     public bool IsLogin() => !string.IsNullOrEmpty(userID);
 
-    public void CopyToClipboard(string input) { }
+    /// <summary>The desktop copies through the engine's clipboard (the system's in a window).</summary>
+    public void CopyToClipboard(string input) => Sortie.Framework.Clipboard.SetText(input);
 
     public string GetID() => userID ?? "";
 

@@ -95,7 +95,8 @@ public sealed class PlatformTolvarin : Behaviour, IPlatform, ISmsHandler
 
     public bool IsLogin() => _user is { } u && !string.IsNullOrEmpty(u.token);
 
-    public void CopyToClipboard(string input) { }
+    /// <summary>The desktop copies through the engine's clipboard (the system's in a window).</summary>
+    public void CopyToClipboard(string input) => Sortie.Framework.Clipboard.SetText(input);
 
     public string GetID() => _user?.userID ?? "";
 

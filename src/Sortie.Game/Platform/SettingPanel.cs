@@ -62,8 +62,8 @@ public sealed class SettingPanel : PanelBase
         _giftButton = Bind("bt_gift", _ => UIManager.Instance.OpenView<GiftPanel>(true));
         Bind("bt_close", _ => BackHandle());
         _recordRow = FindChild("rows/record");
-        // The recording button exists on iPhones only.
-        _recordRow?.SetActive(API.IsiOS());
+        // The recording button exists on iPhones (and on the desktop under its developer setting).
+        _recordRow?.SetActive(ClientSeams.Current.Inventory.ReplayKitBtnPanel.DeviceShows());
         RefreshLanguage();
     }
 
@@ -239,7 +239,9 @@ public sealed class SettingPanel : PanelBase
         bool on = _recordOn?.value ?? false;
         Record.showRecord = on;
         Store(SettingController.SHOWRECORD, on ? 1 : 0);
-        if (on && API.IsiOS()) DebugLog.Info("SettingPanel: the recording button opens on iPhones only; this build has none");
+        var button = ClientSeams.Current.Inventory.ReplayKitBtnPanel;
+        if (on) button.Open();
+        else button.Close();
     }
 
     private void OnShowMecha()

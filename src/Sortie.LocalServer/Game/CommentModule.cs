@@ -9,7 +9,8 @@ namespace Sortie.LocalServer.Game;
 internal sealed class CommentModule(GameContext context) : ModuleHandler(context)
 {
     private const int CommentPage = 10;
-    private const int MaxCommentLength = 140;
+    /// <summary>The longest comment in UTF-16 units, as the client's input field allows.</summary>
+    public const int MaxCommentLength = 200;
     private const int RankListLength = 50;
 
     public override int Module => 9;
@@ -58,10 +59,24 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
         return true;
     }
 
+    /// <summary>Comments are kept only under the areas of the role and sector tables, so the boards cannot grow under made-up keys.</summary>
+    private bool KnownArea(uint area, int key)
+    {
+        if (SampleComments.IsKnownArea(Content, area))
+        {
+            return true;
+        }
+        Log($"[game] {key >> 8}_{key & 0xFF} for unknown comment area {area} refused");
+        return false;
+    }
+
     private void OnCommentPage(PlayerSession session, CommentInfo_C2S_9_1 request)
     {
-        int count = Store.CommentCount(request.areaid);
-        ushort code = request.index > 0 && request.index >= count ? ResultCodes.AlreadyDone : ResultCodes.Success;
+        bool known = KnownArea(request.areaid, CommentInfo_C2S_9_1.Key);
+        int count = known ? Store.CommentCount(request.areaid) : 0;
+        ushort code = !known ? ResultCodes.UnknownItem
+            : request.index > 0 && request.index >= count ? ResultCodes.EndOfList
+            : ResultCodes.Success;
         code = Code(CommentInfo_S2C_9_1.Key, code);
         var page = code == ResultCodes.Success && request.index < count ? Store.Comments(request.areaid, (int)request.index, CommentPage) : new List<PComment>();
         Reply(session, new CommentInfo_S2C_9_1 { code = code, areaid = request.areaid, index = request.index, list = page });
@@ -69,7 +84,7 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
 
     private void OnLike(PlayerSession session, GameSession game, CommentZan_C2S_9_2 request)
     {
-        var comment = Store.FindComment(request.areaid, request.commentID);
+        var comment = KnownArea(request.areaid, CommentZan_C2S_9_2.Key) ? Store.FindComment(request.areaid, request.commentID) : null;
         uint player = game.State.Id;
         ushort code = comment == null ? ResultCodes.UnknownItem : Store.HasLiked(request.commentID, player) ? ResultCodes.AlreadyDone : ResultCodes.Success;
         code = Code(CommentZan_S2C_9_2.Key, code);
@@ -84,7 +99,8 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
     {
         // Kept as plain text; the client shows every player's text without markup.
         string text = CheckText(request.content, MaxCommentLength);
-        ushort code = text.Length == 0 ? ResultCodes.BadRequest
+        ushort code = !KnownArea(request.areaid, CommentCommitComment_C2S_9_3.Key) ? ResultCodes.UnknownItem
+            : text.Length == 0 ? ResultCodes.BadRequest
             : Store.CommentCount(request.areaid) >= Rules.MaxCommentsPerArea ? ResultCodes.CommentAreaFull
             : Store.CommentTotal() >= Rules.MaxCommentsTotal ? ResultCodes.CommentsFull
             : ResultCodes.Success;

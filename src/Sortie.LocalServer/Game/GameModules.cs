@@ -35,6 +35,7 @@ internal sealed class GameModules : IDisposable
             _handlers.Add(handler.Module, handler);
         }
         PlayerSeeds.Apply(_context);
+        SampleComments.Apply(_context);
     }
 
     /// <summary>The clock of daily resets and stored times; tests move it.</summary>

@@ -21,7 +21,9 @@ internal static class ResultCodes
     public const ushort AlreadyDone = 405;
     public const ushort BadRequest = 406;
 
-    // 407 stays free: it ends the comment list.
+    /// <summary>A comment page asked for past the last comment of its area: the end of the list.</summary>
+    public const ushort EndOfList = 407;
+
     /// <summary>The change could not be stored; nothing of it was kept.</summary>
     public const ushort StoreFailed = 408;
 

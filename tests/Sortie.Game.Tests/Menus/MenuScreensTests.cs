@@ -14,9 +14,9 @@ public sealed class MenuScreensTests
         MenuScreens.Open(nameof(MailPanel));
         Assert.True(f.panels.IsOpen<MailPanel>());
 
-        MenuScreens.Open("CommentPanel");
-        MenuScreens.Open("CommentPanel");
-        var said = f.ui.host.log.Entries.Where(e => e.Message == "CommentPanel.OpenView is not built yet").ToList();
+        MenuScreens.Open("NoSuchPanel");
+        MenuScreens.Open("NoSuchPanel");
+        var said = f.ui.host.log.Entries.Where(e => e.Message == "NoSuchPanel.OpenView is not built yet").ToList();
         Assert.Single(said);
         Assert.Equal(LogLevel.Warning, said[0].Level);
     }

@@ -15,7 +15,7 @@ public sealed class FakeSeams :
     IPlayerSeam, IPlayerSeam.IMechaHero, IPlayerSeam.IAliveConfirmPanel, IPlayerSeam.IHeroSelectPanel, IPlayerSeam.IBattleDetailsPanel, IPlayerSeam.IBattleInfoPanel,
     IMenuSeam, IMenuSeam.IMainUIPanel, IMenuSeam.IMenuPanel, IMenuSeam.ICapsule, IMenuSeam.IUIAtlasManager, IMenuSeam.IAchievePanel,
     IMechaScreenSeam, IMechaScreenSeam.IMechaPanel, IMechaScreenSeam.ICatchMechaPanel, IMechaScreenSeam.IHandbookPanel,
-    IInventorySeam, IInventorySeam.IRunePanel, IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.ISigninPanel, IInventorySeam.IGiftPanel, IInventorySeam.IPlayerInfoPanel,
+    IInventorySeam, IInventorySeam.IRunePanel, IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.ISigninPanel, IInventorySeam.IGiftPanel, IInventorySeam.IPlayerInfoPanel, IInventorySeam.IReplayKitBtnPanel,
     IPlatformSeam, IPlatformSeam.IPlatformManager, IPlatformSeam.ILoginPanel, IPlatformSeam.ISetNamePanel, IPlatformSeam.IAdsManager, IPlatformSeam.IApplication,
     ISoundSeam, ITimeSeam, ISceneChangeSeam, ISceneChangeSeam.ISceneControl, ISceneChangeSeam.ISceneChangeManager, ICrashReporterSeam
 {
@@ -122,6 +122,10 @@ public sealed class FakeSeams :
     public IInventorySeam.ISigninPanel SigninPanel => this;
     public IInventorySeam.IGiftPanel GiftPanel => this;
     public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => this;
+    public IInventorySeam.IReplayKitBtnPanel ReplayKitBtnPanel => this;
+    bool IInventorySeam.IReplayKitBtnPanel.DeviceShows() => false;
+    void IInventorySeam.IReplayKitBtnPanel.Open() => Add(new Open(Panel.ReplayKitBtnPanel));
+    void IInventorySeam.IReplayKitBtnPanel.Close() => Add(new Close(Panel.ReplayKitBtnPanel));
     void IInventorySeam.IRunePanel.RefreshView(int afterAction) => Add(new RefreshView(afterAction));
     void IInventorySeam.IStorePanel.OpenAndShowByType(int type) => Add(new OpenStore(type));
     void IInventorySeam.IAwardsPanel.Show(List<uint> award) => Add(new ShowAwardsPanel(award));

@@ -12,7 +12,7 @@ public static class Seam
     public enum Panel
     {
         AliveConfirmPanel, HeroSelectPanel, BattleDetailsPanel, BattleInfoPanel, MainUIPanel, MenuPanel, AchievePanel,
-        CatchMechaPanel, SigninPanel, GiftPanel, LoginPanel, WorkingPanel, StorePanel,
+        CatchMechaPanel, SigninPanel, GiftPanel, ReplayKitBtnPanel, LoginPanel, WorkingPanel, StorePanel,
     }
 
     public sealed record Open(Panel Panel);

@@ -17,7 +17,7 @@ public sealed class ImportTests
         File.WriteAllBytes(Path.Combine(folder, "player-10001.json"), JsonSerializer.SerializeToUtf8Bytes(wanda, Json));
         File.WriteAllText(Path.Combine(folder, "player-10002.json"), "{ \"Format\": 1, ");
         var board = new CommentBoard { NextId = 3 };
-        board.Areas[500001] =
+        board.Areas[102000] =
         [
             new PComment { commentid = 2, playerid = 10001, name = "Wanda", content = "second", commentTime = 20 },
             new PComment { commentid = 1, playerid = 10001, name = "Wanda", content = "first", commentTime = 10, num = 1 },
@@ -41,12 +41,12 @@ public sealed class ImportTests
         var info = client.Expect<LoginPlayerInfo_S2C_1_2>();
         Assert.Equal((10001u, "Wanda", false), (info.id, info.name, info.isNew));
         Assert.Equal(4321u, client.Expect<LoginMoneyInfo_S2C_1_11>().gold);
-        Module_9.Send_C2S_9_1(client, 500001, 0);
+        Module_9.Send_C2S_9_1(client, 102000, 0);
         var page = client.Expect<CommentInfo_S2C_9_1>().list;
         Assert.Equal([("second", 0u), ("first", 1u)], page.Select(c => (c.content, c.num)));
-        Module_9.Send_C2S_9_2(client, 500001, 1);
+        Module_9.Send_C2S_9_2(client, 102000, 1);
         Assert.Equal(ResultCodes.AlreadyDone, client.Expect<CommentZan_S2C_9_2>().code);
-        Module_9.Send_C2S_9_3(client, 500001, "third");
+        Module_9.Send_C2S_9_3(client, 102000, "third");
         client.Expect<CommentCommitComment_S2C_9_3>();
         client.Settle();
 
@@ -56,7 +56,7 @@ public sealed class ImportTests
         Assert.Single(server.LogLines(), line => line.Contains("imported 1 players"));
         var again = server.Connect();
         again.Login("wanda");
-        Module_9.Send_C2S_9_1(again, 500001, 0);
+        Module_9.Send_C2S_9_1(again, 102000, 0);
         Assert.Equal(["third", "second", "first"], again.Expect<CommentInfo_S2C_9_1>().list.Select(c => c.content));
     }
 }

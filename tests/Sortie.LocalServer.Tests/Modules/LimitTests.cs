@@ -60,10 +60,11 @@ public sealed class LimitTests
         {
             rules.MaxCommentsPerArea = 2;
             rules.MaxCommentsTotal = 3;
+            rules.SampleComments = false;
         });
         var client = server.Connect();
         client.Login("uma");
-        (uint Area, ushort Code)[] posts = [(1, 0), (1, 0), (1, ResultCodes.CommentAreaFull), (2, 0), (3, ResultCodes.CommentsFull)];
+        (uint Area, ushort Code)[] posts = [(102000, 0), (102000, 0), (102000, ResultCodes.CommentAreaFull), (103000, 0), (200022, ResultCodes.CommentsFull)];
         foreach (var (area, code) in posts)
         {
             Module_9.Send_C2S_9_3(client, area, "words");
@@ -72,7 +73,7 @@ public sealed class LimitTests
         server.Restart();
         var again = server.Connect();
         again.Login("uma");
-        Module_9.Send_C2S_9_3(again, 2, "more");
+        Module_9.Send_C2S_9_3(again, 103000, "more");
         Assert.Equal(ResultCodes.CommentsFull, again.Expect<CommentCommitComment_S2C_9_3>().code);
     }
 

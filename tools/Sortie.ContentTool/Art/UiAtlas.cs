@@ -63,6 +63,7 @@ public static class UiAtlas
         new("toggle_check", 24, 24, c => c.Fill(Shapes.Polyline(3.5f, new(4, 12.5f), new(10, 18.5f), new(20, 6)), Accent)),
         .. MenuAtlases.MenuSprites(),
         .. InventoryArt.SharedSprites(),
+        .. SocialArt.Sprites(),
     ];
 
     public static void Build(OutputFolder output) => AtlasBuilder.Write(output, Path, Recipes(), 512);

@@ -5,13 +5,13 @@ namespace Sortie.Game.Foundation;
 
 /// <summary>
 /// The mecha card's neighbours as the composition root wires them: the nickname dialog is the
-/// platform layer's; the comment list and the roster are still the stand-in's.
+/// platform layer's, the comment list the inventory's; the roster is still the stand-in's.
 /// </summary>
 public sealed class MechaScreenNeighbours : IMechaScreenNeighbours
 {
     private readonly MechaScreenNeighboursStandIn _standIn = new();
 
-    public void CommentPanelShow(uint type, uint id, Action onClose) => _standIn.CommentPanelShow(type, id, onClose);
+    public void CommentPanelShow(uint type, uint id, Action onClose) => Sortie.Game.Inventory.CommentPanel.Open(type, id, onClose);
 
     public void SetNamePanelShow(Action closeAction, Action successAction)
     {

@@ -20,6 +20,8 @@ public interface IInventorySeam
 
     IPlayerInfoPanel PlayerInfoPanel { get; }
 
+    IReplayKitBtnPanel ReplayKitBtnPanel { get; }
+
     /// <summary>The rune screen.</summary>
     public interface IRunePanel
     {
@@ -58,5 +60,17 @@ public interface IInventorySeam
     {
         /// <summary>Opens the card of one player.</summary>
         void Show(List<PDiffProgress> modeInfo, List<PPassFighter> msgPassFighter, uint activeNum, uint activePoint, string name, uint rankLvl, uint rankScore);
+    }
+
+    /// <summary>The floating record button over the menus.</summary>
+    public interface IReplayKitBtnPanel
+    {
+        /// <summary>Whether this device shows the button at all (an iPhone, or the desktop under its developer setting).</summary>
+        bool DeviceShows();
+
+        /// <summary>Opens the button when the player's "showRecord" is on and the device shows it.</summary>
+        void Open();
+
+        void Close();
     }
 }
