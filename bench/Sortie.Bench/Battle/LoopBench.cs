@@ -8,6 +8,7 @@ using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
+using Sortie.Game.Net;
 using Sortie.Game.Player;
 using Sortie.Tests.Shared;
 
@@ -35,12 +36,21 @@ public static class LoopBench
             o.AccountPort = 0;
             o.Log = _ => { };
             o.HeartbeatInterval = TimeSpan.FromHours(1);
+            o.Game.FirstSectorPassed = true;
         });
         var pilot = new Pilot(host.input);
         host.run.AddFrameService(pilot);
         if (!host.run.scenes.LoadNow(LaunchOptions.GameScene)) throw new InvalidOperationException("the scene \"logo\" did not load");
-        Until(host, () => Pilot.CanTap("LoginPanel/loginBtn"), "the login panel");
+        Until(host, () => Pilot.CanTap("LoginPanel/loginBtn") && ServerManager.Instance.currServer is not null, "the login panel with its server");
         pilot.Tap("LoginPanel/loginBtn", () => host.Step());
+        Until(host, () => SceneControl.Instance._currentSceneID == SceneChangeBase.MAIN_UI && Scenes.active.name == "mainui" && !ResourcesManager.isLoading
+            && !UIManager.Instance.IsOpen<LoadingPanel>(), "the main menu");
+        // As the menu's departure leaves it: sector 11 at difficulty 0 in the main mode.
+        var model = Sortie.Game.Net.Controllers.NetContext.Current.Model;
+        model.SelectSector = 11;
+        model.SelectDiff = 0;
+        model.SelectMode = 1;
+        using (host.run.Enter()) SceneControl.Instance.SceneChange(1101);
         Until(host, () => SceneControl.Instance.currentWave >= 1 && API.CurrentMecha is MechaHero, "the first wave");
 
         var enemyRows = new uint[] { 1001, 1002, 1009, 1011, 1012 };
@@ -115,7 +125,8 @@ public static class LoopBench
         {
             using (host.run.Enter())
                 if (condition()) return;
-            if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException(what + " not reached");
+            if (watch.Elapsed > TimeSpan.FromSeconds(60))
+                throw new TimeoutException(what + $" not reached (scene {Scenes.active?.name}, {SceneControl.Instance._currentSceneID}, wave {SceneControl.Instance.currentWave}, mecha {API.CurrentMecha?.GetType().Name}, player {Sortie.Game.Net.Controllers.NetContext.Current.Player.id}); the client's last log lines:\n  " + string.Join("\n  ", host.log.Entries.TakeLast(20)));
             host.Step();
             Thread.Sleep(2);
         }
