@@ -348,6 +348,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     private void ShootPointHandle()
     {
+        if (_shootPoints.Count == 0) return;
         float elapsed = Time.time - _startTime;
         for (int i = 0; i < _shootPoints.Count; i++)
         {
