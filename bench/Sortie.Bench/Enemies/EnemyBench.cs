@@ -187,8 +187,14 @@ public static class EnemyBench
         var batch = new List<EnemyBase>(count);
         double fresh = double.MaxValue, pooled = double.MaxValue, back = double.MaxValue;
         long pooledBytes = 0, backBytes = 0;
-        for (int r = 0; r < rounds + 2; r++)
+        // Warm-up rounds until the spawn and return paths have run for two seconds, so both are timed
+        // in their optimised code (a few rounds only time the runtime's first, unoptimised compile).
+        var warm = Stopwatch.StartNew();
+        int warmRounds = 0;
+        for (int r = 0; r < warmRounds + rounds; r++)
         {
+            bool warming = warm.Elapsed < TimeSpan.FromSeconds(2);
+            if (warming) warmRounds++;
             // fresh: an empty pool, so every enemy is a new object with its model
             factory.ClearPool();
             batch.Clear();
@@ -210,12 +216,12 @@ public static class EnemyBench
             long db = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
             foreach (var e in batch) Objects.Destroy(e.gameObject);
             host.Step(Step);
-            if (r < 2) continue;
+            if (warming) continue;
             fresh = Math.Min(fresh, f);
             if (p < pooled) { pooled = p; pooledBytes = pb; }
             if (d < back) { back = d; backBytes = db; }
         }
-        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal), best of {rounds} rounds of {count}: {fresh:0.0} us");
+        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal), best of {rounds} rounds of {count} after {warmRounds} warm-up rounds: {fresh:0.0} us");
         output.WriteLine($"  pooled spawn (GetEnemy, ReNew): {pooled:0.0} us, {pooledBytes} bytes; {pooled / fresh:0.00} of a fresh one");
         output.WriteLine($"  return to the pool (Dead(OUT_OF_VIEW, 1)): {back:0.0} us, {backBytes} bytes");
     }
