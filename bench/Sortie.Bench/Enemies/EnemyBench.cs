@@ -184,12 +184,23 @@ public static class EnemyBench
         using var host = Room();
         var factory = EnemyFactory.Instance;
         host.Step(Step);
-        const int count = 200, rounds = 7;
+        const int count = 200;
         var batch = new List<EnemyBase>(count);
-        double fresh = double.MaxValue, pooled = double.MaxValue, back = double.MaxValue;
+        var fresh = new List<double>();
+        var pooled = new List<double>();
+        var back = new List<double>();
+        var ratio = new List<double>();
+        var cycle = new List<double>();
         long pooledBytes = 0, backBytes = 0;
-        for (int r = 0; r < rounds + 2; r++)
+        // Two seconds of warm-up rounds, so every path is timed in its optimised code (the first rounds
+        // only time the runtime's first, unoptimised compile), then four seconds of measured rounds.
+        // Each round times the three steps one after the other, so its ratios hold on a loaded machine.
+        var clock = Stopwatch.StartNew();
+        int warmRounds = 0;
+        while (clock.Elapsed < TimeSpan.FromSeconds(6))
         {
+            bool warming = clock.Elapsed < TimeSpan.FromSeconds(2);
+            if (warming) warmRounds++;
             // fresh: an empty pool, so every enemy is a new object with its model
             factory.ClearPool();
             batch.Clear();
@@ -211,13 +222,23 @@ public static class EnemyBench
             long db = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
             foreach (var e in batch) Objects.Destroy(e.gameObject);
             host.Step(Step);
-            if (r < 2) continue;
-            fresh = Math.Min(fresh, f);
-            if (p < pooled) { pooled = p; pooledBytes = pb; }
-            if (d < back) { back = d; backBytes = db; }
+            if (warming) continue;
+            fresh.Add(f);
+            pooled.Add(p);
+            back.Add(d);
+            ratio.Add(p / f);
+            cycle.Add((p + d) / f);
+            pooledBytes = pb;
+            backBytes = db;
         }
-        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal), best of {rounds} rounds of {count}: {fresh:0.0} us");
-        output.WriteLine($"  pooled spawn (GetEnemy, ReNew): {pooled:0.0} us, {pooledBytes} bytes; {pooled / fresh:0.00} of a fresh one");
-        output.WriteLine($"  return to the pool (Dead(OUT_OF_VIEW, 1)): {back:0.0} us, {backBytes} bytes");
+        static double Median(List<double> values)
+        {
+            values.Sort();
+            return values[values.Count / 2];
+        }
+        output.WriteLine($"  spawns, {fresh.Count} measured rounds of {count} after {warmRounds} warm-up rounds; medians over the rounds:");
+        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal): {Median(fresh):0.0} us");
+        output.WriteLine($"  pooled spawn (GetEnemy, ReNew): {Median(pooled):0.0} us, {pooledBytes} bytes; {Median(ratio):0.00} of a fresh one in the same round");
+        output.WriteLine($"  return to the pool (Dead(OUT_OF_VIEW, 1)): {Median(back):0.0} us, {backBytes} bytes; pooled spawn and return {Median(cycle):0.00} of a fresh spawn");
     }
 }

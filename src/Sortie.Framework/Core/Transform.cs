@@ -22,6 +22,9 @@ public sealed class Transform : Component
     private readonly List<Transform> _children = new();
     private bool _dirty = true;
     private bool _inverseDirty = true;
+    // Whether a child may have refreshed its world values since this transform last marked its
+    // children: while false, every child is still dirty and marking need not walk them.
+    private bool _childRefreshed;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _rotation = Quaternion.Identity;
@@ -361,13 +364,17 @@ public sealed class Transform : Component
         }
     }
 
-    // A dirty transform has only dirty descendants, so marking stops at the first dirty one.
+    // A dirty transform has only dirty descendants, so marking stops at the first dirty one; and it
+    // skips the children when none of them has refreshed since they were last marked (a moving
+    // object whose parts nobody reads, as headless bullets are, touches only its own transform).
     private void MarkDirty()
     {
         version++;
         if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
+        if (!_childRefreshed) return;
+        _childRefreshed = false;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -388,5 +395,6 @@ public sealed class Transform : Component
         }
         _dirty = false;
         _inverseDirty = true;
+        if (_parent is not null) _parent._childRefreshed = true;
     }
 }

@@ -471,7 +471,10 @@ public sealed class World
             {
                 _walking = false;
             }
-            if (_holes > 0) Compact();
+            // Holes are skipped by the walk, and closing them keeps the order, so they are closed only
+            // once they are a quarter of the list: a field of pooled objects leaving and coming back
+            // every frame does not move every entry (and write its slot) every frame.
+            if (_holes > 0 && _holes * 4 >= _items.Count) Compact();
             if (_pending.Count > 0)
             {
                 foreach (var b in _pending)
@@ -485,8 +488,10 @@ public sealed class World
 
         private void Compact()
         {
-            int write = 0;
-            for (int read = 0; read < _items.Count; read++)
+            // Entries before the first hole keep their places and slots.
+            int write = _items.IndexOf(null);
+            if (write < 0) write = _items.Count;
+            for (int read = write; read < _items.Count; read++)
             {
                 var b = _items[read];
                 if (b is null) continue;

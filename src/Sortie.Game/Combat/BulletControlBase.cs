@@ -348,6 +348,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     private void ShootPointHandle()
     {
+        if (_shootPoints.Count == 0) return;
         float elapsed = Time.time - _startTime;
         for (int i = 0; i < _shootPoints.Count; i++)
         {
@@ -497,6 +498,9 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected void AddEnemy()
     {
         var enemies = BattleSeams.Actors.GetEnemyList();
+        // A pooled object may come back as a shot after lives as an enemy bullet: its list takes the
+        // field's size at once rather than growing through every size on the way.
+        _enemyList.EnsureCapacity(_enemyList.Count + enemies.Count);
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];

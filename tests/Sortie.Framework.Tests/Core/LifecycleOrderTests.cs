@@ -31,6 +31,39 @@ public class LifecycleOrderTests
         Assert.Empty(trail.Take());
     }
 
+    [Fact]
+    public void UpdatesKeepTheirOrderWhileObjectsLeaveAndComeBackBetweenFrames()
+    {
+        using var host = new HeadlessHost();
+        var trail = Trail.Of;
+        var probes = new Dictionary<string, Probe>();
+        var expected = new List<string>();
+        foreach (var name in "abcdefgh".Select(c => c.ToString()))
+        {
+            probes[name] = new GameObject(name).AddComponent<Probe>();
+            expected.Add(name);
+        }
+        host.Step();
+        trail.Take();
+        // Each step: who goes inactive, who comes back (at the end of the walk), then two frames.
+        // A few leaving stay holes in the walk; more of them close the holes: the order is one either way.
+        (string off, string on)[] steps =
+        [
+            ("b", ""), ("", "b"), ("c", ""), ("ad", "c"), ("efg", ""), ("", "gae"), ("hb", "d"), ("", "hb"), ("cdefg", "fc"),
+        ];
+        foreach (var (off, on) in steps)
+        {
+            foreach (char c in off) { probes[c.ToString()].gameObject.SetActive(false); expected.Remove(c.ToString()); }
+            foreach (char c in on) { probes[c.ToString()].gameObject.SetActive(true); expected.Add(c.ToString()); }
+            for (int frame = 0; frame < 2; frame++)
+            {
+                host.Step();
+                var updates = trail.Take().Where(l => l.EndsWith(".Update")).Select(l => l[..^".Update".Length]);
+                Assert.Equal(string.Join(",", expected), string.Join(",", updates));
+            }
+        }
+    }
+
     public static TheoryData<string, string[], string[]> CreatedInsideAHook => new()
     {
         {

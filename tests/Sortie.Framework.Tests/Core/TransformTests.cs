@@ -172,6 +172,40 @@ public class TransformTests
         Near(Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0, 90, 0)), c.forward, "forward after turning the root");
     }
 
+    [Fact]
+    public void ChangesReachDescendantsWhateverWasReadBetweenThem()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        b.SetParent(a, false);
+        c.SetParent(b, false);
+        b.localPosition = V(0, 0, 1);
+        c.localPosition = V(0, 0, 1);
+        var sphere = c.gameObject.AddComponent<SphereCollider>();
+        Near(V(0, 0, 2), sphere.bounds.center, "the collider's first bounds");
+        // Moves of the root with nothing read between them, then only the leaf's cached bounds.
+        for (int i = 1; i <= 3; i++) a.position = V(i, 0, 0);
+        Near(V(3, 0, 2), sphere.bounds.center, "the collider after three moves of the root");
+        // Only the middle one read, then the root moved twice.
+        a.position = V(0, 5, 0);
+        Near(V(0, 5, 1), b.position, "the middle node");
+        a.position = V(0, 6, 0);
+        a.position = V(0, 7, 0);
+        Near(V(0, 7, 2), c.position, "the leaf after the middle was read and the root moved twice");
+        // A subtree read whole, moved under another moving object, its parent moved again.
+        var d = new GameObject("d").transform;
+        d.position = V(10, 0, 0);
+        a.position.ToString();
+        a.SetParent(d, false);
+        d.position = V(20, 0, 0);
+        Near(V(20, 7, 2), c.position, "the leaf under the new parent");
+        Near(V(20, 7, 2), sphere.bounds.center, "the collider under the new parent");
+        b.localPosition = V(1, 0, 1);
+        Near(V(21, 7, 2), sphere.bounds.center, "the collider after its own parent moved");
+    }
+
     public static TheoryData<string, Vector3, Vector3, Vector3> LookAtCases => new()
     {
         { "along +x", V(0, 0, 0), V(5, 0, 0), V(0, 90, 0) },
