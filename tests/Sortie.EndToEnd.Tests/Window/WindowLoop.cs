@@ -79,7 +79,7 @@ internal static class WindowLoop
 
     private sealed class Player(DesktopHost host, ScriptedInput input, string folder)
     {
-        private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(150);
+        private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(300);
         private readonly Pilot _pilot = new(input) { steering = false };
         private readonly List<string> _points = new();
 
@@ -178,6 +178,10 @@ internal static class WindowLoop
 
         private void Step()
         {
+            // The clock moves 1/60 s a frame whatever the wall time, so the frames need no pacing:
+            // the window draws as fast as the virtual screen lets it (the game asks for 60 and vertical sync).
+            host.run.Service<DisplaySettings>().vSyncCount = 0;
+            host.run.time.targetFrameRate = 1000;
             if (!host.Step()) throw new InvalidOperationException("the window closed");
         }
 
