@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
         _content = Letterbox.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
         _input.content = _content;
 
-        // The caller's options, with the window's input and picture size.
+        // The caller's options, with the window's picture size and input (unless the caller feeds
+        // its own, as a test's scripted player does).
         var given = runOptions ?? new RunOptions { EchoLogToConsole = true };
         run = new Run(new RunOptions
         {
@@ -61,7 +62,7 @@ public sealed class DesktopHost : IDisposable
             ResourceRoot = given.ResourceRoot,
             DataPath = given.DataPath,
             SettingsFileName = given.SettingsFileName,
-            InputSource = _input,
+            InputSource = given.InputSource ?? _input,
             RandomSeed = given.RandomSeed,
             ScreenWidth = _content.width,
             ScreenHeight = _content.height,

@@ -27,14 +27,16 @@ internal sealed class GameServer : IDisposable
 
     private readonly LocalServerOptions _options;
     private readonly LocalServerSwitches _switches;
-    private readonly NetServer _server;
+    private readonly NetPeerConfiguration _configuration;
+    private readonly INetServerTransport? _transport;
+    private NetServer _server;
     private readonly Dictionary<int, PlayerSession> _sessions = new();
     private readonly GameModules _modules;
     private readonly List<(DateTime Due, NetConnection Connection, IProtocolMessage Message)> _delayed = new();
     private readonly List<(DateTime Due, NetConnection Connection)> _closing = new();
     private readonly ConcurrentQueue<Action> _commands = new();
     private readonly Dictionary<System.Net.IPAddress, Queue<DateTime>> _newAccounts = new();
-    private readonly Thread _thread;
+    private Thread _thread;
     private DateTime _nextHousekeeping;
     private volatile bool _stopping;
 
@@ -42,13 +44,14 @@ internal sealed class GameServer : IDisposable
     {
         _options = options;
         _switches = switches;
-        var configuration = new NetPeerConfiguration("game")
+        var configuration = _configuration = new NetPeerConfiguration("game")
         {
             LocalAddress = IPAddress.Loopback,
             LocalAddressV6 = options.ListenIPv6 && System.Net.Sockets.Socket.OSSupportsIPv6 ? IPAddress.IPv6Loopback : null,
             Port = options.GamePort,
             ConnectionTimeout = (float)options.ConnectionTimeout.TotalSeconds,
         };
+        _transport = transport;
         _server = new NetServer(configuration, transport) { ApprovalCheck = CheckHail };
         _modules = new GameModules(options, switches, Reply);
         _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local game server" };
@@ -98,6 +101,34 @@ internal sealed class GameServer : IDisposable
         _stopping = true;
         _server.Abandon();
     });
+
+    /// <summary>
+    /// After <see cref="DropSilently"/>: listens again on the same port with everything the server
+    /// knows (players, battles in play, re-login tickets), as a server back from a stop would. The
+    /// connections it dropped count as timed out, so their players may come back with the re-login.
+    /// </summary>
+    public void Resume()
+    {
+        if (!_stopping)
+        {
+            return;
+        }
+        _thread.Join(TimeSpan.FromSeconds(5));
+        foreach (var session in _sessions.Values)
+        {
+            _modules.Disconnected(session);
+        }
+        _sessions.Clear();
+        _delayed.Clear();
+        _closing.Clear();
+        int port = _server.Port;
+        _server.Dispose();
+        _configuration.Port = port;
+        _server = new NetServer(_configuration, _transport) { ApprovalCheck = CheckHail };
+        _stopping = false;
+        _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local game server" };
+        Start();
+    }
 
     public void Dispose()
     {

@@ -78,6 +78,9 @@ public sealed class LocalServerHost : IDisposable
     /// <summary>Stops the game server without a word to its clients, which then time out.</summary>
     public void DropSilently() => _game.DropSilently();
 
+    /// <summary>Listens again after <see cref="DropSilently"/>, on the same port, with what the server knew.</summary>
+    public void ResumeGame() => _game.Resume();
+
     public void Stop() => Dispose();
 
     public void Dispose()

@@ -65,7 +65,7 @@ public sealed class BattleTests
     /// steers under the practice enemies, flies onto the weapon drop. The HUD's weapon-switch and
     /// skill buttons are pressed through what they call.
     /// </summary>
-    private static void PlayTutorial(GameRun game, CoachScene coach)
+    internal static void PlayTutorial(GameRun game, CoachScene coach)
     {
         var host = game.host;
         void UntilStep(uint id) => game.Until(() => coach.coachID == id && coach._currentCoach is not null, $"tutorial step {id}", state: () => $"at step {coach.coachID}");

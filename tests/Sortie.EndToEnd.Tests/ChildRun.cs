@@ -81,5 +81,6 @@ internal static class ChildRun
 /// <summary>The assembly's entry point (the test framework's generated one is turned off in the project).</summary>
 public static class TestAssemblyProgram
 {
-    public static int Main(string[] args) => ChildRun.Run(args);
+    public static int Main(string[] args) =>
+        args is ["--child", Window.WindowLoop.Mode, var folder] ? Window.WindowLoop.Run(folder) : ChildRun.Run(args);
 }

@@ -96,7 +96,7 @@ public sealed class LoopTests
     }
 
     /// <summary>Every generator the battle draws from, set from one seed.</summary>
-    private static void Pin(int seed)
+    internal static void Pin(int seed)
     {
         EngineRandom.InitState(seed);
         var director = SceneControl.Instance;

@@ -36,6 +36,12 @@ public sealed class MenuRoadTests
         LoginTests.StartToPanel(game);
         LoginTests.PressLogin(game);
         LoginTests.UntilInGame(game);
+        return MenuToFightButton(game);
+    }
+
+    /// <summary>From the main menu scene, wherever it came from, to the fight button for sector 11.</summary>
+    internal static MainUIPanel MenuToFightButton(GameRun game)
+    {
         game.Until(() => SceneControl.Instance._currentSceneID == 1000, "the main menu scene", realTime: true);
         var hub = Open<MainUIPanel>(game, "the main menu");
         Press(game, hub, "bt_square");
