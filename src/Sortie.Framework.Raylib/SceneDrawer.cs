@@ -338,15 +338,29 @@ internal sealed class SceneDrawer : IDisposable
         for (int i = 0; i < n; i++)
         {
             ref var item = ref _transparent[i];
-            if ((uint)item.queue > ushort.MaxValue || item.order < short.MinValue || item.order > short.MaxValue)
+            if (!TryTransparentKey(item.queue, item.order, item.depth, out _keys[i]))
             {
                 _transparent.AsSpan(0, n).Sort(s_transparentOrder);
                 return;
             }
-            _keys[i] = ((ulong)item.queue << 48) | ((ulong)(item.order - short.MinValue) << 32) | FarFirst(item.depth);
             if (i > 0 && _keys[i] < _keys[i - 1]) sorted = false;
         }
         if (!sorted) Array.Sort(_keys, _transparent, 0, n);
+    }
+
+    /// <summary>
+    /// The alpha pass's order as one number: queue, then sorting order, then far first. False when the
+    /// queue or the order does not fit its 16 bits.
+    /// </summary>
+    internal static bool TryTransparentKey(int queue, int order, float depth, out ulong key)
+    {
+        if ((uint)queue > ushort.MaxValue || order < short.MinValue || order > short.MaxValue)
+        {
+            key = 0;
+            return false;
+        }
+        key = ((ulong)queue << 48) | ((ulong)(order - short.MinValue) << 32) | FarFirst(depth);
+        return true;
     }
 
     /// <summary>
