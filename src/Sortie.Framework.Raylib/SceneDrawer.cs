@@ -30,9 +30,13 @@ internal sealed class SceneDrawer : IDisposable
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[256];
     private int _opaqueCount, _transparentCount;
+    private bool _transparentWritesDepth;
+    private ulong[] _keys = new ulong[256];
     private bool _batchPending;
     private bool _quadsOpen;
     private uint _quadsTexture;
+    private uint _quadsColor;
+    private bool _quadsColorSet;
     private BlendMode _blend = BlendMode.Alpha;
     // Cached delegates: sorting with a comparer object would make one each call.
     private static readonly Comparison<DrawItem> s_opaqueOrder = OpaqueOrder;
@@ -141,14 +145,30 @@ internal sealed class SceneDrawer : IDisposable
             int end = i + 1;
             if (_opaque[i].mesh is not null)
                 while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].material == _opaque[i].material) end++;
-            if (end - i > 1) DrawInstanced(i, end);
+            if (end - i > 1) DrawInstanced(_opaque, i, end);
             else DrawOne(ref _opaque[i]);
             i = end;
         }
         Flush();
         Rlgl.DisableDepthMask();
-        _transparent.AsSpan(0, _transparentCount).Sort(s_transparentOrder);
-        for (int i = 0; i < _transparentCount; i++) DrawOne(ref _transparent[i]);
+        // Against a depth buffer cleared for this camera and never written (nothing opaque, nothing
+        // see-through that writes depth), every test passes: skip it and save the software rasteriser
+        // a depth read for every pixel of every sprite.
+        if (_opaqueCount == 0 && !_transparentWritesDepth && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
+            Rlgl.DisableDepthTest();
+        SortTransparent();
+        GroupAdditiveRuns();
+        for (int i = 0; i < _transparentCount;)
+        {
+            // Neighbours of one mesh and material go in one instanced draw: GL blends the copies in
+            // order, so the picture is the one the draws one by one would make.
+            int end = i + 1;
+            if (CanInstance(ref _transparent[i]))
+                while (end < _transparentCount && SameInstances(ref _transparent[end], ref _transparent[i])) end++;
+            if (end - i > 1) DrawInstanced(_transparent, i, end);
+            else DrawOne(ref _transparent[i]);
+            i = end;
+        }
         Flush();
         Rlgl.EnableDepthMask();
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -205,6 +225,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         _opaqueCount = 0;
         _transparentCount = 0;
+        _transparentWritesDepth = false;
         var list = registry.renderers;
         for (int i = 0; i < list.Count; i++) Consider(list[i], camera, worldToCamera, volume);
     }
@@ -257,6 +278,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         else
         {
+            _transparentWritesDepth |= zwrite;
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
             _transparent[_transparentCount++] = item;
         }
@@ -298,16 +320,106 @@ internal sealed class SceneDrawer : IDisposable
         RaylibApi.DrawMesh(gpu.mesh, _material, GlMatrices.Model(world));
     }
 
-    private void DrawInstanced(int from, int to)
+    /// <summary>
+    /// Orders the alpha and additive renderers by render queue, sorting order, then far first. The three
+    /// go in one 64-bit key when queue and order fit 16 bits each (they always do in practice), so the
+    /// sort compares numbers instead of calling a comparison, and is skipped when the renderers already
+    /// come in order (a scene whose sprites keep their places from frame to frame).
+    /// </summary>
+    private void SortTransparent()
     {
-        ref var first = ref _opaque[from];
+        int n = _transparentCount;
+        if (n < 2) return;
+        if (_keys.Length < n) _keys = new ulong[Math.Max(n, _keys.Length * 2)];
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            ref var item = ref _transparent[i];
+            if (!TryTransparentKey(item.queue, item.order, item.depth, out _keys[i]))
+            {
+                _transparent.AsSpan(0, n).Sort(s_transparentOrder);
+                return;
+            }
+            if (i > 0 && _keys[i] < _keys[i - 1]) sorted = false;
+        }
+        if (!sorted) Array.Sort(_keys, _transparent, 0, n);
+    }
+
+    /// <summary>
+    /// The alpha pass's order as one number: queue, then sorting order, then far first. False when the
+    /// queue or the order does not fit its 16 bits.
+    /// </summary>
+    internal static bool TryTransparentKey(int queue, int order, float depth, out ulong key)
+    {
+        if ((uint)queue > ushort.MaxValue || order < short.MinValue || order > short.MaxValue)
+        {
+            key = 0;
+            return false;
+        }
+        key = ((ulong)queue << 48) | ((ulong)(order - short.MinValue) << 32) | FarFirst(depth);
+        return true;
+    }
+
+    /// <summary>
+    /// A depth as 32 bits whose unsigned order is far to near: the float's bits made monotonic, then
+    /// turned round. Positive and negative zero fall next to each other, as equal depths may.
+    /// </summary>
+    private static uint FarFirst(float depth)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return ~ascending;
+    }
+
+    private static bool CanInstance(ref DrawItem item) => item.renderer is MeshRenderer && item.mesh is not null && !item.zwrite;
+
+    private static bool SameInstances(ref DrawItem item, ref DrawItem first) =>
+        item.mesh == first.mesh && item.material == first.material && item.blend == first.blend && item.renderer is MeshRenderer && !item.zwrite;
+
+    /// <summary>
+    /// Within a run of one render queue and sorting order where everything adds light and writes no
+    /// depth, the order of the draws does not change the picture (each adds its own light, and the sum
+    /// saturates the same way whatever its order), so the run is ordered by material and mesh instead of
+    /// by depth: copies of one mesh with one material come together and go in one instanced draw.
+    /// </summary>
+    private void GroupAdditiveRuns()
+    {
+        for (int i = 0; i < _transparentCount;)
+        {
+            int end = i + 1;
+            bool additive = _transparent[i].blend == BlendMode.Additive && !_transparent[i].zwrite;
+            while (end < _transparentCount && _transparent[end].queue == _transparent[i].queue && _transparent[end].order == _transparent[i].order)
+            {
+                additive &= _transparent[end].blend == BlendMode.Additive && !_transparent[end].zwrite;
+                end++;
+            }
+            if (additive && end - i > 2) GroupByMaterialAndMesh(i, end);
+            i = end;
+        }
+    }
+
+    private void GroupByMaterialAndMesh(int from, int to)
+    {
+        bool sorted = true;
+        for (int i = from; i < to; i++)
+        {
+            ref var item = ref _transparent[i];
+            _keys[i] = ((ulong)(uint)RuntimeHelpers.GetHashCode(item.material) << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
+            if (i > from && _keys[i] < _keys[i - 1]) sorted = false;
+        }
+        if (!sorted) Array.Sort(_keys, _transparent, from, to - from);
+    }
+
+    private void DrawInstanced(DrawItem[] items, int from, int to)
+    {
+        ref var first = ref items[from];
         var gpu = _meshes.Get(first.mesh!);
         if (gpu is null) return;
         var shader = Shaders.IsPlain(first.material.shaderName) ? _shaders.plainInstanced : _shaders.litInstanced;
         if (!Prepare(shader, first.material, first.blend)) return;
         int count = to - from;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(_opaque[from + i].World);
+        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(items[from + i].World);
         RaylibApi.DrawMeshInstanced(gpu.mesh, _material, _instances, count);
     }
 
@@ -356,11 +468,17 @@ internal sealed class SceneDrawer : IDisposable
         BeginBatch();
         var pivot = sprite.pivot;
         float x0 = -pivot.X * size.X, x1 = x0 + size.X, y0 = -pivot.Y * size.Y, y1 = y0 + size.Y;
+        // The quad lies in the object's XY plane: each corner is x · (first row) + y · (second row) +
+        // the translation, a full transform of (x, y, 0) without its z row.
         var m = renderer.transform.localToWorldMatrix;
-        var bl = Vector3.Transform(new Vector3(x0, y0, 0), m);
-        var tl = Vector3.Transform(new Vector3(x0, y1, 0), m);
-        var tr = Vector3.Transform(new Vector3(x1, y1, 0), m);
-        var br = Vector3.Transform(new Vector3(x1, y0, 0), m);
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var t = new Vector3(m.M41, m.M42, m.M43);
+        Vector3 left = ax * x0, right = ax * x1, bottom = ay * y0, top = ay * y1;
+        var bl = left + bottom + t;
+        var tl = left + top + t;
+        var tr = right + top + t;
+        var br = right + bottom + t;
         var uv = sprite.uvRect;
         float u0 = uv.xMin, u1 = uv.xMax, vTop = 1f - uv.yMax, vBottom = 1f - uv.yMin;
         if (renderer.flipX) (u0, u1) = (u1, u0);
@@ -377,7 +495,14 @@ internal sealed class SceneDrawer : IDisposable
             _quadsTexture = texture;
         }
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        // The batch keeps the colour until it is set again: set it only when it changes.
+        uint rgba = (uint)Color.ToByte(c.r) | (uint)Color.ToByte(c.g) << 8 | (uint)Color.ToByte(c.b) << 16 | (uint)Color.ToByte(c.a) << 24;
+        if (!_quadsColorSet || rgba != _quadsColor)
+        {
+            Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+            _quadsColor = rgba;
+            _quadsColorSet = true;
+        }
         Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
         Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
         Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
@@ -386,6 +511,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private void CloseQuads()
     {
+        _quadsColorSet = false;
         if (!_quadsOpen) return;
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -101,7 +101,7 @@ public static class DrawBench
     }
 
     /// <summary>A 256 × 256 atlas of 16 round bullets in the element colours.</summary>
-    private static SpriteAtlas Atlas()
+    internal static SpriteAtlas Atlas()
     {
         const int size = 256, cell = 64;
         var pixels = new byte[size * size * 4];

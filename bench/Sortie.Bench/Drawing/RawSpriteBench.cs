@@ -12,7 +12,8 @@ namespace Sortie.Bench.Drawing;
 /// The engine's sprite path against raw Raylib-cs in the same window and the same run: N sprites from
 /// one atlas drawn by the engine (sprite renderers under an orthographic camera), then the same N
 /// drawn by a plain loop of <c>DrawTexturePro</c> calls from one texture, no engine in between. The
-/// ratio of the two is the share of the raw rate the engine's sprite path reaches.
+/// ratio of the two is the share of the raw rate the engine's sprite path reaches. A second raw loop
+/// draws the engine's own picture (the bench atlas's cells, bilinear as the engine uploads textures).
 /// </summary>
 public static class RawSpriteBench
 {
@@ -26,11 +27,13 @@ public static class RawSpriteBench
             new RunOptions { EchoLogToConsole = false, DataPath = Path.Combine(Path.GetTempPath(), "sortie-bench-data") });
         host.run.time.targetFrameRate = 100000;
         output.WriteLine($"sprites at 576 x 1024: the engine's path and raw Raylib-cs, {FrameSample.Measured} frames after {FrameSample.Warmup}");
-        output.WriteLine("| N | engine p50 ms | engine p95 ms | raw p50 ms | raw p95 ms | engine rate ÷ raw rate (p50) |");
-        output.WriteLine("|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine("| N | engine p50 ms | engine p95 ms | raw p50 ms | raw p95 ms | engine rate ÷ raw rate (p50) | raw, the engine's atlas and filter: p50 ms | p95 ms | engine rate ÷ that rate (p50) |");
+        output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         var image = R.GenImageGradientRadial(64, 64, 0.3f, new RColor(255, 255, 255, 255), new RColor(60, 160, 255, 0));
         var texture = R.LoadTextureFromImage(image);
         R.UnloadImage(image);
+        // The same picture as the engine draws: the bench atlas's cells, filtered as the engine filters.
+        var atlas = BattleDrawBench.RawAtlas();
         foreach (int n in s_counts)
         {
             GameObject root;
@@ -39,9 +42,12 @@ public static class RawSpriteBench
             using (host.run.Enter()) Objects.Destroy(root);
             host.Step();
             var raw = Raw(texture, n);
-            output.WriteLine($"| {n} | {engine.P(0.5):0.00} | {engine.P(0.95):0.00} | {P(raw, 0.5):0.00} | {P(raw, 0.95):0.00} | {P(raw, 0.5) / engine.P(0.5) * 100:0} % |");
+            var same = BattleDrawBench.RawFrames(atlas, n, bilinear: true);
+            output.WriteLine($"| {n} | {engine.P(0.5):0.00} | {engine.P(0.95):0.00} | {P(raw, 0.5):0.00} | {P(raw, 0.95):0.00} | {P(raw, 0.5) / engine.P(0.5) * 100:0} % | " +
+                             $"{P(same, 0.5):0.00} | {P(same, 0.95):0.00} | {P(same, 0.5) / engine.P(0.5) * 100:0} % |");
         }
         R.UnloadTexture(texture);
+        R.UnloadTexture(atlas);
     }
 
     private static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Desktop;
+using Sortie.Framework;
+using Sortie.Framework.Raylib;
+using Sortie.Framework.UI;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+using Sortie.Tests.Shared;
+using R = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+
+namespace Sortie.Bench.Drawing;
+
+/// <summary>
+/// The whole battle drawn in a window (Mesa's software renderer under Xvfb when there is no display),
+/// against raw Raylib-cs drawing as many sprites in the same window in the same run. A new player logs
+/// in on the built-in server (the game clock moves 1/60 s a frame) and the shipped first battle is
+/// topped up between frames to 50 enemies, 3,000 enemy bullets and 300 player shots. A measured battle
+/// frame is one whole desktop frame: the run's frame (simulation, UI), then every camera and the UI
+/// drawn and the picture shown. The raw frame is a clear and N <c>DrawTexturePro</c> calls from one
+/// atlas, N being what the battle's cameras had in view in the same frames.
+/// </summary>
+public static class BattleDrawBench
+{
+    private const int Warm = 300, Measured = 300;
+    private const int Enemies = 50, EnemyBullets = 3000, PlayerShots = 300;
+
+    public static void Run(TextWriter output)
+    {
+        using var screen = DrawBench.VirtualScreen.Ensure(output);
+        if (screen is null) return;
+        string data = Path.Combine(Path.GetTempPath(), "sortie-bench-battle-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        var launchOptions = new LaunchOptions { fixedStep = true };
+        var runOptions = launchOptions.RunOptions();
+        using var host = new DesktopHost(new DesktopOptions { width = 576, height = 1024 },
+            new RunOptions { Clock = runOptions.Clock, EchoLogToConsole = Environment.GetEnvironmentVariable("SORTIE_BENCH_LOG") == "1", DataPath = data, Version = runOptions.Version });
+        host.run.time.targetFrameRate = 100000; // uncapped: measure the work, not the wait
+        try
+        {
+            using var launch = GameLaunch.Start(launchOptions, host.run, o =>
+            {
+                o.ListenIPv6 = false;
+                o.AccountPort = 0;
+                o.Log = _ => { };
+                o.HeartbeatInterval = TimeSpan.FromHours(1);
+            });
+            if (!host.LoadScene(LaunchOptions.GameScene)) throw new InvalidOperationException($"the scene \"{LaunchOptions.GameScene}\" did not load");
+            Until(host, () => Pilot.CanTap("LoginPanel/loginBtn"), "the login panel");
+            // A tap as soon as the button shows can come before the panel takes taps: tap again until the battle starts.
+            int frame = 0;
+            Until(host, () =>
+            {
+                if (frame++ % 120 == 0 && Pilot.CanTap("LoginPanel/loginBtn"))
+                    foreach (var handler in Pilot.Find("LoginPanel/loginBtn")!.gameObject.GetComponents<IUIEventHandler>()) handler.OnClick();
+                return API.CurrentMecha is MechaHero;
+            }, "the battle");
+            Measure(output, host);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Measure(TextWriter output, DesktopHost host)
+    {
+        var field = new Field();
+        using (host.run.Enter())
+            for (int i = 0; i < Warm; i++)
+            {
+                field.TopUp();
+                Uncap(host);
+                host.Step();
+            }
+        string shot = Path.Combine(Path.GetTempPath(), "sortie-bench-battle.png");
+        host.RequestScreenshot(shot);
+        using (host.run.Enter()) host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var times = new double[Measured];
+        long bytes = 0, drawn = 0;
+        int g0 = GC.CollectionCount(0);
+        using (host.run.Enter())
+            for (int i = 0; i < Measured; i++)
+            {
+                field.TopUp();
+                drawn += InView(host.run);
+                Uncap(host);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        int gen0 = GC.CollectionCount(0) - g0;
+        var (enemies, enemyBullets, shots) = field.Count();
+        int n = (int)(drawn / Measured);
+        Array.Sort(times);
+
+        var atlas = RawAtlas();
+        var raw = RawFrames(atlas, n, bilinear: true);
+        var rawPoint = RawFrames(atlas, n, bilinear: false);
+        R.UnloadTexture(atlas);
+
+        output.WriteLine($"the battle drawn at 576 x 1024 against raw Raylib-cs, {Measured} frames after {Warm}, the game clock at 1/60 s a frame");
+        output.WriteLine("| enemies | enemy bullets | player shots | renderers in view (N) | battle p50 ms | battle p95 ms | battle p99 ms | bytes/frame | gen0 | raw N sprites p50 ms | raw p95 ms | battle rate ÷ raw rate (p50) | raw, point filter p50 ms |");
+        output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine($"| {enemies} | {enemyBullets} | {shots} | {n} | {P(times, 0.5):0.00} | {P(times, 0.95):0.00} | {P(times, 0.99):0.00} | {bytes / Measured} | {gen0} | " +
+                         $"{P(raw, 0.5):0.00} | {P(raw, 0.95):0.00} | {P(raw, 0.5) / P(times, 0.5) * 100:0} % | {P(rawPoint, 0.5):0.00} |");
+        output.WriteLine($"a picture of the battle: {shot}");
+    }
+
+    /// <summary>The game asks for vertical sync and 60 frames a second; the bench wants neither.</summary>
+    private static void Uncap(DesktopHost host)
+    {
+        using (host.run.Enter()) QualitySettings.vSyncCount = 0;
+        host.run.time.targetFrameRate = 100000;
+    }
+
+    /// <summary>Renderers the enabled cameras have in view: on a drawn layer, enabled, on an active object, not wholly outside.</summary>
+    private static int InView(Run run)
+    {
+        var registry = run.Service<RenderRegistry>();
+        int count = 0;
+        foreach (var camera in registry.cameras)
+        {
+            if (!camera.isActiveAndEnabled) continue;
+            var volume = ViewVolume.Of(camera);
+            foreach (var r in registry.renderers)
+                if (r.enabled && r.gameObject.activeInHierarchy && camera.DrawsLayer(r.gameObject.layer) && !volume.IsOutside(r.bounds)) count++;
+        }
+        return count;
+    }
+
+    private static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    /// <summary>Frame times of N 24-pixel quads from one atlas at seeded places, drawn straight through Raylib.</summary>
+    internal static double[] RawFrames(Raylib_cs.Texture2D atlas, int n, bool bilinear)
+    {
+        R.SetTextureFilter(atlas, bilinear ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
+        var random = new Random(7);
+        var places = new Vector2[n];
+        var cells = new RRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            places[i] = new Vector2(random.NextSingle() * 576, random.NextSingle() * 1024);
+            cells[i] = new RRect(i % 16 % 4 * 64, i % 16 / 4 * 64, 64, 64);
+        }
+        var times = new double[FrameSample.Measured];
+        var white = new RColor(255, 255, 255, 255);
+        for (int f = -FrameSample.Warmup; f < FrameSample.Measured; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            R.BeginDrawing();
+            R.ClearBackground(new RColor(5, 7, 15, 255));
+            for (int i = 0; i < n; i++)
+                R.DrawTexturePro(atlas, cells[i], new RRect(places[i].X, places[i].Y, 24, 24), new Vector2(12, 12), 0, white);
+            R.EndDrawing();
+            if (f >= 0) times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times;
+    }
+
+    /// <summary>The bench's bullet atlas (<see cref="DrawBench.Atlas"/>) as a raylib texture, uploaded here without the engine.</summary>
+    internal static Raylib_cs.Texture2D RawAtlas()
+    {
+        var texture = DrawBench.Atlas().texture;
+        var image = R.GenImageColor(texture.width, texture.height, new RColor(0, 0, 0, 0));
+        var atlas = R.LoadTextureFromImage(image);
+        R.UnloadImage(image);
+        R.UpdateTexture(atlas, texture.pixels!);
+        return atlas;
+    }
+
+    private static void Until(DesktopHost host, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            using (host.run.Enter())
+                if (condition()) return;
+            if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException(what + " not reached");
+            Uncap(host);
+            host.Step();
+        }
+    }
+
+    /// <summary>Keeps the battle at its enemies, enemy bullets and player shots, and the mecha alive.</summary>
+    private sealed class Field
+    {
+        private readonly uint[] _enemyRows = [1001, 1002, 1009, 1011, 1012];
+        private readonly SysBulletData _enemyBullet = DataCenter.Instance.getSysVoByID<SysBulletData>(30001) ?? throw new InvalidOperationException("bullet 30001");
+        private readonly SysBulletData _shot = DataCenter.Instance.getSysVoByID<SysBulletData>(10001) ?? throw new InvalidOperationException("bullet 10001");
+        private readonly Random _random = new(5);
+
+        public void TopUp()
+        {
+            if (API.CurrentMecha is not MechaHero hero) return;
+            hero.curHP = hero.maxHP;
+            var list = SceneManager.Instance._enemyList;
+            for (int i = list.Count; i < Enemies; i++)
+            {
+                var e = EnemySpawnSeams.Spawner.GetEnemy(_enemyRows[i % _enemyRows.Length], null, null, null, Vector3.Zero, false, null);
+                if (e is null) break;
+                SceneManager.Instance.AddActor(e);
+                e.transform.position = new Vector3(_random.NextSingle() * 20 - 10, 0, 6 + _random.NextSingle() * 10);
+                e.curHP = e.maxHP = 1e6f;
+            }
+            var (_, enemy, mine) = Count();
+            for (; enemy < EnemyBullets; enemy++)
+                BulletFactory.Instance.GetBullet(null, _enemyBullet, GroupType.ENEMY, 0, null,
+                    new Vector3(_random.NextSingle() * 24 - 12, 0, _random.NextSingle() * 34 - 17), 0, 0,
+                    new Vector3(0, _random.NextSingle() * 360, 0), BulletFactory.EULER_TYPE_EULER);
+            for (; mine < PlayerShots; mine++)
+                BulletFactory.Instance.GetBullet(hero, _shot, GroupType.ME, 1, null,
+                    new Vector3(_random.NextSingle() * 24 - 12, 0, _random.NextSingle() * 20 - 14), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER);
+        }
+
+        public (int enemies, int enemyBullets, int shots) Count()
+        {
+            int enemy = 0, mine = 0;
+            foreach (var b in BulletFactory.Instance.GetBulletList())
+            {
+                if (b is null) continue;
+                if (b.groupType == GroupType.ENEMY) enemy++;
+                else mine++;
+            }
+            return (SceneManager.Instance._enemyList.Count, enemy, mine);
+        }
+    }
+}
