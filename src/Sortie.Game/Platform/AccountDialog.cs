@@ -113,6 +113,23 @@ public abstract class AccountDialog : PanelBase
     /// <summary>A plain floating tip with the word of <paramref name="key"/>.</summary>
     protected static void Tip(string key) => EcodeManager.Instance.ShowMsg(LanguageManager.GetWord(key));
 
+    /// <summary>The code request of the phone forms: an empty phone, then the form's own phone test,
+    /// each with its tip; then the service sends a code with the form's text template.</summary>
+    protected static void AskForCode(string phone, Func<string, bool> isPhone, string template)
+    {
+        if (phone.Length == 0)
+        {
+            Tip("AccountResetPasswordPanel.phone");
+            return;
+        }
+        if (!isPhone(phone))
+        {
+            Tip("AccountResetPasswordPanel.rightphone");
+            return;
+        }
+        PlatformManager.Instance.GetCode(phone, template);
+    }
+
     /// <summary>The close button, and the success events: closes with the animation.</summary>
     public void CloseHandle()
     {

@@ -64,21 +64,7 @@ public sealed class AccountResetPasswordPanel : AccountDialog
     /// <summary>Eleven digits, the first 1 and the second one of 3, 4, 5, 7, 8.</summary>
     public static bool isMobilesNumber(string str) => MobilePattern.IsMatch(str);
 
-    public void GetHandle()
-    {
-        string phone = _phone?.value ?? "";
-        if (phone.Length == 0)
-        {
-            Tip("AccountResetPasswordPanel.phone");
-            return;
-        }
-        if (!isMobilesNumber(phone))
-        {
-            Tip("AccountResetPasswordPanel.rightphone");
-            return;
-        }
-        PlatformManager.Instance.GetCode(phone, TempCode);
-    }
+    public void GetHandle() => AskForCode(_phone?.value ?? "", isMobilesNumber, TempCode);
 
     public void GetCodeSuccess() => _countdown?.Start();
 

@@ -59,21 +59,7 @@ public sealed class AccountSetPhonePanel : AccountDialog
     public static bool isMobilesNumber(string str) => MobilePattern.IsMatch(str);
 
     /// <summary>Empty phone, then the phone test; then a code is asked for.</summary>
-    public void GetHandle()
-    {
-        string phone = _phone?.value ?? "";
-        if (phone.Length == 0)
-        {
-            Tip("AccountResetPasswordPanel.phone");
-            return;
-        }
-        if (!isMobilesNumber(phone))
-        {
-            Tip("AccountResetPasswordPanel.rightphone");
-            return;
-        }
-        PlatformManager.Instance.GetCode(phone, TempCode);
-    }
+    public void GetHandle() => AskForCode(_phone?.value ?? "", isMobilesNumber, TempCode);
 
     public void GetCodeSuccess() => _countdown?.Start();
 
