@@ -232,22 +232,32 @@ public sealed class GameCamera : Behaviour
         var settings = SceneControl.Player?.settingVo;
         if (settings is { showMecha: true } && !shaking)
         {
+            // A new shake waits for the last one to end, so _old holds until its restore runs.
             _old = transform.position;
             var target = (Camera.main ?? _camera)?.transform ?? transform;
-            var self = transform;
-            var old = _old;
-            _tweener = Tweens.ShakePosition(target, time, strength, 10, 90f, true).OnComplete(() => { if (self.Exists()) self.position = old; });
+            _tweener = Tweens.ShakePosition(target, time, strength, 10, 90f, true).OnComplete(_restorePosition ??= RestorePosition);
         }
         if (changeColor)
         {
             SetNegative(true, 0f);
+            _pulseNegative ??= v => SetNegative(true, v);
             var seq = Tweens.Sequence();
-            seq.Append(Tweens.Value(0f, 1f, time * 0.5f, v => SetNegative(true, v)).SetEase(Ease.OutSine).SetUpdate(true));
-            seq.Append(Tweens.Value(1f, 0f, time * 0.5f, v => SetNegative(true, v)).SetEase(Ease.InSine).SetUpdate(true));
+            seq.Append(Tweens.Value(0f, 1f, time * 0.5f, _pulseNegative).SetEase(Ease.OutSine).SetUpdate(true));
+            seq.Append(Tweens.Value(1f, 0f, time * 0.5f, _pulseNegative).SetEase(Ease.InSine).SetUpdate(true));
             seq.SetUpdate(true);
-            seq.OnComplete(() => SetNegative(false, 0f));
+            seq.OnComplete(_negativeOff ??= () => SetNegative(false, 0f));
             mySequence = seq;
         }
+    }
+
+    // Made once: a shake comes with many hits, and each used to bring its own closures.
+    private Action? _restorePosition;
+    private Action<float>? _pulseNegative;
+    private Action? _negativeOff;
+
+    private void RestorePosition()
+    {
+        if (this.Exists()) transform.position = _old;
     }
 
     private void SetNegative(bool on, float amount)
