@@ -96,8 +96,14 @@ public sealed class CirclingPlaneTests
         hero.maxHP = hero.curHP = 1e9f;
         uint diff = SceneControl.Model!.SelectDiff;
 
-        // waves 5 to 9 may draw group 2 beside the mixed group: its chapters hold the circling formation
+        // waves 5 to 9 may draw group 2 beside the mixed group: its chapters hold the circling formation;
+        // the first round draws its drops without the planes
         Assert.Contains(WaveDateManager.Instance.CreateWaveDate(director.allChapterDatas, 2), c => c.waveData.eventType == "create_array");
+        Assert.DoesNotContain(WaveDateManager.Instance.CreateWaveDate(director.allChapterDatas, 61), c => c.waveData.eventType == "create_array");
+        static IEnumerable<uint> Specials(uint round) => DataCenter.Instance.getSysVoByID<Sortie.Data.Records.SysRoundData>(round)!.special.Concat(
+            DataCenter.Instance.getSysVoByID<Sortie.Data.Records.SysRoundData>(round)!.special1).SelectMany(r => r);
+        Assert.Contains(2u, Specials(10001));
+        Assert.DoesNotContain(2u, Specials(10000));
 
         var tracks = new Dictionary<EnemyBase, Track>();
         void Watch()
