@@ -71,6 +71,91 @@ public sealed class MixedWaveTests
     }
 }
 
+/// <summary>The circling planes of wave group 2, whose formation rows hand each member its loop.</summary>
+public sealed class CirclingPlaneTests
+{
+    private sealed class Track
+    {
+        public required EnemyBase enemy;
+        public float speed;
+        public Vector3 start;
+        public float minX = float.MaxValue, maxX = float.MinValue;
+        public float lastYaw;
+        public float turned;
+        public bool gone;
+    }
+
+    [Fact]
+    public void Group_2_sends_four_planes_each_flying_one_whole_loop_of_its_own_radius_then_leaving()
+    {
+        using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
+        MenuRoadTests.DepartForSector11(game);
+        var director = SceneControl.Instance;
+        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1200);
+        var hero = Assert.IsAssignableFrom<FightActorBase>(API.CurrentMecha);
+        hero.maxHP = hero.curHP = 1e9f;
+        uint diff = SceneControl.Model!.SelectDiff;
+
+        // waves 5 to 9 may draw group 2 beside the mixed group: its chapters hold the circling formation;
+        // the first round draws its drops without the planes
+        Assert.Contains(WaveDateManager.Instance.CreateWaveDate(director.allChapterDatas, 2), c => c.waveData.eventType == "create_array");
+        Assert.DoesNotContain(WaveDateManager.Instance.CreateWaveDate(director.allChapterDatas, 61), c => c.waveData.eventType == "create_array");
+        static IEnumerable<uint> Specials(uint round) => DataCenter.Instance.getSysVoByID<Sortie.Data.Records.SysRoundData>(round)!.special.Concat(
+            DataCenter.Instance.getSysVoByID<Sortie.Data.Records.SysRoundData>(round)!.special1).SelectMany(r => r);
+        Assert.Contains(2u, Specials(10001));
+        Assert.DoesNotContain(2u, Specials(10000));
+
+        var tracks = new Dictionary<EnemyBase, Track>();
+        void Watch()
+        {
+            hero.curHP = hero.maxHP;
+            var live = new HashSet<EnemyBase>();
+            foreach (var a in SceneManager.Instance._enemyList)
+            {
+                if (a is not AIControlEnemy e || e.monsterVo?.id != 2423) continue;
+                live.Add(e);
+                if (!tracks.TryGetValue(e, out var t))
+                {
+                    // out of the gun's reach: the loops are what is watched here
+                    e.maxHP = e.curHP = 1e9f;
+                    var c = e.Controls.OfType<AIControlAnimatAll>().Single();
+                    Assert.Equal(AIControlAnimatAll.ANIMAT_TYPE_CURVE_CIRCLE, c.AnimatType);
+                    tracks[e] = t = new Track { enemy = e, speed = c.Speed, start = e.transform.position, lastYaw = e.transform.eulerAngles.Y };
+                }
+                var p = e.transform.position;
+                t.minX = Math.Min(t.minX, p.X);
+                t.maxX = Math.Max(t.maxX, p.X);
+                float yaw = e.transform.eulerAngles.Y;
+                float d = (yaw - t.lastYaw) % 360f;
+                if (d > 180) d -= 360;
+                if (d < -180) d += 360;
+                t.turned += d;
+                t.lastYaw = yaw;
+            }
+            foreach (var t in tracks.Values)
+                if (!live.Contains(t.enemy)) t.gone = true;
+        }
+        director.TestTypeChapterData(7, 2, diff);
+        game.Until(() => tracks.Count == 4 && tracks.Values.All(t => t.gone), "four circling planes come and go", maxFrames: 60 * 20, eachFrame: Watch);
+
+        // members 0..3 fly radii 3..6 at one period, so their speeds stand as 3 : 4 : 5 : 6
+        var byRadius = tracks.Values.OrderBy(t => t.speed).ToList();
+        for (int i = 0; i < 4; i++)
+        {
+            var t = byRadius[i];
+            float radius = 3 + i;
+            Assert.Equal(radius / 3f, t.speed / byRadius[0].speed, 2);
+            // one whole turn, all the same way, and a loop as wide as its diameter to one side of the entry
+            Assert.InRange(Math.Abs(t.turned), 355f, 365f);
+            Assert.InRange(t.maxX - t.minX, radius * 2 - 0.3f, radius * 2 + 0.3f);
+            Assert.True(Math.Abs(t.start.X - t.minX) < 0.01f || Math.Abs(t.start.X - t.maxX) < 0.01f, $"entered at {t.start.X}, flew {t.minX}..{t.maxX}");
+        }
+        Assert.True(byRadius.Select(t => Math.Sign(t.turned)).Distinct().Count() == 1, "all turn the same way");
+        var bad = game.host.log.Entries.Where(e => e.Level >= LogLevel.Warning && (e.Message.Contains("AIControl", StringComparison.Ordinal) || e.Message.Contains("formation", StringComparison.Ordinal))).ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+}
+
 /// <summary>The black hole that a marked meteorite opens, with the enemy mecha waiting inside.</summary>
 public sealed class BlackHoleTests
 {

@@ -424,6 +424,7 @@ public sealed class AIControlAnimatAll : AIControlBase
             rotationMyself = data[5];
             _speed = (float)(_aniamtSpeed * 2 * Math.PI * (data[1] + data[2] * (double)data[7]) / data[3]);
             _dirCurvesData = DataCenter.Instance.GetCurevDataByID((uint)data[4]);
+            if (_dirCurvesData is null) DebugLog.Warning($"AIControlAnimatAll of monster {actor.monsterVo?.id}: no heading curve {data[4]}; it circles on a fixed heading");
             return;
         }
         if (_animatType != ANIMAT_TYPE_CONTROLLER)

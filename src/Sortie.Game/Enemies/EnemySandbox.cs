@@ -164,7 +164,7 @@ public sealed class EnemySandbox : Behaviour
     /// <summary>The kinds the sample sectors mix into waves 6 to 9, one group after another.</summary>
     private void SendMixed()
     {
-        switch (_wave++ % 4)
+        switch (_wave++ % 5)
         {
             case 0:
                 Spawn(2411, new Vector3(-4, 0, 24));
@@ -180,10 +180,33 @@ public sealed class EnemySandbox : Behaviour
                 Spawn(2441, new Vector3(0, 0, 24));
                 Spawn(2431, new Vector3(6, 0, 26));
                 break;
-            default:
+            case 3:
                 Spawn(2411, new Vector3(5, 0, 25));
                 Spawn(2431, new Vector3(-6, 0, 26));
                 break;
+            default:
+                SendCircles(_wave / 5 % 2 == 0 ? 24771u : 24772u);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The members of a shipped circling formation row (type 2), each with the extra data a formation
+    /// hands it: the row's numbers, then its member index (which sets its radius).
+    /// </summary>
+    private void SendCircles(uint rowId)
+    {
+        var row = DataCenter.Instance.getSysVoByID<SysArrayData>(rowId);
+        if (row is null || row.other.Count == 0 || row.x.Count < 3 || row.length.Count == 0)
+        {
+            DebugLog.Warning($"EnemySandbox: formation row {rowId} is missing or has no circle numbers; no circling planes");
+            return;
+        }
+        for (int i = 0; i < (int)row.length[0]; i++)
+        {
+            var data = row.other[0].Select(v => (int)v).ToList();
+            data.Add(i);
+            Spawn(2423, new Vector3(row.x[1] + i * row.x[2], 0, row.z.Count > 1 ? row.z[1] : 26), place: data);
         }
     }
 

@@ -275,4 +275,17 @@ public sealed class AnimationControlTests
         Assert.DoesNotContain(f.battle.removed, x => x.enemy == e);
         f.RunUntil(() => f.battle.removed.Any(x => x.enemy == e), 75);
     }
+
+    [Fact]
+    public void A_circle_whose_heading_curve_is_missing_is_logged_and_flies_on_its_formation_heading()
+    {
+        var (f, e) = One(new() { 6 }, new() { new() }, new() { 2, 5, 2, 4, 78, 0, 2, 3 });
+        using var _ = f;
+        Assert.True(f.Logged("no heading curve 78"));
+        var start = e.transform.position;
+        var heading = e.transform.eulerAngles;
+        f.Seconds(1f);
+        Assert.Equal(heading, e.transform.eulerAngles);
+        Assert.True(Vector3.Distance(start, e.transform.position) > 1f);
+    }
 }

@@ -67,9 +67,12 @@ public sealed class ShippedEnemyContentTests
             // boss parts are made by their boss, on its model
             if (row.type == MonsterType.BossPaoPart || row.type == MonsterType.BossBody) continue;
             // the animation controls read the place a formation gives its members
-            var place = row.ai.Contains(5) ? new List<int> { 1, 0, 1, 0 } : row.ai.Contains(6) ? new List<int> { 1, 1, 10, 0 } : null;
+            // (a circling member gets the extra data of the type-2 formation row that spawns it)
+            var circle = CircleData(row.id);
+            var place = row.ai.Contains(5) ? new List<int> { 1, 0, 1, 0 } : circle ?? (row.ai.Contains(6) ? new List<int> { 1, 1, 10, 0 } : null);
             var e = factory.GetEnemy(row.id, null, Formation(), null, new Vector3(0, 0, 12), false, place);
             Assert.NotNull(e);
+            if (circle is not null) Assert.Equal(AIControlAnimatAll.ANIMAT_TYPE_CURVE_CIRCLE, ((AIControlEnemy)e!).Controls.OfType<AIControlAnimatAll>().Single().AnimatType);
             actors.enemies.Add(e!);
             if (e is Boss boss) bosses.Add(boss);
             game.host.RunSeconds(row.ai.Contains(17) ? 9f : row.type == MonsterType.Boss ? 10f : 1.5f);
@@ -84,5 +87,21 @@ public sealed class ShippedEnemyContentTests
         Assert.Contains(battle.removed, r => r.enemy.monsterVo!.sysMonsterData is { type: 10, sub_type: 11 } && r.reson == RemoveEnemyReson.DEAD);
         Assert.True(battle.calls.Contains("FightBoss(True)"), string.Join(" ", battle.calls));
         Assert.Contains(bosses, b => b.bossParts.Count == 7);
+    }
+
+    /// <summary>
+    /// The extra data a type-2 formation row hands a member of monster <paramref name="id"/> (its
+    /// numbers, then the member index 1), or null when no such row spawns it.
+    /// </summary>
+    private static List<int>? CircleData(uint id)
+    {
+        var types = DataCenter.Instance.getDicByType<SysMonstertypeData>()!.Values
+            .Where(t => t.monsterList.Any(m => m.Count > 1 && m[1] == id)).Select(t => t.typeID).ToHashSet();
+        var row = DataCenter.Instance.getDicByType<SysArrayData>()!.Values
+            .FirstOrDefault(a => a.type == 2 && a.other.Count > 0 && a.monsterid.Any(m => m.Skip(1).Any(v => types.Contains((uint)v))));
+        if (row is null) return null;
+        var data = row.other[0].Select(v => (int)v).ToList();
+        data.Add(1);
+        return data;
     }
 }
