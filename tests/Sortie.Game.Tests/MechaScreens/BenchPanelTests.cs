@@ -10,25 +10,25 @@ using Sortie.Game.Player;
 namespace Sortie.Game.Tests.MechaScreens;
 
 /// <summary>The menu side of the bench over the menu, recorded.</summary>
-internal sealed class RecordingBenchMenu : IBenchMenu
+internal sealed class RecordingBenchMenu : MechaMenuDouble
 {
     public List<string> Calls { get; } = new();
     public Action? LastReturn { get; private set; }
     public Action? LastLeft { get; private set; }
 
-    public void ShowReturn(bool show, Action? callback, bool tween)
+    public override void ShowReturn(bool show, Action? callback, bool tween)
     {
         Calls.Add($"return {show}");
         LastReturn = callback;
     }
 
-    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween)
+    public override void ShowLeftBtn(bool show, Action? callback, string text, bool tween)
     {
         Calls.Add($"left {show} \"{text}\"");
         LastLeft = callback;
     }
 
-    public void SetIdle() => Calls.Add("idle");
+    public override void SetIdle() => Calls.Add("idle");
 }
 
 /// <summary>A skill control that writes down the skills it is asked to use.</summary>
@@ -284,7 +284,7 @@ public sealed class BenchPanelTests
     {
         using var f = new MechaScreenFixture();
         var menu = new RecordingBenchMenu();
-        BenchHooks.Current.Menu = menu;
+        MechaHooks.Current.Menu = menu;
         new GameObject("keys").AddComponent<BenchKeys>();
         f.scenes.Fight = true;
         f.ui.host.TapKey(KeyCode.F8);

@@ -67,7 +67,7 @@ public sealed class TryShootPanel : PanelBase
         base.OpenView(playAnimat);
         // The mecha's fire finds the dummies through the battle's registry, as in a battle.
         BattleFlow.Publish();
-        var menu = BenchHooks.Current.Menu;
+        var menu = MechaHooks.Current.Menu;
         menu.ShowReturn(true, BackHandle, true);
         menu.ShowLeftBtn(true, ChangeArray, ArrayText, true);
         UIManager.Instance.GetView<MaskPanel>()?.TweenToHide(MaskTime, true, null);
@@ -151,41 +151,10 @@ public sealed class TryShootPanel : PanelBase
     /// <summary>Back to the menu: the mask fades in and out, the capsule rests, the top bar's buttons leave.</summary>
     public void BackHandle()
     {
-        var menu = BenchHooks.Current.Menu;
+        var menu = MechaHooks.Current.Menu;
         UIManager.Instance.GetView<MaskPanel>()?.TweenToShow(MaskTime, true, menu.SetIdle);
         UIManager.Instance.CloseView<TryShootPanel>(false, null);
         menu.ShowReturn(false, null, true);
         menu.ShowLeftBtn(false, null, "", true);
     }
-}
-
-/// <summary>The menu as the bench over it uses it: the top bar's return and left buttons and the capsule's rest.</summary>
-public interface IBenchMenu
-{
-    void ShowReturn(bool show, Action? callback, bool tween);
-
-    void ShowLeftBtn(bool show, Action? callback, string text, bool tween);
-
-    /// <summary>The capsule returns to its resting state.</summary>
-    void SetIdle();
-}
-
-/// <summary>This run's menu side of the bench; <c>Main.Init</c> wires the menu road's, a test a fake.</summary>
-public sealed class BenchHooks
-{
-    public static BenchHooks Current => Run.Current.Service<BenchHooks>();
-
-    public IBenchMenu Menu { get; set; } = new BenchMenuStandIn();
-}
-
-/// <summary>Until the menu is wired: each operation logs once and does nothing.</summary>
-public sealed class BenchMenuStandIn : IBenchMenu
-{
-    private readonly NotBuiltYet _log = new();
-
-    public void ShowReturn(bool show, Action? callback, bool tween) => _log.Say("MenuPanel.ShowReturn (bench)");
-
-    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween) => _log.Say("MenuPanel.ShowLeftBtn (bench)");
-
-    public void SetIdle() => _log.Say("Capsule.SetIdle (bench)");
 }
