@@ -342,6 +342,37 @@ public sealed class BenchPanelTests
     }
 
     [Fact]
+    public void OverTheMenuEveryShownDummyStandsDownTheMechasLineOfFireInTheCapsuleCamerasView()
+    {
+        using var f = new Sortie.Game.Tests.Menus.MenuFixture();
+        var capsule = Sortie.Game.Menus.Capsule.instance!;
+        var camera = capsule._camera!;
+        float door = capsule.transform.Find("door")!.position.Z;
+        BenchKeys.OpenMenuBench();
+        f.Step();
+        var bench = f.Panel<TryShootPanel>();
+        var mecha = bench.mecha!.transform.position;
+        Assert.Equal(3, bench.dummies.Count);
+        foreach (var formation in new[] { "column", "row" })
+        {
+            foreach (var dummy in bench.dummies)
+            {
+                var at = dummy.transform.position;
+                string where = $"{formation}: dummy at {at}";
+                Assert.True(dummy.gameObject.activeInHierarchy, where);
+                // Shots fly on the board's plane, y 0, straight ahead of the mecha.
+                Assert.True(MathF.Abs(at.Y) < 1e-3f, where + " is off the plane the shots fly in");
+                Assert.True(at.Z > door && at.Z > mecha.Z, where + " stands inside the capsule, before it or behind the mecha " + mecha);
+                var view = camera.WorldToViewportPoint(at);
+                Assert.True(view.Z > 0 && view.X is > 0.1f and < 0.9f && view.Y is > 0.1f and < 0.9f, $"{where} is at {view} in the capsule camera's view");
+            }
+            // Hidden, then the next formation.
+            bench.ChangeArray();
+            bench.ChangeArray();
+        }
+    }
+
+    [Fact]
     public void OutsideDeveloperModeTheScenesKeysAndPanelsDoNothingButALogLine()
     {
         using var f = new MechaScreenFixture();

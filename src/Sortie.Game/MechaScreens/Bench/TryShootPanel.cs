@@ -20,8 +20,15 @@ public sealed class TryShootPanel : PanelBase
     public const string ArrayText = "变阵";
     public const float MaskTime = 0.3f;
 
-    /// <summary>Where the holder stands in the menu's world: the mecha in front of the capsule's camera, the dummies beyond it.</summary>
+    /// <summary>Where the holder stands in the menu's world: the mecha just in front of the capsule's camera.</summary>
     public static readonly System.Numerics.Vector3 HolderPlace = new(0, -0.2f, -19);
+
+    /// <summary>
+    /// Where the dummies' formations are laid out in the menu's world: on the plane the fire flies
+    /// in (y 0) and far enough down the mecha's line of fire that the whole row fits in the capsule
+    /// camera's view, beyond the capsule and clear of the hub's side buttons.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 DummyStagePlace = new(0, 0, 18);
 
     private int _currWeapon;
     private readonly List<SysWeaponData> _weaponDatas = new();
@@ -29,6 +36,7 @@ public sealed class TryShootPanel : PanelBase
     private readonly List<EnemyBase> _testEnemyBase = new();
     private UILabel? _weapon;
     private GameObject? _mechaParent;
+    private GameObject? _dummyStage;
     private bool _madeEnemies;
     public int arrayType;
 
@@ -96,6 +104,9 @@ public sealed class TryShootPanel : PanelBase
             {
                 if (BenchDummies.Make(DummyId, "TryShootPanel") is not { } enemy) continue;
                 enemy.Pause(true);
+                _dummyStage ??= new GameObject("benchDummies");
+                _dummyStage.transform.position = DummyStagePlace;
+                enemy.transform.SetParent(_dummyStage.transform, false);
                 _testEnemyBase.Add(enemy);
             }
             ChangeArray();
