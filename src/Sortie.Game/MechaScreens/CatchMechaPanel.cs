@@ -386,22 +386,22 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
     public void CommentHandle(GameObject? go)
     {
         if (!string.IsNullOrEmpty(PlayerVo.Instance.name)) ShowComment();
-        else MechaScreenHooks.Current.Neighbours.SetNamePanelShow(ShowBtn, ShowComment);
+        else MechaHooks.Current.Neighbours.SetNamePanelShow(ShowBtn, ShowComment);
     }
 
     public void ShowComment()
     {
         if (_roleData is null) return;
-        MechaScreenHooks.Current.Neighbours.CommentPanelShow(1, _roleData.id * 1000, ShowBtn);
+        MechaHooks.Current.Neighbours.CommentPanelShow(1, _roleData.id * 1000, ShowBtn);
     }
 
     /// <summary>The top bar's return button at once, leading to <see cref="BackHandle"/>.</summary>
-    public void ShowBtn() => MechaScreenHooks.Current.Menu.ShowReturn(BackHandle, false);
+    public void ShowBtn() => MechaHooks.Current.Menu.ShowReturn(true, BackHandle, false);
 
     /// <summary>Closes the bars, then the card, and opens the roster once the card's close has played.</summary>
     public void BackHandle()
     {
-        var neighbours = MechaScreenHooks.Current.Neighbours;
+        var neighbours = MechaHooks.Current.Neighbours;
         neighbours.CloseMechaPropertyPanel();
         UIManager.Instance.CloseView<CatchMechaPanel>(true, neighbours.OpenMechaPanel);
     }

@@ -140,9 +140,9 @@ public sealed class HandbookPanel : PanelBase, IMechaScreenSeam.IHandbookPanel
             UIManager.Instance.CloseView<HandbookPanel>(true, null);
             PlayerBattleSeams.Screens.ShowPause();
         }
-        else if (MechaScreenHooks.Current.Menu.IsCapsuleShown())
+        else if (MechaHooks.Current.Menu.IsCapsuleShown())
         {
-            UIManager.Instance.CloseView<HandbookPanel>(true, MechaScreenHooks.Current.Menu.OpenMainUIPanel);
+            UIManager.Instance.CloseView<HandbookPanel>(true, MechaHooks.Current.Menu.OpenHub);
         }
         else
         {

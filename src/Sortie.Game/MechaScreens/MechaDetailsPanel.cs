@@ -477,7 +477,7 @@ public sealed class MechaDetailsPanel : PanelBase
     /// <summary>The comment control: the nickname dialog first when the player has no name yet.</summary>
     public void CommentHandle(GameObject? go)
     {
-        if (string.IsNullOrEmpty(PlayerVo.Instance.name)) MechaScreenHooks.Current.Neighbours.SetNamePanelShow(ShowBtn, ShowComment);
+        if (string.IsNullOrEmpty(PlayerVo.Instance.name)) MechaHooks.Current.Neighbours.SetNamePanelShow(ShowBtn, ShowComment);
         else ShowComment();
     }
 
@@ -485,7 +485,7 @@ public sealed class MechaDetailsPanel : PanelBase
     public void ShowComment()
     {
         if (_currentFightVo is null) return;
-        MechaScreenHooks.Current.Neighbours.CommentPanelShow(1, _currentFightVo.fighterID * 1000, ShowBtn);
+        MechaHooks.Current.Neighbours.CommentPanelShow(1, _currentFightVo.fighterID * 1000, ShowBtn);
     }
 
     public void StrengthHandle()

@@ -244,7 +244,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         if (coach.coachSquare)
         {
             coach.CoachSquareComplete();
-            MenuEffectStandIn.Current.Cycle(_coachEffect);
+            MenuEffects.Current.Cycle(_coachEffect);
             _coachEffect = null;
         }
     }
@@ -380,7 +380,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     public bool CheckCoach()
     {
         if (!CoachController.Instance.coachSquare || _coachEffect is not null) return false;
-        _coachEffect = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi", true);
+        _coachEffect = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi", true);
         if (_coachEffect is null) return false;
         if (_coachEffect.GetComponentInChildren<UILabel>(true) is { } label) label.text = LanguageManager.GetWord("MainUIPanel.tap");
         MenuScreens.Attach(_coachEffect, transform, new Vector3(0, -200, 0));
@@ -390,7 +390,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     public void CheckGuidanCoach()
     {
         if (!CoachController.Instance.coachRank || _coachGuidanEffect is not null) return;
-        _coachGuidanEffect = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
+        _coachGuidanEffect = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
         MenuScreens.Attach(_coachGuidanEffect, _task?.transform, new Vector3(32, -82, 0));
     }
 

@@ -6,7 +6,7 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Menus;
 
-/// <summary>The hangar screens' view of the menu: the run's capsule, top bar, tutorial, hub and bag.</summary>
+/// <summary>The mecha screens' view of the menu: the run's capsule, top bar, tutorial, hub and bag.</summary>
 public sealed class MenuForMechaScreens : IMechaMenu
 {
     private static MenuPanel? Bar => UIManager.Instance.FindView<MenuPanel>();
@@ -17,6 +17,8 @@ public sealed class MenuForMechaScreens : IMechaMenu
 
     public Transform? CapsuleModel => Capsule?.mecha?.transform;
 
+    public bool IsCapsuleShown() => Capsule is { } capsule && capsule.Exists() && capsule.isActiveAndEnabled;
+
     public void CloseDoor(bool close, float openAnimat) => Capsule?.CloseDoor(close, openAnimat);
 
     public bool GetDoorClose() => Capsule?.GetDoorClose() ?? true;
@@ -24,6 +26,8 @@ public sealed class MenuForMechaScreens : IMechaMenu
     public void HandleCloseAction(float openAnimat) => Capsule?.HandleCloseAction(openAnimat);
 
     public void PlayShowAction() => Capsule?.PlayShowAction();
+
+    public void SetIdle() => Capsule?.SetIdle();
 
     public void ShowCapsule(bool show) => Capsule?.gameObject.SetActive(show);
 

@@ -119,7 +119,7 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
         SetTopLayer(LayerManager.LowUILayer);
         if (CoachController.Instance.coachRank && _coachRankEffect is null && _rank is not null)
         {
-            _coachRankEffect = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
+            _coachRankEffect = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
             MenuScreens.Attach(_coachRankEffect, _rank.transform, new Vector3(-6, -71, 0));
         }
     }
@@ -283,7 +283,7 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
         var coach = CoachController.Instance;
         if (coach.coachRank)
         {
-            MenuEffectStandIn.Current.Cycle(_coachRankEffect);
+            MenuEffects.Current.Cycle(_coachRankEffect);
             _coachRankEffect = null;
             coach.CoachRankComplete();
         }
@@ -292,13 +292,13 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
     public void ShowCoachEffect()
     {
         if (_coachEffect is not null || _leftBtn is null) return;
-        _coachEffect = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
+        _coachEffect = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
         MenuScreens.Attach(_coachEffect, _leftBtn.transform, new Vector3(-7, -75, 0));
     }
 
     public void HideCoachEffect()
     {
-        MenuEffectStandIn.Current.Cycle(_coachEffect);
+        MenuEffects.Current.Cycle(_coachEffect);
         _coachEffect = null;
     }
 
@@ -308,7 +308,7 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
         if (_gold is null) return;
         for (uint i = 0; i < num; i++)
         {
-            var spark = MenuEffectStandIn.Current.GetEffect("Effect/nengliangtiao_3", true);
+            var spark = MenuEffects.Current.GetEffect("Effect/nengliangtiao_3", true);
             if (spark is null) return;
             spark.transform.position = position;
             spark.layer = gameObject.layer;

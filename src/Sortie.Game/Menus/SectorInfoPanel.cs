@@ -117,7 +117,7 @@ public sealed class SectorInfoPanel : PanelBase
             if (coach.coachMode) foreach (var b in modeButtons) b?.SetActive(true);
             if (_coachEffect is null)
             {
-                _coachEffect = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
+                _coachEffect = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
                 MenuScreens.Attach(_coachEffect, modeButtons[coach.coachMode ? 0 : 1]?.transform, new Vector3(35, -63, 0));
             }
         }
@@ -342,14 +342,14 @@ public sealed class SectorInfoPanel : PanelBase
         var coach = CoachController.Instance;
         if (coach.coachMode)
         {
-            MenuEffectStandIn.Current.Cycle(_coachEffect);
+            MenuEffects.Current.Cycle(_coachEffect);
             _coachEffect = null;
             MenuScreens.Confirm?.Show(LanguageManager.GetWord("SectorInfoPanel.coachmode"), false, coach.CoachModeComplete, null, "ConfirmPanel.OK");
         }
         else if (index == 1 && coach.coachPass)
         {
-            MenuEffectStandIn.Current.Cycle(_coachEffect);
-            _coachEffect = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
+            MenuEffects.Current.Cycle(_coachEffect);
+            _coachEffect = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
             MenuScreens.Attach(_coachEffect, FindChild("bt_rule")?.transform, new Vector3(-15, -73, 0));
         }
     }
@@ -381,7 +381,7 @@ public sealed class SectorInfoPanel : PanelBase
         var coach = CoachController.Instance;
         if (coach.coachPass)
         {
-            MenuEffectStandIn.Current.Cycle(_coachEffect);
+            MenuEffects.Current.Cycle(_coachEffect);
             _coachEffect = null;
             coach.CoachPassComplete();
         }
@@ -477,7 +477,7 @@ public sealed class SectorInfoPanel : PanelBase
 
     private void Upgrate(MyEvent e)
     {
-        var effect = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_hangar_effect2", true);
+        var effect = MenuEffects.Current.GetEffect("Effect/UI/ui_hangar_effect2", true);
         if (effect is not null) LayerManager.Instance.AddToLayerContainer(effect, LayerManager.NormalUILayer);
         RefreshInfo();
         foreach (var item in items) item.ShowEffect();

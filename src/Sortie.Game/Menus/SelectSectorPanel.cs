@@ -94,7 +94,7 @@ public sealed class SelectSectorPanel : PanelBase
             if (model.SelectSectoring == 0 && list.Count > 0) ClickLevelButton(list[0].toggle?.gameObject, false);
             if (list.Count > 1)
             {
-                sectorPointer = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_new_xingqiu", true);
+                sectorPointer = MenuEffects.Current.GetEffect("Effect/UI/ui_new_xingqiu", true);
                 MenuScreens.Attach(sectorPointer, list[1].toggle?.transform, Vector3.Zero);
             }
         }
@@ -114,12 +114,12 @@ public sealed class SelectSectorPanel : PanelBase
         }
         if (!coach.coachSector)
         {
-            MenuEffectStandIn.Current.Cycle(sectorPointer);
+            MenuEffects.Current.Cycle(sectorPointer);
             sectorPointer = null;
         }
         if (coach.coachCollect && collectPointer is null)
         {
-            collectPointer = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
+            collectPointer = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
             MenuScreens.Attach(collectPointer, FindChild("bt_collect")?.transform, new Vector3(-8, -77, 0));
         }
         Bar?.ShowReturn(true, BackHandle, true);
@@ -279,8 +279,8 @@ public sealed class SelectSectorPanel : PanelBase
         if (coach.coachBlackhold)
         {
             coach.CoachBlackHoldComplete();
-            MenuEffectStandIn.Current.Cycle(blackPointer);
-            MenuEffectStandIn.Current.Cycle(startPointer);
+            MenuEffects.Current.Cycle(blackPointer);
+            MenuEffects.Current.Cycle(startPointer);
             blackPointer = startPointer = null;
         }
     }
@@ -299,7 +299,7 @@ public sealed class SelectSectorPanel : PanelBase
         var coach = CoachController.Instance;
         if (!coach.coachCollect) return;
         coach.CoachCollectComplete();
-        MenuEffectStandIn.Current.Cycle(collectPointer);
+        MenuEffects.Current.Cycle(collectPointer);
         collectPointer = null;
     }
 
@@ -318,9 +318,9 @@ public sealed class SelectSectorPanel : PanelBase
         int index = list.FindIndex(i => i.sectorData.id == SectorController.BLACK_HOLE);
         if (index < 0) return;
         ClickLevelButton(list[index].toggle?.gameObject, false);
-        blackPointer = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_new_xingqiu", true);
+        blackPointer = MenuEffects.Current.GetEffect("Effect/UI/ui_new_xingqiu", true);
         MenuScreens.Attach(blackPointer, list[index].toggle?.transform, Vector3.Zero);
-        startPointer = MenuEffectStandIn.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
+        startPointer = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi2", true);
         if (startPointer is not null)
         {
             MenuScreens.Attach(startPointer, FindChild("info/bt_start")?.transform, new Vector3(-20, -72, 0));

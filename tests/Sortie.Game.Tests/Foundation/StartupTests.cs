@@ -44,6 +44,17 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_start_up_wires_one_menu_bridge_and_the_neighbours_for_every_mecha_screen()
+    {
+        using var f = new StartupFixture();
+        f.LoadMain();
+        Assert.True(f.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>()));
+        var hooks = Sortie.Game.MechaScreens.MechaHooks.Current;
+        Assert.IsType<Sortie.Game.Menus.MenuForMechaScreens>(hooks.Menu);
+        Assert.IsType<MechaScreenNeighbours>(hooks.Neighbours);
+    }
+
+    [Fact]
     public void The_logo_scene_plays_its_animation_then_loads_main_which_reaches_login()
     {
         using var f = new StartupFixture();

@@ -10,25 +10,25 @@ using Sortie.Game.Player;
 namespace Sortie.Game.Tests.MechaScreens;
 
 /// <summary>The menu side of the bench over the menu, recorded.</summary>
-internal sealed class RecordingBenchMenu : IBenchMenu
+internal sealed class RecordingBenchMenu : MechaMenuDouble
 {
     public List<string> Calls { get; } = new();
     public Action? LastReturn { get; private set; }
     public Action? LastLeft { get; private set; }
 
-    public void ShowReturn(bool show, Action? callback, bool tween)
+    public override void ShowReturn(bool show, Action? callback, bool tween)
     {
         Calls.Add($"return {show}");
         LastReturn = callback;
     }
 
-    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween)
+    public override void ShowLeftBtn(bool show, Action? callback, string text, bool tween)
     {
         Calls.Add($"left {show} \"{text}\"");
         LastLeft = callback;
     }
 
-    public void SetIdle() => Calls.Add("idle");
+    public override void SetIdle() => Calls.Add("idle");
 }
 
 /// <summary>A skill control that writes down the skills it is asked to use.</summary>
@@ -284,7 +284,7 @@ public sealed class BenchPanelTests
     {
         using var f = new MechaScreenFixture();
         var menu = new RecordingBenchMenu();
-        BenchHooks.Current.Menu = menu;
+        MechaHooks.Current.Menu = menu;
         new GameObject("keys").AddComponent<BenchKeys>();
         f.scenes.Fight = true;
         f.ui.host.TapKey(KeyCode.F8);
@@ -338,6 +338,37 @@ public sealed class BenchPanelTests
         {
             Near(new Vector3(5 * k - 5, 0, 5), Place(bench.dummies[k]));
             Assert.True(bench.dummies[k].CanBeHit());
+        }
+    }
+
+    [Fact]
+    public void OverTheMenuEveryShownDummyStandsDownTheMechasLineOfFireInTheCapsuleCamerasView()
+    {
+        using var f = new Sortie.Game.Tests.Menus.MenuFixture();
+        var capsule = Sortie.Game.Menus.Capsule.instance!;
+        var camera = capsule._camera!;
+        float door = capsule.transform.Find("door")!.position.Z;
+        BenchKeys.OpenMenuBench();
+        f.Step();
+        var bench = f.Panel<TryShootPanel>();
+        var mecha = bench.mecha!.transform.position;
+        Assert.Equal(3, bench.dummies.Count);
+        foreach (var formation in new[] { "column", "row" })
+        {
+            foreach (var dummy in bench.dummies)
+            {
+                var at = dummy.transform.position;
+                string where = $"{formation}: dummy at {at}";
+                Assert.True(dummy.gameObject.activeInHierarchy, where);
+                // Shots fly on the board's plane, y 0, straight ahead of the mecha.
+                Assert.True(MathF.Abs(at.Y) < 1e-3f, where + " is off the plane the shots fly in");
+                Assert.True(at.Z > door && at.Z > mecha.Z, where + " stands inside the capsule, before it or behind the mecha " + mecha);
+                var view = camera.WorldToViewportPoint(at);
+                Assert.True(view.Z > 0 && view.X is > 0.1f and < 0.9f && view.Y is > 0.1f and < 0.9f, $"{where} is at {view} in the capsule camera's view");
+            }
+            // Hidden, then the next formation.
+            bench.ChangeArray();
+            bench.ChangeArray();
         }
     }
 

@@ -229,7 +229,7 @@ public sealed class CatchMechaPanelTests
         f.neighbours.LastSuccess!();
         Assert.Equal("CommentPanelShow 1 1000", f.neighbours.Calls[^1]);
         f.neighbours.LastClose!();
-        Assert.Equal("ShowReturn False", f.neighbours.Calls[^1]);
+        Assert.Equal("ShowReturn True False", f.neighbours.Calls[^1]);
 
         f.neighbours.Calls.Clear();
         f.net.Player.name = "Ace";
@@ -250,7 +250,7 @@ public sealed class CatchMechaPanelTests
     public void WithoutANameTheCommentButtonOpensTheNicknameDialog()
     {
         using var f = new MechaScreenFixture();
-        MechaScreenHooks.Current.Neighbours = new MechaScreenNeighbours();
+        MechaHooks.Current.Neighbours = new MechaScreenNeighbours();
         f.net.Player.name = "";
         var card = f.Card;
         card.Open();

@@ -202,7 +202,7 @@ public sealed class HandbookPanelTests
         Assert.Empty(f.neighbours.Calls);
         f.Run(0.5f);
         Assert.False(panel.gameObject.activeSelf);
-        Assert.Equal(["OpenMainUIPanel"], f.neighbours.Calls);
+        Assert.Equal(["OpenHub"], f.neighbours.Calls);
 
         // No capsule: only closed.
         f.neighbours.Calls.Clear();

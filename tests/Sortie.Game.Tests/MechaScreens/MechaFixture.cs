@@ -9,31 +9,52 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Tests.MechaScreens;
 
+/// <summary>The menu as the mecha screens see it, doing nothing; each double records what its tests ask of it.</summary>
+internal abstract class MechaMenuDouble : IMechaMenu
+{
+    public virtual void SetCecha(uint fighterID, uint skin, uint level) { }
+    public virtual Transform? CapsuleModel => null;
+    public virtual bool IsCapsuleShown() => false;
+    public virtual void CloseDoor(bool close, float openAnimat) { }
+    public virtual bool GetDoorClose() => true;
+    public virtual void HandleCloseAction(float openAnimat) { }
+    public virtual void PlayShowAction() { }
+    public virtual void SetIdle() { }
+    public virtual void ShowCapsule(bool show) { }
+    public virtual void ShowReturn(bool show, Action? callback, bool tween) { }
+    public virtual void ShowLeftBtn(bool show, Action? callback, string text, bool tween) { }
+    public virtual void ShowInfo(uint type) { }
+    public virtual void ShowTopBarCoach(bool show) { }
+    public virtual bool coachMecha => false;
+    public virtual bool coachStrength => false;
+    public virtual void StartCoachMecha() { }
+    public virtual void CoachMechaNext(int step) { }
+    public virtual void CoachMechaComplete() { }
+    public virtual void CoachStrengthComplete() { }
+    public virtual void OpenHub() { }
+    public virtual void OpenBag() { }
+}
+
 /// <summary>The menu as the hangar screens see it, recording what they ask of it.</summary>
-internal sealed class FakeMechaMenu : IMechaMenu
+internal sealed class FakeMechaMenu : MechaMenuDouble
 {
     public readonly List<string> Calls = new();
     public Transform? model { get; set; }
 
-    public void SetCecha(uint fighterID, uint skin, uint level) => Calls.Add($"SetCecha {fighterID} {skin}");
-    public Transform? CapsuleModel => model;
-    public void CloseDoor(bool close, float openAnimat) => Calls.Add($"CloseDoor {close}");
-    public bool GetDoorClose() => true;
-    public void HandleCloseAction(float openAnimat) => Calls.Add("HandleCloseAction");
-    public void PlayShowAction() => Calls.Add("PlayShowAction");
-    public void ShowCapsule(bool show) => Calls.Add($"ShowCapsule {show}");
-    public void ShowReturn(bool show, Action? callback, bool tween) => Calls.Add($"ShowReturn {show}");
-    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween) => Calls.Add($"ShowLeftBtn {show}");
-    public void ShowInfo(uint type) => Calls.Add($"ShowInfo {type}");
-    public void ShowTopBarCoach(bool show) { }
-    public bool coachMecha { get; set; }
-    public bool coachStrength => false;
-    public void StartCoachMecha() => Calls.Add("StartCoachMecha");
-    public void CoachMechaNext(int step) => Calls.Add($"CoachMechaNext {step}");
-    public void CoachMechaComplete() => Calls.Add("CoachMechaComplete");
-    public void CoachStrengthComplete() { }
-    public void OpenHub() => Calls.Add("OpenHub");
-    public void OpenBag() => Calls.Add("OpenBag");
+    public override void SetCecha(uint fighterID, uint skin, uint level) => Calls.Add($"SetCecha {fighterID} {skin}");
+    public override Transform? CapsuleModel => model;
+    public override void CloseDoor(bool close, float openAnimat) => Calls.Add($"CloseDoor {close}");
+    public override void HandleCloseAction(float openAnimat) => Calls.Add("HandleCloseAction");
+    public override void PlayShowAction() => Calls.Add("PlayShowAction");
+    public override void ShowCapsule(bool show) => Calls.Add($"ShowCapsule {show}");
+    public override void ShowReturn(bool show, Action? callback, bool tween) => Calls.Add($"ShowReturn {show}");
+    public override void ShowLeftBtn(bool show, Action? callback, string text, bool tween) => Calls.Add($"ShowLeftBtn {show}");
+    public override void ShowInfo(uint type) => Calls.Add($"ShowInfo {type}");
+    public override void StartCoachMecha() => Calls.Add("StartCoachMecha");
+    public override void CoachMechaNext(int step) => Calls.Add($"CoachMechaNext {step}");
+    public override void CoachMechaComplete() => Calls.Add("CoachMechaComplete");
+    public override void OpenHub() => Calls.Add("OpenHub");
+    public override void OpenBag() => Calls.Add("OpenBag");
 }
 
 /// <summary>A UI run with the shipped templates and tables, a connection double and the fake menu.</summary>

@@ -30,7 +30,7 @@ internal sealed class RecordingHero : Behaviour, IMechaHero
 }
 
 /// <summary>The menu and the neighbouring screens, recorded.</summary>
-internal sealed class RecordingNeighbours : IMechaScreenMenu, IMechaScreenNeighbours
+internal sealed class RecordingNeighbours : MechaMenuDouble, IMechaScreenNeighbours
 {
     public List<string> Calls { get; } = new();
     public bool CapsuleShown { get; set; }
@@ -38,14 +38,14 @@ internal sealed class RecordingNeighbours : IMechaScreenMenu, IMechaScreenNeighb
     public Action? LastClose { get; private set; }
     public Action? LastSuccess { get; private set; }
 
-    public void ShowReturn(Action callback, bool tween)
+    public override void ShowReturn(bool show, Action? callback, bool tween)
     {
         LastReturn = callback;
-        Calls.Add("ShowReturn " + tween);
+        Calls.Add($"ShowReturn {show} {tween}");
     }
 
-    public bool IsCapsuleShown() => CapsuleShown;
-    public void OpenMainUIPanel() => Calls.Add("OpenMainUIPanel");
+    public override bool IsCapsuleShown() => CapsuleShown;
+    public override void OpenHub() => Calls.Add("OpenHub");
 
     public void CommentPanelShow(uint type, uint id, Action onClose)
     {
@@ -72,8 +72,8 @@ internal sealed class MechaScreenFixture : IDisposable
         ui = new UiFixture();
         net = NetContext.Init(link, GameShell.Current);
         ClientSeams.Current.SceneChange = scenes;
-        MechaScreenHooks.Current.Menu = neighbours;
-        MechaScreenHooks.Current.Neighbours = neighbours;
+        MechaHooks.Current.Menu = neighbours;
+        MechaHooks.Current.Neighbours = neighbours;
         net.Player.name = "Ace";
         net.Player.fighters = [new PFighter { fighterID = 1, skin = 1, status = 4, level = 1, fighter_index = 1,
             skinList = [new PSkin { fighterID = 1, skin = 1, isOwn = true }, new PSkin { fighterID = 1, skin = 2 }] }];

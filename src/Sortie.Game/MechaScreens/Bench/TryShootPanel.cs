@@ -20,8 +20,15 @@ public sealed class TryShootPanel : PanelBase
     public const string ArrayText = "变阵";
     public const float MaskTime = 0.3f;
 
-    /// <summary>Where the holder stands in the menu's world: the mecha in front of the capsule's camera, the dummies beyond it.</summary>
+    /// <summary>Where the holder stands in the menu's world: the mecha just in front of the capsule's camera.</summary>
     public static readonly System.Numerics.Vector3 HolderPlace = new(0, -0.2f, -19);
+
+    /// <summary>
+    /// Where the dummies' formations are laid out in the menu's world: on the plane the fire flies
+    /// in (y 0) and far enough down the mecha's line of fire that the whole row fits in the capsule
+    /// camera's view, beyond the capsule and clear of the hub's side buttons.
+    /// </summary>
+    public static readonly System.Numerics.Vector3 DummyStagePlace = new(0, 0, 18);
 
     private int _currWeapon;
     private readonly List<SysWeaponData> _weaponDatas = new();
@@ -29,6 +36,7 @@ public sealed class TryShootPanel : PanelBase
     private readonly List<EnemyBase> _testEnemyBase = new();
     private UILabel? _weapon;
     private GameObject? _mechaParent;
+    private GameObject? _dummyStage;
     private bool _madeEnemies;
     public int arrayType;
 
@@ -67,7 +75,7 @@ public sealed class TryShootPanel : PanelBase
         base.OpenView(playAnimat);
         // The mecha's fire finds the dummies through the battle's registry, as in a battle.
         BattleFlow.Publish();
-        var menu = BenchHooks.Current.Menu;
+        var menu = MechaHooks.Current.Menu;
         menu.ShowReturn(true, BackHandle, true);
         menu.ShowLeftBtn(true, ChangeArray, ArrayText, true);
         UIManager.Instance.GetView<MaskPanel>()?.TweenToHide(MaskTime, true, null);
@@ -96,6 +104,9 @@ public sealed class TryShootPanel : PanelBase
             {
                 if (BenchDummies.Make(DummyId, "TryShootPanel") is not { } enemy) continue;
                 enemy.Pause(true);
+                _dummyStage ??= new GameObject("benchDummies");
+                _dummyStage.transform.position = DummyStagePlace;
+                enemy.transform.SetParent(_dummyStage.transform, false);
                 _testEnemyBase.Add(enemy);
             }
             ChangeArray();
@@ -151,41 +162,10 @@ public sealed class TryShootPanel : PanelBase
     /// <summary>Back to the menu: the mask fades in and out, the capsule rests, the top bar's buttons leave.</summary>
     public void BackHandle()
     {
-        var menu = BenchHooks.Current.Menu;
+        var menu = MechaHooks.Current.Menu;
         UIManager.Instance.GetView<MaskPanel>()?.TweenToShow(MaskTime, true, menu.SetIdle);
         UIManager.Instance.CloseView<TryShootPanel>(false, null);
         menu.ShowReturn(false, null, true);
         menu.ShowLeftBtn(false, null, "", true);
     }
-}
-
-/// <summary>The menu as the bench over it uses it: the top bar's return and left buttons and the capsule's rest.</summary>
-public interface IBenchMenu
-{
-    void ShowReturn(bool show, Action? callback, bool tween);
-
-    void ShowLeftBtn(bool show, Action? callback, string text, bool tween);
-
-    /// <summary>The capsule returns to its resting state.</summary>
-    void SetIdle();
-}
-
-/// <summary>This run's menu side of the bench; <c>Main.Init</c> wires the menu road's, a test a fake.</summary>
-public sealed class BenchHooks
-{
-    public static BenchHooks Current => Run.Current.Service<BenchHooks>();
-
-    public IBenchMenu Menu { get; set; } = new BenchMenuStandIn();
-}
-
-/// <summary>Until the menu is wired: each operation logs once and does nothing.</summary>
-public sealed class BenchMenuStandIn : IBenchMenu
-{
-    private readonly NotBuiltYet _log = new();
-
-    public void ShowReturn(bool show, Action? callback, bool tween) => _log.Say("MenuPanel.ShowReturn (bench)");
-
-    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween) => _log.Say("MenuPanel.ShowLeftBtn (bench)");
-
-    public void SetIdle() => _log.Say("Capsule.SetIdle (bench)");
 }
