@@ -259,6 +259,25 @@ public sealed class CatchMechaPanelTests
         Assert.True(f.panels.FindView<Sortie.Game.Platform.SetNamePanel>() is { isOpen: true });
     }
 
+    [Fact]
+    public void LeavingTheCardClosesThePropertyBarsAndOpensTheRosterOnceTheCardHasClosed()
+    {
+        using var f = new MechaScreenFixture();
+        MechaHooks.Current.Neighbours = new MechaScreenNeighbours();
+        f.panels.OpenView<MechaPropertyPanel>(false);
+        var card = f.Card;
+        card.Open();
+        card.SetCurrentMecha(1, 1, false, null);
+        f.Run(0.5f);
+
+        card.BackHandle();
+        Assert.False(f.panels.FindView<MechaPropertyPanel>()!.isOpen);
+        Assert.False(f.panels.FindView<MechaPanel>() is { isOpen: true }); // not before the card's close has played
+        f.Run(0.5f);
+        Assert.False(card.gameObject.activeSelf);
+        Assert.True(f.panels.FindView<MechaPanel>() is { isOpen: true });
+    }
+
     [Theory]
     [InlineData(-3, 2)]
     [InlineData(0, 0)]

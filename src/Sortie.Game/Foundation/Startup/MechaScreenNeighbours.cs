@@ -5,12 +5,11 @@ namespace Sortie.Game.Foundation;
 
 /// <summary>
 /// The mecha card's neighbours as the composition root wires them: the nickname dialog is the
-/// platform layer's, the comment list the inventory's; the roster is still the stand-in's.
+/// platform layer's, the comment list the inventory's, the property bars and the roster the mecha
+/// screens' own.
 /// </summary>
 public sealed class MechaScreenNeighbours : IMechaScreenNeighbours
 {
-    private readonly MechaScreenNeighboursStandIn _standIn = new();
-
     public void CommentPanelShow(uint type, uint id, Action onClose) => Sortie.Game.Inventory.CommentPanel.Open(type, id, onClose);
 
     public void SetNamePanelShow(Action closeAction, Action successAction)
@@ -20,7 +19,7 @@ public sealed class MechaScreenNeighbours : IMechaScreenNeighbours
         if (panels.FindView<SetNamePanel>() is { } dialog) dialog.Show(closeAction, successAction);
     }
 
-    public void CloseMechaPropertyPanel() => _standIn.CloseMechaPropertyPanel();
+    public void CloseMechaPropertyPanel() => UIManager.Instance.CloseView<MechaPropertyPanel>(true, null);
 
-    public void OpenMechaPanel() => _standIn.OpenMechaPanel();
+    public void OpenMechaPanel() => UIManager.Instance.OpenView<MechaPanel>(true);
 }
