@@ -27,7 +27,6 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
     public static readonly Vector3 SecondRowWithTwo = new(110, -200, 0);
     public static readonly Vector3 SecondRowWithOne = new(110, -158, 0);
 
-    private readonly NotBuiltYet _log = new();
     private SysRoleData? _roleData;
     private GameObject? _mechaParent;
     private Animator? _mechaParentAnimator;
