@@ -18,6 +18,7 @@ public sealed class GameServerTests : IDisposable
         _output = output;
         _host = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             AcceptTestPlatform = true,
             HeartbeatInterval = TimeSpan.FromMilliseconds(200),
             Game = new GameRules { DataFolder = _data, ContentFolder = null },

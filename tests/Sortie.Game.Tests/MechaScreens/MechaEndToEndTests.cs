@@ -30,6 +30,7 @@ public sealed class MechaEndToEndTests : IDisposable
         _ui = new UiFixture();
         _host = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             ListenIPv6 = false,
             AcceptTestPlatform = true,
             HeartbeatInterval = TimeSpan.FromHours(1),
