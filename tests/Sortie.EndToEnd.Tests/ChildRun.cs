@@ -51,6 +51,7 @@ internal static class ChildRun
         using var launch = GameLaunch.Start(new LaunchOptions(), host.run, o =>
         {
             o.ListenIPv6 = false;
+            o.AccountPort = 0;
             o.Log = Console.Error.WriteLine;
         });
         if (launch.server is null || !host.run.scenes.LoadNow(LaunchOptions.GameScene)) return 1;

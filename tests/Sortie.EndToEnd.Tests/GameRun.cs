@@ -52,15 +52,18 @@ internal sealed class GameRun : IDisposable
     /// <paramref name="realTime"/> paces the frames to the wall clock (for waits on the network, so
     /// the game's own time-outs measure what a player's would). The host runs on the real clock, so
     /// a wait is bounded by time; <paramref name="maxFrames"/> only where promptness is the point.
+    /// <paramref name="step"/> is the game time of each frame: 0 holds the game's clock (and its
+    /// time-outs) while the frames still pump the network, for a wait on the other side.
     /// </summary>
-    public void Until(Func<bool> condition, string what, int maxFrames = int.MaxValue, Action? eachFrame = null, Func<string>? state = null, bool realTime = false)
+    public void Until(Func<bool> condition, string what, int maxFrames = int.MaxValue, Action? eachFrame = null, Func<string>? state = null, bool realTime = false,
+        float step = HeadlessHost.DefaultStep)
     {
         var watch = Stopwatch.StartNew();
         int frame = 0;
         for (; frame < maxFrames && watch.Elapsed < WaitLimit; frame++)
         {
             if (condition()) return;
-            host.Step();
+            host.Step(step);
             eachFrame?.Invoke();
             Thread.Sleep(realTime ? 16 : 1);
         }

@@ -146,7 +146,7 @@ public sealed class LaunchTests
             using (var host = new HeadlessHost(new HeadlessOptions { DataPath = folder }))
             {
                 if (stored is not null) Settings.SetString(Main.ServerListHostSetting, stored);
-                using (var launch = GameLaunch.Start(LaunchOptions.Parse(args, out _)!, host.run, o => o.Log = _ => { }))
+                using (var launch = GameLaunch.Start(LaunchOptions.Parse(args, out _)!, host.run, o => { o.AccountPort = 0; o.Log = _ => { }; }))
                 {
                     Assert.NotEqual(stored ?? Main.DefaultServerListHost, launch.serverListHost);
                     Assert.Equal(launch.serverListHost, Main.ServerListUrl()[..launch.serverListHost.Length]);
@@ -236,6 +236,7 @@ public sealed class LaunchTests
             using var launch = GameLaunch.Start(new LaunchOptions(), host.run, o =>
             {
                 o.HttpPort = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+                o.AccountPort = 0;
                 o.Log = _ => { };
             });
             Assert.Null(launch.server);
@@ -262,6 +263,7 @@ public sealed class LaunchTests
             using var launch = GameLaunch.Start(new LaunchOptions(), host.run, o =>
             {
                 o.Game.DataFolder = Path.Combine(blocker, "LocalServer");
+                o.AccountPort = 0;
                 o.Log = _ => { };
             });
             Assert.Null(launch.server);

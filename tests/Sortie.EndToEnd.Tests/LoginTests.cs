@@ -233,10 +233,16 @@ public sealed class LoginTests
         game.server.Switches.Withhold(51201);
         OpenLoginPanel(game);
         string word = LanguageManager.GetWord("LoginPanel.noconnect");
+        // The time-out runs on the game's clock from the press; a loaded machine may take longer
+        // than that to connect, so the clock holds until the request is out and withheld.
+        game.Until(() => game.server.Received.Of<KvloginRegister_C2S_200_1>().Count > 0, "the registration at the server", realTime: true, step: 0);
+        Assert.False(Shown(word), "the tip before any game time passed");
         game.Until(() => Shown(word), "the no-connection tip", realTime: true);
         Assert.Single(game.server.Received.Of<KvloginRegister_C2S_200_1>());
         Assert.Empty(game.server.Received.Of<LoginVersion_C2S_1_12>());
 
+        // The second try is about the button, not the time-out: the usual wait, so a slow answer is not taken for none.
+        game.host.run.settings.SetFloat(TolvarinSDKManager.TimeoutSetting, TolvarinSDKManager.DefaultTimeout);
         game.server.Switches.Clear();
         PressLogin(game);
         UntilInGame(game);

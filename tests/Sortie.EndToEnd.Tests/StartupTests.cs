@@ -21,7 +21,7 @@ public sealed class StartupTests
     [MemberData(nameof(ServerLists))]
     public void The_start_up_road_reaches_the_login_panel_with_the_listed_server(bool builtIn)
     {
-        using var elsewhere = builtIn ? null : LocalServerHost.Start(new LocalServerOptions { ServerName = "Elsewhere", ListenIPv6 = false, Log = _ => { } });
+        using var elsewhere = builtIn ? null : LocalServerHost.Start(new LocalServerOptions { ServerName = "Elsewhere", ListenIPv6 = false, AccountPort = 0, Log = _ => { } });
         var options = builtIn ? new LaunchOptions() : LaunchOptions.Parse(["--server-list", elsewhere!.FileHostUrl + "/"], out _)!;
         using var game = new GameRun(options);
         var listed = elsewhere ?? game.server;
@@ -81,7 +81,7 @@ public sealed class StartupTests
         Assert.True(UIManager.Instance.IsOpen<PlatformLogoPanel>());
 
         // The file host comes up; the player taps OK on the dialog, which must lie above the logo.
-        using var later = LocalServerHost.Start(new LocalServerOptions { ServerName = "Later", ListenIPv6 = false, Log = _ => { } });
+        using var later = LocalServerHost.Start(new LocalServerOptions { ServerName = "Later", ListenIPv6 = false, AccountPort = 0, Log = _ => { } });
         Settings.SetString(Main.ServerListHostSetting, later.FileHostUrl);
         var ok = UIManager.Instance.FindView<ConfirmPanel>()!.FindInChild<UIWidget>("ok/bt_OK")!;
         Assert.True(ok.gameObject.activeInHierarchy, "the dialog offers OK alone");

@@ -42,6 +42,7 @@ public sealed class ClientServerTests : IDisposable
     {
         _server = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             AcceptTestPlatform = true,
             Game = new GameRules { DataFolder = _folder, ContentFolder = null },
             Log = _ => { },

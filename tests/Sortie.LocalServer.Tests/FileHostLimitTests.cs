@@ -19,6 +19,7 @@ public sealed class FileHostLimitTests
         {
             server = LocalServerHost.Start(new LocalServerOptions
             {
+                AccountPort = 0,
                 Game = new GameRules { DataFolder = _folder, ContentFolder = null },
                 Files = limits,
                 Log = lines.Enqueue,

@@ -12,6 +12,7 @@ public sealed class FileHostTests : IDisposable
 
     public FileHostTests() => _host = LocalServerHost.Start(new LocalServerOptions
     {
+        AccountPort = 0,
         Game = new GameRules { DataFolder = _folder, ContentFolder = null },
         ServerName = "Test <&> server",
         Announcements = [new("News", "2026-02-03", "First\\nSecond"), new("More", "2026-02-04", "Text")],

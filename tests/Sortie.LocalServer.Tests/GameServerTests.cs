@@ -18,6 +18,7 @@ public sealed class GameServerTests : IDisposable
         _output = output;
         _host = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             AcceptTestPlatform = true,
             HeartbeatInterval = TimeSpan.FromMilliseconds(200),
             Game = new GameRules { DataFolder = _data, ContentFolder = null },
@@ -191,9 +192,12 @@ public sealed class GameServerTests : IDisposable
         Module_1.Send_C2S_1_6(client, "os", "1.7", "pc", 0);
         Assert.Equal(501, client.Next<LoginClientInfo_S2C_1_6>().code);
 
+        // Measured from before the send, which comes before the server's own start of the delay:
+        // however late this thread runs, an early reply shows as less than the delay.
+        var sent = System.Diagnostics.Stopwatch.StartNew();
         Module_1.Send_C2S_1_30(client);
-        Assert.True(client.Silent<LoginAdsInfo_S2C_1_30>(TimeSpan.FromMilliseconds(200)));
         client.Next<LoginAdsInfo_S2C_1_30>();
+        Assert.True(sent.Elapsed >= TimeSpan.FromMilliseconds(400), $"the delayed reply came after {sent.Elapsed.TotalMilliseconds:0} ms");
 
         Module_1.Send_C2S_1_60(client);
         Assert.True(client.Silent<LoginLogout_S2C_1_60>(TimeSpan.FromMilliseconds(400)));

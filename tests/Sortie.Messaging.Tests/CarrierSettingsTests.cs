@@ -34,7 +34,7 @@ public class CarrierSettingsTests
         var transport = new LiteNetClientTransport();
         using var client = new NetClient(new NetPeerConfiguration("game"), transport);
         client.Connect("127.0.0.1", port);
-        TestWait.UntilStatus(client, NetConnectionStatus.Connected, TimeSpan.FromSeconds(5));
+        TestWait.UntilStatus(client, NetConnectionStatus.Connected, TimeSpan.FromSeconds(10)); // room for the carrier's handshake resend after 3 s
         Assert.Equal(1408, transport.Mtu);
     }
 }

@@ -11,8 +11,13 @@ namespace Sortie.Game.Combat;
 /// <summary>What the beam kinds share: their ray buffer and the objects they make outside the pools.</summary>
 internal static class BeamParts
 {
-    /// <summary>One buffer for every ray bullet (main thread only), nearest hit first.</summary>
-    public static readonly RaycastHit[] Hits = new RaycastHit[32];
+    [ThreadStatic] private static RaycastHit[]? t_hits;
+
+    /// <summary>
+    /// The ray bullets' hit buffer, nearest hit first: one per thread, since every run keeps to its
+    /// own thread and runs side by side with others (a shared one let one world's ray read another's hits).
+    /// </summary>
+    public static RaycastHit[] Hits => t_hits ??= new RaycastHit[32];
 
     /// <summary>A copy of a template outside the pools, or null (logged) when the path names nothing.</summary>
     public static GameObject? Make(string? path, Vector3 at, string who)
@@ -289,12 +294,13 @@ public class RayBullet : BulletControlBase
     public override void TestHit()
     {
         var t = transform;
-        int n = Physics.RaycastNonAlloc(new Ray(t.position, t.forward), BeamParts.Hits, Reach);
+        var hits = BeamParts.Hits;
+        int n = Physics.RaycastNonAlloc(new Ray(t.position, t.forward), hits, Reach);
         GetTargetList();
         int life = orid;
         for (int i = 0; i < n && orid == life; i++)
         {
-            var target = GetBeHit(BeamParts.Hits[i]);
+            var target = GetBeHit(hits[i]);
             if (target is null) continue;
             _hasHitList.Add(target);
             target.BeHit(this);
@@ -357,10 +363,11 @@ public class HeroRayLaserBullet : BulletControlBase
     public override void TestHit()
     {
         var t = transform;
-        int n = Physics.RaycastNonAlloc(new Ray(t.position, t.forward), BeamParts.Hits, Reach);
+        var hits = BeamParts.Hits;
+        int n = Physics.RaycastNonAlloc(new Ray(t.position, t.forward), hits, Reach);
         GetTargetList();
         _beHitList.Clear();
-        for (int i = 0; i < n; i++) CheckIsEnemy(BeamParts.Hits[i]);
+        for (int i = 0; i < n; i++) CheckIsEnemy(hits[i]);
         if (_beHitList.Count == 0)
         {
             SetPosAndScale(MissLength);

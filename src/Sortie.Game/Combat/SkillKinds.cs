@@ -155,7 +155,10 @@ public sealed class SkillFlash : SkillLogicBase
     public bool _hasFlash;
     private readonly SkillBulletOwnerPos _bullet = new();
     private int _bulletOrid = -1;
-    private static readonly RaycastHit[] Hits = new RaycastHit[8];
+    [ThreadStatic] private static RaycastHit[]? t_hits;
+
+    /// <summary>The tap's hit buffer, one per thread like the run that uses it.</summary>
+    private static RaycastHit[] Hits => t_hits ??= new RaycastHit[8];
 
     public override bool Start(SysSkillData data, FightActorBase actor, bool unscaleTime, uint useTypeUi)
     {
@@ -189,10 +192,11 @@ public sealed class SkillFlash : SkillLogicBase
         var screen = _useType == SkillControl.USE_TYPE_CLICK ? API.lastClickPos : API.GetClickBeginPos();
         var cam = Camera.main;
         if (cam is null) return;
-        int n = Physics.RaycastNonAlloc(cam.ScreenPointToRay(screen), Hits, 1000f, LayerManager.WithOutPlaneLayer);
+        var hits = Hits;
+        int n = Physics.RaycastNonAlloc(cam.ScreenPointToRay(screen), hits, 1000f, LayerManager.WithOutPlaneLayer);
         if (n == 0) return;
         float board = PlayerSeams.MechaSide.BOARD_HEIGHT;
-        var p = Hits[0].point;
+        var p = hits[0].point;
         var target = new Vector3(Math.Clamp(p.X, -12f, 12f), p.Y, Math.Clamp(p.Z, -board, board));
         _actor.transform.position = target;
         _hasFlash = true;

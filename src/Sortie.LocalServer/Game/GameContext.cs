@@ -244,15 +244,9 @@ internal sealed class GameContext
     /// <summary>Keeps a state just written in its own transaction (a new player).</summary>
     public void Adopt(PlayerState state) => _states[state.Id] = state;
 
-    private static readonly Dictionary<Type, FieldInfo?> CodeFields = new();
+    /// <summary>Shared by every server in the process, each on its own thread.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo?> CodeFields = new();
 
-    private static FieldInfo? CodeField(Type type)
-    {
-        if (!CodeFields.TryGetValue(type, out var field))
-        {
-            field = type.GetField("code", BindingFlags.Public | BindingFlags.Instance);
-            CodeFields[type] = field?.FieldType == typeof(ushort) ? field : null;
-        }
-        return CodeFields[type];
-    }
+    private static FieldInfo? CodeField(Type type) => CodeFields.GetOrAdd(type, static t =>
+        t.GetField("code", BindingFlags.Public | BindingFlags.Instance) is { } field && field.FieldType == typeof(ushort) ? field : null);
 }

@@ -267,6 +267,45 @@ public class BeamTests
     }
 
     [Fact]
+    public void RayLasersOfWorldsSideBySideEachHitTheirOwnTarget()
+    {
+        // Two battles on two threads at once, as the test runner and a second client run them:
+        // each ray must measure and hit what lies in its own world, whatever the other one casts.
+        const int Shots = 400;
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var start = new Barrier(2);
+        void Battle(float distance)
+        {
+            try
+            {
+                using var f = new CombatFixture(Templates());
+                var target = f.Enemy<TestEnemy>(new Vector3(0, 0, distance));
+                f.Step();
+                start.SignalAndWait(TimeSpan.FromSeconds(30));
+                for (int i = 0; i < Shots && failures.IsEmpty; i++)
+                {
+                    var beam = f.Fire(Ray(41034, BulletFactory.HERO_RAY_LASER), Vector3.Zero, side: GroupType.ME);
+                    float length = beam.transform.Find("model")!.localScale.Z;
+                    if (target.damages.Count != i + 1 || MathF.Abs(length - distance) > 1e-3f)
+                        failures.Enqueue($"shot {i} in the world with its target at {distance}: {target.damages.Count} hits, beam {length}");
+                    beam.Dead(true, false);
+                }
+            }
+            catch (Exception e)
+            {
+                failures.Enqueue($"the world with its target at {distance} failed: {e}");
+            }
+        }
+        var near = new Thread(() => Battle(10));
+        var far = new Thread(() => Battle(25));
+        near.Start();
+        far.Start();
+        near.Join();
+        far.Join();
+        Assert.Empty(failures);
+    }
+
+    [Fact]
     public void ARayLaserSweptAwayBeforeItsTimerIsQuiet()
     {
         using var f = new CombatFixture(Templates());

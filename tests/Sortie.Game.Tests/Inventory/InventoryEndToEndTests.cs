@@ -28,6 +28,7 @@ public sealed class InventoryEndToEndTests : IDisposable
         _ui = new UiFixture();
         _host = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             ListenIPv6 = false,
             AcceptTestPlatform = true,
             HeartbeatInterval = TimeSpan.FromHours(1),

@@ -37,6 +37,7 @@ public sealed class RuneSupplyEndToEndTests : IDisposable
         };
         _host = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             ListenIPv6 = false,
             AcceptTestPlatform = true,
             HeartbeatInterval = TimeSpan.FromHours(1),

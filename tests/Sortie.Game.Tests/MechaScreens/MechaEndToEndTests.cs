@@ -30,6 +30,7 @@ public sealed class MechaEndToEndTests : IDisposable
         _ui = new UiFixture();
         _host = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             ListenIPv6 = false,
             AcceptTestPlatform = true,
             HeartbeatInterval = TimeSpan.FromHours(1),
@@ -67,9 +68,11 @@ public sealed class MechaEndToEndTests : IDisposable
         }
     }
 
+    /// <summary>Frames until a server push lands: bounded by wall time, since the server's thread sets the pace.</summary>
     private void Until(Func<bool> condition, string what)
     {
-        for (int i = 0; i < 600 && !condition(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed < ClientLink.WaitLimit)
         {
             _link.Pump();
             _ui.Step(1 / 60f);

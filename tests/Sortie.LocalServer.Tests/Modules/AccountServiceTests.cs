@@ -261,15 +261,7 @@ public sealed class AccountPortTests
     [Fact]
     public void A_taken_default_account_port_gives_way_to_a_free_one()
     {
-        System.Net.Sockets.UdpClient? blocker = null;
-        try
-        {
-            blocker = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Sortie.Protocol.AccountServiceDefaults.Port));
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            // Something else holds the port already: the same case.
-        }
+        var blocker = HoldDefaultPort();
         var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
         string folder = Path.Combine(Path.GetTempPath(), "sortie-account-port-" + Guid.NewGuid().ToString("N"));
         try
@@ -288,6 +280,33 @@ public sealed class AccountPortTests
         {
             blocker?.Dispose();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Takes the default account port for this test. Other servers on this machine (other tests,
+    /// other test runs, a game) take it for a moment now and then: a port seen taken may be free
+    /// again by the time the server starts, so only a hold of our own makes the case. Only when it
+    /// stays taken the whole time is the other holder's hold used instead (null).
+    /// </summary>
+    private static System.Net.Sockets.UdpClient? HoldDefaultPort()
+    {
+        var end = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Sortie.Protocol.AccountServiceDefaults.Port);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new System.Net.Sockets.UdpClient(end);
+            }
+            catch (System.Net.Sockets.SocketException) when (watch.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Thread.Sleep(20);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                return null;
+            }
         }
     }
 }

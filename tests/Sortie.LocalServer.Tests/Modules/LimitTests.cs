@@ -21,6 +21,9 @@ public sealed class LimitTests
             client.Until(() => !client.Connected, "the close of an idle connection");
             Assert.Equal("login timeout", client.LastDisconnectReason);
         }
+        // The player's own handshake gets the usual time: a busy machine may take longer than the
+        // short one between its connect and its login, and the point is the slot the idle ones freed.
+        server.Host.Options.LoginTimeout = TimeSpan.FromSeconds(10);
         Assert.Equal(0, server.Connect().Login("sam").code);
     }
 

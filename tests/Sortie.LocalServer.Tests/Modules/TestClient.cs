@@ -12,7 +12,8 @@ namespace Sortie.LocalServer.Tests.Modules;
 /// </summary>
 public sealed class TestClient : IMessageSender, IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    /// <summary>Only so a broken flow fails instead of hanging: the server's thread sets the pace, and a loaded machine is slow.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly Dictionary<int, MessageInfo> Readers = BuildReaders();
 
     private readonly NetClient _client;
@@ -26,7 +27,8 @@ public sealed class TestClient : IMessageSender, IDisposable
         var hail = _client.CreateMessage();
         hail.Write(hailText ?? ProtocolSettings.DefaultHailText);
         _client.Connect("127.0.0.1", port, hail);
-        Until(() => Connected, "the connection");
+        // The in-memory handshake runs on this thread, so a refused one shows within the short wait.
+        Until(() => Connected, "the connection", TimeSpan.FromSeconds(5));
     }
 
     public bool Connected { get; private set; }
@@ -92,9 +94,10 @@ public sealed class TestClient : IMessageSender, IDisposable
         _received.Clear();
     }
 
-    public void Until(Func<bool> condition, string what)
+    public void Until(Func<bool> condition, string what, TimeSpan? patience = null)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var wait = patience ?? Patience;
+        var deadline = DateTime.UtcNow + wait;
         while (true)
         {
             Pump();
@@ -104,7 +107,7 @@ public sealed class TestClient : IMessageSender, IDisposable
             }
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException($"no {what} within {Patience.TotalSeconds} s; received: {string.Join(", ", _received.Select(m => m.GetType().Name))}");
+                throw new TimeoutException($"no {what} within {wait.TotalSeconds} s; received: {string.Join(", ", _received.Select(m => m.GetType().Name))}");
             }
             Thread.Sleep(2);
         }

@@ -18,6 +18,8 @@ public sealed class ClientLink : INetLink, IDisposable
 
     public ClientLink(MemoryNetwork network) => _network = network;
 
+    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(30);
+
     public bool isConnect { get; private set; }
     public int NetworkDialogs { get; private set; }
     public string LastDisconnect { get; private set; } = string.Empty;
@@ -100,10 +102,14 @@ public sealed class ClientLink : INetLink, IDisposable
         }
     }
 
-    /// <summary>Pumps until <paramref name="condition"/> holds, at most five seconds.</summary>
+    /// <summary>
+    /// Pumps until <paramref name="condition"/> holds. What it waits for is the server's thread at
+    /// work, so the bound is wall time and only there so a broken flow fails instead of hanging:
+    /// generous, since a loaded machine can take seconds over a cold first login.
+    /// </summary>
     public void PumpUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        var deadline = DateTime.UtcNow + WaitLimit;
         while (true)
         {
             Pump();
@@ -113,7 +119,7 @@ public sealed class ClientLink : INetLink, IDisposable
             }
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("no " + what + " within 5 s");
+                throw new TimeoutException($"no {what} within {WaitLimit.TotalSeconds} s");
             }
             Thread.Sleep(2);
         }

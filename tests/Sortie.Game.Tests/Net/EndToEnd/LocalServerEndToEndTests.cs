@@ -25,6 +25,7 @@ public sealed class LocalServerEndToEndTests : IDisposable
 
     private LocalServerHost StartServer() => LocalServerHost.Start(new LocalServerOptions
     {
+        AccountPort = 0,
         AcceptTestPlatform = true,
         ListenIPv6 = false,
         HeartbeatInterval = TimeSpan.FromHours(1),

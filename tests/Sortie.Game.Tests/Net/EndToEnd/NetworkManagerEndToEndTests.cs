@@ -25,6 +25,7 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
     {
         _server = LocalServerHost.Start(new LocalServerOptions
         {
+            AccountPort = 0,
             AcceptTestPlatform = true,
             ListenIPv6 = false,
             HeartbeatInterval = TimeSpan.FromHours(1),
@@ -66,12 +67,12 @@ public sealed class NetworkManagerEndToEndTests : IDisposable
 
     private void FramesUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        var deadline = DateTime.UtcNow + ClientLink.WaitLimit;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException("no " + what + " within 5 s");
+                throw new TimeoutException($"no {what} within {ClientLink.WaitLimit.TotalSeconds} s");
             }
             _host.Step();
             _net.Update();
