@@ -46,6 +46,9 @@ internal sealed class SceneDrawer : IDisposable
     private Vector3 _ambient;
     private int _lightStamp;
     private Matrix4x4[] _instances = new Matrix4x4[64];
+    // The camera being drawn, for renderers turned to face it.
+    private Vector3 _eye, _eyeForward, _eyeUp;
+    private bool _eyeOrthographic;
 
     public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders)
     {
@@ -226,6 +229,11 @@ internal sealed class SceneDrawer : IDisposable
         _opaqueCount = 0;
         _transparentCount = 0;
         _transparentWritesDepth = false;
+        var eye = camera.transform;
+        _eye = eye.position;
+        _eyeForward = eye.forward;
+        _eyeUp = eye.up;
+        _eyeOrthographic = camera.orthographic;
         var list = registry.renderers;
         for (int i = 0; i < list.Count; i++) Consider(list[i], camera, worldToCamera, volume);
     }
@@ -248,10 +256,17 @@ internal sealed class SceneDrawer : IDisposable
         if (zwrite) blend = BlendMode.Alpha;
         Mesh? mesh = null;
         bool worldSpace = false;
+        bool facing = false;
+        Matrix4x4 faced = default;
         if (r is MeshRenderer mr)
         {
             mesh = mr.filter?.sharedMesh;
             if (mesh is null) return;
+            if (mr.faceCamera)
+            {
+                facing = true;
+                faced = CameraFacing.Matrix(r.transform.localToWorldMatrix, _eye, _eyeForward, _eyeUp, _eyeOrthographic);
+            }
         }
         else if (r is IMeshSource source)
         {
@@ -264,6 +279,8 @@ internal sealed class SceneDrawer : IDisposable
             renderer = r,
             mesh = mesh,
             worldSpace = worldSpace,
+            facing = facing,
+            faced = faced,
             material = m,
             blend = blend,
             queue = m.renderQueue,
@@ -554,9 +571,14 @@ internal sealed class SceneDrawer : IDisposable
         public Renderer renderer;
         public Mesh? mesh;
         public bool worldSpace;
+        public bool facing;
+        public Matrix4x4 faced;
 
-        /// <summary>The model matrix: the renderer's transform, or none for meshes built in world space.</summary>
-        public readonly Matrix4x4 World => worldSpace ? Matrix4x4.Identity : renderer.transform.localToWorldMatrix;
+        /// <summary>
+        /// The model matrix: the one turned to this camera for renderers that face it, none for meshes
+        /// built in world space, else the renderer's transform.
+        /// </summary>
+        public readonly Matrix4x4 World => facing ? faced : worldSpace ? Matrix4x4.Identity : renderer.transform.localToWorldMatrix;
         public Material material;
         public BlendMode blend;
         public int queue;

@@ -13,6 +13,7 @@ public sealed class MeshTests
     [InlineData(PrimitiveType.Cone, 1f, 1f, 1f)]
     [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
+    [InlineData(PrimitiveType.Disc, 1f, 1f, 0f)]
     public void PrimitivesHaveTheirSizeAndFaceOutwards(PrimitiveType type, float sx, float sy, float sz)
     {
         var mesh = PrimitiveMeshes.Get(type);
@@ -33,13 +34,13 @@ public sealed class MeshTests
             Assert.True(face.LengthSquared() > 0, $"{type}: degenerate triangle {i / 3}");
             var n = mesh.normals[a] + mesh.normals[b] + mesh.normals[c];
             Assert.True(Vector3.Dot(face, n) > 0, $"{type}: triangle {i / 3} faces against its normals");
-            if (type is not (PrimitiveType.Plane or PrimitiveType.Quad))
+            if (type is not (PrimitiveType.Plane or PrimitiveType.Quad or PrimitiveType.Disc))
             {
                 var mid = (v[a] + v[b] + v[c]) / 3f;
                 Assert.True(Vector3.Dot(face, mid - centre) > 0, $"{type}: triangle {i / 3} faces inwards");
             }
         }
-        if (type == PrimitiveType.Quad) Assert.All(mesh.normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        if (type is PrimitiveType.Quad or PrimitiveType.Disc) Assert.All(mesh.normals, n => Assert.Equal(-Vector3.UnitZ, n));
     }
 
     [Fact]

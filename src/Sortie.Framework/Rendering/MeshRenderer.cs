@@ -7,6 +7,13 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;
 
+    /// <summary>
+    /// Draws the mesh turned to face the camera, sized to the outline of the ball of diameter 1 under
+    /// this object's transform (see <see cref="CameraFacing"/>). For a flat <see cref="PrimitiveType.Disc"/>
+    /// in an unlit colour this is the picture of an unlit sphere, with a few triangles instead of hundreds.
+    /// </summary>
+    public bool faceCamera;
+
     /// <summary>The filter on the same object (found once, then kept while it exists).</summary>
     public MeshFilter? filter
     {
@@ -23,7 +30,14 @@ public sealed class MeshRenderer : Renderer
         {
             var mesh = filter?.sharedMesh;
             if (mesh is null) return new Bounds(transform.position, Vector3.Zero);
-            return TransformBounds(mesh.bounds, transform.localToWorldMatrix);
+            var local = mesh.bounds;
+            if (faceCamera)
+            {
+                // Turned to any camera, the mesh stays within the cube of its largest side.
+                var size = local.size;
+                local = new Bounds(local.center, new Vector3(MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+            }
+            return TransformBounds(local, transform.localToWorldMatrix);
         }
     }
 

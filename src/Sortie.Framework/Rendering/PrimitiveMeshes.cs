@@ -6,13 +6,14 @@ namespace Sortie.Framework;
 /// The built-in shapes as meshes, made once per process and shared (a <see cref="MeshFilter"/>
 /// copies one before code edits it). Sizes: cube 1 × 1 × 1; sphere of diameter 1; cylinder and
 /// capsule of radius 0.5 and height 2 along Y; cone of radius 0.5 and height 1, apex up; plane
-/// 10 × 10 in XZ facing up; quad 1 × 1 in XY facing -Z. Triangles are clockwise seen from the front.
+/// 10 × 10 in XZ facing up; quad 1 × 1 in XY facing -Z; disc of diameter 1 in XY facing -Z, as many
+/// sides as the sphere has segments (so it has the sphere's outline seen from a pole). Triangles are clockwise seen from the front.
 /// </summary>
 public static class PrimitiveMeshes
 {
     private const int Segments = 24;
     private const int Rings = 16;
-    private static readonly Mesh?[] s_meshes = new Mesh?[7];
+    private static readonly Mesh?[] s_meshes = new Mesh?[8];
     private static readonly object s_gate = new();
 
     public static Mesh Get(PrimitiveType type)
@@ -35,6 +36,7 @@ public static class PrimitiveMeshes
             case PrimitiveType.Plane: BuildPlane(b); break;
             case PrimitiveType.Quad: BuildQuad(b); break;
             case PrimitiveType.Capsule: BuildCapsule(b); break;
+            case PrimitiveType.Disc: BuildDisc(b); break;
             default: throw new ArgumentOutOfRangeException(nameof(type));
         }
         return b.ToMesh(type);
@@ -177,6 +179,20 @@ public static class PrimitiveMeshes
         int i2 = b.Vertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 1));
         int i3 = b.Vertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 0));
         b.Quad(i0, i1, i2, i3);
+    }
+
+    private static void BuildDisc(Builder b)
+    {
+        var n = -Vector3.UnitZ;
+        int center = b.Vertex(Vector3.Zero, n, new Vector2(0.5f, 0.5f));
+        int first = b.count;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float theta = 2 * MathF.PI * s / Segments;
+            float cx = MathF.Cos(theta), cy = MathF.Sin(theta);
+            b.Vertex(new Vector3(cx * 0.5f, cy * 0.5f, 0), n, new Vector2(0.5f + cx * 0.5f, 0.5f + cy * 0.5f));
+        }
+        for (int s = 0; s < Segments; s++) b.Triangle(center, first + s, first + s + 1);
     }
 
     private sealed class Builder
