@@ -11,6 +11,7 @@ public sealed class Tweener : Tween
         Rotate, RotateLocal, LookAt,
         MaterialColor, MaterialFloat,
         Float, FloatFromGetter, Vector3Value, ColorValue,
+        Shake,
     }
 
     internal Kind _kind;
@@ -26,6 +27,11 @@ public sealed class Tweener : Tween
     internal Func<float>? _getFloat;
     internal Action<Vector3>? _setVector;
     internal Action<Color>? _setColor;
+
+    // A shake's jolts (the last one back at the start), kept when the tween is reused so a shake
+    // per hit makes no new array; _vFrom is the local position it shakes around.
+    internal Vector3[]? _shakeOffsets;
+    internal int _shakeCount;
 
     internal Tweener()
     {
@@ -132,6 +138,18 @@ public sealed class Tweener : Tween
             case Kind.ColorValue:
                 _setColor!(Color.LerpUnclamped(_cFrom, _cTo, e));
                 break;
+            case Kind.Shake:
+            {
+                float f = 0f + (1f - 0f) * e;
+                value = f;
+                if (!t.Exists()) break;
+                var offsets = _shakeOffsets!;
+                int count = _shakeCount;
+                float at = f * count;
+                int i = Math.Min((int)at, count - 1);
+                t!.localPosition = _vFrom + Vector3.Lerp(offsets[i], offsets[i + 1], at - i);
+                break;
+            }
         }
     }
 

@@ -134,7 +134,8 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(transform);
         var origin = transform.localPosition;
         int count = Math.Max(1, vibrato);
-        var offsets = new Vector3[count + 1];
+        var t = Make(Tweener.Kind.Shake, transform, duration, default);
+        var offsets = t._shakeOffsets is { } kept && kept.Length == count + 1 ? kept : new Vector3[count + 1];
         float angle = EngineRandom.Range(0f, 360f);
         for (int i = 0; i < count; i++)
         {
@@ -144,13 +145,9 @@ public static class Tweens
             offsets[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0) * size;
         }
         offsets[count] = Vector3.Zero;
-        var t = Value(0f, 1f, duration, f =>
-        {
-            if (!transform.Exists()) return;
-            float at = f * count;
-            int i = Math.Min((int)at, count - 1);
-            transform.localPosition = origin + Vector3.Lerp(offsets[i], offsets[i + 1], at - i);
-        });
+        t._shakeOffsets = offsets;
+        t._shakeCount = count;
+        t._vFrom = origin;
         t.SetEase(Ease.Linear).SetUpdate(true).SetTarget(transform);
         return t;
     }

@@ -40,8 +40,11 @@ public sealed class GameCamera : Behaviour
     private float _oldFileOfView;
     private Vector3 _targetPos;
     private float _lastPos = 30f;
-    private Tween? _tweener;
-    private Tween? mySequence;
+    // Both go back to the tween pool when they end (a shake comes with many hits), so they are kept
+    // as our own take: a recycled tween serving someone else is neither asked nor killed.
+    private OwnTween _shake;
+    private OwnTween _pulse;
+    private bool _pulsed;
     private NegativeFilter? _negative;
     private bool _negativeEnabled;
     private float _negativeAmount;
@@ -66,7 +69,7 @@ public sealed class GameCamera : Behaviour
     /// <summary>The negative-colour strength, 0 to 1, given to the camera's <see cref="NegativeFilter"/>.</summary>
     public float negativeAmount => _negativeAmount;
 
-    public bool shaking => _tweener is { } t && t.IsPlaying();
+    public bool shaking => _shake.IsPlaying;
 
     protected override void Awake()
     {
@@ -93,8 +96,8 @@ public sealed class GameCamera : Behaviour
 
     protected override void OnDestroy()
     {
-        _tweener?.Kill();
-        mySequence?.Kill();
+        _shake.Kill();
+        _pulse.Kill();
     }
 
     public bool Playing() => !_approachComplete;
@@ -170,7 +173,7 @@ public sealed class GameCamera : Behaviour
                 transform.position = cam + d / len * Math.Min(FollowStep, len);
             }
         }
-        if (mySequence is { } pulse && !pulse.IsPlaying() && _negativeEnabled) SetNegative(false, 0f);
+        if (_pulsed && !_pulse.IsPlaying && _negativeEnabled) SetNegative(false, 0f);
     }
 
     private void EndApproach()
@@ -235,7 +238,7 @@ public sealed class GameCamera : Behaviour
             // A new shake waits for the last one to end, so _old holds until its restore runs.
             _old = transform.position;
             var target = (Camera.main ?? _camera)?.transform ?? transform;
-            _tweener = Tweens.ShakePosition(target, time, strength, 10, 90f, true).OnComplete(_restorePosition ??= RestorePosition);
+            _shake.Set(Tweens.ShakePosition(target, time, strength, 10, 90f, true).SetRecyclable().OnComplete(_restorePosition ??= RestorePosition));
         }
         if (changeColor)
         {
@@ -246,7 +249,9 @@ public sealed class GameCamera : Behaviour
             seq.Append(Tweens.Value(1f, 0f, time * 0.5f, _pulseNegative).SetEase(Ease.InSine).SetUpdate(true));
             seq.SetUpdate(true);
             seq.OnComplete(_negativeOff ??= () => SetNegative(false, 0f));
-            mySequence = seq;
+            seq.SetRecyclable();
+            _pulse.Set(seq);
+            _pulsed = true;
         }
     }
 

@@ -33,6 +33,11 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     public const int EULER_TYPE_EULER = 2;
 
     public readonly Dictionary<string, Queue<BulletControlBase>> _bulletPool = new(StringComparer.Ordinal);
+
+    // The player's side keeps its own idle bullets: a shot's target lists take the field's size, and an
+    // object that had been an enemy bullet (the two may share a model) would grow them again in the
+    // middle of a battle frame. Kept apart, each object grows its lists once and keeps them.
+    private readonly Dictionary<string, Queue<BulletControlBase>> _shotPool = new(StringComparer.Ordinal);
     public readonly Dictionary<int, Func<GameObject, BulletControlBase>> _types = new();
     private readonly List<BulletControlBase?> _allBullet = new();
     private int _holes;
@@ -65,12 +70,17 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     /// <summary>Registers the class of a bullet kind.</summary>
     public void Register(int type, Func<GameObject, BulletControlBase> make) => _types[type] = make;
 
-    public Queue<BulletControlBase> GetList(string url)
+    /// <summary>The idle enemy bullets of that model.</summary>
+    public Queue<BulletControlBase> GetList(string url) => GetList(url, GroupType.ENEMY);
+
+    /// <summary>The idle bullets of that model for bullets of that side.</summary>
+    public Queue<BulletControlBase> GetList(string url, GroupType side)
     {
-        if (!_bulletPool.TryGetValue(url, out var list))
+        var pools = side == GroupType.ENEMY ? _bulletPool : _shotPool;
+        if (!pools.TryGetValue(url, out var list))
         {
             list = new Queue<BulletControlBase>();
-            _bulletPool[url] = list;
+            pools[url] = list;
         }
         return list;
     }
@@ -81,6 +91,7 @@ public sealed class BulletFactory : Singleton<BulletFactory>
         {
             int n = 0;
             foreach (var q in _bulletPool.Values) n += q.Count;
+            foreach (var q in _shotPool.Values) n += q.Count;
             return n;
         }
     }
@@ -98,7 +109,7 @@ public sealed class BulletFactory : Singleton<BulletFactory>
                 bulletData.type.ToString(CultureInfo.InvariantCulture) + ", which has no class; nothing is fired");
             return null;
         }
-        var pool = GetList(bulletData.resourcesID);
+        var pool = GetList(bulletData.resourcesID, groupType);
         Vector3 position = bornPos;
         Vector3 euler = eulerAngleParam;
         if (shotPoint?.transform is { } st && st.Exists())
@@ -163,7 +174,7 @@ public sealed class BulletFactory : Singleton<BulletFactory>
     /// <summary>Returns a bullet to its pool; a second return does nothing.</summary>
     public void Cycle(BulletControlBase value)
     {
-        var pool = GetList(value.URL);
+        var pool = GetList(value.URL, value.groupType);
         RemoveBullet(value);
         if (value._inPool) return;
         value._inPool = true;
@@ -234,6 +245,7 @@ public sealed class BulletFactory : Singleton<BulletFactory>
             Objects.Destroy(b.gameObject);
         }
         _bulletPool.Clear();
+        _shotPool.Clear();
         _allBullet.Clear();
         _holes = 0;
     }

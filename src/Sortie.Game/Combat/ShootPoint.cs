@@ -127,7 +127,7 @@ public sealed class ShootPoint
             _isMonster = row.bullet_id < 10000;
             if (!_isMonster) _bulletData = DataCenter.Instance.getSysVoByID<SysBulletData>(row.bullet_id);
         }
-        else _skillPlayers = new List<SkillPlayer>();
+        else _skillPlayers = new List<SkillPlayer>(4); // its room is made with the point, not at its first volley
         if (!string.IsNullOrEmpty(row.warning))
         {
             var cell = MonsterDataExtend.GetStringList(row.warning, ',');

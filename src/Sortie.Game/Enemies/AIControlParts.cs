@@ -359,7 +359,8 @@ public sealed class AIControlCrashPart : AIControlBase
         {
             var r = _livemeshs[i];
             if (!r.Exists() || !r.gameObject.activeInHierarchy) continue;
-            var t = Tweens.Color(r.material, color, 0.1f, "_EmissionColor").SetTarget(actor);
+            // Nothing keeps the flash tweens, so they go back to the tween pool when they end.
+            var t = Tweens.Color(r.material, color, 0.1f, "_EmissionColor").SetTarget(actor).SetRecyclable();
             if (i == 0) t.OnComplete(_hitComplete);
         }
     }
@@ -369,7 +370,7 @@ public sealed class AIControlCrashPart : AIControlBase
         if (actor.curHP > 0)
         {
             foreach (var r in _livemeshs)
-                if (r.Exists()) Tweens.Color(r.material, actor.originalColor, 0.1f, "_EmissionColor").SetTarget(actor);
+                if (r.Exists()) Tweens.Color(r.material, actor.originalColor, 0.1f, "_EmissionColor").SetTarget(actor).SetRecyclable();
         }
         else RecoverColor();
     }

@@ -87,6 +87,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     private OwnTween _catchDoTween;
     private uint _catchMechaID;
     private int _hideBloodEvent = -1;
+    private TimeEventHandler? _hideCircleBlood; // made once: the mecha's hits show the circle again and again
     private bool _isInMecha;
     private float _mechaStartTime;
     private int _mechaTime;
@@ -416,7 +417,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
             _bloodFollow.target = hero.transform;
             _bloodFollow.gameObject.SetActive(true);
         }
-        if (needHide) _hideBloodEvent = TimerManager.Instance.AddOnce(2f, HideCircleBlood);
+        if (needHide) _hideBloodEvent = TimerManager.Instance.AddOnce(2f, _hideCircleBlood ??= HideCircleBlood);
         if (_isCatching)
         {
             PlayerSideSeams.Stats.SetValue((int)BattleDataManager.BATTLE_EVENT_CATCH_FIGHT_FAIL, _catchMechaID * 1000 + _skin);

@@ -30,6 +30,41 @@ public class ShakeTests
         if (fadeOut) Assert.True(late < most * 0.5f, $"the end of a fading shake ({late}) is smaller than its start ({most})");
     }
 
+    [Theory]
+    // vibrato of the shake that ends first, then of the one that takes its pooled tween
+    [InlineData(10, 10)]
+    [InlineData(10, 4)]
+    [InlineData(3, 12)]
+    public void A_shake_on_a_reused_tween_follows_the_same_path_as_a_new_one(int first, int second)
+    {
+        static List<Vector3> Path(HeadlessHost host, Transform t, int vibrato, out Tween shake)
+        {
+            EngineRandom.InitState(7);
+            shake = Tweens.ShakePosition(t, 0.3f, 2f, vibrato, 90f, true).SetRecyclable();
+            var path = new List<Vector3>();
+            for (int i = 0; i < 24; i++)
+            {
+                host.Step();
+                path.Add(t.localPosition);
+            }
+            return path;
+        }
+
+        List<Vector3> fresh;
+        using (var host = new HeadlessHost())
+            fresh = Path(host, new GameObject("cam").transform, second, out _);
+        using (var host = new HeadlessHost())
+        {
+            var t = new GameObject("cam").transform;
+            var ended = Tweens.ShakePosition(t, 0.1f, 5f, first, 90f, false).SetRecyclable();
+            host.RunSeconds(0.5f);
+            var again = Path(host, t, second, out var reused);
+            Assert.Same(ended, reused);
+            Assert.Equal(fresh, again);
+            Assert.Equal(Vector3.Zero, t.localPosition);
+        }
+    }
+
     [Fact]
     public void A_shake_of_a_destroyed_transform_does_nothing()
     {

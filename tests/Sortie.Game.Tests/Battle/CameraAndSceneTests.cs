@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
@@ -117,6 +118,30 @@ public class CameraAndSceneTests
         Assert.Equal(start, camera.transform.position);
         Assert.False(camera.negativeEnabled);
         Assert.Equal(0f, camera.negativeAmount, 3);
+    }
+
+    [Fact]
+    public void An_ended_shake_whose_pooled_tween_serves_another_is_over()
+    {
+        using var b = new BattleFixture();
+        var camera = Rig(withApproach: false);
+        b.net.Player.settingVo.showMecha = true;
+        var start = camera.transform.position;
+        camera.Shake(0.2f, 1, true);
+        for (int i = 0; i < 30; i++) b.f.Step();
+        // The shake's and the pulse's tweens are back in the pool: these long tweens take them.
+        float sink = 0;
+        for (int i = 0; i < 4; i++) Tweens.Value(0f, 1f, 10f, v => sink = v).SetRecyclable();
+        b.f.Step();
+        Assert.False(camera.shaking);
+        Assert.False(camera.negativeEnabled);
+        camera.Shake(0.2f, 1, false);
+        Assert.True(camera.shaking);
+        b.f.Step();
+        Assert.NotEqual(start, camera.transform.position);
+        for (int i = 0; i < 30; i++) b.f.Step();
+        Assert.Equal(start, camera.transform.position);
+        Assert.True(sink > 0);
     }
 
     [Fact]

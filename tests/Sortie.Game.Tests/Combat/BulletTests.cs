@@ -148,6 +148,31 @@ public class BulletTests
     }
 
     [Fact]
+    public void EachSideReusesOnlyItsOwnIdleBulletsOfAModel()
+    {
+        // A shot's target lists take the field's size; an object serving both sides in turn would grow
+        // them again in a battle frame, so the two sides of one model keep apart.
+        using var f = new CombatFixture();
+        var round = CombatFixture.Bullet(31060);
+        var enemy = f.Fire(round, Vector3.Zero);
+        var shot = f.Fire(round, Vector3.Zero, side: GroupType.ME);
+        enemy.Dead(true, false);
+        shot.Dead(true, false);
+        Assert.Equal(2, BulletFactory.Instance.IdleCount);
+        Assert.Single(BulletFactory.Instance.GetList("Bullet/round"));
+        Assert.Single(BulletFactory.Instance.GetList("Bullet/round", GroupType.ME));
+        Assert.Same(shot, f.Fire(round, Vector3.Zero, side: GroupType.ME));
+        Assert.Same(enemy, f.Fire(round, Vector3.Zero));
+        Assert.Equal(2, BulletFactory.Instance.createdCount);
+        var another = f.Fire(round, Vector3.Zero, side: GroupType.ME);
+        Assert.NotSame(enemy, another);
+        Assert.Equal(3, BulletFactory.Instance.createdCount);
+        another.Dead(true, false);
+        BulletFactory.Instance.ClearPool();
+        Assert.Equal(0, BulletFactory.Instance.IdleCount);
+    }
+
+    [Fact]
     public void ClearPoolDestroysEveryBulletAndSilencesTheirSubPoints()
     {
         using var f = new CombatFixture();
