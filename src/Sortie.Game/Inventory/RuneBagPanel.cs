@@ -13,9 +13,10 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Inventory;
 
-/// <summary>One entry of the rune catalogue: name, bonuses, icon, frame, level and the copies owned.</summary>
-public sealed class RuneBagItem
+/// <summary>A cell showing one rune kind: name, bonus text, icon, level, type frame and the owned count.</summary>
+public abstract class RuneKindCell
 {
+    private readonly string _owner;
     public SysRuneData? _runeData;
     public UILabel? content;
     public GameObject gameObject;
@@ -26,8 +27,9 @@ public sealed class RuneBagItem
     public UILabel? name;
     public PRune? runeVo;
 
-    public RuneBagItem(GameObject go)
+    protected RuneKindCell(GameObject go, string owner)
     {
+        _owner = owner;
         gameObject = go;
         content = RuneText.Label(go, "property");
         getInfo = RuneText.Label(go, "getinfo");
@@ -36,6 +38,30 @@ public sealed class RuneBagItem
         lv = RuneText.Sprite(go, "lv");
         name = RuneText.Label(go, "name");
     }
+
+    /// <summary>The cell's bonus text of the rune's property list.</summary>
+    protected abstract string Content(IReadOnlyList<float> property);
+
+    public void Refresh()
+    {
+        if (runeVo is null) return;
+        _runeData = RuneText.Row(runeVo.id, _owner);
+        if (_runeData is null) return;
+        if (name is not null) name.text = LanguageManager.GetWord(_runeData.name);
+        if (content is not null) content.text = Content(_runeData.property);
+        RuneText.SetSprite(icon, _runeData.resourceID);
+        RuneText.SetSprite(lv, RuneText.Level(_runeData.level));
+        RuneText.SetSprite(iconBg, RuneEquipChangeView.GetBgNameByType(_runeData.type));
+        if (getInfo is not null) getInfo.text = RuneText.Owned(runeVo);
+    }
+}
+
+/// <summary>One entry of the rune catalogue: name, bonuses, icon, frame, level and the copies owned.</summary>
+public sealed class RuneBagItem : RuneKindCell
+{
+    public RuneBagItem(GameObject go) : base(go, "RuneBagItem") { }
+
+    protected override string Content(IReadOnlyList<float> property) => GetContent(property);
 
     /// <summary>The bonus text of a rune: one line per (id, value) pair, percentages for the percent ids.</summary>
     public static string GetContent(IReadOnlyList<float> property) =>
@@ -47,18 +73,6 @@ public sealed class RuneBagItem
         Refresh();
     }
 
-    public void Refresh()
-    {
-        if (runeVo is null) return;
-        _runeData = RuneText.Row(runeVo.id, "RuneBagItem");
-        if (_runeData is null) return;
-        if (name is not null) name.text = LanguageManager.GetWord(_runeData.name);
-        if (content is not null) content.text = GetContent(_runeData.property);
-        RuneText.SetSprite(icon, _runeData.resourceID);
-        RuneText.SetSprite(lv, RuneText.Level(_runeData.level));
-        RuneText.SetSprite(iconBg, RuneEquipChangeView.GetBgNameByType(_runeData.type));
-        if (getInfo is not null) getInfo.text = RuneText.Owned(runeVo);
-    }
 }
 
 /// <summary>Buys one copy of a rune kind for rune shards or sells one free copy.</summary>

@@ -182,28 +182,12 @@ public sealed class RuneBagSellAllView : ViewBase
 }
 
 /// <summary>One kind in the bulk sale's detail list, with the tick that keeps it in the sale.</summary>
-public sealed class RuneBagSellAllInfoItem
+public sealed class RuneBagSellAllInfoItem : RuneKindCell
 {
-    public UILabel? content;
-    public UILabel? getInfo;
-    public UILabel? name;
-    public SysRuneData? _runeData;
-    public GameObject gameObject;
-    public UISprite? icon;
-    public UISprite? iconBg;
-    public UISprite? lv;
-    public PRune? runeVo;
     public UIToggle? select;
 
-    public RuneBagSellAllInfoItem(GameObject go)
+    public RuneBagSellAllInfoItem(GameObject go) : base(go, "RuneBagSellAllInfoItem")
     {
-        gameObject = go;
-        content = RuneText.Label(go, "property");
-        getInfo = RuneText.Label(go, "getinfo");
-        name = RuneText.Label(go, "name");
-        icon = RuneText.Sprite(go, "icon");
-        iconBg = RuneText.Sprite(go, "icon/ditu");
-        lv = RuneText.Sprite(go, "lv");
         select = go.transform.Find("select")?.gameObject.GetComponent<UIToggle>();
         // A copy's tick shows its own mark, not the template's.
         if (select is not null && go.transform.Find("select/check")?.gameObject.GetComponent<UIWidget>() is { } check) select.activeSprite = check;
@@ -213,24 +197,13 @@ public sealed class RuneBagSellAllInfoItem
     public static string GetContent(IReadOnlyList<float> property) =>
         RuneText.Content(property, id => id is 9 or 10 ? "[-]" : "%[-]");
 
+    protected override string Content(IReadOnlyList<float> property) => GetContent(property);
+
     public void SetVo(PRune value, bool status)
     {
         runeVo = value;
         select?.Set(status, false);
         Refresh();
-    }
-
-    public void Refresh()
-    {
-        if (runeVo is null) return;
-        _runeData = RuneText.Row(runeVo.id, "RuneBagSellAllInfoItem");
-        if (_runeData is null) return;
-        if (name is not null) name.text = LanguageManager.GetWord(_runeData.name);
-        if (content is not null) content.text = GetContent(_runeData.property);
-        RuneText.SetSprite(icon, _runeData.resourceID);
-        RuneText.SetSprite(lv, RuneText.Level(_runeData.level));
-        RuneText.SetSprite(iconBg, RuneEquipChangeView.GetBgNameByType(_runeData.type));
-        if (getInfo is not null) getInfo.text = RuneText.Owned(runeVo);
     }
 }
 
