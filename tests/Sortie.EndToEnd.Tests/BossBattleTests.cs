@@ -12,12 +12,8 @@ public sealed class BossBattleTests
     public void The_tenth_wave_brings_the_walker_boss_over_its_floor_through_its_three_phases_to_BOSS_DEAD()
     {
         using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
-        MenuRoadTests.DepartForSector11(game);
+        var hero = MenuRoadTests.DepartWithAStrongMecha(game);
         var director = SceneControl.Instance;
-        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1200);
-        var hero = Assert.IsAssignableFrom<FightActorBase>(API.CurrentMecha);
-        // nobody steers in this run: the mecha is made too strong to fall
-        hero.maxHP = hero.curHP = 1e9f;
         void KeepAlive() => hero.curHP = hero.maxHP;
         // straight to the ninth wave's end: the next one is the boss wave
         director.TestWaveChapterData(9, SceneControl.Model!.SelectDiff);

@@ -1,6 +1,7 @@
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Menus;
 using Sortie.Game.Net.Controllers;
@@ -66,6 +67,19 @@ public sealed class MenuRoadTests
     }
 
     /// <summary>A player with the first sector passed departs from the menu for the battle of sector 11 (scene 1101).</summary>
+    /// <summary>
+    /// Departs for sector 11, waits for its first wave and makes the mecha too strong to fall, since
+    /// nobody steers in these runs; the caller tops its hit points up while the battle plays.
+    /// </summary>
+    internal static FightActorBase DepartWithAStrongMecha(GameRun game)
+    {
+        DepartForSector11(game);
+        game.Until(() => SceneControl.Instance.currentWave == 1, "the first wave", maxFrames: 1200);
+        var hero = Assert.IsAssignableFrom<FightActorBase>(API.CurrentMecha);
+        hero.maxHP = hero.curHP = 1e9f;
+        return hero;
+    }
+
     internal static void DepartForSector11(GameRun game)
     {
         var hub = ToFightButton(game);

@@ -14,11 +14,8 @@ public sealed class MixedWaveTests
     public void Waves_6_to_9_carry_the_mixed_group_whose_laser_nets_and_others_spawn_and_play_without_an_error()
     {
         using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
-        MenuRoadTests.DepartForSector11(game);
+        var hero = MenuRoadTests.DepartWithAStrongMecha(game);
         var director = SceneControl.Instance;
-        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1200);
-        var hero = Assert.IsAssignableFrom<FightActorBase>(API.CurrentMecha);
-        hero.maxHP = hero.curHP = 1e9f;
         void KeepAlive() => hero.curHP = hero.maxHP;
         uint diff = SceneControl.Model!.SelectDiff;
 
@@ -89,11 +86,8 @@ public sealed class CirclingPlaneTests
     public void Group_2_sends_four_planes_each_flying_one_whole_loop_of_its_own_radius_then_leaving()
     {
         using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
-        MenuRoadTests.DepartForSector11(game);
+        var hero = MenuRoadTests.DepartWithAStrongMecha(game);
         var director = SceneControl.Instance;
-        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1200);
-        var hero = Assert.IsAssignableFrom<FightActorBase>(API.CurrentMecha);
-        hero.maxHP = hero.curHP = 1e9f;
         uint diff = SceneControl.Model!.SelectDiff;
 
         // waves 5 to 9 may draw group 2 beside the mixed group: its chapters hold the circling formation;
@@ -163,11 +157,8 @@ public sealed class BlackHoleTests
     public void A_marked_meteorite_shot_down_opens_the_black_hole_where_the_enemy_mecha_fights_until_it_falls()
     {
         using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
-        MenuRoadTests.DepartForSector11(game);
+        var hero = MenuRoadTests.DepartWithAStrongMecha(game);
         var director = SceneControl.Instance;
-        game.Until(() => director.currentWave == 1, "the first wave", maxFrames: 1200);
-        var hero = Assert.IsAssignableFrom<FightActorBase>(API.CurrentMecha);
-        hero.maxHP = hero.curHP = 1e9f;
         void KeepAlive() => hero.curHP = hero.maxHP;
 
         var rock = Assert.IsType<Meteorolite>(EnemyFactory.Instance.GetEnemy(2452, new Vector3(0, 0, 10)));
