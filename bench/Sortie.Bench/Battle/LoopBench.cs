@@ -127,7 +127,7 @@ public static class LoopBench
         output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         int mid = Measured / 2, top = Measured * 99 / 100;
         output.WriteLine($"| {SceneManager.Instance._enemyList.Count} | {liveEnemy} | {liveMine} | {times[mid]:0.00} | {times[top]:0.00} | {Cpu(cpu, mid)} | {Cpu(cpu, top)} | " +
-                         $"{Cpu(game, mid)} | {Cpu(game, top)} | {bytes / Measured} | {GC.CollectionCount(0) - g0} | {pilot.steeredFrames} |");
+                         $"{Cpu(game, mid)} | {Cpu(game, top)} | {bytes / (double)Measured:0.0} | {GC.CollectionCount(0) - g0} | {pilot.steeredFrames} |");
     }
 
     /// <summary>The pilot as the frame service, its CPU time in the frame kept apart: it is the test's player, not the game.</summary>

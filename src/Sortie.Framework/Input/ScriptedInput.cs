@@ -45,7 +45,12 @@ public sealed class ScriptedInput : IInputSource
         _touches.Add(new RawTouch(fingerId, position));
     }
 
-    public void LiftTouch(int fingerId) => _touches.RemoveAll(t => t.FingerId == fingerId);
+    public void LiftTouch(int fingerId)
+    {
+        // A loop, not RemoveAll with a closure: a pilot lifts its finger often, inside measured frames.
+        for (int i = _touches.Count - 1; i >= 0; i--)
+            if (_touches[i].FingerId == fingerId) _touches.RemoveAt(i);
+    }
 
     public void Poll(RawInput raw)
     {

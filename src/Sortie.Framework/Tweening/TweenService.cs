@@ -17,6 +17,9 @@ public sealed class TweenService : IFrameService
     private readonly List<Tween?> _active = new();
     private readonly List<Tween> _ended = new();
     private readonly Stack<Tweener> _tweenerPool = new();
+    // Shakes come back to shakes: each keeps its jolts, which other kinds of tween would leave unused
+    // while the next shake made a new array.
+    private readonly Stack<Tweener> _shakePool = new();
     private readonly Stack<Sequence> _sequencePool = new();
     private int _holes;
     private bool _ticking;
@@ -34,9 +37,9 @@ public sealed class TweenService : IFrameService
 
     public static TweenService Of(Run run) => FrameServiceRegistry.Get<TweenService>(run);
 
-    internal Tweener NewTweener()
+    internal Tweener NewTweener(bool shake = false)
     {
-        var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
+        var t = shake && _shakePool.Count > 0 ? _shakePool.Pop() : _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
         Attach(t);
         return t;
     }
@@ -198,7 +201,7 @@ public sealed class TweenService : IFrameService
         else if (t is Tweener tw)
         {
             tw.ResetForReuse();
-            _tweenerPool.Push(tw);
+            (tw._shakeOffsets is null ? _tweenerPool : _shakePool).Push(tw);
         }
     }
 

@@ -180,7 +180,7 @@ public static class Tweens
     private static Tweener Make(Tweener.Kind kind, Transform? transform, float duration, Vector3 to)
     {
         if (transform is null && kind <= Tweener.Kind.LookAt) throw new ArgumentNullException(nameof(transform));
-        var t = Service.NewTweener();
+        var t = Service.NewTweener(kind == Tweener.Kind.Shake);
         t._kind = kind;
         t._transform = transform;
         t._target = transform;

@@ -38,6 +38,10 @@ public sealed class BattleScene : SceneChangeBase
         FighterManager.Instance.InitData();
         director.StartFight();
         EffectPool.Instance.Clear();
+        // The pool starts empty for this battle: the team's own effects are made now, not at their
+        // first use in the fight.
+        foreach (var hero in FighterManager.Instance.GetFightList())
+            (hero.actor as MechaHero)?.ReadyEffects();
         BulletFactory.Instance.SetColorStr(mapVo.property);
         AdsManager.Instance.PreLoadAliveAds();
     }

@@ -34,6 +34,7 @@ public sealed class BuffControl
     public const int BUFF_TYPE_CUT_SKILL = 16;
     public const int BUFF_TYPE_PROTECT_ONCE = 20;
     public const int BUFF_TYPE_CHARGE_VIOLENT = 21;
+    private const int MaxType = BUFF_TYPE_CHARGE_VIOLENT;
 
     public readonly List<BuffBase> _buffList = new();
     public FightActorBase? _owner;
@@ -42,6 +43,10 @@ public sealed class BuffControl
     public bool hidingStatus;
     public bool protectStatus;
     public bool weaponPowerStatus;
+
+    // Ended buffs by type, each cleaned to a new one's state: at most one buff of a type runs at a
+    // time, so one kept per type serves every later start (a hurt buff per hit makes nothing).
+    private BuffBase?[]? _idle;
 
     private static BuffBase? Make(int type) => type switch
     {
@@ -80,7 +85,7 @@ public sealed class BuffControl
             running.Reset(row);
             return;
         }
-        var buff = Make(row.type);
+        var buff = Take(row.type);
         if (buff is null)
         {
             DebugLog.Error("unkown buff type " + row.type.ToString(CultureInfo.InvariantCulture) + " (buff " + buffID.ToString(CultureInfo.InvariantCulture) + ")");
@@ -91,6 +96,37 @@ public sealed class BuffControl
     }
 
     public void AddBuff(uint id, FightActorBase? giver) => CreateBuff(id, giver);
+
+    private BuffBase? Take(int type)
+    {
+        if (_idle is not null && (uint)type <= MaxType && _idle[type] is { } kept)
+        {
+            _idle[type] = null;
+            return kept;
+        }
+        return Make(type);
+    }
+
+    /// <summary>Keeps an ended buff (off the list, disposed) for the next start of its type.</summary>
+    private void Keep(BuffBase buff)
+    {
+        int type = buff.buffData?.type ?? -1;
+        if ((uint)type > MaxType) return;
+        buff.Clean();
+        _idle ??= new BuffBase?[MaxType + 1];
+        _idle[type] = buff;
+    }
+
+    /// <summary>Makes a buff of a type ready for its first start (unless one waits already), so that start makes nothing.</summary>
+    public void Prepare(int type)
+    {
+        if ((uint)type > MaxType || IdleOf(type) is not null || Make(type) is not { } made) return;
+        _idle ??= new BuffBase?[MaxType + 1];
+        _idle[type] = made;
+    }
+
+    /// <summary>The ended buff kept for the next start of a type, if any.</summary>
+    internal BuffBase? IdleOf(int type) => _idle is not null && (uint)type <= MaxType ? _idle[type] : null;
 
     public void AddBuff(List<uint>? info, FightActorBase? giver)
     {
@@ -107,7 +143,8 @@ public sealed class BuffControl
             var b = _buffList[i];
             if (b.Update())
             {
-                _buffList.Remove(b);
+                // Not kept when something else took it off the list while it ended (a clear).
+                if (_buffList.Remove(b)) Keep(b);
                 removed = true;
             }
         }
@@ -122,6 +159,7 @@ public sealed class BuffControl
             if (b.buffData.id != id) continue;
             _buffList.RemoveAt(i);
             b.Dispose();
+            Keep(b);
             EffectHandle();
             return true;
         }
@@ -130,9 +168,14 @@ public sealed class BuffControl
 
     public void Clear()
     {
+        if (_buffList.Count == 0) return;
         var list = _buffList.ToArray();
         _buffList.Clear();
-        foreach (var b in list) b.Dispose();
+        foreach (var b in list)
+        {
+            b.Dispose();
+            Keep(b);
+        }
     }
 
     public void Reset(FightActorBase fightActorBase)
@@ -259,6 +302,25 @@ public class BuffBase
 
     public virtual void Dispose() => CycleEffect();
 
+    /// <summary>
+    /// Back to the state of a new buff of its kind, for its next start from the pool: every field a
+    /// start or a life sets. A kind with fields of its own adds them.
+    /// </summary>
+    internal virtual void Clean()
+    {
+        _buffData = null!;
+        _owner = null!;
+        _giver = null;
+        _endTime = 0;
+        _startTime = 0;
+        _effect = null;
+        _effectUse = 0;
+        _followRotation = false;
+        _environmentEffect = null;
+        _environmentUse = 0;
+        _resourceURL = "";
+    }
+
     /// <summary>Renewal: only a longer row restarts the buff; nothing is applied again.</summary>
     public virtual void Reset(SysBuffData sysBuffData)
     {
@@ -340,6 +402,12 @@ public sealed class BuffShootSpeedUp : BuffBase
         base.Dispose();
         _owner.ShootSpeedUp(1f);
     }
+
+    internal override void Clean()
+    {
+        base.Clean();
+        value = 0;
+    }
 }
 
 /// <summary>Heals (or, with a negative amount, hurts as body damage) its owner every period of scaled time.</summary>
@@ -394,6 +462,14 @@ public sealed class BuffAddHP : BuffBase, IHitAble
     public Vector3 HitPostion() => API.CurrentMecha is { } m && m.gameObject.Exists() ? m.transform.position : Vector3.Zero;
     public FightActorBase? GetOwner() => _giver;
     public int GetProperty() => _owner?.GetProperty() ?? 0;
+
+    internal override void Clean()
+    {
+        base.Clean();
+        value = 0;
+        cd = 0;
+        time = 0;
+    }
 }
 
 public sealed class BuffFrozen : BuffBase
@@ -504,6 +580,13 @@ public sealed class BuffProtectSector1 : BuffBase
         _owner.SetProtect(false, null);
         SoundManager.Instance.PlayEffectAudio("Music/Effect/sy_dunpo1", false);
     }
+
+    internal override void Clean()
+    {
+        base.Clean();
+        _animator = null;
+        _ended = false;
+    }
 }
 
 /// <summary>Type 8: a boss shield; hit and death states.</summary>
@@ -550,6 +633,14 @@ public sealed class BuffProtectBossSector1 : BuffBase
         CycleEffect();
         _owner.SetProtect(false, null);
     }
+
+    internal override void Clean()
+    {
+        base.Clean();
+        _animator = null;
+        _oldShiled = 0;
+        _ended = false;
+    }
 }
 
 public sealed class BuffPowerUp : BuffBase
@@ -572,6 +663,12 @@ public sealed class BuffPowerUp : BuffBase
     {
         base.Dispose();
         _owner.PowerUp(1f);
+    }
+
+    internal override void Clean()
+    {
+        base.Clean();
+        value = 0;
     }
 }
 
@@ -615,6 +712,13 @@ public sealed class BuffProperty : BuffBase
         base.Dispose();
         if (_owner is IMechaHero) PlayerSeams.BattleModel.AddProerHandle(property, -value);
     }
+
+    internal override void Clean()
+    {
+        base.Clean();
+        value = 0;
+        property = 0;
+    }
 }
 
 public sealed class BuffWeaponPower : BuffBase
@@ -639,6 +743,14 @@ public sealed class BuffAddWeaponPower : BuffBase
     public float value;
     public float cd;
     public float time;
+
+    internal override void Clean()
+    {
+        base.Clean();
+        value = 0;
+        cd = 0;
+        time = 0;
+    }
 }
 
 public sealed class BuffCutSkill : BuffBase

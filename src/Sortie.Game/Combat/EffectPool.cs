@@ -85,30 +85,62 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
 
     public int IdleCount(string url) => _poo.TryGetValue(url, out var q) ? q.Count : 0;
 
-    public EffectItem? GetEffect(string url, bool setcycleTime, bool relateAnimatSpeed, uint scaleType)
+    private Queue<EffectItem> IdleOf(string url)
     {
-        if (string.IsNullOrEmpty(url)) return null;
         if (!_poo.TryGetValue(url, out var idle))
         {
             idle = new Queue<EffectItem>();
             _poo[url] = idle;
         }
+        return idle;
+    }
+
+    private EffectItem? Make(string url)
+    {
+        var template = ResourcesManager.GetRes(url) as GameObject;
+        if (template is null)
+        {
+            DebugLog.Error($"EffectPool: no effect at \"{url}\"");
+            return null;
+        }
+        return new EffectItem { URL = url, go = Objects.Instantiate(template), effectData = GetEffectData(url) };
+    }
+
+    /// <summary>
+    /// Makes idle copies of an effect until <paramref name="count"/> wait in the pool, so its first
+    /// uses in a battle make nothing (loading, objects, their first enable). Returns how many were made.
+    /// </summary>
+    public int Fill(string? url, int count)
+    {
+        if (string.IsNullOrEmpty(url) || count <= 0) return 0;
+        var idle = IdleOf(url);
+        int live = 0;
+        foreach (var waiting in idle)
+            if (waiting.go.Exists()) live++;
+        int made = 0;
+        for (; live < count; live++)
+        {
+            var item = Make(url);
+            if (item is null) break;
+            item.go!.SetActive(false);
+            idle.Enqueue(item);
+            made++;
+        }
+        return made;
+    }
+
+    public EffectItem? GetEffect(string url, bool setcycleTime, bool relateAnimatSpeed, uint scaleType)
+    {
+        if (string.IsNullOrEmpty(url)) return null;
+        var idle = IdleOf(url);
         EffectItem? item = null;
         while (idle.Count > 0)
         {
             var candidate = idle.Dequeue();
             if (candidate.go.Exists()) { item = candidate; break; }
         }
-        if (item is null)
-        {
-            var template = ResourcesManager.GetRes(url) as GameObject;
-            if (template is null)
-            {
-                DebugLog.Error($"EffectPool: no effect at \"{url}\"");
-                return null;
-            }
-            item = new EffectItem { URL = url, go = Objects.Instantiate(template), effectData = GetEffectData(url) };
-        }
+        item ??= Make(url);
+        if (item is null) return null;
         item.use++;
         item.state = EffectItem.State.InUse;
         var go = item.go!;

@@ -86,12 +86,21 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     private Tween? _speedTween;
     private Animator? _speedAnimator;
     private readonly List<int> _timerIds = new();
-    private Action? _hitComplete;
-    private Action? _flashInKilled;
-    private Action? _flashBackKilled;
+    // The hit flash's callbacks, made with the enemy object (which the factory reuses life after
+    // life), not at its first hit in the fight.
+    private readonly Action _hitComplete;
+    private readonly Action _flashInKilled;
+    private readonly Action _flashBackKilled;
     private int _hitPhase;
     private Func<float>? _speedGetter;
     private Action<float>? _speedSetter;
+
+    protected EnemyBase()
+    {
+        _hitComplete = HitComplete;
+        _flashInKilled = () => { if (_hitPhase == 1) { _hitTween = null; _hitPhase = 0; } };
+        _flashBackKilled = () => { if (_hitPhase == 2) { _hitTween = null; _hitPhase = 0; } };
+    }
 
     public uint Status => status;
     public SysMonsterData Row => monsterVo!.sysMonsterData!;
@@ -372,8 +381,6 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     {
         if (meshRender is null || !gameObject.activeInHierarchy || monsterVo?.sysMonsterData is not { show_hit_effect: true }) return;
         _hitTween?.Kill();
-        _hitComplete ??= HitComplete;
-        _flashInKilled ??= () => { if (_hitPhase == 1) { _hitTween = null; _hitPhase = 0; } };
         _hitPhase = 1;
         _hitTween = Tweens.Color(meshRender.material, color, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecyclable()
             .OnComplete(_hitComplete).OnKill(_flashInKilled);
@@ -386,7 +393,6 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
         if (meshRender is null) return;
         if (curHP > 0)
         {
-            _flashBackKilled ??= () => { if (_hitPhase == 2) { _hitTween = null; _hitPhase = 0; } };
             _hitPhase = 2;
             _hitTween = Tweens.Color(meshRender.material, originalColor, HIT_FLASH_TIME, PROPERTY_NAME).SetTarget(this).SetRecyclable()
                 .OnKill(_flashBackKilled);

@@ -43,6 +43,37 @@ public static class PercentTexts
 }
 
 /// <summary>
+/// The texts ("G7", invariant) of the last few numbers shown, so a number that comes back (full hit
+/// points again after a hit and a heal) is shown without a new string; the oldest makes room.
+/// </summary>
+public sealed class RecentNumberTexts
+{
+    private readonly int[] _bits;
+    private readonly string?[] _texts;
+    private int _next;
+
+    public RecentNumberTexts(int size)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
+        _bits = new int[size];
+        _texts = new string?[size];
+    }
+
+    public string Of(float value)
+    {
+        // By bits, so 0 and -0 (shown apart) and NaN are each found again.
+        int bits = BitConverter.SingleToInt32Bits(value);
+        for (int i = 0; i < _texts.Length; i++)
+            if (_texts[i] is { } known && _bits[i] == bits) return known;
+        string text = value.ToString("G7", CultureInfo.InvariantCulture);
+        _bits[_next] = bits;
+        _texts[_next] = text;
+        _next = (_next + 1) % _texts.Length;
+        return text;
+    }
+}
+
+/// <summary>
 /// The battle HUD: hit points (number and a circle over the hero while hurt), shield, rage, wave,
 /// weapon damage, score, the boss bar with its phase ticks, the skill and weapon buttons, pause,
 /// the catch circle and the small effects that fly from drops to the HUD. Made once for the run.
@@ -87,13 +118,16 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     private OwnTween _catchDoTween;
     private uint _catchMechaID;
     private int _hideBloodEvent = -1;
-    private TimeEventHandler? _hideCircleBlood; // made once: the mecha's hits show the circle again and again
+    // Made with the panel: the mecha's hits show the circle, and its shield breaks, again and again.
+    private readonly TimeEventHandler _hideCircleBlood;
+    private readonly TimeEventHandler _hideShieldEffect;
     private bool _isInMecha;
     private float _mechaStartTime;
     private int _mechaTime;
     public uint UpdateNum = 60;
     private float _preHp;
     private float _shownHp = float.NaN;
+    private readonly RecentNumberTexts _hpTexts = new(8);
     private readonly List<BattleSkillViewItem> _skillList = new();
     public BattleWeaponView? battleWeapon;
     private BattleAlpha? _battleAlpha;
@@ -126,6 +160,12 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         }
     }
 
+    public BattleInfoPanel()
+    {
+        _hideCircleBlood = HideCircleBlood;
+        _hideShieldEffect = HideShieldEffect;
+    }
+
     private static MechaHero? Hero => BattleModel.Hero;
     private static BattleModel Model => BattleModel.Instance;
     private static uint SelectDiff => SceneControl.Model?.SelectDiff ?? 0;
@@ -138,6 +178,8 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         _weapon = FindInChild<UILabel>("left/xinxi/weapon/weaponLabel");
         bt_pause = FindChild("info/bt_pause");
         _shieldEffect = FindInChild<Animator>("left/xinxi/shieldSlider/ui_effect_hudun");
+        // Bound with the panel, which is made while the battle loads, not when the first shield shows.
+        _shieldEffect?.Rebind();
         _heroBloodLabel = FindInChild<UILabel>("blood/percent");
         _hitEffect = FindInChild<Animator>("hitEffect");
         waveLabel = FindInChild<UILabel>("right/info/waveLabel");
@@ -393,7 +435,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         if (hp != _shownHp)
         {
             _shownHp = hp;
-            string text = hp.ToString("G7", CultureInfo.InvariantCulture);
+            string text = _hpTexts.Of(hp);
             if (_heroBloodLabel is not null) _heroBloodLabel.text = text;
             if (bloodLabel is not null) bloodLabel.text = text;
         }
@@ -417,7 +459,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
             _bloodFollow.target = hero.transform;
             _bloodFollow.gameObject.SetActive(true);
         }
-        if (needHide) _hideBloodEvent = TimerManager.Instance.AddOnce(2f, _hideCircleBlood ??= HideCircleBlood);
+        if (needHide) _hideBloodEvent = TimerManager.Instance.AddOnce(2f, _hideCircleBlood);
         if (_isCatching)
         {
             PlayerSideSeams.Stats.SetValue((int)BattleDataManager.BATTLE_EVENT_CATCH_FIGHT_FAIL, _catchMechaID * 1000 + _skin);
@@ -437,7 +479,12 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     {
         if (_shieldEffect is not { } effect) return;
         if (effect.gameObject.activeInHierarchy) effect.Play("close", 0, 0f);
-        TimerManager.Instance.AddOnce(0.5f, () => { if (effect.Exists()) effect.gameObject.SetActive(false); });
+        TimerManager.Instance.AddOnce(0.5f, _hideShieldEffect);
+    }
+
+    private void HideShieldEffect()
+    {
+        if (_shieldEffect.Exists()) _shieldEffect!.gameObject.SetActive(false);
     }
 
     // ---- catch circle ----

@@ -35,6 +35,7 @@ public sealed class BattleSkillViewItem
 {
     public const string CoachSkillKey = "coachSkill";
     public const float HintSeconds = 40f;
+    public const string CoachEffect = "Effect/UI/ui_square_tishi2";
     public const float FillSeconds = 0.2f;
 
     public readonly GameObject gameObject;
@@ -104,6 +105,8 @@ public sealed class BattleSkillViewItem
             && !(Run.CurrentOrNull?.FindService<NetContext>()?.Sector.IsPassSector() ?? true)
             && SceneChangeManager.Instance.IsFight()
             && Settings.GetInt(CoachKey) == 0;
+        // The hint shows in the middle of the fight: its effect is made now, with the battle.
+        if (_checkCoachSkill) EffectPool.Instance.Fill(CoachEffect, 1);
     }
 
     public void Clear() => _vo = null;
@@ -185,7 +188,7 @@ public sealed class BattleSkillViewItem
     public void ShowCoachSkillEffect()
     {
         _checkCoachSkill = false;
-        _coachSkillEffect = HudEffects.Show("Effect/UI/ui_square_tishi2", gameObject.transform, false);
+        _coachSkillEffect = HudEffects.Show(CoachEffect, gameObject.transform, false);
         if (_coachSkillEffect?.go is { } go)
         {
             go.transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);

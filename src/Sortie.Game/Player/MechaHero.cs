@@ -111,6 +111,43 @@ public class MechaHero : MechaBase, IMechaHero
         }
     }
 
+    // The buffs the mecha gives itself: the recharged shield, and what a hit or a broken shield gives
+    // (a talent may swap these for the longer rows).
+    private static readonly uint[] OwnBuffs =
+        [ShieldProtect.BUFFID, BattleModel.HURT_BUFF, BattleModel.HURT_LONG_BUFF, BattleModel.HURT_BUFFID, BattleModel.HURT_LONG_BUFFID];
+
+    /// <summary>
+    /// Makes ready what the mecha's own shield, hits and death show, as the battle is set up: the
+    /// effects in the pool and the buffs, each of which would otherwise be loaded and made at its
+    /// first use in the fight. Buffs of different types run side by side, so a visual is made once
+    /// per type that shows it.
+    /// </summary>
+    public void ReadyEffects()
+    {
+        var model = BM;
+        var pool = EffectPool.Instance;
+        pool.Fill(ShieldProtect.BREAK_EFFECT, 1);
+        pool.Fill(mechaVo?.roleData?.dead_effect, 1);
+        var data = DataCenter.Instance;
+        Span<uint> ids = stackalloc uint[OwnBuffs.Length + 2];
+        OwnBuffs.CopyTo(ids);
+        ids[^2] = model.hurtBuff;
+        ids[^1] = model.shieldBuff;
+        var shown = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
+        foreach (uint id in ids)
+        {
+            if (data.getSysVoByID<SysBuffData>(id, false) is not { } row) continue;
+            _buffControl.Prepare(row.type);
+            if (!string.IsNullOrEmpty(row.resourceID))
+            {
+                if (!shown.TryGetValue(row.resourceID, out var types)) shown[row.resourceID] = types = new HashSet<int>();
+                types.Add(row.type);
+            }
+            pool.Fill(row.environment, 1);
+        }
+        foreach (var (url, types) in shown) pool.Fill(url, types.Count);
+    }
+
     protected override void Start()
     {
         _pathManager = PathManager.Instance;

@@ -43,6 +43,10 @@ public abstract class CoachSceneBase : SceneChangeBase
         FighterManager.Instance.InitData();
         director.StartCoach();
         EffectPool.Instance.Clear();
+        // The pool starts empty for this battle: the team's own effects are made now, not at their
+        // first use in the fight.
+        foreach (var hero in FighterManager.Instance.GetFightList())
+            (hero.actor as MechaHero)?.ReadyEffects();
         _timer = TimerManager.Instance.AddOnce(FirstStepDelay, NextCoach);
         SoundManager.Instance.PauseBMG();
     }
