@@ -66,6 +66,28 @@ public class ShakeTests
     }
 
     [Fact]
+    public void An_ended_shake_waits_for_the_next_shake_while_other_tweens_come_and_go()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("cam").transform;
+        var ended = (Tweener)Tweens.ShakePosition(t, 0.1f, 1f, 10, 90f, true).SetRecyclable();
+        var jolts = ended._shakeOffsets;
+        host.RunSeconds(0.3f);
+        // A hit flash made between two shakes takes a tween of its own, not the shake's.
+        float seen = 0;
+        var flash = Tweens.Value(0f, 1f, 0.05f, v => seen = v).SetRecyclable();
+        Assert.NotSame(ended, flash);
+        var next = Tweens.ShakePosition(t, 0.1f, 1f, 10, 90f, true).SetRecyclable();
+        Assert.Same(ended, next);
+        Assert.Same(jolts, next._shakeOffsets);
+        host.RunSeconds(0.3f);
+        Assert.Equal(1f, seen);
+        Assert.Equal(Vector3.Zero, t.localPosition);
+        // The flash's tween serves the next tween of another kind.
+        Assert.Same(flash, Tweens.Value(0f, 1f, 0.05f, v => seen = v).SetRecyclable());
+    }
+
+    [Fact]
     public void A_shake_of_a_destroyed_transform_does_nothing()
     {
         using var host = new HeadlessHost();

@@ -4,6 +4,7 @@ using Sortie.Framework;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
+using Sortie.Testing;
 
 namespace Sortie.Game.Tests.Combat;
 
@@ -157,6 +158,115 @@ public class BuffTests
         f.Fire(row, Vector3.Zero, side: GroupType.ME);
         f.Step();
         Assert.True(enemy.GetBuffControl().frozenStatus);
+    }
+
+    // ---- ended buffs kept per type ----
+
+    private static readonly int[] Kinds =
+    [
+        BuffControl.BUFF_TYPE_SILENT, BuffControl.BUFF_TYPE_SPEED_UP_SHOOT, BuffControl.BUFF_TYPE_ADD_HP, BuffControl.BUFF_TYPE_FROZEN,
+        BuffControl.BUFF_TYPE_HIDING, BuffControl.BUFF_TYPE_PROTECT, BuffControl.BUFF_TYPE_PROTECT_SECTOR1, BuffControl.BUFF_TYPE_PROTECT_BOSS_SECTOR1,
+        BuffControl.BUFF_TYPE_POWER_UP, BuffControl.BUFF_TYPE_NOTHING, BuffControl.BUFF_TYPE_PROTECT_AREA, BuffControl.BUFF_TYPE_PROPERTY,
+        BuffControl.BUFF_TYPE_WEAPON_POWER, BuffControl.BUFF_TYPE_ADD_WEAPON_POWER, BuffControl.BUFF_TYPE_CUT_SKILL, BuffControl.BUFF_TYPE_PROTECT_ONCE,
+        BuffControl.BUFF_TYPE_CHARGE_VIOLENT,
+    ];
+
+    /// <summary>Every kind, ended each way a buff ends: its time runs out (a shield: its points), it is removed, its actor dies.</summary>
+    public static TheoryData<int, string> KindsAndEnds()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (int kind in Kinds)
+            foreach (var end in new[] { "time", "remove", "clear" })
+                data.Add(kind, end);
+        return data;
+    }
+
+    /// <summary>Every field of the kind and its bases, named, for comparing a kept buff with a new one.</summary>
+    private static List<string> Fields(object buff)
+    {
+        var list = new List<string>();
+        for (var t = buff.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var field in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                list.Add($"{t.Name}.{field.Name} = {field.GetValue(buff) ?? "null"}");
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(KindsAndEnds))]
+    public void AnEndedBuffIsKeptAsANewOneOfItsKindAndServesTheNextStartOfItsType(int kind, string end)
+    {
+        using var f = new CombatFixture();
+        f.Add(Buff(200, kind, 0.5f, "[5000,1]", "Effect/spark"));
+        var mecha = f.Mecha(new Vector3(5, 0, 5));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var c = enemy.GetBuffControl();
+        enemy.shield = 50;
+        enemy.AddBuff(200, mecha);
+        var first = Assert.Single(c._buffList);
+        f.Frames(10);
+        switch (end)
+        {
+            case "time":
+                enemy.shield = 0; // the shields end with their points, the others with their time
+                f.Frames(30);
+                break;
+            case "remove":
+                Assert.True(enemy.RemoveBuff(200));
+                break;
+            default:
+                c.Clear();
+                break;
+        }
+        Assert.Empty(c._buffList);
+        var kept = c.IdleOf(kind);
+        Assert.Same(first, kept);
+        Assert.Equal(Fields(Activator.CreateInstance(kept!.GetType())!), Fields(kept));
+
+        enemy.shield = 50;
+        enemy.AddBuff(200, null);
+        Assert.Same(first, Assert.Single(c._buffList));
+        Assert.Null(c.IdleOf(kind));
+    }
+
+    [Theory]
+    [InlineData(BuffControl.BUFF_TYPE_PROTECT_SECTOR1)]
+    [InlineData(BuffControl.BUFF_TYPE_PROTECT_BOSS_SECTOR1)]
+    public void AnEnemyShieldTakenAgainFromThePoolEndsAgainWhenItsPointsAreGone(int kind)
+    {
+        using var f = new CombatFixture();
+        f.Add(new SysBuffData { unikey = 161, id = 161, type = kind, time = 99, resourceID = "Effect/closing", other = new() { "Effect/spark", "Effect/spark" } });
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var c = enemy.GetBuffControl();
+        BuffBase? first = null;
+        for (int life = 0; life < 2; life++)
+        {
+            enemy.shield = 50;
+            enemy.AddBuff(161, null);
+            first ??= c._buffList[0];
+            Assert.Same(first, Assert.Single(c._buffList));
+            Assert.True(c.protectStatus);
+            f.Frames(10);
+            enemy.shield = 0;
+            f.Step();
+            Assert.Empty(c._buffList);
+            Assert.False(c.protectStatus, $"the shield's life {life + 1} ended");
+        }
+    }
+
+    [Fact]
+    public void AHurtBuffStartedAgainAndAgainAllocatesNothingOnceWarm()
+    {
+        using var f = new CombatFixture();
+        f.Add(Buff(10008, BuffControl.BUFF_TYPE_PROTECT_ONCE, 0.1f, resource: "Effect/ring"));
+        var mecha = f.Mecha(Vector3.Zero);
+        long bytes = Allocation.LeastPerRound(() =>
+        {
+            mecha.AddBuff(10008, mecha);
+            f.Frames(10);
+        });
+        Assert.False(mecha.GetBuffControl().protectStatus);
+        Assert.Equal(0, bytes);
     }
 }
 

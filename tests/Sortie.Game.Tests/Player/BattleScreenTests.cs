@@ -114,6 +114,30 @@ public sealed class HudTests
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
+    [Fact]
+    public void Hit_points_that_come_back_show_the_text_they_had_and_every_text_is_the_number()
+    {
+        // -0 and 0 are shown apart; NaN and large or tiny numbers in the label's own format.
+        var texts = new RecentNumberTexts(4);
+        foreach (float v in new[] { 100f, 87.5f, 100f, 0f, -0f, float.NaN, 1234567.8f, 3e-5f, 100f, 87.5f, float.NaN })
+            Assert.Equal(v.ToString("G7", CultureInfo.InvariantCulture), texts.Of(v));
+        Assert.Same(texts.Of(87.5f), texts.Of(87.5f));
+
+        using var f = new HudFixture();
+        var hero = f.Hero(10, 10);
+        var hud = f.Open<BattleInfoPanel>();
+        var label = hud.transform.Find("left/xinxi/bloodlv")!.gameObject.GetComponent<UILabel>()!;
+        hud.UpdateBlood();
+        string full = label.text;
+        hero.curHP = 7.5f;
+        hud.SetBlood(null);
+        Assert.Equal("7.5", label.text);
+        hero.curHP = 10;
+        hud.SetBlood(null);
+        Assert.Same(full, label.text);
+        Assert.Equal("10", hud.transform.Find("blood/percent")!.gameObject.GetComponent<UILabel>()!.text);
+    }
+
     [Theory]
     // extra damage, hit points, maximum, difficulty → low state
     [InlineData(0u, 1f, 5f, 0u, true)]

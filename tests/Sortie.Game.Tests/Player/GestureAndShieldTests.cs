@@ -1,5 +1,7 @@
 using System.Numerics;
+using Sortie.Data.Records;
 using Sortie.Framework;
+using Sortie.Game.Combat;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Player;
 using Sortie.Protocol.Records;
@@ -191,6 +193,53 @@ public sealed class GestureAndShieldTests
         hero.ResetShieldProtect();
         Assert.Equal(1, r.f.rec.Count("Hud.CancalShieldEffect"));
         Assert.NotNull(hero.Model!.transform.Find("break"));
+    }
+
+    [Fact]
+    public void TheMechaReadiesItsShieldAndBreakEffectsAndItsFirstShieldAndBreakUseThem()
+    {
+        using var r = new Room();
+        var hero = r.hero;
+        var data = Sortie.Game.Foundation.DataCenter.Instance;
+        // The recharged shield and the protection a hit gives show one visual, and can run together.
+        data.getSysVoByID<SysBuffData>(ShieldProtect.BUFFID)!.resourceID = "Effect/ring";
+        var hurt = data.getSysVoByID<SysBuffData>(BattleModel.HURT_BUFF)!;
+        hurt.type = BuffControl.BUFF_TYPE_PROTECT_ONCE;
+        hurt.resourceID = "Effect/ring";
+        var pool = EffectPool.Instance;
+        var control = hero.GetBuffControl();
+        hero.ReadyEffects();
+        hero.ReadyEffects(); // again: what waits already is not made twice
+        Assert.Equal(1, pool.IdleCount(ShieldProtect.BREAK_EFFECT));
+        Assert.Equal(2, pool.IdleCount("Effect/ring"));
+        var shield = control.IdleOf(BuffControl.BUFF_TYPE_PROTECT);
+        Assert.NotNull(shield);
+        Assert.NotNull(control.IdleOf(BuffControl.BUFF_TYPE_PROTECT_ONCE));
+        var breakEffect = pool._poo[ShieldProtect.BREAK_EFFECT].Peek().go!;
+        Assert.False(breakEffect.activeSelf);
+
+        hero.AddBuff(ShieldProtect.BUFFID, hero);
+        Assert.Same(shield, Assert.Single(control._buffList));
+        Assert.Equal(1, pool.IdleCount("Effect/ring"));
+        hero.ResetShieldProtect();
+        Assert.Same(breakEffect, hero.Model!.transform.Find("break")?.gameObject);
+        Assert.True(breakEffect.activeSelf);
+        Assert.Equal(0, pool.IdleCount(ShieldProtect.BREAK_EFFECT));
+    }
+
+    [Fact]
+    public void FillingThePoolReplacesDestroyedIdleEffectsAndLogsAMissingOne()
+    {
+        using var r = new Room();
+        var pool = EffectPool.Instance;
+        Assert.Equal(2, pool.Fill("Effect/spark", 2));
+        Objects.DestroyImmediate(pool._poo["Effect/spark"].Peek().go!);
+        Assert.Equal(1, pool.Fill("Effect/spark", 2));
+        Assert.Equal(0, pool.Fill("Effect/spark", 2));
+        Assert.Equal(0, pool.Fill("Effect/nowhere", 1));
+        Assert.True(r.f.Logged("EffectPool: no effect at \"Effect/nowhere\""));
+        Assert.Equal(0, pool.IdleCount("Effect/nowhere"));
+        Assert.Equal(0, pool.Fill("", 3));
     }
 
     [Fact]
