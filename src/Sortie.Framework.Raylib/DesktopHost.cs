@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -20,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Shaders _shaders;
     private readonly FontAtlases _fonts;
     private readonly SceneDrawer _scene;
+    private long _frameStart, _updated;
     private readonly UIDrawer _ui;
     private readonly FrameDrawOrder _order = new();
     private readonly BackdropBlur _blur;
@@ -97,6 +99,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int framesDrawn { get; private set; }
 
+    /// <summary>Where the last frame's time went on this thread (for benchmarks; three clock reads a frame).</summary>
+    public FramePhases lastFrame { get; private set; }
+
     /// <summary>Loads a scene now; false (and a log line) when it is missing or malformed.</summary>
     public bool LoadScene(string name) => run.scenes.LoadNow(name);
 
@@ -121,9 +126,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public bool Step()
     {
+        long start = Stopwatch.GetTimestamp();
         if (RaylibApi.WindowShouldClose()) run.application.Quit();
         UpdateLayout();
         run.Frame();
+        _frameStart = start;
+        _updated = Stopwatch.GetTimestamp();
         if (run.application.hasQuit) return false;
         run.Service<AudioOutput>().device.Update();
         if (_options.frames is int n && framesDrawn + 1 >= n && _options.screenshot is not null) _screenshotPath = _options.screenshot;
@@ -198,9 +206,16 @@ public sealed class DesktopHost : IDisposable
             _screenshotPath = null;
             Capture(shot, winW, winH);
         }
+        long drawn = Stopwatch.GetTimestamp();
         RaylibApi.EndDrawing();
         _meshes.Sweep();
         framesDrawn++;
+        long shown = Stopwatch.GetTimestamp();
+        lastFrame = new FramePhases(
+            Stopwatch.GetElapsedTime(_frameStart, _updated).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(_updated, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, shown).TotalMilliseconds,
+            _scene.lastCollect, _scene.lastOpaque, _scene.lastTransparent);
     }
 
     private unsafe void Capture(string path, int width, int height)

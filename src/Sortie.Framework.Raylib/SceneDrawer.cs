@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -49,6 +50,13 @@ internal sealed class SceneDrawer : IDisposable
     // The camera being drawn, for renderers turned to face it.
     private Vector3 _eye, _eyeForward, _eyeUp;
     private bool _eyeOrthographic;
+    // Camera-facing discs of plain colour are drawn as quads of this round texture in raylib's batch.
+    private readonly Texture _disc = DiscTexture(128);
+    private readonly Mesh _discMesh = PrimitiveMeshes.Get(PrimitiveType.Disc);
+    // Materials that draw alike (see LookOf), and what each material was found to be.
+    private readonly Dictionary<Look, int> _looks = new();
+    private readonly Dictionary<Material, KnownLook> _materialLooks = new(ReferenceEqualityComparer.Instance);
+    private const int MaxLooks = 4096;
 
     public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders)
     {
@@ -63,8 +71,21 @@ internal sealed class SceneDrawer : IDisposable
     public void Begin(Run run)
     {
         _run = run;
+        lastCollect = lastOpaque = lastTransparent = 0;
+        // Flashing materials make a new look every frame, and materials of ended objects stay
+        // known: start again now and then, between frames so that a frame's looks agree.
+        if (_looks.Count > MaxLooks || _materialLooks.Count > MaxLooks)
+        {
+            _looks.Clear();
+            _materialLooks.Clear();
+        }
         SetUpLight(run.Service<RenderRegistry>());
     }
+
+    /// <summary>The frame's time so far in the walk over the renderers, the opaque pass and the see-through pass (ms, all cameras).</summary>
+    public double lastCollect { get; private set; }
+    public double lastOpaque { get; private set; }
+    public double lastTransparent { get; private set; }
 
     /// <summary>Draws one camera into its viewport, placed in the picture at the content's corner.</summary>
     public void DrawCamera(Camera camera, int contentX, int contentY)
@@ -137,22 +158,27 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(GlMatrices.View(worldToCamera));
 
+        long t0 = Stopwatch.GetTimestamp();
         Collect(camera, registry, worldToCamera, ViewVolume.Of(camera));
+        long t1 = Stopwatch.GetTimestamp();
+        lastCollect += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         _effects.SetCamera(camera);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueOrder);
         for (int i = 0; i < _opaqueCount;)
         {
-            // Copies of one mesh with one material go in a single instanced draw.
+            // Copies of one mesh with one look go in a single instanced draw.
             int end = i + 1;
             if (_opaque[i].mesh is not null)
-                while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].material == _opaque[i].material) end++;
+                while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].look == _opaque[i].look) end++;
             if (end - i > 1) DrawInstanced(_opaque, i, end);
             else DrawOne(ref _opaque[i]);
             i = end;
         }
         Flush();
+        long t2 = Stopwatch.GetTimestamp();
+        lastOpaque += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         Rlgl.DisableDepthMask();
         // Against a depth buffer cleared for this camera and never written (nothing opaque, nothing
         // see-through that writes depth), every test passes: skip it and save the software rasteriser
@@ -173,6 +199,7 @@ internal sealed class SceneDrawer : IDisposable
             i = end;
         }
         Flush();
+        lastTransparent += Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         Rlgl.EnableDepthMask();
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -234,8 +261,23 @@ internal sealed class SceneDrawer : IDisposable
         _eyeForward = eye.forward;
         _eyeUp = eye.up;
         _eyeOrthographic = camera.orthographic;
-        var list = registry.renderers;
-        for (int i = 0; i < list.Count; i++) Consider(list[i], camera, worldToCamera, volume);
+        var list = registry.rendererSpan;
+        for (int i = 0; i < list.Length; i++)
+        {
+            // Bound by memory: a renderer, its object, filter and transform and the transform's parent
+            // lie apart on the heap and are cold by the time the frame draws. Each is asked for a few
+            // renderers ahead, one link of the chain at a time, the link before having arrived by then.
+            if (i + 16 < list.Length) CachePrefetch.Object(list[i + 16]);
+            if (i + 12 < list.Length)
+            {
+                var ahead = list[i + 12];
+                CachePrefetch.Object(ahead._gameObject);
+                if (ahead is MeshRenderer mesh) CachePrefetch.Object(mesh.knownFilter);
+            }
+            if (i + 8 < list.Length) CachePrefetch.Object(list[i + 8]._gameObject?.transform);
+            if (i + 4 < list.Length) CachePrefetch.Object(list[i + 4]._gameObject?.transform.parent);
+            Consider(list[i], camera, worldToCamera, volume);
+        }
     }
 
     private void Consider(Renderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume)
@@ -254,9 +296,11 @@ internal sealed class SceneDrawer : IDisposable
         // The see-through look of hidden actors: alpha-blended with its alpha scaled, still writing depth.
         bool zwrite = Shaders.IsAlphaWithDepth(m.shaderName);
         if (zwrite) blend = BlendMode.Alpha;
+        var known = Known(m);
         Mesh? mesh = null;
         bool worldSpace = false;
         bool facing = false;
+        bool disc = false;
         Matrix4x4 faced = default;
         if (r is MeshRenderer mr)
         {
@@ -266,6 +310,7 @@ internal sealed class SceneDrawer : IDisposable
             {
                 facing = true;
                 faced = CameraFacing.Matrix(r.transform.localToWorldMatrix, _eye, _eyeForward, _eyeUp, _eyeOrthographic);
+                disc = mesh == _discMesh && blend != BlendMode.Opaque && !zwrite && known.plainColour;
             }
         }
         else if (r is IMeshSource source)
@@ -280,8 +325,10 @@ internal sealed class SceneDrawer : IDisposable
             mesh = mesh,
             worldSpace = worldSpace,
             facing = facing,
+            disc = disc,
             faced = faced,
             material = m,
+            look = known.look,
             blend = blend,
             queue = m.renderQueue,
             order = r.sortingOrder,
@@ -316,7 +363,8 @@ internal sealed class SceneDrawer : IDisposable
                 break;
             default:
                 if (item.mesh is null) break;
-                if (item.zwrite)
+                if (item.disc) DrawDisc(ref item);
+                else if (item.zwrite)
                 {
                     Rlgl.EnableDepthMask();
                     DrawMesh(item.mesh, item.World, item.material, item.blend);
@@ -388,16 +436,120 @@ internal sealed class SceneDrawer : IDisposable
         return ~ascending;
     }
 
-    private static bool CanInstance(ref DrawItem item) => item.renderer is MeshRenderer && item.mesh is not null && !item.zwrite;
+    private static bool CanInstance(ref DrawItem item) => item.renderer is MeshRenderer && item.mesh is not null && !item.zwrite && !item.disc;
 
     private static bool SameInstances(ref DrawItem item, ref DrawItem first) =>
-        item.mesh == first.mesh && item.material == first.material && item.blend == first.blend && item.renderer is MeshRenderer && !item.zwrite;
+        item.mesh == first.mesh && item.look == first.look && item.blend == first.blend && item.renderer is MeshRenderer && !item.zwrite && !item.disc;
+
+    /// <summary>
+    /// What the drawer needs of a material, kept until it changes: its look, and whether it draws a
+    /// mesh in its colour alone (the plain shader, no texture, no glow; a disc of such a material is the
+    /// same picture as a quad of the round texture in that colour).
+    /// </summary>
+    private KnownLook Known(Material m)
+    {
+        if (_materialLooks.TryGetValue(m, out var known) && known.version == m.version
+            && ReferenceEquals(known.shader, m.shaderName) && known.blend == m.blendMode && known.queue == m.renderQueue)
+            return known;
+        var emission = m.GetColor(Material.EmissionProperty);
+        float alphaScale = Shaders.IsAlphaWithDepth(m.shaderName) && m.HasProperty(Shaders.AlphaScaleProperty) ? m.GetFloat(Shaders.AlphaScaleProperty) : 1f;
+        var look = new Look(m.shaderName, m.color, emission, m.mainTexture, m.mainTextureScale, m.mainTextureOffset, alphaScale, m.blendMode, m.renderQueue);
+        if (!_looks.TryGetValue(look, out int id)) _looks[look] = id = _looks.Count + 1;
+        bool plain = Shaders.IsPlain(m.shaderName) && m.mainTexture is null && emission.r <= 0f && emission.g <= 0f && emission.b <= 0f;
+        known = new KnownLook(m.version, m.shaderName, m.blendMode, m.renderQueue, id, plain);
+        _materialLooks[m] = known;
+        return known;
+    }
+
+    /// <summary>
+    /// Everything of a material that its draws read (see Prepare). Materials of one look draw the same
+    /// picture, so copies of one mesh under any of them go in one instanced draw: the copies each
+    /// object makes of its material (to flash it, say) are drawn together again while they agree.
+    /// </summary>
+    private readonly record struct Look(string shader, Color color, Color emission, Texture? texture, Vector2 scale, Vector2 offset, float alphaScale, BlendMode blend, int queue);
+
+    private readonly record struct KnownLook(int version, string shader, BlendMode blend, int queue, int look, bool plainColour);
+
+    /// <summary>
+    /// A white disc filling the square: the disc mesh's own polygon (24 sides, a corner on each axis,
+    /// so it looks the same however the quad is flipped or turned by quarters), sampled without a
+    /// filter so that a pixel is lit when its centre falls inside, as the rasteriser decides for the
+    /// mesh's triangles.
+    /// </summary>
+    private static Texture DiscTexture(int size)
+    {
+        const int sides = 24;
+        var pixels = new byte[size * size * 4];
+        float half = size / 2f;
+        // Inside when the point lies within every edge: no farther along an edge's normal than the
+        // polygon's inner radius. The normals point to the middles of the edges.
+        float inner = half * MathF.Cos(MathF.PI / sides);
+        Span<Vector2> normals = stackalloc Vector2[sides];
+        for (int k = 0; k < sides; k++)
+        {
+            float a = (k + 0.5f) * 2f * MathF.PI / sides;
+            normals[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
+                bool inside = true;
+                for (int k = 0; k < sides && inside; k++) inside = Vector2.Dot(p, normals[k]) <= inner;
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = inside ? (byte)255 : (byte)0;
+            }
+        return new Texture(size, size) { name = "disc", pixels = pixels, filterPoint = true };
+    }
+
+    /// <summary>
+    /// A camera-facing disc as one quad of the round texture in raylib's batch, in place of the 24
+    /// thin triangles of the disc mesh: the software rasteriser pays for those more than for the
+    /// quad's few extra pixels. Neighbouring discs share one run of quads and one draw.
+    /// </summary>
+    private void DrawDisc(ref DrawItem item)
+    {
+        SetBlend(item.blend);
+        BeginBatch();
+        uint texture = _textures.Id(_disc);
+        if (!_quadsOpen || texture != _quadsTexture)
+        {
+            CloseQuads();
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(RlQuads);
+            _quadsOpen = true;
+            _quadsTexture = texture;
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        var c = item.material.color;
+        uint rgba = (uint)Color.ToByte(c.r) | (uint)Color.ToByte(c.g) << 8 | (uint)Color.ToByte(c.b) << 16 | (uint)Color.ToByte(c.a) << 24;
+        if (!_quadsColorSet || rgba != _quadsColor)
+        {
+            Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+            _quadsColor = rgba;
+            _quadsColorSet = true;
+        }
+        // The disc's diameter is 1 in its XY plane: the corners are the faced matrix's axes by ±½.
+        ref readonly var m = ref item.faced;
+        var ax = new Vector3(m.M11, m.M12, m.M13) * 0.5f;
+        var ay = new Vector3(m.M21, m.M22, m.M23) * 0.5f;
+        var t = new Vector3(m.M41, m.M42, m.M43);
+        var bl = t - ax - ay;
+        var tl = t - ax + ay;
+        var tr = t + ax + ay;
+        var br = t + ax - ay;
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+    }
 
     /// <summary>
     /// Within a run of one render queue and sorting order where everything adds light and writes no
     /// depth, the order of the draws does not change the picture (each adds its own light, and the sum
     /// saturates the same way whatever its order), so the run is ordered by material and mesh instead of
-    /// by depth: copies of one mesh with one material come together and go in one instanced draw.
+    /// by depth: copies of one mesh with one look come together and go in one instanced draw.
     /// </summary>
     private void GroupAdditiveRuns()
     {
@@ -421,7 +573,8 @@ internal sealed class SceneDrawer : IDisposable
         for (int i = from; i < to; i++)
         {
             ref var item = ref _transparent[i];
-            _keys[i] = ((ulong)(uint)RuntimeHelpers.GetHashCode(item.material) << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
+            // Discs all draw from the one round texture: key 0 puts them together, one run of quads.
+            _keys[i] = item.disc ? 0UL : ((ulong)(uint)item.look << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
             if (i > from && _keys[i] < _keys[i - 1]) sorted = false;
         }
         if (!sorted) Array.Sort(_keys, _transparent, from, to - from);
@@ -572,6 +725,8 @@ internal sealed class SceneDrawer : IDisposable
         public Mesh? mesh;
         public bool worldSpace;
         public bool facing;
+        /// <summary>A camera-facing disc of plain colour, drawn as a quad of the round texture.</summary>
+        public bool disc;
         public Matrix4x4 faced;
 
         /// <summary>
@@ -580,6 +735,8 @@ internal sealed class SceneDrawer : IDisposable
         /// </summary>
         public readonly Matrix4x4 World => facing ? faced : worldSpace ? Matrix4x4.Identity : renderer.transform.localToWorldMatrix;
         public Material material;
+        /// <summary>The material's look: items of one look and one mesh can be drawn as one.</summary>
+        public int look;
         public BlendMode blend;
         public int queue;
         public int order;
@@ -593,8 +750,8 @@ internal sealed class SceneDrawer : IDisposable
         if (c != 0) return c;
         c = a.order.CompareTo(b.order);
         if (c != 0) return c;
-        // Same material and mesh side by side, so they can be drawn as one; then near first.
-        c = RuntimeHelpers.GetHashCode(a.material).CompareTo(RuntimeHelpers.GetHashCode(b.material));
+        // Same look and mesh side by side, so they can be drawn as one; then near first.
+        c = a.look.CompareTo(b.look);
         if (c != 0) return c;
         c = (a.mesh is null ? 0 : RuntimeHelpers.GetHashCode(a.mesh)).CompareTo(b.mesh is null ? 0 : RuntimeHelpers.GetHashCode(b.mesh));
         return c != 0 ? c : a.depth.CompareTo(b.depth);

@@ -86,6 +86,8 @@ public static class BattleDrawBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var times = new double[Measured];
+        var phases = new double[6][];
+        for (int k = 0; k < phases.Length; k++) phases[k] = new double[Measured];
         long bytes = 0, drawn = 0;
         int g0 = GC.CollectionCount(0);
         using (host.run.Enter())
@@ -99,11 +101,14 @@ public static class BattleDrawBench
                 host.Step();
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                var f = host.lastFrame;
+                (phases[0][i], phases[1][i], phases[2][i], phases[3][i], phases[4][i], phases[5][i]) = (f.update, f.draw, f.present, f.collect, f.opaque, f.transparent);
             }
         int gen0 = GC.CollectionCount(0) - g0;
         var (enemies, enemyBullets, shots) = field.Count();
         int n = (int)(drawn / Measured);
         Array.Sort(times);
+        foreach (var p in phases) Array.Sort(p);
 
         var atlas = RawAtlas();
         var raw = RawFrames(atlas, n, bilinear: true);
@@ -115,6 +120,11 @@ public static class BattleDrawBench
         output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         output.WriteLine($"| {enemies} | {enemyBullets} | {shots} | {n} | {P(times, 0.5):0.00} | {P(times, 0.95):0.00} | {P(times, 0.99):0.00} | {bytes / Measured} | {gen0} | " +
                          $"{P(raw, 0.5):0.00} | {P(raw, 0.95):0.00} | {P(raw, 0.5) / P(times, 0.5) * 100:0} % | {P(rawPoint, 0.5):0.00} |");
+        output.WriteLine("where the frame goes on the main thread, p50 ms (the renderer walk and the two passes are parts of the draw; a pass's time includes the");
+        output.WriteLine("rasteriser's catching up when GL makes it wait, and the picture shown is where the software rasteriser finishes):");
+        output.WriteLine("| run's frame (simulation, UI) | draw | renderer walk | opaque pass | see-through pass | picture shown |");
+        output.WriteLine("|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine($"| {P(phases[0], 0.5):0.00} | {P(phases[1], 0.5):0.00} | {P(phases[3], 0.5):0.00} | {P(phases[4], 0.5):0.00} | {P(phases[5], 0.5):0.00} | {P(phases[2], 0.5):0.00} |");
         output.WriteLine($"a picture of the battle: {shot}");
     }
 

@@ -14,6 +14,9 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public bool faceCamera;
 
+    /// <summary>The filter found so far, without looking for it.</summary>
+    internal MeshFilter? knownFilter => _filter;
+
     /// <summary>The filter on the same object (found once, then kept while it exists).</summary>
     public MeshFilter? filter
     {

@@ -20,6 +20,9 @@ public sealed class RenderRegistry
     /// <summary>Renderers on active objects (enabled or not: check <see cref="Renderer.isVisible"/>).</summary>
     public IReadOnlyList<Renderer> renderers => _renderers;
 
+    /// <summary>The renderers as a span, for the backend's walk (valid until one joins or leaves).</summary>
+    internal ReadOnlySpan<Renderer> rendererSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers);
+
     public IReadOnlyList<Light> lights => _lights;
 
     internal void Add(Camera camera)
