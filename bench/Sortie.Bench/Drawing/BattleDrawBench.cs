@@ -111,8 +111,8 @@ public static class BattleDrawBench
         foreach (var p in phases) Array.Sort(p);
 
         var atlas = RawAtlas();
-        var raw = RawFrames(atlas, n, bilinear: true);
-        var rawPoint = RawFrames(atlas, n, bilinear: false);
+        var raw = RawFrames(atlas, n, bilinear: true, out double rawCovered);
+        var rawPoint = RawFrames(atlas, n, bilinear: false, out _);
         R.UnloadTexture(atlas);
 
         output.WriteLine($"the battle drawn at 576 x 1024 against raw Raylib-cs, {Measured} frames after {Warm}, the game clock at 1/60 s a frame");
@@ -125,6 +125,7 @@ public static class BattleDrawBench
         output.WriteLine("| run's frame (simulation, UI) | draw | renderer walk | opaque pass | see-through pass | picture shown |");
         output.WriteLine("|---:|---:|---:|---:|---:|---:|");
         output.WriteLine($"| {P(phases[0], 0.5):0.00} | {P(phases[1], 0.5):0.00} | {P(phases[3], 0.5):0.00} | {P(phases[4], 0.5):0.00} | {P(phases[5], 0.5):0.00} | {P(phases[2], 0.5):0.00} |");
+        output.WriteLine($"the raw frame covered {rawCovered * 100:0} % of the window");
         output.WriteLine($"a picture of the battle: {shot}");
     }
 
@@ -152,8 +153,11 @@ public static class BattleDrawBench
 
     private static double P(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-    /// <summary>Frame times of N 24-pixel quads from one atlas at seeded places, drawn straight through Raylib.</summary>
-    internal static double[] RawFrames(Raylib_cs.Texture2D atlas, int n, bool bilinear)
+    /// <summary>
+    /// Frame times of N 24-pixel quads from one atlas at seeded places, drawn straight through Raylib,
+    /// and the share of the picture they covered in the last frame.
+    /// </summary>
+    internal static double[] RawFrames(Raylib_cs.Texture2D atlas, int n, bool bilinear, out double covered)
     {
         R.SetTextureFilter(atlas, bilinear ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         var random = new Random(7);
@@ -166,15 +170,20 @@ public static class BattleDrawBench
         }
         var times = new double[FrameSample.Measured];
         var white = new RColor(255, 255, 255, 255);
-        for (int f = -FrameSample.Warmup; f < FrameSample.Measured; f++)
+        var clear = new RColor(5, 7, 15, 255);
+        covered = 0;
+        for (int f = -FrameSample.Warmup; f <= FrameSample.Measured; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
-            R.ClearBackground(new RColor(5, 7, 15, 255));
+            RawDrawing.Begin();
+            R.ClearBackground(clear);
             for (int i = 0; i < n; i++)
                 R.DrawTexturePro(atlas, cells[i], new RRect(places[i].X, places[i].Y, 24, 24), new Vector2(12, 12), 0, white);
+            // One more frame after the measured ones, read back.
+            if (f == FrameSample.Measured) covered = RawDrawing.Covered(clear);
             R.EndDrawing();
-            if (f >= 0) times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (f >= 0 && f < FrameSample.Measured) times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(times);
         return times;

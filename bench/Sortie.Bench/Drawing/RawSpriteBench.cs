@@ -34,6 +34,7 @@ public static class RawSpriteBench
         R.UnloadImage(image);
         // The same picture as the engine draws: the bench atlas's cells, filtered as the engine filters.
         var atlas = BattleDrawBench.RawAtlas();
+        var covers = new List<string>();
         foreach (int n in s_counts)
         {
             GameObject root;
@@ -42,10 +43,12 @@ public static class RawSpriteBench
             using (host.run.Enter()) Objects.Destroy(root);
             host.Step();
             var raw = Raw(texture, n);
-            var same = BattleDrawBench.RawFrames(atlas, n, bilinear: true);
+            var same = BattleDrawBench.RawFrames(atlas, n, bilinear: true, out double covered);
+            covers.Add($"{n}: {covered * 100:0} %");
             output.WriteLine($"| {n} | {engine.P(0.5):0.00} | {engine.P(0.95):0.00} | {P(raw, 0.5):0.00} | {P(raw, 0.95):0.00} | {P(raw, 0.5) / engine.P(0.5) * 100:0} % | " +
                              $"{P(same, 0.5):0.00} | {P(same, 0.95):0.00} | {P(same, 0.5) / engine.P(0.5) * 100:0} % |");
         }
+        output.WriteLine($"the raw frames from the atlas covered the window: {string.Join(", ", covers)}");
         R.UnloadTexture(texture);
         R.UnloadTexture(atlas);
     }
@@ -64,6 +67,7 @@ public static class RawSpriteBench
         {
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
+            RawDrawing.Begin();
             R.ClearBackground(new RColor(5, 7, 15, 255));
             for (int i = 0; i < n; i++)
                 R.DrawTexturePro(texture, source, new RRect(places[i].X, places[i].Y, 24, 24), new Vector2(12, 12), 0, new RColor(255, 255, 255, 255));
