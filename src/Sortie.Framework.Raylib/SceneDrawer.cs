@@ -512,24 +512,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         SetBlend(item.blend);
         BeginBatch();
-        uint texture = _textures.Id(_disc);
-        if (!_quadsOpen || texture != _quadsTexture)
-        {
-            CloseQuads();
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(RlQuads);
-            _quadsOpen = true;
-            _quadsTexture = texture;
-        }
-        Rlgl.CheckRenderBatchLimit(4);
-        var c = item.material.color;
-        uint rgba = (uint)Color.ToByte(c.r) | (uint)Color.ToByte(c.g) << 8 | (uint)Color.ToByte(c.b) << 16 | (uint)Color.ToByte(c.a) << 24;
-        if (!_quadsColorSet || rgba != _quadsColor)
-        {
-            Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
-            _quadsColor = rgba;
-            _quadsColorSet = true;
-        }
+        NextQuad(_textures.Id(_disc), item.material.color);
         // The disc's diameter is 1 in its XY plane: the corners are the faced matrix's axes by ±½.
         ref readonly var m = ref item.faced;
         var ax = new Vector3(m.M11, m.M12, m.M13) * 0.5f;
@@ -654,8 +637,20 @@ internal sealed class SceneDrawer : IDisposable
         if (renderer.flipX) (u0, u1) = (u1, u0);
         if (renderer.flipY) (vTop, vBottom) = (vBottom, vTop);
         var c = renderer.color * material.color;
-        // Sprites of one texture in a row share one open run of quads.
-        uint texture = _textures.Id(sprite.texture);
+        NextQuad(_textures.Id(sprite.texture), c);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+    }
+
+    /// <summary>
+    /// Makes room for one more quad of <paramref name="texture"/> in <paramref name="color"/>: quads of
+    /// one texture in a row share one open run, and the batch keeps the colour until it is set again,
+    /// so it is set only when it changes.
+    /// </summary>
+    private void NextQuad(uint texture, Color color)
+    {
         if (!_quadsOpen || texture != _quadsTexture)
         {
             CloseQuads();
@@ -665,18 +660,13 @@ internal sealed class SceneDrawer : IDisposable
             _quadsTexture = texture;
         }
         Rlgl.CheckRenderBatchLimit(4);
-        // The batch keeps the colour until it is set again: set it only when it changes.
-        uint rgba = (uint)Color.ToByte(c.r) | (uint)Color.ToByte(c.g) << 8 | (uint)Color.ToByte(c.b) << 16 | (uint)Color.ToByte(c.a) << 24;
+        uint rgba = (uint)Color.ToByte(color.r) | (uint)Color.ToByte(color.g) << 8 | (uint)Color.ToByte(color.b) << 16 | (uint)Color.ToByte(color.a) << 24;
         if (!_quadsColorSet || rgba != _quadsColor)
         {
             Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
             _quadsColor = rgba;
             _quadsColorSet = true;
         }
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
     }
 
     private void CloseQuads()
