@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Sortie.Framework;
 
 /// <summary>
@@ -404,6 +406,24 @@ public sealed class World
     {
         public enum Kind { Update, LateUpdate, OnGUI }
 
+        // A frame of thousands of behaviours (a field of bullets) waits on memory more than it
+        // computes. The walk asks for each behaviour twelve entries before its turn, for its object
+        // and the objects it names (read from the behaviour, fetched by then) eight before, and for
+        // its transform (read from the object) four before, so no step waits on the step before.
+        private const int Ahead = 4;
+
+        private static void FetchAhead(Span<Behaviour?> items, int i, int count)
+        {
+            if (i + 3 * Ahead < count) MemoryHints.Fetch(items[i + 3 * Ahead], 6);
+            if (i + 2 * Ahead < count && items[i + 2 * Ahead] is { } named)
+            {
+                MemoryHints.Fetch(named._gameObject, 2);
+                MemoryHints.Fetch(named._readHint0, 2);
+                MemoryHints.Fetch(named._readHint1, 2);
+            }
+            if (i + Ahead < count && items[i + Ahead] is { _gameObject: { } go }) MemoryHints.Fetch(go.transform, 4);
+        }
+
         private readonly List<Behaviour?> _items = new();
         private readonly List<Behaviour> _pending = new();
         private bool _walking;
@@ -449,11 +469,14 @@ public sealed class World
             _walking = true;
             try
             {
-                var items = _items;
-                int count = items.Count;
+                // Entries added during the walk wait in the pending list and removals only blank
+                // their slot, so the list's storage and count stay as they are until the walk ends.
+                var items = CollectionsMarshal.AsSpan(_items);
+                int count = items.Length;
                 var hook = kind switch { Kind.Update => HookName.Update, Kind.LateUpdate => HookName.LateUpdate, _ => HookName.OnGUI };
                 for (int i = 0; i < count; i++)
                 {
+                    FetchAhead(items, i, count);
                     var b = items[i];
                     if (b is null || !b._started || b._destroyed) continue;
                     if (gui is null)

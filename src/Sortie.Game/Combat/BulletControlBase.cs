@@ -82,6 +82,11 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     private readonly List<(Tween tween, int generation)> _tweens = new();
     private TimeEventHandler? _cycleHandler;
     internal bool _inPool;
+    // Whether the sub point, timed animation and control lists hold anything, kept beside the life's
+    // other flags: most bullets have none of the three, and their frame then reads no list at all.
+    private bool _hasSubPoints;
+    private bool _hasAnimat;
+    private bool _hasControls;
     internal int _liveSlot = -1;
     internal int _gridStamp;
 
@@ -251,6 +256,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             a.animatName = info[2 * k + 1];
             _animatInfo.Add(a);
         }
+        _hasAnimat = _animatInfo.Count > 0;
         UpdateAnimator();
     }
 
@@ -294,12 +300,14 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             var sp = new ShootPoint(Trans, spRow, groupType, _owner, d, AnalyzeConfig.GetValueByInfo(spRow.init_cd, 0, 1, -1), true, 0);
             _shootPoints.Add(new ShootpointInfo { shootPoint = sp, type = (int)entry[1], time = entry[0] / bulletSpeedRatio });
         }
+        _hasSubPoints = _shootPoints.Count > 0;
     }
 
     public void InitHitElement()
     {
         hitElement ??= new HitElement();
         hitElement.Init(gameObject, groupType, ElementType.BULLET);
+        SetUpdateReads(hitElement, hitElement.collider);
     }
 
     private void InitAI()
@@ -312,12 +320,14 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             var ai = AIBulletControl.CreateAI(this, row.ai_type[i], param);
             if (ai is not null) _aiList.Add(ai);
         }
+        _hasControls = _aiList.Count > 0;
     }
 
     private void ReleaseControls()
     {
         foreach (var ai in _aiList) AIBulletControl.Release(ai);
         _aiList.Clear();
+        _hasControls = false;
     }
 
     // ---- per frame ----
@@ -327,8 +337,11 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected override void Update()
     {
         if (Time.timeScale == 0 || _isDead || _bulletData is null) return;
-        ShootPointHandle();
-        if (_isDead) return;
+        if (_hasSubPoints)
+        {
+            ShootPointHandle();
+            if (_isDead) return;
+        }
         Fly();
         _liveTime -= GetDeltaTime();
         var row = _bulletData;
@@ -341,8 +354,9 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             return;
         }
         hitElement?.Update();
-        UpdateAnimator();
-        for (int i = 0; i < _aiList.Count; i++) _aiList[i].Update();
+        if (_hasAnimat) UpdateAnimator();
+        if (_hasControls)
+            for (int i = 0; i < _aiList.Count; i++) _aiList[i].Update();
         TestHit();
     }
 
@@ -370,6 +384,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             if (_animator is { Length: > 0 } anims) anims[0].Play(a.animatName, 0, 0f);
             _animatInfo.RemoveAt(i);
             _spareAnimatInfo.Add(a);
+            _hasAnimat = _animatInfo.Count > 0;
             return;
         }
     }
@@ -559,12 +574,14 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             info.shootPoint.Cancel();
         }
         _shootPoints.Clear();
+        _hasSubPoints = false;
     }
 
     protected void CancelSubPoints()
     {
         foreach (var info in _shootPoints) info.shootPoint?.Cancel();
         _shootPoints.Clear();
+        _hasSubPoints = false;
     }
 
     protected void ShowDeadEffect(bool show)
@@ -638,6 +655,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         _hasHitList.Clear();
         foreach (var a in _animatInfo) _spareAnimatInfo.Add(a);
         _animatInfo.Clear();
+        _hasAnimat = false;
         KillTweens();
         ReleaseControls();
         if (_timeId != -1)
