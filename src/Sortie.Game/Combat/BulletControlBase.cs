@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
@@ -332,18 +333,23 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     // ---- per frame ----
 
-    public float GetDeltaTime() => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+    public float GetDeltaTime() => DeltaTime(Run.Current.time);
+
+    // The run's clock is looked up once a step: thousands of bullets each asked the thread for the
+    // current run at every reading of the time.
+    private float DeltaTime(TimeState clock) => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? clock.unscaledDeltaTime : clock.deltaTime;
 
     protected override void Update()
     {
-        if (Time.timeScale == 0 || _isDead || _bulletData is null) return;
+        var clock = Run.Current.time;
+        if (clock.timeScale == 0 || _isDead || _bulletData is null) return;
         if (_hasSubPoints)
         {
             ShootPointHandle();
             if (_isDead) return;
         }
         Fly();
-        _liveTime -= GetDeltaTime();
+        _liveTime -= DeltaTime(clock);
         var row = _bulletData;
         bool old = _liveTime <= 0;
         if ((!row.always_exist && ActorBase.isNotInViewStatic(Trans.position)) || old)
@@ -391,8 +397,9 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     public virtual void Fly()
     {
-        if (Time.timeScale == 0) return;
-        float dt = GetDeltaTime();
+        var clock = Run.Current.time;
+        if (clock.timeScale == 0) return;
+        float dt = DeltaTime(clock);
         _passTime += dt;
         var row = _bulletData!;
         var t = Trans;
@@ -411,7 +418,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         else if (_speed != 0)
             step = forward * (_speed * dt * bulletSpeedRatio);
         if (step != Vector3.Zero) t.Translate(step, Space.Self);
-        float fdt = Time.deltaTime;
+        float fdt = clock.deltaTime;
         switch (_fallType)
         {
             case 1:
@@ -514,13 +521,19 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     {
         var enemies = BattleSeams.Actors.GetEnemyList();
         // A pooled object may come back as a shot after lives as an enemy bullet: its list takes the
-        // field's size at once rather than growing through every size on the way.
-        _enemyList.EnsureCapacity(_enemyList.Count + enemies.Count);
-        for (int i = 0; i < enemies.Count; i++)
+        // field's size at once rather than growing through every size on the way. The enemies are
+        // written through the list's span: every shot checks the whole field every frame, and adding
+        // them one by one type-checked each store into the list of hit targets.
+        int start = _enemyList.Count;
+        CollectionsMarshal.SetCount(_enemyList, start + enemies.Count);
+        var into = CollectionsMarshal.AsSpan(_enemyList);
+        int n = start, count = enemies.Count;
+        for (int i = 0; i < count; i++)
         {
             var e = enemies[i];
-            if (e.Exists() && e.isInBorder && e.CanBeHit()) _enemyList.Add(e);
+            if (e.Exists() && e.isInBorder && e.CanBeHit()) into[n++] = e;
         }
+        CollectionsMarshal.SetCount(_enemyList, n);
     }
 
     public FightActorBase? GetEnemy()
