@@ -414,12 +414,15 @@ public sealed class World
 
         private static void FetchAhead(Span<Behaviour?> items, int i, int count)
         {
-            if (i + 3 * Ahead < count) MemoryHints.Fetch(items[i + 3 * Ahead], 6);
+            // Seven lines hold the fields of the largest behaviours that come in thousands (bullets).
+            if (i + 3 * Ahead < count) MemoryHints.Fetch(items[i + 3 * Ahead], 7);
             if (i + 2 * Ahead < count && items[i + 2 * Ahead] is { } named)
             {
                 MemoryHints.Fetch(named._gameObject, 2);
                 MemoryHints.Fetch(named._readHint0, 2);
                 MemoryHints.Fetch(named._readHint1, 2);
+                MemoryHints.Fetch(named._readHint2, 2);
+                MemoryHints.Fetch(named._readHint3, 2);
             }
             if (i + Ahead < count && items[i + Ahead] is { _gameObject: { } go }) MemoryHints.Fetch(go.transform, 4);
         }
@@ -514,11 +517,14 @@ public sealed class World
             // Entries before the first hole keep their places and slots.
             int write = _items.IndexOf(null);
             if (write < 0) write = _items.Count;
-            for (int read = write; read < _items.Count; read++)
+            var items = CollectionsMarshal.AsSpan(_items);
+            for (int read = write; read < items.Length; read++)
             {
-                var b = _items[read];
+                // Each kept entry's slot is written: ask for the behaviours some entries ahead.
+                if (read + 3 * Ahead < items.Length) MemoryHints.Fetch(items[read + 3 * Ahead], 2);
+                var b = items[read];
                 if (b is null) continue;
-                _items[write] = b;
+                items[write] = b;
                 Slot(b) = write;
                 write++;
             }

@@ -308,7 +308,9 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     {
         hitElement ??= new HitElement();
         hitElement.Init(gameObject, groupType, ElementType.BULLET);
-        SetUpdateReads(hitElement, hitElement.collider);
+        // The player's shots also gather and test their targets every frame.
+        if (groupType == GroupType.ENEMY) SetUpdateReads(hitElement, hitElement.collider);
+        else SetUpdateReads(hitElement, hitElement.collider, _enemyList, _beHitList);
     }
 
     private void InitAI()

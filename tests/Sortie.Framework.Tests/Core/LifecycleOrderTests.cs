@@ -169,7 +169,7 @@ public class LifecycleOrderTests
     /// <summary>A probe that names objects for the update walk to fetch ahead of its turn.</summary>
     private sealed class HintedProbe : Probe
     {
-        public void Hint(object? first, object? second) => SetUpdateReads(first, second);
+        public void Hint(object? first, object? second, object? third = null) => SetUpdateReads(first, second, third, first);
     }
 
     [Theory]
@@ -191,7 +191,7 @@ public class LifecycleOrderTests
         for (int i = 0; i < count; i++)
         {
             var p = new GameObject("p" + i).AddComponent<HintedProbe>();
-            if (i % 3 == 0) p.Hint(gone, "a text");
+            if (i % 3 == 0) p.Hint(gone, "a text", gone.transform);
             else if (i % 3 == 1) p.Hint(probes.Count > 0 ? probes[^1] : null, new int[64]);
             probes.Add(p);
         }
