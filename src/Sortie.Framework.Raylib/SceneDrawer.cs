@@ -267,15 +267,15 @@ internal sealed class SceneDrawer : IDisposable
             // Bound by memory: a renderer, its object, filter and transform and the transform's parent
             // lie apart on the heap and are cold by the time the frame draws. Each is asked for a few
             // renderers ahead, one link of the chain at a time, the link before having arrived by then.
-            if (i + 16 < list.Length) CachePrefetch.Object(list[i + 16]);
+            if (i + 16 < list.Length) MemoryHints.Fetch(list[i + 16], 2);
             if (i + 12 < list.Length)
             {
                 var ahead = list[i + 12];
-                CachePrefetch.Object(ahead._gameObject);
-                if (ahead is MeshRenderer mesh) CachePrefetch.Object(mesh.knownFilter);
+                MemoryHints.Fetch(ahead._gameObject, 2);
+                if (ahead is MeshRenderer mesh) MemoryHints.Fetch(mesh.knownFilter, 2);
             }
-            if (i + 8 < list.Length) CachePrefetch.Object(list[i + 8]._gameObject?.transform);
-            if (i + 4 < list.Length) CachePrefetch.Object(list[i + 4]._gameObject?.transform.parent);
+            if (i + 8 < list.Length) MemoryHints.Fetch(list[i + 8]._gameObject?.transform, 2);
+            if (i + 4 < list.Length) MemoryHints.Fetch(list[i + 4]._gameObject?.transform.parent, 2);
             Consider(list[i], camera, worldToCamera, volume);
         }
     }

@@ -40,6 +40,27 @@ public abstract class Behaviour : Component
     internal int _startSlot = -1;
     internal int _routineCount;
 
+    // Objects besides itself, its object and its transform that this behaviour reads in every Update;
+    // the update walk asks the processor for them some entries before their turn. Only a hint: a
+    // stale or wrong one costs a fetch and changes nothing else.
+    internal object? _readHint0;
+    internal object? _readHint1;
+    internal object? _readHint2;
+    internal object? _readHint3;
+
+    /// <summary>
+    /// Names up to four objects (besides itself and its transform) that each Update reads, so that the
+    /// update walk can have them fetched from memory ahead of the call. Worth it only for behaviours
+    /// that come in thousands; wrong or stale hints cost a little time and nothing else.
+    /// </summary>
+    protected void SetUpdateReads(object? first, object? second, object? third = null, object? fourth = null)
+    {
+        _readHint0 = first;
+        _readHint1 = second;
+        _readHint2 = third;
+        _readHint3 = fourth;
+    }
+
     public bool enabled
     {
         get => _enabled;

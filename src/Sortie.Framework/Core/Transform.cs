@@ -200,9 +200,11 @@ public sealed class Transform : Component
         set => localRotation = Rotations.Euler(value);
     }
 
+    // A root's world position and rotation are its local ones (its world matrix copies them as they
+    // are), so reading them needs no refresh of the matrix.
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        get => _parent is null ? _localPosition : localToWorldMatrix.Translation;
         set
         {
             _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
@@ -214,6 +216,7 @@ public sealed class Transform : Component
     {
         get
         {
+            if (_parent is null) return _localRotation;
             if (_dirty) Refresh();
             return _rotation;
         }

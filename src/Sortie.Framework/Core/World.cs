@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Sortie.Framework;
 
 /// <summary>
@@ -404,6 +406,27 @@ public sealed class World
     {
         public enum Kind { Update, LateUpdate, OnGUI }
 
+        // A frame of thousands of behaviours (a field of bullets) waits on memory more than it
+        // computes. The walk asks for each behaviour twelve entries before its turn, for its object
+        // and the objects it names (read from the behaviour, fetched by then) eight before, and for
+        // its transform (read from the object) four before, so no step waits on the step before.
+        private const int Ahead = 4;
+
+        private static void FetchAhead(Span<Behaviour?> items, int i, int count)
+        {
+            // Seven lines hold the fields of the largest behaviours that come in thousands (bullets).
+            if (i + 3 * Ahead < count) MemoryHints.Fetch(items[i + 3 * Ahead], 7);
+            if (i + 2 * Ahead < count && items[i + 2 * Ahead] is { } named)
+            {
+                MemoryHints.Fetch(named._gameObject, 2);
+                MemoryHints.Fetch(named._readHint0, 2);
+                MemoryHints.Fetch(named._readHint1, 2);
+                MemoryHints.Fetch(named._readHint2, 2);
+                MemoryHints.Fetch(named._readHint3, 2);
+            }
+            if (i + Ahead < count && items[i + Ahead] is { _gameObject: { } go }) MemoryHints.Fetch(go.transform, 4);
+        }
+
         private readonly List<Behaviour?> _items = new();
         private readonly List<Behaviour> _pending = new();
         private bool _walking;
@@ -449,11 +472,14 @@ public sealed class World
             _walking = true;
             try
             {
-                var items = _items;
-                int count = items.Count;
+                // Entries added during the walk wait in the pending list and removals only blank
+                // their slot, so the list's storage and count stay as they are until the walk ends.
+                var items = CollectionsMarshal.AsSpan(_items);
+                int count = items.Length;
                 var hook = kind switch { Kind.Update => HookName.Update, Kind.LateUpdate => HookName.LateUpdate, _ => HookName.OnGUI };
                 for (int i = 0; i < count; i++)
                 {
+                    FetchAhead(items, i, count);
                     var b = items[i];
                     if (b is null || !b._started || b._destroyed) continue;
                     if (gui is null)
@@ -491,11 +517,14 @@ public sealed class World
             // Entries before the first hole keep their places and slots.
             int write = _items.IndexOf(null);
             if (write < 0) write = _items.Count;
-            for (int read = write; read < _items.Count; read++)
+            var items = CollectionsMarshal.AsSpan(_items);
+            for (int read = write; read < items.Length; read++)
             {
-                var b = _items[read];
+                // Each kept entry's slot is written: ask for the behaviours some entries ahead.
+                if (read + 3 * Ahead < items.Length) MemoryHints.Fetch(items[read + 3 * Ahead], 2);
+                var b = items[read];
                 if (b is null) continue;
-                _items[write] = b;
+                items[write] = b;
                 Slot(b) = write;
                 write++;
             }

@@ -30,6 +30,10 @@ public sealed class EffectsService : IFrameService
         for (int i = _particles.Count - 1; i >= 0; i--)
         {
             if (i >= _particles.Count) continue;
+            // A battle holds hundreds of systems, most stepping a few particles: the step waits on
+            // memory, so each system is asked for eight turns ahead and its particles four ahead.
+            if (i >= 8 && i - 8 < _particles.Count) MemoryHints.Fetch(_particles[i - 8], 3);
+            if (i >= 4 && i - 4 < _particles.Count) MemoryHints.Fetch(_particles[i - 4].particleStore, 2);
             var p = _particles[i];
             try
             {

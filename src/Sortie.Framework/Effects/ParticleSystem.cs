@@ -46,6 +46,8 @@ public sealed class ParticleSystem : Renderer
 
     internal int _serviceSlot = -1;
     private Particle[] _particles = [];
+
+    internal Particle[] particleStore => _particles;
     private int _count;
     private float _time;
     private float _emitCarry;

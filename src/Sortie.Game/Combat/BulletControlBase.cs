@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
@@ -82,6 +83,11 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     private readonly List<(Tween tween, int generation)> _tweens = new();
     private TimeEventHandler? _cycleHandler;
     internal bool _inPool;
+    // Whether the sub point, timed animation and control lists hold anything, kept beside the life's
+    // other flags: most bullets have none of the three, and their frame then reads no list at all.
+    private bool _hasSubPoints;
+    private bool _hasAnimat;
+    private bool _hasControls;
     internal int _liveSlot = -1;
     internal int _gridStamp;
 
@@ -251,6 +257,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             a.animatName = info[2 * k + 1];
             _animatInfo.Add(a);
         }
+        _hasAnimat = _animatInfo.Count > 0;
         UpdateAnimator();
     }
 
@@ -294,12 +301,16 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             var sp = new ShootPoint(Trans, spRow, groupType, _owner, d, AnalyzeConfig.GetValueByInfo(spRow.init_cd, 0, 1, -1), true, 0);
             _shootPoints.Add(new ShootpointInfo { shootPoint = sp, type = (int)entry[1], time = entry[0] / bulletSpeedRatio });
         }
+        _hasSubPoints = _shootPoints.Count > 0;
     }
 
     public void InitHitElement()
     {
         hitElement ??= new HitElement();
         hitElement.Init(gameObject, groupType, ElementType.BULLET);
+        // The player's shots also gather and test their targets every frame.
+        if (groupType == GroupType.ENEMY) SetUpdateReads(hitElement, hitElement.collider);
+        else SetUpdateReads(hitElement, hitElement.collider, _enemyList, _beHitList);
     }
 
     private void InitAI()
@@ -312,25 +323,35 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             var ai = AIBulletControl.CreateAI(this, row.ai_type[i], param);
             if (ai is not null) _aiList.Add(ai);
         }
+        _hasControls = _aiList.Count > 0;
     }
 
     private void ReleaseControls()
     {
         foreach (var ai in _aiList) AIBulletControl.Release(ai);
         _aiList.Clear();
+        _hasControls = false;
     }
 
     // ---- per frame ----
 
-    public float GetDeltaTime() => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+    public float GetDeltaTime() => DeltaTime(Run.Current.time);
+
+    // The run's clock is looked up once a step: thousands of bullets each asked the thread for the
+    // current run at every reading of the time.
+    private float DeltaTime(TimeState clock) => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? clock.unscaledDeltaTime : clock.deltaTime;
 
     protected override void Update()
     {
-        if (Time.timeScale == 0 || _isDead || _bulletData is null) return;
-        ShootPointHandle();
-        if (_isDead) return;
+        var clock = Run.Current.time;
+        if (clock.timeScale == 0 || _isDead || _bulletData is null) return;
+        if (_hasSubPoints)
+        {
+            ShootPointHandle();
+            if (_isDead) return;
+        }
         Fly();
-        _liveTime -= GetDeltaTime();
+        _liveTime -= DeltaTime(clock);
         var row = _bulletData;
         bool old = _liveTime <= 0;
         if ((!row.always_exist && ActorBase.isNotInViewStatic(Trans.position)) || old)
@@ -341,8 +362,9 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             return;
         }
         hitElement?.Update();
-        UpdateAnimator();
-        for (int i = 0; i < _aiList.Count; i++) _aiList[i].Update();
+        if (_hasAnimat) UpdateAnimator();
+        if (_hasControls)
+            for (int i = 0; i < _aiList.Count; i++) _aiList[i].Update();
         TestHit();
     }
 
@@ -370,14 +392,16 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             if (_animator is { Length: > 0 } anims) anims[0].Play(a.animatName, 0, 0f);
             _animatInfo.RemoveAt(i);
             _spareAnimatInfo.Add(a);
+            _hasAnimat = _animatInfo.Count > 0;
             return;
         }
     }
 
     public virtual void Fly()
     {
-        if (Time.timeScale == 0) return;
-        float dt = GetDeltaTime();
+        var clock = Run.Current.time;
+        if (clock.timeScale == 0) return;
+        float dt = DeltaTime(clock);
         _passTime += dt;
         var row = _bulletData!;
         var t = Trans;
@@ -396,7 +420,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         else if (_speed != 0)
             step = forward * (_speed * dt * bulletSpeedRatio);
         if (step != Vector3.Zero) t.Translate(step, Space.Self);
-        float fdt = Time.deltaTime;
+        float fdt = clock.deltaTime;
         switch (_fallType)
         {
             case 1:
@@ -499,13 +523,19 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     {
         var enemies = BattleSeams.Actors.GetEnemyList();
         // A pooled object may come back as a shot after lives as an enemy bullet: its list takes the
-        // field's size at once rather than growing through every size on the way.
-        _enemyList.EnsureCapacity(_enemyList.Count + enemies.Count);
-        for (int i = 0; i < enemies.Count; i++)
+        // field's size at once rather than growing through every size on the way. The enemies are
+        // written through the list's span: every shot checks the whole field every frame, and adding
+        // them one by one type-checked each store into the list of hit targets.
+        int start = _enemyList.Count;
+        CollectionsMarshal.SetCount(_enemyList, start + enemies.Count);
+        var into = CollectionsMarshal.AsSpan(_enemyList);
+        int n = start, count = enemies.Count;
+        for (int i = 0; i < count; i++)
         {
             var e = enemies[i];
-            if (e.Exists() && e.isInBorder && e.CanBeHit()) _enemyList.Add(e);
+            if (e.Exists() && e.isInBorder && e.CanBeHit()) into[n++] = e;
         }
+        CollectionsMarshal.SetCount(_enemyList, n);
     }
 
     public FightActorBase? GetEnemy()
@@ -559,12 +589,14 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             info.shootPoint.Cancel();
         }
         _shootPoints.Clear();
+        _hasSubPoints = false;
     }
 
     protected void CancelSubPoints()
     {
         foreach (var info in _shootPoints) info.shootPoint?.Cancel();
         _shootPoints.Clear();
+        _hasSubPoints = false;
     }
 
     protected void ShowDeadEffect(bool show)
@@ -638,6 +670,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         _hasHitList.Clear();
         foreach (var a in _animatInfo) _spareAnimatInfo.Add(a);
         _animatInfo.Clear();
+        _hasAnimat = false;
         KillTweens();
         ReleaseControls();
         if (_timeId != -1)

@@ -166,6 +166,50 @@ public class LifecycleOrderTests
         Assert.Equal(new[] { "a.Update", "b.OnDisable", "b.OnDestroy", "c.Update", "a.LateUpdate", "c.LateUpdate" }, trail.Take());
     }
 
+    /// <summary>A probe that names objects for the update walk to fetch ahead of its turn.</summary>
+    private sealed class HintedProbe : Probe
+    {
+        public void Hint(object? first, object? second, object? third = null) => SetUpdateReads(first, second, third, first);
+    }
+
+    [Theory]
+    // how many probes, the probe whose Update destroys others, the first and last destroyed
+    [InlineData(3, 0, 1, 2)]
+    [InlineData(30, 4, 5, 16)]
+    [InlineData(30, 4, 17, 29)]
+    [InlineData(30, 20, 0, 19)]
+    public void TheWalkSkipsWhatAnEarlierUpdateDestroysWhateverItsBehavioursNameToFetch(int count, int killer, int first, int last)
+    {
+        // The walk reads some entries ahead of its turn for what they name; entries taken out or
+        // destroyed inside that window, odd or destroyed hints and lists shorter than the window
+        // must leave the order of the frame as it is.
+        using var host = new HeadlessHost();
+        var trail = Trail.Of;
+        var gone = new GameObject("gone");
+        Objects.DestroyImmediate(gone);
+        var probes = new List<HintedProbe>();
+        for (int i = 0; i < count; i++)
+        {
+            var p = new GameObject("p" + i).AddComponent<HintedProbe>();
+            if (i % 3 == 0) p.Hint(gone, "a text", gone.transform);
+            else if (i % 3 == 1) p.Hint(probes.Count > 0 ? probes[^1] : null, new int[64]);
+            probes.Add(p);
+        }
+        host.Step();
+        trail.Take();
+        trail.On($"p{killer}.Update", _ =>
+        {
+            for (int i = first; i <= last; i++) Objects.DestroyImmediate(probes[i].gameObject);
+        });
+        host.Step();
+        var updates = trail.Take().Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).ToArray();
+        var expected = Enumerable.Range(0, count).Where(i => i < first || i > last || i <= killer).Select(i => $"p{i}.Update").ToArray();
+        Assert.Equal(expected, updates);
+        host.Step();
+        updates = trail.Take().Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(Enumerable.Range(0, count).Where(i => i < first || i > last).Select(i => $"p{i}.Update"), updates);
+    }
+
     public static TheoryData<string, string[], string[]> ActivityChangedInsideAHook => new()
     {
         // Deactivated in Awake: no OnEnable, no Start, until it is active again.

@@ -206,6 +206,39 @@ public class TransformTests
         Near(V(21, 7, 2), sphere.bounds.center, "the collider after its own parent moved");
     }
 
+    [Fact]
+    public void ARootMovedAndReadWithoutItsMatrixStillMovesWhatHangsUnderIt()
+    {
+        // A root answers its world position and rotation from its local values and leaves its matrix
+        // stale; what hangs under it must follow every move all the same, read or not in between.
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var child = new GameObject("child").transform;
+        child.SetParent(root, false);
+        child.localPosition = V(0, 0, 2);
+        var collider = child.gameObject.AddComponent<SphereCollider>();
+        var turn = Rotations.Euler(0, 90, 0);
+        Near(V(0, 0, 2), child.position, "at the start");
+        for (int i = 1; i <= 4; i++)
+        {
+            root.position = V(i, 0, 0);
+            Near(V(i, 0, 0), root.position, $"the root after move {i}");
+            root.Translate(V(0, 0, 1));
+            root.Rotate(V(0, 90, 0));
+            SameRotation(Rotations.Euler(0, 90 * i, 0), root.rotation, $"the root's turn {i}");
+            var expected = root.position + Vector3.Transform(V(0, 0, 2), root.rotation);
+            // Every other round only the root is read before the next move.
+            if (i % 2 == 0)
+            {
+                Near(expected, child.position, $"the child after round {i}");
+                Near(expected, collider.bounds.center, $"the child's collider after round {i}");
+            }
+        }
+        Assert.Equal(root.localToWorldMatrix.Translation, root.position);
+        SameRotation(Quaternion.CreateFromRotationMatrix(root.localToWorldMatrix), root.rotation, "the matrix and the rotation");
+        SameRotation(turn * turn * turn * turn, root.rotation, "four quarter turns");
+    }
+
     public static TheoryData<string, Vector3, Vector3, Vector3> LookAtCases => new()
     {
         { "along +x", V(0, 0, 0), V(5, 0, 0), V(0, 90, 0) },

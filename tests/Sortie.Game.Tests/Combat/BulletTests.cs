@@ -148,6 +148,48 @@ public class BulletTests
     }
 
     [Fact]
+    public void APooledBulletStepsTheSubPointsTimedStatesAndControlsOfItsCurrentLifeOnly()
+    {
+        // One object through three lives: bare, then with a sub point, a timed animator state and a
+        // control, then bare again. Each life's frame must step what that life has, and nothing else.
+        using var f = new CombatFixture();
+        var bare = CombatFixture.Bullet(31070, "Bullet/grower", BulletControlBase.HURT_TYPE_ALWAYS);
+        var full = CombatFixture.Bullet(31071, "Bullet/grower", BulletControlBase.HURT_TYPE_ALWAYS);
+        full.shoot_point = new() { new() { 5, 0, 21070 } };
+        full.animat_info = new() { "0.2", "grow" };
+        full.ai_type = new() { AIBulletControl.GRAVITY };
+        full.ai_data = new() { new() { 10 } };
+        f.Add(CombatFixture.Point(21070, 31072, cd: 0.1f));
+        f.Add(CombatFixture.Bullet(31072, life: 0.05f));
+
+        var first = f.Fire(bare, new Vector3(1, 0, 1));
+        f.Frames(30);
+        Assert.Equal(1, BulletFactory.Instance.LiveCount);
+        Assert.Equal(new Vector3(1, 0, 1), first.transform.position);
+        Assert.False(first.hitElement!.CanCollider());
+        first.Dead(true, false);
+
+        var second = f.Fire(full, new Vector3(1, 0, 1));
+        Assert.Same(first, second);
+        int made = BulletFactory.Instance.id;
+        f.Frames(30);
+        Assert.True(BulletFactory.Instance.id - made >= 4, "the sub point fires every 0.1 s");
+        Assert.True(second.hitElement!.CanCollider(), "the timed state armed the collider");
+        Assert.True(second.transform.position.Z > 1.5f, "the gravity control moved it");
+        second.Dead(true, false);
+        f.Frames(5);
+
+        var third = f.Fire(bare, new Vector3(-1, 0, -1));
+        Assert.Same(first, third);
+        made = BulletFactory.Instance.id;
+        f.Frames(30);
+        Assert.Equal(made, BulletFactory.Instance.id);
+        Assert.Equal(new Vector3(-1, 0, -1), third.transform.position);
+        Assert.Empty(third.SubShootPoints);
+        Assert.Empty(third.Controls);
+    }
+
+    [Fact]
     public void EachSideReusesOnlyItsOwnIdleBulletsOfAModel()
     {
         // A shot's target lists take the field's size; an object serving both sides in turn would grow

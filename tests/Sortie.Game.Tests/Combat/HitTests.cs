@@ -132,6 +132,49 @@ public class HitTests
         Assert.NotEmpty(enemy.damages);
     }
 
+    /// <summary>A plain bullet that shows the targets it gathered.</summary>
+    private sealed class TargetProbe : BulletControlBase
+    {
+        public IReadOnlyList<IBeHitAble> Targets => _enemyList;
+    }
+
+    [Theory]
+    // side, damage type, the targets gathered: the enemies that can be hit in field order, after the
+    // huntable bullets (type 6) and before the mecha (both sides)
+    [InlineData(GroupType.ME, 0, "e0 e2 e4")]
+    [InlineData(GroupType.ME, 6, "prey e0 e2 e4")]
+    [InlineData(GroupType.ALL, 0, "e0 e2 e4 mecha")]
+    public void AShotGathersTheEnemiesThatCanBeHitInFieldOrderAgainEveryFrame(GroupType side, int damageType, string expected)
+    {
+        using var f = new CombatFixture();
+        var enemies = Enumerable.Range(0, 6).Select(i => f.Enemy<TestEnemy>(new Vector3(i, 0, 0))).ToList();
+        for (int i = 0; i < enemies.Count; i++) enemies[i].gameObject.name = "e" + i;
+        var mecha = f.Mecha(new Vector3(0, 0, 5));
+        mecha.gameObject.name = "mecha";
+        var prey = f.Fire(CombatFixture.Bullet(30020), new Vector3(0, 0, 1), side: GroupType.ENEMY);
+        prey.gameObject.name = "prey";
+        prey.enabled = false;
+        BulletFactory.Instance.Register(99, go => go.AddComponent<TargetProbe>());
+        var row = CombatFixture.Bullet(30021, "Bullet/needle", BulletControlBase.HURT_TYPE_ALWAYS);
+        row.type = 99;
+        row.damage_type = damageType;
+        var shot = (TargetProbe)f.Fire(row, Vector3.Zero, side: side);
+        string Gathered()
+        {
+            shot.GetTargetList();
+            return string.Join(" ", shot.Targets.Select(t => ((Component)t).gameObject.name));
+        }
+
+        Assert.Equal(expected.Replace("e0 e2 e4", "e0 e1 e2 e3 e4 e5"), Gathered());
+        enemies[1].isInBorder = false;
+        enemies[3].canBeHit = false;
+        Objects.DestroyImmediate(enemies[5].gameObject);
+        Assert.Equal(expected, Gathered());
+        Assert.Equal(expected, Gathered());
+        enemies[1].isInBorder = true;
+        Assert.Equal(expected.Replace("e0 e2", "e0 e1 e2"), Gathered());
+    }
+
     [Theory]
     // side, hurt type, damage type: whom a bullet resting on two enemies, an enemy bullet and the mecha hits in one frame
     [InlineData(GroupType.ME, 1, 0, "enemies")]
