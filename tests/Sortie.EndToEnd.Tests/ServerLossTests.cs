@@ -17,6 +17,8 @@ public sealed class ServerLossTests
 {
     private static int EndReports(GameRun game) => game.server.Received.All.Count(r => r.Key == SectorChallengeEnd_C2S_2_3.Key);
 
+    private static int WaveReports(GameRun game) => game.server.Received.All.Count(r => r.Key == SectorWaveInfo_C2S_2_4.Key);
+
     /// <summary>Keeps the mecha in the fight: a deep store of hit points topped up after each frame.</summary>
     private static void Keep()
     {
@@ -56,11 +58,19 @@ public sealed class ServerLossTests
     public void A_server_lost_in_wave_3_gets_the_kept_reports_after_the_relogin_and_counts_the_battle_once()
     {
         using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
+        int wavesBefore = WaveReports(game);
         MenuRoadTests.DepartForSector11(game);
         UntilWave(game, 1);
         var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
         hero.maxHP = hero.curHP = 1000;
         UntilWave(game, 3);
+        // Each wave after the first began with the report of the wave before; the last reaches the
+        // server before the server goes. A report sent into a connection that is dead but not yet
+        // timed out is lost, and the server takes a later one only within two waves of the last it
+        // took, so a report still on its way here as well would put the battle's end one wave too far
+        // for it when the kept ones come.
+        int reported = (int)SceneControl.Instance.currentWave - 1;
+        game.Until(() => WaveReports(game) - wavesBefore >= reported, $"the server taking the reports of {reported} waves", realTime: true, eachFrame: Keep);
         var net = NetContext.Current;
         uint plays = net.Player.total_play, gold = net.Player.gold;
         int received = game.server.Received.All.Count;
