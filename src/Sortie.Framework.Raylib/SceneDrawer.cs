@@ -545,12 +545,12 @@ internal sealed class SceneDrawer : IDisposable
                 additive &= _transparent[end].blend == BlendMode.Additive && !_transparent[end].zwrite;
                 end++;
             }
-            if (additive && end - i > 2) GroupByMaterialAndMesh(i, end);
+            if (additive && end - i > 2) GroupByLookAndMesh(i, end);
             i = end;
         }
     }
 
-    private void GroupByMaterialAndMesh(int from, int to)
+    private void GroupByLookAndMesh(int from, int to)
     {
         bool sorted = true;
         for (int i = from; i < to; i++)

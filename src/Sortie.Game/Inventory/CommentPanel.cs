@@ -60,32 +60,19 @@ public sealed class CommentPanel : PanelBase
         _scroll = FindInChild<UIScrollView>("Scroll");
         _itemGo = FindChild("Scroll/Item");
         if (_itemGo is null) DebugLog.Error("CommentPanel: the template has no row \"Scroll/Item\"");
-        _more = Bind("Scroll/more", _ => ClickMore());
-        Bind("bt_write", _ => CommentHandle());
-        Bind("bt_close", Close);
+        _more = BindClick("Scroll/more", _ => ClickMore());
+        BindClick("bt_write", _ => CommentHandle());
+        BindClick("bt_close", Close);
         RefreshLanguage();
-    }
-
-    private GameObject? Bind(string path, Action<GameObject> onClick)
-    {
-        var go = FindChild(path);
-        if (go is null) DebugLog.Error($"CommentPanel: the template has no \"{path}\"");
-        else UIEventListener.Get(go).onClick = onClick;
-        return go;
-    }
-
-    private void Text(string path, string word)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = word;
     }
 
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("Scroll/more/label", LanguageManager.GetWord("CommentPanel.more"));
-        Text("title/caption", LanguageManager.GetWord("CommentPanel.lan6"));
-        Text("bt_write/label", LanguageManager.GetWord("CommentPanel.lan7"));
-        Text("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
+        SetLabel("Scroll/more/label", LanguageManager.GetWord("CommentPanel.more"));
+        SetLabel("title/caption", LanguageManager.GetWord("CommentPanel.lan6"));
+        SetLabel("bt_write/label", LanguageManager.GetWord("CommentPanel.lan7"));
+        SetLabel("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
         if (isOpen && _title is not null) _title.text = AreaTitle(_id);
     }
 

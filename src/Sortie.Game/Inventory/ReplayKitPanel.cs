@@ -57,39 +57,28 @@ public sealed class ReplayKitPanel : PanelBase
         _dropMark = FindChild("record/drop/active");
         _desc = FindInChild<UILabel>("desc");
         _startLabel = FindInChild<UILabel>("bt_start/label");
-        Bind("record/share", ShareHandle);
-        Bind("record/drop", DropHandle);
-        Bind("bt_start", RecordHandle);
-        Bind("bt_close", CloseHandle);
+        BindClick("record/share", ShareHandle);
+        BindClick("record/drop", DropHandle);
+        BindClick("bt_start", RecordHandle);
+        BindClick("bt_close", CloseHandle);
         _type = RECORD;
         _recordTab?.Set(true, false);
         RefreshLanguage();
         SetBtnStatus();
     }
 
-    private void Bind(string path, Action<GameObject> onClick)
-    {
-        if (FindChild(path) is { } go) UIEventListener.Get(go).onClick = onClick;
-        else DebugLog.Error($"ReplayKitPanel: the template has no \"{path}\"");
-    }
-
-    private void Text(string path, string word)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = word;
-    }
-
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", LanguageManager.GetWord("ReplayKitPanel.title"));
-        Text("tab_record/label", LanguageManager.GetWord("ReplayKitPanel.record"));
-        Text("tab_broadcast/label", LanguageManager.GetWord("ReplayKitPanel.broadcast"));
-        Text("record/microphone/label", LanguageManager.GetWord("ReplayKitPanel.microphone"));
-        Text("desc", LanguageManager.GetWord("ReplayKitPanel.desc"));
-        Text("record/share/label", LanguageManager.GetWord("ReplayKitPanel.share"));
-        Text("record/drop/label", LanguageManager.GetWord("ReplayKitPanel.drop"));
-        Text("record/note", LanguageManager.GetWord("ReplayKitPanel.desc2"));
-        Text("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
+        SetLabel("title", LanguageManager.GetWord("ReplayKitPanel.title"));
+        SetLabel("tab_record/label", LanguageManager.GetWord("ReplayKitPanel.record"));
+        SetLabel("tab_broadcast/label", LanguageManager.GetWord("ReplayKitPanel.broadcast"));
+        SetLabel("record/microphone/label", LanguageManager.GetWord("ReplayKitPanel.microphone"));
+        SetLabel("desc", LanguageManager.GetWord("ReplayKitPanel.desc"));
+        SetLabel("record/share/label", LanguageManager.GetWord("ReplayKitPanel.share"));
+        SetLabel("record/drop/label", LanguageManager.GetWord("ReplayKitPanel.drop"));
+        SetLabel("record/note", LanguageManager.GetWord("ReplayKitPanel.desc2"));
+        SetLabel("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
         Refresh();
         if (_startLabel is not null) _startLabel.fontSize = API.IsLongLan() ? LongLanguageFontSize : FontSize;
     }

@@ -37,35 +37,24 @@ public sealed class SharePanel : PanelBase
         if (_uiInput is null) DebugLog.Error("SharePanel: the template has no input \"input\"");
         _today_reward = FindInChild<UILabel>("today/num");
         _total_reward = FindInChild<UILabel>("total/num");
-        Bind("bt_group", QQlinkHandle);
-        Bind("bt_claim", RewardHandle);
-        Bind("bt_share", ShareHandle);
-        Bind("bt_close", Close);
+        BindClick("bt_group", QQlinkHandle);
+        BindClick("bt_claim", RewardHandle);
+        BindClick("bt_share", ShareHandle);
+        BindClick("bt_close", Close);
         RefreshLanguage();
-    }
-
-    private void Bind(string path, Action<GameObject> onClick)
-    {
-        if (FindChild(path) is { } go) UIEventListener.Get(go).onClick = onClick;
-        else DebugLog.Error($"SharePanel: the template has no \"{path}\"");
-    }
-
-    private void Text(string path, string word)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = word;
     }
 
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", LanguageManager.GetWord("SharePanel.title"));
-        Text("desc", LanguageManager.GetWord("SharePanel.desc"));
-        Text("today/caption", LanguageManager.GetWord("SharePanel.today"));
-        Text("total/caption", LanguageManager.GetWord("SharePanel.total"));
-        Text("bt_claim/label", LanguageManager.GetWord("SharePanel.claim"));
-        Text("bt_group/label", LanguageManager.GetWord("SharePanel.group"));
-        Text("bt_share/label", LanguageManager.GetWord("SharePanel.share"));
-        Text("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
+        SetLabel("title", LanguageManager.GetWord("SharePanel.title"));
+        SetLabel("desc", LanguageManager.GetWord("SharePanel.desc"));
+        SetLabel("today/caption", LanguageManager.GetWord("SharePanel.today"));
+        SetLabel("total/caption", LanguageManager.GetWord("SharePanel.total"));
+        SetLabel("bt_claim/label", LanguageManager.GetWord("SharePanel.claim"));
+        SetLabel("bt_group/label", LanguageManager.GetWord("SharePanel.group"));
+        SetLabel("bt_share/label", LanguageManager.GetWord("SharePanel.share"));
+        SetLabel("bt_close/label", LanguageManager.GetWord("ReplayKitPanel.close"));
         if (_uiInput is not null) _uiInput.defaultText = LanguageManager.GetWord("SharePanel.friend");
     }
 

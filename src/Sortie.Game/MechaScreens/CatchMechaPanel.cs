@@ -116,17 +116,12 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        SetText("okBtn/label", "ConfirmPanel.OK");
-        SetText("commentBtn/label", "CommentWritePanel.comment");
-        SetText("chart/title", "MechaDetailsPanel.property");
-        SetText("chart/currentTitle", "MechaDetailsPanel.currentproperty");
-        SetText("btnGroup/replaceBtn/label", "CatchMechaPanel.replace");
-        SetText("btnGroup/cancelBtn/label", "ConfirmPanel.cancel");
-    }
-
-    private void SetText(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        SetWord("okBtn/label", "ConfirmPanel.OK");
+        SetWord("commentBtn/label", "CommentWritePanel.comment");
+        SetWord("chart/title", "MechaDetailsPanel.property");
+        SetWord("chart/currentTitle", "MechaDetailsPanel.currentproperty");
+        SetWord("btnGroup/replaceBtn/label", "CatchMechaPanel.replace");
+        SetWord("btnGroup/cancelBtn/label", "ConfirmPanel.cancel");
     }
 
     /// <summary>Opens the card (animated).</summary>

@@ -89,12 +89,12 @@ public sealed class MechaDetailsPanel : PanelBase
         _debris = Label("Notobtained/debris");
         _maskAnimator = FindInChild<Animator>("Notobtained");
         if (_maskAnimator is not null) _maskAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
-        _useBtn = Bind("useBtn", _ => ChangeSkin());
+        _useBtn = BindClick("useBtn", _ => ChangeSkin());
         _useLabel = Label("useBtn/label");
-        _preBtn = Bind("preBtn", _ => PreHandle());
-        _nextBtn = Bind("nextBtn", _ => NextHandle());
-        Bind("Notobtained/unlock", LevelUpHandle);
-        Bind("comment", CommentHandle);
+        _preBtn = BindClick("preBtn", _ => PreHandle());
+        _nextBtn = BindClick("nextBtn", _ => NextHandle());
+        BindClick("Notobtained/unlock", LevelUpHandle);
+        BindClick("comment", CommentHandle);
         _properScrollView = FindInChild<UICenterOnChild>("shuxing/shuxing/content");
         for (int e = 1; e <= 5; e++)
         {
@@ -112,18 +112,6 @@ public sealed class MechaDetailsPanel : PanelBase
         return label;
     }
 
-    private GameObject? Bind(string path, Action<GameObject> onClick)
-    {
-        var go = FindChild(path);
-        if (go is null)
-        {
-            DebugLog.Error($"MechaDetailsPanel: the template has no \"{path}\"");
-            return null;
-        }
-        UIEventListener.Get(go).onClick = onClick;
-        return go;
-    }
-
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
@@ -136,11 +124,6 @@ public sealed class MechaDetailsPanel : PanelBase
         if (_debris is not null)
             _debris.text = LanguageManager.GetWord("MechaDetailsPanel.debris") + _debrisNum.ToString(CultureInfo.InvariantCulture) + "/" + _needNum.ToString(CultureInfo.InvariantCulture);
         foreach (var marker in _propertList) marker.RefreshLanguage();
-    }
-
-    private void SetWord(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
     }
 
     // ---- entry ----

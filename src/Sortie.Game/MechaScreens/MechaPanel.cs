@@ -161,13 +161,8 @@ public sealed class MechaPanel : PanelBase
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        MenuText("Scroll/Scroll/func_5/label", "MechaPanel.remove");
-        MenuText("onekey/label", "MechaPanel.onekey");
-    }
-
-    private void MenuText(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        SetWord("Scroll/Scroll/func_5/label", "MechaPanel.remove");
+        SetWord("onekey/label", "MechaPanel.onekey");
     }
 
     public void RefreshInfo(MyEvent? e) => Refresh(false);

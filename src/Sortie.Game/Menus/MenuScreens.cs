@@ -29,22 +29,9 @@ public static class MenuScreens
     }
 
     /// <summary>Binds a tap on the child at <paramref name="path"/>; a missing child is logged.</summary>
-    public static GameObject? Bind(PanelBase panel, string path, Action<GameObject> onClick)
-    {
-        var go = panel.FindChild(path);
-        if (go is null)
-        {
-            DebugLog.Error($"{panel.GetType().Name}: the template has no \"{path}\"");
-            return null;
-        }
-        UIEventListener.Get(go).onClick = onClick;
-        return go;
-    }
+    public static GameObject? Bind(PanelBase panel, string path, Action<GameObject> onClick) => panel.BindClick(path, onClick);
 
-    public static void SetText(PanelBase panel, string path, string text)
-    {
-        if (panel.FindInChild<UILabel>(path) is { } label) label.text = text;
-    }
+    public static void SetText(PanelBase panel, string path, string text) => panel.SetLabel(path, text);
 
     /// <summary>Puts an effect under a parent with a reset transform at a local position.</summary>
     public static void Attach(GameObject? effect, Transform? parent, System.Numerics.Vector3 localPosition)

@@ -35,12 +35,12 @@ public sealed class AccountChangePanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "TOLVARIN_SDK.lan1");
-        Text("bt_register/label", "TOLVARIN_SDK.lan2");
-        Text("bt_kefu/label", "TOLVARIN_SDK.lan3");
-        Text("bt_change/label", "TOLVARIN_SDK.lan4");
-        Text("bt_reset/label", "TOLVARIN_SDK.lan5");
-        if (_list.Count == 0) Text(ItemPath + "/status", "TOLVARIN_SDK.lan6");
+        SetWord("title", "TOLVARIN_SDK.lan1");
+        SetWord("bt_register/label", "TOLVARIN_SDK.lan2");
+        SetWord("bt_kefu/label", "TOLVARIN_SDK.lan3");
+        SetWord("bt_change/label", "TOLVARIN_SDK.lan4");
+        SetWord("bt_reset/label", "TOLVARIN_SDK.lan5");
+        if (_list.Count == 0) SetWord(ItemPath + "/status", "TOLVARIN_SDK.lan6");
         else if (isOpen) Fill();
     }
 

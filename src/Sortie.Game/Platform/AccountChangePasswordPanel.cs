@@ -24,18 +24,12 @@ public sealed class AccountChangePasswordPanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "TOLVARIN_SDK.lan8");
-        Text("bt_ok/label", "TOLVARIN_SDK.lan9");
-        Text("name/caption", "TOLVARIN_SDK.lan10");
-        Text("old/caption", "TOLVARIN_SDK.lan11");
-        Text("new/caption", "TOLVARIN_SDK.lan12");
-        Text("new2/caption", "TOLVARIN_SDK.lan13");
-    }
-
-    public override void OpenView(bool playAnimat)
-    {
-        base.OpenView(playAnimat);
-        ClearInputs();
+        SetWord("title", "TOLVARIN_SDK.lan8");
+        SetWord("bt_ok/label", "TOLVARIN_SDK.lan9");
+        SetWord("name/caption", "TOLVARIN_SDK.lan10");
+        SetWord("old/caption", "TOLVARIN_SDK.lan11");
+        SetWord("new/caption", "TOLVARIN_SDK.lan12");
+        SetWord("new2/caption", "TOLVARIN_SDK.lan13");
     }
 
     protected override void Subscribe() => Listen(LoginController.SDK_LOGIN_SUCCESS, _ => CloseHandle());

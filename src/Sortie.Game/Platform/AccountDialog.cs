@@ -53,22 +53,19 @@ public abstract class AccountDialog : PanelBase
         return label;
     }
 
-    protected void Text(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
-    }
-
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("bt_close/label", "ReplayKitPanel.close");
+        SetWord("bt_close/label", "ReplayKitPanel.close");
     }
 
+    /// <summary>Every opening hears its events afresh and starts with empty fields.</summary>
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
         Unsubscribe();
         Subscribe();
+        ClearInputs();
     }
 
     public override void CloseView(bool playAnimat, Action? animatclose)
@@ -105,7 +102,7 @@ public abstract class AccountDialog : PanelBase
     }
 
     /// <summary>Empties every input field under the dialog.</summary>
-    protected void ClearInputs()
+    private void ClearInputs()
     {
         foreach (var input in gameObject.GetComponentsInChildren<UIInput>(true)) input.value = "";
     }

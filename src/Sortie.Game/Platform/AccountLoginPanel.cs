@@ -26,20 +26,14 @@ public sealed class AccountLoginPanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "TOLVARIN_SDK.lan15");
-        Text("bt_login/label", "TOLVARIN_SDK.lan16");
-        Text("name/caption", "TOLVARIN_SDK.lan17");
-        Text("password/caption", "TOLVARIN_SDK.lan18");
-        Text("bt_kefu/label", "TOLVARIN_SDK.lan19");
-        Text("bt_change/label", "TOLVARIN_SDK.lan20");
-        Text("bt_reset/label", "TOLVARIN_SDK.lan21");
-        Text("desc", "AccountLoginPanel.desc");
-    }
-
-    public override void OpenView(bool playAnimat)
-    {
-        base.OpenView(playAnimat);
-        ClearInputs();
+        SetWord("title", "TOLVARIN_SDK.lan15");
+        SetWord("bt_login/label", "TOLVARIN_SDK.lan16");
+        SetWord("name/caption", "TOLVARIN_SDK.lan17");
+        SetWord("password/caption", "TOLVARIN_SDK.lan18");
+        SetWord("bt_kefu/label", "TOLVARIN_SDK.lan19");
+        SetWord("bt_change/label", "TOLVARIN_SDK.lan20");
+        SetWord("bt_reset/label", "TOLVARIN_SDK.lan21");
+        SetWord("desc", "AccountLoginPanel.desc");
     }
 
     protected override void Subscribe() => Listen(LoginController.SDK_LOGIN_SUCCESS, _ => CloseHandle());

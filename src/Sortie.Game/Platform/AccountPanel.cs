@@ -43,13 +43,13 @@ public sealed class AccountPanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "AccountPanel.title");
-        Text("tolvarin/bt_setAccount/label", "TOLVARIN_SDK.lan50");
-        Text("tolvarin/bt_phone/label", "TOLVARIN_SDK.lan51");
-        Text("tolvarin/bt_identity/label", "TOLVARIN_SDK.lan52");
-        Text("bt_kefu/label", "TOLVARIN_SDK.lan3");
-        Text("bt_logout/label", "AccountPanel.logout");
-        Text("bt_setName/label", "AccountPanel.setName");
+        SetWord("title", "AccountPanel.title");
+        SetWord("tolvarin/bt_setAccount/label", "TOLVARIN_SDK.lan50");
+        SetWord("tolvarin/bt_phone/label", "TOLVARIN_SDK.lan51");
+        SetWord("tolvarin/bt_identity/label", "TOLVARIN_SDK.lan52");
+        SetWord("bt_kefu/label", "TOLVARIN_SDK.lan3");
+        SetWord("bt_logout/label", "AccountPanel.logout");
+        SetWord("bt_setName/label", "AccountPanel.setName");
         if (isOpen) UpdateStatus();
     }
 

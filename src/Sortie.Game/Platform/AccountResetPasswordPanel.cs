@@ -39,20 +39,14 @@ public sealed class AccountResetPasswordPanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "TOLVARIN_SDK.lan23");
-        Text("bt_ok/label", "TOLVARIN_SDK.lan24");
-        Text("name/caption", "TOLVARIN_SDK.lan25");
-        Text("new/caption", "TOLVARIN_SDK.lan26");
-        Text("new2/caption", "TOLVARIN_SDK.lan27");
-        Text("phone/caption", "TOLVARIN_SDK.lan28");
-        Text("code/caption", "TOLVARIN_SDK.lan29");
-        if (_countdown is not { isCounting: true }) Text("bt_get/label", "TOLVARIN_SDK.lan30");
-    }
-
-    public override void OpenView(bool playAnimat)
-    {
-        base.OpenView(playAnimat);
-        ClearInputs();
+        SetWord("title", "TOLVARIN_SDK.lan23");
+        SetWord("bt_ok/label", "TOLVARIN_SDK.lan24");
+        SetWord("name/caption", "TOLVARIN_SDK.lan25");
+        SetWord("new/caption", "TOLVARIN_SDK.lan26");
+        SetWord("new2/caption", "TOLVARIN_SDK.lan27");
+        SetWord("phone/caption", "TOLVARIN_SDK.lan28");
+        SetWord("code/caption", "TOLVARIN_SDK.lan29");
+        if (_countdown is not { isCounting: true }) SetWord("bt_get/label", "TOLVARIN_SDK.lan30");
     }
 
     protected override void Subscribe()

@@ -27,16 +27,10 @@ public sealed class AccountSetIdentityPanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "TOLVARIN_SDK.lan31");
-        Text("bt_ok/label", "TOLVARIN_SDK.lan32");
-        Text("name/caption", "TOLVARIN_SDK.lan33");
-        Text("id/caption", "TOLVARIN_SDK.lan34");
-    }
-
-    public override void OpenView(bool playAnimat)
-    {
-        base.OpenView(playAnimat);
-        ClearInputs();
+        SetWord("title", "TOLVARIN_SDK.lan31");
+        SetWord("bt_ok/label", "TOLVARIN_SDK.lan32");
+        SetWord("name/caption", "TOLVARIN_SDK.lan33");
+        SetWord("id/caption", "TOLVARIN_SDK.lan34");
     }
 
     protected override void Subscribe() => Listen(LoginController.BIND_SUCCESS, _ => CloseHandle());

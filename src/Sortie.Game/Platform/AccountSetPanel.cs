@@ -23,17 +23,11 @@ public sealed class AccountSetPanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "TOLVARIN_SDK.lan35");
-        Text("bt_ok/label", "ConfirmPanel.OK");
-        Text("name/caption", "TOLVARIN_SDK.lan37");
-        Text("password/caption", "TOLVARIN_SDK.lan38");
-        Text("confirm/caption", "TOLVARIN_SDK.lan36");
-    }
-
-    public override void OpenView(bool playAnimat)
-    {
-        base.OpenView(playAnimat);
-        ClearInputs();
+        SetWord("title", "TOLVARIN_SDK.lan35");
+        SetWord("bt_ok/label", "ConfirmPanel.OK");
+        SetWord("name/caption", "TOLVARIN_SDK.lan37");
+        SetWord("password/caption", "TOLVARIN_SDK.lan38");
+        SetWord("confirm/caption", "TOLVARIN_SDK.lan36");
     }
 
     /// <summary>Name, password, the same password again; then the account service names the account.</summary>

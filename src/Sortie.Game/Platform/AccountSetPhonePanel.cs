@@ -36,17 +36,11 @@ public sealed class AccountSetPhonePanel : AccountDialog
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "TOLVARIN_SDK.lan40");
-        Text("bt_ok/label", "TOLVARIN_SDK.lan41");
-        Text("phone/caption", "TOLVARIN_SDK.lan42");
-        Text("code/caption", "TOLVARIN_SDK.lan43");
-        if (_countdown is not { isCounting: true }) Text("bt_get/label", "TOLVARIN_SDK.lan44");
-    }
-
-    public override void OpenView(bool playAnimat)
-    {
-        base.OpenView(playAnimat);
-        ClearInputs();
+        SetWord("title", "TOLVARIN_SDK.lan40");
+        SetWord("bt_ok/label", "TOLVARIN_SDK.lan41");
+        SetWord("phone/caption", "TOLVARIN_SDK.lan42");
+        SetWord("code/caption", "TOLVARIN_SDK.lan43");
+        if (_countdown is not { isCounting: true }) SetWord("bt_get/label", "TOLVARIN_SDK.lan44");
     }
 
     protected override void Subscribe()

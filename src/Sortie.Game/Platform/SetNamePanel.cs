@@ -40,18 +40,13 @@ public sealed class SetNamePanel : PanelBase
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "SetNamePanel.title");
-        Text("caption", "SetNamePanel.nickname");
-        Text("tips1", "SetNamePanel.tips1");
-        Text("tips2", "SetNamePanel.tips2");
-        Text("bt_ok/label", "ConfirmPanel.OK");
-        Text("bt_close/label", "ReplayKitPanel.close");
+        SetWord("title", "SetNamePanel.title");
+        SetWord("caption", "SetNamePanel.nickname");
+        SetWord("tips1", "SetNamePanel.tips1");
+        SetWord("tips2", "SetNamePanel.tips2");
+        SetWord("bt_ok/label", "ConfirmPanel.OK");
+        SetWord("bt_close/label", "ReplayKitPanel.close");
         if (content is not null) content.defaultText = LanguageManager.GetWord("SetNamePanel.input");
-    }
-
-    private void Text(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
     }
 
     private static uint PlayerId => PlayerVo.Instance.id;

@@ -57,26 +57,14 @@ public sealed class SettingPanel : PanelBase
             if (Toggle("rows/quality/" + i.ToString(CultureInfo.InvariantCulture), GroupQuality, _ => OnQuality()) is { } t) _quality.Add(t);
         for (int i = 1; i <= 5; i++)
             if (Toggle("rows/lan/" + i.ToString(CultureInfo.InvariantCulture), GroupLanguage, _ => LanguageSwitch.LanChange(_lan, resetFonts: true)) is { } t) _lan.Add(t);
-        Bind("bt_default", _ => ClickDefault());
-        Bind("bt_account", _ => OpenAccount());
-        _giftButton = Bind("bt_gift", _ => UIManager.Instance.OpenView<GiftPanel>(true));
-        Bind("bt_close", _ => BackHandle());
+        BindClick("bt_default", _ => ClickDefault());
+        BindClick("bt_account", _ => OpenAccount());
+        _giftButton = BindClick("bt_gift", _ => UIManager.Instance.OpenView<GiftPanel>(true));
+        BindClick("bt_close", _ => BackHandle());
         _recordRow = FindChild("rows/record");
         // The recording button exists on iPhones (and on the desktop under its developer setting).
         _recordRow?.SetActive(ClientSeams.Current.Inventory.ReplayKitBtnPanel.DeviceShows());
         RefreshLanguage();
-    }
-
-    private GameObject? Bind(string path, Action<GameObject> onClick)
-    {
-        var go = FindChild(path);
-        if (go is null)
-        {
-            DebugLog.Error($"SettingPanel: the template has no \"{path}\"");
-            return null;
-        }
-        UIEventListener.Get(go).onClick = onClick;
-        return go;
     }
 
     private UISlider? Slider(string path, Action<float> onChange)
@@ -107,32 +95,27 @@ public sealed class SettingPanel : PanelBase
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        Text("title", "SettingPanel.setting");
-        Text("rows/music/name", "SettingPanel.bg");
-        Text("rows/effect/name", "SettingPanel.effect");
-        Text("rows/steer/name", "SettingPanel.relativectl");
-        Text("rows/sensitivity/name", "SettingPanel.relativeNum");
-        Text("rows/lan/name", "SettingPanel.lan");
-        Text("rows/quality/name", "SettingPanel.quality");
-        Text("rows/quality/1/label", "SettingPanel.high");
-        Text("rows/quality/2/label", "SettingPanel.middle");
-        Text("rows/quality/3/label", "SettingPanel.low");
-        Text("rows/record/name", "SettingPanel.record");
-        Text("rows/record/on/label", "SettingPanel.recordopen");
-        Text("rows/record/off/label", "SettingPanel.recordclose");
-        Text("rows/mecha/name", "SettingPanel.showmecha");
-        Text("rows/mecha/on/label", "SettingPanel.open");
-        Text("rows/mecha/off/label", "SettingPanel.close");
-        Text("bt_default/label", "SettingPanel.default");
-        Text("bt_account/label", "AccountPanel.title");
-        Text("bt_gift/label", "GiftPanel.title");
-        Text("bt_close/label", "ReplayKitPanel.close");
+        SetWord("title", "SettingPanel.setting");
+        SetWord("rows/music/name", "SettingPanel.bg");
+        SetWord("rows/effect/name", "SettingPanel.effect");
+        SetWord("rows/steer/name", "SettingPanel.relativectl");
+        SetWord("rows/sensitivity/name", "SettingPanel.relativeNum");
+        SetWord("rows/lan/name", "SettingPanel.lan");
+        SetWord("rows/quality/name", "SettingPanel.quality");
+        SetWord("rows/quality/1/label", "SettingPanel.high");
+        SetWord("rows/quality/2/label", "SettingPanel.middle");
+        SetWord("rows/quality/3/label", "SettingPanel.low");
+        SetWord("rows/record/name", "SettingPanel.record");
+        SetWord("rows/record/on/label", "SettingPanel.recordopen");
+        SetWord("rows/record/off/label", "SettingPanel.recordclose");
+        SetWord("rows/mecha/name", "SettingPanel.showmecha");
+        SetWord("rows/mecha/on/label", "SettingPanel.open");
+        SetWord("rows/mecha/off/label", "SettingPanel.close");
+        SetWord("bt_default/label", "SettingPanel.default");
+        SetWord("bt_account/label", "AccountPanel.title");
+        SetWord("bt_gift/label", "GiftPanel.title");
+        SetWord("bt_close/label", "ReplayKitPanel.close");
         LanguageSwitch.SizeCaptions(gameObject);
-    }
-
-    private void Text(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
     }
 
     public override void OpenView(bool playAnimat)

@@ -277,8 +277,7 @@ public sealed class GuidancePanel : PanelBase
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        foreach (var (path, key) in Texts)
-            if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        foreach (var (path, key) in Texts) SetWord(path, key);
     }
 
     public override void OpenView(bool playAnimat)

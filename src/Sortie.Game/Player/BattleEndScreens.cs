@@ -66,13 +66,8 @@ public sealed class BattleDetailsPanel : PanelBase, IPlayerSeam.IBattleDetailsPa
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        SetText("right/bt_RESUME/label", "BattleDetailsPanel.RESUME");
-        SetText("left/bt_EXIT/label", "BattleDetailsPanel.EXIT");
-    }
-
-    private void SetText(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        SetWord("right/bt_RESUME/label", "BattleDetailsPanel.RESUME");
+        SetWord("left/bt_EXIT/label", "BattleDetailsPanel.EXIT");
     }
 
     public override void OpenView(bool playAnimat)

@@ -61,16 +61,11 @@ public sealed class GamePausePanel : PanelBase
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        SetText("pause/okAndCancel/bt_OK/label", "ConfirmPanel.goon");
-        SetText("pause/okAndCancel/bt_CANCEL/label", "ConfirmPanel.exit");
-        SetText("YOU WILL LOSE YOUR SHIP!", "BattleInfoPanel.pause");
-        SetText("pause/guide/label", "GamePausePanel.guide");
-        SetText("affix/none", "GamePausePanel.none");
-    }
-
-    private void SetText(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        SetWord("pause/okAndCancel/bt_OK/label", "ConfirmPanel.goon");
+        SetWord("pause/okAndCancel/bt_CANCEL/label", "ConfirmPanel.exit");
+        SetWord("YOU WILL LOSE YOUR SHIP!", "BattleInfoPanel.pause");
+        SetWord("pause/guide/label", "GamePausePanel.guide");
+        SetWord("affix/none", "GamePausePanel.none");
     }
 
     public override void OpenView(bool playAnimat)

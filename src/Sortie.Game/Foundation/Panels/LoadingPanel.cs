@@ -42,17 +42,12 @@ public sealed class LoadingPanel : PanelBase
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        SetText("go/label1", "LoadingPanel.desc");
-        SetText("go/label2", "LoadingPanel.desc");
-        SetText("go/LoadingAnimat/zhujiashi/zhujiashi", "LoadingPanel.desc2");
-        SetText("go/LoadingAnimat/jijiaku1/jijiaku1", "LoadingPanel.desc3");
-        SetText("go/LoadingAnimat/jijiaku2/jijiaku2", "LoadingPanel.desc3");
-        SetText("go/LoadingAnimat/jijiaku3/jijiaku1", "LoadingPanel.desc4");
-    }
-
-    private void SetText(string path, string key)
-    {
-        if (FindInChild<UILabel>(path) is { } label) label.text = LanguageManager.GetWord(key);
+        SetWord("go/label1", "LoadingPanel.desc");
+        SetWord("go/label2", "LoadingPanel.desc");
+        SetWord("go/LoadingAnimat/zhujiashi/zhujiashi", "LoadingPanel.desc2");
+        SetWord("go/LoadingAnimat/jijiaku1/jijiaku1", "LoadingPanel.desc3");
+        SetWord("go/LoadingAnimat/jijiaku2/jijiaku2", "LoadingPanel.desc3");
+        SetWord("go/LoadingAnimat/jijiaku3/jijiaku1", "LoadingPanel.desc4");
     }
 
     public override void OpenView(bool playAnimat)

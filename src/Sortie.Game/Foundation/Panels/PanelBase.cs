@@ -98,6 +98,28 @@ public abstract class PanelBase : Behaviour
 
     public T? FindInChild<T>(string path) where T : class => transform.Find(path)?.gameObject.GetComponent<T>();
 
+    /// <summary>Hands taps on the child at <paramref name="path"/> to <paramref name="onClick"/>; a missing child is logged.</summary>
+    public GameObject? BindClick(string path, Action<GameObject> onClick)
+    {
+        var go = FindChild(path);
+        if (go is null)
+        {
+            DebugLog.Error($"{GetType().Name}: the template has no \"{path}\"");
+            return null;
+        }
+        UIEventListener.Get(go).onClick = onClick;
+        return go;
+    }
+
+    /// <summary>Shows <paramref name="text"/> on the label at <paramref name="path"/>, when the template has one.</summary>
+    public void SetLabel(string path, string text)
+    {
+        if (FindInChild<UILabel>(path) is { } label) label.text = text;
+    }
+
+    /// <summary>Shows the word of <paramref name="key"/> in the current language on the label at <paramref name="path"/>, when the template has one.</summary>
+    public void SetWord(string path, string key) => SetLabel(path, LanguageManager.GetWord(key));
+
     public void InitAnimat()
     {
         _animator = gameObject.GetComponentInChildren<Animator>(true);
