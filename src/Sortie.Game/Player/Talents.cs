@@ -143,9 +143,10 @@ public sealed class TalentAtOnceEffect : TalentEffectBase
                 model.AddAllSkill(2);
                 BattleSeams.Fighters.UpdateScoreFighter();
                 break;
-            case TRANSPORT_BLOOD: TalentSpawnFlags.Current.transportBlood = true; break;
-            case TRANSPORT_SKILL: TalentSpawnFlags.Current.transportSkill = true; break;
-            case METEOROLITE_BLOOD: TalentSpawnFlags.Current.meteoroliteBlood = true; break;
+            // The spawn progresses own these flags; the director's battle reset clears them.
+            case TRANSPORT_BLOOD: CreatePorgressTransport.drop_blood = true; break;
+            case TRANSPORT_SKILL: CreatePorgressTransport.drop_skill = true; break;
+            case METEOROLITE_BLOOD: CreateProgressRandomTime.drop_blood = true; break;
             case CHANGE_SHIELD_BUFF: model.shieldBuff = BattleModel.HURT_LONG_BUFFID; break;
             case ADD_EAT_HP: model.extra_add_hp = (uint)Math.Max(0, v); break;
             case BULLET_SPEED_RATIO: model.bullet_speed_ratio = 0.9f; break;
@@ -276,18 +277,6 @@ public sealed class TalentFullBloodEffect : TalentEffectBase
         hero.curHP = hero.maxHP;
         CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_BLOOD_CHANGE);
     }
-}
-
-/// <summary>The spawn flags the at-once talents 13 to 15 raise; the director clears them when a battle is entered and left.</summary>
-public sealed class TalentSpawnFlags
-{
-    public bool transportBlood;
-    public bool transportSkill;
-    public bool meteoroliteBlood;
-
-    public static TalentSpawnFlags Current => Run.Current.Service<TalentSpawnFlags>();
-
-    public void Clear() => transportBlood = transportSkill = meteoroliteBlood = false;
 }
 
 /// <summary>The learned talents of one battle and their effect objects.</summary>

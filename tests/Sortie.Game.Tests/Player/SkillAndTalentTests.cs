@@ -1,10 +1,13 @@
 using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
+using Sortie.Game.Battle;
 using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Model;
 using Sortie.Game.Player;
+using Sortie.Game.Tests.Battle;
 using Sortie.Game.Tests.Combat;
 using Xunit;
 
@@ -266,8 +269,7 @@ public sealed class SkillAndTalentTests
         Assert.Equal(kind == 10 ? 0.8f : 1f, m.scoreRatio, 5);
         Assert.Equal(kind == 11 ? [42u] : [], m.doubleWaveList);
         Assert.Equal(kind == 12 ? 3u : 1u, s0.num);
-        var flags = TalentSpawnFlags.Current;
-        Assert.Equal((kind == 13, kind == 14, kind == 15), (flags.transportBlood, flags.transportSkill, flags.meteoroliteBlood));
+        Assert.Equal((kind == 13, kind == 14, kind == 15), (CreatePorgressTransport.drop_blood, CreatePorgressTransport.drop_skill, CreateProgressRandomTime.drop_blood));
         Assert.Equal(kind == 16 ? 10020u : 10019u, m.shieldBuff);
         Assert.Equal(kind == 17 ? 2u : 0u, m.extra_add_hp);
         Assert.Equal(kind == 18 ? 0.9f : 1f, m.bullet_speed_ratio);
@@ -299,6 +301,52 @@ public sealed class SkillAndTalentTests
         f.AddTalent(62, 4, 5, 1);                               // type 4: nothing
         f.model.LearnTalent(62);
         Assert.Equal(hp + 8, ((MechaHero)API.CurrentMecha!).curHP);
+    }
+
+    [Theory]
+    [InlineData(new int[0], 9990u, 2039u)]
+    [InlineData(new[] { 13 }, 9991u, 2039u)]
+    [InlineData(new[] { 14 }, 9992u, 2039u)]
+    [InlineData(new[] { 13, 14 }, 9993u, 2039u)]
+    [InlineData(new[] { 15 }, 9990u, 2041u)]
+    public void ASpawnTalentPickedUpChangesWhatTheTransportAndMeteoriteChaptersMake(int[] kinds, uint carrier, uint meteorite)
+    {
+        using var f = new PlayerFixture();
+        f.Hero(Vector3.Zero);
+        var spawner = new RecordingSpawner();
+        EnemySpawnSeams.Spawner = spawner;
+        var director = SceneControl.Instance;
+        director.sceneData = new SysSceneData { unikey = 1101, id = 1101, sectorID = 11 };
+        director.currentWave = 1;
+        f.combat.SetTable(
+            (1u, new SysMonstertypeData { unikey = 1, id = 1, sectorID = 11, typeID = 39, monsterList = [[10000, 2039]] }),
+            (2u, new SysMonstertypeData { unikey = 2, id = 2, sectorID = 11, typeID = 41, monsterList = [[10000, 2041]] }));
+        foreach (int kind in kinds)
+        {
+            uint id = 3300 + (uint)kind;
+            f.AddTalent(id, 1, 5, kind);
+            f.AddDrop(id, DropType.TALENT, value: [id]);
+            var drop = f.MakeDrop(id, new Vector3(0.5f, 0, 0));        // beside the mecha: it flies into it
+            f.Frames(5);
+            Assert.True(drop.isDead);
+        }
+
+        var transport = new CreatePorgressTransport();
+        transport.Start(new WaveInfo(new SysWaveData { id = 1, eventType = WaveInfo.CREATE_TRANSPORT, data1 = [1, 1, 1, 10000, 0, 0], data1_mode4 = [1, 1, 1, 10000, 0, 0], data2 = "[0]", time = [0, 10] }));
+        var meteorites = new CreateProgressRandomTime();
+        meteorites.Start(new WaveInfo(new SysWaveData { id = 2, eventType = WaveInfo.CREATE_METEOROLITE, data2 = "1", time = [0, 10] }));
+        bool carried = false;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            f.Step();
+            carried |= transport.Update();
+            meteorites.Update();
+        }
+        Assert.True(carried);
+        Assert.Equal([carrier], spawner.made.Where(m => m.id >= 9990).Select(m => m.id));
+        var rocks = spawner.made.Where(m => m.id < 9990).Select(m => m.id).ToList();
+        Assert.NotEmpty(rocks);
+        Assert.All(rocks, id => Assert.Equal(meteorite, id));
     }
 
     [Fact]
