@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
 using Sortie.Framework.Tweening;
+using Sortie.Framework.UI;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
@@ -91,22 +92,27 @@ public sealed class GameCamera : Behaviour
     {
         if (_subscribed) return;
         _subscribed = true;
+        UIRoot.onScreenResize += _resetSize ??= ResetSize;
         ResetSize();
     }
 
     protected override void OnDestroy()
     {
+        if (_subscribed && _resetSize is not null && Run.CurrentOrNull is not null) UIRoot.onScreenResize -= _resetSize;
         _shake.Kill();
         _pulse.Kill();
     }
+
+    private Action? _resetSize;
 
     public bool Playing() => !_approachComplete;
 
     public int GetApprochIndex() => 1;
 
+    /// <summary>Fits the fields of view to the screen: at the first enable and on every screen resize.</summary>
     public void ResetSize()
     {
-        if (_camera is null) return;
+        if (_camera is null || !this.Exists()) return;
         foreach (var c in GetComponentsInChildren<Camera>(true))
             if (!ReferenceEquals(c, _camera)) c.fieldOfView = API.AdjustFieldOfView(c.fieldOfView, c);
         _camera.fieldOfView = API.AdjustFieldOfView(_oldFileOfView, _camera);
@@ -147,17 +153,16 @@ public sealed class GameCamera : Behaviour
 
     protected override void Update() => Step();
 
-    /// <summary>The per-frame step: the approach's end, the sideways follow and the pulse's end.</summary>
+    /// <summary>The per-frame step: the approach's end, then (once it has ended) the sideways follow and the pulse's end.</summary>
     public void Step()
     {
         if (!_approachComplete && _animator is not null)
         {
-            if (_animator.GetCurrentAnimatorStateInfo(0).normalizedTime > 1f)
-            {
-                _approachComplete = true;
-                EndApproach();
-                _animator.enabled = false;
-            }
+            // The rig flies the mechas in: nothing follows until the approach passes its end.
+            if (!(_animator.GetCurrentAnimatorStateInfo(0).normalizedTime > 1f)) return;
+            _approachComplete = true;
+            EndApproach();
+            _animator.enabled = false;
         }
         if (_shuttle) return;
         if (API.CurrentMecha is FightActorBase mecha && mecha.Exists() && mecha.curHP > 0 && _followFighter)

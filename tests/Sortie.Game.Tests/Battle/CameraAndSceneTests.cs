@@ -13,20 +13,21 @@ namespace Sortie.Game.Tests.Battle;
 /// <summary>The battle camera's approach, follow, shake and shuttle; scene changes into and out of battles.</summary>
 public class CameraAndSceneTests
 {
-    private static AnimationClip Clip(float length)
+    private static AnimationClip Clip(float length, float sideways = 0)
     {
         var clip = new AnimationClip { length = length };
         clip.AddChannel(new ClipChannel("mecha_ani", ClipProperty.PositionZ, AnimationCurve.Linear(0, -30, length, -10)));
+        if (sideways != 0) clip.AddChannel(new ClipChannel("mecha_ani/mecha_1", ClipProperty.PositionX, AnimationCurve.Linear(0, 0, length, sideways)));
         return clip;
     }
 
-    /// <summary>A rig with an approach of 2.5 s and the camera at height 30, as the battle scene has it.</summary>
-    private static GameCamera Rig(bool withApproach = true, bool enabled = true)
+    /// <summary>A rig with an approach of 2.5 s (the first mount flying <paramref name="sideways"/> units right) and the camera at height 30, as the battle scene has it.</summary>
+    private static GameCamera Rig(bool withApproach = true, bool enabled = true, float sideways = 0)
     {
         var rig = new GameObject("CameraRig");
         var controller = new AnimatorController { defaultState = "Idle" };
         controller.AddState("Idle", Clip(1000));
-        if (withApproach) controller.AddState("Approach1", Clip(2.5f));
+        if (withApproach) controller.AddState("Approach1", Clip(2.5f, sideways));
         controller.AddState("hero_camera_gcgo2", Clip(4.2f));
         var animator = rig.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
@@ -92,6 +93,54 @@ public class CameraAndSceneTests
         Assert.Equal(0.1f, xs[0], 4);
         Assert.Equal(1.3f, xs[12], 3);
         Assert.Equal(10f * 4.6f / 34.6f, xs[^1], 3);
+    }
+
+    [Fact]
+    public void The_camera_holds_still_sideways_during_the_approach_and_follows_once_it_ends()
+    {
+        using var b = new BattleFixture();
+        var camera = Rig(sideways: 10);
+        b.Begin();
+        // A fresh battle names its mecha only when the approach ends; one named already (a developer
+        // scene's, the flash skill's step) must not pull the camera while the rig flies it in.
+        var mecha = FighterManager.Instance.GetFightList()[0].actor;
+        API.CurrentMecha = (IMechaHero)mecha;
+        b.f.host.RunSeconds(2.4f);
+        Assert.True(camera.Playing());
+        Assert.True(mecha.transform.position.X > 9f, $"the mecha flies in sideways (x {mecha.transform.position.X})");
+        Assert.Equal(0f, camera.transform.position.X, 4);
+        b.f.host.RunSeconds(0.2f);
+        Assert.False(camera.Playing());
+        b.f.host.RunSeconds(0.5f);
+        float target = mecha.transform.position.X * 4.6f / 34.6f;
+        Assert.True(target > 1f, $"the mecha stays to the right after the approach (x {mecha.transform.position.X})");
+        Assert.Equal(target, camera.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void A_resized_screen_fits_the_field_of_view_again()
+    {
+        using var b = new BattleFixture();
+        var screen = b.f.host.run.screen;
+        screen.SetSize(1080, 1920);
+        var camera = Rig();
+        var cam = camera.GetComponent<Camera>()!;
+        b.f.Step();
+        Assert.Equal(60f, cam.fieldOfView, 3);
+
+        // 1080 × 2400 is narrower than 9:16: the vertical view widens to keep a 9:16 screen's horizontal view.
+        screen.SetSize(1080, 2400);
+        b.f.Step();
+        float widened = 2f * MathF.Atan(MathF.Tan(MathF.PI / 6) * 0.5625f / (1080f / 2400f)) * 180f / MathF.PI;
+        Assert.Equal(widened, cam.fieldOfView, 2);
+        Assert.True(cam.fieldOfView > 71f);
+
+        screen.SetSize(1920, 1080);
+        b.f.Step();
+        Assert.Equal(60f, cam.fieldOfView, 3);
+        screen.SetSize(1080, 2400);
+        b.f.Step();
+        Assert.Equal(widened, cam.fieldOfView, 2);                  // from the authored value, not widened twice
     }
 
     [Fact]
