@@ -349,6 +349,8 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         if (API.CurrentBoss is not FightActorBase boss || !boss.Exists()) return;
         if (boss is IPhaseBoss phases)
         {
+            // A boss before may have hidden the first tick (no percentage in its row): each fight sets both.
+            _kedu?.gameObject.SetActive(phases.phase_num > 1);
             _kedu2?.gameObject.SetActive(phases.phase_num > 2);
             float sum = 0;
             for (int i = 0; i <= phases.phase_num - 2; i++)

@@ -237,6 +237,38 @@ public sealed class HudTests
         Assert.False(kedu.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(3, true, true)]
+    [InlineData(2, true, false)]
+    [InlineData(1, false, false)]
+    public void A_phased_boss_after_a_boss_without_a_tick_percentage_shows_its_own_ticks(int phases, bool first, bool second)
+    {
+        using var f = new HudFixture();
+        f.Hero();
+        var hud = f.Open<BattleInfoPanel>();
+        var kedu = hud.transform.Find("top/topui/boss_xue/kedu")!.gameObject;
+        var kedu2 = hud.transform.Find("top/topui/boss_xue/kedu2")!.gameObject;
+        var plain = new GameObject("plain").AddComponent<TestBoss>();
+        plain.maxHP = plain.curHP = 100;
+        API.CurrentBoss = plain;
+        f.director.FightBoss(true);                                 // the first boss's fight starts
+        f.ui.Step();
+        Assert.False(kedu.activeInHierarchy);
+        Assert.False(kedu2.activeInHierarchy);
+        f.director.FightBoss(false);                                // it falls
+        f.ui.Step();
+
+        var phased = new GameObject("phased").AddComponent<TestPhaseBoss>();
+        phased.phases = phases;
+        phased.maxHP = phased.curHP = 100;
+        API.CurrentBoss = phased;
+        f.director.FightBoss(true);                                 // a later boss with phases
+        f.ui.Step();
+        Assert.Equal(first, kedu.activeInHierarchy);
+        Assert.Equal(second, kedu2.activeInHierarchy);
+        if (first) Assert.Equal(30f * 564 / 100 - 282, kedu.transform.localPosition.X, 3);
+    }
+
     [Fact]
     public void Catch_completes_breaks_on_a_hit_and_ends_silently_when_the_battle_is_left()
     {
@@ -320,6 +352,7 @@ internal sealed class TestBoss : FightActorBase, IEnemyBase
 
 internal sealed class TestPhaseBoss : FightActorBase, IEnemyBase, IPhaseBoss
 {
-    public int phase_num => 3;
+    public int phases = 3;
+    public int phase_num => phases;
     public float PhaseMaximum(int phase) => phase == 0 ? 30 : 50;
 }
