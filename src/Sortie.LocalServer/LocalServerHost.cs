@@ -18,8 +18,9 @@ public sealed class LocalServerHost : IDisposable
         Options = options;
         options.Protocol.Validate();
         options.Files.Validate();
+        options.Accounts.Validate();
         _game = new GameServer(options, Switches, transport) { Received = Received };
-        _accounts = new AccountService(options, Switches, Received, _game.Post, () => _game.Modules.Store, accountTransport);
+        _accounts = new AccountService(options, Switches, Received, _game.Post, () => _game.Modules.Store, () => _game.Modules.Now(), accountTransport);
         _game.Accounts = _accounts;
         _files = new FileHost(Document, options.Files, options.Log);
     }
