@@ -66,7 +66,7 @@ internal sealed class AccountService : IDisposable
         _hashes = new HashWorkers(options.Accounts.HashWorkers, options.Accounts.HashQueue, options.Log);
         _drops = new DropSummary(options.Log, Log, TimeSpan.FromSeconds(1));
         _refusals = new DropSummary(options.Log, Log, TimeSpan.FromSeconds(1));
-        _guesses = new GuessLimiter(() => _options.Accounts, now, options.Log, "guesses");
+        _guesses = new GuessLimiter(() => _options.Accounts, now, options.Log, Log, "guesses");
         _server = MakeServer(options.AccountPort);
         _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local account service" };
     }

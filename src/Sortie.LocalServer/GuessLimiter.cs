@@ -8,7 +8,7 @@ namespace Sortie.LocalServer;
 /// Guesses still being checked count as made, so a burst cannot slip in before the first answer.
 /// A refused try is not checked at all (it costs nothing) and does not count. One thread only.
 /// </summary>
-internal sealed class GuessLimiter(Func<AccountServiceLimits> limits, Func<DateTime> now, Action<string> log, string what)
+internal sealed class GuessLimiter(Func<AccountServiceLimits> limits, Func<DateTime> now, Action<string> log, string prefix, string what)
 {
     /// <summary>Keys remembered at most; the quietest are forgotten first beyond it.</summary>
     private const int MaxKeys = 10_000;
@@ -55,7 +55,7 @@ internal sealed class GuessLimiter(Func<AccountServiceLimits> limits, Func<DateT
             if (entry.Failures >= rules.LockoutAfter && entry.LockedUntil <= time)
             {
                 entry.LockedUntil = time + rules.LockoutWindow;
-                log($"[sdk] {key}: {entry.Failures} wrong {what}; no more are checked for {rules.LockoutWindow.TotalMinutes:0.#} min");
+                log($"{prefix} {key}: {entry.Failures} wrong {what}; no more are checked for {rules.LockoutWindow.TotalMinutes:0.#} min");
             }
         }
     }

@@ -41,6 +41,13 @@ public sealed class LocalServerOptions
 
     public TimeSpan NewAccountWindow { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// How long a re-login (1_3) for a player who still has a session waits for that session to
+    /// answer the server's heartbeat: one that answers keeps its player and the re-login is
+    /// refused; one that does not is told it was replaced (1_4) and closed, and the re-login takes over.
+    /// </summary>
+    public TimeSpan ReloginProbeTimeout { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Name of the one entry of the server list.</summary>
     public string ServerName { get; set; } = "Local";
 
