@@ -39,6 +39,7 @@ internal sealed class GameServer : IDisposable
     private readonly List<ReloginProbe> _probes = new();
     private readonly GuessLimiter _relogins;
     private readonly DropSummary _refusals;
+    private readonly DropSummary _notices;
     private Thread _thread;
     private DateTime _nextHousekeeping;
     private volatile bool _stopping;
@@ -59,6 +60,7 @@ internal sealed class GameServer : IDisposable
         _modules = new GameModules(options, switches, Reply);
         _relogins = new GuessLimiter(() => _options.Accounts, () => _modules.Now(), options.Log, "[game]", "re-login tries");
         _refusals = new DropSummary(options.Log, "[game]", TimeSpan.FromSeconds(1));
+        _notices = new DropSummary(options.Log, "[game]", TimeSpan.FromSeconds(1));
         _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local game server" };
     }
 
@@ -204,7 +206,9 @@ internal sealed class GameServer : IDisposable
                 HandleData(message);
                 break;
             default:
-                _options.Log($"[game] {message.MessageType}: {message.ReadString()}");
+                // Refused handshakes and the carrier's notices, summarised per address.
+                string text = message.ReadString();
+                _notices.Note(AccountService.NoticeSource(text), $"{message.MessageType}: {text}");
                 break;
         }
     }
@@ -450,6 +454,7 @@ internal sealed class GameServer : IDisposable
         }
         _nextHousekeeping = now + TimeSpan.FromMilliseconds(250);
         _refusals.Flush();
+        _notices.Flush();
         foreach (var session in _sessions.Values.ToList())
         {
             if (session.Dropped > 0 && now - session.DropsLogged >= TimeSpan.FromSeconds(1))

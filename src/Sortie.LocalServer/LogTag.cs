@@ -34,6 +34,7 @@ internal sealed class DropSummary(Action<string> log, string prefix, TimeSpan in
         var lines = new List<string>();
         lock (_sources)
         {
+            lines.AddRange(FlushLocked(now, force: false));
             if (!_sources.TryGetValue(source, out var entry))
             {
                 if (_sources.Count >= MaxSources) lines.AddRange(FlushLocked(now, force: true));
