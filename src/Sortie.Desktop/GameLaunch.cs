@@ -14,6 +14,9 @@ namespace Sortie.Desktop;
 /// </summary>
 public sealed class GameLaunch : IDisposable
 {
+    /// <summary>The setting that holds the built-in server's verification code (by default the documented test value).</summary>
+    public const string VerificationCodeSetting = "LocalServer.VerificationCode";
+
     private readonly Run _run;
     private bool _disposed;
 
@@ -48,6 +51,8 @@ public sealed class GameLaunch : IDisposable
                 Log = static line => Console.Error.WriteLine("[local server] " + line),
                 // A run on the test platform logs in with a typed id; only then does the server take it.
                 AcceptTestPlatform = run.Service<ConfigManager>().isDebug,
+                // The code that stands in for a text message's (phone binding, password reset).
+                VerificationCode = run.settings.GetString(VerificationCodeSetting, LocalServerOptions.DefaultVerificationCode),
             };
             configure?.Invoke(serverOptions);
             try

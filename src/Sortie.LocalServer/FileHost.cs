@@ -26,6 +26,7 @@ internal sealed class FileHost : IDisposable
     private readonly Action<string> _log;
     private readonly FileHostLimits _limits;
     private readonly RefusalLog _refusals;
+    private readonly DropSummary _notFound;
     private readonly List<KestrelServer> _servers = new();
 
     public FileHost(Func<string, string?> documents, FileHostLimits limits, Action<string> log)
@@ -34,6 +35,7 @@ internal sealed class FileHost : IDisposable
         _limits = limits;
         _log = log;
         _refusals = new RefusalLog(limits.MaxConnections, log);
+        _notFound = new DropSummary(log, "[files]", TimeSpan.FromSeconds(1));
     }
 
     public int Port { get; private set; }
@@ -132,7 +134,7 @@ internal sealed class FileHost : IDisposable
         string? document = _documents(path);
         if (document == null)
         {
-            _log($"[files] 404 for a request of {path.Length} characters");
+            _notFound.Note("HTTP clients", $"404 for a request of {path.Length} characters");
             return (404, "Not Found");
         }
         return (200, document);

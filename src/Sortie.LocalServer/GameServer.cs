@@ -36,6 +36,10 @@ internal sealed class GameServer : IDisposable
     private readonly List<(DateTime Due, NetConnection Connection)> _closing = new();
     private readonly ConcurrentQueue<Action> _commands = new();
     private readonly Dictionary<System.Net.IPAddress, Queue<DateTime>> _newAccounts = new();
+    private readonly List<ReloginProbe> _probes = new();
+    private readonly GuessLimiter _relogins;
+    private readonly DropSummary _refusals;
+    private readonly DropSummary _notices;
     private Thread _thread;
     private DateTime _nextHousekeeping;
     private volatile bool _stopping;
@@ -54,6 +58,9 @@ internal sealed class GameServer : IDisposable
         _transport = transport;
         _server = new NetServer(configuration, transport) { ApprovalCheck = CheckHail };
         _modules = new GameModules(options, switches, Reply);
+        _relogins = new GuessLimiter(() => _options.Accounts, () => _modules.Now(), options.Log, "[game]", "re-login tries");
+        _refusals = new DropSummary(options.Log, "[game]", TimeSpan.FromSeconds(1));
+        _notices = new DropSummary(options.Log, "[game]", TimeSpan.FromSeconds(1));
         _thread = new Thread(Loop) { IsBackground = true, Name = "Sortie local game server" };
     }
 
@@ -119,6 +126,7 @@ internal sealed class GameServer : IDisposable
             _modules.Disconnected(session);
         }
         _sessions.Clear();
+        _probes.Clear();
         _delayed.Clear();
         _closing.Clear();
         int port = _server.Port;
@@ -180,6 +188,7 @@ internal sealed class GameServer : IDisposable
                     _server.Recycle(message);
                 }
             }
+            CheckProbes();
             SendDue();
             SendHeartbeats();
             Housekeeping();
@@ -197,7 +206,9 @@ internal sealed class GameServer : IDisposable
                 HandleData(message);
                 break;
             default:
-                _options.Log($"[game] {message.MessageType}: {message.ReadString()}");
+                // Refused handshakes and the carrier's notices, summarised per address.
+                string text = message.ReadString();
+                _notices.Note(AccountService.NoticeSource(text), $"{message.MessageType}: {text}");
                 break;
         }
     }
@@ -320,6 +331,7 @@ internal sealed class GameServer : IDisposable
         ushort code = _switches.CodeFor(LoginVersion_S2C_1_12.Key, computed);
         // 103 offers an update but lets the client go on, like 0.
         session.VersionChecked = code is ResultSuccess or 103;
+        session.VersionRefused = !session.VersionChecked;
         Reply(session, new LoginVersion_S2C_1_12 { code = code, version = _options.ClientVersion });
     }
 
@@ -359,6 +371,12 @@ internal sealed class GameServer : IDisposable
         {
             session.AccountsMade++;
             _newAccounts[session.Connection.RemoteEndPoint.Address].Enqueue(DateTime.UtcNow);
+        }
+        // A full login takes the player over: another connection still bound to it is told so and closed.
+        foreach (var other in _sessions.Values.Where(s => s != session && s.Player?.Id == account.Id).ToList())
+        {
+            _options.Log($"[game] {other.Connection} is replaced by the login of {account} on {session.Connection}");
+            Kick(other);
         }
         account.LoginKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         session.Player = account;
@@ -435,6 +453,8 @@ internal sealed class GameServer : IDisposable
             return;
         }
         _nextHousekeeping = now + TimeSpan.FromMilliseconds(250);
+        _refusals.Flush();
+        _notices.Flush();
         foreach (var session in _sessions.Values.ToList())
         {
             if (session.Dropped > 0 && now - session.DropsLogged >= TimeSpan.FromSeconds(1))
@@ -453,9 +473,118 @@ internal sealed class GameServer : IDisposable
         }
     }
 
+    /// <summary>A re-login waiting for the answer of the session it would replace.</summary>
+    private sealed record ReloginProbe(PlayerSession Session, LoginContinueLogin_C2S_1_3 Request, string[] Keys, PlayerSession Live, DateTime Started);
+
+    /// <summary>
+    /// The token-less re-login. It continues a session that passed the version check (the
+    /// client's reconnect sends none of its own; a connection whose check failed is refused as
+    /// 1_1 is). It takes over only a session that has dropped or stopped answering: a session of
+    /// the player still bound to another connection is first sent a heartbeat, and only when
+    /// nothing comes back within <see cref="LocalServerOptions.ReloginProbeTimeout"/> is it told it
+    /// was replaced (1_4) and closed. Wrong tries (unknown players, other devices) are limited
+    /// per player and per address like the account service's guesses.
+    /// </summary>
     private void OnRelogin(PlayerSession session, LoginContinueLogin_C2S_1_3 request)
     {
-        ushort code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, _modules.Relogin(session, request.deviceID, request.accname));
+        if (session.LoggedIn || _probes.Any(p => p.Session == session))
+        {
+            ReplyRelogin(session, session.LoggedIn ? ResultCodes.AlreadyLoggedIn : (ushort)ResultNoPlayer);
+            return;
+        }
+        if (session.VersionRefused)
+        {
+            ReplyRelogin(session, ForceUpdate);
+            return;
+        }
+        uint? id = _modules.PlayerOf(request.accname);
+        string address = "address " + session.Connection.RemoteEndPoint.Address;
+        string[] keys = id is uint known ? [$"player {known}", address] : [address];
+        if (!_relogins.TryBegin(keys))
+        {
+            _refusals.Note(session.Connection.RemoteEndPoint.Address.ToString(), "refused a re-login unchecked: too many wrong tries for this player or from this address");
+            ReplyRelogin(session, ResultNoPlayer);
+            return;
+        }
+        var live = id == null ? null : _sessions.Values.FirstOrDefault(s => s != session && s.Player?.Id == id);
+        if (live != null)
+        {
+            if (!string.Equals(_modules.DeviceOf(live), request.deviceID, StringComparison.Ordinal))
+            {
+                _relogins.Done(false, keys);
+                _options.Log($"[game] re-login for player {id} refused: another device");
+                ReplyRelogin(session, ResultNoPlayer);
+                return;
+            }
+            if (live.Connection.Status == NetConnectionStatus.Connected)
+            {
+                // Is it still there? Anything it sends back (the carrier acknowledges the heartbeat) says so.
+                new LoginHeart_S2C_1_0 { server_time = DateTime.UtcNow.Ticks }.SendTo(new ConnectionSender(_server, live.Connection));
+                _probes.Add(new ReloginProbe(session, request, keys, live, DateTime.UtcNow));
+                return;
+            }
+            Displace(live, session);
+        }
+        FinishRelogin(session, request, keys);
+    }
+
+    /// <summary>Decides the re-logins waiting for an answer: an answer refuses them, silence until the time-out lets them take over.</summary>
+    private void CheckProbes()
+    {
+        if (_probes.Count == 0)
+        {
+            return;
+        }
+        DateTime now = DateTime.UtcNow;
+        for (int i = 0; i < _probes.Count; i++)
+        {
+            var probe = _probes[i];
+            var live = probe.Live;
+            bool gone = live.Connection.Status != NetConnectionStatus.Connected || !_sessions.ContainsKey(live.Connection.Id) || live.Player == null;
+            bool answered = !gone && live.Connection.SinceHeard is TimeSpan heard && heard < now - probe.Started;
+            bool timedOut = now - probe.Started >= _options.ReloginProbeTimeout;
+            if (!gone && !answered && !timedOut)
+            {
+                continue;
+            }
+            _probes.RemoveAt(i--);
+            if (!_sessions.ContainsKey(probe.Session.Connection.Id))
+            {
+                _relogins.Done(true, probe.Keys);
+                continue;
+            }
+            if (answered)
+            {
+                _relogins.Done(true, probe.Keys);
+                _options.Log($"[game] re-login of {live.Player} from {probe.Session.Connection} refused: its session on {live.Connection} still answers");
+                ReplyRelogin(probe.Session, ResultNoPlayer);
+                continue;
+            }
+            if (!gone)
+            {
+                _options.Log($"[game] {live.Connection} did not answer within {_options.ReloginProbeTimeout.TotalSeconds:0.##} s");
+                Displace(live, probe.Session);
+            }
+            FinishRelogin(probe.Session, probe.Request, probe.Keys);
+        }
+    }
+
+    /// <summary>A session that stopped answering gives way to a re-login: told it was replaced (the kick notice) and closed; its player and battle wait for the re-login.</summary>
+    private void Displace(PlayerSession live, PlayerSession by)
+    {
+        _options.Log($"[game] {live.Connection} is replaced by the re-login on {by.Connection}");
+        new LoginReject_S2C_1_4 { code = ResultKick }.SendTo(new ConnectionSender(_server, live.Connection));
+        _modules.Disconnected(live);
+        live.Player = null;
+        _sessions.Remove(live.Connection.Id);
+        _closing.Add((DateTime.UtcNow + KickGrace, live.Connection));
+    }
+
+    private void FinishRelogin(PlayerSession session, LoginContinueLogin_C2S_1_3 request, string[] keys)
+    {
+        ushort computed = _modules.Relogin(session, request.deviceID, request.accname);
+        _relogins.Done(computed == ResultSuccess, keys, keys[0]);
+        ushort code = _switches.CodeFor(LoginContinueLogin_S2C_1_3.Key, computed);
         if (code != ResultSuccess)
         {
             session.Player = null;
@@ -467,8 +596,10 @@ internal sealed class GameServer : IDisposable
             session.NextHeartbeat = DateTime.UtcNow;
             _options.Log($"[game] {session.Connection} logged in again as {account}");
         }
-        Reply(session, new LoginContinueLogin_S2C_1_3 { code = code });
+        ReplyRelogin(session, code);
     }
+
+    private void ReplyRelogin(PlayerSession session, ushort code) => Reply(session, new LoginContinueLogin_S2C_1_3 { code = code });
 
     private void Kick(PlayerSession session)
     {

@@ -11,6 +11,7 @@ public sealed class LocalServerHost : IDisposable
     private readonly GameServer _game;
     private readonly FileHost _files;
     private readonly AccountService _accounts;
+    private readonly IDisposable _carrierLog;
     private bool _disposed;
 
     private LocalServerHost(LocalServerOptions options, INetServerTransport? transport, INetServerTransport? accountTransport)
@@ -18,10 +19,21 @@ public sealed class LocalServerHost : IDisposable
         Options = options;
         options.Protocol.Validate();
         options.Files.Validate();
-        _game = new GameServer(options, Switches, transport) { Received = Received };
-        _accounts = new AccountService(options, Switches, Received, _game.Post, () => _game.Modules.Store, accountTransport);
-        _game.Accounts = _accounts;
-        _files = new FileHost(Document, options.Files, options.Log);
+        options.Accounts.Validate();
+        // The carrier's own lines (bad datagrams, socket errors) go to this server's log, summarised.
+        _carrierLog = Sortie.Messaging.CarrierLog.Subscribe(options.Log);
+        try
+        {
+            _game = new GameServer(options, Switches, transport) { Received = Received };
+            _accounts = new AccountService(options, Switches, Received, _game.Post, () => _game.Modules.Store, () => _game.Modules.Now(), accountTransport);
+            _game.Accounts = _accounts;
+            _files = new FileHost(Document, options.Files, options.Log);
+        }
+        catch
+        {
+            _carrierLog.Dispose();
+            throw;
+        }
     }
 
     public LocalServerOptions Options { get; }
@@ -93,6 +105,7 @@ public sealed class LocalServerHost : IDisposable
         _files.Dispose();
         _accounts.Dispose();
         _game.Dispose();
+        _carrierLog.Dispose();
     }
 
     private string? Document(string path) => path switch

@@ -41,6 +41,13 @@ public sealed class LocalServerOptions
 
     public TimeSpan NewAccountWindow { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// How long a re-login (1_3) for a player who still has a session waits for that session to
+    /// answer the server's heartbeat: one that answers keeps its player and the re-login is
+    /// refused; one that does not is told it was replaced (1_4) and closed, and the re-login takes over.
+    /// </summary>
+    public TimeSpan ReloginProbeTimeout { get; set; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Name of the one entry of the server list.</summary>
     public string ServerName { get; set; } = "Local";
 
@@ -62,11 +69,22 @@ public sealed class LocalServerOptions
     /// <summary>The hail text the account service accepts.</summary>
     public string AccountHailText { get; set; } = AccountServiceDefaults.HailText;
 
+    /// <summary>The account service's connection cap, idle time, hashing workers and its limits on guesses and registrations.</summary>
+    public AccountServiceLimits Accounts { get; set; } = new();
+
     /// <summary>
     /// The SMS verification code the account service accepts for binding a phone and resetting a
-    /// password (the local server sends no text messages; this test value stands in for the code).
+    /// password. The local server sends no text messages, so this one code stands in for every
+    /// code a text would bring. The default is the documented test value, known to anyone: with
+    /// it, whoever knows an account's name and bound phone can reset its password (within the
+    /// guess limits). A server that others can reach sets its own (stand-alone server:
+    /// <c>--verification-code</c>; desktop program: the setting "LocalServer.VerificationCode");
+    /// an empty one refuses every code.
     /// </summary>
-    public string VerificationCode { get; set; } = "246810";
+    public string VerificationCode { get; set; } = DefaultVerificationCode;
+
+    /// <summary>The documented test value of <see cref="VerificationCode"/>.</summary>
+    public const string DefaultVerificationCode = "246810";
 
     /// <summary>
     /// Accepts game logins of the test platform (1, a typed id without a token). Off by default;

@@ -7,6 +7,9 @@ internal sealed class PlayerSession(NetConnection connection, DateTime connected
 {
     public NetConnection Connection { get; } = connection;
     public bool VersionChecked { get; set; }
+
+    /// <summary>A version check on this connection was answered with an update the client must make (102).</summary>
+    public bool VersionRefused { get; set; }
     public PlayerAccount? Player { get; set; }
     public bool LoggedIn => Player != null;
     public DateTime NextHeartbeat { get; set; }

@@ -6,10 +6,24 @@ namespace Sortie.LocalServer;
 
 public static class Program
 {
-    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--account-port N] [--accept-test-platform] [--first-sector-passed] [--settings FILE] [--data FOLDER] [--content RESOURCES]";
+    private const string Usage = "usage: Sortie.LocalServer [--port N] [--http-port N] [--account-port N] [--accept-test-platform] [--first-sector-passed] [--settings FILE] [--data FOLDER] [--content RESOURCES] [--verification-code CODE] [--set SETTING=VALUE]...\n"
+        + "  --set names a limit or time-out of the server options, such as Accounts.FreeGuesses=5, Accounts.IdleTimeout=00:00:10,\n"
+        + "  LoginTimeout=00:00:10, NewAccountsPerAddress=10 or Files.MaxConnections=64 (docs/local-server.md lists them)";
 
     public static int Main(string[] args)
     {
+        var options = Parse(args, out int? exit);
+        if (options == null)
+        {
+            return exit ?? 2;
+        }
+        return Run(options);
+    }
+
+    /// <summary>The options the command line gives; null with the exit code when the program ends here (help, a wrong argument).</summary>
+    internal static LocalServerOptions? Parse(string[] args, out int? exit)
+    {
+        exit = null;
         var options = new LocalServerOptions();
         for (int i = 0; i < args.Length; i++)
         {
@@ -43,7 +57,8 @@ public static class Program
                     catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
                     {
                         Console.Error.WriteLine($"Cannot use the settings file: {ex.Message}");
-                        return 2;
+                        exit = 2;
+                        return null;
                     }
                     i++;
                     break;
@@ -55,14 +70,45 @@ public static class Program
                     options.Game.ContentFolder = value;
                     i++;
                     break;
+                case "--verification-code" when value != null:
+                    options.VerificationCode = value;
+                    i++;
+                    break;
+                case "--set" when value != null:
+                    if (OptionSetter.Set(options, value) is string refusal)
+                    {
+                        Console.Error.WriteLine($"Cannot use --set {value}: {refusal}");
+                        exit = 2;
+                        return null;
+                    }
+                    i++;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
-                    return 0;
+                    exit = 0;
+                    return null;
                 default:
                     Console.Error.WriteLine(Usage);
-                    return 2;
+                    exit = 2;
+                    return null;
             }
         }
+        try
+        {
+            options.Files.Validate();
+            options.Accounts.Validate();
+        }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            Console.Error.WriteLine($"Cannot start: {ex.Message}");
+            exit = 2;
+            return null;
+        }
+        return options;
+    }
+
+    private static int Run(LocalServerOptions options)
+    {
 
         LocalServerHost host;
         try

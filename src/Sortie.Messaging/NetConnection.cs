@@ -21,6 +21,13 @@ public sealed class NetConnection
     /// <summary>Application data the server keeps with the connection (its session).</summary>
     public object? Tag { get; set; }
 
+    /// <summary>
+    /// How long ago the client was last heard from (any packet, acknowledgements and pings
+    /// included); null when the carrier cannot tell. A server asks a connection whether it is
+    /// still there by sending it something and watching this fall.
+    /// </summary>
+    public TimeSpan? SinceHeard => _server.SinceHeard(this);
+
     /// <summary>Closes the connection; the client's Disconnected status carries <paramref name="reason"/>.</summary>
     public void Disconnect(string reason) => _server.Disconnect(this, reason);
 

@@ -44,6 +44,9 @@ public sealed class NetIncomingMessage
 
     internal bool Pooled { get; set; }
 
+    /// <summary>Bytes the message's buffer holds (it grows with the largest message it carried).</summary>
+    internal int CapacityBytes => _data.Length;
+
     /// <summary>Marks the message malformed and moves the read position to its end.</summary>
     public void MarkMalformed()
     {

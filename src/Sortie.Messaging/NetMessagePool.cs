@@ -2,10 +2,17 @@ using System.Collections.Concurrent;
 
 namespace Sortie.Messaging;
 
-/// <summary>Recycles message objects so steady traffic allocates nothing per message.</summary>
+/// <summary>
+/// Recycles message objects so steady traffic allocates nothing per message. A message whose
+/// buffer grew beyond <see cref="MaxPooledBytes"/> (one large message) is let go instead of kept,
+/// so a burst of large messages leaves no memory pinned once it is over.
+/// </summary>
 internal sealed class NetMessagePool
 {
     private const int MaxPooled = 256;
+
+    /// <summary>The largest buffer the pool keeps: well above the game's messages, far below the 1 MB a message may reach.</summary>
+    internal const int MaxPooledBytes = 16 * 1024;
     private readonly ConcurrentQueue<NetIncomingMessage> _incoming = new();
     private readonly ConcurrentQueue<NetOutgoingMessage> _outgoing = new();
 
@@ -27,7 +34,7 @@ internal sealed class NetMessagePool
         }
         message.Pooled = true;
         message.Clear();
-        if (_incoming.Count < MaxPooled)
+        if (_incoming.Count < MaxPooled && message.CapacityBytes <= MaxPooledBytes)
         {
             _incoming.Enqueue(message);
         }
@@ -74,7 +81,7 @@ internal sealed class NetMessagePool
         }
         message.Pooled = true;
         message.Reset();
-        if (_outgoing.Count < MaxPooled)
+        if (_outgoing.Count < MaxPooled && message.CapacityBytes <= MaxPooledBytes)
         {
             _outgoing.Enqueue(message);
         }

@@ -29,6 +29,9 @@ public sealed class NetOutgoingMessage
 
     internal bool Pooled { get; set; }
 
+    /// <summary>Bytes the message's buffer holds (it grows with the largest message written into it).</summary>
+    internal int CapacityBytes => _data.Length;
+
     /// <summary>Empties the message for reuse without giving up its storage.</summary>
     public void Reset()
     {

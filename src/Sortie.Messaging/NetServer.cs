@@ -87,6 +87,8 @@ public sealed class NetServer : IDisposable
 
     public void Recycle(NetIncomingMessage message) => _pool.Return(message);
 
+    internal TimeSpan? SinceHeard(NetConnection connection) => _running ? _transport.SinceHeard(connection.Id) : null;
+
     internal void Disconnect(NetConnection connection, string reason)
     {
         if (_running && connection.Status == NetConnectionStatus.Connected)

@@ -52,6 +52,10 @@ internal static class ChildRun
         {
             o.ListenIPv6 = false;
             o.AccountPort = 0;
+            // Every run and scripted pilot registers and logs in from 127.0.0.1: no limit of the
+            // server may throttle them (the server's own tests hold each limit low).
+            o.Accounts = Sortie.LocalServer.AccountServiceLimits.Relaxed();
+            o.NewAccountsPerAddress = 100_000;
             o.Log = Console.Error.WriteLine;
         });
         if (launch.server is null || !host.run.scenes.LoadNow(LaunchOptions.GameScene)) return 1;

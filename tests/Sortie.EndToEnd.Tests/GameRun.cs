@@ -36,6 +36,10 @@ internal sealed class GameRun : IDisposable
             o.ListenIPv6 = false;
             o.Log = _serverLog.Enqueue;
             o.AccountPort = 0;
+            // Every run and scripted pilot registers and logs in from 127.0.0.1: no limit of the
+            // server may throttle them (the server's own tests hold each limit low).
+            o.Accounts = Sortie.LocalServer.AccountServiceLimits.Relaxed();
+            o.NewAccountsPerAddress = 100_000;
             configure?.Invoke(o);
         });
     }

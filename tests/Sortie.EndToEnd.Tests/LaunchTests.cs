@@ -252,6 +252,22 @@ public sealed class LaunchTests
         }
     }
 
+    [Theory]
+    [InlineData(null, Sortie.LocalServer.LocalServerOptions.DefaultVerificationCode)]
+    [InlineData("97531", "97531")]
+    public void The_built_in_server_takes_its_verification_code_from_the_settings(string? stored, string expected)
+    {
+        using var host = new HeadlessHost();
+        if (stored != null) host.run.settings.SetString(GameLaunch.VerificationCodeSetting, stored);
+        using var launch = GameLaunch.Start(new LaunchOptions(), host.run, o =>
+        {
+            o.ListenIPv6 = false;
+            o.AccountPort = 0;
+            o.Log = _ => { };
+        });
+        Assert.Equal(expected, launch.server!.Options.VerificationCode);
+    }
+
     [Fact]
     public void A_local_server_without_a_usable_data_folder_is_logged_and_the_game_runs_on()
     {

@@ -139,25 +139,40 @@ public sealed class GameServerTests : IDisposable
     }
 
     [Fact]
-    public void Relogin_keeps_the_player_and_logout_ends_the_session()
+    public void Relogin_keeps_the_player_once_its_session_is_gone_and_logout_ends_the_session()
     {
-        using var first = new GameClient();
+        var first = new GameClient();
         first.ConnectAndLogin(_host.GamePort, "pilot-7");
         uint id = first.Next<LoginPlayerInfo_S2C_1_2>().id;
 
-        // The re-login carries no token: it is taken from the device of the login only.
+        // The re-login carries no token: it is taken from the device of the login only, and never
+        // from a session that still answers (the carrier of the first client acknowledges the
+        // server's heartbeat on its own).
         using var back = new GameClient();
         back.Connect(_host.GamePort);
         back.WaitStatus(NetConnectionStatus.Connected);
         Module_1.Send_C2S_1_3(back, 1, "device", "pilot-7");
-        Assert.Equal(0, back.Next<LoginContinueLogin_S2C_1_3>().code);
-        Module_1.Send_C2S_1_3(back, 1, "device", "nobody");
         Assert.Equal(1, back.Next<LoginContinueLogin_S2C_1_3>().code);
+        first.Dispose();
+        ushort code = 1;
+        for (var deadline = DateTime.UtcNow + GameClient.Wait; code != 0 && DateTime.UtcNow < deadline; Thread.Sleep(20))
+        {
+            Module_1.Send_C2S_1_3(back, 1, "device", "pilot-7");
+            code = back.Next<LoginContinueLogin_S2C_1_3>().code;
+        }
+        Assert.Equal(0, code);
+        using var stranger = new GameClient();
+        stranger.Connect(_host.GamePort);
+        stranger.WaitStatus(NetConnectionStatus.Connected);
+        Module_1.Send_C2S_1_3(stranger, 1, "device", "nobody");
+        Assert.Equal(1, stranger.Next<LoginContinueLogin_S2C_1_3>().code);
 
-        Module_1.Send_C2S_1_60(first);
-        Assert.Equal(0, first.Next<LoginLogout_S2C_1_60>().code);
-        Module_1.Send_C2S_1_6(first, "os", "1.7", "pc", 0);
-        Assert.True(first.Silent<LoginClientInfo_S2C_1_6>(TimeSpan.FromMilliseconds(300)));
+        using var third = new GameClient();
+        third.ConnectAndLogin(_host.GamePort, "pilot-8");
+        Module_1.Send_C2S_1_60(third);
+        Assert.Equal(0, third.Next<LoginLogout_S2C_1_60>().code);
+        Module_1.Send_C2S_1_6(third, "os", "1.7", "pc", 0);
+        Assert.True(third.Silent<LoginClientInfo_S2C_1_6>(TimeSpan.FromMilliseconds(300)));
         Assert.True(id > 0);
     }
 

@@ -27,6 +27,18 @@ public class CarrierSettingsTests
     }
 
     [Fact]
+    public void A_handshake_to_this_machine_is_resent_within_a_quarter_second_and_given_up_after_the_same_time()
+    {
+        using var server = new NetServer(new NetPeerConfiguration("game") { LocalAddress = IPAddress.Loopback });
+        int port = server.Start();
+        using var transport = new LiteNetClientTransport();
+        transport.Start(new NetPeerConfiguration("game"), new NoEvents());
+        transport.Connect("127.0.0.1", port, []);
+        var manager = transport.Manager!;
+        Assert.Equal((250, 60), (manager.ReconnectDelay, manager.MaxConnectAttempts));
+    }
+
+    [Fact]
     public void An_established_link_uses_the_fixed_transmission_unit()
     {
         using var server = new NetServer(new NetPeerConfiguration("game") { LocalAddress = IPAddress.Loopback });

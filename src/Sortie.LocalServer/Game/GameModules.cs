@@ -100,7 +100,6 @@ internal sealed class GameModules : IDisposable
     {
         var account = session.Player!;
         var state = _context.StateOf(account.Id);
-        DropOtherSessions(account.Id, session);
         var game = new GameSession(state, account, deviceId);
         _context.Games[session.Connection.Id] = game;
         _context.Tickets.Remove(account.Id);
@@ -117,20 +116,7 @@ internal sealed class GameModules : IDisposable
     /// </summary>
     public ushort Relogin(PlayerSession session, string deviceId, string accname)
     {
-        uint? id = accname.Length == 0 ? null : _context.Store.FindPlayer(accname);
-        if (id != null && !_context.Tickets.ContainsKey(id.Value))
-        {
-            // The old connection may not have timed out here yet: a live session of the same
-            // player and device counts as dropped now.
-            foreach (var (connectionId, live) in _context.Games.ToList())
-            {
-                if (live.Account.Id == id.Value && string.Equals(live.DeviceId, deviceId, StringComparison.Ordinal) && connectionId != session.Connection.Id)
-                {
-                    _context.Games.Remove(connectionId);
-                    _context.Tickets[id.Value] = new ReloginTicket(id.Value, live.DeviceId, _context.Now(), live.Battle);
-                }
-            }
-        }
+        uint? id = PlayerOf(accname);
         if (id == null || !_context.Tickets.TryGetValue(id.Value, out var ticket))
         {
             return ResultCodes.NoPlayer;
@@ -147,6 +133,12 @@ internal sealed class GameModules : IDisposable
         _context.Games[session.Connection.Id] = game;
         return ResultCodes.Success;
     }
+
+    /// <summary>The player of a platform user id; null for an empty or unknown one.</summary>
+    public uint? PlayerOf(string uid) => uid.Length == 0 || uid.Length > 256 ? null : _context.Store.FindPlayer(uid);
+
+    /// <summary>The device id of the login of a logged-in connection; null when it has no player.</summary>
+    public string? DeviceOf(PlayerSession session) => _context.Games.TryGetValue(session.Connection.Id, out var game) ? game.DeviceId : null;
 
     public void Disconnected(PlayerSession session)
     {
@@ -203,17 +195,6 @@ internal sealed class GameModules : IDisposable
             _context.EndRequest(completed);
         }
         return true;
-    }
-
-    private void DropOtherSessions(uint playerId, PlayerSession keep)
-    {
-        foreach (var (connectionId, other) in _context.Games.ToList())
-        {
-            if (other.Account.Id == playerId && connectionId != keep.Connection.Id)
-            {
-                _context.Games.Remove(connectionId);
-            }
-        }
     }
 
     /// <summary>Daily counters start over on a new day; a logged-in client hears of it by 1_40.</summary>

@@ -81,7 +81,7 @@ internal static class PlayerSeeds
             }
             if (context.Store.FindPlayer(seed.Uid) is uint known)
             {
-                context.Log($"[seed] \"{seed.Uid}\" is player {known} already; left as stored");
+                context.Log($"[seed] seed {LogTag.Of(seed.Uid)} is player {known} already; left as stored");
                 continue;
             }
             try
@@ -91,12 +91,12 @@ internal static class PlayerSeeds
                     var state = context.Players.NewPlayer(writer.NewPlayerId());
                     Fill(context, state, seed);
                     writer.SavePlayer(state, seed.Uid);
-                    context.Log($"[seed] \"{seed.Uid}\" seeded as player {state.Id}");
+                    context.Log($"[seed] seed {LogTag.Of(seed.Uid)} seeded as player {state.Id}");
                 });
             }
             catch (StoreWriteException ex)
             {
-                context.Log($"[seed] \"{seed.Uid}\" could not be stored: {ex.Message}");
+                context.Log($"[seed] seed {LogTag.Of(seed.Uid)} could not be stored: {ex.Message}");
             }
         }
     }
@@ -121,7 +121,7 @@ internal static class PlayerSeeds
             var rune = state.Runes.Find(r => r.id == runeId);
             if (rune == null)
             {
-                context.Log($"[seed] \"{seed.Uid}\": no rune {runeId} in the content; skipped");
+                context.Log($"[seed] seed {LogTag.Of(seed.Uid)}: no rune {runeId} in the content; skipped");
                 continue;
             }
             for (uint i = 0; i < copies && rune.ownList.Count < 200; i++)
@@ -143,7 +143,7 @@ internal static class PlayerSeeds
             var fighter = state.Fighters.Find(f => f.fighterID == mecha);
             if (fighter == null || fighter.skinList.Count == 0)
             {
-                context.Log($"[seed] \"{seed.Uid}\": no mecha {mecha} in the content; skipped");
+                context.Log($"[seed] seed {LogTag.Of(seed.Uid)}: no mecha {mecha} in the content; skipped");
                 continue;
             }
             fighter.status = StatusOwned;

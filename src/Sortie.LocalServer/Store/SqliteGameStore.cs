@@ -70,6 +70,7 @@ internal sealed class SqliteGameStore : IGameStore
     private readonly HashSet<uint> _damagedRows = new();
     private readonly SqliteConnection _db;
     private int _commentTotal;
+    private (string File, string? Wal)? _salvageFrom;
 
     public SqliteGameStore(string folder, Action<string> log)
     {
@@ -88,8 +89,24 @@ internal sealed class SqliteGameStore : IGameStore
         {
             MoveAside(DatabasePath, "a folder stands where the database file belongs");
         }
-        _db = OpenChecked();
+        if (File.Exists(DatabasePath) && new FileInfo(DatabasePath).Length == 0)
+        {
+            _log($"[store] WARNING: {DatabasePath} is empty (0 bytes): whatever it held is gone (a copy cut short, a disk that filled up?); a new, empty store is started in its place");
+        }
+        try
+        {
+            _db = OpenChecked();
+        }
+        catch (StoreUnavailableException ex)
+        {
+            _log($"[store] ERROR: {ex.Message}");
+            throw;
+        }
         Execute(Schema);
+        if (_salvageFrom is var (damaged, wal))
+        {
+            StoreSalvage.Run(damaged, wal, _db, _log);
+        }
         _commentTotal = (int)Scalar("SELECT COUNT(*) FROM comments");
         try
         {
@@ -322,14 +339,18 @@ internal sealed class SqliteGameStore : IGameStore
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is 11 or 26 || ex.Message.StartsWith("damaged:", StringComparison.Ordinal))
         {
-            MoveAside(DatabasePath, ex.Message);
+            string aside = MoveAside(DatabasePath, ex.Message);
+            string? wal = null;
             foreach (string companion in new[] { DatabasePath + "-wal", DatabasePath + "-shm" })
             {
                 if (File.Exists(companion))
                 {
-                    MoveAside(companion, "it belongs to the damaged database");
+                    string moved = MoveAside(companion, "it belongs to the damaged database");
+                    if (companion.EndsWith("-wal", StringComparison.Ordinal)) wal = moved;
                 }
             }
+            // What still reads of it goes into the new store once that is made.
+            _salvageFrom = (aside, wal);
         }
         try
         {
@@ -393,7 +414,7 @@ internal sealed class SqliteGameStore : IGameStore
         return string.Join("; ", lines);
     }
 
-    private void MoveAside(string path, string why)
+    private string MoveAside(string path, string why)
     {
         string aside = path + ".damaged-" + StoreFiles.Stamp();
         try
@@ -413,6 +434,7 @@ internal sealed class SqliteGameStore : IGameStore
         }
         ReportDamaged(aside);
         _log($"[store] {Path.GetFileName(path)} could not be read ({why}); kept as {aside}");
+        return aside;
     }
 
     private SqliteCommand Command(string sql)
@@ -504,7 +526,8 @@ internal sealed class SqliteGameStore : IGameStore
 
         public uint NewPlayerId()
         {
-            using var command = Command("SELECT COALESCE(MAX(id), 10000) + 1 FROM players");
+            // After the highest id a salvaged store's damaged copy named, too.
+            using var command = Command($"SELECT MAX(COALESCE(MAX(id), 10000), COALESCE((SELECT CAST(value AS INTEGER) FROM meta WHERE key = '{StoreSalvage.PlayerIdFloor}'), 0)) + 1 FROM players");
             return (uint)(long)command.ExecuteScalar()!;
         }
 
@@ -560,7 +583,9 @@ internal sealed class SqliteGameStore : IGameStore
         public uint AddComment(uint area, PComment comment)
         {
             using var command = Command(comment.commentid == 0
-                ? "INSERT INTO comments(area, player_id, name, time, content, likes) VALUES($area, $player, $name, $time, $content, $likes) RETURNING id"
+                ? "INSERT INTO comments(id, area, player_id, name, time, content, likes) VALUES("
+                  + $"(SELECT MAX(COALESCE(MAX(id), 0), COALESCE((SELECT CAST(value AS INTEGER) FROM meta WHERE key = '{StoreSalvage.CommentIdFloor}'), 0)) + 1 FROM comments), "
+                  + "$area, $player, $name, $time, $content, $likes) RETURNING id"
                 : "INSERT INTO comments(id, area, player_id, name, time, content, likes) VALUES($id, $area, $player, $name, $time, $content, $likes) RETURNING id");
             command.Parameters.AddWithValue("$id", (long)comment.commentid);
             command.Parameters.AddWithValue("$area", (long)area);

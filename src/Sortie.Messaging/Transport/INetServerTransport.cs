@@ -10,4 +10,10 @@ public interface INetServerTransport : IDisposable
     void Disconnect(int connectionId, ReadOnlySpan<byte> farewell);
     /// <summary>Stops; with <paramref name="notifyPeers"/> false the peers are left to notice by their time-out.</summary>
     void Stop(bool notifyPeers);
+
+    /// <summary>
+    /// How long ago anything (data, an acknowledgement, a ping's answer) last came from the
+    /// connection; null when the carrier cannot tell.
+    /// </summary>
+    TimeSpan? SinceHeard(int connectionId) => null;
 }

@@ -11,6 +11,14 @@ internal sealed class LiteNetClientTransport : INetClientTransport, ILiteNetEven
     private LiteNetManager? _manager;
     private LiteNetPeer? _peer;
     private INetClientEvents? _events;
+    private NetPeerConfiguration? _configuration;
+
+    /// <summary>
+    /// The handshake's resend on this machine: a handshake lost on loopback (a full socket buffer
+    /// of a busy machine) is sent again after this rather than after the configured 3 s, with as
+    /// many more attempts, so the time before giving up stays the same.
+    /// </summary>
+    internal const int LoopbackHandshakeResendMs = 250;
 
     /// <summary>The carrier's manager, for checks of its settings.</summary>
     internal LiteNetManager? Manager => _manager;
@@ -21,6 +29,7 @@ internal sealed class LiteNetClientTransport : INetClientTransport, ILiteNetEven
     public void Start(NetPeerConfiguration configuration, INetClientEvents events)
     {
         _events = events;
+        _configuration = configuration;
         _manager = new LiteNetManager(this);
         LiteNetSettings.Apply(_manager, configuration);
         if (!LiteNetSettings.Start(_manager, configuration, configuration.Port))
@@ -32,6 +41,7 @@ internal sealed class LiteNetClientTransport : INetClientTransport, ILiteNetEven
     public void Connect(string host, int port, ReadOnlySpan<byte> hail)
     {
         var manager = _manager ?? throw new InvalidOperationException("The transport is not started.");
+        ResendFor(manager, host);
         var writer = new NetDataWriter(false, hail.Length);
         writer.Put(hail.ToArray());
         _peer = IPAddress.TryParse(host, out var address)
@@ -41,6 +51,17 @@ internal sealed class LiteNetClientTransport : INetClientTransport, ILiteNetEven
         {
             _events?.OnDisconnected("ConnectionFailed", default);
         }
+    }
+
+    private void ResendFor(LiteNetManager manager, string host)
+    {
+        if (_configuration == null) return;
+        LiteNetSettings.Apply(manager, _configuration);
+        bool loopback = string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
+        if (!loopback || manager.ReconnectDelay <= LoopbackHandshakeResendMs) return;
+        long patience = (long)manager.ReconnectDelay * manager.MaxConnectAttempts;
+        manager.ReconnectDelay = LoopbackHandshakeResendMs;
+        manager.MaxConnectAttempts = (int)Math.Max(1, (patience + LoopbackHandshakeResendMs - 1) / LoopbackHandshakeResendMs);
     }
 
     public void Send(ReadOnlySpan<byte> frame) => _peer?.Send(frame, DeliveryMethod.ReliableOrdered);

@@ -43,6 +43,9 @@ internal sealed class LiteNetServerTransport : INetServerTransport, ILiteNetEven
         }
     }
 
+    public TimeSpan? SinceHeard(int connectionId) =>
+        _peers.TryGetValue(connectionId, out var peer) ? TimeSpan.FromMilliseconds(peer.TimeSinceLastPacket) : null;
+
     public void Stop(bool notifyPeers)
     {
         _manager?.Stop(notifyPeers);

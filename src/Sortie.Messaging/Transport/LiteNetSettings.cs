@@ -9,6 +9,7 @@ internal static class LiteNetSettings
 {
     public static void Apply(LiteNetManager manager, NetPeerConfiguration configuration)
     {
+        CarrierLog.Install();
         // Events are raised on the carrier's thread; our peers only copy and queue them.
         manager.UnsyncedEvents = true;
         manager.AutoRecycle = true;

@@ -7,6 +7,21 @@ internal sealed class MemoryClientTransport(MemoryNetwork network) : INetClientT
     private INetClientEvents? _events;
     private MemoryServerTransport? _server;
     private int _connectionId;
+    private DateTime? _mutedSince;
+
+    /// <summary>How long ago this client was heard from: at once on every call unless it is muted.</summary>
+    internal TimeSpan SinceHeard
+    {
+        get
+        {
+            lock (_lock) return _mutedSince is { } since ? DateTime.UtcNow - since : TimeSpan.Zero;
+        }
+    }
+
+    internal void Mute(bool muted)
+    {
+        lock (_lock) _mutedSince = muted ? _mutedSince ?? DateTime.UtcNow : null;
+    }
 
     public void Start(NetPeerConfiguration configuration, INetClientEvents events) => _events = events;
 
@@ -39,6 +54,7 @@ internal sealed class MemoryClientTransport(MemoryNetwork network) : INetClientT
         int id;
         lock (_lock)
         {
+            if (_mutedSince != null) return;
             server = _server;
             id = _connectionId;
         }

@@ -27,6 +27,18 @@ public sealed class MemoryNetwork
         }
     }
 
+    /// <summary>
+    /// A muted client still receives but sends nothing, not even the carrier's answers: to its
+    /// server it looks like a client that stopped answering (a frozen program, a cut link).
+    /// </summary>
+    public void Mute(INetClientTransport client, bool muted)
+    {
+        if (client is MemoryClientTransport memory)
+        {
+            memory.Mute(muted);
+        }
+    }
+
     /// <summary>A silent server accepts nothing new and delivers nothing; connects to it fail after the handshake attempts.</summary>
     public void SetSilent(int port, bool silent)
     {

@@ -40,6 +40,8 @@ internal sealed class MemoryServerTransport(MemoryNetwork network) : INetServerT
         }
     }
 
+    public TimeSpan? SinceHeard(int connectionId) => _clients.TryGetValue(connectionId, out var client) ? client.SinceHeard : null;
+
     public void Stop(bool notifyPeers)
     {
         if (notifyPeers)

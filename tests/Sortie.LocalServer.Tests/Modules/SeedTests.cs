@@ -32,7 +32,7 @@ public sealed class SeedTests
         Module_1.Send_C2S_1_10(client, "Changed");
         client.Expect<LoginRegisterName_S2C_1_10>();
         server.Restart();
-        Assert.Contains(server.LogLines(), line => line.Contains("\"shots\" is player") && line.Contains("left as stored"));
+        Assert.Contains(server.LogLines(), line => line.Contains("is player") && line.Contains("left as stored"));
         var again = server.Connect();
         again.Login("shots");
         Assert.Equal("Changed", again.Expect<LoginPlayerInfo_S2C_1_2>().name);

@@ -35,6 +35,8 @@ internal sealed class ServerFixture : IDisposable
             ListenIPv6 = false,
             HeartbeatInterval = TimeSpan.FromHours(1),
             AcceptTestPlatform = true,
+            // Every test client comes from 127.0.0.1; the tests of the limits set their own.
+            Accounts = AccountServiceLimits.Relaxed(),
             Game = new GameRules { DataFolder = Folder, ContentFolder = null, RandomSeed = 7 },
             Log = line => { lock (Log) Log.Add(line); },
         };

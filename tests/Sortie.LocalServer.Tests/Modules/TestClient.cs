@@ -22,7 +22,8 @@ public sealed class TestClient : IMessageSender, IDisposable
 
     public TestClient(MemoryNetwork network, int port, string appIdentifier = "game", string? hailText = null)
     {
-        _client = new NetClient(new NetPeerConfiguration(appIdentifier), network.CreateClientTransport());
+        Transport = network.CreateClientTransport();
+        _client = new NetClient(new NetPeerConfiguration(appIdentifier), Transport);
         _client.Start();
         var hail = _client.CreateMessage();
         hail.Write(hailText ?? ProtocolSettings.DefaultHailText);
@@ -32,6 +33,9 @@ public sealed class TestClient : IMessageSender, IDisposable
     }
 
     public bool Connected { get; private set; }
+
+    /// <summary>This client's end of the in-memory carrier (<see cref="MemoryNetwork.Mute"/> silences it).</summary>
+    public INetClientTransport Transport { get; }
 
     public string LoginKey { get; private set; } = string.Empty;
 
