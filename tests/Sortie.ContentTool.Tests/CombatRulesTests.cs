@@ -9,7 +9,8 @@ public class CombatRulesTests
         { "SysBulletData": [ { "unikey": 10001, "id": 10001, "resourcesID": "Bullet/a", "buff": [3000, 1], "shoot_point": [[1, 2, 20002]] } ],
           "SysShootpointData": [ { "unikey": 20001, "bullet_id": 10001 }, { "unikey": 20002, "barrage_list": [0, 30001] } ],
           "SysBarrageData": [ { "unikey": 30001, "bullet_id": [0, 10001], "length": 5, "tween_type": 2, "tween_time": 1, "tween_pos_id": 1 } ],
-          "SysBuffData": [ { "unikey": 1, "type": 4 } ] }
+          "SysBuffData": [ { "unikey": 1, "type": 4 } ],
+          "SysSkillData": [ { "unikey": 40001, "sub_type": 5 } ] }
         """;
 
     private static List<string> Errors(string tables, int positions = 5)
@@ -44,6 +45,8 @@ public class CombatRulesTests
         { "\"length\": 5, \"tween_type\": 2, \"tween_time\": 1", "\"length\": 0, \"tween_type\": 0, \"tween_time\": 1", "an endless pattern (length 0) needs an interval above 0" },
         { "[0, 10001], \"length\"", "[0, 10009], \"length\"", "bullet 10009 does not exist" },
         { "\"type\": 4", "\"type\": 10", "buff type 10 has no class" },
+        { "\"sub_type\": 5", "\"sub_type\": 0", "row 1 (skill 40001), field \"sub_type\": skill kind 0 has no class" },
+        { "\"sub_type\": 5", "\"sub_type\": 17", "skill kind 17 has no class" },
         { "\"resourcesID\": \"Bullet/a\", \"buff\"", "\"resourcesID\": \"Bullet/a\", \"type\": 8, \"ai_data\": [[3, 25, 1]], \"buff\"", "lightning needs [links, squared range, cd, show time, type], 3 given" },
     };
 

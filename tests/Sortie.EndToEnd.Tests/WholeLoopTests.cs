@@ -155,10 +155,7 @@ public sealed class WholeLoopTests
         Assert.Equal(playsBefore + 2, player.total_play);
         Assert.True(player.gold >= goldAfterFirst, "the second battle took no gold away");
         Assert.True(player.myDiffInfo[0].wave >= reached, $"the best wave of difficulty 0 is the first battle's {reached}: {player.myDiffInfo[0].wave}");
-        // The tutorial's skill lesson uses the shipped mecha's skill, whose kind the skill runner does
-        // not have yet (BattleTests.PlayTutorial signals the use itself): that line is known.
-        var errors = game.host.log.Entries.Where(e => e.Level >= LogLevel.Error && !e.Message.StartsWith("SkillControl: skill 41001 has kind 0", StringComparison.Ordinal))
-            .Select(e => e.Message).ToList();
+        var errors = game.host.log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
         Assert.True(errors.Count == 0, "errors logged in the loop:\n" + string.Join("\n", errors));
         return new LoopOutcome(beforeBoss, player.id, player.gold, player.total_play, player.myDiffInfo[0].wave);
     }
@@ -178,7 +175,7 @@ public sealed class WholeLoopTests
     }
 
     /// <summary>From the menu scene to a sector 11 battle: the fight button, the accepted departure, the battle scene.</summary>
-    private static void Depart(GameRun game, double clock)
+    internal static void Depart(GameRun game, double clock)
     {
         // A player who caught a second mecha in the battle is asked, over the menu, to set up a
         // line-up: this one goes on with the one it has.

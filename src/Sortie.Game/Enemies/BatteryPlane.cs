@@ -52,11 +52,14 @@ public class BatteryPlane : EnemyBase
 
     private static List<Vector3> Slots(params (float x, float z)[] xz) => xz.Select(p => new Vector3(p.x, SLOT_Y, p.z)).ToList();
 
+    // The battle camera sees the play plane to about |x| ≤ 9.7 and |z| ≤ 17.3. A plane parked further
+    // out (a small one at z = 22 or x = ±14, a big one at x = ±10) keeps batteries off the screen
+    // where nobody can shoot them, and its wave would never end: each plane stops with every slot in view.
     private static readonly (Vector3 start, Vector3 bigEnd, Vector3 smallEnd, (int x, int z) even, (int x, int z) odd, Vector3 bigExit, Vector3 smallExit)[] Sides =
     {
-        (new(0, 0, 50), new(0, 0, 16), new(0, 0, 22), (1, -1), (-1, -1), new(0, 0, -50), new(0, 0, 50)),
-        (new(-50, 0, 6), new(-10, 0, 6), new(-14, 0, 6), (1, 1), (1, -1), new(50, 0, 6), new(-50, 0, 6)),
-        (new(50, 0, 6), new(10, 0, 6), new(14, 0, 6), (-1, 1), (-1, -1), new(-50, 0, 6), new(50, 0, 6)),
+        (new(0, 0, 50), new(0, 0, 16), new(0, 0, 19), (1, -1), (-1, -1), new(0, 0, -50), new(0, 0, 50)),
+        (new(-50, 0, 6), new(-8, 0, 6), new(-11, 0, 6), (1, 1), (1, -1), new(50, 0, 6), new(-50, 0, 6)),
+        (new(50, 0, 6), new(8, 0, 6), new(11, 0, 6), (-1, 1), (-1, -1), new(-50, 0, 6), new(50, 0, 6)),
     };
 
     public override void ReNew()

@@ -9,14 +9,41 @@ using Sortie.Game.Player;
 
 namespace Sortie.Tests.Shared;
 
+/// <summary>How a <see cref="Pilot"/> flies.</summary>
+public enum PilotMode
+{
+    /// <summary>Never touches the screen: the mecha stays where the battle put it.</summary>
+    Still,
+
+    /// <summary>
+    /// Holds the finger down and sweeps the mecha left and right across the lower third at a
+    /// person's pace, whatever comes: no dodging, no detours for drops.
+    /// </summary>
+    Sweeper,
+
+    /// <summary>Goes for drops in reach, else under the weakest enemy ahead, and sidesteps the nearest fire.</summary>
+    Dodger,
+}
+
 /// <summary>
 /// A scripted player for tests and benchmarks: it steers touch 0 through the run's scripted input as a
-/// finger would (press, drag, lift), towards a drop in reach, else under the weakest enemy in view,
-/// and sidesteps the enemy bullets nearest the mecha; it also taps widgets by their path. It reads the
-/// scene only to choose where to go: everything it does reaches the game as input.
+/// finger would (press, drag, lift) in one of three ways (<see cref="PilotMode"/>); it also taps
+/// widgets by their path. It reads the scene only to choose where to go: everything it does reaches
+/// the game as input.
 /// </summary>
 public sealed class Pilot(ScriptedInput input) : IFrameService
 {
+    /// <summary>How it flies; the dodger unless told.</summary>
+    public PilotMode mode = PilotMode.Dodger;
+
+    /// <summary>The sweeper's pace across the field, in world units a second (the field is about 19 wide).</summary>
+    public float sweepSpeed = 5f;
+
+    /// <summary>Where the sweeper holds the mecha, in world units of z (the lower third of the view).</summary>
+    public float sweepZ = -11f;
+
+    private float _sweepX;
+    private float _sweepDir = 1f;
     /// <summary>How close an enemy bullet may come (world units) before the pilot moves out of its way.</summary>
     public float dodgeRadius = 3.2f;
 
@@ -45,14 +72,14 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
     public void Tick(Run run)
     {
         var cam = Camera.main;
-        if (!steering || API.CurrentMecha is not MechaHero hero || !hero.Exists() || !hero.gameObject.activeInHierarchy
+        if (!steering || mode == PilotMode.Still || API.CurrentMecha is not MechaHero hero || !hero.Exists() || !hero.gameObject.activeInHierarchy
             || cam is null || GameCamera.Instance is { } gc && gc.Playing())
         {
             Lift();
             return;
         }
         var at = hero.transform.position;
-        var goal = Clamp(Dodge(at, Goal(at)));
+        var goal = mode == PilotMode.Sweeper ? Sweep(at) : Clamp(Dodge(at, Goal(at)));
         if (!_down)
         {
             // A new press: the first frame only fixes where the drag starts.
@@ -102,6 +129,16 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         if (!_down) return;
         input.LiftTouch(0);
         _down = false;
+    }
+
+    /// <summary>The next point of the sweep: back and forth between the field's sides at the sweeper's pace.</summary>
+    private Vector3 Sweep(Vector3 at)
+    {
+        if (!_down) _sweepX = at.X;
+        _sweepX += _sweepDir * sweepSpeed * Time.deltaTime;
+        if (_sweepX > 7.5f) { _sweepX = 7.5f; _sweepDir = -1f; }
+        else if (_sweepX < -7.5f) { _sweepX = -7.5f; _sweepDir = 1f; }
+        return new Vector3(_sweepX, 0, sweepZ);
     }
 
     /// <summary>A drop within reach, else a place under the weakest enemy in view, else the lower middle.</summary>
@@ -156,6 +193,19 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
             var away = dd < 1e-4f ? new Vector3(at.X <= 0 ? 1 : -1, 0, 0) : d / dd;
             push += new Vector3(away.X * 2f, 0, away.Z);
         }
+        // An enemy laser's beam runs down the board from its muzzle: keep out of a band beneath it.
+        foreach (var b in BulletFactory.Instance.GetBulletList())
+        {
+            if (b is not LaserBullet { IsEnd: false } laser || laser.groupType != GroupType.ENEMY || !laser.gameObject.activeInHierarchy) continue;
+            var origin = laser.transform.position;
+            if (origin.Z < at.Z) continue;
+            float off = at.X - origin.X;
+            float band = dodgeRadius + 0.8f;
+            if (MathF.Abs(off) > band) continue;
+            near++;
+            float away = MathF.Abs(off) < 1e-3f ? (at.X <= 0 ? 1 : -1) : MathF.Sign(off);
+            push += new Vector3(away * 6f * (band - MathF.Abs(off) + 1f), 0, 0);
+        }
         // Enemy bodies hurt on contact: they count as bigger, heavier bullets.
         float body2 = (dodgeRadius + 1.5f) * (dodgeRadius + 1.5f);
         foreach (var e in SceneManager.Instance._enemyList)
@@ -173,7 +223,7 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         return at + Vector3.Normalize(push) * dodgeRadius;
     }
 
-    private static Vector3 Clamp(Vector3 p) => new(Math.Clamp(p.X, -11.5f, 11.5f), 0, Math.Clamp(p.Z, -15f, 14f));
+    private static Vector3 Clamp(Vector3 p) => new(Math.Clamp(p.X, -8.5f, 8.5f), 0, Math.Clamp(p.Z, -15f, 14f));
 
     private Vector3? PlanePoint(Camera cam, Vector2 screen)
     {

@@ -237,7 +237,10 @@ public sealed class CoachSceneTests : IDisposable
         Assert.Equal(W("CoachWeapon.desc1"), Hint);
         var ship = Assert.Single(Practice);
         Assert.Equal(905u, _b.spawner.made[^1].id);
-        Assert.Equal(new Vector3(5, 0, 25), ship.transform.position);
+        // Made above the view (z = 25) and flown in, as the practice enemies are, to where the camera sees it.
+        Assert.True(ship.transform.position.Z > 20, $"the ship starts above the view: {ship.transform.position}");
+        Seconds(1.05f);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 10), ship.transform.position) < 0.01f, $"the ship stopped at {ship.transform.position}");
 
         // A weapon drop left behind while the second slot is empty brings another ship.
         _b.state.weapon2 = 0;

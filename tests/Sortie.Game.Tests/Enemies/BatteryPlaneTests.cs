@@ -36,9 +36,9 @@ public sealed class BatteryPlaneTests
     }
 
     [Theory]
-    [InlineData(0f, 0, 0, 22, -1)]    // from the top: slots mirrored to negative z
-    [InlineData(0.4f, 1, -14, 6, 1)]  // from the left: x positive
-    [InlineData(0.9f, 2, 14, 6, -1)]  // from the right: x negative
+    [InlineData(0f, 0, 0, 19, -1)]    // from the top: slots mirrored to negative z
+    [InlineData(0.4f, 1, -11, 6, 1)]  // from the left: x positive
+    [InlineData(0.9f, 2, 11, 6, -1)]  // from the right: x negative
     public void Each_side_flies_in_to_its_point_with_batteries_on_distinct_slots_of_its_signs(float draw, int side, float endX, float endZ, int sign)
     {
         var (f, plane) = Plane(1, new() { 3, 0, 6 }, draw);
@@ -53,6 +53,27 @@ public sealed class BatteryPlaneTests
         f.Seconds(2.05f);
         Assert.True(Vector3.Distance(new Vector3(endX, 0, endZ), plane.transform.position) < 0.01f);
         Assert.All(plane.Batteries, b => Assert.Equal(EnemyBase.STATE_ATTACK_HIT_BEHIT, b.Status));
+    }
+
+    [Theory]
+    [InlineData(0f, 3u)]
+    [InlineData(0.4f, 3u)]
+    [InlineData(0.9f, 3u)]
+    [InlineData(0f, 6u)]
+    [InlineData(0.4f, 6u)]
+    [InlineData(0.9f, 6u)]
+    public void Every_battery_stops_where_the_battle_camera_sees_it(float side, uint count)
+    {
+        // The battle camera (height 30, 60° upright on a 9:16 screen) sees |x| ≤ 9.74 and |z| ≤ 17.32
+        // of the play plane; a battery outside can never be shot and its wave would never end.
+        var (f, plane) = Plane(1, new() { count, 0, 6 }, side);
+        using var _ = f;
+        f.Seconds(2.05f);
+        Assert.All(plane.Batteries, b =>
+        {
+            var p = b.transform.position;
+            Assert.True(MathF.Abs(p.X) <= 9.2f && MathF.Abs(p.Z) <= 16.8f, $"battery at {p} on a plane of side {plane.appearType} ({(plane.IsBig ? "big" : "small")})");
+        });
     }
 
     [Fact]

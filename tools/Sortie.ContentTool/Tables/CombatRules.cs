@@ -18,6 +18,9 @@ internal sealed class CombatRules
     private static readonly int[] ControlParams = [0, 2, 2, 1, 0, 0, 0, 2, 1, 4, 3, 0, 4, 4];
     private static readonly HashSet<int> BuffTypes = [1, 2, 3, 4, 5, 6, 7, 8, 9, 11, 12, 13, 14, 15, 16, 20, 21];
 
+    /// <summary>The skill kinds (<c>sub_type</c>) the skill runner has a class for; any other is never run.</summary>
+    private static readonly HashSet<int> SkillKinds = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 18, 19, 20];
+
     private readonly Dictionary<string, (string File, RecordSchema Schema, List<object?[]> Rows)> _tables = new(StringComparer.Ordinal);
     private readonly Dictionary<uint, int> _positionLists = new();
     private bool _positionsRead;
@@ -64,6 +67,7 @@ internal sealed class CombatRules
         var points = Find("SysShootpointData");
         var barrages = Find("SysBarrageData");
         var buffs = Find("SysBuffData");
+        var skills = Find("SysSkillData");
 
         if (bullets is not null)
         {
@@ -183,6 +187,18 @@ internal sealed class CombatRules
                 n++;
                 int type = buffs.Get<int>(row, "type");
                 if (!BuffTypes.Contains(type)) errors.Add($"{buffs.file}: row {n}, field \"type\": buff type {type} has no class");
+            }
+        }
+
+        if (skills is not null)
+        {
+            int n = 0;
+            foreach (var row in skills.rows)
+            {
+                n++;
+                int kind = skills.Get<int>(row, "sub_type");
+                if (!SkillKinds.Contains(kind))
+                    errors.Add($"{skills.file}: row {n} (skill {(uint)row[0]!}), field \"sub_type\": skill kind {kind} has no class; a use of it would do nothing");
             }
         }
         return errors;

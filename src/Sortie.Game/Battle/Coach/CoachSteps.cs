@@ -310,8 +310,16 @@ public sealed class CoachWeapon : CoachBase
         Show(Word("CoachWeapon.desc1"));
     }
 
-    /// <summary>A ship of monster 905 at (5, 0, 25), full size, that stays where it is.</summary>
-    public void CreateWeaponShip() => MakeEnemy(WeaponShip, new Vector3(5, 0, 25), 1f);
+    /// <summary>
+    /// A ship of monster 905, full size, made at (5, 0, 25) and flown in by 15 units as the practice
+    /// enemies are: the battle camera sees the play plane only to about |z| ≤ 17, so a ship left at
+    /// z = 25 would be shot at blind.
+    /// </summary>
+    public void CreateWeaponShip()
+    {
+        if (MakeEnemy(WeaponShip, new Vector3(5, 0, 25), 1f) is { } ship)
+            Tweens.MoveBy(ship.transform, new Vector3(0, 0, -15), 1f);
+    }
 
     private void WeaponDead(MyEvent e)
     {

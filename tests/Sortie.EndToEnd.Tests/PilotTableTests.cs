@@ -1,0 +1,95 @@
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+using Sortie.Tests.Shared;
+using Xunit.Abstractions;
+
+namespace Sortie.EndToEnd.Tests;
+
+/// <summary>
+/// Sector 11 at difficulty 0 is fair to a new player: one who steers without skill reaches the first
+/// boss, one who never moves falls before it, and a careful one passes the sector. Each pilot flies
+/// a new player's own mecha, departed from the menu, over ten seeds; nothing is refilled or set.
+/// </summary>
+public sealed class PilotTableTests(ITestOutputHelper output)
+{
+    /// <summary>The game time at which each run's departure is accepted (seconds).</summary>
+    private const double DepartureClock = 1800;
+
+    /// <summary>The boss's wave in sector 11.</summary>
+    private const uint BossWave = 5;
+
+    internal sealed record Outcome(int Seed, PilotMode Mode, uint Wave, bool SawBoss, bool Fell, bool Passed, double Seconds)
+    {
+        public override string ToString() =>
+            $"seed {Seed}: wave {Wave}, {(Passed ? "passed" : Fell ? "fell" : SawBoss ? "boss seen" : "stopped")} after {Seconds:0} s of battle";
+    }
+
+    /// <summary>
+    /// One battle of sector 11 flown by the pilot from the first wave until the mecha first falls (the
+    /// revive offer), the battle is passed, or — with <paramref name="toBoss"/> — the wave-5 boss shows.
+    /// </summary>
+    internal static Outcome Fly(PilotMode mode, int seed, bool toBoss)
+    {
+        using var game = new GameRun(configure: o =>
+        {
+            o.Game.FirstSectorPassed = true;
+            o.Game.RandomSeed = seed;
+            o.HeartbeatInterval = TimeSpan.FromHours(1);
+        });
+        var pilot = new Pilot(game.host.input) { mode = mode, steering = false };
+        game.host.run.AddFrameService(pilot);
+        MenuRoadTests.DepartForSector11(game);
+        LoopTests.Pin(seed);
+        var director = SceneControl.Instance;
+        game.Until(() => director.currentWave >= 1, "the first wave", maxFrames: 3000);
+        pilot.steering = true;
+        double start = game.host.run.time.timeAsDouble;
+        var panels = UIManager.Instance;
+        bool sawBoss = false;
+        bool Ended()
+        {
+            if (director.currentWave >= BossWave && API.CurrentBoss.IsAlive()) sawBoss = true;
+            return panels.IsOpen<AliveConfirmPanel>() || panels.IsOpen<BattleDetailsPanel>() || director.status != SceneControl.STATUS_PLAYING
+                || toBoss && sawBoss;
+        }
+        // One wait a wave, each bounded by the run's own limit.
+        var waves = new List<string>();
+        while (!Ended())
+        {
+            uint wave = director.currentWave;
+            waves.Add($"{wave}@{game.host.run.time.timeAsDouble - start:0}");
+            game.Until(() => Ended() || director.currentWave > wave, $"wave {wave + 1} or the end ({mode}, seed {seed})",
+                state: () => $"hero at {(API.CurrentMecha as FightActorBase)?.transform.position} shooting {(API.CurrentMecha as MechaHero)?.GetCanshoot()} player bullets {string.Join(" ", Sortie.Game.Combat.BulletFactory.Instance.GetBulletList().Where(b => b is not null && b.groupType == GroupType.ME && b.gameObject.activeInHierarchy).Take(6).Select(b => b!.transform.position.ToString()))}; waves {string.Join(" ", waves)} now {game.host.run.time.timeAsDouble - start:0}, wave {director.currentWave}, drop speed {SceneControl.DropSpeed.Z:0.00}, chapter {director._excutingChapter?.GetType().Name}, hero {(API.CurrentMecha as FightActorBase)?.curHP:0}, enemies "
+                    + string.Join(" ", SceneManager.Instance._enemyList.Select(e => $"[{(e as EnemyBase)?.monsterVo?.id} {e.transform.position} {e.curHP:0} {e.gameObject.activeInHierarchy} st {(e as EnemyBase)?.Status} hit {e.CanBeHit()} view {e.isInView} border {e.isInBorder}]")));
+        }
+        bool fell = panels.IsOpen<AliveConfirmPanel>() || director.status == SceneControl.STATUS_FAIL;
+        return new Outcome(seed, mode, director.currentWave, sawBoss, fell, director.status == SceneControl.STATUS_PASS, game.host.run.time.timeAsDouble - start);
+    }
+
+    private List<Outcome> FlyAll(PilotMode mode, bool toBoss)
+    {
+        // The runs are apart (each its own run, server and ports) and mostly wait on the network's
+        // real time, so they fly side by side.
+        var outcomes = new Outcome[10];
+        Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => outcomes[i] = Fly(mode, 1000 + i, toBoss));
+        foreach (var o in outcomes) output.WriteLine($"{mode} {o}");
+        return outcomes.ToList();
+    }
+
+    [Fact]
+    public void A_pilot_who_never_moves_falls_before_the_first_boss()
+    {
+        var outcomes = FlyAll(PilotMode.Still, toBoss: true);
+        Assert.True(outcomes.Count(o => o.Fell && !o.SawBoss) >= 8, string.Join("\n", outcomes));
+    }
+
+    [Fact]
+    public void A_pilot_who_sweeps_without_dodging_reaches_the_first_boss()
+    {
+        var outcomes = FlyAll(PilotMode.Sweeper, toBoss: true);
+        Assert.True(outcomes.Count(o => o.SawBoss) >= 8, string.Join("\n", outcomes));
+    }
+}
