@@ -49,6 +49,14 @@ public sealed class HubScreensTests
         var screen = new System.Numerics.Vector2(Screen.width, Screen.height);
         Assert.InRange(tip.screenRect.center.X, 0, screen.X);
         Assert.InRange(tip.screenRect.center.Y, 0, screen.Y);
+        // It floats over the middle of the hub, where the cube's bright faces turn: its own dark
+        // plate lies under the whole text, drawn before it and fading with it.
+        var plate = tip.transform.Find("bg")?.GetComponent<UISprite>();
+        Assert.NotNull(plate);
+        Assert.True(plate.gameObject.activeInHierarchy && plate.depth < tip.depth, "the plate is shown under the text");
+        Assert.True(plate.width >= tip.printedSize.X && plate.height >= tip.printedSize.Y,
+            $"the plate {plate.width}x{plate.height} covers the text {tip.printedSize}");
+        Assert.InRange(plate.finalAlpha, 0.5f, 1f);
         Assert.True(hub.isOpen, "nothing else opens");
         Assert.False(UIManager.Instance.IsOpen<AffixPanel>());
     }
