@@ -151,7 +151,7 @@ public sealed class SectorInfoPanel : PanelBase
     /// The description without a chosen mode: the sector's own line, or, while the mode buttons are
     /// there to choose from (offered, or shown by the mode tutorial), the sector's name asking for one.
     /// </summary>
-    public static string SectorText(uint sectorID)
+    private static string SectorText(uint sectorID)
     {
         if (!CanShowMode() && !CoachController.Instance.coachMode)
             return LanguageManager.GetWord("SectorInfoPanel.sector" + sectorID.ToString(CultureInfo.InvariantCulture));
