@@ -245,7 +245,8 @@ public sealed class MechaPanel : PanelBase
         fighters.addEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
         fighters.addEventListener(FighterController.REFRESH_INFO, RefreshByController);
         Menu.ShowReturn(true, BackHandle, true);
-        Menu.ShowLeftBtn(false, null, "", false);
+        // The bag is reached only from here: the left button leads to it, as the bag's close leaves it.
+        Menu.ShowLeftBtn(true, BagPanel, LanguageManager.GetWord("BagPanel.bag"), true);
         if (_first)
         {
             _first = false;

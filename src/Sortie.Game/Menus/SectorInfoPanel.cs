@@ -147,6 +147,18 @@ public sealed class SectorInfoPanel : PanelBase
 
     // ---- modes ----
 
+    /// <summary>
+    /// The description without a chosen mode: the sector's own line, or, while the mode buttons are
+    /// there to choose from (offered, or shown by the mode tutorial), the sector's name asking for one.
+    /// </summary>
+    private static string SectorText(uint sectorID)
+    {
+        if (!CanShowMode() && !CoachController.Instance.coachMode)
+            return LanguageManager.GetWord("SectorInfoPanel.sector" + sectorID.ToString(CultureInfo.InvariantCulture));
+        var row = MenuRows.Sector(sectorID, "SectorInfoPanel");
+        return LanguageManager.GetWord("SectorInfoPanel.pickMode", row is null ? "" : LanguageManager.GetWord(row.name));
+    }
+
     public static bool CanShowMode() =>
         SectorController.Instance.IsPassSector() &&
         (MenuRows.FirstDiff(PlayerVo.Instance.myDiffInfo).wave != 0 || CoachController.Instance.HasCoachMode());
@@ -202,7 +214,7 @@ public sealed class SectorInfoPanel : PanelBase
         }
         else if (sectorVo is not null && _desc is not null)
         {
-            _desc.text = LanguageManager.GetWord("SectorInfoPanel.sector" + sectorVo.sectorID);
+            _desc.text = SectorText(sectorVo.sectorID);
         }
         FindChild("types")?.SetActive(mode == 1);
         FindChild("bt_rule")?.SetActive(mode == 2);
@@ -417,21 +429,22 @@ public sealed class SectorInfoPanel : PanelBase
     {
         var model = GameInfoModel.Instance;
         sectorVo = model.GetSectorVoByID(model.SelectSectoring);
-        ShowInfo();
         bool can = sectorVo is { isActive: true } || SectorController.Instance.CanOpen(model.SelectSectoring);
+        ShowInfo(can);
         MenuScreens.SetText(this, "bt_start/label", LanguageManager.GetWord(can ? "SectorInfoPanel.fight" : "SelectSectorPanel.unopen"));
         if (_start is not null) _start.isEnabled = can;
     }
 
-    private void ShowInfo()
+    private void ShowInfo(bool canStart)
     {
         var row = MenuRows.Sector(GameInfoModel.Instance.SelectSectoring, "SectorInfoPanel");
         string name = row is null ? "" : LanguageManager.GetWord(row.name);
         MenuScreens.SetText(this, "topLeft/name", name);
         MenuScreens.SetText(this, "sectorName", name);
         foreach (var item in items) item.SetVo(sectorVo, row?.pos ?? 0);
-        // The activation condition is shown only while the sector is locked.
-        FindChild("lock")?.SetActive(sectorVo is not { isActive: true });
+        // The activation condition is shown only while it stands in the way: a sector that can
+        // start (active, or the next to unlock) has met it.
+        FindChild("lock")?.SetActive(!canStart);
         MenuScreens.SetText(this, "lock/title", LanguageManager.GetWord("SectorInfoPanel.activeCondition"));
         MenuScreens.SetText(this, "lock/text", row is null || row.desc.Length == 0 ? "" : LanguageManager.GetWord(row.desc));
         FindChild("bt_levelup")?.SetActive(false);

@@ -154,7 +154,7 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
         int total;
         if (request.type <= 1)
         {
-            int diff = request.type == 0 ? (int)Math.Clamp(Standings.RankOf(state, 0).rankLvl, 1u, 5u) : Difficulties - 1;
+            int diff = request.type == 0 ? Standings.RankedDiff(Standings.TierOf(state)) : Difficulties - 1;
             var runs = Store.Ranking(diff, RankListLength).Concat(SampleRivals.Runs(diff))
                 .OrderByDescending(r => r.progress.wave).ThenBy(r => r.progress.diff).ThenBy(r => r.id).ToList();
             total = Store.RankedCount(diff) + SampleRivals.Runs(diff).Count();
@@ -172,6 +172,8 @@ internal sealed class CommentModule(GameContext context) : ModuleHandler(context
         {
             list[i].rank = i + 1;
         }
+        // The own places first, so the list's "my rank" is counted as this list is.
+        Pushes.Ranks(session, state);
         Reply(session, new CommentRank_S2C_9_10 { type = request.type, total = total, list = list });
     }
 

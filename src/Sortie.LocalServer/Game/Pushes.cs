@@ -23,8 +23,7 @@ internal sealed class Pushes(GameContext context)
         _context.Reply(session, new SectorColor_S2C_2_7 { color = ColorsOf(state) });
         Progress(session, state);
         _context.Reply(session, SpecialModeData(state));
-        _context.Reply(session, new CommentPrank_S2C_9_12 { rankinfo = _context.Standings.RankOf(state, 0) });
-        _context.Reply(session, new CommentPrankdiff6_S2C_9_14 { rankinfo = _context.Standings.RankOf(state, 6) });
+        Ranks(session, state);
         _context.Reply(session, new SupplyInfo_S2C_12_1 { box1Num = state.Box1, box2Num = state.Box2 });
         _context.Reply(session, new CollectExploreNum_S2C_13_3 { exnum = state.ExploreNum });
         Affix(session, state);
@@ -67,6 +66,13 @@ internal sealed class Pushes(GameContext context)
 
     public void Tasks(PlayerSession session, PlayerState state) =>
         _context.Reply(session, new TaskTaskInfo_S2C_6_1 { nextTime = (state.Day + 1) * TimeSpan.TicksPerDay, list = state.Tasks });
+
+    /// <summary>The player's own rank records (tier list and weekly list), each with its place in that list.</summary>
+    public void Ranks(PlayerSession session, PlayerState state)
+    {
+        _context.Reply(session, new CommentPrank_S2C_9_12 { rankinfo = _context.Standings.RankOf(state, 0) });
+        _context.Reply(session, new CommentPrankdiff6_S2C_9_14 { rankinfo = _context.Standings.RankOf(state, Difficulties - 1) });
+    }
 
     public void Progress(PlayerSession session, PlayerState state) =>
         _context.Reply(session, new SectorMaxfloorInfo_S2C_2_15 { maxfloorInfo = state.Progress, pass_fighter = state.PassFighters });

@@ -366,6 +366,7 @@ internal sealed class SectorModule(GameContext context) : ModuleHandler(context)
         Reply(session, new SectorChallengeEnd_S2C_2_3 { code = code, total_play = state.TotalPlay });
         Pushes.Money(session, state);
         Pushes.Progress(session, state);
+        Pushes.Ranks(session, state);
         Pushes.Tasks(session, state);
     }
 

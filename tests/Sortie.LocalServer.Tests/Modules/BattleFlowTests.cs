@@ -32,6 +32,9 @@ public sealed class BattleFlowTests : IDisposable
         var stored = _server.Stored(info.id);
         Assert.NotNull(stored);
         Assert.True(stored.Sectors.Find(s => s.sectorID == 21)!.isActive);
+        // The login's own rank records and the battle end's fresh ones.
+        Assert.Equal(2, client.Received.OfType<CommentPrank_S2C_9_12>().Count());
+        Assert.Equal(2, client.Received.OfType<CommentPrankdiff6_S2C_9_14>().Count());
         Assert.Equal(1u, stored.TotalPlay);
         // start gold + battle gold + award of waves 1..25
         Assert.Equal(500u + 100u + 525u, stored.Gold);

@@ -1,5 +1,6 @@
 using Sortie.LocalServer.Game;
 using Sortie.Protocol.Messages;
+using Sortie.Protocol.Records;
 using Xunit;
 
 namespace Sortie.LocalServer.Tests.Modules;
@@ -68,5 +69,56 @@ public sealed class RankingTests : IDisposable
         Assert.Equal(6, card.pass_fighter.Count);
         Assert.True(_id < SampleRivals.FirstId);
         Assert.Null(_server.Stored(rival.Id));
+    }
+
+    /// <summary>
+    /// Two returning pilots: one with runs at its own tier's ranked difficulty (tier 3: two sectors
+    /// passed) and the weekly one, the other with only a normal-mode run (difficulty 0).
+    /// </summary>
+    private static ServerFixture SeededServer() => new(rules =>
+    {
+        rules.Seeds.Add(new PlayerSeed { Uid = "ranked", Name = "Ranked", SectorsPassed = 2, BestWaves = [25, 25, 25, 20, 0, 0, 18] });
+        rules.Seeds.Add(new PlayerSeed { Uid = "normal", Name = "Normal", SectorsPassed = 1, BestWaves = [12] });
+    });
+
+    [Theory]
+    // pilot, list type, place in that list (rivals ahead + 1), or 0 for no run in it
+    [InlineData("ranked", 0u, 4)]
+    [InlineData("ranked", 1u, 7)]
+    [InlineData("normal", 0u, 0)]
+    [InlineData("normal", 1u, 0)]
+    public void My_own_place_is_where_the_list_shows_me_and_none_without_a_run_in_it(string uid, uint type, int place)
+    {
+        using var server = SeededServer();
+        var client = server.Connect();
+        client.Login(uid);
+        uint id = client.Expect<LoginPlayerInfo_S2C_1_2>().id;
+        PRank mine = type == 0 ? client.Expect<CommentPrank_S2C_9_12>().rankinfo : client.Expect<CommentPrankdiff6_S2C_9_14>().rankinfo;
+        Module_9.Send_C2S_9_10(client, type);
+        var reply = client.Expect<CommentRank_S2C_9_10>();
+        int row = reply.list.FindIndex(r => r.id == id);
+        Assert.Equal(place, mine.rank);
+        Assert.Equal(place, row + 1);
+        Assert.True(reply.total >= place);
+        if (place == 0) return;
+        Assert.Equal(Enumerable.Range(1, place - 1), reply.list.Take(place - 1).Select(r => r.rank));
+        Assert.All(reply.list.Take(place - 1), r => Assert.True(SampleRivals.IsRival(r.id)));
+
+    }
+
+    [Fact]
+    public void Every_list_comes_after_fresh_own_places()
+    {
+        using var server = SeededServer();
+        var client = server.Connect();
+        client.Login("ranked");
+        client.Expect<CommentPrankdiff6_S2C_9_14>();
+        client.Clear();
+        Module_9.Send_C2S_9_10(client, 0);
+        client.Until(() => client.Received.OfType<CommentRank_S2C_9_10>().Any(), "the list");
+        var order = client.Received.Select(m => m.GetType()).ToList();
+        int list = order.IndexOf(typeof(CommentRank_S2C_9_10));
+        Assert.InRange(order.IndexOf(typeof(CommentPrank_S2C_9_12)), 0, list - 1);
+        Assert.InRange(order.IndexOf(typeof(CommentPrankdiff6_S2C_9_14)), 0, list - 1);
     }
 }

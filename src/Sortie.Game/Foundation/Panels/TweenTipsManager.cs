@@ -23,6 +23,7 @@ public sealed class TweenTipsManager : Singleton<TweenTipsManager>
         var go = label.gameObject;
         go.SetActive(true);
         label.text = content;
+        FitPlate(label);
         go.transform.localPosition = Vector3.Zero;
         var fade = TweenAlpha.Begin(go, 0.7f, 0f);
         fade.delay = 1f;
@@ -41,6 +42,20 @@ public sealed class TweenTipsManager : Singleton<TweenTipsManager>
         });
         Tweens.MoveLocal(go.transform, new Vector3(0, 100, 0), 1.5f).SetEase(Ease.Linear).SetUpdate(true);
     }
+
+    /// <summary>
+    /// The dark plate under the text ("bg" below the label, drawn before it and faded with it) is
+    /// sized to the printed text, so a tip reads over any backdrop.
+    /// </summary>
+    private static void FitPlate(UILabel label)
+    {
+        if (label.transform.Find("bg")?.GetComponent<UIWidget>() is not { } plate) return;
+        var size = label.printedSize;
+        plate.width = (int)MathF.Ceiling(size.X) + PlatePadX * 2;
+        plate.height = (int)MathF.Ceiling(size.Y) + PlatePadY * 2;
+    }
+
+    private const int PlatePadX = 18, PlatePadY = 7;
 
     private UILabel? Take()
     {
