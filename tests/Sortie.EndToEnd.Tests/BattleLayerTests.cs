@@ -30,6 +30,63 @@ public sealed class BattleLayerTests
         AssertNoTopBar("the guide over the pause menu");
     }
 
+    [Fact]
+    public void The_mecha_steered_against_each_edge_stays_whole_inside_the_window()
+    {
+        using var game = new GameRun(configure: o => o.Game.FirstSectorPassed = true);
+        MenuRoadTests.DepartForSector11(game);
+        game.Until(() => SceneControl.Instance.currentWave == 1, "the first wave", maxFrames: 1800);
+        var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
+        hero.maxHP = hero.curHP = 1e9f; // the steering is looked at here, not the fight
+        var input = game.host.input;
+        // A finger on the mecha, dragged far past each edge in turn and held there for two seconds.
+        foreach (var (edge, push) in new (string, System.Numerics.Vector2)[] { ("right", new(3000, 0)), ("left", new(-3000, 0)), ("bottom", new(0, -3000)), ("top", new(0, 3000)) })
+        {
+            var at = Camera.main!.WorldToScreenPoint(hero.transform.position);
+            var start = new System.Numerics.Vector2(at.X, at.Y);
+            input.PressMouse(start);
+            game.host.Step();
+            for (int i = 1; i <= 20; i++)
+            {
+                input.SetMousePosition(start + push * (i / 20f));
+                game.host.Step();
+            }
+            for (int i = 0; i < 120; i++) game.host.Step();
+            var seen = OnScreen(hero);
+            input.ReleaseMouse();
+            game.host.Step();
+            Assert.True(seen.xMin >= -1 && seen.yMin >= -1 && seen.xMax <= Screen.width + 1 && seen.yMax <= Screen.height + 1,
+                $"steered to the {edge}, the mecha is drawn at {seen} on a {Screen.width}x{Screen.height} screen");
+            // It did go to that edge: within a fifth of the screen of it.
+            float gap = edge switch
+            {
+                "right" => Screen.width - seen.xMax,
+                "left" => seen.xMin,
+                "bottom" => seen.yMin,
+                _ => Screen.height - seen.yMax,
+            };
+            Assert.True(gap < (edge is "right" or "left" ? Screen.width : Screen.height) * 0.2f, $"steered to the {edge}, the mecha stopped {gap} pixels from it");
+        }
+    }
+
+    /// <summary>The screen rectangle of the mecha's hull and wings as the battle camera draws them.</summary>
+    private static Rect OnScreen(MechaHero hero)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in hero.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.enabled || !r.gameObject.activeInHierarchy || r.bounds.size == System.Numerics.Vector3.Zero) continue;
+            var b = r.bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var s = Camera.main!.WorldToScreenPoint(new System.Numerics.Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z));
+                x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
+            }
+        }
+        Assert.True(x1 > x0, "the mecha draws no mesh");
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private static void AssertNoTopBar(string where)
     {
         Assert.False(UIManager.Instance.IsOpen<MenuPanel>(), $"the menu's top bar is open over {where}");

@@ -180,6 +180,7 @@ public class MechaHero : MechaBase, IMechaHero
             {
                 _isControling = true;
                 NormalTimeScale();
+                _reach = Reach();
             }
             controlPos = API.GetClickPos();
             var cam = Camera.main;
@@ -231,10 +232,77 @@ public class MechaHero : MechaBase, IMechaHero
         return hit[best].point;
     }
 
+    /// <summary>How far, in world units, the mecha's centre keeps from the edges of the seen field when its model shows no size.</summary>
+    public const float FieldMargin = 2.4f;
+
+    // How far the drawn mecha reaches from its centre to the left, right, back and front (x and z),
+    // measured when a press starts steering it.
+    private Rect _reach = new(-FieldMargin, -FieldMargin, 2 * FieldMargin, 2 * FieldMargin);
+
+    /// <summary>
+    /// Keeps the steering target on the board (x within ±12, z within ±<see cref="BOARD_HEIGHT"/>) and
+    /// inside the part of the play plane the battle camera shows, so that the whole drawn mecha stays
+    /// in the window however wide the board is against the camera's view.
+    /// </summary>
     public void BoardProtect()
     {
         float h = BOARD_HEIGHT;
-        targetPos = new Vector3(Math.Clamp(targetPos.X, -12, 12), targetPos.Y, Math.Clamp(targetPos.Z, -h, h));
+        float x0 = -12, x1 = 12, z0 = -h, z1 = h;
+        if (SeenField(Camera.main, Trans.position.Y) is { } seen)
+        {
+            x0 = MathF.Max(x0, seen.xMin - _reach.xMin);
+            x1 = MathF.Min(x1, seen.xMax - _reach.xMax);
+            z0 = MathF.Max(z0, seen.yMin - _reach.yMin);
+            z1 = MathF.Min(z1, seen.yMax - _reach.yMax);
+        }
+        targetPos = new Vector3(Clamp(targetPos.X, x0, x1), targetPos.Y, Clamp(targetPos.Z, z0, z1));
+    }
+
+    /// <summary>The drawn meshes' extent around the mecha's centre in x and z; <see cref="FieldMargin"/> each way when it draws none.</summary>
+    private Rect Reach()
+    {
+        var at = Trans.position;
+        float x0 = 0, x1 = 0, z0 = 0, z1 = 0;
+        bool any = false;
+        foreach (var r in GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.enabled || !r.gameObject.activeInHierarchy) continue;
+            var b = r.bounds;
+            if (b.size == Vector3.Zero) continue;
+            any = true;
+            x0 = MathF.Min(x0, b.min.X - at.X); x1 = MathF.Max(x1, b.max.X - at.X);
+            z0 = MathF.Min(z0, b.min.Z - at.Z); z1 = MathF.Max(z1, b.max.Z - at.Z);
+        }
+        if (!any) return new Rect(-FieldMargin, -FieldMargin, 2 * FieldMargin, 2 * FieldMargin);
+        // Parts above the plane are nearer the camera and look a little larger: a hair of room for them.
+        const float pad = 0.5f;
+        return new Rect(x0 - pad, z0 - pad, x1 - x0 + 2 * pad, z1 - z0 + 2 * pad);
+    }
+
+    /// <summary>A clamp to a range that may have closed up (a view narrower than the margins): its middle then.</summary>
+    private static float Clamp(float v, float lo, float hi) => lo <= hi ? Math.Clamp(v, lo, hi) : (lo + hi) / 2f;
+
+    /// <summary>
+    /// The rectangle of the plane at height <paramref name="y"/> that <paramref name="camera"/> shows,
+    /// as x and z; none without a camera or when the view does not meet the plane (looking along it).
+    /// </summary>
+    public static Rect? SeenField(Camera? camera, float y)
+    {
+        if (camera is null) return null;
+        float x0 = float.MinValue, x1 = float.MaxValue, z0 = float.MinValue, z1 = float.MaxValue;
+        Span<Vector2> corners = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        foreach (var c in corners)
+        {
+            var ray = camera.ViewportPointToRay(new Vector3(c.X, c.Y, 0));
+            if (MathF.Abs(ray.direction.Y) < 1e-5f) return null;
+            float t = (y - ray.origin.Y) / ray.direction.Y;
+            if (t <= 0) return null;
+            var p = ray.origin + ray.direction * t;
+            // The inner rectangle of the four corners: every point of it is seen.
+            if (c.X == 0) x0 = MathF.Max(x0, p.X); else x1 = MathF.Min(x1, p.X);
+            if (c.Y == 0) z0 = MathF.Max(z0, p.Z); else z1 = MathF.Min(z1, p.Z);
+        }
+        return x1 > x0 && z1 > z0 ? new Rect(x0, z0, x1 - x0, z1 - z0) : null;
     }
 
     private static float FrameTime() => BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
