@@ -83,5 +83,10 @@ internal static class ChildRun
 public static class TestAssemblyProgram
 {
     public static int Main(string[] args) =>
-        args is ["--child", Window.WindowLoop.Mode, var folder] ? Window.WindowLoop.Run(folder) : ChildRun.Run(args);
+        args switch
+        {
+            ["--child", Window.WindowLoop.Mode, var folder] => Window.WindowLoop.Run(folder),
+            ["--child", Window.BattleLayers.Mode, var folder] => Window.BattleLayers.Run(folder),
+            _ => ChildRun.Run(args),
+        };
 }
