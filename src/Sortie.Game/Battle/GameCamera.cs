@@ -75,7 +75,7 @@ public sealed class GameCamera : Behaviour
     /// The strongest the negative colour of a hit flash gets: a faint tint over the dark field, which
     /// a full inversion would turn almost white.
     /// </summary>
-    public const float HitFlashPeak = 0.15f;
+    public const float HitFlashPeak = 0.08f;
 
     /// <summary>The real seconds after a flash before the next hit may flash again.</summary>
     public const float HitFlashRest = 0.5f;

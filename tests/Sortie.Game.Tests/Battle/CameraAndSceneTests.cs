@@ -198,7 +198,7 @@ public class CameraAndSceneTests
             longest = Math.Max(longest, run);
         }
         Assert.InRange(peak, GameCamera.HitFlashPeak * 0.8f, GameCamera.HitFlashPeak + 1e-3f);
-        Assert.True(GameCamera.HitFlashPeak <= 0.2f, "the field is tinted, never turned pale");
+        Assert.True(GameCamera.HitFlashPeak <= 0.1f, "the dark field is lifted a little, never turned pale");
         // Pulses of 0.3 s with rests between, not one restarted by every hit.
         Assert.InRange(longest, 1, 20);
         Assert.True(flashed <= 36, $"the field is tinted in {flashed} of 60 frames");
