@@ -180,7 +180,6 @@ public class MechaHero : MechaBase, IMechaHero
             {
                 _isControling = true;
                 NormalTimeScale();
-                _reach = Reach();
             }
             controlPos = API.GetClickPos();
             var cam = Camera.main;
@@ -232,17 +231,21 @@ public class MechaHero : MechaBase, IMechaHero
         return hit[best].point;
     }
 
-    /// <summary>How far, in world units, the mecha's centre keeps from the edges of the seen field when its model shows no size.</summary>
-    public const float FieldMargin = 2.4f;
+    /// <summary>
+    /// How far, in world units, the mecha's centre keeps from the edges of the part of the play plane
+    /// the battle camera shows: its hull stays in the window (the wing tips may reach past the edge),
+    /// and a drop at the very edge is still within the 1 unit at which the mecha eats it.
+    /// </summary>
+    public const float FieldMargin = 1f;
 
-    // How far the drawn mecha reaches from its centre to the left, right, back and front (x and z),
-    // measured when a press starts steering it.
-    private Rect _reach = new(-FieldMargin, -FieldMargin, 2 * FieldMargin, 2 * FieldMargin);
+    /// <summary>The same at the top edge, which the nose reaches: it stands out about twice as far ahead as the wings to the sides.</summary>
+    public const float FieldMarginAhead = 2f;
 
     /// <summary>
     /// Keeps the steering target on the board (x within ±12, z within ±<see cref="BOARD_HEIGHT"/>) and
-    /// inside the part of the play plane the battle camera shows, so that the whole drawn mecha stays
-    /// in the window however wide the board is against the camera's view.
+    /// <see cref="FieldMargin"/> (at the top <see cref="FieldMarginAhead"/>) inside the part of the play
+    /// plane the battle camera shows, so that the mecha cannot be steered out of the window however
+    /// wide the board is against the camera's view.
     /// </summary>
     public void BoardProtect()
     {
@@ -250,33 +253,12 @@ public class MechaHero : MechaBase, IMechaHero
         float x0 = -12, x1 = 12, z0 = -h, z1 = h;
         if (SeenField(Camera.main, Trans.position.Y) is { } seen)
         {
-            x0 = MathF.Max(x0, seen.xMin - _reach.xMin);
-            x1 = MathF.Min(x1, seen.xMax - _reach.xMax);
-            z0 = MathF.Max(z0, seen.yMin - _reach.yMin);
-            z1 = MathF.Min(z1, seen.yMax - _reach.yMax);
+            x0 = MathF.Max(x0, seen.xMin + FieldMargin);
+            x1 = MathF.Min(x1, seen.xMax - FieldMargin);
+            z0 = MathF.Max(z0, seen.yMin + FieldMargin);
+            z1 = MathF.Min(z1, seen.yMax - FieldMarginAhead);
         }
         targetPos = new Vector3(Clamp(targetPos.X, x0, x1), targetPos.Y, Clamp(targetPos.Z, z0, z1));
-    }
-
-    /// <summary>The drawn meshes' extent around the mecha's centre in x and z; <see cref="FieldMargin"/> each way when it draws none.</summary>
-    private Rect Reach()
-    {
-        var at = Trans.position;
-        float x0 = 0, x1 = 0, z0 = 0, z1 = 0;
-        bool any = false;
-        foreach (var r in GetComponentsInChildren<MeshRenderer>())
-        {
-            if (!r.enabled || !r.gameObject.activeInHierarchy) continue;
-            var b = r.bounds;
-            if (b.size == Vector3.Zero) continue;
-            any = true;
-            x0 = MathF.Min(x0, b.min.X - at.X); x1 = MathF.Max(x1, b.max.X - at.X);
-            z0 = MathF.Min(z0, b.min.Z - at.Z); z1 = MathF.Max(z1, b.max.Z - at.Z);
-        }
-        if (!any) return new Rect(-FieldMargin, -FieldMargin, 2 * FieldMargin, 2 * FieldMargin);
-        // Parts above the plane are nearer the camera and look a little larger: a hair of room for them.
-        const float pad = 0.5f;
-        return new Rect(x0 - pad, z0 - pad, x1 - x0 + 2 * pad, z1 - z0 + 2 * pad);
     }
 
     /// <summary>A clamp to a range that may have closed up (a view narrower than the margins): its middle then.</summary>

@@ -233,13 +233,11 @@ public sealed class CoachPanel : PanelBase
 
     private static bool Clear(Rect r, Rect hole, List<Rect> shown)
     {
-        if (Overlaps(r, Grow(hole, HintGap))) return false;
+        if (Overlaps(r, hole)) return false;
         foreach (var s in shown)
             if (Overlaps(r, s)) return false;
         return true;
     }
-
-    private static Rect Grow(Rect r, float by) => new(r.xMin - by, r.yMin - by, r.width + 2 * by, r.height + 2 * by);
 
     private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
