@@ -40,14 +40,24 @@ public sealed class GameLaunch : IDisposable
     public static GameLaunch Start(LaunchOptions options, Run run, Action<LocalServerOptions>? configure = null)
     {
         GameTypes.Register();
-        if (run.clock is FrameStepClock stepClock) run.AddFrameService(stepClock);
+        if (run.clock is FrameStepClock stepClock)
+        {
+            run.AddFrameService(stepClock);
+            // The battle's own seed is taken from the time of day: with a fixed step, from the run's clock.
+            using (run.Enter()) run.Service<Sortie.Game.Player.BattleModel>().WallClock = () => DateTime.UnixEpoch.AddSeconds(stepClock.Now);
+        }
         if (options.presses.Count > 0) run.AddFrameService(new ScriptedPresses(options.presses));
         LocalServerHost? server = null;
         if (options.localServer)
         {
             var serverOptions = new LocalServerOptions
             {
-                Game = new GameRules { DataFolder = Path.Combine(run.application.persistentDataPath, "LocalServer"), FirstSectorPassed = options.firstSectorPassed },
+                Game = new GameRules
+                {
+                    DataFolder = Path.Combine(run.application.persistentDataPath, "LocalServer"),
+                    FirstSectorPassed = options.firstSectorPassed,
+                    RandomSeed = options.fixedStep ? LaunchOptions.FixedStepSeed : null,
+                },
                 Log = static line => Console.Error.WriteLine("[local server] " + line),
                 // A run on the test platform logs in with a typed id; only then does the server take it.
                 AcceptTestPlatform = run.Service<ConfigManager>().isDebug,

@@ -20,7 +20,8 @@ public sealed class LaunchOptions
         "  --no-local-server  do not start the built-in local server; the stored setting\n" +
         "                     \"ServerListHost\" names the file host\n" +
         "  --fixed-step       the game clock moves 1/60 s a frame, whatever the real time\n" +
-        "                     (the same picture at the same frame on every machine)\n" +
+        "                     and random draws are seeded (the same picture at the same\n" +
+        "                     frame on every machine and in every run)\n" +
         "  --press F:PATH     at frame F, click the UI object whose path ends with PATH\n" +
         "                     (such as 330:LoginPanel/loginBtn; repeatable, for screenshots);\n" +
         "                     F:PATH>DX,DY holds it and drags it by DX,DY UI units from 0.5 s on\n" +
@@ -64,8 +65,20 @@ public sealed class LaunchOptions
     /// <summary>The arguments left for the window's options.</summary>
     public IReadOnlyList<string> windowArgs { get; init; } = [];
 
-    /// <summary>What the run needs from the command line before it is made: its clock.</summary>
-    public RunOptions RunOptions() => new() { Clock = fixedStep ? new FrameStepClock(1.0 / 60.0) : null, EchoLogToConsole = true, Version = Sortie.Protocol.ClientVersion.Value };
+    /// <summary>
+    /// The seed of the run's random draws and of the built-in server's with <c>--fixed-step</c>, so
+    /// that a frame count means the same moment of a battle too (the same waves, the same fall).
+    /// </summary>
+    public const int FixedStepSeed = 1;
+
+    /// <summary>What the run needs from the command line before it is made: its clock and, with a fixed step, its seed.</summary>
+    public RunOptions RunOptions() => new()
+    {
+        Clock = fixedStep ? new FrameStepClock(1.0 / 60.0) : null,
+        RandomSeed = fixedStep ? FixedStepSeed : null,
+        EchoLogToConsole = true,
+        Version = Sortie.Protocol.ClientVersion.Value,
+    };
 
     /// <summary>The scene to open: the one asked for, else the game's first scene.</summary>
     public string Scene(DesktopOptions window) => sceneGiven ? window.scene : GameScene;

@@ -87,5 +87,11 @@ internal static class ChildRun
 public static class TestAssemblyProgram
 {
     public static int Main(string[] args) =>
-        args is ["--child", Window.WindowLoop.Mode, var folder] ? Window.WindowLoop.Run(folder) : ChildRun.Run(args);
+        args switch
+        {
+            ["--child", Window.WindowLoop.Mode, var folder] => Window.WindowLoop.Run(folder),
+            ["--child", Window.BattleLayers.Mode, var folder] => Window.BattleLayers.Run(folder),
+            ["--child", Window.LaunchRecipes.Mode, var folder] => Window.LaunchRecipes.Run(folder),
+            _ => ChildRun.Run(args),
+        };
 }

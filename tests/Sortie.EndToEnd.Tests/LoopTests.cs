@@ -113,6 +113,8 @@ public sealed class LoopTests
         Assert.Equal(1101u, director.sceneData!.id);
         flight.UntilWave(1);
         var hero = flight.Hero;
+        // Room for a laser's single hit, which no refill after the frame can undo.
+        hero.maxHP = hero.curHP = 1000;
         float lowest = hero.maxHP, startHP = hero.maxHP;
         // The battle's end screens (results, revive, the mecha picker) are not built yet, so a fall
         // would end the run: the hits are counted and the hit points refilled after each frame.

@@ -72,6 +72,18 @@ public sealed class GameCamera : Behaviour
 
     public bool shaking => _shake.IsPlaying;
 
+    /// <summary>
+    /// The strongest the negative colour of a hit flash gets: a faint tint over the dark field, which
+    /// a full inversion would turn almost white.
+    /// </summary>
+    public const float HitFlashPeak = 0.08f;
+
+    /// <summary>The real seconds after a flash before the next hit may flash again.</summary>
+    public const float HitFlashRest = 0.5f;
+
+    // When the last pulse ends, in real seconds.
+    private float _pulseEnd = float.NegativeInfinity;
+
     protected override void Awake()
     {
         Run.Current.Service<Current>().camera = this;
@@ -234,7 +246,7 @@ public sealed class GameCamera : Behaviour
         Tweens.MoveLocal(transform, new Vector3(0, pos, 0), 1f);
     }
 
-    /// <summary>Shakes the main camera (real time; refused while one plays) and optionally pulses the negative colour.</summary>
+    /// <summary>Shakes the main camera (real time; refused while one plays) and optionally pulses a faint negative tint (likewise).</summary>
     public void Shake(float time, float strength, bool changeColor)
     {
         var settings = SceneControl.Player?.settingVo;
@@ -245,13 +257,18 @@ public sealed class GameCamera : Behaviour
             var target = (Camera.main ?? _camera)?.transform ?? transform;
             _shake.Set(Tweens.ShakePosition(target, time, strength, 10, 90f, true).SetRecyclable().OnComplete(_restorePosition ??= RestorePosition));
         }
-        if (changeColor)
+        // A pulse that still plays, or has just ended, is not started again: a spray of hits makes short
+        // flashes with rests between, where a pulse begun by every hit would hold the field tinted for
+        // as long as the hits go on.
+        float now = Time.realtimeSinceStartup;
+        if (changeColor && !_pulse.IsPlaying && now >= _pulseEnd + HitFlashRest)
         {
+            _pulseEnd = now + time;
             SetNegative(true, 0f);
             _pulseNegative ??= v => SetNegative(true, v);
             var seq = Tweens.Sequence();
-            seq.Append(Tweens.Value(0f, 1f, time * 0.5f, _pulseNegative).SetEase(Ease.OutSine).SetUpdate(true));
-            seq.Append(Tweens.Value(1f, 0f, time * 0.5f, _pulseNegative).SetEase(Ease.InSine).SetUpdate(true));
+            seq.Append(Tweens.Value(0f, HitFlashPeak, time * 0.5f, _pulseNegative).SetEase(Ease.OutSine).SetUpdate(true));
+            seq.Append(Tweens.Value(HitFlashPeak, 0f, time * 0.5f, _pulseNegative).SetEase(Ease.InSine).SetUpdate(true));
             seq.SetUpdate(true);
             seq.OnComplete(_negativeOff ??= () => SetNegative(false, 0f));
             seq.SetRecyclable();

@@ -4,15 +4,9 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Menus;
 
-/// <summary>The pause menu's top bar is the menu's <see cref="MenuPanel"/>; the revive advertisement gate is the platform's.</summary>
+/// <summary>The top bar the pause menu keeps hidden is the menu's <see cref="MenuPanel"/>; the revive advertisement gate is the platform's.</summary>
 public sealed class BattleScreenHooksForMenus : IBattleScreenHooks
 {
-    public void OpenTopBar()
-    {
-        UIManager.Instance.OpenView<MenuPanel>(true);
-        UIManager.Instance.FindView<MenuPanel>()?.SetTopLayer(LayerManager.TopUILayer);
-    }
-
     public void CloseTopBar() => UIManager.Instance.CloseView<MenuPanel>(true, null);
 
     public void OpenSetting() => MenuScreens.Open("SettingPanel");

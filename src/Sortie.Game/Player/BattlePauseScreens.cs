@@ -75,7 +75,8 @@ public sealed class GamePausePanel : PanelBase
         var model = GameInfoModel.Instance;
         if (_modeLabel is not null) _modeLabel.text = LanguageManager.GetWord(DiffKey(model.SelectMode, model.SelectDiff));
         if (_time is not null) _time.text = TimeUtil.GetTimeHhmmss(BattleDataManager.Instance.GetFightTime());
-        BattleScreenHooks.Current.OpenTopBar();
+        // The menu's top bar (gold, mail, settings) belongs to the menu: a paused battle keeps it hidden.
+        BattleScreenHooks.Current.CloseTopBar();
         bool applies = AffixApplies();
         FindChild("affix/affixinfo")?.SetActive(applies);
         FindChild("affix/none")?.SetActive(!applies);
@@ -168,7 +169,6 @@ public sealed class GamePausePanel : PanelBase
         if (isClosing) return;
         CloseView(true, null);
         SoundManager.Instance.ResumeAll();
-        BattleScreenHooks.Current.CloseTopBar();
         BattleSeams.Clock.RecoverTimeScale();
         BattleModel.Hero?.SetIsControling(true);
     }
@@ -178,7 +178,6 @@ public sealed class GamePausePanel : PanelBase
     {
         if (isClosing) return;
         CloseView(true, null);
-        BattleScreenHooks.Current.CloseTopBar();
         BattleScreens.LeaveBattle();
     }
 

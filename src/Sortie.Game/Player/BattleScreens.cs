@@ -4,12 +4,10 @@ using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Player;
 
-/// <summary>What the battle screens ask of screens that live above the player's folder: the top bar, settings, advertisements.</summary>
+/// <summary>What the battle screens ask of screens that live above the player's folder: the top bar kept hidden, settings, advertisements.</summary>
 public interface IBattleScreenHooks
 {
-    /// <summary>The shared top bar opens with its top group on the top layer (the pause menu).</summary>
-    void OpenTopBar();
-
+    /// <summary>The menu's shared top bar closes: the battle's screens show none of it.</summary>
     void CloseTopBar();
 
     /// <summary>The settings panel (the results' settings button).</summary>
@@ -36,7 +34,6 @@ public sealed class BattleScreenHooks
 
 public sealed class BattleScreenHooksStandIn : StandInBase, IBattleScreenHooks
 {
-    public void OpenTopBar() => NotBuilt("MenuPanel.SetTopLayer");
     public void CloseTopBar() => NotBuilt("MenuPanel.Close");
     public void OpenSetting() => NotBuilt("SettingPanel");
     public bool NeedSeeAliveAds() { NotBuilt("AdsManager.NeedSeeALiveAds"); return false; }

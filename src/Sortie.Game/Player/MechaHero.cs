@@ -231,10 +231,60 @@ public class MechaHero : MechaBase, IMechaHero
         return hit[best].point;
     }
 
+    /// <summary>
+    /// How far, in world units, the mecha's centre keeps from the edges of the part of the play plane
+    /// the battle camera shows: its hull stays in the window (the wing tips may reach past the edge),
+    /// and a drop at the very edge is still within the 1 unit at which the mecha eats it.
+    /// </summary>
+    public const float FieldMargin = 1f;
+
+    /// <summary>The same at the top edge, which the nose reaches: it stands out about twice as far ahead as the wings to the sides.</summary>
+    public const float FieldMarginAhead = 2f;
+
+    /// <summary>
+    /// Keeps the steering target on the board (x within ±12, z within ±<see cref="BOARD_HEIGHT"/>) and
+    /// <see cref="FieldMargin"/> (at the top <see cref="FieldMarginAhead"/>) inside the part of the play
+    /// plane the battle camera shows, so that the mecha cannot be steered out of the window however
+    /// wide the board is against the camera's view.
+    /// </summary>
     public void BoardProtect()
     {
         float h = BOARD_HEIGHT;
-        targetPos = new Vector3(Math.Clamp(targetPos.X, -12, 12), targetPos.Y, Math.Clamp(targetPos.Z, -h, h));
+        float x0 = -12, x1 = 12, z0 = -h, z1 = h;
+        if (SeenField(Camera.main, Trans.position.Y) is { } seen)
+        {
+            x0 = MathF.Max(x0, seen.xMin + FieldMargin);
+            x1 = MathF.Min(x1, seen.xMax - FieldMargin);
+            z0 = MathF.Max(z0, seen.yMin + FieldMargin);
+            z1 = MathF.Min(z1, seen.yMax - FieldMarginAhead);
+        }
+        targetPos = new Vector3(Clamp(targetPos.X, x0, x1), targetPos.Y, Clamp(targetPos.Z, z0, z1));
+    }
+
+    /// <summary>A clamp to a range that may have closed up (a view narrower than the margins): its middle then.</summary>
+    private static float Clamp(float v, float lo, float hi) => lo <= hi ? Math.Clamp(v, lo, hi) : (lo + hi) / 2f;
+
+    /// <summary>
+    /// The rectangle of the plane at height <paramref name="y"/> that <paramref name="camera"/> shows,
+    /// as x and z; none without a camera or when the view does not meet the plane (looking along it).
+    /// </summary>
+    public static Rect? SeenField(Camera? camera, float y)
+    {
+        if (camera is null) return null;
+        float x0 = float.MinValue, x1 = float.MaxValue, z0 = float.MinValue, z1 = float.MaxValue;
+        Span<Vector2> corners = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
+        foreach (var c in corners)
+        {
+            var ray = camera.ViewportPointToRay(new Vector3(c.X, c.Y, 0));
+            if (MathF.Abs(ray.direction.Y) < 1e-5f) return null;
+            float t = (y - ray.origin.Y) / ray.direction.Y;
+            if (t <= 0) return null;
+            var p = ray.origin + ray.direction * t;
+            // The inner rectangle of the four corners: every point of it is seen.
+            if (c.X == 0) x0 = MathF.Max(x0, p.X); else x1 = MathF.Min(x1, p.X);
+            if (c.Y == 0) z0 = MathF.Max(z0, p.Z); else z1 = MathF.Min(z1, p.Z);
+        }
+        return x1 > x0 && z1 > z0 ? new Rect(x0, z0, x1 - x0, z1 - z0) : null;
     }
 
     private static float FrameTime() => BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;

@@ -208,7 +208,7 @@ public class CameraAndSceneTests
             peak = Math.Max(peak, camera.negativeAmount);
             Assert.Equal(start, camera.transform.position);
         }
-        Assert.InRange(peak, 0.9f, 1f);
+        Assert.InRange(peak, GameCamera.HitFlashPeak * 0.9f, GameCamera.HitFlashPeak + 1e-3f);
         Assert.False(camera.GetComponent<NegativeFilter>()!.enabled);
     }
 
@@ -221,10 +221,42 @@ public class CameraAndSceneTests
         camera.Shake(0.4f, 1, true);
         for (int i = 0; i < 12; i++) b.f.Step();
         Assert.True(filter.enabled);
-        Assert.True(filter.Amount > 0.5f, $"amount {filter.Amount}");
+        Assert.True(filter.Amount > GameCamera.HitFlashPeak * 0.5f, $"amount {filter.Amount}");
         for (int i = 0; i < 20; i++) b.f.Step();
         Assert.False(filter.enabled);
         Assert.Equal(0f, filter.Amount);
+    }
+
+    [Fact]
+    public void A_burst_of_hits_makes_one_short_faint_flash_not_a_wash()
+    {
+        using var b = new BattleFixture();
+        var camera = Rig(withApproach: false);
+        b.net.Player.settingVo.showMecha = true;
+        // A hard hit: a bullet every third frame for a second, as a spray on the mecha does.
+        int flashed = 0, run = 0, longest = 0;
+        float peak = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i % 3 == 0) camera.Shake(0.3f, 1, true);
+            b.f.Step();
+            peak = Math.Max(peak, camera.negativeAmount);
+            bool on = camera.negativeEnabled && camera.negativeAmount > 0.01f;
+            if (on) flashed++;
+            run = on ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.InRange(peak, GameCamera.HitFlashPeak * 0.8f, GameCamera.HitFlashPeak + 1e-3f);
+        Assert.True(GameCamera.HitFlashPeak <= 0.1f, "the dark field is lifted a little, never turned pale");
+        // Pulses of 0.3 s with rests between, not one restarted by every hit.
+        Assert.InRange(longest, 1, 20);
+        Assert.True(flashed <= 36, $"the field is tinted in {flashed} of 60 frames");
+        for (int i = 0; i < 60; i++) b.f.Step();
+        Assert.False(camera.negativeEnabled);
+        // A hit after the rest flashes again.
+        camera.Shake(0.3f, 1, true);
+        for (int i = 0; i < 9; i++) b.f.Step();
+        Assert.True(camera.negativeAmount > GameCamera.HitFlashPeak * 0.5f, $"amount {camera.negativeAmount}");
     }
 
     [Fact]

@@ -150,6 +150,7 @@ public sealed class CoachPanel : PanelBase
             t.position = targePos;
             boxtarget = t.localPosition + boxoffset;
             t.localPosition += labeloffset;
+            PlaceHint(HoleAt(boxtarget, boxSize));
             _showBox = true;
             _content2.gameObject.SetActive(true);
         }
@@ -158,6 +159,7 @@ public sealed class CoachPanel : PanelBase
             _showBox = true;
         }
         maskMaterial?.SetVector(UITexture.ClipRangeProperty, Vector4.One);
+        _holeTarget = boxtarget;
         if (_box is not null)
         {
             Tweens.Kill(_box.transform);
@@ -166,6 +168,119 @@ public sealed class CoachPanel : PanelBase
         }
         SetNextStep(showTime, clickAction);
     }
+
+    /// <summary>The room kept between a hint and the hole, what else is shown and the screen's edges, in pixels.</summary>
+    public const float HintGap = 8f;
+
+    /// <summary>
+    /// Moves the hint (label2, placed where its step asked) where it is whole on the screen and covers
+    /// neither the hole nor anything else shown (the HUD's values, labels and icons): the asked place
+    /// first, then beside the hole on the right, below it, on the left and above it, each a row
+    /// further out in turn; where none is clear, the asked place kept on the screen.
+    /// </summary>
+    private void PlaceHint(Rect hole)
+    {
+        if (_content2 is null) return;
+        var t = _content2.transform;
+        var asked = HintRect();
+        if (asked.width <= 0 || asked.height <= 0) return;
+        var shown = ShownMarks();
+        float w = asked.width, h = asked.height, g = HintGap;
+        Rect best = OnScreen(asked);
+        if (!Clear(best, hole, shown))
+        {
+            bool found = false;
+            for (int row = 0; row < 6 && !found; row++)
+            {
+                float far = row * (h + g);
+                Span<Rect> tries =
+                [
+                    new(hole.xMax + g + far, hole.center.Y - h / 2f, w, h),
+                    new(hole.xMin, hole.yMin - g - h - far, w, h),
+                    new(hole.xMin - g - w - far, hole.center.Y - h / 2f, w, h),
+                    new(hole.xMin, hole.yMax + g + far, w, h),
+                ];
+                foreach (var r in tries)
+                {
+                    var on = OnScreen(r);
+                    if (!Clear(on, hole, shown)) continue;
+                    best = on;
+                    found = true;
+                    break;
+                }
+            }
+        }
+        var p = t.position;
+        t.position = new Vector3(best.xMin, best.center.Y, p.Z);
+    }
+
+    private Rect HoleAt(Vector3 localCentre, Vector3 size)
+    {
+        var parent = _box?.transform.parent;
+        var c = parent is null ? localCentre : parent.TransformPoint(localCentre);
+        var scale = parent?.lossyScale ?? Vector3.One;
+        float w = size.X * scale.X, h = size.Y * scale.Y;
+        return new Rect(c.X - w / 2f, c.Y - h / 2f, w, h);
+    }
+
+    private static Rect OnScreen(Rect r)
+    {
+        float g = HintGap;
+        float x = Math.Clamp(r.xMin, g, MathF.Max(g, Screen.width - g - r.width));
+        float y = Math.Clamp(r.yMin, g, MathF.Max(g, Screen.height - g - r.height));
+        return new Rect(x, y, r.width, r.height);
+    }
+
+    private static bool Clear(Rect r, Rect hole, List<Rect> shown)
+    {
+        if (Overlaps(r, hole)) return false;
+        foreach (var s in shown)
+            if (Overlaps(r, s)) return false;
+        return true;
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    /// <summary>
+    /// The screen rectangles of what other panels show that a hint must not hide: visible widgets with
+    /// no visible widget below them (labels, icons, the parts of bars), leaving out backgrounds that
+    /// hold others and anything as large as an eighth of the screen.
+    /// </summary>
+    private List<Rect> ShownMarks()
+    {
+        var marks = new List<Rect>();
+        if (API.UIRoot is not { } root) return marks;
+        float large = Screen.width * Screen.height / 8f;
+        foreach (var w in root.GetComponentsInChildren<UIWidget>())
+        {
+            if (!w.gameObject.activeInHierarchy || !w.enabled || w.finalAlpha < 0.05f || w.transform.IsChildOf(transform)) continue;
+            if (w is UILabel { text.Length: 0 }) continue;
+            var r = w.screenRect;
+            if (r.width <= 0 || r.height <= 0 || r.width * r.height >= large) continue;
+            bool holds = false;
+            foreach (var inner in w.GetComponentsInChildren<UIWidget>())
+                if (inner != w && inner.gameObject.activeInHierarchy && inner.finalAlpha >= 0.05f) { holds = true; break; }
+            if (!holds) marks.Add(r);
+        }
+        return marks;
+    }
+
+    /// <summary>The screen rectangle of the shown hint's printed text (label2), pivot at its left middle.</summary>
+    public Rect HintRect()
+    {
+        if (_content2 is null) return default;
+        var t = _content2.transform;
+        var p = t.position;
+        var size = _content2.printedSize;
+        var scale = t.lossyScale;
+        float w = size.X * scale.X, h = size.Y * scale.Y;
+        return new Rect(p.X, p.Y - h / 2f, w, h);
+    }
+
+    /// <summary>The screen rectangle of the hole's box where it stops (its tween may still be on the way).</summary>
+    public Rect HoleRect() => _box is null ? default : HoleAt(_holeTarget, _box.size);
+
+    private Vector3 _holeTarget;
 
     public void HideMask()
     {
