@@ -6,6 +6,8 @@ using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Player;
 using Sortie.Protocol.Messages.Requests;
+using Sortie.Tests.Shared;
+using Sortie.Framework.UI;
 
 namespace Sortie.EndToEnd.Tests;
 
@@ -34,7 +36,9 @@ public sealed class BattleTests
                 Assert.Equal((2101u, 2u), (director.sceneData!.id, director.sceneData.type));
                 var coach = SceneChangeManager.Instance.GetMapChange<CoachScene>()!;
                 player = NetContext.Current.Player.id;
-                PlayTutorial(game, coach);
+                var pilot = new Pilot(game.host.input) { steering = false };
+                game.host.run.AddFrameService(pilot);
+                PlayTutorial(game, coach, pilot);
 
                 // The pass goes out 3 s later in the pass order, with this battle's own record, and the client goes to the menu.
                 game.Until(() => director._currentSceneID == SceneChangeBase.MAIN_UI, "the main menu after the tutorial", realTime: true);
@@ -61,68 +65,81 @@ public sealed class BattleTests
     }
 
     /// <summary>
-    /// Plays the five steps as a player would: drags the mecha, taps each box once its gate is open,
-    /// steers under the practice enemies, flies onto the weapon drop. The HUD's weapon-switch and
-    /// skill buttons are pressed through what they call.
+    /// Plays the five steps as a player would, with the pilot's finger and taps alone: it steers while
+    /// a step wants the mecha moved or enemies shot, lifts its finger and taps each box once its gate
+    /// is open, flies after the weapon ship and its drop, and taps the weapon-switch and skill buttons
+    /// the lessons lift above the dimming. The test reads the scene to know where it is, as a player
+    /// reads the screen; it sets nothing and raises nothing.
     /// </summary>
-    internal static void PlayTutorial(GameRun game, CoachScene coach)
+    internal static void PlayTutorial(GameRun game, CoachScene coach, Pilot pilot)
     {
-        var host = game.host;
-        void UntilStep(uint id) => game.Until(() => coach.coachID == id && coach._currentCoach is not null, $"tutorial step {id}", state: () => $"at step {coach.coachID}");
-        CoachPanel Panel() => UIManager.Instance.FindView<CoachPanel>()!;
+        string State() => $"step {coach.coachID} ({coach._currentCoach?.GetType().Name}), hint \"{Panel()?.content?.text}\", hero {(API.CurrentMecha as FightActorBase)?.transform.position}, "
+            + $"practice [{string.Join(" ", coach._currentCoach?._testEnemyBase.Select(e => $"{e.transform.position} {e.curHP:0}") ?? [])}], weapon2 {BattleModel.Instance.weapon2.weaponID}, pilot {pilot.steering} {pilot.steeredFrames} touches {Input.touchCount} camera playing {GameCamera.Instance?.Playing()} mecha {API.CurrentMecha?.GetType().Name} active {(API.CurrentMecha as FightActorBase)?.gameObject.activeInHierarchy}";
+        void UntilStep(uint id) => game.Until(() => coach.coachID == id && coach._currentCoach is not null, $"tutorial step {id}", state: State);
+        CoachPanel? Panel() => UIManager.Instance.FindView<CoachPanel>();
+        // A tap needs the steering finger off the glass first: the player lifts it, then taps.
+        void LiftFinger()
+        {
+            pilot.steering = false;
+            pilot.Lift();
+            game.host.Step();
+        }
         void TapBoxes(int n)
         {
+            LiftFinger();
             for (int i = 0; i < n; i++)
             {
-                game.Until(() => UIManager.Instance.FindView<CoachPanel>() is { canNext: true }, $"box {i + 1} of step {coach.coachID}");
-                host.Tap(new Vector2(288, 700));
+                game.Until(() => Panel() is { canNext: true }, $"box {i + 1} of step {coach.coachID}", state: State);
+                // The blocker over the dimming is clear: a tap anywhere on it goes on.
+                var mask = Panel()!.FindInChild<UIWidget>("mask/mask")!;
+                game.Until(() => UICamera.Raycast(mask.screenRect.center) == mask.gameObject, $"the blocker of box {i + 1} on top", state: State);
+                game.host.Tap(mask.screenRect.center);
             }
         }
-        MechaHero Hero() => (MechaHero)API.CurrentMecha!;
-        void Steer(Vector3 to) => Hero().ResetTartPos(to);
+        void TapHud(int anchor, string what)
+        {
+            LiftFinger();
+            var go = CoachHud.Current.GetCoachGo(anchor);
+            Assert.True(go is not null, $"the HUD shows {what}");
+            var widget = go!.GetComponent<UIWidget>() ?? go.GetComponentInChildren<UIWidget>();
+            Assert.True(widget is not null, $"{what} is a widget");
+            // Where the button is drawn, the tap must reach the button (or a part of it) above the dimming.
+            bool OnTop() => UICamera.Raycast(widget!.screenRect.center) is { } hit && (hit == go || hit.transform.IsChildOf(go.transform));
+            game.Until(OnTop, $"{what} lifted above the dimming", state: () => State() + $"; found {UICamera.Raycast(widget!.screenRect.center)?.name ?? "nothing"} at {widget.screenRect.center}");
+            game.host.Tap(widget!.screenRect.center);
+        }
+        // Flying is the pilot's: under the enemies it sees, after the drops in reach.
+        void Fly(Func<bool> until, string what)
+        {
+            pilot.steering = true;
+            game.Until(until, what, state: State);
+        }
 
         UntilStep(1);
-        // A drag from the mecha upwards and held there.
-        var start = Camera.main!.WorldToScreenPoint(Hero().transform.position);
-        host.input.PressMouse(new Vector2(start.X, start.Y));
-        host.Step();
-        host.input.SetMousePosition(new Vector2(start.X + 120, start.Y + 150));
-        game.Until(() => coach._currentCoach is not CoachMove, "the mecha moved far enough");
-        host.input.ReleaseMouse();
-
+        // The first lesson asks for the mecha to be dragged about: whatever its way of flying, the
+        // pilot sweeps it from side to side until the lesson is done.
+        var mode = pilot.mode;
+        pilot.mode = PilotMode.Sweeper;
+        Fly(() => coach._currentCoach is not CoachMove, "the mecha moved far enough");
+        pilot.mode = mode;
         UntilStep(2);
         TapBoxes(4);
         UntilStep(3);
         TapBoxes(1);
         UntilStep(4);
-        game.Until(() => coach._currentCoach?._testEnemyBase.Count == 4, "the four practice enemies");
-        foreach (var enemy in coach._currentCoach!._testEnemyBase.ToList())
-        {
-            game.Until(() => !enemy.Exists() || enemy.curHP <= 0, "a practice enemy shot down",
-                eachFrame: () => Steer(new Vector3(enemy.transform.position.X, 0, -8)));
-        }
+        game.Until(() => coach._currentCoach?._testEnemyBase.Count == 4, "the four practice enemies", state: State);
+        Fly(() => coach._currentCoach?._testEnemyBase.Count == 0, "the practice enemies shot down");
         TapBoxes(2);
         UntilStep(5);
-        var ship = coach._currentCoach!._testEnemyBase[0];
-        game.Until(() => ship.curHP <= 0 || !ship.Exists(), "the weapon ship shot down", eachFrame: () => Steer(new Vector3(5, 0, -8)));
-        game.Until(() => BattleModel.Instance.weapon2.weaponID != 0, "the weapon picked up", eachFrame: () =>
-        {
-            var drop = SceneManager.Instance._dropList.FirstOrDefault(d => d.Exists() && d.gameObject.activeInHierarchy);
-            if (drop is not null) Steer(drop.transform.position with { Y = 0 });
-        });
-        game.Until(() => Panel().content?.text == LanguageManager.GetWord("CoachControlPanel.desc3"), "the switch lesson");
-        Assert.True(BattleModel.Instance.ChangeWeapon());
-        game.Until(() => Panel().content?.text == LanguageManager.GetWord("CoachControlPanel.desc6"), "the skill lesson");
-        uint skill = BattleModel.Instance.GetSkill1ID();
-        int before = host.log.Entries.Count;
-        BattleModel.Instance.UseSkill(skill, 0);
-        host.Step();
-        // The shipped mecha's skill rows name a kind the skill runner does not have yet (logged);
-        // then the use is signalled as a working skill would signal it.
-        if (host.log.Entries.Skip(before).Any(e => e.Message.Contains($"skill {skill} has kind")))
-            CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_USE_SKILL);
-        game.Until(() => SceneControl.Instance.status == SceneControl.STATUS_PASS, "the tutorial passed",
-            state: () => $"hint \"{Panel().content?.text}\", skill {BattleModel.Instance.GetSkill1ID()}");
+        Fly(() => Panel()?.content?.text != LanguageManager.GetWord("CoachWeapon.desc1"), "the weapon ship shot down");
+        // The hint now says to fly to the weapon: whatever its way of flying, the pilot goes for the drop.
+        pilot.mode = PilotMode.Dodger;
+        Fly(() => Panel()?.content?.text == LanguageManager.GetWord("CoachControlPanel.desc3"), "the weapon picked up and the switch lesson");
+        pilot.mode = mode;
+        TapHud(6, "the weapon-switch button");
+        game.Until(() => Panel()?.content?.text == LanguageManager.GetWord("CoachControlPanel.desc6"), "the skill lesson", state: State);
+        TapHud(5, "the first skill button");
+        game.Until(() => SceneControl.Instance.status == SceneControl.STATUS_PASS, "the tutorial passed", state: State);
     }
 
     [Fact]

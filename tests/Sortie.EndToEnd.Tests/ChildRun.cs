@@ -91,6 +91,7 @@ public static class TestAssemblyProgram
         {
             ["--child", Window.WindowLoop.Mode, var folder] => Window.WindowLoop.Run(folder),
             ["--child", Window.BattleLayers.Mode, var folder] => Window.BattleLayers.Run(folder),
+            ["--child", Window.TutorialTransport.Mode, var folder] => Window.TutorialTransport.Run(folder),
             ["--child", Window.LaunchRecipes.Mode, var folder] => Window.LaunchRecipes.Run(folder),
             _ => ChildRun.Run(args),
         };

@@ -92,4 +92,41 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         var outcomes = FlyAll(PilotMode.Sweeper, toBoss: true);
         Assert.True(outcomes.Count(o => o.SawBoss) >= 8, string.Join("\n", outcomes));
     }
+
+    /// <summary>A new player's tutorial played by the pilot's input alone; whether it was passed (with what held it when not).</summary>
+    internal static (bool Passed, string Why) FlyTutorial(PilotMode mode, int seed)
+    {
+        using var game = new GameRun(configure: o =>
+        {
+            o.Game.RandomSeed = seed;
+            o.HeartbeatInterval = TimeSpan.FromHours(1);
+        });
+        var pilot = new Pilot(game.host.input) { mode = mode, steering = false };
+        game.host.run.AddFrameService(pilot);
+        LoginTests.StartToPanel(game);
+        LoginTests.PressLogin(game);
+        LoginTests.UntilInGame(game);
+        game.Until(() => Scenes.active.name == "battle" && SceneControl.Instance.sceneData?.id == 2101, "the tutorial", maxFrames: 3000);
+        LoopTests.Pin(seed);
+        try
+        {
+            BattleTests.PlayTutorial(game, SceneChangeManager.Instance.GetMapChange<CoachScene>()!, pilot);
+            return (true, "");
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            return (false, e.Message.Split('\n')[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(PilotMode.Dodger, 10)]
+    [InlineData(PilotMode.Sweeper, 8)]
+    public void A_new_player_passes_the_tutorial_by_input_alone(PilotMode mode, int atLeast)
+    {
+        var outcomes = new (bool Passed, string Why)[10];
+        Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => outcomes[i] = FlyTutorial(mode, 2000 + i));
+        for (int i = 0; i < outcomes.Length; i++) output.WriteLine($"{mode} seed {2000 + i}: {(outcomes[i].Passed ? "passed" : outcomes[i].Why)}");
+        Assert.True(outcomes.Count(o => o.Passed) >= atLeast, string.Join("\n", outcomes.Select((o, i) => $"seed {2000 + i}: {(o.Passed ? "passed" : o.Why)}")));
+    }
 }

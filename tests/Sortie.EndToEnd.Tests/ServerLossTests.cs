@@ -41,7 +41,9 @@ public sealed class ServerLossTests
     {
         var panels = UIManager.Instance;
         ((MechaHero)API.CurrentMecha!).curHP = 1;
-        game.Until(() => panels.IsOpen<AliveConfirmPanel>(), "the revive offer", maxFrames: 6000);
+        // The next hit brings it down; nobody steers, and the first sector's fire is sparse.
+        game.Until(() => panels.IsOpen<AliveConfirmPanel>(), "the revive offer", maxFrames: 20000,
+            state: () => $"wave {SceneControl.Instance.currentWave}, enemies {SceneManager.Instance._enemyList.Count}, hero {(API.CurrentMecha as MechaHero)?.curHP} at {(API.CurrentMecha as MechaHero)?.transform.position}");
         panels.FindView<AliveConfirmPanel>()!.CancelHandle(null);
         game.Until(() => panels.IsOpen<BattleDetailsPanel>(), "the results", maxFrames: 600);
         Assert.Equal(SceneControl.STATUS_FAIL, SceneControl.Instance.status);

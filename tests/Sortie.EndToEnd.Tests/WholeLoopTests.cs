@@ -81,7 +81,7 @@ public sealed class WholeLoopTests
         LoginTests.UntilInGame(game);
         game.Until(() => Scenes.active.name == "battle" && SceneControl.Instance.sceneData?.id == 2101, "the tutorial", maxFrames: 3000);
         director = SceneControl.Instance;
-        BattleTests.PlayTutorial(game, SceneChangeManager.Instance.GetMapChange<CoachScene>()!);
+        BattleTests.PlayTutorial(game, SceneChangeManager.Instance.GetMapChange<CoachScene>()!, pilot);
         game.Until(() => SceneControl.Instance._currentSceneID == SceneChangeBase.MAIN_UI && Scenes.active.name == "mainui", "the menu after the tutorial", realTime: true);
         director = SceneControl.Instance;
         game.Until(() => NetContext.Current.Player.sectors.Exists(s => s.sectorID == 21 && s.isActive), "the tutorial passed in the player's record", realTime: true);

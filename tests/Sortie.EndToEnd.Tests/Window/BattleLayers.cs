@@ -71,6 +71,25 @@ internal static class BattleLayers
         }
     }
 
+/// <summary>The screen rectangle of an object's drawn meshes as the camera sees them, or none.</summary>
+internal static Rect? ScreenBounds(Camera cam, GameObject go)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.enabled || !r.gameObject.activeInHierarchy) continue;
+            var b = r.bounds;
+            if (b.size == Vector3.Zero) continue;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+                var s = cam.WorldToScreenPoint(corner);
+                x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
+            }
+        }
+        return x1 > x0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
     private sealed class Flight(DesktopHost host, ScriptedInput input, string folder)
     {
         private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(240);
@@ -117,24 +136,6 @@ internal static class BattleLayers
                 }
             }
             return false;
-        }
-
-        private static Rect? ScreenBounds(Camera cam, GameObject go)
-        {
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
-            {
-                if (!r.enabled || !r.gameObject.activeInHierarchy) continue;
-                var b = r.bounds;
-                if (b.size == Vector3.Zero) continue;
-                for (int i = 0; i < 8; i++)
-                {
-                    var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
-                    var s = cam.WorldToScreenPoint(corner);
-                    x0 = MathF.Min(x0, s.X); y0 = MathF.Min(y0, s.Y); x1 = MathF.Max(x1, s.X); y1 = MathF.Max(y1, s.Y);
-                }
-            }
-            return x1 > x0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
         }
 
         private void Rect(string kind, Rect r) =>

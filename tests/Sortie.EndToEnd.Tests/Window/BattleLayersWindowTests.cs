@@ -19,7 +19,7 @@ public sealed class BattleLayersWindowTests
         string folder = Artifacts();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
-        var (exit, output) = RunChild(folder);
+        var (exit, output) = RunChild(BattleLayers.Mode, folder);
         File.WriteAllText(Path.Combine(folder, "output.txt"), output);
         Assert.True(exit == 0, $"exit code {exit}; output:\n{Tail(output)}");
 
@@ -47,22 +47,23 @@ public sealed class BattleLayersWindowTests
         Assert.True(bright < fill / 50, $"{bright} of {fill} pixels of the box's fill over the ship are bright: the ship is drawn over the HUD");
     }
 
-    private static float N(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+    internal static float N(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
-    private static string Artifacts()
+    internal static string Artifacts(string name = "battle-layers")
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx")))
-                return Path.Combine(dir.FullName, "artifacts", "battle-layers");
+                return Path.Combine(dir.FullName, "artifacts", name);
         throw new InvalidOperationException("repository root not found");
     }
 
-    private static string Tail(string output) => output.Length > 6000 ? output[^6000..] : output;
+    internal static string Tail(string output) => output.Length > 6000 ? output[^6000..] : output;
 
-    private static (int exit, string output) RunChild(string folder)
+    /// <summary>This test assembly started again as a child run of the given mode under the virtual screen.</summary>
+    internal static (int exit, string output) RunChild(string mode, string folder)
     {
         var start = new ProcessStartInfo { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { "dotnet", typeof(BattleLayers).Assembly.Location, "--child", BattleLayers.Mode, folder };
+        var args = new List<string> { "dotnet", typeof(BattleLayers).Assembly.Location, "--child", mode, folder };
         if (DisplayCheck.XvfbRun is { } xvfb)
         {
             start.FileName = xvfb;
