@@ -152,7 +152,9 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         {
             if (!d.Exists() || !d.gameObject.activeInHierarchy) continue;
             var p = d.transform.position;
-            if (MathF.Abs(p.X) > 11 || p.Z > 16 || p.Z < -17) continue;
+            // With the field quiet, a drop anywhere in reach of the steering is fetched (a boss's
+            // talents may wait near the top); otherwise only one in view.
+            if (MathF.Abs(p.X) > 11 || !quiet && p.Z > 16 || p.Z < -17) continue;
             float dd = Vector3.DistanceSquared(p, at);
             if (dd < best)
             {
@@ -164,7 +166,7 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         FightActorBase? weakest = null;
         foreach (var e in SceneManager.Instance._enemyList)
         {
-            if (!e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0) continue;
+            if (!e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0 || !e.CanBeHit()) continue;
             var p = e.transform.position;
             // Only what is ahead: an enemy below the mecha is flown around, not chased.
             if (MathF.Abs(p.X) > 11 || p.Z > 17 || p.Z < at.Z + 4) continue;
