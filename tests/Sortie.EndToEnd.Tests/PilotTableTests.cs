@@ -59,10 +59,19 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         var waves = new List<string>();
         while (!Ended())
         {
+            // Back from the black hole the battle waits behind a tap-to-go-on overlay: the player taps it.
+            if (panels.FindView<Sortie.Game.Player.PausePanel>() is { isOpen: true } pause && pause.FindInChild<Sortie.Framework.UI.UIWidget>("background") is { } glass)
+            {
+                pilot.Lift();
+                game.host.Step();
+                game.Until(() => Sortie.Framework.UI.UICamera.Raycast(glass.screenRect.center) == glass.gameObject, "the overlay to go on");
+                game.host.Tap(glass.screenRect.center);
+                continue;
+            }
             uint wave = director.currentWave;
             waves.Add($"{wave}@{game.host.run.time.timeAsDouble - start:0}");
-            game.Until(() => Ended() || director.currentWave > wave, $"wave {wave + 1} or the end ({mode}, seed {seed})",
-                state: () => $"drops [{string.Join(" ", SceneManager.Instance._dropList.Where(d => d.Exists() && d.gameObject.activeInHierarchy).Select(d => d.transform.position.ToString()))}] hero parent {(API.CurrentMecha as FightActorBase)?.transform.parent?.name} camera playing {GameCamera.Instance?.Playing()} shuttle {GameCamera.Instance?.shuttle}, hero at {(API.CurrentMecha as FightActorBase)?.transform.position} shooting {(API.CurrentMecha as MechaHero)?.GetCanshoot()} player bullets {string.Join(" ", Sortie.Game.Combat.BulletFactory.Instance.GetBulletList().Where(b => b is not null && b.groupType == GroupType.ME && b.gameObject.activeInHierarchy).Take(6).Select(b => b!.transform.position.ToString()))}; waves {string.Join(" ", waves)} now {game.host.run.time.timeAsDouble - start:0}, wave {director.currentWave}, drop speed {SceneControl.DropSpeed.Z:0.00}, chapter {director._excutingChapter?.GetType().Name}, hero {(API.CurrentMecha as FightActorBase)?.curHP:0}, enemies "
+            game.Until(() => Ended() || director.currentWave > wave || panels.IsOpen<Sortie.Game.Player.PausePanel>(), $"wave {wave + 1} or the end ({mode}, seed {seed})",
+                state: () => $"scale {Time.timeScale}, panels [{string.Join(" ", API.UIRoot?.GetComponentsInChildren<PanelBase>().Where(p => p.isOpen).Select(p => p.GetType().Name) ?? [])}], drops [{string.Join(" ", SceneManager.Instance._dropList.Where(d => d.Exists() && d.gameObject.activeInHierarchy).Select(d => d.transform.position.ToString()))}] hero parent {(API.CurrentMecha as FightActorBase)?.transform.parent?.name} camera playing {GameCamera.Instance?.Playing()} shuttle {GameCamera.Instance?.shuttle}, hero at {(API.CurrentMecha as FightActorBase)?.transform.position} shooting {(API.CurrentMecha as MechaHero)?.GetCanshoot()} player bullets {string.Join(" ", Sortie.Game.Combat.BulletFactory.Instance.GetBulletList().Where(b => b is not null && b.groupType == GroupType.ME && b.gameObject.activeInHierarchy).Take(6).Select(b => b!.transform.position.ToString()))}; waves {string.Join(" ", waves)} now {game.host.run.time.timeAsDouble - start:0}, wave {director.currentWave}, drop speed {SceneControl.DropSpeed.Z:0.00}, chapter {director._excutingChapter?.GetType().Name}, hero {(API.CurrentMecha as FightActorBase)?.curHP:0}, enemies "
                     + string.Join(" ", SceneManager.Instance._enemyList.Select(e => $"[{(e as EnemyBase)?.monsterVo?.id} {e.transform.position} {e.curHP:0} {e.gameObject.activeInHierarchy} st {(e as EnemyBase)?.Status} hit {e.CanBeHit()} view {e.isInView} border {e.isInBorder}]")));
         }
         bool fell = panels.IsOpen<AliveConfirmPanel>() || director.status == SceneControl.STATUS_FAIL;
