@@ -181,6 +181,30 @@ public sealed class RosterTests
     }
 
     [Fact]
+    public void ADropWhileTheConnectionIsDownGoesBackAtOnce()
+    {
+        using var f = new MechaFixture();
+        f.SampleRoster();
+        var panel = OpenRoster(f);
+        var two = Cell(panel, 2);
+        var host = f.ui.host;
+        var start = Centre(two.gameObject);
+        f.link.isConnect = false; // no answer will come
+        host.input.PressMouse(start);
+        host.RunFrames(20, 1 / 60f);
+        var drop = Centre(panel.slots[1].gameObject);
+        for (int i = 1; i <= 6; i++)
+        {
+            host.input.SetMousePosition(Vector2.Lerp(start, drop, i / 6f));
+            host.Step(1 / 60f);
+        }
+        host.input.ReleaseMouse();
+        host.Step(1 / 60f);
+        Assert.Same(panel.handbookParent!.transform, two.transform.parent);
+        Assert.True(Vector2.Distance(start, Centre(two.gameObject)) < 1f);
+    }
+
+    [Fact]
     public void AMoveBeforeTheLongPressScrollsTheGridAndDragsNothing()
     {
         using var f = new MechaFixture();
