@@ -171,6 +171,7 @@ public sealed class MailTests
         Assert.Equal(marked, text.text);
         Assert.Equal("Notice see the board now", text.processedText);
         Assert.Equal("Notice see the board now", title.processedText);
+        Assert.Equal("Notice see the board now", Open(f, mail).items[0].title!.processedText); // and in the list
         // Drawn: the red run, the underlined link and the rest in the label's own colour.
         var drawn = f.ui.host.run.Service<UIDrawList>().commands.ToArray().Where(c => c.kind == UIDrawKind.Text && c.text is "Notice" or "the board").ToList();
         Assert.Contains(drawn, c => c.text == "Notice" && c.color.ToHexRGB() == "FF0000" && !c.underline);
