@@ -82,8 +82,9 @@ public sealed class MailContentPanel : PanelBase
     {
         if (mail is null) return;
         var controller = MailController.Instance;
-        if (title is not null) title.text = ColorUtil.Plain(controller.GetMailContent(mail.content, "title"));
-        if (content is not null) content.text = ColorUtil.Plain(controller.GetMailContent(mail.content, "content"));
+        // The operators' markup shows; a link in it stays inert (the text label has no link handler).
+        if (title is not null) title.text = controller.GetMailContent(mail.content, "title");
+        if (content is not null) content.text = controller.GetMailContent(mail.content, "content");
         if (time is not null) time.text = TimeText(mail.time);
         bool hasGoods = mail.goods.Count > 0;
         if (_okLabel is not null)

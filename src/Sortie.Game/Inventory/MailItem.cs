@@ -45,8 +45,8 @@ public sealed class MailItem : UIScrollItem<PMail>
         if (gameObject is null) return;
         gameObject.transform.localPosition = new Vector3(0f, -RowSpacing * index, 0f);
         gameObject.SetActive(true);
-        // Mail texts come from the server: shown as typed, never as markup.
-        if (_title is not null) _title.text = ColorUtil.Plain(MailController.Instance.GetMailContent(info.content, "title"));
+        // Mail texts are written by the game's operators: their colours and underlines show.
+        if (_title is not null) _title.text = MailController.Instance.GetMailContent(info.content, "title");
         if (_checkText is not null) _checkText.text = info.hasRead ? LanguageManager.GetWord("MailContentPanel.hasRead") : LanguageManager.GetWord("MailPanel.check");
     }
 

@@ -152,8 +152,8 @@ public sealed class SupplyPanel : PanelBase
     {
         var supply = SupplyController.Instance;
         uint n = supply.currentType == SupplyController.MECHA ? supply.box1Num : supply.box2Num;
-        // The count label names the mecha-part chests on both tabs; the rune count sits in the hidden label.
-        if (_num is not null) _num.text = LanguageManager.GetWord("SupplyPanel.num", supply.box1Num.ToString(CultureInfo.InvariantCulture));
+        // Each tab counts its own chests, the ones its open button opens.
+        if (_num is not null) _num.text = LanguageManager.GetWord("SupplyPanel.num", n.ToString(CultureInfo.InvariantCulture));
         if (_num2 is not null) _num2.text = LanguageManager.GetWord("SupplyPanel.num", supply.box2Num.ToString(CultureInfo.InvariantCulture));
         desc?.gameObject.SetActive(supply.currentType == SupplyController.MECHA);
         bt_kaiqi?.gameObject.SetActive(n > 0);

@@ -179,9 +179,10 @@ public sealed class MechaItem : Behaviour, IUIEventHandler
         _animator?.Play("mecha_item_stand", 0, 0f);
         if (!wasDrag) return;
         var target = _dragOverTarget;
-        if (target is not null && target.CanChange(fighterVo))
+        // A sent drop waits where it fell for the server: its push moves the cell, its refusal sends it back.
+        if (target is not null && target.CanChange(fighterVo) && target.DragEndHandle(this) && panel is { lineUpGate.isShut: true })
         {
-            target.DragEndHandle(this);
+            panel.AwaitDrop(this);
         }
         else
         {
@@ -275,25 +276,24 @@ public sealed class MechaItem : Behaviour, IUIEventHandler
         return false;
     }
 
-    /// <summary>The drop of <paramref name="dragged"/> on this cell: the line-up request it asks for.</summary>
-    public void DragEndHandle(MechaItem dragged)
+    /// <summary>The drop of <paramref name="dragged"/> on this cell: the line-up request it asks for; false when none was sent.</summary>
+    public bool DragEndHandle(MechaItem dragged)
     {
         var vo = dragged.fighterVo;
-        if (vo is null || !CanChange(vo) || panel is null) return;
+        if (vo is null || !CanChange(vo) || panel is null) return false;
         uint id = vo.fighterID;
-        if (func == FUNC_REMOVE) panel.SendLineUp(r => Module_3.Send_C2S_3_2(r, id, 0));
-        else if (func == FUNC_FIGHT)
+        if (func == FUNC_REMOVE) return panel.SendLineUp(r => Module_3.Send_C2S_3_2(r, id, 0));
+        if (func == FUNC_FIGHT)
         {
             byte slot = (byte)(panel.fightLength + 1);
-            panel.SendLineUp(r => Module_3.Send_C2S_3_2(r, id, slot));
+            return panel.SendLineUp(r => Module_3.Send_C2S_3_2(r, id, slot));
         }
-        else if (fighterVo is not null)
-        {
-            uint target = fighterVo.fighterID;
-            bool sent = panel.SendLineUp(r => Module_3.Send_C2S_3_3(r, target, id));
-            var menu = MechaHooks.Current.Menu;
-            if (sent && menu.coachMecha) menu.CoachMechaNext(2);
-        }
+        if (fighterVo is null) return false;
+        uint target = fighterVo.fighterID;
+        bool sent = panel.SendLineUp(r => Module_3.Send_C2S_3_3(r, target, id));
+        var menu = MechaHooks.Current.Menu;
+        if (sent && menu.coachMecha) menu.CoachMechaNext(2);
+        return sent;
     }
 
     public void OnClick()

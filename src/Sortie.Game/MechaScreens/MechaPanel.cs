@@ -42,6 +42,7 @@ public sealed class MechaPanel : PanelBase
     private UIScrollView? _scrollView;
     private bool _first = true;
     private GameObject? _template;
+    private MechaItem? _dropped;
 
     /// <summary>Shut from a line-up request until its reply, so a second drop never sends a stale slot.</summary>
     public readonly ReplyGate lineUpGate = new(FighterFighterChangeFight_S2C_3_2.Key, FighterFighterChange_S2C_3_3.Key);
@@ -171,6 +172,7 @@ public sealed class MechaPanel : PanelBase
 
     public void Refresh(bool TweenMove)
     {
+        _dropped = null;
         var model = GameInfoModel.Instance;
         model.SortFightList();
         var fighters = PlayerVo.Instance.fighters;
@@ -244,6 +246,7 @@ public sealed class MechaPanel : PanelBase
         var fighters = FighterController.Instance;
         fighters.addEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
         fighters.addEventListener(FighterController.REFRESH_INFO, RefreshByController);
+        fighters.addEventListener(FighterController.LINE_UP_REFUSED, ReturnDrop);
         Menu.ShowReturn(true, BackHandle, true);
         // The bag is reached only from here: the left button leads to it, as the bag's close leaves it.
         Menu.ShowLeftBtn(true, BagPanel, LanguageManager.GetWord("BagPanel.bag"), true);
@@ -271,6 +274,7 @@ public sealed class MechaPanel : PanelBase
         var fighters = FighterController.Instance;
         fighters.removeEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
         fighters.removeEventListener(FighterController.REFRESH_INFO, RefreshByController);
+        fighters.removeEventListener(FighterController.LINE_UP_REFUSED, ReturnDrop);
         Menu.ShowReturn(false, null, false);
         Menu.ShowLeftBtn(false, null, "", false);
     }
@@ -309,6 +313,31 @@ public sealed class MechaPanel : PanelBase
             case 1 when _handbookList.Count > 0: _handbookList[0].ShowCoachEffect(LanguageManager.GetWord("MechaPanel.tips2")); break;
             case 2 when _handbookList.Count > 0: _handbookList[0].ShowCoachEffect(LanguageManager.GetWord("MechaPanel.tips3")); break;
         }
+    }
+
+    /// <summary>A dropped cell waits in the drag holder for the server's answer to its request.</summary>
+    internal void AwaitDrop(MechaItem cell) => _dropped = cell;
+
+    /// <summary>
+    /// The server refused the drop: the cell glides back from where it fell to its place, the line-up
+    /// unchanged.
+    /// </summary>
+    public void ReturnDrop(MyEvent? e)
+    {
+        var cell = _dropped;
+        _dropped = null;
+        if (cell?.fighterVo is not { } vo || dragParent is null || cell.transform.parent != dragParent.transform) return;
+        var home = vo.status == FightEnum.STATUS_OWNED && vo.fighter_index != 0 ? fightParent : handbookParent;
+        if (home is not null)
+        {
+            // Keep the cell where it is on screen while it changes parent, so the glide starts there.
+            var world = cell.transform.position;
+            cell.transform.SetParent(home.transform, false);
+            cell.gameObject.layer = home.layer;
+            if (Matrix4x4.Invert(home.transform.localToWorldMatrix, out var toLocal))
+                cell.transform.localPosition = Vector3.Transform(world, toLocal);
+        }
+        Refresh(true);
     }
 
     /// <summary>A line-up request through the gate; false when a request still waits for its reply.</summary>

@@ -57,40 +57,51 @@ public class UILabelTests
         Assert.Equal(40, free.height);
     }
 
-    public static TheoryData<string, string, string> MarkupCases => new()
+    public static TheoryData<string, string, string, int> MarkupCases => new()
     {
-        // input, shown text, runs as "text:colour:u:url|..."
-        { "plain", "plain", "plain:-:-:-" },
-        { "a[ff0000]red[-]b", "aredb", "a:-:-:-|red:FF0000:-:-|b:-:-:-" },
-        { "[00ff00]g[0000ff]b[-]g[-]", "gbg", "g:00FF00:-:-|b:0000FF:-:-|g:00FF00:-:-" },
-        { "[u]under[/u]", "under", "under:-:u:-" },
-        { "[url=mail/7]open[/url] it", "open it", "open:-:-:mail/7| it:-:-:-" },
-        { "[url=x][u]link[/u][/url]", "link", "link:-:u:x" },
-        { "[ff0000]unclosed", "[ff0000]unclosed", "[ff0000]unclosed:-:-:-" },
-        { "stray[-] close[/u]", "stray[-] close[/u]", "stray[-] close[/u]:-:-:-" },
-        { "[zz0000]bad[-]", "[zz0000]bad[-]", "[zz0000]bad[-]:-:-:-" },
-        { "[ff00]short[-]", "[ff00]short[-]", "[ff00]short[-]:-:-:-" },
-        { "[url=a]no end", "[url=a]no end", "[url=a]no end:-:-:-" },
-        { "[b]bold[/b]", "[b]bold[/b]", "[b]bold[/b]:-:-:-" },
-        { "[u][ff0000]x[/u]", "[ff0000]x", "[ff0000]x:-:u:-" },
-        { "[[]ff0000]esc", "[ff0000]esc", "[ff0000]esc:-:-:-" },
-        { "[", "[", "[:-:-:-" },
-        { "a[[b[c", "a[[b[c", "a[[b[c:-:-:-" },
-        { "[[x] [u]y[/u]", "[[x] y", "[[x] :-:-:-|y:-:u:-" },
+        // input, shown text, runs as "text:colour:u:url|..." (one per drawn piece, line by line), width
+        { "plain", "plain", "plain:-:-:-", 1000 },
+        { "a[ff0000]red[-]b", "aredb", "a:-:-:-|red:FF0000:-:-|b:-:-:-", 1000 },
+        { "[00ff00]g[0000ff]b[-]g[-]", "gbg", "g:00FF00:-:-|b:0000FF:-:-|g:00FF00:-:-", 1000 },
+        { "[u]under[/u]", "under", "under:-:u:-", 1000 },
+        { "[url=mail/7]open[/url] it", "open it", "open:-:-:mail/7| it:-:-:-", 1000 },
+        { "[url=x][u]link[/u][/url]", "link", "link:-:u:x", 1000 },
+        { "[ff0000]unclosed", "[ff0000]unclosed", "[ff0000]unclosed:-:-:-", 1000 },
+        { "stray[-] close[/u]", "stray[-] close[/u]", "stray[-] close[/u]:-:-:-", 1000 },
+        { "[zz0000]bad[-]", "[zz0000]bad[-]", "[zz0000]bad[-]:-:-:-", 1000 },
+        { "[ff00]short[-]", "[ff00]short[-]", "[ff00]short[-]:-:-:-", 1000 },
+        { "[url=a]no end", "[url=a]no end", "[url=a]no end:-:-:-", 1000 },
+        { "[b]bold[/b]", "[b]bold[/b]", "[b]bold[/b]:-:-:-", 1000 },
+        { "[u][ff0000]x[/u]", "[ff0000]x", "[ff0000]x:-:u:-", 1000 },
+        { "[[]ff0000]esc", "[ff0000]esc", "[ff0000]esc:-:-:-", 1000 },
+        { "[", "[", "[:-:-:-", 1000 },
+        { "a[[b[c", "a[[b[c", "a[[b[c:-:-:-", 1000 },
+        { "[[x] [u]y[/u]", "[[x] y", "[[x] :-:-:-|y:-:u:-", 1000 },
+        // wrapping across a coloured run: the colour carries over the line break
+        { "aaaa [ff0000]bbbb cccc[-] dddd", "aaaa bbbb cccc dddd", "aaaa :-:-:-|bbbb:FF0000:-:-|cccc:FF0000:-:-| dddd:-:-:-", 100 },
+        // CJK inside a colour, on one line and broken between ideographs
+        { "[ff0000]维护通知[-]", "维护通知", "维护通知:FF0000:-:-", 1000 },
+        { "go [00ff00]中中中[-]中", "go 中中中中", "go :-:-:-|中:00FF00:-:-|中中:00FF00:-:-|中:-:-:-", 50 },
     };
 
     [Theory]
     [MemberData(nameof(MarkupCases))]
-    public void MarkupParsesOnlyWellFormedClosedTags(string input, string shown, string runs)
+    public void MarkupParsesOnlyWellFormedClosedTags(string input, string shown, string runs, int width)
     {
         using var host = UITestKit.Host();
         var root = UITestKit.Root();
-        var label = Label(root, input, 1000, 40, UILabelOverflow.ResizeFreely);
+        var label = Label(root, input, width, 10, UILabelOverflow.ResizeHeight);
+        // The measured size is that of the shown text: tags take no room.
+        var twin = Label(root, shown, width, 10, UILabelOverflow.ResizeHeight);
+        twin.supportMarkup = false;
+        twin.transform.localPosition = new Vector3(0, -400, 0);
         host.Step();
         Assert.Equal(shown, label.processedText);
         Assert.Equal(shown, UILabel.StripMarkup(input));
+        Assert.Equal(twin.printedSize, label.printedSize);
+        Assert.Equal(twin.lineCount, label.lineCount);
         var parts = new List<string>();
-        foreach (var c in UITestKit.Texts(host))
+        foreach (var c in UITestKit.Texts(host).Where(c => c.origin.Y > 200))
         {
             string color = c.color == Color.white ? "-" : c.color.ToHexRGB();
             int index = label.GetCharacterIndexAtPosition(new Vector3(c.origin.X + 1, c.origin.Y, 0));

@@ -155,21 +155,29 @@ public sealed class MailTests
     }
 
     [Fact]
-    public void A_mail_shows_its_time_in_the_invariant_pattern_its_first_three_attachments_and_its_text_as_typed()
+    public void A_mail_shows_its_time_in_the_invariant_pattern_its_first_three_attachments_and_the_operators_markup()
     {
         using var f = new ShopFixture();
-        const string typed = "[FF0000]x[url=1]y[/url]";
-        var mail = Mail(4, false, 4, Text(typed, typed));
+        const string marked = "[FF0000]Notice[-] see [url=1][u]the board[/u][/url] now";
+        var mail = Mail(4, false, 4, Text(marked, marked));
         f.net.Player.mails = [mail];
         f.net.Player.settingVo.lan = 2;
         var content = f.panels.GetView<MailContentPanel>()!;
         content.Show(mail);
+        f.Run(1f);
 
         var title = content.FindInChild<UILabel>("title")!;
         var text = content.FindInChild<UILabel>("scroll/content")!;
-        Assert.Equal(typed, UILabel.StripMarkup(title.text));
-        Assert.Equal(typed, UILabel.StripMarkup(text.text));
-        Assert.Equal(UILabel.EscapeMarkup(typed), text.text);
+        Assert.Equal(marked, text.text);
+        Assert.Equal("Notice see the board now", text.processedText);
+        Assert.Equal("Notice see the board now", title.processedText);
+        Assert.Equal("Notice see the board now", Open(f, mail).items[0].title!.processedText); // and in the list
+        // Drawn: the red run, the underlined link and the rest in the label's own colour.
+        var drawn = f.ui.host.run.Service<UIDrawList>().commands.ToArray().Where(c => c.kind == UIDrawKind.Text && c.text is "Notice" or "the board").ToList();
+        Assert.Contains(drawn, c => c.text == "Notice" && c.color.ToHexRGB() == "FF0000" && !c.underline);
+        Assert.Contains(drawn, c => c.text == "the board" && c.underline && c.color.ToHexRGB() != "FF0000");
+        // The link is inert: nothing on the label takes a tap.
+        Assert.Null(text.gameObject.GetComponent<Sortie.Framework.BoxCollider>());
         Assert.Equal("12/24/2026 20:05:09", content.FindInChild<UILabel>("time")!.text);
         Assert.Equal(3, content.awards.Count(a => a.gameObject.activeSelf));
         Assert.Single(f.Problems, e => e.Message.Contains("mail 4 has 4 attachments"));

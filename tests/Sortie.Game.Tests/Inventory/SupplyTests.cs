@@ -106,12 +106,43 @@ public sealed class SupplyTests
         Assert.Equal("effect_baoxiang_buy1", Animated(chest));
         panel.SetType(SupplyController.RUNE);
         Assert.False(chest.supplyBox1!.gameObject.activeSelf);
-        // The count label keeps naming the mecha-part chests on the rune tab.
-        Assert.Equal(LanguageManager.GetWord("SupplyPanel.num", "1"), panel._num!.text);
         panel.SetType(SupplyController.MECHA);
         panel.BackHandle();
         f.Run(1f);
         Assert.Empty(f.Link.Sent.OfType<SupplyOpen_C2S_12_2>());
+    }
+
+    private static void Tap(MenuFixture f, SupplyPanel panel, string path)
+    {
+        var widget = panel.FindInChild<Sortie.Framework.UI.UIWidget>(path)!;
+        var point = widget.screenRect.center;
+        Assert.True(Sortie.Framework.UI.UICamera.Raycast(point) == widget.gameObject, $"{path} is not on top at its centre");
+        f.host.Tap(point);
+        f.Step();
+    }
+
+    [Fact]
+    public void Each_tab_counts_its_own_chests_above_its_open_button()
+    {
+        using var f = new MenuFixture();
+        var (panel, _, _) = Open(f, box1: 0, box2: 3);
+        f.Run(1f); // past the open animation
+        Assert.Equal(LanguageManager.GetWord("SupplyPanel.num", "0"), panel._num!.text);
+        Assert.False(panel.bt_kaiqi!.gameObject.activeSelf);
+        Tap(f, panel, "tabs/rune");
+        Assert.Equal(SupplyController.RUNE, f.Net.Supply.currentType);
+        Assert.Equal(LanguageManager.GetWord("SupplyPanel.num", "3"), panel._num.text);
+        Assert.True(panel.bt_kaiqi.gameObject.activeSelf);
+        // A rune chest opened: the rune count falls with the reply, on the same label.
+        Tap(f, panel, "bt_kaiqi");
+        f.Link.Deliver(new SupplyOpen_S2C_12_2 { code = 0, num = 2, list = [new PKv { key = 1, val = 1 }] });
+        f.Run(2.6f);
+        Tap(f, panel, "bt_kaiqi");
+        Assert.Equal(LanguageManager.GetWord("SupplyPanel.num", "2"), panel._num.text);
+        f.Run(1f);
+        Tap(f, panel, "tabs/mecha");
+        Assert.Equal(LanguageManager.GetWord("SupplyPanel.num", "0"), panel._num.text);
+        Assert.False(panel.bt_kaiqi.gameObject.activeSelf);
     }
 
     [Theory]

@@ -139,6 +139,71 @@ public sealed class RosterTests
         Assert.False(two.isDrag);
     }
 
+    [Theory]
+    [InlineData("slot")]
+    [InlineData("leader")]
+    public void ADropTheServerRefusesGlidesBackToItsPlaceWhenTheRefusalComes(string onto)
+    {
+        using var f = new MechaFixture();
+        f.SampleRoster();
+        var panel = OpenRoster(f);
+        var two = Cell(panel, 2);
+        var host = f.ui.host;
+        var start = Centre(two.gameObject);
+        host.input.PressMouse(start);
+        host.RunFrames(20, 1 / 60f);
+        Assert.True(two.isDrag);
+        var drop = Centre(onto == "slot" ? panel.slots[1].gameObject : Cell(panel, 1).gameObject);
+        for (int i = 1; i <= 6; i++)
+        {
+            host.input.SetMousePosition(Vector2.Lerp(start, drop, i / 6f));
+            host.Step(1 / 60f);
+        }
+        host.input.ReleaseMouse();
+        host.Step(1 / 60f);
+        Assert.Single(f.link.Sent);
+        // Until the answer the cell waits where it fell.
+        f.Run(0.5f);
+        Assert.True(Vector2.Distance(drop, Centre(two.gameObject)) < 2f);
+        if (onto == "slot") f.Deliver(new FighterFighterChangeFight_S2C_3_2 { code = 5 });
+        else f.Deliver(new FighterFighterChange_S2C_3_3 { code = 5 });
+        f.Run(0.1f);
+        var midway = Centre(two.gameObject); // gliding from the drop, not jumping
+        Assert.True(Vector2.Distance(midway, drop) > 2f && Vector2.Distance(midway, start) > 2f, $"the cell is at {midway}");
+        f.Run(0.5f);
+        Assert.Same(panel.handbookParent!.transform, two.transform.parent);
+        Assert.Equal(MechaPanel.GridPlace(0), two.transform.localPosition);
+        Assert.True(Vector2.Distance(start, Centre(two.gameObject)) < 1f);
+        Assert.Equal((1, 4), (panel.fightLength, panel.handLength));
+        // The line-up is open for the next drop.
+        panel.slots[1].DragEndHandle(two);
+        Assert.Equal(2, f.link.Sent.Count);
+    }
+
+    [Fact]
+    public void ADropWhileTheConnectionIsDownGoesBackAtOnce()
+    {
+        using var f = new MechaFixture();
+        f.SampleRoster();
+        var panel = OpenRoster(f);
+        var two = Cell(panel, 2);
+        var host = f.ui.host;
+        var start = Centre(two.gameObject);
+        f.link.isConnect = false; // no answer will come
+        host.input.PressMouse(start);
+        host.RunFrames(20, 1 / 60f);
+        var drop = Centre(panel.slots[1].gameObject);
+        for (int i = 1; i <= 6; i++)
+        {
+            host.input.SetMousePosition(Vector2.Lerp(start, drop, i / 6f));
+            host.Step(1 / 60f);
+        }
+        host.input.ReleaseMouse();
+        host.Step(1 / 60f);
+        Assert.Same(panel.handbookParent!.transform, two.transform.parent);
+        Assert.True(Vector2.Distance(start, Centre(two.gameObject)) < 1f);
+    }
+
     [Fact]
     public void AMoveBeforeTheLongPressScrollsTheGridAndDragsNothing()
     {

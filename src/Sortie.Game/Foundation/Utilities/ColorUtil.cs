@@ -102,7 +102,7 @@ public static class ColorUtil
     public static string GetUrlStr(object? content, string orgin) => "[url=" + WordFormat.ToText(content) + "][u]" + orgin + "[/u][/url]";
 
     /// <summary>
-    /// Outside text (player names, comments, mail, server texts) as a label shows it: its markup is
+    /// Outside text (player names, comments, server texts) as a label shows it: its markup is
     /// escaped so it can neither colour nor link anything. Use it before wrapping such text.
     /// </summary>
     public static string Plain(string? outsideText) => UILabel.EscapeMarkup(outsideText ?? "");

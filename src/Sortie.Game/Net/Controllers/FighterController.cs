@@ -14,6 +14,8 @@ public sealed class FighterController : NetEventSource
 {
     public const string MECHA_UPDATE_SUCCESS = "FighterController.MECHA_UPDATE_SUCCESS";
     public const string REFRESH_INFO = "FighterController.REFRESH_INFO";
+    /// <summary>The server refused a line-up change (3_2 or 3_3); the line-up is as it was.</summary>
+    public const string LINE_UP_REFUSED = "FighterController.LINE_UP_REFUSED";
     public const string ABILITY_UPGRATE = "FighterController.ABILITY_UPGRATE";
     public const string CHIPS_UPGRATE = "FighterController.CHIPS_UPGRATE";
     public const string UpgradeSound = "Music/Effect/ui/ui_jijia_shuxing_ts";
@@ -30,8 +32,14 @@ public sealed class FighterController : NetEventSource
             Context.Model.SortFightList();
             CountOwnNum();
         });
-        On(FighterFighterChangeFight_S2C_3_2.Key, m => new FighterFighterChangeFight_S2C_3_2(m), r => Failed(r.code));
-        On(FighterFighterChange_S2C_3_3.Key, m => new FighterFighterChange_S2C_3_3(m), r => Failed(r.code));
+        On(FighterFighterChangeFight_S2C_3_2.Key, m => new FighterFighterChangeFight_S2C_3_2(m), r =>
+        {
+            if (Failed(r.code)) dispatchEvent(LINE_UP_REFUSED);
+        });
+        On(FighterFighterChange_S2C_3_3.Key, m => new FighterFighterChange_S2C_3_3(m), r =>
+        {
+            if (Failed(r.code)) dispatchEvent(LINE_UP_REFUSED);
+        });
         On(FighterFighterUpdate_S2C_3_4.Key, m => new FighterFighterUpdate_S2C_3_4(m), r =>
         {
             foreach (var update in r.info)
