@@ -32,47 +32,11 @@ internal static class BattleLayers
 
     private const int Seed = 20263;
 
-    internal static int Run(string folder)
-    {
-        var launch = LaunchOptions.Parse(["--fixed-step", "--first-sector-passed"], out string? error);
-        var window = launch is null ? null : DesktopOptions.Parse(launch.windowArgs, out error);
-        if (launch is null || window is null)
-        {
-            Console.Error.WriteLine("battle layers: " + error);
-            return 2;
-        }
-        ComponentTypes.Register(typeof(DesktopHost).Assembly);
-        var input = new ScriptedInput();
-        var given = launch.RunOptions();
-        using var host = new DesktopHost(window, new RunOptions { Clock = given.Clock, EchoLogToConsole = true, Version = given.Version, InputSource = input, RandomSeed = Seed });
-        using var game = GameLaunch.Start(launch, host.run, o =>
-        {
-            o.ListenIPv6 = false;
-            o.AccountPort = 0;
-            o.HeartbeatInterval = TimeSpan.FromHours(1);
-            o.Game.RandomSeed = Seed;
-        });
-        if (!host.LoadScene(LaunchOptions.GameScene))
-        {
-            Console.Error.WriteLine("battle layers: the first scene did not open");
-            return 1;
-        }
-        try
-        {
-            new Flight(host, input, folder).Play();
-            Console.WriteLine("battle layers: every shot taken");
-            return 0;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("battle layers: " + e.Message);
-            Console.Error.WriteLine(e.StackTrace);
-            return 1;
-        }
-    }
+    internal static int Run(string folder) =>
+        WindowChild.Run("battle layers", ["--fixed-step", "--first-sector-passed"], Seed, folder, w => new Flight(w).Play());
 
-/// <summary>The screen rectangle of an object's drawn meshes as the camera sees them, or none.</summary>
-internal static Rect? ScreenBounds(Camera cam, GameObject go)
+    /// <summary>The screen rectangle of an object's drawn meshes as the camera sees them, or none.</summary>
+    internal static Rect? ScreenBounds(Camera cam, GameObject go)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
@@ -90,15 +54,14 @@ internal static Rect? ScreenBounds(Camera cam, GameObject go)
         return x1 > x0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
-    private sealed class Flight(DesktopHost host, ScriptedInput input, string folder)
+    private sealed class Flight(WindowChild w)
     {
-        private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(240);
-        private readonly Pilot _pilot = new(input) { steering = false };
+        private readonly Pilot _pilot = new(w.input) { steering = false };
         private readonly List<string> _rects = new();
 
         public void Play()
         {
-            host.run.AddFrameService(_pilot);
+            w.host.run.AddFrameService(_pilot);
             Tap("LoginPanel/loginBtn");
             Tap("bt_square");
             Tap("info/bt_start");
@@ -115,8 +78,8 @@ internal static Rect? ScreenBounds(Camera cam, GameObject go)
             // The HUD's own marks inside the box (labels, bars, icons) are told apart from its fill.
             foreach (var w in box.GetComponentsInChildren<UIWidget>())
                 if (w != box && w.gameObject.activeInHierarchy && w.finalAlpha > 0.01f) Rect("mark", w.screenRect);
-            Shot(HudShot);
-            File.WriteAllLines(Path.Combine(folder, RectsFile), _rects);
+            w.Shot(HudShot);
+            File.WriteAllLines(Path.Combine(w.folder, RectsFile), _rects);
         }
 
         /// <summary>An active enemy whose drawn bounds, seen by the battle camera, cover a good part of the box.</summary>
@@ -141,37 +104,14 @@ internal static Rect? ScreenBounds(Camera cam, GameObject go)
         private void Rect(string kind, Rect r) =>
             _rects.Add(string.Create(CultureInfo.InvariantCulture, $"{kind} {r.xMin:0} {r.yMin:0} {r.xMax:0} {r.yMax:0}"));
 
-        private void Step()
-        {
-            host.run.Service<DisplaySettings>().vSyncCount = 0;
-            host.run.time.targetFrameRate = 1000;
-            if (!host.Step()) throw new InvalidOperationException("the window closed");
-        }
+        private void Step() => w.Step();
 
-        private void Until(Func<bool> condition, string what)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (watch.Elapsed > WaitLimit)
-                    throw new TimeoutException($"{what}: not reached within {WaitLimit.TotalSeconds:0} s (frame {Time.frameCount}, scene {Scenes.active.name}, wave {SceneControl.Instance?.currentWave})");
-                Step();
-            }
-        }
+        private void Until(Func<bool> condition, string what) => w.Until(condition, what);
 
         private void Tap(string path)
         {
             Until(() => Pilot.CanTap(path), path + " shown and on top");
             if (!_pilot.Tap(path, Step)) throw new InvalidOperationException("could not tap " + path);
-        }
-
-        private void Shot(string name)
-        {
-            string path = Path.Combine(folder, name + ".png");
-            host.RequestScreenshot(path);
-            Step();
-            if (!host.screenshotWritten || !File.Exists(path)) throw new InvalidOperationException("the screenshot " + path + " was not written");
-            Console.WriteLine($"battle layers: {name} at frame {Time.frameCount}");
         }
     }
 }

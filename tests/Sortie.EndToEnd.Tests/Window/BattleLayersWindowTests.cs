@@ -16,12 +16,12 @@ public sealed class BattleLayersWindowTests
     [WindowFact]
     public void An_enemy_ship_under_the_hud_box_is_covered_by_the_box()
     {
-        string folder = Artifacts();
+        string folder = WindowChild.Artifacts("battle-layers");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
-        var (exit, output) = RunChild(BattleLayers.Mode, folder);
+        var (exit, output) = WindowChild.RunChild(BattleLayers.Mode, folder, Limit);
         File.WriteAllText(Path.Combine(folder, "output.txt"), output);
-        Assert.True(exit == 0, $"exit code {exit}; output:\n{Tail(output)}");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{WindowChild.Tail(output)}");
 
         var shot = Screenshot.Read(Path.Combine(folder, BattleLayers.HudShot + ".png"));
         var rects = File.ReadAllLines(Path.Combine(folder, BattleLayers.RectsFile)).Select(l => l.Split(' '))
@@ -47,46 +47,5 @@ public sealed class BattleLayersWindowTests
         Assert.True(bright < fill / 50, $"{bright} of {fill} pixels of the box's fill over the ship are bright: the ship is drawn over the HUD");
     }
 
-    internal static float N(string s) => float.Parse(s, CultureInfo.InvariantCulture);
-
-    internal static string Artifacts(string name = "battle-layers")
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx")))
-                return Path.Combine(dir.FullName, "artifacts", name);
-        throw new InvalidOperationException("repository root not found");
-    }
-
-    internal static string Tail(string output) => output.Length > 6000 ? output[^6000..] : output;
-
-    /// <summary>This test assembly started again as a child run of the given mode under the virtual screen.</summary>
-    internal static (int exit, string output) RunChild(string mode, string folder)
-    {
-        var start = new ProcessStartInfo { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { "dotnet", typeof(BattleLayers).Assembly.Location, "--child", mode, folder };
-        if (DisplayCheck.XvfbRun is { } xvfb)
-        {
-            start.FileName = xvfb;
-            args.InsertRange(0, ["-a", "-s", "-screen 0 1280x1024x24"]);
-        }
-        else
-        {
-            start.FileName = args[0];
-            args.RemoveAt(0);
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["HOME"] = Path.Combine(folder, "home");
-        start.Environment.Remove("XDG_DATA_HOME");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"the battle did not finish within {Limit.TotalMinutes:0} minutes\n" + stdout.Result + stderr.Result);
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static float N(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }

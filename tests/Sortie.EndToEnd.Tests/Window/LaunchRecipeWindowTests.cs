@@ -35,12 +35,12 @@ public sealed class LaunchRecipeWindowTests
     [WindowFact]
     public void Each_battle_recipe_reaches_the_screen_it_names()
     {
-        string folder = Artifacts();
+        string folder = WindowChild.Artifacts("launch-recipes");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
-        var (exit, output) = RunChild(folder);
+        var (exit, output) = WindowChild.RunChild(LaunchRecipes.Mode, folder, Limit);
         File.WriteAllText(Path.Combine(folder, "output.txt"), output);
-        Assert.True(exit == 0, $"exit code {exit}; output:\n{Tail(output)}");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{WindowChild.Tail(output)}");
 
         var recipes = LaunchRecipes.Read(LaunchRecipes.Doc());
         foreach (var press in recipes[^1].args.Where(a => a.Contains(':')))
@@ -65,46 +65,5 @@ public sealed class LaunchRecipeWindowTests
             int lit = shot.Count(edge, p => p.b > 150 && p.g > 120 && p.r < 140);
             Assert.True(lit > edge.width * 0.8f, $"{recipe.name}: the bottom edge of {frame} shows {lit} accent pixels of {edge.width:0}");
         }
-    }
-
-    private static string Artifacts()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx")))
-                return Path.Combine(dir.FullName, "artifacts", "launch-recipes");
-        throw new InvalidOperationException("repository root not found");
-    }
-
-    private static string Tail(string output) => output.Length > 6000 ? output[^6000..] : output;
-
-    private static (int exit, string output) RunChild(string folder)
-    {
-        var start = new ProcessStartInfo { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { "dotnet", typeof(LaunchRecipes).Assembly.Location, "--child", LaunchRecipes.Mode, folder };
-        if (DisplayCheck.XvfbRun is { } xvfb)
-        {
-            start.FileName = xvfb;
-            args.InsertRange(0, ["-a", "-s", "-screen 0 1280x1024x24"]);
-        }
-        else
-        {
-            start.FileName = args[0];
-            args.RemoveAt(0);
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // A fresh home, as the recipes ask: a new player of this run alone.
-        start.Environment["HOME"] = Path.Combine(folder, "home");
-        start.Environment.Remove("XDG_DATA_HOME");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"the recipes did not finish within {Limit.TotalMinutes:0} minutes\n" + stdout.Result + stderr.Result);
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -1,9 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Sortie.Desktop;
 using Sortie.Framework;
-using Sortie.Framework.Raylib;
 using Sortie.Framework.UI;
 using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
@@ -28,55 +24,18 @@ internal static class TutorialTransport
 
     private const int Seed = 20264;
 
-    internal static int Run(string folder)
-    {
-        var launch = LaunchOptions.Parse(["--fixed-step"], out string? error);
-        var window = launch is null ? null : DesktopOptions.Parse(launch.windowArgs, out error);
-        if (launch is null || window is null)
-        {
-            Console.Error.WriteLine("tutorial transport: " + error);
-            return 2;
-        }
-        ComponentTypes.Register(typeof(DesktopHost).Assembly);
-        var input = new ScriptedInput();
-        var given = launch.RunOptions();
-        using var host = new DesktopHost(window, new RunOptions { Clock = given.Clock, EchoLogToConsole = true, Version = given.Version, InputSource = input, RandomSeed = Seed });
-        using var game = GameLaunch.Start(launch, host.run, o =>
-        {
-            o.ListenIPv6 = false;
-            o.AccountPort = 0;
-            o.HeartbeatInterval = TimeSpan.FromHours(1);
-            o.Game.RandomSeed = Seed;
-        });
-        if (!host.LoadScene(LaunchOptions.GameScene))
-        {
-            Console.Error.WriteLine("tutorial transport: the first scene did not open");
-            return 1;
-        }
-        try
-        {
-            new Lessons(host, input, folder).Play();
-            Console.WriteLine("tutorial transport: the shot taken");
-            return 0;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("tutorial transport: " + e.Message);
-            Console.Error.WriteLine(e.StackTrace);
-            return 1;
-        }
-    }
+    internal static int Run(string folder) =>
+        WindowChild.Run("tutorial transport", ["--fixed-step"], Seed, folder, w => new Lessons(w).Play());
 
-    private sealed class Lessons(DesktopHost host, ScriptedInput input, string folder)
+    private sealed class Lessons(WindowChild w)
     {
-        private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(240);
-        private readonly Pilot _pilot = new(input) { steering = false, mode = PilotMode.Sweeper };
+        private readonly Pilot _pilot = new(w.input) { steering = false, mode = PilotMode.Sweeper };
 
         private static CoachScene Coach => SceneChangeManager.Instance.GetMapChange<CoachScene>()!;
 
         public void Play()
         {
-            host.run.AddFrameService(_pilot);
+            w.host.run.AddFrameService(_pilot);
             Until(() => Pilot.CanTap("LoginPanel/loginBtn"), "the login button");
             _pilot.Tap("LoginPanel/loginBtn", Step);
             Until(() => Scenes.active.name == "battle" && Coach.coachID == 1 && Coach._currentCoach is not null, "the first lesson");
@@ -94,10 +53,10 @@ internal static class TutorialTransport
             for (int i = 0; i < 90; i++) Step();
             var cam = Camera.main ?? throw new InvalidOperationException("no battle camera");
             var rect = BattleLayers.ScreenBounds(cam, ship.gameObject) ?? throw new InvalidOperationException("the weapon ship draws nothing");
-            File.WriteAllLines(Path.Combine(folder, RectsFile),
+            File.WriteAllLines(Path.Combine(w.folder, RectsFile),
                 [string.Create(CultureInfo.InvariantCulture, $"ship {rect.xMin:0} {rect.yMin:0} {rect.xMax:0} {rect.yMax:0}"),
                  string.Create(CultureInfo.InvariantCulture, $"screen 0 0 {Screen.width} {Screen.height}")]);
-            Shot(ShipShot);
+            w.Shot(ShipShot);
         }
 
         /// <summary>The finger lifted, then each box's dimming tapped once its gate opens.</summary>
@@ -111,38 +70,16 @@ internal static class TutorialTransport
                 Until(() => UIManager.Instance.FindView<CoachPanel>() is { canNext: true }, $"box {i + 1}");
                 var mask = UIManager.Instance.FindView<CoachPanel>()!.FindInChild<UIWidget>("mask/mask")!;
                 Until(() => UICamera.Raycast(mask.screenRect.center) == mask.gameObject, "the dimming on top");
-                input.PressMouse(mask.screenRect.center);
+                w.input.PressMouse(mask.screenRect.center);
                 Step();
-                input.ReleaseMouse();
-                Step();
-            }
-        }
-
-        private void Step()
-        {
-            host.run.Service<DisplaySettings>().vSyncCount = 0;
-            host.run.time.targetFrameRate = 1000;
-            if (!host.Step()) throw new InvalidOperationException("the window closed");
-        }
-
-        private void Until(Func<bool> condition, string what)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!condition())
-            {
-                if (watch.Elapsed > WaitLimit)
-                    throw new TimeoutException($"{what}: not reached within {WaitLimit.TotalSeconds:0} s (frame {Time.frameCount}, scene {Scenes.active.name}, lesson {Coach?.coachID})");
+                w.input.ReleaseMouse();
                 Step();
             }
         }
 
-        private void Shot(string name)
-        {
-            string path = Path.Combine(folder, name + ".png");
-            host.RequestScreenshot(path);
-            Step();
-            if (!host.screenshotWritten || !File.Exists(path)) throw new InvalidOperationException("the screenshot " + path + " was not written");
-            Console.WriteLine($"tutorial transport: {name} at frame {Time.frameCount}");
-        }
+        private void Step() => w.Step();
+
+        private void Until(Func<bool> condition, string what) =>
+            w.Until(condition, $"{what} (lesson {Coach?.coachID})");
     }
 }

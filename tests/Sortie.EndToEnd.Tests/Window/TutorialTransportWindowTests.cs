@@ -10,19 +10,21 @@ namespace Sortie.EndToEnd.Tests.Window;
 /// </summary>
 public sealed class TutorialTransportWindowTests
 {
+    private static float N(string s) => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+
     [WindowFact]
     public void The_weapon_ship_of_the_last_lesson_is_drawn_inside_the_window()
     {
-        string folder = BattleLayersWindowTests.Artifacts("tutorial-transport");
+        string folder = WindowChild.Artifacts("tutorial-transport");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
-        var (exit, output) = BattleLayersWindowTests.RunChild(TutorialTransport.Mode, folder);
+        var (exit, output) = WindowChild.RunChild(TutorialTransport.Mode, folder, TimeSpan.FromMinutes(8));
         File.WriteAllText(Path.Combine(folder, "output.txt"), output);
-        Assert.True(exit == 0, $"exit code {exit}; output:\n{BattleLayersWindowTests.Tail(output)}");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{WindowChild.Tail(output)}");
 
         var shot = Screenshot.Read(Path.Combine(folder, TutorialTransport.ShipShot + ".png"));
         var rects = File.ReadAllLines(Path.Combine(folder, TutorialTransport.RectsFile)).Select(l => l.Split(' '))
-            .ToDictionary(p => p[0], p => (x0: BattleLayersWindowTests.N(p[1]), y0: BattleLayersWindowTests.N(p[2]), x1: BattleLayersWindowTests.N(p[3]), y1: BattleLayersWindowTests.N(p[4])));
+            .ToDictionary(p => p[0], p => (x0: N(p[1]), y0: N(p[2]), x1: N(p[3]), y1: N(p[4])));
         var ship = rects["ship"];
         var screen = rects["screen"];
         // The whole ship lies inside the window, not above its top edge.
