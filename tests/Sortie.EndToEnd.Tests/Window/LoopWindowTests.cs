@@ -14,23 +14,15 @@ public sealed class LoopWindowTests
     private const int Width = 432, Height = 768;
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(20);
 
-    private static string Artifacts()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx")))
-                return Path.Combine(dir.FullName, "artifacts", "window-loop");
-        throw new InvalidOperationException("repository root not found");
-    }
-
     [WindowFact]
     public void The_window_plays_the_loop_and_keeps_a_screenshot_of_every_stop()
     {
-        string folder = Artifacts();
+        string folder = WindowChild.Artifacts("window-loop");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
-        var (exit, output) = RunChild(folder);
+        var (exit, output) = WindowChild.RunChild(WindowLoop.Mode, folder, Limit);
         File.WriteAllText(Path.Combine(folder, "output.txt"), output);
-        Assert.True(exit == 0, $"exit code {exit}; output:\n{Tail(output)}");
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{WindowChild.Tail(output)}");
 
         var shots = WindowLoop.Shots.ToDictionary(n => n, n => Screenshot.Read(Path.Combine(folder, n + ".png")));
         foreach (var (name, shot) in shots)
@@ -93,38 +85,5 @@ public sealed class LoopWindowTests
                 if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 60) differ++;
             }
         return (double)differ / all;
-    }
-
-    private static string Tail(string output) => output.Length > 6000 ? output[^6000..] : output;
-
-    private static (int exit, string output) RunChild(string folder)
-    {
-        var start = new ProcessStartInfo { WorkingDirectory = AppContext.BaseDirectory, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var args = new List<string> { "dotnet", typeof(WindowLoop).Assembly.Location, "--child", WindowLoop.Mode, folder };
-        if (DisplayCheck.XvfbRun is { } xvfb)
-        {
-            start.FileName = xvfb;
-            args.InsertRange(0, ["-a", "-s", "-screen 0 1280x1024x24"]);
-        }
-        else
-        {
-            start.FileName = args[0];
-            args.RemoveAt(0);
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // A private home: the settings and the player files of this run stay beside the shots.
-        start.Environment["HOME"] = Path.Combine(folder, "home");
-        start.Environment.Remove("XDG_DATA_HOME");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, $"the window loop did not finish within {Limit.TotalMinutes:0} minutes\n" + stdout.Result + stderr.Result);
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }
