@@ -20,6 +20,36 @@ public sealed class HubLanguageSwitchTests
         f.Step();
     }
 
+    public static TheoryData<string> Tables => new() { "ZH", "TW", "EN", "KR", "JP" };
+
+    /// <summary>
+    /// Each round button's word stands inside its ring at the template's size: the label's printed box,
+    /// centred where the label stands, keeps its corners within the ring's inner circle (a ring of 4).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Each_round_buttons_word_fits_inside_its_ring(string table)
+    {
+        using var f = new MenuFixture();
+        LanguageManager.SetUp(table);
+        new MenuSeam().EnterMenu();
+        f.Run(0.5f);
+        var hub = f.Panel<MainUIPanel>();
+        var misfits = new List<string>();
+        foreach (string button in new[] { "bottom/bt_mecha", "bottom/bt_affix", "bottom/bt_share", "bottom/bt_handbook", "bottom/bt_achieve", "bottom/bt_task", "side/bt_rune", "side/bt_supply", "side/bt_invite" })
+        {
+            var ring = hub.FindInChild<UISprite>(button)!;
+            var label = hub.FindInChild<UILabel>(button + "/label")!;
+            Assert.False(string.IsNullOrEmpty(label.text), button);
+            float inner = ring.width / 2f - 4;
+            var size = label.printedSize;
+            float halfWidth = size.X / 2, far = MathF.Abs(label.transform.localPosition.Y) + size.Y / 2;
+            bool fits = label.lineCount == 1 && label.finalFontSize == label.fontSize && halfWidth * halfWidth + far * far <= inner * inner;
+            if (!fits) misfits.Add($"{button} \"{label.text}\" {size.X:F0}×{size.Y:F0} at {label.finalFontSize} of {label.fontSize}");
+        }
+        Assert.True(misfits.Count == 0, table + ": " + string.Join("; ", misfits));
+    }
+
     [Theory]
     [InlineData(2, "EN")] // toggles 1..5 hold languages 0..4
     [InlineData(4, "JP")]
