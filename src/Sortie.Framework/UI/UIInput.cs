@@ -32,8 +32,18 @@ public sealed class UIInput : Behaviour, IUIEventHandler
     public bool isPassword;
     public UIInputValidation validation;
 
-    /// <summary>Shown in the label while the field is empty and not selected.</summary>
-    public string defaultText = "";
+    [SerializeField] private string _defaultText = "";
+
+    /// <summary>Shown in the label while the field is empty and not selected; a new hint shows at once.</summary>
+    public string defaultText
+    {
+        get => _defaultText;
+        set
+        {
+            _defaultText = value ?? "";
+            ShowValue();
+        }
+    }
 
     private int _caret;
 

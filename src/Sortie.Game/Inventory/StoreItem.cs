@@ -77,15 +77,28 @@ public sealed class StoreItem : UIScrollItem<SysStoreData>
         price = info.price.Count > 1 ? info.price[1] : 0;
         pricetype = info.price.Count > 0 ? info.price[0] : 0;
         RefreshLanguage();
-        bool gold = pricetype == GameInfoModel.MONEY_TYPE_GOLD;
-        _goldIcon?.SetActive(gold);
-        if (_priceLabel is not null) _priceLabel.transform.localPosition = gold ? new Vector3(28f, -1f, 0f) : new Vector3(13f, -7f, 0f);
+        // Every price shows its currency's icon before the amount: the gold pack costs cubes, the second
+        // page rune coins, and a bare number would not say which. A type without an icon shows the amount alone.
+        string? icon = CurrencyIcon(pricetype);
+        _goldIcon?.SetActive(icon is not null);
+        if (icon is not null && _goldIcon?.GetComponent<UISprite>() is { } mark) mark.spriteName = icon;
+        if (_priceLabel is not null) _priceLabel.transform.localPosition = icon is not null ? new Vector3(28f, -1f, 0f) : new Vector3(13f, -7f, 0f);
         gameObject.SetActive(true);
         gameObject.transform.localPosition = new Vector3(-25f, 192f - RowSpacing * index, 0f);
         bool badge = _ratio > 1f && info.type == 1;
         _bonus?.SetActive(badge);
         if (badge && _bonusLabel is not null) _bonusLabel.text = "+" + G7((_ratio - 1f) * 100f) + "%";
     }
+
+    /// <summary>The shared atlas's icon of a price type; null for a type the store has no icon of.</summary>
+    public static string? CurrencyIcon(int priceType) => priceType switch
+    {
+        GameInfoModel.MONEY_TYPE_GOLD => "icon_gold",
+        GameInfoModel.MONEY_TYPE_DIAMOND => "icon_diamond",
+        GameInfoModel.MONEY_TYPE_RUNE => "icon_rune",
+        GameInfoModel.MONEY_TYPE_ACTIVE => "icon_cube",
+        _ => null,
+    };
 
     public void RefreshLanguage()
     {

@@ -282,8 +282,10 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
             string value = _roleData.passive_skill_value.Count > 2 ? _roleData.passive_skill_value[2].ToString(CultureInfo.InvariantCulture) : "0";
             text = "     " + LanguageManager.GetWord("MechaDetailsPanel.poweradd", value);
         }
-        if (currentSkin is { other_value.Count: > 0 }) text += "\n[22FAD8]机库 " + ShowOtherValue(currentSkin.other_value) + "[-]";
-        if (msgOtherValue is { Count: > 0 }) text += "\n[FA8A22]当前 " + ShowOtherValue(msgOtherValue) + "[-]";
+        if (currentSkin is { other_value.Count: > 0 })
+            text += "\n[22FAD8]" + LanguageManager.GetWord("CatchMechaPanel.hangar") + ShowOtherValue(currentSkin.other_value) + "[-]";
+        if (msgOtherValue is { Count: > 0 })
+            text += "\n[FA8A22]" + LanguageManager.GetWord("CatchMechaPanel.current") + ShowOtherValue(msgOtherValue) + "[-]";
         return text;
     }
 
@@ -291,16 +293,7 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
     public static bool CanReplace(PSkin? currentSkin, List<PKv>? msgOtherValue) =>
         currentSkin is { other_value.Count: > 0 } && msgOtherValue is { Count: > 0 };
 
-    public static string ShowOtherValue(List<PKv>? values)
-    {
-        if (values is null || values.Count == 0) return "";
-        var text = new System.Text.StringBuilder(values[0].key > 10 ? "[系列机体]" : "[当前机体]出战时");
-        foreach (var kv in values)
-        {
-            text.Append(LanguageManager.GetWord("PropertyExtra" + (kv.key % 10).ToString(CultureInfo.InvariantCulture), kv.val.ToString(CultureInfo.InvariantCulture)));
-        }
-        return text.ToString();
-    }
+    public static string ShowOtherValue(List<PKv>? values) => MechaDetailsPanel.OtherValueText(values);
 
     /// <summary>Replace: request 3_12 with the catch's values, once until its reply, a disconnect or the time-out.</summary>
     public void ReplaceHandle(GameObject? go)

@@ -23,8 +23,9 @@ public sealed class MechaDetailsPanel : PanelBase
 {
     public const float _moveTime = 0.1f;
     public const string ArrowSound = "Music/Effect/ui/ui_biaoqian_anniu_1";
-    public const string SeriesPrefix = "[系列机体]";
-    public const string CurrentPrefix = "[当前机体]出战时";
+    /// <summary>Words before a skin's extra values: they count for the whole series, or while this skin flies.</summary>
+    public const string SeriesPrefixKey = "MechaDetailsPanel.series";
+    public const string CurrentPrefixKey = "MechaDetailsPanel.current";
 
     private PFighter? _currentFightVo;
     private PSkin? _currentSkin;
@@ -338,7 +339,7 @@ public sealed class MechaDetailsPanel : PanelBase
     public static string OtherValueText(IReadOnlyList<PKv>? values)
     {
         if (values is null || values.Count == 0) return "";
-        var text = new StringBuilder(values[0].key > 10 ? SeriesPrefix : CurrentPrefix);
+        var text = new StringBuilder(LanguageManager.GetWord(values[0].key > 10 ? SeriesPrefixKey : CurrentPrefixKey));
         foreach (var kv in values)
             text.Append(LanguageManager.GetWord("PropertyExtra" + (kv.key % 10).ToString(CultureInfo.InvariantCulture), kv.val.ToString(CultureInfo.InvariantCulture)));
         return text.ToString();

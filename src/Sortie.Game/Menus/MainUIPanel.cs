@@ -79,6 +79,13 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         MenuScreens.SetText(this, "bt_sns/label", LanguageManager.GetWord("MainUIPanel.sns"));
         FindChild("bt_mail")?.SetActive(false);
         FindChild("bt_store")?.SetActive(false);
+        SetTapWord();
+    }
+
+    // The cube hint is an effect object, not part of the template: a language switch rewrites it too.
+    private void SetTapWord()
+    {
+        if (_coachEffect?.GetComponentInChildren<UILabel>(true) is { } label) label.text = LanguageManager.GetWord("MainUIPanel.tap");
     }
 
     public override void OpenView(bool playAnimat)
@@ -382,7 +389,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         if (!CoachController.Instance.coachSquare || _coachEffect is not null) return false;
         _coachEffect = MenuEffects.Current.GetEffect("Effect/UI/ui_square_tishi", true);
         if (_coachEffect is null) return false;
-        if (_coachEffect.GetComponentInChildren<UILabel>(true) is { } label) label.text = LanguageManager.GetWord("MainUIPanel.tap");
+        SetTapWord();
         MenuScreens.Attach(_coachEffect, transform, new Vector3(0, -200, 0));
         return true;
     }

@@ -35,6 +35,7 @@ public sealed class GiftPanel : PanelBase
         if (FindInChild<UILabel>("title") is { } title) title.text = LanguageManager.GetWord("GiftPanel.title");
         if (FindInChild<UILabel>("bt_ok/label") is { } ok) ok.text = LanguageManager.GetWord("ConfirmPanel.OK");
         if (FindInChild<UILabel>("bt_close/label") is { } close) close.text = LanguageManager.GetWord("ReplayKitPanel.close");
+        if (_uiInput is not null) _uiInput.defaultText = LanguageManager.GetWord("GiftPanel.input");
     }
 
     public override void OpenView(bool playAnimat)

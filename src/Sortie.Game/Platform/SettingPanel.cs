@@ -111,6 +111,19 @@ public sealed class SettingPanel : PanelBase
         SetWord("rows/mecha/name", "SettingPanel.showmecha");
         SetWord("rows/mecha/on/label", "SettingPanel.open");
         SetWord("rows/mecha/off/label", "SettingPanel.close");
+        // The template's own captions of these rows are its English draft: every on/off pair shows the
+        // same words as the show-mecha pair, and the three rows speak the current language.
+        SetWord("rows/steer/on/label", "SettingPanel.open");
+        SetWord("rows/steer/off/label", "SettingPanel.close");
+        SetWord("rows/smart/name", "SettingPanel.smart");
+        SetWord("rows/smart/on/label", "SettingPanel.open");
+        SetWord("rows/smart/off/label", "SettingPanel.close");
+        SetWord("rows/side/name", "SettingPanel.side");
+        SetWord("rows/side/left/label", "SettingPanel.left");
+        SetWord("rows/side/right/label", "SettingPanel.right");
+        SetWord("rows/pandola/name", "SettingPanel.pandola");
+        SetWord("rows/pandola/on/label", "SettingPanel.open");
+        SetWord("rows/pandola/off/label", "SettingPanel.close");
         SetWord("bt_default/label", "SettingPanel.default");
         SetWord("bt_account/label", "AccountPanel.title");
         SetWord("bt_gift/label", "GiftPanel.title");

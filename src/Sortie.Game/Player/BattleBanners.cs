@@ -191,9 +191,10 @@ public sealed class GuidancePanel : PanelBase
     public const string PageSound = "Music/Effect/ui/ui_biaoqian_anniu_1";
     public const float PageSeconds = 0.25f;
 
+    // The book's title has a word of its own: "GuidancePanel.title0" is the hub's player-card button.
     private static readonly (string path, string key)[] Texts =
     [
-        ("title", "GuidancePanel.title0"),
+        ("title", "GuidancePanel.book"),
         ("btn_pre/btn_pre/Label_UPGRADE", "GuidancePanel.title1"),
         ("btn_next/btn_next/Label_UPGRADE", "GuidancePanel.title2"),
         ("bt_close/label", "ReplayKitPanel.close"),

@@ -20,6 +20,26 @@ public class UIInputTests
     }
 
     [Fact]
+    public void AHintSetOnAShownFieldShowsAtOnceAndGivesWayToTheValueAndTheCaret()
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var field = Field(root);
+        host.Step();
+        Assert.Equal("", field.label!.text);
+        field.defaultText = "Code"; // a panel sets its hint after the field is on screen, or on a language switch
+        Assert.Equal("Code", field.label.text);
+        field.value = "AB";
+        field.defaultText = "Other";
+        Assert.Equal("AB", field.label.text);
+        field.value = "";
+        Assert.Equal("Other", field.label.text);
+        host.Tap(new Vector2(288, 512));
+        field.defaultText = "Third";
+        Assert.Equal("", field.label.text); // selected: the caret shows, not the hint
+    }
+
+    [Fact]
     public void TypingGoesToTheSelectedFieldOnly()
     {
         using var host = UITestKit.Host();

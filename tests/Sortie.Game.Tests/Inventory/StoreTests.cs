@@ -71,12 +71,9 @@ public sealed class StoreTests
         var plain = Listed(page1).Single(i => i.storeData!.id == 2);
         Assert.False(plain.bonus!.activeSelf);
         Assert.Equal(LanguageManager.GetWord("StoreItem.cube", "10"), plain.text!.text);
-        // Prices: the gold icon and its place on gold prices, the other place on others.
-        Assert.True(plain.goldIcon!.activeSelf);
-        Assert.Equal((28f, -1f), (plain.priceLabel!.transform.localPosition.X, plain.priceLabel.transform.localPosition.Y));
-        Assert.False(gold.goldIcon!.activeSelf);
-        Assert.Equal((13f, -7f), (gold.priceLabel!.transform.localPosition.X, gold.priceLabel.transform.localPosition.Y));
-        Assert.Equal("10", gold.priceLabel.text);
+        // Prices: every price shows its currency's icon beside the amount (the gold pack costs cubes).
+        AssertPrice(plain, "icon_gold", "500");
+        AssertPrice(gold, "icon_cube", "10");
         Assert.Equal([192f, 87f, -18f], Listed(page1).Select(i => i.gameObject!.transform.localPosition.Y));
         Assert.All(Listed(page1), i => Assert.Equal(-25f, i.gameObject!.transform.localPosition.X));
 
@@ -84,6 +81,35 @@ public sealed class StoreTests
         var skin = Listed(page1).Single(i => i.storeData!.id == 11);
         Assert.False(skin.bonus!.activeSelf);
         Assert.Equal(LanguageManager.GetWord("StoreItem.skin"), skin.text!.text);
+        Assert.Empty(f.Problems);
+    }
+
+    // The currency icon shows beside the amount, and the amount stands on one line inside the button.
+    private static void AssertPrice(StoreItem row, string icon, string amount)
+    {
+        var mark = row.goldIcon!;
+        Assert.True(mark.activeSelf);
+        Assert.Equal(icon, mark.GetComponent<UISprite>()!.spriteName);
+        var label = row.priceLabel!;
+        Assert.Equal(amount, label.text);
+        Assert.Equal((28f, -1f), (label.transform.localPosition.X, label.transform.localPosition.Y));
+        Assert.True(label.lineCount == 1 && label.finalFontSize == label.fontSize && label.printedSize.X <= label.width, $"\"{label.text}\" does not fit");
+    }
+
+    /// <summary>Each currency's price, on the page that sells for it, in every language; the rune page's rows included.</summary>
+    [Theory]
+    [InlineData("ZH")]
+    [InlineData("EN")]
+    [InlineData("JP")]
+    public void Each_price_shows_its_currency(string table)
+    {
+        using var f = new ShopFixture();
+        LanguageManager.SetUp(table);
+        var page = Store(f, 0);
+        AssertPrice(Listed(page).Single(i => i.storeData!.id == 1), "icon_gold", "200");
+        AssertPrice(Listed(page).Single(i => i.storeData!.id == 3), "icon_cube", "10");
+        page.ShowInfo(1, false);
+        AssertPrice(Listed(page).Single(i => i.storeData!.id == 11), "icon_rune", "300");
         Assert.Empty(f.Problems);
     }
 

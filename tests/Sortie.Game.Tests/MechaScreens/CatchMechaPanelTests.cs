@@ -59,6 +59,29 @@ public sealed class CatchMechaPanelTests
         if (newLine) Assert.EndsWith("[FA8A22]当前 [当前机体]出战时" + W("PropertyExtra1", 4) + W("PropertyExtra5", 3) + "[-]", text);
     }
 
+    [Theory]
+    [InlineData("EN")]
+    [InlineData("KR")]
+    [InlineData("JP")]
+    [InlineData("TW")]
+    public void TheValueLinesSpeakTheCardsLanguage(string language)
+    {
+        using var f = new MechaScreenFixture();
+        LanguageManager.SetUp(language);
+        f.net.Player.fighters[0].skinList.Find(s => s.skin == 2)!.other_value = [new PKv { key = 12, val = 7 }];
+        var card = f.Card;
+        card.Open();
+        card.SetCurrentMecha(1, 2, true, [new PKv { key = 2, val = 6 }]);
+        string text = Sortie.Framework.UI.UILabel.StripMarkup(card.passiveLabel!.text);
+        Assert.All(new[] { "CatchMechaPanel.hangar", "CatchMechaPanel.current", "MechaDetailsPanel.series", "MechaDetailsPanel.current" },
+            key => Assert.NotEqual("", LanguageManager.GetWord(key)));
+        Assert.Contains(LanguageManager.GetWord("CatchMechaPanel.hangar") + LanguageManager.GetWord("MechaDetailsPanel.series") + W("PropertyExtra2", 7), text);
+        Assert.Contains(LanguageManager.GetWord("CatchMechaPanel.current") + LanguageManager.GetWord("MechaDetailsPanel.current") + W("PropertyExtra2", 6), text);
+        foreach (string chinese in new[] { "机库", "当前", "系列机体", "出战时" }) Assert.DoesNotContain(chinese, text);
+        if (language is "EN" or "KR")
+            Assert.DoesNotContain(text, c => c is >= '\u4E00' and <= '\u9FFF');
+    }
+
     [Fact]
     public void AFirstKeyAboveTenCountsForTheSeriesAndTenForThisMecha()
     {

@@ -70,6 +70,7 @@ public sealed class DetailsTests
     [InlineData(2, 3, "[当前机体]出战时")]
     public void ExtraValuesGoBehindTheSeriesOrTheCurrentPrefix(uint first, uint second, string prefix)
     {
+        using var f = new MechaFixture(); // the shipped Chinese words
         var values = new List<PKv> { new() { key = first, val = 5 }, new() { key = second, val = 7 } };
         Assert.Equal(prefix + W("PropertyExtra" + (first % 10), "5") + W("PropertyExtra3", "7"), MechaDetailsPanel.OtherValueText(values));
         Assert.Equal("", MechaDetailsPanel.OtherValueText([]));

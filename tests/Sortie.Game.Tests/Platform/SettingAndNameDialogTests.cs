@@ -161,6 +161,62 @@ public sealed class SettingAndNameDialogTests : IDisposable
         Assert.True(panel.FindChild("bt_gift")!.activeSelf);
     }
 
+    private void Tap(PanelBase panel, string path)
+    {
+        _f.Step();
+        var widget = panel.FindInChild<UIWidget>(path) ?? throw new InvalidOperationException($"{panel.GetType().Name} has no widget {path}");
+        var point = widget.screenRect.center;
+        Assert.True(UICamera.Raycast(point) == widget.gameObject, $"{path} is not on top at its centre (found {UICamera.Raycast(point)?.name ?? "nothing"})");
+        _f.host.Tap(point);
+        Run(0.3f);
+    }
+
+    // One line at the template's size: neither wrapped nor shrunk to fit its box.
+    private static void AssertWordFits(PanelBase panel, string path, string key)
+    {
+        var label = panel.FindInChild<UILabel>(path)!;
+        string word = LanguageManager.GetWord(key);
+        Assert.False(string.IsNullOrEmpty(word), key);
+        Assert.Equal(word, label.text);
+        Assert.True(label.lineCount == 1 && label.finalFontSize == label.fontSize && label.printedSize.X <= label.width,
+            $"{path} \"{word}\" ({label.printedSize.X} at {label.finalFontSize}) does not fit {label.width} at {label.fontSize}");
+    }
+
+    public static TheoryData<int> Languages => new() { 0, 1, 2, 3, 4 };
+
+    /// <summary>Every caption and switch of the dialog in the language picked there, and the gift code's hint.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Each_row_and_the_gift_hint_speak_the_picked_language_and_fit(int index)
+    {
+        // The entry script the client always runs holds the language; inactive here, so its start-up stays out.
+        var entry = new GameObject("entry");
+        entry.SetActive(false);
+        API.main = entry.AddComponent<Main>();
+        GameInfoModel.Instance.showGift = true;
+        var panel = Open<SettingPanel>();
+        Tap(panel, "rows/lan/" + (index + 1));
+        Assert.Equal(index, (int)API.main.LanguageType);
+
+        (string Path, string Key)[] rows =
+        [
+            ("rows/smart/name", "SettingPanel.smart"), ("rows/side/name", "SettingPanel.side"), ("rows/pandola/name", "SettingPanel.pandola"),
+            ("rows/mecha/name", "SettingPanel.showmecha"),
+            ("rows/steer/on/label", "SettingPanel.open"), ("rows/steer/off/label", "SettingPanel.close"),
+            ("rows/smart/on/label", "SettingPanel.open"), ("rows/smart/off/label", "SettingPanel.close"),
+            ("rows/pandola/on/label", "SettingPanel.open"), ("rows/pandola/off/label", "SettingPanel.close"),
+            ("rows/mecha/on/label", "SettingPanel.open"), ("rows/mecha/off/label", "SettingPanel.close"),
+            ("rows/side/left/label", "SettingPanel.left"), ("rows/side/right/label", "SettingPanel.right"),
+        ];
+        foreach (var (path, key) in rows) AssertWordFits(panel, path, key);
+
+        Tap(panel, "bt_gift");
+        var gift = _f.ui.FindView<GiftPanel>()!;
+        Assert.True(gift.isOpen);
+        Assert.Equal(LanguageManager.GetWord("GiftPanel.input"), gift._uiInput!.defaultText);
+        AssertWordFits(gift, "input/label", "GiftPanel.input");
+    }
+
     [Fact]
     public void A_gift_code_is_sent_as_typed_once_until_its_reply_and_an_empty_field_sends_nothing()
     {

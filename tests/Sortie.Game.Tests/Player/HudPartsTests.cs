@@ -248,6 +248,25 @@ public sealed class BannerTests
 
 public sealed class GuideTests
 {
+    // The book has its own title; the hub's player-card button keeps its word.
+    [Theory]
+    [InlineData("ZH")]
+    [InlineData("TW")]
+    [InlineData("EN")]
+    [InlineData("KR")]
+    [InlineData("JP")]
+    public void The_book_is_titled_as_a_guide_not_as_the_player_card(string language)
+    {
+        using var f = new HudFixture();
+        LanguageManager.SetUp(language);
+        f.Open<GamePausePanel>().OpenGuide(null);
+        var title = f.panels.FindView<GuidancePanel>()!.FindInChild<Sortie.Framework.UI.UILabel>("title")!;
+        Assert.NotEqual("", LanguageManager.GetWord("GuidancePanel.book"));
+        Assert.Equal(LanguageManager.GetWord("GuidancePanel.book"), title.text);
+        Assert.NotEqual(LanguageManager.GetWord("GuidancePanel.title0"), title.text);
+        Assert.True(title.lineCount == 1 && title.printedSize.X <= title.width, $"\"{title.text}\" does not fit its {title.width} box");
+    }
+
     [Fact]
     public void Pages_turn_with_the_buttons_and_stop_at_both_ends()
     {
