@@ -46,7 +46,10 @@ public sealed class BattleEndTests
         Assert.Equal(0f, Time.timeScale);
         game.Until(() => game.server.Received.All.Any(r => r.Key == Key(2, 17)), "the fight report", realTime: true);
         var reports = game.server.Received.All.Select(r => r.Key).Where(k => k is 2 * 256 + 4 or 2 * 256 + 3 or 2 * 256 + 13 or 2 * 256 + 17 or 2 * 256 + 6).ToList();
-        Assert.Equal([Key(2, 4), Key(2, 3), Key(2, 13), Key(2, 17)], reports);
+        // The end's reports in their order; a wave the revived mecha lived through reports before them.
+        Assert.True(reports.Count >= 4, string.Join(" ", reports));
+        Assert.Equal([Key(2, 4), Key(2, 3), Key(2, 13), Key(2, 17)], reports[^4..]);
+        Assert.All(reports[..^4], k => Assert.Equal(Key(2, 4), k));
 
         panels.FindView<BattleDetailsPanel>()!.Exit(null);
         game.Until(() => Scenes.active.name == "mainui", "the main menu", maxFrames: 3000, realTime: true);

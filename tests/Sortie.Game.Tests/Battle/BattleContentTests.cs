@@ -27,6 +27,22 @@ public sealed class BattleContentTests : IDisposable
         Table<SysWaveData>().Values.GroupBy(w => w.groupID).ToDictionary(g => g.Key, g => g.ToList());
 
     [Fact]
+    public void Every_weapon_a_player_can_fly_with_fires_from_shoot_points_that_exist()
+    {
+        // A weapon row without shoot points arms the mecha with nothing: a drop of it, once picked up
+        // and switched to, leaves the player unable to shoot for the rest of the battle.
+        var points = Table<SysShootpointData>();
+        var bad = new List<string>();
+        foreach (var w in Table<SysWeaponData>().Values.Where(w => w.isOpen))
+        {
+            if (w.shootpoint.Count == 0) bad.Add($"weapon {w.id} skin {w.skin}: no shoot point");
+            foreach (uint p in w.shootpoint.Concat(w.violent_shootpoint))
+                if (!points.ContainsKey(p)) bad.Add($"weapon {w.id} skin {w.skin}: shoot point {p} does not exist");
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
+    [Fact]
     public void The_battle_scenes_exist_and_their_rows_are_whole()
     {
         Assert.Contains(2101u, Table<SysSceneData>().Keys);
