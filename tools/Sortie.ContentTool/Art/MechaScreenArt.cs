@@ -6,7 +6,7 @@ namespace Sortie.ContentTool.Art;
 /// The hangar screens' atlas "ui_jijia": mecha portraits (128 × 128, a bold silhouette per mecha in
 /// its skin's element colour on a dark tile; the same drawings go into "mecha1" for the ranking,
 /// gathering and player-card icons), the job icons "zy_icon_1" to "3", the element dots
-/// "icon_cz_", "icon_yy_", "icon_my_" + element word, the skill icons, the cell and pedestal art,
+/// "icon_cz_", "icon_yy_", "icon_my_" + element word, the skill icons and their animated ring, the cell and pedestal art,
 /// the ability bars and the strengthening tabs.
 /// </summary>
 public static class MechaScreenArt
@@ -52,6 +52,7 @@ public static class MechaScreenArt
         }
         foreach (var (skill, element) in Skills)
             list.Add(new("skill_" + skill, 64, 64, c => SkillIcon(c, skill, Elements[element - 1].Color)));
+        list.Add(new("skill_ring", 72, 72, SkillRing));
         list.Add(new("cell_bg", 48, 48, CellBackground, [16, 16, 16, 16]));
         list.Add(new("slot_bg", 48, 48, SlotBackground, [16, 16, 16, 16]));
         list.Add(new("element_bg", 32, 32, c => c.Fill(Shapes.RoundRect(1, 1, 31, 31, 8), Text), [10, 10, 10, 10]));
@@ -164,6 +165,13 @@ public static class MechaScreenArt
             case 3: c.Fill(Shapes.Polygon(new(32, 10), new(52, 50), new(12, 50)), color); break;
             default: c.Fill(Shapes.Polygon(new(32, 8), new(54, 32), new(32, 56), new(10, 32)), color); break;
         }
+    }
+
+    /// <summary>The animated frame around a skill icon (every skill's "UI/skill/skill_icon"): a glowing ring.</summary>
+    private static void SkillRing(Canvas c)
+    {
+        c.Stroke(Shapes.Circle(36, 36, 31), 6f, Accent.WithAlpha(0.25f));
+        c.Stroke(Shapes.Circle(36, 36, 31), 2.5f, Accent);
     }
 
     private static void CellBackground(Canvas c)
