@@ -70,6 +70,9 @@ public sealed class AffixTests
         // The set the server deals replaces the hint with its rows.
         f.Deliver(new Sortie.Protocol.Messages.AffixInfo_S2C_14_1 { createNum = 0, refreshNum = 3, affix = [2, 1] });
         Assert.False(hint.gameObject.activeInHierarchy);
+        // The row unfolds with its sparkle, whose fades find the sprites they fade.
+        f.Run(0.8f);
+        Assert.DoesNotContain(f.ui.host.log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("shuaxin_ylcc", StringComparison.Ordinal));
     }
 
     public static TheoryData<bool, uint, uint, string> Routes => new()
