@@ -180,6 +180,8 @@ public sealed class AffixPanel : PanelBase
 
     public UILabel? _mode;
     public GameObject? _modeBg;
+    /// <summary>The hint in the empty list: how to get a set.</summary>
+    private UILabel? _empty;
     public UILabel? _reward;
     public UIButton? _create;
     public UIButton? _refresh;
@@ -208,6 +210,7 @@ public sealed class AffixPanel : PanelBase
         InitAnimat();
         _mode = FindInChild<UILabel>("mode");
         _modeBg = FindChild("modeBg");
+        _empty = FindInChild<UILabel>("list/empty");
         _reward = FindInChild<UILabel>("reward");
         _create = FindInChild<UIButton>("bt_create");
         _refresh = FindInChild<UIButton>("bt_refresh");
@@ -233,6 +236,7 @@ public sealed class AffixPanel : PanelBase
         base.RefreshLanguage();
         if (FindInChild<UILabel>("desc") is { } desc) desc.text = LanguageManager.GetWord("AffixPanel.lan8");
         if (FindInChild<UILabel>("title") is { } title) title.text = LanguageManager.GetWord("MainUIPanel.affix");
+        if (_empty is not null) _empty.text = LanguageManager.GetWord("AffixPanel.empty");
     }
 
     public override void OpenView(bool playAnimat)
@@ -287,6 +291,7 @@ public sealed class AffixPanel : PanelBase
                 : LanguageManager.GetWord("AffixPanel.create2");
         _createPrice?.SetActive(player.affixCreateNum == 0);
         _createActive?.SetActive(list.Count == 0);
+        _empty?.gameObject.SetActive(rows.Count == 0);
         _rows?.Fill(rows);
     }
 

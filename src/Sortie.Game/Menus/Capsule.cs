@@ -219,6 +219,32 @@ public sealed class Capsule : MainUIBase<Capsule>, IMenuSeam.ICapsule
         _btAnimator.Play(close ? "mofang_close" : "mofang_open", 0, 0f);
     }
 
+    /// <summary>
+    /// A screen opened from the hub that lies over the capsule (roster, runes, settings, hangar)
+    /// covers the backdrop: the cube (or the chosen planet's marker) and the sector planet are put
+    /// away while it shows, and come back when the hub opens again. The door's own state decides
+    /// the planet on return, as its closing does.
+    /// </summary>
+    public void CoverBackdrop(bool covered)
+    {
+        if (covered == _covered) return;
+        _covered = covered;
+        square?.gameObject.SetActive(!covered);
+        if (covered)
+        {
+            SectorInfoObject(false);
+            return;
+        }
+        if (!_close) SectorInfoObject(true);
+        // The door may have moved while the cube was away: it comes back as the door leaves it.
+        if (_btAnimator is not null && _btAnimator.gameObject.activeInHierarchy) _btAnimator.Play(_close ? "mofang_close" : "mofang_open", 0, 1f);
+    }
+
+    /// <summary>Whether a screen over the hub has put the backdrop away.</summary>
+    public bool backdropCovered => _covered;
+
+    private bool _covered;
+
     public void ResetDoorAnimator() => _door?.Play(_close ? "scene_jiemianani_all" : "scene_jiemianani_all3", 0, 1f);
 
     public void UpdateShowMechaStatus()

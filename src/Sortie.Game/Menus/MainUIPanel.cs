@@ -92,6 +92,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     {
         base.OpenView(playAnimat);
         var capsule = Capsule.instance;
+        capsule?.CoverBackdrop(false);
         capsule?.EnableInput(true);
         capsule?.ShowFight1Mecha();
         if (_spin is not null) _spin.targetObj = capsule?.mecha;
@@ -131,7 +132,13 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     {
         if (!isOpen) return;
         MenuScreens.Sound("Music/Effect/dianji_beixuan_2");
-        UIManager.Instance.CloseView<MainUIPanel>(true, open ?? (() => MenuScreens.Open(panelClass)));
+        var then = open ?? (() => MenuScreens.Open(panelClass));
+        // The screen that opens lies over the capsule: its backdrop goes once the hub has closed.
+        UIManager.Instance.CloseView<MainUIPanel>(true, () =>
+        {
+            Capsule.instance?.CoverBackdrop(true);
+            then();
+        });
     }
 
     public void ClickMecha(GameObject? go) => ClickPanelBtn("MechaPanel");

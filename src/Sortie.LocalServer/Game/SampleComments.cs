@@ -4,8 +4,9 @@ namespace Sortie.LocalServer.Game;
 
 /// <summary>
 /// The comments a new store starts with, so that the comment screens have something to show: a
-/// dozen on the first mecha of the role table (more than one page) and three on the first sector,
-/// written by the sample rivals in several scripts, one of them holding markup as a player could type it.
+/// dozen on the first mecha of the role table (more than one page), four on every other mecha a
+/// player can own (an open row) and three on the first sector, written by the sample rivals in
+/// several scripts, one of them holding markup as a player could type it.
 /// </summary>
 internal static class SampleComments
 {
@@ -28,6 +29,23 @@ internal static class SampleComments
         "Anyone else farming sector 13 with this one?",
         "GG — 30 waves without a hit.",
     ];
+
+    /// <summary>The pool the other mechas take <see cref="PerOtherMecha"/> comments from, each from its own place.</summary>
+    private static readonly string[] OnOtherMechas =
+    [
+        "Slow to start, but it melts bosses once the skill is charged.",
+        "这台的技能冷却很短，适合连续作战。",
+        "このスキン、色がかっこいい！",
+        "방어형이라 초보자에게 추천합니다.",
+        "Pair it with a piercing weapon and the swarms fall apart.",
+        "用来刷金币最合适了。",
+        "這台機甲的造型我最喜歡。",
+        "回避が苦手な人におすすめ。",
+        "스킬 타이밍만 익히면 최고예요.",
+        "Took me three tries to catch it. Worth it.",
+    ];
+
+    public const int PerOtherMecha = 4;
 
     private static readonly string[] OnSector =
     [
@@ -63,29 +81,36 @@ internal static class SampleComments
         {
             return;
         }
-        uint? role = context.Content.Roles.Values.Select(r => r.unikey / 1000).Where(id => id > 0).Order().Cast<uint?>().FirstOrDefault();
+        // Every mecha a player can own, by role id: the first one gets the long list.
+        var mechas = context.Content.Roles.Values.Where(r => r.isOpen).Select(r => r.unikey / 1000).Where(id => id > 0).Distinct().Order().ToList();
         uint? sector = context.Content.Sectors.Keys.Order().Cast<uint?>().FirstOrDefault();
         var start = new DateTime(2026, 11, 2, 9, 30, 0, DateTimeKind.Utc);
         try
         {
             context.Store.Write(writer =>
             {
-                if (role is uint r)
+                for (int m = 0; m < mechas.Count; m++)
                 {
-                    Add(writer, MechaArea(r), OnMecha, start, 0);
+                    Add(writer, MechaArea(mechas[m]), m == 0 ? OnMecha : OtherMechaTexts(m), start, m * 2);
                 }
                 if (sector is uint s)
                 {
                     Add(writer, SectorArea(s), OnSector, start, 5);
                 }
             });
-            context.Log($"[seed] sample comments written: {(role is uint m ? OnMecha.Length + " on mecha " + m : "none on a mecha")}, {(sector is uint t ? OnSector.Length + " on sector " + t : "none on a sector")}");
+            string onMechas = mechas.Count == 0 ? "none on a mecha"
+                : $"{OnMecha.Length} on mecha {mechas[0]}" + (mechas.Count > 1 ? $", {PerOtherMecha} on each of mechas {string.Join(", ", mechas.Skip(1))}" : "");
+            context.Log($"[seed] sample comments written: {onMechas}, {(sector is uint t ? OnSector.Length + " on sector " + t : "none on a sector")}");
         }
         catch (Exception ex) when (ex is Store.StoreWriteException or IOException)
         {
             context.Log($"[seed] the sample comments could not be stored: {ex.Message}");
         }
     }
+
+    /// <summary>The comments of the <paramref name="index"/>-th mecha after the first: a run of the pool that starts further on for each.</summary>
+    private static string[] OtherMechaTexts(int index) =>
+        [.. Enumerable.Range(0, PerOtherMecha).Select(i => OnOtherMechas[((index - 1) * 3 + i) % OnOtherMechas.Length])];
 
     private static void Add(Store.IStoreWriter writer, uint area, string[] texts, DateTime start, int rivalOffset)
     {

@@ -56,6 +56,25 @@ public sealed class AffixTests
         Assert.True(AffixPanel.IsGreyed(panel._refresh));
     }
 
+    [Fact]
+    public void Without_a_set_the_empty_list_says_how_to_get_one_and_a_dealt_set_puts_the_hint_away()
+    {
+        using var f = new ShopFixture();
+        Affixes((1, 30));
+        var panel = Open(f);
+        var hint = panel.FindInChild<Sortie.Framework.UI.UILabel>("list/empty");
+        Assert.NotNull(hint);
+        Assert.True(hint!.gameObject.activeInHierarchy);
+        Assert.Equal(LanguageManager.GetWord("AffixPanel.empty"), hint.text);
+        Assert.NotEqual("AffixPanel.empty", hint.text);
+        // The set the server deals replaces the hint with its rows.
+        f.Deliver(new Sortie.Protocol.Messages.AffixInfo_S2C_14_1 { createNum = 0, refreshNum = 3, affix = [2, 1] });
+        Assert.False(hint.gameObject.activeInHierarchy);
+        // The row unfolds with its sparkle, whose fades find the sprites they fade.
+        f.Run(0.8f);
+        Assert.DoesNotContain(f.ui.host.log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("shuaxin_ylcc", StringComparison.Ordinal));
+    }
+
     public static TheoryData<bool, uint, uint, string> Routes => new()
     {
         // a set dealt, free count, gold → what a tap on create does / what a tap on re-deal does

@@ -117,6 +117,30 @@ public sealed class CatchMechaPanelTests
     }
 
     [Fact]
+    public void EveryOpenMechasSkillIconsLieInTheAtlasTheCardDrawsThemFromAndShowThroughTheAnimation()
+    {
+        using var f = new MechaScreenFixture();
+        var card = f.Card;
+        card.Open();
+        var wrong = new List<string>();
+        var skillIcons = DataCenter.Instance.getDicByType<Sortie.Data.Records.SysSkillData>()!.Values.Select(s => s.icon).Where(i => !string.IsNullOrEmpty(i)).ToHashSet();
+        foreach (var role in DataCenter.Instance.getDicByType<Sortie.Data.Records.SysRoleData>()!.Values.Where(r => r.isOpen && r.skill.Count > 0))
+        {
+            card.SetCurrentMecha(role.id, role.skinID, false, null);
+            foreach (string row in role.skill.Count > 1 ? new[] { "info1", "info2" } : ["info2"])
+            {
+                var icon = card.transform.Find(row + "/icon")?.gameObject.GetComponent<Sortie.Framework.UI.UISprite>();
+                if (icon is null || !icon.gameObject.activeInHierarchy) wrong.Add($"{role.unikey} {row}: no icon shown");
+                else if (icon.atlas?.GetSprite(icon.spriteName) is null) wrong.Add($"{role.unikey} {row}: sprite '{icon.spriteName}' is not in atlas '{icon.atlas?.name}'");
+                // The animated icon over it must not show another skill's picture.
+                foreach (var drawn in card.transform.Find(row + "/animat")!.GetComponentsInChildren<Sortie.Framework.UI.UISprite>(true))
+                    if (skillIcons.Contains(drawn.spriteName) && drawn.spriteName != icon?.spriteName) wrong.Add($"{role.unikey} {row}: the animation shows '{drawn.spriteName}' over '{icon?.spriteName}'");
+            }
+        }
+        Assert.Equal(Array.Empty<string>(), wrong.ToArray());
+    }
+
+    [Fact]
     public void TheModelIsArmedOnTheModelLayerAtPointFourAndMovesInRealTime()
     {
         using var f = new MechaScreenFixture();

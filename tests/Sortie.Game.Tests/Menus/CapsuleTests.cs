@@ -145,3 +145,49 @@ public sealed class CapsuleTests
         Assert.True(f.Panel<SelectSectorPanel>().isOpen);
     }
 }
+
+/// <summary>The screens a player opens from the hub lie over the capsule without its cube or planet drawn through them.</summary>
+public sealed class CoveredBackdropTests
+{
+    private static void Tap(MenuFixture f, PanelBase panel, string path)
+    {
+        f.Step();
+        var widget = panel.FindInChild<UIWidget>(path) ?? throw new InvalidOperationException($"{panel.GetType().Name} has no widget {path}");
+        var point = widget.screenRect.center;
+        Assert.True(UICamera.Raycast(point) == widget.gameObject, $"{path} is not on top at its centre (found {UICamera.Raycast(point)?.name ?? "nothing"})");
+        f.host.Tap(point);
+        f.Step();
+    }
+
+    /// <summary>The capsule's backdrop renderers (the cube or planet marker, the sector planet) that would be drawn now.</summary>
+    private static string[] DrawnBackdrop()
+    {
+        var roots = new[] { Capsule.instance!.square!.gameObject, SectorInfo.instance!.gameObject };
+        return [.. roots.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>(true))
+            .Where(m => m.enabled && m.gameObject.activeInHierarchy && m.transform.lossyScale.X > 0.01f).Select(m => m.gameObject.name)];
+    }
+
+    [Theory]
+    [InlineData("side/bt_rune", "RunePanel")]
+    [InlineData("bottom/bt_mecha", "MechaPanel")]
+    public void A_screen_opened_from_the_hub_draws_no_cube_or_planet_through_it_and_the_hub_gets_them_back(string button, string panel)
+    {
+        using var f = new MenuFixture();
+        foreach (string mark in new[] { "CoachSquare", "CoachStrength", "CoacheMecha", "coachBlackhold", "CoachCollect", "CoachGuidance" })
+            Settings.SetInt(mark + f.Net.Player.id.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        Capsule.instance!.SetIdle();
+        f.Run(1.5f);
+        var hub = f.Panel<MainUIPanel>();
+        Assert.True(hub.isOpen);
+        Assert.NotEmpty(DrawnBackdrop());
+        Tap(f, hub, button);
+        f.Run(1.5f);
+        Assert.False(hub.isOpen);
+        Assert.True(API.UIRoot!.GetComponentsInChildren<PanelBase>(true).Any(p => p.GetType().Name == panel && p.isOpen), $"{panel} did not open");
+        Assert.Equal(Array.Empty<string>(), DrawnBackdrop());
+        // Back on the hub, the cube and the planet stand again.
+        hub.OpenView(true);
+        f.Run(1f);
+        Assert.NotEmpty(DrawnBackdrop());
+    }
+}

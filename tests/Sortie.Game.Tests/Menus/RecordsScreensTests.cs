@@ -220,6 +220,57 @@ public sealed class RecordsScreensTests
         Assert.Equal(LanguageManager.GetWord("RankPanel.myrank", "-"), panel.myRankLabel!.text);
     }
 
+    /// <summary>"" when the icon is shown and its sprite lies in the atlas it draws from, else what is wrong.</summary>
+    private static string Drawn(UISprite? icon, string where, uint key)
+    {
+        if (icon is null || !icon.gameObject.activeInHierarchy) return $"{where} {key}: no icon shown";
+        if (icon.atlas?.GetSprite(icon.spriteName) is null) return $"{where} {key}: sprite '{icon.spriteName}' is not in atlas '{icon.atlas?.name}'";
+        return "";
+    }
+
+    [Fact]
+    public void Every_open_mecha_skin_shows_its_portrait_in_the_ranking_the_gathering_and_the_player_card()
+    {
+        using var f = new ShopFixture();
+        ClientSeams.Current.Inventory = new Sortie.Game.Inventory.InventorySeam { PlayerInfoPanel = new PlayerInfoPanel.Handle() };
+        var rows = DataCenter.Instance.getDicByType<Sortie.Data.Records.SysRoleData>()!.Values.Where(r => r.isOpen).OrderBy(r => r.unikey).ToList();
+        Assert.NotEmpty(rows);
+        var wrong = new List<string>();
+        foreach (var role in rows)
+        {
+            if (string.IsNullOrEmpty(role.iconID)) wrong.Add($"mecha {role.unikey}: no iconID");
+            // A ranking row whose run flew this mecha.
+            var rank = OpenRank(f);
+            f.Deliver(new CommentRank_S2C_9_10 { type = 0, total = 1, list = [Rank(7, 1, "p", role.unikey)] });
+            Step(f, 0.5f);
+            wrong.Add(Drawn(rank.list1[0].icons[0], "ranking", role.unikey));
+            // Its player's card, opened by a tap on the row, lists it among the passed mechas.
+            rank.list1[0].ShowPlayerInfo(null);
+            f.Deliver(new CommentPlayerOtherInfo_S2C_9_13 { playerID = 7 });
+            f.Deliver(new CommentPlayerRankInfo_S2C_9_11
+            {
+                playerID = 7, name = "Ace", progress = [new PDiffProgress { diff = 0, wave = 25 }],
+                pass_fighter = [new PPassFighter { diff = 0, fighters = [role.unikey] }],
+            });
+            var card = f.panels.FindView<PlayerInfoPanel>()!;
+            Step(f, 1f);
+            wrong.Add(Drawn(card.blocks[0].icons[0], "player card", role.unikey));
+            f.panels.CloseView<PlayerInfoPanel>(false, null);
+            f.panels.CloseView<RankPanel>(false, null);
+            // The gathering cell of an owned skin.
+            f.net.Player.fighters =
+            [
+                new PFighter { fighterID = role.id, skin = role.skinID, status = FightEnum.STATUS_OWNED, skinList = [new PSkin { fighterID = role.id, skin = role.skinID, isOwn = true }] },
+            ];
+            f.net.Fighter.OwnFightNum = 1;
+            f.panels.OpenView<CollectPanel>(true);
+            Step(f, 0.5f);
+            wrong.Add(Drawn(f.panels.FindView<CollectPanel>()!.items[0].icon, "gathering", role.unikey));
+            f.panels.CloseView<CollectPanel>(false, null);
+        }
+        Assert.Equal(Array.Empty<string>(), wrong.Where(w => w.Length > 0).ToArray());
+    }
+
     [Fact]
     public void A_row_tap_asks_for_the_card_and_the_reply_opens_it_with_the_matching_extras()
     {

@@ -164,20 +164,22 @@ public sealed class AccountTests
     public void CommentsAreKeptAsPlainTextAndPagedNewestFirst()
     {
         using var server = new ServerFixture();
+        // Sector 22's board: the samples lie on every mecha and on sector 21.
+        const uint EmptyBoard = 200022;
         var client = server.Connect();
         client.Login("kim");
-        Module_9.Send_C2S_9_3(client, 102000, "[ff0000]red[-] text");
+        Module_9.Send_C2S_9_3(client, EmptyBoard, "[ff0000]red[-] text");
         Assert.Equal(0, client.Expect<CommentCommitComment_S2C_9_3>().code);
-        Module_9.Send_C2S_9_3(client, 102000, "second");
+        Module_9.Send_C2S_9_3(client, EmptyBoard, "second");
         client.Expect<CommentCommitComment_S2C_9_3>();
-        Module_9.Send_C2S_9_3(client, 102000, "   ");
+        Module_9.Send_C2S_9_3(client, EmptyBoard, "   ");
         Assert.Equal(ResultCodes.BadRequest, client.Expect<CommentCommitComment_S2C_9_3>().code);
-        Module_9.Send_C2S_9_1(client, 102000, 0);
+        Module_9.Send_C2S_9_1(client, EmptyBoard, 0);
         var page = client.Expect<CommentInfo_S2C_9_1>();
         Assert.Equal(["second", "[ff0000]red[-] text"], page.list.Select(c => c.content));
-        Module_9.Send_C2S_9_2(client, 102000, page.list[0].commentid);
+        Module_9.Send_C2S_9_2(client, EmptyBoard, page.list[0].commentid);
         Assert.Equal(0, client.Expect<CommentZan_S2C_9_2>().code);
-        Module_9.Send_C2S_9_2(client, 102000, page.list[0].commentid);
+        Module_9.Send_C2S_9_2(client, EmptyBoard, page.list[0].commentid);
         Assert.Equal(ResultCodes.AlreadyDone, client.Expect<CommentZan_S2C_9_2>().code);
     }
 }

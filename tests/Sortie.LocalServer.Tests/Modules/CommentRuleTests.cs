@@ -6,8 +6,9 @@ namespace Sortie.LocalServer.Tests.Modules;
 /// <summary>The comment boards: the length a comment may have, the end of the pages, the areas comments may go under, the samples.</summary>
 public sealed class CommentRuleTests
 {
-    // The built-in rows: mechas 1 to 3 and sectors 21 to 25; the samples go on mecha 1 and sector 21.
-    private const uint SampleMecha = 101000, SampleSector = 200021, OtherMecha = 102000;
+    // The built-in rows: mechas 1 to 3 and sectors 21 to 25; the long list of samples goes on mecha 1,
+    // a short one on each other mecha and three on sector 21; sector 22 has none.
+    private const uint SampleMecha = 101000, SampleSector = 200021, OtherMecha = 102000, EmptyArea = 200022;
 
     [Theory]
     [InlineData(200, 'a', 0)]
@@ -20,9 +21,9 @@ public sealed class CommentRuleTests
         var client = server.Connect();
         client.Login("len");
         string text = new(fill, length);
-        Module_9.Send_C2S_9_3(client, OtherMecha, text);
+        Module_9.Send_C2S_9_3(client, EmptyArea, text);
         Assert.Equal(code, client.Expect<CommentCommitComment_S2C_9_3>().code);
-        Module_9.Send_C2S_9_1(client, OtherMecha, 0);
+        Module_9.Send_C2S_9_1(client, EmptyArea, 0);
         var page = client.Expect<CommentInfo_S2C_9_1>().list;
         Assert.Equal(code == 0 ? [text] : [], page.Select(c => c.content));
     }
@@ -34,9 +35,9 @@ public sealed class CommentRuleTests
         var client = server.Connect();
         client.Login("pairs");
         string hundred = string.Concat(Enumerable.Repeat("🚀", 100));
-        Module_9.Send_C2S_9_3(client, OtherMecha, hundred);
+        Module_9.Send_C2S_9_3(client, EmptyArea, hundred);
         Assert.Equal(0, client.Expect<CommentCommitComment_S2C_9_3>().code);
-        Module_9.Send_C2S_9_3(client, OtherMecha, hundred + "x");
+        Module_9.Send_C2S_9_3(client, EmptyArea, hundred + "x");
         Assert.Equal(ResultCodes.BadRequest, client.Expect<CommentCommitComment_S2C_9_3>().code);
     }
 
@@ -54,7 +55,7 @@ public sealed class CommentRuleTests
             Assert.Equal((code, count, SampleMecha, index), (reply.code, reply.list.Count, reply.areaid, reply.index));
         }
         // The first page of an area without comments is an empty page, not the end.
-        Module_9.Send_C2S_9_1(client, OtherMecha, 0);
+        Module_9.Send_C2S_9_1(client, EmptyArea, 0);
         var empty = client.Expect<CommentInfo_S2C_9_1>();
         Assert.Equal((0, 0), ((int)empty.code, empty.list.Count));
     }
@@ -107,6 +108,8 @@ public sealed class CommentRuleTests
         Assert.All(all, c => Assert.True(c.name.Length > 0 && c.content.Length <= CommentModule.MaxCommentLength));
         Module_9.Send_C2S_9_1(client, SampleSector, 0);
         Assert.Equal(3, client.Expect<CommentInfo_S2C_9_1>().list.Count);
+        Module_9.Send_C2S_9_1(client, OtherMecha, 0);
+        Assert.Equal(SampleComments.PerOtherMecha, client.Expect<CommentInfo_S2C_9_1>().list.Count);
 
         // A restart finds comments in the store and writes no second set.
         server.Restart();
@@ -114,6 +117,31 @@ public sealed class CommentRuleTests
         again.Login("reader");
         Module_9.Send_C2S_9_1(again, SampleMecha, 10);
         Assert.Equal(2, again.Expect<CommentInfo_S2C_9_1>().list.Count);
+        Module_9.Send_C2S_9_1(again, OtherMecha, 0);
+        Assert.Equal(SampleComments.PerOtherMecha, again.Expect<CommentInfo_S2C_9_1>().list.Count);
         Assert.Single(server.LogLines(), line => line.Contains("sample comments written"));
+    }
+
+    [Fact]
+    public void Every_mecha_a_player_can_own_in_the_shipped_tables_opens_on_sample_comments_and_each_board_reads_differently()
+    {
+        using var server = new ServerFixture(configure: rules => rules.ContentFolder = Path.Combine(AppContext.BaseDirectory, "Resources"));
+        var path = Path.Combine(AppContext.BaseDirectory, "Resources", "Config", "Data", "SysRoleData.bytes");
+        var roles = Sortie.Data.TableDecoder.DecodeTable<Sortie.Data.Records.SysRoleData>("Config/Data/SysRoleData", File.ReadAllBytes(path))!.Values;
+        uint[] mechas = [.. roles.Where(r => r.isOpen).Select(r => r.id).Distinct().Order()];
+        Assert.True(mechas.Length > 3, "the shipped roster has more mechas than the built-in rows");
+        var client = server.Connect();
+        client.Login("browser");
+        var boards = new List<string>();
+        foreach (uint mecha in mechas)
+        {
+            uint area = SampleComments.MechaArea(mecha);
+            Module_9.Send_C2S_9_1(client, area, 0);
+            var page = client.Expect<CommentInfo_S2C_9_1>();
+            Assert.True(page.code == 0 && page.list.Count > 0, $"mecha {mecha}: the comment board is empty");
+            Assert.All(page.list, c => Assert.True(c.name.Length > 0 && c.content.Length is > 0 and <= CommentModule.MaxCommentLength));
+            boards.Add(string.Join("|", page.list.Select(c => c.content)));
+        }
+        Assert.Equal(boards.Count, boards.Distinct().Count());
     }
 }

@@ -90,7 +90,7 @@ public sealed class StoreFaultTests
         client.Clear();
         Module_10.Send_C2S_10_3(client, mail.id);
         Assert.Equal(ResultCodes.StoreFailed, client.Expect<MailGetAwards_S2C_10_3>().code);
-        Module_9.Send_C2S_9_3(client, 102000, "lost words");
+        Module_9.Send_C2S_9_3(client, 200022, "lost words");
         Assert.Equal(ResultCodes.StoreFailed, client.Expect<CommentCommitComment_S2C_9_3>().code);
         client.Settle();
         Assert.DoesNotContain(client.Received, m => m is LoginMoneyInfo_S2C_1_11);
@@ -101,7 +101,8 @@ public sealed class StoreFaultTests
         store.Fail = false;
         Module_10.Send_C2S_10_3(client, mail.id);
         Assert.Equal(0, client.Expect<MailGetAwards_S2C_10_3>().code);
-        Module_9.Send_C2S_9_1(client, 102000, 0);
+        // Sector 22's board holds no sample, so the lost comment would be all it showed.
+        Module_9.Send_C2S_9_1(client, 200022, 0);
         Assert.Empty(client.Expect<CommentInfo_S2C_9_1>().list);
         Assert.Equal(0, server.Connect().Login("quinn").code);
         client.Settle();

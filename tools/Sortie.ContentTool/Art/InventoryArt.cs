@@ -4,7 +4,7 @@ namespace Sortie.ContentTool.Art;
 
 /// <summary>
 /// The goods icons of the reward, store, mail and bag screens and the sign-in marks: mecha goods
-/// in "ui_bujian_suipian", skin goods in "mecha1", weapon-skin goods in "ui_wuqi_icon"; every
+/// in "ui_bujian_suipian", skin goods and the mecha portraits in "mecha1", weapon-skin goods in "ui_wuqi_icon"; every
 /// goods icon also lies in "ui_gongyong", since the bag sets only a sprite name in its own atlas.
 /// </summary>
 public static class InventoryArt
@@ -66,7 +66,8 @@ public static class InventoryArt
     public static void Build(OutputFolder output)
     {
         AtlasBuilder.Write(output, "UI/Atlas/ui_bujian_suipian", MechaIcons(), 256);
-        AtlasBuilder.Write(output, "UI/Atlas/mecha1", SkinIcons(), 256);
+        // The ranking rows, the gathering cells and the player card draw the hangar's portraits from here.
+        AtlasBuilder.Write(output, "UI/Atlas/mecha1", [.. SkinIcons(), .. MechaScreenArt.PortraitRecipes()], 512);
         // The handbook's weapon drawings win; the ranking's icons fill the numbers it has none for.
         var handbook = WeaponArt.Icons();
         var drawn = handbook.Select(r => r.Name).ToHashSet(StringComparer.Ordinal);

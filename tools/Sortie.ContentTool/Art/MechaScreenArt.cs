@@ -4,8 +4,9 @@ namespace Sortie.ContentTool.Art;
 
 /// <summary>
 /// The hangar screens' atlas "ui_jijia": mecha portraits (128 × 128, a bold silhouette per mecha in
-/// its skin's element colour on a dark tile), the job icons "zy_icon_1" to "3", the element dots
-/// "icon_cz_", "icon_yy_", "icon_my_" + element word, the skill icons, the cell and pedestal art,
+/// its skin's element colour on a dark tile; the same drawings go into "mecha1" for the ranking,
+/// gathering and player-card icons), the job icons "zy_icon_1" to "3", the element dots
+/// "icon_cz_", "icon_yy_", "icon_my_" + element word, the skill icons and their animated ring, the cell and pedestal art,
 /// the ability bars and the strengthening tabs.
 /// </summary>
 public static class MechaScreenArt
@@ -27,16 +28,18 @@ public static class MechaScreenArt
     /// <summary>The portraits the sample roles name (iconID): mecha, skin, element.</summary>
     private static readonly (int Mecha, int Skin, int Element)[] Portraits =
     [
-        (1, 0, 1), (1, 1, 1), (1, 2, 2), (2, 1, 3), (3, 1, 4), (4, 1, 2), (5, 1, 5), (8, 1, 5),
+        (1, 0, 1), (1, 1, 1), (1, 2, 2), (2, 1, 3), (2, 2, 5), (3, 1, 4), (3, 2, 2), (4, 1, 2), (5, 1, 5), (8, 1, 5),
     ];
 
     private static readonly (uint Skill, int Element)[] Skills = [(41001, 3), (41002, 4), (41003, 1), (41004, 2)];
 
+    /// <summary>The portraits "jijia_" + mecha + "_" + skin, one per role row's iconID.</summary>
+    public static IReadOnlyList<SpriteRecipe> PortraitRecipes() =>
+        [.. Portraits.Select(p => new SpriteRecipe($"jijia_{p.Mecha}_{p.Skin}", 128, 128, c => Portrait(c, p.Mecha, Elements[p.Element - 1].Color)))];
+
     public static IReadOnlyList<SpriteRecipe> Recipes()
     {
-        var list = new List<SpriteRecipe>();
-        foreach (var (mecha, skin, element) in Portraits)
-            list.Add(new($"jijia_{mecha}_{skin}", 128, 128, c => Portrait(c, mecha, Elements[element - 1].Color)));
+        var list = new List<SpriteRecipe>(PortraitRecipes());
         list.Add(new("zy_icon_1", 40, 40, c => Job(c, 1)));
         list.Add(new("zy_icon_2", 40, 40, c => Job(c, 2)));
         list.Add(new("zy_icon_3", 40, 40, c => Job(c, 3)));
@@ -49,6 +52,7 @@ public static class MechaScreenArt
         }
         foreach (var (skill, element) in Skills)
             list.Add(new("skill_" + skill, 64, 64, c => SkillIcon(c, skill, Elements[element - 1].Color)));
+        list.Add(new("skill_ring", 72, 72, SkillRing));
         list.Add(new("cell_bg", 48, 48, CellBackground, [16, 16, 16, 16]));
         list.Add(new("slot_bg", 48, 48, SlotBackground, [16, 16, 16, 16]));
         list.Add(new("element_bg", 32, 32, c => c.Fill(Shapes.RoundRect(1, 1, 31, 31, 8), Text), [10, 10, 10, 10]));
@@ -161,6 +165,13 @@ public static class MechaScreenArt
             case 3: c.Fill(Shapes.Polygon(new(32, 10), new(52, 50), new(12, 50)), color); break;
             default: c.Fill(Shapes.Polygon(new(32, 8), new(54, 32), new(32, 56), new(10, 32)), color); break;
         }
+    }
+
+    /// <summary>The animated frame around a skill icon (every skill's "UI/skill/skill_icon"): a glowing ring.</summary>
+    private static void SkillRing(Canvas c)
+    {
+        c.Stroke(Shapes.Circle(36, 36, 31), 6f, Accent.WithAlpha(0.25f));
+        c.Stroke(Shapes.Circle(36, 36, 31), 2.5f, Accent);
     }
 
     private static void CellBackground(Canvas c)
