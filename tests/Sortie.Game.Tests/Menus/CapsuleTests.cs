@@ -149,16 +149,6 @@ public sealed class CapsuleTests
 /// <summary>The screens a player opens from the hub lie over the capsule without its cube or planet drawn through them.</summary>
 public sealed class CoveredBackdropTests
 {
-    private static void Tap(MenuFixture f, PanelBase panel, string path)
-    {
-        f.Step();
-        var widget = panel.FindInChild<UIWidget>(path) ?? throw new InvalidOperationException($"{panel.GetType().Name} has no widget {path}");
-        var point = widget.screenRect.center;
-        Assert.True(UICamera.Raycast(point) == widget.gameObject, $"{path} is not on top at its centre (found {UICamera.Raycast(point)?.name ?? "nothing"})");
-        f.host.Tap(point);
-        f.Step();
-    }
-
     /// <summary>The capsule's backdrop renderers (the cube or planet marker, the sector planet) that would be drawn now.</summary>
     private static string[] DrawnBackdrop()
     {
@@ -180,7 +170,7 @@ public sealed class CoveredBackdropTests
         var hub = f.Panel<MainUIPanel>();
         Assert.True(hub.isOpen);
         Assert.NotEmpty(DrawnBackdrop());
-        Tap(f, hub, button);
+        f.Tap(hub, button);
         f.Run(1.5f);
         Assert.False(hub.isOpen);
         Assert.True(API.UIRoot!.GetComponentsInChildren<PanelBase>(true).Any(p => p.GetType().Name == panel && p.isOpen), $"{panel} did not open");

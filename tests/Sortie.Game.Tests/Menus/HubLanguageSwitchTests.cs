@@ -10,16 +10,6 @@ namespace Sortie.Game.Tests.Menus;
 /// <summary>A language picked in the settings, as a player picks it, over the hub and its cube hint.</summary>
 public sealed class HubLanguageSwitchTests
 {
-    private static void Tap(MenuFixture f, PanelBase panel, string path)
-    {
-        f.Step();
-        var widget = panel.FindInChild<UIWidget>(path) ?? throw new InvalidOperationException($"{panel.GetType().Name} has no widget {path}");
-        var point = widget.screenRect.center;
-        Assert.True(UICamera.Raycast(point) == widget.gameObject, $"{path} is not on top at its centre (found {UICamera.Raycast(point)?.name ?? "nothing"})");
-        f.host.Tap(point);
-        f.Step();
-    }
-
     public static TheoryData<string> Tables => new() { "ZH", "TW", "EN", "KR", "JP" };
 
     /// <summary>
@@ -68,11 +58,11 @@ public sealed class HubLanguageSwitchTests
         Assert.Equal(LanguageManager.GetWord("MainUIPanel.tap"), hint.text);
         string chinese = hint.text;
 
-        Tap(f, f.Panel<MenuPanel>(), "top/bt_setting");
+        f.Tap(f.Panel<MenuPanel>(), "top/bt_setting");
         f.Run(0.5f);
         var settings = f.Panel<SettingPanel>();
         Assert.True(settings.isOpen);
-        Tap(f, settings, "rows/lan/" + (index + 1));
+        f.Tap(settings, "rows/lan/" + (index + 1));
         f.Run(0.2f);
 
         Assert.Equal(table, LanguageSwitch.Names[(int)API.main!.LanguageType]);

@@ -63,6 +63,17 @@ internal sealed class MenuFixture : IDisposable
 
     public void Step(float seconds = Sortie.Framework.Hosting.HeadlessHost.DefaultStep) => host.Step(seconds);
 
+    /// <summary>Taps the panel's widget at its centre as a player would, after checking that it is on top there.</summary>
+    public void Tap(PanelBase panel, string path)
+    {
+        Step();
+        var widget = panel.FindInChild<Sortie.Framework.UI.UIWidget>(path) ?? throw new InvalidOperationException($"{panel.GetType().Name} has no widget {path}");
+        var point = widget.screenRect.center;
+        Assert.True(Sortie.Framework.UI.UICamera.Raycast(point) == widget.gameObject, $"{path} is not on top at its centre (found {Sortie.Framework.UI.UICamera.Raycast(point)?.name ?? "nothing"})");
+        host.Tap(point);
+        Step();
+    }
+
     public void Run(float seconds) => host.RunSeconds(seconds);
 
     public IEnumerable<string> Errors => host.log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);

@@ -79,16 +79,6 @@ public sealed class SectorDetailTapTests
             Assert.Same(p.FindChild("bt_rule")!.transform, p._coachEffect!.transform.parent)),
     };
 
-    private static void Tap(MenuFixture f, PanelBase panel, string path)
-    {
-        f.Step();
-        var widget = panel.FindInChild<UIWidget>(path) ?? throw new InvalidOperationException($"{panel.GetType().Name} has no widget {path}");
-        var point = widget.screenRect.center;
-        Assert.True(UICamera.Raycast(point) == widget.gameObject, $"{path} is not on top at its centre (found {UICamera.Raycast(point)?.name ?? "nothing"})");
-        f.host.Tap(point);
-        f.Step();
-    }
-
     private static string? DialogText(MenuFixture f) =>
         f.ui.FindView<ConfirmPanel>() is { isOpen: true } c ? c.FindInChild<UILabel>("content/YOU WILL LOSE YOUR SHIP!")!.text : null;
 
@@ -117,14 +107,14 @@ public sealed class SectorDetailTapTests
         {
             CoachController.Instance.CheckCoach();
             f.Run(0.5f);
-            Tap(f, f.Panel<ConfirmPanel>(), c.Prompt);
+            f.Tap(f.Panel<ConfirmPanel>(), c.Prompt);
             f.Run(0.5f);
         }
         SectorInfo.instance!.ShowAndActiveCamera();
         f.ui.OpenView<SectorInfoPanel>(true);
         f.Run(0.6f);
         var panel = f.Panel<SectorInfoPanel>();
-        foreach (string path in c.Taps) Tap(f, panel, path);
+        foreach (string path in c.Taps) f.Tap(panel, path);
         f.Run(0.3f);
 
         Assert.Equal(Text(c.Dialog), DialogText(f));
@@ -135,7 +125,7 @@ public sealed class SectorDetailTapTests
         if (c.Dialog == "SectorInfoPanel.coachmode")
         {
             // Its OK ends the mode lesson for good.
-            Tap(f, f.Panel<ConfirmPanel>(), "ok/bt_OK");
+            f.Tap(f.Panel<ConfirmPanel>(), "ok/bt_OK");
             Assert.True(CoachController.Instance.HasCoachMode());
             Assert.False(CoachController.Instance.coachMode);
         }
@@ -184,7 +174,7 @@ public sealed class SectorDetailTapTests
         {
             CoachController.Instance.CheckCoach();
             f.Run(0.5f);
-            Tap(f, f.Panel<ConfirmPanel>(), "okAndCancel/bt_CANCEL");
+            f.Tap(f.Panel<ConfirmPanel>(), "okAndCancel/bt_CANCEL");
             f.Run(0.5f);
         }
         SectorInfo.instance!.ShowAndActiveCamera();
