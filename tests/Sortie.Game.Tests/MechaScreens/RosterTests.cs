@@ -139,6 +139,21 @@ public sealed class RosterTests
         Assert.False(two.isDrag);
     }
 
+    /// <summary>A press held past the long-press time, a drag in six steps to the drop point and the release there.</summary>
+    private static void LongPressAndDrag(Sortie.Framework.Hosting.HeadlessHost host, Vector2 start, Vector2 drop, Action? held = null)
+    {
+        host.input.PressMouse(start);
+        host.RunFrames(20, 1 / 60f);
+        held?.Invoke();
+        for (int i = 1; i <= 6; i++)
+        {
+            host.input.SetMousePosition(Vector2.Lerp(start, drop, i / 6f));
+            host.Step(1 / 60f);
+        }
+        host.input.ReleaseMouse();
+        host.Step(1 / 60f);
+    }
+
     [Theory]
     [InlineData("slot")]
     [InlineData("leader")]
@@ -150,17 +165,8 @@ public sealed class RosterTests
         var two = Cell(panel, 2);
         var host = f.ui.host;
         var start = Centre(two.gameObject);
-        host.input.PressMouse(start);
-        host.RunFrames(20, 1 / 60f);
-        Assert.True(two.isDrag);
         var drop = Centre(onto == "slot" ? panel.slots[1].gameObject : Cell(panel, 1).gameObject);
-        for (int i = 1; i <= 6; i++)
-        {
-            host.input.SetMousePosition(Vector2.Lerp(start, drop, i / 6f));
-            host.Step(1 / 60f);
-        }
-        host.input.ReleaseMouse();
-        host.Step(1 / 60f);
+        LongPressAndDrag(host, start, drop, () => Assert.True(two.isDrag));
         Assert.Single(f.link.Sent);
         // Until the answer the cell waits where it fell.
         f.Run(0.5f);
@@ -190,16 +196,7 @@ public sealed class RosterTests
         var host = f.ui.host;
         var start = Centre(two.gameObject);
         f.link.isConnect = false; // no answer will come
-        host.input.PressMouse(start);
-        host.RunFrames(20, 1 / 60f);
-        var drop = Centre(panel.slots[1].gameObject);
-        for (int i = 1; i <= 6; i++)
-        {
-            host.input.SetMousePosition(Vector2.Lerp(start, drop, i / 6f));
-            host.Step(1 / 60f);
-        }
-        host.input.ReleaseMouse();
-        host.Step(1 / 60f);
+        LongPressAndDrag(host, start, Centre(panel.slots[1].gameObject));
         Assert.Same(panel.handbookParent!.transform, two.transform.parent);
         Assert.True(Vector2.Distance(start, Centre(two.gameObject)) < 1f);
     }
