@@ -78,12 +78,33 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         return new Outcome(seed, mode, director.currentWave, sawBoss, fell, director.status == SceneControl.STATUS_PASS, game.host.run.time.timeAsDouble - start);
     }
 
+    /// <summary>
+    /// Runs <paramref name="count"/> flights side by side, five at a time, each on a thread of its own:
+    /// the runs are apart (each its own run, server and ports) and mostly wait on the network's real
+    /// time, and on threads of their own they leave the shared pool to the other tests of the suite.
+    /// </summary>
+    private static T[] Apart<T>(int count, Func<int, T> fly)
+    {
+        var results = new T[count];
+        var errors = new Exception?[count];
+        using var slots = new SemaphoreSlim(5);
+        var threads = Enumerable.Range(0, count).Select(i => new Thread(() =>
+        {
+            slots.Wait();
+            try { results[i] = fly(i); }
+            catch (Exception e) { errors[i] = e; }
+            finally { slots.Release(); }
+        }) { IsBackground = true }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        var failed = errors.Where(e => e is not null).ToList();
+        if (failed.Count > 0) throw new AggregateException(failed!);
+        return results;
+    }
+
     private List<Outcome> FlyAll(PilotMode mode, bool toBoss)
     {
-        // The runs are apart (each its own run, server and ports) and mostly wait on the network's
-        // real time, so they fly side by side.
-        var outcomes = new Outcome[10];
-        Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => outcomes[i] = Fly(mode, 1000 + i, toBoss));
+        var outcomes = Apart(10, i => Fly(mode, 1000 + i, toBoss));
         foreach (var o in outcomes) output.WriteLine($"{mode} {o}");
         return outcomes.ToList();
     }
@@ -133,8 +154,7 @@ public sealed class PilotTableTests(ITestOutputHelper output)
     [InlineData(PilotMode.Sweeper, 8)]
     public void A_new_player_passes_the_tutorial_by_input_alone(PilotMode mode, int atLeast)
     {
-        var outcomes = new (bool Passed, string Why)[10];
-        Parallel.For(0, outcomes.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => outcomes[i] = FlyTutorial(mode, 2000 + i));
+        var outcomes = Apart(10, i => FlyTutorial(mode, 2000 + i));
         for (int i = 0; i < outcomes.Length; i++) output.WriteLine($"{mode} seed {2000 + i}: {(outcomes[i].Passed ? "passed" : outcomes[i].Why)}");
         Assert.True(outcomes.Count(o => o.Passed) >= atLeast, string.Join("\n", outcomes.Select((o, i) => $"seed {2000 + i}: {(o.Passed ? "passed" : o.Why)}")));
     }

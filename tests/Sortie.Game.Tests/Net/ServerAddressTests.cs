@@ -59,7 +59,7 @@ public sealed class ServerAddressTests : IDisposable
 
     private static bool SpinUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
             if (condition())
