@@ -123,6 +123,13 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         Assert.True(outcomes.Count(o => o.SawBoss) >= 8, string.Join("\n", outcomes));
     }
 
+    [Fact]
+    public void A_pilot_who_dodges_passes_the_sector()
+    {
+        var outcomes = FlyAll(PilotMode.Dodger, toBoss: false);
+        Assert.True(outcomes.All(o => o.Passed), string.Join("\n", outcomes));
+    }
+
     /// <summary>A new player's tutorial played by the pilot's input alone; whether it was passed (with what held it when not).</summary>
     internal static (bool Passed, string Why) FlyTutorial(PilotMode mode, int seed)
     {

@@ -106,6 +106,9 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         }
         float value = MechaHero.controlValue <= 0 ? 1f : MechaHero.controlValue;
         // A finger drags a little each frame: the target moves towards the goal by at most a step.
+        // The mecha keeps its target inside the field, so the dodger, who watches the mecha, drags
+        // from where its target really is; the sweeper moves the finger by its own count.
+        if (mode == PilotMode.Dodger) _target = hero.targetPos;
         var move = goal - _target;
         if (move.Length() > MaxDrag) move = Vector3.Normalize(move) * MaxDrag;
         goal = _target + move;
@@ -146,7 +149,7 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
     {
         ActorBase? drop = null;
         // With nothing left to fight, any drop on the field is worth fetching (a boss's talents).
-        bool quiet = SceneManager.Instance._enemyList.TrueForAll(e => !e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0);
+        bool quiet = Quiet();
         float best = quiet ? float.MaxValue : dropReach * dropReach;
         foreach (var d in SceneManager.Instance._dropList)
         {
@@ -162,7 +165,18 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
                 drop = d;
             }
         }
-        if (drop is not null) return drop.transform.position;
+        _toTop = false;
+        if (drop is not null)
+        {
+            // Falling drops come down to the mecha; only one that waits up there (a boss's
+            // talents) is worth the top of the field, where the next ships come in.
+            var p = drop.transform.position;
+            _toTop = quiet && _dropSeen.TryGetValue(drop, out var was) && Vector3.DistanceSquared(was, p) < 1e-6f;
+            _dropSeen.Clear();
+            _dropSeen[drop] = p;
+            return p;
+        }
+        _dropSeen.Clear();
         FightActorBase? weakest = null;
         foreach (var e in SceneManager.Instance._enemyList)
         {
@@ -177,23 +191,54 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         return new Vector3(w.X, 0, Math.Clamp(w.Z - standOff, -14f, -2f));
     }
 
-    /// <summary>Away from the enemy bullets inside the dodge radius, weighted by how close each is.</summary>
+    /// <summary>How far ahead the dodger reads where a bullet or a ship is going, in seconds.</summary>
+    public float lookAhead = 0.7f;
+
+    private readonly Dictionary<object, Vector3> _seen = [];
+    private readonly Dictionary<object, Vector3> _seenNext = [];
+
+    /// <summary>
+    /// Out of the way of what will pass near the mecha: each enemy bullet and ship is followed from
+    /// the last frame, and one whose path comes within the dodge radius in the next moment pushes the
+    /// mecha across that path (a ship counts as a bigger, heavier bullet). Walls push back near the
+    /// field's edges, so a dodge never ends in a corner.
+    /// </summary>
     private Vector3 Dodge(Vector3 at, Vector3 goal)
     {
         var push = Vector3.Zero;
         int near = 0;
-        float r2 = dodgeRadius * dodgeRadius;
+        float dt = MathF.Max(Time.deltaTime, 1e-3f);
+        _seenNext.Clear();
+        void Threat(object key, Vector3 p, float radius, float weight)
+        {
+            p.Y = 0;
+            _seenNext[key] = p;
+            var v = _seen.TryGetValue(key, out var was) && Vector3.DistanceSquared(was, p) < 4f ? (p - was) / dt : Vector3.Zero;
+            var rel = at - p;
+            rel.Y = 0;
+            float t = v.LengthSquared() < 1e-4f ? 0 : Math.Clamp(Vector3.Dot(rel, v) / v.LengthSquared(), 0, lookAhead);
+            var miss = at - (p + v * t);
+            miss.Y = 0;
+            float dd = miss.LengthSquared();
+            if (dd > radius * radius) return;
+            near++;
+            Vector3 away;
+            if (dd > 1e-4f) away = miss / MathF.Sqrt(dd);
+            else if (v.LengthSquared() > 1e-4f)
+            {
+                // Dead on its path: step across it, towards the middle of the field.
+                away = Vector3.Normalize(new Vector3(-v.Z, 0, v.X));
+                if (away.X * at.X > 0) away = -away;
+            }
+            else away = new Vector3(at.X <= 0 ? 1 : -1, 0, 0);
+            // Sooner and closer weighs more; sideways clears a path soonest.
+            float w = weight * (radius - MathF.Sqrt(dd) + 0.5f) / (t + 0.25f);
+            push += new Vector3(away.X * 2f, 0, away.Z) * w;
+        }
         foreach (var b in BulletFactory.Instance.GetBulletList())
         {
-            if (b is null || b.groupType != GroupType.ENEMY || !b.gameObject.activeInHierarchy) continue;
-            var d = at - b.transform.position;
-            d.Y = 0;
-            float dd = d.LengthSquared();
-            if (dd > r2) continue;
-            near++;
-            // Mostly sideways: moving across a bullet's path clears it soonest.
-            var away = dd < 1e-4f ? new Vector3(at.X <= 0 ? 1 : -1, 0, 0) : d / dd;
-            push += new Vector3(away.X * 2f, 0, away.Z);
+            if (b is null || b.groupType != GroupType.ENEMY || !b.gameObject.activeInHierarchy || b is LaserBullet) continue;
+            Threat(b, b.transform.position, dodgeRadius, 1f);
         }
         // An enemy laser's beam runs down the board from its muzzle: keep out of a band beneath it.
         foreach (var b in BulletFactory.Instance.GetBulletList())
@@ -209,23 +254,52 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
             push += new Vector3(away * 6f * (band - MathF.Abs(off) + 1f), 0, 0);
         }
         // Enemy bodies hurt on contact: they count as bigger, heavier bullets.
-        float body2 = (dodgeRadius + 1.5f) * (dodgeRadius + 1.5f);
         foreach (var e in SceneManager.Instance._enemyList)
         {
             if (!e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0) continue;
-            var d = at - e.transform.position;
-            d.Y = 0;
-            float dd = d.LengthSquared();
-            if (dd > body2) continue;
-            near++;
-            var away = dd < 1e-4f ? new Vector3(at.X <= 0 ? 1 : -1, 0, 0) : d / dd;
-            push += new Vector3(away.X * 3f, 0, away.Z * 2f);
+            Threat(e, e.transform.position, BodyRadius(e, 1.5f), 2f);
         }
+        // A boss's parts (its guns and armour) hurt on contact as well, and reach wider than a ship.
+        if (API.CurrentBoss is Boss boss && boss.Exists())
+            foreach (var part in boss.bossParts)
+                if (part.Exists() && part.gameObject.activeInHierarchy && part.curHP > 0)
+                    Threat(part, part.transform.position, BodyRadius(part, 2f), 2f);
+        _seen.Clear();
+        foreach (var kv in _seenNext) _seen[kv.Key] = kv.Value;
         if (near == 0) return goal;
+        // Near a side or the bottom, the wall pushes back as hard as what is dodged.
+        float strength = push.Length();
+        if (at.X > 6.5f) push.X -= strength * (at.X - 6.5f) / 2f;
+        if (at.X < -6.5f) push.X += strength * (-6.5f - at.X) / 2f;
+        if (at.Z < -12.5f) push.Z += strength * (-12.5f - at.Z) / 2f;
+        if (push.LengthSquared() < 1e-6f) return goal;
         return at + Vector3.Normalize(push) * dodgeRadius;
     }
 
-    private static Vector3 Clamp(Vector3 p) => new(Math.Clamp(p.X, -8.5f, 8.5f), 0, Math.Clamp(p.Z, -15f, 14f));
+    /// <summary>How near a ship's centre the pilot lets the mecha come: its hull's half width and a margin.</summary>
+    private float BodyRadius(Component ship, float least)
+    {
+        var hull = ship.GetComponentInChildren<Collider>();
+        if (hull is null) return dodgeRadius + least;
+        var half = hull.bounds.extents;
+        return MathF.Max(dodgeRadius + least, MathF.Max(half.X, half.Z) + dodgeRadius);
+    }
+
+    /// <summary>
+    /// Inside the field; the top of it is where ships come in, so the pilot keeps below it unless
+    /// it goes for a drop that waits there on a quiet field (a boss's talents).
+    /// </summary>
+    private Vector3 Clamp(Vector3 p) => new(Math.Clamp(p.X, -8.5f, 8.5f), 0, Math.Clamp(p.Z, -15f, _toTop ? 17f : 8f));
+
+    /// <summary>Whether the goal is a drop that waits near the top of a quiet field.</summary>
+    private bool _toTop;
+
+    private readonly Dictionary<ActorBase, Vector3> _dropSeen = [];
+
+    /// <summary>Whether nothing is left to fight on the field.</summary>
+    private static bool Quiet() =>
+        !(API.CurrentBoss is Boss boss && boss.Exists() && boss.gameObject.activeInHierarchy && boss.curHP > 0)
+        && SceneManager.Instance._enemyList.TrueForAll(e => !e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0);
 
     private Vector3? PlanePoint(Camera cam, Vector2 screen)
     {
