@@ -120,6 +120,36 @@ public class BuffTests
         if (change < 0) Assert.All(enemy.hitters, h => Assert.Equal(DamageUtil.DAMAGE_TYPE_BODY, h.GetDamageType()));
     }
 
+    [Theory]
+    // With an assist partner of level 3 in the battle: only the player's mecha's own heal and hurt buffs take
+    // its assist ratio (1.5); every other giver, an enemy among them, takes the partner's level.
+    // owner, giver, amount of [amount, 1 s]; the change of hit points over 2.1 s (two ticks)
+    [InlineData("enemy", "mecha", 30f, 90f)]
+    [InlineData("enemy", "enemy", 30f, 180f)]
+    [InlineData("enemy", "partner", 30f, 180f)]
+    [InlineData("enemy", "none", 30f, 180f)]
+    [InlineData("mecha", "enemy", -20f, -120f)]
+    [InlineData("mecha", "mecha", -20f, -60f)]
+    public void WithAPartnerHealAndHurtBuffsOfOtherGiversThanTheMechaTakeThePartnersLevel(string owner, string giver, float amount, float change)
+    {
+        using var f = new CombatFixture();
+        f.model.assistBuffValueRatio = 1.5f;
+        f.Add(Buff(121, BuffControl.BUFF_TYPE_ADD_HP, 5f, $"[{amount},1]"));
+        var mecha = f.Mecha(new Vector3(5, 0, 5));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var partner = new GameObject("partner").AddComponent<Sortie.Game.Player.MechaAssistPartner>();
+        partner.level = 3;
+        API.CurrentPartner = partner;
+        FightActorBase target = owner == "mecha" ? mecha : enemy;
+        FightActorBase? by = giver switch { "mecha" => mecha, "enemy" => enemy, "partner" => partner, _ => null };
+        target.AddBuff(121, by);
+        float hp = target.curHP;
+        f.Frames(126);
+        // the test mecha records the damage it is dealt; the test enemy takes it off its hit points
+        float changed = target == mecha ? -mecha.damages.Sum() : target.curHP - hp;
+        Assert.Equal(change, changed, 1);
+    }
+
     [Fact]
     public void DebuffsGivenByTheMechaLastLongerAndUnknownIdsAndTypesAreLogged()
     {
