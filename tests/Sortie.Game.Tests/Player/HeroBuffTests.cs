@@ -45,7 +45,7 @@ public sealed class HeroBuffTests
     }
 
     [Fact]
-    public void ARenewedPropertyBuffKeepsItsFirstBonusAndOnlyAnEnemyBuffLeavesTheMechaAlone()
+    public void ARenewedPropertyBuffKeepsItsFirstBonusAndTheSameBuffsOnAnEnemyLeaveTheBattleStateAlone()
     {
         using var f = Battle();
         var hero = f.Hero(Vector3.Zero);
