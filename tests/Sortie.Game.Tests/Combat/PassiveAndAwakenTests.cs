@@ -84,6 +84,11 @@ public sealed class PassiveSkillTests
         passives.InitPassiveAbility();
         Assert.Equal(50u, passives.GetPassiveValue(0));
 
+        Role(1001).passive_skill_value = [PassiveSkillDataManager.PASSIVE_SKILL_TYPE_PROPERTY, 0]; // no value
+        passives.InitPassiveAbility();
+        Assert.Equal(0u, passives.GetPassiveValue(0));
+        Assert.True(f.Logged("role 1001 has a property passive without [7, key, value]"));
+
         f.fighter.fighterID = 77; // a lead whose role has no row
         passives.InitPassiveAbility();
         passives.InitPassive();
@@ -172,7 +177,7 @@ public sealed class AwakenSkillTests
     }
 
     [Fact]
-    public void ANewInitForgetsTheLastLeadersAwakening()
+    public void ANewInitForgetsTheLastLeadersAwakeningAndAMissingRoleRowIsLogged()
     {
         using var f = new PlayerFixture();
         CombatFixture.Table<SysRoleData>()[1001].awaken_skill = [1, 501, 601];
@@ -189,5 +194,11 @@ public sealed class AwakenSkillTests
         awaken.Init(null);
         Assert.Equal(501u, awaken.AwakenSkill(501));
         Assert.Null(awaken.GetValueListByType(AwakenSkillManager.AWAKEN_TYPE_SKILL));
+
+        awaken.Init(f.fighter);
+        f.fighter.skin = 9; // a skin without a role row
+        awaken.Init(f.fighter);
+        Assert.Equal(501u, awaken.AwakenSkill(501));
+        Assert.True(f.Logged("AwakenSkillManager: fighter 1 skin 9 has no role row"));
     }
 }
