@@ -421,9 +421,10 @@ public sealed class BuffAddHP : BuffBase, IHitAble
     {
         base.Start(row, owner, giver);
         float amount = Number(0, 0);
+        // The player's mecha's own buffs take its assist ratio; every other giver's, an enemy's as well,
+        // take the assist partner's level while there is one.
         float ratio;
         if (GiverIsMecha) ratio = PlayerSeams.BattleModel.assistBuffValueRatio;
-        else if (giver is not null && giver.GetGroupType() == GroupType.ENEMY) ratio = 1f;
         else if (API.CurrentPartner is IMechaPartner partner) ratio = partner.level;
         else ratio = 1f;
         value = amount * ratio;

@@ -50,7 +50,12 @@ public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>
         foreach (var (fighter, role) in Team())
         {
             var p = role.passive_skill_value;
-            if (p.Count > 2 && p[0] == PASSIVE_SKILL_TYPE_PROPERTY) Add(p[1], (uint)p[2]);
+            if (p.Count > 0 && p[0] == PASSIVE_SKILL_TYPE_PROPERTY)
+            {
+                if (p.Count > 2) Add(p[1], (uint)p[2]);
+                else DebugLog.Error("PassiveSkillDataManager: role " + role.unikey.ToString(CultureInfo.InvariantCulture) +
+                    " has a property passive without [7, key, value]; no bonus");
+            }
             foreach (var skin in fighter.skinList)
             {
                 if (skin.other_value is not { Count: > 0 } values || !skin.isOwn) continue;
@@ -130,7 +135,12 @@ public sealed class AwakenSkillManager : Singleton<AwakenSkillManager>
         _awakenSkill.Clear();
         if (first is null) return;
         var role = Run.CurrentOrNull?.FindService<NetContext>()?.Model.GetRoleData(first);
-        if (role is null) return;
+        if (role is null)
+        {
+            DebugLog.Error("AwakenSkillManager: fighter " + first.fighterID.ToString(CultureInfo.InvariantCulture) + " skin " +
+                first.skin.ToString(CultureInfo.InvariantCulture) + " has no role row; nothing is awakened");
+            return;
+        }
         if (PlayerSeams.BattleModel.GetAbilityLevel(first, 2) != 0) _awakenSkill.AddRange(role.awaken_skill);
     }
 

@@ -352,7 +352,7 @@ public sealed class ShootPoint
         }
     }
 
-    /// <summary>Stops what the point started: its sequences, its standing beams, its warning; the shot index restarts.</summary>
+    /// <summary>Stops what the point started: its sequences, its standing beams, its warning and environment effects; the shot index restarts.</summary>
     public void Cancel()
     {
         if (_skillPlayers is not null)
@@ -375,6 +375,14 @@ public sealed class ShootPoint
         {
             DropWarning(w);
             w.showing = false;
+        }
+        // A point stops for good when its owner or bullet goes: an environment effect still in its
+        // seconds goes back with it (one hung on a pooled bullet would show on that object's next shot).
+        if (_environmentInfo is { effect: not null } e)
+        {
+            EffectPool.Instance.Cycle(e.effect, e.effectUse);
+            e.effect = null;
+            e.done = true;
         }
         _index = 0;
     }

@@ -120,6 +120,36 @@ public class BuffTests
         if (change < 0) Assert.All(enemy.hitters, h => Assert.Equal(DamageUtil.DAMAGE_TYPE_BODY, h.GetDamageType()));
     }
 
+    [Theory]
+    // With an assist partner of level 3 in the battle: only the player's mecha's own heal and hurt buffs take
+    // its assist ratio (1.5); every other giver, an enemy among them, takes the partner's level.
+    // owner, giver, amount of [amount, 1 s]; the change of hit points over 2.1 s (two ticks)
+    [InlineData("enemy", "mecha", 30f, 90f)]
+    [InlineData("enemy", "enemy", 30f, 180f)]
+    [InlineData("enemy", "partner", 30f, 180f)]
+    [InlineData("enemy", "none", 30f, 180f)]
+    [InlineData("mecha", "enemy", -20f, -120f)]
+    [InlineData("mecha", "mecha", -20f, -60f)]
+    public void WithAPartnerHealAndHurtBuffsOfOtherGiversThanTheMechaTakeThePartnersLevel(string owner, string giver, float amount, float change)
+    {
+        using var f = new CombatFixture();
+        f.model.assistBuffValueRatio = 1.5f;
+        f.Add(Buff(121, BuffControl.BUFF_TYPE_ADD_HP, 5f, $"[{amount},1]"));
+        var mecha = f.Mecha(new Vector3(5, 0, 5));
+        var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
+        var partner = new GameObject("partner").AddComponent<Sortie.Game.Player.MechaAssistPartner>();
+        partner.level = 3;
+        API.CurrentPartner = partner;
+        FightActorBase target = owner == "mecha" ? mecha : enemy;
+        FightActorBase? by = giver switch { "mecha" => mecha, "enemy" => enemy, "partner" => partner, _ => null };
+        target.AddBuff(121, by);
+        float hp = target.curHP;
+        f.Frames(126);
+        // the test mecha records the damage it is dealt; the test enemy takes it off its hit points
+        float changed = target == mecha ? -mecha.damages.Sum() : target.curHP - hp;
+        Assert.Equal(change, changed, 1);
+    }
+
     [Fact]
     public void DebuffsGivenByTheMechaLastLongerAndUnknownIdsAndTypesAreLogged()
     {
@@ -351,6 +381,51 @@ public class SkillTests
         Assert.Equal(fall, cells.Distinct().Count());
         Assert.All(cells, p => Assert.Contains(p.X, new float[] { -10, -5, 0, 5, 10 }));
         Assert.Equal(drops > 20, f.Logged("a rain of 25 drops"));
+    }
+
+    [Fact]
+    public void WhenTheRainEndsEveryDropStillFallingFiresItsSubPointOnceAndDiesButAReusedDropIsLeftAlone()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(35103, "Bullet/needle", life: 5));
+        var sub = CombatFixture.Point(25103, 35103, cd: 99);
+        sub.init_cd = new() { 0, 99 }; // a fixed start delay of 99 s: never fires by itself within the drop's life
+        f.Add(sub);
+        var drop = CombatFixture.Bullet(35102, life: 30);
+        drop.shoot_point = new() { new() { 30, 0, 25103 } };
+        f.Add(drop);
+        var (control, _) = Runner(f);
+        // the plan's draws pick the first free cell each time: (−10, −16), (−10, −11), (−10, −6), (−10, −1)
+        f.random.Push(0, 0, 0, 0);
+        var mecha = f.Mecha(new Vector3(-10, 0, -11)); // the second drop falls on the player's mecha and is spent
+        Assert.True(control.UseSkill(Skill(36009, SkillConst.SKILL_TYPE_BULLET_RAIN, "35102", "4", "0.4", "3")));
+        var rain = (SkillBulletRain)control._skillLogic[0];
+        int Subs() => BulletFactory.Instance.GetBulletList().Count(b => b is not null && !b.IsDead && b.bulletId == 35103);
+        for (int i = 0; i < 15; i++) { f.Step(); control.Update(); }
+        Assert.Equal(2, rain._bulletBase.Count);
+        var spent = rain._bulletBase[1];
+        Assert.False(spent.gameObject.activeSelf, "the drop on the mecha hit it and went back to the pool");
+        Assert.Single(mecha.damages);
+        f.Step();
+        var reused = f.Fire(CombatFixture.Bullet(35104, life: 30), new Vector3(8, 0, 8));
+        Assert.Same(spent, reused); // another shot now owns the spent drop's object
+        for (int i = 0; i < 5; i++) { f.Step(); control.Update(); } // to 0.35 s
+        Assert.Equal(3, rain._bulletBase.Count); // the fourth drop, due at 0.45 s, never falls: the rain lasts 0.4 s
+        var falling = new[] { rain._bulletBase[0], rain._bulletBase[2] };
+        for (int i = 0; i < 60 && control._skillLogic.Count > 0; i++) { f.Step(); control.Update(); }
+        Assert.Empty(control._skillLogic);
+        Assert.Equal(0, Subs());
+        int made = BulletFactory.Instance.id;
+        f.Step();
+        Assert.Equal(2, Subs()); // the two drops still falling fire their sub points once
+        Assert.Equal(made + 2, BulletFactory.Instance.id);
+        f.Frames(2);
+        Assert.All(falling, b => Assert.False(b.gameObject.activeSelf, "a drop dies once its sub point has fired"));
+        Assert.True(reused.gameObject.activeSelf, "the shot that took the spent drop's object lives on");
+        Assert.Equal(35104u, reused.bulletId);
+        Assert.Equal(new Vector3(8, 0, 8), reused.transform.position);
+        f.Frames(30);
+        Assert.Equal(made + 2, BulletFactory.Instance.id);
     }
 
     [Theory]

@@ -3,12 +3,104 @@ using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Effects;
 using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Tests.Combat;
 
 public class BulletTests
 {
+    [Theory]
+    // crit chance, crit type, the crit roll: a critical bullet of crit type 1 (freeze) or 2 (silence) hands out
+    // its crit buffs instead of its own; types 3 and 4 and a missed roll hand out its own
+    // (chance, type, roll, side of the shot, frozen, silenced)
+    [InlineData(0.5f, 1u, 0.2f, GroupType.ME, false, true)]
+    [InlineData(0.5f, 2u, 0.2f, GroupType.ME, false, true)]
+    [InlineData(0.5f, 1u, 0.8f, GroupType.ME, true, false)]
+    [InlineData(0.5f, 3u, 0.2f, GroupType.ME, true, false)]
+    [InlineData(0.5f, 4u, 0.2f, GroupType.ME, true, false)]
+    [InlineData(0.5f, 1u, 0.2f, GroupType.ENEMY, false, true)]
+    [InlineData(0.5f, 1u, 0.8f, GroupType.ENEMY, true, false)]
+    public void ACriticalBulletHandsOutItsCritBuffsOnlyForTheFreezeAndSilenceKinds(float chance, uint kind, float roll, GroupType side, bool frozen, bool silenced)
+    {
+        using var f = new CombatFixture();
+        f.Add(new SysBuffData { unikey = 150, id = 150, type = BuffControl.BUFF_TYPE_FROZEN, time = 5, isDebuff = true });
+        f.Add(new SysBuffData { unikey = 151, id = 151, type = BuffControl.BUFF_TYPE_SILENT, time = 5, isDebuff = true });
+        var target = side == GroupType.ME ? (FightActorBase)f.Enemy<TestEnemy>(Vector3.Zero) : f.Mecha(Vector3.Zero);
+        var row = CombatFixture.Bullet(31080, "Bullet/needle");
+        row.crit = chance;
+        row.crit_type = kind;
+        row.buff = new() { 10000, 150 };
+        row.crit_value = new() { 10000, 151 };
+        f.random.Push(roll, 0f); // the crit roll as the bullet is set up, then the buff pair's draw on the hit
+        var shot = f.Fire(row, Vector3.Zero, side: side);
+        Assert.Equal(roll < chance, shot.IsCrit);
+        f.Step();
+        Assert.Equal(frozen, target.GetBuffControl().frozenStatus);
+        Assert.Equal(silenced, target.GetBuffControl().silentStatus);
+    }
+
+    [Theory]
+    // difficulty, owner, whether the row has a hard list → the sub point that fires ("easy" or "hard")
+    [InlineData(0u, "enemy", true, "easy")]
+    [InlineData(1u, "enemy", true, "easy")]
+    [InlineData(2u, "enemy", true, "hard")]
+    [InlineData(3u, "enemy", true, "hard")]
+    [InlineData(2u, "enemy", false, "easy")]
+    [InlineData(2u, "mecha", true, "easy")]
+    [InlineData(2u, "none", true, "easy")]
+    public void FromDifficultyTwoAnEnemysBulletFiresItsHardSubPointList(uint difficulty, string owner, bool hasHard, string fires)
+    {
+        using var p = new Sortie.Game.Tests.Player.PlayerFixture();
+        var f = p.combat;
+        Sortie.Game.Net.Controllers.NetContext.Current.Model.SelectDiff = difficulty;
+        f.Add(CombatFixture.Bullet(31091, "Bullet/needle", life: 0.05f));
+        f.Add(CombatFixture.Bullet(31092, "Bullet/needle", life: 0.05f));
+        f.Add(CombatFixture.Point(21090, 31091, cd: 0.1f));
+        f.Add(CombatFixture.Point(21091, 31092, cd: 0.1f));
+        var row = CombatFixture.Bullet(31090, life: 1);
+        row.shoot_point = new() { new() { 5, 0, 21090 } };
+        if (hasHard) row.shoot_point_diff1 = new() { new() { 5, 0, 21091 } };
+        FightActorBase? by = owner switch
+        {
+            "enemy" => f.Enemy<TestEnemy>(new Vector3(-20, 0, 20)),
+            "mecha" => f.Mecha(new Vector3(-20, 0, -20)),
+            _ => null,
+        };
+        var shot = f.Fire(row, new Vector3(20, 0, 20), side: owner == "mecha" ? GroupType.ME : GroupType.ENEMY, owner: by);
+        Assert.Equal(fires == "hard" ? 21091u : 21090u, Assert.Single(shot.SubShootPoints).shootPoint!.ShootpointData.id);
+        var fired = new HashSet<uint>();
+        for (int i = 0; i < 20; i++)
+        {
+            f.Step();
+            foreach (var b in BulletFactory.Instance.GetBulletList())
+                if (b is not null && !b.IsDead && b != shot) fired.Add(b.bulletId);
+        }
+        Assert.Equal(new[] { fires == "hard" ? 31092u : 31091u }, fired);
+    }
+
+    [Fact]
+    public void ABulletWithoutACritChanceNeverRollsAndAPooledCriticalBulletRollsAgain()
+    {
+        using var f = new CombatFixture();
+        var row = CombatFixture.Bullet(31081);
+        var plain = f.Fire(row, new Vector3(20, 0, 20));
+        Assert.False(plain.IsCrit);
+        Assert.Equal(0, f.random.draws);
+        plain.Dead(true, false);
+
+        var critical = CombatFixture.Bullet(31082);
+        critical.crit = 0.5f;
+        f.random.Push(0.1f, 0.9f);
+        var first = f.Fire(critical, new Vector3(20, 0, 20));
+        Assert.Same(plain, first);
+        Assert.True(first.IsCrit);
+        first.Dead(true, false);
+        var again = f.Fire(critical, new Vector3(20, 0, 20));
+        Assert.Same(first, again);
+        Assert.False(again.IsCrit);
+    }
+
     [Theory]
     // kind, bullet speed factor, side: life = last_time ÷ factor (kind 2 keeps it; the player's side ignores growth)
     [InlineData(0, 2f, GroupType.ENEMY, 1f)]

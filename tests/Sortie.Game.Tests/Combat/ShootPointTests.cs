@@ -143,6 +143,93 @@ public class ShootPointTests
         Assert.False(p.Warning!.showing);
     }
 
+    [Theory]
+    // attachment type, bullet speed factor of a growing enemy (0: a point without an owner) → the frame (of 0.05 s) the effect goes back
+    [InlineData(1, 0f, 11)]
+    [InlineData(0, 0f, 11)]
+    [InlineData(1, 2f, 6)]
+    public void TheEnvironmentEffectShowsOnceFromTheFirstStepForItsSeconds(int type, float growth, int backAt)
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33020));
+        var row = CombatFixture.Point(23020, 33020, cd: 0.2f);
+        row.environment = $"[Effect/ring,{type},0.52]";
+        FightActorBase? owner = null;
+        if (growth > 0)
+        {
+            f.director.bulletSpeed = growth;
+            row.grow_byowner = true;
+            owner = f.Enemy<TestEnemy>(new Vector3(0, 0, 5));
+            ((MonsterVo)owner.GetVo()!).sysMonsterData = new SysMonsterData { animat_grow = true };
+        }
+        var p = f.ShootPointAt(row, new Vector3(3, 0, 4), owner: owner);
+        Assert.Null(p.Environment!.effect);
+        f.Step(0.05f);
+        p.Update();
+        var shown = p.Environment.effect!.go!;
+        Assert.True(shown.activeSelf);
+        if (type == 1)
+        {
+            Assert.Same(p.transform, shown.transform.parent);
+            Assert.Equal(Vector3.Zero, shown.transform.localPosition);
+        }
+        else Assert.Null(shown.transform.parent);
+        var frames = new List<bool>();
+        for (int i = 2; i <= 30; i++)
+        {
+            f.Step(0.05f);
+            p.Update();
+            frames.Add(shown.activeSelf);
+        }
+        Assert.Equal(backAt, frames.IndexOf(false) + 2);
+        Assert.Null(p.Environment.effect);
+        p.ReNew();
+        for (int i = 0; i < 10; i++) { f.Step(0.05f); p.Update(); }
+        Assert.False(shown.activeSelf); // once per point: neither the later shots nor a renewal show it again
+        Assert.True(Shots(f) >= 6);
+    }
+
+    [Fact]
+    public void ABadEnvironmentCellIsLoggedAndThePointFiresWithoutIt()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33021));
+        var row = CombatFixture.Point(23021, 33021, cd: 0.1f);
+        row.environment = "[Effect/ring,attached,0.5]";
+        var p = f.ShootPointAt(row, Vector3.Zero);
+        Assert.Null(p.Environment);
+        Assert.True(f.Logged("environment \"[Effect/ring,attached,0.5]\" needs [path,type,seconds]"));
+        f.Step();
+        p.Update();
+        Assert.Equal(1, Shots(f));
+    }
+
+    [Fact]
+    public void ABulletsDeathTakesBackTheEnvironmentEffectOfItsSubPoint()
+    {
+        // The effect hangs on the bullet: left there, it would go to the pool with the bullet and show
+        // again on whatever shot takes that object next.
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33023, "Bullet/needle", life: 0.05f));
+        var sub = CombatFixture.Point(23023, 33023, cd: 99);
+        sub.environment = "[Effect/ring,1,2]";
+        f.Add(sub);
+        var row = CombatFixture.Bullet(33022, life: 0.3f);
+        row.shoot_point = new() { new() { 5, 0, 23023 } };
+        var shot = f.Fire(row, new Vector3(2, 0, 2));
+        f.Frames(3);
+        var ring = Assert.Single(shot.SubShootPoints).shootPoint!.Environment!.effect!.go!;
+        Assert.Same(shot.transform, ring.transform.parent);
+        f.Frames(20);
+        Assert.False(shot.gameObject.activeSelf);
+        Assert.False(ring.activeSelf);
+        Assert.NotSame(shot.transform, ring.transform.parent);
+        var next = f.Fire(CombatFixture.Bullet(33024, life: 5), new Vector3(-2, 0, -2));
+        Assert.Same(shot, next);
+        f.Frames(3);
+        for (int i = 0; i < next.transform.childCount; i++) Assert.NotSame(ring.transform, next.transform.GetChild(i));
+    }
+
     [Fact]
     public void CancelLeavesAReissuedBeamAlone()
     {
