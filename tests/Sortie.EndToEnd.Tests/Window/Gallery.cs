@@ -64,7 +64,21 @@ internal static class Gallery
             Shot("MainUIPanel");
 
             // The hub's own buttons.
-            Screen("bottom/bt_mecha", "MechaPanel", back: "top/right/bt_back");
+            // The roster, its bag and a mecha's details.
+            Tap("bottom/bt_mecha");
+            Shot("MechaPanel", open: "MechaPanel");
+            Sub("top/left/bt_left", "BagPanel", close: "top/right/bt_back");
+            Tap("grid/item1");
+            Shot("MechaDetailsPanel", open: "MechaDetailsPanel");
+            Tap("MechaDetailsPanel/comment");
+            Shot("CommentPanel", open: "CommentPanel");
+            Sub("CommentPanel/bt_write", "CommentWritePanel", close: "CommentWritePanel/bt_close");
+            Tap("CommentPanel/bt_close");
+            Gone("CommentPanel");
+            Tap("top/right/bt_back");
+            Until(() => IsOpen("MechaPanel") && Pilot.CanTap("top/right/bt_back"), "the roster again");
+            Tap("top/right/bt_back");
+            Hub();
             Screen("bottom/bt_affix", "AffixPanel", back: "top/right/bt_back");
             // The daily sign-in: signed, its rewards shown and taken.
             Tap("bottom/bt_share");
@@ -78,15 +92,22 @@ internal static class Gallery
             Screen("bottom/bt_handbook", "HandbookPanel", back: "HandbookPanel/backBtn");
             Screen("bottom/bt_achieve", "AchievePanel", back: "AchievePanel/bt_close");
             Screen("bottom/bt_task", "PlayerInfoPanel", back: "PlayerInfoPanel/bt_close");
-            Screen("side/bt_rune", "RunePanel", back: "top/right/bt_back");
-            Screen("side/bt_supply", "SupplyPanel", back: "top/right/bt_back");
+            Screen("side/bt_rune", "RunePanel", back: "top/right/bt_back",
+                () => Sub("top/left/bt_left", "RuneBagPanel", close: "top/right/bt_back"));
+            Screen("side/bt_supply", "SupplyPanel", back: "top/right/bt_back",
+                () => Sub("top/left/bt_left", "SupplyBuyPanel", close: "SupplyBuyPanel/bt_close"));
             Screen("side/bt_invite", "SetNamePanel", back: "SetNamePanel/bt_close");
 
             // The top bar's.
             Screen("top/gold/bt_store", "StorePanel", back: "StorePanel/bt_close");
-            Screen("top/bt_mail", "MailPanel", back: "MailPanel/bt_close");
+            Screen("top/bt_mail", "MailPanel", back: "MailPanel/bt_close",
+                () => Sub("MailPanel/Scroll/Item/bt", "MailContentPanel", close: "MailContentPanel/bt_close"));
             Screen("top/bt_rank", "RankPanel", back: "RankPanel/bt_close");
-            Screen("top/bt_setting", "SettingPanel", back: "SettingPanel/bt_close");
+            Screen("top/bt_setting", "SettingPanel", back: "SettingPanel/bt_close", () =>
+            {
+                Sub("SettingPanel/bt_account", "AccountPanel", close: "AccountPanel/bt_close");
+                Sub("SettingPanel/bt_gift", "GiftPanel", close: "GiftPanel/bt_close");
+            });
 
             // The galaxy, the gathering and a sector.
             Tap("bt_square");
@@ -115,12 +136,22 @@ internal static class Gallery
         }
 
         /// <summary>A hub button, the screen it opens, and the way back to the hub.</summary>
-        private void Screen(string button, string panel, string back)
+        private void Screen(string button, string panel, string back, Action? inside = null)
         {
             Tap(button);
             Shot(panel, open: panel);
+            inside?.Invoke();
             Tap(back);
             Hub();
+        }
+
+        /// <summary>A screen opened over another one, shot and closed again.</summary>
+        private void Sub(string button, string panel, string close)
+        {
+            Tap(button);
+            Shot(panel, open: panel);
+            Tap(close);
+            Gone(panel);
         }
 
         /// <summary>Waits for the hub with its buttons on top.</summary>
