@@ -74,4 +74,11 @@ public sealed class GameRules
     /// so that a first login reaches the main menu (see docs/launch.md).
     /// </summary>
     public bool FirstSectorPassed { get; set; }
+
+    /// <summary>
+    /// A developer option, none by default: every player made at a first login starts as this seed
+    /// says (its uid is not read), so a guest who registers in a screenshot run holds what the
+    /// screens need to show. The stored players and the seeds of <see cref="Seeds"/> are left alone.
+    /// </summary>
+    public Game.PlayerSeed? NewPlayerSeed { get; set; }
 }

@@ -93,6 +93,7 @@ public static class TestAssemblyProgram
             ["--child", Window.BattleLayers.Mode, var folder] => Window.BattleLayers.Run(folder),
             ["--child", Window.TutorialTransport.Mode, var folder] => Window.TutorialTransport.Run(folder),
             ["--child", Window.LaunchRecipes.Mode, var folder] => Window.LaunchRecipes.Run(folder),
+            ["--child", Window.Gallery.Mode, var folder] => Window.Gallery.Run(folder),
             _ => ChildRun.Run(args),
         };
 }

@@ -9,7 +9,7 @@ using Sortie.Game.Net.Model;
 
 namespace Sortie.Game.Inventory;
 
-/// <summary>One day of the sign-in calendar: its reward, "第n天" and the taken mark.</summary>
+/// <summary>One day of the sign-in calendar: its reward, its day's number and the taken mark.</summary>
 public sealed class SigninItem : UIScrollItem<SysSigninData>
 {
     public const string OpenState = "fuli_taskItem_open";
@@ -53,7 +53,7 @@ public sealed class SigninItem : UIScrollItem<SysSigninData>
             if (info.goods.Count >= 2) _award.SetInfo(info.goods[0], info.goods[1], true, false);
             else DebugLog.Warning($"SigninItem: sign-in row {info.id.ToString(CultureInfo.InvariantCulture)} has no goods");
         }
-        if (_title is not null) _title.text = string.Format(CultureInfo.InvariantCulture, "第{0}天", index + 1);
+        if (_title is not null) _title.text = LanguageManager.GetWord("SigninPanel.day", index + 1);
         var player = PlayerVo.Instance;
         uint d = player.signin ? player.signindate + 1 : player.signindate;
         _unactive?.gameObject.SetActive(info.id % 100 < d);

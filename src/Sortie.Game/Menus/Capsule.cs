@@ -240,6 +240,25 @@ public sealed class Capsule : MainUIBase<Capsule>, IMenuSeam.ICapsule
         if (_btAnimator is not null && _btAnimator.gameObject.activeInHierarchy) _btAnimator.Play(_close ? "mofang_close" : "mofang_open", 0, 1f);
     }
 
+    /// <summary>
+    /// A dialog opened over the hub puts the cube and the planet away while it shows, unless a screen
+    /// already has; true when it did, so that its close (<see cref="UncoverAfterDialog"/>) brings them back.
+    /// </summary>
+    public static bool CoverForDialog()
+    {
+        if (instance is not { backdropCovered: false } capsule) return false;
+        capsule.CoverBackdrop(true);
+        return true;
+    }
+
+    /// <summary>The close of a dialog that covered the backdrop: it stands again.</summary>
+    public static void UncoverAfterDialog(ref bool covered)
+    {
+        if (!covered) return;
+        covered = false;
+        instance?.CoverBackdrop(false);
+    }
+
     /// <summary>Whether a screen over the hub has put the backdrop away.</summary>
     public bool backdropCovered => _covered;
 

@@ -370,7 +370,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
             var lead = model.GetFightList().FirstOrDefault();
             if (lead is null || lead.fighterID != need)
             {
-                string text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "当前挑战难度是{0}，与限定出战机型{1}不符,无法出战。",
+                string text = LanguageManager.GetWord("MainUIPanel.wrongMecha",
                     LanguageManager.GetWord("SectorInfoPanel.level" + model.SelectDiff), ColorUtil.GetBlueStr(LanguageManager.GetWord("mechaName" + need)));
                 MenuScreens.Notice(text);
                 return;

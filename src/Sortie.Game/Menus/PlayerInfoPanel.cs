@@ -33,6 +33,20 @@ public sealed class PlayerInfoPanel : PanelBase
 
     public override int GetLayer() => LayerManager.TopUILayer;
 
+    private bool _coveredBackdrop;
+
+    public override void OpenView(bool playAnimat)
+    {
+        base.OpenView(playAnimat);
+        _coveredBackdrop |= Capsule.CoverForDialog();
+    }
+
+    public override void CloseView(bool playAnimat, Action? animatclose)
+    {
+        base.CloseView(playAnimat, animatclose);
+        Capsule.UncoverAfterDialog(ref _coveredBackdrop);
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -87,9 +87,12 @@ public sealed class RankPanel : PanelBase
         if (_title is not null) _title.text = _replied ? PageTitle(page) : LanguageManager.GetWord("SectorInfoPanel.rank");
     }
 
+    private bool _coveredBackdrop;
+
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
+        _coveredBackdrop |= Capsule.CoverForDialog();
         var comment = CommentController.Instance;
         comment.removeEventListener(CommentController.UPDATE_RANK, UpdateRankHandle);
         comment.addEventListener(CommentController.UPDATE_RANK, UpdateRankHandle);
@@ -101,6 +104,7 @@ public sealed class RankPanel : PanelBase
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
+        Capsule.UncoverAfterDialog(ref _coveredBackdrop);
         CancelEntries();
         CommentController.Instance.removeEventListener(CommentController.UPDATE_RANK, UpdateRankHandle);
         foreach (var row in Rows(CommentController.Instance.rankMsg?.type ?? page)) row.ShowCloseAnimat();

@@ -18,8 +18,6 @@ namespace Sortie.Game.Menus;
 /// </summary>
 public sealed class SectorInfoPanel : PanelBase
 {
-    public const string NoRankText = "段位不够，无法选择";
-    public const string RankLevelText = "当前段位：";
     public static readonly DayOfWeek[] openTime = [DayOfWeek.Thursday, DayOfWeek.Friday, DayOfWeek.Saturday, DayOfWeek.Sunday];
 
     public PSector? sectorVo;
@@ -82,9 +80,9 @@ public sealed class SectorInfoPanel : PanelBase
     public override void RefreshLanguage()
     {
         base.RefreshLanguage();
-        string[] words = ["SectorInfoPanel.mode1", "SectorInfoPanel.mode2", "", "SectorInfoPanel.mode3"];
+        string[] words = ["SectorInfoPanel.mode1", "SectorInfoPanel.mode2", "SectorInfoPanel.level6", "SectorInfoPanel.mode3"];
         for (int i = 0; i < words.Length; i++)
-            if (words[i].Length > 0) MenuScreens.SetText(this, $"modes/mode{i + 1}/label", LanguageManager.GetWord(words[i]));
+            MenuScreens.SetText(this, $"modes/mode{i + 1}/label", LanguageManager.GetWord(words[i]));
         MenuScreens.SetText(this, "bt_rule/label", LanguageManager.GetWord("SectorInfoPanel.rule"));
         MenuScreens.SetText(this, "bt_affix/label", LanguageManager.GetWord("MainUIPanel.affix"));
         MenuScreens.SetText(this, "descTitle", LanguageManager.GetWord("GuidancePanel.title58"));
@@ -107,6 +105,8 @@ public sealed class SectorInfoPanel : PanelBase
         SectorController.Instance.addEventListener(SectorController.SECTOR_ACTIVE, Upgrate);
         bool offered = CanShowMode();
         foreach (var b in modeButtons) b?.SetActive(offered);
+        // The modes' title heads the mode buttons: without them it would title nothing.
+        FindChild("descTitle")?.SetActive(offered || CoachController.Instance.coachMode);
         var model = GameInfoModel.Instance;
         if (!offered) SelectMode(0, 0);
         else if (model.SelectMode is 0 or 1) SelectMode(1, 1);
@@ -191,7 +191,7 @@ public sealed class SectorInfoPanel : PanelBase
         {
             var (level, score) = Rank();
             SetToggle(diffToggles, level - 1);
-            MenuScreens.SetText(this, "diff/rankLevel", RankLevelText + LanguageManager.GetWord("SectorInfoPanel.level" + level));
+            MenuScreens.SetText(this, "diff/rankLevel", LanguageManager.GetWord("SectorInfoPanel.rankLevel", LanguageManager.GetWord("SectorInfoPanel.level" + level)));
             bool top = PlayerVo.Instance.rank is { rankLvl: >= 5 };
             for (int i = 0; i < 3; i++)
             {
@@ -376,7 +376,7 @@ public sealed class SectorInfoPanel : PanelBase
             return;
         }
         SetToggle(diffToggles, (int)GameInfoModel.Instance.SelectDiff - 1);
-        MenuScreens.Tip(NoRankText);
+        MenuScreens.Tip(LanguageManager.GetWord("SectorInfoPanel.noRank"));
     }
 
     private void ClickType(int k)

@@ -72,6 +72,7 @@ internal sealed class GameModules : IDisposable
                 _context.Store.Write(writer =>
                 {
                     made = _context.Players.NewPlayer(writer.NewPlayerId());
+                    if (_context.Rules.NewPlayerSeed is { } seed) PlayerSeeds.Fill(_context, made, seed);
                     writer.SavePlayer(made, uid);
                 });
             }

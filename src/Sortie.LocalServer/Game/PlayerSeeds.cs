@@ -101,7 +101,7 @@ internal static class PlayerSeeds
         }
     }
 
-    private static void Fill(GameContext context, PlayerState state, PlayerSeed seed)
+    internal static void Fill(GameContext context, PlayerState state, PlayerSeed seed)
     {
         state.HasLoggedIn = !seed.IsNew;
         if (!string.IsNullOrWhiteSpace(seed.Name))

@@ -32,9 +32,9 @@ internal sealed class WindowChild
 
     /// <summary>
     /// The child's side: the program's launch with these options and the first scene open, then
-    /// <paramref name="play"/>; 0 when it ran to its end, 1 when it threw or the scene did not open, 2 for bad options.
+    /// <paramref name="play"/> (<paramref name="server"/> may set the built-in server's options further); 0 when it ran to its end, 1 when it threw or the scene did not open, 2 for bad options.
     /// </summary>
-    public static int Run(string tag, string[] launchArgs, int seed, string folder, Action<WindowChild> play)
+    public static int Run(string tag, string[] launchArgs, int seed, string folder, Action<WindowChild> play, Action<Sortie.LocalServer.LocalServerOptions>? server = null)
     {
         var launch = LaunchOptions.Parse(launchArgs, out string? error);
         var window = launch is null ? null : DesktopOptions.Parse(launch.windowArgs, out error);
@@ -53,6 +53,7 @@ internal sealed class WindowChild
             o.AccountPort = 0;
             o.HeartbeatInterval = TimeSpan.FromHours(1);
             o.Game.RandomSeed = seed;
+            server?.Invoke(o);
         });
         if (!host.LoadScene(LaunchOptions.GameScene))
         {

@@ -35,6 +35,10 @@ public sealed class SigninTests
         Assert.True(panel.FindChild("btn_default/ok")!.activeSelf);
         Assert.False(panel.FindChild("btn_default/notok")!.activeSelf);
         Assert.Equal("第5天", panel.items[4].title!.text);
+        // Each table numbers the days in its own words.
+        LanguageManager.SetUp("EN");
+        panel.UpdateInfo(null);
+        Assert.Equal("Day 5", panel.items[4].title!.text);
         Assert.Equal(new Vector3(-200, -18, 0), panel.items[4].gameObject!.transform.localPosition);
         Assert.Equal(new Vector3(190, 107, 0), panel.items[3].gameObject!.transform.localPosition);
         Assert.Equal("400", panel.items[3].award!.num!.text); // money shows its count

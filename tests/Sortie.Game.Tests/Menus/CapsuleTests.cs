@@ -180,4 +180,31 @@ public sealed class CoveredBackdropTests
         f.Run(1f);
         Assert.NotEmpty(DrawnBackdrop());
     }
+    [Theory]
+    [InlineData("bottom/bt_task", "PlayerInfoPanel")]
+    [InlineData("top/bt_rank", "RankPanel")]
+    public void A_dialog_opened_over_the_hub_draws_no_cube_through_its_dim_and_its_close_brings_it_back(string button, string panel)
+    {
+        using var f = new MenuFixture();
+        foreach (string mark in new[] { "CoachSquare", "CoachStrength", "CoacheMecha", "coachBlackhold", "CoachCollect", "CoachGuidance" })
+            Settings.SetInt(mark + f.Net.Player.id.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        // A player past the first difficulty, whose top bar offers the ranking.
+        f.Net.Player.myDiffInfo = [new Sortie.Protocol.Records.PDiffProgress { wave = 25 }];
+        f.ui.CloseView<MenuPanel>(false, null);
+        f.ui.OpenView<MenuPanel>(false);
+        Capsule.instance!.SetIdle();
+        f.Run(1.5f);
+        var hub = f.Panel<MainUIPanel>();
+        Assert.NotEmpty(DrawnBackdrop());
+        f.Tap(button.StartsWith("top/", StringComparison.Ordinal) ? f.Panel<MenuPanel>() : hub, button);
+        f.Run(1f);
+        var dialog = API.UIRoot!.GetComponentsInChildren<PanelBase>(true).Single(p => p.GetType().Name == panel);
+        Assert.True(dialog.isOpen, $"{panel} did not open");
+        Assert.True(hub.isOpen, "the hub stays under the dialog");
+        Assert.Equal(Array.Empty<string>(), DrawnBackdrop());
+        f.Tap(dialog, "bt_close");
+        f.Run(1f);
+        Assert.False(dialog.isOpen);
+        Assert.NotEmpty(DrawnBackdrop());
+    }
 }

@@ -215,6 +215,9 @@ public sealed class DepartureTests
                 Assert.Empty(sent);
                 Assert.True(confirm!.isOpen);
                 Assert.Equal(expected == "dialog", confirm.FindChild("okAndCancel")!.activeSelf);
+                if (expected == "notice")
+                    Assert.Equal(LanguageManager.GetWord("MainUIPanel.wrongMecha", LanguageManager.GetWord("SectorInfoPanel.level4"), ColorUtil.GetBlueStr(LanguageManager.GetWord("mechaName3"))),
+                        confirm.FindInChild<Sortie.Framework.UI.UILabel>("content/YOU WILL LOSE YOUR SHIP!")!.text);
                 break;
         }
     }

@@ -29,9 +29,8 @@ public sealed class SectorDetailTapTests
 
     private static string W(string key) => LanguageManager.GetWord(key);
 
-    /// <summary>A case's dialog or tip: a word key, or the panel's literal text.</summary>
-    private static string? Text(string? keyOrLiteral) =>
-        keyOrLiteral is null ? null : keyOrLiteral == SectorInfoPanel.NoRankText ? keyOrLiteral : W(keyOrLiteral);
+    /// <summary>A case's dialog or tip: a word key.</summary>
+    private static string? Text(string? key) => key is null ? null : W(key);
 
     public static TheoryData<Case> Cases() => new()
     {
@@ -46,7 +45,7 @@ public sealed class SectorDetailTapTests
             Assert.True(p.FindChild("bt_rule")!.activeSelf);
         }),
         // A difficulty above the rank level: the tip, and the toggle of the current one is on again.
-        new("difficulty above the rank level", 30, 2, 1, Friday, null, ["modes/mode2", "diff/4"], null, SectorInfoPanel.NoRankText, 2, 2, p =>
+        new("difficulty above the rank level", 30, 2, 1, Friday, null, ["modes/mode2", "diff/4"], null, "SectorInfoPanel.noRank", 2, 2, p =>
         {
             Assert.True(p.diffToggles[1]!.value);
             Assert.False(p.diffToggles[3]!.value);
@@ -64,6 +63,7 @@ public sealed class SectorDetailTapTests
         }),
         new("rank level 3 stars", 30, 3, 2, Friday, null, ["modes/mode2"], null, null, 2, 3, p =>
         {
+            Assert.Equal(LanguageManager.GetWord("SectorInfoPanel.rankLevel", W("SectorInfoPanel.level3")), p.FindInChild<UILabel>("diff/rankLevel")!.text);
             Assert.Equal([true, true, false], Enumerable.Range(1, 3).Select(i => p.FindChild($"diff/stars/{i}/ok")!.activeSelf));
             Assert.False(p.FindChild("diff/starCount")!.activeSelf);
         }),
@@ -182,6 +182,9 @@ public sealed class SectorDetailTapTests
         f.Run(0.6f);
         var panel = f.Panel<SectorInfoPanel>();
         Assert.All(panel.modeButtons, b => Assert.Equal(buttons, b!.activeSelf));
+        // The modes' title shows with the buttons only, and every button reads its mode.
+        Assert.Equal(buttons, panel.FindChild("descTitle")!.activeSelf);
+        Assert.All(panel.modeButtons, b => Assert.NotEqual("", b!.GetComponentInChildren<UILabel>(true)!.text.Trim()));
         string expected = key == "SectorInfoPanel.pickMode" ? LanguageManager.GetWord(key, W("Sector11")) : W(key);
         Assert.Equal(expected, panel._desc!.text);
     }

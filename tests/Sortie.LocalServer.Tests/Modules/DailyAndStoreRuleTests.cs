@@ -116,4 +116,20 @@ public sealed class DailyAndStoreRuleTests
         Assert.Equal(passed, sectors.Single(s => s.sectorID == ServerContent.FirstSector).isActive);
         Assert.All(sectors.Where(s => s.sectorID != ServerContent.FirstSector), s => Assert.False(s.isActive));
     }
+    [Fact]
+    public void TheNewPlayerSeedMakesEveryFirstLoginAsItSaysAndLeavesSeededPlayersAlone()
+    {
+        using var server = new ServerFixture(rules =>
+        {
+            rules.NewPlayerSeed = new PlayerSeed { Gold = 77777, SectorsPassed = 2, BestWaves = [25] };
+            rules.Seeds.Add(new PlayerSeed { Uid = "seeded", Gold = 5 });
+        });
+        foreach (var (uid, gold, passed) in new[] { ("guest-1", 77777u, 2), ("guest-2", 77777u, 2), ("seeded", 5u, 0) })
+        {
+            var client = server.Connect();
+            client.Login(uid);
+            Assert.Equal(passed, client.Expect<SectorSectorInfo_S2C_2_1>().info.Count(s => s.isActive));
+            Assert.Equal(gold, client.Expect<LoginMoneyInfo_S2C_1_11>().gold);
+        }
+    }
 }
