@@ -269,7 +269,7 @@ public sealed class LoopTests
     [Fact]
     public void A_battle_begun_by_the_game_is_flown_again_from_the_seed_recorded_with_its_digests()
     {
-        const int Count = 12;
+        const int Count = 20;
         var first = FlyOpening(Count, BattleClock, battleSeed: null, drawn: true);
         var again = FlyOpening(Count, BattleClock + 90, battleSeed: first.Seed, drawn: false, beforeBattle: () =>
         {
