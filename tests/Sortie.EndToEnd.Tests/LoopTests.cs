@@ -34,7 +34,10 @@ public sealed class LoopTests
         public readonly Pilot pilot;
         public readonly BattleDigestRecorder digests = new();
 
-        public Flight(uint sector = 11, uint difficulty = 0, uint mode = 1)
+        /// <param name="battleSeed">The seed the game begins the battle from; null: the test's <see cref="Seed"/>,
+        /// or with <paramref name="drawn"/> the one the game draws.</param>
+        public Flight(uint sector = 11, uint difficulty = 0, uint mode = 1, double battleClock = BattleClock, int? battleSeed = null, bool drawn = false,
+            Action? beforeBattle = null)
         {
             pilot = new Pilot(game.host.input);
             game.host.run.AddFrameService(pilot);
@@ -52,7 +55,7 @@ public sealed class LoopTests
             var time = game.host.run.time;
             float cap = time.maximumDeltaTime;
             time.maximumDeltaTime = float.MaxValue;
-            game.host.clock.Advance(BattleClock - time.timeAsDouble);
+            game.host.clock.Advance(battleClock - time.timeAsDouble);
             game.host.run.Frame();
             time.maximumDeltaTime = cap;
             // As the menu's departure leaves it: the sector, difficulty and mode chosen, then the battle's scene.
@@ -61,10 +64,11 @@ public sealed class LoopTests
             model.SelectDiff = difficulty;
             model.SelectMode = mode;
             uint scene = sector * 100 + 1;
+            beforeBattle?.Invoke();
+            if (!drawn) SceneControl.Instance.nextBattleSeed = battleSeed ?? Seed;
             SceneControl.Instance.SceneChange(scene);
             game.Until(() => Scenes.active.name == "battle" && SceneControl.Instance.sceneData?.id == scene, $"the battle of sector {sector}", maxFrames: 3000,
                 state: () => $"scene {Scenes.active.name}, current {SceneControl.Instance._currentSceneID}, data {SceneControl.Instance.sceneData?.id}");
-            Pin(Seed);
             digests.Start();
         }
 
@@ -95,14 +99,14 @@ public sealed class LoopTests
         public void Dispose() => game.Dispose();
     }
 
-    /// <summary>Every generator the battle draws from, set from one seed.</summary>
+    /// <summary>
+    /// The battle flown from <paramref name="seed"/>: the battle's start takes it when it comes after
+    /// this call, and a battle already begun is begun again from it.
+    /// </summary>
     internal static void Pin(int seed)
     {
-        EngineRandom.InitState(seed);
-        var director = SceneControl.Instance;
-        director.seed = seed;
-        director.random = BattleRandoms.Make(seed);
-        BattleModel.Instance.random_seed = seed;
+        SceneControl.Instance.nextBattleSeed = seed;
+        BattleSeed.Begin(seed);
     }
 
     [Fact]
@@ -185,15 +189,19 @@ public sealed class LoopTests
         }
     }
 
-    private static List<(int Frame, ulong Digest)> FlyOpening(int digests)
+    private static List<(int Frame, ulong Digest)> FlyOpening(int digests, double battleClock = BattleClock) =>
+        FlyOpening(digests, battleClock, null, drawn: false).Digests;
+
+    private static (int Seed, List<(int Frame, ulong Digest)> Digests) FlyOpening(int digests, double battleClock, int? battleSeed, bool drawn, Action? beforeBattle = null)
     {
-        using var flight = new Flight();
+        using var flight = new Flight(battleClock: battleClock, battleSeed: battleSeed, drawn: drawn, beforeBattle: beforeBattle);
         flight.game.Until(() => flight.digests.digests.Count >= digests, $"{digests} digests", eachFrame: () =>
         {
             if (API.CurrentMecha is MechaHero h) h.curHP = h.maxHP;
         }, state: flight.State);
         Assert.True(flight.pilot.steeredFrames > 0, "the pilot steered");
-        return flight.digests.digests.Take(digests).ToList();
+        if (!drawn) Assert.Equal(battleSeed ?? Seed, flight.digests.seed);
+        return (flight.digests.seed, flight.digests.digests.Take(digests).ToList());
     }
 
     private static string FirstDifference(List<(int Frame, ulong Digest)> expected, List<(int Frame, ulong Digest)> actual)
@@ -227,10 +235,47 @@ public sealed class LoopTests
             File.WriteAllLines(file, ["# frame digest: the first battle from seed " + Seed + ", flown by the pilot (LoopTests)", .. lines]);
             return;
         }
-        Assert.True(File.Exists(file), file + " is missing: run once with SORTIE_REPIN=1");
-        var pinned = File.ReadAllLines(file).Where(l => l.Length > 0 && l[0] != '#')
-            .Select(l => l.Split(' ')).Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), ulong.Parse(p[1], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture))).ToList();
-        string diff = FirstDifference(pinned, first);
+        string diff = FirstDifference(Pinned(), first);
         Assert.True(diff.Length == 0, "against the pinned digests: " + diff + " (a meant change: run once with SORTIE_REPIN=1)");
+    }
+
+    private static List<(int Frame, ulong Digest)> Pinned()
+    {
+        string file = PinnedFile;
+        Assert.True(File.Exists(file), file + " is missing: run once with SORTIE_REPIN=1");
+        return File.ReadAllLines(file).Where(l => l.Length > 0 && l[0] != '#')
+            .Select(l => l.Split(' ')).Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), ulong.Parse(p[1], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+    }
+
+    /// <summary>
+    /// How long the game had been running when the battle began changes nothing: begun after an hour
+    /// X gives the pinned digests (flown at 600 s).
+    /// </summary>
+    [Theory]
+    [InlineData(1200.0)]
+    [InlineData(36000.0)]
+    public void The_same_battle_begun_later_in_the_run_gives_the_pinned_digests(double battleClock)
+    {
+        var flown = FlyOpening(20, battleClock);
+        string diff = FirstDifference(Pinned(), flown);
+        Assert.True(diff.Length == 0, $"begun at {battleClock} s against the pinned digests (begun at {BattleClock} s): " + diff);
+    }
+
+    /// <summary>
+    /// A battle as the game begins it (its seed drawn at the start, nothing pinned by the test) is
+    /// flown again, digest for digest, from the one seed recorded with its digests: later in the run,
+    /// and after the run's generator drew other numbers before the battle.
+    /// </summary>
+    [Fact]
+    public void A_battle_begun_by_the_game_is_flown_again_from_the_seed_recorded_with_its_digests()
+    {
+        const int Count = 20;
+        var first = FlyOpening(Count, BattleClock, battleSeed: null, drawn: true);
+        var again = FlyOpening(Count, BattleClock + 90, battleSeed: first.Seed, drawn: false, beforeBattle: () =>
+        {
+            for (int i = 0; i < 7; i++) EngineRandom.Range(0, 100);
+        });
+        Assert.True(FirstDifference(first.Digests, again.Digests).Length == 0, $"seed {first.Seed} flown again: " + FirstDifference(first.Digests, again.Digests));
+        Assert.True(first.Digests.Select(d => d.Digest).Distinct().Count() > Count / 2, "the digests follow the battle");
     }
 }

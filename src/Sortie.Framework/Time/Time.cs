@@ -7,6 +7,8 @@ public static class Time
     public static float unscaledDeltaTime => Run.Current.time.unscaledDeltaTime;
     public static float time => Run.Current.time.time;
     public static float unscaledTime => Run.Current.time.unscaledTime;
+    public static double timeAsDouble => Run.Current.time.timeAsDouble;
+    public static double unscaledTimeAsDouble => Run.Current.time.unscaledTimeAsDouble;
     public static float realtimeSinceStartup => Run.Current.time.realtimeSinceStartup;
     public static int frameCount => Run.Current.time.frameCount;
 

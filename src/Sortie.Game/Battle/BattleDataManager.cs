@@ -33,7 +33,7 @@ public sealed class BattleDataManager : Singleton<BattleDataManager>
 
     public PFightResult? battleInfo;
     public PFightFloor? CurrentFightFloor;
-    public float _startTime;
+    public double _startTime;
     public uint _gold;
     public List<PKv>? _weaponInfos;
 
@@ -44,7 +44,7 @@ public sealed class BattleDataManager : Singleton<BattleDataManager>
         battleInfo = new PFightResult
         {
             p_fighter = SceneControl.Model?.GetFightList() ?? new List<PFighter>(),
-            startTime = (long)Time.time,
+            startTime = (long)Time.timeAsDouble,
         };
         _gold = 0;
         _weaponInfos = new List<PKv>();
@@ -54,7 +54,7 @@ public sealed class BattleDataManager : Singleton<BattleDataManager>
     public void StartWave()
     {
         CurrentFightFloor = new PFightFloor();
-        _startTime = Time.time;
+        _startTime = Time.timeAsDouble;
     }
 
     /// <summary>The wave report 2_4, then the wave record is closed into the fight record and a new one begins.</summary>
@@ -81,7 +81,7 @@ public sealed class BattleDataManager : Singleton<BattleDataManager>
                 floor.score = (uint)(PlayerSeams.BattleModel.GetPowerUpValue() * 100);
             }
             floor.color = (uint)director.CurrentColorType;
-            floor.time = (uint)Math.Max(0f, Time.time - _startTime);
+            floor.time = (uint)Math.Max(0f, Time.timeAsDouble - _startTime);
             battleInfo?.floorInfo.Add(floor);
         }
         StartWave();
@@ -140,7 +140,7 @@ public sealed class BattleDataManager : Singleton<BattleDataManager>
 
     public uint GetGold() => _gold;
 
-    public uint GetFightTime() => battleInfo is null ? 0 : (uint)Math.Max(0f, Time.time - battleInfo.startTime);
+    public uint GetFightTime() => battleInfo is null ? 0 : (uint)Math.Max(0f, Time.timeAsDouble - battleInfo.startTime);
 
     public void EnemyDead(FightActorBase enemy) { }
 

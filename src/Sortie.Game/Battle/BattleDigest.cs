@@ -76,7 +76,7 @@ public static class BattleDigest
 
 /// <summary>
 /// Takes <see cref="BattleDigest"/> every <see cref="Every"/> frames from the frame it is started,
-/// at the end of the frame. Added to a run by whoever wants the digests (the whole-loop tests, the
+/// at the end of the frame, with the battle seed they come from. Added to a run by whoever wants the digests (the whole-loop tests, the
 /// benchmark); under a fixed step the frame numbers are the battle's own clock.
 /// </summary>
 public sealed class BattleDigestRecorder : IFrameService
@@ -87,6 +87,9 @@ public sealed class BattleDigestRecorder : IFrameService
 
     /// <summary>(frames since the start, digest), in order.</summary>
     public readonly List<(int Frame, ulong Digest)> digests = new();
+
+    /// <summary>The battle seed the digests belong to, read with each digest (the battle may begin after the recording starts).</summary>
+    public int seed { get; private set; }
 
     public FramePhase Phase => FramePhase.Late;
 
@@ -102,7 +105,11 @@ public sealed class BattleDigestRecorder : IFrameService
     public void Tick(Run run)
     {
         if (_frames < 0) return;
-        if (_frames % Every == 0) digests.Add((_frames, BattleDigest.Take()));
+        if (_frames % Every == 0)
+        {
+            seed = SceneControl.Instance.battleSeed;
+            digests.Add((_frames, BattleDigest.Take()));
+        }
         _frames++;
     }
 }

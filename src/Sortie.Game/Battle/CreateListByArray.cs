@@ -35,8 +35,8 @@ public sealed class CreateListByArray : MyEventDispatcher, IFormationSpawn
     public uint _monster;
     public float _monsterType = -1;
     public readonly Transform? _parent;
-    public float _pauseTime = -1;
-    public float _startTime;
+    public double _pauseTime = -1;
+    public double _startTime;
     public float _enler = -1;
     public float _posRatio = -1;
     public readonly List<int>? _otherData;
@@ -54,7 +54,7 @@ public sealed class CreateListByArray : MyEventDispatcher, IFormationSpawn
         WaveInfo = waveInfo;
         _parent = parent;
         _autoFall = autoFall;
-        _startTime = Time.time;
+        _startTime = Time.timeAsDouble;
         var director = SceneControl.Instance;
         uint w = director.currentWave;
         _length = GetListNum(arrayData.length, w);
@@ -157,7 +157,7 @@ public sealed class CreateListByArray : MyEventDispatcher, IFormationSpawn
     public bool Update()
     {
         if (_isPause || _startTime == -1 || _index >= _length || _complete) return _complete;
-        float elapsed = Time.time - _startTime;
+        float elapsed = (float)(Time.timeAsDouble - _startTime);
         while (_readIndex < _randomList.Count && _randomList[_readIndex] <= elapsed)
         {
             SpawnOne();
@@ -309,10 +309,10 @@ public sealed class CreateListByArray : MyEventDispatcher, IFormationSpawn
     public void Pause(bool value)
     {
         _isPause = value;
-        if (value) _pauseTime = Time.time;
+        if (value) _pauseTime = Time.timeAsDouble;
         else if (_pauseTime != -1)
         {
-            _startTime += Time.time - _pauseTime;
+            _startTime += Time.timeAsDouble - _pauseTime;
             _pauseTime = -1;
         }
     }

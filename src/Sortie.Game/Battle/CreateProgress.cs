@@ -15,8 +15,8 @@ public class CreateProgressBass
 {
     public WaveInfo? WaveInfo;
     public bool _isPause;
-    public float _pauseTime = -1;
-    public float _startTime = Time.time;
+    public double _pauseTime = -1;
+    public double _startTime = Time.timeAsDouble;
 
     public virtual void Start(WaveInfo chapter) => WaveInfo = chapter;
 
@@ -27,10 +27,10 @@ public class CreateProgressBass
     public virtual void Pause(bool value)
     {
         _isPause = value;
-        if (value) _pauseTime = Time.time;
+        if (value) _pauseTime = Time.timeAsDouble;
         else if (_pauseTime != -1)
         {
-            _startTime += Time.time - _pauseTime;
+            _startTime += Time.timeAsDouble - _pauseTime;
             _pauseTime = -1;
         }
     }
@@ -131,7 +131,7 @@ public sealed class CreateProgressArray : CreateProgressBass
 
     public override bool Update()
     {
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         if (!_isPause)
         {
             while (_listData.Count > 0 && _nextStartTime <= now - _startTime)
@@ -234,7 +234,7 @@ public class CreateProgressDrop : CreateProgressBass
     {
         if (_complete) return true;
         if (_isPause || _startTime == -1 || _randomList.Count == 0) return _complete;
-        float elapsed = Time.time - _startTime;
+        float elapsed = (float)(Time.timeAsDouble - _startTime);
         while (_randomList.Count > 0 && _randomList[0] < elapsed)
         {
             SpawnOne();
@@ -304,12 +304,12 @@ public sealed class CreateProgressRandomTime : CreateProgressBass
 
     public float _nextTime;
     public float _randomTime;
-    public float _progressStartTime;
+    public double _progressStartTime;
 
     public override void Start(WaveInfo chapter)
     {
         base.Start(chapter);
-        _progressStartTime = Time.time;
+        _progressStartTime = Time.timeAsDouble;
         if (!float.TryParse(chapter.waveData.data2, NumberStyles.Float, CultureInfo.InvariantCulture, out float interval))
         {
             SceneControl.TellOnce($"wave row {chapter.waveData.id}: interval \"{chapter.waveData.data2}\" is not a number; nothing spawns");
@@ -323,7 +323,7 @@ public sealed class CreateProgressRandomTime : CreateProgressBass
     public override bool Update()
     {
         if (_isPause || _startTime == -1 || WaveInfo is null) return false;
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         if (!(_nextTime < now - _startTime)) return false;
         _startTime = now;
         _nextTime = BattleRandoms.Engine.value * _randomTime;

@@ -53,12 +53,22 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
     public GameObject? effect_suidao;
     public GameObject? effect_suidao_hero;
     public int status = STATUS_PLAYING;
-    public float StartTime;
+    public double StartTime;
     public bool waitToComplete;
     public uint extra_damage;
     public float extra_live;
     public IBattleRandom random = new SeededBattleRandom(0);
+    /// <summary>The director's seed: the battle seed at the start, moved on at each wave.</summary>
     public int seed;
+
+    /// <summary>The seed this battle was begun from (<see cref="BattleSeed"/>).</summary>
+    public int battleSeed;
+
+    /// <summary>
+    /// When set, the next battle of the main mode begins from this seed instead of a fresh one (a
+    /// battle flown again from the seed logged with it); taken by that battle's start.
+    /// </summary>
+    public int? nextBattleSeed;
     public List<WaveInfo> allChapterDatas = new();
     public SysSceneData? sceneData;
     public bool sectorActive;
@@ -230,8 +240,9 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
         WaveDateManager.Instance.InitEventTypeList();
         InitGo();
         var mode = Model?.SelectMode ?? 1;
-        seed = mode == 1 ? EngineRandom.Range(0, SeedRange) : Net?.Sector.sectorSeed ?? 0;
-        random = BattleRandoms.Make(seed);
+        int fresh = nextBattleSeed ?? EngineRandom.Range(0, SeedRange);
+        nextBattleSeed = null;
+        BattleSeed.Begin(mode == 1 ? fresh : Net?.Sector.sectorSeed ?? 0);
         // The approach last: with no approach to play the fight begins at once.
         GameCamera.Instance?.PlayApproach();
         if (GameCamera.Instance is null)
@@ -352,7 +363,7 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
             NextWave();
             return;
         }
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         var chapter = _excutingChapter;
         if (chapter is not null)
         {
@@ -405,7 +416,7 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
 
     public void InitChapterDate()
     {
-        StartTime = Time.time;
+        StartTime = Time.timeAsDouble;
         var c = _excutingChapter!;
         c.complete = false;
         c.excute = false;
@@ -425,7 +436,7 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
         {
             ClassExtend.PrintStackTrace(e, this);
         }
-        StartTime = Time.time;
+        StartTime = Time.timeAsDouble;
         chapter.excute = true;
         if (CanComplete()) chapter.complete = true;
     }

@@ -346,7 +346,7 @@ public sealed class AIRandomBulletCTL : AIBulletControl
 /// <summary>10: after a delay turns to its shoot point and glides towards it.</summary>
 public sealed class AIFaceToShootpointBulletCTL : AIBulletControl
 {
-    public float _startTime;
+    public double _startTime;
     public float startTime;
     public float _time;
     public float _target;
@@ -355,7 +355,7 @@ public sealed class AIFaceToShootpointBulletCTL : AIBulletControl
     public override void SetInfo(BulletControlBase bullet, List<float> floats)
     {
         base.SetInfo(bullet, floats);
-        _startTime = Time.time;
+        _startTime = Time.timeAsDouble;
         startTime = floats[0] / SpeedFactor;
         _target = floats[1];
         _time = floats[2] / SpeedFactor;
@@ -365,7 +365,7 @@ public sealed class AIFaceToShootpointBulletCTL : AIBulletControl
 
     public override void Update()
     {
-        if (_isTween || Time.time - _startTime < startTime) return;
+        if (_isTween || Time.timeAsDouble - _startTime < startTime) return;
         _isTween = true;
         var t = _owner.transform;
         if (_owner.shootPoint?.transform is { } st && st.Exists()) t.LookAt(st);

@@ -57,7 +57,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     public ShootPoint? shootPoint;
     protected CurveInfo? _speedCurvesData;
     private readonly CurveInfo _speedCurveStore = new();
-    protected float _startTime;
+    protected double _startTime;
     protected FightActorBase? _target;
     protected int _timeId = -1;
     private int _timerOrid = -1;
@@ -111,7 +111,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     {
         var sp = shootPoint;
         if (sp is null || sp.ShootpointData.damage_cd == 0) return damage;
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         if (now - sp.lastDamageTime > sp.ShootpointData.damage_cd)
         {
             sp.lastDamageTime = now;
@@ -150,7 +150,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     {
         this.groupType = groupType;
         _mTransform = transform;
-        _startTime = Time.time;
+        _startTime = Time.timeAsDouble;
         _index = index;
         _owner = owner;
         damage = damageParam;
@@ -371,7 +371,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     private void ShootPointHandle()
     {
         if (_shootPoints.Count == 0) return;
-        float elapsed = Time.time - _startTime;
+        float elapsed = (float)(Time.timeAsDouble - _startTime);
         for (int i = 0; i < _shootPoints.Count; i++)
         {
             var info = _shootPoints[i];
@@ -384,7 +384,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected void UpdateAnimator()
     {
         if (_animatInfo.Count == 0) return;
-        float elapsed = Time.time - _startTime;
+        float elapsed = (float)(Time.timeAsDouble - _startTime);
         for (int i = 0; i < _animatInfo.Count; i++)
         {
             var a = _animatInfo[i];

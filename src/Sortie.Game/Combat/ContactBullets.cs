@@ -119,7 +119,7 @@ public class FollowUnnormalBullet : BulletControlBase
         }
         else if (_explosionGo is { activeSelf: true } shown) shown.SetActive(false);
         if (_inPool || _isDead) return;
-        if (Time.time - _startTime > _bulletData.last_time || shootPoint?.transform is not { } st || !st.Exists())
+        if (Time.timeAsDouble - _startTime > _bulletData.last_time || shootPoint?.transform is not { } st || !st.Exists())
         {
             _explosionGo?.SetActive(false);
             ReturnQuietly();
@@ -241,7 +241,7 @@ public class HeroBoomerang : BulletControlBase
 
     public override void Fly()
     {
-        float elapsed = Time.time - _startTime;
+        float elapsed = (float)(Time.timeAsDouble - _startTime);
         if (elapsed < startTime || elapsed > endTime)
         {
             base.Fly();

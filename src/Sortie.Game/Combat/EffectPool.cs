@@ -56,7 +56,7 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
     {
         public EffectItem item;
         public int use;
-        public float at;
+        public double at;
         public bool delayed;
     }
 
@@ -237,7 +237,7 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
 
     private void Schedule(EffectItem item, float delay, bool delayed)
     {
-        _due.Add(new Due { item = item, use = item.use, at = Time.time + delay, delayed = delayed });
+        _due.Add(new Due { item = item, use = item.use, at = Time.timeAsDouble + delay, delayed = delayed });
         if (_ticking) return;
         var hub = Engine.Instance;
         if (hub is null) return;
@@ -248,7 +248,7 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
     /// <summary>Returns whatever has come due.</summary>
     public void Update()
     {
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         for (int i = 0; i < _due.Count; i++)
         {
             var d = _due[i];

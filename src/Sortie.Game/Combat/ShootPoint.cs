@@ -85,7 +85,7 @@ public sealed class ShootPoint
     private int _eulerType = BulletFactory.EULER_TYPE_SHOOPOINT;
 
     /// <summary>Engine time of the last damaging hit of this point's bullets (rows with a <c>damage_cd</c>).</summary>
-    public float lastDamageTime;
+    public double lastDamageTime;
 
     public SysShootpointData ShootpointData => _shootpointData;
     public float cooldown => _cooldown;

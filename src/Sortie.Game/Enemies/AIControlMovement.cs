@@ -401,7 +401,7 @@ public sealed class AIControlTail2 : AIControlBase
     public float _radio;
     public int _timerID = -1;
     public float _speedUpTime;
-    public float _speedUpStartTime;
+    public double _speedUpStartTime;
     public EffectItem? _yujingEffect;
     public EffectItem? _attackEffect;
     public float _maxSpeed = 10f;
@@ -471,7 +471,7 @@ public sealed class AIControlTail2 : AIControlBase
                 break;
             case FLYING:
                 Steer.GiveBack(ref _yujingEffect);
-                _speedUpStartTime = Time.time;
+                _speedUpStartTime = Time.timeAsDouble;
                 Steer.GiveBack(ref _attackEffect);
                 _attackEffect = Steer.TakeEffect(ATTACK_URL, actor.Model);
                 break;
@@ -497,7 +497,7 @@ public sealed class AIControlTail2 : AIControlBase
 
     public void ChangeSpeed()
     {
-        float e = Time.time - _speedUpStartTime;
+        float e = (float)(Time.timeAsDouble - _speedUpStartTime);
         if (e >= _speedUpTime) return;
         _radio = Tweens.EasedValue(0f, _maxSpeed, e / _speedUpTime, Ease.OutSine);
         _animatorSpeed = _radio * _orginSpeed;

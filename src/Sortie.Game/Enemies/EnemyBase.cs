@@ -61,8 +61,8 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     protected Vector3 _bloodOffset;
     protected Transform? _bloodPoint;
     protected EffectItem? _deadKeepEffect;
-    protected float _pauseTime = -1f;
-    protected float _startTime;
+    protected double _pauseTime = -1;
+    protected double _startTime;
     protected float _hitCD;
     public uint groupID;
     public MonsterVo? monsterVo;
@@ -120,7 +120,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     public bool IsDeadInLife => _deadHandled;
 
     public Tween? HitTween => _hitTween;
-    public float StartTime => _startTime;
+    public double StartTime => _startTime;
     public IBloodBar? Blood => _blood;
     public IReadOnlyList<ShakeInfo>? ShakeInfos => _shakeInfos;
     public EffectItem? DeadKeepEffect => _deadKeepEffect;
@@ -166,14 +166,14 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     {
         _life++;
         _deadHandled = false;
-        _pauseTime = -1f;
+        _pauseTime = -1;
         _shakeInfos = null;
         if (_deadKeepEffect?.go is { } keep) keep.SetActive(false);
         var vo = monsterVo!;
         var row = Row;
         vo.extraNum = 0;
         hasHit = false;
-        _startTime = Time.time;
+        _startTime = Time.timeAsDouble;
         var battle = Battle;
         curHP = maxHP = (float)row.hp * (battle.extra_live + 1f) * AffixManager.Instance.GetPercentValueByType(AffixManager.TYPE_ADD_HP);
         shield = 0;
@@ -485,7 +485,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
             else return;
         }
         if (!CanTestHit()) return;
-        if (!(Time.time - _startTime > Row.born_invincible_time)) return;
+        if (!(Time.timeAsDouble - _startTime > Row.born_invincible_time)) return;
         var mecha = EnemyTargetSeams.Mecha;
         if (mecha is null || mecha.Model is not { activeInHierarchy: true } || mecha.curHP <= 0) return;
         if (!HitLogic.IsHit(mecha.GetHitElement(), GetHitElement())) return;
@@ -543,7 +543,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     public override void Pause(bool value)
     {
         base.Pause(value);
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         if (value)
         {
             if (_pauseTime < 0) _pauseTime = now;
@@ -551,7 +551,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
         else if (_pauseTime >= 0)
         {
             _startTime += now - _pauseTime;
-            _pauseTime = -1f;
+            _pauseTime = -1;
         }
         SetAnimatSpeed();
     }

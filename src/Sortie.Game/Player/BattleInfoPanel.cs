@@ -122,7 +122,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     private readonly TimeEventHandler _hideCircleBlood;
     private readonly TimeEventHandler _hideShieldEffect;
     private bool _isInMecha;
-    private float _mechaStartTime;
+    private double _mechaStartTime;
     private int _mechaTime;
     public uint UpdateNum = 60;
     private float _preHp;
@@ -143,7 +143,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     public bool isCatching => _isCatching;
     public bool isInMecha => _isInMecha;
     public int mechaTime => _mechaTime;
-    public float mechaStartTime => _mechaStartTime;
+    public double mechaStartTime => _mechaStartTime;
     public uint bloodStatus => _bloodStatus;
     public bool checkBossBlood => _checkBossBlood;
     public BattleAlpha? battleAlpha => _battleAlpha;
@@ -392,7 +392,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         var row = DataCenter.Instance.getSysVoByID<Sortie.Data.Records.SysMonsterData>(other);
         _mechaTime = row?.other is { Count: > 0 } o && o[0].Count > 0 ? (int)o[0][0] : 0;
         UpdateNum = 2;
-        _mechaStartTime = Time.time;
+        _mechaStartTime = Time.timeAsDouble;
     }
 
     public void ResetBloodTarget()

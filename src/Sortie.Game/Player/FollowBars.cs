@@ -101,7 +101,7 @@ public sealed class SliderFollow : FollowBase, IBloodBar
     private UISprite? _background;
     private UISprite? _blood;
     private UIProgressBar? _slider;
-    private float _startShowTime;
+    private double _startShowTime;
     private OwnTween _tween;
     private UIWidget? _widget;
     public int type;
@@ -181,7 +181,7 @@ public sealed class SliderFollow : FollowBase, IBloodBar
 
     public void SetValue(float value)
     {
-        _startShowTime = Time.time;
+        _startShowTime = Time.timeAsDouble;
         if (!_isShow) Show();
         if (_slider is not null) _slider.value = value;
     }
@@ -196,7 +196,7 @@ public sealed class SliderFollow : FollowBase, IBloodBar
 
     protected override void Update()
     {
-        if (_isShow && Time.time - _startShowTime > ShowSeconds) Hide();
+        if (_isShow && Time.timeAsDouble - _startShowTime > ShowSeconds) Hide();
     }
 
     public override void Show()

@@ -34,7 +34,7 @@ public class MechaHero : MechaBase, IMechaHero
     private Vector3 _lastPos;
     private PathManager? _pathManager;
     private ISkillControl? _skillControl;
-    private float _startTime;
+    private double _startTime;
     public string? attackName;
     public float BornInvincibleTime = 1f;
     public readonly RaycastHit[] hit = new RaycastHit[8];
@@ -96,7 +96,7 @@ public class MechaHero : MechaBase, IMechaHero
         _shieldProtect = new ShieldProtect(this);
         _skillControl = PlayerSideSeams.SkillControl();
         _skillControl.SetOwner(this, true);
-        _startTime = Time.time;
+        _startTime = Time.timeAsDouble;
         _heroInputController = new HeroInputController();
         _heroInputController.SetOwner(this);
         InitShootPoint();
@@ -580,7 +580,7 @@ public class MechaHero : MechaBase, IMechaHero
 
     public override void BeHit(IHitAble hitThing)
     {
-        if (Time.time - _startTime < BornInvincibleTime || _isDead) return;
+        if (Time.timeAsDouble - _startTime < BornInvincibleTime || _isDead) return;
         var model = BM;
         if (model.parry != 0 && CombatRandom.Source.value < model.parry) return;
         string effect = hitThing.GetHitEffect();

@@ -151,7 +151,8 @@ public sealed class BarrageBossTests
         Arrive(f);
         var runner = Runner(f);
         Assert.Single(runner.used);
-        f.Seconds(0.42f);
+        // The close ends 3.8 s after the spawn, at frame 229: the run to the top ends 0.4 s later.
+        f.Seconds(0.38f);
         Assert.Equal(16, boss.transform.position.Z, 1);
         f.Seconds(1.8f);
         Assert.Equal(0, boss.transform.position.Z, 1);

@@ -262,7 +262,7 @@ public sealed class EnemyRenewalTests
         using var f = new EnemyFixture();
         f.Add(EnemyFixture.Row(1));
         var e = f.Spawn(1, new Vector3(0, 0, 5));
-        float start = e.StartTime;
+        double start = e.StartTime;
         e.Pause(true);
         f.Seconds(1);
         e.Pause(false);

@@ -78,6 +78,27 @@ public class EventBusTests
     }
 
     [Fact]
+    public void A_dispatcher_that_never_had_a_listener_answers_none_and_takes_one_after_a_removal_and_a_clear()
+    {
+        using var f = new GameFixture(startTimers: false);
+        var d = new MyEventDispatcher();
+        int calls = 0;
+        MyEventDispatcher.CallBack cb = _ => calls++;
+        Assert.False(d.hasEventListener("hit"));
+        d.removeEventListener("hit", cb);
+        d.clear();
+        d.dispatchEvent("hit");
+        d.addEventListener("hit", cb);
+        Assert.True(d.hasEventListener("hit"));
+        d.dispatchEvent("hit");
+        Assert.Equal(1, calls);
+        d.clear();
+        Assert.False(d.hasEventListener("hit"));
+        d.dispatchEvent("hit");
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void A_throwing_listener_stops_the_dispatch_and_reaches_the_caller()
     {
         var d = new MyEventDispatcher();

@@ -39,6 +39,40 @@ public class TimerManagerTests
         Assert.Equal(c.RanOnFrames, ran);
     }
 
+    /// <summary>
+    /// The frames (1/60 s each) on which a set of timers run, added after the run has lived
+    /// <paramref name="age"/> seconds (one long frame, as after the app was suspended).
+    /// </summary>
+    private static List<string> FramesAfter(double age)
+    {
+        using var f = new GameFixture();
+        var time = f.host.run.time;
+        float cap = time.maximumDeltaTime;
+        time.maximumDeltaTime = float.MaxValue;
+        f.Step((float)age);
+        time.maximumDeltaTime = cap;
+        var ran = new List<string>();
+        int frame = 0;
+        f.timers.AddOnce(0.5f, () => ran.Add("once " + frame));
+        f.timers.AddEvent(0.1f, 0.35f, 6, () => ran.Add("counted " + frame), false);
+        f.timers.AddOnce(0.75f, () => ran.Add("unscaled " + frame), ignoreTimeScale: true);
+        f.timers.AddForever(0f, 1f / 6f, () => ran.Add("sixth " + frame));
+        for (frame = 1; frame <= 180; frame++) f.Step(1f / 60f);
+        return ran;
+    }
+
+    [Theory]
+    [InlineData(600.0)]
+    [InlineData(36_000.0)]
+    [InlineData(360_000.0)]
+    public void Timers_run_on_the_same_frames_however_long_the_run_has_lived(double age)
+    {
+        var fresh = FramesAfter(0);
+        Assert.Contains("once 30", fresh);
+        Assert.Contains("unscaled 45", fresh);
+        Assert.Equal(fresh, FramesAfter(age));
+    }
+
     [Fact]
     public void Ids_start_at_1_and_finished_or_unknown_ids_match_nothing()
     {

@@ -9,8 +9,10 @@ public sealed class TimeEvent
     /// <summary>Runs left; -1 forever, 0 finished.</summary>
     public int Iterations;
 
-    public float Interval;
-    public float ExecTime;
+    public double Interval;
+
+    /// <summary>When the timer is next due, on the clock it runs by (double: see <see cref="TimerManager.time"/>).</summary>
+    public double ExecTime;
     public bool IgnoreTimeScale;
 
     /// <summary>The first frame on which the timer may run; 0 for any.</summary>

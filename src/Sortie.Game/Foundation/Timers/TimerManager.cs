@@ -15,11 +15,15 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
     public readonly List<TimeEvent?> scheduleEvents = new();
     public readonly List<TimeEvent> eventsPool = new();
 
-    /// <summary>The scaled clock: the sum of scaled frame times of every tick since <see cref="Init"/>.</summary>
-    public float time;
+    /// <summary>
+    /// The scaled clock: the sum of scaled frame times of every tick since <see cref="Init"/>. Kept in
+    /// double, as are the timers' due times, so a delay rounds the same after ten minutes of play as
+    /// after ten hours (a float clock near 36,000 s moves in steps of 4 ms, a quarter of a frame).
+    /// </summary>
+    public double time;
 
     /// <summary>The engine's unscaled time, read at each tick.</summary>
-    public float timeIgnoreScale;
+    public double timeIgnoreScale;
 
     public int id;
     public bool IsPause;
@@ -76,7 +80,7 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
             ev = new TimeEvent();
         }
         ev.Interval = interval;
-        ev.ExecTime = delay + (ignoreTimeScale ? Time.unscaledTime : time);
+        ev.ExecTime = delay + (ignoreTimeScale ? Time.unscaledTimeAsDouble : time);
         ev.Iterations = iterations;
         ev.Id = ++id;
         ev.IgnoreTimeScale = ignoreTimeScale;
@@ -145,7 +149,7 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
     {
         if (IsPause) return;
         time += Time.deltaTime;
-        timeIgnoreScale = Time.unscaledTime;
+        timeIgnoreScale = Time.unscaledTimeAsDouble;
         int frame = Time.frameCount;
         _walkDepth++;
         try
@@ -154,7 +158,7 @@ public sealed class TimerManager : Singleton<TimerManager>, IUpdate
             {
                 var ev = scheduleEvents[i];
                 if (ev is null) continue;
-                float clock = ev.IgnoreTimeScale ? timeIgnoreScale : time;
+                double clock = ev.IgnoreTimeScale ? timeIgnoreScale : time;
                 if (ev.ExecTime <= clock && ev.NotBeforeFrame <= frame) RunEvent(ev, i);
                 if (scheduleEvents[i] is { Iterations: 0 }) RemoveAt(i);
             }
