@@ -251,4 +251,48 @@ public sealed class SpecialArmsTests
         game.Until(() => ledger.Of("warp laser") >= 3 || WarpLaser() is null, "the warp laser's hits", eachFrame: Watch, state: () => State(ledger));
         Assert.True(ledger.Of("warp laser") >= 3, "the warp laser hurt enemies: " + State(ledger));
     }
+
+    /// <summary>The running skills of the player's mecha.</summary>
+    private static IReadOnlyList<SkillLogicBase> RunningSkills() =>
+        (API.CurrentMecha as MechaHero)?.skillControl is SkillControl control ? control._skillLogic : [];
+
+    /// <summary>
+    /// The rage of a new battle is full: a tap on the rage button fires the starting weapon's rage,
+    /// which runs its own skill. Each row: how the mecha is had, the mecha, its starting weapon, the
+    /// skill kind its rage runs, and what a player sees of it.
+    /// </summary>
+    public static TheoryData<uint, uint, uint, int, string> Rages => new()
+    {
+        { 0, 2, 10009, 6, "darts" },
+        { 15, 4, 10012, 13, "the mecha hidden in its whirl" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rages))]
+    public void A_tap_on_the_rage_button_runs_the_starting_weapons_rage_skill(uint storeRow, uint mecha, uint starting, int kind, string seen)
+    {
+        using var game = NewRun();
+        var pilot = FlyAsLeader(game, storeRow, mecha);
+        var model = BattleModel.Instance;
+        Assert.Equal(starting * 1000, model.GetCurrentWeapon().weaponID);
+        pilot.steering = true;
+        var ledger = new HitLedger();
+        void Watch() => ledger.Frame();
+        game.Until(() => SceneManager.Instance._enemyList.Any(e => e is not null && e.gameObject.activeInHierarchy && e.CanBeHit()), "enemies on the board", eachFrame: Watch, state: () => State(ledger));
+        Assert.True(model.violentPower >= model.maxViolentPower && model.maxViolentPower > 0, $"a full rage: {model.violentPower}/{model.maxViolentPower}");
+        Assert.DoesNotContain(RunningSkills(), s => s.skillData?.sub_type == kind);
+        TapHud(game, pilot, 8, "the rage button");
+        game.Until(() => model.isViolent, "the rage", maxFrames: 30, eachFrame: Watch, state: () => State(ledger));
+        SkillLogicBase? Rage() => RunningSkills().FirstOrDefault(s => s.skillData?.sub_type == kind);
+        game.Until(() => Rage() is not null, $"the rage skill of kind {kind} running", maxFrames: 30, eachFrame: Watch, state: () => State(ledger));
+        var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
+        bool saw = false;
+        void Look()
+        {
+            Watch();
+            saw |= kind == 6 ? PlayerBullets().Count(b => b.GetBulletData()!.id == 19004) >= 3 : hero.Model is { activeSelf: false };
+        }
+        game.Until(() => saw || Rage() is null, seen, eachFrame: Look, state: () => State(ledger));
+        Assert.True(saw, seen + ": " + State(ledger));
+    }
 }
