@@ -79,6 +79,13 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected Vector3 _startEuler;
     protected bool _isCrit;
     protected readonly List<IBeHitAble> _beHitList = new();
+
+    /// <summary>What this bullet has hit already in its life (the kinds that hit each target once).</summary>
+    public IReadOnlyList<IBeHitAble> HitOnce => _hasHitList;
+
+    /// <summary>What this bullet touched in its latest hit test.</summary>
+    public IReadOnlyList<IBeHitAble> Touching => _beHitList;
+
     protected readonly List<IBeHitAble> _enemyList = new();
     private readonly List<(Tween tween, int generation)> _tweens = new();
     private TimeEventHandler? _cycleHandler;

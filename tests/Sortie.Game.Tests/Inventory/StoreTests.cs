@@ -162,11 +162,11 @@ public sealed class StoreTests
         using var f = new ShopFixture();
         f.net.Player.rune = 1000;
         var panel = Store(f, 1);
-        Assert.Equal([11u, 12u], Listed(panel).Select(i => i.storeData!.id));
+        Assert.Equal([11u, 12u, 15u, 16u], Listed(panel).Select(i => i.storeData!.id));
         Listed(panel)[0].BuyClick(null);
         f.net.Player.fighters.Add(new PFighter { fighterID = 1, skinList = [new PSkin { fighterID = 1, skin = 2, isOwn = true }] });
         f.Deliver(new StoreTaskInfo_S2C_7_1 { code = 0, id = 11 });
-        Assert.Equal([12u], Listed(panel).Select(i => i.storeData!.id));
+        Assert.Equal([12u, 15u, 16u], Listed(panel).Select(i => i.storeData!.id));
 
         panel.ShowInfo(0, false);
         f.net.Store.listBenefit = [new PKv { key = 3, val = 150 }];
@@ -217,12 +217,17 @@ public sealed class StoreTests
 
         ClientSeams.Current.Inventory.StorePanel.OpenAndShowByType(1);
         Assert.True(panel.isOpen);
-        Assert.Equal([11u, 12u], Listed(panel).Select(i => i.storeData!.id));
+        Assert.Equal([11u, 12u, 15u, 16u], Listed(panel).Select(i => i.storeData!.id));
         Assert.All(Listed(panel), r => Assert.False(r.gameObject!.activeSelf));
-        Assert.False(panel.items[2].gameObject!.activeSelf);
         f.Run(0.5f);
         Assert.All(Listed(panel), r => Assert.True(r.gameObject!.activeSelf));
-        Assert.False(panel.items[2].gameObject!.activeSelf); // a reused row without a store row never enters
+        // Back on the first page, a row shorter: the spare row, without a store row now, never enters.
+        panel.ShowInfo(0, false);
+        Assert.Equal(3, Listed(panel).Count);
+        Assert.False(panel.items[3].gameObject!.activeSelf);
+        f.Run(0.5f);
+        Assert.All(Listed(panel), r => Assert.True(r.gameObject!.activeSelf));
+        Assert.False(panel.items[3].gameObject!.activeSelf);
     }
 
     [Fact]
@@ -240,7 +245,7 @@ public sealed class StoreTests
         panel.ClickLevelButton(panel.toggles[1].gameObject, true); // the page already shown
         Assert.Equal(before + 2, TabSounds());
         Assert.Equal(1, panel.preIndex);
-        Assert.Equal([11u, 12u], Listed(panel).Select(i => i.storeData!.id));
+        Assert.Equal([11u, 12u, 15u, 16u], Listed(panel).Select(i => i.storeData!.id));
 
         panel.toggles[0].Set(true); // a tap on the other page
         Assert.Equal(0, panel.preIndex);

@@ -22,7 +22,7 @@ public static class BattleHudArt
     private static readonly Rgba Purple = Rgba.Hex("#B45AFF");
 
     /// <summary>The weapon rows' icon numbers that get an icon.</summary>
-    public static readonly int[] WeaponIcons = [1, 2, 3, 6, 7, 20];
+    public static readonly int[] WeaponIcons = [1, 2, 3, 6, 7, 8, 9, 10, 14, 15, 16, 20];
 
     public static IReadOnlyList<SpriteRecipe> Recipes() =>
     [

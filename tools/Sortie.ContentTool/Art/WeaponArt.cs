@@ -16,6 +16,7 @@ public static class WeaponArt
     [
         (1, Rgba.Hex("#3CA0FF")), (2, Rgba.Hex("#B45AFF")), (3, Rgba.Hex("#FFD23C")), (6, Rgba.Hex("#46F08C")),
         (7, Rgba.Hex("#FF4650")), (11, Rgba.Hex("#3CE0FF")), (12, Rgba.Hex("#FFD23C")), (13, Rgba.Hex("#B45AFF")), (20, Rgba.Hex("#E8F0FF")),
+        (8, Rgba.Hex("#3CA0FF")), (9, Rgba.Hex("#FFD23C")), (10, Rgba.Hex("#B45AFF")), (14, Rgba.Hex("#E8F0FF")), (15, Rgba.Hex("#46F08C")), (16, Rgba.Hex("#FF4650")),
     ];
 
     /// <summary>Paints by icon and cell position, with the colour each paint takes.</summary>
@@ -50,6 +51,18 @@ public static class WeaponArt
             11 => Shapes.Union(Shapes.RoundRect(45, 6, 51, 78, 2), Shapes.RoundRect(34, 30, 44, 48, 3), Shapes.RoundRect(40, 66, 58, 86, 5)),
             12 => Shapes.Union(Shapes.Polygon(new(48, 14), new(76, 30), new(76, 62), new(48, 78), new(20, 62), new(20, 30))),
             13 => Shapes.Union(Shapes.RoundRect(42, 10, 54, 86, 4), Shapes.RoundRect(28, 24, 68, 32, 4), Shapes.RoundRect(28, 44, 68, 52, 4), Shapes.RoundRect(28, 64, 68, 72, 4)),
+            // beam lance: two long barrels joined at the grip
+            8 => Shapes.Union(Shapes.RoundRect(34, 6, 42, 70, 3), Shapes.RoundRect(54, 6, 62, 70, 3), Shapes.RoundRect(30, 62, 66, 80, 6)),
+            // boomerang: a bent blade
+            9 => Shapes.Union(Shapes.Polygon(new(16, 30), new(48, 14), new(80, 30), new(72, 40), new(48, 28), new(24, 40)), Shapes.RoundRect(40, 34, 56, 80, 5)),
+            // storm coil: a barrel wound with three rings
+            10 => Shapes.Union(Shapes.RoundRect(44, 8, 52, 80, 3), Shapes.RoundRect(32, 18, 64, 24, 3), Shapes.RoundRect(32, 34, 64, 40, 3), Shapes.RoundRect(32, 50, 64, 56, 3)),
+            // halo coil: a ring held over a short barrel
+            14 => Shapes.Union(Shapes.Circle(48, 28, 18), Shapes.RoundRect(42, 40, 54, 76, 4), Shapes.RoundRect(32, 70, 64, 84, 5)),
+            // piercer: a spike through a collar
+            15 => Shapes.Union(Shapes.Polygon(new(48, 4), new(56, 24), new(54, 72), new(42, 72), new(40, 24)), Shapes.RoundRect(30, 40, 66, 50, 4), Shapes.RoundRect(36, 70, 60, 86, 5)),
+            // ray lance: a thin barrel with a lens
+            16 => Shapes.Union(Shapes.RoundRect(45, 20, 51, 78, 2), Shapes.Circle(48, 18, 10), Shapes.RoundRect(34, 66, 62, 82, 5)),
             20 => Shapes.Union(Shapes.RoundRect(42, 24, 54, 70, 4), Shapes.RoundRect(34, 62, 62, 76, 5)),
             _ => Shapes.Union(Shapes.RoundRect(40, 14, 56, 70, 4), Shapes.RoundRect(28, 60, 68, 74, 5), Shapes.RoundRect(43, 72, 53, 86, 3)),
         };
