@@ -1,0 +1,251 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Sortie.Framework;
+using Sortie.Framework.UI;
+using Sortie.Game.Foundation;
+
+namespace Sortie.EndToEnd.Tests.Screens;
+
+/// <summary>
+/// Looks at one open panel as the last frame drew it and says, one line each, what a player would
+/// see wrong: pictures that are missing, words that are missing or raw keys, text that does not fit
+/// its box or is covered, widgets off the screen, words of another script, and 3D objects of a lower
+/// screen showing through a panel that covers the screen.
+/// </summary>
+internal static partial class ScreenCheck
+{
+    /// <summary>Slack in screen pixels for edges that touch.</summary>
+    private const float Slack = 4f;
+
+    /// <summary>Share of a text's printed area that another widget may overlap before the text counts as covered.</summary>
+    private const float CoverShare = 0.15f;
+
+    public static List<string> Inspect(PanelBase panel, string language, IReadOnlySet<string> allowedLatin)
+    {
+        var found = new List<string>();
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        var root = panel.transform;
+        var mine = new List<Shown>();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var (widget, clip) = drawn[i];
+            if (!widget.transform.IsChildOf(root) || widget.GetType() == typeof(UIWidget)) continue;
+            var box = widget.screenRect;
+            var seen = clip is { } c ? box.Intersect(c) : box;
+            if (seen.width <= 0.5f || seen.height <= 0.5f) continue;
+            mine.Add(new Shown(widget, i, box, seen, clip, Path(widget, root)));
+        }
+        var words = new HashSet<string>(LanguageManager.GetWords().Keys, StringComparer.Ordinal);
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        foreach (var s in mine)
+        {
+            switch (s.widget)
+            {
+                case UISprite sprite when sprite.spriteName.Length > 0 && sprite.sprite is null:
+                    found.Add($"{s.path}: sprite '{sprite.spriteName}' is not in atlas '{sprite.atlas?.name ?? "(none)"}'");
+                    continue;
+                case UISprite { spriteName.Length: 0 }:
+                    continue; // draws nothing
+                case UITexture { mainTexture: null }:
+                    found.Add($"{s.path}: a texture widget with no texture");
+                    continue;
+                case UILabel label:
+                    if (string.IsNullOrWhiteSpace(label.processedText)) continue;
+                    CheckWords(found, s.path, label, words, language, allowedLatin);
+                    if (!label.textFits)
+                        found.Add($"{s.path}: \"{Short(label.processedText)}\" does not fit its box ({label.printedSize.X:0}x{label.printedSize.Y:0} in {label.width}x{label.height})");
+                    break;
+            }
+            CheckOnScreen(found, s, screen);
+        }
+        CheckCovering(found, mine);
+        return found;
+    }
+
+    private sealed record Shown(UIWidget widget, int order, Rect box, Rect seen, Rect? clip, string path)
+    {
+        /// <summary>The printed text of a label (cut to its clip), else the seen box.</summary>
+        public Rect Ink => widget is not UILabel label ? seen
+            : clip is { } c ? label.printedScreenRect.Intersect(c) : label.printedScreenRect;
+    }
+
+    private static void CheckOnScreen(List<string> found, Shown s, Rect screen)
+    {
+        // A backdrop wider or taller than the screen is meant to run past it; a widget wholly off the
+        // screen is parked there, out of sight. One that shows in part is cut by the screen's edge.
+        var r = s.widget is UILabel ? s.Ink : s.seen;
+        if (r.width >= screen.width - Slack || r.height >= screen.height - Slack || !r.Overlaps(screen)) return;
+        bool outX = r.xMin < screen.xMin - Slack || r.xMax > screen.xMax + Slack;
+        bool outY = r.yMin < screen.yMin - Slack || r.yMax > screen.yMax + Slack;
+        if (outX || outY)
+            found.Add($"{s.path}: lies outside the screen ({Box(r)} on {screen.width:0}x{screen.height:0})");
+    }
+
+    private static void CheckCovering(List<string> found, List<Shown> shown)
+    {
+        foreach (var text in shown)
+        {
+            if (text.widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText)) continue;
+            var ink = text.Ink;
+            float area = ink.width * ink.height;
+            if (area <= 1) continue;
+            foreach (var other in shown)
+            {
+                if (ReferenceEquals(other, text) || other.widget is UISprite { sprite: null } || other.widget.finalAlpha < 0.3f) continue;
+                if (other.widget is UILabel otherLabel)
+                {
+                    // Two texts on one another: counted once, from the one drawn first.
+                    if (string.IsNullOrWhiteSpace(otherLabel.processedText) || other.order < text.order) continue;
+                    var theirs = other.Ink;
+                    var both = ink.Intersect(theirs);
+                    float smaller = MathF.Min(area, theirs.width * theirs.height);
+                    if (both.width > 0 && both.height > 0 && both.width * both.height > CoverShare * smaller)
+                        found.Add($"{other.path}: \"{Short(otherLabel.processedText)}\" lies over the text \"{Short(label.processedText)}\" of {text.path}");
+                    continue;
+                }
+                var overlap = ink.Intersect(other.seen);
+                if (overlap.width <= 0 || overlap.height <= 0 || overlap.width * overlap.height <= CoverShare * area) continue;
+                if (other.order > text.order)
+                    found.Add($"{other.path}: drawn over the text \"{Short(label.processedText)}\" of {text.path}");
+                else if (!Holds(other.seen, ink) && !IsAncestor(other.widget, label))
+                    found.Add($"{text.path}: \"{Short(label.processedText)}\" runs over the edge of {other.path} ({Box(ink)} on {Box(other.seen)})");
+            }
+        }
+    }
+
+    private static bool Holds(Rect outer, Rect inner) =>
+        inner.xMin >= outer.xMin - Slack && inner.xMax <= outer.xMax + Slack && inner.yMin >= outer.yMin - Slack && inner.yMax <= outer.yMax + Slack;
+
+    private static bool IsAncestor(UIWidget maybe, UIWidget of) => of.transform != maybe.transform && of.transform.IsChildOf(maybe.transform);
+
+    private static void CheckWords(List<string> found, string path, UILabel label, HashSet<string> keys, string language, IReadOnlySet<string> allowedLatin)
+    {
+        string shown = label.processedText;
+        foreach (var line in shown.Split('\n'))
+        {
+            string t = line.Trim();
+            if (t.Length > 0 && keys.Contains(t)) found.Add($"{path}: shows the word key \"{t}\"");
+        }
+        if (KeyLike().IsMatch(shown.Trim()) && !allowedLatin.Contains(shown.Trim())) found.Add($"{path}: shows what looks like a word key \"{shown.Trim()}\"");
+        foreach (var run in ForeignRuns(shown, language, allowedLatin))
+            found.Add($"{path}: \"{run}\" is not in the script of {language} (in \"{Short(shown)}\")");
+    }
+
+    /// <summary>Runs of letters of a script the language does not write in; Latin words in a CJK language unless allowed.</summary>
+    internal static IEnumerable<string> ForeignRuns(string text, string language, IReadOnlySet<string> allowedLatin)
+    {
+        bool cjk = language != "EN";
+        foreach (Match m in Runs().Matches(text))
+        {
+            string run = m.Value;
+            var kind = ScriptOf(run[0]);
+            bool foreign = language switch
+            {
+                "EN" => kind is Script.Han or Script.Kana or Script.Hangul,
+                "ZH" or "TW" => kind is Script.Kana or Script.Hangul,
+                "JP" => kind is Script.Hangul,
+                "KR" => kind is Script.Kana,
+                _ => false,
+            };
+            if (!foreign && cjk && kind == Script.Latin && run.Length >= 2 && !allowedLatin.Contains(run)) foreign = true;
+            if (foreign) yield return run;
+        }
+    }
+
+    private enum Script { Other, Latin, Han, Kana, Hangul }
+
+    private static Script ScriptOf(char c) => c switch
+    {
+        >= 'A' and <= 'Z' or >= 'a' and <= 'z' => Script.Latin,
+        >= '\u3040' and <= '\u30FF' => Script.Kana,
+        >= '\u1100' and <= '\u11FF' or >= '\uAC00' and <= '\uD7AF' or >= '\u3130' and <= '\u318F' => Script.Hangul,
+        >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF' => Script.Han,
+        _ => Script.Other,
+    };
+
+    // A run of one script: Latin words, or unbroken Han, kana or Hangul.
+    [GeneratedRegex(@"[A-Za-z]+|[\u3400-\u4DBF\u4E00-\u9FFF]+|[\u3040-\u30FF]+|[\u1100-\u11FF\u3130-\u318F\uAC00-\uD7AF]+")]
+    private static partial Regex Runs();
+
+    [GeneratedRegex(@"^[A-Za-z_]+[A-Za-z0-9_]*\.[A-Za-z0-9_]+$")]
+    private static partial Regex KeyLike();
+
+    /// <summary>3D objects of the scene's own cameras (not a panel's model camera) seen inside the box.</summary>
+    public static IEnumerable<string> SceneObjectsInside(Rect cover)
+    {
+        foreach (var camera in Camera.allCameras)
+        {
+            if (!camera.isActiveAndEnabled || camera.gameObject.GetComponent<UIModelCamera>() is not null) continue;
+            if (camera.transform.parent?.gameObject.GetComponent<UIModelCamera>() is not null) continue;
+            foreach (var renderer in Objects.FindObjectsOfType<Renderer>())
+            {
+                if (!renderer.isVisible || !camera.DrawsLayer(renderer.gameObject.layer)) continue;
+                if (API.UIRoot is { } ui && renderer.transform.IsChildOf(ui.transform)) continue;
+                if (Projected(camera, renderer.bounds) is not { } r) continue;
+                var inside = r.Intersect(cover);
+                if (inside.width > 4 && inside.height > 4)
+                    yield return $"{FullPath(renderer.transform)} (camera {camera.gameObject.name}) is drawn inside it at {Box(inside)}";
+            }
+        }
+    }
+
+    private static Rect? Projected(Camera camera, Bounds b)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool any = false;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            if (p.Z <= camera.nearClipPlane || p.Z > camera.farClipPlane) continue;
+            any = true;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (!any) return null;
+        var r = Rect.MinMax(x0, y0, x1, y1).Intersect(camera.pixelRect);
+        return r.width > 0 && r.height > 0 ? r : null;
+    }
+
+    /// <summary>The screen box of the panel's own backdrop when it covers most of the screen, else null.</summary>
+    public static Rect? CoverOf(PanelBase panel)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        float screen = Screen.width * Screen.height;
+        foreach (var (widget, clip) in drawn)
+        {
+            if (!widget.transform.IsChildOf(panel.transform) || widget.finalAlpha < 0.5f) continue;
+            if (widget is not (UISprite { sprite: not null } or UITexture { mainTexture: not null })) continue;
+            var r = widget.screenRect.Intersect(new Rect(0, 0, Screen.width, Screen.height));
+            if (clip is { } c) r = r.Intersect(c);
+            if (r.width * r.height >= 0.9f * screen) return r;
+        }
+        return null;
+    }
+
+    private static string Path(UIWidget w, Transform root)
+    {
+        var parts = new List<string>();
+        for (var t = w.transform; t is not null && t != root; t = t.parent) parts.Add(t.gameObject.name);
+        parts.Reverse();
+        return parts.Count == 0 ? "(panel)" : string.Join('/', parts);
+    }
+
+    private static string FullPath(Transform t)
+    {
+        var parts = new List<string>();
+        for (; t is not null; t = t.parent!) parts.Add(t.gameObject.name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    private static string Box(Rect r) => string.Create(CultureInfo.InvariantCulture, $"{r.xMin:0},{r.yMin:0} {r.width:0}x{r.height:0}");
+
+    private static string Short(string text)
+    {
+        string one = text.Replace('\n', ' ');
+        return one.Length <= 24 ? one : one[..24] + "…";
+    }
+}

@@ -1,0 +1,191 @@
+using Sortie.Framework;
+using Sortie.Framework.UI;
+using Sortie.Game.Battle;
+using Sortie.Game.Foundation;
+using Sortie.Game.MechaScreens;
+using Sortie.Game.Menus;
+using Sortie.Game.Net.Controllers;
+using Sortie.Game.Platform;
+using Sortie.LocalServer.Game;
+
+namespace Sortie.EndToEnd.Tests.Screens;
+
+/// <summary>
+/// Every panel of the shipped UI the client can open, over a player far enough on to see them all,
+/// at the window's size in each language: nothing a player would see as broken (see
+/// <see cref="ScreenCheck"/>; what is left out on purpose is in <see cref="ScreenCheckLists"/>).
+/// </summary>
+public sealed class ScreenCheckTests
+{
+    public const string Uid = "screen-check";
+    private const int Width = 432, Height = 768;
+
+    public static TheoryData<string> Languages => new() { "ZH", "TW", "EN", "KR", "JP" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_screen_shows_its_pictures_and_words_whole_and_in_place(string language)
+    {
+        int index = Array.IndexOf(LanguageSwitch.Names, language);
+        using var game = new GameRun(width: Width, height: Height, beforeLaunch: h =>
+        {
+            h.run.settings.SetInt(SettingController.LANGUAGE, index);
+            h.run.Service<ConfigManager>().isDebug = true;
+        }, configure: o =>
+        {
+            o.AcceptTestPlatform = true;
+            o.Game.Seeds.Add(Seed);
+        });
+        var findings = new List<string>();
+        int logMark = 0;
+        void Look(PanelBase panel, bool covers)
+        {
+            string name = panel.GetType().Name;
+            foreach (var line in ScreenCheck.Inspect(panel, language, ScreenCheckLists.LatinWords)) findings.Add($"{language} {name} {line}");
+            if (covers && ScreenCheck.CoverOf(panel) is { } cover)
+                foreach (var line in ScreenCheck.SceneObjectsInside(cover)) findings.Add($"{language} {name} covers the screen, yet {line}");
+            var log = game.host.log.Entries;
+            for (; logMark < log.Count; logMark++)
+                if (log[logMark].Level >= LogLevel.Warning && ScreenCheckLists.Said(log[logMark].Message))
+                    findings.Add($"{language} {name} logs: {log[logMark].Message}");
+        }
+
+        LoginTests.StartToPanel(game);
+        var login = UIManager.Instance.FindView<LoginPanel>()!;
+        Settle(game);
+        Look(login, covers: false);
+        login.testZhanghao!.value = Uid;
+        LoginTests.PressLogin(game);
+        LoginTests.UntilInGame(game);
+        var hub = UntilHub(game);
+        Look(hub, covers: false);
+        var checkedPanels = new HashSet<Type> { typeof(LoginPanel), typeof(MainUIPanel) };
+
+        // The screens the hub's buttons open, tapped as a player taps them; what they cover of the
+        // capsule's 3D scene must be put away.
+        foreach (var (from, path) in ScreenCheckLists.HubButtons)
+        {
+            var before = OpenPanels().ToHashSet();
+            var button = (from == nameof(MenuPanel) ? (PanelBase)UIManager.Instance.FindView<MenuPanel>()! : hub).FindInChild<UIWidget>(path)!;
+            Assert.True(button.gameObject.activeInHierarchy, $"{from}/{path} is shown");
+            game.Until(() => button.finalAlpha >= 0.99f && UICamera.Raycast(button.screenRect.center) == button.gameObject, path + " on top", realTime: true,
+                state: () => $"found {UICamera.Raycast(button.screenRect.center)?.transform.parent?.name}/{UICamera.Raycast(button.screenRect.center)?.name}; open: " + string.Join(", ", OpenPanels().Select(p => p.GetType().Name)));
+            game.host.Tap(button.screenRect.center);
+            game.Until(() => OpenPanels().Any(p => !before.Contains(p)), "a screen opened by " + path, realTime: true);
+            Settle(game);
+            foreach (var panel in OpenPanels().Where(p => !before.Contains(p) || p is MenuPanel))
+            {
+                Look(panel, covers: true);
+                checkedPanels.Add(panel.GetType());
+            }
+            Back(game, before);
+            hub = UntilHub(game);
+        }
+
+        // The mecha details and their strengthening, as the roster's card and the details' button show them.
+        var fighter = NetContext.Current.Player.fighters.First(f => f.fighterID == 1);
+        UIManager.Instance.CloseView<MainUIPanel>(false, null);
+        var details = UIManager.Instance.GetView<MechaDetailsPanel>()!;
+        details.SetMecha(fighter);
+        UIManager.Instance.OpenView<MechaDetailsPanel>(true);
+        Settle(game);
+        Look(details, covers: false);
+        UIManager.Instance.GetView<MechaPropertyPanel>()!.Show(fighter, fighter.skin);
+        Settle(game);
+        Look(UIManager.Instance.FindView<MechaPropertyPanel>()!, covers: false);
+        checkedPanels.Add(typeof(MechaDetailsPanel));
+        checkedPanels.Add(typeof(MechaPropertyPanel));
+        UIManager.Instance.CloseAllExceptMenu();
+        UIManager.Instance.OpenView<MainUIPanel>(false);
+        Settle(game);
+
+        // Every other panel, opened on its own over the hub.
+        foreach (var type in ScreenCheckLists.OtherScreens().Where(t => !checkedPanels.Contains(t)))
+        {
+            UIManager.Instance.OpenView(type, true);
+            Settle(game);
+            var panel = Find(type);
+            if (panel is not { isOpen: true })
+            {
+                findings.Add($"{language} {type.Name} did not open");
+                continue;
+            }
+            Look(panel, covers: false);
+            panel.CloseView(false, null);
+            UIManager.Instance.CloseAllExceptMenu();
+            if (!UIManager.Instance.IsOpen<MainUIPanel>()) UIManager.Instance.OpenView<MainUIPanel>(false);
+            Settle(game);
+        }
+
+        var left = findings.Where(f => !ScreenCheckLists.Known(f)).ToList();
+        Assert.True(left.Count == 0, $"{left.Count} faults seen:\n" + string.Join("\n", left));
+    }
+
+    private static PanelBase? Find(Type type) =>
+        typeof(UIManager).GetMethod(nameof(UIManager.FindView))!.MakeGenericMethod(type).Invoke(UIManager.Instance, null) as PanelBase;
+
+    /// <summary>The panels open now (created ones only).</summary>
+    private static IEnumerable<PanelBase> OpenPanels() =>
+        API.UIRoot!.GetComponentsInChildren<PanelBase>(false).Where(p => p.isOpen);
+
+    private static MainUIPanel UntilHub(GameRun game)
+    {
+        game.Until(() => SceneControl.Instance._currentSceneID == 1000 && UIManager.Instance.FindView<MainUIPanel>() is { isOpen: true } hub
+            && hub.FindInChild<UIWidget>("bt_fight") is { finalAlpha: > 0.99f }, "the hub", realTime: true,
+            state: () => "open: " + string.Join(", ", OpenPanels().Select(p => p.GetType().Name)));
+        Settle(game);
+        return UIManager.Instance.FindView<MainUIPanel>()!;
+    }
+
+    private static readonly string[] CloseNames = ["bt_close", "backBtn", "close", "bt_back", "btn_close"];
+
+    /// <summary>
+    /// Goes back to the hub as a player does: the top bar's return, or the screen's own close, until
+    /// the screens opened since <paramref name="before"/> are gone and the hub shows.
+    /// </summary>
+    private static void Back(GameRun game, HashSet<PanelBase> before)
+    {
+        bool Done() => UIManager.Instance.IsOpen<MainUIPanel>() && OpenPanels().All(p => before.Contains(p) || p is MenuPanel);
+        for (int i = 0; i < 4 && !Done(); i++)
+        {
+            var target = OpenPanels().Where(p => p is not MenuPanel && !before.Contains(p))
+                .SelectMany(p => CloseNames.Select(n => p.FindInChild<UIWidget>(n)))
+                .FirstOrDefault(w => w is { finalAlpha: > 0.5f } && UICamera.Raycast(w.screenRect.center) == w.gameObject);
+            var bar = UIManager.Instance.FindView<MenuPanel>();
+            var back = bar is { isOpen: true } ? bar.FindInChild<UIWidget>("top/right/bt_back") : null;
+            if (target is null && back is { finalAlpha: > 0.99f } && UICamera.Raycast(back.screenRect.center) == back.gameObject) target = back;
+            if (target is null) break;
+            game.host.Tap(target.screenRect.center);
+            Settle(game);
+        }
+        if (Done()) return;
+        // A screen with no way back of its own is put away as its class closes it, and the hub reopened.
+        UIManager.Instance.CloseAllExceptMenu();
+        UIManager.Instance.OpenView<MainUIPanel>(true);
+    }
+
+    /// <summary>Lets open animations, tweens and replies of the server finish.</summary>
+    private static void Settle(GameRun game)
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            game.host.Step();
+            if (i < 15) Thread.Sleep(1);
+        }
+    }
+
+    internal static PlayerSeed Seed => new()
+    {
+        Uid = Uid,
+        Name = "Ace",
+        Gold = 99999,
+        Magiccube = 300,
+        Rune = 1000,
+        Chips = 40,
+        SectorsPassed = 7,
+        BestWaves = [25, 25],
+        Mechas = [2, 3],
+        Box1 = 3,
+        Box2 = 3,
+    };
+}
