@@ -27,16 +27,20 @@ internal static partial class ScreenCheck
         var drawn = new List<UISystem.DrawnWidget>();
         UISystem.Current.GetDrawnWidgets(drawn);
         var root = panel.transform;
-        var mine = new List<Shown>();
+        var all = new List<Shown>();
         for (int i = 0; i < drawn.Count; i++)
         {
             var (widget, clip) = drawn[i];
-            if (!widget.transform.IsChildOf(root) || widget.GetType() == typeof(UIWidget)) continue;
+            if (widget.GetType() == typeof(UIWidget)) continue;
             var box = widget.screenRect;
             var seen = clip is { } c ? box.Intersect(c) : box;
             if (seen.width <= 0.5f || seen.height <= 0.5f) continue;
-            mine.Add(new Shown(widget, i, box, seen, clip, Path(widget, root)));
+            all.Add(new Shown(widget, i, box, seen, clip, Path(widget, root)));
         }
+        var mine = all.Where(s => s.widget.transform.IsChildOf(root)).ToList();
+        if (Environment.GetEnvironmentVariable("SCREEN_DUMP") == panel.GetType().Name)
+            foreach (var d in drawn.Where(d => d.widget.transform.IsChildOf(root)))
+                Console.Error.WriteLine($"DUMP {Path(d.widget, root)} {d.widget.GetType().Name} {Box(d.widget.screenRect)} clip {(d.clip is { } dc ? Box(dc) : "-")} a={d.widget.finalAlpha:0.00} active={d.widget.gameObject.activeInHierarchy}");
         var words = new HashSet<string>(LanguageManager.GetWords().Keys, StringComparer.Ordinal);
         var screen = new Rect(0, 0, Screen.width, Screen.height);
         foreach (var s in mine)
@@ -60,7 +64,8 @@ internal static partial class ScreenCheck
             }
             CheckOnScreen(found, s, screen);
         }
-        CheckCovering(found, mine);
+        CheckCovering(found, mine, all);
+        CheckButtons(found, mine, all);
         return found;
     }
 
@@ -74,26 +79,38 @@ internal static partial class ScreenCheck
     private static void CheckOnScreen(List<string> found, Shown s, Rect screen)
     {
         // A backdrop wider or taller than the screen is meant to run past it; a widget wholly off the
-        // screen is parked there, out of sight. One that shows in part is cut by the screen's edge.
-        var r = s.widget is UILabel ? s.Ink : s.seen;
-        if (r.width >= screen.width - Slack || r.height >= screen.height - Slack || !r.Overlaps(screen)) return;
-        bool outX = r.xMin < screen.xMin - Slack || r.xMax > screen.xMax + Slack;
-        bool outY = r.yMin < screen.yMin - Slack || r.yMax > screen.yMax + Slack;
-        if (outX || outY)
-            found.Add($"{s.path}: lies outside the screen ({Box(r)} on {screen.width:0}x{screen.height:0})");
+        // screen is parked there, out of sight. One that shows in part is cut by the screen's edge,
+        // whether its panel's clip reaches that edge or not.
+        var box = s.widget is UILabel label ? label.printedScreenRect : s.box;
+        var seen = s.clip is { } c ? box.Intersect(c) : box;
+        if (box.width >= screen.width - Slack || box.height >= screen.height - Slack || seen.width <= 0 || seen.height <= 0 || !seen.Overlaps(screen)) return;
+        bool cut = (box.xMin < screen.xMin - Slack && seen.xMin <= screen.xMin + Slack) || (box.xMax > screen.xMax + Slack && seen.xMax >= screen.xMax - Slack)
+            || (box.yMin < screen.yMin - Slack && seen.yMin <= screen.yMin + Slack) || (box.yMax > screen.yMax + Slack && seen.yMax >= screen.yMax - Slack);
+        if (cut) found.Add($"{s.path}: lies outside the screen ({Box(box)} on {screen.width:0}x{screen.height:0})");
     }
 
-    private static void CheckCovering(List<string> found, List<Shown> shown)
+    /// <summary>
+    /// Texts of the panel against everything drawn (other panels too): a widget drawn over a text,
+    /// another text on it, or a text running over the edge of a widget beneath it. What lies under an
+    /// opaque plate that holds the whole text is out of sight and does not count.
+    /// </summary>
+    private static void CheckCovering(List<string> found, List<Shown> mine, List<Shown> shown)
     {
-        foreach (var text in shown)
+        foreach (var text in mine)
         {
             if (text.widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText)) continue;
             var ink = text.Ink;
             float area = ink.width * ink.height;
-            if (area <= 1) continue;
+            if (area <= 1 || !ink.Overlaps(new Rect(0, 0, Screen.width, Screen.height))) continue; // parked off the screen
+            // Behind a screen or dialog of another panel laid over the whole text, nothing of it is seen.
+            if (shown.Any(o => o.order > text.order && o.widget is not UILabel && o.widget.finalAlpha >= 0.3f && o.widget is not UISprite { sprite: null }
+                && PanelOf(o.widget) != PanelOf(label) && Holds(o.seen, ink))) continue;
+            int plate = -1;
+            foreach (var under in shown)
+                if (under.order < text.order && under.order > plate && IsOpaque(under.widget) && Holds(under.seen, ink)) plate = under.order;
             foreach (var other in shown)
             {
-                if (ReferenceEquals(other, text) || other.widget is UISprite { sprite: null } || other.widget.finalAlpha < 0.3f) continue;
+                if (ReferenceEquals(other, text) || other.order < plate || other.widget is UISprite { sprite: null } || other.widget.finalAlpha < 0.3f) continue;
                 if (other.widget is UILabel otherLabel)
                 {
                     // Two texts on one another: counted once, from the one drawn first.
@@ -102,18 +119,96 @@ internal static partial class ScreenCheck
                     var both = ink.Intersect(theirs);
                     float smaller = MathF.Min(area, theirs.width * theirs.height);
                     if (both.width > 0 && both.height > 0 && both.width * both.height > CoverShare * smaller)
-                        found.Add($"{other.path}: \"{Short(otherLabel.processedText)}\" lies over the text \"{Short(label.processedText)}\" of {text.path}");
+                        found.Add($"{other.path}: \"{Short(otherLabel.processedText)}\" lies over the text \"{Short(label.processedText)}\" of {text.path} at {Box(both)}");
                     continue;
                 }
                 var overlap = ink.Intersect(other.seen);
                 if (overlap.width <= 0 || overlap.height <= 0 || overlap.width * overlap.height <= CoverShare * area) continue;
-                if (other.order > text.order)
+                // A screen or dialog of its own laid over the whole text hides it: what it hides is not seen.
+                if (other.order > text.order && !(Holds(other.seen, ink) && PanelOf(other.widget) != PanelOf(text.widget)))
                     found.Add($"{other.path}: drawn over the text \"{Short(label.processedText)}\" of {text.path}");
                 else if (!Holds(other.seen, ink) && !IsAncestor(other.widget, label))
                     found.Add($"{text.path}: \"{Short(label.processedText)}\" runs over the edge of {other.path} ({Box(ink)} on {Box(other.seen)})");
             }
         }
     }
+
+    /// <summary>
+    /// A screen laid over the whole screen with a nearly opaque backdrop covers the screens below it:
+    /// their pictures and words must not show through it as a ghost.
+    /// </summary>
+    public static IEnumerable<string> GhostsUnder(PanelBase panel)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        float screen = Screen.width * Screen.height;
+        int backdrop = drawn.FindIndex(d => d.widget.transform.IsChildOf(panel.transform) && d.widget.finalAlpha is >= 0.8f and < 0.98f
+            && d.widget is UISprite { sprite: not null } or UITexture { mainTexture: not null }
+            && d.widget.screenRect.Intersect(new Rect(0, 0, Screen.width, Screen.height)) is var r && r.width * r.height >= 0.7f * screen);
+        if (backdrop < 0) return [];
+        var box = drawn[backdrop].widget.screenRect;
+        float alpha = drawn[backdrop].widget.finalAlpha;
+        return drawn.Take(backdrop)
+            .Where(d => PanelOf(d.widget) is { } p && p != panel && d.widget.finalAlpha >= 0.2f
+                && d.widget is UILabel { processedText.Length: > 0 } label && Holds(box, label.printedScreenRect))
+            .Select(d => PanelOf(d.widget)!.GetType().Name).Distinct()
+            .Select(n => $"{n} shows through its backdrop {drawn[backdrop].widget.gameObject.name} (alpha {alpha:0.00})");
+    }
+
+    /// <summary>Texts of the panel under the 3D models a panel's model camera draws over the widgets.</summary>
+    public static IEnumerable<string> ModelsOverText(PanelBase panel)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        var texts = drawn.Where(d => d.widget.transform.IsChildOf(panel.transform) && d.widget is UILabel { processedText.Length: > 0 } l && !string.IsNullOrWhiteSpace(l.processedText))
+            .Select(d => (label: (UILabel)d.widget, ink: d.clip is { } c ? ((UILabel)d.widget).printedScreenRect.Intersect(c) : ((UILabel)d.widget).printedScreenRect)).ToList();
+        foreach (var holder in Objects.FindObjectsOfType<UIModelCamera>())
+        {
+            if (!holder.isActiveAndEnabled || holder.modelCamera is not { isActiveAndEnabled: true } camera) continue;
+            foreach (var renderer in Objects.FindObjectsOfType<Renderer>())
+            {
+                if (!renderer.isVisible || !camera.DrawsLayer(renderer.gameObject.layer) || Projected(camera, renderer.bounds) is not { } r) continue;
+                foreach (var (label, ink) in texts)
+                {
+                    var both = ink.Intersect(r);
+                    if (both.width > 0 && both.height > 0 && both.width * both.height > CoverShare * ink.width * ink.height)
+                        yield return $"{Path(label, panel.transform)}: \"{Short(label.processedText)}\" lies under the 3D model part {FullPath(renderer.transform)} at {Box(both)}";
+                }
+            }
+        }
+    }
+
+    private static PanelBase? PanelOf(UIWidget w)
+    {
+        for (var t = w.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<PanelBase>() is { } p) return p;
+        return null;
+    }
+
+    /// <summary>
+    /// Buttons of the panel with a picture of another panel, or of another part of this one, drawn over
+    /// part of them: an icon lying over a button.
+    /// </summary>
+    private static void CheckButtons(List<string> found, List<Shown> mine, List<Shown> shown)
+    {
+        float screen = Screen.width * Screen.height;
+        foreach (var button in mine)
+        {
+            if (button.widget.gameObject.GetComponent<UIButton>() is null) continue;
+            foreach (var other in shown)
+            {
+                if (other.order <= button.order || other.widget is not UISprite { sprite: not null } || other.widget.finalAlpha < 0.3f) continue;
+                if (other.widget.transform.IsChildOf(button.widget.transform) || button.widget.transform.IsChildOf(other.widget.transform)) continue;
+                var r = other.seen;
+                if (r.width * r.height > screen / 8 || Holds(r, button.seen)) continue; // a backdrop or a dialog over it
+                var both = r.Intersect(button.seen);
+                if (both.width > 0 && both.height > 0 && both.width * both.height > 0.1f * r.width * r.height && !Holds(button.seen, r))
+                    found.Add($"{other.path}: lies over part of the button {button.path}");
+            }
+        }
+    }
+
+    private static bool IsOpaque(UIWidget w) => w.finalAlpha >= 0.95f && w is UISprite { sprite: not null } or UITexture { mainTexture: not null };
 
     private static bool Holds(Rect outer, Rect inner) =>
         inner.xMin >= outer.xMin - Slack && inner.xMax <= outer.xMax + Slack && inner.yMin >= outer.yMin - Slack && inner.yMax <= outer.yMax + Slack;
@@ -172,21 +267,28 @@ internal static partial class ScreenCheck
     [GeneratedRegex(@"^[A-Za-z_]+[A-Za-z0-9_]*\.[A-Za-z0-9_]+$")]
     private static partial Regex KeyLike();
 
-    /// <summary>3D objects of the scene's own cameras (not a panel's model camera) seen inside the box.</summary>
-    public static IEnumerable<string> SceneObjectsInside(Rect cover)
+    /// <summary>
+    /// 3D objects under <paramref name="roots"/> (the lower screen's own) that the scene's cameras draw
+    /// inside the box, where no opaque widget of the panel lies over them.
+    /// </summary>
+    public static IEnumerable<string> SceneObjectsInside(PanelBase panel, Rect cover, IReadOnlyList<string> roots)
     {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        var plates = drawn.Where(d => d.widget.transform.IsChildOf(panel.transform) && IsOpaque(d.widget))
+            .Select(d => d.clip is { } c ? d.widget.screenRect.Intersect(c) : d.widget.screenRect).ToList();
+        var under = roots.Select(r => GameObject.Find(r)?.transform).OfType<Transform>().ToList();
         foreach (var camera in Camera.allCameras)
         {
             if (!camera.isActiveAndEnabled || camera.gameObject.GetComponent<UIModelCamera>() is not null) continue;
-            if (camera.transform.parent?.gameObject.GetComponent<UIModelCamera>() is not null) continue;
             foreach (var renderer in Objects.FindObjectsOfType<Renderer>())
             {
                 if (!renderer.isVisible || !camera.DrawsLayer(renderer.gameObject.layer)) continue;
-                if (API.UIRoot is { } ui && renderer.transform.IsChildOf(ui.transform)) continue;
+                if (!under.Any(u => renderer.transform.IsChildOf(u))) continue;
                 if (Projected(camera, renderer.bounds) is not { } r) continue;
                 var inside = r.Intersect(cover);
-                if (inside.width > 4 && inside.height > 4)
-                    yield return $"{FullPath(renderer.transform)} (camera {camera.gameObject.name}) is drawn inside it at {Box(inside)}";
+                if (inside.width <= 4 || inside.height <= 4 || plates.Any(p => Holds(p, inside))) continue;
+                yield return $"{FullPath(renderer.transform)} (camera {FullPath(camera.transform)}) is drawn inside it at {Box(inside)}";
             }
         }
     }
@@ -206,23 +308,6 @@ internal static partial class ScreenCheck
         if (!any) return null;
         var r = Rect.MinMax(x0, y0, x1, y1).Intersect(camera.pixelRect);
         return r.width > 0 && r.height > 0 ? r : null;
-    }
-
-    /// <summary>The screen box of the panel's own backdrop when it covers most of the screen, else null.</summary>
-    public static Rect? CoverOf(PanelBase panel)
-    {
-        var drawn = new List<UISystem.DrawnWidget>();
-        UISystem.Current.GetDrawnWidgets(drawn);
-        float screen = Screen.width * Screen.height;
-        foreach (var (widget, clip) in drawn)
-        {
-            if (!widget.transform.IsChildOf(panel.transform) || widget.finalAlpha < 0.5f) continue;
-            if (widget is not (UISprite { sprite: not null } or UITexture { mainTexture: not null })) continue;
-            var r = widget.screenRect.Intersect(new Rect(0, 0, Screen.width, Screen.height));
-            if (clip is { } c) r = r.Intersect(c);
-            if (r.width * r.height >= 0.9f * screen) return r;
-        }
-        return null;
     }
 
     private static string Path(UIWidget w, Transform root)

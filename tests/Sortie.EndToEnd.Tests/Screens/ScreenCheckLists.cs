@@ -27,22 +27,29 @@ internal static class ScreenCheckLists
         ["TryShootPanel"] = "the designers' bench, in developer mode only",
         ["TryShootPanel2"] = "the designers' bench, in developer mode only",
         ["PlatformLogoPanel"] = "shown before the login, once",
+        ["ConfirmPanel"] = "the prompt that shows it picks one row of buttons; looked at where a route opens it",
     };
 
-    /// <summary>The hub's buttons (and its top bar's, on panel "MenuPanel") that open a screen.</summary>
-    public static readonly (string From, string Path)[] HubButtons =
+    /// <summary>Taps from the hub, each on a widget of the named open panel, to the screens they open.</summary>
+    public static readonly (string From, string Path)[][] Routes =
     [
-        ("MainUIPanel", "bottom/bt_mecha"),
-        ("MainUIPanel", "bottom/bt_affix"),
-        ("MainUIPanel", "bottom/bt_handbook"),
-        ("MainUIPanel", "bottom/bt_achieve"),
-        ("MainUIPanel", "bottom/bt_task"),
-        ("MainUIPanel", "side/bt_rune"),
-        ("MainUIPanel", "side/bt_supply"),
-        ("MenuPanel", "top/bt_mail"),
-        ("MenuPanel", "top/bt_setting"),
-        ("MenuPanel", "top/bt_rank"),
+        [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MenuPanel", "top/left/bt_left")],
+        [("MainUIPanel", "bottom/bt_affix")],
+        [("MainUIPanel", "bottom/bt_handbook")],
+        [("MainUIPanel", "bottom/bt_achieve")],
+        [("MainUIPanel", "bottom/bt_task")],
+        [("MainUIPanel", "side/bt_rune")],
+        [("MainUIPanel", "side/bt_supply")],
+        [("MenuPanel", "top/bt_mail")],
+        [("MenuPanel", "top/bt_setting")],
+        [("MenuPanel", "top/bt_rank")],
     ];
+
+    /// <summary>
+    /// The hub's own 3D objects: the cube and the chosen sector's planet. The capsule's room around
+    /// them is the stage of the screens the hub opens and stays.
+    /// </summary>
+    public static readonly IReadOnlyList<string> HubObjects = ["MainUI/Capsule/square", "MainUI/SectorInfo", "MainUI/SelectSector"];
 
     /// <summary>Every other panel class with a template, by name.</summary>
     public static IEnumerable<Type> OtherScreens() =>

@@ -42,8 +42,13 @@ public sealed class ScreenCheckTests
         {
             string name = panel.GetType().Name;
             foreach (var line in ScreenCheck.Inspect(panel, language, ScreenCheckLists.LatinWords)) findings.Add($"{language} {name} {line}");
-            if (covers && ScreenCheck.CoverOf(panel) is { } cover)
-                foreach (var line in ScreenCheck.SceneObjectsInside(cover)) findings.Add($"{language} {name} covers the screen, yet {line}");
+            if (covers && panel is not MenuPanel)
+                foreach (var line in ScreenCheck.SceneObjectsInside(panel, new Rect(0, 0, Screen.width, Screen.height), ScreenCheckLists.HubObjects)) findings.Add($"{language} {name} covers the screen, yet {line}");
+            foreach (var line in ScreenCheck.ModelsOverText(panel).Distinct()) findings.Add($"{language} {name} {line}");
+            if (covers) foreach (var line in ScreenCheck.GhostsUnder(panel)) findings.Add($"{language} {name} {line}");
+            foreach (var other in API.UIRoot!.GetComponentsInChildren<PanelBase>(false))
+                if (!other.isOpen && !other.isClosing && other.gameObject.GetComponentsInChildren<UIWidget>(false).FirstOrDefault(w => w.finalAlpha > 0.05f && w is UISprite { sprite: not null } or UILabel { processedText.Length: > 0 }) is { } ghost)
+                    findings.Add($"{language} {name} shows {other.GetType().Name}, closed, still drawn ({ghost.gameObject.name} at alpha {ghost.finalAlpha:0.00})");
             var log = game.host.log.Entries;
             for (; logMark < log.Count; logMark++)
                 if (log[logMark].Level >= LogLevel.Warning && ScreenCheckLists.Said(log[logMark].Message))
@@ -61,43 +66,31 @@ public sealed class ScreenCheckTests
         Look(hub, covers: false);
         var checkedPanels = new HashSet<Type> { typeof(LoginPanel), typeof(MainUIPanel) };
 
-        // The screens the hub's buttons open, tapped as a player taps them; what they cover of the
-        // capsule's 3D scene must be put away.
-        foreach (var (from, path) in ScreenCheckLists.HubButtons)
+        // The screens the hub's buttons open, tapped as a player taps them, and the screens those
+        // open in turn; none may show the hub's own 3D objects.
+        foreach (var route in ScreenCheckLists.Routes)
         {
-            var before = OpenPanels().ToHashSet();
-            var button = (from == nameof(MenuPanel) ? (PanelBase)UIManager.Instance.FindView<MenuPanel>()! : hub).FindInChild<UIWidget>(path)!;
-            Assert.True(button.gameObject.activeInHierarchy, $"{from}/{path} is shown");
-            game.Until(() => button.finalAlpha >= 0.99f && UICamera.Raycast(button.screenRect.center) == button.gameObject, path + " on top", realTime: true,
-                state: () => $"found {UICamera.Raycast(button.screenRect.center)?.transform.parent?.name}/{UICamera.Raycast(button.screenRect.center)?.name}; open: " + string.Join(", ", OpenPanels().Select(p => p.GetType().Name)));
-            game.host.Tap(button.screenRect.center);
-            game.Until(() => OpenPanels().Any(p => !before.Contains(p)), "a screen opened by " + path, realTime: true);
-            Settle(game);
-            foreach (var panel in OpenPanels().Where(p => !before.Contains(p) || p is MenuPanel))
+            var atHub = OpenPanels().ToHashSet();
+            foreach (var (from, path) in route)
             {
-                Look(panel, covers: true);
-                checkedPanels.Add(panel.GetType());
+                var before = OpenPanels().ToHashSet();
+                var owner = OpenPanels().FirstOrDefault(p => p.GetType().Name == from) ?? throw new InvalidOperationException($"{from} is not open for {path}");
+                var button = owner.FindInChild<UIWidget>(path) ?? EndingWith(owner, path) ?? throw new InvalidOperationException($"{from} has no widget {path}");
+                Assert.True(button.gameObject.activeInHierarchy, $"{from}/{path} is shown");
+                game.Until(() => button.finalAlpha >= 0.99f && UICamera.Raycast(button.screenRect.center) == button.gameObject, path + " on top", realTime: true,
+                    state: () => $"found {UICamera.Raycast(button.screenRect.center)?.name}; open: " + string.Join(", ", OpenPanels().Select(p => p.GetType().Name)));
+                game.host.Tap(button.screenRect.center);
+                game.Until(() => OpenPanels().Any(p => !before.Contains(p)), "a screen opened by " + path, realTime: true);
+                Settle(game);
+                foreach (var panel in OpenPanels().Where(p => !before.Contains(p) || p is MenuPanel))
+                {
+                    Look(panel, covers: true);
+                    checkedPanels.Add(panel.GetType());
+                }
             }
-            Back(game, before);
+            Back(game, atHub);
             hub = UntilHub(game);
         }
-
-        // The mecha details and their strengthening, as the roster's card and the details' button show them.
-        var fighter = NetContext.Current.Player.fighters.First(f => f.fighterID == 1);
-        UIManager.Instance.CloseView<MainUIPanel>(false, null);
-        var details = UIManager.Instance.GetView<MechaDetailsPanel>()!;
-        details.SetMecha(fighter);
-        UIManager.Instance.OpenView<MechaDetailsPanel>(true);
-        Settle(game);
-        Look(details, covers: false);
-        UIManager.Instance.GetView<MechaPropertyPanel>()!.Show(fighter, fighter.skin);
-        Settle(game);
-        Look(UIManager.Instance.FindView<MechaPropertyPanel>()!, covers: false);
-        checkedPanels.Add(typeof(MechaDetailsPanel));
-        checkedPanels.Add(typeof(MechaPropertyPanel));
-        UIManager.Instance.CloseAllExceptMenu();
-        UIManager.Instance.OpenView<MainUIPanel>(false);
-        Settle(game);
 
         // Every other panel, opened on its own over the hub.
         foreach (var type in ScreenCheckLists.OtherScreens().Where(t => !checkedPanels.Contains(t)))
@@ -117,7 +110,7 @@ public sealed class ScreenCheckTests
             Settle(game);
         }
 
-        var left = findings.Where(f => !ScreenCheckLists.Known(f)).ToList();
+        var left = findings.Distinct().Where(f => !ScreenCheckLists.Known(f)).ToList();
         Assert.True(left.Count == 0, $"{left.Count} faults seen:\n" + string.Join("\n", left));
     }
 
@@ -136,6 +129,15 @@ public sealed class ScreenCheckTests
         Settle(game);
         return UIManager.Instance.FindView<MainUIPanel>()!;
     }
+
+    /// <summary>The first shown widget under the panel whose path ends with <paramref name="end"/> (rows made at run time).</summary>
+    private static UIWidget? EndingWith(PanelBase panel, string end) =>
+        panel.gameObject.GetComponentsInChildren<UIWidget>(false).FirstOrDefault(w =>
+        {
+            var names = new List<string>();
+            for (var t = w.transform; t is not null && t != panel.transform; t = t.parent) names.Insert(0, t.gameObject.name);
+            return ("/" + string.Join('/', names)).EndsWith("/" + end, StringComparison.Ordinal);
+        });
 
     private static readonly string[] CloseNames = ["bt_close", "backBtn", "close", "bt_back", "btn_close"];
 
