@@ -21,7 +21,7 @@ internal static partial class ScreenCheck
     /// <summary>Share of a text's printed area that another widget may overlap before the text counts as covered.</summary>
     private const float CoverShare = 0.15f;
 
-    public static List<string> Inspect(PanelBase panel, string language, IReadOnlySet<string> allowedLatin)
+    public static List<string> Inspect(PanelBase panel, string language, IReadOnlySet<string> allowedLatin, bool played)
     {
         var found = new List<string>();
         var drawn = new List<UISystem.DrawnWidget>();
@@ -66,6 +66,8 @@ internal static partial class ScreenCheck
         }
         CheckCovering(found, mine, all);
         CheckButtons(found, mine, all);
+        // A screen opened on its own, without the data a player's way to it brings, has empty lists.
+        if (played) CheckEmptyBands(found, mine);
         return found;
     }
 
@@ -207,6 +209,36 @@ internal static partial class ScreenCheck
             }
         }
     }
+
+    /// <summary>
+    /// Frames (pictures of a tenth of the screen or more, not backdrops) holding content: no empty
+    /// band across them taller than <see cref="EmptyShare"/> of their height, where a hidden row left its place.
+    /// </summary>
+    private static void CheckEmptyBands(List<string> found, List<Shown> mine)
+    {
+        float screen = Screen.width * Screen.height;
+        foreach (var frame in mine)
+        {
+            if (frame.widget is not UISprite { sprite: not null } || frame.widget.finalAlpha < 0.5f) continue;
+            var f = frame.seen;
+            if (f.width * f.height < 0.1f * screen || f.width >= Screen.width - Slack || f.height >= Screen.height - Slack) continue;
+            var inside = mine.Where(o => o.order > frame.order && !ReferenceEquals(o, frame) && Holds(f, o.widget is UILabel ? o.Ink : o.seen)
+                && (o.widget is not UILabel l || !string.IsNullOrWhiteSpace(l.processedText)) && o.widget is not UISprite { sprite: null })
+                .Select(o => o.widget is UILabel ? o.Ink : o.seen).OrderByDescending(r => r.yMax).ToList();
+            if (inside.Count < 2) continue;
+            float gap = f.yMax - inside[0].yMax, low = inside[0].yMin;
+            foreach (var r in inside.Skip(1))
+            {
+                gap = MathF.Max(gap, low - r.yMax);
+                low = MathF.Min(low, r.yMin);
+            }
+            gap = MathF.Max(gap, low - f.yMin);
+            if (gap > EmptyShare * f.height)
+                found.Add($"{frame.path}: an empty band {gap:0} px tall across the frame ({Box(f)})");
+        }
+    }
+
+    private const float EmptyShare = 0.35f;
 
     private static bool IsOpaque(UIWidget w) => w.finalAlpha >= 0.95f && w is UISprite { sprite: not null } or UITexture { mainTexture: not null };
 

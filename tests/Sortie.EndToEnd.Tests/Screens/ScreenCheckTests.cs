@@ -38,10 +38,10 @@ public sealed class ScreenCheckTests
         });
         var findings = new List<string>();
         int logMark = 0;
-        void Look(PanelBase panel, bool covers)
+        void Look(PanelBase panel, bool covers, bool played = true)
         {
             string name = panel.GetType().Name;
-            foreach (var line in ScreenCheck.Inspect(panel, language, ScreenCheckLists.LatinWords)) findings.Add($"{language} {name} {line}");
+            foreach (var line in ScreenCheck.Inspect(panel, language, ScreenCheckLists.LatinWords, played)) findings.Add($"{language} {name} {line}");
             if (covers && panel is not MenuPanel)
                 foreach (var line in ScreenCheck.SceneObjectsInside(panel, new Rect(0, 0, Screen.width, Screen.height), ScreenCheckLists.HubObjects)) findings.Add($"{language} {name} covers the screen, yet {line}");
             foreach (var line in ScreenCheck.ModelsOverText(panel).Distinct()) findings.Add($"{language} {name} {line}");
@@ -103,7 +103,7 @@ public sealed class ScreenCheckTests
                 findings.Add($"{language} {type.Name} did not open");
                 continue;
             }
-            Look(panel, covers: false);
+            Look(panel, covers: false, played: false);
             panel.CloseView(false, null);
             UIManager.Instance.CloseAllExceptMenu();
             if (!UIManager.Instance.IsOpen<MainUIPanel>()) UIManager.Instance.OpenView<MainUIPanel>(false);
