@@ -38,9 +38,6 @@ internal static partial class ScreenCheck
             all.Add(new Shown(widget, i, box, seen, clip, Path(widget, root)));
         }
         var mine = all.Where(s => s.widget.transform.IsChildOf(root)).ToList();
-        if (Environment.GetEnvironmentVariable("SCREEN_DUMP") == panel.GetType().Name)
-            foreach (var d in drawn.Where(d => d.widget.transform.IsChildOf(root)))
-                Console.Error.WriteLine($"DUMP {Path(d.widget, root)} {d.widget.GetType().Name} {Box(d.widget.screenRect)} clip {(d.clip is { } dc ? Box(dc) : "-")} a={d.widget.finalAlpha:0.00} active={d.widget.gameObject.activeInHierarchy}");
         var words = new HashSet<string>(LanguageManager.GetWords().Keys, StringComparer.Ordinal);
         var screen = new Rect(0, 0, Screen.width, Screen.height);
         foreach (var s in mine)
