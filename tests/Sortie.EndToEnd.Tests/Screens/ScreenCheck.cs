@@ -159,8 +159,17 @@ internal static partial class ScreenCheck
     {
         var drawn = new List<UISystem.DrawnWidget>();
         UISystem.Current.GetDrawnWidgets(drawn);
-        var texts = drawn.Where(d => d.widget.transform.IsChildOf(panel.transform) && d.widget is UILabel { processedText.Length: > 0 } l && !string.IsNullOrWhiteSpace(l.processedText))
-            .Select(d => (label: (UILabel)d.widget, ink: d.clip is { } c ? ((UILabel)d.widget).printedScreenRect.Intersect(c) : ((UILabel)d.widget).printedScreenRect)).ToList();
+        var texts = new List<(UILabel label, Rect ink)>();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (!drawn[i].widget.transform.IsChildOf(panel.transform) || drawn[i].widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText)) continue;
+            var ink = drawn[i].clip is { } c ? label.printedScreenRect.Intersect(c) : label.printedScreenRect;
+            // A text under an opaque widget of another panel is out of sight, model or not.
+            bool hidden = false;
+            for (int j = i + 1; j < drawn.Count && !hidden; j++)
+                hidden = IsOpaque(drawn[j].widget) && PanelOf(drawn[j].widget) != panel && Holds(drawn[j].widget.screenRect, ink);
+            if (!hidden) texts.Add((label, ink));
+        }
         foreach (var holder in Objects.FindObjectsOfType<UIModelCamera>())
         {
             if (!holder.isActiveAndEnabled || holder.modelCamera is not { isActiveAndEnabled: true } camera) continue;

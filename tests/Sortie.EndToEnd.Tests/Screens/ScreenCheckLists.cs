@@ -34,6 +34,7 @@ internal static class ScreenCheckLists
     public static readonly (string From, string Path)[][] Routes =
     [
         [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MenuPanel", "top/left/bt_left")],
+        [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MechaDetailsPanel", "nextBtn")],
         [("MainUIPanel", "bottom/bt_affix")],
         [("MainUIPanel", "bottom/bt_handbook")],
         [("MainUIPanel", "bottom/bt_achieve")],
@@ -87,6 +88,7 @@ internal static class ScreenCheckLists
     /// </summary>
     private static readonly (string Seen, string Why)[] KnownFaults =
     [
+        ("MechaDetailsPanel/Notobtained/frame: drawn over the text", "the not-obtained overlay of a skin the player lacks lies across the ability panel's left column"),
         ("HandbookPanel list/scroll/grid/item/", "the handbook's card strip scrolls sideways and its clip reaches the screen's edges, so the outer cards are cut there"),
         ("RunePanel RuneEquip/info/bg: an empty band", "the rune screen's info box stays empty until a rune slot is chosen"),
         ("BagPanel Scroll/Item/num: ", "the bag cell's count sits on its icon's corner, over the icon's box"),

@@ -80,9 +80,14 @@ public sealed class ScreenCheckTests
                 game.Until(() => button.finalAlpha >= 0.99f && UICamera.Raycast(button.screenRect.center) == button.gameObject, path + " on top", realTime: true,
                     state: () => $"found {UICamera.Raycast(button.screenRect.center)?.name}; open: " + string.Join(", ", OpenPanels().Select(p => p.GetType().Name)));
                 game.host.Tap(button.screenRect.center);
-                game.Until(() => OpenPanels().Any(p => !before.Contains(p)), "a screen opened by " + path, realTime: true);
+                // A tap opens a screen, or changes the one it is on (the next skin, a tab).
+                for (int i = 0; i < 120 && !OpenPanels().Any(p => !before.Contains(p)); i++)
+                {
+                    game.host.Step();
+                    Thread.Sleep(2);
+                }
                 Settle(game);
-                foreach (var panel in OpenPanels().Where(p => !before.Contains(p) || p is MenuPanel))
+                foreach (var panel in OpenPanels().Where(p => !atHub.Contains(p) || p is MenuPanel))
                 {
                     Look(panel, covers: true);
                     checkedPanels.Add(panel.GetType());
