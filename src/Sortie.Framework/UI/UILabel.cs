@@ -32,6 +32,7 @@ public sealed class UILabel : UIWidget
     private readonly List<Segment> _segments = new();
     private Vector2 _printed;
     private float _finalSize;
+    private bool _complete = true;
 
     /// <summary>Where the input caret is drawn: -1 for none, else after this many shown characters (on the line holding that place).</summary>
     internal int caretIndex = -1;
@@ -104,6 +105,43 @@ public sealed class UILabel : UIWidget
     {
         get { EnsureLayout(); return _printed; }
     }
+
+    /// <summary>
+    /// Whether all of the shown text is laid out inside the widget's box: no line was dropped by a
+    /// clamp or a line limit, and the printed block is no wider and no taller than the box. Labels
+    /// that resize to their text always fit.
+    /// </summary>
+    public bool textFits
+    {
+        get
+        {
+            EnsureLayout();
+            if (!_complete) return false;
+            if (_overflow == UILabelOverflow.ResizeFreely) return true;
+            bool wide = _printed.X > width + 0.5f;
+            return _overflow == UILabelOverflow.ResizeHeight ? !wide : !wide && _printed.Y <= height + 0.5f;
+        }
+    }
+
+    /// <summary>Where the printed text block lies in the widget's own space (an empty rect at the box's centre when nothing is printed).</summary>
+    public Rect printedRect
+    {
+        get
+        {
+            EnsureLayout();
+            var r = localRect;
+            if (_lines.Count == 0 || _font is null) return new Rect(r.center.X, r.center.Y, 0, 0);
+            float xMin = float.MaxValue;
+            foreach (var line in _lines) xMin = MathF.Min(xMin, line.x);
+            float lineH = _font.LineHeight(_finalSize);
+            float top = _lines[0].baseline + _font.Ascent(_finalSize);
+            float bottom = _lines[^1].baseline + _font.Ascent(_finalSize) - lineH;
+            return new Rect(xMin, bottom, _printed.X, top - bottom);
+        }
+    }
+
+    /// <summary>The printed text block in screen pixels, like <see cref="UIWidget.screenRect"/> of the box.</summary>
+    public Rect printedScreenRect => UIPivotMath.ToScreen(transform.localToWorldMatrix, printedRect);
 
     /// <summary>The font size used after shrinking.</summary>
     public float finalFontSize
@@ -221,6 +259,7 @@ public sealed class UILabel : UIWidget
         _segments.Clear();
         _printed = Vector2.Zero;
         _finalSize = _fontSize;
+        _complete = true;
         // Line ends typed or stored on other systems break lines like "\n".
         string source = _text.Contains('\r') ? _text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n') : _text;
         if (_supportMarkup) _plain = UIMarkup.Parse(source, _runs, _urls);
@@ -236,11 +275,11 @@ public sealed class UILabel : UIWidget
         switch (_overflow)
         {
             case UILabelOverflow.ResizeFreely:
-                Wrap(_fontSize, float.PositiveInfinity, _maxLineCount);
+                _complete = Wrap(_fontSize, float.PositiveInfinity, _maxLineCount);
                 Resize(true, true);
                 break;
             case UILabelOverflow.ResizeHeight:
-                Wrap(_fontSize, width, _maxLineCount);
+                _complete = Wrap(_fontSize, width, _maxLineCount);
                 Resize(false, true);
                 break;
             case UILabelOverflow.ClampContent:
@@ -248,8 +287,12 @@ public sealed class UILabel : UIWidget
                 float lineH = _font.LineHeight(_fontSize) + _spacingY;
                 int fit = lineH <= 0 ? 0 : (int)MathF.Floor((height + _spacingY + 0.01f) / lineH);
                 int max = _maxLineCount > 0 ? System.Math.Min(fit, _maxLineCount) : fit;
-                if (max <= 0) break;
-                Wrap(_fontSize, width, max);
+                if (max <= 0)
+                {
+                    _complete = _plain.Length == 0;
+                    break;
+                }
+                _complete = Wrap(_fontSize, width, max);
                 break;
             }
             default:
@@ -257,6 +300,7 @@ public sealed class UILabel : UIWidget
                 for (int size = _fontSize; size >= 1; size--)
                 {
                     bool complete = Wrap(size, width, _maxLineCount);
+                    _complete = complete;
                     if (complete && _printed.Y <= height + 0.01f) break;
                     if (size == 1) break;
                 }

@@ -238,6 +238,38 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>A widget as the last frame drew it: the screen clip it was cut to (none: null).</summary>
+    public readonly record struct DrawnWidget(UIWidget widget, Rect? clip);
+
+    /// <summary>
+    /// The widgets the last frame drew, bottom first, in the order the draw list holds them (camera by
+    /// camera, then widgets without a panel, then panels by depth); for checks of what a player sees.
+    /// </summary>
+    public void GetDrawnWidgets(List<DrawnWidget> into)
+    {
+        into.Clear();
+        if (_cameras.Count == 0) CollectPass(into, -1);
+        else
+            for (int c = 0; c < _cameras.Count; c++) CollectPass(into, _cameras[c].cullingMask);
+    }
+
+    private void CollectPass(List<DrawnWidget> into, int mask)
+    {
+        CollectGroup(into, _loose, null, mask);
+        for (int i = 0; i < _panels.Count; i++) CollectGroup(into, _panels[i]._widgets, _panels[i], mask);
+    }
+
+    private static void CollectGroup(List<DrawnWidget> into, List<UIWidget> widgets, UIPanel? panel, int mask)
+    {
+        Rect? clip = panel is not null && panel._hasClip ? panel._screenClip : null;
+        if (clip is { } c && (c.width <= 0 || c.height <= 0)) return;
+        foreach (var w in widgets)
+        {
+            if ((mask & (1 << w.gameObject.layer)) == 0 || w._finalAlpha <= 0.001f || !w._registered) continue;
+            into.Add(new DrawnWidget(w, clip));
+        }
+    }
+
     private void DrawPass(UIDrawList list, int mask)
     {
         DrawGroup(list, _loose, null, mask);

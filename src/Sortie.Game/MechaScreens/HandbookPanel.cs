@@ -16,7 +16,8 @@ namespace Sortie.Game.MechaScreens;
 /// </summary>
 public sealed class HandbookPanel : PanelBase, IMechaScreenSeam.IHandbookPanel
 {
-    public const string ListTitle = "武器图签";
+    /// <summary>The word of the title in list mode.</summary>
+    public const string ListTitleWord = "HandbookPanel.title";
 
     private readonly List<HanbookItem> _hanbookItems = new();
     private UICenterOnChild? _properScrollView;
@@ -65,7 +66,7 @@ public sealed class HandbookPanel : PanelBase, IMechaScreenSeam.IHandbookPanel
 
     public void Refresh()
     {
-        if (_name is not null) _name.text = ListTitle;
+        if (_name is not null) _name.text = LanguageManager.GetWord(ListTitleWord);
         if (_itemGo is null) return;
         var known = new List<PHandbook>();
         foreach (var entry in PlayerVo.Instance.handbooks)

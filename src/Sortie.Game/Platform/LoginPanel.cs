@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
 using Sortie.Framework.UI;
@@ -139,6 +140,34 @@ public sealed class LoginPanel : PanelBase, IPlatformSeam.ILoginPanel
         }
         _testZhanghao?.gameObject.SetActive(API.IsTest());
         _accountLoginBtn?.SetActive(tolvarin && !ConfigManager.Instance.isDebug);
+        FitFrame();
+    }
+
+    private static readonly string[] FrameRows = ["accountGo", "serverGo", "ip", "testZhanghao"];
+
+    /// <summary>Room between the frame's edge and the rows it holds, in UI units.</summary>
+    private const float FrameMargin = 20f;
+
+    /// <summary>
+    /// The frame holds the rows shown (account, server, address, test account) with a margin, so no
+    /// empty band is left where a row is hidden; with no row shown it goes too.
+    /// </summary>
+    private void FitFrame()
+    {
+        if (FindInChild<UISprite>("frame") is not { } frame) return;
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (string name in FrameRows)
+        {
+            if (FindChild(name) is not { activeSelf: true } row || row.GetComponent<UIWidget>() is not { } widget) continue;
+            float y = row.transform.localPosition.Y;
+            top = MathF.Max(top, y + widget.height / 2f);
+            bottom = MathF.Min(bottom, y - widget.height / 2f);
+        }
+        frame.gameObject.SetActive(top > bottom);
+        if (top <= bottom) return;
+        frame.height = (int)MathF.Ceiling(top - bottom + 2 * FrameMargin);
+        var at = frame.transform.localPosition;
+        frame.transform.localPosition = new Vector3(at.X, (top + bottom) / 2f, at.Z);
     }
 
     private void Click(string path, Action action)
@@ -220,6 +249,7 @@ public sealed class LoginPanel : PanelBase, IPlatformSeam.ILoginPanel
     {
         var user = PlatformTolvarinMgr.Instance.GetCurrentUser();
         _accountGo?.SetActive(user is not null);
+        FitFrame();
         if (user is null || _account is null) return;
         _account.text = UILabel.EscapeMarkup(user.userAccount.Length > 0 ? user.userAccount : user.userID + LanguageManager.GetWord("AccountChangePanel.desc1"));
     }
@@ -459,6 +489,7 @@ public sealed class LoginPanel : PanelBase, IPlatformSeam.ILoginPanel
             {
                 string name = platform.GetUserName();
                 _accountGo?.SetActive(true);
+                FitFrame();
                 if (_account is not null)
                     _account.text = UILabel.EscapeMarkup(name.Length > 0 ? name : platform.GetID() + LanguageManager.GetWord("AccountChangePanel.desc1"));
                 BtnLoginHandle();

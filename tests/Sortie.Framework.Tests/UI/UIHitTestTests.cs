@@ -84,6 +84,34 @@ public class UIHitTestTests
     }
 
     [Fact]
+    public void DrawnWidgetsComeBottomFirstWithTheClipTheyWereCutTo()
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var view = new GameObject("view");
+        view.transform.SetParent(root.transform, false);
+        var panel = view.AddComponent<UIPanel>();
+        panel.depth = 5;
+        panel.clipping = UIClipping.Clip;
+        panel.baseClipRegion = new Vector4(0, 0, 200, 100);
+        var row = UITestKit.Add<UISprite>(view.transform, "row", 100, 40, Vector2.Zero);
+        var high = UITestKit.Add<UIWidget>(root.transform, "high", 50, 50, Vector2.Zero, depth: 9);
+        var low = UITestKit.Add<UIWidget>(root.transform, "low", 50, 50, Vector2.Zero, depth: 1);
+        var hidden = UITestKit.Add<UIWidget>(root.transform, "hidden", 50, 50, Vector2.Zero, depth: 3);
+        hidden.alpha = 0;
+        host.Step();
+
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        // Widgets without a panel first, by depth; then the panel's, cut to its clip; nothing invisible.
+        Assert.Equal(["low", "high", "row"], drawn.Select(d => d.widget.gameObject.name));
+        Assert.Equal([null, null, new Rect(188, 462, 200, 100)], drawn.Select(d => d.clip));
+        Assert.Same(row, drawn[2].widget);
+        Assert.Same(low, drawn[0].widget);
+        Assert.Same(high, drawn[1].widget);
+    }
+
+    [Fact]
     public void AScrollViewClipsHitsToItsRegion()
     {
         using var host = UITestKit.Host();

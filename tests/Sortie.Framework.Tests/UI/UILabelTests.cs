@@ -57,6 +57,46 @@ public class UILabelTests
         Assert.Equal(40, free.height);
     }
 
+    [Theory]
+    // Characters are 10 wide and lines 20 tall at size 20.
+    [InlineData("abc", 100, 20, UILabelOverflow.ClampContent, 0, true)]
+    [InlineData("aaaa bbbb cccc", 100, 20, UILabelOverflow.ClampContent, 0, false)] // the second line is dropped
+    [InlineData("aaaa bbbb cccc", 100, 40, UILabelOverflow.ClampContent, 0, true)]
+    [InlineData("abc", 100, 10, UILabelOverflow.ClampContent, 0, false)] // not even one line has room
+    [InlineData("aaaa bbbb cccc", 100, 20, UILabelOverflow.ShrinkContent, 0, true)] // shrunk until it fits
+    [InlineData("aaaa bbbb cccc", 100, 10, UILabelOverflow.ResizeHeight, 1, false)] // the line limit drops a line
+    [InlineData("aaaa bbbb cccc", 100, 10, UILabelOverflow.ResizeHeight, 0, true)]
+    [InlineData("aaaa bbbb cccc", 20, 10, UILabelOverflow.ResizeFreely, 0, true)]
+    public void TextFitsSaysWhetherAllOfTheShownTextLiesInTheBox(string text, int width, int height, UILabelOverflow overflow, int maxLines, bool fits)
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var label = Label(root, text, width, height, overflow);
+        label.maxLineCount = maxLines;
+        host.Step();
+        Assert.Equal(fits, label.textFits);
+    }
+
+    [Theory]
+    [InlineData(UIPivot.Center, 35, 40)]
+    [InlineData(UIPivot.TopLeft, 0, 60)]
+    [InlineData(UIPivot.BottomRight, 70, 20)]
+    public void PrintedRectIsWhereTheTextBlockLiesInTheBox(UIPivot pivot, float fromLeft, float fromBottomToTop)
+    {
+        using var host = UITestKit.Host();
+        var root = UITestKit.Root();
+        var label = Label(root, "abc", 100, 60, UILabelOverflow.ClampContent, pivot);
+        host.Step();
+        var box = label.localRect;
+        var printed = label.printedRect;
+        Assert.Equal((30f, 20f), (printed.width, printed.height));
+        Assert.Equal(fromLeft, printed.xMin - box.xMin, 3);
+        Assert.Equal(fromBottomToTop, printed.yMax - box.yMin, 3);
+        var onScreen = label.printedScreenRect;
+        Assert.Equal(label.screenRect.xMin + fromLeft, onScreen.xMin, 3);
+        Assert.Equal(30f, onScreen.width, 3);
+    }
+
     public static TheoryData<string, string, string, int> MarkupCases => new()
     {
         // input, shown text, runs as "text:colour:u:url|..." (one per drawn piece, line by line), width

@@ -1,0 +1,374 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Sortie.Framework;
+using Sortie.Framework.UI;
+using Sortie.Game.Foundation;
+
+namespace Sortie.EndToEnd.Tests.Screens;
+
+/// <summary>
+/// Looks at one open panel as the last frame drew it and says, one line each, what a player would
+/// see wrong: pictures that are missing, words that are missing or raw keys, text that does not fit
+/// its box or is covered, widgets off the screen, words of another script, and 3D objects of a lower
+/// screen showing through a panel that covers the screen.
+/// </summary>
+internal static partial class ScreenCheck
+{
+    /// <summary>Slack in screen pixels for edges that touch.</summary>
+    private const float Slack = 4f;
+
+    /// <summary>Share of a text's printed area that another widget may overlap before the text counts as covered.</summary>
+    private const float CoverShare = 0.15f;
+
+    public static List<string> Inspect(PanelBase panel, string language, IReadOnlySet<string> allowedLatin, bool played)
+    {
+        var found = new List<string>();
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        var root = panel.transform;
+        var all = new List<Shown>();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var (widget, clip) = drawn[i];
+            if (widget.GetType() == typeof(UIWidget)) continue;
+            var box = widget.screenRect;
+            var seen = clip is { } c ? box.Intersect(c) : box;
+            if (seen.width <= 0.5f || seen.height <= 0.5f) continue;
+            all.Add(new Shown(widget, i, box, seen, clip, Path(widget, root)));
+        }
+        var mine = all.Where(s => s.widget.transform.IsChildOf(root)).ToList();
+        var words = new HashSet<string>(LanguageManager.GetWords().Keys, StringComparer.Ordinal);
+        var screen = new Rect(0, 0, Screen.width, Screen.height);
+        foreach (var s in mine)
+        {
+            switch (s.widget)
+            {
+                case UISprite sprite when sprite.spriteName.Length > 0 && sprite.sprite is null:
+                    found.Add($"{s.path}: sprite '{sprite.spriteName}' is not in atlas '{sprite.atlas?.name ?? "(none)"}'");
+                    continue;
+                case UISprite { spriteName.Length: 0 }:
+                    continue; // draws nothing
+                case UITexture { mainTexture: null }:
+                    found.Add($"{s.path}: a texture widget with no texture");
+                    continue;
+                case UILabel label:
+                    if (string.IsNullOrWhiteSpace(label.processedText)) continue;
+                    CheckWords(found, s.path, label, words, language, allowedLatin);
+                    if (!label.textFits)
+                        found.Add($"{s.path}: \"{Short(label.processedText)}\" does not fit its box ({label.printedSize.X:0}x{label.printedSize.Y:0} in {label.width}x{label.height})");
+                    break;
+            }
+            CheckOnScreen(found, s, screen);
+        }
+        CheckCovering(found, mine, all);
+        CheckButtons(found, mine, all);
+        // A screen opened on its own, without the data a player's way to it brings, has empty lists.
+        if (played) CheckEmptyBands(found, mine);
+        return found;
+    }
+
+    private sealed record Shown(UIWidget widget, int order, Rect box, Rect seen, Rect? clip, string path)
+    {
+        /// <summary>The printed text of a label (cut to its clip), else the seen box.</summary>
+        public Rect Ink => widget is not UILabel label ? seen
+            : clip is { } c ? label.printedScreenRect.Intersect(c) : label.printedScreenRect;
+    }
+
+    private static void CheckOnScreen(List<string> found, Shown s, Rect screen)
+    {
+        // A backdrop wider or taller than the screen is meant to run past it; a widget wholly off the
+        // screen is parked there, out of sight. One that shows in part is cut by the screen's edge,
+        // whether its panel's clip reaches that edge or not.
+        var box = s.widget is UILabel label ? label.printedScreenRect : s.box;
+        var seen = s.clip is { } c ? box.Intersect(c) : box;
+        if (box.width >= screen.width - Slack || box.height >= screen.height - Slack || seen.width <= 0 || seen.height <= 0 || !seen.Overlaps(screen)) return;
+        bool cut = (box.xMin < screen.xMin - Slack && seen.xMin <= screen.xMin + Slack) || (box.xMax > screen.xMax + Slack && seen.xMax >= screen.xMax - Slack)
+            || (box.yMin < screen.yMin - Slack && seen.yMin <= screen.yMin + Slack) || (box.yMax > screen.yMax + Slack && seen.yMax >= screen.yMax - Slack);
+        if (cut) found.Add($"{s.path}: lies outside the screen ({Box(box)} on {screen.width:0}x{screen.height:0})");
+    }
+
+    /// <summary>
+    /// Texts of the panel against everything drawn (other panels too): a widget drawn over a text,
+    /// another text on it, or a text running over the edge of a widget beneath it. What lies under an
+    /// opaque plate that holds the whole text is out of sight and does not count.
+    /// </summary>
+    private static void CheckCovering(List<string> found, List<Shown> mine, List<Shown> shown)
+    {
+        foreach (var text in mine)
+        {
+            if (text.widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText)) continue;
+            var ink = text.Ink;
+            float area = ink.width * ink.height;
+            if (area <= 1 || !ink.Overlaps(new Rect(0, 0, Screen.width, Screen.height))) continue; // parked off the screen
+            // Behind a screen or dialog of another panel laid over the whole text, nothing of it is seen.
+            if (shown.Any(o => o.order > text.order && o.widget is not UILabel && o.widget.finalAlpha >= 0.3f && o.widget is not UISprite { sprite: null }
+                && PanelOf(o.widget) != PanelOf(label) && Holds(o.seen, ink))) continue;
+            int plate = -1;
+            foreach (var under in shown)
+                if (under.order < text.order && under.order > plate && IsOpaque(under.widget) && Holds(under.seen, ink)) plate = under.order;
+            foreach (var other in shown)
+            {
+                if (ReferenceEquals(other, text) || other.order < plate || other.widget is UISprite { sprite: null } || other.widget.finalAlpha < 0.3f) continue;
+                if (other.widget is UILabel otherLabel)
+                {
+                    // Two texts on one another: counted once, from the one drawn first.
+                    if (string.IsNullOrWhiteSpace(otherLabel.processedText) || other.order < text.order) continue;
+                    var theirs = other.Ink;
+                    var both = ink.Intersect(theirs);
+                    float smaller = MathF.Min(area, theirs.width * theirs.height);
+                    if (both.width > 0 && both.height > 0 && both.width * both.height > CoverShare * smaller)
+                        found.Add($"{other.path}: \"{Short(otherLabel.processedText)}\" lies over the text \"{Short(label.processedText)}\" of {text.path} at {Box(both)}");
+                    continue;
+                }
+                var overlap = ink.Intersect(other.seen);
+                if (overlap.width <= 0 || overlap.height <= 0 || overlap.width * overlap.height <= CoverShare * area) continue;
+                // A screen or dialog of its own laid over the whole text hides it: what it hides is not seen.
+                if (other.order > text.order && !(Holds(other.seen, ink) && PanelOf(other.widget) != PanelOf(text.widget)))
+                    found.Add($"{other.path}: drawn over the text \"{Short(label.processedText)}\" of {text.path}");
+                else if (!Holds(other.seen, ink) && !IsAncestor(other.widget, label))
+                    found.Add($"{text.path}: \"{Short(label.processedText)}\" runs over the edge of {other.path} ({Box(ink)} on {Box(other.seen)})");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A screen laid over the whole screen with a nearly opaque backdrop covers the screens below it:
+    /// their pictures and words must not show through it as a ghost.
+    /// </summary>
+    public static IEnumerable<string> GhostsUnder(PanelBase panel)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        float screen = Screen.width * Screen.height;
+        int backdrop = drawn.FindIndex(d => d.widget.transform.IsChildOf(panel.transform) && d.widget.finalAlpha is >= 0.8f and < 0.98f
+            && d.widget is UISprite { sprite: not null } or UITexture { mainTexture: not null }
+            && d.widget.screenRect.Intersect(new Rect(0, 0, Screen.width, Screen.height)) is var r && r.width * r.height >= 0.7f * screen);
+        if (backdrop < 0) return [];
+        var box = drawn[backdrop].widget.screenRect;
+        float alpha = drawn[backdrop].widget.finalAlpha;
+        return drawn.Take(backdrop)
+            .Where(d => PanelOf(d.widget) is { } p && p != panel && d.widget.finalAlpha >= 0.2f
+                && d.widget is UILabel { processedText.Length: > 0 } label && Holds(box, label.printedScreenRect))
+            .Select(d => PanelOf(d.widget)!.GetType().Name).Distinct()
+            .Select(n => $"{n} shows through its backdrop {drawn[backdrop].widget.gameObject.name} (alpha {alpha:0.00})");
+    }
+
+    /// <summary>Texts of the panel under the 3D models a panel's model camera draws over the widgets.</summary>
+    public static IEnumerable<string> ModelsOverText(PanelBase panel)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        var texts = new List<(UILabel label, Rect ink)>();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (!drawn[i].widget.transform.IsChildOf(panel.transform) || drawn[i].widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText)) continue;
+            var ink = drawn[i].clip is { } c ? label.printedScreenRect.Intersect(c) : label.printedScreenRect;
+            // A text under an opaque widget of another panel is out of sight, model or not.
+            bool hidden = false;
+            for (int j = i + 1; j < drawn.Count && !hidden; j++)
+                hidden = IsOpaque(drawn[j].widget) && PanelOf(drawn[j].widget) != panel && Holds(drawn[j].widget.screenRect, ink);
+            if (!hidden) texts.Add((label, ink));
+        }
+        foreach (var holder in Objects.FindObjectsOfType<UIModelCamera>())
+        {
+            if (!holder.isActiveAndEnabled || holder.modelCamera is not { isActiveAndEnabled: true } camera) continue;
+            foreach (var renderer in Objects.FindObjectsOfType<Renderer>())
+            {
+                if (!renderer.isVisible || !camera.DrawsLayer(renderer.gameObject.layer) || Projected(camera, renderer.bounds) is not { } r) continue;
+                foreach (var (label, ink) in texts)
+                {
+                    var both = ink.Intersect(r);
+                    if (both.width > 0 && both.height > 0 && both.width * both.height > CoverShare * ink.width * ink.height)
+                        yield return $"{Path(label, panel.transform)}: \"{Short(label.processedText)}\" lies under the 3D model part {FullPath(renderer.transform)} at {Box(both)}";
+                }
+            }
+        }
+    }
+
+    private static PanelBase? PanelOf(UIWidget w)
+    {
+        for (var t = w.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<PanelBase>() is { } p) return p;
+        return null;
+    }
+
+    /// <summary>
+    /// Buttons of the panel with a picture of another panel, or of another part of this one, drawn over
+    /// part of them: an icon lying over a button.
+    /// </summary>
+    private static void CheckButtons(List<string> found, List<Shown> mine, List<Shown> shown)
+    {
+        float screen = Screen.width * Screen.height;
+        foreach (var button in mine)
+        {
+            if (button.widget.gameObject.GetComponent<UIButton>() is null) continue;
+            foreach (var other in shown)
+            {
+                if (other.order <= button.order || other.widget is not UISprite { sprite: not null } || other.widget.finalAlpha < 0.3f) continue;
+                if (other.widget.transform.IsChildOf(button.widget.transform) || button.widget.transform.IsChildOf(other.widget.transform)) continue;
+                var r = other.seen;
+                if (r.width * r.height > screen / 8 || Holds(r, button.seen)) continue; // a backdrop or a dialog over it
+                var both = r.Intersect(button.seen);
+                if (both.width > 0 && both.height > 0 && both.width * both.height > 0.1f * r.width * r.height && !Holds(button.seen, r))
+                    found.Add($"{other.path}: lies over part of the button {button.path}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Frames (pictures of a tenth of the screen or more, not backdrops) holding content: no empty
+    /// band across them taller than <see cref="EmptyShare"/> of their height, where a hidden row left its place.
+    /// </summary>
+    private static void CheckEmptyBands(List<string> found, List<Shown> mine)
+    {
+        float screen = Screen.width * Screen.height;
+        foreach (var frame in mine)
+        {
+            if (frame.widget is not UISprite { sprite: not null } || frame.widget.finalAlpha < 0.5f) continue;
+            var f = frame.seen;
+            if (f.width * f.height < 0.1f * screen || f.width >= Screen.width - Slack || f.height >= Screen.height - Slack) continue;
+            var inside = mine.Where(o => o.order > frame.order && !ReferenceEquals(o, frame) && Holds(f, o.widget is UILabel ? o.Ink : o.seen)
+                && (o.widget is not UILabel l || !string.IsNullOrWhiteSpace(l.processedText)) && o.widget is not UISprite { sprite: null })
+                .Select(o => o.widget is UILabel ? o.Ink : o.seen).OrderByDescending(r => r.yMax).ToList();
+            if (inside.Count < 2) continue;
+            float gap = f.yMax - inside[0].yMax, low = inside[0].yMin;
+            foreach (var r in inside.Skip(1))
+            {
+                gap = MathF.Max(gap, low - r.yMax);
+                low = MathF.Min(low, r.yMin);
+            }
+            gap = MathF.Max(gap, low - f.yMin);
+            if (gap > EmptyShare * f.height)
+                found.Add($"{frame.path}: an empty band {gap:0} px tall across the frame ({Box(f)})");
+        }
+    }
+
+    private const float EmptyShare = 0.35f;
+
+    private static bool IsOpaque(UIWidget w) => w.finalAlpha >= 0.95f && w is UISprite { sprite: not null } or UITexture { mainTexture: not null };
+
+    private static bool Holds(Rect outer, Rect inner) =>
+        inner.xMin >= outer.xMin - Slack && inner.xMax <= outer.xMax + Slack && inner.yMin >= outer.yMin - Slack && inner.yMax <= outer.yMax + Slack;
+
+    private static bool IsAncestor(UIWidget maybe, UIWidget of) => of.transform != maybe.transform && of.transform.IsChildOf(maybe.transform);
+
+    private static void CheckWords(List<string> found, string path, UILabel label, HashSet<string> keys, string language, IReadOnlySet<string> allowedLatin)
+    {
+        string shown = label.processedText;
+        foreach (var line in shown.Split('\n'))
+        {
+            string t = line.Trim();
+            if (t.Length > 0 && keys.Contains(t)) found.Add($"{path}: shows the word key \"{t}\"");
+        }
+        if (KeyLike().IsMatch(shown.Trim()) && !allowedLatin.Contains(shown.Trim())) found.Add($"{path}: shows what looks like a word key \"{shown.Trim()}\"");
+        foreach (var run in ForeignRuns(shown, language, allowedLatin))
+            found.Add($"{path}: \"{run}\" is not in the script of {language} (in \"{Short(shown)}\")");
+    }
+
+    /// <summary>Runs of letters of a script the language does not write in; Latin words in a CJK language unless allowed.</summary>
+    internal static IEnumerable<string> ForeignRuns(string text, string language, IReadOnlySet<string> allowedLatin)
+    {
+        bool cjk = language != "EN";
+        foreach (Match m in Runs().Matches(text))
+        {
+            string run = m.Value;
+            var kind = ScriptOf(run[0]);
+            bool foreign = language switch
+            {
+                "EN" => kind is Script.Han or Script.Kana or Script.Hangul,
+                "ZH" or "TW" => kind is Script.Kana or Script.Hangul,
+                "JP" => kind is Script.Hangul,
+                "KR" => kind is Script.Kana,
+                _ => false,
+            };
+            if (!foreign && cjk && kind == Script.Latin && run.Length >= 2 && !allowedLatin.Contains(run)) foreign = true;
+            if (foreign) yield return run;
+        }
+    }
+
+    private enum Script { Other, Latin, Han, Kana, Hangul }
+
+    private static Script ScriptOf(char c) => c switch
+    {
+        >= 'A' and <= 'Z' or >= 'a' and <= 'z' => Script.Latin,
+        >= '\u3040' and <= '\u30FF' => Script.Kana,
+        >= '\u1100' and <= '\u11FF' or >= '\uAC00' and <= '\uD7AF' or >= '\u3130' and <= '\u318F' => Script.Hangul,
+        >= '\u4E00' and <= '\u9FFF' or >= '\u3400' and <= '\u4DBF' => Script.Han,
+        _ => Script.Other,
+    };
+
+    // A run of one script: Latin words, or unbroken Han, kana or Hangul.
+    [GeneratedRegex(@"[A-Za-z]+|[\u3400-\u4DBF\u4E00-\u9FFF]+|[\u3040-\u30FF]+|[\u1100-\u11FF\u3130-\u318F\uAC00-\uD7AF]+")]
+    private static partial Regex Runs();
+
+    [GeneratedRegex(@"^[A-Za-z_]+[A-Za-z0-9_]*\.[A-Za-z0-9_]+$")]
+    private static partial Regex KeyLike();
+
+    /// <summary>
+    /// 3D objects under <paramref name="roots"/> (the lower screen's own) that the scene's cameras draw
+    /// inside the box, where no opaque widget of the panel lies over them.
+    /// </summary>
+    public static IEnumerable<string> SceneObjectsInside(PanelBase panel, Rect cover, IReadOnlyList<string> roots)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        var plates = drawn.Where(d => d.widget.transform.IsChildOf(panel.transform) && IsOpaque(d.widget))
+            .Select(d => d.clip is { } c ? d.widget.screenRect.Intersect(c) : d.widget.screenRect).ToList();
+        var under = roots.Select(r => GameObject.Find(r)?.transform).OfType<Transform>().ToList();
+        foreach (var camera in Camera.allCameras)
+        {
+            if (!camera.isActiveAndEnabled || camera.gameObject.GetComponent<UIModelCamera>() is not null) continue;
+            foreach (var renderer in Objects.FindObjectsOfType<Renderer>())
+            {
+                if (!renderer.isVisible || !camera.DrawsLayer(renderer.gameObject.layer)) continue;
+                if (!under.Any(u => renderer.transform.IsChildOf(u))) continue;
+                if (Projected(camera, renderer.bounds) is not { } r) continue;
+                var inside = r.Intersect(cover);
+                if (inside.width <= 4 || inside.height <= 4 || plates.Any(p => Holds(p, inside))) continue;
+                yield return $"{FullPath(renderer.transform)} (camera {FullPath(camera.transform)}) is drawn inside it at {Box(inside)}";
+            }
+        }
+    }
+
+    private static Rect? Projected(Camera camera, Bounds b)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool any = false;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            if (p.Z <= camera.nearClipPlane || p.Z > camera.farClipPlane) continue;
+            any = true;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (!any) return null;
+        var r = Rect.MinMax(x0, y0, x1, y1).Intersect(camera.pixelRect);
+        return r.width > 0 && r.height > 0 ? r : null;
+    }
+
+    private static string Path(UIWidget w, Transform root)
+    {
+        var parts = new List<string>();
+        for (var t = w.transform; t is not null && t != root; t = t.parent) parts.Add(t.gameObject.name);
+        parts.Reverse();
+        return parts.Count == 0 ? "(panel)" : string.Join('/', parts);
+    }
+
+    private static string FullPath(Transform t)
+    {
+        var parts = new List<string>();
+        for (; t is not null; t = t.parent!) parts.Add(t.gameObject.name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    private static string Box(Rect r) => string.Create(CultureInfo.InvariantCulture, $"{r.xMin:0},{r.yMin:0} {r.width:0}x{r.height:0}");
+
+    private static string Short(string text)
+    {
+        string one = text.Replace('\n', ' ');
+        return one.Length <= 24 ? one : one[..24] + "…";
+    }
+}

@@ -1,0 +1,117 @@
+using Sortie.Framework;
+using Sortie.Game.Foundation;
+
+namespace Sortie.EndToEnd.Tests.Screens;
+
+/// <summary>What the screen check opens, the words it lets through, and what it leaves out.</summary>
+internal static class ScreenCheckLists
+{
+    /// <summary>
+    /// Panels that are not opened over the hub: the login scene's own, the battle's, and those that
+    /// only ever open over another panel's data.
+    /// </summary>
+    private static readonly Dictionary<string, string> NotOverTheHub = new(StringComparer.Ordinal)
+    {
+        ["MainUIPanel"] = "the hub itself, looked at first",
+        ["LoginPanel"] = "looked at before the login",
+        ["MenuPanel"] = "the top bar, looked at over the screens that show it",
+        ["BattleInfoPanel"] = "the battle's own screen",
+        ["GamePausePanel"] = "the battle's own screen",
+        ["AliveConfirmPanel"] = "the battle's own screen",
+        ["BossTipsPanel"] = "the battle's own screen",
+        ["CoachBattlePanel"] = "the battle's own screen",
+        ["PausePanel"] = "the battle's own screen",
+        ["ReplayKitBtnPanel"] = "the battle's own screen",
+        ["TryMechaPanel"] = "the designers' bench, in developer mode only",
+        ["TryMonsterPanel"] = "the designers' bench, in developer mode only",
+        ["TryShootPanel"] = "the designers' bench, in developer mode only",
+        ["TryShootPanel2"] = "the designers' bench, in developer mode only",
+        ["PlatformLogoPanel"] = "shown before the login, once",
+        ["ConfirmPanel"] = "the prompt that shows it picks one row of buttons; looked at where a route opens it",
+    };
+
+    /// <summary>Taps from the hub, each on a widget of the named open panel, to the screens they open.</summary>
+    public static readonly (string From, string Path)[][] Routes =
+    [
+        [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MenuPanel", "top/left/bt_left")],
+        [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MechaDetailsPanel", "nextBtn")],
+        [("MainUIPanel", "bottom/bt_affix")],
+        [("MainUIPanel", "bottom/bt_handbook")],
+        [("MainUIPanel", "bottom/bt_achieve")],
+        [("MainUIPanel", "bottom/bt_task")],
+        [("MainUIPanel", "side/bt_rune")],
+        [("MainUIPanel", "side/bt_supply")],
+        [("MenuPanel", "top/bt_mail")],
+        [("MenuPanel", "top/bt_setting")],
+        [("MenuPanel", "top/bt_rank")],
+    ];
+
+    /// <summary>
+    /// The hub's own 3D objects: the cube and the chosen sector's planet. The capsule's room around
+    /// them is the stage of the screens the hub opens and stays.
+    /// </summary>
+    public static readonly IReadOnlyList<string> HubObjects = ["MainUI/Capsule/square", "MainUI/SectorInfo", "MainUI/SelectSector"];
+
+    /// <summary>Every other panel class with a template, by name.</summary>
+    public static IEnumerable<Type> OtherScreens() =>
+        typeof(PanelBase).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(PanelBase).IsAssignableFrom(t) && !NotOverTheHub.ContainsKey(t.Name))
+            .Where(t => Resources.Load<GameObject>("UI/" + t.Name) is not null)
+            .OrderBy(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>Latin words a CJK screen shows on purpose.</summary>
+    public static readonly IReadOnlySet<string> LatinWords = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "Ace",   // the seeded player's name
+        "Local", // the built-in server's name
+    };
+
+    /// <summary>What the check sees and a rule of the client's design puts there on purpose, each with why.</summary>
+    private static readonly (string Seen, string Why)[] Allowed =
+    [
+        ("LoginPanel ver: \"ver\"", "the login shows the client version as \"ver:1.7\" in every language"),
+        ("MechaDetailsPanel level: \"Lv\"", "the mecha details' level reads \"Lv \" + level in every language"),
+        ("AccountPanel id: \"ID\"", "the account panel's id reads \"ID:\" + the player id in every language"),
+        ("SigninPanel Scroll/taskItem/day: \"第\"", "the sign-in day label is \"第{0}天\" in every language"),
+        ("SigninPanel Scroll/taskItem/day: \"天\"", "the sign-in day label is \"第{0}天\" in every language"),
+        ("lan/1/label: \"简体中文\"", "each language button of the switch names its language in that language"),
+        ("lan/2/label: \"繁體中文\"", "each language button of the switch names its language in that language"),
+        ("lan/3/label: \"English\"", "each language button of the switch names its language in that language"),
+        ("lan/4/label: \"한국어\"", "each language button of the switch names its language in that language"),
+        ("lan/5/label: \"日本語\"", "each language button of the switch names its language in that language"),
+        ("RankPanel Scroll/list1/Item/name:", "players' names, as they chose them"),
+    ];
+
+    /// <summary>
+    /// Faults the check sees that are not mended yet, each with why; the list is meant to shrink. A
+    /// finding that holds one of these texts is left out of the failure.
+    /// </summary>
+    private static readonly (string Seen, string Why)[] KnownFaults =
+    [
+        ("MechaDetailsPanel/Notobtained/frame: drawn over the text", "the not-obtained overlay of a skin the player lacks lies across the ability panel's left column"),
+        ("HandbookPanel list/scroll/grid/item/", "the handbook's card strip scrolls sideways and its clip reaches the screen's edges, so the outer cards are cut there"),
+        ("RunePanel RuneEquip/info/bg: an empty band", "the rune screen's info box stays empty until a rune slot is chosen"),
+        ("BagPanel Scroll/Item/num: ", "the bag cell's count sits on its icon's corner, over the icon's box"),
+        ("SigninPanel Scroll/taskItem/award/num: ", "the sign-in reward's count sits at its icon's corner, over the icon's box"),
+        ("SigninPanel Scroll/taskItem/today: drawn over the text", "the sign-in calendar's today mark is laid over the day's texts"),
+        ("logs: 【严重】:语言包找不到如下的翻译：SectorInfoPanel.level8", "the ranking asks for the word of rank level 8, which the word tables lack"),
+        ("BattleDetailsPanel logs: 【严重】:语言包找不到如下的翻译：", "the battle results opened outside a battle ask for a word with an empty key"),
+        ("AnnouncementPanel scroll/item/title: ", "the local server's sample announcements are written in English for every language"),
+        ("RulePanel ok/bt_OK/OK: \"OK\"", "the rule dialog's button is the template's own \"OK\", not a word"),
+        ("SkillInfoPanel load_out/Startsystem/bt_CONTINUE/label: \"OK\"", "the skill card's button is the template's own \"OK\", not a word"),
+        ("SetNamePanel bt_ok/label: \"OK\"", "the Japanese word of the naming dialog's button is \"OK\""),
+        ("WarningPanel content/warning: \"WARNING\"", "the warning banner is the template's own \"WARNING\", not a word"),
+        ("\"HP\" is not in the script of", "the Korean and Japanese words write hit points as \"HP\", as players of those languages read it; to be confirmed"),
+        ("\"OK\" is not in the script of JP", "the Japanese words write the button's OK in Latin letters, as Japanese screens do; to be confirmed"),
+        ("MailPanel Scroll/Item/title: ", "the local server's sample mails are titled in English for every language"),
+    ];
+
+    /// <summary>Log lines that are faults a player sees.</summary>
+    public static bool Said(string message) =>
+        message.Contains("is not in atlas", StringComparison.Ordinal) || message.Contains("no atlas for sprite", StringComparison.Ordinal)
+        || message.Contains("语言包找不到", StringComparison.Ordinal) || message.Contains("is missing", StringComparison.Ordinal)
+        || message.Contains("Exception", StringComparison.Ordinal);
+
+    public static bool Known(string finding) =>
+        Allowed.Any(a => finding.Contains(a.Seen, StringComparison.Ordinal)) || KnownFaults.Any(k => finding.Contains(k.Seen, StringComparison.Ordinal));
+}
