@@ -94,6 +94,10 @@ public sealed class ReachWalk
         _weapons = Keyed<SysWeaponData>(dataFolder, r => r.unikey);
     }
 
+    /// <summary>The model resources of the roles a player can own.</summary>
+    public static IReadOnlyList<string> OwnableRoleModels(string dataFolder) =>
+        Rows<SysRoleData>(dataFolder).Where(r => r.isOpen && r.resourceID.Length > 0).Select(r => r.resourceID).Distinct().Order().ToList();
+
     private static List<T> Rows<T>(string folder) =>
         JsonSerializer.Deserialize<List<T>>(File.ReadAllText(Path.Combine(folder, typeof(T).Name + ".json")), Json)!;
 
