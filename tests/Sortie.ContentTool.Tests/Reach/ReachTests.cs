@@ -108,6 +108,17 @@ public class ReachTests
     }
 
     [Fact]
+    public void Every_enemy_a_player_meets_that_moves_by_curves_leaves_at_the_border()
+    {
+        // the curve mover has no border of its own: without the drifting control's border box it flies
+        // on for ever off the field, and the wave that waits for it never ends
+        var walk = new ReachWalk(Path.Combine(Repo.Content, "Config", "Data")).Walk();
+        var stuck = walk.Monsters.Where(m => walk.Monster(m.Key) is { } row && row.ai.Contains(12u) && !row.ai.Contains(0u))
+            .Select(m => $"monster {m.Key} ({m.Value})").ToList();
+        Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+    }
+
+    [Fact]
     public void The_game_registers_the_kinds_the_check_knows_of()
     {
         // a registry read as empty (a renamed field, a moved table) would let every kind pass unseen

@@ -69,6 +69,9 @@ public sealed class ReachWalk
     private readonly HashSet<(uint, Side)> _seenMonsters = new(), _seenPoints = new(), _seenBullets = new(), _seenSkills = new(), _seenBarrages = new();
     private readonly HashSet<uint> _seenWeapons = new();
 
+    /// <summary>The monsters met, with the first road to each.</summary>
+    public readonly Dictionary<uint, string> Monsters = new();
+
     /// <summary>What was met: (table of kinds, kind) → sides and the first road.</summary>
     public readonly Dictionary<(string Table, int Kind), (HashSet<Side> Sides, string Road)> Met = new();
 
@@ -97,6 +100,9 @@ public sealed class ReachWalk
     /// <summary>The model resources of the roles a player can own.</summary>
     public static IReadOnlyList<string> OwnableRoleModels(string dataFolder) =>
         Rows<SysRoleData>(dataFolder).Where(r => r.isOpen && r.resourceID.Length > 0).Select(r => r.resourceID).Distinct().Order().ToList();
+
+    /// <summary>A monster's row, when the tables hold it.</summary>
+    public SysMonsterData? Monster(uint id) => _monsters.GetValueOrDefault(id);
 
     private static List<T> Rows<T>(string folder) =>
         JsonSerializer.Deserialize<List<T>>(File.ReadAllText(Path.Combine(folder, typeof(T).Name + ".json")), Json)!;
@@ -178,6 +184,7 @@ public sealed class ReachWalk
     {
         if (!_seenMonsters.Add((id, side)) || !_monsters.TryGetValue(id, out var m)) return;
         road += $" → monster {id}";
+        Monsters.TryAdd(id, road);
         foreach (var sp in m.shoot_points.Concat(m.shoot_points_mode4)) ShootPoint(sp, side, road);
         foreach (var b in m.born_buff) Buff(b, side, road + " (born buff)");
         foreach (var drop in m.drop_info) MonsterDrop(drop, road);
