@@ -51,6 +51,9 @@ public abstract class AIBulletControl : MyEventDispatcher
         () => new AITweenRotationBulletCTL(),
     ];
 
+    /// <summary>The control ids that make a control (what a bullet row's <c>ai_type</c> may name).</summary>
+    public static IEnumerable<int> Kinds => Enumerable.Range(0, _types.Length).Where(i => _types[i] is not null);
+
     private sealed class Pool
     {
         public readonly Stack<AIBulletControl>[] free = new Stack<AIBulletControl>[14];

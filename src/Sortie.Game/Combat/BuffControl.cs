@@ -48,6 +48,9 @@ public sealed class BuffControl
     // time, so one kept per type serves every later start (a hurt buff per hit makes nothing).
     private BuffBase?[]? _idle;
 
+    /// <summary>The buff types that have a class (types are small numbers; 0 to 63 covers every constant).</summary>
+    public static IEnumerable<int> Types => Enumerable.Range(0, 64).Where(t => Make(t) is not null);
+
     private static BuffBase? Make(int type) => type switch
     {
         BUFF_TYPE_SILENT => new BuffSilent(),

@@ -64,6 +64,9 @@ public sealed class SkillControl : IUpdate, ISkillRunner, Sortie.Game.Player.ISk
         [SkillConst.SKILL_TYPE_SEPARATED] = () => new SkillSeparated(),
     };
 
+    /// <summary>The skill kinds (<c>sub_type</c>) that have a class.</summary>
+    public static IEnumerable<int> Kinds => _logicType.Keys;
+
     private FightActorBase? _actor;
     public readonly List<SkillLogicBase> _skillLogic = new();
     private bool _unscaleTime;

@@ -284,7 +284,7 @@ public sealed class TalentModel
 {
     private readonly BattleModel _model;
     private List<TalentEffectBase> _talentEffect = new();
-    private readonly Dictionary<int, Func<TalentEffectBase>> _talentTypes = new()
+    private static readonly Dictionary<int, Func<TalentEffectBase>> _talentTypes = new()
     {
         [3] = () => new TalentKillEffect(),
         [4] = () => new TalentSkillEffect(),
@@ -294,6 +294,9 @@ public sealed class TalentModel
         [9] = () => new TalentHurtTrigger(),
         [10] = () => new TalentHurtTrigger(),
     };
+
+    /// <summary>The talent kinds (first number of a talent's value list) a learned talent acts by: a property raise, or an effect class.</summary>
+    public static IEnumerable<int> Kinds => _talentTypes.Keys.Prepend(BattleVoBase.ADD_PROPERTY);
 
     public readonly List<TalentItem> talentList = new();
     public uint randomSkill1;

@@ -1,0 +1,134 @@
+using System.Reflection;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Player;
+
+namespace Sortie.ContentTool.Tests.Reach;
+
+/// <summary>
+/// Everything the game has a class for is met by a player in a real battle, on its own side: the
+/// shipped tables are walked from the menu's sectors, the tutorial, the ownable roles and weapons and
+/// the talent drops, and every registered kind must turn up.
+/// </summary>
+public class ReachTests
+{
+    /// <summary>The kinds of each table that the game registers a class for.</summary>
+    public static IReadOnlyDictionary<string, HashSet<int>> Registered() => new Dictionary<string, HashSet<int>>
+    {
+        ["bullet kind"] = new BulletFactory()._types.Keys.ToHashSet(),
+        ["bullet control"] = AIBulletControl.Kinds.ToHashSet(),
+        ["skill kind"] = SkillControl.Kinds.ToHashSet(),
+        ["buff type"] = BuffControl.Types.ToHashSet(),
+        ["enemy control"] = AIControls.Registry.Keys.Select(k => (int)k).ToHashSet(),
+        ["talent kind"] = TalentModel.Kinds.ToHashSet(),
+        ["at-once talent"] = typeof(TalentAtOnceEffect).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(int)).Select(f => (int)f.GetRawConstantValue()!).ToHashSet(),
+    };
+
+    /// <summary>Bullet kinds that belong to one side only: the player's beams, boomerang, lightning, piercing shot and ray laser; the enemies' piercing beam, clinging, aimed, piercing and ray shots. Kinds 0 and 1 serve both.</summary>
+    public static readonly IReadOnlyDictionary<int, Side> BulletKindSide = new Dictionary<int, Side>
+    {
+        [2] = Side.Enemy, [3] = Side.Enemy, [4] = Side.Enemy, [5] = Side.Enemy, [10] = Side.Enemy,
+        [6] = Side.Player, [7] = Side.Player, [8] = Side.Player, [9] = Side.Player, [11] = Side.Player, [12] = Side.Player, [13] = Side.Player,
+    };
+
+    /// <summary>
+    /// What the game's own design leaves without a caller, with why. Kinds named here are not expected
+    /// to be met; the other entries are classes and operations that are built and unit-tested and
+    /// that nothing a player does can start, listed so that nobody writes rows or callers for them by
+    /// mistake.
+    /// </summary>
+    public static readonly IReadOnlyList<(string What, (string Table, int Kind)? Kind, string Why)> WithoutACaller =
+    [
+        ("EnemyMecha.ChangeToUI", null, "the black hole makes, fights and disposes of the enemy mecha; nothing hands it to the model display"),
+        ("MeteorolitePao", null, "the turret meteorite: the enemy factory makes an ordinary controlled enemy for its monster type"),
+        ("BossXiong, BossXiongtoupao, BossBodyBase", null, "an empty boss subclass, a turret kind and a hull class that no monster type makes"),
+        ("BarrageSkillInfo", null, "declared beside the barrage controls; no control fills or reads it"),
+        ("PassiveSkillDataManager.GetFightListValueByType", null, "a sum over the fight list's passives that nothing asks for"),
+        ("the shield of the first sector's tutorial", ("buff type", 7), "only the second tutorial handler gives it (with a shield from the monster row), and that handler never matches a scene"),
+        ("the boss shield of the first sector's tutorial", ("buff type", 8), "as buff type 7"),
+    ];
+
+    /// <summary>
+    /// Player-side rows written beside this check on the arms branch (the hero bullet kinds on weapons,
+    /// the warp laser on an ownable role, the player's skill kinds, buff types and talents). They are
+    /// expected to be missing until that branch is in; this list goes when it is.
+    /// </summary>
+    public static readonly HashSet<(string, int)> BuiltOnTheArmsBranch =
+    [
+        ("bullet kind", 6), ("bullet kind", 7), ("bullet kind", 8), ("bullet kind", 9), ("bullet kind", 11), ("bullet kind", 12), ("bullet kind", 13),
+        ("skill kind", 9), ("skill kind", 10), ("skill kind", 12), ("skill kind", 13), ("skill kind", 14), ("skill kind", 15), ("skill kind", 16),
+        ("skill kind", 19), ("skill kind", 20),
+        ("buff type", 3), ("buff type", 5), ("buff type", 9), ("buff type", 12), ("buff type", 13), ("buff type", 14), ("buff type", 15),
+        ("buff type", 16), ("buff type", 21),
+        ("talent kind", 3), ("talent kind", 4), ("talent kind", 6), ("talent kind", 10),
+        ("at-once talent", 2), ("at-once talent", 3), ("at-once talent", 4), ("at-once talent", 5), ("at-once talent", 6), ("at-once talent", 7),
+        ("at-once talent", 9), ("at-once talent", 10), ("at-once talent", 11), ("at-once talent", 13), ("at-once talent", 14), ("at-once talent", 15),
+        ("at-once talent", 16), ("at-once talent", 18), ("at-once talent", 19), ("at-once talent", 20),
+    ];
+
+    /// <summary>One line per registered kind that no reachable row uses, or that a row of the wrong side uses; and per excused kind that is met after all.</summary>
+    public static List<string> Faults(ReachWalk walk, IReadOnlyDictionary<string, HashSet<int>> registered,
+        IEnumerable<(string, int)> withoutACaller, IReadOnlySet<(string, int)> elsewhere)
+    {
+        var excused = withoutACaller.ToHashSet();
+        var faults = new List<string>();
+        foreach (var (table, kinds) in registered)
+            foreach (var kind in kinds.Order())
+            {
+                bool met = walk.Met.TryGetValue((table, kind), out var m);
+                if (met && table == "bullet kind" && BulletKindSide.TryGetValue(kind, out var side) && m.Sides.Any(s => s != side))
+                    faults.Add($"{table} {kind} belongs to the {side.ToString().ToLowerInvariant()} side but is met on the other: {m.Road}");
+                if (excused.Contains((table, kind)))
+                {
+                    if (met) faults.Add($"{table} {kind} is met after all ({m.Road}): take it off the list of kinds without a caller");
+                    continue;
+                }
+                if (elsewhere.Contains((table, kind)))
+                {
+                    if (met) faults.Add($"{table} {kind} is met ({m.Road}): take it off the list of kinds built elsewhere");
+                    continue;
+                }
+                if (!met) faults.Add($"{table} {kind}: no row a player reaches uses it");
+            }
+        foreach (var (table, kind) in walk.Met.Keys)
+            if (!registered.TryGetValue(table, out var kinds) || !kinds.Contains(kind))
+                faults.Add($"{table} {kind} has no class but a row a player reaches uses it: {walk.Met[(table, kind)].Road}");
+        return faults;
+    }
+
+    private static IEnumerable<(string, int)> ExcusedKinds => WithoutACaller.Where(w => w.Kind is not null).Select(w => w.Kind!.Value);
+
+    [Fact]
+    public void Every_registered_kind_is_met_on_its_own_side_in_what_a_player_reaches()
+    {
+        var walk = new ReachWalk(Path.Combine(Repo.Content, "Config", "Data")).Walk();
+        var faults = Faults(walk, Registered(), ExcusedKinds, BuiltOnTheArmsBranch);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_enemy_a_player_meets_that_moves_by_curves_leaves_at_the_border()
+    {
+        // the curve mover has no border of its own: without the drifting control's border box it flies
+        // on for ever off the field, and the wave that waits for it never ends
+        var walk = new ReachWalk(Path.Combine(Repo.Content, "Config", "Data")).Walk();
+        var stuck = walk.Monsters.Where(m => walk.Monster(m.Key) is { } row && row.ai.Contains(12u) && !row.ai.Contains(0u))
+            .Select(m => $"monster {m.Key} ({m.Value})").ToList();
+        Assert.True(stuck.Count == 0, string.Join("\n", stuck));
+    }
+
+    [Fact]
+    public void The_game_registers_the_kinds_the_check_knows_of()
+    {
+        // a registry read as empty (a renamed field, a moved table) would let every kind pass unseen
+        var registered = Registered();
+        Assert.Equal(Enumerable.Range(0, 14), registered["bullet kind"].Order());
+        Assert.Equal(Enumerable.Range(1, 13), registered["bullet control"].Order());
+        Assert.Contains(10, registered["skill kind"]);
+        Assert.Contains(21, registered["buff type"]);
+        Assert.Contains(19, registered["enemy control"]);
+        Assert.NotEmpty(registered["talent kind"]);
+        Assert.Contains(23, registered["at-once talent"]);
+    }
+}

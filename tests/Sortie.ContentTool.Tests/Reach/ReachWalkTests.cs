@@ -1,0 +1,115 @@
+namespace Sortie.ContentTool.Tests.Reach;
+
+/// <summary>The walk and its faults on a small set of tables: one sector with one enemy and a barrage boss, one ownable role, one dropped weapon.</summary>
+public class ReachWalkTests
+{
+    private const string Good = """
+        { "SysSectorData": [ { "unikey": 12, "id": 12, "isOpen": true, "pos": 2 } ],
+          "SysSceneData": [ { "unikey": 1201, "id": 1201, "sectorID": 12, "boss": [[3910]], "boss_wave": [50] } ],
+          "SysRoundData": [ { "unikey": 10000, "biground": 10000, "baseMonster": [0] } ],
+          "SysWaveData": [ { "unikey": 10, "id": 10, "eventType": "create_array", "groupID": 0 }, { "unikey": 50, "id": 50, "eventType": "create_boss", "groupID": 50 } ],
+          "SysArrayData": [ { "unikey": 1, "id": 1, "type": 0, "monsterid": [[0, 1]] } ],
+          "SysMonstertypeData": [ { "unikey": 1, "id": 1, "sectorID": 12, "typeID": 1, "monsterList": [[10000, 3903]] } ],
+          "SysMonsterData": [ { "unikey": 3903, "id": 3903, "type": 1, "shoot_points": [39101], "ai": [0] },
+                              { "unikey": 3910, "id": 3910, "type": 10, "ai": [17], "ai_param": [["100,39201"]], "dead_action": 4 },
+                              { "unikey": 99, "id": 99, "type": 1, "ai": [18], "ai_param": [["1", "10"]] } ],
+          "SysShootpointData": [ { "unikey": 39101, "id": 39101, "bullet_id": 39001 }, { "unikey": 39102, "id": 39102, "bullet_id": 39002 },
+                                 { "unikey": 52116, "id": 52116, "bullet_id": 52010 } ],
+          "SysBulletData": [ { "unikey": 39001, "id": 39001, "type": 4, "ai_type": [1], "ai_data": [[0, 0]] },
+                             { "unikey": 39002, "id": 39002, "type": 10, "buff": [10000, 10102] },
+                             { "unikey": 52010, "id": 52010, "type": 13 } ],
+          "SysBarrageskillData": [ { "unikey": 39201, "id": 39201, "skill_list": [39301] } ],
+          "SysSkillData": [ { "unikey": 39301, "id": 39301, "sub_type": 8, "data": ["39102", "8", "4"] }, { "unikey": 52301, "id": 52301, "sub_type": 10, "data": ["6"] } ],
+          "SysBuffData": [ { "unikey": 10102, "id": 10102, "type": 1 } ],
+          "SysRoleData": [ { "unikey": 4000, "id": 4, "isOpen": true, "skill": [52301] } ],
+          "SysWeaponData": [ { "unikey": 10005000, "id": 10005, "isOpen": true, "drop": 1, "shootpoint": [52116] } ] }
+        """;
+
+    private static readonly string[] Tables =
+    [
+        "SysSceneData", "SysSectorData", "SysRoundData", "SysWaveData", "SysArrayData", "SysMonstertypeData", "SysMonsterData",
+        "SysShootpointData", "SysBulletData", "SysBarrageData", "SysSkillData", "SysBarrageskillData", "SysBuffData",
+        "SysMonsterdropData", "SysDropData", "SysTalentData", "SysRoleData", "SysWeaponData",
+    ];
+
+    /// <summary>The fixture's classes: bullet kind 11 is the player's and stands for a weapon built elsewhere.</summary>
+    private static readonly IReadOnlyDictionary<string, HashSet<int>> Registered = new Dictionary<string, HashSet<int>>
+    {
+        ["bullet kind"] = [4, 10, 11, 13],
+        ["bullet control"] = [1],
+        ["skill kind"] = [8, 10],
+        ["buff type"] = [1],
+        ["enemy control"] = [0, 17, 18],
+    };
+
+    private static readonly HashSet<(string, int)> Elsewhere = [("bullet kind", 11)];
+
+    private static List<string> Faults(string tables, params (string, int)[] withoutACaller)
+    {
+        using var dir = new TempDir();
+        using var doc = System.Text.Json.JsonDocument.Parse(tables);
+        foreach (var name in Tables)
+            dir.Write(name + ".json", doc.RootElement.TryGetProperty(name, out var rows) ? rows.GetRawText() : "[]");
+        return ReachTests.Faults(new ReachWalk(dir.Path).Walk(), Registered, withoutACaller, Elsewhere);
+    }
+
+    [Fact]
+    public void Tables_that_reach_every_kind_on_its_side_pass() => Assert.Empty(Faults(Good));
+
+    public static TheoryData<string, string, string> Cut => new()
+    {
+        // the menu lists open sectors only
+        { "\"isOpen\": true, \"pos\": 2", "\"isOpen\": false, \"pos\": 2", "bullet kind 4: no row a player reaches uses it" },
+        // a formation draws the monster types of its own sector (or of none)
+        { "\"sectorID\": 12, \"typeID\": 1", "\"sectorID\": 13, \"typeID\": 1", "enemy control 0: no row a player reaches uses it" },
+        // a barrage boss fires only the steps of its phases
+        { "[[\"100,39201\"]]", "[[\"100\"]]", "buff type 1: no row a player reaches uses it" },
+        // the core is left behind only by a boss that dies with action 4
+        { "\"dead_action\": 4", "\"dead_action\": 2", "enemy control 18: no row a player reaches uses it" },
+        // a role nobody can own carries nothing into a battle
+        { "\"id\": 4, \"isOpen\": true", "\"id\": 4, \"isOpen\": false", "skill kind 10: no row a player reaches uses it" },
+        // only weapons the battle drops, or a role carries, are flown
+        { "\"drop\": 1", "\"drop\": 0", "bullet kind 13: no row a player reaches uses it" },
+        // a bullet control that nothing reached names
+        { "\"ai_type\": [1], \"ai_data\": [[0, 0]]", "\"ai_data\": [[0, 0]]", "bullet control 1: no row a player reaches uses it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cut))]
+    public void A_kind_no_reachable_row_uses_is_named(string from, string to, string expected)
+    {
+        Assert.Contains(from, Good);
+        var faults = Faults(Good.Replace(from, to, StringComparison.Ordinal));
+        Assert.Contains(expected, faults);
+    }
+
+    public static TheoryData<string, string, string> WrongSide => new()
+    {
+        // a player's piercing shot fired by an enemy
+        { "\"id\": 39001, \"type\": 4", "\"id\": 39001, \"type\": 11", "bullet kind 11 belongs to the player side but is met on the other" },
+        // an enemy's aimed dart fired by a player's weapon
+        { "\"id\": 52010, \"type\": 13", "\"id\": 52010, \"type\": 4", "bullet kind 4 belongs to the enemy side but is met on the other" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongSide))]
+    public void A_kind_met_on_the_wrong_side_is_named_with_its_road(string from, string to, string expected)
+    {
+        Assert.Contains(from, Good);
+        var faults = Faults(Good.Replace(from, to, StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.StartsWith(expected, StringComparison.Ordinal) && f.Contains("→ bullet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_kind_without_a_class_that_a_row_uses_is_named() =>
+        Assert.Contains(Faults(Good.Replace("\"type\": 10, \"buff\"", "\"type\": 14, \"buff\"", StringComparison.Ordinal)),
+            f => f.StartsWith("bullet kind 14 has no class", StringComparison.Ordinal));
+
+    [Fact]
+    public void An_excused_kind_that_is_met_after_all_is_named()
+    {
+        Assert.Contains(Faults(Good, ("buff type", 1)), f => f.StartsWith("buff type 1 is met after all", StringComparison.Ordinal));
+        // and an excused kind that stays unmet is no fault
+        Assert.Empty(Faults(Good.Replace("\"buff\": [10000, 10102]", "\"buff\": []", StringComparison.Ordinal), ("buff type", 1)));
+    }
+}
