@@ -50,17 +50,14 @@ public class ReachTests
     ];
 
     /// <summary>
-    /// Player-side rows written beside this check on the arms branch (the hero bullet kinds on weapons,
-    /// the warp laser on an ownable role, the player's skill kinds, buff types and talents). They are
-    /// expected to be missing until that branch is in; this list goes when it is.
+    /// Player-side kinds that no shipped row a player reaches uses yet. Each is work still to do (a
+    /// row on a role, weapon, talent or drop); the check names any that gets a row, so the list only
+    /// shrinks.
     /// </summary>
-    public static readonly HashSet<(string, int)> BuiltOnTheArmsBranch =
+    public static readonly HashSet<(string, int)> NotPlacedYet =
     [
-        ("bullet kind", 6), ("bullet kind", 7), ("bullet kind", 8), ("bullet kind", 9), ("bullet kind", 11), ("bullet kind", 12), ("bullet kind", 13),
-        ("skill kind", 9), ("skill kind", 10), ("skill kind", 12), ("skill kind", 13), ("skill kind", 14), ("skill kind", 15), ("skill kind", 16),
-        ("skill kind", 19), ("skill kind", 20),
-        ("buff type", 3), ("buff type", 5), ("buff type", 9), ("buff type", 12), ("buff type", 13), ("buff type", 14), ("buff type", 15),
-        ("buff type", 16), ("buff type", 21),
+        ("skill kind", 12), ("skill kind", 15), ("skill kind", 16),
+        ("buff type", 3), ("buff type", 12), ("buff type", 13), ("buff type", 14), ("buff type", 15), ("buff type", 16),
         ("talent kind", 3), ("talent kind", 4), ("talent kind", 6), ("talent kind", 10),
         ("at-once talent", 2), ("at-once talent", 3), ("at-once talent", 4), ("at-once talent", 5), ("at-once talent", 6), ("at-once talent", 7),
         ("at-once talent", 9), ("at-once talent", 10), ("at-once talent", 11), ("at-once talent", 13), ("at-once talent", 14), ("at-once talent", 15),
@@ -86,7 +83,7 @@ public class ReachTests
                 }
                 if (elsewhere.Contains((table, kind)))
                 {
-                    if (met) faults.Add($"{table} {kind} is met ({m.Road}): take it off the list of kinds built elsewhere");
+                    if (met) faults.Add($"{table} {kind} is met ({m.Road}): take it off the list of kinds not placed yet");
                     continue;
                 }
                 if (!met) faults.Add($"{table} {kind}: no row a player reaches uses it");
@@ -103,7 +100,7 @@ public class ReachTests
     public void Every_registered_kind_is_met_on_its_own_side_in_what_a_player_reaches()
     {
         var walk = new ReachWalk(Path.Combine(Repo.Content, "Config", "Data")).Walk();
-        var faults = Faults(walk, Registered(), ExcusedKinds, BuiltOnTheArmsBranch);
+        var faults = Faults(walk, Registered(), ExcusedKinds, NotPlacedYet);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
