@@ -188,7 +188,26 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         }
         if (weakest is null) return new Vector3(0, 0, -10);
         var w = weakest.transform.position;
-        return new Vector3(w.X, 0, Math.Clamp(w.Z - standOff, -14f, -2f));
+        return new Vector3(w.X - AimOffset(at), 0, Math.Clamp(w.Z - standOff, -14f, -2f));
+    }
+
+    /// <summary>
+    /// How far to the side of the mecha its own shots fly, as a player sees them leave (a gun on one
+    /// wing fires off the centre): the mean offset of the shots just above the mecha.
+    /// </summary>
+    private static float AimOffset(Vector3 at)
+    {
+        float sum = 0;
+        int n = 0;
+        foreach (var b in BulletFactory.Instance.GetBulletList())
+        {
+            if (b is null || b.groupType != GroupType.ME || !b.gameObject.activeInHierarchy) continue;
+            var p = b.transform.position;
+            if (p.Z < at.Z || p.Z > at.Z + 6f || MathF.Abs(p.X - at.X) > 4f) continue;
+            sum += p.X - at.X;
+            n++;
+        }
+        return n == 0 ? 0 : sum / n;
     }
 
     /// <summary>How far ahead the dodger reads where a bullet or a ship is going, in seconds.</summary>
