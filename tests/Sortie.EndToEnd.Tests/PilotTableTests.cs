@@ -131,7 +131,7 @@ public sealed class PilotTableTests(ITestOutputHelper output)
     }
 
     /// <summary>A new player's tutorial played by the pilot's input alone; whether it was passed (with what held it when not).</summary>
-    internal static (bool Passed, string Why) FlyTutorial(PilotMode mode, int seed)
+    internal static (bool Passed, string Why) FlyTutorial(PilotMode mode, int seed, bool missTheFirstWeapon = false)
     {
         using var game = new GameRun(configure: o =>
         {
@@ -147,13 +147,20 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         LoopTests.Pin(seed);
         try
         {
-            BattleTests.PlayTutorial(game, SceneChangeManager.Instance.GetMapChange<CoachScene>()!, pilot);
+            BattleTests.PlayTutorial(game, SceneChangeManager.Instance.GetMapChange<CoachScene>()!, pilot, missTheFirstWeapon);
             return (true, "");
         }
         catch (Xunit.Sdk.XunitException e)
         {
             return (false, e.Message.Split('\n')[0]);
         }
+    }
+
+    [Fact]
+    public void A_new_player_who_lets_the_first_weapons_fall_by_is_sent_another_ship_and_passes_the_tutorial()
+    {
+        var outcome = FlyTutorial(PilotMode.Dodger, 2000, missTheFirstWeapon: true);
+        Assert.True(outcome.Passed, outcome.Why);
     }
 
     [Theory]
