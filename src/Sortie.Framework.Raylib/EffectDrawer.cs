@@ -15,14 +15,17 @@ internal sealed class EffectDrawer
     private const int RlQuads = 7;
 
     private readonly GpuTextures _textures;
+    private readonly GlTrace _gl;
     private readonly Texture _dot;
+    private uint _texture;
     private Vector3[] _points = new Vector3[64];
     private Vector3 _cameraPosition, _cameraRight, _cameraUp, _cameraForward;
     private bool _orthographic;
 
-    public EffectDrawer(GpuTextures textures)
+    public EffectDrawer(GpuTextures textures, GlTrace gl)
     {
         _textures = textures;
+        _gl = gl;
         _dot = SoftDot(32);
     }
 
@@ -55,7 +58,7 @@ internal sealed class EffectDrawer
         var tint = material.color;
         bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
         var m = ps.transform.localToWorldMatrix;
-        Rlgl.SetTexture(_textures.Id(material.mainTexture ?? _dot));
+        Rlgl.SetTexture(_texture = _textures.Id(material.mainTexture ?? _dot));
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -97,7 +100,7 @@ internal sealed class EffectDrawer
         bool reverseU = trail is not null;
         if (count < 2) return;
         var tint = material.color;
-        Rlgl.SetTexture(_textures.Id(material.mainTexture));
+        Rlgl.SetTexture(_texture = _textures.Id(material.mainTexture));
         Vector3 prevA = default, prevB = default;
         Color prevColor = default;
         float prevU = 0;
@@ -124,8 +127,14 @@ internal sealed class EffectDrawer
     }
 
     /// <summary>One quad: corners 0 and 1 at the start (colour c0, u0), 2 and 3 at the end (c1, u1).</summary>
-    private static void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color c0, Color c1, float u0, float u1)
+    private void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color c0, Color c1, float u0, float u1)
     {
+        if (_gl.recording is not null)
+        {
+            uint a = Pack(c0), b = Pack(c1);
+            _gl.NoteQuad(_texture, new(p0.X, p0.Y, -p0.Z), new(u0, 1f), a, new(p1.X, p1.Y, -p1.Z), new(u0, 0f), a,
+                new(p2.X, p2.Y, -p2.Z), new(u1, 0f), b, new(p3.X, p3.Y, -p3.Z), new(u1, 1f), b);
+        }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(RlQuads);
         Color4(c0); Rlgl.TexCoord2f(u0, 1f); Rlgl.Vertex3f(p0.X, p0.Y, -p0.Z);
@@ -134,6 +143,8 @@ internal sealed class EffectDrawer
         Color4(c1); Rlgl.TexCoord2f(u1, 1f); Rlgl.Vertex3f(p3.X, p3.Y, -p3.Z);
         Rlgl.End();
     }
+
+    private static uint Pack(Color c) => RecordedVertex.Pack(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
 
     private static void Color4(Color c) => Rlgl.Color4ub(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
 

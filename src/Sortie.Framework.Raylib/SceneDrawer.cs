@@ -27,6 +27,7 @@ internal sealed class SceneDrawer : IDisposable
     private RlMaterial _material;
     private readonly Material _defaultMaterial = new();
     private readonly EffectDrawer _effects;
+    private readonly GlTrace _gl;
     private Run? _run;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[256];
@@ -58,13 +59,14 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Dictionary<Material, KnownLook> _materialLooks = new(ReferenceEqualityComparer.Instance);
     private const int MaxLooks = 4096;
 
-    public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders)
+    public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders, GlTrace gl)
     {
+        _gl = gl;
         _textures = textures;
         _meshes = meshes;
         _shaders = shaders;
         _material = RaylibApi.LoadMaterialDefault();
-        _effects = new EffectDrawer(textures);
+        _effects = new EffectDrawer(textures, gl);
     }
 
     /// <summary>Starts a frame: takes the run and its light. Cameras follow, then <see cref="End"/>.</summary>
@@ -102,9 +104,9 @@ internal sealed class SceneDrawer : IDisposable
     public void End()
     {
         Flush();
-        Rlgl.DisableScissorTest();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableDepthMask();
+        _gl.NoScissor();
+        _gl.DepthTest(false);
+        _gl.DepthMask(true);
         SetBlend(BlendMode.Alpha);
     }
 
@@ -132,20 +134,16 @@ internal sealed class SceneDrawer : IDisposable
     private void DrawCamera(Camera camera, RenderRegistry registry, int x, int y, int w, int h)
     {
         Flush();
-        Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        _gl.Viewport(x, y, w, h);
+        _gl.Scissor(x, y, w, h);
         switch (camera.clearFlags)
         {
             case CameraClearFlags.SolidColor:
                 var bg = camera.backgroundColor;
-                Rlgl.ClearColor(Color.ToByte(bg.r), Color.ToByte(bg.g), Color.ToByte(bg.b), 255);
-                Rlgl.ClearScreenBuffers();
+                _gl.Clear(Color.ToByte(bg.r), Color.ToByte(bg.g), Color.ToByte(bg.b));
                 break;
             case CameraClearFlags.Depth:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                _gl.ClearDepth();
                 break;
         }
 
@@ -155,16 +153,16 @@ internal sealed class SceneDrawer : IDisposable
             ? GlMatrices.Orthographic(MathF.Max(camera.orthographicSize, 1e-4f), aspect, near, far)
             : GlMatrices.Perspective(Math.Clamp(camera.fieldOfView, 0.1f, 179f), aspect, near, far);
         var worldToCamera = camera.worldToCameraMatrix;
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(GlMatrices.View(worldToCamera));
+        _gl.Projection(projection);
+        _gl.ModelView(GlMatrices.View(worldToCamera));
 
         long t0 = Stopwatch.GetTimestamp();
         Collect(camera, registry, worldToCamera, ViewVolume.Of(camera));
         long t1 = Stopwatch.GetTimestamp();
         lastCollect += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         _effects.SetCamera(camera);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        _gl.DepthTest(true);
+        _gl.DepthMask(true);
         _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueOrder);
         for (int i = 0; i < _opaqueCount;)
         {
@@ -179,12 +177,12 @@ internal sealed class SceneDrawer : IDisposable
         Flush();
         long t2 = Stopwatch.GetTimestamp();
         lastOpaque += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        Rlgl.DisableDepthMask();
+        _gl.DepthMask(false);
         // Against a depth buffer cleared for this camera and never written (nothing opaque, nothing
         // see-through that writes depth), every test passes: skip it and save the software rasteriser
         // a depth read for every pixel of every sprite.
         if (_opaqueCount == 0 && !_transparentWritesDepth && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
-            Rlgl.DisableDepthTest();
+            _gl.DepthTest(false);
         SortTransparent();
         GroupAdditiveRuns();
         for (int i = 0; i < _transparentCount;)
@@ -200,7 +198,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         Flush();
         lastTransparent += Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
-        Rlgl.EnableDepthMask();
+        _gl.DepthMask(true);
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
         if (camera.GetComponent<NegativeFilter>() is { isActiveAndEnabled: true, Amount: > 0 } negative) DrawNegative(negative.Amount, w, h);
@@ -216,9 +214,9 @@ internal sealed class SceneDrawer : IDisposable
     private void DrawNegative(float amount, int w, int h)
     {
         Flush();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(GlMatrices.Pixels(w, h));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _gl.DepthTest(false);
+        _gl.Projection(GlMatrices.Pixels(w, h));
+        _gl.ModelView(Matrix4x4.Identity);
         if (amount > 0.5f)
         {
             FullQuad(GlOneMinusDstColor, GlZero, 255, 255, 255, 255, w, h);
@@ -229,16 +227,15 @@ internal sealed class SceneDrawer : IDisposable
             byte a = Color.ToByte(amount), keep = Color.ToByte(1f - 2f * amount);
             FullQuad(GlOne, GlSrcAlpha, a, a, a, keep, w, h);
         }
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        _gl.Blend(Raylib_cs.BlendMode.Alpha);
         _blend = BlendMode.Alpha;
     }
 
-    private static void FullQuad(int src, int dst, byte r, byte g, byte b, byte a, int w, int h)
+    private void FullQuad(int src, int dst, byte r, byte g, byte b, byte a, int w, int h)
     {
-        Rlgl.SetBlendFactors(src, dst, GlFuncAdd);
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        _gl.BlendFactors(src, dst, GlFuncAdd);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.DisableBackfaceCulling();
+        _gl.Culling(false);
         Rlgl.Begin(7);
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
@@ -246,9 +243,14 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, h);
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, h);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        if (_gl.recording is not null)
+        {
+            uint c = RecordedVertex.Pack(r, g, b, a);
+            _gl.NoteQuad(Rlgl.GetTextureIdDefault(), new(0, 0, 0), new(0, 0), c, new(w, 0, 0), new(1, 0), c, new(w, h, 0), new(1, 1), c, new(0, h, 0), new(0, 1), c, flat: true);
+        }
+        _gl.Flush();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        _gl.Culling(true);
     }
 
     private void Collect(Camera camera, RenderRegistry registry, Matrix4x4 worldToCamera, in ViewVolume volume)
@@ -366,10 +368,10 @@ internal sealed class SceneDrawer : IDisposable
                 if (item.disc) DrawDisc(ref item);
                 else if (item.zwrite)
                 {
-                    Rlgl.EnableDepthMask();
+                    _gl.DepthMask(true);
                     DrawMesh(item.mesh, item.World, item.material, item.blend);
                     Flush();
-                    Rlgl.DisableDepthMask();
+                    _gl.DepthMask(false);
                 }
                 else DrawMesh(item.mesh, item.World, item.material, item.blend);
                 break;
@@ -381,8 +383,8 @@ internal sealed class SceneDrawer : IDisposable
         var gpu = _meshes.Get(mesh);
         if (gpu is null) return;
         var shader = Shaders.IsPlain(material.shaderName) ? _shaders.plain : _shaders.lit;
-        if (!Prepare(shader, material, blend)) return;
-        RaylibApi.DrawMesh(gpu.mesh, _material, GlMatrices.Model(world));
+        if (!Prepare(shader, material, blend, gpu)) return;
+        _gl.DrawMesh(_drawn, _material, GlMatrices.Model(world));
     }
 
     /// <summary>
@@ -526,6 +528,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+        if (_gl.recording is not null) NoteQuad(bl, new(0, 1), tl, new(0, 0), tr, new(1, 0), br, new(1, 1));
     }
 
     /// <summary>
@@ -569,15 +572,18 @@ internal sealed class SceneDrawer : IDisposable
         var gpu = _meshes.Get(first.mesh!);
         if (gpu is null) return;
         var shader = Shaders.IsPlain(first.material.shaderName) ? _shaders.plainInstanced : _shaders.litInstanced;
-        if (!Prepare(shader, first.material, first.blend)) return;
+        if (!Prepare(shader, first.material, first.blend, gpu)) return;
         int count = to - from;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
         for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(items[from + i].World);
-        RaylibApi.DrawMeshInstanced(gpu.mesh, _material, _instances, count);
+        _gl.DrawMeshInstanced(_drawn, _material, _instances, count);
     }
 
-    /// <summary>Sets the blend, the shader and its uniforms for a material; false when the shader is unusable.</summary>
-    private unsafe bool Prepare(MeshShader shader, Material material, BlendMode blend)
+    /// <summary>
+    /// Sets the blend, the shader and its uniforms for a material, and notes the draw to come in
+    /// <see cref="_drawn"/>; false when the shader is unusable.
+    /// </summary>
+    private unsafe bool Prepare(MeshShader shader, Material material, BlendMode blend, GpuMesh gpu)
     {
         if (!shader.isValid) return false;
         Flush();
@@ -587,28 +593,45 @@ internal sealed class SceneDrawer : IDisposable
             c.a *= Math.Clamp(material.GetFloat(Shaders.AlphaScaleProperty), 0f, 1f);
         _material.Shader = shader.shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = _textures.Id(material.mainTexture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
-        if (shader.lastMaterial != material || shader.lastVersion != material.version)
+        var albedo = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;
+        if (shader.lastMaterial != material || shader.lastVersion != material.version || _gl.recording is not null)
         {
             shader.lastMaterial = material;
             shader.lastVersion = material.version;
-            var scale = material.mainTextureScale;
-            var offset = material.mainTextureOffset;
-            // Offsets move up the texture in framework uvs; GL rows run the other way.
-            var uvTransform = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
-            RaylibApi.SetShaderValue(shader.shader, shader.uvTransform, uvTransform, ShaderUniformDataType.Vec4);
-            var e = material.GetColor(Material.EmissionProperty);
-            RaylibApi.SetShaderValue(shader.shader, shader.emission, new Vector4(e.r, e.g, e.b, e.a), ShaderUniformDataType.Vec4);
+            var (uvTransform, emission) = Uniforms(material);
+            _gl.ShaderValue(shader.shader, shader.uvTransform, uvTransform, ShaderUniformDataType.Vec4);
+            _gl.ShaderValue(shader.shader, shader.emission, emission, ShaderUniformDataType.Vec4);
         }
         if (shader.lightDir >= 0 && shader.lightStamp != _lightStamp)
         {
             shader.lightStamp = _lightStamp;
-            RaylibApi.SetShaderValue(shader.shader, shader.lightDir, _lightDir, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(shader.shader, shader.lightColor, _lightColor, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(shader.shader, shader.ambient, _ambient, ShaderUniformDataType.Vec3);
+            _gl.ShaderValue(shader.shader, shader.lightDir, _lightDir, ShaderUniformDataType.Vec3);
+            _gl.ShaderValue(shader.shader, shader.lightColor, _lightColor, ShaderUniformDataType.Vec3);
+            _gl.ShaderValue(shader.shader, shader.ambient, _ambient, ShaderUniformDataType.Vec3);
         }
-        Rlgl.EnableBackfaceCulling();
+        _gl.Culling(true);
+        if (_gl.recording is not null)
+        {
+            var (uv, e) = Uniforms(material);
+            _drawn = new RecordedMesh(gpu.mesh, shader.shader, _textures.Id(material.mainTexture), albedo,
+                shader.uvTransform, uv, shader.emission, e, shader.lightDir, _lightDir, shader.lightColor, _lightColor, shader.ambient, _ambient);
+        }
+        else _drawn = new RecordedMesh { mesh = gpu.mesh };
         return true;
+    }
+
+    /// <summary>The mesh draw being made (its mesh, and with a recording everything it draws with).</summary>
+    private RecordedMesh _drawn;
+
+    private static (Vector4 uvTransform, Vector4 emission) Uniforms(Material material)
+    {
+        var scale = material.mainTextureScale;
+        var offset = material.mainTextureOffset;
+        // Offsets move up the texture in framework uvs; GL rows run the other way.
+        var uvTransform = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
+        var e = material.GetColor(Material.EmissionProperty);
+        return (uvTransform, new Vector4(e.r, e.g, e.b, e.a));
     }
 
     private void DrawSprite(SpriteRenderer renderer, Material material, BlendMode blend)
@@ -642,6 +665,15 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
         Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
         Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+        if (_gl.recording is not null) NoteQuad(bl, new(u0, vBottom), tl, new(u0, vTop), tr, new(u1, vTop), br, new(u1, vBottom));
+    }
+
+    /// <summary>A world quad of the open run, in its colour, for the frame's recording (GL's z).</summary>
+    private void NoteQuad(Vector3 p0, Vector2 t0, Vector3 p1, Vector2 t1, Vector3 p2, Vector2 t2, Vector3 p3, Vector2 t3)
+    {
+        static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
+        uint c = _quadsColor;
+        _gl.NoteQuad(_quadsTexture, Gl(p0), t0, c, Gl(p1), t1, c, Gl(p2), t2, c, Gl(p3), t3, c);
     }
 
     /// <summary>
@@ -682,7 +714,7 @@ internal sealed class SceneDrawer : IDisposable
     private void BeginBatch()
     {
         if (_batchPending) return;
-        Rlgl.DisableBackfaceCulling();
+        _gl.Culling(false);
         _batchPending = true;
     }
 
@@ -691,7 +723,7 @@ internal sealed class SceneDrawer : IDisposable
         if (blend == BlendMode.Opaque) blend = BlendMode.Alpha; // alpha 1 blends as opaque
         if (blend == _blend) return;
         Flush();
-        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        _gl.Blend(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         _blend = blend;
     }
 
@@ -699,7 +731,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         CloseQuads();
         if (!_batchPending) return;
-        Rlgl.DrawRenderBatchActive();
+        _gl.Flush();
         _batchPending = false;
     }
 
