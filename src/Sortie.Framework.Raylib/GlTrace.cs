@@ -22,6 +22,8 @@ internal sealed class GlTrace
     /// <summary>Stopwatch ticks spent inside timed driver calls since the last <see cref="TakeDriverTicks"/>.</summary>
     private long _driverTicks;
 
+    public void AddDriverTicks(long ticks) => _driverTicks += ticks;
+
     public long TakeDriverTicks()
     {
         long t = _driverTicks;

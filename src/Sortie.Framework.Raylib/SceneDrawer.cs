@@ -28,17 +28,19 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Material _defaultMaterial = new();
     private readonly EffectDrawer _effects;
     private readonly GlTrace _gl;
+    private readonly QuadRuns _quads;
     private Run? _run;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[256];
     private int _opaqueCount, _transparentCount;
     private bool _transparentWritesDepth;
     private ulong[] _keys = new ulong[256];
+    // The see-through items in drawing order: places in _transparent.
+    private int[] _order = new int[256];
     private bool _batchPending;
     private bool _quadsOpen;
     private uint _quadsTexture;
     private uint _quadsColor;
-    private bool _quadsColorSet;
     private BlendMode _blend = BlendMode.Alpha;
     // Cached delegates: sorting with a comparer object would make one each call.
     private static readonly Comparison<DrawItem> s_opaqueOrder = OpaqueOrder;
@@ -58,6 +60,10 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Dictionary<Look, int> _looks = new();
     private readonly Dictionary<Material, KnownLook> _materialLooks = new(ReferenceEqualityComparer.Instance);
     private const int MaxLooks = 4096;
+    // Renderers keep a note of their material's look; a note of another drawer, or of looks since
+    // forgotten, is told by its epoch (unique to each drawer and each time it starts its looks again).
+    private static int s_lookEpochs;
+    private int _lookEpoch = Interlocked.Increment(ref s_lookEpochs);
 
     public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders, GlTrace gl)
     {
@@ -66,13 +72,15 @@ internal sealed class SceneDrawer : IDisposable
         _meshes = meshes;
         _shaders = shaders;
         _material = RaylibApi.LoadMaterialDefault();
-        _effects = new EffectDrawer(textures, gl);
+        _quads = new QuadRuns(gl);
+        _effects = new EffectDrawer(textures, gl, _quads);
     }
 
     /// <summary>Starts a frame: takes the run and its light. Cameras follow, then <see cref="End"/>.</summary>
     public void Begin(Run run)
     {
         _run = run;
+        _quads.BeginFrame();
         lastCollect = lastOpaque = lastTransparent = 0;
         // Flashing materials make a new look every frame, and materials of ended objects stay
         // known: start again now and then, between frames so that a frame's looks agree.
@@ -80,6 +88,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             _looks.Clear();
             _materialLooks.Clear();
+            _lookEpoch = Interlocked.Increment(ref s_lookEpochs);
         }
         SetUpLight(run.Service<RenderRegistry>());
     }
@@ -170,7 +179,7 @@ internal sealed class SceneDrawer : IDisposable
             int end = i + 1;
             if (_opaque[i].mesh is not null)
                 while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].look == _opaque[i].look) end++;
-            if (end - i > 1) DrawInstanced(_opaque, i, end);
+            if (end - i > 1) DrawInstanced(_opaque, null, i, end);
             else DrawOne(ref _opaque[i]);
             i = end;
         }
@@ -190,10 +199,11 @@ internal sealed class SceneDrawer : IDisposable
             // Neighbours of one mesh and material go in one instanced draw: GL blends the copies in
             // order, so the picture is the one the draws one by one would make.
             int end = i + 1;
-            if (CanInstance(ref _transparent[i]))
-                while (end < _transparentCount && SameInstances(ref _transparent[end], ref _transparent[i])) end++;
-            if (end - i > 1) DrawInstanced(_transparent, i, end);
-            else DrawOne(ref _transparent[i]);
+            ref var first = ref _transparent[_order[i]];
+            if (CanInstance(ref first))
+                while (end < _transparentCount && SameInstances(ref _transparent[_order[end]], ref first)) end++;
+            if (end - i > 1) DrawInstanced(_transparent, _order, i, end);
+            else DrawOne(ref first);
             i = end;
         }
         Flush();
@@ -282,9 +292,91 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A mesh renderer, the most of a battle: its world matrix read once for its bounds, its depth and
+    /// its facing, and its material's look taken from what the renderer keeps of the last one.
+    /// </summary>
+    private void ConsiderMesh(MeshRenderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume)
+    {
+        var go = r._gameObject;
+        if (go is null || !go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return;
+        var filter = r.knownFilter;
+        if (!filter.Exists()) filter = r.filter;
+        var mesh = filter?.sharedMesh;
+        if (mesh is null) return;
+        var world = go.transform.localToWorldMatrix;
+        var local = mesh.bounds;
+        if (r.faceCamera)
+        {
+            // Turned to any camera, the mesh stays within the cube of its largest side.
+            var size = local.size;
+            local = new Bounds(local.center, new Vector3(MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+        }
+        if (volume.IsOutside(MeshRenderer.TransformBounds(local, world))) return;
+        var m = r.sharedMaterial ?? _defaultMaterial;
+        bool zwrite = Shaders.IsAlphaWithDepth(m.shaderName);
+        var blend = zwrite ? BlendMode.Alpha : m.blendMode;
+        var known = KnownFor(r, m);
+        bool disc = false;
+        Matrix4x4 faced = default;
+        if (r.faceCamera)
+        {
+            faced = CameraFacing.Matrix(world, _eye, _eyeForward, _eyeUp, _eyeOrthographic);
+            disc = mesh == _discMesh && blend != BlendMode.Opaque && !zwrite && known.plainColour;
+        }
+        Add(new DrawItem
+        {
+            renderer = r,
+            mesh = mesh,
+            facing = r.faceCamera,
+            disc = disc,
+            faced = faced,
+            material = m,
+            look = known.look,
+            blend = blend,
+            queue = m.renderQueue,
+            order = r.sortingOrder,
+            depth = Vector3.Transform(world.Translation, worldToCamera).Z,
+            zwrite = zwrite,
+        });
+    }
+
+    /// <summary>The material's look, from the renderer's note of it while the note holds (same drawer, same material, unchanged).</summary>
+    private KnownLook KnownFor(Renderer r, Material m)
+    {
+        ref var note = ref r.drawNote;
+        if (note.epoch == _lookEpoch && ReferenceEquals(note.material, m) && note.version == m.version
+            && ReferenceEquals(note.shader, m.shaderName) && note.blend == m.blendMode && note.queue == m.renderQueue)
+            return new KnownLook(note.version, note.shader, note.blend, note.queue, note.look, note.plain);
+        var known = Known(m);
+        note = new Renderer.DrawNote { epoch = _lookEpoch, material = m, version = known.version, shader = known.shader, blend = known.blend, queue = known.queue, look = known.look, plain = known.plainColour };
+        return known;
+    }
+
+    private void Add(in DrawItem item)
+    {
+        if (item.blend == BlendMode.Opaque)
+        {
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = item;
+        }
+        else
+        {
+            _transparentWritesDepth |= item.zwrite;
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+            _transparent[_transparentCount++] = item;
+        }
+    }
+
     private void Consider(Renderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume)
     {
-        if (!r.enabled || !(r is MeshRenderer or SpriteRenderer or IMeshSource || EffectDrawer.Handles(r))) return;
+        if (!r.enabled) return;
+        if (r is MeshRenderer meshRenderer)
+        {
+            ConsiderMesh(meshRenderer, camera, worldToCamera, volume);
+            return;
+        }
+        if (!(r is SpriteRenderer or IMeshSource || EffectDrawer.Handles(r))) return;
         var go = r.gameObject;
         if (!go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return;
         // Wholly outside this camera's view: nothing of it would reach the picture.
@@ -337,17 +429,7 @@ internal sealed class SceneDrawer : IDisposable
             depth = Vector3.Transform(r.transform.position, worldToCamera).Z,
             zwrite = zwrite,
         };
-        if (blend == BlendMode.Opaque)
-        {
-            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = item;
-        }
-        else
-        {
-            _transparentWritesDepth |= zwrite;
-            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-            _transparent[_transparentCount++] = item;
-        }
+        Add(item);
     }
 
     private void DrawOne(ref DrawItem item)
@@ -396,8 +478,10 @@ internal sealed class SceneDrawer : IDisposable
     private void SortTransparent()
     {
         int n = _transparentCount;
-        if (n < 2) return;
         if (_keys.Length < n) _keys = new ulong[Math.Max(n, _keys.Length * 2)];
+        if (_order.Length < n) _order = new int[Math.Max(n, _order.Length * 2)];
+        for (int i = 0; i < n; i++) _order[i] = i;
+        if (n < 2) return;
         bool sorted = true;
         for (int i = 0; i < n; i++)
         {
@@ -409,7 +493,8 @@ internal sealed class SceneDrawer : IDisposable
             }
             if (i > 0 && _keys[i] < _keys[i - 1]) sorted = false;
         }
-        if (!sorted) Array.Sort(_keys, _transparent, 0, n);
+        // The items are large: sort their places with the keys and leave the items where they are.
+        if (!sorted) Array.Sort(_keys, _order, 0, n);
     }
 
     /// <summary>
@@ -524,11 +609,7 @@ internal sealed class SceneDrawer : IDisposable
         var tl = t - ax + ay;
         var tr = t + ax + ay;
         var br = t + ax - ay;
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
-        if (_gl.recording is not null) NoteQuad(bl, new(0, 1), tl, new(0, 0), tr, new(1, 0), br, new(1, 1));
+        Quad(bl, new(0, 1), tl, new(0, 0), tr, new(1, 0), br, new(1, 1));
     }
 
     /// <summary>
@@ -542,10 +623,11 @@ internal sealed class SceneDrawer : IDisposable
         for (int i = 0; i < _transparentCount;)
         {
             int end = i + 1;
-            bool additive = _transparent[i].blend == BlendMode.Additive && !_transparent[i].zwrite;
-            while (end < _transparentCount && _transparent[end].queue == _transparent[i].queue && _transparent[end].order == _transparent[i].order)
+            ref var first = ref _transparent[_order[i]];
+            bool additive = first.blend == BlendMode.Additive && !first.zwrite;
+            while (end < _transparentCount && _transparent[_order[end]] is var next && next.queue == first.queue && next.order == first.order)
             {
-                additive &= _transparent[end].blend == BlendMode.Additive && !_transparent[end].zwrite;
+                additive &= next.blend == BlendMode.Additive && !next.zwrite;
                 end++;
             }
             if (additive && end - i > 2) GroupByLookAndMesh(i, end);
@@ -558,24 +640,25 @@ internal sealed class SceneDrawer : IDisposable
         bool sorted = true;
         for (int i = from; i < to; i++)
         {
-            ref var item = ref _transparent[i];
+            ref var item = ref _transparent[_order[i]];
             // Discs all draw from the one round texture: key 0 puts them together, one run of quads.
             _keys[i] = item.disc ? 0UL : ((ulong)(uint)item.look << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
             if (i > from && _keys[i] < _keys[i - 1]) sorted = false;
         }
-        if (!sorted) Array.Sort(_keys, _transparent, from, to - from);
+        if (!sorted) Array.Sort(_keys, _order, from, to - from);
     }
 
-    private void DrawInstanced(DrawItem[] items, int from, int to)
+    /// <summary>Items <paramref name="from"/> to <paramref name="to"/> in one draw, in the given order of places (none: as they lie).</summary>
+    private void DrawInstanced(DrawItem[] items, int[]? order, int from, int to)
     {
-        ref var first = ref items[from];
+        ref var first = ref items[order is null ? from : order[from]];
         var gpu = _meshes.Get(first.mesh!);
         if (gpu is null) return;
         var shader = Shaders.IsPlain(first.material.shaderName) ? _shaders.plainInstanced : _shaders.litInstanced;
         if (!Prepare(shader, first.material, first.blend, gpu)) return;
         int count = to - from;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(items[from + i].World);
+        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(items[order is null ? from + i : order[from + i]].World);
         _gl.DrawMeshInstanced(_drawn, _material, _instances, count);
     }
 
@@ -661,19 +744,16 @@ internal sealed class SceneDrawer : IDisposable
         if (renderer.flipY) (vTop, vBottom) = (vBottom, vTop);
         var c = renderer.color * material.color;
         NextQuad(_textures.Id(sprite.texture), c);
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
-        if (_gl.recording is not null) NoteQuad(bl, new(u0, vBottom), tl, new(u0, vTop), tr, new(u1, vTop), br, new(u1, vBottom));
+        Quad(bl, new(u0, vBottom), tl, new(u0, vTop), tr, new(u1, vTop), br, new(u1, vBottom));
     }
 
-    /// <summary>A world quad of the open run, in its colour, for the frame's recording (GL's z).</summary>
-    private void NoteQuad(Vector3 p0, Vector2 t0, Vector3 p1, Vector2 t1, Vector3 p2, Vector2 t2, Vector3 p3, Vector2 t3)
+    /// <summary>A world quad of the open run in its colour (GL's z is the world's turned round).</summary>
+    private void Quad(Vector3 p0, Vector2 t0, Vector3 p1, Vector2 t1, Vector3 p2, Vector2 t2, Vector3 p3, Vector2 t3)
     {
         static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
         uint c = _quadsColor;
-        _gl.NoteQuad(_quadsTexture, Gl(p0), t0, c, Gl(p1), t1, c, Gl(p2), t2, c, Gl(p3), t3, c);
+        _quads.Quad(Gl(p0), t0, c, Gl(p1), t1, c, Gl(p2), t2, c, Gl(p3), t3, c);
+        if (_gl.recording is not null) _gl.NoteQuad(_quadsTexture, Gl(p0), t0, c, Gl(p1), t1, c, Gl(p2), t2, c, Gl(p3), t3, c);
     }
 
     /// <summary>
@@ -685,32 +765,21 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (!_quadsOpen || texture != _quadsTexture)
         {
-            CloseQuads();
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(RlQuads);
+            _quads.Texture(texture);
             _quadsOpen = true;
             _quadsTexture = texture;
         }
-        Rlgl.CheckRenderBatchLimit(4);
-        uint rgba = (uint)Color.ToByte(color.r) | (uint)Color.ToByte(color.g) << 8 | (uint)Color.ToByte(color.b) << 16 | (uint)Color.ToByte(color.a) << 24;
-        if (!_quadsColorSet || rgba != _quadsColor)
-        {
-            Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
-            _quadsColor = rgba;
-            _quadsColorSet = true;
-        }
+        _quadsColor = (uint)Color.ToByte(color.r) | (uint)Color.ToByte(color.g) << 8 | (uint)Color.ToByte(color.b) << 16 | (uint)Color.ToByte(color.a) << 24;
     }
 
     private void CloseQuads()
     {
-        _quadsColorSet = false;
         if (!_quadsOpen) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _quads.Close();
         _quadsOpen = false;
     }
 
-    /// <summary>Quads of sprites and effects go into raylib's batch, seen from both sides.</summary>
+    /// <summary>Quads of sprites and effects go into the quad runs, seen from both sides.</summary>
     private void BeginBatch()
     {
         if (_batchPending) return;
@@ -731,7 +800,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         CloseQuads();
         if (!_batchPending) return;
-        _gl.Flush();
+        _quads.Flush();
         _batchPending = false;
     }
 
@@ -739,6 +808,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         // The default material's maps belong to raylib; only the array is ours to free.
         unsafe { RaylibApi.MemFree(_material.Maps); }
+        _quads.Dispose();
     }
 
     private struct DrawItem
