@@ -160,6 +160,15 @@ public static class BattleDrawBench
         output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         output.WriteLine($"| {P(times, 0.5):0.00} | {P(equivalent, 0.5):0.00} | {P(equivalent, 0.95):0.00} | {P(equivalent, 0.5) / P(times, 0.5) * 100:0} % | " +
                          $"{P(phases[7], 0.5):0.00} | {P(phases[6], 0.5):0.00} | {P(phases[7], 0.5) / P(equivalent, 0.5) * 100:0} % | {differing * 100:0.00} % | {equivalentCovered * 100:0} % |");
+        using (host.run.Enter())
+            foreach (var camera in host.run.Service<RenderRegistry>().cameras)
+                if (camera.isActiveAndEnabled)
+                {
+                    int onLayers = 0;
+                    foreach (var r in host.run.Service<RenderRegistry>().renderers)
+                        if (camera.DrawsLayer(r.gameObject.layer)) onLayers++;
+                    output.WriteLine($"camera {camera.gameObject.name} (depth {camera.depth}, culling mask {camera.cullingMask:X8}): {onLayers} of {host.run.Service<RenderRegistry>().renderers.Count} renderers on its layers");
+                }
         output.WriteLine($"a picture of the battle: {shot}");
     }
 
