@@ -12,14 +12,14 @@ namespace Sortie.Framework.Raylib;
 /// <summary>
 /// Draws the world one camera at a time (the host orders them among the UI cameras) into its
 /// viewport, clearing as it says, with the renderers of its layers. Opaque renderers first, then alpha and additive ones from far to near
-/// (by render queue and sorting order first). Sprites go through raylib's batch, which groups
-/// consecutive quads of one texture and blend mode into one draw call; meshes are drawn one by one.
+/// (by render queue and sorting order first). Sprites, discs and effects go through the quad runs
+/// (<see cref="QuadRuns"/>), where consecutive quads of one texture and blend mode are one draw call;
+/// meshes are drawn one by one or, copies of one look, instanced.
 /// Renderers of kinds this backend does not know are skipped, and so are those whose world bounds lie
 /// wholly outside the camera's view volume (zero-size bounds count as unknown and are always drawn).
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
-    private const int RlQuads = 7;
 
     private readonly GpuTextures _textures;
     private readonly GpuMeshes _meshes;
@@ -53,7 +53,7 @@ internal sealed class SceneDrawer : IDisposable
     // The camera being drawn, for renderers turned to face it.
     private Vector3 _eye, _eyeForward, _eyeUp;
     private bool _eyeOrthographic;
-    // Camera-facing discs of plain colour are drawn as quads of this round texture in raylib's batch.
+    // Camera-facing discs of plain colour are drawn as quads of this round texture.
     private readonly Texture _disc = DiscTexture(128);
     private readonly Mesh _discMesh = PrimitiveMeshes.Get(PrimitiveType.Disc);
     // Materials that draw alike (see LookOf), and what each material was found to be.
@@ -591,7 +591,7 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// A camera-facing disc as one quad of the round texture in raylib's batch, in place of the 24
+    /// A camera-facing disc as one quad of the round texture in the quad runs, in place of the 24
     /// thin triangles of the disc mesh: the software rasteriser pays for those more than for the
     /// quad's few extra pixels. Neighbouring discs share one run of quads and one draw.
     /// </summary>
