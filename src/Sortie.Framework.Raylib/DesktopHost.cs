@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private int _vSyncCount;
     private bool _disposed;
     private string? _screenshotPath;
+    private readonly GlTrace _gl = new();
+    private FrameRecording? _recordNext;
 
     public DesktopHost(DesktopOptions options, RunOptions? runOptions = null)
     {
@@ -82,9 +84,9 @@ public sealed class DesktopHost : IDisposable
         _shaders = new Shaders();
         if (!_shaders.lit.isValid || !_shaders.plain.isValid) run.log.Error("a mesh shader did not compile; meshes it draws are skipped");
         _fonts = new FontAtlases(run.log);
-        _scene = new SceneDrawer(_textures, _meshes, _shaders);
+        _scene = new SceneDrawer(_textures, _meshes, _shaders, _gl);
         _blur = new BackdropBlur(run.log);
-        _ui = new UIDrawer(_textures, _fonts, _blur);
+        _ui = new UIDrawer(_textures, _fonts, _blur, _gl);
 
         _audio = RaylibAudioDevice.Open(run.log);
         if (_audio is not null) run.Service<AudioOutput>().Use(_audio);
@@ -172,15 +174,24 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes a PNG of the next frame drawn to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>Records what the next frame drawn asks of raylib and GL into <paramref name="into"/> (emptied first).</summary>
+    public void RecordNextFrame(FrameRecording into) => _recordNext = into;
+
     private void DrawFrame()
     {
         _ui.NoteMissingGlyphs(run.Service<UIDrawList>());
         _fonts.Prepare(run.Service<GlyphRequests>());
         int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();
         RaylibApi.BeginDrawing();
-        Rlgl.Viewport(0, 0, winW, winH);
-        Rlgl.DisableScissorTest();
-        RaylibApi.ClearBackground(Raylib_cs.Color.Black); // the letterbox bars
+        _gl.TakeDriverTicks();
+        if (_recordNext is { } recording)
+        {
+            _recordNext = null;
+            _gl.StartRecording(recording);
+        }
+        _gl.Viewport(0, 0, winW, winH);
+        _gl.NoScissor();
+        _gl.Clear(0, 0, 0); // the letterbox bars
         // GL counts rows from the bottom; the picture is centred, so its bottom margin is its top one.
         int glY = winH - _content.y - _content.height;
         using (run.Enter())
@@ -200,7 +211,9 @@ public sealed class DesktopHost : IDisposable
             }
             _scene.End();
         }
-        Rlgl.Viewport(0, 0, winW, winH);
+        _gl.Viewport(0, 0, winW, winH);
+        _gl.recording = null;
+        long driver = _gl.TakeDriverTicks();
         if (_screenshotPath is { } shot)
         {
             _screenshotPath = null;
@@ -215,7 +228,8 @@ public sealed class DesktopHost : IDisposable
             Stopwatch.GetElapsedTime(_frameStart, _updated).TotalMilliseconds,
             Stopwatch.GetElapsedTime(_updated, drawn).TotalMilliseconds,
             Stopwatch.GetElapsedTime(drawn, shown).TotalMilliseconds,
-            _scene.lastCollect, _scene.lastOpaque, _scene.lastTransparent);
+            _scene.lastCollect, _scene.lastOpaque, _scene.lastTransparent,
+            Stopwatch.GetElapsedTime(0, driver).TotalMilliseconds);
     }
 
     private unsafe void Capture(string path, int width, int height)

@@ -6,7 +6,7 @@ namespace Sortie.Framework.Raylib;
 
 /// <summary>
 /// Draws particles as quads facing the camera and lines and trails as ribbons turned towards it,
-/// through raylib's batch (so consecutive effects of one texture and blend share a draw call).
+/// through the drawer's quad runs (so consecutive effects of one texture and blend share a draw call).
 /// Colours are the effect's own (per particle or along the ribbon) times the material colour;
 /// particles without a texture are soft round dots, ribbons without one are solid.
 /// </summary>
@@ -15,14 +15,19 @@ internal sealed class EffectDrawer
     private const int RlQuads = 7;
 
     private readonly GpuTextures _textures;
+    private readonly GlTrace _gl;
+    private readonly QuadRuns _quads;
     private readonly Texture _dot;
+    private uint _texture;
     private Vector3[] _points = new Vector3[64];
     private Vector3 _cameraPosition, _cameraRight, _cameraUp, _cameraForward;
     private bool _orthographic;
 
-    public EffectDrawer(GpuTextures textures)
+    public EffectDrawer(GpuTextures textures, GlTrace gl, QuadRuns quads)
     {
         _textures = textures;
+        _gl = gl;
+        _quads = quads;
         _dot = SoftDot(32);
     }
 
@@ -55,7 +60,7 @@ internal sealed class EffectDrawer
         var tint = material.color;
         bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
         var m = ps.transform.localToWorldMatrix;
-        Rlgl.SetTexture(_textures.Id(material.mainTexture ?? _dot));
+        _quads.Texture(_texture = _textures.Id(material.mainTexture ?? _dot));
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -66,7 +71,7 @@ internal sealed class EffectDrawer
             var u = _cameraUp * (p.size * 0.5f);
             Quad(at - r - u, at - r + u, at + r + u, at + r - u, c, c, 0f, 1f);
         }
-        Rlgl.SetTexture(0);
+        _quads.Close();
     }
 
     private void DrawLine(LineRenderer line, Material material)
@@ -97,7 +102,7 @@ internal sealed class EffectDrawer
         bool reverseU = trail is not null;
         if (count < 2) return;
         var tint = material.color;
-        Rlgl.SetTexture(_textures.Id(material.mainTexture));
+        _quads.Texture(_texture = _textures.Id(material.mainTexture));
         Vector3 prevA = default, prevB = default;
         Color prevColor = default;
         float prevU = 0;
@@ -120,22 +125,20 @@ internal sealed class EffectDrawer
             prevColor = c;
             prevU = along;
         }
-        Rlgl.SetTexture(0);
+        _quads.Close();
     }
 
     /// <summary>One quad: corners 0 and 1 at the start (colour c0, u0), 2 and 3 at the end (c1, u1).</summary>
-    private static void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color c0, Color c1, float u0, float u1)
+    private void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color c0, Color c1, float u0, float u1)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(RlQuads);
-        Color4(c0); Rlgl.TexCoord2f(u0, 1f); Rlgl.Vertex3f(p0.X, p0.Y, -p0.Z);
-        Color4(c0); Rlgl.TexCoord2f(u0, 0f); Rlgl.Vertex3f(p1.X, p1.Y, -p1.Z);
-        Color4(c1); Rlgl.TexCoord2f(u1, 0f); Rlgl.Vertex3f(p2.X, p2.Y, -p2.Z);
-        Color4(c1); Rlgl.TexCoord2f(u1, 1f); Rlgl.Vertex3f(p3.X, p3.Y, -p3.Z);
-        Rlgl.End();
+        uint a = Pack(c0), b = Pack(c1);
+        Vector3 g0 = new(p0.X, p0.Y, -p0.Z), g1 = new(p1.X, p1.Y, -p1.Z), g2 = new(p2.X, p2.Y, -p2.Z), g3 = new(p3.X, p3.Y, -p3.Z);
+        _quads.Quad(g0, new(u0, 1f), a, g1, new(u0, 0f), a, g2, new(u1, 0f), b, g3, new(u1, 1f), b);
+        if (_gl.recording is not null) _gl.NoteQuad(_texture, g0, new(u0, 1f), a, g1, new(u0, 0f), a, g2, new(u1, 0f), b, g3, new(u1, 1f), b);
     }
 
-    private static void Color4(Color c) => Rlgl.Color4ub(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+    private static uint Pack(Color c) => RecordedVertex.Pack(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+
 
     private void Ensure(int count)
     {

@@ -12,14 +12,14 @@ namespace Sortie.Framework.Raylib;
 /// <summary>
 /// Draws the world one camera at a time (the host orders them among the UI cameras) into its
 /// viewport, clearing as it says, with the renderers of its layers. Opaque renderers first, then alpha and additive ones from far to near
-/// (by render queue and sorting order first). Sprites go through raylib's batch, which groups
-/// consecutive quads of one texture and blend mode into one draw call; meshes are drawn one by one.
+/// (by render queue and sorting order first). Sprites, discs and effects go through the quad runs
+/// (<see cref="QuadRuns"/>), where consecutive quads of one texture and blend mode are one draw call;
+/// meshes are drawn one by one or, copies of one look, instanced.
 /// Renderers of kinds this backend does not know are skipped, and so are those whose world bounds lie
 /// wholly outside the camera's view volume (zero-size bounds count as unknown and are always drawn).
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
-    private const int RlQuads = 7;
 
     private readonly GpuTextures _textures;
     private readonly GpuMeshes _meshes;
@@ -27,17 +27,20 @@ internal sealed class SceneDrawer : IDisposable
     private RlMaterial _material;
     private readonly Material _defaultMaterial = new();
     private readonly EffectDrawer _effects;
+    private readonly GlTrace _gl;
+    private readonly QuadRuns _quads;
     private Run? _run;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[256];
     private int _opaqueCount, _transparentCount;
     private bool _transparentWritesDepth;
     private ulong[] _keys = new ulong[256];
+    // The see-through items in drawing order: places in _transparent.
+    private int[] _order = new int[256];
     private bool _batchPending;
     private bool _quadsOpen;
     private uint _quadsTexture;
     private uint _quadsColor;
-    private bool _quadsColorSet;
     private BlendMode _blend = BlendMode.Alpha;
     // Cached delegates: sorting with a comparer object would make one each call.
     private static readonly Comparison<DrawItem> s_opaqueOrder = OpaqueOrder;
@@ -50,27 +53,34 @@ internal sealed class SceneDrawer : IDisposable
     // The camera being drawn, for renderers turned to face it.
     private Vector3 _eye, _eyeForward, _eyeUp;
     private bool _eyeOrthographic;
-    // Camera-facing discs of plain colour are drawn as quads of this round texture in raylib's batch.
+    // Camera-facing discs of plain colour are drawn as quads of this round texture.
     private readonly Texture _disc = DiscTexture(128);
     private readonly Mesh _discMesh = PrimitiveMeshes.Get(PrimitiveType.Disc);
     // Materials that draw alike (see LookOf), and what each material was found to be.
     private readonly Dictionary<Look, int> _looks = new();
     private readonly Dictionary<Material, KnownLook> _materialLooks = new(ReferenceEqualityComparer.Instance);
     private const int MaxLooks = 4096;
+    // Renderers keep a note of their material's look; a note of another drawer, or of looks since
+    // forgotten, is told by its epoch (unique to each drawer and each time it starts its looks again).
+    private static int s_lookEpochs;
+    private int _lookEpoch = Interlocked.Increment(ref s_lookEpochs);
 
-    public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders)
+    public SceneDrawer(GpuTextures textures, GpuMeshes meshes, Shaders shaders, GlTrace gl)
     {
+        _gl = gl;
         _textures = textures;
         _meshes = meshes;
         _shaders = shaders;
         _material = RaylibApi.LoadMaterialDefault();
-        _effects = new EffectDrawer(textures);
+        _quads = new QuadRuns(gl);
+        _effects = new EffectDrawer(textures, gl, _quads);
     }
 
     /// <summary>Starts a frame: takes the run and its light. Cameras follow, then <see cref="End"/>.</summary>
     public void Begin(Run run)
     {
         _run = run;
+        _quads.BeginFrame();
         lastCollect = lastOpaque = lastTransparent = 0;
         // Flashing materials make a new look every frame, and materials of ended objects stay
         // known: start again now and then, between frames so that a frame's looks agree.
@@ -78,6 +88,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             _looks.Clear();
             _materialLooks.Clear();
+            _lookEpoch = Interlocked.Increment(ref s_lookEpochs);
         }
         SetUpLight(run.Service<RenderRegistry>());
     }
@@ -102,9 +113,9 @@ internal sealed class SceneDrawer : IDisposable
     public void End()
     {
         Flush();
-        Rlgl.DisableScissorTest();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableDepthMask();
+        _gl.NoScissor();
+        _gl.DepthTest(false);
+        _gl.DepthMask(true);
         SetBlend(BlendMode.Alpha);
     }
 
@@ -132,20 +143,16 @@ internal sealed class SceneDrawer : IDisposable
     private void DrawCamera(Camera camera, RenderRegistry registry, int x, int y, int w, int h)
     {
         Flush();
-        Rlgl.Viewport(x, y, w, h);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        _gl.Viewport(x, y, w, h);
+        _gl.Scissor(x, y, w, h);
         switch (camera.clearFlags)
         {
             case CameraClearFlags.SolidColor:
                 var bg = camera.backgroundColor;
-                Rlgl.ClearColor(Color.ToByte(bg.r), Color.ToByte(bg.g), Color.ToByte(bg.b), 255);
-                Rlgl.ClearScreenBuffers();
+                _gl.Clear(Color.ToByte(bg.r), Color.ToByte(bg.g), Color.ToByte(bg.b));
                 break;
             case CameraClearFlags.Depth:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                _gl.ClearDepth();
                 break;
         }
 
@@ -155,16 +162,16 @@ internal sealed class SceneDrawer : IDisposable
             ? GlMatrices.Orthographic(MathF.Max(camera.orthographicSize, 1e-4f), aspect, near, far)
             : GlMatrices.Perspective(Math.Clamp(camera.fieldOfView, 0.1f, 179f), aspect, near, far);
         var worldToCamera = camera.worldToCameraMatrix;
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(GlMatrices.View(worldToCamera));
+        _gl.Projection(projection);
+        _gl.ModelView(GlMatrices.View(worldToCamera));
 
         long t0 = Stopwatch.GetTimestamp();
         Collect(camera, registry, worldToCamera, ViewVolume.Of(camera));
         long t1 = Stopwatch.GetTimestamp();
         lastCollect += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         _effects.SetCamera(camera);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        _gl.DepthTest(true);
+        _gl.DepthMask(true);
         _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueOrder);
         for (int i = 0; i < _opaqueCount;)
         {
@@ -172,19 +179,19 @@ internal sealed class SceneDrawer : IDisposable
             int end = i + 1;
             if (_opaque[i].mesh is not null)
                 while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].look == _opaque[i].look) end++;
-            if (end - i > 1) DrawInstanced(_opaque, i, end);
+            if (end - i > 1) DrawInstanced(_opaque, null, i, end);
             else DrawOne(ref _opaque[i]);
             i = end;
         }
         Flush();
         long t2 = Stopwatch.GetTimestamp();
         lastOpaque += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        Rlgl.DisableDepthMask();
+        _gl.DepthMask(false);
         // Against a depth buffer cleared for this camera and never written (nothing opaque, nothing
         // see-through that writes depth), every test passes: skip it and save the software rasteriser
         // a depth read for every pixel of every sprite.
         if (_opaqueCount == 0 && !_transparentWritesDepth && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Depth)
-            Rlgl.DisableDepthTest();
+            _gl.DepthTest(false);
         SortTransparent();
         GroupAdditiveRuns();
         for (int i = 0; i < _transparentCount;)
@@ -192,15 +199,16 @@ internal sealed class SceneDrawer : IDisposable
             // Neighbours of one mesh and material go in one instanced draw: GL blends the copies in
             // order, so the picture is the one the draws one by one would make.
             int end = i + 1;
-            if (CanInstance(ref _transparent[i]))
-                while (end < _transparentCount && SameInstances(ref _transparent[end], ref _transparent[i])) end++;
-            if (end - i > 1) DrawInstanced(_transparent, i, end);
-            else DrawOne(ref _transparent[i]);
+            ref var first = ref _transparent[_order[i]];
+            if (CanInstance(ref first))
+                while (end < _transparentCount && SameInstances(ref _transparent[_order[end]], ref first)) end++;
+            if (end - i > 1) DrawInstanced(_transparent, _order, i, end);
+            else DrawOne(ref first);
             i = end;
         }
         Flush();
         lastTransparent += Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
-        Rlgl.EnableDepthMask();
+        _gl.DepthMask(true);
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
         if (camera.GetComponent<NegativeFilter>() is { isActiveAndEnabled: true, Amount: > 0 } negative) DrawNegative(negative.Amount, w, h);
@@ -216,9 +224,9 @@ internal sealed class SceneDrawer : IDisposable
     private void DrawNegative(float amount, int w, int h)
     {
         Flush();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(GlMatrices.Pixels(w, h));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _gl.DepthTest(false);
+        _gl.Projection(GlMatrices.Pixels(w, h));
+        _gl.ModelView(Matrix4x4.Identity);
         if (amount > 0.5f)
         {
             FullQuad(GlOneMinusDstColor, GlZero, 255, 255, 255, 255, w, h);
@@ -229,16 +237,15 @@ internal sealed class SceneDrawer : IDisposable
             byte a = Color.ToByte(amount), keep = Color.ToByte(1f - 2f * amount);
             FullQuad(GlOne, GlSrcAlpha, a, a, a, keep, w, h);
         }
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        _gl.Blend(Raylib_cs.BlendMode.Alpha);
         _blend = BlendMode.Alpha;
     }
 
-    private static void FullQuad(int src, int dst, byte r, byte g, byte b, byte a, int w, int h)
+    private void FullQuad(int src, int dst, byte r, byte g, byte b, byte a, int w, int h)
     {
-        Rlgl.SetBlendFactors(src, dst, GlFuncAdd);
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Custom);
+        _gl.BlendFactors(src, dst, GlFuncAdd);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.DisableBackfaceCulling();
+        _gl.Culling(false);
         Rlgl.Begin(7);
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
@@ -246,9 +253,14 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(w, h);
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, h);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        if (_gl.recording is not null)
+        {
+            uint c = RecordedVertex.Pack(r, g, b, a);
+            _gl.NoteQuad(Rlgl.GetTextureIdDefault(), new(0, 0, 0), new(0, 0), c, new(w, 0, 0), new(1, 0), c, new(w, h, 0), new(1, 1), c, new(0, h, 0), new(0, 1), c, flat: true);
+        }
+        _gl.Flush();
         Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        _gl.Culling(true);
     }
 
     private void Collect(Camera camera, RenderRegistry registry, Matrix4x4 worldToCamera, in ViewVolume volume)
@@ -280,9 +292,91 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A mesh renderer, the most of a battle: its world matrix read once for its bounds, its depth and
+    /// its facing, and its material's look taken from what the renderer keeps of the last one.
+    /// </summary>
+    private void ConsiderMesh(MeshRenderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume)
+    {
+        var go = r._gameObject;
+        if (go is null || !go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return;
+        var filter = r.knownFilter;
+        if (!filter.Exists()) filter = r.filter;
+        var mesh = filter?.sharedMesh;
+        if (mesh is null) return;
+        var world = go.transform.localToWorldMatrix;
+        var local = mesh.bounds;
+        if (r.faceCamera)
+        {
+            // Turned to any camera, the mesh stays within the cube of its largest side.
+            var size = local.size;
+            local = new Bounds(local.center, new Vector3(MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+        }
+        if (volume.IsOutside(MeshRenderer.TransformBounds(local, world))) return;
+        var m = r.sharedMaterial ?? _defaultMaterial;
+        bool zwrite = Shaders.IsAlphaWithDepth(m.shaderName);
+        var blend = zwrite ? BlendMode.Alpha : m.blendMode;
+        var known = KnownFor(r, m);
+        bool disc = false;
+        Matrix4x4 faced = default;
+        if (r.faceCamera)
+        {
+            faced = CameraFacing.Matrix(world, _eye, _eyeForward, _eyeUp, _eyeOrthographic);
+            disc = mesh == _discMesh && blend != BlendMode.Opaque && !zwrite && known.plainColour;
+        }
+        Add(new DrawItem
+        {
+            renderer = r,
+            mesh = mesh,
+            facing = r.faceCamera,
+            disc = disc,
+            faced = faced,
+            material = m,
+            look = known.look,
+            blend = blend,
+            queue = m.renderQueue,
+            order = r.sortingOrder,
+            depth = Vector3.Transform(world.Translation, worldToCamera).Z,
+            zwrite = zwrite,
+        });
+    }
+
+    /// <summary>The material's look, from the renderer's note of it while the note holds (same drawer, same material, unchanged).</summary>
+    private KnownLook KnownFor(Renderer r, Material m)
+    {
+        ref var note = ref r.drawNote;
+        if (note.epoch == _lookEpoch && ReferenceEquals(note.material, m) && note.version == m.version
+            && ReferenceEquals(note.shader, m.shaderName) && note.blend == m.blendMode && note.queue == m.renderQueue)
+            return new KnownLook(note.version, note.shader, note.blend, note.queue, note.look, note.plain);
+        var known = Known(m);
+        note = new Renderer.DrawNote { epoch = _lookEpoch, material = m, version = known.version, shader = known.shader, blend = known.blend, queue = known.queue, look = known.look, plain = known.plainColour };
+        return known;
+    }
+
+    private void Add(in DrawItem item)
+    {
+        if (item.blend == BlendMode.Opaque)
+        {
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = item;
+        }
+        else
+        {
+            _transparentWritesDepth |= item.zwrite;
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+            _transparent[_transparentCount++] = item;
+        }
+    }
+
     private void Consider(Renderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume)
     {
-        if (!r.enabled || !(r is MeshRenderer or SpriteRenderer or IMeshSource || EffectDrawer.Handles(r))) return;
+        if (!r.enabled) return;
+        if (r is MeshRenderer meshRenderer)
+        {
+            ConsiderMesh(meshRenderer, camera, worldToCamera, volume);
+            return;
+        }
+        if (!(r is SpriteRenderer or IMeshSource || EffectDrawer.Handles(r))) return;
         var go = r.gameObject;
         if (!go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return;
         // Wholly outside this camera's view: nothing of it would reach the picture.
@@ -335,17 +429,7 @@ internal sealed class SceneDrawer : IDisposable
             depth = Vector3.Transform(r.transform.position, worldToCamera).Z,
             zwrite = zwrite,
         };
-        if (blend == BlendMode.Opaque)
-        {
-            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = item;
-        }
-        else
-        {
-            _transparentWritesDepth |= zwrite;
-            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-            _transparent[_transparentCount++] = item;
-        }
+        Add(item);
     }
 
     private void DrawOne(ref DrawItem item)
@@ -366,10 +450,10 @@ internal sealed class SceneDrawer : IDisposable
                 if (item.disc) DrawDisc(ref item);
                 else if (item.zwrite)
                 {
-                    Rlgl.EnableDepthMask();
+                    _gl.DepthMask(true);
                     DrawMesh(item.mesh, item.World, item.material, item.blend);
                     Flush();
-                    Rlgl.DisableDepthMask();
+                    _gl.DepthMask(false);
                 }
                 else DrawMesh(item.mesh, item.World, item.material, item.blend);
                 break;
@@ -381,8 +465,8 @@ internal sealed class SceneDrawer : IDisposable
         var gpu = _meshes.Get(mesh);
         if (gpu is null) return;
         var shader = Shaders.IsPlain(material.shaderName) ? _shaders.plain : _shaders.lit;
-        if (!Prepare(shader, material, blend)) return;
-        RaylibApi.DrawMesh(gpu.mesh, _material, GlMatrices.Model(world));
+        if (!Prepare(shader, material, blend, gpu)) return;
+        _gl.DrawMesh(_drawn, _material, GlMatrices.Model(world));
     }
 
     /// <summary>
@@ -394,8 +478,10 @@ internal sealed class SceneDrawer : IDisposable
     private void SortTransparent()
     {
         int n = _transparentCount;
-        if (n < 2) return;
         if (_keys.Length < n) _keys = new ulong[Math.Max(n, _keys.Length * 2)];
+        if (_order.Length < n) _order = new int[Math.Max(n, _order.Length * 2)];
+        for (int i = 0; i < n; i++) _order[i] = i;
+        if (n < 2) return;
         bool sorted = true;
         for (int i = 0; i < n; i++)
         {
@@ -407,7 +493,8 @@ internal sealed class SceneDrawer : IDisposable
             }
             if (i > 0 && _keys[i] < _keys[i - 1]) sorted = false;
         }
-        if (!sorted) Array.Sort(_keys, _transparent, 0, n);
+        // The items are large: sort their places with the keys and leave the items where they are.
+        if (!sorted) Array.Sort(_keys, _order, 0, n);
     }
 
     /// <summary>
@@ -504,7 +591,7 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// A camera-facing disc as one quad of the round texture in raylib's batch, in place of the 24
+    /// A camera-facing disc as one quad of the round texture in the quad runs, in place of the 24
     /// thin triangles of the disc mesh: the software rasteriser pays for those more than for the
     /// quad's few extra pixels. Neighbouring discs share one run of quads and one draw.
     /// </summary>
@@ -522,10 +609,7 @@ internal sealed class SceneDrawer : IDisposable
         var tl = t - ax + ay;
         var tr = t + ax + ay;
         var br = t + ax - ay;
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+        Quad(bl, new(0, 1), tl, new(0, 0), tr, new(1, 0), br, new(1, 1));
     }
 
     /// <summary>
@@ -539,10 +623,11 @@ internal sealed class SceneDrawer : IDisposable
         for (int i = 0; i < _transparentCount;)
         {
             int end = i + 1;
-            bool additive = _transparent[i].blend == BlendMode.Additive && !_transparent[i].zwrite;
-            while (end < _transparentCount && _transparent[end].queue == _transparent[i].queue && _transparent[end].order == _transparent[i].order)
+            ref var first = ref _transparent[_order[i]];
+            bool additive = first.blend == BlendMode.Additive && !first.zwrite;
+            while (end < _transparentCount && _transparent[_order[end]] is var next && next.queue == first.queue && next.order == first.order)
             {
-                additive &= _transparent[end].blend == BlendMode.Additive && !_transparent[end].zwrite;
+                additive &= next.blend == BlendMode.Additive && !next.zwrite;
                 end++;
             }
             if (additive && end - i > 2) GroupByLookAndMesh(i, end);
@@ -555,29 +640,33 @@ internal sealed class SceneDrawer : IDisposable
         bool sorted = true;
         for (int i = from; i < to; i++)
         {
-            ref var item = ref _transparent[i];
+            ref var item = ref _transparent[_order[i]];
             // Discs all draw from the one round texture: key 0 puts them together, one run of quads.
             _keys[i] = item.disc ? 0UL : ((ulong)(uint)item.look << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
             if (i > from && _keys[i] < _keys[i - 1]) sorted = false;
         }
-        if (!sorted) Array.Sort(_keys, _transparent, from, to - from);
+        if (!sorted) Array.Sort(_keys, _order, from, to - from);
     }
 
-    private void DrawInstanced(DrawItem[] items, int from, int to)
+    /// <summary>Items <paramref name="from"/> to <paramref name="to"/> in one draw, in the given order of places (none: as they lie).</summary>
+    private void DrawInstanced(DrawItem[] items, int[]? order, int from, int to)
     {
-        ref var first = ref items[from];
+        ref var first = ref items[order is null ? from : order[from]];
         var gpu = _meshes.Get(first.mesh!);
         if (gpu is null) return;
         var shader = Shaders.IsPlain(first.material.shaderName) ? _shaders.plainInstanced : _shaders.litInstanced;
-        if (!Prepare(shader, first.material, first.blend)) return;
+        if (!Prepare(shader, first.material, first.blend, gpu)) return;
         int count = to - from;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(items[from + i].World);
-        RaylibApi.DrawMeshInstanced(gpu.mesh, _material, _instances, count);
+        for (int i = 0; i < count; i++) _instances[i] = GlMatrices.Model(items[order is null ? from + i : order[from + i]].World);
+        _gl.DrawMeshInstanced(_drawn, _material, _instances, count);
     }
 
-    /// <summary>Sets the blend, the shader and its uniforms for a material; false when the shader is unusable.</summary>
-    private unsafe bool Prepare(MeshShader shader, Material material, BlendMode blend)
+    /// <summary>
+    /// Sets the blend, the shader and its uniforms for a material, and notes the draw to come in
+    /// <see cref="_drawn"/>; false when the shader is unusable.
+    /// </summary>
+    private unsafe bool Prepare(MeshShader shader, Material material, BlendMode blend, GpuMesh gpu)
     {
         if (!shader.isValid) return false;
         Flush();
@@ -587,28 +676,45 @@ internal sealed class SceneDrawer : IDisposable
             c.a *= Math.Clamp(material.GetFloat(Shaders.AlphaScaleProperty), 0f, 1f);
         _material.Shader = shader.shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = _textures.Id(material.mainTexture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
-        if (shader.lastMaterial != material || shader.lastVersion != material.version)
+        var albedo = new RlColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = albedo;
+        if (shader.lastMaterial != material || shader.lastVersion != material.version || _gl.recording is not null)
         {
             shader.lastMaterial = material;
             shader.lastVersion = material.version;
-            var scale = material.mainTextureScale;
-            var offset = material.mainTextureOffset;
-            // Offsets move up the texture in framework uvs; GL rows run the other way.
-            var uvTransform = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
-            RaylibApi.SetShaderValue(shader.shader, shader.uvTransform, uvTransform, ShaderUniformDataType.Vec4);
-            var e = material.GetColor(Material.EmissionProperty);
-            RaylibApi.SetShaderValue(shader.shader, shader.emission, new Vector4(e.r, e.g, e.b, e.a), ShaderUniformDataType.Vec4);
+            var (uvTransform, emission) = Uniforms(material);
+            _gl.ShaderValue(shader.shader, shader.uvTransform, uvTransform, ShaderUniformDataType.Vec4);
+            _gl.ShaderValue(shader.shader, shader.emission, emission, ShaderUniformDataType.Vec4);
         }
         if (shader.lightDir >= 0 && shader.lightStamp != _lightStamp)
         {
             shader.lightStamp = _lightStamp;
-            RaylibApi.SetShaderValue(shader.shader, shader.lightDir, _lightDir, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(shader.shader, shader.lightColor, _lightColor, ShaderUniformDataType.Vec3);
-            RaylibApi.SetShaderValue(shader.shader, shader.ambient, _ambient, ShaderUniformDataType.Vec3);
+            _gl.ShaderValue(shader.shader, shader.lightDir, _lightDir, ShaderUniformDataType.Vec3);
+            _gl.ShaderValue(shader.shader, shader.lightColor, _lightColor, ShaderUniformDataType.Vec3);
+            _gl.ShaderValue(shader.shader, shader.ambient, _ambient, ShaderUniformDataType.Vec3);
         }
-        Rlgl.EnableBackfaceCulling();
+        _gl.Culling(true);
+        if (_gl.recording is not null)
+        {
+            var (uv, e) = Uniforms(material);
+            _drawn = new RecordedMesh(gpu.mesh, shader.shader, _textures.Id(material.mainTexture), albedo,
+                shader.uvTransform, uv, shader.emission, e, shader.lightDir, _lightDir, shader.lightColor, _lightColor, shader.ambient, _ambient);
+        }
+        else _drawn = new RecordedMesh { mesh = gpu.mesh };
         return true;
+    }
+
+    /// <summary>The mesh draw being made (its mesh, and with a recording everything it draws with).</summary>
+    private RecordedMesh _drawn;
+
+    private static (Vector4 uvTransform, Vector4 emission) Uniforms(Material material)
+    {
+        var scale = material.mainTextureScale;
+        var offset = material.mainTextureOffset;
+        // Offsets move up the texture in framework uvs; GL rows run the other way.
+        var uvTransform = new Vector4(scale.X, scale.Y, offset.X, 1f - scale.Y - offset.Y);
+        var e = material.GetColor(Material.EmissionProperty);
+        return (uvTransform, new Vector4(e.r, e.g, e.b, e.a));
     }
 
     private void DrawSprite(SpriteRenderer renderer, Material material, BlendMode blend)
@@ -638,10 +744,16 @@ internal sealed class SceneDrawer : IDisposable
         if (renderer.flipY) (vTop, vBottom) = (vBottom, vTop);
         var c = renderer.color * material.color;
         NextQuad(_textures.Id(sprite.texture), c);
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, -bl.Z);
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, -tl.Z);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, -tr.Z);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, -br.Z);
+        Quad(bl, new(u0, vBottom), tl, new(u0, vTop), tr, new(u1, vTop), br, new(u1, vBottom));
+    }
+
+    /// <summary>A world quad of the open run in its colour (GL's z is the world's turned round).</summary>
+    private void Quad(Vector3 p0, Vector2 t0, Vector3 p1, Vector2 t1, Vector3 p2, Vector2 t2, Vector3 p3, Vector2 t3)
+    {
+        static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
+        uint c = _quadsColor;
+        _quads.Quad(Gl(p0), t0, c, Gl(p1), t1, c, Gl(p2), t2, c, Gl(p3), t3, c);
+        if (_gl.recording is not null) _gl.NoteQuad(_quadsTexture, Gl(p0), t0, c, Gl(p1), t1, c, Gl(p2), t2, c, Gl(p3), t3, c);
     }
 
     /// <summary>
@@ -653,36 +765,25 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (!_quadsOpen || texture != _quadsTexture)
         {
-            CloseQuads();
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(RlQuads);
+            _quads.Texture(texture);
             _quadsOpen = true;
             _quadsTexture = texture;
         }
-        Rlgl.CheckRenderBatchLimit(4);
-        uint rgba = (uint)Color.ToByte(color.r) | (uint)Color.ToByte(color.g) << 8 | (uint)Color.ToByte(color.b) << 16 | (uint)Color.ToByte(color.a) << 24;
-        if (!_quadsColorSet || rgba != _quadsColor)
-        {
-            Rlgl.Color4ub((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
-            _quadsColor = rgba;
-            _quadsColorSet = true;
-        }
+        _quadsColor = (uint)Color.ToByte(color.r) | (uint)Color.ToByte(color.g) << 8 | (uint)Color.ToByte(color.b) << 16 | (uint)Color.ToByte(color.a) << 24;
     }
 
     private void CloseQuads()
     {
-        _quadsColorSet = false;
         if (!_quadsOpen) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _quads.Close();
         _quadsOpen = false;
     }
 
-    /// <summary>Quads of sprites and effects go into raylib's batch, seen from both sides.</summary>
+    /// <summary>Quads of sprites and effects go into the quad runs, seen from both sides.</summary>
     private void BeginBatch()
     {
         if (_batchPending) return;
-        Rlgl.DisableBackfaceCulling();
+        _gl.Culling(false);
         _batchPending = true;
     }
 
@@ -691,7 +792,7 @@ internal sealed class SceneDrawer : IDisposable
         if (blend == BlendMode.Opaque) blend = BlendMode.Alpha; // alpha 1 blends as opaque
         if (blend == _blend) return;
         Flush();
-        Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        _gl.Blend(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         _blend = blend;
     }
 
@@ -699,7 +800,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         CloseQuads();
         if (!_batchPending) return;
-        Rlgl.DrawRenderBatchActive();
+        _quads.Flush();
         _batchPending = false;
     }
 
@@ -707,6 +808,7 @@ internal sealed class SceneDrawer : IDisposable
     {
         // The default material's maps belong to raylib; only the array is ours to free.
         unsafe { RaylibApi.MemFree(_material.Maps); }
+        _quads.Dispose();
     }
 
     private struct DrawItem

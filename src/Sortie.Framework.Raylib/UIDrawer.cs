@@ -16,12 +16,14 @@ internal sealed class UIDrawer
     private readonly GpuTextures _textures;
     private readonly FontAtlases _fonts;
     private readonly BackdropBlur _blur;
+    private readonly GlTrace _gl;
     private readonly Rect[] _clips = new Rect[32];
     private int _clipDepth;
     private int _contentX, _contentY, _contentW, _contentH;
 
-    public UIDrawer(GpuTextures textures, FontAtlases fonts, BackdropBlur blur)
+    public UIDrawer(GpuTextures textures, FontAtlases fonts, BackdropBlur blur, GlTrace gl)
     {
+        _gl = gl;
         _textures = textures;
         _fonts = fonts;
         _blur = blur;
@@ -59,13 +61,13 @@ internal sealed class UIDrawer
         _contentY = contentY;
         _contentW = contentW;
         _contentH = contentH;
-        Rlgl.DrawRenderBatchActive();
+        _gl.Flush();
         SetUpPixels();
         _clipDepth = 0;
         _clips[0] = new Rect(0, 0, contentW, contentH);
         ApplyClip();
         var blend = BlendMode.Alpha;
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        _gl.Blend(Raylib_cs.BlendMode.Alpha);
         var vertices = list.vertices;
         foreach (ref readonly var cmd in list.commands.Slice(first, count))
         {
@@ -80,14 +82,14 @@ internal sealed class UIDrawer
                     if (cmd.font is not null && !string.IsNullOrEmpty(cmd.text)) DrawText(cmd);
                     break;
                 case UIDrawKind.PushClip:
-                    Rlgl.DrawRenderBatchActive();
+                    _gl.Flush();
                     var top = _clips[_clipDepth];
                     if (_clipDepth + 1 < _clips.Length) _clipDepth++;
                     _clips[_clipDepth] = top.Intersect(cmd.clip);
                     ApplyClip();
                     break;
                 case UIDrawKind.PopClip:
-                    Rlgl.DrawRenderBatchActive();
+                    _gl.Flush();
                     if (_clipDepth > 0) _clipDepth--;
                     ApplyClip();
                     break;
@@ -97,27 +99,28 @@ internal sealed class UIDrawer
                     break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.DisableScissorTest();
-        Rlgl.EnableBackfaceCulling();
+        _gl.Flush();
+        _gl.Blend(Raylib_cs.BlendMode.Alpha);
+        _gl.NoScissor();
+        _gl.Culling(true);
     }
 
     /// <summary>Pixels of the picture from its bottom left, no depth, both faces.</summary>
     private void SetUpPixels()
     {
-        Rlgl.Viewport(_contentX, _contentY, _contentW, _contentH);
-        Rlgl.SetMatrixProjection(GlMatrices.Pixels(_contentW, _contentH));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        _gl.Viewport(_contentX, _contentY, _contentW, _contentH);
+        _gl.Projection(GlMatrices.Pixels(_contentW, _contentH));
+        _gl.ModelView(Matrix4x4.Identity);
+        _gl.DepthTest(false);
+        _gl.Culling(false);
     }
 
     private void DrawBlur(in UIDrawCommand cmd)
     {
         var area = cmd.rect.Intersect(_clips[_clipDepth]);
         if (area.width <= 0 || area.height <= 0) return;
-        Rlgl.DrawRenderBatchActive();
+        _gl.Flush();
+        _gl.Unrecorded();
         uint blurred = _blur.Blur(_contentX, _contentY, _contentW, _contentH, cmd.radius);
         SetUpPixels();
         ApplyClip();
@@ -140,27 +143,31 @@ internal sealed class UIDrawer
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(r.xMax, r.yMax);
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(r.xMax, r.yMin);
         Rlgl.End();
+        if (_gl.recording is not null)
+        {
+            uint c = RecordedVertex.Pack(Color.ToByte(t.r), Color.ToByte(t.g), Color.ToByte(t.b), Color.ToByte(t.a));
+            _gl.NoteQuad(GpuTextures.WhiteId, new(r.xMin, r.yMin, 0), default, c, new(r.xMin, r.yMax, 0), default, c, new(r.xMax, r.yMax, 0), default, c, new(r.xMax, r.yMin, 0), default, c, flat: true);
+        }
         Rlgl.SetTexture(0);
     }
 
-    private static void SetBlend(ref BlendMode current, BlendMode wanted)
+    private void SetBlend(ref BlendMode current, BlendMode wanted)
     {
         if (wanted == BlendMode.Opaque) wanted = BlendMode.Alpha;
         if (wanted == current) return;
         current = wanted;
-        Rlgl.SetBlendMode(wanted == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        _gl.Blend(wanted == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
     }
 
     private void ApplyClip()
     {
         var c = _clips[_clipDepth];
-        Rlgl.EnableScissorTest();
         int x0 = (int)MathF.Floor(c.xMin), y0 = (int)MathF.Floor(c.yMin);
         int x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
-        Rlgl.Scissor(_contentX + x0, _contentY + y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
+        _gl.Scissor(_contentX + x0, _contentY + y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
     }
 
-    private static void DrawQuads(ReadOnlySpan<UIVertex> v, uint texture)
+    private void DrawQuads(ReadOnlySpan<UIVertex> v, uint texture)
     {
         Rlgl.SetTexture(texture);
         for (int i = 0; i + 3 < v.Length; i += 4)
@@ -176,8 +183,18 @@ internal sealed class UIDrawer
                 Rlgl.Vertex2f(p.position.X, p.position.Y);
             }
             Rlgl.End();
+            if (_gl.recording is not null) NoteQuad(texture, v.Slice(i, 4));
         }
         Rlgl.SetTexture(0);
+    }
+
+    private void NoteQuad(uint texture, ReadOnlySpan<UIVertex> q)
+    {
+        static uint C(Color c) => RecordedVertex.Pack(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
+        static Vector3 P(Vector2 p) => new(p.X, p.Y, 0);
+        static Vector2 T(Vector2 uv) => new(uv.X, 1f - uv.Y);
+        _gl.NoteQuad(texture, P(q[0].position), T(q[0].uv), C(q[0].color), P(q[1].position), T(q[1].uv), C(q[1].color),
+            P(q[2].position), T(q[2].uv), C(q[2].color), P(q[3].position), T(q[3].uv), C(q[3].color), flat: true);
     }
 
     private unsafe void DrawText(in UIDrawCommand cmd)
@@ -221,6 +238,12 @@ internal sealed class UIDrawer
                     Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(left + w, top);
                     Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(left + w, top - h);
                     Rlgl.End();
+                    if (_gl.recording is not null)
+                    {
+                        uint rgba = RecordedVertex.Pack(r, g, b, a);
+                        _gl.NoteQuad(rl.Texture.Id, new(left, top - h, 0), new(u0, v1), rgba, new(left, top, 0), new(u0, v0), rgba,
+                            new(left + w, top, 0), new(u1, v0), rgba, new(left + w, top - h, 0), new(u1, v1), rgba, flat: true);
+                    }
                 }
                 else if (cp > 0x20) atlas.Want(cp);
                 penX += font.Advance(cp, size);
@@ -241,6 +264,12 @@ internal sealed class UIDrawer
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(penX, y);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(penX, y - thickness);
             Rlgl.End();
+            if (_gl.recording is not null)
+            {
+                uint rgba = RecordedVertex.Pack(r, g, b, a);
+                _gl.NoteQuad(GpuTextures.WhiteId, new(cmd.origin.X, y - thickness, 0), default, rgba, new(cmd.origin.X, y, 0), default, rgba,
+                    new(penX, y, 0), default, rgba, new(penX, y - thickness, 0), default, rgba, flat: true);
+            }
             Rlgl.SetTexture(0);
         }
     }

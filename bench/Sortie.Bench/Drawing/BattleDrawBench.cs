@@ -23,8 +23,13 @@ namespace Sortie.Bench.Drawing;
 /// in on the built-in server (the game clock moves 1/60 s a frame) and the shipped first battle is
 /// topped up between frames to 50 enemies, 3,000 enemy bullets and 300 player shots. A measured battle
 /// frame is one whole desktop frame: the run's frame (simulation, UI), then every camera and the UI
-/// drawn and the picture shown. The raw frame is a clear and N <c>DrawTexturePro</c> calls from one
-/// atlas, N being what the battle's cameras had in view in the same frames.
+/// drawn and the picture shown. The raw equivalent is one battle frame recorded after the measured ones
+/// (<see cref="FrameRecording"/>) and issued again with plain Raylib-cs calls (<see cref="RawEquivalent"/>):
+/// the same quads, textures, blending, depth and culling states and the same lit meshes through the same
+/// shaders; its last frame is read back and compared with the battle's picture of the recorded frame. The
+/// raw sprites are a clear and N <c>DrawTexturePro</c> calls from one atlas, N being what the battle's
+/// cameras had in view in the same frames. Mesa's rasteriser threads are set by <c>LP_NUM_THREADS</c>
+/// when the process starts: run the bench once with each value to compare.
 /// </summary>
 public static class BattleDrawBench
 {
@@ -86,7 +91,7 @@ public static class BattleDrawBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var times = new double[Measured];
-        var phases = new double[6][];
+        var phases = new double[8][];
         for (int k = 0; k < phases.Length; k++) phases[k] = new double[Measured];
         long bytes = 0, drawn = 0;
         int g0 = GC.CollectionCount(0);
@@ -102,8 +107,31 @@ public static class BattleDrawBench
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 var f = host.lastFrame;
-                (phases[0][i], phases[1][i], phases[2][i], phases[3][i], phases[4][i], phases[5][i]) = (f.update, f.draw, f.present, f.collect, f.opaque, f.transparent);
+                (phases[0][i], phases[1][i], phases[2][i], phases[3][i], phases[4][i], phases[5][i], phases[6][i]) = (f.update, f.draw, f.present, f.collect, f.opaque, f.transparent, f.driver);
+                // The engine's own share of the main thread: the run's frame and the draw less its driver calls.
+                phases[7][i] = f.update + f.draw - f.driver;
             }
+        // One more frame, recorded and pictured, then issued again raw.
+        var recording = new FrameRecording();
+        string recordedShot = Path.Combine(Path.GetTempPath(), "sortie-bench-battle-recorded.png");
+        using (host.run.Enter())
+        {
+            field.TopUp();
+            Uncap(host);
+        }
+        host.RecordNextFrame(recording);
+        host.RequestScreenshot(recordedShot);
+        using (host.run.Enter()) host.Step();
+        double[] equivalent;
+        double differing, equivalentCovered;
+        int rawQuads, rawMeshDraws;
+        using (var rawEquivalent = new RawEquivalent(recording))
+        {
+            equivalent = rawEquivalent.Frames(out var picture);
+            (rawQuads, rawMeshDraws) = (rawEquivalent.quads, rawEquivalent.meshDraws);
+            (differing, equivalentCovered) = Compare(picture, recordedShot);
+            if (picture.Length == 576 * 1024 * 4) PngEncoder.Write(Path.Combine(Path.GetTempPath(), "sortie-bench-battle-raw.png"), 576, 1024, picture);
+        }
         int gen0 = GC.CollectionCount(0) - g0;
         var (enemies, enemyBullets, shots) = field.Count();
         int n = (int)(drawn / Measured);
@@ -126,7 +154,50 @@ public static class BattleDrawBench
         output.WriteLine("|---:|---:|---:|---:|---:|---:|");
         output.WriteLine($"| {P(phases[0], 0.5):0.00} | {P(phases[1], 0.5):0.00} | {P(phases[3], 0.5):0.00} | {P(phases[4], 0.5):0.00} | {P(phases[5], 0.5):0.00} | {P(phases[2], 0.5):0.00} |");
         output.WriteLine($"the raw frame covered {rawCovered * 100:0} % of the window");
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } lp ? lp : $"unset ({Environment.ProcessorCount} cores)";
+        output.WriteLine($"the raw equivalent of one battle frame ({rawQuads} quads, {rawMeshDraws} mesh draws; {recording.skipped} draws not recordable), LP_NUM_THREADS {threads}:");
+        output.WriteLine("| battle p50 ms | raw equivalent p50 ms | raw equivalent p95 ms | battle rate ÷ raw-equivalent rate (p50) | engine's own main-thread share p50 ms | inside driver calls (draw) p50 ms | engine share ÷ raw-equivalent frame | raw picture: pixels differing from the battle's | lit |");
+        output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine($"| {P(times, 0.5):0.00} | {P(equivalent, 0.5):0.00} | {P(equivalent, 0.95):0.00} | {P(equivalent, 0.5) / P(times, 0.5) * 100:0} % | " +
+                         $"{P(phases[7], 0.5):0.00} | {P(phases[6], 0.5):0.00} | {P(phases[7], 0.5) / P(equivalent, 0.5) * 100:0} % | {differing * 100:0.00} % | {equivalentCovered * 100:0} % |");
+        using (host.run.Enter())
+            foreach (var camera in host.run.Service<RenderRegistry>().cameras)
+                if (camera.isActiveAndEnabled)
+                {
+                    int onLayers = 0;
+                    foreach (var r in host.run.Service<RenderRegistry>().renderers)
+                        if (camera.DrawsLayer(r.gameObject.layer)) onLayers++;
+                    output.WriteLine($"camera {camera.gameObject.name} (depth {camera.depth}, culling mask {camera.cullingMask:X8}): {onLayers} of {host.run.Service<RenderRegistry>().renderers.Count} renderers on its layers");
+                }
         output.WriteLine($"a picture of the battle: {shot}");
+    }
+
+    /// <summary>
+    /// The share of pixels of the raw picture that differ from the battle's picture (a channel by more than
+    /// 8), and the share that differ from black (what the raw frame lit).
+    /// </summary>
+    private static (double differing, double lit) Compare(byte[] raw, string battlePng)
+    {
+        var image = R.LoadImage(battlePng);
+        try
+        {
+            int n = image.Width * image.Height * 4;
+            if (image.Width == 0 || n != raw.Length) return (1, 0);
+            R.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            ReadOnlySpan<byte> battle;
+            unsafe { battle = new ReadOnlySpan<byte>(image.Data, n); }
+            int differ = 0, lit = 0;
+            for (int i = 0; i < n; i += 4)
+            {
+                if (Math.Abs(raw[i] - battle[i]) > 8 || Math.Abs(raw[i + 1] - battle[i + 1]) > 8 || Math.Abs(raw[i + 2] - battle[i + 2]) > 8) differ++;
+                if (raw[i] > 8 || raw[i + 1] > 8 || raw[i + 2] > 8) lit++;
+            }
+            return (differ / (double)(n / 4), lit / (double)(n / 4));
+        }
+        finally
+        {
+            R.UnloadImage(image);
+        }
     }
 
     /// <summary>The game asks for vertical sync and 60 frames a second; the bench wants neither.</summary>

@@ -43,6 +43,21 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>What the drawing backend found its material to be, kept with the renderer to save it a lookup a frame.</summary>
+    internal DrawNote drawNote;
+
+    internal struct DrawNote
+    {
+        public int epoch;
+        public Material? material;
+        public int version;
+        public string? shader;
+        public BlendMode blend;
+        public int queue;
+        public int look;
+        public bool plain;
+    }
+
     /// <summary>Whether the renderer draws at all: enabled and on an active object.</summary>
     public bool isVisible => enabled && this.Exists() && gameObject.activeInHierarchy;
 
