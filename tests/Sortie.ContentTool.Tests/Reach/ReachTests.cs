@@ -58,8 +58,7 @@ public class ReachTests
     /// </summary>
     public static readonly HashSet<(string, int)> NotPlacedYet =
     [
-        ("skill kind", 12), ("skill kind", 15), ("skill kind", 16),
-        ("buff type", 3), ("buff type", 12), ("buff type", 13), ("buff type", 14), ("buff type", 15), ("buff type", 16),
+        ("buff type", 14), ("buff type", 15), ("buff type", 16),
         // the transports and timed meteorites these change come in no wave a battle plays
         ("at-once talent", 13), ("at-once talent", 14), ("at-once talent", 15),
     ];
