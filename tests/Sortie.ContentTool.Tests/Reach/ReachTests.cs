@@ -58,7 +58,9 @@ public class ReachTests
     /// </summary>
     public static readonly HashSet<(string, int)> NotPlacedYet =
     [
-        ("buff type", 14), ("buff type", 15), ("buff type", 16),
+        // the weapon-power status only stops a mecha's firing animation (its guns fire on), and buff 15
+        // shows its visual for its time and does nothing else: neither has an effect to give a player
+        ("buff type", 14), ("buff type", 15),
         // the transports and timed meteorites these change come in no wave a battle plays
         ("at-once talent", 13), ("at-once talent", 14), ("at-once talent", 15),
     ];
