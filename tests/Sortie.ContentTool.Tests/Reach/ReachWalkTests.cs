@@ -22,10 +22,11 @@ public class ReachWalkTests
           "SysSkillData": [ { "unikey": 39301, "id": 39301, "sub_type": 8, "data": ["39102", "8", "4"] }, { "unikey": 52301, "id": 52301, "sub_type": 10, "data": ["6"] } ],
           "SysBuffData": [ { "unikey": 10102, "id": 10102, "type": 1 } ],
           "SysMonsterdropData": [ { "unikey": 4, "id": 4, "type": 2, "info1": [2, 10000] } ],
-          "SysDropData": [ { "unikey": 2311, "id": 2311, "type": 10 }, { "unikey": 2331, "id": 2331, "type": 10 } ],
+          "SysDropData": [ { "unikey": 2311, "id": 2311, "type": 10 }, { "unikey": 2331, "id": 2331, "type": 10 }, { "unikey": 2340, "id": 2340, "type": 10 } ],
           "SysTalentData": [ { "unikey": 2311, "id": 2311, "type": 1, "mode": [0, 1], "value": [5, 1] },
-                             { "unikey": 2331, "id": 2331, "type": 1, "mode": [0], "condition": 2311, "value": [4, 1] } ],
-          "SysRoleData": [ { "unikey": 4000, "id": 4, "isOpen": true, "skill": [52301] } ],
+                             { "unikey": 2331, "id": 2331, "type": 1, "mode": [0], "condition": 2311, "value": [4, 1] },
+                             { "unikey": 2340, "id": 2340, "type": 1, "mode": [2], "value": [5, 2] } ],
+          "SysRoleData": [ { "unikey": 4000, "id": 4, "isOpen": true, "skill": [52301] }, { "unikey": 203000, "id": 203, "skinID": 0 } ],
           "SysWeaponData": [ { "unikey": 10005000, "id": 10005, "isOpen": true, "drop": 1, "shootpoint": [52116] } ] }
         """;
 
@@ -45,7 +46,7 @@ public class ReachWalkTests
         ["buff type"] = [1],
         ["enemy control"] = [0, 17, 18],
         ["talent kind"] = [4, 5],
-        ["at-once talent"] = [1],
+        ["at-once talent"] = [1, 2],
     };
 
     private static readonly HashSet<(string, int)> Elsewhere = [("bullet kind", 11)];
@@ -109,6 +110,19 @@ public class ReachWalkTests
         var tables = Good.Replace(noDrop, "\"dead_action\": 4", StringComparison.Ordinal);
         Assert.Contains("at-once talent 1: no row a player reaches uses it", Faults(tables));
         Assert.Empty(Faults(tables.Replace(role, role + ", \"passive_skill_value\": [5]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_weapon_flown_by_the_wingman_a_talent_calls_is_reached()
+    {
+        // no weapon drop: the weapon is flown only by the wingman (role 203) of talent 2340
+        const string wingman = "\"id\": 203, \"skinID\": 0";
+        Assert.Contains(wingman, Good);
+        var noDrop = Good.Replace("\"drop\": 1", "\"drop\": 0", StringComparison.Ordinal)
+            .Replace(wingman, wingman + ", \"default_fuweapon\": 10005", StringComparison.Ordinal);
+        Assert.DoesNotContain("bullet kind 13: no row a player reaches uses it", Faults(noDrop));
+        Assert.Contains("bullet kind 13: no row a player reaches uses it",
+            Faults(noDrop.Replace("\"mode\": [2], \"value\": [5, 2]", "\"mode\": [], \"value\": [5, 2]", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, string, string> WrongSide => new()
