@@ -17,13 +17,14 @@ public enum Side { Enemy, Player }
 /// formations, monster types and bosses; the tutorial (scene 2101 and its practice enemies 904 to
 /// 906, which the tutorial makes itself); the open roles; the weapons a role carries or a drop gives;
 /// the talents of the talent drops, once a reached enemy's drop or an ownable role's passive offers
-/// them (a talent row joins the offer only when some difficulty lists it and its condition is met). Edges: sector → scene → wave groups → chapters → formations →
-/// monster types → monsters (or bullets, ids of 10000 and more) → shoot points → bullets and
-/// barrages → controls and buffs; monsters → controls (with the ids their parameters name), born
-/// buffs, drops, death bullets, parts, laser-net nodes, the black hole's enemy mecha, the barrage
-/// boss's core; skills → the shoot points, bullets, buffs and skills their data names; role →
-/// skills and weapons; weapon → shoot points and skill; talent → its kind and the skills and buffs it
-/// names.
+/// them (a talent row joins the offer only when some difficulty lists it and its condition is met).
+/// Edges: sector → scene → wave groups → chapters → formations → monster types → monsters (or
+/// bullets, ids of 10000 and more) → shoot points → bullets and barrages → controls and buffs;
+/// monsters → controls (with the ids their parameters name), born buffs, drops, death bullets,
+/// parts, laser-net nodes, the black hole's enemy mecha, the barrage boss's core; skills → the shoot
+/// points, bullets, buffs and skills their data names; role → skills and weapons; weapon → shoot
+/// points and skill; talent → its kind, the skills and buffs it names and the role of the mecha it
+/// makes.
 /// </remarks>
 public sealed class ReachWalk
 {
