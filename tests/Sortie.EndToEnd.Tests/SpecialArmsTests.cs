@@ -347,6 +347,10 @@ public sealed class SpecialArmsTests
         void Watch() => ledger.Frame();
         ReadySkill(game, 0, 52323, ledger);
         var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
+        // the charge fires straight ahead from where the mecha stands: it is used with an enemy ahead in its column
+        bool Ahead(FightActorBase e) => e.gameObject.activeInHierarchy && e.CanBeHit() && MathF.Abs(e.transform.position.X - hero.transform.position.X) < 1.2f
+            && e.transform.position.Z > hero.transform.position.Z + 2f;
+        game.Until(() => SceneManager.Instance._enemyList.Any(e => e is not null && Ahead(e)), "an enemy ahead of the mecha", eachFrame: Watch, state: () => State(ledger));
         // the mecha's own weapons fire other kinds: piercing rounds (11) come from the charge alone
         Assert.Equal(0, ledger.Of("kind 11"));
         TapHud(game, pilot, 5, "the first skill button");
