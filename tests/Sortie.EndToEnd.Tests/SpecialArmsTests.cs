@@ -295,4 +295,82 @@ public sealed class SpecialArmsTests
         game.Until(() => saw || Rage() is null, seen, eachFrame: Look, state: () => State(ledger));
         Assert.True(saw, seen + ": " + State(ledger));
     }
+
+    /// <summary>Waits until a skill button's skill can be used again and enemies are on the board.</summary>
+    private static SkillItem ReadySkill(GameRun game, int index, uint id, HitLedger ledger)
+    {
+        var skill = BattleModel.Instance.skillNumDic[index].Value;
+        Assert.Equal(id, skill.skillData.id);
+        void Watch() => ledger.Frame();
+        game.Until(() => Time.realtimeSinceStartup - skill.lastUseTime > skill.cd + 0.5f, $"skill {id}'s cooldown over", eachFrame: Watch, state: () => State(ledger));
+        game.Until(() => SceneManager.Instance._enemyList.Count(e => e is not null && e.gameObject.activeInHierarchy && e.CanBeHit()) >= 2, "enemies on the board", eachFrame: Watch, state: () => State(ledger));
+        return skill;
+    }
+
+    [Fact]
+    public void Mecha_3s_blink_moves_it_to_the_next_tap_on_the_board()
+    {
+        using var game = NewRun();
+        var pilot = FlyAsLeader(game, 16, 3);
+        pilot.steering = true;
+        var ledger = new HitLedger();
+        ReadySkill(game, 1, 52324, ledger);
+        var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
+        TapHud(game, pilot, 7, "the second skill button");
+        // the finger stays off the board until the tap that picks the place
+        pilot.steering = false;
+        pilot.Lift();
+        SkillFlash? Blink() => RunningSkills().OfType<SkillFlash>().FirstOrDefault();
+        game.Until(() => Blink() is not null, "the blink waiting for a tap", maxFrames: 30, state: () => State(ledger));
+        var blink = Blink()!;
+        var from = hero.transform.position;
+        // a place across the board from the mecha, a little ahead of it
+        var place = new Vector3(from.X > 0 ? -6f : 6f, from.Y, from.Z + 3f);
+        var screen = Camera.main!.WorldToScreenPoint(place);
+        game.host.Tap(new Vector2(screen.X, screen.Y));
+        game.Until(() => blink._hasFlash, "the blink done", maxFrames: 10, state: () => $"hero at {hero.transform.position}, tapped {screen} for {place}");
+        var to = hero.transform.position;
+        Assert.True(MathF.Abs(to.X - place.X) < 1f && MathF.Abs(to.Z - place.Z) < 1f, $"the mecha moved from {from} to {to}, the tap was at {place}");
+        // one blink a use: a second tap leaves the mecha where the first put it
+        var second = Camera.main!.WorldToScreenPoint(new Vector3(0, from.Y, from.Z));
+        game.host.Tap(new Vector2(second.X, second.Y));
+        Assert.True(Vector3.Distance(to, hero.transform.position) < 0.5f, $"a second tap moved the mecha from {to} to {hero.transform.position}");
+    }
+
+    [Fact]
+    public void Mecha_2s_ram_charge_holds_it_still_behind_piercing_rounds_that_hurt_and_ends_guarded()
+    {
+        using var game = NewRun();
+        var pilot = FlyAsLeader(game, 0, 2);
+        pilot.steering = true;
+        var ledger = new HitLedger();
+        void Watch() => ledger.Frame();
+        ReadySkill(game, 0, 52323, ledger);
+        var hero = Assert.IsType<MechaHero>(API.CurrentMecha);
+        // the charge fires straight ahead from where the mecha stands: it is used with an enemy ahead in its column
+        bool Ahead(FightActorBase e) => e.gameObject.activeInHierarchy && e.CanBeHit() && MathF.Abs(e.transform.position.X - hero.transform.position.X) < 1.2f
+            && e.transform.position.Z > hero.transform.position.Z + 2f;
+        game.Until(() => SceneManager.Instance._enemyList.Any(e => e is not null && Ahead(e)), "an enemy ahead of the mecha", eachFrame: Watch, state: () => State(ledger));
+        // the mecha's own weapons fire other kinds: piercing rounds (11) come from the charge alone
+        Assert.Equal(0, ledger.Of("kind 11"));
+        TapHud(game, pilot, 5, "the first skill button");
+        SkillChongfeng? Ram() => RunningSkills().OfType<SkillChongfeng>().FirstOrDefault();
+        game.Until(() => Ram() is not null, "the ram charge running", maxFrames: 30, eachFrame: Watch, state: () => State(ledger));
+        game.Until(() => hero.Model is { activeSelf: false } || Ram() is null, "the mecha turned to rounds", eachFrame: Watch, state: () => State(ledger));
+        Assert.NotNull(Ram());
+        // the pilot goes on steering, and the mecha stays where it is while the charge runs
+        var held = hero.transform.position;
+        float drift = 0;
+        game.Until(() => Ram() is null, "the ram charge over", eachFrame: () =>
+        {
+            Watch();
+            if (Ram() is not null) drift = MathF.Max(drift, Vector3.Distance(held, hero.transform.position));
+        }, state: () => State(ledger));
+        Assert.True(drift < 0.2f, $"the mecha moved {drift:0.00} during the charge");
+        Assert.True(ledger.Of("kind 11") >= 2, "the piercing rounds hurt enemies: " + State(ledger));
+        Assert.True(hero.Model is { activeSelf: true }, "the mecha shows again");
+        Assert.True(hero.HasBuffByType((uint)BuffControl.BUFF_TYPE_PROTECT_ONCE), "the charge ends with a guard");
+        // and the mecha can be steered again
+        game.Until(() => Vector3.Distance(held, hero.transform.position) > 0.5f, "the mecha steered after the charge", maxFrames: 240, eachFrame: Watch, state: () => State(ledger));
+    }
 }

@@ -47,6 +47,8 @@ public class ReachTests
         ("PassiveSkillDataManager.GetFightListValueByType", null, "a sum over the fight list's passives that nothing asks for"),
         ("the shield of the first sector's tutorial", ("buff type", 7), "only the second tutorial handler gives it (with a shield from the monster row), and that handler never matches a scene"),
         ("the boss shield of the first sector's tutorial", ("buff type", 8), "as buff type 7"),
+        ("the kill-trigger talent", ("talent kind", 3), "a talent of this kind gets no parameters, and its effect class needs them: learning it installs no effect"),
+        ("the skill-change talent", ("talent kind", 10), "as talent kind 3: no parameters for the hurt trigger it would make"),
     ];
 
     /// <summary>
@@ -56,12 +58,11 @@ public class ReachTests
     /// </summary>
     public static readonly HashSet<(string, int)> NotPlacedYet =
     [
-        ("skill kind", 12), ("skill kind", 15), ("skill kind", 16),
-        ("buff type", 3), ("buff type", 12), ("buff type", 13), ("buff type", 14), ("buff type", 15), ("buff type", 16),
-        ("talent kind", 3), ("talent kind", 4), ("talent kind", 6), ("talent kind", 10),
-        ("at-once talent", 2), ("at-once talent", 3), ("at-once talent", 4), ("at-once talent", 5), ("at-once talent", 6), ("at-once talent", 7),
-        ("at-once talent", 9), ("at-once talent", 10), ("at-once talent", 11), ("at-once talent", 13), ("at-once talent", 14), ("at-once talent", 15),
-        ("at-once talent", 16), ("at-once talent", 18), ("at-once talent", 19), ("at-once talent", 20),
+        // the weapon-power status only stops a mecha's firing animation (its guns fire on), and buff 15
+        // shows its visual for its time and does nothing else: neither has an effect to give a player
+        ("buff type", 14), ("buff type", 15),
+        // the transports and timed meteorites these change come in no wave a battle plays
+        ("at-once talent", 13), ("at-once talent", 14), ("at-once talent", 15),
     ];
 
     /// <summary>One line per registered kind that no reachable row uses, or that a row of the wrong side uses; and per excused kind that is met after all.</summary>

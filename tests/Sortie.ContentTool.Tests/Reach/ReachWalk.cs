@@ -16,13 +16,15 @@ public enum Side { Enemy, Player }
 /// Roots: the sectors the menu lists (open, on a planet slot) with their battle scenes, waves,
 /// formations, monster types and bosses; the tutorial (scene 2101 and its practice enemies 904 to
 /// 906, which the tutorial makes itself); the open roles; the weapons a role carries or a drop gives;
-/// the talents of the talent drops. Edges: sector → scene → wave groups → chapters → formations →
-/// monster types → monsters (or bullets, ids of 10000 and more) → shoot points → bullets and
-/// barrages → controls and buffs; monsters → controls (with the ids their parameters name), born
-/// buffs, drops, death bullets, parts, laser-net nodes, the black hole's enemy mecha, the barrage
-/// boss's core; skills → the shoot points, bullets, buffs and skills their data names; role →
-/// skills and weapons; weapon → shoot points and skill; talent → its kind and the skills and buffs it
-/// names.
+/// the talents of the talent drops, once a reached enemy's drop or an ownable role's passive offers
+/// them (a talent row joins the offer only when some difficulty lists it and its condition is met).
+/// Edges: sector → scene → wave groups → chapters → formations → monster types → monsters (or
+/// bullets, ids of 10000 and more) → shoot points → bullets and barrages → controls and buffs;
+/// monsters → controls (with the ids their parameters name), born buffs, drops, death bullets,
+/// parts, laser-net nodes, the black hole's enemy mecha, the barrage boss's core; skills → the shoot
+/// points, bullets, buffs and skills their data names; role → skills and weapons; weapon → shoot
+/// points and skill; talent → its kind, the skills and buffs it names and the role of the mecha it
+/// makes.
 /// </remarks>
 public sealed class ReachWalk
 {
@@ -68,6 +70,9 @@ public sealed class ReachWalk
 
     private readonly HashSet<(uint, Side)> _seenMonsters = new(), _seenPoints = new(), _seenBullets = new(), _seenSkills = new(), _seenBarrages = new();
     private readonly HashSet<uint> _seenWeapons = new();
+
+    /// <summary>The first road to a talent offer (an enemy's talent drop, a talent passive); none when no offer is reached.</summary>
+    private string? _talentRoad;
 
     /// <summary>The monsters met, with the first road to each.</summary>
     public readonly Dictionary<uint, string> Monsters = new();
@@ -116,19 +121,25 @@ public sealed class ReachWalk
         if (_scenes.TryGetValue(TutorialScene, out var tutorial)) Scene(tutorial, "the tutorial");
         foreach (var id in TutorialMonsters) Monster(id, Side.Enemy, "the tutorial's lessons");
 
-        foreach (var role in _roles.Where(r => r.isOpen))
-        {
-            string road = $"role {role.id} skin {role.skinID}";
-            foreach (var s in role.skill.Concat(role.awaken_skill)) Skill(s, Side.Player, road);
-            foreach (var w in new[] { role.default_weapon, role.default_fuweapon }.Concat(role.enhance_weapon))
-                if (w != 0) Weapon(w, road);
-        }
+        foreach (var role in _roles.Where(r => r.isOpen)) Role(role, $"role {role.id} skin {role.skinID}");
         // the battle drops every open weapon of skin 0 whose row sets drop, and the drops of kind 9 name weapons
         foreach (var w in _weapons.Values.Where(w => w.isOpen && w.drop != 0 && w.skin == 0)) Weapon(w.id, "a weapon drop");
         foreach (var d in _drops.Values.Where(d => d.type == 9 && d.value.Count > 0)) Weapon(d.value[0], $"drop {d.id}");
-        // the talent picker offers the talent of every talent drop
-        foreach (var d in _drops.Values.Where(d => d.type == 10)) Talent(d.id, $"talent drop {d.id}");
+        // a role whose passive learns a talent at the fight's start draws from the same pool as the drops
+        foreach (var role in _roles.Where(r => r.isOpen && r.passive_skill_value.Count > 0 && r.passive_skill_value[0] == 5))
+            _talentRoad ??= $"role {role.id} skin {role.skinID} (passive)";
+        if (_talentRoad is not null) Talents(_talentRoad);
         return this;
+    }
+
+    /// <summary>The roles a talent makes fly beside the player: the wingman, the assist drone and the score fighter.</summary>
+    public const uint WingmanRole = 203, DroneRole = 202, ScoreFighterRole = 301;
+
+    private void Role(SysRoleData role, string road)
+    {
+        foreach (var s in role.skill.Concat(role.awaken_skill)) Skill(s, Side.Player, road);
+        foreach (var w in new[] { role.default_weapon, role.default_fuweapon }.Concat(role.enhance_weapon))
+            if (w != 0) Weapon(w, road);
     }
 
     private void Note(string table, int kind, Side side, string road)
@@ -257,8 +268,12 @@ public sealed class ReachWalk
         if (!_monsterDrops.TryGetValue(id, out var d)) return;
         foreach (var info in new[] { d.info1, d.info2, d.info3, d.info4, d.info5 })
             for (int i = 0; i + 1 < info.Count; i += 2)
+            {
                 if (d.type == 1 && _drops.TryGetValue(info[i], out var drop) && drop.type == 9 && drop.value.Count > 0)
                     Weapon(drop.value[0], road + $" → drop {drop.id}");
+                // a drop row by kind whose entry 2 offers talents from the pool
+                if (d.type == 2 && info[i] == 2 && info[i + 1] > 0) _talentRoad ??= road + $" → monster drop {id}";
+            }
     }
 
     private void ShootPoint(uint id, Side side, string road)
@@ -338,12 +353,36 @@ public sealed class ReachWalk
         }
     }
 
+    /// <summary>
+    /// The talents an offer can hold: the talent drops whose row is learnable at some difficulty (its
+    /// mode list is not empty), is not of the kind whose learning does nothing (type 4), and whose
+    /// condition is none or a talent that is itself offered.
+    /// </summary>
+    private void Talents(string road)
+    {
+        var offered = new HashSet<uint>();
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (var d in _drops.Values.Where(d => d.type == 10 && !offered.Contains(d.id)))
+                if (_talents.TryGetValue(d.id, out var t) && t.mode.Count > 0 && t.type != 4 && (t.condition == 0 || offered.Contains(t.condition)))
+                    grew = offered.Add(d.id) | grew;
+        }
+        foreach (var id in offered.Order()) Talent(id, road + $" → talent drop {id}");
+    }
+
     private void Talent(uint id, string road)
     {
         if (!_talents.TryGetValue(id, out var t) || t.value.Count == 0) return;
         road += $" → talent {id}";
         Note("talent kind", t.value[0], Side.Player, road);
-        if (t.value[0] == 5 && t.value.Count > 1) Note("at-once talent", t.value[1], Side.Player, road);
+        if (t.value[0] == 5 && t.value.Count > 1)
+        {
+            Note("at-once talent", t.value[1], Side.Player, road);
+            // three at-once kinds make a mecha of a role nobody owns, which flies its own weapons
+            uint made = t.value[1] switch { 2 => WingmanRole, 3 => DroneRole, 9 => ScoreFighterRole, _ => 0 };
+            foreach (var role in _roles.Where(r => made != 0 && r.id == made && r.skinID == 0)) Role(role, road + $" → role {role.id}");
+        }
         foreach (var n in t.value.Skip(1).Where(n => n >= 10000).Select(n => (uint)n))
         {
             if (_skills.ContainsKey(n)) Skill(n, Side.Player, road);

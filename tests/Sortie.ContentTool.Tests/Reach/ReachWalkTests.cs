@@ -1,6 +1,6 @@
 namespace Sortie.ContentTool.Tests.Reach;
 
-/// <summary>The walk and its faults on a small set of tables: one sector with one enemy and a barrage boss, one ownable role, one dropped weapon.</summary>
+/// <summary>The walk and its faults on a small set of tables: one sector with one enemy and a barrage boss that leaves talents, one ownable role, one dropped weapon.</summary>
 public class ReachWalkTests
 {
     private const string Good = """
@@ -11,7 +11,7 @@ public class ReachWalkTests
           "SysArrayData": [ { "unikey": 1, "id": 1, "type": 0, "monsterid": [[0, 1]] } ],
           "SysMonstertypeData": [ { "unikey": 1, "id": 1, "sectorID": 12, "typeID": 1, "monsterList": [[10000, 3903]] } ],
           "SysMonsterData": [ { "unikey": 3903, "id": 3903, "type": 1, "shoot_points": [39101], "ai": [0] },
-                              { "unikey": 3910, "id": 3910, "type": 10, "ai": [17], "ai_param": [["100,39201"]], "dead_action": 4 },
+                              { "unikey": 3910, "id": 3910, "type": 10, "ai": [17], "ai_param": [["100,39201"]], "dead_action": 4, "drop_info": [4] },
                               { "unikey": 99, "id": 99, "type": 1, "ai": [18], "ai_param": [["1", "10"]] } ],
           "SysShootpointData": [ { "unikey": 39101, "id": 39101, "bullet_id": 39001 }, { "unikey": 39102, "id": 39102, "bullet_id": 39002 },
                                  { "unikey": 52116, "id": 52116, "bullet_id": 52010 } ],
@@ -21,7 +21,12 @@ public class ReachWalkTests
           "SysBarrageskillData": [ { "unikey": 39201, "id": 39201, "skill_list": [39301] } ],
           "SysSkillData": [ { "unikey": 39301, "id": 39301, "sub_type": 8, "data": ["39102", "8", "4"] }, { "unikey": 52301, "id": 52301, "sub_type": 10, "data": ["6"] } ],
           "SysBuffData": [ { "unikey": 10102, "id": 10102, "type": 1 } ],
-          "SysRoleData": [ { "unikey": 4000, "id": 4, "isOpen": true, "skill": [52301] } ],
+          "SysMonsterdropData": [ { "unikey": 4, "id": 4, "type": 2, "info1": [2, 10000] } ],
+          "SysDropData": [ { "unikey": 2311, "id": 2311, "type": 10 }, { "unikey": 2331, "id": 2331, "type": 10 }, { "unikey": 2340, "id": 2340, "type": 10 } ],
+          "SysTalentData": [ { "unikey": 2311, "id": 2311, "type": 1, "mode": [0, 1], "value": [5, 1] },
+                             { "unikey": 2331, "id": 2331, "type": 1, "mode": [0], "condition": 2311, "value": [4, 1] },
+                             { "unikey": 2340, "id": 2340, "type": 1, "mode": [2], "value": [5, 2] } ],
+          "SysRoleData": [ { "unikey": 4000, "id": 4, "isOpen": true, "skill": [52301] }, { "unikey": 203000, "id": 203, "skinID": 0 } ],
           "SysWeaponData": [ { "unikey": 10005000, "id": 10005, "isOpen": true, "drop": 1, "shootpoint": [52116] } ] }
         """;
 
@@ -40,6 +45,8 @@ public class ReachWalkTests
         ["skill kind"] = [8, 10],
         ["buff type"] = [1],
         ["enemy control"] = [0, 17, 18],
+        ["talent kind"] = [4, 5],
+        ["at-once talent"] = [1, 2],
     };
 
     private static readonly HashSet<(string, int)> Elsewhere = [("bullet kind", 11)];
@@ -70,6 +77,17 @@ public class ReachWalkTests
         { "\"id\": 4, \"isOpen\": true", "\"id\": 4, \"isOpen\": false", "skill kind 10: no row a player reaches uses it" },
         // only weapons the battle drops, or a role carries, are flown
         { "\"drop\": 1", "\"drop\": 0", "bullet kind 13: no row a player reaches uses it" },
+        // talents are offered only by a reached enemy's talent drop
+        { "\"dead_action\": 4, \"drop_info\": [4]", "\"dead_action\": 4", "at-once talent 1: no row a player reaches uses it" },
+        // a drop row by kind offers talents with its entry 2 only (1 is a weapon)
+        { "\"info1\": [2, 10000]", "\"info1\": [1, 10000]", "at-once talent 1: no row a player reaches uses it" },
+        // a talent that no difficulty lists is never offered
+        { "\"mode\": [0, 1], \"value\": [5, 1]", "\"mode\": [], \"value\": [5, 1]", "at-once talent 1: no row a player reaches uses it" },
+        // a talent whose learning does nothing
+        { "\"type\": 1, \"mode\": [0, 1]", "\"type\": 4, \"mode\": [0, 1]", "at-once talent 1: no row a player reaches uses it" },
+        // a talent whose condition is never offered is never offered either
+        { "\"condition\": 2311", "\"condition\": 2399", "talent kind 4: no row a player reaches uses it" },
+        { "\"mode\": [0, 1], \"value\": [5, 1]", "\"mode\": [], \"value\": [5, 1]", "talent kind 4: no row a player reaches uses it" },
         // a bullet control that nothing reached names
         { "\"ai_type\": [1], \"ai_data\": [[0, 0]]", "\"ai_data\": [[0, 0]]", "bullet control 1: no row a player reaches uses it" },
     };
@@ -81,6 +99,30 @@ public class ReachWalkTests
         Assert.Contains(from, Good);
         var faults = Faults(Good.Replace(from, to, StringComparison.Ordinal));
         Assert.Contains(expected, faults);
+    }
+
+    [Fact]
+    public void A_role_whose_passive_learns_a_talent_offers_the_pool_without_a_drop()
+    {
+        const string noDrop = "\"dead_action\": 4, \"drop_info\": [4]", role = "\"isOpen\": true, \"skill\": [52301]";
+        Assert.Contains(noDrop, Good);
+        Assert.Contains(role, Good);
+        var tables = Good.Replace(noDrop, "\"dead_action\": 4", StringComparison.Ordinal);
+        Assert.Contains("at-once talent 1: no row a player reaches uses it", Faults(tables));
+        Assert.Empty(Faults(tables.Replace(role, role + ", \"passive_skill_value\": [5]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_weapon_flown_by_the_wingman_a_talent_calls_is_reached()
+    {
+        // no weapon drop: the weapon is flown only by the wingman (role 203) of talent 2340
+        const string wingman = "\"id\": 203, \"skinID\": 0";
+        Assert.Contains(wingman, Good);
+        var noDrop = Good.Replace("\"drop\": 1", "\"drop\": 0", StringComparison.Ordinal)
+            .Replace(wingman, wingman + ", \"default_fuweapon\": 10005", StringComparison.Ordinal);
+        Assert.DoesNotContain("bullet kind 13: no row a player reaches uses it", Faults(noDrop));
+        Assert.Contains("bullet kind 13: no row a player reaches uses it",
+            Faults(noDrop.Replace("\"mode\": [2], \"value\": [5, 2]", "\"mode\": [], \"value\": [5, 2]", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, string, string> WrongSide => new()

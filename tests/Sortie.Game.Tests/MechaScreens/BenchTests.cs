@@ -109,7 +109,7 @@ public sealed class BenchTests
         Assert.Equal(0, models.index);
 
         var skills = new SkillContent(null, null);
-        Assert.Equal([41001u, 41002u, 52321u, 52322u, 41003u, 52301u, 41004u], skills.entries.Select(s => s.id));
+        Assert.Equal([41001u, 41002u, 52323u, 52321u, 52322u, 52324u, 52301u, 41004u, 41003u, 52325u], skills.entries.Select(s => s.id));
         Assert.True(skills.HasSkill(41003));
         Assert.False(skills.HasSkill(0));
     }

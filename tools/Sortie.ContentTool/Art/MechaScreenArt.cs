@@ -31,7 +31,7 @@ public static class MechaScreenArt
         (1, 0, 1), (1, 1, 1), (1, 2, 2), (2, 1, 3), (2, 2, 5), (3, 1, 4), (3, 2, 2), (4, 1, 2), (5, 1, 5), (8, 1, 5),
     ];
 
-    private static readonly (uint Skill, int Element)[] Skills = [(41001, 3), (41002, 4), (41003, 1), (41004, 2), (52301, 5), (52321, 2), (52322, 4)];
+    private static readonly (uint Skill, int Element)[] Skills = [(41001, 3), (41002, 4), (41003, 1), (41004, 2), (52301, 5), (52321, 2), (52322, 4), (52323, 5), (52324, 4), (52325, 2)];
 
     /// <summary>The portraits "jijia_" + mecha + "_" + skin, one per role row's iconID.</summary>
     public static IReadOnlyList<SpriteRecipe> PortraitRecipes() =>
