@@ -91,8 +91,6 @@ internal static class ScreenCheckLists
     /// </summary>
     private static readonly (string Seen, string Why)[] KnownFaults =
     [
-        ("MechaDetailsPanel/Notobtained/frame: drawn over the text", "the not-obtained overlay of a skin the player lacks lies across the ability panel's left column"),
-        ("HandbookPanel list/scroll/grid/item/", "the handbook's card strip scrolls sideways and its clip reaches the screen's edges, so the outer cards are cut there"),
         ("AnnouncementPanel scroll/item/title: ", "the local server speaks one language: its sample announcements are in English whatever the client's language"),
         ("MailPanel Scroll/Item/title: ", "the local server speaks one language: its sample mails are titled in English whatever the client's language"),
     ];
