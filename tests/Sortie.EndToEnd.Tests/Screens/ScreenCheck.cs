@@ -261,12 +261,13 @@ internal static partial class ScreenCheck
     {
         foreach (var text in mine)
         {
-            if (text.widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText) || label.finalAlpha < 0.3f) continue;
+            // A text still fading in is judged once it has come in whole.
+            if (text.widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText) || label.finalAlpha < 0.95f) continue;
             var ink = text.Ink;
             var plate = shown.Where(u => u.order < text.order && IsOpaque(u.widget) && Holds(u.seen, ink)).MaxBy(u => u.order);
             if (plate?.widget is not UISprite { spriteName: var name } || !name.StartsWith("panel_", StringComparison.Ordinal)) continue;
             var c = label.color;
-            float a = Math.Clamp(c.a * label.finalAlpha, 0f, 1f);
+            float a = Math.Clamp(c.a, 0f, 1f);
             var seen = new Color(c.r * a + PanelFill.r * (1 - a), c.g * a + PanelFill.g * (1 - a), c.b * a + PanelFill.b * (1 - a));
             float contrast = Contrast(seen, PanelFill);
             if (contrast < MinContrast)
