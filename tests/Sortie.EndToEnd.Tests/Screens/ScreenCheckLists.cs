@@ -83,6 +83,7 @@ internal static class ScreenCheckLists
         ("\"HP\" is not in the script of KR", "Korean screens write hit points as \"HP\", as players there read it"),
         ("\"HP\" is not in the script of JP", "Japanese screens write hit points as \"HP\", as players there read it"),
         ("\"OK\" is not in the script of JP", "Japanese screens write a button's OK in Latin letters"),
+        ("MailPanel Scroll/Item/title: ", "a mail's text comes in Chinese, Traditional Chinese and English; Korean and Japanese read the English one"),
     ];
 
     /// <summary>
@@ -92,7 +93,6 @@ internal static class ScreenCheckLists
     private static readonly (string Seen, string Why)[] KnownFaults =
     [
         ("AnnouncementPanel scroll/item/title: ", "the local server speaks one language: its sample announcements are in English whatever the client's language"),
-        ("MailPanel Scroll/Item/title: ", "the local server speaks one language: its sample mails are titled in English whatever the client's language"),
     ];
 
     /// <summary>Log lines that are faults a player sees.</summary>
