@@ -94,6 +94,9 @@ public sealed class RunePanel : PanelBase, IInventorySeam.IRunePanel
     public UILabel? property2;
     public Animator? animator;
     public GameObject? info;
+
+    // The info box's hint while no rune gives a bonus.
+    private UILabel? _empty;
     public int lv;
 
     /// <summary>The run's rune panel when it has been made, else null (the controller's redraw then does nothing).</summary>
@@ -127,6 +130,7 @@ public sealed class RunePanel : PanelBase, IInventorySeam.IRunePanel
         level = FindInChild<UILabel>("RuneEquip/level");
         property1 = FindInChild<UILabel>("RuneEquip/info/content1");
         property2 = FindInChild<UILabel>("RuneEquip/info/content2");
+        _empty = FindInChild<UILabel>("RuneEquip/info/empty");
         info = FindChild("RuneEquip/info");
         if (FindChild("RuneEquip/info/bt_one") is { } one) UIEventListener.Get(one).onClick = LeftAll;
         RefreshView(0);
@@ -140,6 +144,7 @@ public sealed class RunePanel : PanelBase, IInventorySeam.IRunePanel
         _changeView?.RefreshLanguage();
         _bagView?.RefreshLanguage();
         if (FindInChild<UILabel>("RuneEquip/info/bt_one/Label_UPGRADE") is { } reset) reset.text = LanguageManager.GetWord("RunePanel.reset");
+        if (_empty is not null) _empty.text = LanguageManager.GetWord("RunePanel.empty");
         ShowLevel();
     }
 
@@ -220,6 +225,7 @@ public sealed class RunePanel : PanelBase, IInventorySeam.IRunePanel
         var (first, second) = ProperColumns(sums);
         if (property1 is not null) property1.text = first;
         if (property2 is not null) property2.text = second;
+        _empty?.gameObject.SetActive(first.Length == 0 && second.Length == 0);
     }
 
     /// <summary>The bonus lines of ids 1 to 36 whose sum is not 0, alternating between two columns; id 0 is never shown.</summary>

@@ -182,7 +182,19 @@ public sealed class SkillInfoPanel : PanelBase
 
     public GameObject? continueButton => _bt_CONTINUE;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        RefreshLanguage();
+    }
+
     protected override void OnEnable() => _bt_CONTINUE ??= FindChild("load_out/Startsystem/bt_CONTINUE");
+
+    public override void RefreshLanguage()
+    {
+        base.RefreshLanguage();
+        SetWord("load_out/Startsystem/bt_CONTINUE/label", "ConfirmPanel.OK");
+    }
 }
 
 /// <summary>The paged guide book: the element cycle and the battle screen, one page at a time.</summary>

@@ -120,9 +120,15 @@ public sealed class BattleDetailsPanel : PanelBase, IPlayerSeam.IBattleDetailsPa
             string diff = model.SelectDiff.ToString(CultureInfo.InvariantCulture);
             return LanguageManager.GetWord("SectorInfoPanel.diff" + (model.SelectMode == 1 ? "1" + diff : diff));
         }
-        uint sector = SceneControl.Instance.sceneData?.sectorID ?? 0;
-        var row = DataCenter.Instance.getSysVoByID<SysSectorData>(sector);
-        return LanguageManager.GetWord(row?.name);
+        // Without a battle's scene there is no sector to name; a sector without a row is said once here.
+        if (SceneControl.Instance.sceneData is not { } scene) return "";
+        var row = DataCenter.Instance.getSysVoByID<SysSectorData>(scene.sectorID);
+        if (row is null)
+        {
+            DebugLog.Warning($"BattleDetailsPanel: sector {scene.sectorID} has no row; the results go untitled");
+            return "";
+        }
+        return LanguageManager.GetWord(row.name);
     }
 
     /// <summary>Whether the first row kind (record, or first pass) applies; read from the values the battle began with.</summary>

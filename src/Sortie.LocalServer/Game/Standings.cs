@@ -31,7 +31,10 @@ internal sealed class Standings(GameContext context)
         };
     }
 
-    /// <summary>The tier: 1 and one more per passed sector.</summary>
+    /// <summary>The highest tier; the client has words and a ranked difficulty for tiers 1 to 5 only.</summary>
+    public const uint TopTier = 5;
+
+    /// <summary>The tier: 1 and one more per passed sector, up to <see cref="TopTier"/>.</summary>
     public static uint TierOf(PlayerState state)
     {
         uint passed = 0;
@@ -39,7 +42,7 @@ internal sealed class Standings(GameContext context)
         {
             passed += sector.isActive ? 1u : 0u;
         }
-        return 1 + passed;
+        return Math.Min(1 + passed, TopTier);
     }
 
     /// <summary>The ranked difficulty whose list a tier sees: the tier, held to 1 to 5.</summary>

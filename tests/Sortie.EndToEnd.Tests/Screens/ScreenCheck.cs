@@ -62,6 +62,7 @@ internal static partial class ScreenCheck
             CheckOnScreen(found, s, screen);
         }
         CheckCovering(found, mine, all);
+        CheckContrast(found, mine, all);
         CheckButtons(found, mine, all);
         // A screen opened on its own, without the data a player's way to it brings, has empty lists.
         if (played) CheckEmptyBands(found, mine);
@@ -245,6 +246,42 @@ internal static partial class ScreenCheck
     }
 
     private const float EmptyShare = 0.35f;
+
+    /// <summary>The dark panel fill every "panel_" plate is drawn in.</summary>
+    private static readonly Color PanelFill = new(0x0B / 255f, 0x12 / 255f, 0x22 / 255f);
+
+    /// <summary>The least contrast a text needs against the panel fill to be read at small sizes.</summary>
+    private const float MinContrast = 4.5f;
+
+    /// <summary>
+    /// Texts laid on a dark panel plate (the topmost opaque "panel_" picture under the whole text)
+    /// whose colour, at its alpha over the plate, reads too faintly against the fill.
+    /// </summary>
+    private static void CheckContrast(List<string> found, List<Shown> mine, List<Shown> shown)
+    {
+        foreach (var text in mine)
+        {
+            // A text still fading in is judged once it has come in whole.
+            if (text.widget is not UILabel label || string.IsNullOrWhiteSpace(label.processedText) || label.finalAlpha < 0.95f) continue;
+            var ink = text.Ink;
+            var plate = shown.Where(u => u.order < text.order && IsOpaque(u.widget) && Holds(u.seen, ink)).MaxBy(u => u.order);
+            if (plate?.widget is not UISprite { spriteName: var name } || !name.StartsWith("panel_", StringComparison.Ordinal)) continue;
+            var c = label.color;
+            float a = Math.Clamp(c.a, 0f, 1f);
+            var seen = new Color(c.r * a + PanelFill.r * (1 - a), c.g * a + PanelFill.g * (1 - a), c.b * a + PanelFill.b * (1 - a));
+            float contrast = Contrast(seen, PanelFill);
+            if (contrast < MinContrast)
+                found.Add(string.Create(CultureInfo.InvariantCulture, $"{text.path}: \"{Short(label.processedText)}\" reads faintly on its plate {plate.path} (contrast {contrast:0.0}:1)"));
+        }
+    }
+
+    internal static float Contrast(Color x, Color y)
+    {
+        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+        float lx = Luminance(x), ly = Luminance(y);
+        return (MathF.Max(lx, ly) + 0.05f) / (MathF.Min(lx, ly) + 0.05f);
+    }
 
     private static bool IsOpaque(UIWidget w) => w.finalAlpha >= 0.95f && w is UISprite { sprite: not null } or UITexture { mainTexture: not null };
 

@@ -80,6 +80,10 @@ internal static class ScreenCheckLists
         ("lan/4/label: \"한국어\"", "each language button of the switch names its language in that language"),
         ("lan/5/label: \"日本語\"", "each language button of the switch names its language in that language"),
         ("RankPanel Scroll/list1/Item/name:", "players' names, as they chose them"),
+        ("\"HP\" is not in the script of KR", "Korean screens write hit points as \"HP\", as players there read it"),
+        ("\"HP\" is not in the script of JP", "Japanese screens write hit points as \"HP\", as players there read it"),
+        ("\"OK\" is not in the script of JP", "Japanese screens write a button's OK in Latin letters"),
+        ("MailPanel Scroll/Item/title: ", "a mail's text comes in Chinese, Traditional Chinese and English; Korean and Japanese read the English one"),
     ];
 
     /// <summary>
@@ -88,22 +92,7 @@ internal static class ScreenCheckLists
     /// </summary>
     private static readonly (string Seen, string Why)[] KnownFaults =
     [
-        ("MechaDetailsPanel/Notobtained/frame: drawn over the text", "the not-obtained overlay of a skin the player lacks lies across the ability panel's left column"),
-        ("HandbookPanel list/scroll/grid/item/", "the handbook's card strip scrolls sideways and its clip reaches the screen's edges, so the outer cards are cut there"),
-        ("RunePanel RuneEquip/info/bg: an empty band", "the rune screen's info box stays empty until a rune slot is chosen"),
-        ("BagPanel Scroll/Item/num: ", "the bag cell's count sits on its icon's corner, over the icon's box"),
-        ("SigninPanel Scroll/taskItem/award/num: ", "the sign-in reward's count sits at its icon's corner, over the icon's box"),
-        ("SigninPanel Scroll/taskItem/today: drawn over the text", "the sign-in calendar's today mark is laid over the day's texts"),
-        ("logs: 【严重】:语言包找不到如下的翻译：SectorInfoPanel.level8", "the ranking asks for the word of rank level 8, which the word tables lack"),
-        ("BattleDetailsPanel logs: 【严重】:语言包找不到如下的翻译：", "the battle results opened outside a battle ask for a word with an empty key"),
-        ("AnnouncementPanel scroll/item/title: ", "the local server's sample announcements are written in English for every language"),
-        ("RulePanel ok/bt_OK/OK: \"OK\"", "the rule dialog's button is the template's own \"OK\", not a word"),
-        ("SkillInfoPanel load_out/Startsystem/bt_CONTINUE/label: \"OK\"", "the skill card's button is the template's own \"OK\", not a word"),
-        ("SetNamePanel bt_ok/label: \"OK\"", "the Japanese word of the naming dialog's button is \"OK\""),
-        ("WarningPanel content/warning: \"WARNING\"", "the warning banner is the template's own \"WARNING\", not a word"),
-        ("\"HP\" is not in the script of", "the Korean and Japanese words write hit points as \"HP\", as players of those languages read it; to be confirmed"),
-        ("\"OK\" is not in the script of JP", "the Japanese words write the button's OK in Latin letters, as Japanese screens do; to be confirmed"),
-        ("MailPanel Scroll/Item/title: ", "the local server's sample mails are titled in English for every language"),
+        ("AnnouncementPanel scroll/item/title: ", "the local server speaks one language: its sample announcements are in English whatever the client's language"),
     ];
 
     /// <summary>Log lines that are faults a player sees.</summary>

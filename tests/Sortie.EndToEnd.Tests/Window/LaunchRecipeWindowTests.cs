@@ -8,7 +8,8 @@ namespace Sortie.EndToEnd.Tests.Window;
 /// <summary>
 /// The battle screens' recipes of docs/launch.md reach what they name (<see cref="LaunchRecipes"/>):
 /// every press finds its button, each screen's panel is open at the recipe's last frame and its frame
-/// is drawn there. The shots are kept in artifacts/launch-recipes of the repository.
+/// is drawn there; the results as the battle left them pass the screen check, their title inside its
+/// gold band and clear of the settings button. The shots are kept in artifacts/launch-recipes of the repository.
 /// </summary>
 public sealed class LaunchRecipeWindowTests
 {
@@ -57,6 +58,8 @@ public sealed class LaunchRecipeWindowTests
             var open = state.Single(s => s[0] == recipe.name && s[1] == "open").Skip(2).ToList();
             Assert.True(open.Contains(panel), $"{recipe.name}: {panel} is not open at frame {recipe.frames} (open: {string.Join(' ', open)})");
             if (recipe.name == "pause") Assert.DoesNotContain("MenuPanel", open);
+            var faults = state.Where(s => s[0] == recipe.name && s[1] == "fault").Select(s => string.Join(' ', s.Skip(2))).ToList();
+            Assert.True(faults.Count == 0, $"{recipe.name}:\n" + string.Join("\n", faults));
             var shot = Screenshot.Read(Path.Combine(folder, recipe.name + ".png"));
             if (frame is null) continue;
             var r = state.Single(s => s[0] == recipe.name && s[1] == "rect").Skip(3).Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();

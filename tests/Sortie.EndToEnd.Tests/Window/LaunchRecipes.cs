@@ -4,6 +4,8 @@ using Sortie.Framework;
 using Sortie.Framework.Raylib;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
+using Sortie.Game.Platform;
+using Sortie.Game.Player;
 
 namespace Sortie.EndToEnd.Tests.Window;
 
@@ -20,7 +22,7 @@ internal static class LaunchRecipes
 {
     public const string Mode = "launch-recipes";
 
-    /// <summary>"NAME open PANEL PANEL …" and "NAME rect PATH XMIN YMIN XMAX YMAX" lines.</summary>
+    /// <summary>"NAME open PANEL PANEL …", "NAME rect PATH XMIN YMIN XMAX YMAX" and "NAME fault TEXT" lines.</summary>
     public const string StateFile = "screens.txt";
 
     /// <summary>What each recipe shows: the panel class that must be open and a framed widget of it (null: none to look at).</summary>
@@ -128,5 +130,30 @@ internal static class LaunchRecipes
             var r = w.screenRect;
             state.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} rect {path} {r.xMin:0} {r.yMin:0} {r.xMax:0} {r.yMax:0}"));
         }
+        if (name == "results" && UIManager.Instance.FindView<BattleDetailsPanel>() is { isOpen: true } results)
+            foreach (var fault in ResultsFaults(results)) state.Add($"{name} fault {fault}");
+    }
+
+    /// <summary>
+    /// The results as the battle left them, looked at as the screen check looks at a screen; and the
+    /// title's box (the same for both outcomes) inside the pass's gold band and clear of the settings button.
+    /// </summary>
+    internal static IEnumerable<string> ResultsFaults(BattleDetailsPanel panel)
+    {
+        string language = LanguageSwitch.Names[Math.Clamp((int)(API.main?.LanguageType ?? 0), 0, LanguageSwitch.Names.Length - 1)];
+        foreach (var line in Tests.Screens.ScreenCheck.Inspect(panel, language, Tests.Screens.ScreenCheckLists.LatinWords, played: true))
+            if (!Tests.Screens.ScreenCheckLists.Known(line)) yield return line;
+        var title = panel.FindInChild<UILabel>("zhuangtai");
+        var band = panel.FindInChild<UISprite>("effect_victory");
+        var setting = panel.FindInChild<UIWidget>("right/bt_setting");
+        if (title is null || band is null || setting is null)
+        {
+            yield return "the results have no title \"zhuangtai\", band \"effect_victory\" or button \"right/bt_setting\"";
+            yield break;
+        }
+        var box = title.screenRect;
+        var bar = band.screenRect;
+        if (box.xMin < bar.xMin || box.xMax > bar.xMax) yield return $"the title's box ({box.xMin:0}..{box.xMax:0}) is wider than the gold band ({bar.xMin:0}..{bar.xMax:0})";
+        if (box.Overlaps(setting.screenRect)) yield return "the title's box runs under the settings button";
     }
 }

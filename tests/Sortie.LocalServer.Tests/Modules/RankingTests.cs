@@ -106,6 +106,20 @@ public sealed class RankingTests : IDisposable
 
     }
 
+    [Theory]
+    // sectors passed, the tier the own record carries
+    [InlineData(0, 1u)]
+    [InlineData(2, 3u)]
+    [InlineData(4, 5u)]
+    [InlineData(7, 5u)]
+    public void The_tier_grows_with_passed_sectors_up_to_the_top_tier(int passed, uint tier)
+    {
+        using var server = new ServerFixture(rules => rules.Seeds.Add(new PlayerSeed { Uid = "veteran", Name = "Veteran", SectorsPassed = passed, BestWaves = [25, 25] }));
+        var client = server.Connect();
+        client.Login("veteran");
+        Assert.Equal(tier, client.Expect<CommentPrank_S2C_9_12>().rankinfo.rankLvl);
+    }
+
     [Fact]
     public void Every_list_comes_after_fresh_own_places()
     {

@@ -16,6 +16,13 @@ public sealed class WarningPanel : PanelBase
         base.Awake();
         _content = FindChild("content");
         _warning = FindInChild<UILabel>("content/warning");
+        RefreshLanguage();
+    }
+
+    public override void RefreshLanguage()
+    {
+        base.RefreshLanguage();
+        if (_warning is not null) _warning.text = LanguageManager.GetWord("WarningPanel.warning");
     }
 
     public override void OpenView(bool playAnimat)

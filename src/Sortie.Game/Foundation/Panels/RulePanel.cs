@@ -20,6 +20,12 @@ public sealed class RulePanel : PanelBase
         RefreshLanguage();
     }
 
+    public override void RefreshLanguage()
+    {
+        base.RefreshLanguage();
+        SetWord("ok/bt_OK/OK", "ConfirmPanel.OK");
+    }
+
     public void SetContent(int type)
     {
         if (_content is not null)
