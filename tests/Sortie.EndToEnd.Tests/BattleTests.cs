@@ -142,7 +142,10 @@ public sealed class BattleTests
             Fly(() => !Dropped(), $"weapon {missed} fallen off the field");
             Assert.Equal(0u, BattleModel.Instance.weapon2.weaponID);
             Fly(Ship, $"weapon ship {missed + 1}");
+            // The hint points at the new ship, then at its weapon once it is shot down.
+            Assert.Equal(LanguageManager.GetWord("CoachWeapon.desc1"), Panel()?.content?.text);
             Fly(() => !Ship(), $"weapon ship {missed + 1} shot down");
+            Fly(() => Panel()?.content?.text == LanguageManager.GetWord("CoachWeapon.desc2"), $"the pickup hint for weapon {missed + 1}");
         }
         pilot.shunDrops = false;
         // The hint now says to fly to the weapon: whatever its way of flying, the pilot goes for the drop.
