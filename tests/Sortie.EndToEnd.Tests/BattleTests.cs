@@ -71,7 +71,7 @@ public sealed class BattleTests
     /// the lessons lift above the dimming. The test reads the scene to know where it is, as a player
     /// reads the screen; it sets nothing and raises nothing.
     /// </summary>
-    internal static void PlayTutorial(GameRun game, CoachScene coach, Pilot pilot, bool missTheFirstWeapon = false)
+    internal static void PlayTutorial(GameRun game, CoachScene coach, Pilot pilot, int weaponsLetFall = 0)
     {
         string State() => $"step {coach.coachID} ({coach._currentCoach?.GetType().Name}), hint \"{Panel()?.content?.text}\", hero {(API.CurrentMecha as FightActorBase)?.transform.position}, "
             + $"practice [{string.Join(" ", coach._currentCoach?._testEnemyBase.Select(e => $"{e.transform.position} {e.curHP:0}") ?? [])}], weapon2 {BattleModel.Instance.weapon2.weaponID}, pilot {pilot.steering} {pilot.steeredFrames} touches {Input.touchCount} camera playing {GameCamera.Instance?.Playing()} mecha {API.CurrentMecha?.GetType().Name} active {(API.CurrentMecha as FightActorBase)?.gameObject.activeInHierarchy}";
@@ -132,17 +132,22 @@ public sealed class BattleTests
         TapBoxes(2);
         UntilStep(5);
         Fly(() => Panel()?.content?.text != LanguageManager.GetWord("CoachWeapon.desc1"), "the weapon ship shot down");
-        if (missTheFirstWeapon)
+        // The player lets that many weapons fall by: each leaves the field, and a new ship brings another.
+        bool Dropped() => SceneManager.Instance._dropList.Any(d => d.Exists() && d.gameObject.activeInHierarchy);
+        bool Ship() => SceneManager.Instance._enemyList.Any(e => e is EnemyBase { monsterVo.id: CoachWeapon.WeaponShip } ship && ship.gameObject.activeInHierarchy && ship.curHP > 0);
+        pilot.shunDrops = weaponsLetFall > 0;
+        for (int missed = 1; missed <= weaponsLetFall; missed++)
         {
-            // The player lets the weapons fall by: they leave the field, and a new ship brings more.
-            LiftFinger();
-            bool Dropped() => SceneManager.Instance._dropList.Any(d => d.Exists() && d.gameObject.activeInHierarchy);
-            bool Ship() => SceneManager.Instance._enemyList.Any(e => e is EnemyBase { monsterVo.id: CoachWeapon.WeaponShip } ship && ship.gameObject.activeInHierarchy && ship.curHP > 0);
-            game.Until(Dropped, "the weapon drops", state: State);
-            game.Until(() => !Dropped(), "the weapons fallen off the field", state: State);
-            game.Until(Ship, "a new weapon ship", maxFrames: 1200, state: State);
-            Fly(() => !Ship(), "the new weapon ship shot down");
+            Fly(Dropped, $"weapon {missed} dropped");
+            Fly(() => !Dropped(), $"weapon {missed} fallen off the field");
+            Assert.Equal(0u, BattleModel.Instance.weapon2.weaponID);
+            Fly(Ship, $"weapon ship {missed + 1}");
+            // The hint points at the new ship, then at its weapon once it is shot down.
+            Assert.Equal(LanguageManager.GetWord("CoachWeapon.desc1"), Panel()?.content?.text);
+            Fly(() => !Ship(), $"weapon ship {missed + 1} shot down");
+            Fly(() => Panel()?.content?.text == LanguageManager.GetWord("CoachWeapon.desc2"), $"the pickup hint for weapon {missed + 1}");
         }
+        pilot.shunDrops = false;
         // The hint now says to fly to the weapon: whatever its way of flying, the pilot goes for the drop.
         pilot.mode = PilotMode.Dodger;
         Fly(() => Panel()?.content?.text == LanguageManager.GetWord("CoachControlPanel.desc3"), "the weapon picked up and the switch lesson");

@@ -163,7 +163,7 @@ public sealed class PilotTableTests(ITestOutputHelper output)
     }
 
     /// <summary>A new player's tutorial played by the pilot's input alone; whether it was passed (with what held it when not).</summary>
-    internal static (bool Passed, string Why) FlyTutorial(PilotMode mode, int seed, bool missTheFirstWeapon = false)
+    internal static (bool Passed, string Why) FlyTutorial(PilotMode mode, int seed, int weaponsLetFall = 0)
     {
         using var game = new GameRun(configure: o =>
         {
@@ -179,7 +179,7 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         LoopTests.Pin(seed);
         try
         {
-            BattleTests.PlayTutorial(game, SceneChangeManager.Instance.GetMapChange<CoachScene>()!, pilot, missTheFirstWeapon);
+            BattleTests.PlayTutorial(game, SceneChangeManager.Instance.GetMapChange<CoachScene>()!, pilot, weaponsLetFall);
             return (true, "");
         }
         catch (Xunit.Sdk.XunitException e)
@@ -188,10 +188,16 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void A_new_player_who_lets_the_first_weapons_fall_by_is_sent_another_ship_and_passes_the_tutorial()
+    /// <summary>
+    /// Weapons let fall by bring new ships for as long as the player misses them: more misses than the
+    /// tutorial has weapons to give still end with a weapon to pick up.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_new_player_who_lets_weapons_fall_by_is_sent_another_ship_and_passes_the_tutorial(int weaponsLetFall)
     {
-        var outcome = FlyTutorial(PilotMode.Dodger, 2000, missTheFirstWeapon: true);
+        var outcome = FlyTutorial(PilotMode.Dodger, 2000, weaponsLetFall);
         Assert.True(outcome.Passed, outcome.Why);
     }
 

@@ -44,7 +44,7 @@ public sealed class DropManager : Singleton<DropManager>
         if (DataCenter.Instance.getDicByType<SysWeaponData>() is { } weapons)
         {
             foreach (var w in weapons.Values)
-                if (w.id != 10000 && w.isOpen && w.drop != 0 && w.mode.Contains(mode) && w.skin == 0) _weaponDatas.Add(w);
+                if (Droppable(w, mode)) _weaponDatas.Add(w);
         }
         if (DataCenter.Instance.getDicByType<SysDropData>() is { } drops)
         {
@@ -55,6 +55,27 @@ public sealed class DropManager : Singleton<DropManager>
                 _talent.Add(new TalentDrop { data = d, talentData = talent, num = talent?.learn_num ?? -1 });
             }
         }
+    }
+
+    /// <summary>Whether a weapon row may drop in a battle of the mode: open, with a drop row, the plain skin, never the mecha's own gun.</summary>
+    private static bool Droppable(SysWeaponData w, uint mode) => w.id != 10000 && w.isOpen && w.drop != 0 && w.mode.Contains(mode) && w.skin == 0;
+
+    /// <summary>
+    /// A weapon whose drop went away uncollected goes back into the pool, so a later ship can bring
+    /// it again. A weapon already in the pool, or one that never drops in this mode, is left out.
+    /// </summary>
+    public void ReturnWeapon(uint weaponId)
+    {
+        var weapon = DataCenter.Instance.GetWeaponData(weaponId, 0);
+        if (weapon is null)
+        {
+            DebugLog.Warning("DropManager: weapon " + weaponId.ToString(CultureInfo.InvariantCulture) + " has no row; not returned to the pool");
+            return;
+        }
+        if (!Droppable(weapon, SceneControl.Model?.SelectMode ?? 0)) return;
+        foreach (var w in _weaponDatas)
+            if (w.id == weapon.id) return;
+        _weaponDatas.Add(weapon);
     }
 
     public void InitMechaData()

@@ -50,6 +50,9 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
     /// <summary>How far from the mecha a drop is worth a detour.</summary>
     public float dropReach = 14f;
 
+    /// <summary>Whether the dodger keeps clear of drops, as a player who lets them fall by, instead of fetching them.</summary>
+    public bool shunDrops;
+
     /// <summary>Where the pilot keeps the mecha below its target, in world units of z.</summary>
     public float standOff = 12f;
 
@@ -153,7 +156,7 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         float best = quiet ? float.MaxValue : dropReach * dropReach;
         foreach (var d in SceneManager.Instance._dropList)
         {
-            if (!d.Exists() || !d.gameObject.activeInHierarchy) continue;
+            if (shunDrops || !d.Exists() || !d.gameObject.activeInHierarchy) continue;
             var p = d.transform.position;
             // With the field quiet, a drop anywhere in reach of the steering is fetched (a boss's
             // talents may wait near the top); otherwise only one in view.
@@ -278,6 +281,11 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
             if (!e.Exists() || !e.gameObject.activeInHierarchy || e.curHP <= 0) continue;
             Threat(e, e.transform.position, BodyRadius(e, 1.5f), 2f);
         }
+        // A drop let fall by is flown around as a ship is: touching it would pick it up.
+        if (shunDrops)
+            foreach (var d in SceneManager.Instance._dropList)
+                if (d.Exists() && d.gameObject.activeInHierarchy)
+                    Threat(d, d.transform.position, dodgeRadius, 2f);
         // A boss's parts (its guns and armour) hurt on contact as well, and reach wider than a ship.
         if (API.CurrentBoss is Boss boss && boss.Exists())
             foreach (var part in boss.bossParts)

@@ -102,6 +102,28 @@ public class DropAndActorTests
     }
 
     [Fact]
+    public void A_weapon_returned_to_a_dry_pool_drops_again_once_and_only_droppable_rows_go_back()
+    {
+        using var b = Fixture();
+        CombatRandom.Source = new ScriptedRandom(0f);
+        b.net.Player.total_play = 4;
+        b.director.currentWave = 2;
+        var manager = DropManager.Instance;
+        Assert.Equal([10005u], manager.CreateDropList(Enemy(1002)));
+        Assert.Equal([10006u], manager.CreateDropList(Enemy(1002)));
+        Assert.Empty(manager.CreateDropList(Enemy(1002)));
+        // Returned twice, it is in the pool once: it does not double its chance.
+        manager.ReturnWeapon(10006);
+        manager.ReturnWeapon(10006);
+        // The mecha's own gun never drops; an id without a row is logged and kept out.
+        manager.ReturnWeapon(10000);
+        manager.ReturnWeapon(4242);
+        Assert.True(b.f.host.log.Contains("weapon 4242 has no row", LogLevel.Warning));
+        Assert.Equal([10006u], manager.CreateDropList(Enemy(1002)));
+        Assert.Empty(manager.CreateDropList(Enemy(1002)));
+    }
+
+    [Fact]
     public void A_random_weapon_is_never_the_first_and_none_with_fewer_than_two()
     {
         using var b = Fixture();

@@ -321,9 +321,22 @@ public sealed class CoachWeapon : CoachBase
             Tweens.MoveBy(ship.transform, new Vector3(0, 0, -15), 1f);
     }
 
+    /// <summary>
+    /// A weapon drop went away with the second slot still empty: its weapon goes back into the drop
+    /// pool and a new ship brings one. The tutorial's pool holds few weapons and each drop takes its
+    /// weapon out, so without the return a player who lets them all fall by would meet ships that
+    /// bring nothing, and the step would wait for a pickup that cannot come. The hint goes back to
+    /// the ship, and the new ship is watched as the first was: shot down, the hint asks for the
+    /// pickup again; gone unkilled, it is replaced.
+    /// </summary>
     private void WeaponDead(MyEvent e)
     {
-        if (PlayerBattleSeams.State.weapon2 == 0) CreateWeaponShip();
+        if (PlayerBattleSeams.State.weapon2 != 0) return;
+        if (e.data is Drop { Row.value: [var weapon, ..] }) DropManager.Instance.ReturnWeapon(weapon);
+        Bus.removeEventListener(CommonEnum.HERO_CHANGE_WEAPON, _onChange);
+        Bus.addEventListener(CommonEnum.ENEMY_DEAD, _onDead);
+        CreateWeaponShip();
+        Show(Word("CoachWeapon.desc1"));
     }
 
     private void EnemyDead(MyEvent e)
