@@ -275,7 +275,8 @@ public sealed class LoginTests
     [Fact]
     public void A_typed_address_is_connected_to_with_the_listed_servers_port()
     {
-        using var game = new GameRun();
+        // The address field is a developer's: the run's settings turn developer mode on.
+        using var game = new GameRun(beforeLaunch: h => h.run.settings.SetInt(DeveloperMode.Setting, 1));
         StartToPanel(game);
         var typed = Panel.FindInChild<UIInput>("ip/ipInput")!;
         Assert.True(typed.gameObject.activeInHierarchy, "the address field shows in developer mode");

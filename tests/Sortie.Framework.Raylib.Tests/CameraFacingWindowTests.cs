@@ -11,7 +11,7 @@ namespace Sortie.Framework.Raylib.Tests;
 /// </summary>
 public sealed class CameraFacingWindowTests : IDisposable
 {
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     private TestPng Shoot(string name, bool discs)
     {

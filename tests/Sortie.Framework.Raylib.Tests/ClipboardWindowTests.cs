@@ -5,7 +5,7 @@ namespace Sortie.Framework.Raylib.Tests;
 /// <summary>The desktop clipboard in a real window: a scene copies a text and reads the system's clipboard back.</summary>
 public sealed class ClipboardWindowTests : IDisposable
 {
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     [WindowFact]
     public void Text_copied_in_the_window_is_on_the_desktop_clipboard()

@@ -9,7 +9,10 @@ internal sealed class DesktopProgram : IDisposable
 {
     private const string TestFont = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
 
-    public DesktopProgram()
+    /// <param name="developerMode">Stores the setting "DeveloperMode" 1 in the private home, as a developer
+    /// turns the mode on: the try-out scenes (--scene) need it in every build, and the tests do not lean
+    /// on the Debug build's default.</param>
+    public DesktopProgram(bool developerMode = false)
     {
         string config = typeof(DesktopProgram).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
@@ -27,10 +30,19 @@ internal sealed class DesktopProgram : IDisposable
             File.Copy(TestFont, Path.Combine(resources, "Font", "TestFont.ttf"));
             File.WriteAllText(fontJson, "{ \"file\": \"TestFont.ttf\" }");
         }
+        if (developerMode)
+        {
+            Directory.CreateDirectory(dataFolder);
+            File.WriteAllText(Path.Combine(dataFolder, "settings.json"), """{ "ints": { "DeveloperMode": 1 } }""");
+        }
     }
 
     public string folder { get; }
     public string resources => Path.Combine(folder, "Resources");
+    public string home => Path.Combine(folder, "home");
+
+    /// <summary>The program's data folder under the private home: its settings.</summary>
+    public string dataFolder => Path.Combine(home, ".local", "share", "Sortie");
 
     /// <summary>Runs the program with arguments under the virtual screen (or the session's display).</summary>
     public (int exitCode, string output) Run(params string[] args)
@@ -53,7 +65,9 @@ internal sealed class DesktopProgram : IDisposable
             start.ArgumentList.Add(Path.Combine(folder, "Sortie.Desktop.dll"));
         }
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["HOME"] = Path.Combine(folder, "home"); // settings go to a private data folder
+        // Settings go to a private data folder: the home's, whatever data folder the session names.
+        start.Environment["HOME"] = home;
+        start.Environment.Remove("XDG_DATA_HOME");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

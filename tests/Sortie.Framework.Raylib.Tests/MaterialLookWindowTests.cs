@@ -11,7 +11,7 @@ namespace Sortie.Framework.Raylib.Tests;
 /// </summary>
 public sealed class MaterialLookWindowTests : IDisposable
 {
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     [WindowFact]
     public void Cubes_of_agreeing_materials_are_drawn_as_one_and_the_others_keep_their_colours()

@@ -9,7 +9,7 @@ namespace Sortie.Framework.Raylib.Tests;
 public sealed class NegativeFilterWindowTests : IDisposable
 {
     private const int Width = 432, Height = 768;
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     private (int r, int g, int b, int a) Shoot(float amount, out (int r, int g, int b, int a) quad, out (int r, int g, int b, int a) other)
     {

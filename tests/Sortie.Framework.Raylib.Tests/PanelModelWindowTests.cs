@@ -8,7 +8,7 @@ namespace Sortie.Framework.Raylib.Tests;
 /// </summary>
 public sealed class PanelModelWindowTests : IDisposable
 {
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     [WindowFact]
     public void TheModelCoversThePanelAndTheUpperLayerCoversTheModel()

@@ -8,7 +8,7 @@ namespace Sortie.Framework.Raylib.Tests;
 /// </summary>
 public sealed class TextureHoleWindowTests : IDisposable
 {
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     [WindowFact]
     public void TheDimmingLayerLeavesItsHoleUndimmed()

@@ -13,7 +13,7 @@ namespace Sortie.Framework.Raylib.Tests;
 public sealed class WindowTests : IDisposable
 {
     private const int Width = 432, Height = 768;
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     [WindowFact]
     public void SampleSceneShowsLitMeshSpriteAndCjkText()

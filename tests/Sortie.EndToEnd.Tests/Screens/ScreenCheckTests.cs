@@ -30,6 +30,8 @@ public sealed class ScreenCheckTests
         using var game = new GameRun(width: Width, height: Height, beforeLaunch: h =>
         {
             h.run.settings.SetInt(SettingController.LANGUAGE, index);
+            // Over the hub the check opens the battle meter too, a developer's panel.
+            h.run.settings.SetInt(DeveloperMode.Setting, 1);
             h.run.Service<ConfigManager>().isDebug = true;
         }, configure: o =>
         {

@@ -11,7 +11,10 @@ namespace Sortie.EndToEnd.Tests.Window;
 /// </summary>
 internal sealed class DesktopRun : IDisposable
 {
-    public DesktopRun()
+    /// <param name="developerMode">Stores the setting "DeveloperMode" 1 in the private home, as a developer
+    /// turns the mode on, for a run that uses the developer options (--fixed-step, a try-out --scene):
+    /// the build's default is not leaned on.</param>
+    public DesktopRun(bool developerMode = false)
     {
         string config = typeof(DesktopRun).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
         string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
@@ -24,10 +27,19 @@ internal sealed class DesktopRun : IDisposable
         Directory.CreateDirectory(folder);
         foreach (var file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(folder, Path.GetRelativePath(built, file)));
+        if (developerMode)
+        {
+            Directory.CreateDirectory(dataFolder);
+            File.WriteAllText(Path.Combine(dataFolder, "settings.json"), """{ "ints": { "DeveloperMode": 1 } }""");
+        }
     }
 
     public string folder { get; }
     public string resources => Path.Combine(folder, "Resources");
+    public string home => Path.Combine(folder, "home");
+
+    /// <summary>The program's data folder under the private home: its settings and player files.</summary>
+    public string dataFolder => Path.Combine(home, ".local", "share", "Sortie");
 
     public (int exitCode, string output) Run(params string[] args)
     {
@@ -43,7 +55,7 @@ internal sealed class DesktopRun : IDisposable
             start.ArgumentList.Add(Path.Combine(folder, "Sortie.Desktop.dll"));
         }
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["HOME"] = Path.Combine(folder, "home");
+        start.Environment["HOME"] = home;
         start.Environment.Remove("XDG_DATA_HOME");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

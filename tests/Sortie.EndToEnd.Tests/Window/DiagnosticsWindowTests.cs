@@ -14,7 +14,7 @@ public sealed class DiagnosticsWindowTests : IDisposable
     private const int Width = 432, Height = 768;
     private static readonly (int r, int g, int b) Space = (0x05, 0x07, 0x0F);
 
-    private readonly DesktopRun _program = new();
+    private readonly DesktopRun _program = new(developerMode: true);
 
     [WindowFact]
     public void The_console_and_the_overlay_are_drawn_over_the_scene()
@@ -32,6 +32,7 @@ public sealed class DiagnosticsWindowTests : IDisposable
         Assert.Equal((Width, Height), (shot.width, shot.height));
 
         using var host = new HeadlessHost(new HeadlessOptions { ResourceRoot = _program.resources, ScreenWidth = Width, ScreenHeight = Height });
+        host.run.settings.SetInt(DeveloperMode.Setting, 1); // as in the window: the console and the overlay show in developer mode only
         GameTypes.Register();
         Assert.True(host.run.scenes.LoadNow("aids"));
         host.RunFrames(3);

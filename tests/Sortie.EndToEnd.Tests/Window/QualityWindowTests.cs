@@ -5,7 +5,7 @@ namespace Sortie.EndToEnd.Tests.Window;
 /// <summary>The desktop client's quality check reaches the window: level high, vertical sync on every refresh.</summary>
 public sealed class QualityWindowTests : IDisposable
 {
-    private readonly DesktopRun _program = new();
+    private readonly DesktopRun _program = new(developerMode: true);
 
     [WindowFact]
     public void The_desktop_starts_at_high_quality_and_the_window_syncs_every_refresh()

@@ -23,7 +23,7 @@ public sealed class StartupWindowTests : IDisposable
     private static readonly (int r, int g, int b) Space = (0x05, 0x07, 0x0F);
     private static readonly (int r, int g, int b) LoginBackground = (0x0B, 0x15, 0x30);
 
-    private readonly DesktopRun _program = new();
+    private readonly DesktopRun _program = new(developerMode: true);
 
     [WindowFact]
     public void The_window_shows_the_platform_logo_and_then_the_login_panel()
@@ -70,7 +70,8 @@ public sealed class StartupWindowTests : IDisposable
     /// </summary>
     private static (Rect logo, Rect frame, Rect server, Rect version, Rect button) Layout()
     {
-        using var game = new GameRun(width: Width, height: Height);
+        // In developer mode, as the window's run (--fixed-step): the login panel then shows the address field.
+        using var game = new GameRun(width: Width, height: Height, beforeLaunch: h => h.run.settings.SetInt(DeveloperMode.Setting, 1));
         game.Start();
         StepTo(game, LogoFrame);
         Assert.Equal("main", Scenes.active.name);

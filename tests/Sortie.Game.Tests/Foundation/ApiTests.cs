@@ -103,6 +103,7 @@ public class ApiTests
     public void The_console_keeps_at_most_31_messages_of_the_shown_kinds()
     {
         using var f = new GameFixture(startTimers: false);
+        Settings.SetInt(DeveloperMode.Setting, 1);
         var console = new GameObject("console").AddComponent<Logger>();
         console.ShowDebugPanel(true);
         for (int i = 0; i < 40; i++) console.Log("m" + i);
@@ -121,6 +122,7 @@ public class ApiTests
     public void A_console_limit_of_zero_or_below_keeps_only_the_newest_message(int limit)
     {
         using var f = new GameFixture(startTimers: false);
+        Settings.SetInt(DeveloperMode.Setting, 1);
         var console = new GameObject("console").AddComponent<Logger>();
         console.LogMaxNum = limit;
         console.ShowDebugPanel(true);
@@ -136,6 +138,7 @@ public class FpsTests
     public void The_overlay_counts_frames_per_second_over_half_second_windows()
     {
         using var f = new GameFixture(startTimers: false);
+        Settings.SetInt(DeveloperMode.Setting, 1);
         var fps = new GameObject("fps").AddComponent<FPS>();
         f.host.RunSeconds(2f, 1f / 30f);
         Assert.InRange(fps.fpsNum, 28f, 32f);

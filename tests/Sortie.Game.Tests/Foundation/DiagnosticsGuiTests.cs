@@ -8,6 +8,14 @@ namespace Sortie.Game.Tests.Foundation;
 /// <summary>The console and the overlay as drawn: what their text runs say, in which colour, and what their controls do.</summary>
 public class DiagnosticsGuiTests
 {
+    /// <summary>A run in developer mode, where the console and the overlay show (whatever the build's default).</summary>
+    private static GameFixture DeveloperRun()
+    {
+        var f = new GameFixture(startTimers: false);
+        Settings.SetInt(DeveloperMode.Setting, 1);
+        return f;
+    }
+
     private static List<UIDrawCommand> Texts(GameFixture f)
     {
         var list = new List<UIDrawCommand>();
@@ -43,7 +51,7 @@ public class DiagnosticsGuiTests
     [Fact]
     public void The_console_lists_messages_in_the_colour_of_their_kind_and_a_toggle_hides_a_kind()
     {
-        using var f = new GameFixture(startTimers: false);
+        using var f = DeveloperRun();
         var console = Console(f);
         var texts = Texts(f);
         Assert.Equal(["started", "low fuel", "no server", "Log", "Warning", "Error", "Clear", "Close"], texts.Select(t => t.text));
@@ -71,7 +79,7 @@ public class DiagnosticsGuiTests
     [InlineData("zz", "ready", "<color=#zz>ready</color>", "#FFFFFF")]
     public void A_coloured_log_line_shows_its_text_in_its_colour(string color, string msg, string shown, string expected)
     {
-        using var f = new GameFixture(startTimers: false);
+        using var f = DeveloperRun();
         var console = new GameObject("console").AddComponent<Logger>();
         console.ShowDebugPanel(true);
         console.LogColor(color, msg);
@@ -86,7 +94,7 @@ public class DiagnosticsGuiTests
     [Fact]
     public void Clear_empties_the_console_and_Close_hides_it()
     {
-        using var f = new GameFixture(startTimers: false);
+        using var f = DeveloperRun();
         var console = Console(f);
         TapText(f, "Clear");
         Assert.Empty(console.m_listMsg);
@@ -102,7 +110,7 @@ public class DiagnosticsGuiTests
     [Fact]
     public void The_console_scrolls_a_long_list_and_breaks_long_messages()
     {
-        using var f = new GameFixture(startTimers: false);
+        using var f = DeveloperRun();
         var console = new GameObject("console").AddComponent<Logger>();
         console.ShowDebugPanel(true);
         for (int i = 0; i < 30; i++) console.Log("message number " + i + " with enough words to need a second line");
@@ -122,7 +130,7 @@ public class DiagnosticsGuiTests
     [Fact]
     public void The_overlay_opens_and_closes_and_shows_its_readings()
     {
-        using var f = new GameFixture(startTimers: false);
+        using var f = DeveloperRun();
         var fps = new GameObject("fps").AddComponent<FPS>();
         f.Step();
         Assert.Equal(["打开FPS"], Words(f));
@@ -157,7 +165,7 @@ public class DiagnosticsGuiTests
     [MemberData(nameof(Tunings))]
     public void A_camera_tuning_button_changes_its_value_and_marks_the_camera_values_changed(string button, float dist, float angleX, float angleY)
     {
-        using var f = new GameFixture(startTimers: false);
+        using var f = DeveloperRun();
         var fps = new GameObject("fps").AddComponent<FPS>();
         fps.extendView = true;
         fps.isGUIClose = false;
@@ -174,7 +182,7 @@ public class DiagnosticsGuiTests
     [Fact]
     public void The_story_camera_view_locks_the_boss_shows_the_values_to_copy_and_closes()
     {
-        using var f = new GameFixture(startTimers: false);
+        using var f = DeveloperRun();
         var fps = new GameObject("fps").AddComponent<FPS>();
         fps.extendView = true;
         fps.isGUIClose = false;

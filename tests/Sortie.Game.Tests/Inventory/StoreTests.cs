@@ -275,6 +275,7 @@ public sealed class StoreTests
     public void The_slider_game_swings_while_held_and_release_kills_the_sweep_and_logs_the_distance()
     {
         using var f = new ShopFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         Settings.SetInt(StorePanel.SweepstakeSetting, 1);
         var panel = Store(f, 0);
         var view = panel.sweepstake!;

@@ -64,6 +64,7 @@ public sealed class BenchPanelTests
     public void TheShootingBenchMakesItsFourDummiesOnceAndRebuildsTheMechaWhereTheLastOneStood()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         BattleFlow.Publish();
         var bench = Open<TryShootPanel2>(f);
         Assert.True(bench.isOpen);
@@ -164,6 +165,7 @@ public sealed class BenchPanelTests
     public void TheAnimationModelAndSkillRowsDriveTheMechaAndF2FiresTheSkill()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         BattleFlow.Publish();
         var skills = new RecordingSkills();
         PlayerSideSeams.SkillControl = () => skills;
@@ -201,6 +203,7 @@ public sealed class BenchPanelTests
     public void TheMonsterBenchArmsMechaOneAndPlaysTheTypedWaveOrGroupOfScene1101()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         BattleFlow.Publish();
         var bench = Open<TryMonsterPanel>(f);
         var mecha = bench.mecha!;
@@ -270,6 +273,7 @@ public sealed class BenchPanelTests
     public void TheCleanButtonKillsEveryEnemyOfTheScene()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         BattleFlow.Publish();
         var shoot = Open<TryShootPanel2>(f);
         Assert.Equal(4, SceneManager.Instance.GetEnemyList().Count);
@@ -283,6 +287,7 @@ public sealed class BenchPanelTests
     public void F8OverTheMenuOpensTheBenchWithThreePausedDummiesAndItsBackButtonRestsTheCapsule()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         var menu = new RecordingBenchMenu();
         MechaHooks.Current.Menu = menu;
         new GameObject("keys").AddComponent<BenchKeys>();
@@ -345,6 +350,7 @@ public sealed class BenchPanelTests
     public void OverTheMenuEveryShownDummyStandsDownTheMechasLineOfFireInTheCapsuleCamerasView()
     {
         using var f = new Sortie.Game.Tests.Menus.MenuFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         var capsule = Sortie.Game.Menus.Capsule.instance!;
         var camera = capsule._camera!;
         float door = capsule.transform.Find("door")!.position.Z;
@@ -408,6 +414,7 @@ public sealed class BenchPanelTests
     public void TheSceneScriptsReadyTheDirectorAndOpenTheirBenches()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         var director = SceneControl.Instance;
         director.status = 0;
         director.currentWave = 9;

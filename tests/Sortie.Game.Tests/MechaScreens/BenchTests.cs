@@ -206,6 +206,7 @@ public sealed class BenchTests
     public void TheBenchRunsOnlyInDeveloperMode()
     {
         using var f = new UiFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         Assert.True(BenchGate.Allows("TryShootPanel2"));
         Settings.SetInt(DeveloperMode.Setting, 0);
         Assert.False(BenchGate.Allows("TryShootPanel2"));
@@ -218,6 +219,7 @@ public sealed class BenchTests
     public void F9InABattleShowsTheMeterOnlyInDeveloperModeAndTheMeterReadsTheBattle()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         new GameObject("keys").AddComponent<BenchKeys>();
         f.ui.host.TapKey(KeyCode.F9);
         Assert.Null(f.panels.FindView<TryShootPanel3>()); // not in a battle
@@ -248,6 +250,7 @@ public sealed class BenchTests
     public void TheMechaBenchArmsTheModelFollowsItsRowsAndRefusesOutsideDeveloperMode()
     {
         using var f = new MechaScreenFixture();
+        Settings.SetInt(DeveloperMode.Setting, 1);
         var mainUI = new GameObject("MainUI");
         var capsule = new GameObject("Capsule");
         capsule.transform.SetParent(mainUI.transform, false);
