@@ -41,8 +41,13 @@ public sealed class ServerLossTests
     {
         var panels = UIManager.Instance;
         ((MechaHero)API.CurrentMecha!).curHP = 1;
-        // The next hit brings it down; nobody steers, and the first sector's fire is sparse.
-        game.Until(() => panels.IsOpen<AliveConfirmPanel>(), "the revive offer", maxFrames: 20000,
+        // The next hit brings it down; nobody steers, and the first sector's fire is sparse. A hit
+        // point drop it happens to sit on is not let lift it past one.
+        void One()
+        {
+            if (API.CurrentMecha is MechaHero h && h.curHP > 1) h.curHP = 1;
+        }
+        game.Until(() => panels.IsOpen<AliveConfirmPanel>(), "the revive offer", maxFrames: 20000, eachFrame: One,
             state: () => $"wave {SceneControl.Instance.currentWave}, enemies {SceneManager.Instance._enemyList.Count}, hero {(API.CurrentMecha as MechaHero)?.curHP} at {(API.CurrentMecha as MechaHero)?.transform.position}");
         panels.FindView<AliveConfirmPanel>()!.CancelHandle(null);
         game.Until(() => panels.IsOpen<BattleDetailsPanel>(), "the results", maxFrames: 600);
