@@ -57,38 +57,7 @@ public static class SoakBench
         using (host.run.Enter()) SceneControl.Instance.SceneChange(1101);
         Until(host, () => SceneControl.Instance.currentWave >= 1 && API.CurrentMecha is MechaHero, "the first wave");
 
-        var enemyRows = new uint[] { 1001, 1002, 1009, 1011, 1012 };
-        var enemyBullet = DataCenter.Instance.getSysVoByID<SysBulletData>(30001) ?? throw new InvalidOperationException("bullet 30001");
-        var shot = DataCenter.Instance.getSysVoByID<SysBulletData>(10001) ?? throw new InvalidOperationException("bullet 10001");
-        var random = new Random(5);
-        void TopUp()
-        {
-            if (API.CurrentMecha is not MechaHero hero) return;
-            hero.curHP = hero.maxHP;
-            var list = SceneManager.Instance._enemyList;
-            for (int i = list.Count; i < Enemies; i++)
-            {
-                var e = EnemySpawnSeams.Spawner.GetEnemy(enemyRows[i % enemyRows.Length], null, null, null, Vector3.Zero, false, null);
-                if (e is null) break;
-                SceneManager.Instance.AddActor(e);
-                e.transform.position = new Vector3(random.NextSingle() * 20 - 10, 0, 6 + random.NextSingle() * 10);
-                e.curHP = e.maxHP = 1e6f;
-            }
-            int enemy = 0, mine = 0;
-            foreach (var b in BulletFactory.Instance.GetBulletList())
-            {
-                if (b is null) continue;
-                if (b.groupType == GroupType.ENEMY) enemy++;
-                else mine++;
-            }
-            for (; enemy < EnemyBullets; enemy++)
-                BulletFactory.Instance.GetBullet(null, enemyBullet, GroupType.ENEMY, 0, null,
-                    new Vector3(random.NextSingle() * 24 - 12, 0, random.NextSingle() * 34 - 17), 0, 0,
-                    new Vector3(0, random.NextSingle() * 360, 0), BulletFactory.EULER_TYPE_EULER);
-            for (; mine < PlayerShots; mine++)
-                BulletFactory.Instance.GetBullet(hero, shot, GroupType.ME, 1, null,
-                    new Vector3(random.NextSingle() * 24 - 12, 0, random.NextSingle() * 20 - 14), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER);
-        }
+        var field = new CrowdedField(Enemies, EnemyBullets, PlayerShots);
 
         using var ticks = new AllocationTicks();
         var process = Process.GetCurrentProcess();
@@ -119,7 +88,7 @@ public static class SoakBench
             {
                 if (i % SampleEvery == 0) Sample(i);
                 if (i == TailFrom) ticks.Clear();
-                TopUp();
+                field.TopUp();
                 int g0 = GC.CollectionCount(0);
                 int bullets = BulletFactory.Instance.createdCount, enemies = EnemyFactory.Instance.createdCount;
                 int timerId = timers.id;
