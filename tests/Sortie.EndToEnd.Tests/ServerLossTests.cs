@@ -6,6 +6,7 @@ using Sortie.Game.Net;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Player;
 using Sortie.Protocol.Messages.Requests;
+using Sortie.Tests.Shared;
 
 namespace Sortie.EndToEnd.Tests;
 
@@ -41,14 +42,22 @@ public sealed class ServerLossTests
     {
         var panels = UIManager.Instance;
         ((MechaHero)API.CurrentMecha!).curHP = 1;
-        // The next hit brings it down; nobody steers, and the first sector's fire is sparse. A hit
-        // point drop it happens to sit on is not let lift it past one.
+        // The next hit brings it down, and soon: the server takes the kept reports only within two
+        // waves of the last it took. A player who sweeps without dodging high in the field, where the
+        // ships come in, meets it within the wave (one who stands still may outlast the first
+        // sector's eased waves); a hit point drop on the way is not let lift it past one.
+        var pilot = new Pilot(game.host.input) { mode = PilotMode.Sweeper, sweepZ = 6f };
+        game.host.run.AddFrameService(pilot);
         void One()
         {
             if (API.CurrentMecha is MechaHero h && h.curHP > 1) h.curHP = 1;
         }
         game.Until(() => panels.IsOpen<AliveConfirmPanel>(), "the revive offer", maxFrames: 20000, eachFrame: One,
             state: () => $"wave {SceneControl.Instance.currentWave}, enemies {SceneManager.Instance._enemyList.Count}, hero {(API.CurrentMecha as MechaHero)?.curHP} at {(API.CurrentMecha as MechaHero)?.transform.position}");
+        pilot.steering = false;
+        pilot.Lift();
+        game.host.Step();
+        game.host.run.RemoveFrameService(pilot);
         panels.FindView<AliveConfirmPanel>()!.CancelHandle(null);
         game.Until(() => panels.IsOpen<BattleDetailsPanel>(), "the results", maxFrames: 600);
         Assert.Equal(SceneControl.STATUS_FAIL, SceneControl.Instance.status);

@@ -14,7 +14,7 @@ public sealed class QuadRunsWindowTests : IDisposable
     private const int Side = 72; // 5,184 discs: more quads than the array first holds (4,096)
     private const float Step = 0.1f;
 
-    private readonly DesktopProgram _program = new();
+    private readonly DesktopProgram _program = new(developerMode: true);
 
     [WindowFact]
     public void A_field_of_discs_past_the_first_array_in_two_blend_modes_shows_every_disc_in_its_colour()
