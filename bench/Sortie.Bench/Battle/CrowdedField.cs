@@ -34,13 +34,7 @@ internal sealed class CrowdedField(int enemies, int enemyBullets, int playerShot
             e.transform.position = new Vector3(_random.NextSingle() * 20 - 10, 0, 6 + _random.NextSingle() * 10);
             e.curHP = e.maxHP = 1e6f;
         }
-        int enemy = 0, mine = 0;
-        foreach (var b in BulletFactory.Instance.GetBulletList())
-        {
-            if (b is null) continue;
-            if (b.groupType == GroupType.ENEMY) enemy++;
-            else mine++;
-        }
+        var (_, enemy, mine) = Count();
         for (; enemy < enemyBullets; enemy++)
             BulletFactory.Instance.GetBullet(null, _enemyBullet, GroupType.ENEMY, 0, null,
                 new Vector3(_random.NextSingle() * 24 - 12, 0, _random.NextSingle() * 34 - 17), 0, 0,
@@ -48,5 +42,18 @@ internal sealed class CrowdedField(int enemies, int enemyBullets, int playerShot
         for (; mine < playerShots; mine++)
             BulletFactory.Instance.GetBullet(hero, _shot, GroupType.ME, 1, null,
                 new Vector3(_random.NextSingle() * 24 - 12, 0, _random.NextSingle() * 20 - 14), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER);
+    }
+
+    /// <summary>The enemies, enemy bullets and player shots on the field now.</summary>
+    public static (int enemies, int enemyBullets, int shots) Count()
+    {
+        int enemy = 0, mine = 0;
+        foreach (var b in BulletFactory.Instance.GetBulletList())
+        {
+            if (b is null) continue;
+            if (b.groupType == GroupType.ENEMY) enemy++;
+            else mine++;
+        }
+        return (SceneManager.Instance._enemyList.Count, enemy, mine);
     }
 }

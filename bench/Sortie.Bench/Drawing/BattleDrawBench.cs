@@ -76,7 +76,7 @@ public static class BattleDrawBench
 
     private static void Measure(TextWriter output, DesktopHost host)
     {
-        var field = new Field();
+        var field = new Sortie.Bench.Battle.CrowdedField(Enemies, EnemyBullets, PlayerShots);
         using (host.run.Enter())
             for (int i = 0; i < Warm; i++)
             {
@@ -133,7 +133,7 @@ public static class BattleDrawBench
             if (picture.Length == 576 * 1024 * 4) PngEncoder.Write(Path.Combine(Path.GetTempPath(), "sortie-bench-battle-raw.png"), 576, 1024, picture);
         }
         int gen0 = GC.CollectionCount(0) - g0;
-        var (enemies, enemyBullets, shots) = field.Count();
+        var (enemies, enemyBullets, shots) = Sortie.Bench.Battle.CrowdedField.Count();
         int n = (int)(drawn / Measured);
         Array.Sort(times);
         foreach (var p in phases) Array.Sort(p);
@@ -281,50 +281,6 @@ public static class BattleDrawBench
             if (watch.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException(what + " not reached");
             Uncap(host);
             host.Step();
-        }
-    }
-
-    /// <summary>Keeps the battle at its enemies, enemy bullets and player shots, and the mecha alive.</summary>
-    private sealed class Field
-    {
-        private readonly uint[] _enemyRows = [1001, 1002, 1009, 1011, 1012];
-        private readonly SysBulletData _enemyBullet = DataCenter.Instance.getSysVoByID<SysBulletData>(30001) ?? throw new InvalidOperationException("bullet 30001");
-        private readonly SysBulletData _shot = DataCenter.Instance.getSysVoByID<SysBulletData>(10001) ?? throw new InvalidOperationException("bullet 10001");
-        private readonly Random _random = new(5);
-
-        public void TopUp()
-        {
-            if (API.CurrentMecha is not MechaHero hero) return;
-            hero.curHP = hero.maxHP;
-            var list = SceneManager.Instance._enemyList;
-            for (int i = list.Count; i < Enemies; i++)
-            {
-                var e = EnemySpawnSeams.Spawner.GetEnemy(_enemyRows[i % _enemyRows.Length], null, null, null, Vector3.Zero, false, null);
-                if (e is null) break;
-                SceneManager.Instance.AddActor(e);
-                e.transform.position = new Vector3(_random.NextSingle() * 20 - 10, 0, 6 + _random.NextSingle() * 10);
-                e.curHP = e.maxHP = 1e6f;
-            }
-            var (_, enemy, mine) = Count();
-            for (; enemy < EnemyBullets; enemy++)
-                BulletFactory.Instance.GetBullet(null, _enemyBullet, GroupType.ENEMY, 0, null,
-                    new Vector3(_random.NextSingle() * 24 - 12, 0, _random.NextSingle() * 34 - 17), 0, 0,
-                    new Vector3(0, _random.NextSingle() * 360, 0), BulletFactory.EULER_TYPE_EULER);
-            for (; mine < PlayerShots; mine++)
-                BulletFactory.Instance.GetBullet(hero, _shot, GroupType.ME, 1, null,
-                    new Vector3(_random.NextSingle() * 24 - 12, 0, _random.NextSingle() * 20 - 14), 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_EULER);
-        }
-
-        public (int enemies, int enemyBullets, int shots) Count()
-        {
-            int enemy = 0, mine = 0;
-            foreach (var b in BulletFactory.Instance.GetBulletList())
-            {
-                if (b is null) continue;
-                if (b.groupType == GroupType.ENEMY) enemy++;
-                else mine++;
-            }
-            return (SceneManager.Instance._enemyList.Count, enemy, mine);
         }
     }
 }

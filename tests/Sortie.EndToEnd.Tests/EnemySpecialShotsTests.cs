@@ -15,7 +15,7 @@ namespace Sortie.EndToEnd.Tests;
 /// server: its enemies hit the mecha with each of the enemy's special bullet kinds, and its wave-5
 /// barrage boss loses armour plates as it weakens and leaves its core, which plays its end and goes.
 /// </summary>
-public sealed class EnemySpecialsTests
+public sealed class EnemySpecialShotsTests
 {
     /// <summary>The enemy-side special kinds: piercing beam, clinging shot, aimed dart, piercing shot, ray orb.</summary>
     private static readonly int[] Specials = [2, 3, 4, 5, 10];
