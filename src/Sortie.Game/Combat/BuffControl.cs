@@ -49,28 +49,31 @@ public sealed class BuffControl
     private BuffBase?[]? _idle;
 
     /// <summary>The buff types that have a class (types are small numbers; 0 to 63 covers every constant).</summary>
-    public static IEnumerable<int> Types => Enumerable.Range(0, 64).Where(t => Make(t) is not null);
+    public static IEnumerable<int> Types => _buffTypes.Keys.Order();
 
-    private static BuffBase? Make(int type) => type switch
+    /// <summary>Buff type → maker of its class; one class may serve several types.</summary>
+    private static readonly Dictionary<int, Func<BuffBase>> _buffTypes = new()
     {
-        BUFF_TYPE_SILENT => new BuffSilent(),
-        BUFF_TYPE_SPEED_UP_SHOOT => new BuffShootSpeedUp(),
-        BUFF_TYPE_ADD_HP => new BuffAddHP(),
-        BUFF_TYPE_FROZEN => new BuffFrozen(),
-        BUFF_TYPE_HIDING => new BuffHiding(),
-        BUFF_TYPE_PROTECT or BUFF_TYPE_PROTECT_ONCE => new BuffProtect(),
-        BUFF_TYPE_PROTECT_SECTOR1 => new BuffProtectSector1(),
-        BUFF_TYPE_PROTECT_BOSS_SECTOR1 => new BuffProtectBossSector1(),
-        BUFF_TYPE_POWER_UP => new BuffPowerUp(),
-        BUFF_TYPE_NOTHING => new BuffBase(),
-        BUFF_TYPE_PROTECT_AREA => new BuffProtectArea(),
-        BUFF_TYPE_PROPERTY => new BuffProperty(),
-        BUFF_TYPE_WEAPON_POWER => new BuffWeaponPower(),
-        BUFF_TYPE_ADD_WEAPON_POWER => new BuffAddWeaponPower(),
-        BUFF_TYPE_CUT_SKILL => new BuffCutSkill(),
-        BUFF_TYPE_CHARGE_VIOLENT => new BuffChargeViolent(),
-        _ => null,
+        [BUFF_TYPE_SILENT] = () => new BuffSilent(),
+        [BUFF_TYPE_SPEED_UP_SHOOT] = () => new BuffShootSpeedUp(),
+        [BUFF_TYPE_ADD_HP] = () => new BuffAddHP(),
+        [BUFF_TYPE_FROZEN] = () => new BuffFrozen(),
+        [BUFF_TYPE_HIDING] = () => new BuffHiding(),
+        [BUFF_TYPE_PROTECT] = () => new BuffProtect(),
+        [BUFF_TYPE_PROTECT_ONCE] = () => new BuffProtect(),
+        [BUFF_TYPE_PROTECT_SECTOR1] = () => new BuffProtectSector1(),
+        [BUFF_TYPE_PROTECT_BOSS_SECTOR1] = () => new BuffProtectBossSector1(),
+        [BUFF_TYPE_POWER_UP] = () => new BuffPowerUp(),
+        [BUFF_TYPE_NOTHING] = () => new BuffBase(),
+        [BUFF_TYPE_PROTECT_AREA] = () => new BuffProtectArea(),
+        [BUFF_TYPE_PROPERTY] = () => new BuffProperty(),
+        [BUFF_TYPE_WEAPON_POWER] = () => new BuffWeaponPower(),
+        [BUFF_TYPE_ADD_WEAPON_POWER] = () => new BuffAddWeaponPower(),
+        [BUFF_TYPE_CUT_SKILL] = () => new BuffCutSkill(),
+        [BUFF_TYPE_CHARGE_VIOLENT] = () => new BuffChargeViolent(),
     };
+
+    private static BuffBase? Make(int type) => _buffTypes.TryGetValue(type, out var make) ? make() : null;
 
     /// <summary>Adds a buff of that row, or renews the running buff of its type. Unknown ids are logged and ignored.</summary>
     public void CreateBuff(uint buffID, FightActorBase? giver)
@@ -384,9 +387,16 @@ public sealed class BuffSilent : BuffBase
     }
 }
 
-public sealed class BuffShootSpeedUp : BuffBase
+/// <summary>
+/// A buff that scales one of its owner's rates by the row's first number (in ten-thousandths) while it
+/// runs, and puts the rate back to 1 when it ends; the player's mecha takes its assist ratios.
+/// </summary>
+public abstract class BuffRatioBase : BuffBase
 {
     public float value;
+
+    /// <summary>Sets the owner's rate this buff scales.</summary>
+    protected abstract void Apply(FightActorBase owner, float ratio);
 
     public override void Start(SysBuffData row, FightActorBase owner, FightActorBase? giver)
     {
@@ -397,13 +407,13 @@ public sealed class BuffShootSpeedUp : BuffBase
             value *= PlayerSeams.BattleModel.assistBuffValueRatio;
             _endTime = row.time * PlayerSeams.BattleModel.assistBuffTimeRatio;
         }
-        owner.ShootSpeedUp(value);
+        Apply(owner, value);
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        _owner.ShootSpeedUp(1f);
+        Apply(_owner, 1f);
     }
 
     internal override void Clean()
@@ -411,6 +421,11 @@ public sealed class BuffShootSpeedUp : BuffBase
         base.Clean();
         value = 0;
     }
+}
+
+public sealed class BuffShootSpeedUp : BuffRatioBase
+{
+    protected override void Apply(FightActorBase owner, float ratio) => owner.ShootSpeedUp(ratio);
 }
 
 /// <summary>Heals (or, with a negative amount, hurts as body damage) its owner every period of scaled time.</summary>
@@ -647,33 +662,9 @@ public sealed class BuffProtectBossSector1 : BuffBase
     }
 }
 
-public sealed class BuffPowerUp : BuffBase
+public sealed class BuffPowerUp : BuffRatioBase
 {
-    public float value;
-
-    public override void Start(SysBuffData row, FightActorBase owner, FightActorBase? giver)
-    {
-        base.Start(row, owner, giver);
-        value = Number(0, 10000) / 10000f;
-        if (OwnerIsMecha)
-        {
-            value *= PlayerSeams.BattleModel.assistBuffValueRatio;
-            _endTime = row.time * PlayerSeams.BattleModel.assistBuffTimeRatio;
-        }
-        owner.PowerUp(value);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        _owner.PowerUp(1f);
-    }
-
-    internal override void Clean()
-    {
-        base.Clean();
-        value = 0;
-    }
+    protected override void Apply(FightActorBase owner, float ratio) => owner.PowerUp(ratio);
 }
 
 public sealed class BuffProtectArea : BuffBase

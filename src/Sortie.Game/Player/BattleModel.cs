@@ -371,78 +371,65 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
             if (values[i] != 0) AddProerHandle(i, values[i]);
     }
 
+    /// <summary>
+    /// Property id → how its value is read and how a raise is added (ids without one of the two read 0 or
+    /// take nothing). Percent ids come in hundredths and are divided before they are added.
+    /// </summary>
+    private static readonly Dictionary<int, (Func<BattleModel, float>? Get, Action<BattleModel, float>? Add)> _properties = new()
+    {
+        [0] = (_ => Hero?.maxHP ?? 0, (m, v) =>
+        {
+            m.extra_hp += v;
+            if (Hero is { } hero)
+            {
+                hero.curHP += v;
+                hero.maxHP += v;
+                CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_BLOOD_CHANGE);
+            }
+        }),
+        [1] = (m => m.crit, null),
+        [2] = (m => m.crit, null),
+        [4] = (m => m.crit, null),
+        [7] = (null, (m, v) => m.power_add += v),
+        [8] = (m => m.bossRatio, (m, v) => m.bossRatio += v),
+        [9] = (m => m.strikeHurtRatio, (m, v) => m.strikeHurtRatio -= v),
+        [10] = (m => m.meteoroliteRatio, (m, v) => m.meteoroliteRatio += v),
+        [11] = (m => m.assistBuffTimeRatio, (m, v) => m.assistBuffTimeRatio += v),
+        [12] = (m => m.skillHurtRatio, (m, v) => m.skillHurtRatio += v),
+        [13] = (m => m.debuffHurtRatio, (m, v) => m.debuffHurtRatio += v),
+        [14] = (m => m.debuffTimeRatio, (m, v) => m.debuffTimeRatio += v),
+        [15] = (m => m.assistBuffValueRatio, (m, v) => m.assistBuffValueRatio += v),
+        [16] = (_ => API.CurrentPartner is MechaPartnerBase p ? p.level : 0, (m, v) =>
+        {
+            m.partnerLevel += (int)v;
+            PlayerSideSeams.Team.RefreshPartner();
+        }),
+        [17] = (_ => API.CurrentPartner is MechaPartnerBase p ? p.specialLv : 0, (_, v) =>
+        {
+            if (API.CurrentPartner is MechaPartnerBase p) p.specialLv += (int)v;
+        }),
+        [18] = (m => m.parry, (m, v) => m.parry += v),
+        [19] = (m => m.hurtRatio, (m, v) => m.hurtRatio -= v),
+        [20] = (m => m.crit_skill, (m, v) => m.crit_skill += v),
+        [21] = (m => m.crit, (m, v) => m.crit += v),
+        [22] = (m => m.speed_ratio, (m, v) => m.speed_ratio += v),
+        [30] = (m => m.power_add, null),
+        [31] = (m => m.wing_add, (m, v) => m.wing_add += v),
+        [32] = (m => m.missile_add, (m, v) => m.missile_add += v),
+        [33] = (m => m.power_cd, (m, v) => m.power_cd += v),
+        [34] = (m => m.wing_cd, (m, v) => m.wing_cd += v),
+        [35] = (m => m.missile_cd, (m, v) => m.missile_cd += v),
+        [36] = (m => m.hp_add, (m, v) => m.hp_add += v),
+    };
+
     public void AddProerHandle(int proper, float value)
     {
         if (IsPercent(proper)) value /= 100f;
-        switch (proper)
-        {
-            case 0:
-                extra_hp += value;
-                if (Hero is { } hero)
-                {
-                    hero.curHP += value;
-                    hero.maxHP += value;
-                    CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_BLOOD_CHANGE);
-                }
-                break;
-            case 7: power_add += value; break;
-            case 8: bossRatio += value; break;
-            case 9: strikeHurtRatio -= value; break;
-            case 10: meteoroliteRatio += value; break;
-            case 11: assistBuffTimeRatio += value; break;
-            case 12: skillHurtRatio += value; break;
-            case 13: debuffHurtRatio += value; break;
-            case 14: debuffTimeRatio += value; break;
-            case 15: assistBuffValueRatio += value; break;
-            case 16:
-                partnerLevel += (int)value;
-                PlayerSideSeams.Team.RefreshPartner();
-                break;
-            case 17:
-                if (API.CurrentPartner is MechaPartnerBase p) p.specialLv += (int)value;
-                break;
-            case 18: parry += value; break;
-            case 19: hurtRatio -= value; break;
-            case 20: crit_skill += value; break;
-            case 21: crit += value; break;
-            case 22: speed_ratio += value; break;
-            case 31: wing_add += value; break;
-            case 32: missile_add += value; break;
-            case 33: power_cd += value; break;
-            case 34: wing_cd += value; break;
-            case 35: missile_cd += value; break;
-            case 36: hp_add += value; break;
-        }
+        if (_properties.TryGetValue(proper, out var property)) property.Add?.Invoke(this, value);
     }
 
-    public float GetPropertyValue(uint paramProperty) => paramProperty switch
-    {
-        0 => Hero?.maxHP ?? 0,
-        1 or 2 or 4 => crit,
-        8 => bossRatio,
-        9 => strikeHurtRatio,
-        10 => meteoroliteRatio,
-        11 => assistBuffTimeRatio,
-        12 => skillHurtRatio,
-        13 => debuffHurtRatio,
-        14 => debuffTimeRatio,
-        15 => assistBuffValueRatio,
-        16 => API.CurrentPartner is MechaPartnerBase p ? p.level : 0,
-        17 => API.CurrentPartner is MechaPartnerBase q ? q.specialLv : 0,
-        18 => parry,
-        19 => hurtRatio,
-        20 => crit_skill,
-        21 => crit,
-        22 => speed_ratio,
-        30 => power_add,
-        31 => wing_add,
-        32 => missile_add,
-        33 => power_cd,
-        34 => wing_cd,
-        35 => missile_cd,
-        36 => hp_add,
-        _ => 0,
-    };
+    public float GetPropertyValue(uint paramProperty) =>
+        paramProperty <= int.MaxValue && _properties.TryGetValue((int)paramProperty, out var property) && property.Get is { } get ? get(this) : 0;
 
     public void AddProperty(uint level, BattleLevelVo valueItem, bool allValue) =>
         AddProerHandle(valueItem.paramProperty, GetTalentValie(level, valueItem, allValue));

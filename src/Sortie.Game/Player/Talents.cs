@@ -116,49 +116,55 @@ public sealed class TalentAtOnceEffect : TalentEffectBase
         CHANGE_SHIELD_BUFF = 16, ADD_EAT_HP = 17, BULLET_SPEED_RATIO = 18, CUT_CD = 19, CUT_POWER = 20, CHANGE_SKILL1 = 21,
         CHANGE_SKILL2 = 22, ADD_VIOLENT = 23;
 
+    /// <summary>Effect type → what it does at once, given the battle's model and the row's value.</summary>
+    private static readonly Dictionary<int, Action<BattleModel, int>> _effectTypes = new()
+    {
+        [ADD_FULL_BLOOD] = (_, _) => AddHeroHp(4),
+        [CREATE_FIGHTER_PARTNER] = (_, _) => PlayerSideSeams.Team.CreatePartner(),
+        [CREATE_ASSIST_PARTNER] = (_, _) =>
+        {
+            if (PlayerSideSeams.Team.CreateAssistPartner(202, 0) is { } made) API.CurrentPartner = made;
+        },
+        [CREATE_ASSIST_MISSILE] = (_, _) => { if (Partner is { } p) p.canMissile = true; },
+        [CREATE_ASSIST_LASER] = (_, _) => { if (Partner is { } p) p.powerType = MechaPartnerBase.POWER_TYPE_LASER; },
+        [CREATE_ASSIST_FROZEN] = (_, _) => { if (Partner is { } p) p.powerType = MechaPartnerBase.POWER_TYPE_FROZEN; },
+        [CREATE_ASSIST_SILENT] = (_, _) => { if (Partner is { } p) p.powerType = MechaPartnerBase.POWER_TYPE_SILENT; },
+        [CHANGE_HURT_BUFF] = (model, _) => model.hurtBuff = BattleModel.HURT_LONG_BUFF,
+        [ADD_FIGHTPARTER] = (model, v) =>
+        {
+            for (int i = 0; i < v; i++) model.AddScoreFighter(default);
+        },
+        [CUT_SCORE_RATIO] = (model, _) => model.CutScoreRatio(),
+        [DOUBLE_WAVE] = (model, v) => model.doubleWaveList.Add((uint)v),
+        [ADD_SKILL] = (model, _) =>
+        {
+            model.AddAllSkill(2);
+            BattleSeams.Fighters.UpdateScoreFighter();
+        },
+        // The spawn progresses own these flags; the director's battle reset clears them.
+        [TRANSPORT_BLOOD] = (_, _) => CreatePorgressTransport.drop_blood = true,
+        [TRANSPORT_SKILL] = (_, _) => CreatePorgressTransport.drop_skill = true,
+        [METEOROLITE_BLOOD] = (_, _) => CreateProgressRandomTime.drop_blood = true,
+        [CHANGE_SHIELD_BUFF] = (model, _) => model.shieldBuff = BattleModel.HURT_LONG_BUFFID,
+        [ADD_EAT_HP] = (model, v) => model.extra_add_hp = (uint)Math.Max(0, v),
+        [BULLET_SPEED_RATIO] = (model, _) => model.bullet_speed_ratio = 0.9f,
+        [CUT_CD] = (model, _) =>
+        {
+            model.CutCD();
+            if (API.CurrentPartner is MechaAssistPartner assist) assist.RefreshLevel();
+        },
+        [CUT_POWER] = (model, _) => model.CutPower(),
+        [CHANGE_SKILL1] = (model, _) => model.ChangeSkill1(model.talentModel.GetRandomOtherSkill1()),
+        [CHANGE_SKILL2] = (model, _) => model.ChangeSkill2(model.talentModel.GetRandomOtherSkill2()),
+        [ADD_VIOLENT] = (model, _) => model.AddViolent(200),
+    };
+
+    private static MechaPartnerBase? Partner => API.CurrentPartner as MechaPartnerBase;
+
     public override void Excute(object? param)
     {
         if (talentItem?.battleVo is not BattleTypeVo vo) return;
-        var model = BattleModel.Instance;
-        int v = vo.value;
-        var partner = API.CurrentPartner as MechaPartnerBase;
-        switch (vo.type)
-        {
-            case ADD_FULL_BLOOD: AddHeroHp(4); break;
-            case CREATE_FIGHTER_PARTNER: PlayerSideSeams.Team.CreatePartner(); break;
-            case CREATE_ASSIST_PARTNER:
-                if (PlayerSideSeams.Team.CreateAssistPartner(202, 0) is { } made) API.CurrentPartner = made;
-                break;
-            case CREATE_ASSIST_MISSILE: if (partner is not null) partner.canMissile = true; break;
-            case CREATE_ASSIST_LASER: if (partner is not null) partner.powerType = MechaPartnerBase.POWER_TYPE_LASER; break;
-            case CREATE_ASSIST_FROZEN: if (partner is not null) partner.powerType = MechaPartnerBase.POWER_TYPE_FROZEN; break;
-            case CREATE_ASSIST_SILENT: if (partner is not null) partner.powerType = MechaPartnerBase.POWER_TYPE_SILENT; break;
-            case CHANGE_HURT_BUFF: model.hurtBuff = BattleModel.HURT_LONG_BUFF; break;
-            case ADD_FIGHTPARTER:
-                for (int i = 0; i < v; i++) model.AddScoreFighter(default);
-                break;
-            case CUT_SCORE_RATIO: model.CutScoreRatio(); break;
-            case DOUBLE_WAVE: model.doubleWaveList.Add((uint)v); break;
-            case ADD_SKILL:
-                model.AddAllSkill(2);
-                BattleSeams.Fighters.UpdateScoreFighter();
-                break;
-            // The spawn progresses own these flags; the director's battle reset clears them.
-            case TRANSPORT_BLOOD: CreatePorgressTransport.drop_blood = true; break;
-            case TRANSPORT_SKILL: CreatePorgressTransport.drop_skill = true; break;
-            case METEOROLITE_BLOOD: CreateProgressRandomTime.drop_blood = true; break;
-            case CHANGE_SHIELD_BUFF: model.shieldBuff = BattleModel.HURT_LONG_BUFFID; break;
-            case ADD_EAT_HP: model.extra_add_hp = (uint)Math.Max(0, v); break;
-            case BULLET_SPEED_RATIO: model.bullet_speed_ratio = 0.9f; break;
-            case CUT_CD:
-                model.CutCD();
-                if (API.CurrentPartner is MechaAssistPartner assist) assist.RefreshLevel();
-                break;
-            case CUT_POWER: model.CutPower(); break;
-            case CHANGE_SKILL1: model.ChangeSkill1(model.talentModel.GetRandomOtherSkill1()); break;
-            case CHANGE_SKILL2: model.ChangeSkill2(model.talentModel.GetRandomOtherSkill2()); break;
-            case ADD_VIOLENT: model.AddViolent(200); break;
-        }
+        if (_effectTypes.TryGetValue(vo.type, out var effect)) effect(BattleModel.Instance, vo.value);
     }
 }
 
@@ -233,7 +239,8 @@ public sealed class TalentNoHurtProtect : TalentEffectBase, IUpdate
     public void ClearUpdate() => Engine.Instance?.removeUpdate(this);
 }
 
-public sealed class TalentHurtTrigger : TalentEffectBase
+/// <summary>A talent that, when a bullet hurts the mecha, makes the mecha use the skill its row names.</summary>
+public abstract class TalentHurtSkillBase : TalentEffectBase
 {
     public BattleHurtVo? vo;
 
@@ -251,23 +258,9 @@ public sealed class TalentHurtTrigger : TalentEffectBase
     }
 }
 
-public sealed class TalentChangeSkill : TalentEffectBase
-{
-    public BattleHurtVo? vo;
+public sealed class TalentHurtTrigger : TalentHurtSkillBase;
 
-    public override void SetVo(TalentItem item)
-    {
-        base.SetVo(item);
-        vo = item.battleVo as BattleHurtVo;
-    }
-
-    public override void Excute(object? param)
-    {
-        if (vo?.type != BattleHurtVo.HURT_TYPE_BULLET || Hero is not { } hero) return;
-        var row = DataCenter.Instance.getSysVoByID<SysSkillData>((uint)vo.value1);
-        if (row is not null) hero.UseSkill(row, 0);
-    }
-}
+public sealed class TalentChangeSkill : TalentHurtSkillBase;
 
 public sealed class TalentFullBloodEffect : TalentEffectBase
 {
