@@ -42,7 +42,7 @@ public sealed class ConvoySectorTests
 
     /// <summary>
     /// Logs a new guest in, taps the cube, the marker of the sector, its start, the detail's start and
-    /// the fight button; once the battle has begun its seed is pinned. Returns the pilot (a dodger),
+    /// the fight button; the battle begins on the given seed. Returns the pilot (a dodger),
     /// steering from the first wave.
     /// </summary>
     private static Pilot Depart(GameRun game, int seed)
@@ -64,9 +64,10 @@ public sealed class ConvoySectorTests
         hub = Open<MainUIPanel>(game, "the main menu with the chosen sector");
         Assert.Equal(Sector, GameInfoModel.Instance.SelectSector);
         game.Until(() => hub.FindChild("bt_fight") is { activeInHierarchy: true }, "the fight button", realTime: true);
+        // the battle draws its waves from this seed as it begins, so the same seed sends the same ships
+        SceneControl.Instance.nextBattleSeed = seed;
         MenuRoadTests.Press(game, hub, "bt_fight");
         game.Until(() => Scenes.active.name == "battle" && SceneControl.Instance.sceneData?.id == Sector * 100 + 1, $"the battle of sector {Sector}", maxFrames: 6000);
-        LoopTests.Pin(seed);
         var pilot = new Pilot(game.host.input) { mode = PilotMode.Dodger };
         game.host.run.AddFrameService(pilot);
         game.Until(() => SceneControl.Instance.currentWave >= 1, "the first wave", maxFrames: 3000);
