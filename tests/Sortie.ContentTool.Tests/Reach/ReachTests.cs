@@ -56,14 +56,13 @@ public class ReachTests
     /// row on a role, weapon, talent or drop); the check names any that gets a row, so the list only
     /// shrinks.
     /// </summary>
-    public static readonly HashSet<(string, int)> NotPlacedYet =
-    [
-        // the weapon-power status only stops a mecha's firing animation (its guns fire on), and buff 15
-        // shows its visual for its time and does nothing else: neither has an effect to give a player
-        ("buff type", 14), ("buff type", 15),
-        // the transports and timed meteorites these change come in no wave a battle plays
-        ("at-once talent", 13), ("at-once talent", 14), ("at-once talent", 15),
-    ];
+    public static readonly HashSet<(string, int)> NotPlacedYet = [];
+
+    /// <summary>At-once talents that change what one kind of chapter sends: learned where no battle plays that chapter, they do nothing.</summary>
+    public static readonly IReadOnlyDictionary<int, string> ActsOnChapter = new Dictionary<int, string>
+    {
+        [13] = "create_transport", [14] = "create_transport", [15] = "create_meteorolite",
+    };
 
     /// <summary>One line per registered kind that no reachable row uses, or that a row of the wrong side uses; and per excused kind that is met after all.</summary>
     public static List<string> Faults(ReachWalk walk, IReadOnlyDictionary<string, HashSet<int>> registered,
@@ -89,6 +88,9 @@ public class ReachTests
                 }
                 if (!met) faults.Add($"{table} {kind}: no row a player reaches uses it");
             }
+        foreach (var (kind, chapter) in ActsOnChapter)
+            if (walk.Met.TryGetValue(("at-once talent", kind), out var m) && !walk.Chapters.ContainsKey(chapter))
+                faults.Add($"at-once talent {kind} changes the \"{chapter}\" chapters, which no battle a player reaches plays: {m.Road}");
         foreach (var (table, kind) in walk.Met.Keys)
             if (!registered.TryGetValue(table, out var kinds) || !kinds.Contains(kind))
                 faults.Add($"{table} {kind} has no class but a row a player reaches uses it: {walk.Met[(table, kind)].Road}");

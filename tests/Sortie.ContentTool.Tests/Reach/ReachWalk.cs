@@ -43,6 +43,12 @@ public sealed class ReachWalk
     public const uint BarrageCore = 99;
     public const uint LaserBeam = 31001;
 
+    /// <summary>The carriers a transport chapter sends, by the transport talents learned: none, hit points, skill charges, both.</summary>
+    public static readonly uint[] Transports = [9990, 9991, 9992, 9993];
+
+    /// <summary>The monster types a timed-meteorite chapter draws from its sector: plain, and after the meteorite talent.</summary>
+    public const uint MeteoriteType = 39, RichMeteoriteType = 41;
+
     /// <summary>Chapters the battle director plays by itself rather than by a round row: the fixed chapters, the bonus wave, the wave after an event, the event banner and the event groups.</summary>
     private static bool DirectorGroup(uint g) => g >= 1000 || g is 25 or 57 or 99 || (g >= 100 && g <= 600 && g % 100 == 0);
 
@@ -76,6 +82,9 @@ public sealed class ReachWalk
 
     /// <summary>The monsters met, with the first road to each.</summary>
     public readonly Dictionary<uint, string> Monsters = new();
+
+    /// <summary>The event types of the chapters a battle plays, with the first road to each.</summary>
+    public readonly Dictionary<string, string> Chapters = new();
 
     /// <summary>What was met: (table of kinds, kind) → sides and the first road.</summary>
     public readonly Dictionary<(string Table, int Kind), (HashSet<Side> Sides, string Road)> Met = new();
@@ -161,6 +170,7 @@ public sealed class ReachWalk
 
     private void Chapter(SysWaveData wave, uint sector, string road)
     {
+        Chapters.TryAdd(wave.eventType, road);
         switch (wave.eventType)
         {
             case "create_array":
@@ -169,6 +179,13 @@ public sealed class ReachWalk
             case "create_drop":
                 foreach (var id in Numbers(wave.data2))
                     if (id < 10000) Monster(id, Side.Enemy, road);
+                break;
+            case "create_transport":
+                foreach (var id in Transports) Monster(id, Side.Enemy, road + " (transport)");
+                break;
+            case "create_meteorolite":
+                MonsterType(MeteoriteType, sector, road);
+                MonsterType(RichMeteoriteType, sector, road);
                 break;
         }
     }
@@ -269,8 +286,12 @@ public sealed class ReachWalk
         foreach (var info in new[] { d.info1, d.info2, d.info3, d.info4, d.info5 })
             for (int i = 0; i + 1 < info.Count; i += 2)
             {
-                if (d.type == 1 && _drops.TryGetValue(info[i], out var drop) && drop.type == 9 && drop.value.Count > 0)
-                    Weapon(drop.value[0], road + $" → drop {drop.id}");
+                if (d.type == 1 && _drops.TryGetValue(info[i], out var drop) && drop.value.Count > 0)
+                {
+                    if (drop.type == 9) Weapon(drop.value[0], road + $" → drop {drop.id}");
+                    // a talent drop named by id is offered as it stands, whatever the drawn offers hold
+                    if (drop.type == 10) Talent(drop.value[0], road + $" → drop {drop.id}");
+                }
                 // a drop row by kind whose entry 2 offers talents from the pool
                 if (d.type == 2 && info[i] == 2 && info[i + 1] > 0) _talentRoad ??= road + $" → monster drop {id}";
             }

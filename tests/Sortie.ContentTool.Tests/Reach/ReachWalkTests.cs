@@ -1,17 +1,20 @@
 namespace Sortie.ContentTool.Tests.Reach;
 
-/// <summary>The walk and its faults on a small set of tables: one sector with one enemy and a barrage boss that leaves talents, one ownable role, one dropped weapon.</summary>
+/// <summary>The walk and its faults on a small set of tables: one sector with one enemy, a barrage boss that leaves talents (two of them by id) and a boss wave with transports and timed meteorites, one ownable role, one dropped weapon.</summary>
 public class ReachWalkTests
 {
     private const string Good = """
         { "SysSectorData": [ { "unikey": 12, "id": 12, "isOpen": true, "pos": 2 } ],
-          "SysSceneData": [ { "unikey": 1201, "id": 1201, "sectorID": 12, "boss": [[3910]], "boss_wave": [50] } ],
+          "SysSceneData": [ { "unikey": 1201, "id": 1201, "sectorID": 12, "boss": [[3910]], "boss_wave": [50, 19, 30] } ],
           "SysRoundData": [ { "unikey": 10000, "biground": 10000, "baseMonster": [0] } ],
-          "SysWaveData": [ { "unikey": 10, "id": 10, "eventType": "create_array", "groupID": 0 }, { "unikey": 50, "id": 50, "eventType": "create_boss", "groupID": 50 } ],
+          "SysWaveData": [ { "unikey": 10, "id": 10, "eventType": "create_array", "groupID": 0 }, { "unikey": 50, "id": 50, "eventType": "create_boss", "groupID": 50 },
+                          { "unikey": 30, "id": 30, "eventType": "create_transport", "groupID": 19 }, { "unikey": 31, "id": 31, "eventType": "create_meteorolite", "groupID": 30 } ],
           "SysArrayData": [ { "unikey": 1, "id": 1, "type": 0, "monsterid": [[0, 1]] } ],
-          "SysMonstertypeData": [ { "unikey": 1, "id": 1, "sectorID": 12, "typeID": 1, "monsterList": [[10000, 3903]] } ],
+          "SysMonstertypeData": [ { "unikey": 1, "id": 1, "sectorID": 12, "typeID": 1, "monsterList": [[10000, 3903]] },
+                                 { "unikey": 2, "id": 2, "sectorID": 12, "typeID": 41, "monsterList": [[10000, 2405]] } ],
           "SysMonsterData": [ { "unikey": 3903, "id": 3903, "type": 1, "shoot_points": [39101], "ai": [0] },
-                              { "unikey": 3910, "id": 3910, "type": 10, "ai": [17], "ai_param": [["100,39201"]], "dead_action": 4, "drop_info": [4] },
+                              { "unikey": 3910, "id": 3910, "type": 10, "ai": [17], "ai_param": [["100,39201"]], "dead_action": 4, "drop_info": [4, 10] },
+                              { "unikey": 9991, "id": 9991, "type": 13, "born_buff": [39403] }, { "unikey": 2405, "id": 2405, "type": 2, "born_buff": [39402] },
                               { "unikey": 99, "id": 99, "type": 1, "ai": [18], "ai_param": [["1", "10"]] } ],
           "SysShootpointData": [ { "unikey": 39101, "id": 39101, "bullet_id": 39001 }, { "unikey": 39102, "id": 39102, "bullet_id": 39002 },
                                  { "unikey": 52116, "id": 52116, "bullet_id": 52010 } ],
@@ -20,12 +23,14 @@ public class ReachWalkTests
                              { "unikey": 52010, "id": 52010, "type": 13 } ],
           "SysBarrageskillData": [ { "unikey": 39201, "id": 39201, "skill_list": [39301] } ],
           "SysSkillData": [ { "unikey": 39301, "id": 39301, "sub_type": 8, "data": ["39102", "8", "4"] }, { "unikey": 52301, "id": 52301, "sub_type": 10, "data": ["6"] } ],
-          "SysBuffData": [ { "unikey": 10102, "id": 10102, "type": 1 } ],
-          "SysMonsterdropData": [ { "unikey": 4, "id": 4, "type": 2, "info1": [2, 10000] } ],
-          "SysDropData": [ { "unikey": 2311, "id": 2311, "type": 10 }, { "unikey": 2331, "id": 2331, "type": 10 }, { "unikey": 2340, "id": 2340, "type": 10 } ],
+          "SysBuffData": [ { "unikey": 10102, "id": 10102, "type": 1 }, { "unikey": 39402, "id": 39402, "type": 14 }, { "unikey": 39403, "id": 39403, "type": 15 } ],
+          "SysMonsterdropData": [ { "unikey": 4, "id": 4, "type": 2, "info1": [2, 10000] }, { "unikey": 10, "id": 10, "type": 1, "info1": [2353, 10000, 2355, 10000] } ],
+          "SysDropData": [ { "unikey": 2311, "id": 2311, "type": 10 }, { "unikey": 2331, "id": 2331, "type": 10 }, { "unikey": 2340, "id": 2340, "type": 10 },
+                          { "unikey": 2353, "id": 2353, "type": 10, "value": [2353] }, { "unikey": 2355, "id": 2355, "type": 10, "value": [2355] } ],
           "SysTalentData": [ { "unikey": 2311, "id": 2311, "type": 1, "mode": [0, 1], "value": [5, 1] },
                              { "unikey": 2331, "id": 2331, "type": 1, "mode": [0], "condition": 2311, "value": [4, 1] },
-                             { "unikey": 2340, "id": 2340, "type": 1, "mode": [2], "value": [5, 2] } ],
+                             { "unikey": 2340, "id": 2340, "type": 1, "mode": [2], "value": [5, 2] },
+                             { "unikey": 2353, "id": 2353, "type": 1, "mode": [], "value": [5, 13] }, { "unikey": 2355, "id": 2355, "type": 1, "mode": [], "value": [5, 15] } ],
           "SysRoleData": [ { "unikey": 4000, "id": 4, "isOpen": true, "skill": [52301] }, { "unikey": 203000, "id": 203, "skinID": 0 } ],
           "SysWeaponData": [ { "unikey": 10005000, "id": 10005, "isOpen": true, "drop": 1, "shootpoint": [52116] } ] }
         """;
@@ -43,10 +48,10 @@ public class ReachWalkTests
         ["bullet kind"] = [4, 10, 11, 13],
         ["bullet control"] = [1],
         ["skill kind"] = [8, 10],
-        ["buff type"] = [1],
+        ["buff type"] = [1, 14, 15],
         ["enemy control"] = [0, 17, 18],
         ["talent kind"] = [4, 5],
-        ["at-once talent"] = [1, 2],
+        ["at-once talent"] = [1, 2, 13, 15],
     };
 
     private static readonly HashSet<(string, int)> Elsewhere = [("bullet kind", 11)];
@@ -78,7 +83,7 @@ public class ReachWalkTests
         // only weapons the battle drops, or a role carries, are flown
         { "\"drop\": 1", "\"drop\": 0", "bullet kind 13: no row a player reaches uses it" },
         // talents are offered only by a reached enemy's talent drop
-        { "\"dead_action\": 4, \"drop_info\": [4]", "\"dead_action\": 4", "at-once talent 1: no row a player reaches uses it" },
+        { "\"dead_action\": 4, \"drop_info\": [4, 10]", "\"dead_action\": 4, \"drop_info\": [10]", "at-once talent 1: no row a player reaches uses it" },
         // a drop row by kind offers talents with its entry 2 only (1 is a weapon)
         { "\"info1\": [2, 10000]", "\"info1\": [1, 10000]", "at-once talent 1: no row a player reaches uses it" },
         // a talent that no difficulty lists is never offered
@@ -90,6 +95,13 @@ public class ReachWalkTests
         { "\"mode\": [0, 1], \"value\": [5, 1]", "\"mode\": [], \"value\": [5, 1]", "talent kind 4: no row a player reaches uses it" },
         // a bullet control that nothing reached names
         { "\"ai_type\": [1], \"ai_data\": [[0, 0]]", "\"ai_data\": [[0, 0]]", "bullet control 1: no row a player reaches uses it" },
+        // a transport chapter sends the carriers; one that no battle plays sends none
+        { "\"boss_wave\": [50, 19, 30]", "\"boss_wave\": [50, 30]", "buff type 15: no row a player reaches uses it" },
+        // a timed-meteorite chapter draws the meteorite types of its own sector
+        { "\"sectorID\": 12, \"typeID\": 41", "\"sectorID\": 13, \"typeID\": 41", "buff type 14: no row a player reaches uses it" },
+        { "\"boss_wave\": [50, 19, 30]", "\"boss_wave\": [50, 19]", "buff type 14: no row a player reaches uses it" },
+        // talents a drop row names by id are offered though no difficulty draws them
+        { "\"drop_info\": [4, 10]", "\"drop_info\": [4]", "at-once talent 13: no row a player reaches uses it" },
     };
 
     [Theory]
@@ -101,13 +113,29 @@ public class ReachWalkTests
         Assert.Contains(expected, faults);
     }
 
+    public static TheoryData<string, string> IdleTalent => new()
+    {
+        // a transport talent where no battle sends transports
+        { "\"boss_wave\": [50, 30]", "at-once talent 13 changes the \"create_transport\" chapters, which no battle a player reaches plays" },
+        // a meteorite talent where no battle has a timed meteorite fall
+        { "\"boss_wave\": [50, 19]", "at-once talent 15 changes the \"create_meteorolite\" chapters, which no battle a player reaches plays" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdleTalent))]
+    public void A_talent_offered_where_no_battle_plays_the_chapters_it_changes_is_named(string bossWave, string expected)
+    {
+        var faults = Faults(Good.Replace("\"boss_wave\": [50, 19, 30]", bossWave, StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.StartsWith(expected, StringComparison.Ordinal) && f.Contains("→ talent", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_role_whose_passive_learns_a_talent_offers_the_pool_without_a_drop()
     {
-        const string noDrop = "\"dead_action\": 4, \"drop_info\": [4]", role = "\"isOpen\": true, \"skill\": [52301]";
+        const string noDrop = "\"dead_action\": 4, \"drop_info\": [4, 10]", role = "\"isOpen\": true, \"skill\": [52301]";
         Assert.Contains(noDrop, Good);
         Assert.Contains(role, Good);
-        var tables = Good.Replace(noDrop, "\"dead_action\": 4", StringComparison.Ordinal);
+        var tables = Good.Replace(noDrop, "\"dead_action\": 4, \"drop_info\": [10]", StringComparison.Ordinal);
         Assert.Contains("at-once talent 1: no row a player reaches uses it", Faults(tables));
         Assert.Empty(Faults(tables.Replace(role, role + ", \"passive_skill_value\": [5]", StringComparison.Ordinal)));
     }
