@@ -27,8 +27,8 @@ public static class HitsBench
     public static void Run(TextWriter output)
     {
         output.WriteLine("shots against enemies: every shot's shape refresh and hit test of a frame, headless, 1/60 s frames");
-        output.WriteLine("| enemies | shots | p50 ms | p99 ms | bytes/frame | gen0/1/2 | hits a frame |");
-        output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+        output.WriteLine("| enemies | shots | p50 ms | p99 ms | bytes/frame | gen0/1/2 | hits a frame | frames that allocated |");
+        output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (int enemies in new[] { 50, 200, 500 })
             foreach (int shots in new[] { 300, 930 })
                 Case(output, enemies, shots);
@@ -93,6 +93,7 @@ public static class HitsBench
         long hits = 0;
         int g0 = 0, g1 = 0, g2 = 0;
         long bytes = 0;
+        int allocFrames = 0;
         for (int frame = -Warm; frame < Measured; frame++)
         {
             if (frame == 0)
@@ -128,12 +129,14 @@ public static class HitsBench
             }
             if (frame < 0) continue;
             times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long got = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += got;
+            if (got > 0) allocFrames++;
             for (int i = 0; i < shotCount; i++) hits += shots[i].Touching.Count;
         }
         long perFrame = bytes / Measured;
         int gc0 = GC.CollectionCount(0) - g0, gc1 = GC.CollectionCount(1) - g1, gc2 = GC.CollectionCount(2) - g2;
         Array.Sort(times);
-        output.WriteLine($"| {enemyCount} | {shotCount} | {times[Measured / 2]:F2} | {times[(int)(Measured * 0.99)]:F2} | {perFrame} | {gc0}/{gc1}/{gc2} | {hits / (double)Measured:F1} |");
+        output.WriteLine($"| {enemyCount} | {shotCount} | {times[Measured / 2]:F2} | {times[(int)(Measured * 0.99)]:F2} | {perFrame} | {gc0}/{gc1}/{gc2} | {hits / (double)Measured:F1} | {allocFrames} |");
     }
 }

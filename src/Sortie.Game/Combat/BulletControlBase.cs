@@ -548,6 +548,12 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected void AddEnemy(bool near = false)
     {
         var enemies = BattleSeams.Actors.GetEnemyList();
+        // The lists take their size once, as below: a shot's candidates and hits vary from frame to
+        // frame, and growing to each new peak allocated in the middle of a battle. Touching more than
+        // 32 enemies at once is a beam's rare case.
+        if (_enemyList.Capacity < _enemyList.Count + enemies.Count) _enemyList.Capacity = _enemyList.Count + enemies.Count;
+        int touching = Math.Min(enemies.Count, 32);
+        if (_beHitList.Capacity < touching) _beHitList.Capacity = touching;
         if (near && hitElement is { } shape)
         {
             EnemyGrid.Instance.Collect(shape, enemies, _enemyList);

@@ -10,10 +10,10 @@ namespace Sortie.Game.Combat.Hits;
 /// in the cells its own reach covers and a frame costs shots + enemies, not their product.
 /// A search returns, in enemy-list order, a superset of the enemies the shot's shape can touch, so the
 /// shape test that follows gives what a scan of the whole list gave:
-/// - every enemy is binned with a margin of twice <see cref="Drift"/>, the way it may move after its own
-///   shape refresh in a frame (its controls, a moving parent, the scroll);
-/// - an enemy whose shape is refreshed after the build and whose reach left its cells is searched by
-///   every later shot of the frame;
+/// - every enemy is binned with a margin (<see cref="Kept"/>) for the way it may still move in the frame
+///   after the build (its controls, a moving parent, the scroll);
+/// - an enemy whose shape is refreshed after the build with less than <see cref="Drift"/> of that margin
+///   left is searched by every later shot of the frame;
 /// - a change of the list itself (an enemy added or removed) rebuilds the grid at the next search.
 /// The arrays grow to the field's peak and are reused: a warm frame allocates nothing.
 /// </summary>
@@ -22,10 +22,11 @@ internal sealed class EnemyGrid : Singleton<EnemyGrid>
     private const int Columns = FieldCells.Columns;
     private const int Outside = FieldCells.Outside;
 
-    /// <summary>How far an enemy may move after its own shape refresh within one frame.</summary>
-    public const float Drift = 1f;
+    /// <summary>How far an enemy may move within a frame after the build without its shape being refreshed.</summary>
+    public const float Kept = 1f;
 
-    private const float Kept = 2 * Drift;
+    /// <summary>The part of the margin a shape refreshed after the build must still have left, for its moves after the refresh.</summary>
+    public const float Drift = 0.5f;
 
     private readonly int[] _start = new int[Outside + 2];
     private readonly int[] _fill = new int[Outside + 1];
@@ -70,8 +71,8 @@ internal sealed class EnemyGrid : Singleton<EnemyGrid>
         {
             FieldCells.Range(x0, z0, x1, z1, out int c0, out int r0, out int c1, out int r1, out _);
             for (int r = r0; r <= r1; r++)
-                for (int c = c0; c <= c1; c++) Take(r * Columns + c, query);
-            Take(Outside, query);
+                for (int c = c0; c <= c1; c++) Take(r * Columns + c, query, x0, z0, x1, z1);
+            Take(Outside, query, x0, z0, x1, z1);
             for (int i = 0; i < _looseOrders.Count; i++)
             {
                 int order = _looseOrders[i];
@@ -96,14 +97,15 @@ internal sealed class EnemyGrid : Singleton<EnemyGrid>
         _found.Clear();
     }
 
-    private void Take(int cell, int query)
+    /// <summary>The cell's enemies whose kept reach meets the hunter's, each once a search.</summary>
+    private void Take(int cell, int query, float x0, float z0, float x1, float z1)
     {
         for (int k = _start[cell], end = _start[cell + 1]; k < end; k++)
         {
             int order = _entries[k];
             if (_seen[order] == query) continue;
             _seen[order] = query;
-            _found.Add(order);
+            if (_x0[order] <= x1 && _x1[order] >= x0 && _z0[order] <= z1 && _z1[order] >= z0) _found.Add(order);
         }
     }
 
