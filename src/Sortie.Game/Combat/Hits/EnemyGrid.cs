@@ -97,7 +97,7 @@ internal sealed class EnemyGrid : Singleton<EnemyGrid>
         _found.Clear();
     }
 
-    /// <summary>The cell's enemies whose kept reach meets the hunter's, each once a search.</summary>
+    /// <summary>The cell's enemies whose kept reach meets the hunter's (a loose one whatever its reach), each once a search.</summary>
     private void Take(int cell, int query, float x0, float z0, float x1, float z1)
     {
         for (int k = _start[cell], end = _start[cell + 1]; k < end; k++)
@@ -105,7 +105,7 @@ internal sealed class EnemyGrid : Singleton<EnemyGrid>
             int order = _entries[k];
             if (_seen[order] == query) continue;
             _seen[order] = query;
-            if (_x0[order] <= x1 && _x1[order] >= x0 && _z0[order] <= z1 && _z1[order] >= z0) _found.Add(order);
+            if (_loose[order] || (_x0[order] <= x1 && _x1[order] >= x0 && _z0[order] <= z1 && _z1[order] >= z0)) _found.Add(order);
         }
     }
 
