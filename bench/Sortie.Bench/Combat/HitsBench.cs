@@ -31,7 +31,13 @@ public static class HitsBench
         output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (int enemies in new[] { 50, 200, 500 })
             foreach (int shots in new[] { 300, 930 })
-                Case(output, enemies, shots);
+                Case(output, enemies, shots, 0);
+        output.WriteLine();
+        output.WriteLine("the same, with the field's list changing during the step (an enemy leaving it and one coming in, so many times a frame)");
+        output.WriteLine("| enemies | shots | changes a frame | p50 ms | p99 ms | bytes/frame | gen0/1/2 | hits a frame | frames that allocated |");
+        output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Case(output, 500, 930, 5);
+        Case(output, 500, 930, 20);
     }
 
     private static MemoryResourceSource Templates() => new MemoryResourceSource()
@@ -47,7 +53,7 @@ public static class HitsBench
         DataCenter.Instance.SetTable(d);
     }
 
-    private static void Case(TextWriter output, int enemyCount, int shotCount)
+    private static void Case(TextWriter output, int enemyCount, int shotCount, int changes)
     {
         GameTypes.Register();
         using var host = new HeadlessHost(new HeadlessOptions { Resources = Templates(), EchoLog = false });
@@ -69,6 +75,7 @@ public static class HitsBench
 
         var rnd = new Random(11);
         var drift = new Vector3[enemyCount];
+        var field = new SandboxEnemy[enemyCount];
         for (int i = 0; i < enemyCount; i++)
         {
             var go = new GameObject("enemy " + i);
@@ -77,6 +84,7 @@ public static class HitsBench
             e.SetInfo(new MonsterVo { resourcesID = i % 2 == 0 ? "Enemy/box" : "Enemy/ball", groupType = GroupType.ENEMY });
             e.curHP = e.maxHP = 1e12f;
             actors.AddActor(e);
+            field[i] = e;
             drift[i] = new Vector3(rnd.NextSingle() * 4 - 2, 0, rnd.NextSingle() * 4 - 2);
         }
         var shots = new List<BulletControlBase>(shotCount);
@@ -105,7 +113,7 @@ public static class HitsBench
             }
             for (int i = 0; i < enemyCount; i++)
             {
-                var t = actors.enemies[i].transform;
+                var t = field[i].transform;
                 var p = t.position + drift[i] * Step;
                 if (p.X < -12 || p.X > 12) drift[i].X = -drift[i].X;
                 if (p.Z < -14 || p.Z > 22) drift[i].Z = -drift[i].Z;
@@ -121,11 +129,21 @@ public static class HitsBench
             host.Step(Step);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
+            int every = changes > 0 ? shotCount / changes : int.MaxValue;
             for (int i = 0; i < shotCount; i++)
             {
                 var b = shots[i];
                 b.hitElement!.Update();
                 b.TestHit();
+                if ((i + 1) % every == 0)
+                {
+                    // as a kill and a spawn do: one enemy leaves the list and another joins its end
+                    var list = actors.enemies;
+                    int at = (i * 7 + frame * 13 & int.MaxValue) % list.Count;
+                    var e = list[at];
+                    list.RemoveAt(at);
+                    list.Add(e);
+                }
             }
             if (frame < 0) continue;
             times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -137,6 +155,7 @@ public static class HitsBench
         long perFrame = bytes / Measured;
         int gc0 = GC.CollectionCount(0) - g0, gc1 = GC.CollectionCount(1) - g1, gc2 = GC.CollectionCount(2) - g2;
         Array.Sort(times);
-        output.WriteLine($"| {enemyCount} | {shotCount} | {times[Measured / 2]:F2} | {times[(int)(Measured * 0.99)]:F2} | {perFrame} | {gc0}/{gc1}/{gc2} | {hits / (double)Measured:F1} | {allocFrames} |");
+        string changed = changes > 0 ? $" {changes} |" : "";
+        output.WriteLine($"| {enemyCount} | {shotCount} |{changed} {times[Measured / 2]:F2} | {times[(int)(Measured * 0.99)]:F2} | {perFrame} | {gc0}/{gc1}/{gc2} | {hits / (double)Measured:F1} | {allocFrames} |");
     }
 }

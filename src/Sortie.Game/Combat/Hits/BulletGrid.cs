@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sortie.Framework;
 using Sortie.Game.Foundation;
 
@@ -6,8 +5,9 @@ namespace Sortie.Game.Combat.Hits;
 
 /// <summary>
 /// A broad phase for bullets that hunt bullets: the frame's huntable bullets (live, armed, not of the
-/// player's side) binned on the play plane by their hit bounds, built at the first search of a frame.
-/// A search returns, in live-list order, every bullet whose bounds come within a margin of the hunter's,
+/// player's side) binned on the play plane by their reach (<see cref="ShapeReach"/>), built at the first
+/// search of a frame. A search returns, in live-list order, every bullet whose reach comes within a
+/// margin of the hunter's (a beam of several colliders by all of them),
 /// plus those placed after the build, so the exact shape test that follows sees what a scan of the whole
 /// list would have given it.
 /// </summary>

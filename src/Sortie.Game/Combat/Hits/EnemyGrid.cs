@@ -45,9 +45,6 @@ internal sealed class EnemyGrid : Singleton<EnemyGrid>
     private int _build;
     private int _query;
 
-    /// <summary>Grids built so far; a test can tell a reused grid from a rebuilt one.</summary>
-    public int Builds => _build;
-
     private bool Current(List<FightActorBase> enemies) =>
         _builtFrame == Time.frameCount && ReferenceEquals(_list, enemies) && enemies.Count == _count
         && (_count == 0 || ReferenceEquals(enemies[_count - 1], _last));
