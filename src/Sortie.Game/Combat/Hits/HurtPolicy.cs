@@ -1,18 +1,5 @@
 namespace Sortie.Game.Combat.Hits;
 
-/// <summary>What a bullet remembers of the targets it hit.</summary>
-public enum HurtMemory
-{
-    /// <summary>Nothing: a target is hit in every frame it overlaps.</summary>
-    None,
-
-    /// <summary>The actors it hit, each hit once per life; bullets are hit in every frame of overlap.</summary>
-    Actors,
-
-    /// <summary>Every target it hit, bullets too, each hit once per life.</summary>
-    Everything,
-}
-
 /// <summary>
 /// How a bullet's hurt type (the row's <c>hurt_type</c>: ONCE 1, CONTINUE 2, ALWAYS 3) decides whom it hits
 /// again and whether a hit ends it. Every bullet kind takes its policy from here, so the hurt types mean
@@ -29,9 +16,9 @@ public enum HurtMemory
 /// </summary>
 public readonly struct HurtPolicy
 {
-    public const int ONCE = 1;
-    public const int CONTINUE = 2;
-    public const int ALWAYS = 3;
+    public const int ONCE = BulletControlBase.HURT_TYPE_ONCE;
+    public const int CONTINUE = BulletControlBase.HURT_TYPE_CONTINUE;
+    public const int ALWAYS = BulletControlBase.HURT_TYPE_ALWAYS;
 
     /// <summary>Whether the bullet hits anything at all.</summary>
     public readonly bool hits;
