@@ -5,6 +5,7 @@ using Sortie.Framework;
 using Sortie.Framework.Animation;
 using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
+using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Player;
@@ -143,7 +144,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     public virtual void BeHit(IHitAble hitThing)
     {
-        if (_bulletData?.hurt_type == HURT_TYPE_ONCE) Dead(true, true);
+        if (_bulletData is { } row && HurtPolicy.DiesWhenHit(row.hurt_type)) Dead(true, true);
     }
 
     public HitElement GetHitElement() => hitElement ??= new HitElement();
@@ -466,58 +467,75 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     public bool IsHit(IBeHitAble target) => hitElement is not null && HitLogic.IsHit(hitElement, target.GetHitElement());
 
+    /// <summary>How this bullet's hurt type decides whom it hits again and whether a hit ends it.</summary>
+    public virtual HurtPolicy GetHurtPolicy()
+    {
+        int hurt = _bulletData?.hurt_type ?? 0;
+        return groupType == GroupType.ENEMY ? HurtPolicy.OfEnemyShot(hurt) : HurtPolicy.OfShot(hurt);
+    }
+
     protected void HitTest()
     {
         if (groupType == GroupType.ENEMY)
         {
-            if (API.CurrentMecha is FightActorBase mecha && mecha.Exists() && mecha.Model is { activeInHierarchy: true } && IsHit(mecha))
+            if (API.CurrentMecha is FightActorBase mecha && mecha.Exists() && mecha.Model is { activeInHierarchy: true } && IsHit(mecha)
+                && HitRules.Allow(this, mecha, HitGathering.Polling))
             {
                 mecha.BeHit(this);
                 HitHandle(mecha);
             }
             return;
         }
-        GetTargetList();
-        _beHitList.Clear();
-        int hurt = _bulletData!.hurt_type;
-        for (int i = 0; i < _enemyList.Count; i++)
-        {
-            var c = _enemyList[i];
-            if (hurt == HURT_TYPE_ONCE || hurt == HURT_TYPE_ALWAYS)
-            {
-                if (IsHit(c)) _beHitList.Add(c);
-            }
-            else if (hurt == HURT_TYPE_CONTINUE)
-            {
-                if (!_hasHitList.Contains(c) && IsHit(c))
-                {
-                    _beHitList.Add(c);
-                    if (c is not BulletControlBase) _hasHitList.Add(c);
-                }
-            }
-        }
-        if (_beHitList.Count == 0) return;
+        GatherTargets(near: true);
+        if (Touch(GetHurtPolicy()) == 0) return;
         int life = orid;
         for (int i = 0; i < _beHitList.Count; i++) _beHitList[i].BeHit(this);
         if (orid == life && !_isDead) HitHandle(_beHitList[0]);
         else if (orid == life) _isCollider = true;
     }
 
+    /// <summary>
+    /// Fills <see cref="_beHitList"/> with this frame's hits among the gathered candidates, in their order:
+    /// those the policy admits, whose shape this bullet's overlaps and that no hit rule prevents; the
+    /// policy remembers them. Nothing is hit yet.
+    /// </summary>
+    protected int Touch(in HurtPolicy policy)
+    {
+        _beHitList.Clear();
+        if (!policy.hits) return 0;
+        for (int i = 0; i < _enemyList.Count; i++)
+        {
+            var c = _enemyList[i];
+            if (!policy.Admits(c, _hasHitList) || !IsHit(c) || !HitRules.Allow(this, c, HitGathering.Polling)) continue;
+            _beHitList.Add(c);
+            policy.Remember(c, _hasHitList);
+        }
+        return _beHitList.Count;
+    }
+
     public virtual void HitHandle(IBeHitAble beHit)
     {
         _isCollider = true;
-        if (_bulletData?.hurt_type == HURT_TYPE_ONCE) Dead(true, true);
+        if (GetHurtPolicy().diesOnHit) Dead(true, true);
     }
 
-    public virtual void GetTargetList()
+    /// <summary>Fills <see cref="_enemyList"/> with every candidate of the frame, wherever it is (the rays and contacts match theirs in it).</summary>
+    public virtual void GetTargetList() => GatherTargets(near: false);
+
+    /// <summary>
+    /// Fills <see cref="_enemyList"/> with the frame's candidates by the row's <c>damage_type</c>. With
+    /// <paramref name="near"/> only the enemies near this bullet's shape are taken (the field's broad
+    /// phase): the shape search needs no others.
+    /// </summary>
+    protected virtual void GatherTargets(bool near)
     {
         _enemyList.Clear();
         int dt = _bulletData!.damage_type;
         if (groupType != GroupType.ENEMY)
         {
             if (dt == 5) { AddBullet(); return; }
-            if (dt == 6) { AddBullet(); AddEnemy(); return; }
-            AddEnemy();
+            if (dt == 6) { AddBullet(); AddEnemy(near); return; }
+            AddEnemy(near);
             if (groupType != GroupType.ALL) return;
         }
         if (API.CurrentMecha is FightActorBase mecha && mecha.Exists()) _enemyList.Add(mecha);
@@ -526,13 +544,24 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     /// <summary>The live bullets this one could hit: not of the player's side, armed, alive; in list order.</summary>
     protected void AddBullet() => BulletFactory.Instance.CollectHuntable(this, _enemyList);
 
-    protected void AddEnemy()
+    /// <summary>The enemies inside the border that can be hit, in field order; near this bullet's shape only, when asked.</summary>
+    protected void AddEnemy(bool near = false)
     {
         var enemies = BattleSeams.Actors.GetEnemyList();
+        // The lists take their size once, as below: a shot's candidates and hits vary from frame to
+        // frame, and growing to each new peak allocated in the middle of a battle. Touching more than
+        // 32 enemies at once is a beam's rare case.
+        if (_enemyList.Capacity < _enemyList.Count + enemies.Count) _enemyList.Capacity = _enemyList.Count + enemies.Count;
+        int touching = Math.Min(enemies.Count, 32);
+        if (_beHitList.Capacity < touching) _beHitList.Capacity = touching;
+        if (near && hitElement is { } shape)
+        {
+            EnemyGrid.Instance.Collect(shape, enemies, _enemyList);
+            return;
+        }
         // A pooled object may come back as a shot after lives as an enemy bullet: its list takes the
         // field's size at once rather than growing through every size on the way. The enemies are
-        // written through the list's span: every shot checks the whole field every frame, and adding
-        // them one by one type-checked each store into the list of hit targets.
+        // written through the list's span, which skips the type check of each store into the list.
         int start = _enemyList.Count;
         CollectionsMarshal.SetCount(_enemyList, start + enemies.Count);
         var into = CollectionsMarshal.AsSpan(_enemyList);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Effects;
+using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Game.Battle;
+using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 
@@ -40,7 +41,10 @@ public class PierceBullet : BulletControlBase
         _lastHitHero = null;
     }
 
-    public bool CanHit() => _isHit && (_bulletData!.hurt_type != HURT_TYPE_CONTINUE || !_hasHit);
+    /// <summary>A contact hits whatever the hurt type; with CONTINUE once per life.</summary>
+    public override HurtPolicy GetHurtPolicy() => HurtPolicy.OfContact(_bulletData?.hurt_type ?? 0);
+
+    public bool CanHit() => _isHit && GetHurtPolicy().Admits(_hasHit);
 
     protected override void Update()
     {
@@ -53,6 +57,7 @@ public class PierceBullet : BulletControlBase
         }
         if (!CanHit()) return;
         var target = MechaContact.Current!;
+        if (!HitRules.Allow(this, target, HitGathering.Trigger)) return;
         target.BeHit(this);
         _isHit = false;
         _hasHit = true;
@@ -98,7 +103,10 @@ public class FollowUnnormalBullet : BulletControlBase
         _hasHit = false;
     }
 
-    public bool CanHit() => _isHit && (_bulletData!.hurt_type != HURT_TYPE_CONTINUE || !_hasHit);
+    /// <summary>A contact hits whatever the hurt type; with CONTINUE once per life.</summary>
+    public override HurtPolicy GetHurtPolicy() => HurtPolicy.OfContact(_bulletData?.hurt_type ?? 0);
+
+    public bool CanHit() => _isHit && GetHurtPolicy().Admits(_hasHit);
 
     protected override void Update()
     {
@@ -106,7 +114,7 @@ public class FollowUnnormalBullet : BulletControlBase
         if (Time.timeScale == 0 || _isDead || _bulletData is null || _inPool || !this.Exists()) return;
         var mecha = MechaContact.Current;
         if (mecha is null) _isHit = false;
-        if (CanHit())
+        if (CanHit() && HitRules.Allow(this, mecha!, HitGathering.Trigger))
         {
             mecha!.BeHit(this);
             _isHit = false;
@@ -170,6 +178,8 @@ public class FollowUnnormalBullet : BulletControlBase
 /// <summary>Kind 11: the player's piercing shot, hitting each enemy it touches once per life and flying on.</summary>
 public class HeroPierceBullet : BulletControlBase
 {
+    public override HurtPolicy GetHurtPolicy() => HurtPolicy.EachTargetOnce;
+
     public override void TestHit() => GetTargetList();
 
     public IBeHitAble? GetHitEnemey(Collider other) => BeamParts.SingleColliderTarget(_enemyList, _hasHitList, other);
@@ -177,8 +187,8 @@ public class HeroPierceBullet : BulletControlBase
     protected override void OnTriggerEnter(Collider other)
     {
         if (_isDead || _bulletData is null || GetHitEnemey(other) is not { } target) return;
-        if (target is Behaviour b && !b.Exists()) return;
-        _hasHitList.Add(target);
+        if (!HitRules.Allow(this, target, HitGathering.Trigger)) return;
+        GetHurtPolicy().Remember(target, _hasHitList);
         target.BeHit(this);
     }
 }
@@ -199,7 +209,7 @@ public class StraightHitBullet : BulletControlBase
         t.eulerAngles = new Vector3(0, t.eulerAngles.Y, 0);
     }
 
-    public override void GetTargetList()
+    protected override void GatherTargets(bool near)
     {
         _enemyList.Clear();
         if (target is not null && target.Exists()) _enemyList.Add(target);

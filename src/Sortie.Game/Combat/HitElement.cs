@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sortie.Framework;
+using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 
@@ -43,9 +44,9 @@ public interface IBeHitAble
 /// </summary>
 public sealed class HitElement
 {
-    public const int COLLIDER_TYPE_BOX = 1;
-    public const int COLLIDER_TYPE_SPHERE = 10;
-    public const int COLLIDER_TYPE_BOX_LIST = 100;
+    public const int COLLIDER_TYPE_BOX = (int)ShapeCode.Box;
+    public const int COLLIDER_TYPE_SPHERE = (int)ShapeCode.Sphere;
+    public const int COLLIDER_TYPE_BOX_LIST = (int)ShapeCode.BoxList;
 
     public Collider? collider;
     public Collider[]? colliders;
@@ -61,6 +62,12 @@ public sealed class HitElement
     public ElementType _elementType;
 
     private readonly List<Collider> _found = new();
+
+    // Where the field's broad phase keeps this shape in the frame it was last built: a shape refreshed
+    // after the build tells the grid, which keeps it in view when it moved out of its cells.
+    internal EnemyGrid? _grid;
+    internal int _gridBuild;
+    internal int _gridOrder;
 
     public void Init(GameObject ownerObject, GroupType type, ElementType elementType)
     {
@@ -93,6 +100,7 @@ public sealed class HitElement
             if (_sphereCollider is not null && _sphereCollider.GetType() != typeof(SphereCollider)) _sphereCollider = null;
         }
         canHit = true;
+        _grid?.Refreshed(this);
     }
 
     public void Update()
@@ -100,6 +108,7 @@ public sealed class HitElement
         if (faceToCamera && colliderTrans.Exists() && followTransform is not null)
             colliderTrans!.position = API.GetFaceToCameraPos(followTransform);
         if (NeedUpdateBounds()) bounds = collider!.bounds;
+        _grid?.Refreshed(this);
     }
 
     public void SetFollowTrans(Transform? value)
@@ -143,52 +152,5 @@ public sealed class HitElement
     {
         if (_sphereCollider is not null && colliderTrans is not null) return _sphereCollider.radius * colliderTrans.lossyScale.X;
         return collider is not null ? collider.bounds.extents.X : 0f;
-    }
-}
-
-/// <summary>Decides whether two hit shapes overlap, by the sum of their shape codes.</summary>
-public static class HitLogic
-{
-    public static bool IsHit(HitElement hit1, HitElement hit2)
-    {
-        if (!hit1.canHit || !hit2.canHit) return false;
-        switch (hit1.colliderType + hit2.colliderType)
-        {
-            case 20: return SphereLogic(hit1, hit2);
-            case 11:
-            case 2: return BoundsLogic(hit1, hit2);
-            case 110:
-            case 101: return BoundsListLogic(hit1, hit2);
-            default: return false;
-        }
-    }
-
-    public static bool BoundsLogic(HitElement a, HitElement b) => Overlap(a.TestBounds(), b.TestBounds());
-
-    public static bool SphereLogic(HitElement a, HitElement b)
-    {
-        if (a.colliderTrans is null || b.colliderTrans is null) return false;
-        float r = a.radius() + b.radius();
-        return Vector3.DistanceSquared(a.colliderTrans.position, b.colliderTrans.position) <= r * r;
-    }
-
-    public static bool BoundsListLogic(HitElement a, HitElement b) =>
-        a.collider is not null ? CheckList(a.collider, b.colliders) : CheckList(b.collider, a.colliders);
-
-    public static bool CheckList(Collider? collider, Collider[]? list)
-    {
-        if (collider is null || list is null) return false;
-        var cb = collider.bounds;
-        for (int i = 0; i < list.Length; i++)
-            if (list[i] is { } c && Overlap(c.bounds, cb)) return true;
-        return false;
-    }
-
-    private static bool Overlap(in Bounds a, in Bounds b)
-    {
-        Vector3 amin = a.min, amax = a.max, bmin = b.min, bmax = b.max;
-        return amin.X <= bmax.X && amax.X >= bmin.X
-            && amin.Y <= bmax.Y && amax.Y >= bmin.Y
-            && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
     }
 }

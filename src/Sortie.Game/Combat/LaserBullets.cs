@@ -3,6 +3,7 @@ using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
+using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 
@@ -124,25 +125,13 @@ public class LaserBullet : BulletControlBase
         HitListTest();
     }
 
+    /// <summary>The beam stops at what it hits and does not die of it; with CONTINUE it remembers bullets too.</summary>
+    public override HurtPolicy GetHurtPolicy() => HurtPolicy.OfBeam(_bulletData?.hurt_type ?? 0);
+
     public void HitListTest()
     {
-        GetTargetList();
-        _beHitList.Clear();
-        int hurt = _bulletData!.hurt_type;
-        for (int i = 0; i < _enemyList.Count; i++)
-        {
-            var c = _enemyList[i];
-            if (hurt == HURT_TYPE_ONCE || hurt == HURT_TYPE_ALWAYS)
-            {
-                if (IsHit(c)) _beHitList.Add(c);
-            }
-            else if (hurt == HURT_TYPE_CONTINUE && !_hasHitList.Contains(c) && IsHit(c))
-            {
-                _beHitList.Add(c);
-                _hasHitList.Add(c);
-            }
-        }
-        if (_beHitList.Count > 0)
+        GatherTargets(near: true);
+        if (Touch(GetHurtPolicy()) > 0)
         {
             var nearest = GetNearestEnemy()!;
             nearest.BeHit(this);
@@ -291,18 +280,21 @@ public class RayBullet : BulletControlBase
 {
     public const float Reach = 30f;
 
+    public override HurtPolicy GetHurtPolicy() => HurtPolicy.EachTargetOnce;
+
     public override void TestHit()
     {
         var t = transform;
         var hits = BeamParts.Hits;
         int n = Physics.RaycastNonAlloc(new Ray(t.position, t.forward), hits, Reach);
         GetTargetList();
+        var policy = GetHurtPolicy();
         int life = orid;
         for (int i = 0; i < n && orid == life; i++)
         {
             var target = GetBeHit(hits[i]);
-            if (target is null) continue;
-            _hasHitList.Add(target);
+            if (target is null || !HitRules.Allow(this, target, HitGathering.Ray)) continue;
+            policy.Remember(target, _hasHitList);
             target.BeHit(this);
         }
     }
@@ -360,6 +352,9 @@ public class HeroRayLaserBullet : BulletControlBase
         _trailTimer = -1;
     }
 
+    /// <summary>One beam, one hit: the nearest target the ray meets, whatever the hurt type.</summary>
+    public override HurtPolicy GetHurtPolicy() => HurtPolicy.OneShot;
+
     public override void TestHit()
     {
         var t = transform;
@@ -386,7 +381,10 @@ public class HeroRayLaserBullet : BulletControlBase
     public void CheckIsEnemy(RaycastHit hit)
     {
         for (int i = 0; i < _enemyList.Count; i++)
-            if (_enemyList[i].GetHitElement().IsMyCollider(hit.collider)) _beHitList.Add(_enemyList[i]);
+        {
+            var c = _enemyList[i];
+            if (c.GetHitElement().IsMyCollider(hit.collider) && HitRules.Allow(this, c, HitGathering.Ray)) _beHitList.Add(c);
+        }
     }
 
     public IBeHitAble? GetNearestEnemy() => BeamParts.NearestByZ(_beHitList, transform.position.Z) ?? (_beHitList.Count > 0 ? _beHitList[0] : null);

@@ -6,6 +6,7 @@ using Sortie.Framework.Animation;
 using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
+using Sortie.Game.Combat.Hits;
 using Sortie.Game.Foundation;
 using Sortie.Game.Player;
 

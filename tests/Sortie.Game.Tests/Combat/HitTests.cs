@@ -3,6 +3,7 @@ using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
 using Sortie.Game.Combat;
+using Sortie.Game.Combat.Hits;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Tests.Combat;

@@ -1,22 +1,20 @@
-using System.Numerics;
 using Sortie.Framework;
 using Sortie.Game.Foundation;
 
-namespace Sortie.Game.Combat;
+namespace Sortie.Game.Combat.Hits;
 
 /// <summary>
 /// A broad phase for bullets that hunt bullets: the frame's huntable bullets (live, armed, not of the
-/// player's side) binned on the play plane by their hit bounds, built at the first search of a frame.
-/// A search returns, in live-list order, every bullet whose bounds come within a margin of the hunter's,
+/// player's side) binned on the play plane by their reach (<see cref="ShapeReach"/>), built at the first
+/// search of a frame. A search returns, in live-list order, every bullet whose reach comes within a
+/// margin of the hunter's (a beam of several colliders by all of them),
 /// plus those placed after the build, so the exact shape test that follows sees what a scan of the whole
 /// list would have given it.
 /// </summary>
 internal sealed class BulletGrid
 {
-    private const float Cell = 2f;
-    private const float MinX = -24f, MinZ = -34f;
-    private const int Columns = 24, Rows = 34;
-    private const int Outside = Columns * Rows;
+    private const int Columns = FieldCells.Columns;
+    private const int Outside = FieldCells.Outside;
 
     /// <summary>How far a bullet may move between the build and a later search in the same frame.</summary>
     public const float Margin = 2f;
@@ -38,30 +36,6 @@ internal sealed class BulletGrid
 
     private static bool Huntable(BulletControlBase? b) =>
         b is not null && b.Exists() && !b.IsDead && b.groupType != GroupType.ME && b.hitElement is { } h && h.CanCollider();
-
-    /// <summary>The reach of a shape on the plane: its test bounds and, for a sphere, the ball the sphere test uses.</summary>
-    private static void Reach(HitElement e, out float x0, out float z0, out float x1, out float z1)
-    {
-        var b = e.TestBounds();
-        x0 = b.center.X - b.extents.X; x1 = b.center.X + b.extents.X;
-        z0 = b.center.Z - b.extents.Z; z1 = b.center.Z + b.extents.Z;
-        if (e.colliderType == HitElement.COLLIDER_TYPE_SPHERE && e.colliderTrans is { } t)
-        {
-            var p = t.position;
-            float r = MathF.Abs(e.radius());
-            x0 = MathF.Min(x0, p.X - r); x1 = MathF.Max(x1, p.X + r);
-            z0 = MathF.Min(z0, p.Z - r); z1 = MathF.Max(z1, p.Z + r);
-        }
-    }
-
-    private static void Cells(float x0, float z0, float x1, float z1, out int c0, out int r0, out int c1, out int r1, out bool outside)
-    {
-        c0 = (int)MathF.Floor((x0 - MinX) / Cell); c1 = (int)MathF.Floor((x1 - MinX) / Cell);
-        r0 = (int)MathF.Floor((z0 - MinZ) / Cell); r1 = (int)MathF.Floor((z1 - MinZ) / Cell);
-        outside = c0 < 0 || r0 < 0 || c1 >= Columns || r1 >= Rows || float.IsNaN(x0 + z0 + x1 + z1);
-        c0 = Math.Clamp(c0, 0, Columns - 1); c1 = Math.Clamp(c1, 0, Columns - 1);
-        r0 = Math.Clamp(r0, 0, Rows - 1); r1 = Math.Clamp(r1, 0, Rows - 1);
-    }
 
     private void Build(List<BulletControlBase?> live)
     {
@@ -87,8 +61,8 @@ internal sealed class BulletGrid
             {
                 var b = live[i];
                 if (!Huntable(b)) continue;
-                Reach(b!.hitElement!, out float x0, out float z0, out float x1, out float z1);
-                Cells(x0, z0, x1, z1, out int c0, out int r0, out int c1, out int r1, out bool outside);
+                ShapeReach.Of(b!.hitElement!, out float x0, out float z0, out float x1, out float z1);
+                FieldCells.Range(x0, z0, x1, z1, out int c0, out int r0, out int c1, out int r1, out bool outside);
                 if (outside) Put(pass, Outside, b);
                 for (int r = r0; r <= r1; r++)
                     for (int c = c0; c <= c1; c++) Put(pass, r * Columns + c, b);
@@ -108,8 +82,8 @@ internal sealed class BulletGrid
         if (!BuiltThisFrame) Build(live);
         _found.Clear();
         int stamp = ++_stamp;
-        Reach(hunter.hitElement!, out float x0, out float z0, out float x1, out float z1);
-        Cells(x0 - Margin, z0 - Margin, x1 + Margin, z1 + Margin, out int c0, out int r0, out int c1, out int r1, out _);
+        ShapeReach.Of(hunter.hitElement!, out float x0, out float z0, out float x1, out float z1);
+        FieldCells.Range(x0 - Margin, z0 - Margin, x1 + Margin, z1 + Margin, out int c0, out int r0, out int c1, out int r1, out _);
         for (int r = r0; r <= r1; r++)
             for (int c = c0; c <= c1; c++) Take(r * Columns + c, stamp);
         Take(Outside, stamp);
