@@ -169,10 +169,10 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         if (bulletData.speed.Count > 0) _speed = AnalyzeConfig.GetValueByInfo(bulletData.speed, _index, 1, -1) * 60f;
         shootPoint = shotPoint;
         _fallType = fallType;
-        _property = owner is not null ? owner.GetProperty() : (int)BattleSeams.Director.CurrentColorType;
+        _property = owner is not null ? owner.GetProperty() : (int)BattleContext.Current.Director.CurrentColorType;
         bulletSpeedRatio = groupType == GroupType.ME || bulletData.ignore_grow
             ? AffixManager.Instance.GetPercentValueByType(AffixManager.TYPE_SPEEDDOWN_BULLET)
-            : BattleSeams.Director.bulletSpeed;
+            : BattleContext.Current.Director.bulletSpeed;
         InitCurve();
         InitDir();
         InitTail();
@@ -198,7 +198,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     }
 
     /// <summary>Muzzle effects are shown at quality 2 or better.</summary>
-    protected virtual bool QualityAllowsEffects() => BattleSeams.Quality.IsHigher(2);
+    protected virtual bool QualityAllowsEffects() => QualityManager.Instance.IsHigher(2);
 
     private void InitCurve()
     {
@@ -303,7 +303,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             if (spRow is null) continue;
             float d;
             if (spRow.damage != 0)
-                d = _owner is IMechaHero ? (BattleSeams.Director.fightingBoss ? spRow.damage_boss : spRow.damage) * PlayerSeams.BattleModel.GetPowerUpValue() : spRow.damage;
+                d = _owner is IMechaHero ? (BattleContext.Current.Director.fightingBoss ? spRow.damage_boss : spRow.damage) * BattleContext.Current.Model.GetPowerUpValue() : spRow.damage;
             else d = damage;
             var sp = new ShootPoint(Trans, spRow, groupType, _owner, d, AnalyzeConfig.GetValueByInfo(spRow.init_cd, 0, 1, -1), true, 0);
             _shootPoints.Add(new ShootpointInfo { shootPoint = sp, type = (int)entry[1], time = entry[0] / bulletSpeedRatio });
@@ -346,7 +346,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     // The run's clock is looked up once a step: thousands of bullets each asked the thread for the
     // current run at every reading of the time.
-    private float DeltaTime(TimeState clock) => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? clock.unscaledDeltaTime : clock.deltaTime;
+    private float DeltaTime(TimeState clock) => _owner is IMechaHero && BattleContext.Current.Clock.ignoreScaleTime ? clock.unscaledDeltaTime : clock.deltaTime;
 
     protected override void Update()
     {
@@ -431,7 +431,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         switch (_fallType)
         {
             case 1:
-                t.position += BattleSeams.Director.DropSpeed * fdt;
+                t.position += BattleContext.Current.Director.DropSpeed * fdt;
                 break;
             case 2:
                 if (_owner?.Model is { } m2)
@@ -528,7 +528,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     protected void AddEnemy()
     {
-        var enemies = BattleSeams.Actors.GetEnemyList();
+        var enemies = BattleContext.Current.Actors.GetEnemyList();
         // A pooled object may come back as a shot after lives as an enemy bullet: its list takes the
         // field's size at once rather than growing through every size on the way. The enemies are
         // written through the list's span: every shot checks the whole field every frame, and adding
@@ -549,7 +549,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     {
         if (groupType != GroupType.ME)
             return API.CurrentMecha is FightActorBase m && m.Exists() && !m.IsHiding() ? m : null;
-        return _bulletData!.damage_type != 0 ? BattleSeams.Actors.GetShieldEnemy(Trans, 9999) : BattleSeams.Actors.GetNearestEnemy(Trans);
+        return _bulletData!.damage_type != 0 ? BattleContext.Current.Actors.GetShieldEnemy(Trans, 9999) : BattleContext.Current.Actors.GetNearestEnemy(Trans);
     }
 
     // ---- death ----
@@ -574,7 +574,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             return;
         }
         _trailPart.model?.SetActive(false);
-        bool ignore = _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime;
+        bool ignore = _owner is IMechaHero && BattleContext.Current.Clock.ignoreScaleTime;
         _timerOrid = orid;
         _timeId = TimerManager.Instance.AddEvent(row.trail_delay, 0, 1, _cycleHandler!, ignore);
     }

@@ -125,9 +125,9 @@ public sealed class TalentAtOnceEffect : TalentEffectBase
         switch (vo.type)
         {
             case ADD_FULL_BLOOD: AddHeroHp(4); break;
-            case CREATE_FIGHTER_PARTNER: PlayerSideSeams.Team.CreatePartner(); break;
+            case CREATE_FIGHTER_PARTNER: BattleContext.Current.Fighters.CreatePartner(); break;
             case CREATE_ASSIST_PARTNER:
-                if (PlayerSideSeams.Team.CreateAssistPartner(202, 0) is { } made) API.CurrentPartner = made;
+                if (BattleContext.Current.Fighters.CreateAssistPartner(202, 0) is { } made) API.CurrentPartner = made;
                 break;
             case CREATE_ASSIST_MISSILE: if (partner is not null) partner.canMissile = true; break;
             case CREATE_ASSIST_LASER: if (partner is not null) partner.powerType = MechaPartnerBase.POWER_TYPE_LASER; break;
@@ -141,7 +141,7 @@ public sealed class TalentAtOnceEffect : TalentEffectBase
             case DOUBLE_WAVE: model.doubleWaveList.Add((uint)v); break;
             case ADD_SKILL:
                 model.AddAllSkill(2);
-                BattleSeams.Fighters.UpdateScoreFighter();
+                BattleContext.Current.Fighters.UpdateScoreFighter();
                 break;
             // The spawn progresses own these flags; the director's battle reset clears them.
             case TRANSPORT_BLOOD: CreatePorgressTransport.drop_blood = true; break;

@@ -31,7 +31,7 @@ internal sealed class HudFixture : IDisposable
         ui = new UiFixture(width: width, height: height);
         net = NetContext.Init(link, GameShell.Current);
         net.Player.id = 42;
-        BattleSeams.Clock = MechaFightTime.Instance;
+        BattleContext.Current.Clock = MechaFightTime.Instance;
         var director = SceneControl.Instance;
         director.sceneData = DataCenter.Instance.getSysVoByID<SysSceneData>(1101);
         director.status = SceneControl.STATUS_PLAYING;
@@ -276,7 +276,7 @@ public sealed class HudTests
         var hero = f.Hero();
         var hud = f.Open<BattleInfoPanel>();
         var stats = new StatsRecorder();
-        PlayerSideSeams.Stats = stats;
+        BattleContext.Current.Stats = stats;
 
         hud.ShowCircleCatch(1f, 3, 2);
         f.Run(1.2f);
@@ -335,7 +335,7 @@ public sealed class HudTests
     }
 }
 
-internal sealed class StatsRecorder : IPlayerStats
+internal sealed class StatsRecorder : IBattleStats
 {
     public readonly List<(int kind, uint value)> values = new();
     public void Hurt(float value) { }
