@@ -224,7 +224,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     {
         base.OpenView(playAnimat);
         BattleContext.Current.Hud = this;
-        SetWave(SceneControl.Instance.currentWave);
+        SetWave(BattleContext.Current.Director.currentWave);
         _hitEffect?.gameObject.SetActive(false);
         var bus = CommonDispatcher.Instance;
         bus.removeEventListener(CommonEnum.HERO_BLOOD_CHANGE, SetBlood);

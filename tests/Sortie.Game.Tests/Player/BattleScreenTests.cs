@@ -165,6 +165,19 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_low_hit_points_state_reads_the_extra_damage_where_the_mecha_does()
+    {
+        using var f = new HudFixture();
+        // a director of the battle context that is not the run's scene director: the mecha's hits take its extra damage
+        BattleContext.Current.Director = new Sortie.Game.Tests.Combat.TestDirector { extra_damage = 2 };
+        var hero = f.Hero(5, 5);
+        var hud = f.Open<BattleInfoPanel>();
+        hero.curHP = 3;
+        hud.SetBlood(null);
+        Assert.Equal(BattleInfoPanel.BLOOD_STATUS_LOW, hud.bloodStatus);
+    }
+
+    [Fact]
     public void Zero_maxima_draw_full_shield_and_empty_rage_never_nan()
     {
         using var f = new HudFixture();
