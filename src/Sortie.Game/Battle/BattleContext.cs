@@ -1,4 +1,5 @@
 using Sortie.Framework;
+using Sortie.Game.Foundation;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Player;
@@ -10,7 +11,8 @@ namespace Sortie.Game.Battle;
 /// Combat, Enemies, Player) reaches the director, the actor lists, the clock and the rest through
 /// here and nowhere else. A member is typed by an interface because a test, a bench or a sandbox
 /// puts its own in (the combat and enemy sandboxes set the director and the actor lists); entering a
-/// battle or the tutorial puts the battle's own classes back (<see cref="Publish"/>).
+/// battle or the tutorial puts the battle's own classes back (<see cref="Publish"/>). What answers
+/// for each member is written in <see cref="Composition"/>.
 /// </summary>
 public sealed class BattleContext
 {
@@ -20,7 +22,7 @@ public sealed class BattleContext
     /// <summary>The battle director: wave numbers, the boss fight, the stage flow and the battle's sound.</summary>
     public IBattleDirector Director
     {
-        get => _director ??= SceneControl.Instance;
+        get => _director ??= Composition.Director();
         set => _director = value;
     }
 
@@ -29,7 +31,7 @@ public sealed class BattleContext
     /// <summary>The scene's actor lists: registering, finding and removing enemies.</summary>
     public IBattleActors Actors
     {
-        get => _actors ??= SceneManager.Instance;
+        get => _actors ??= Composition.Actors();
         set => _actors = value;
     }
 
@@ -38,7 +40,7 @@ public sealed class BattleContext
     /// <summary>The battle clock (scaled and real battle seconds, slow motion).</summary>
     public IBattleClock Clock
     {
-        get => _clock ??= MechaFightTime.Instance;
+        get => _clock ??= Composition.Clock();
         set => _clock = value;
     }
 
@@ -47,7 +49,7 @@ public sealed class BattleContext
     /// <summary>The player's team: the line-up, score fighters, caught mechas, partners, the fire switch.</summary>
     public IFighterManager Fighters
     {
-        get => _fighters ??= FighterManager.Instance;
+        get => _fighters ??= Composition.Fighters();
         set => _fighters = value;
     }
 
@@ -56,7 +58,7 @@ public sealed class BattleContext
     /// <summary>The battle's drop tables and drop pool.</summary>
     public IDropTables Drops
     {
-        get => _drops ??= DropManager.Instance;
+        get => _drops ??= Composition.Drops();
         set => _drops = value;
     }
 
@@ -65,7 +67,7 @@ public sealed class BattleContext
     /// <summary>The battle camera; outside a battle scene nothing plays and nothing shakes.</summary>
     public IBattleCamera Camera
     {
-        get => _camera ??= new SceneCamera();
+        get => _camera ??= Composition.Camera();
         set => _camera = value;
     }
 
@@ -74,7 +76,7 @@ public sealed class BattleContext
     /// <summary>The fight statistics the server gets at the end.</summary>
     public IBattleStats Stats
     {
-        get => _stats ??= BattleDataManager.Instance;
+        get => _stats ??= Composition.Stats();
         set => _stats = value;
     }
 
@@ -83,7 +85,7 @@ public sealed class BattleContext
     /// <summary>The battle-time state of the player's side.</summary>
     public IBattleModel Model
     {
-        get => _model ??= BattleModel.Instance;
+        get => _model ??= Composition.Model();
         set => _model = value;
     }
 
@@ -92,7 +94,7 @@ public sealed class BattleContext
     /// <summary>The enemy factory and its pool.</summary>
     public IEnemySpawner Enemies
     {
-        get => _enemies ??= EnemyFactory.Instance;
+        get => _enemies ??= Composition.Enemies();
         set => _enemies = value;
     }
 
@@ -101,7 +103,7 @@ public sealed class BattleContext
     /// <summary>The line-up's passive skills, and a skill runner for each new actor.</summary>
     public IBattleSkills Skills
     {
-        get => _skills ??= PassiveSkillDataManager.Instance;
+        get => _skills ??= Composition.Skills();
         set => _skills = value;
     }
 
@@ -110,7 +112,7 @@ public sealed class BattleContext
     /// <summary>The battle screens the flow opens and tells: HUD, banners, results, revive, picker.</summary>
     public IBattleScreens Screens
     {
-        get => _screens ??= new BattleScreens();
+        get => _screens ??= Composition.Screens();
         set => _screens = value;
     }
 
@@ -119,7 +121,7 @@ public sealed class BattleContext
     /// <summary>The pool of enemies' blood bars.</summary>
     public IBloodBars BloodBars
     {
-        get => _bloodBars ??= new SliderFollowBars();
+        get => _bloodBars ??= Composition.BloodBars();
         set => _bloodBars = value;
     }
 
@@ -128,7 +130,7 @@ public sealed class BattleContext
     /// <summary>The pool of drop name labels.</summary>
     public IDropNames DropNames
     {
-        get => _dropNames ??= new DropNameLabels();
+        get => _dropNames ??= Composition.DropNames();
         set => _dropNames = value;
     }
 
@@ -137,7 +139,7 @@ public sealed class BattleContext
     /// <summary>The formation tables and their spawners, as the formation skill uses them.</summary>
     public IFormations Formations
     {
-        get => _formations ??= new FormationTables();
+        get => _formations ??= Composition.Formations();
         set => _formations = value;
     }
 
@@ -146,7 +148,7 @@ public sealed class BattleContext
     /// <summary>Makes the player's mechas and the score fighters that follow them.</summary>
     public IHeroFactory Heroes
     {
-        get => _heroes ??= new MechaHeroFactory();
+        get => _heroes ??= Composition.Heroes();
         set => _heroes = value;
     }
 
@@ -158,7 +160,7 @@ public sealed class BattleContext
     /// <summary>Where enemies find the player's mecha.</summary>
     public Func<IEnemyTarget?> MechaSource
     {
-        get => _mechaSource ??= new CurrentMechaTarget().Current;
+        get => _mechaSource ??= Composition.MechaSource();
         set => _mechaSource = value;
     }
 
@@ -171,9 +173,9 @@ public sealed class BattleContext
     public static void Publish()
     {
         var c = Current;
-        c.Director = SceneControl.Instance;
-        c.Actors = SceneManager.Instance;
-        c.Clock = MechaFightTime.Instance;
-        c.Fighters = FighterManager.Instance;
+        c.Director = Composition.Director();
+        c.Actors = Composition.Actors();
+        c.Clock = Composition.Clock();
+        c.Fighters = Composition.Fighters();
     }
 }
