@@ -1,6 +1,4 @@
 using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Combat;
 
 namespace Sortie.Game.Enemies;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;

@@ -1,9 +1,5 @@
 using System.Numerics;
-using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Enemies;
-using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Player;
 

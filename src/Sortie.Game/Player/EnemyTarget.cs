@@ -1,5 +1,4 @@
 using Sortie.Framework;
-using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
