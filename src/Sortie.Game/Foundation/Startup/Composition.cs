@@ -1,21 +1,36 @@
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
+using Sortie.Game.Net.Seams;
+using Sortie.Game.Platform;
 using Sortie.Game.Player;
 
 namespace Sortie.Game.Foundation;
 
 /// <summary>
-/// What answers for each member of the run's battle context, one line each, read top to bottom.
+/// What answers for each seam of the run, one line each, read top to bottom: the controllers' seams
+/// up into the battle and the screens and down into the foundation, then the battle context.
 /// <see cref="Main"/> composes the run with <see cref="Compose"/> at start-up; a test composes its run
 /// the same way and then puts its doubles in. A run that was never composed (a bare headless host)
 /// still gets the same classes: a member read before it was set asks this table for its class.
 /// </summary>
 public static class Composition
 {
-    /// <summary>Puts every member of the current run's battle context in.</summary>
+    /// <summary>Puts every seam of the current run and every member of its battle context in.</summary>
     public static void Compose()
     {
+        var seams = ClientSeams.Current;
+        seams.Battle = BattleSeam();
+        seams.Player = PlayerSeam();
+        seams.Menus = MenuSeam();
+        seams.MechaScreens = MechaScreenSeam();
+        seams.Inventory = InventorySeam();
+        seams.Platform = PlatformSeam();
+        seams.Sound = SoundSeam();
+        seams.Time = TimeSeam();
+        seams.SceneChange = SceneChangeSeam();
+        seams.CrashReporter = CrashReporterSeam();
+
         var battle = BattleContext.Current;
         battle.Director = Director();
         battle.Actors = Actors();
@@ -34,6 +49,19 @@ public static class Composition
         battle.Heroes = Heroes();
         battle.MechaSource = MechaSource();
     }
+
+    // ---- the controllers' seams ----
+
+    internal static IBattleSeam BattleSeam() => new BattleStandIn();
+    internal static IPlayerSeam PlayerSeam() => new Sortie.Game.Player.PlayerSeam();
+    internal static IMenuSeam MenuSeam() => new Sortie.Game.Menus.MenuSeam();
+    internal static IMechaScreenSeam MechaScreenSeam() => new Sortie.Game.MechaScreens.MechaScreenSeam();
+    internal static IInventorySeam InventorySeam() => new Sortie.Game.Inventory.InventorySeam { GiftPanel = new GiftPanel.Handle(), PlayerInfoPanel = new Sortie.Game.Menus.PlayerInfoPanel.Handle() };
+    internal static IPlatformSeam PlatformSeam() => new Sortie.Game.Platform.PlatformSeam();
+    internal static ISoundSeam SoundSeam() => SoundManager.Instance;
+    internal static ITimeSeam TimeSeam() => new GameClock();
+    internal static ISceneChangeSeam SceneChangeSeam() => new SceneChanges();
+    internal static ICrashReporterSeam CrashReporterSeam() => Sortie.Framework.Run.Current.Service<CrashReporter>();
 
     // ---- the battle context ----
 
