@@ -24,6 +24,7 @@ public static class BattleBench
     private sealed class Spawner : IEnemySpawner
     {
         public FightActorBase? GetEnemy(uint monsterID, WaveInfo? data, SysArrayData? arrayData, GameObject? model, Vector3 bornPos, bool preLoad, List<int>? otherData) => null;
+        public FightActorBase? GetEnemy(uint monsterId, Vector3 bornPos) => null;
         public void ClearPool() { }
         public void SetDead(FightActorBase enemy) { }
         public void ResetBloodPointPos(FightActorBase enemy) { }
@@ -46,7 +47,7 @@ public static class BattleBench
     public static void Run(TextWriter output)
     {
         using var host = new HeadlessHost();
-        EnemySpawnSeams.Spawner = new Spawner();
+        BattleContext.Current.Enemies = new Spawner();
         var d = SceneControl.Instance;
         d.sceneData = new SysSceneData { id = 1, type = 1, sectorID = 11 };
         d.random = new SeededBattleRandom(1);

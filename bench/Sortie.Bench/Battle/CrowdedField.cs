@@ -28,7 +28,7 @@ internal sealed class CrowdedField(int enemies, int enemyBullets, int playerShot
         var list = SceneManager.Instance._enemyList;
         for (int i = list.Count; i < enemies; i++)
         {
-            var e = EnemySpawnSeams.Spawner.GetEnemy(EnemyRows[i % EnemyRows.Length], null, null, null, Vector3.Zero, false, null);
+            var e = BattleContext.Current.Enemies.GetEnemy(EnemyRows[i % EnemyRows.Length], null, null, null, Vector3.Zero, false, null);
             if (e is null) break;
             SceneManager.Instance.AddActor(e);
             e.transform.position = new Vector3(_random.NextSingle() * 20 - 10, 0, 6 + _random.NextSingle() * 10);

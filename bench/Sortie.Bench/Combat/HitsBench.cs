@@ -60,8 +60,8 @@ public static class HitsBench
         new GameObject("Main").AddComponent<Sortie.Game.Foundation.Engine>();
         TimerManager.Instance.Init();
         var actors = new SandboxActors();
-        BattleSeams.Actors = actors;
-        BattleSeams.Director = new SandboxDirector();
+        BattleContext.Current.Actors = actors;
+        BattleContext.Current.Director = new SandboxDirector();
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 40, 0);
         cam.transform.eulerAngles = new Vector3(90, 0, 0);

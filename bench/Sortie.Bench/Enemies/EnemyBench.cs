@@ -66,7 +66,7 @@ public static class EnemyBench
         var host = new HeadlessHost(new HeadlessOptions { EchoLog = false });
         var hub = new GameObject("Main").AddComponent<Sortie.Game.Foundation.Engine>();
         TimerManager.Instance.Init();
-        var sandbox = EnemySandbox.InstallSeams();
+        var sandbox = EnemySandbox.InstallBattle();
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 40, -8);
         cam.transform.eulerAngles = new Vector3(78, 0, 0);
@@ -76,7 +76,7 @@ public static class EnemyBench
         var mecha = go.AddComponent<Mecha>();
         mecha.SetInfo(new MechaVo { resourcesID = "Model/Enemy/boss/core", groupType = GroupType.ME });
         var target = new Target { mecha = mecha };
-        EnemyTargetSeams.MechaSource = () => target;
+        BattleContext.Current.MechaSource = () => target;
         var dc = DataCenter.Instance;
         Put(new Dictionary<uint, SysShootpointData>
         {
@@ -104,20 +104,20 @@ public static class EnemyBench
         }
     }
 
-    private sealed class QuietStage : IBossStage
+    /// <summary>The room's main camera, still.</summary>
+    private sealed class QuietCamera : IBattleCamera
     {
-        public Transform? Camera => Sortie.Framework.Camera.main?.transform;
-        public void SetShootStatus(bool value) { }
-        public void ShowSceneLayers(bool value) { }
-        public void PlayMusic(string url) { }
-        public void PlayEffect(string url) { }
+        public Transform? transform => Sortie.Framework.Camera.main?.transform;
+        public bool Playing => false;
+        public void StepNow() { }
+        public void Shake(float time, float strength, bool changeColor) { }
     }
 
     /// <summary>The walker boss in its walking phase (parts, floor, timeline) and a laser net among 50 fighters, all hit every frame.</summary>
     private static void RunBoss(TextWriter output)
     {
         using var host = Room(shipped: true);
-        BossSeams.Stage = new QuietStage();
+        BattleContext.Current.Camera = new QuietCamera();
         ResourcesManager.BossFloorType = typeof(BossFloor);
         var boss = (Boss)EnemyFactory.Instance.GetEnemy(21001, Vector3.Zero)!;
         for (int i = 0; i < 600 && boss.CurrentPhase != 0; i++) host.Step(Step);

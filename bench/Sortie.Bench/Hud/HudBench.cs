@@ -71,7 +71,7 @@ public static class HudBench
         var camera = cam.AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 30;
-        BattleSeams.Clock = MechaFightTime.Instance;
+        BattleContext.Current.Clock = MechaFightTime.Instance;
         SceneControl.Instance.sceneData = DataCenter.Instance.getSysVoByID<SysSceneData>(1101);
         var bars = new List<SliderFollow>();
         var targets = new List<Transform>();

@@ -6,6 +6,7 @@ using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
+using Sortie.Data.Records;
 using Sortie.Game.Player;
 using Sortie.Protocol.Records;
 
@@ -24,9 +25,11 @@ public static class PlayerBench
     private const int MeasuredFrames = 3000;
 
     /// <summary>A drop pool: ended drops wait inactive and are born again in place of new ones.</summary>
-    private sealed class PoolDrops : IPlayerDrops
+    private sealed class PoolDrops : IDropTables
     {
         public readonly Stack<Drop> free = new();
+        public SysWeaponData? GetRandomWeapon() => DropManager.Instance.GetRandomWeapon();
+        public uint GetRandomTalent() => DropManager.Instance.GetRandomTalent(0);
         public void CreateOldWeaponDrop(uint weaponId) { }
         public void LearnTalent(uint talentId) { }
 
@@ -76,7 +79,7 @@ public static class PlayerBench
         MechaHero? hero = null;
         if (withPlayer)
         {
-            PlayerSideSeams.Drops = drops;
+            BattleContext.Current.Drops = drops;
             var fighter = new PFighter
             {
                 fighterID = 1, skin = 1, status = 4, fighter_index = 1, level = 1,

@@ -15,8 +15,10 @@ namespace Sortie.Game.Battle;
 /// What the server learns of a battle: one record per wave inside the fight record, the gold and the
 /// weapons picked up; sends the wave reports and the fight record.
 /// </summary>
-public sealed class BattleDataManager : Singleton<BattleDataManager>
+public sealed class BattleDataManager : Singleton<BattleDataManager>, IBattleStats
 {
+    void IBattleStats.SetValue(int kind, uint value) => SetValue((uint)kind, (int)value);
+
     public const uint BATTLE_EVENT_BOSS = 1;
     public const uint BATTLE_EVENT_BOSS_DEAD = 2;
     public const uint BATTLE_EVENT_EVENT_START = 3;
@@ -69,7 +71,7 @@ public sealed class BattleDataManager : Singleton<BattleDataManager>
         }
         if (CurrentFightFloor is { } floor)
         {
-            var state = PlayerBattleSeams.State;
+            var state = BattleContext.Current.Model;
             floor.floor = wave;
             bool first = state.currentWeapon == 1;
             floor.weapon1 = first ? state.weapon1 : state.weapon2;
@@ -78,7 +80,7 @@ public sealed class BattleDataManager : Singleton<BattleDataManager>
             {
                 floor.fighter = vo.roleData?.unikey ?? 0;
                 if (API.CurrentMecha is FightActorBase mecha && mecha.Exists()) floor.blood = (uint)Math.Max(0f, mecha.curHP);
-                floor.score = (uint)(PlayerSeams.BattleModel.GetPowerUpValue() * 100);
+                floor.score = (uint)(BattleContext.Current.Model.GetPowerUpValue() * 100);
             }
             floor.color = (uint)director.CurrentColorType;
             floor.time = (uint)Math.Max(0f, Time.timeAsDouble - _startTime);

@@ -59,7 +59,7 @@ public sealed class CreateListByArray : MyEventDispatcher, IFormationSpawn
         uint w = director.currentWave;
         _length = GetListNum(arrayData.length, w);
         if (arrayData.type == 100)
-            _offsetIndex = BattleRandoms.Make(unchecked(PlayerBattleSeams.State.random_seed + (int)w)).Next(0, (int)_length);
+            _offsetIndex = BattleRandoms.Make(unchecked(BattleContext.Current.Model.random_seed + (int)w)).Next(0, (int)_length);
         FullRandomList(director.AnimationFactor);
         _otherData = FullOtherData(arrayData, w, _length);
         if (arrayData.monsterid.Count > 0) _monsterInfo = arrayData.monsterid[director.GetRandom(0, arrayData.monsterid.Count)];
@@ -219,7 +219,7 @@ public sealed class CreateListByArray : MyEventDispatcher, IFormationSpawn
     private void SpawnEnemy(Vector3 p, Vector3 h)
     {
         if (_otherData is { Count: > 0 }) _otherData[^1] = _index;
-        var spawner = EnemySpawnSeams.Spawner;
+        var spawner = BattleContext.Current.Enemies;
         var enemy = spawner.GetEnemy(_monster, WaveInfo, _arrayData, null, Vector3.Zero, false, _otherData);
         if (enemy is null) return;
         var t = enemy.transform;

@@ -259,7 +259,7 @@ public class CreateProgressDrop : CreateProgressBass
             if (id > 10000) SceneManager.Instance.CreateDropByType(at, (uint)id, false, Vector3.Zero);
             else if (id > 0)
             {
-                var enemy = EnemySpawnSeams.Spawner.GetEnemy((uint)id, null, null, null, Vector3.Zero, false, null);
+                var enemy = BattleContext.Current.Enemies.GetEnemy((uint)id, null, null, null, Vector3.Zero, false, null);
                 if (enemy is null) return;
                 SceneManager.Instance.AddActor(enemy);
                 enemy.transform.position = at;
@@ -349,5 +349,5 @@ public sealed class CreateProgressRandomTime : CreateProgressBass
     }
 
     private static FightActorBase? Spawn(uint id) =>
-        id == 0 ? null : EnemySpawnSeams.Spawner.GetEnemy(id, null, null, null, Vector3.Zero, false, null);
+        id == 0 ? null : BattleContext.Current.Enemies.GetEnemy(id, null, null, null, Vector3.Zero, false, null);
 }

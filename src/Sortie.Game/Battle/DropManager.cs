@@ -24,8 +24,15 @@ public sealed class TalentDrop
 /// What killed enemies leave: the battle's droppable weapons, talents and mechas, the turning of an
 /// enemy's drop rows into drop ids, and the pools of drop objects by resource path.
 /// </summary>
-public sealed class DropManager : Singleton<DropManager>
+public sealed class DropManager : Singleton<DropManager>, IDropTables
 {
+    uint IDropTables.GetRandomTalent() => GetRandomTalent(0);
+
+    /// <summary>The old weapon's drop comes out of the scene beside the mecha.</summary>
+    public void CreateOldWeaponDrop(uint weaponId) => SceneManager.Instance.CreateOldWeaponDrop(weaponId);
+
+    void IDropTables.Cycle(Drop drop) => Cycle(drop);
+
     public const int DROP_INFO_ID = 1, DROP_INFO_TYPE = 2;
     public const int DROP_WEAPON_VALUE = 1, DROP_WEAPON_TALENT = 2, DROP_MECHA_MOFANG = 3;
     public const uint NEWCOMER_WEAPON = 10005;
@@ -204,7 +211,7 @@ public sealed class DropManager : Singleton<DropManager>
         if (talent is null) return false;
         if ((API.CurrentMechaVo as MechaVo)?.fighterVo is { } f && talent.except.Contains(f.fighterID)) return false;
         if (!talent.mode.Contains(SceneControl.Model?.SelectDiff ?? 0)) return false;
-        return talent.condition == 0 || PlayerBattleSeams.State.HasTalent(talent.condition);
+        return talent.condition == 0 || BattleContext.Current.Model.HasTalent(talent.condition);
     }
 
     /// <summary>A learned talent counts down; 0 turns into −1 (without limit) on its first learning.</summary>
@@ -260,13 +267,12 @@ public sealed class DropManager : Singleton<DropManager>
         if (row is null) return null;
         var url = GetDropURL(row);
         var pool = GetList(url);
-        var drops = PlayerBattleSeams.Drops;
         ActorBase drop;
         DropVo vo;
         if (pool.Count == 0)
         {
             vo = new DropVo { id = id, dropData = row, resourcesID = url };
-            drop = drops.Create(vo);
+            drop = DropActors.Create(vo);
         }
         else
         {
@@ -280,7 +286,7 @@ public sealed class DropManager : Singleton<DropManager>
         }
         vo.extra = extra;
         vo.dropPos = dropPos;
-        drops.ReNew(drop, bornPos);
+        DropActors.ReNew(drop, bornPos);
         return drop;
     }
 

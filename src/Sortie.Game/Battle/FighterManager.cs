@@ -26,6 +26,10 @@ public sealed class FighterStatusVo
 /// </summary>
 public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
 {
+    public bool HasFightList => fightList.Count > 0;
+
+    public MechaAssistPartner? CreateAssistPartner(uint roleId, uint skin) => CreateFighter<MechaAssistPartner>(roleId, skin, null);
+
     public const uint PROTECET_BUFF = 10009;
     public const uint SCORE_FIGHTER_ROLE = 301;
     public const string FlyOutEffect = "Other/out_animator";
@@ -95,7 +99,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
     }
 
     private static IHero CreateHero(PFighter fighter) =>
-        PlayerBattleSeams.Heroes.CreateHero(fighter, GameCamera.Instance?.mechaParent?.transform);
+        BattleContext.Current.Heroes.CreateHero(fighter, GameCamera.Instance?.mechaParent?.transform);
 
     private static void ScaleByRole(IHero hero)
     {
@@ -132,7 +136,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
             return false;
         }
         var vo = alive[EngineRandom.Range(0, alive.Count)];
-        PlayerBattleSeams.State.InitSkill(vo.fighter);
+        BattleContext.Current.Model.InitSkill(vo.fighter);
         ChangeHero(vo.fighter.fighterID, vo.fighter.skin);
         return true;
     }
@@ -151,7 +155,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
     /// <summary>After the approach: passives, then the first hero is fielded.</summary>
     public void CameraAppearPlayComplete()
     {
-        CombatBattleSeams.Passives.InitPassive();
+        BattleContext.Current.Skills.InitPassive();
         CameraPlayComplete();
     }
 
@@ -225,9 +229,9 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         DamageUtil.SetCurrentFighter(hero.fighter);
         API.CurrentMecha = hero.actor as IMechaHero;
         API.CurrentMechaVo = hero.actor.GetVo() as IMechaVo;
-        if (SelectDiff != 5 && SelectDiff != 6) PlayerBattleSeams.State.SetCanProtect(true);
+        if (SelectDiff != 5 && SelectDiff != 6) BattleContext.Current.Model.SetCanProtect(true);
         ScaleByRole(hero);
-        PlayerBattleSeams.Screens.ResetBloodTarget();
+        BattleContext.Current.Screens.ResetBloodTarget();
         PlayRatioEffect();
     }
 
@@ -251,7 +255,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
 
     public void HeroSelectHandle(FighterStatusVo vo)
     {
-        PlayerBattleSeams.State.InitSkill(vo.fighter);
+        BattleContext.Current.Model.InitSkill(vo.fighter);
         ChangeHero(vo.fighter.fighterID, vo.fighter.skin);
         RefreshSkillList();
         UpdateScoreFighter();
@@ -273,7 +277,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
     public void AliveComplete()
     {
         CurrentHero?.SetTargetPos(_startPos);
-        PlayerBattleSeams.Screens.ResetBloodTarget();
+        BattleContext.Current.Screens.ResetBloodTarget();
     }
 
     public void RecordHeroPos()
@@ -333,7 +337,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
                 DestroyPartner();
                 TimerManager.Instance.AddOnce(2f, () =>
                 {
-                    if (SceneControl.Instance.status == SceneControl.STATUS_PLAYING) PlayerBattleSeams.Screens.OpenHeroPicker(_fighterStatusVos);
+                    if (SceneControl.Instance.status == SceneControl.STATUS_PLAYING) BattleContext.Current.Screens.OpenHeroPicker(_fighterStatusVos);
                 });
                 return;
             }
@@ -342,14 +346,14 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
         else
         {
             if (!IsAllDead() && diff < 3) return;
-            if (PlayerBattleSeams.State.aliveNum <= 0 || diff > 2 || AffixManager.Instance.HasType(20)) director.Lose();
+            if (BattleContext.Current.Model.aliveNum <= 0 || diff > 2 || AffixManager.Instance.HasType(20)) director.Lose();
             else
             {
                 TimerManager.Instance.AddOnce(2f, () =>
                 {
                     if (SceneControl.Instance.status != SceneControl.STATUS_PLAYING) return;
                     Time.timeScale = 0;
-                    PlayerBattleSeams.Screens.ShowReviveOffer();
+                    BattleContext.Current.Screens.ShowReviveOffer();
                 });
             }
         }
@@ -361,7 +365,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
     {
         var f = vo?.fighterVo;
         if (f is null || f.ability.Count == 0 || SelectDiff == 5 || SelectDiff == 6) return 1;
-        return (int)(f.ability[0] + CombatBattleSeams.Passives.GetPassiveValue(0));
+        return (int)(f.ability[0] + BattleContext.Current.Skills.GetPassiveValue(0));
     }
 
     /// <summary>The server revived a fighter: it comes back with half its hit points and flies in.</summary>
@@ -475,7 +479,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
 
     public void UpdateScoreFighter()
     {
-        int target = PlayerBattleSeams.State.GetSkillType3Num();
+        int target = BattleContext.Current.Model.GetSkillType3Num();
         if (target < 0) return;
         int count = GetScoreFighterLength();
         if (count < target) for (int i = count; i < target; i++) AddScoreFighter();
@@ -484,7 +488,7 @@ public sealed class FighterManager : Singleton<FighterManager>, IFighterManager
 
     public void AddScoreFighter()
     {
-        var fighter = PlayerBattleSeams.Heroes.CreateScoreFighter();
+        var fighter = BattleContext.Current.Heroes.CreateScoreFighter();
         if (fighter is null) return;
         _scoreFighter.Add(fighter);
         BattleDataManager.Instance.SetValue(BattleDataManager.BATTLE_EVENT_ADD_SCORE_FIGHT, 1);

@@ -198,8 +198,8 @@ public sealed class GameCamera : Behaviour
         mechaParent = gameObject;
         if (!SceneChangeManager.Instance.IsCoach())
         {
-            PlayerBattleSeams.Screens.OpenHud();
-            PlayerBattleSeams.Screens.HudShowSkill(true);
+            BattleContext.Current.Screens.OpenHud();
+            BattleContext.Current.Screens.HudShowSkill(true);
         }
         FighterManager.Instance.CameraAppearPlayComplete();
     }

@@ -40,7 +40,7 @@ public sealed class SystemDeviceInfo : IDeviceInfo
 /// effects ask <see cref="IsHigher"/>. When no level was ever chosen, the device check picks high or
 /// low from the device's memory and graphics chip and sets the frame rate and vertical sync to match.
 /// </summary>
-public sealed class QualityManager : Singleton<QualityManager>, IQuality, IBattleSeam.IQualityManager
+public sealed class QualityManager : Singleton<QualityManager>, IBattleSeam.IQualityManager
 {
     public const int HIGH = 1, MEDIUM = 2, LOW = 3;
 

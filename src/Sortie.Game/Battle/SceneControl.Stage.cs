@@ -32,7 +32,7 @@ public sealed partial class SceneControl
     public void FightBoss(bool value)
     {
         fightingBoss = value;
-        PlayerBattleSeams.Screens.FightBoss(value);
+        BattleContext.Current.Screens.FightBoss(value);
         FighterManager.Instance.RefreshHeroDamage();
     }
 
@@ -40,7 +40,7 @@ public sealed partial class SceneControl
     {
         if (status != STATUS_PLAYING) return;
         _progresses.Clear();
-        var state = PlayerBattleSeams.State;
+        var state = BattleContext.Current.Model;
         state.SetCanProtect(false);
         FighterManager.Instance.BossEnd();
         FightBoss(false);
@@ -104,7 +104,7 @@ public sealed partial class SceneControl
         if (_finishOpened) return;
         _finishOpened = true;
         Time.timeScale = 0;
-        var screens = PlayerBattleSeams.Screens;
+        var screens = BattleContext.Current.Screens;
         screens.CloseHud();
         FighterManager.Instance.CurrentHero?.EnableControl(false);
         MechaFightTime.Instance.Pause(true);
@@ -194,7 +194,7 @@ public sealed partial class SceneControl
         GameCamera.Instance?.DisableAnimat();
         if (effect_suidao.Exists()) Objects.Destroy(effect_suidao!);
         if (effect_suidao_hero.Exists()) Objects.Destroy(effect_suidao_hero!);
-        var spawner = EnemySpawnSeams.Spawner;
+        var spawner = BattleContext.Current.Enemies;
         var enemy = spawner.GetEnemy(_blackHoleMechaID, null, null, null, Vector3.Zero, false, null);
         _mechaSceneLeft = false;
         if (enemy is not null && spawner.IsEnemyMecha(enemy))
@@ -212,7 +212,7 @@ public sealed partial class SceneControl
             DebugLog.Warning($"SceneControl: monster {_blackHoleMechaID} is no enemy mecha; the black hole ends at once");
             ExitMechaScene();
         }
-        PlayerBattleSeams.Screens.SetMecha(_blackHoleMechaID);
+        BattleContext.Current.Screens.SetMecha(_blackHoleMechaID);
     }
 
     /// <summary>The first number of a monster row's <c>other</c> cell: the black-hole time limit.</summary>
@@ -235,7 +235,7 @@ public sealed partial class SceneControl
         CommonDispatcher.Instance.removeEventListener(CommonEnum.ENEMY_DEAD, EnemyMechaDead);
         if (_mechaTimer != 0) TimerManager.Instance.RemoveEvent(_mechaTimer);
         _mechaTimer = 0;
-        if (currentMecha.Exists()) EnemySpawnSeams.Spawner.DisposeMecha(currentMecha!);
+        if (currentMecha.Exists()) BattleContext.Current.Enemies.DisposeMecha(currentMecha!);
         currentMecha = null;
         var hero = FighterManager.Instance.CurrentHero;
         hero?.NormalTimeScale();
@@ -246,19 +246,19 @@ public sealed partial class SceneControl
             if (mask is null)
             {
                 Restore();
-                PlayerBattleSeams.Screens.ShowPause();
+                BattleContext.Current.Screens.ShowPause();
                 return;
             }
             mask.TweenToShow(0.3f, false, () =>
             {
                 Restore();
-                mask.TweenToHide(0.4f, true, () => PlayerBattleSeams.Screens.ShowPause());
+                mask.TweenToHide(0.4f, true, () => BattleContext.Current.Screens.ShowPause());
             });
             if (mask.gameObject.activeInHierarchy) return;
             // A mask that cannot show (no UI) must not hold the return.
             mask.complete = null;
             Restore();
-            PlayerBattleSeams.Screens.ShowPause();
+            BattleContext.Current.Screens.ShowPause();
         }
         void Restore()
         {
@@ -296,7 +296,7 @@ public sealed partial class SceneControl
     {
         CommonDispatcher.Instance.dispatchEvent(CommonEnum.FIGHT_END);
         var model = Model;
-        var state = PlayerBattleSeams.State;
+        var state = BattleContext.Current.Model;
         var fighters = new List<uint>();
         var line = model?.GetFightList();
         if (line is { Count: > 0 }) fighters.Add(DataCenter.GetDoubleKey(line[0].fighterID, line[0].skin));
@@ -335,7 +335,7 @@ public sealed partial class SceneControl
     public int GetBossRatio()
     {
         if (API.CurrentBoss is not FightActorBase boss || !boss.Exists())
-            return PlayerBattleSeams.State.kill_boss == currentWave / 5 ? 0 : 100;
+            return BattleContext.Current.Model.kill_boss == currentWave / 5 ? 0 : 100;
         return BossPercent(boss);
     }
 }

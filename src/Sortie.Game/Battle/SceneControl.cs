@@ -108,6 +108,30 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
 
     uint IBattleDirector.sectorID => sceneData?.sectorID ?? 0;
 
+    float IBattleDirector.extra_damage => extra_damage;
+    int IBattleDirector.status => status;
+    int IBattleDirector.difficult => difficult;
+    float IBattleDirector.extra_live => extra_live;
+    uint IBattleDirector.currentWave => currentWave;
+    uint IBattleDirector.SelectDiff => AffixManager.SelectDiff;
+    bool IBattleDirector.IsCoach() => SceneChangeManager.Instance.IsCoach();
+
+    void IBattleDirector.PlayBlackHole(List<List<uint>> other)
+    {
+        IsPause = true;
+        PlayBlackHole(other);
+    }
+
+    public void ShowSceneLayers(bool value)
+    {
+        ShowYunshi(value);
+        ShowSceneEffect(value);
+    }
+
+    public void PlayMusic(string url) => SoundManager.Instance.PlaySceneAudio(url, true);
+
+    public void PlayEffect(string url) => SoundManager.Instance.PlayEffectAudio(url, false);
+
     /// <summary>The wave's speed factor as a divisor of delays: never 0.</summary>
     public float AnimationFactor => animatSpeed > 0 ? animatSpeed : 1f;
 
@@ -286,8 +310,8 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
             currentWave++;
             extra_damage = (uint)Math.Max(0, AffixManager.Instance.GetValueByType(23));
             extra_live = currentWave / 5f * 0.05f + (Model?.SelectDiff ?? 0) * 0.15f;
-            PlayerBattleSeams.Screens.SetWave(currentWave);
-            PlayerBattleSeams.State.ExcuteEffect(7, currentWave);
+            BattleContext.Current.Screens.SetWave(currentWave);
+            BattleContext.Current.Model.ExcuteEffect(7, currentWave);
             updateSeed = true;
         }
         _progresses.Clear();
@@ -311,7 +335,7 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
             animat = 1f;
         }
         animatSpeed = animat * affix.GetPercentValueByType(7);
-        _originBulletSpeed = bulletSpeed = GetValueByArray(GetBulletSpeed()) * affix.GetPercentValueByType(6) * PlayerBattleSeams.State.bullet_speed_ratio;
+        _originBulletSpeed = bulletSpeed = GetValueByArray(GetBulletSpeed()) * affix.GetPercentValueByType(6) * BattleContext.Current.Model.bullet_speed_ratio;
         _originSpeed = DropSpeed = FULL_SPEED * animatSpeed;
         _waveChapterData = WaveDateManager.Instance.CreateWaveDate(allChapterDatas, _passEvent);
         _passEvent = false;
@@ -445,7 +469,7 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
     {
         var row = chapter.waveData;
         var data1 = row.data1;
-        var screens = PlayerBattleSeams.Screens;
+        var screens = BattleContext.Current.Screens;
         switch (row.eventType)
         {
             case WaveInfo.CREATE_BOSS:
@@ -513,7 +537,7 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
                 FighterManager.Instance.SetScoreFighterVisible(data1.Count > 0 && data1[0] == 1);
                 break;
             case WaveInfo.SET_SHOOT:
-                if (API.CurrentMecha.IsAlive()) PlayerBattleSeams.State.SetCanShoot(data1, row.data2);
+                if (API.CurrentMecha.IsAlive()) BattleContext.Current.Model.SetCanShoot(data1, row.data2);
                 else CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_SET_SHOOT, data1.Count > 0 && data1[0] == 1);
                 break;
             case WaveInfo.SET_SCENE_EFFECT:
@@ -627,10 +651,10 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
         CreateProgressDrop.recordDrop.Clear();
         CreateProgressDrop.cubeNum = 0;
         FighterManager.Instance.Clear();
-        EnemySpawnSeams.Spawner.ClearPool();
+        BattleContext.Current.Enemies.ClearPool();
         BulletFactory.Instance.ClearPool();
         SceneManager.Instance.Clear();
-        PlayerBattleSeams.Screens.ClearFollowBars();
+        BattleContext.Current.Screens.ClearFollowBars();
         CurrentColorType = ColorType.WHITE;
         API.CurrentBoss = null;
     }

@@ -21,14 +21,14 @@ public sealed class BattleScene : SceneChangeBase
     public override void EnterScene(SysSceneData mapVo)
     {
         var director = SceneControl.Instance;
-        BattleFlow.Publish();
+        BattleContext.Publish();
         AffixManager.Instance.Init(SceneControl.Player?.affixList);
         ArrayDataManager.Instance.InitArrayData();
         if (SceneControl.Model is { } model) model.StartFloor = (uint)Math.Max(0, AffixManager.Instance.GetValueByType(14));
         DropManager.Instance.InitWeaponData();
         DropManager.Instance.InitMechaData();
-        CombatBattleSeams.Passives.InitPassiveAbility();
-        PlayerBattleSeams.State.InitData();
+        BattleContext.Current.Skills.InitPassiveAbility();
+        BattleContext.Current.Model.InitData();
         var hub = Engine.Instance;
         if (hub is not null && !hub.HasUpdate(director)) hub.addUpdate(director);
         var clock = MechaFightTime.Instance;
@@ -51,7 +51,7 @@ public sealed class BattleScene : SceneChangeBase
         SceneControl.Instance.ExitFight();
         SoundManager.Instance.StopAll();
         Tweens.KillAll();
-        PlayerBattleSeams.Screens.ClearHud();
+        BattleContext.Current.Screens.ClearHud();
         AdsManager.Instance.ShowAliveAdsHandle();
         if (SceneControl.Model is { SelectMode: 0 } model) model.SelectSector = 0;
     }
@@ -60,16 +60,4 @@ public sealed class BattleScene : SceneChangeBase
 /// <summary>The assist battle's handler: it never matches.</summary>
 public sealed class AssitScene : SceneChangeBase
 {
-}
-
-/// <summary>Puts the battle flow's own classes into the seams the combat code reads.</summary>
-public static class BattleFlow
-{
-    public static void Publish()
-    {
-        BattleSeams.Director = SceneControl.Instance;
-        BattleSeams.Actors = SceneManager.Instance;
-        BattleSeams.Clock = MechaFightTime.Instance;
-        BattleSeams.Fighters = FighterManager.Instance;
-    }
 }

@@ -65,10 +65,12 @@ public sealed class SceneManager : Singleton<SceneManager>, IBattleActors
 
     public FightActorBase? CreateEnemy(uint monsterID, WaveInfo? waveInfo)
     {
-        var enemy = EnemySpawnSeams.Spawner.GetEnemy(monsterID, waveInfo, null, null, Vector3.Zero, false, null);
+        var enemy = BattleContext.Current.Enemies.GetEnemy(monsterID, waveInfo, null, null, Vector3.Zero, false, null);
         if (enemy is not null) AddActor(enemy);
         return enemy;
     }
+
+    void IBattleActors.RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson) => RemoveEnemy(enemy, reson);
 
     public void RemoveEnemy(FightActorBase enemy, RemoveEnemyReson reason)
     {
@@ -116,7 +118,7 @@ public sealed class SceneManager : Singleton<SceneManager>, IBattleActors
     /// <summary>Before a new weapon is taken: the weapon of slot 2 falls out beside the mecha.</summary>
     public void CreateOldWeaponDrop(uint value)
     {
-        var state = PlayerBattleSeams.State;
+        var state = BattleContext.Current.Model;
         if (state.weapon2 == 0) return;
         uint id = state.GetCurrentWeaponDrop();
         if (id == 0 || API.CurrentMecha is not { } mecha || !mecha.IsAlive()) return;
@@ -245,7 +247,7 @@ public sealed class SceneManager : Singleton<SceneManager>, IBattleActors
     {
         lock (_enemyList)
         {
-            var spawner = EnemySpawnSeams.Spawner;
+            var spawner = BattleContext.Current.Enemies;
             for (int i = _enemyList.Count - 1; i >= 0; i--)
             {
                 if (i >= _enemyList.Count) continue;
@@ -260,11 +262,10 @@ public sealed class SceneManager : Singleton<SceneManager>, IBattleActors
 
     private void EndDrops(int type)
     {
-        var drops = PlayerBattleSeams.Drops;
         for (int i = _dropList.Count - 1; i >= 0; i--)
         {
             var d = _dropList[i];
-            if ((d.GetVo() as DropVo)?.dropData is { } row && row.type == type) drops.Dead(d);
+            if ((d.GetVo() as DropVo)?.dropData is { } row && row.type == type) DropActors.Dead(d);
         }
     }
 
@@ -275,6 +276,6 @@ public sealed class SceneManager : Singleton<SceneManager>, IBattleActors
         _dropList.Clear();
         _resourceList.Clear();
         DropManager.Instance.ClearPool();
-        PlayerBattleSeams.Screens.ClearDropNames();
+        BattleContext.Current.Screens.ClearDropNames();
     }
 }

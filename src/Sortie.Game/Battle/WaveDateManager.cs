@@ -139,7 +139,7 @@ public sealed class WaveDateManager : Singleton<WaveDateManager>
         else
         {
             var baseGroups = mode <= 1 ? round.baseMonster1 : round.baseMonster;
-            var doubled = PlayerBattleSeams.State.doubleWaveList;
+            var doubled = BattleContext.Current.Model.doubleWaveList;
             foreach (uint group in baseGroups)
             {
                 AddGroupByType(group, result, dic);

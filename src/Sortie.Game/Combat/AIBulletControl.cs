@@ -117,15 +117,15 @@ public abstract class AIBulletControl : MyEventDispatcher
     protected FightActorBase? GetEnemy() => _owner.groupType != GroupType.ME
         ? (API.CurrentMecha is FightActorBase m && m.Exists() && !m.IsHiding() ? m : null)
         : _bulletData.damage_type != 0
-            ? BattleSeams.Actors.GetShieldEnemy(_owner.transform, 9999)
-            : BattleSeams.Actors.GetNearestEnemy(_owner.transform);
+            ? BattleContext.Current.Actors.GetShieldEnemy(_owner.transform, 9999)
+            : BattleContext.Current.Actors.GetNearestEnemy(_owner.transform);
 
     protected FightActorBase? GetRandomEnemy() => _owner.groupType == GroupType.ME
-        ? BattleSeams.Actors.GetRandomEnemy()
+        ? BattleContext.Current.Actors.GetRandomEnemy()
         : (API.CurrentMecha is FightActorBase m && m.Exists() && !m.IsHiding() ? m : null);
 
     /// <summary>The grown speed of an enemy bullet that does not ignore growth, else 1.</summary>
-    protected float GrowFactor() => _owner.groupType != GroupType.ME && !_bulletData.ignore_grow ? BattleSeams.Director.bulletSpeed : 1f;
+    protected float GrowFactor() => _owner.groupType != GroupType.ME && !_bulletData.ignore_grow ? BattleContext.Current.Director.bulletSpeed : 1f;
 }
 
 /// <summary>1: aims once at a target after a delay; choice 2 turns the bullet's root alone.</summary>

@@ -254,7 +254,7 @@ public class BuffBase
     public float duration => _endTime;
     public EffectItem? Visual => _effect;
 
-    protected static IBattleClock Clock => BattleSeams.Clock;
+    protected static IBattleClock Clock => BattleContext.Current.Clock;
 
     protected bool OwnerIsMecha => ReferenceEquals(_owner, API.CurrentMecha);
     protected bool GiverIsMecha => _giver is not null && ReferenceEquals(_giver, API.CurrentMecha);
@@ -376,7 +376,7 @@ public sealed class BuffSilent : BuffBase
     public override void Start(SysBuffData row, FightActorBase owner, FightActorBase? giver)
     {
         base.Start(row, owner, giver);
-        if (GiverIsMecha) _endTime *= PlayerSeams.BattleModel.debuffTimeRatio;
+        if (GiverIsMecha) _endTime *= BattleContext.Current.Model.debuffTimeRatio;
         owner.SetSlient(true);
     }
 
@@ -404,8 +404,8 @@ public abstract class BuffRatioBase : BuffBase
         value = Number(0, 10000) / 10000f;
         if (OwnerIsMecha)
         {
-            value *= PlayerSeams.BattleModel.assistBuffValueRatio;
-            _endTime = row.time * PlayerSeams.BattleModel.assistBuffTimeRatio;
+            value *= BattleContext.Current.Model.assistBuffValueRatio;
+            _endTime = row.time * BattleContext.Current.Model.assistBuffTimeRatio;
         }
         Apply(owner, value);
     }
@@ -442,7 +442,7 @@ public sealed class BuffAddHP : BuffBase, IHitAble
         // The player's mecha's own buffs take its assist ratio; every other giver's, an enemy's as well,
         // take the assist partner's level while there is one.
         float ratio;
-        if (GiverIsMecha) ratio = PlayerSeams.BattleModel.assistBuffValueRatio;
+        if (GiverIsMecha) ratio = BattleContext.Current.Model.assistBuffValueRatio;
         else if (API.CurrentPartner is IMechaPartner partner) ratio = partner.level;
         else ratio = 1f;
         value = amount * ratio;
@@ -496,7 +496,7 @@ public sealed class BuffFrozen : BuffBase
     public override void Start(SysBuffData row, FightActorBase owner, FightActorBase? giver)
     {
         base.Start(row, owner, giver);
-        if (GiverIsMecha) _endTime *= PlayerSeams.BattleModel.debuffTimeRatio;
+        if (GiverIsMecha) _endTime *= BattleContext.Current.Model.debuffTimeRatio;
         owner.SetFrozen(true);
         if (_effect?.go is { } go && Camera.main is { } cam) go.transform.LookAt(cam.transform);
     }
@@ -513,7 +513,7 @@ public sealed class BuffHiding : BuffBase
     public override void Start(SysBuffData row, FightActorBase owner, FightActorBase? giver)
     {
         base.Start(row, owner, giver);
-        if (OwnerIsMecha) _endTime = row.time * PlayerSeams.BattleModel.assistBuffTimeRatio;
+        if (OwnerIsMecha) _endTime = row.time * BattleContext.Current.Model.assistBuffTimeRatio;
         owner.Hiding(true);
     }
 
@@ -696,16 +696,16 @@ public sealed class BuffProperty : BuffBase
         value = Number(1, 0);
         if (owner is IMechaHero)
         {
-            value *= PlayerSeams.BattleModel.assistBuffValueRatio;
-            _endTime = row.time * PlayerSeams.BattleModel.assistBuffTimeRatio;
-            PlayerSeams.BattleModel.AddProerHandle(property, value);
+            value *= BattleContext.Current.Model.assistBuffValueRatio;
+            _endTime = row.time * BattleContext.Current.Model.assistBuffTimeRatio;
+            BattleContext.Current.Model.AddProerHandle(property, value);
         }
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        if (_owner is IMechaHero) PlayerSeams.BattleModel.AddProerHandle(property, -value);
+        if (_owner is IMechaHero) BattleContext.Current.Model.AddProerHandle(property, -value);
     }
 
     internal override void Clean()
@@ -722,7 +722,7 @@ public sealed class BuffWeaponPower : BuffBase
     {
         base.Start(row, owner, giver);
         _followRotation = true;
-        if (GiverIsMecha) _endTime *= PlayerSeams.BattleModel.debuffTimeRatio;
+        if (GiverIsMecha) _endTime *= BattleContext.Current.Model.debuffTimeRatio;
         owner.SetWeaponPower(true);
     }
 
@@ -754,8 +754,8 @@ public sealed class BuffCutSkill : BuffBase
     {
         base.Start(row, owner, giver);
         if (!OwnerIsMecha) return;
-        PlayerSeams.BattleModel.CutSkill();
-        BattleSeams.Fighters.UpdateScoreFighter();
+        BattleContext.Current.Model.CutSkill();
+        BattleContext.Current.Fighters.UpdateScoreFighter();
     }
 }
 
@@ -764,6 +764,6 @@ public sealed class BuffChargeViolent : BuffBase
     public override void Start(SysBuffData row, FightActorBase owner, FightActorBase? giver)
     {
         base.Start(row, owner, giver);
-        if (OwnerIsMecha) PlayerSeams.BattleModel.AddViolent(80);
+        if (OwnerIsMecha) BattleContext.Current.Model.AddViolent(80);
     }
 }

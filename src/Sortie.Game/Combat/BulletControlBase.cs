@@ -170,10 +170,10 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         if (bulletData.speed.Count > 0) _speed = AnalyzeConfig.GetValueByInfo(bulletData.speed, _index, 1, -1) * 60f;
         shootPoint = shotPoint;
         _fallType = fallType;
-        _property = owner is not null ? owner.GetProperty() : (int)BattleSeams.Director.CurrentColorType;
+        _property = owner is not null ? owner.GetProperty() : (int)BattleContext.Current.Director.CurrentColorType;
         bulletSpeedRatio = groupType == GroupType.ME || bulletData.ignore_grow
             ? AffixManager.Instance.GetPercentValueByType(AffixManager.TYPE_SPEEDDOWN_BULLET)
-            : BattleSeams.Director.bulletSpeed;
+            : BattleContext.Current.Director.bulletSpeed;
         InitCurve();
         InitDir();
         InitTail();
@@ -199,7 +199,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     }
 
     /// <summary>Muzzle effects are shown at quality 2 or better.</summary>
-    protected virtual bool QualityAllowsEffects() => BattleSeams.Quality.IsHigher(2);
+    protected virtual bool QualityAllowsEffects() => QualityManager.Instance.IsHigher(2);
 
     private void InitCurve()
     {
@@ -304,7 +304,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             if (spRow is null) continue;
             float d;
             if (spRow.damage != 0)
-                d = _owner is IMechaHero ? (BattleSeams.Director.fightingBoss ? spRow.damage_boss : spRow.damage) * PlayerSeams.BattleModel.GetPowerUpValue() : spRow.damage;
+                d = _owner is IMechaHero ? (BattleContext.Current.Director.fightingBoss ? spRow.damage_boss : spRow.damage) * BattleContext.Current.Model.GetPowerUpValue() : spRow.damage;
             else d = damage;
             var sp = new ShootPoint(Trans, spRow, groupType, _owner, d, AnalyzeConfig.GetValueByInfo(spRow.init_cd, 0, 1, -1), true, 0);
             _shootPoints.Add(new ShootpointInfo { shootPoint = sp, type = (int)entry[1], time = entry[0] / bulletSpeedRatio });
@@ -347,7 +347,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
 
     // The run's clock is looked up once a step: thousands of bullets each asked the thread for the
     // current run at every reading of the time.
-    private float DeltaTime(TimeState clock) => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? clock.unscaledDeltaTime : clock.deltaTime;
+    private float DeltaTime(TimeState clock) => _owner is IMechaHero && BattleContext.Current.Clock.ignoreScaleTime ? clock.unscaledDeltaTime : clock.deltaTime;
 
     protected override void Update()
     {
@@ -432,7 +432,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         switch (_fallType)
         {
             case 1:
-                t.position += BattleSeams.Director.DropSpeed * fdt;
+                t.position += BattleContext.Current.Director.DropSpeed * fdt;
                 break;
             case 2:
                 if (_owner?.Model is { } m2)
@@ -547,7 +547,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     /// <summary>The enemies inside the border that can be hit, in field order; near this bullet's shape only, when asked.</summary>
     protected void AddEnemy(bool near = false)
     {
-        var enemies = BattleSeams.Actors.GetEnemyList();
+        var enemies = BattleContext.Current.Actors.GetEnemyList();
         // The lists take their size once, as below: a shot's candidates and hits vary from frame to
         // frame, and growing to each new peak allocated in the middle of a battle. Touching more than
         // 32 enemies at once is a beam's rare case.
@@ -578,7 +578,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     {
         if (groupType != GroupType.ME)
             return API.CurrentMecha is FightActorBase m && m.Exists() && !m.IsHiding() ? m : null;
-        return _bulletData!.damage_type != 0 ? BattleSeams.Actors.GetShieldEnemy(Trans, 9999) : BattleSeams.Actors.GetNearestEnemy(Trans);
+        return _bulletData!.damage_type != 0 ? BattleContext.Current.Actors.GetShieldEnemy(Trans, 9999) : BattleContext.Current.Actors.GetNearestEnemy(Trans);
     }
 
     // ---- death ----
@@ -603,7 +603,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
             return;
         }
         _trailPart.model?.SetActive(false);
-        bool ignore = _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime;
+        bool ignore = _owner is IMechaHero && BattleContext.Current.Clock.ignoreScaleTime;
         _timerOrid = orid;
         _timeId = TimerManager.Instance.AddEvent(row.trail_delay, 0, 1, _cycleHandler!, ignore);
     }

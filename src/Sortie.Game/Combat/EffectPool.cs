@@ -155,7 +155,7 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
                 float delay = row.play_time;
                 if (relateAnimatSpeed)
                 {
-                    float speed = BattleSeams.Director.animatSpeed;
+                    float speed = BattleContext.Current.Director.animatSpeed;
                     if (speed > 0) delay /= speed;
                     if (animator is not null && speed > 0) animator.speed = 1f / speed;
                 }
@@ -185,7 +185,7 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
 
     private static void Recolour(EffectItem item, SysEffectData row)
     {
-        int colour = (int)BattleSeams.Director.CurrentColorType;
+        int colour = (int)BattleContext.Current.Director.CurrentColorType;
         if (colour < 0 || colour >= row.color.Count) return;
         var look = DataCenter.Instance.getSysVoByID<SysColorData>(row.color[colour]);
         if (look is null) return;

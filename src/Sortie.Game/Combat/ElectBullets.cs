@@ -215,7 +215,7 @@ public class HeroElectItem
     /// <summary>The nearest enemy inside the border that can be hit, has hit points, is held by no link and lies in range.</summary>
     private FightActorBase? NearestFree(Vector3 from)
     {
-        var enemies = BattleSeams.Actors.GetEnemyList();
+        var enemies = BattleContext.Current.Actors.GetEnemyList();
         FightActorBase? best = null;
         float bestD = _maxDis;
         for (int i = 0; i < enemies.Count; i++)

@@ -10,8 +10,11 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Combat;
 
-/// <summary>The passive skills of the roles in the player's team: opening actions and property bonuses.</summary>
-public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>, Sortie.Game.Player.IPassiveValues, IPassiveSkills
+/// <summary>
+/// The passive skills of the roles in the player's team: opening actions and property bonuses; as
+/// the battle's skills it also makes each new actor's skill runner.
+/// </summary>
+public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>, IBattleSkills
 {
     public const int PASSIVE_SKILL_TYPE_SKILLNUM = 1;
     public const int PASSIVE_SKILL_TYPE_WEAPON = 2;
@@ -23,6 +26,8 @@ public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>
     public const int PASSIVE_SKILL_TYPE_ADD_ALIVE = 8;
 
     public readonly Dictionary<int, uint> _passValue = new();
+
+    public ISkillRunner NewRunner() => new SkillControl();
 
     private static GameInfoModel? Model => Run.CurrentOrNull?.FindService<NetContext>()?.Model;
 
@@ -71,7 +76,7 @@ public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>
     {
         uint diff = AffixManager.SelectDiff;
         bool randomWeaponGiven = diff == 3 || diff == 4;
-        var model = PlayerSeams.BattleModel;
+        var model = BattleContext.Current.Model;
         int i = 0;
         foreach (var (_, role) in Team())
         {
@@ -89,11 +94,11 @@ public sealed class PassiveSkillDataManager : Singleton<PassiveSkillDataManager>
                     break;
                 case PASSIVE_SKILL_TYPE_RANDOM_WEAPON:
                     if (randomWeaponGiven) break;
-                    if (BattleSeams.Drops.GetRandomWeapon() is { } weapon) model.GetNewWeapon(weapon.id);
+                    if (BattleContext.Current.Drops.GetRandomWeapon() is { } weapon) model.GetNewWeapon(weapon.id);
                     randomWeaponGiven = true;
                     break;
                 case PASSIVE_SKILL_TYPE_TALENT:
-                    model.LearnTalent(BattleSeams.Drops.GetRandomTalent());
+                    model.LearnTalent(BattleContext.Current.Drops.GetRandomTalent());
                     break;
                 case PASSIVE_SKILL_TYPE_SCORE_FIGHT:
                     for (int k = 0; k < value; k++) model.AddScoreFighter(System.Numerics.Vector3.Zero);
@@ -141,7 +146,7 @@ public sealed class AwakenSkillManager : Singleton<AwakenSkillManager>
                 first.skin.ToString(CultureInfo.InvariantCulture) + " has no role row; nothing is awakened");
             return;
         }
-        if (PlayerSeams.BattleModel.GetAbilityLevel(first, 2) != 0) _awakenSkill.AddRange(role.awaken_skill);
+        if (BattleContext.Current.Model.GetAbilityLevel(first, 2) != 0) _awakenSkill.AddRange(role.awaken_skill);
     }
 
     public List<uint>? GetValueListByType(uint type) => _awakenSkill.Count > 0 && _awakenSkill[0] == type ? _awakenSkill : null;

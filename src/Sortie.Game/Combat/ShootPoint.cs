@@ -124,8 +124,9 @@ public sealed class ShootPoint
         _cooldown = _startDelay;
         if (row.barrage_list.Count == 0)
         {
-            _isMonster = row.bullet_id < 10000;
-            if (!_isMonster) _bulletData = DataCenter.Instance.getSysVoByID<SysBulletData>(row.bullet_id);
+            // Ids below 10000 are monsters launched like bullets; 0 is a row without a bullet, which fires nothing.
+            _isMonster = row.bullet_id is > 0 and < 10000;
+            if (row.bullet_id >= 10000) _bulletData = DataCenter.Instance.getSysVoByID<SysBulletData>(row.bullet_id);
         }
         else _skillPlayers = new List<SkillPlayer>(4); // its room is made with the point, not at its first volley
         if (!string.IsNullOrEmpty(row.warning))
@@ -150,12 +151,12 @@ public sealed class ShootPoint
     public float GetGrowValue(float value)
     {
         if (!isGrow) return value;
-        float speed = BattleSeams.Director.bulletSpeed;
+        float speed = BattleContext.Current.Director.bulletSpeed;
         return speed > 0 ? value / speed : value;
     }
 
     /// <summary>The frame time of this point: real time for the player's mecha in slow motion.</summary>
-    public float FrameTime() => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+    public float FrameTime() => _owner is IMechaHero && BattleContext.Current.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
 
     /// <summary>One frame; true when the owner should play its attack animation now.</summary>
     public bool Update()
@@ -229,7 +230,7 @@ public sealed class ShootPoint
         if (_isMonster)
         {
             var at = _transform.Exists() ? _transform!.position : Vector3.Zero;
-            var actor = EnemySeams.Factory.GetEnemy(_shootpointData.bullet_id, at);
+            var actor = BattleContext.Current.Enemies.GetEnemy(_shootpointData.bullet_id, at);
             if (actor is not null)
             {
                 if (actor.Model is { } model) model.transform.localScale = new Vector3(0.5f);
@@ -239,7 +240,7 @@ public sealed class ShootPoint
                     var p = API.GetFaceToCameraPos(actor.Trans.position);
                     actor.Trans.position = new Vector3(p.X, 0, p.Z);
                 }
-                BattleSeams.Actors.AddActor(actor);
+                BattleContext.Current.Actors.AddActor(actor);
             }
         }
         else if (_bulletData is not null)

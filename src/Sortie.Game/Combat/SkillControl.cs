@@ -36,7 +36,7 @@ public static class SkillConst
 /// The skill runner of one actor: makes the kind of a skill row, starts it, and steps the kinds that run
 /// over time until they report done. Stepped by its owner.
 /// </summary>
-public sealed class SkillControl : IUpdate, ISkillRunner, Sortie.Game.Player.ISkillControl
+public sealed class SkillControl : IUpdate, ISkillRunner
 {
     public const uint USE_TYPE_UI = 0;
     public const uint USE_TYPE_CLICK = 1;
@@ -84,7 +84,7 @@ public sealed class SkillControl : IUpdate, ISkillRunner, Sortie.Game.Player.ISk
     /// or when the kind could not act (logged).
     /// </summary>
     /// <summary>The player's side passes its use type as an int.</summary>
-    bool Sortie.Game.Player.ISkillControl.UseSkill(SysSkillData data, int type) => UseSkill(data, (uint)type);
+    bool ISkillRunner.UseSkill(SysSkillData data, int type) => UseSkill(data, (uint)type);
 
     public bool UseSkill(SysSkillData data, uint type)
     {
@@ -182,7 +182,7 @@ public class SkillLogicBase
     public virtual void Dispose() { }
     public virtual void SetFrozen(bool value) { }
 
-    public float GetTime() => _unscaleTime ? BattleSeams.Clock.fightUnScaleTime : BattleSeams.Clock.fightTime;
+    public float GetTime() => _unscaleTime ? BattleContext.Current.Clock.fightUnScaleTime : BattleContext.Current.Clock.fightTime;
     public float GetDeltaTime() => _unscaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
 
     protected bool ActorIsMecha => ReferenceEquals(_actor, API.CurrentMecha);
@@ -237,7 +237,7 @@ public class SkillBulletOwnerPos : SkillLogicBase
         var row = BulletRow(0);
         if (row is null) return Refuse("no bullet row");
         float damage = Integer(1);
-        if (ActorIsMecha) damage = (int)(damage * PlayerSeams.BattleModel.GetPowerUpValue());
+        if (ActorIsMecha) damage = (int)(damage * BattleContext.Current.Model.GetPowerUpValue());
         var m = ModelTransform;
         _bullet = BulletFactory.Instance.GetBullet(actor, row, Side, damage, null, m.position, 0, 0, m.eulerAngles, BulletFactory.EULER_TYPE_SHOOPOINT);
         return false;
@@ -255,7 +255,7 @@ public sealed class SkillBulletOwnerFollowPos : SkillLogicBase
         var row = BulletRow(0);
         if (row is null) return Refuse("no bullet row");
         float damage = Number(1);
-        if (ActorIsMecha) damage *= PlayerSeams.BattleModel.GetPowerUpValue();
+        if (ActorIsMecha) damage *= BattleContext.Current.Model.GetPowerUpValue();
         var muzzle = HasData(2) ? actor.Model?.transform.FindDeep(Data(2)) : actor.GetShootPoint(1);
         muzzle ??= ModelTransform;
         _shootPoint = ShootPoint.Create(muzzle, row.id, actor.GetGroupType(), actor, damage, 0, false, 0);
@@ -274,7 +274,7 @@ public class SkillBulletZeroPos : SkillLogicBase
         var row = BulletRow(0);
         if (row is null) return Refuse("no bullet row");
         float damage = Number(1);
-        if (ActorIsMecha && data.power_up) damage *= PlayerSeams.BattleModel.GetPowerUpValue();
+        if (ActorIsMecha && data.power_up) damage *= BattleContext.Current.Model.GetPowerUpValue();
         var at = HasData(2) ? MonsterDataExtend.GetVector3(Data(2), 0, '_') : Vector3.Zero;
         BulletFactory.Instance.GetBullet(actor, row, Side, damage, null, at, 0, 0, Vector3.Zero, BulletFactory.EULER_TYPE_SHOOPOINT);
         return false;
@@ -299,7 +299,7 @@ public sealed class SkillMultiMissile : SkillLogicBase
         _bulletID = (uint)Number(0);
         _bulletCount = Integer(1);
         _currentIndex = 0;
-        _damage = ActorIsMecha ? Number(2) * PlayerSeams.BattleModel.skillHurtRatio : Number(2);
+        _damage = ActorIsMecha ? Number(2) * BattleContext.Current.Model.skillHurtRatio : Number(2);
         _row = DataCenter.Instance.getSysVoByID<SysBulletData>(_bulletID);
         if (_row is null) return Refuse("no bullet row");
         _shootPoint = ShootPoint.Create(actor.transform, _bulletID, actor.GetGroupType(), actor, 100, 0, false, 0);
@@ -340,14 +340,14 @@ public class SkillShootPoint : SkillLogicBase
             _endTime = Number(2);
             if (actor.GetVo() is MonsterVo { sysMonsterData.animat_grow: true })
             {
-                float speed = BattleSeams.Director.bulletSpeed;
+                float speed = BattleContext.Current.Director.bulletSpeed;
                 if (speed > 0) _endTime /= speed;
             }
         }
         else
         {
             _endTime = Number(2);
-            damage *= PlayerSeams.BattleModel.GetPowerUpValue();
+            damage *= BattleContext.Current.Model.GetPowerUpValue();
         }
         var row = DataCenter.Instance.getSysVoByID<SysShootpointData>(id);
         if (row is null) return Refuse($"no shoot point row {id}");
@@ -421,10 +421,10 @@ public sealed class SkillShootPointList : SkillShootPoint
 {
     public override uint GetShootpointID()
     {
-        int index = (int)(BattleSeams.Director.sectorID % 10) - 1;
+        int index = (int)(BattleContext.Current.Director.sectorID % 10) - 1;
         if (index < 0 || index >= skillData.cd.Count)
         {
-            Refuse($"sector {BattleSeams.Director.sectorID} has no entry in the cd list ({skillData.cd.Count} entries)");
+            Refuse($"sector {BattleContext.Current.Director.sectorID} has no entry in the cd list ({skillData.cd.Count} entries)");
             return 0;
         }
         return skillData.cd[index];

@@ -38,11 +38,11 @@ public sealed class SkillTimeSlow : SkillLogicBase
         Time.timeScale = Scale;
         _startTime = GetTime();
         _endTime = Duration;
-        var clock = BattleSeams.Clock;
+        var clock = BattleContext.Current.Clock;
         clock.ignoreScaleTime = true;
         clock.timeScale = Scale;
         clock.RecoverTimeScale();
-        PlayerSeams.BattleModel.isTimeSlow = true;
+        BattleContext.Current.Model.isTimeSlow = true;
         return true;
     }
 
@@ -50,11 +50,11 @@ public sealed class SkillTimeSlow : SkillLogicBase
 
     public override void Dispose()
     {
-        var clock = BattleSeams.Clock;
+        var clock = BattleContext.Current.Clock;
         clock.timeScale = 1;
         clock.RecoverTimeScale();
         clock.ignoreScaleTime = false;
-        PlayerSeams.BattleModel.isTimeSlow = false;
+        BattleContext.Current.Model.isTimeSlow = false;
         _bullet.CycleStartEffect();
     }
 }
@@ -65,7 +65,7 @@ public sealed class SkillCallFriend : SkillLogicBase
     public override bool Start(SysSkillData data, FightActorBase actor, bool unscaleTime, uint useTypeUi)
     {
         base.Start(data, actor, unscaleTime, useTypeUi);
-        BattleSeams.Fighters.CreatePartner();
+        BattleContext.Current.Fighters.CreatePartner();
         return false;
     }
 }
@@ -94,7 +94,7 @@ public sealed class SkillArray : SkillLogicBase
         for (int k = 0; k + 2 < data.data.Count; k += 3)
         {
             var info = new ProgressInfo { time = Number(k), type = (uint)Number(k + 1), difficult = (uint)Number(k + 2) };
-            var dic = BattleSeams.Formations.GetDifficultDic(info.type, info.difficult);
+            var dic = BattleContext.Current.Formations.GetDifficultDic(info.type, info.difficult);
             if (dic is { Count: > 0 })
             {
                 int pick = rnd.Range(0, dic.Count);
@@ -114,7 +114,7 @@ public sealed class SkillArray : SkillLogicBase
             var info = _progressInfos[i];
             if (info.time > elapsed) continue;
             foreach (var row in info.listData)
-                if (BattleSeams.Formations.CreateListByArray(1, row, 0) is { } spawn) _progress.Add(spawn);
+                if (BattleContext.Current.Formations.CreateListByArray(1, row, 0) is { } spawn) _progress.Add(spawn);
             _progressInfos.RemoveAt(i);
         }
         for (int i = _progress.Count - 1; i >= 0; i--)
@@ -203,7 +203,7 @@ public sealed class SkillFlash : SkillLogicBase
         if (API.CurrentMecha is IMechaHero hero && hero.gameObject.Exists())
         {
             hero.ResetTartPos(target);
-            BattleSeams.Camera.StepNow();
+            BattleContext.Current.Camera.StepNow();
             if (_bullet._bullet is { } b && b.Exists() && b.orid == _bulletOrid && !b.IsDead)
             {
                 b.ShootPointDead(true);
@@ -219,7 +219,7 @@ public sealed class SkillChargeViolent : SkillLogicBase
     public override bool Start(SysSkillData data, FightActorBase actor, bool unscaleTime, uint useTypeUi)
     {
         base.Start(data, actor, unscaleTime, useTypeUi);
-        PlayerSeams.BattleModel.AddViolent(60);
+        BattleContext.Current.Model.AddViolent(60);
         return false;
     }
 }

@@ -109,7 +109,7 @@ public sealed class SkillPlayer : IUpdate
         }
     }
 
-    internal float FrameTime() => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+    internal float FrameTime() => _owner is IMechaHero && BattleContext.Current.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
 
     public void Update()
     {
@@ -238,7 +238,7 @@ public sealed class BarragePlayer
         if (shootPoint is not null && !string.IsNullOrEmpty(barrageData.fire)) shootPoint.FireHandle(barrageData.fire);
     }
 
-    private float FrameTime() => _owner is IMechaHero && BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+    private float FrameTime() => _owner is IMechaHero && BattleContext.Current.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
 
     /// <summary>One step (a loop over the shots due); true when at least one shot was fired.</summary>
     public bool Update(bool sameFrame)
@@ -299,13 +299,13 @@ public sealed class BarragePlayer
         else
         {
             var at = _shootPoint?.transform is { } st && st.Exists() ? st.position : Vector3.Zero;
-            var actor = EnemySeams.Factory.GetEnemy((uint)id, Vector3.Zero);
+            var actor = BattleContext.Current.Enemies.GetEnemy((uint)id, Vector3.Zero);
             if (actor is not null)
             {
                 if (actor.Model is { } model) model.transform.localScale = new Vector3(0.5f);
                 actor.Trans.eulerAngles = euler;
                 actor.Trans.position = at;
-                BattleSeams.Actors.AddActor(actor);
+                BattleContext.Current.Actors.AddActor(actor);
                 fired = actor.Trans;
             }
         }

@@ -4,6 +4,7 @@ using Sortie.Framework;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Player;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Combat;
 
@@ -72,7 +73,7 @@ public sealed class SkillWarpLaser : SkillLogicBase, IHitAble
         }
         _startTime = GetTime();
         _endTime = Number(0);
-        _damage = PlayerSeams.BattleModel.skillHurtRatio * 3;
+        _damage = BattleContext.Current.Model.skillHurtRatio * 3;
         _heroLine.Clear();
         _linePoint.Clear();
         _beHitLists.Clear();
@@ -216,7 +217,7 @@ public sealed class SkillWarpLaser : SkillLogicBase, IHitAble
     /// <summary>The first valid enemy within 1 of a point becomes the target; the first other one within 6 of it the second.</summary>
     private void SearchTargets()
     {
-        var enemies = Battle.BattleSeams.Actors.GetEnemyList();
+        var enemies = Battle.BattleContext.Current.Actors.GetEnemyList();
         for (int p = 0; p < _heroLine.Count; p++)
         {
             var point = _heroLine[p];
@@ -246,7 +247,7 @@ public sealed class SkillWarpLaser : SkillLogicBase, IHitAble
     private void HitEnemies()
     {
         _beHitLists.Clear();
-        var enemies = Battle.BattleSeams.Actors.GetEnemyList();
+        var enemies = Battle.BattleContext.Current.Actors.GetEnemyList();
         for (int p = 0; p < _heroLine.Count; p++)
         {
             var point = _heroLine[p];

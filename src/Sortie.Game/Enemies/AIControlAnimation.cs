@@ -173,7 +173,7 @@ public sealed class AIControlTimeEvent : AIControlBase
                     break;
                 case TimeEventInfo.TIME_EVENT_FACE_TO_HERO:
                     {
-                        var at = Sortie.Game.Player.EnemyTargetSeams.Mecha is { } m && m.transform.Exists() ? m.transform.position : Vector3.Zero;
+                        var at = BattleContext.Current.Mecha is { } m && m.transform.Exists() ? m.transform.position : Vector3.Zero;
                         t.position = at - t.forward * 40f;
                         break;
                     }
@@ -221,7 +221,7 @@ public sealed class AIControlTimeEvent : AIControlBase
                     break;
                 case TimeEventInfo.TIME_EVENT_TWEEN_LOOKAT_HERO:
                     {
-                        var mecha = Sortie.Game.Player.EnemyTargetSeams.Mecha;
+                        var mecha = BattleContext.Current.Mecha;
                         if (mecha is null || !mecha.transform.Exists()) break;
                         var to = (mecha.Model ?? mecha.transform.gameObject).transform.position;
                         int life = actor.Life;
@@ -258,7 +258,7 @@ public sealed class AIControlTimeEvent : AIControlBase
 
     public void LookAtHero()
     {
-        var mecha = Sortie.Game.Player.EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is null || !mecha.transform.Exists()) return;
         actor.transform.LookAt((mecha.Model ?? mecha.transform.gameObject).transform);
     }

@@ -51,10 +51,10 @@ public abstract class AIControlBarrageBossBase : AIControlBase
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);
-        _skillControl = SkillRunnerSeams.Create();
+        _skillControl = BattleContext.Current.Skills.NewRunner();
         _skillControl.SetOwner(actor, false);
-        _bulletSpeed = BattleSeams.Director.bulletSpeed;
-        round = EnemyBattleSeams.Battle.SelectDiff > 1;
+        _bulletSpeed = BattleContext.Current.Director.bulletSpeed;
+        round = BattleContext.Current.Director.SelectDiff > 1;
     }
 
     private Action HandleSkillOnce => _handleSkill ??= () => { if (Alive) HandleSkill(); };
@@ -118,7 +118,7 @@ public abstract class AIControlBarrageBossBase : AIControlBase
     public List<uint> GetSkillList()
     {
         var step = _currentSkill!;
-        uint diff = EnemyBattleSeams.Battle.SelectDiff;
+        uint diff = BattleContext.Current.Director.SelectDiff;
         if (diff < 2) return step.skill_list;
         if (diff <= 3) return step.round2_skill_list.Count > 0 ? step.round2_skill_list : step.skill_list;
         if (step.round3_skill_list.Count > 0) return step.round3_skill_list;
@@ -304,13 +304,13 @@ public sealed class AIControlBarrageBoss : AIControlBarrageBossBase
             EffectPool.Instance.Cycle(_appearGo);
             _appearGo = null;
         }
-        var battle = EnemyBattleSeams.Battle;
+        var battle = BattleContext.Current.Director;
         actor.maxHP = (actor.Row.hp + WaveBonus(battle.currentWave)) * battle.GetBossBloodRatio() * AffixManager.Instance.GetPercentValueByType(AffixManager.TYPE_BOSS_ADD_HP);
         actor.curHP = actor.maxHP;
         actor.SetStatus(EnemyBase.STATE_ATTACK_HIT_BEHIT);
         battle.FightBoss(true);
         BuildPhases();
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is not null && _hexin is not null)
         {
             Tweens.LookAt(_hexin, mecha.transform.position, 0.5f).SetTarget(actor).OnComplete(() =>
@@ -371,7 +371,7 @@ public sealed class AIControlBarrageBoss : AIControlBarrageBossBase
         UseSkill();
     }
 
-    public void ClearOtherEnemy() => EnemyBattleSeams.KillAll(BattleSeams.Actors.GetEnemyList(), actor);
+    public void ClearOtherEnemy() => EnemyClear.KillAll(BattleContext.Current.Actors.GetEnemyList(), actor);
 
     public void CancelPreSkill() => _skillControl?.ClearSkill();
 
@@ -414,7 +414,7 @@ public sealed class AIControlBarrageBoss : AIControlBarrageBossBase
         _skillCD -= Time.deltaTime;
         _skillControl?.Update();
         if (_skillCD <= 0) UseSkill();
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is not null && _lookComplete && _hexin is not null) _hexin.LookAt(mecha.transform.position);
     }
 
@@ -454,7 +454,7 @@ public sealed class AIControlBarrageBoss : AIControlBarrageBossBase
                 {
                     if (model is not null) core.transform.position = model.transform.position;
                     // the core is fought like any enemy: it joins the scene's registry
-                    BattleSeams.Actors.AddActor(core);
+                    BattleContext.Current.Actors.AddActor(core);
                 }
                 if (model is not null) MonsterDataExtend.Reset(model.transform);
                 SoundManager.Instance.PlayEffectAudio(SOUND_FOLDER + CORE_SOUND + Random.Range(1, 6).ToString(CultureInfo.InvariantCulture), false);
@@ -491,7 +491,7 @@ public sealed class AIControlBarrageMonster : AIControlBarrageBossBase
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);
-        uint level = LevelOf(EnemyBattleSeams.Battle.currentWave);
+        uint level = LevelOf(BattleContext.Current.Director.currentWave);
         list.Clear();
         var table = DataCenter.Instance.getDicByType<SysBarrageskillData>();
         if (table is not null)
@@ -519,7 +519,7 @@ public sealed class AIControlBarrageMonster : AIControlBarrageBossBase
         actor.SetStatus(EnemyBase.STATE_ATTACK);
         if (list.Count == 0)
         {
-            DebugLog.Error($"barrage monster {actor.monsterVo?.id}: no step of level {LevelOf(EnemyBattleSeams.Battle.currentWave)}; it leaves");
+            DebugLog.Error($"barrage monster {actor.monsterVo?.id}: no step of level {LevelOf(BattleContext.Current.Director.currentWave)}; it leaves");
             _isSkillComplete = true;
             return;
         }
@@ -552,7 +552,7 @@ public sealed class AIControlBarrageMonster : AIControlBarrageBossBase
 
     public override void Dead(RemoveEnemyReson reson, int action)
     {
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is not null)
             while (mecha.RemoveBuff(SLOW_BUFF)) { }
         if (action == 1 || action == 2) ReleaseRunner();

@@ -44,13 +44,13 @@ public class AIControlBase : MyEventDispatcher
 
     private bool Grow => actor.monsterVo?.sysMonsterData?.animat_grow == true;
 
-    public float GetAnimatGrowValue(float value) => Grow ? BattleSeams.Director.animatSpeed * value : value;
+    public float GetAnimatGrowValue(float value) => Grow ? BattleContext.Current.Director.animatSpeed * value : value;
 
-    public float GetAnimatGrowTime(float value) => Grow ? value / BattleSeams.Director.animatSpeed : value;
+    public float GetAnimatGrowTime(float value) => Grow ? value / BattleContext.Current.Director.animatSpeed : value;
 
-    public float GetBulletGrowValue(float value) => Grow ? BattleSeams.Director.bulletSpeed * value : value;
+    public float GetBulletGrowValue(float value) => Grow ? BattleContext.Current.Director.bulletSpeed * value : value;
 
-    public float GetBulletGrowTime(float value) => Grow ? value / BattleSeams.Director.bulletSpeed : value;
+    public float GetBulletGrowTime(float value) => Grow ? value / BattleContext.Current.Director.bulletSpeed : value;
 
     /// <summary>A required parameter: a missing or unreadable entry fails the control's set-up.</summary>
     protected float ParamFloat(int index)

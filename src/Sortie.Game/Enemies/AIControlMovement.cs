@@ -64,7 +64,7 @@ public sealed class AIControlAutoFall : AIControlBase
 
     public void FallHandle()
     {
-        var v = BattleSeams.Director.DropSpeed * (ratio * Time.deltaTime);
+        var v = BattleContext.Current.Director.DropSpeed * (ratio * Time.deltaTime);
         actor.transform.Translate(v, type == 0 ? Space.World : Space.Self);
         if (IsOut()) actor.SetOutOfView();
     }
@@ -125,7 +125,7 @@ public sealed class AIControlLock : AIControlBase
 
     public void RotationHandle()
     {
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is null || _rotationGo is null) return;
         var d = mecha.transform.position - _rotationGo.position;
         Steer.TurnTowards(_rotationGo, new Vector3(d.X, 0, d.Z), Time.deltaTime * 10f);
@@ -161,7 +161,7 @@ public sealed class AIControlTail : AIControlBase
 
     public override void Update()
     {
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is not null && actor.CanAttack())
         {
             var t = actor.transform;
@@ -232,7 +232,7 @@ public sealed class AIControlRotation : AIControlBase
         _time = GetAnimatGrowTime(ParamFloat(2));
         _startTime = GetAnimatGrowTime(ParamFloat(3));
         _endTime = GetAnimatGrowTime(ParamFloat(4));
-        float s = BattleSeams.Director.bulletSpeed;
+        float s = BattleContext.Current.Director.bulletSpeed;
         if (_type == 0) _rotationSpeed = new Vector3(ParamFloat(5), ParamFloat(6), ParamFloat(7)) * s;
         else if (_type == 1) _rotationSpeed2 = ParamFloat(5) * s;
     }
@@ -295,7 +295,7 @@ public class AIControlStraigthFly : AIControlBase
                 break;
             case ACTION_TYPE_FACE:
                 // without the player's mecha the leg keeps its offset as written
-                if (EnemyTargetSeams.Mecha is { } mecha)
+                if (BattleContext.Current.Mecha is { } mecha)
                 {
                     var from = (actor.Model ?? actor.gameObject).transform.position - mecha.transform.position;
                     if (from.LengthSquared() > 1e-12f) offset = Vector3.Transform(offset, Rotations.LookRotation(from));
@@ -416,7 +416,7 @@ public sealed class AIControlTail2 : AIControlBase
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);
-        float a = BattleSeams.Director.animatSpeed;
+        float a = BattleContext.Current.Director.animatSpeed;
         _orginSpeed = _animatorSpeed = 9f * a;
         _speedUpTime = 0.25f / a;
         _maxSpeed = 10f;
@@ -436,7 +436,7 @@ public sealed class AIControlTail2 : AIControlBase
         if (_type == 1)
         {
             // without the player's mecha the dash keeps the enemy's heading
-            if (EnemyTargetSeams.Mecha is { } mecha) actor.transform.LookAt(mecha.transform.position);
+            if (BattleContext.Current.Mecha is { } mecha) actor.transform.LookAt(mecha.transform.position);
             SetTailStatus(FLYING);
         }
         else SetTailStatus(APPEAR);
@@ -480,7 +480,7 @@ public sealed class AIControlTail2 : AIControlBase
 
     public override void Update()
     {
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is null || !actor.CanAttack()) return;
         var t = actor.transform;
         if (_status == FLYING)

@@ -157,7 +157,7 @@ public sealed class AIControlRelateLive : AIControlBase
     public void EnemyDead(MyEvent e)
     {
         if (!ReferenceEquals(e.data, _relateEnemyBase)) return;
-        EnemyBattleSeams.Battle.Shake(0.3f, 3f, false);
+        BattleContext.Current.Camera.Shake(0.3f, 3f, false);
         RemoveListener();
         if (Alive) actor.SetDead();
         if (_relateEnemyBase.Exists()) _relateEnemyBase!.transform.SetParent(null, true);
@@ -233,14 +233,14 @@ public sealed class AIControlBossCore : AIControlBase
     {
         base.Init(paramvalue);
         int low = ParamInt(0), high = ParamInt(1);
-        _skillControl = SkillRunnerSeams.Create();
+        _skillControl = BattleContext.Current.Skills.NewRunner();
         _skillControl.SetOwner(actor, false);
         _animator = actor.Model?.GetComponentInChildren<Animator>(true);
         int b = CombatRandom.Source.Range(low, high);
         Variant = b;
         uint skill = b == 2 ? SKILL_2 : b == 9 ? SKILL_9 : 0;
         if (skill != 0 && DataCenter.Instance.getSysVoByID<SysSkillData>(skill) is { } row
-            && EnemyBattleSeams.Battle.currentWave != 25 && !AffixManager.Instance.HasType(16))
+            && BattleContext.Current.Director.currentWave != 25 && !AffixManager.Instance.HasType(16))
             _skillControl.UseSkill(row);
         _animator?.Play("boss_hexin_ani" + b.ToString(CultureInfo.InvariantCulture), 0, 0f);
     }
@@ -342,7 +342,7 @@ public sealed class AIControlCrashPart : AIControlBase
                 MonsterDataExtend.Reset(go.transform);
             }
         }
-        EnemyBattleSeams.Battle.Shake(0.3f, 1f, false);
+        BattleContext.Current.Camera.Shake(0.3f, 1f, false);
         SoundManager.Instance.PlayEffectAudio(DEATH_SOUND + CombatRandom.Source.Range(1, 6).ToString(CultureInfo.InvariantCulture), false);
     }
 

@@ -5,6 +5,7 @@ using Sortie.Game.Foundation;
 using Sortie.Game.Net.Model;
 using Sortie.Game.Player;
 using Sortie.Protocol.Records;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Enemies;
 
@@ -122,7 +123,7 @@ public class MechaVo : ActorBaseVo, IMechaVo
     public void CaculateValue()
     {
         if (_fighterVo is null || pSkin is null) return;
-        var row = PlayerSeams.BattleModel.GetAbilityData(_fighterVo, 5);
+        var row = BattleContext.Current.Model.GetAbilityData(_fighterVo, 5);
         if (row is null) return;
         suck = row.value * row.value;
     }

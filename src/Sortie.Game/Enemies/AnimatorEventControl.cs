@@ -7,6 +7,7 @@ using Sortie.Framework.Tweening;
 using Sortie.Game.Combat;
 using Sortie.Game.Foundation;
 using Sortie.Game.Player;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Enemies;
 
@@ -365,7 +366,7 @@ public sealed class AnimatorEventControl : MyEventDispatcher
 
     public static List<uint> GetSkillList(SysBarrageskillData row)
     {
-        uint diff = EnemyBattleSeams.Battle.SelectDiff;
+        uint diff = BattleContext.Current.Director.SelectDiff;
         if (diff <= 1) return row.skill_list;
         if (diff <= 3) return row.round2_skill_list.Count > 0 ? row.round2_skill_list : row.skill_list;
         if (row.round3_skill_list.Count > 0) return row.round3_skill_list;
@@ -386,7 +387,7 @@ public sealed class AnimatorEventControl : MyEventDispatcher
                 t.position = new Vector3(e.x, e.y, e.z);
                 break;
             case SetPropertyInfo.SETPOSITION_TYPE_HERO:
-                if (EnemyTargetSeams.Mecha is { } m) t.position = new Vector3(m.transform.position.X, t.position.Y, m.transform.position.Z);
+                if (BattleContext.Current.Mecha is { } m) t.position = new Vector3(m.transform.position.X, t.position.Y, m.transform.position.Z);
                 break;
             case SetPropertyInfo.SETPOSITION_TYPE_ROTATION:
                 t.eulerAngles = new Vector3(e.x, e.y, e.z);
@@ -397,7 +398,7 @@ public sealed class AnimatorEventControl : MyEventDispatcher
     private void ShakeHandle(List<AnimatEvent> list, ShakeInfo e)
     {
         list.Remove(e);
-        EnemyBattleSeams.Battle.Shake(e.shakeTime, e.strength, false);
+        BattleContext.Current.Camera.Shake(e.shakeTime, e.strength, false);
     }
 
     private void ShakeFloortHandle(List<AnimatEvent> list, ShakeFloorInfo e)
@@ -530,6 +531,6 @@ public sealed class AnimatorEventControl : MyEventDispatcher
     private void MusicHandle(List<AnimatEvent> list, MusicInfo e)
     {
         list.Remove(e);
-        if (e.url.Length > 0) BossSeams.Stage.PlayEffect(e.url);
+        if (e.url.Length > 0) BattleContext.Current.Director.PlayEffect(e.url);
     }
 }

@@ -72,7 +72,7 @@ public class BatteryPlane : EnemyBase
             DebugLog.Error($"battery plane {monsterVo!.id}: its other cell needs [count, unused, cap]; no batteries");
             return;
         }
-        int n = (int)Math.Min(o[0] + Battle.currentWave / 20, o[2]);
+        int n = (int)Math.Min(o[0] + Battle.Director.currentWave / 20, o[2]);
         appearType = CombatRandom.Source.Range(0, 3);
         _isBig = n > 3;
         var side = Sides[appearType];
@@ -108,7 +108,7 @@ public class BatteryPlane : EnemyBase
             battery.ResetBloodPointPos();
             _batteryBases.Add(battery);
             _batteryLives.Add(battery.Life);
-            BattleSeams.Actors.AddActor(battery);
+            BattleContext.Current.Actors.AddActor(battery);
         }
         _listener ??= EnemyDead;
         CommonDispatcher.Instance.addEventListener(CommonEnum.ENEMY_DEAD, _listener);
@@ -150,7 +150,7 @@ public class BatteryPlane : EnemyBase
     {
         StopListening();
         LeaveBatteries();
-        Battle.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
+        Battle.Actors.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
         SetOutOfView();
     }
 

@@ -51,7 +51,7 @@ public class BossBase : EnemyBase
             DebugLog.Warning($"boss {row.id}: the monster row lists no parts; no phase can end through part deaths");
             return;
         }
-        var battle = Battle;
+        var battle = Battle.Director;
         var affix = AffixManager.Instance;
         for (int i = 0; i < _phasesInfo.Count; i++)
         {
@@ -216,7 +216,7 @@ public class Boss : BossBase
         foreach (var p in _bossParts)
             if (p.curHP > 0) max += p.maxHP;
         maxHP = max;
-        _skillControl = SkillRunnerSeams.Create();
+        _skillControl = BattleContext.Current.Skills.NewRunner();
         _skillControl.SetOwner(this, false);
         _animatorEventControl = new AnimatorEventControl();
         _animatorEventControl.SetOwner(this, _animator, _skillControl, monsterVo!.id);
@@ -225,7 +225,7 @@ public class Boss : BossBase
         SetBossPartColor();
         _isInit = true;
         board = 60;
-        Battle.FightBoss(true);
+        Battle.Director.FightBoss(true);
         _partDead ??= BossPartDead;
         CommonDispatcher.Instance.addEventListener(CommonEnum.ENEMY_DEAD, _partDead);
         _subscribed = true;
@@ -257,7 +257,7 @@ public class Boss : BossBase
 
     public void RotationCamera()
     {
-        var cam = BossSeams.Stage.Camera;
+        var cam = BattleContext.Current.Camera.transform;
         if (cam is null) return;
         if (cam.parent is { } rig) Tweens.Rotate(rig, new Vector3(-30, 0, 0), CAMERA_TIME).SetEase(Ease.OutQuart);
         Tweens.Move(cam, new Vector3(0, 30, -16), CAMERA_TIME).SetEase(Ease.OutQuart);
@@ -267,14 +267,14 @@ public class Boss : BossBase
     public static void RecoverCamera()
     {
         ClearOtherEnemy();
-        BossSeams.Stage.PlayMusic(BATTLE_MUSIC);
+        BattleContext.Current.Director.PlayMusic(BATTLE_MUSIC);
         var floor = Floor;
         if (floor is not null)
         {
             floor.speed = 0;
             floor.ShowAniamt(false);
         }
-        var cam = BossSeams.Stage.Camera;
+        var cam = BattleContext.Current.Camera.transform;
         if (cam is not null)
         {
             if (cam.parent is { } rig) Tweens.Rotate(rig, Vector3.Zero, CAMERA_TIME).SetEase(Ease.OutQuart);
@@ -289,7 +289,7 @@ public class Boss : BossBase
         if (API.CurrentBossFloor is { } f && (f is not Behaviour b || b.Exists())) f.Show(false, Vector3.Zero);
     }
 
-    public static void ClearOtherEnemy() => EnemyBattleSeams.KillAll(BattleSeams.Actors.GetEnemyList());
+    public static void ClearOtherEnemy() => EnemyClear.KillAll(BattleContext.Current.Actors.GetEnemyList());
 
     // ---- the phase script ---------------------------------------------------------------------
 
@@ -297,7 +297,7 @@ public class Boss : BossBase
     {
         if (!this.Exists()) return;
         _animatorEventControl?.PlayAnimat(STAND, true, 0.1f);
-        BossSeams.Stage.SetShootStatus(true);
+        BattleContext.Current.Fighters.SetShootStatus(true);
         ChangePhase(0);
     }
 
@@ -331,9 +331,9 @@ public class Boss : BossBase
 
     public void CreateDoor()
     {
-        if (Battle.currentWave < DOOR_WAVE) return;
+        if (Battle.Director.currentWave < DOOR_WAVE) return;
         _door = EnemyFactory.Instance.GetEnemy(DOOR_ID, Vector3.Zero);
-        if (_door is not null) BattleSeams.Actors.AddActor(_door);
+        if (_door is not null) BattleContext.Current.Actors.AddActor(_door);
     }
 
     public virtual void Phase1Start()
@@ -528,7 +528,7 @@ public class Boss : BossBase
         base.Dead(reson, 2);
         board = 35;
         RecoverCamera();
-        Battle.AddBattleInfo(10013, 1, 1);
+        Battle.Stats.AddBattleInfo(10013, 1, true);
         var wreck = EnemyFactory.Instance.GetEnemy(WRECK_ID, Vector3.Zero);
         if (wreck is not null) wreck.transform.position = at;
     }
@@ -551,7 +551,7 @@ public class Boss : BossBase
     {
         var ai = Ai;
         if (ai.color.Count == 0) return;
-        int type = (int)BattleSeams.Director.CurrentColorType;
+        int type = (int)BattleContext.Current.Director.CurrentColorType;
         if (type < 0 || type >= ai.color.Count)
         {
             DebugLog.Warning($"boss {monsterVo?.id}: its colour list has no entry for colour {type}");

@@ -163,7 +163,7 @@ public sealed class BossFloor : Behaviour, IBossFloor
     public void Show(bool b, Vector3 showPos)
     {
         _showPos = showPos;
-        BossSeams.Stage.ShowSceneLayers(!b);
+        BattleContext.Current.Director.ShowSceneLayers(!b);
         if (b)
         {
             if (_showRoutine is { isDone: false }) StopRoutine(_showRoutine);

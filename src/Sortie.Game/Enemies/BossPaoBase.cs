@@ -178,12 +178,12 @@ public class BossPaoBase : EnemyBase
     {
         if (value)
         {
-            BattleSeams.Actors.AddActor(this);
+            BattleContext.Current.Actors.AddActor(this);
             SetStatus(Row.init_status);
         }
         else
         {
-            Battle.RemoveEnemy(this, RemoveEnemyReson.MOMENT);
+            Battle.Actors.RemoveEnemy(this, RemoveEnemyReson.MOMENT);
             SetStatus(STATE_PAUSE);
         }
         _isActive = value;
@@ -353,7 +353,7 @@ public class BossPaoBase : EnemyBase
 
     public void FactTo()
     {
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is null || _model is null || !mecha.transform.Exists()) return;
         var m = _model.transform;
         var target = new Vector3(mecha.transform.position.X, m.position.Y, mecha.transform.position.Z);
@@ -375,7 +375,7 @@ public class BossPaoBase : EnemyBase
     {
         if (_conditionHandler is not null) CommonDispatcher.Instance.removeEventListener(CommonEnum.ENEMY_DEAD, _conditionHandler);
         CreateDeadEffect(action);
-        Battle.RemoveEnemy(this, reson);
+        Battle.Actors.RemoveEnemy(this, reson);
         // a hit flash still running would put the live look back over the wreck's
         RecoverColor();
         _lookTween?.Kill();
@@ -386,7 +386,7 @@ public class BossPaoBase : EnemyBase
         ActiveList(_deadActive, true);
         if (_blood is not null)
         {
-            EnemyTargetSeams.BloodBars.Cycle(_blood);
+            BattleContext.Current.BloodBars.Cycle(_blood);
             _blood = null;
         }
         CommonDispatcher.Instance.dispatchEvent(CommonEnum.ENEMY_DEAD, this);
@@ -434,7 +434,7 @@ public class BossXiongtoupao : BossPaoBase
 
     private void FactToOwn()
     {
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is null || _model is null || !mecha.transform.Exists()) return;
         var m = _model.transform;
         var target = new Vector3(mecha.transform.position.X, m.position.Y, mecha.transform.position.Z);

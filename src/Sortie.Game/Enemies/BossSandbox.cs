@@ -29,21 +29,13 @@ public sealed class BossSandbox : Behaviour
     private bool _sent;
     private readonly Shot _shot = new();
 
-    private sealed class Stage : IBossStage
+    /// <summary>The sandbox's own camera: nothing plays, nothing shakes.</summary>
+    private sealed class SandboxCamera : IBattleCamera
     {
-        public Transform? Camera => Sortie.Framework.Camera.main?.transform;
-        public void SetShootStatus(bool value) { }
-        public void ShowSceneLayers(bool value) { }
-        public void PlayMusic(string url) => SoundManager.Instance.PlaySceneAudio(url, true);
-        public void PlayEffect(string url) => SoundManager.Instance.PlayEffectAudio(url, false);
-    }
-
-    /// <summary>Damage factors of 1 (outside a battle the battle model's boss factor is not set up).</summary>
-    private sealed class PlainModel : Sortie.Game.Player.IEnemyBattleModel
-    {
-        public float meteoroliteRatio => 1f;
-        public float bossRatio => 1f;
-        public void ExcuteEffect(uint type, object? param) { }
+        public Transform? transform => Sortie.Framework.Camera.main?.transform;
+        public bool Playing => false;
+        public void StepNow() { }
+        public void Shake(float time, float strength, bool changeColor) { }
     }
 
     private sealed class Shot : IHitAble
@@ -67,10 +59,9 @@ public sealed class BossSandbox : Behaviour
             TimerManager.Instance.Init();
         }
         DataCenter.Instance.InitCurveData();
-        _battle = EnemySandbox.InstallSeams();
+        _battle = EnemySandbox.InstallBattle();
         _battle.currentWave = 10;
-        BossSeams.Stage = new Stage();
-        Sortie.Game.Player.EnemyTargetSeams.Model = new PlainModel();
+        BattleContext.Current.Camera = new SandboxCamera();
         ResourcesManager.BossFloorType = typeof(BossFloor);
         ResourcesManager.LoadBossFloor();
         CommonDispatcher.Instance.addEventListener(CommonEnum.BOSS_DEAD, _ => DebugLog.Info("BossSandbox: BOSS_DEAD"));

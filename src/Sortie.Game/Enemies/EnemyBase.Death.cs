@@ -34,7 +34,7 @@ public partial class EnemyBase
         curHP = 0;
         PlayDeadMusic();
         CreateDeadKeepEffect();
-        EnemyTargetSeams.Model.ExcuteEffect(3, new List<object> { this, damageType });
+        BattleContext.Current.Model.ExcuteEffect(3, new List<object> { this, damageType });
         SetStatus(STATE_DEAD);
         Dead(RemoveEnemyReson.DEAD, Row.dead_action);
     }
@@ -49,7 +49,7 @@ public partial class EnemyBase
         _buffControl.Clear();
         if (_blood is not null)
         {
-            EnemyTargetSeams.BloodBars.Cycle(_blood);
+            BattleContext.Current.BloodBars.Cycle(_blood);
             _blood = null;
         }
         foreach (var sp in _shootpoints) sp.Cancel();
@@ -81,7 +81,7 @@ public partial class EnemyBase
             default:
                 return;
         }
-        Battle.RemoveEnemy(this, reson);
+        Battle.Actors.RemoveEnemy(this, reson);
     }
 
     public void DeadAction(int action)
@@ -147,12 +147,12 @@ public partial class EnemyBase
                 BulletFactory.Instance.DeadBulletByOwner(this, false);
                 break;
             case DEAD_EVENT:
-                Battle.PlayEvent();
+                Battle.Director.PlayEvent();
                 break;
             case DEAD_CLEAR_SCREEN:
-                Battle.Shake(0.3f, 3f, false);
+                Battle.Camera.Shake(0.3f, 3f, false);
                 // the clear belongs to the scene, not to this life: it runs even when the enemy is pooled meanwhile
-                TimerManager.Instance.AddOnce(0.2f, () => Battle.ClearEnemy());
+                TimerManager.Instance.AddOnce(0.2f, () => Battle.Actors.ClearEnemy());
                 break;
             case DEAD_SHAKES:
             {
@@ -164,7 +164,7 @@ public partial class EnemyBase
                 break;
             }
             case DEAD_REMOVE_LATER:
-                AddLifeTimer(Float(e[2]), () => Battle.RemoveEnemy(this, RemoveEnemyReson.DEAD));
+                AddLifeTimer(Float(e[2]), () => Battle.Actors.RemoveEnemy(this, RemoveEnemyReson.DEAD));
                 break;
             case DEAD_SOUND:
                 SoundManager.Instance.PlayEffectAudio(e[2], false);
@@ -235,7 +235,7 @@ public partial class EnemyBase
         {
             var s = _shakeInfos[i];
             if (_shakeTime < s.time) continue;
-            Battle.Shake(s.shakeTime, s.strength, false);
+            Battle.Camera.Shake(s.shakeTime, s.strength, false);
             _shakeInfos.RemoveAt(i);
         }
     }

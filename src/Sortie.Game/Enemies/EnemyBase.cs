@@ -126,7 +126,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     public IReadOnlyList<ShakeInfo>? ShakeInfos => _shakeInfos;
     public EffectItem? DeadKeepEffect => _deadKeepEffect;
 
-    protected static IEnemyBattle Battle => EnemyBattleSeams.Battle;
+    protected static BattleContext Battle => BattleContext.Current;
 
     // ---- set-up and renewal -------------------------------------------------------------------
 
@@ -154,11 +154,11 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     {
         switch (_ratioType)
         {
-            case MonsterType.Meteorolite: return EnemyTargetSeams.Model.meteoroliteRatio;
+            case MonsterType.Meteorolite: return BattleContext.Current.Model.meteoroliteRatio;
             case MonsterType.Boss:
             case MonsterType.BossPaoPart:
-            case MonsterType.BossBody: return EnemyTargetSeams.Model.bossRatio;
-            case MonsterType.AIControl: return _ratioSubType == 4 ? EnemyTargetSeams.Model.bossRatio : 1f;
+            case MonsterType.BossBody: return BattleContext.Current.Model.bossRatio;
+            case MonsterType.AIControl: return _ratioSubType == 4 ? BattleContext.Current.Model.bossRatio : 1f;
             default: return 1f;
         }
     }
@@ -175,7 +175,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
         vo.extraNum = 0;
         hasHit = false;
         _startTime = Time.timeAsDouble;
-        var battle = Battle;
+        var battle = Battle.Director;
         curHP = maxHP = (float)row.hp * (battle.extra_live + 1f) * AffixManager.Instance.GetPercentValueByType(AffixManager.TYPE_ADD_HP);
         shield = 0;
         foreach (var sp in _shootpoints) sp.ReNew();
@@ -196,7 +196,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
         var row = Row;
         if (row.color.Count == 0) return;
         var vo = monsterVo!;
-        vo.property = (int)BattleSeams.Director.CurrentColorType;
+        vo.property = (int)BattleContext.Current.Director.CurrentColorType;
         if (vo.property < 0 || vo.property >= row.color.Count)
         {
             DebugLog.Error($"monster {vo.id}: no colour row for colour {vo.property} (its colour list has {row.color.Count})");
@@ -228,7 +228,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     {
         _shootpoints.Clear();
         var row = Row;
-        var battle = Battle;
+        var battle = Battle.Director;
         var list = battle.SelectDiff >= 2 && row.shoot_points.Count > 0 ? row.shoot_points : row.shoot_points_mode4;
         float damage = row.damage * monsterVo!.level * battle.difficult;
         for (int i = 0; i < list.Count; i++)
@@ -267,7 +267,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     public void CreateBlood()
     {
         var row = Row;
-        _blood = EnemyTargetSeams.BloodBars.GetBlood();
+        _blood = BattleContext.Current.BloodBars.GetBlood();
         _blood.SetTarget(_bloodPoint!, Vector3.Zero);
         _blood.SetSize(row.blood_size.Count >= 2 ? MonsterDataExtend.GetVector2(row.blood_size) : Vector2.Zero);
     }
@@ -329,7 +329,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
         float r = GetDamageRatio(hitThing);
         d *= r * MonsterTypeDamageRatio();
         if (t == DamageUtil.DAMAGE_TYPE_METEOROLITE) d *= 10f;
-        var model = PlayerSeams.BattleModel;
+        var model = BattleContext.Current.Model;
         if (HasDebuff() || model.isTimeSlow) d *= model.debuffHurtRatio;
         if (d <= 0) return;
         var at = hitThing.HitPostion();
@@ -340,7 +340,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
             {
                 shield -= d;
                 string? effect = t == 0 || t == 3 ? At(shieldInfo, 0) : t == 1 ? At(shieldInfo, 1) : null;
-                if (!string.IsNullOrEmpty(effect) && Battle.IsHigher(2))
+                if (!string.IsNullOrEmpty(effect) && QualityManager.Instance.IsHigher(2))
                     EffectPool.Instance.GetEffect(effect, at, Trans.rotation, true, false, 0);
             }
             if (shield <= 0)
@@ -363,7 +363,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
             DeadHandle(t);
             return;
         }
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         float flash = mecha is not null ? DamageUtil.GetHeroRatio(mecha.GetProperty(), GetProperty()) : r;
         BeHitEffect(flash == 1f ? BeAttackStep1Color : flash > 1f ? BeAttackUnrepressColor : BeAttackRepressColor);
     }
@@ -372,7 +372,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
 
     private Vector3 ModelPosition() => (_model ?? gameObject).transform.position;
 
-    public virtual void ShieldBreak() => Battle.AddBattleInfo(10005, 1, 1);
+    public virtual void ShieldBreak() => Battle.Stats.AddBattleInfo(10005, 1, true);
 
     /// <summary>
     /// The hit flash: the emission colour goes to <paramref name="color"/> and back, 0.1 s each way.
@@ -487,7 +487,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
         }
         if (!CanTestHit()) return;
         if (!(Time.timeAsDouble - _startTime > Row.born_invincible_time)) return;
-        var mecha = EnemyTargetSeams.Mecha;
+        var mecha = BattleContext.Current.Mecha;
         if (mecha is null || mecha.Model is not { activeInHierarchy: true } || mecha.curHP <= 0) return;
         if (!HitLogic.IsHit(mecha.GetHitElement(), GetHitElement())) return;
         _hitCD = CONTACT_COOLDOWN;
@@ -521,7 +521,7 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
         return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f != 0;
     }
 
-    public float GetDamage() => Row.hit_damage * Battle.difficult;
+    public float GetDamage() => Row.hit_damage * Battle.Director.difficult;
 
     public int GetDamageType() => DamageUtil.DAMAGE_TYPE_BODY;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
+using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Enemies;
@@ -33,7 +34,7 @@ public sealed class EnemyKind
 /// A pooled enemy keeps the class, model, hit shape and set-up of its first life; only the monster
 /// id and row change on reuse.
 /// </summary>
-public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
+public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemySpawner
 {
     private static EnemyBase MakeAI(GameObject go) => go.AddComponent<AIControlEnemy>();
 
@@ -63,13 +64,8 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
     /// <summary>How many enemy objects were made (not reused) in this run.</summary>
     public int createdCount { get; private set; }
 
-    public EnemyFactory()
-    {
-        if (Run.CurrentOrNull is not null) EnemySeams.Factory = this;
-    }
-
-    /// <summary>Makes the factory the run's enemy factory for the combat code.</summary>
-    public static void Install() => EnemySeams.Factory = Instance;
+    /// <summary>Makes the factory the run's enemy factory for the battle.</summary>
+    public static void Install() => BattleContext.Current.Enemies = Instance;
 
     public List<EnemyBase> GetList(string url)
     {
@@ -81,7 +77,35 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemyFactory
         return list;
     }
 
-    FightActorBase? IEnemyFactory.GetEnemy(uint monsterId, Vector3 bornPos) => GetEnemy(monsterId, null, null, null, bornPos, false, null);
+    FightActorBase? IEnemySpawner.GetEnemy(uint monsterId, Vector3 bornPos) => GetEnemy(monsterId, null, null, null, bornPos, false, null);
+
+    FightActorBase? IEnemySpawner.GetEnemy(uint monsterID, WaveInfo? data, SysArrayData? arrayData, GameObject? model, Vector3 bornPos, bool preLoad, List<int>? otherData) =>
+        GetEnemy(monsterID, data, arrayData, model, bornPos, preLoad, otherData);
+
+    /// <summary>Kills the enemy as if shot down: it leaves through <see cref="SceneManager.RemoveEnemy"/> with reason DEAD.</summary>
+    public void SetDead(FightActorBase enemy)
+    {
+        if (enemy is EnemyBase e)
+        {
+            // An enemy already dead in this life (lingering in its dead state) is not killed again.
+            if (e.Exists() && !e.IsDeadInLife) e.SetDead();
+            return;
+        }
+        // Anything else on the enemy list leaves as shot down.
+        enemy.curHP = 0;
+        SceneManager.Instance.RemoveEnemy(enemy, RemoveEnemyReson.DEAD);
+        if (enemy.Exists()) Objects.Destroy(enemy.gameObject);
+    }
+
+    public void ResetBloodPointPos(FightActorBase enemy) => (enemy as EnemyBase)?.ResetBloodPointPos();
+
+    public bool IsEnemyMecha(FightActorBase enemy) => enemy is EnemyMecha;
+
+    public void DisposeMecha(FightActorBase enemy)
+    {
+        if (enemy is EnemyMecha mecha) mecha.Dispose();
+        else if (enemy.Exists()) Objects.Destroy(enemy.gameObject);
+    }
 
     public EnemyBase? GetEnemy(uint monsterID, Vector3 bornPos) => GetEnemy(monsterID, null, null, null, bornPos, false, null);
 

@@ -59,6 +59,6 @@ public class EnemyMecha : EnemyBase
         if (_changeGo.Exists()) Objects.Destroy(_changeGo!);
         _changeGo = null;
         if (this.Exists()) Objects.Destroy(gameObject);
-        Battle.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
+        Battle.Actors.RemoveEnemy(this, RemoveEnemyReson.OUT_OF_VIEW);
     }
 }

@@ -38,7 +38,7 @@ public sealed class EnemySandbox : Behaviour
     private bool _bossSent;
 
     /// <summary>The battle as far as enemies need it, for try-outs and benchmarks.</summary>
-    public sealed class SandboxBattle : IBattleDirector, IBattleActors, IEnemyBattle
+    public sealed class SandboxBattle : IBattleDirector, IBattleActors
     {
         public readonly List<FightActorBase> enemies = new();
         public float bulletSpeed { get; set; } = 1f;
@@ -51,6 +51,15 @@ public sealed class EnemySandbox : Behaviour
         public float extra_live => 0f;
         public uint currentWave { get; set; } = 5;
         public uint SelectDiff { get; set; } = 2;
+        public float extra_damage => 0f;
+        public int status => SceneControl.STATUS_PLAYING;
+        public bool IsInSuidao() => false;
+        public void SelectTalentComplete() { }
+        public bool IsCoach() => false;
+        public void RemoveActor(ActorBase actor) { }
+        public void ShowSceneLayers(bool value) { }
+        public void PlayMusic(string url) => SoundManager.Instance.PlaySceneAudio(url, true);
+        public void PlayEffect(string url) => SoundManager.Instance.PlayEffectAudio(url, false);
 
         public List<FightActorBase> GetEnemyList() => enemies;
 
@@ -80,19 +89,15 @@ public sealed class EnemySandbox : Behaviour
         public void PlayEvent() { }
         public void PlayBlackHole(List<List<uint>> other) { }
         public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson) => enemies.Remove(enemy);
-        public void ClearEnemy() => EnemyBattleSeams.KillAll(enemies);
-        public void Shake(float time, float strength, bool changeColor) { }
-        public void AddBattleInfo(uint type, int value, int add) { }
-        public bool IsHigher(int quality) => true;
+        public void ClearEnemy() => EnemyClear.KillAll(enemies);
     }
 
-    /// <summary>Puts a sandbox battle into the run's director, registry and enemy-battle slots.</summary>
-    public static SandboxBattle InstallSeams()
+    /// <summary>Puts a sandbox battle into the run's director and actor lists.</summary>
+    public static SandboxBattle InstallBattle()
     {
         var battle = new SandboxBattle();
-        BattleSeams.Director = battle;
-        BattleSeams.Actors = battle;
-        EnemyBattleSeams.Battle = battle;
+        BattleContext.Current.Director = battle;
+        BattleContext.Current.Actors = battle;
         EnemyFactory.Install();
         return battle;
     }
@@ -129,7 +134,7 @@ public sealed class EnemySandbox : Behaviour
             TimerManager.Instance.Init();
         }
         DataCenter.Instance.InitCurveData();
-        _battle = InstallSeams();
+        _battle = InstallBattle();
         BatteryPlane.DrawBattery = static () => 21402;   // the sandbox has no monster groups
         if (mixed) ArrayDataManager.Instance.InitArrayData();   // the escort carrier's formations
         var go = new GameObject("mecha");

@@ -204,7 +204,7 @@ public class LaserItem : AIControlEnemy
         CreateFireEffect();
         var row = DataCenter.Instance.getSysVoByID<SysBulletData>(BULLET_ID);
         if (row is null) return null;
-        float damage = Row.damage * (monsterVo?.level ?? 1f) * Battle.difficult;
+        float damage = Row.damage * (monsterVo?.level ?? 1f) * Battle.Director.difficult;
         var bullet = BulletFactory.Instance.GetBullet(this, row, GroupType.ENEMY, damage, null, Vector3.Zero, 0, 0, Vector3.Zero, 1);
         if (bullet is null) return null;
         var look = GetLaserColorData();
@@ -231,7 +231,7 @@ public class LaserItem : AIControlEnemy
     private int ColourIndex()
     {
         if (HasAI<AIControlSetNoHit>()) return 6;
-        int c = (int)BattleSeams.Director.CurrentColorType;
+        int c = (int)BattleContext.Current.Director.CurrentColorType;
         if (c < 0 || c > 6)
         {
             DebugLog.Warning($"LaserItem: colour type {c} has no beam look; the first is used");

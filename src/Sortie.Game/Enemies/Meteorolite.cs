@@ -89,7 +89,7 @@ public class Meteorolite : EnemyBase
     /// <summary>Whether another meteorite (of either kind) of the scene lies closer than 4 on the ground plane.</summary>
     internal static bool Crowded(EnemyBase self, Vector3 at)
     {
-        foreach (var a in BattleSeams.Actors.GetEnemyList())
+        foreach (var a in BattleContext.Current.Actors.GetEnemyList())
         {
             if (ReferenceEquals(a, self) || a is not EnemyBase e || e.monsterVo?.sysMonsterData is not { } row) continue;
             if (row.type != MonsterType.Meteorolite && row.type != MonsterType.Meteorolite_PAO) continue;
@@ -125,7 +125,7 @@ public class Meteorolite : EnemyBase
         {
             float dt = Time.deltaTime;
             _modelTransform?.Rotate(_randomAngule * dt, Space.Self);
-            transform.position += BattleSeams.Director.DropSpeed * dt;
+            transform.position += BattleContext.Current.Director.DropSpeed * dt;
             if (!isInBorder) Dead(RemoveEnemyReson.OUT_OF_VIEW, 1);
             return;
         }
@@ -144,11 +144,11 @@ public class Meteorolite : EnemyBase
     public override void Dead(RemoveEnemyReson reson, int action)
     {
         CommonDispatcher.Instance.dispatchEvent(CommonEnum.ENEMY_DEAD, this);
-        Battle.RemoveEnemy(this, reson);
+        Battle.Actors.RemoveEnemy(this, reson);
         _buffControl.Clear();
         if (_blood is not null)
         {
-            Sortie.Game.Player.EnemyTargetSeams.BloodBars.Cycle(_blood);
+            BattleContext.Current.BloodBars.Cycle(_blood);
             _blood = null;
         }
         foreach (var sp in _shootpoints) sp.Cancel();
@@ -163,7 +163,7 @@ public class Meteorolite : EnemyBase
         _isDead = true;
         SetStatus(STATE_NONE);
         DeadAction(action);
-        if (Row.other.Count > 0) Battle.PlayBlackHole(Row.other);
+        if (Row.other.Count > 0) Battle.Director.PlayBlackHole(Row.other);
         PlayDeadMusic();
     }
 }
@@ -221,13 +221,13 @@ public class MeteorolitePao : EnemyBase
         base.Update();
         if (DisAbleUpdate() || !gameObject.activeSelf) return;
         float dt = Time.deltaTime;
-        transform.position += BattleSeams.Director.DropSpeed * dt;
+        transform.position += BattleContext.Current.Director.DropSpeed * dt;
         ShootPointHandle();
         if (_paoGo is null) return;
         switch (Row.sub_type)
         {
             case SUB_TYPE_FOLLOW:
-                if (Sortie.Game.Player.EnemyTargetSeams.Mecha is { } mecha && mecha.transform.Exists()) _paoGo.LookAt(mecha.transform);
+                if (BattleContext.Current.Mecha is { } mecha && mecha.transform.Exists()) _paoGo.LookAt(mecha.transform);
                 break;
             case SUB_TYPE_ROTATION:
                 _paoGo.Rotate(new Vector3(0, 60f * dt, 0), Space.Self);

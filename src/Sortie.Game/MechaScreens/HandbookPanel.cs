@@ -7,6 +7,7 @@ using Sortie.Game.Net.Model;
 using Sortie.Game.Net.Seams;
 using Sortie.Game.Player;
 using Sortie.Protocol.Records;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.MechaScreens;
 
@@ -139,7 +140,7 @@ public sealed class HandbookPanel : PanelBase, IMechaScreenSeam.IHandbookPanel
         if (ClientSeams.Current.SceneChange.SceneChangeManager.IsFight())
         {
             UIManager.Instance.CloseView<HandbookPanel>(true, null);
-            PlayerBattleSeams.Screens.ShowPause();
+            BattleContext.Current.Screens.ShowPause();
         }
         else if (MechaHooks.Current.Menu.IsCapsuleShown())
         {

@@ -120,7 +120,7 @@ public class EnemyResource : FightActorBase
         if (_disposed) return;
         base.Update();
         if (DisAbleUpdate()) return;
-        Trans.position += BattleSeams.Director.DropSpeed * Time.deltaTime;
+        Trans.position += BattleContext.Current.Director.DropSpeed * Time.deltaTime;
         if (API.CurrentMecha is MechaHero hero && hero.Exists())
         {
             var a = Trans.position;
@@ -141,7 +141,7 @@ public class EnemyResource : FightActorBase
     {
         CommonDispatcher.Instance.dispatchEvent(CommonEnum.GET_RESOURCE);
         SoundManager.Instance.PlayEffectAudio("Music/Effect/sy_xishou_ok");
-        PlayerSideSeams.Stats.AddBattleInfo(10006, 1, true);
+        BattleContext.Current.Stats.AddBattleInfo(10006, 1, true);
         Dispose();
     }
 
@@ -150,7 +150,7 @@ public class EnemyResource : FightActorBase
     {
         if (_disposed) return;
         _disposed = true;
-        PlayerSideSeams.Director.RemoveActor(this);
+        BattleContext.Current.Director.RemoveActor(this);
         EffectPool.Instance.GetEffect(OVER_EFFECT, Trans.position, Trans.rotation, true, false, 0);
         _ring.Destroy();
         Objects.Destroy(gameObject);
@@ -229,7 +229,7 @@ public class MechaAssit : MechaBase
 
     private static MechaHero? Hero => API.CurrentMecha is MechaHero h && h.Exists() ? h : null;
 
-    private bool CanLink() => Hero is { } h && PlayerSideSeams.Director.status == 1 && h.Model is { activeInHierarchy: true };
+    private bool CanLink() => Hero is { } h && BattleContext.Current.Director.status == 1 && h.Model is { activeInHierarchy: true };
 
     private void SetLink(bool on)
     {
@@ -258,7 +258,7 @@ public class MechaAssit : MechaBase
         if (_cd < 0)
         {
             _cd = CD;
-            if (PowerTweenValue > 0 && _model is not null && BattleSeams.Actors.GetShieldEnemy(_model.transform, 1600) is not null && ShootPointHandle() >= 0)
+            if (PowerTweenValue > 0 && _model is not null && BattleContext.Current.Actors.GetShieldEnemy(_model.transform, 1600) is not null && ShootPointHandle() >= 0)
                 SetChangeValue(-0.1f, true);
         }
         _cd -= Time.deltaTime;

@@ -223,8 +223,8 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
-        PlayerSideSeams.Hud = this;
-        SetWave(SceneControl.Instance.currentWave);
+        BattleContext.Current.Hud = this;
+        SetWave(BattleContext.Current.Director.currentWave);
         _hitEffect?.gameObject.SetActive(false);
         var bus = CommonDispatcher.Instance;
         bus.removeEventListener(CommonEnum.HERO_BLOOD_CHANGE, SetBlood);
@@ -261,7 +261,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         EndCatchSilently();
         FightBoss(false);
         CloseView(true, null);
-        if (ReferenceEquals(PlayerSideSeams.Hud, this)) PlayerSideSeams.Hud = null;
+        if (ReferenceEquals(BattleContext.Current.Hud, this)) BattleContext.Current.Hud = null;
     }
 
     protected override void Update()
@@ -425,7 +425,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
             _hitEffect?.Play("hit", 0, 0f);
             ShowCircleBlood(true);
         }
-        float d = SceneControl.Instance.extra_damage + 1;
+        float d = BattleContext.Current.Director.extra_damage + 1;
         uint diff = SelectDiff;
         if (hp <= d && d < hero.maxHP && diff != 5 && diff != 6)
         {
@@ -464,7 +464,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         if (needHide) _hideBloodEvent = TimerManager.Instance.AddOnce(2f, _hideCircleBlood);
         if (_isCatching)
         {
-            PlayerSideSeams.Stats.SetValue((int)BattleDataManager.BATTLE_EVENT_CATCH_FIGHT_FAIL, _catchMechaID * 1000 + _skin);
+            BattleContext.Current.Stats.SetValue((int)BattleDataManager.BATTLE_EVENT_CATCH_FIGHT_FAIL, _catchMechaID * 1000 + _skin);
             HideCircleCatch();
         }
     }
@@ -512,7 +512,7 @@ public sealed class BattleInfoPanel : PanelBase, IBattleHud
         uint id = _catchMechaID, skin = _skin;
         HideCircleCatch();
         NetContext.Current.Fighter.ShowCatchMecha(id, skin);
-        PlayerSideSeams.Stats.SetValue((int)BattleDataManager.BATTLE_EVENT_CATCH_FIGHT_SUCCESS, id * 1000 + skin);
+        BattleContext.Current.Stats.SetValue((int)BattleDataManager.BATTLE_EVENT_CATCH_FIGHT_SUCCESS, id * 1000 + skin);
     }
 
     public void HideCircleCatch()

@@ -36,7 +36,8 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
     private uint _scoreLv;
     public float assistBuffTimeRatio { get; set; }
     public float assistBuffValueRatio { get; set; }
-    public float bossRatio;
+    // Damage factors are 1 until a battle sets them up (the boss sandbox fights without a battle).
+    public float bossRatio = 1;
     public float crit;
     public float crit_skill;
     public uint currentWeapon;
@@ -50,7 +51,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
     public float hurtRatio;
     public bool isTimeSlow { get; set; }
     public int mainJob;
-    public float meteoroliteRatio;
+    public float meteoroliteRatio = 1;
     public float missile_add;
     public float missile_cd;
     public float parry;
@@ -90,7 +91,27 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
     {
         bullet_speed_ratio = 1f;
         talentModel = new TalentModel(this);
-        PlayerSeams.BattleModel = this;
+    }
+
+    float IBattleModel.meteoroliteRatio => meteoroliteRatio;
+    float IBattleModel.bossRatio => bossRatio;
+    uint IBattleModel.kill_boss { get => kill_boss; set => kill_boss = value; }
+    float IBattleModel.bullet_speed_ratio => bullet_speed_ratio;
+    int IBattleModel.random_seed => random_seed;
+    List<uint> IBattleModel.doubleWaveList => doubleWaveList;
+    int IBattleModel.currentWeapon => (int)currentWeapon;
+    uint IBattleModel.weapon1 => weapon1.weaponID;
+    uint IBattleModel.weapon2 => weapon2.weaponID;
+    bool IBattleModel.flyEffect => flyEffect is not null;
+    void IBattleModel.AddAllSkill(int value) => AddAllSkill((uint)Math.Max(0, value));
+
+    public uint GetCurrentWeaponDrop() => GetCurrentWeapon().weaponData?.drop ?? 0;
+
+    public bool HasTalent(uint talentId)
+    {
+        foreach (var t in GetAllTalent())
+            if (t.id == talentId) return true;
+        return false;
     }
 
     /// <summary>The run's one battle state, made on first use.</summary>
@@ -108,7 +129,8 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
     /// <summary>Battle-start reset.</summary>
     public void InitData()
     {
-        PlayerSeams.BattleModel = this;
+        // A battle begun with the run's own state puts it back where the combat code reads it.
+        BattleContext.Current.Model = this;
         Drop.ResetShared();
         InitValue();
         ClearScore();
@@ -211,7 +233,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
     {
         int k = IndexOf(AbilityType.displayOrder, ability);
         uint own = k >= 0 && k < fighter.ability.Count ? fighter.ability[k] : 0;
-        return own + PlayerSideSeams.Passives.GetPassiveValue(ability);
+        return own + BattleContext.Current.Skills.GetPassiveValue(ability);
     }
 
     public SysAbilityData? GetAbilityData(PFighter fighter, int ability) =>
@@ -265,7 +287,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
         if (!isViolent) return;
         if (violentPower > 0)
         {
-            float dt = BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+            float dt = BattleContext.Current.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
             violentPower -= dt * _perViolentPower;
         }
         if (violentPower > 0) return;
@@ -280,7 +302,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
 
     // ---- score ----
 
-    public uint GetScoreBase() => PlayerSideSeams.Director.IsCoach() ? 6u : 20u;
+    public uint GetScoreBase() => BattleContext.Current.Director.IsCoach() ? 6u : 20u;
 
     private uint Threshold() => (uint)(MathF.Pow(2, _scoreLv) * GetScoreBase() * scoreRatio);
 
@@ -289,15 +311,15 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
         score = 0;
         _scoreLv = 0;
         nextScoreValue = Threshold();
-        PlayerSideSeams.Team.ClearScoreFighter();
+        BattleContext.Current.Fighters.ClearScoreFighter();
     }
 
     public void LevelUpHandle(Vector3 position)
     {
         _scoreLv++;
         nextScoreValue = Threshold();
-        PlayerSideSeams.Hud?.ShowScoreLevelUp();
-        PlayerSideSeams.Hud?.SetScoreFly(position);
+        BattleContext.Current.Hud?.ShowScoreLevelUp();
+        BattleContext.Current.Hud?.SetScoreFly(position);
     }
 
     public void CutScoreRatio()
@@ -317,7 +339,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
 
     public float GetEnhance()
     {
-        var team = PlayerSideSeams.Team;
+        var team = BattleContext.Current.Fighters;
         if (!team.HasFightList) return 0;
         var hero = Hero;
         if (hero?.mechaVo?.fighterVo is { } f) return GetEnhance(f, f.skin, 7);
@@ -402,7 +424,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
         [16] = (_ => API.CurrentPartner is MechaPartnerBase p ? p.level : 0, (m, v) =>
         {
             m.partnerLevel += (int)v;
-            PlayerSideSeams.Team.RefreshPartner();
+            BattleContext.Current.Fighters.RefreshPartner();
         }),
         [17] = (_ => API.CurrentPartner is MechaPartnerBase p ? p.specialLv : 0, (_, v) =>
         {
@@ -464,7 +486,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
             flyEffect = EffectPool.Instance.GetEffect(url, true, false, 0);
             Hero?.ChangeToFly();
         }
-        PlayerSideSeams.Team.SetShootStatus(shoot);
+        BattleContext.Current.Fighters.SetShootStatus(shoot);
     }
 
     public void SetCanProtect(bool value)
@@ -473,9 +495,9 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
         Hero?.ResetShieldProtect();
     }
 
-    public void AddScoreFighter(Vector3 position) => PlayerSideSeams.Team.AddScoreFighter();
+    public void AddScoreFighter(Vector3 position) => BattleContext.Current.Fighters.AddScoreFighter();
 
-    public void AddDropFighter(Drop drop) => PlayerSideSeams.Team.ChangeDrop2Fighter(drop);
+    public void AddDropFighter(Drop drop) => BattleContext.Current.Fighters.ChangeDrop2Fighter(drop);
 
     public void InitAbility() { }
 
@@ -491,7 +513,7 @@ public sealed partial class BattleModel : MyEventDispatcher, IBattleModel
     public bool LearnTalent(uint id)
     {
         talentModel.LearnTalent(id);
-        PlayerSideSeams.Drops.LearnTalent(id);
+        BattleContext.Current.Drops.LearnTalent(id);
         Hero?.InitShootPoint();
         return true;
     }

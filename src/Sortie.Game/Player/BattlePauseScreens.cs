@@ -169,7 +169,7 @@ public sealed class GamePausePanel : PanelBase
         if (isClosing) return;
         CloseView(true, null);
         SoundManager.Instance.ResumeAll();
-        BattleSeams.Clock.RecoverTimeScale();
+        BattleContext.Current.Clock.RecoverTimeScale();
         BattleModel.Hero?.SetIsControling(true);
     }
 
@@ -362,7 +362,7 @@ public sealed class PausePanel : PanelBase
     {
         if (!state || !isOpen || isClosing) return;
         CloseView(true, null);
-        BattleSeams.Clock.RecoverTimeScale();
+        BattleContext.Current.Clock.RecoverTimeScale();
         BattleModel.Hero?.EnableControl(true);
         FighterManager.Instance.SetShootStatus(true);
         SceneControl.Instance.IsPause = false;

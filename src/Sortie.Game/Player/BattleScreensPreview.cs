@@ -41,7 +41,7 @@ public sealed class BattleScreensPreview : Behaviour
         BattleModel.Instance.kill_boss = 2;
         BattleModel.Instance.aliveNum = 1;
         BattleDataManager.Instance._gold = 36;
-        BattleSeams.Clock = MechaFightTime.Instance;
+        BattleContext.Current.Clock = MechaFightTime.Instance;
     }
 
     protected override void Start()

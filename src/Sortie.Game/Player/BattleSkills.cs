@@ -33,7 +33,7 @@ public sealed class SkillItem
         if (power < maxpower) return;
         power -= maxpower;
         num++;
-        if (Kind == 3) BattleSeams.Fighters.UpdateScoreFighter();
+        if (Kind == 3) BattleContext.Current.Fighters.UpdateScoreFighter();
         BattleModel.Instance.ExcuteEffect(6, null);
     }
 
@@ -109,7 +109,7 @@ public sealed partial class BattleModel
             if (diff6) item.num = 1;
             else
             {
-                long n = (long)PlayerSideSeams.Passives.GetPassiveValue(20) + AffixManager.Instance.GetValueByType(8) + 1;
+                long n = (long)BattleContext.Current.Skills.GetPassiveValue(20) + AffixManager.Instance.GetValueByType(8) + 1;
                 item.num = (uint)Math.Max(0, n) + (a2 != 0 ? 2u : 0u);
             }
             uint kind = item.Kind;
@@ -148,7 +148,7 @@ public sealed partial class BattleModel
             ShowError(LanguageManager.GetWord(row.name) + NO_EFFECT_TEXT);
             return;
         }
-        PlayerSideSeams.Stats.UseSkill(id);
+        BattleContext.Current.Stats.UseSkill(id);
         item.lastUseTime = now;
         if (item.num > 0) item.num--;
         if (item.Kind == 0) ExcuteEffect(4, null);
@@ -166,7 +166,7 @@ public sealed partial class BattleModel
         if (Hero is null) return;
         foreach (var kv in _skills) kv.Value.AddPower(value);
         AddViolent(value);
-        PlayerSideSeams.Hud?.SetScoreFly(position);
+        BattleContext.Current.Hud?.SetScoreFly(position);
     }
 
     public void AddAllSkill(uint i)
@@ -206,7 +206,7 @@ public sealed partial class BattleModel
         if (item is null) return;
         if (item.num > 0) ExcuteEffect(4, null);
         CutSkill();
-        BattleSeams.Fighters.UpdateScoreFighter();
+        BattleContext.Current.Fighters.UpdateScoreFighter();
     }
 
     public int GetSkillType3Num() => FirstOfKind(3) is { } i ? (int)i.num : -1;

@@ -214,7 +214,7 @@ public class Drop : ActorBase
         var hero = Hero;
         if (hero is null)
         {
-            Trans.position += BattleSeams.Director.DropSpeed * Time.deltaTime;
+            Trans.position += BattleContext.Current.Director.DropSpeed * Time.deltaTime;
             return;
         }
         var at = hero.Model?.transform.position ?? hero.Trans.position;
@@ -320,7 +320,7 @@ public class Drop : ActorBase
     private void DropHandler(SysDropData row)
     {
         if (row.full_ratio == 0 || _isSuck || _reloadIng) return;
-        Trans.position += BattleSeams.Director.DropSpeed * (Time.deltaTime * row.full_ratio);
+        Trans.position += BattleContext.Current.Director.DropSpeed * (Time.deltaTime * row.full_ratio);
     }
 
     public void GetResource()
@@ -339,7 +339,7 @@ public class Drop : ActorBase
         {
             DebugLog.Error("Drop: ending a collected drop failed: " + e.Message);
         }
-        if (row?.type == DropType.TALENT) PlayerSideSeams.Director.SelectTalentComplete();
+        if (row?.type == DropType.TALENT) BattleContext.Current.Director.SelectTalentComplete();
     }
 
     /// <summary>Ends the drop once per life.</summary>
@@ -376,7 +376,7 @@ public class Drop : ActorBase
         _disposed = true;
         RemoveTimer(ref _disposeTimer);
         HideName();
-        if (Row?.cycle == true && this.Exists()) PlayerSideSeams.Drops.Cycle(this);
+        if (Row?.cycle == true && this.Exists()) BattleContext.Current.Drops.Cycle(this);
         else if (this.Exists()) Objects.Destroy(gameObject);
     }
 
@@ -412,7 +412,7 @@ public class Drop : ActorBase
 
     public void ShowName()
     {
-        _name ??= PlayerSideSeams.Names.GetItem();
+        _name ??= BattleContext.Current.DropNames.GetItem();
         _name.Follow(Trans, MonsterDataExtend.GetVector3(Row?.name_offset, 0));
         _name.SetText(GetName());
         _hasShowName = true;

@@ -3,6 +3,7 @@ using Sortie.Game.Combat;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Enemies;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Player;
 
@@ -148,7 +149,7 @@ public sealed class ShieldProtect
         if (_owner.shileldPower < _owner.maxShileldPower || !_owner.Exists()) return;
         _hasBuff = true;
         _owner.AddBuff(BUFFID, _owner);
-        PlayerSideSeams.Hud?.ShowShieldEffect();
+        BattleContext.Current.Hud?.ShowShieldEffect();
     }
 
     public void Reset()
@@ -156,7 +157,7 @@ public sealed class ShieldProtect
         _hasBuff = false;
         _owner.shileldPower = 0;
         if (!_owner.Exists() || !_owner.RemoveBuff(BUFFID)) return;
-        PlayerSideSeams.Hud?.CancalShieldEffect();
+        BattleContext.Current.Hud?.CancalShieldEffect();
         if (EffectPool.Instance.GetEffect(BREAK_EFFECT, true, false, 0)?.go is { } fx && _owner.Model is { } model)
         {
             fx.transform.SetParent(model.transform, false);

@@ -39,7 +39,7 @@ public class MechaBase : FightActorBase
             if (GameInfoModel.Instance.SelectDiff is 5 or 6) curHP = maxHP = 1;
             else
             {
-                float hp = (PlayerSideSeams.Passives.GetPassiveValue(AbilityType.hp) + f.ability[0])
+                float hp = (BattleContext.Current.Skills.GetPassiveValue(AbilityType.hp) + f.ability[0])
                     * (1 + AffixManager.Instance.GetValueByType(9) / 100f);
                 curHP = maxHP = MathF.Floor(hp);
             }
@@ -162,7 +162,7 @@ public class MechaModel : MechaBase
     public Vector3 rotationOffset { get; set; }
     private Vector3 _lastPos;
     private bool _isControling;
-    private ISkillControl? _skillControl;
+    private Sortie.Game.Combat.ISkillRunner? _skillControl;
     private readonly List<GameObject> _weapons = new();
     private MyEventDispatcher.CallBack? _onShoot;
 
@@ -174,7 +174,7 @@ public class MechaModel : MechaBase
         base.SetInfo(vo);
         vo.groupType = GroupType.ME;
         isInBorder = true;
-        _skillControl = PlayerSideSeams.SkillControl();
+        _skillControl = BattleContext.Current.Skills.NewRunner();
         _skillControl.SetOwner(this, true);
         _fightEuler = FightEuler(mechaVo?.roleData);
         _onShoot ??= CanShoot;
@@ -221,7 +221,7 @@ public class MechaModel : MechaBase
             targetPos = Trans.position;
         }
         if (_buffControl.frozenStatus) return;
-        float dt = BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        float dt = BattleContext.Current.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
         float step = dt * MaxSpeed * 60;
         var pos = Trans.position;
         if (Vector3.DistanceSquared(pos, targetPos) < step * step)

@@ -33,7 +33,7 @@ public class MechaHero : MechaBase, IMechaHero
     private bool _isDead;
     private Vector3 _lastPos;
     private PathManager? _pathManager;
-    private ISkillControl? _skillControl;
+    private Sortie.Game.Combat.ISkillRunner? _skillControl;
     private double _startTime;
     public string? attackName;
     public float BornInvincibleTime = 1f;
@@ -73,7 +73,7 @@ public class MechaHero : MechaBase, IMechaHero
     public bool enable => _enable;
     public ShieldProtect? shieldProtect => _shieldProtect;
     public HeroInputController? inputController => _heroInputController;
-    public ISkillControl? skillControl => _skillControl;
+    public Sortie.Game.Combat.ISkillRunner? skillControl => _skillControl;
     public IReadOnlyList<GameObject> Weapons => _weapons;
     public bool loopPlaying => _isPlaying;
     public EffectItem? colliderEffect => _colliderEffect;
@@ -94,7 +94,7 @@ public class MechaHero : MechaBase, IMechaHero
         uint shieldLevel = fighter is null ? 0 : model.GetAbilityLevel(fighter, AbilityType.shield);
         maxShileldPower = 40 - 2f * shieldLevel;
         _shieldProtect = new ShieldProtect(this);
-        _skillControl = PlayerSideSeams.SkillControl();
+        _skillControl = BattleContext.Current.Skills.NewRunner();
         _skillControl.SetOwner(this, true);
         _startTime = Time.timeAsDouble;
         _heroInputController = new HeroInputController();
@@ -157,7 +157,7 @@ public class MechaHero : MechaBase, IMechaHero
     protected override void Update()
     {
         base.Update();
-        if (!_enable || Time.timeScale == 0 || PlayerSideSeams.Camera.Playing) return;
+        if (!_enable || Time.timeScale == 0 || BattleContext.Current.Camera.Playing) return;
         _skillControl?.Update();
         _shieldProtect?.Update();
         if (_enableMove) MoveHandler();
@@ -190,7 +190,7 @@ public class MechaHero : MechaBase, IMechaHero
                 if (n > 0)
                 {
                     var p = Nearest(n);
-                    if (controlType != CONTROL_POS && !PlayerSideSeams.Director.IsInSuidao())
+                    if (controlType != CONTROL_POS && !BattleContext.Current.Director.IsInSuidao())
                     {
                         if (_lastPos != Vector3.Zero)
                         {
@@ -287,7 +287,7 @@ public class MechaHero : MechaBase, IMechaHero
         return x1 > x0 && z1 > z0 ? new Rect(x0, z0, x1 - x0, z1 - z0) : null;
     }
 
-    private static float FrameTime() => BattleSeams.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
+    private static float FrameTime() => BattleContext.Current.Clock.ignoreScaleTime ? Time.unscaledDeltaTime : Time.deltaTime;
 
     public void UpdatePos()
     {
@@ -431,7 +431,7 @@ public class MechaHero : MechaBase, IMechaHero
         _buffControl.Reset(this);
     }
 
-    public void NormalTimeScale() => BattleSeams.Clock.RecoverTimeScale();
+    public void NormalTimeScale() => BattleContext.Current.Clock.RecoverTimeScale();
 
     public void SetCanShowControlPanel(bool value) => _canShowControlPanel = value;
 
@@ -487,7 +487,7 @@ public class MechaHero : MechaBase, IMechaHero
         if (currentWeapon is null || _shootpoints.Count == 0) return;
         var model = BM;
         var ids = model.isViolent ? currentWeapon.violent_shootpoint : currentWeapon.shootpoint;
-        bool boss = BattleSeams.Director.fightingBoss;
+        bool boss = BattleContext.Current.Director.fightingBoss;
         float ratio = model.GetPowerUpValue();
         for (int i = 0; i < ids.Count && i < _shootpoints.Count; i++)
         {
@@ -557,7 +557,7 @@ public class MechaHero : MechaBase, IMechaHero
         base.ShowModel(value);
         ChangeToReady(0.2f);
         CommonDispatcher.Instance.dispatchEvent(CommonEnum.MODEL_STATUS_CHANGE);
-        PlayerSideSeams.Hud?.UpdateModelStatus();
+        BattleContext.Current.Hud?.UpdateModelStatus();
     }
 
     public void SetAnimatSpeed()
@@ -589,8 +589,8 @@ public class MechaHero : MechaBase, IMechaHero
         bool protect = _buffControl.protectStatus;
         if (damage != 0)
         {
-            PlayerSideSeams.Camera.Shake(0.3f, 1, !protect);
-            damage += PlayerSideSeams.Director.extra_damage;
+            BattleContext.Current.Camera.Shake(0.3f, 1, !protect);
+            damage += BattleContext.Current.Director.extra_damage;
         }
         base.BeHit(hitThing);
         if (protect)
@@ -606,12 +606,12 @@ public class MechaHero : MechaBase, IMechaHero
         if (hitThing.GetDamageType() == 3) damage *= model.strikeHurtRatio;
         float taken = damage * model.hurtRatio;
         curHP = MathF.Max(curHP - taken, 0);
-        PlayerSideSeams.Stats.Hurt(taken);
+        BattleContext.Current.Stats.Hurt(taken);
         CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_BLOOD_CHANGE);
         if (taken <= 0) return;
         model.ExcuteEffect(8, null);
         model.ExcuteEffect(9, null);
-        PlayerSideSeams.Team.SubcatchMechaFighter();
+        BattleContext.Current.Fighters.SubcatchMechaFighter();
         model.SubtractScore();
         if (curHP > 0)
         {
@@ -654,7 +654,7 @@ public class MechaHero : MechaBase, IMechaHero
         var row = drop.dropVo?.dropData;
         if (row is null) return;
         var model = BM;
-        var stats = PlayerSideSeams.Stats;
+        var stats = BattleContext.Current.Stats;
         uint v0 = row.value.Count > 0 ? row.value[0] : 0;
         uint v1 = row.value.Count > 1 ? row.value[1] : 0;
         var at = drop.Trans.position;
@@ -668,7 +668,7 @@ public class MechaHero : MechaBase, IMechaHero
                 stats.AddBattleInfo(10008, (int)maxHP, false);
                 CommonDispatcher.Instance.dispatchEvent(CommonEnum.HERO_BLOOD_CHANGE);
                 SoundManager.Instance.PlayEffectAudio("Music/Effect/sj_shengming");
-                PlayerSideSeams.Hud?.SetHp(at);
+                BattleContext.Current.Hud?.SetHp(at);
                 stats.SetValue(10, add);
                 break;
             }
@@ -696,7 +696,7 @@ public class MechaHero : MechaBase, IMechaHero
             case DropType.SKILL_ICON:
                 model.AddAllSkill(1);
                 stats.SetValue(11, 1);
-                BattleSeams.Fighters.UpdateScoreFighter();
+                BattleContext.Current.Fighters.UpdateScoreFighter();
                 break;
             case DropType.POWER:
                 model.AddScore(v0, at);
@@ -704,13 +704,13 @@ public class MechaHero : MechaBase, IMechaHero
                 break;
             case DropType.WEAPON:
                 SoundManager.Instance.PlayEffectAudio("Music/Effect/sy_huode_skill");
-                PlayerSideSeams.Drops.CreateOldWeaponDrop(v0);
+                BattleContext.Current.Drops.CreateOldWeaponDrop(v0);
                 model.GetNewWeapon(v0);
                 stats.SetValue(6, v0);
                 break;
             case DropType.TALENT:
                 model.LearnTalent(row.id);
-                PlayerSideSeams.Hud?.RefreshWeapon();
+                BattleContext.Current.Hud?.RefreshWeapon();
                 stats.SetValue(7, row.id);
                 if (EffectPool.Instance.GetEffect(TALENT_EFFECT, true, false, 0)?.go is { } fx && _model is not null)
                 {
@@ -720,7 +720,7 @@ public class MechaHero : MechaBase, IMechaHero
                 SoundManager.Instance.PlayEffectAudio("Music/Effect/sy_xishou_ok");
                 break;
             case DropType.MECHA:
-                PlayerSideSeams.Hud?.ShowCircleCatch(20, v0, v1);
+                BattleContext.Current.Hud?.ShowCircleCatch(20, v0, v1);
                 SoundManager.Instance.PlayEffectAudio("Music/Effect/sy_huode_skill");
                 model.AddDropFighter(drop);
                 break;

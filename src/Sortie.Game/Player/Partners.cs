@@ -153,7 +153,7 @@ public class MechaAssistPartner : MechaPartnerBase
 
     private FightActorBase? _target;
     public float _perFixAngles = 3f;
-    private ISkillControl? _skillControl;
+    private Sortie.Game.Combat.ISkillRunner? _skillControl;
     public Vector3 offset;
     public float speed = 0.8f;
     private Tweener? _tween;
@@ -162,7 +162,7 @@ public class MechaAssistPartner : MechaPartnerBase
 
     public override void SetInfo(ActorBaseVo vo)
     {
-        _skillControl = PlayerSideSeams.SkillControl();
+        _skillControl = BattleContext.Current.Skills.NewRunner();
         base.SetInfo(vo);
         _skillControl.SetOwner(this, true);
         Trans.position = new Vector3(-5, 0, -30);
@@ -198,7 +198,7 @@ public class MechaAssistPartner : MechaPartnerBase
         foreach (var p in _shootpoints) p.SetCutOff(item.cd / cd1);
     }
 
-    public FightActorBase? GetNewTarget() => BattleSeams.Actors.GetNearestEnemy(Trans);
+    public FightActorBase? GetNewTarget() => BattleContext.Current.Actors.GetNearestEnemy(Trans);
 
     protected override void Update()
     {

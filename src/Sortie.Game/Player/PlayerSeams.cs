@@ -32,7 +32,10 @@ public interface IMechaSide
     ISeparatedMecha? Separate(Sortie.Game.Enemies.FightActorBase mecha, string objectName);
 }
 
-/// <summary>What the combat code reads and writes of the battle-time state of the player's side.</summary>
+/// <summary>
+/// The battle-time state of the player's side: the combat factors and properties, the revive count,
+/// the weapon slots, the skills and talents, as the battle flow, the combat code and enemies use them.
+/// </summary>
 public interface IBattleModel
 {
     bool isTimeSlow { get; set; }
@@ -73,6 +76,51 @@ public interface IBattleModel
 
     /// <summary>Ability level plus passive bonus.</summary>
     uint GetAbilityLevel(PFighter fighter, int ability);
+
+    /// <summary>Damage factor on meteorites.</summary>
+    float meteoroliteRatio { get; }
+
+    /// <summary>Damage factor on bosses and boss parts.</summary>
+    float bossRatio { get; }
+
+    /// <summary>Runs the talents triggered by <paramref name="type"/> (3: an enemy's death by damage, [enemy, damage type]).</summary>
+    void ExcuteEffect(uint type, object? param);
+
+    /// <summary>Resets the state for a new battle.</summary>
+    void InitData();
+
+    /// <summary>Bosses killed in this battle.</summary>
+    uint kill_boss { get; set; }
+
+    float bullet_speed_ratio { get; }
+
+    /// <summary>The millisecond part of the clock when the state was reset.</summary>
+    int random_seed { get; }
+
+    /// <summary>Base wave groups that stand twice in a wave.</summary>
+    List<uint> doubleWaveList { get; }
+
+    /// <summary>1: slot 1 is selected, else slot 2.</summary>
+    int currentWeapon { get; }
+
+    /// <summary>Weapon ids of slot 1 and 2 (0 = empty).</summary>
+    uint weapon1 { get; }
+    uint weapon2 { get; }
+
+    /// <summary>The drop id of the selected weapon's row, 0 without one.</summary>
+    uint GetCurrentWeaponDrop();
+
+    /// <summary>Whether a fly effect is on.</summary>
+    bool flyEffect { get; }
+
+    /// <summary>Charges of the score-fighter skill; −1 when the line-up has none.</summary>
+    int GetSkillType3Num();
+
+    void SetCanShoot(List<uint> data1, string data2);
+    void SetCanProtect(bool value);
+    void AddAllSkill(int value);
+    void InitSkill(PFighter fighter);
+    bool HasTalent(uint talentId);
 }
 
 /// <summary>The assist partner's level, read by heal buffs.</summary>
@@ -86,12 +134,11 @@ public interface IMechaPartner : IMechaAssistPartner
     Sortie.Framework.GameObject? Model { get; }
 }
 
-/// <summary>The player-side services the combat code reaches, one per run; the battle model joins when it is made.</summary>
+/// <summary>The player-side services the combat code reaches, one per run.</summary>
 public static class PlayerSeams
 {
     private sealed class Slots
     {
-        public IBattleModel battleModel = new BattleModelStandIn();
         public IMechaSide mechaSide = new MechaSide();
     }
 
@@ -100,38 +147,6 @@ public static class PlayerSeams
         get => Run.Current.Service<Slots>().mechaSide;
         set => Run.Current.Service<Slots>().mechaSide = value;
     }
-
-    public static IBattleModel BattleModel
-    {
-        get => Run.Current.Service<Slots>().battleModel;
-        set => Run.Current.Service<Slots>().battleModel = value;
-    }
-}
-
-public sealed class BattleModelStandIn : StandInBase, IBattleModel
-{
-    private bool _slow;
-    private float _damage;
-
-    public bool isTimeSlow { get => _slow; set { NotBuilt("BattleModel.isTimeSlow"); _slow = value; } }
-    public float debuffHurtRatio { get { NotBuilt("BattleModel.debuffHurtRatio"); return 1f; } }
-    public float assistBuffValueRatio { get { NotBuilt("BattleModel.assistBuffValueRatio"); return 1f; } }
-    public float assistBuffTimeRatio { get { NotBuilt("BattleModel.assistBuffTimeRatio"); return 1f; } }
-    public float debuffTimeRatio { get { NotBuilt("BattleModel.debuffTimeRatio"); return 1f; } }
-    public float skillHurtRatio { get { NotBuilt("BattleModel.skillHurtRatio"); return 1f; } }
-    public float allDamage { get => _damage; set { NotBuilt("BattleModel.allDamage"); _damage = value; } }
-    public float GetPowerUpValue() { NotBuilt("BattleModel.GetPowerUpValue"); return 1f; }
-    public SysAbilityData? GetAbilityData(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityData"); return null; }
-    public void AddProerHandle(int property, float value) => NotBuilt("BattleModel.AddProerHandle");
-    public void CutSkill() => NotBuilt("BattleModel.CutSkill");
-    public void AddViolent(uint value) => NotBuilt("BattleModel.AddViolent");
-    private int _alive;
-    public int aliveNum { get => _alive; set { NotBuilt("BattleModel.aliveNum"); _alive = value; } }
-    public void AddOneSkill() => NotBuilt("BattleModel.AddOneSkill");
-    public void GetNewWeapon(uint weapon) => NotBuilt("BattleModel.GetNewWeapon");
-    public bool LearnTalent(uint talent) { NotBuilt("BattleModel.LearnTalent"); return false; }
-    public void AddScoreFighter(System.Numerics.Vector3 position) => NotBuilt("BattleModel.AddScoreFighter");
-    public uint GetAbilityLevel(PFighter fighter, int ability) { NotBuilt("BattleModel.GetAbilityLevel"); return 0; }
 }
 
 /// <summary>The player's mecha classes as the combat code reaches them.</summary>

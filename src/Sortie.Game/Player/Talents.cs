@@ -120,10 +120,10 @@ public sealed class TalentAtOnceEffect : TalentEffectBase
     private static readonly Dictionary<int, Action<BattleModel, int>> _effectTypes = new()
     {
         [ADD_FULL_BLOOD] = (_, _) => AddHeroHp(4),
-        [CREATE_FIGHTER_PARTNER] = (_, _) => PlayerSideSeams.Team.CreatePartner(),
+        [CREATE_FIGHTER_PARTNER] = (_, _) => BattleContext.Current.Fighters.CreatePartner(),
         [CREATE_ASSIST_PARTNER] = (_, _) =>
         {
-            if (PlayerSideSeams.Team.CreateAssistPartner(202, 0) is { } made) API.CurrentPartner = made;
+            if (BattleContext.Current.Fighters.CreateAssistPartner(202, 0) is { } made) API.CurrentPartner = made;
         },
         [CREATE_ASSIST_MISSILE] = (_, _) => { if (Partner is { } p) p.canMissile = true; },
         [CREATE_ASSIST_LASER] = (_, _) => { if (Partner is { } p) p.powerType = MechaPartnerBase.POWER_TYPE_LASER; },
@@ -139,7 +139,7 @@ public sealed class TalentAtOnceEffect : TalentEffectBase
         [ADD_SKILL] = (model, _) =>
         {
             model.AddAllSkill(2);
-            BattleSeams.Fighters.UpdateScoreFighter();
+            BattleContext.Current.Fighters.UpdateScoreFighter();
         },
         // The spawn progresses own these flags; the director's battle reset clears them.
         [TRANSPORT_BLOOD] = (_, _) => CreatePorgressTransport.drop_blood = true,

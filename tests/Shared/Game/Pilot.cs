@@ -92,7 +92,7 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
             _down = true;
             return;
         }
-        if (MechaHero.controlType == MechaHero.CONTROL_POS || PlayerSideSeams.Director.IsInSuidao())
+        if (MechaHero.controlType == MechaHero.CONTROL_POS || BattleContext.Current.Director.IsInSuidao())
         {
             // Absolute steering: the mecha goes to 3 units above the finger.
             var s = cam.WorldToScreenPoint(goal - new Vector3(0, 0, 3));

@@ -8,6 +8,7 @@ using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Player;
+using Sortie.Game.Tests.Combat;
 using Sortie.Game.Tests.Foundation;
 using Sortie.Game.Tests.Net;
 using Sortie.Protocol.Records;
@@ -84,6 +85,8 @@ internal sealed class RecordingSpawner : IEnemySpawner
         return enemy;
     }
 
+    public FightActorBase? GetEnemy(uint monsterId, Vector3 bornPos) => GetEnemy(monsterId, null, null, null, bornPos, false, null);
+
     public void ClearPool() => poolClears++;
 
     public void SetDead(FightActorBase enemy)
@@ -102,34 +105,6 @@ internal static class ActorTestExtensions
     /// <summary>Gives an actor its value object without loading a model.</summary>
     public static void SetVoForTest(this ActorBase actor, ActorBaseVo vo) =>
         typeof(ActorBase).GetField("_vo", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(actor, vo);
-}
-
-/// <summary>The battle-time state double: counters the battle writes, answers a test sets.</summary>
-internal sealed class TestBattleState : IBattleFlowState
-{
-    public readonly List<uint> talents = new();
-    public readonly List<(uint type, object? param)> effects = new();
-    public int skillType3 = -1;
-    public int inits;
-
-    public void InitData() => inits++;
-    public int aliveNum { get; set; } = 2;
-    public uint kill_boss { get; set; }
-    public float bullet_speed_ratio { get; set; } = 1f;
-    public int random_seed { get; set; }
-    public List<uint> doubleWaveList { get; } = new();
-    public int currentWeapon { get; set; } = 1;
-    public uint weapon1 { get; set; }
-    public uint weapon2 { get; set; }
-    public uint GetCurrentWeaponDrop() => 0;
-    public bool flyEffect => false;
-    public int GetSkillType3Num() => skillType3;
-    public void ExcuteEffect(uint type, object? param) => effects.Add((type, param));
-    public void SetCanShoot(List<uint> data1, string data2) { }
-    public void SetCanProtect(bool value) { }
-    public void AddAllSkill(int value) { }
-    public void InitSkill(PFighter fighter) { }
-    public bool HasTalent(uint talentId) => talents.Contains(talentId);
 }
 
 /// <summary>The screens double: records what the battle asked of them, in order.</summary>
@@ -168,7 +143,7 @@ internal sealed class BattleFixture : IDisposable
     public readonly FakeLink link = new();
     public readonly NetContext net;
     public readonly RecordingSpawner spawner = new();
-    public readonly TestBattleState state = new();
+    public readonly TestBattleModel state = new() { aliveNum = 2 };
     public readonly RecordingScreens screens = new();
     public readonly List<string> draws = new();
 
@@ -176,9 +151,10 @@ internal sealed class BattleFixture : IDisposable
     {
         f = new GameFixture();
         net = NetContext.Init(link, GameShell.Current);
-        EnemySpawnSeams.Spawner = spawner;
-        PlayerBattleSeams.State = state;
-        PlayerBattleSeams.Screens = screens;
+        var battle = BattleContext.Current;
+        battle.Enemies = spawner;
+        battle.Model = state;
+        battle.Screens = screens;
         BattleRandoms.Make = s => new RecordingRandom(s, draws);
         var fighter = new PFighter { fighterID = 1, skin = 0, status = 4, ability = new List<uint> { 250 } };
         net.Player.id = 77;

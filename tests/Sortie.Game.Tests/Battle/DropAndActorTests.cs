@@ -130,7 +130,7 @@ public class DropAndActorTests
         CombatRandom.Source = new ScriptedRandom(0f);
         var manager = DropManager.Instance;
         // the passive skills draw through the battle seam, from the same pools
-        var drops = BattleSeams.Drops;
+        var drops = BattleContext.Current.Drops;
         var first = manager._weaponDatas[0];
         Assert.NotSame(first, drops.GetRandomWeapon());
         Assert.NotNull(drops.GetRandomWeapon());
@@ -279,7 +279,7 @@ public class DropAndActorTests
         using var b = Fixture();
         var manager = SceneManager.Instance;
         var d1 = manager.CreateDropByType(Vector3.Zero, 20001, false, Vector3.Zero)!;
-        Sortie.Game.Player.PlayerBattleSeams.Drops.Dead(d1);
+        Sortie.Game.Player.DropActors.Dead(d1);
         Assert.Contains(d1, DropManager.Instance.GetList("Battle/drop_talent"));
         var d2 = manager.CreateDropByType(Vector3.Zero, 20002, true, Vector3.Zero)!;
         Assert.Same(d1, d2);

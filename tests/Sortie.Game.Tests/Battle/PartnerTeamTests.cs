@@ -50,7 +50,7 @@ public class PartnerTeamTests
         var drop = CaughtDrop(12, 0x0305);
         var dropModel = drop.Model;
 
-        PlayerSideSeams.Team.ChangeDrop2Fighter(drop);
+        BattleContext.Current.Fighters.ChangeDrop2Fighter(drop);
 
         var caught = Assert.IsType<MechaFighterPartner>(Team._scoreFighter[0]);
         Assert.Equal((12u, 5u), (Role(caught), caught.mechaVo!.fighterVo!.skin));
@@ -94,7 +94,7 @@ public class PartnerTeamTests
         var gone = Team.GetcatchMechaFighter();
         int lost = Lost();
 
-        PlayerSideSeams.Team.SubcatchMechaFighter();
+        BattleContext.Current.Fighters.SubcatchMechaFighter();
 
         Assert.Equal(left, Team._scoreFighter.Select(Role));
         Assert.Equal(left.Length, PathManager.Instance.followList.Count);
@@ -129,13 +129,13 @@ public class PartnerTeamTests
     public void The_assist_partner_is_made_once_and_the_fire_switch_reaches_every_partner()
     {
         using var b = Fielded();
-        PlayerSideSeams.Team.CreatePartner();
+        BattleContext.Current.Fighters.CreatePartner();
         var partner = Assert.IsType<MechaAssistPartner>(API.CurrentPartner);
         Assert.Equal(203u, Role(partner));
-        PlayerSideSeams.Team.CreatePartner();
+        BattleContext.Current.Fighters.CreatePartner();
         Assert.Same(partner, API.CurrentPartner);
 
-        var talentMade = PlayerSideSeams.Team.CreateAssistPartner(202, 1);
+        var talentMade = BattleContext.Current.Fighters.CreateAssistPartner(202, 1);
         Assert.Equal(202u, Role(talentMade!));
         var score = Score();
         Team._scoreFighter.Add(score);
@@ -144,7 +144,7 @@ public class PartnerTeamTests
         Assert.False(partner.canShoot || score.canShoot);
         Team.SetShootStatus(true);
         Assert.True(partner.canShoot && score.canShoot);
-        PlayerSideSeams.Team.RefreshPartner();
+        BattleContext.Current.Fighters.RefreshPartner();
         Assert.True(partner.Exists());
     }
 

@@ -87,7 +87,7 @@ public sealed class QualityTests : IDisposable
     {
         _net.Player.settingVo.quality = stored;
         Assert.Equal(higher, Q.IsHigher(asked));
-        Assert.Equal(higher, BattleSeams.Quality.IsHigher(asked));
+        Assert.Equal(higher, QualityManager.Instance.IsHigher(asked));
     }
 
     [Fact]

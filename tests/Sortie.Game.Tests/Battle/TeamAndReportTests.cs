@@ -181,7 +181,7 @@ public class TeamAndReportTests
         var team = FighterManager.Instance;
         b.state.skillType3 = -1;
         for (int i = 0; i < existing; i++) team._scoreFighter.Add(team.CreateFighter<Sortie.Game.Player.MechaFighterPartner>(FighterManager.SCORE_FIGHTER_ROLE, 0, null));
-        Sortie.Game.Player.PlayerBattleSeams.Heroes = new ScoreHeroes();
+        BattleContext.Current.Heroes = new ScoreHeroes();
         b.state.skillType3 = target;
         team.UpdateScoreFighter();
         Assert.Equal(existing == 4 ? 3 : expected, team.GetScoreFighterLength());

@@ -15,7 +15,7 @@ public class BattleSliceTests
     private static (SandboxEnemy enemy, SandboxMecha mecha, SandboxActors actors) Arena(CombatFixture f)
     {
         var actors = new SandboxActors();
-        BattleSeams.Actors = actors;
+        BattleContext.Current.Actors = actors;
         f.Add(new SysEffectData { unikey = 1, url = "Effect/spark", play_time = 0.2f });
         f.Add(new SysEffectData { unikey = 2, url = "Effect/flash", play_time = 0.1f });
         f.Add(new SysEffectData { unikey = 3, url = "Effect/Combat/dead_burst", play_time = 0.5f });

@@ -5,6 +5,7 @@ using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Testing;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Tests.Combat;
 
@@ -630,7 +631,7 @@ public class ActorAndKindTests
     {
         using var f = new CombatFixture();
         var formations = new RecordingFormations();
-        Sortie.Game.Battle.BattleSeams.Formations = formations;
+        BattleContext.Current.Formations = formations;
         var enemy = f.Enemy<TestEnemy>(Vector3.Zero);
         var control = new SkillControl();
         control.SetOwner(enemy, false);

@@ -47,14 +47,34 @@ internal sealed class ScriptedRandom : IRandomSource
     public float value => Next();
 }
 
+/// <summary>The director double: numbers a test sets (the rest as a director answers outside a battle), and a record of the stage calls.</summary>
 internal sealed class TestDirector : IBattleDirector
 {
+    public readonly List<string> calls = new();
     public float bulletSpeed { get; set; } = 1f;
     public float animatSpeed { get; set; } = 1f;
     public ColorType CurrentColorType { get; set; } = ColorType.BLUE;
     public bool fightingBoss { get; set; }
     public Vector3 DropSpeed { get; set; } = new(0, 0, -6);
     public uint sectorID { get; set; } = 21;
+    public float extra_damage { get; set; }
+    public int status { get; set; } = SceneControl.STATUS_PLAYING;
+    public int difficult { get; set; } = 1;
+    public float extra_live { get; set; }
+    public uint currentWave { get; set; }
+    public uint SelectDiff => AffixManager.SelectDiff;
+
+    public bool IsInSuidao() => false;
+    public void SelectTalentComplete() => calls.Add("SelectTalentComplete");
+    public bool IsCoach() => false;
+    public void RemoveActor(ActorBase actor) => calls.Add("RemoveActor");
+    public float GetBossBloodRatio() => SceneControl.Instance.GetBossBloodRatio();
+    public void FightBoss(bool value) => calls.Add($"FightBoss({value})");
+    public void PlayEvent() => calls.Add("PlayEvent");
+    public void PlayBlackHole(List<List<uint>> other) => calls.Add($"PlayBlackHole({other[0][0]})");
+    public void ShowSceneLayers(bool value) => calls.Add($"ShowSceneLayers({value})");
+    public void PlayMusic(string url) => calls.Add("PlayMusic " + url);
+    public void PlayEffect(string url) => calls.Add("PlayEffect " + url);
 }
 
 internal sealed class TestActors : IBattleActors
@@ -80,6 +100,22 @@ internal sealed class TestActors : IBattleActors
     public FightActorBase? GetShieldEnemy(Transform bullet, float maxdis) => null;
     public FightActorBase? GetRandomEnemy() => enemies.Count > 0 ? enemies[0] : null;
     public void AddActor(ActorBase actor) => added.Add(actor);
+
+    /// <summary>A registered enemy leaves the list and is recorded; one not listed is left alone.</summary>
+    public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson)
+    {
+        if (!enemies.Remove(enemy)) return;
+        removed.Add((enemy, reson));
+    }
+
+    public void ClearEnemy()
+    {
+        cleared++;
+        EnemyClear.KillAll(enemies);
+    }
+
+    public readonly List<(EnemyBase enemy, RemoveEnemyReson reson)> removed = new();
+    public int cleared;
 }
 
 internal sealed class TestClock : IBattleClock
@@ -89,6 +125,22 @@ internal sealed class TestClock : IBattleClock
     public bool ignoreScaleTime { get; set; }
     public float timeScale { get; set; } = 1f;
     public void RecoverTimeScale() => Time.timeScale = timeScale;
+}
+
+/// <summary>The battle's skills with the runners a test makes; passive values from a test's table, else the run's passive skills.</summary>
+internal sealed class TestSkills(Func<ISkillRunner> make) : IBattleSkills
+{
+    public Func<ISkillRunner> make = make;
+
+    /// <summary>Passive values by property; null: the run's passive skills answer.</summary>
+    public Dictionary<int, uint>? values;
+
+    private static PassiveSkillDataManager Real => PassiveSkillDataManager.Instance;
+
+    public ISkillRunner NewRunner() => make();
+    public void InitPassiveAbility() => Real.InitPassiveAbility();
+    public void InitPassive() => Real.InitPassive();
+    public uint GetPassiveValue(int ability) => values is null ? Real.GetPassiveValue(ability) : values.TryGetValue(ability, out var v) ? v : 0;
 }
 
 internal sealed class TestBattleModel : IBattleModel
@@ -113,6 +165,32 @@ internal sealed class TestBattleModel : IBattleModel
     public bool LearnTalent(uint talent) { calls.Add($"LearnTalent({talent})"); return true; }
     public void AddScoreFighter(Vector3 position) => calls.Add("AddScoreFighter");
     public uint GetAbilityLevel(PFighter fighter, int ability) => 1;
+
+    public float meteoroliteRatio { get; set; } = 1f;
+    public float bossRatio { get; set; } = 1f;
+    public readonly List<(uint type, object? param)> effects = new();
+    public void ExcuteEffect(uint type, object? param) => effects.Add((type, param));
+
+    // The battle flow's side of the state: counters the battle writes, answers a test sets.
+    public readonly List<uint> talents = new();
+    public int skillType3 = -1;
+    public int inits;
+    public void InitData() => inits++;
+    public uint kill_boss { get; set; }
+    public float bullet_speed_ratio { get; set; } = 1f;
+    public int random_seed { get; set; }
+    public List<uint> doubleWaveList { get; } = new();
+    public int currentWeapon { get; set; } = 1;
+    public uint weapon1 { get; set; }
+    public uint weapon2 { get; set; }
+    public uint GetCurrentWeaponDrop() => 0;
+    public bool flyEffect => false;
+    public int GetSkillType3Num() => skillType3;
+    public void SetCanShoot(List<uint> data1, string data2) { }
+    public void SetCanProtect(bool value) { }
+    public void AddAllSkill(int value) { }
+    public void InitSkill(PFighter fighter) { }
+    public bool HasTalent(uint talentId) => talents.Contains(talentId);
 }
 
 /// <summary>A hittable enemy that records what hit it and takes the damage.</summary>
@@ -203,10 +281,10 @@ internal sealed class CombatFixture : IDisposable
     public CombatFixture(MemoryResourceSource? extra = null)
     {
         game = new GameFixture(new HeadlessOptions { Resources = extra ?? Templates() });
-        BattleSeams.Director = director;
-        BattleSeams.Actors = actors;
-        BattleSeams.Clock = clock;
-        PlayerSeams.BattleModel = model;
+        BattleContext.Current.Director = director;
+        BattleContext.Current.Actors = actors;
+        BattleContext.Current.Clock = clock;
+        BattleContext.Current.Model = model;
         CombatRandom.Source = random;
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 40, 0);

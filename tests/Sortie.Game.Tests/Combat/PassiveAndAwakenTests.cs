@@ -14,6 +14,8 @@ namespace Sortie.Game.Tests.Combat;
 /// <summary>The battle's drop tables as the passives see them: one weapon to hand out, one talent.</summary>
 internal sealed class OneWeaponDrops : IDropTables
 {
+    // The player's side keeps using the drops it had: the pool and the scene's drops.
+    private readonly IDropTables _before = BattleContext.Current.Drops;
     public int weaponsDrawn;
     public SysWeaponData? weapon = PlayerFixture.Weapon(200000, 0, 10);
     public uint talent = 60;
@@ -27,6 +29,9 @@ internal sealed class OneWeaponDrops : IDropTables
     }
 
     public uint GetRandomTalent() => talent;
+    public void CreateOldWeaponDrop(uint weaponId) => _before.CreateOldWeaponDrop(weaponId);
+    public void LearnTalent(uint talentId) => _before.LearnTalent(talentId);
+    public void Cycle(Drop drop) => _before.Cycle(drop);
 }
 
 public sealed class PassiveSkillTests
@@ -35,7 +40,7 @@ public sealed class PassiveSkillTests
     private static PlayerFixture Battle(params int[] passive)
     {
         var f = new PlayerFixture();
-        PlayerSideSeams.Passives = PassiveSkillDataManager.Instance;
+        f.skillBook.values = null;
         Role(1001).passive_skill_value = passive.ToList();
         return f;
     }
@@ -115,7 +120,7 @@ public sealed class PassiveSkillTests
     public void EachOpeningPassiveGivesItsOneThingWhenTheOpeningFlightEnds(int type, int value, uint charges, int lives, uint weapon2, int scoreFighters, int talents)
     {
         using var f = Battle(type, value, 0);
-        BattleSeams.Drops = new OneWeaponDrops();
+        BattleContext.Current.Drops = new OneWeaponDrops();
         f.AddTalent(60, 5, 5, 18, 0); // a talent that slows the enemy bullets, nothing more
         f.model.InitData();
         PassiveSkillDataManager.Instance.InitPassive();
@@ -137,7 +142,7 @@ public sealed class PassiveSkillTests
     {
         using var f = Battle(PassiveSkillDataManager.PASSIVE_SKILL_TYPE_RANDOM_WEAPON, 0, 0);
         var drops = new OneWeaponDrops();
-        BattleSeams.Drops = drops;
+        BattleContext.Current.Drops = drops;
         NetContext.Current.Model.SelectDiff = difficulty;
         PassiveSkillDataManager.Instance.InitPassive();
         Assert.Equal(drawn, drops.weaponsDrawn);

@@ -4,12 +4,24 @@ using Sortie.Framework;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Tests.Combat;
 
-internal sealed class RecordingEnemyFactory : IEnemyFactory
+/// <summary>Records the monsters launched like bullets; every other request is the run's enemy factory's.</summary>
+internal sealed class RecordingEnemyFactory : IEnemySpawner
 {
     public readonly List<uint> made = new();
+    private static IEnemySpawner Factory => EnemyFactory.Instance;
+
+    public FightActorBase? GetEnemy(uint monsterID, WaveInfo? data, SysArrayData? arrayData, GameObject? model, Vector3 bornPos, bool preLoad, List<int>? otherData) =>
+        Factory.GetEnemy(monsterID, data, arrayData, model, bornPos, preLoad, otherData);
+
+    public void ClearPool() => Factory.ClearPool();
+    public void SetDead(FightActorBase enemy) => Factory.SetDead(enemy);
+    public void ResetBloodPointPos(FightActorBase enemy) => Factory.ResetBloodPointPos(enemy);
+    public bool IsEnemyMecha(FightActorBase enemy) => Factory.IsEnemyMecha(enemy);
+    public void DisposeMecha(FightActorBase enemy) => Factory.DisposeMecha(enemy);
 
     public FightActorBase? GetEnemy(uint monsterId, Vector3 bornPos)
     {
@@ -98,19 +110,21 @@ public class ShootPointTests
     }
 
     [Theory]
-    [InlineData(9999u, true)]
-    [InlineData(10000u, false)]
-    public void IdsBelowTenThousandLaunchMonstersAtHalfScale(uint id, bool monster)
+    [InlineData(9999u, 1, 0)]
+    [InlineData(10000u, 0, 1)]
+    [InlineData(0u, 0, 0)]      // a row without a bullet id launches nothing, not monster 0 at every shot
+    public void IdsBelowTenThousandLaunchMonstersAtHalfScale(uint id, int monsters, int shots)
     {
+        bool monster = monsters > 0;
         using var f = new CombatFixture();
         var factory = new RecordingEnemyFactory();
-        EnemySeams.Factory = factory;
+        BattleContext.Current.Enemies = factory;
         f.Add(CombatFixture.Bullet(10000));
         var p = f.ShootPointAt(CombatFixture.Point(23007, id, cd: 1), new Vector3(2, 0, 3), yaw: 40);
         f.Step();
         p.Update();
-        Assert.Equal(monster ? 1 : 0, factory.made.Count);
-        Assert.Equal(monster ? 0 : 1, Shots(f));
+        Assert.Equal(monsters, factory.made.Count);
+        Assert.Equal(shots, Shots(f));
         if (monster)
         {
             var actor = Assert.IsType<TestEnemy>(Assert.Single(f.actors.added));

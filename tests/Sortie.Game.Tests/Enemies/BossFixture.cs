@@ -9,15 +9,21 @@ using Sortie.Game.Tests.Combat;
 
 namespace Sortie.Game.Tests.Enemies;
 
-/// <summary>The boss's camera, fighters, scene layers and sounds, recorded.</summary>
-internal sealed class RecordingStage : IBossStage
+/// <summary>
+/// The boss's camera and fighters, recorded together with the director's scene layers and sounds
+/// (<paramref name="calls"/> is the director double's record); shakes go to the battle's record.
+/// </summary>
+internal sealed class RecordingStage : IBattleCamera, IFighterManager
 {
     public readonly Transform rig;
     public readonly Transform camera;
-    public readonly List<string> calls = new();
+    public readonly List<string> calls;
+    private readonly RecordingBattle battle;
 
-    public RecordingStage()
+    public RecordingStage(List<string> calls, RecordingBattle battle)
     {
+        this.calls = calls;
+        this.battle = battle;
         rig = new GameObject("rig").transform;
         var cam = new GameObject("cam");
         cam.transform.SetParent(rig, false);
@@ -25,11 +31,23 @@ internal sealed class RecordingStage : IBossStage
         camera = cam.transform;
     }
 
-    public Transform? Camera => camera;
+    private static FighterManager Team => FighterManager.Instance;
+
+    public Transform? transform => camera;
+    public bool Playing => false;
+    public void StepNow() { }
+    public void Shake(float time, float strength, bool changeColor) => battle.Shake(time, strength, changeColor);
+
     public void SetShootStatus(bool value) => calls.Add($"SetShootStatus({value})");
-    public void ShowSceneLayers(bool value) => calls.Add($"ShowSceneLayers({value})");
-    public void PlayMusic(string url) => calls.Add("PlayMusic " + url);
-    public void PlayEffect(string url) => calls.Add("PlayEffect " + url);
+    public bool HasFightList => Team.HasFightList;
+    public void UpdateScoreFighter() => Team.UpdateScoreFighter();
+    public void CreatePartner() => Team.CreatePartner();
+    public void SubcatchMechaFighter() => Team.SubcatchMechaFighter();
+    public void ClearScoreFighter() => Team.ClearScoreFighter();
+    public void AddScoreFighter() => Team.AddScoreFighter();
+    public void ChangeDrop2Fighter(Sortie.Game.Player.Drop drop) => Team.ChangeDrop2Fighter(drop);
+    public void RefreshPartner() => Team.RefreshPartner();
+    public Sortie.Game.Player.MechaAssistPartner? CreateAssistPartner(uint roleId, uint skin) => Team.CreateAssistPartner(roleId, skin);
 }
 
 /// <summary>
@@ -108,8 +126,9 @@ internal sealed class BossFixture : IDisposable
     public BossFixture(int[] partsPerPhase, int phaseNum = 3, Action<BossFixture>? setup = null, bool spawn = true)
     {
         f = new EnemyFixture(Resources());
-        stage = new RecordingStage();
-        BossSeams.Stage = stage;
+        stage = new RecordingStage(f.director.calls, f.battle);
+        BattleContext.Current.Camera = stage;
+        BattleContext.Current.Fighters = stage;
         ResourcesManager.BossFloorType = typeof(BossFloor);
         f.combat.SetTable<SysAiData>();
         f.combat.SetTable<SysAnimateventData>();

@@ -46,7 +46,7 @@ public sealed class EnemyDeathTests
     {
         var (f, e) = Dying(0, new[] { "2", "0", "die", "1.5", "1", "[0,2]" });
         using var _ = f;
-        var spawner = new EnemyFactorySpawner();
+        var spawner = (IEnemySpawner)EnemyFactory.Instance;
         var extra = new List<int> { 7 };
         var made = Assert.IsType<AIControlEnemy>(spawner.GetEnemy(2, null, null, null, new Vector3(1, 0, 4), false, extra));
         Assert.Same(extra, made.monsterVo!.otherData);

@@ -139,8 +139,8 @@ public sealed class EnemyFactoryTests
     {
         using var f = new EnemyFixture();
         f.Add(EnemyFixture.Row(1));
-        Assert.IsType<EnemyFactory>(EnemySeams.Factory);
-        Assert.IsType<AIControlEnemy>(EnemySeams.Factory.GetEnemy(1, new Vector3(0, 0, 4)));
+        Assert.IsType<EnemyFactory>(BattleContext.Current.Enemies);
+        Assert.IsType<AIControlEnemy>(BattleContext.Current.Enemies.GetEnemy(1, new Vector3(0, 0, 4)));
     }
 }
 

@@ -10,14 +10,59 @@ using Sortie.Game.Tests.Combat;
 
 namespace Sortie.Game.Tests.Enemies;
 
-/// <summary>The battle as enemies see it: numbers to set, and a record of removals, shakes, clears and boss calls.</summary>
-internal sealed class RecordingBattle : IEnemyBattle
+/// <summary>
+/// The battle as enemies see it: the director's wave numbers to set, and a record of removals,
+/// shakes, clears, statistics and boss calls; the combat numbers, the actor queries and the rest of
+/// the statistics are the combat room's.
+/// </summary>
+internal sealed class RecordingBattle : IBattleDirector, IBattleActors, IBattleCamera, IBattleStats
 {
     private readonly TestActors _actors;
+    private readonly TestDirector _director;
+    private readonly IBattleStats _stats;
     public readonly List<string> calls = new();
     public readonly List<(EnemyBase enemy, RemoveEnemyReson reson)> removed = new();
 
-    public RecordingBattle(TestActors actors) => _actors = actors;
+    public RecordingBattle(CombatFixture combat) : this(combat.director, combat.actors) { }
+
+    public RecordingBattle(TestDirector director, TestActors actors)
+    {
+        _actors = actors;
+        _director = director;
+        _stats = BattleContext.Current.Stats;
+    }
+
+    public float bulletSpeed => _director.bulletSpeed;
+    public float animatSpeed => _director.animatSpeed;
+    public ColorType CurrentColorType => _director.CurrentColorType;
+    public bool fightingBoss => _director.fightingBoss;
+    public System.Numerics.Vector3 DropSpeed => _director.DropSpeed;
+    public uint sectorID => _director.sectorID;
+    public float extra_damage => _director.extra_damage;
+    public int status => _director.status;
+    public bool IsInSuidao() => _director.IsInSuidao();
+    public void SelectTalentComplete() => _director.SelectTalentComplete();
+    public bool IsCoach() => _director.IsCoach();
+    public void RemoveActor(ActorBase actor) => _director.RemoveActor(actor);
+    public void ShowSceneLayers(bool value) => _director.ShowSceneLayers(value);
+    public void PlayMusic(string url) => _director.PlayMusic(url);
+    public void PlayEffect(string url) => _director.PlayEffect(url);
+
+    public List<FightActorBase> GetEnemyList() => _actors.GetEnemyList();
+    public FightActorBase? GetNearestEnemy(Transform center) => _actors.GetNearestEnemy(center);
+    public FightActorBase? GetShieldEnemy(Transform bullet, float maxdis) => _actors.GetShieldEnemy(bullet, maxdis);
+    public FightActorBase? GetRandomEnemy() => _actors.GetRandomEnemy();
+    public void AddActor(ActorBase actor) => _actors.AddActor(actor);
+
+    public Transform? transform => null;
+    public bool Playing => false;
+    public void StepNow() { }
+
+    public void Hurt(float value) => _stats.Hurt(value);
+    public void SetValue(int kind, uint value) => _stats.SetValue(kind, value);
+    public void AddScore(uint value) => _stats.AddScore(value);
+    public void AddGold(uint value) => _stats.AddGold(value);
+    public void UseSkill(uint id) => _stats.UseSkill(id);
 
     public int difficult { get; set; } = 1;
     public float extra_live { get; set; }
@@ -39,13 +84,11 @@ internal sealed class RecordingBattle : IEnemyBattle
     public void ClearEnemy()
     {
         calls.Add("ClearEnemy");
-        EnemyBattleSeams.KillAll(_actors.enemies);
+        EnemyClear.KillAll(_actors.enemies);
     }
 
     public void Shake(float time, float strength, bool changeColor) => calls.Add(FormattableString.Invariant($"Shake({time},{strength})"));
-    public void AddBattleInfo(uint type, int value, int add) => calls.Add($"AddBattleInfo({type},{value},{add})");
-    public bool quality = true;
-    public bool IsHigher(int q) => quality;
+    public void AddBattleInfo(uint type, int value, bool add) => calls.Add($"AddBattleInfo({type},{value},{(add ? 1 : 0)})");
 }
 
 /// <summary>The player's mecha as enemies see it: a real hit shape, and a record of what touched it.</summary>
@@ -73,14 +116,6 @@ internal sealed class RecordingTarget : IEnemyTarget
         buffsToRemove--;
         return true;
     }
-}
-
-internal sealed class RecordingModel : IEnemyBattleModel
-{
-    public float meteoroliteRatio { get; set; } = 1f;
-    public float bossRatio { get; set; } = 1f;
-    public readonly List<(uint type, object? param)> effects = new();
-    public void ExcuteEffect(uint type, object? param) => effects.Add((type, param));
 }
 
 internal sealed class RecordingBars : IBloodBars
@@ -115,6 +150,8 @@ internal sealed class RecordingBars : IBloodBars
 /// <summary>A skill runner that records what it is asked.</summary>
 internal sealed class FakeSkillRunner : ISkillRunner
 {
+    public bool UseSkill(SysSkillData skill, int type) => UseSkill(skill);
+    public void CancelSkill(uint id) => calls.Add("CancelSkill " + id);
     public readonly List<string> calls = new();
     public readonly List<uint> used = new();
     public int updates;
@@ -136,7 +173,6 @@ internal sealed class EnemyFixture : IDisposable
 {
     public readonly CombatFixture combat;
     public readonly RecordingBattle battle;
-    public readonly RecordingModel model = new();
     public readonly RecordingBars bars = new();
     public readonly List<FakeSkillRunner> runners = new();
     public RecordingTarget? target;
@@ -194,17 +230,20 @@ internal sealed class EnemyFixture : IDisposable
     public EnemyFixture(MemoryResourceSource? resources = null)
     {
         combat = new CombatFixture(resources ?? Models());
-        battle = new RecordingBattle(combat.actors);
-        EnemyBattleSeams.Battle = battle;
-        EnemyTargetSeams.Model = model;
-        EnemyTargetSeams.BloodBars = bars;
-        EnemyTargetSeams.MechaSource = () => target;
-        SkillRunnerSeams.Make = () =>
+        battle = new RecordingBattle(combat);
+        var context = BattleContext.Current;
+        context.Director = battle;
+        context.Actors = battle;
+        context.Camera = battle;
+        context.Stats = battle;
+        context.BloodBars = bars;
+        context.MechaSource = () => target;
+        context.Skills = new TestSkills(() =>
         {
             var r = new FakeSkillRunner();
             runners.Add(r);
             return r;
-        };
+        });
         combat.SetTable<SysMonsterData>();
         combat.SetTable<SysBarrageskillData>();
         combat.SetTable<SysSkillData>();
@@ -216,6 +255,9 @@ internal sealed class EnemyFixture : IDisposable
     public ScriptedRandom random => combat.random;
     public TestDirector director => combat.director;
     public TestBattleModel battleModel => combat.model;
+
+    /// <summary>The battle-time state enemies read and report to: the combat room's.</summary>
+    public TestBattleModel model => combat.model;
     public List<FightActorBase> enemies => combat.actors.enemies;
     public EnemyFactory factory => EnemyFactory.Instance;
 

@@ -37,7 +37,7 @@ public sealed class EnemyMechaTests
     public void The_mecha_takes_its_pose_and_fires_only_at_status_7()
     {
         using var f = Fixture(MonsterType.Mecha);
-        var spawner = new EnemyFactorySpawner();
+        var spawner = (IEnemySpawner)EnemyFactory.Instance;
         var m = Assert.IsType<EnemyMecha>(spawner.GetEnemy(8, null, null, null, Vector3.Zero, false, null));
         Assert.True(spawner.IsEnemyMecha(m));
         Assert.Equal(new Vector3(8, 8, 8), m.transform.localScale);
@@ -63,7 +63,7 @@ public sealed class EnemyMechaTests
         Assert.Equal("animat", m.transform.parent!.name);
         Assert.All(m.GetComponentsInChildren<Transform>(true), t => Assert.Equal(LayerManager.ModelLayer, t.gameObject.layer));
         var holder = m.ChangeGo!;
-        int deaths = f.Count(CommonEnum.ENEMY_DEAD, () => new EnemyFactorySpawner().DisposeMecha(m));
+        int deaths = f.Count(CommonEnum.ENEMY_DEAD, () => EnemyFactory.Instance.DisposeMecha(m));
         Assert.Equal(0, deaths);
         Assert.Contains((m as EnemyBase, RemoveEnemyReson.OUT_OF_VIEW), f.battle.removed);
         f.Step();

@@ -31,15 +31,16 @@ public sealed class ShippedEnemyContentTests
     {
         using var game = new GameFixture();
         var actors = new TestActors();
-        var battle = new RecordingBattle(actors) { currentWave = 5 };
-        BattleSeams.Director = new TestDirector { CurrentColorType = ColorType.RED };
-        BattleSeams.Actors = actors;
-        BattleSeams.Clock = new TestClock();
-        PlayerSeams.BattleModel = new TestBattleModel();
-        EnemyBattleSeams.Battle = battle;
-        EnemyTargetSeams.Model = new RecordingModel();
-        EnemyTargetSeams.BloodBars = new RecordingBars();
-        SkillRunnerSeams.Make = () => new FakeSkillRunner();
+        var battle = new RecordingBattle(new TestDirector { CurrentColorType = ColorType.RED }, actors) { currentWave = 5 };
+        var context = BattleContext.Current;
+        context.Director = battle;
+        context.Actors = battle;
+        context.Camera = battle;
+        context.Stats = battle;
+        context.Clock = new TestClock();
+        context.Model = new TestBattleModel();
+        context.BloodBars = new RecordingBars();
+        context.Skills = new TestSkills(() => new FakeSkillRunner());
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 40, -8);
         cam.transform.eulerAngles = new Vector3(78, 0, 0);
@@ -50,7 +51,7 @@ public sealed class ShippedEnemyContentTests
         mecha.SetInfo(new MechaVo { resourcesID = "Model/Enemy/boss/core", groupType = GroupType.ME });
         mecha.curHP = 1e9f;
         API.CurrentMecha = mecha;
-        EnemyTargetSeams.MechaSource = () => new RecordingTarget(mecha);
+        BattleContext.Current.MechaSource = () => new RecordingTarget(mecha);
 
         DataCenter.Instance.InitCurveData();
         ArrayDataManager.Instance.InitArrayData();   // the escort carrier's formations
@@ -60,7 +61,9 @@ public sealed class ShippedEnemyContentTests
         var factory = EnemyFactory.Instance;
         ResourcesManager.BossFloorType = typeof(BossFloor);
         BatteryPlane.DrawBattery = () => 21402;   // no sector here, so no formation data of monster group 31
-        BossSeams.Stage = new RecordingStage();
+        var stage = new RecordingStage(new List<string>(), battle);
+        context.Camera = stage;
+        context.Fighters = stage;
         var bosses = new List<Boss>();
         foreach (var row in rows.Values)
         {

@@ -4,7 +4,7 @@ using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Tests.Foundation;
 
-/// <summary>A headless run with the update hub on an object and the timer service started.</summary>
+/// <summary>A headless run with the update hub on an object, the timer service started and the run composed.</summary>
 internal sealed class GameFixture : IDisposable
 {
     public GameFixture(HeadlessOptions? options = null, bool startTimers = true)
@@ -13,6 +13,8 @@ internal sealed class GameFixture : IDisposable
         hubObject = new GameObject("Main");
         hub = hubObject.AddComponent<Engine>();
         if (startTimers) TimerManager.Instance.Init();
+        // composed as the game composes its run; a test puts its doubles in afterwards
+        Composition.Compose();
     }
 
     public HeadlessHost host { get; }

@@ -6,6 +6,8 @@ using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 using Sortie.Game.MechaScreens;
 using Sortie.Game.Player;
+using Sortie.Game.Combat;
+using Sortie.Game.Tests.Combat;
 
 namespace Sortie.Game.Tests.MechaScreens;
 
@@ -32,8 +34,11 @@ internal sealed class RecordingBenchMenu : MechaMenuDouble
 }
 
 /// <summary>A skill control that writes down the skills it is asked to use.</summary>
-internal sealed class RecordingSkills : ISkillControl
+internal sealed class RecordingSkills : ISkillRunner
 {
+    public bool UseSkill(Sortie.Data.Records.SysSkillData data) => UseSkill(data, 0);
+    public void ClearSkill() { }
+    public void SetFrozen(bool value) { }
     public List<uint> Used { get; } = new();
     public void SetOwner(FightActorBase owner, bool unscaleTime) { }
     public void Update() { }
@@ -65,7 +70,7 @@ public sealed class BenchPanelTests
     {
         using var f = new MechaScreenFixture();
         Settings.SetInt(DeveloperMode.Setting, 1);
-        BattleFlow.Publish();
+        BattleContext.Publish();
         var bench = Open<TryShootPanel2>(f);
         Assert.True(bench.isOpen);
         Assert.Equal(TryShootPanel2.DummyIds, bench.dummies.Select(d => d.monsterVo!.id));
@@ -126,7 +131,7 @@ public sealed class BenchPanelTests
     public void RageReArmsAtOnceAndTheIconAndPreviewsFollowTheWeaponsSkin()
     {
         using var f = new MechaScreenFixture();
-        BattleFlow.Publish();
+        BattleContext.Publish();
         var bench = Open<TryShootPanel2>(f);
         Assert.Equal("狂暴", bench.violentText);
         bench.ViolentHandle();
@@ -166,9 +171,9 @@ public sealed class BenchPanelTests
     {
         using var f = new MechaScreenFixture();
         Settings.SetInt(DeveloperMode.Setting, 1);
-        BattleFlow.Publish();
+        BattleContext.Publish();
         var skills = new RecordingSkills();
-        PlayerSideSeams.SkillControl = () => skills;
+        BattleContext.Current.Skills = new TestSkills(() => skills);
         var bench = Open<TryShootPanel2>(f);
         bench.actions!.NextHandle();
         Assert.Equal("mecha_2_attack", bench.mecha!.attackName);
@@ -204,7 +209,7 @@ public sealed class BenchPanelTests
     {
         using var f = new MechaScreenFixture();
         Settings.SetInt(DeveloperMode.Setting, 1);
-        BattleFlow.Publish();
+        BattleContext.Publish();
         var bench = Open<TryMonsterPanel>(f);
         var mecha = bench.mecha!;
         Assert.Equal((1u, 0u), (mecha.mechaVo!.fighterVo!.fighterID, mecha.mechaVo.fighterVo.skin));
@@ -244,7 +249,7 @@ public sealed class BenchPanelTests
     public void TheMonsterBenchsWaveButtonRefusesBadNumbersWithALogLine(string wave, string group, string diff, string logged)
     {
         using var f = new MechaScreenFixture();
-        BattleFlow.Publish();
+        BattleContext.Publish();
         var bench = Open<TryMonsterPanel>(f);
         var director = SceneControl.Instance;
         director.currentWave = 7;
@@ -274,7 +279,7 @@ public sealed class BenchPanelTests
     {
         using var f = new MechaScreenFixture();
         Settings.SetInt(DeveloperMode.Setting, 1);
-        BattleFlow.Publish();
+        BattleContext.Publish();
         var shoot = Open<TryShootPanel2>(f);
         Assert.Equal(4, SceneManager.Instance.GetEnemyList().Count);
         var monsters = Open<TryMonsterPanel>(f);
@@ -430,7 +435,7 @@ public sealed class BenchPanelTests
         Assert.Equal(60, Application.targetFrameRate);
         Assert.True(Engine.Instance!.HasUpdate(director));
         Assert.True(Engine.Instance.HasUpdate(MechaFightTime.Instance));
-        Assert.Same(SceneManager.Instance, BattleSeams.Actors);
+        Assert.Same(SceneManager.Instance, BattleContext.Current.Actors);
 
         new GameObject("Main").AddComponent<TestScene>();
         f.ui.host.Step();

@@ -8,6 +8,7 @@ using Sortie.Game.MechaScreens;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Messages.Requests;
 using Sortie.Protocol.Records;
+using Sortie.Game.Battle;
 
 namespace Sortie.Game.Tests.MechaScreens;
 
@@ -217,7 +218,7 @@ public sealed class HandbookPanelTests
         // In a battle: the pause screen the weapon entry had closed.
         f.scenes.Fight = true;
         var screens = new Sortie.Game.Tests.Battle.RecordingScreens();
-        Sortie.Game.Player.PlayerBattleSeams.Screens = screens;
+        BattleContext.Current.Screens = screens;
         panel.SetFocus(101000);
         panel.BackHandle();
         Assert.False(panel.isOpen);

@@ -31,7 +31,7 @@ internal sealed class HudFixture : IDisposable
         ui = new UiFixture(width: width, height: height);
         net = NetContext.Init(link, GameShell.Current);
         net.Player.id = 42;
-        BattleSeams.Clock = MechaFightTime.Instance;
+        BattleContext.Current.Clock = MechaFightTime.Instance;
         var director = SceneControl.Instance;
         director.sceneData = DataCenter.Instance.getSysVoByID<SysSceneData>(1101);
         director.status = SceneControl.STATUS_PLAYING;
@@ -165,6 +165,19 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_low_hit_points_state_reads_the_extra_damage_where_the_mecha_does()
+    {
+        using var f = new HudFixture();
+        // a director of the battle context that is not the run's scene director: the mecha's hits take its extra damage
+        BattleContext.Current.Director = new Sortie.Game.Tests.Combat.TestDirector { extra_damage = 2 };
+        var hero = f.Hero(5, 5);
+        var hud = f.Open<BattleInfoPanel>();
+        hero.curHP = 3;
+        hud.SetBlood(null);
+        Assert.Equal(BattleInfoPanel.BLOOD_STATUS_LOW, hud.bloodStatus);
+    }
+
+    [Fact]
     public void Zero_maxima_draw_full_shield_and_empty_rage_never_nan()
     {
         using var f = new HudFixture();
@@ -276,7 +289,7 @@ public sealed class HudTests
         var hero = f.Hero();
         var hud = f.Open<BattleInfoPanel>();
         var stats = new StatsRecorder();
-        PlayerSideSeams.Stats = stats;
+        BattleContext.Current.Stats = stats;
 
         hud.ShowCircleCatch(1f, 3, 2);
         f.Run(1.2f);
@@ -335,7 +348,7 @@ public sealed class HudTests
     }
 }
 
-internal sealed class StatsRecorder : IPlayerStats
+internal sealed class StatsRecorder : IBattleStats
 {
     public readonly List<(int kind, uint value)> values = new();
     public void Hurt(float value) { }

@@ -14,9 +14,35 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Tests.Player;
 
-/// <summary>Records every call the player's side makes into the battle flow, the HUD and the statistics.</summary>
-internal sealed class PlayerRecorder : IPlayerDirector, IPlayerCamera, IPlayerStats, IPlayerTeam, IPlayerDrops, IBattleHud, IDropNames, IPassiveValues, IFighterManager
+/// <summary>
+/// Records every call the player's side makes into the battle flow, the camera, the team, the drops,
+/// the HUD and the statistics; the director's combat and wave numbers are the combat room's.
+/// </summary>
+internal sealed class PlayerRecorder : IBattleDirector, IBattleCamera, IBattleStats, IFighterManager, IDropTables, IBattleHud, IDropNames
 {
+    public TestDirector director = null!;
+    public float bulletSpeed => director.bulletSpeed;
+    public float animatSpeed => director.animatSpeed;
+    public ColorType CurrentColorType => director.CurrentColorType;
+    public bool fightingBoss => director.fightingBoss;
+    public Vector3 DropSpeed => director.DropSpeed;
+    public uint sectorID => director.sectorID;
+    public int difficult => director.difficult;
+    public float extra_live => director.extra_live;
+    public uint currentWave => director.currentWave;
+    public uint SelectDiff => director.SelectDiff;
+    public float GetBossBloodRatio() => director.GetBossBloodRatio();
+    public void FightBoss(bool value) => director.FightBoss(value);
+    public void PlayEvent() => director.PlayEvent();
+    public void PlayBlackHole(List<List<uint>> other) => director.PlayBlackHole(other);
+    public void ShowSceneLayers(bool value) => director.ShowSceneLayers(value);
+    public void PlayMusic(string url) => director.PlayMusic(url);
+    public void PlayEffect(string url) => director.PlayEffect(url);
+    public Transform? transform => null;
+    public void StepNow() { }
+    public SysWeaponData? GetRandomWeapon() => DropManager.Instance.GetRandomWeapon();
+    public uint GetRandomTalent() => DropManager.Instance.GetRandomTalent(0);
+
     public readonly List<string> calls = new();
     public float extra_damage { get; set; }
     public int status { get; set; } = 1;
@@ -72,12 +98,11 @@ internal sealed class PlayerRecorder : IPlayerDirector, IPlayerCamera, IPlayerSt
     public void ShowScoreLevelUp() => Log("Hud.ShowScoreLevelUp");
     public void UpdateModelStatus() => Log("Hud.UpdateModelStatus");
     public IDropNameLabel GetItem() { var l = new Label(this); labels.Add(l); return l; }
-    public uint GetPassiveValue(int ability) => passives.TryGetValue(ability, out var v) ? v : 0;
     public void UpdateScoreFighter() => Log("UpdateScoreFighter");
 }
 
 /// <summary>A skill runner that records the skills it is asked to start and answers as told.</summary>
-internal sealed class RecordingSkills : ISkillControl
+internal sealed class RecordingSkills : ISkillRunner
 {
     public readonly List<string> calls;
     public bool answer = true;
@@ -87,6 +112,9 @@ internal sealed class RecordingSkills : ISkillControl
     public bool UseSkill(SysSkillData data, int type) { calls.Add($"Skill.Use({data.id},{type})"); return answer; }
     public void CancelSkill(uint id) => calls.Add($"Skill.Cancel({id})");
     public void ClearUpdate() => calls.Add("Skill.ClearUpdate");
+    public bool UseSkill(SysSkillData data) => UseSkill(data, (int)SkillControl.USE_TYPE_UI);
+    public void ClearSkill() => calls.Add("Skill.Clear");
+    public void SetFrozen(bool value) => calls.Add($"Skill.Frozen({value})");
 }
 
 /// <summary>
@@ -98,6 +126,7 @@ internal sealed class PlayerFixture : IDisposable
     public readonly CombatFixture combat;
     public readonly PlayerRecorder rec = new();
     public readonly RecordingSkills skills;
+    public readonly TestSkills skillBook;
     public readonly BattleModel model;
     public readonly PFighter fighter;
     public float realTime = 100f;
@@ -160,16 +189,17 @@ internal sealed class PlayerFixture : IDisposable
         combat = new CombatFixture(Resources());
         skills = new RecordingSkills(rec.calls);
         NetContext.Init(new FakeLink(), GameShell.Current);
-        PlayerSideSeams.SkillControl = () => skills;
-        PlayerSideSeams.Director = rec;
-        PlayerSideSeams.Camera = rec;
-        PlayerSideSeams.Stats = rec;
-        PlayerSideSeams.Team = rec;
-        PlayerSideSeams.Drops = rec;
-        PlayerSideSeams.Hud = rec;
-        PlayerSideSeams.Names = rec;
-        PlayerSideSeams.Passives = rec;
-        BattleSeams.Fighters = rec;
+        skillBook = new TestSkills(() => skills) { values = rec.passives };
+        rec.director = combat.director;
+        var battle = BattleContext.Current;
+        battle.Skills = skillBook;
+        battle.Director = rec;
+        battle.Camera = rec;
+        battle.Stats = rec;
+        battle.Fighters = rec;
+        battle.Drops = rec;
+        battle.Hud = rec;
+        battle.DropNames = rec;
         LanguageManager.SetUpWords(new Dictionary<string, string>
         {
             ["skill.a"] = "Lance", ["skill.b"] = "Nova", ["skill.c"] = "Aegis", ["skill.d"] = "Wings",

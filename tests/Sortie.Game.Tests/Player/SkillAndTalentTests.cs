@@ -314,7 +314,7 @@ public sealed class SkillAndTalentTests
         using var f = new PlayerFixture();
         f.Hero(Vector3.Zero);
         var spawner = new RecordingSpawner();
-        EnemySpawnSeams.Spawner = spawner;
+        BattleContext.Current.Enemies = spawner;
         var director = SceneControl.Instance;
         director.sceneData = new SysSceneData { unikey = 1101, id = 1101, sectorID = 11 };
         director.currentWave = 1;

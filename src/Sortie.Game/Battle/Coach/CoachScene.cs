@@ -27,8 +27,8 @@ public abstract class CoachSceneBase : SceneChangeBase
     public override void EnterScene(SysSceneData mapVo)
     {
         coachID = 0;
-        BattleFlow.Publish();
-        var state = PlayerBattleSeams.State;
+        BattleContext.Publish();
+        var state = BattleContext.Current.Model;
         state.InitData();
         state.SetCanProtect(false);
         DropManager.Instance.InitWeaponData();
@@ -100,7 +100,7 @@ public sealed class CoachScene : CoachSceneBase
         SceneControl.Instance.ExitFight();
         base.LeaveScene(mapVo);
         SoundManager.Instance.StopAll();
-        PlayerBattleSeams.Screens.ClearHud();
+        BattleContext.Current.Screens.ClearHud();
     }
 
     public override CoachBase? CreateCoach()
@@ -146,7 +146,7 @@ public sealed class CoachSceneSector1 : CoachSceneBase
     public override void EnterScene(SysSceneData mapVo)
     {
         base.EnterScene(mapVo);
-        PlayerBattleSeams.Screens.OpenHud();
+        BattleContext.Current.Screens.OpenHud();
         CommonDispatcher.Instance.addEventListener(CommonEnum.CREATE_ENEMY, _onCreate);
     }
 

@@ -28,7 +28,7 @@ public class CoachBase : MyEventDispatcher
 
     protected static TimerManager Timers => TimerManager.Instance;
     protected static CommonDispatcher Bus => CommonDispatcher.Instance;
-    protected static IBattleScreens Screens => PlayerBattleSeams.Screens;
+    protected static IBattleScreens Screens => BattleContext.Current.Screens;
 
     /// <summary>The overlay, made and opened on first use.</summary>
     protected static CoachPanel? Panel => UIManager.Instance.GetView<CoachPanel>();
@@ -78,7 +78,7 @@ public class CoachBase : MyEventDispatcher
     /// <summary>A practice enemy: inside the border, can be hit and does not attack, registered with the scene.</summary>
     protected FightActorBase? MakeEnemy(uint id, Vector3 at, float scale)
     {
-        var enemy = EnemySpawnSeams.Spawner.GetEnemy(id, null, null, null, at, false, null);
+        var enemy = BattleContext.Current.Enemies.GetEnemy(id, null, null, null, at, false, null);
         if (enemy is null)
         {
             DebugLog.Error($"{GetType().Name}: practice monster {id} could not be made");
@@ -174,7 +174,7 @@ public sealed class CoachBattlePanel : CoachBase
     {
         base.CoachComplete();
         Panel?.HideMask();
-        PlayerBattleSeams.State.SetCanProtect(true);
+        BattleContext.Current.Model.SetCanProtect(true);
         Hero?.EnableControl(true);
     }
 }
@@ -331,7 +331,7 @@ public sealed class CoachWeapon : CoachBase
     /// </summary>
     private void WeaponDead(MyEvent e)
     {
-        if (PlayerBattleSeams.State.weapon2 != 0) return;
+        if (BattleContext.Current.Model.weapon2 != 0) return;
         if (e.data is Drop { Row.value: [var weapon, ..] }) DropManager.Instance.ReturnWeapon(weapon);
         Bus.removeEventListener(CommonEnum.HERO_CHANGE_WEAPON, _onChange);
         Bus.addEventListener(CommonEnum.ENEMY_DEAD, _onDead);

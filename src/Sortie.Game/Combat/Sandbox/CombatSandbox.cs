@@ -24,7 +24,7 @@ public sealed class SandboxActorSpec
 
 /// <summary>
 /// The combat sandbox scene's script: sets up the services a battle would (update hub, timers, the battle
-/// seams), then places enemies with their shoot points and the player's mecha with its weapons, all from
+/// context's director and actor lists), then places enemies with their shoot points and the player's mecha with its weapons, all from
 /// the shipped tables, so bullets, barrages, effects and buffs can be watched without a battle flow.
 /// </summary>
 public sealed class CombatSandbox : Behaviour
@@ -45,8 +45,8 @@ public sealed class CombatSandbox : Behaviour
         if (Engine.Instance is null) new GameObject("Main").AddComponent<Engine>();
         if (!Engine.Instance!.HasUpdate(TimerManager.Instance)) TimerManager.Instance.Init();
         var actors = new SandboxActors();
-        BattleSeams.Actors = actors;
-        BattleSeams.Director = new SandboxDirector();
+        BattleContext.Current.Actors = actors;
+        BattleContext.Current.Director = new SandboxDirector();
         DataCenter.Instance.InitCurveData();
         foreach (var spec in enemies)
         {

@@ -8,7 +8,10 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat.Sandbox;
 
-/// <summary>The combat sandbox's battle director: fixed factors, the scroll at rest.</summary>
+/// <summary>
+/// The combat sandbox's battle director: fixed factors, the scroll at rest, no wave, no stage flow;
+/// the boss numbers and the battle's sound are the run's director's.
+/// </summary>
 public sealed class SandboxDirector : IBattleDirector
 {
     public float bulletSpeed { get; set; } = 1f;
@@ -17,6 +20,23 @@ public sealed class SandboxDirector : IBattleDirector
     public bool fightingBoss { get; set; }
     public Vector3 DropSpeed { get; set; } = Vector3.Zero;
     public uint sectorID { get; set; } = 21;
+    public float extra_damage => 0f;
+    public int status => SceneControl.STATUS_PLAYING;
+    public int difficult => 1;
+    public float extra_live => 0f;
+    public uint currentWave => 0;
+    public uint SelectDiff => AffixManager.SelectDiff;
+    public bool IsInSuidao() => false;
+    public void SelectTalentComplete() { }
+    public bool IsCoach() => false;
+    public void RemoveActor(ActorBase actor) { }
+    public float GetBossBloodRatio() => SceneControl.Instance.GetBossBloodRatio();
+    public void FightBoss(bool value) => fightingBoss = value;
+    public void PlayEvent() { }
+    public void PlayBlackHole(List<List<uint>> other) { }
+    public void ShowSceneLayers(bool value) { }
+    public void PlayMusic(string url) => SoundManager.Instance.PlaySceneAudio(url, true);
+    public void PlayEffect(string url) => SoundManager.Instance.PlayEffectAudio(url, false);
 }
 
 /// <summary>The sandbox's actor registry: enemies in spawn order and the target choices bullets ask for.</summary>
@@ -74,6 +94,10 @@ public sealed class SandboxActors : IBattleActors
     {
         if (actor is FightActorBase f && actor.GetVo() is MonsterVo && !enemies.Contains(f)) enemies.Add(f);
     }
+
+    public void RemoveEnemy(EnemyBase enemy, RemoveEnemyReson reson) => enemies.Remove(enemy);
+
+    public void ClearEnemy() => EnemyClear.KillAll(enemies);
 }
 
 /// <summary>

@@ -132,8 +132,8 @@ public sealed class Main : Behaviour
         UISystem.Current.clickSoundHandler = (_, sound) => SoundManager.Instance.PlayEffectAudio(sound);
         UISystem.Current.screenResized += UIManager.Instance.ResetSize;
 
-        _ = SceneControl.Instance;
-        _ = SceneManager.Instance;
+        // The battle context, its director and actor lists first.
+        Composition.Compose();
         ResourcesManager.BossFloorType = typeof(Sortie.Game.Enemies.BossFloor);
         var sceneModes = SceneChangeManager.Instance;
         if (!sceneModes._list.Exists(static h => h is LoginScene)) sceneModes._list.Add(new LoginScene());

@@ -42,7 +42,7 @@ public abstract class BenchBattleScene : Behaviour
         var director = SceneControl.Instance;
         _ = SceneManager.Instance;
         var clock = MechaFightTime.Instance;
-        BattleFlow.Publish();
+        BattleContext.Publish();
         // The battle's state takes the hits the bench's fire makes.
         _ = BattleModel.Instance;
         DataCenter.Instance.InitCurveData();

@@ -74,7 +74,7 @@ public sealed class TryShootPanel : PanelBase
         }
         base.OpenView(playAnimat);
         // The mecha's fire finds the dummies through the battle's registry, as in a battle.
-        BattleFlow.Publish();
+        BattleContext.Publish();
         var menu = MechaHooks.Current.Menu;
         menu.ShowReturn(true, BackHandle, true);
         menu.ShowLeftBtn(true, ChangeArray, ArrayText, true);
