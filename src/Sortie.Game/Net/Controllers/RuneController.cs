@@ -15,14 +15,14 @@ public sealed class RuneController : NetEventSource
 
     // Typed replies: each is raised after its handler has updated the record, for every
     // reply that reads well, refused ones included (the code is the subscriber's to look at).
-    public event Action<RuneRuneInfo_S2C_4_1>? RuneInfoReceived;
-    public event Action<RuneRuneLeftall_S2C_4_2>? RuneLeftallReceived;
-    public event Action<RuneRuneSell_S2C_4_3>? RuneSellReceived;
-    public event Action<RuneRuneBuy_S2C_4_4>? RuneBuyReceived;
-    public event Action<RuneRuneEquip_S2C_4_5>? RuneEquipReceived;
-    public event Action<RuneRuneLeft_S2C_4_6>? RuneLeftReceived;
-    public event Action<RuneRuneSellList_S2C_4_7>? RuneSellListReceived;
-    public event Action<RuneRuneUpdate_S2C_4_11>? RuneUpdateReceived;
+    public event Action<RuneRuneInfo_S2C_4_1>? InfoReceived;
+    public event Action<RuneRuneLeftall_S2C_4_2>? LeftallReceived;
+    public event Action<RuneRuneSell_S2C_4_3>? SellReceived;
+    public event Action<RuneRuneBuy_S2C_4_4>? BuyReceived;
+    public event Action<RuneRuneEquip_S2C_4_5>? EquipReceived;
+    public event Action<RuneRuneLeft_S2C_4_6>? LeftReceived;
+    public event Action<RuneRuneSellList_S2C_4_7>? SellListReceived;
+    public event Action<RuneRuneUpdate_S2C_4_11>? UpdateReceived;
 
     public RuneController(NetContext context) : base(context)
     {
@@ -30,7 +30,7 @@ public sealed class RuneController : NetEventSource
         {
             Context.Player.rune = r.rune;
             Context.Player.runes = r.info;
-        }, r => RuneInfoReceived?.Invoke(r));
+        }, r => InfoReceived?.Invoke(r));
         On(CMD.CMD_4_2, m => new RuneRuneLeftall_S2C_4_2(m), r =>
         {
             if (Failed(r.code)) return;
@@ -42,7 +42,7 @@ public sealed class RuneController : NetEventSource
                 }
             }
             dispatchEvent(LEFT_ALL);
-        }, r => RuneLeftallReceived?.Invoke(r));
+        }, r => LeftallReceived?.Invoke(r));
         On(CMD.CMD_4_3, m => new RuneRuneSell_S2C_4_3(m), r =>
         {
             if (Failed(r.code)) return;
@@ -50,7 +50,7 @@ public sealed class RuneController : NetEventSource
             if (rune == null) return;
             rune.ownList.RemoveAt(r.index);
             dispatchEvent(SELL_SUCCESS);
-        }, r => RuneSellReceived?.Invoke(r));
+        }, r => SellReceived?.Invoke(r));
         On(CMD.CMD_4_4, m => new RuneRuneBuy_S2C_4_4(m), r =>
         {
             if (Failed(r.code)) return;
@@ -62,7 +62,7 @@ public sealed class RuneController : NetEventSource
             }
             rune.ownList.Add(0);
             dispatchEvent(SELL_SUCCESS);
-        }, r => RuneBuyReceived?.Invoke(r));
+        }, r => BuyReceived?.Invoke(r));
         On(CMD.CMD_4_5, m => new RuneRuneEquip_S2C_4_5(m), r =>
         {
             if (Failed(r.code)) return;
@@ -70,7 +70,7 @@ public sealed class RuneController : NetEventSource
             if (rune == null) return;
             rune.ownList[r.index] = r.pos;
             Context.Seams.Inventory.RunePanel.RefreshView(2);
-        }, r => RuneEquipReceived?.Invoke(r));
+        }, r => EquipReceived?.Invoke(r));
         On(CMD.CMD_4_6, m => new RuneRuneLeft_S2C_4_6(m), r =>
         {
             if (Failed(r.code)) return;
@@ -78,7 +78,7 @@ public sealed class RuneController : NetEventSource
             if (rune == null) return;
             rune.ownList[r.index] = 0;
             Context.Seams.Inventory.RunePanel.RefreshView(1);
-        }, r => RuneLeftReceived?.Invoke(r));
+        }, r => LeftReceived?.Invoke(r));
         On(CMD.CMD_4_7, m => new RuneRuneSellList_S2C_4_7(m), r =>
         {
             if (Failed(r.code)) return;
@@ -98,12 +98,12 @@ public sealed class RuneController : NetEventSource
                 }
             }
             dispatchEvent(SELLLIST_SUCCESS);
-        }, r => RuneSellListReceived?.Invoke(r));
+        }, r => SellListReceived?.Invoke(r));
         On(CMD.CMD_4_11, m => new RuneRuneUpdate_S2C_4_11(m), r =>
         {
             Context.Player.rune = r.rune;
             dispatchEvent(RUNE_CHANGE);
-        }, r => RuneUpdateReceived?.Invoke(r));
+        }, r => UpdateReceived?.Invoke(r));
     }
 
     public static RuneController Instance => NetContext.Current.Rune;
