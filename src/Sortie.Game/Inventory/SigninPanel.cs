@@ -11,7 +11,7 @@ using Sortie.Protocol.Messages;
 namespace Sortie.Game.Inventory;
 
 /// <summary>The daily sign-in calendar, opened by the sign-in state reply; its one button signs in for today.</summary>
-public sealed class SigninPanel : PanelBase, IInventorySeam.ISigninPanel
+public sealed class SigninPanel : PanelBase
 {
     private readonly List<SigninItem> _list = new();
     private readonly ReplyLock _signLock = new(CollectSignHandle_S2C_13_4.Key);

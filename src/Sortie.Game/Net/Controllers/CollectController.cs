@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Game.Net.Model;
 using Sortie.Protocol.Messages;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -61,7 +62,7 @@ public sealed class CollectController : NetEventSource
         {
             Context.Player.signin = r.hassign;
             Context.Player.signindate = r.signDate;
-            Context.Seams.Inventory.SigninPanel.Open();
+            Context.Seams.Inventory.Open(new InventoryScreen.Signin());
         }, r => SignInfoReceived?.Invoke(r));
     }
 

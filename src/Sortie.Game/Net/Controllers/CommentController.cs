@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -136,7 +137,7 @@ public sealed class CommentController : NetEventSource
         uint rankLvl = other?.rankLvl ?? Context.Player.rank?.rankLvl ?? 0;
         uint rankScore = other?.rankScore ?? 0;
         // The card's arguments: progress, passed fighters, active count, points, name, rank level, rank score.
-        Context.Seams.Inventory.PlayerInfoPanel.Show(reply.progress, reply.pass_fighter, reply.activeNum, points, PlainText.Escape(reply.name), rankLvl, rankScore);
+        Context.Seams.Inventory.Open(new InventoryScreen.PlayerCard(reply.progress, reply.pass_fighter, reply.activeNum, points, PlainText.Escape(reply.name), rankLvl, rankScore));
     }
 
     public void ApplyMore()

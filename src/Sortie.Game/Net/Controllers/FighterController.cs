@@ -3,6 +3,7 @@ using Sortie.Data.Records;
 using Sortie.Game.Net.Model;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -171,9 +172,7 @@ public sealed class FighterController : NetEventSource
         otherValue = reply.other_value;
         uint id = reply.fighter.fighterID;
         var fighter = GetPFight(id);
-        var card = Context.Seams.MechaScreens.CatchMechaPanel;
-        card.Open();
-        card.SetCurrentMecha(id, reply.skin, true, reply.other_value);
+        Context.Seams.MechaScreens.Open(new MechaScreen.Card(id, reply.skin, true, reply.other_value));
         if (Context.Seams.SceneChange.SceneChangeManager.IsFight())
         {
             Context.Seams.Time.SetTimeScale(0f);

@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -93,7 +94,7 @@ public sealed class SectorController : NetEventSource
         {
             Context.Player.today_gold = r.today_gold;
             dispatchEvent(UPDATE_TODAY_GOLD);
-            Context.Seams.Menus.AchievePanel.Open();
+            Context.Seams.Menus.Open(new MenuScreen.Achievements());
         }, r => TodayGoldReceived?.Invoke(r));
         On(CMD.CMD_2_12, m => new SectorRecoverStamina_S2C_2_12(m), r =>
         {
@@ -118,7 +119,7 @@ public sealed class SectorController : NetEventSource
             var hub = Context.Seams.Menus.MainUIPanel;
             if (hub.IsOpen())
             {
-                hub.CloseThen(() => Context.Seams.MechaScreens.HandbookPanel.ShowHandbook());
+                hub.CloseThen(() => Context.Seams.MechaScreens.Open(new MechaScreen.Handbook()));
             }
         }, r => HandbookInfoReceived?.Invoke(r));
         On(CMD.CMD_2_18, m => new SectorChangeWeaponSkin_S2C_2_18(m), r =>

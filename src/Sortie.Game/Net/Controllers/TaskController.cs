@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -42,7 +43,7 @@ public sealed class TaskController : NetEventSource
             var row = Context.Shell.GetRow<SysTaskData>(r.id);
             if (row != null)
             {
-                Context.Seams.Inventory.AwardsPanel.Show(row.award);
+                Context.Seams.Inventory.Open(new InventoryScreen.Awards(row.award));
             }
         }, r => AwardDailyReceived?.Invoke(r));
     }
