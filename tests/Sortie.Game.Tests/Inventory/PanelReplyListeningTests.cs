@@ -33,6 +33,7 @@ public sealed class PanelReplyListeningTests
         ["supply"] = Of<SupplyPanel>(n => n.Supply, "InfoReceived", "OpenReceived"),
         ["runes"] = Of<RunePanel>(n => n.Rune, "LeftallReceived"),
         ["store"] = Of<StorePanel>(n => n.Store, "TaskInfoReceived"),
+        ["handbook"] = Of<Sortie.Game.MechaScreens.HandbookPanel>(n => n.Sector, "ChangeWeaponSkinReceived"),
     };
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);
