@@ -32,6 +32,9 @@ public sealed class NetworkManager : IMessageSender
 
     public NetworkManager() => _pump = new ConnectionPump("Connection", "Dropped", "a", OnConnected, OnDisconnected);
 
+    // The current client (the pump's); absent until the first connect, replaced by each connect.
+    private NetClient? s_client => _pump.Client;
+
     public static NetworkManager Instance => Run.Current.Service<NetworkManager>();
 
     /// <summary>True from a Connected status until a Disconnected status.</summary>
@@ -154,7 +157,7 @@ public sealed class NetworkManager : IMessageSender
 
     public void ReConnect() => TryAgain();
 
-    public void Shutdown() => _pump.Client?.Shutdown("Requested by user");
+    public void Shutdown() => s_client?.Shutdown("Requested by user");
 
     /// <summary>Shuts the client down with the farewell "a"; its network thread stops.</summary>
     public void Clear() => _pump.Stop("a");
