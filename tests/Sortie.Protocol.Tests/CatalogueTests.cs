@@ -121,6 +121,41 @@ public class CatalogueTests
         Assert.Equal(expected.Data.ToArray(), recorder.LastBytes);
     }
 
+    [Theory]
+    [MemberData(nameof(RequestNames))]
+    public void every_named_sender_writes_the_frame_of_its_numbered_sender(string name)
+    {
+        var info = Find(name);
+        var schema = CatalogueSchema.Load();
+        var ofModule = schema.Messages.Where(m => m.Module == info.Module).ToList();
+        string shortName = CatalogueGenerator.ShortNames(ofModule)[ofModule.Single(m => m.ClientToServer && m.Command == info.Command)];
+        var request = Filler.Fill((IProtocolMessage)Activator.CreateInstance(info.Type)!, new Random(Seed(name)));
+        var senderClass = typeof(MessageCatalogue).Assembly.GetType($"Sortie.Protocol.Messages.Module_{info.Module}")!;
+        object?[] Arguments(RecordingSender to) => [to, .. info.Type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.GetValue(request))];
+
+        var numbered = new RecordingSender();
+        senderClass.GetMethod($"Send_C2S_{info.Module}_{info.Command}")!.Invoke(null, Arguments(numbered));
+        var named = new RecordingSender();
+        var method = senderClass.GetMethod(shortName, BindingFlags.Public | BindingFlags.Static);
+        Assert.True(method != null, $"Module_{info.Module}.{shortName} is missing");
+        method.Invoke(null, Arguments(named));
+
+        Assert.Single(named.Sent);
+        Assert.Equal(numbered.LastBytes, named.LastBytes);
+    }
+
+    [Fact]
+    public void the_named_senders_read_as_the_requests_do()
+    {
+        // A name the module's classes all start with is left out; a name two requests share takes the command.
+        Assert.NotNull(typeof(Module_13).GetMethod("SignHandle", [typeof(IMessageSender)]));
+        Assert.NotNull(typeof(Module_1).GetMethod("Login", BindingFlags.Public | BindingFlags.Static));
+        Assert.NotNull(typeof(Module_4).GetMethod("SellList", BindingFlags.Public | BindingFlags.Static));
+        Assert.NotNull(typeof(Module_2).GetMethod("HandbookInfo16", [typeof(IMessageSender)]));
+        Assert.NotNull(typeof(Module_2).GetMethod("HandbookInfo19", [typeof(IMessageSender)]));
+        Assert.Null(typeof(Module_2).GetMethod("HandbookInfo", BindingFlags.Public | BindingFlags.Static));
+    }
+
     [Fact]
     public void Random_and_mutated_frames_never_crash_a_reader_and_cut_frames_are_flagged()
     {

@@ -239,18 +239,30 @@ public sealed class AffixPanel : PanelBase
         if (_empty is not null) _empty.text = LanguageManager.GetWord("AffixPanel.empty");
     }
 
+    private AffixController? _affix; // listened to while open
+
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
         InventoryHooks.Current.Menu.ShowReturn(true, BackHandle, true);
-        AffixController.Instance.addEventListener(AffixController.REFRESH_INFO, RefreshInfo);
+        Unlisten();
+        _affix = AffixController.Instance;
+        _affix.InfoReceived += OnInfo;
         RefreshInfo(null);
     }
+
+    private void Unlisten()
+    {
+        if (_affix is not null) _affix.InfoReceived -= OnInfo;
+        _affix = null;
+    }
+
+    private void OnInfo(AffixInfo_S2C_14_1 reply) => RefreshInfo(null);
 
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        AffixController.Instance.removeEventListener(AffixController.REFRESH_INFO, RefreshInfo);
+        Unlisten();
     }
 
     public void RefreshInfo(MyEvent? e)

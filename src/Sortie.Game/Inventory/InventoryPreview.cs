@@ -5,6 +5,7 @@ using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Inventory;
 
@@ -39,7 +40,7 @@ public sealed class InventoryPreview : Behaviour
         switch (screen)
         {
             case "awards": seams.AwardsPanel.Show([10000, 1000, 31012, 1, 10004, 20]); break;
-            case "signin": seams.SigninPanel.Open(); break;
+            case "signin": seams.Open(new InventoryScreen.Signin()); break;
             case "mail": ui.OpenView<MailPanel>(true); break;
             case "mailcontent":
                 var mail = NetContext.Current.Player.mails.Find(m => m.goods.Count >= 3) ?? NetContext.Current.Player.mails.FirstOrDefault();

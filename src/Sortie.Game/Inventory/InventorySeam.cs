@@ -20,7 +20,25 @@ public sealed class InventorySeam : IInventorySeam
 
     public IInventorySeam.IAwardsPanel AwardsPanel => (IInventorySeam.IAwardsPanel?)UIManager.Instance.GetView<AwardsPanel>() ?? Missing.Instance;
 
-    public IInventorySeam.ISigninPanel SigninPanel => (IInventorySeam.ISigninPanel?)UIManager.Instance.GetView<SigninPanel>() ?? Missing.Instance;
+    public void Open(InventoryScreen screen)
+    {
+        switch (screen)
+        {
+            case InventoryScreen.Signin:
+                if (UIManager.Instance.GetView<SigninPanel>() is { } signin) signin.Open();
+                else DebugLog.Error("SigninPanel could not be made; the sign-in is not shown");
+                break;
+            case InventoryScreen.PlayerCard card:
+                PlayerInfoPanel.Show(card.ModeInfo, card.PassFighter, card.ActiveNum, card.ActivePoint, card.Name, card.RankLvl, card.RankScore);
+                break;
+            case InventoryScreen.Awards awards:
+                AwardsPanel.Show(awards.Award);
+                break;
+            default:
+                DebugLog.Error($"InventorySeam: no screen answers {screen}");
+                break;
+        }
+    }
 
     public IInventorySeam.IReplayKitBtnPanel ReplayKitBtnPanel { get; } = new ReplayKitBtnPanel.Handle();
 
@@ -45,14 +63,12 @@ public sealed class InventorySeam : IInventorySeam
     }
 
     /// <summary>A panel whose template could not be made (the panel framework has logged why): its calls are logged and dropped.</summary>
-    private sealed class Missing : IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.ISigninPanel
+    private sealed class Missing : IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel
     {
         public static readonly Missing Instance = new();
 
         public void OpenAndShowByType(int type) => DebugLog.Error("StorePanel could not be made; the store is not shown");
 
         public void Show(List<uint> award) => DebugLog.Error("AwardsPanel could not be made; the reward popup is not shown");
-
-        public void Open() => DebugLog.Error("SigninPanel could not be made; the sign-in is not shown");
     }
 }

@@ -80,6 +80,7 @@ public sealed class RuneBagSellAllView : ViewBase
     public List<PRune> sellList = new();
     public UILabel? sellPrice;
     private readonly RuneBagPanel _panel;
+    private RuneController? _rune; // listened to while shown
 
     public RuneBagSellAllView(GameObject go, RuneBagSellAllInfoView view, RuneBagPanel panel)
     {
@@ -109,7 +110,9 @@ public sealed class RuneBagSellAllView : ViewBase
         gameObject?.SetActive(true);
         base.Show();
         RefreshSellInfo();
-        RuneController.Instance.addEventListener(RuneController.SELLLIST_SUCCESS, SellSuccess);
+        Unlisten();
+        _rune = RuneController.Instance;
+        _rune.SellListReceived += OnSellList;
         // A reopened sale shows what Sell would send: every kind of the selected levels again.
         CalculateAllPrice();
     }
@@ -117,7 +120,18 @@ public sealed class RuneBagSellAllView : ViewBase
     public void Close(GameObject? go)
     {
         Hide();
-        RuneController.Instance.removeEventListener(RuneController.SELLLIST_SUCCESS, SellSuccess);
+        Unlisten();
+    }
+
+    private void Unlisten()
+    {
+        if (_rune is not null) _rune.SellListReceived -= OnSellList;
+        _rune = null;
+    }
+
+    private void OnSellList(RuneRuneSellList_S2C_4_7 reply)
+    {
+        if (reply.code == 0) SellSuccess(null);
     }
 
     public void ClickItem(GameObject? go)

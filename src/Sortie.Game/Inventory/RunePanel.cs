@@ -97,6 +97,7 @@ public sealed class RunePanel : PanelBase, IInventorySeam.IRunePanel
 
     // The info box's hint while no rune gives a bonus.
     private UILabel? _empty;
+    private RuneController? _rune; // listened to while open
     public int lv;
 
     /// <summary>The run's rune panel when it has been made, else null (the controller's redraw then does nothing).</summary>
@@ -160,13 +161,26 @@ public sealed class RunePanel : PanelBase, IInventorySeam.IRunePanel
         menu.ShowMecha(true, LayerManager.DefaultLayer);
         menu.ShowLeftBtn(true, ShowBag, LanguageManager.GetWord("RunePanel.storage"), true);
         menu.ShowReturn(true, BackHandle, true);
-        RuneController.Instance.addEventListener(RuneController.LEFT_ALL, LeftHandle);
+        Unlisten();
+        _rune = RuneController.Instance;
+        _rune.LeftallReceived += OnLeftall;
+    }
+
+    private void Unlisten()
+    {
+        if (_rune is not null) _rune.LeftallReceived -= OnLeftall;
+        _rune = null;
+    }
+
+    private void OnLeftall(RuneRuneLeftall_S2C_4_2 reply)
+    {
+        if (reply.code == 0) RefreshView(0);
     }
 
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         if (_preShowView is not null && _preShowView.gameObject is { activeSelf: true }) _preShowView.Close(true);
-        RuneController.Instance.removeEventListener(RuneController.LEFT_ALL, LeftHandle);
+        Unlisten();
         base.CloseView(playAnimat, animatclose);
     }
 
@@ -185,8 +199,6 @@ public sealed class RunePanel : PanelBase, IInventorySeam.IRunePanel
     }
 
     public void LeftAll(GameObject? go) => Module_4.Send_C2S_4_2(NetContext.Current.Requests);
-
-    public void LeftHandle(MyEvent value) => RefreshView(0);
 
     public void PlayEquip() { }
 

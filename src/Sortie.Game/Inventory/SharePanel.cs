@@ -58,19 +58,29 @@ public sealed class SharePanel : PanelBase
         if (_uiInput is not null) _uiInput.defaultText = LanguageManager.GetWord("SharePanel.friend");
     }
 
+    private CommentController? _comment; // listened to while open
+
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
         RefreshInfo(null);
-        var controller = CommentController.Instance;
-        controller.removeEventListener(CommentController.REFRESH_SHARE, RefreshInfo);
-        controller.addEventListener(CommentController.REFRESH_SHARE, RefreshInfo);
+        Unlisten();
+        _comment = CommentController.Instance;
+        _comment.ShareInfoReceived += OnShareInfo;
     }
+
+    private void Unlisten()
+    {
+        if (_comment is not null) _comment.ShareInfoReceived -= OnShareInfo;
+        _comment = null;
+    }
+
+    private void OnShareInfo(CommentShareInfo_S2C_9_20 reply) => RefreshInfo(null);
 
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        CommentController.Instance.removeEventListener(CommentController.REFRESH_SHARE, RefreshInfo);
+        Unlisten();
     }
 
     /// <summary>Each count that changed runs from the value last shown to the new one in 0.5 s, in real time.</summary>

@@ -11,10 +11,11 @@ using Sortie.Protocol.Messages;
 namespace Sortie.Game.Inventory;
 
 /// <summary>The daily sign-in calendar, opened by the sign-in state reply; its one button signs in for today.</summary>
-public sealed class SigninPanel : PanelBase, IInventorySeam.ISigninPanel
+public sealed class SigninPanel : PanelBase
 {
     private readonly List<SigninItem> _list = new();
     private readonly ReplyLock _signLock = new(CollectSignHandle_S2C_13_4.Key);
+    private CollectController? _collect; // listened to while open
     private UIScrollView? _scroll;
     private GameObject? _itemGo;
     private UIButton? _button;
@@ -56,9 +57,20 @@ public sealed class SigninPanel : PanelBase, IInventorySeam.ISigninPanel
         _scroll?.ResetPosition();
         InventoryHooks.Current.TopBar.ShowReturn(BackHandle, true);
         UpdateInfo(null);
-        var collect = CollectController.Instance;
-        collect.removeEventListener(CollectController.SIGN_UPDATE, UpdateInfo);
-        collect.addEventListener(CollectController.SIGN_UPDATE, UpdateInfo);
+        Unlisten();
+        _collect = CollectController.Instance;
+        _collect.SignHandleReceived += OnSignHandle;
+    }
+
+    private void Unlisten()
+    {
+        if (_collect is not null) _collect.SignHandleReceived -= OnSignHandle;
+        _collect = null;
+    }
+
+    private void OnSignHandle(CollectSignHandle_S2C_13_4 reply)
+    {
+        if (reply.code == 0) UpdateInfo(null);
     }
 
     public void UpdateInfo(MyEvent? value)
@@ -75,7 +87,7 @@ public sealed class SigninPanel : PanelBase, IInventorySeam.ISigninPanel
     public void AwardsHandle(GameObject? go)
     {
         if (PlayerVo.Instance.signin) return;
-        _signLock.TrySend(Module_13.Send_C2S_13_4);
+        _signLock.TrySend(Module_13.SignHandle);
     }
 
     public void BackHandle()
@@ -88,6 +100,6 @@ public sealed class SigninPanel : PanelBase, IInventorySeam.ISigninPanel
     {
         base.CloseView(playAnimat, animatclose);
         foreach (var item in _list) item.ShowCloseAnimat();
-        CollectController.Instance.removeEventListener(CollectController.SIGN_UPDATE, UpdateInfo);
+        Unlisten();
     }
 }

@@ -27,6 +27,7 @@ public sealed class StorePanel : PanelBase, IInventorySeam.IStorePanel
     private readonly List<StoreItem> _diamondList = new();
     private readonly List<UIToggle> _toogleList = new();
     private readonly List<int> _entranceTimers = new();
+    private StoreController? _store; // listened to while open
     private UIScrollView? _scrollView;
     private GameObject? _itemGo;
     private int _preIndex = -1;
@@ -168,9 +169,9 @@ public sealed class StorePanel : PanelBase, IInventorySeam.IStorePanel
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
-        var store = StoreController.Instance;
-        store.removeEventListener(StoreController.BUY_SUCCESS, UpdateContent);
-        store.addEventListener(StoreController.BUY_SUCCESS, UpdateContent);
+        Unlisten();
+        _store = StoreController.Instance;
+        _store.TaskInfoReceived += OnBought;
         Refresh(_preIndex + 1);
     }
 
@@ -185,7 +186,18 @@ public sealed class StorePanel : PanelBase, IInventorySeam.IStorePanel
         StopEntrance();
         base.CloseView(playAnimat, animatclose);
         foreach (var item in _diamondList) item.ShowCloseAnimat();
-        StoreController.Instance.removeEventListener(StoreController.BUY_SUCCESS, UpdateContent);
+        Unlisten();
+    }
+
+    private void Unlisten()
+    {
+        if (_store is not null) _store.TaskInfoReceived -= OnBought;
+        _store = null;
+    }
+
+    private void OnBought(StoreTaskInfo_S2C_7_1 reply)
+    {
+        if (reply.code == 0) UpdateContent(null);
     }
 
     private void StopEntrance()

@@ -4,6 +4,7 @@ using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Menus;
 using Sortie.Game.Net.Controllers;
+using Sortie.Protocol.Messages;
 
 namespace Sortie.Game.Inventory;
 
@@ -90,6 +91,7 @@ public sealed class Supply : MainUIBase<Supply>
     public SupplyBox? supplyBox1;
     public SupplyBox? currentBox;
     public Camera? _camera;
+    private SupplyController? _supply; // listened to while shown
     public float _oldFileOfView = 50f;
 
     public override void Init()
@@ -121,9 +123,10 @@ public sealed class Supply : MainUIBase<Supply>
     {
         base.Show();
         InventoryHooks.Current.Menu.ShowSectorInfo(false);
-        var supply = SupplyController.Instance;
-        supply.addEventListener(SupplyController.REFRESH_SUPPLY, Refresh);
-        supply.addEventListener(SupplyController.OPEN_SUCCESS, OpenSuccess);
+        Unlisten();
+        _supply = SupplyController.Instance;
+        _supply.InfoReceived += OnInfo;
+        _supply.OpenReceived += OnOpen;
         Refresh(null);
     }
 
@@ -131,9 +134,24 @@ public sealed class Supply : MainUIBase<Supply>
     {
         base.Hide(hideCallBack);
         InventoryHooks.Current.Menu.ShowSectorInfo(true);
-        var supply = SupplyController.Instance;
-        supply.removeEventListener(SupplyController.REFRESH_SUPPLY, Refresh);
-        supply.removeEventListener(SupplyController.OPEN_SUCCESS, OpenSuccess);
+        Unlisten();
+    }
+
+    private void Unlisten()
+    {
+        if (_supply is not null)
+        {
+            _supply.InfoReceived -= OnInfo;
+            _supply.OpenReceived -= OnOpen;
+        }
+        _supply = null;
+    }
+
+    private void OnInfo(SupplyInfo_S2C_12_1 reply) => Refresh(null);
+
+    private void OnOpen(SupplyOpen_S2C_12_2 reply)
+    {
+        if (reply.code == 0) OpenSuccess(null);
     }
 
     public void Refresh(MyEvent? e)

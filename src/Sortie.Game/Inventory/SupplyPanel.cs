@@ -78,6 +78,7 @@ public sealed class SupplyPanel : PanelBase
     public const float PackUpTime = 0.8f;
 
     public bool _isOpening;
+    private SupplyController? _supply; // listened to while open
     public readonly List<SupplyItem> _list = new();
     public UIToggle? _mecha;
     public UIToggle? _rune;
@@ -131,9 +132,10 @@ public sealed class SupplyPanel : PanelBase
         base.OpenView(true);
         var menu = InventoryHooks.Current.Menu;
         menu.ShowReturn(true, BackHandle, true);
-        var supply = SupplyController.Instance;
-        supply.addEventListener(SupplyController.REFRESH_SUPPLY, RefreshInfo);
-        supply.addEventListener(SupplyController.OPEN_SUCCESS, OpenSuccess);
+        Unlisten();
+        _supply = SupplyController.Instance;
+        _supply.InfoReceived += OnInfo;
+        _supply.OpenReceived += OnOpen;
         menu.ShowLeftBtn(true, BuySupply, LanguageManager.GetWord("SupplyPanel.buy"), true);
         SetToggles();
         RefreshInfo(null);
@@ -143,9 +145,24 @@ public sealed class SupplyPanel : PanelBase
     {
         base.CloseView(playAnimat, animatclose);
         if (_isOpening) OpenHandle(null);
-        var supply = SupplyController.Instance;
-        supply.removeEventListener(SupplyController.REFRESH_SUPPLY, RefreshInfo);
-        supply.removeEventListener(SupplyController.OPEN_SUCCESS, OpenSuccess);
+        Unlisten();
+    }
+
+    private void Unlisten()
+    {
+        if (_supply is not null)
+        {
+            _supply.InfoReceived -= OnInfo;
+            _supply.OpenReceived -= OnOpen;
+        }
+        _supply = null;
+    }
+
+    private void OnInfo(SupplyInfo_S2C_12_1 reply) => RefreshInfo(null);
+
+    private void OnOpen(SupplyOpen_S2C_12_2 reply)
+    {
+        if (reply.code == 0) OpenSuccess(null);
     }
 
     public void RefreshInfo(MyEvent? e)

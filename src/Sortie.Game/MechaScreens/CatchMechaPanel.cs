@@ -307,7 +307,7 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
         var context = NetContext.Current;
         if (_replyHeardOn != context)
         {
-            context.Link.RegisterCallback((uint)FighterReplace_S2C_3_12.Key, _ => UnlockReplace());
+            context.Fighter.ReplaceReceived += _ => UnlockReplace();
             _replyHeardOn = context;
         }
         uint fighterID = _roleData.id, skin = _roleData.skinID;

@@ -6,6 +6,7 @@ using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
 using Sortie.Game.Net.Seams;
 using Sortie.Game.Player;
+using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 using Sortie.Game.Battle;
 
@@ -21,6 +22,7 @@ public sealed class HandbookPanel : PanelBase, IMechaScreenSeam.IHandbookPanel
     public const string ListTitleWord = "HandbookPanel.title";
 
     private readonly List<HanbookItem> _hanbookItems = new();
+    private SectorController? _sector; // listened to while open
     private UICenterOnChild? _properScrollView;
     private GameObject? _scroll;
     private GameObject? _itemGo;
@@ -127,9 +129,20 @@ public sealed class HandbookPanel : PanelBase, IMechaScreenSeam.IHandbookPanel
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
-        var sector = SectorController.Instance;
-        sector.removeEventListener(SectorController.REFRESH_HANDBOOK, UpdateHandbook);
-        sector.addEventListener(SectorController.REFRESH_HANDBOOK, UpdateHandbook);
+        Unlisten();
+        _sector = SectorController.Instance;
+        _sector.ChangeWeaponSkinReceived += OnChangeWeaponSkin;
+    }
+
+    private void Unlisten()
+    {
+        if (_sector is not null) _sector.ChangeWeaponSkinReceived -= OnChangeWeaponSkin;
+        _sector = null;
+    }
+
+    private void OnChangeWeaponSkin(SectorChangeWeaponSkin_S2C_2_18 reply)
+    {
+        if (reply.code == 0) UpdateHandbook(null);
     }
 
     public void UpdateHandbook(MyEvent? e) => _handbookDetailView?.Refresh();
@@ -157,6 +170,6 @@ public sealed class HandbookPanel : PanelBase, IMechaScreenSeam.IHandbookPanel
         base.CloseView(playAnimat, animatclose);
         foreach (var item in _hanbookItems) item.Close();
         _focusItem?.Close();
-        SectorController.Instance.removeEventListener(SectorController.REFRESH_HANDBOOK, UpdateHandbook);
+        Unlisten();
     }
 }

@@ -13,6 +13,24 @@ public sealed class MechaScreenSeam : IMechaScreenSeam
 {
     public IMechaScreenSeam.IMechaPanel MechaPanel { get; } = new MechaScreens.MechaPanel.Seam();
 
+    public void Open(MechaScreen screen)
+    {
+        switch (screen)
+        {
+            case MechaScreen.Handbook:
+                HandbookPanel.ShowHandbook();
+                break;
+            case MechaScreen.Card card:
+                var panel = CatchMechaPanel;
+                panel.Open();
+                panel.SetCurrentMecha(card.Id, card.Skin, card.IsCatch, card.OtherValue);
+                break;
+            default:
+                DebugLog.Error($"MechaScreenSeam: no screen answers {screen}");
+                break;
+        }
+    }
+
     public IMechaScreenSeam.ICatchMechaPanel CatchMechaPanel => (IMechaScreenSeam.ICatchMechaPanel?)Made<CatchMechaPanel>() ?? Missing.Instance;
 
     public IMechaScreenSeam.IHandbookPanel HandbookPanel => (IMechaScreenSeam.IHandbookPanel?)Made<HandbookPanel>() ?? Missing.Instance;

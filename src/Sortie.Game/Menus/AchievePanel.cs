@@ -190,12 +190,6 @@ public sealed class AchievePanel : PanelBase
         if (TimerManager.HasInstance) foreach (int id in _entryTimers) TimerManager.Instance.RemoveEvent(id);
         _entryTimers.Clear();
     }
-
-    /// <summary>The achievements as the sector controller reaches them: made on first use through the panel framework.</summary>
-    public sealed class Handle : IMenuSeam.IAchievePanel
-    {
-        public void Open() => UIManager.Instance.OpenView<AchievePanel>(true);
-    }
 }
 
 /// <summary>One achievement: its progress text, points, up to two rewards and the claim button of its state.</summary>

@@ -44,8 +44,8 @@ public sealed class CoachController : MyEventDispatcher
             {
                 holder.instance = new CoachController();
                 holder.context = context;
-                context.Link.RegisterCallback((uint)LoginLogin_S2C_1_1.Key, _ => holder.instance?.ResetFlags());
-                context.Link.RegisterCallback((uint)LoginLogout_S2C_1_60.Key, _ => holder.instance?.ResetFlags());
+                context.Login.LoginReceived += _ => holder.instance?.ResetFlags();
+                context.Login.LogoutReceived += _ => holder.instance?.ResetFlags();
             }
             return holder.instance;
         }

@@ -23,6 +23,7 @@ public sealed class CollectPanel : PanelBase
 
     private readonly List<CollectItem> _items = new();
     private readonly RequestLock _collectLock = new(CollectCollect_S2C_13_1.Key);
+    private CollectController? _collect; // listened to while open
     private UIScrollView? _scroll;
     private GameObject? _itemGo;
     private UILabel? _rate;
@@ -66,16 +67,27 @@ public sealed class CollectPanel : PanelBase
     {
         base.OpenView(playAnimat);
         UpdateInfo(null);
-        var collect = CollectController.Instance;
-        collect.removeEventListener(CollectController.UPDATE, UpdateInfo);
-        collect.addEventListener(CollectController.UPDATE, UpdateInfo);
+        Unlisten();
+        _collect = CollectController.Instance;
+        _collect.CollectReceived += OnCollect;
         _scroll?.ResetPosition();
     }
 
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        CollectController.Instance.removeEventListener(CollectController.UPDATE, UpdateInfo);
+        Unlisten();
+    }
+
+    private void Unlisten()
+    {
+        if (_collect is not null) _collect.CollectReceived -= OnCollect;
+        _collect = null;
+    }
+
+    private void OnCollect(CollectCollect_S2C_13_1 reply)
+    {
+        if (reply.code == 0) UpdateInfo(null);
     }
 
     /// <summary>The owned skins of owned mechas in fighter order, then skin-list order: ungathered first by fighter id.</summary>
@@ -131,7 +143,7 @@ public sealed class CollectPanel : PanelBase
         });
     }
 
-    private static void Send() => Module_13.Send_C2S_13_1(NetContext.Current.Requests);
+    private static void Send() => Module_13.Collect(NetContext.Current.Requests);
 
     public void CloseHandle(GameObject? go) => UIManager.Instance.CloseView<CollectPanel>(true, null);
 }

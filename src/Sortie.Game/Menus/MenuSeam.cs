@@ -18,7 +18,18 @@ public sealed class MenuSeam : IMenuSeam, MainUIScene.IMenus, IMenuSeam.IMainUIP
 
     public IMenuSeam.IUIAtlasManager UIAtlasManager => Menus.UIAtlasManager.Instance;
 
-    public IMenuSeam.IAchievePanel AchievePanel { get; } = new Menus.AchievePanel.Handle();
+    public void Open(MenuScreen screen)
+    {
+        switch (screen)
+        {
+            case MenuScreen.Achievements:
+                UIManager.Instance.OpenView<AchievePanel>(true);
+                break;
+            default:
+                Sortie.Framework.DebugLog.Error($"MenuSeam: no screen answers {screen}");
+                break;
+        }
+    }
 
     public IReadOnlyList<Type> ViewTypes { get; } = [typeof(Capsule), typeof(SelectSector), typeof(SectorInfo), typeof(Depart), typeof(Affix), typeof(Sortie.Game.Inventory.Supply)];
 

@@ -88,17 +88,18 @@ public sealed class RankPanel : PanelBase
     }
 
     private bool _coveredBackdrop;
+    private CommentController? _comment; // listened to while open
 
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
         _coveredBackdrop |= Capsule.CoverForDialog();
-        var comment = CommentController.Instance;
-        comment.removeEventListener(CommentController.UPDATE_RANK, UpdateRankHandle);
-        comment.addEventListener(CommentController.UPDATE_RANK, UpdateRankHandle);
+        Unlisten();
+        _comment = CommentController.Instance;
+        _comment.RankReceived += OnRank;
         for (int i = 0; i < 3; i++) _tabs[i]?.Set(i == page, false);
         // The remembered tab is asked for, so the rows match the tab that is lit.
-        Module_9.Send_C2S_9_10(NetContext.Current.Requests, page);
+        Module_9.Rank(NetContext.Current.Requests, page);
     }
 
     public override void CloseView(bool playAnimat, Action? animatclose)
@@ -106,7 +107,7 @@ public sealed class RankPanel : PanelBase
         base.CloseView(playAnimat, animatclose);
         Capsule.UncoverAfterDialog(ref _coveredBackdrop);
         CancelEntries();
-        CommentController.Instance.removeEventListener(CommentController.UPDATE_RANK, UpdateRankHandle);
+        Unlisten();
         foreach (var row in Rows(CommentController.Instance.rankMsg?.type ?? page)) row.ShowCloseAnimat();
     }
 
@@ -117,6 +118,14 @@ public sealed class RankPanel : PanelBase
         page = (uint)tab;
         Module_9.Send_C2S_9_10(NetContext.Current.Requests, page);
     }
+
+    private void Unlisten()
+    {
+        if (_comment is not null) _comment.RankReceived -= OnRank;
+        _comment = null;
+    }
+
+    private void OnRank(CommentRank_S2C_9_10 reply) => UpdateRankHandle(null);
 
     public void UpdateRankHandle(MyEvent? e)
     {

@@ -33,6 +33,7 @@ public sealed class SelectSectorPanel : PanelBase
     public bool initUAVPos;
     public UIButton? _start;
     public static RequestLock exploreLock => RequestLock.Explore;
+    private CollectController? _collect; // listened to while open
 
     protected override void Awake()
     {
@@ -123,18 +124,41 @@ public sealed class SelectSectorPanel : PanelBase
             MenuScreens.Attach(collectPointer, FindChild("bt_collect")?.transform, new Vector3(-8, -77, 0));
         }
         Bar?.ShowReturn(true, BackHandle, true);
-        var collect = CollectController.Instance;
-        collect.addEventListener(CollectController.UPDATE, RefreshInfo);
-        collect.addEventListener(CollectController.EXPLORE_UPDATE, RefreshExplore);
+        Unlisten();
+        _collect = CollectController.Instance;
+        _collect.CollectReceived += OnCollect;
+        _collect.ExploreReceived += OnExplore;
+        _collect.ExploreNumReceived += OnExploreNum;
     }
+
+    private void Unlisten()
+    {
+        if (_collect is not null)
+        {
+            _collect.CollectReceived -= OnCollect;
+            _collect.ExploreReceived -= OnExplore;
+            _collect.ExploreNumReceived -= OnExploreNum;
+        }
+        _collect = null;
+    }
+
+    private void OnCollect(CollectCollect_S2C_13_1 reply)
+    {
+        if (reply.code == 0) RefreshInfo(null);
+    }
+
+    private void OnExplore(CollectExplore_S2C_13_2 reply)
+    {
+        if (reply.code == 0) ShowInfo(selectIndex);
+    }
+
+    private void OnExploreNum(CollectExploreNum_S2C_13_3 reply) => ShowInfo(selectIndex);
 
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
         Bar?.ShowInfo(MenuPanel.SHOW_TYPE_NONE);
-        var collect = CollectController.Instance;
-        collect.removeEventListener(CollectController.UPDATE, RefreshInfo);
-        collect.removeEventListener(CollectController.EXPLORE_UPDATE, RefreshExplore);
+        Unlisten();
     }
 
     private void SelectByCode(int index)
@@ -179,8 +203,6 @@ public sealed class SelectSectorPanel : PanelBase
         }
         galaxy?.UpdateUavNum();
     }
-
-    private void RefreshExplore(MyEvent e) => ShowInfo(selectIndex);
 
     // ---- selection ----
 

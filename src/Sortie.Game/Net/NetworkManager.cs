@@ -19,9 +19,8 @@ public sealed class NetworkManager : IMessageSender
 {
     private const string AppIdentifier = "game";
 
-    // The current client. One per run rather than per process, so parallel runs stay apart.
-    private NetClient? s_client;
-    private Dictionary<uint, List<MsgCallback>> _callbacks = new();
+    // The client, its handlers and its pump. One per run rather than per process, so parallel runs stay apart.
+    private readonly ConnectionPump _pump;
     private Action? _connectAction;
     private string? _desEncryptionKey;
     private Action? _reloginAction;
@@ -30,6 +29,11 @@ public sealed class NetworkManager : IMessageSender
     private Action? _callerAction;
     private (string Ip, int Port)? _pendingConnect;
     private (System.Threading.Tasks.Task<ServerManager.Resolution> Lookup, string Host, int Port)? _typedLookup;
+
+    public NetworkManager() => _pump = new ConnectionPump("Connection", "Dropped", "a", OnConnected, OnDisconnected);
+
+    // The current client (the pump's); absent until the first connect, replaced by each connect.
+    private NetClient? s_client => _pump.Client;
 
     public static NetworkManager Instance => Run.Current.Service<NetworkManager>();
 
@@ -42,24 +46,9 @@ public sealed class NetworkManager : IMessageSender
     private static NetworkHooks Hooks => Run.Current.Service<NetworkHooks>();
 
     /// <summary>Creates the handler map. The module controllers register their handlers after it.</summary>
-    public void Init()
-    {
-        _callbacks = new Dictionary<uint, List<MsgCallback>>();
-    }
+    public void Init() => _pump.ResetHandlers();
 
-    public void RegisterCallback(uint code, MsgCallback? callback)
-    {
-        if (callback == null)
-        {
-            return;
-        }
-        if (!_callbacks.TryGetValue(code, out var handlers))
-        {
-            handlers = new List<MsgCallback>(1);
-            _callbacks[code] = handlers;
-        }
-        handlers.Add(callback);
-    }
+    public void RegisterCallback(uint code, MsgCallback? callback) => _pump.RegisterCallback(code, callback);
 
     /// <summary>Connects to the current server of the server list; <paramref name="ResultHandle"/> runs on every Connected status.</summary>
     public void StartConnect(Action? ResultHandle)
@@ -114,36 +103,14 @@ public sealed class NetworkManager : IMessageSender
     {
         _pendingConnect = null;
         _typedLookup = null;
-        var configuration = NetGameConfiguration.ForServerAddress(ip);
-        var peer = new NetPeerConfiguration(AppIdentifier)
-        {
-            LocalAddress = configuration.NetIPAddress,
-            DiscoveryRequestEnabled = true,
-        };
-        Clear();
-        var client = new NetClient(peer, Hooks.TransportFactory?.Invoke());
-        s_client = client;
-        client.Start();
-        var hail = client.CreateMessage();
-        hail.Write(settings.HailText);
-        client.Connect(ip, port, hail);
+        _pump.Connect(AppIdentifier, ip, port, settings.HailText, Hooks.TransportFactory?.Invoke());
     }
 
     /// <summary>An empty outgoing message; before the first connect a detached one that <see cref="Send"/> will drop.</summary>
-    public NetOutgoingMessage CreateMessage() => s_client?.CreateMessage() ?? new NetOutgoingMessage();
+    public NetOutgoingMessage CreateMessage() => _pump.CreateMessage();
 
     /// <summary>Sends reliable and ordered on channel 0 and flushes at once. While the connection is down the request is lost.</summary>
-    public void Send(NetOutgoingMessage om)
-    {
-        var client = s_client;
-        if (client == null)
-        {
-            DebugLog.Warning("A request was sent before any connection; dropped");
-            return;
-        }
-        client.SendMessage(om, NetDeliveryMethod.ReliableOrdered, 0);
-        client.FlushSendQueue();
-    }
+    public void Send(NetOutgoingMessage om) => _pump.Send(om);
 
     /// <summary>Per-frame pump: dispatches every queued message, then recycles it.</summary>
     public void Update()
@@ -161,32 +128,7 @@ public sealed class NetworkManager : IMessageSender
         {
             TakeTypedLookup(typed.Lookup, typed.Host, typed.Port);
         }
-        var client = s_client;
-        if (client == null)
-        {
-            return;
-        }
-        NetIncomingMessage? message;
-        while ((message = client.ReadMessage()) != null)
-        {
-            try
-            {
-                GotMessage(message);
-            }
-            catch (Exception e)
-            {
-                // One failing handler must not hold back the messages behind it.
-                Hooks.ReportException(e, "A message handler failed");
-            }
-            finally
-            {
-                client.Recycle(message);
-            }
-            if (!ReferenceEquals(client, s_client))
-            {
-                break; // a handler reconnected; the old queue is finished
-            }
-        }
+        _pump.Update();
     }
 
     public void TryAgain()
@@ -215,20 +157,10 @@ public sealed class NetworkManager : IMessageSender
 
     public void ReConnect() => TryAgain();
 
-    public void Shutdown()
-    {
-        s_client?.Shutdown("Requested by user");
-    }
+    public void Shutdown() => s_client?.Shutdown("Requested by user");
 
-    public void Clear()
-    {
-        var client = s_client;
-        if (client != null)
-        {
-            client.Shutdown("a");
-            client.Dispose();
-        }
-    }
+    /// <summary>Shuts the client down with the farewell "a"; its network thread stops.</summary>
+    public void Clear() => _pump.Stop("a");
 
     /// <summary>
     /// Closes the game connection without the retry dialog: back on the login screen an idle
@@ -239,7 +171,6 @@ public sealed class NetworkManager : IMessageSender
         _pendingConnect = null;
         _typedLookup = null;
         Clear();
-        s_client = null;
         isConnect = false;
     }
 
@@ -308,7 +239,6 @@ public sealed class NetworkManager : IMessageSender
             // Ends like a connect the carrier could not make: the player decides when to retry.
             DebugLog.Error($"Can't get IP address ({host})");
             Clear();
-            s_client = null;
             isConnect = false;
             TryToConnect();
             return;
@@ -323,57 +253,18 @@ public sealed class NetworkManager : IMessageSender
         Hooks.ShowDialog(new NetDialogRequest("LoginPanel.noconnect", "ConfirmPanel.try", "ConfirmPanel.cancel", () => Hooks.ReopenServerChoice()));
     }
 
-    private void GotMessage(NetIncomingMessage message)
+    private void OnConnected()
     {
-        switch (message.MessageType)
-        {
-            case NetIncomingMessageType.StatusChanged:
-            {
-                var status = (NetConnectionStatus)message.ReadByte();
-                string reason = message.ReadString();
-                if (status == NetConnectionStatus.Disconnected)
-                {
-                    isConnect = false;
-                    if (reason != "kick")
-                    {
-                        TryToConnect();
-                    }
-                }
-                else if (status == NetConnectionStatus.Connected)
-                {
-                    isConnect = true;
-                    _connectAction?.Invoke();
-                }
-                break;
-            }
-            case NetIncomingMessageType.Data:
-                Dispatch(message);
-                break;
-            case NetIncomingMessageType.VerboseDebugMessage:
-            case NetIncomingMessageType.DebugMessage:
-                message.ReadString();
-                break;
-            case NetIncomingMessageType.WarningMessage:
-            case NetIncomingMessageType.ErrorMessage:
-                // Damaged frames and socket errors arrive this way; they leave a line in the log.
-                DebugLog.Warning("Connection: " + message.ReadString());
-                break;
-        }
+        isConnect = true;
+        _connectAction?.Invoke();
     }
 
-    private void Dispatch(NetIncomingMessage message)
+    private void OnDisconnected(string reason)
     {
-        if (!MessageCheck.TryOpen(message, _callbacks, "Dropped", out uint module, out uint command, out var handlers))
+        isConnect = false;
+        if (reason != "kick")
         {
-            return;
-        }
-        foreach (var handler in handlers)
-        {
-            handler(message);
-        }
-        if (message.IsMalformed)
-        {
-            DebugLog.Warning($"Message {module}_{command} was read past its end by its handler");
+            TryToConnect();
         }
     }
 

@@ -63,13 +63,13 @@ public sealed class PlatformTolvarin : Behaviour, IPlatform, ISmsHandler
         smsVerifier.Init(Settings.GetString(SmsAppKeySetting, ""), Settings.GetString(SmsAppSecretSetting, ""), false, this);
         var sdk = Sdk;
         sdk.Init();
-        sdk.RegisterCallback(KvloginRegister_S2C_200_1.Key, S2C_200_1);
-        sdk.RegisterCallback(KvloginLogin_S2C_200_2.Key, S2C_200_2);
-        sdk.RegisterCallback(KvloginSetAccount_S2C_200_3.Key, S2C_200_3);
-        sdk.RegisterCallback(KvloginChangePassWord_S2C_200_4.Key, S2C_200_4);
-        sdk.RegisterCallback(KvloginSetPhone_S2C_200_5.Key, S2C_200_5);
-        sdk.RegisterCallback(KvloginSetId_S2C_200_6.Key, S2C_200_6);
-        sdk.RegisterCallback(KvloginResetPassword_S2C_200_7.Key, S2C_200_7);
+        sdk.RegisterCallback(CMDB2S.CMD_200_1, S2C_200_1);
+        sdk.RegisterCallback(CMDB2S.CMD_200_2, S2C_200_2);
+        sdk.RegisterCallback(CMDB2S.CMD_200_3, S2C_200_3);
+        sdk.RegisterCallback(CMDB2S.CMD_200_4, S2C_200_4);
+        sdk.RegisterCallback(CMDB2S.CMD_200_5, S2C_200_5);
+        sdk.RegisterCallback(CMDB2S.CMD_200_6, S2C_200_6);
+        sdk.RegisterCallback(CMDB2S.CMD_200_7, S2C_200_7);
     }
 
     protected override void Update() => Sdk.Update();

@@ -24,13 +24,14 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
     public const string TimeoutSetting = "TolvarinTimeout";
     public const float DefaultTimeout = 15f;
 
-    private NetClient? s_client;
-    private Dictionary<uint, List<MsgCallback>> _callbacks = new();
+    private readonly ConnectionPump _pump;
     private Action? _connectAction;
     private string _ip = string.Empty;
     private bool _waiting;
     private float _waitSince;
     private Action? _onFailed;
+
+    public TolvarinSDKManager() => _pump = new ConnectionPump("Account connection", "TolvarinSDKManager: dropped", "Replaced", OnConnected, OnDisconnected, () => EndWait(true));
 
     /// <summary>True from the connected status until the disconnected status.</summary>
     public bool isConnect { get; private set; }
@@ -74,19 +75,10 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
     private static NetworkHooks Hooks => Run.Current.Service<NetworkHooks>();
 
     /// <summary>Creates the empty handler table.</summary>
-    public void Init() => _callbacks = new Dictionary<uint, List<MsgCallback>>();
+    public void Init() => _pump.ResetHandlers();
 
     /// <summary>Registers a handler; a second handler of a key runs after the first.</summary>
-    public void RegisterCallback(uint code, MsgCallback? callback)
-    {
-        if (callback == null) return;
-        if (!_callbacks.TryGetValue(code, out var handlers))
-        {
-            handlers = new List<MsgCallback>(1);
-            _callbacks[code] = handlers;
-        }
-        handlers.Add(callback);
-    }
+    public void RegisterCallback(uint code, MsgCallback? callback) => _pump.RegisterCallback(code, callback);
 
     /// <summary>Keeps the pending action and the address, then connects to the account port of it.</summary>
     public void StartConnect(string ip, Action? ResultHandle)
@@ -102,39 +94,21 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
     /// <summary>Builds and starts a new peer; the one it replaces is shut down first, so its socket and thread end.</summary>
     public void ConnectByIP(string ip, int port)
     {
-        var binding = NetGameConfiguration.ForServerAddress(ip);
-        var configuration = new NetPeerConfiguration(AccountServiceDefaults.AppIdentifier)
-        {
-            LocalAddress = binding.NetIPAddress,
-            DiscoveryRequestEnabled = true,
-        };
-        StopPeer();
         var factory = TransportFactory ?? Hooks.TransportFactory;
-        var client = new NetClient(configuration, factory?.Invoke());
-        s_client = client;
         isConnect = false;
-        client.Start();
-        var hail = client.CreateMessage();
-        hail.Write(HailText);
-        client.Connect(ip, port, hail);
+        _pump.Connect(AccountServiceDefaults.AppIdentifier, ip, port, HailText, factory?.Invoke());
     }
 
     /// <summary>An empty message of the current peer; a detached one before any connect, which <see cref="Send"/> drops.</summary>
-    public NetOutgoingMessage CreateMessage() => s_client?.CreateMessage() ?? new NetOutgoingMessage();
+    public NetOutgoingMessage CreateMessage() => _pump.CreateMessage();
 
     public void Send(NetOutgoingMessage om)
     {
-        var client = s_client;
-        if (client == null)
-        {
-            DebugLog.Warning("TolvarinSDKManager: a request was sent before any account connection; dropped");
-            return;
-        }
-        if (client.SendMessage(om, NetDeliveryMethod.ReliableOrdered, 0) != NetSendResult.Queued)
+        bool peer = _pump.Client != null;
+        if (!_pump.Send(om) && peer)
         {
             DebugLog.Warning("TolvarinSDKManager: the account connection is down; a request was dropped");
         }
-        client.FlushSendQueue();
     }
 
     /// <summary>
@@ -154,31 +128,7 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
     /// <summary>Per-frame pump on the main thread: every queued message in order, then the time-out.</summary>
     public void Update()
     {
-        var client = s_client;
-        if (client != null)
-        {
-            NetIncomingMessage? message;
-            while ((message = client.ReadMessage()) != null)
-            {
-                try
-                {
-                    GotMessage(message);
-                }
-                catch (Exception e)
-                {
-                    // One failing handler must not hold back the replies behind it.
-                    Hooks.ReportException(e, "An account reply handler failed");
-                }
-                finally
-                {
-                    client.Recycle(message);
-                }
-                if (!ReferenceEquals(client, s_client))
-                {
-                    break; // a handler connected again; the old peer is finished
-                }
-            }
-        }
+        _pump.Update();
         if (_waiting && Time.realtimeSinceStartup - _waitSince >= Timeout)
         {
             DebugLog.Warning(string.Format(CultureInfo.InvariantCulture, "TolvarinSDKManager: no answer from the account service within {0} s", Timeout));
@@ -187,16 +137,7 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
     }
 
     /// <summary>Stops the peer (on quit).</summary>
-    public void Shutdown() => StopPeer();
-
-    private void StopPeer()
-    {
-        var old = s_client;
-        if (old == null) return;
-        s_client = null;
-        old.Shutdown("Replaced");
-        old.Dispose();
-    }
+    public void Shutdown() => _pump.Stop("Replaced");
 
     private void EndWait(bool replied)
     {
@@ -213,54 +154,19 @@ public sealed class TolvarinSDKManager : Singleton<TolvarinSDKManager>, IMessage
         RequestEnded?.Invoke(replied);
     }
 
-    private void GotMessage(NetIncomingMessage message)
+    private void OnConnected()
     {
-        switch (message.MessageType)
-        {
-            case NetIncomingMessageType.StatusChanged:
-            {
-                var status = (NetConnectionStatus)message.ReadByte();
-                string reason = message.ReadString();
-                if (status == NetConnectionStatus.Disconnected)
-                {
-                    isConnect = false;
-                    if (_waiting)
-                    {
-                        DebugLog.Warning($"TolvarinSDKManager: the account connection ended ({reason})");
-                        EndWait(false);
-                    }
-                }
-                else if (status == NetConnectionStatus.Connected)
-                {
-                    isConnect = true;
-                    _connectAction?.Invoke();
-                }
-                break;
-            }
-            case NetIncomingMessageType.Data:
-                Dispatch(message);
-                break;
-            case NetIncomingMessageType.VerboseDebugMessage:
-            case NetIncomingMessageType.DebugMessage:
-                message.ReadString();
-                break;
-            case NetIncomingMessageType.WarningMessage:
-            case NetIncomingMessageType.ErrorMessage:
-                DebugLog.Warning("Account connection: " + message.ReadString());
-                break;
-        }
+        isConnect = true;
+        _connectAction?.Invoke();
     }
 
-    private void Dispatch(NetIncomingMessage message)
+    private void OnDisconnected(string reason)
     {
-        if (!MessageCheck.TryOpen(message, _callbacks, "TolvarinSDKManager: dropped", out _, out _, out var handlers))
+        isConnect = false;
+        if (_waiting)
         {
-            return;
-        }
-        EndWait(true);
-        foreach (var handler in handlers)
-        {
-            handler(message);
+            DebugLog.Warning($"TolvarinSDKManager: the account connection ended ({reason})");
+            EndWait(false);
         }
     }
 }

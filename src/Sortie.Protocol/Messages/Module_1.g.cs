@@ -152,4 +152,46 @@ public sealed class Module_1
         LoginLogout_C2S_1_60.writeFields(msg);
         sender.Send(msg);
     }
+
+    /// <summary>Request 1_1 by name: <see cref="Send_C2S_1_1"/>.</summary>
+    public static void Login(IMessageSender sender, uint platformID, string deviceID, string uid, string token, int devicePlatformType, string PlatInfoParam) => Send_C2S_1_1(sender, platformID, deviceID, uid, token, devicePlatformType, PlatInfoParam);
+
+    /// <summary>Request 1_3 by name: <see cref="Send_C2S_1_3"/>.</summary>
+    public static void ContinueLogin(IMessageSender sender, uint platformID, string deviceID, string accname) => Send_C2S_1_3(sender, platformID, deviceID, accname);
+
+    /// <summary>Request 1_6 by name: <see cref="Send_C2S_1_6"/>.</summary>
+    public static void ClientInfo(IMessageSender sender, string os_ver, string game_ver, string deviceType, long local_time) => Send_C2S_1_6(sender, os_ver, game_ver, deviceType, local_time);
+
+    /// <summary>Request 1_7 by name: <see cref="Send_C2S_1_7"/>.</summary>
+    public static void LiveInfo(IMessageSender sender) => Send_C2S_1_7(sender);
+
+    /// <summary>Request 1_8 by name: <see cref="Send_C2S_1_8"/>.</summary>
+    public static void BuyLive(IMessageSender sender) => Send_C2S_1_8(sender);
+
+    /// <summary>Request 1_9 by name: <see cref="Send_C2S_1_9"/>.</summary>
+    public static void Alive(IMessageSender sender, uint fighterID, uint type) => Send_C2S_1_9(sender, fighterID, type);
+
+    /// <summary>Request 1_10 by name: <see cref="Send_C2S_1_10"/>.</summary>
+    public static void RegisterName(IMessageSender sender, string name) => Send_C2S_1_10(sender, name);
+
+    /// <summary>Request 1_11 by name: <see cref="Send_C2S_1_11"/>.</summary>
+    public static void MoneyInfo(IMessageSender sender) => Send_C2S_1_11(sender);
+
+    /// <summary>Request 1_12 by name: <see cref="Send_C2S_1_12"/>.</summary>
+    public static void Version(IMessageSender sender, string version) => Send_C2S_1_12(sender, version);
+
+    /// <summary>Request 1_20 by name: <see cref="Send_C2S_1_20"/>.</summary>
+    public static void KtplayRewards(IMessageSender sender, string messageId, string gameUserId, string ktUserId) => Send_C2S_1_20(sender, messageId, gameUserId, ktUserId);
+
+    /// <summary>Request 1_30 by name: <see cref="Send_C2S_1_30"/>.</summary>
+    public static void AdsInfo(IMessageSender sender) => Send_C2S_1_30(sender);
+
+    /// <summary>Request 1_31 by name: <see cref="Send_C2S_1_31"/>.</summary>
+    public static void AdsAwards(IMessageSender sender) => Send_C2S_1_31(sender);
+
+    /// <summary>Request 1_52 by name: <see cref="Send_C2S_1_52"/>.</summary>
+    public static void BindHandle(IMessageSender sender, uint platformID, string accname) => Send_C2S_1_52(sender, platformID, accname);
+
+    /// <summary>Request 1_60 by name: <see cref="Send_C2S_1_60"/>.</summary>
+    public static void Logout(IMessageSender sender) => Send_C2S_1_60(sender);
 }

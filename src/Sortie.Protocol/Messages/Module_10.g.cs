@@ -42,4 +42,13 @@ public sealed class Module_10
         MailGetAwards_C2S_10_3.writeFields(msg, mail_id);
         sender.Send(msg);
     }
+
+    /// <summary>Request 10_1 by name: <see cref="Send_C2S_10_1"/>.</summary>
+    public static void Info(IMessageSender sender) => Send_C2S_10_1(sender);
+
+    /// <summary>Request 10_2 by name: <see cref="Send_C2S_10_2"/>.</summary>
+    public static void ReadMail(IMessageSender sender, uint mail_id) => Send_C2S_10_2(sender, mail_id);
+
+    /// <summary>Request 10_3 by name: <see cref="Send_C2S_10_3"/>.</summary>
+    public static void GetAwards(IMessageSender sender, uint mail_id) => Send_C2S_10_3(sender, mail_id);
 }

@@ -42,4 +42,13 @@ public sealed class Module_12
         SupplyBuy_C2S_12_3.writeFields(msg, type, num);
         sender.Send(msg);
     }
+
+    /// <summary>Request 12_1 by name: <see cref="Send_C2S_12_1"/>.</summary>
+    public static void Info(IMessageSender sender) => Send_C2S_12_1(sender);
+
+    /// <summary>Request 12_2 by name: <see cref="Send_C2S_12_2"/>.</summary>
+    public static void Open(IMessageSender sender, ushort type) => Send_C2S_12_2(sender, type);
+
+    /// <summary>Request 12_3 by name: <see cref="Send_C2S_12_3"/>.</summary>
+    public static void Buy(IMessageSender sender, ushort type, ushort num) => Send_C2S_12_3(sender, type, num);
 }

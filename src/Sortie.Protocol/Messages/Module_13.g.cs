@@ -62,4 +62,19 @@ public sealed class Module_13
         CollectSignInfo_C2S_13_5.writeFields(msg);
         sender.Send(msg);
     }
+
+    /// <summary>Request 13_1 by name: <see cref="Send_C2S_13_1"/>.</summary>
+    public static void Collect(IMessageSender sender) => Send_C2S_13_1(sender);
+
+    /// <summary>Request 13_2 by name: <see cref="Send_C2S_13_2"/>.</summary>
+    public static void Explore(IMessageSender sender) => Send_C2S_13_2(sender);
+
+    /// <summary>Request 13_3 by name: <see cref="Send_C2S_13_3"/>.</summary>
+    public static void ExploreNum(IMessageSender sender) => Send_C2S_13_3(sender);
+
+    /// <summary>Request 13_4 by name: <see cref="Send_C2S_13_4"/>.</summary>
+    public static void SignHandle(IMessageSender sender) => Send_C2S_13_4(sender);
+
+    /// <summary>Request 13_5 by name: <see cref="Send_C2S_13_5"/>.</summary>
+    public static void SignInfo(IMessageSender sender) => Send_C2S_13_5(sender);
 }

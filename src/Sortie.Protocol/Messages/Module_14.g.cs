@@ -42,4 +42,13 @@ public sealed class Module_14
         AffixRefreshAffix_C2S_14_3.writeFields(msg);
         sender.Send(msg);
     }
+
+    /// <summary>Request 14_1 by name: <see cref="Send_C2S_14_1"/>.</summary>
+    public static void Info(IMessageSender sender) => Send_C2S_14_1(sender);
+
+    /// <summary>Request 14_2 by name: <see cref="Send_C2S_14_2"/>.</summary>
+    public static void CreateAffix(IMessageSender sender) => Send_C2S_14_2(sender);
+
+    /// <summary>Request 14_3 by name: <see cref="Send_C2S_14_3"/>.</summary>
+    public static void RefreshAffix(IMessageSender sender) => Send_C2S_14_3(sender);
 }

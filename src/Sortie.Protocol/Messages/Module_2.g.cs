@@ -192,4 +192,58 @@ public sealed class Module_2
         SectorHandbookInfo_C2S_2_19.writeFields(msg);
         sender.Send(msg);
     }
+
+    /// <summary>Request 2_1 by name: <see cref="Send_C2S_2_1"/>.</summary>
+    public static void SectorInfo(IMessageSender sender) => Send_C2S_2_1(sender);
+
+    /// <summary>Request 2_2 by name: <see cref="Send_C2S_2_2"/>.</summary>
+    public static void ChallengeSector(IMessageSender sender, uint mode, uint diff, uint sector_id) => Send_C2S_2_2(sender, mode, diff, sector_id);
+
+    /// <summary>Request 2_3 by name: <see cref="Send_C2S_2_3"/>.</summary>
+    public static void ChallengeEnd(IMessageSender sender, uint mode, uint diff, uint sector_id, uint wave, uint killboss, int ratio, uint gold, uint result, string code, List<uint>? fighters) => Send_C2S_2_3(sender, mode, diff, sector_id, wave, killboss, ratio, gold, result, code, fighters);
+
+    /// <summary>Request 2_4 by name: <see cref="Send_C2S_2_4"/>.</summary>
+    public static void WaveInfo(IMessageSender sender, uint mode, uint sector_id, uint wave, string code) => Send_C2S_2_4(sender, mode, sector_id, wave, code);
+
+    /// <summary>Request 2_5 by name: <see cref="Send_C2S_2_5"/>.</summary>
+    public static void OneSector(IMessageSender sender, uint sector_id) => Send_C2S_2_5(sender, sector_id);
+
+    /// <summary>Request 2_6 by name: <see cref="Send_C2S_2_6"/>.</summary>
+    public static void PassSector(IMessageSender sender, uint sector_id) => Send_C2S_2_6(sender, sector_id);
+
+    /// <summary>Request 2_8 by name: <see cref="Send_C2S_2_8"/>.</summary>
+    public static void GetAward(IMessageSender sender, uint achieve_id) => Send_C2S_2_8(sender, achieve_id);
+
+    /// <summary>Request 2_9 by name: <see cref="Send_C2S_2_9"/>.</summary>
+    public static void UpdateCareer(IMessageSender sender) => Send_C2S_2_9(sender);
+
+    /// <summary>Request 2_10 by name: <see cref="Send_C2S_2_10"/>.</summary>
+    public static void ActiveSector(IMessageSender sender, uint sector_id) => Send_C2S_2_10(sender, sector_id);
+
+    /// <summary>Request 2_11 by name: <see cref="Send_C2S_2_11"/>.</summary>
+    public static void TodayGold(IMessageSender sender) => Send_C2S_2_11(sender);
+
+    /// <summary>Request 2_12 by name: <see cref="Send_C2S_2_12"/>.</summary>
+    public static void RecoverStamina(IMessageSender sender) => Send_C2S_2_12(sender);
+
+    /// <summary>Request 2_13 by name: <see cref="Send_C2S_2_13"/>.</summary>
+    public static void FightRecord(IMessageSender sender, PFightResult info) => Send_C2S_2_13(sender, info);
+
+    /// <summary>Request 2_14 by name: <see cref="Send_C2S_2_14"/>.</summary>
+    public static void Mode5Weaponinfo(IMessageSender sender) => Send_C2S_2_14(sender);
+
+    /// <summary>Request 2_15 by name: <see cref="Send_C2S_2_15"/>.</summary>
+    public static void MaxfloorInfo(IMessageSender sender) => Send_C2S_2_15(sender);
+
+    /// <summary>Request 2_16 by name: <see cref="Send_C2S_2_16"/>.</summary>
+    public static void HandbookInfo16(IMessageSender sender) => Send_C2S_2_16(sender);
+
+    /// <summary>Request 2_17 by name: <see cref="Send_C2S_2_17"/>.</summary>
+    public static void SendWeaponInfo(IMessageSender sender, List<PKv> weaponList) => Send_C2S_2_17(sender, weaponList);
+
+    /// <summary>Request 2_18 by name: <see cref="Send_C2S_2_18"/>.</summary>
+    public static void ChangeWeaponSkin(IMessageSender sender, uint weapon, uint skin) => Send_C2S_2_18(sender, weapon, skin);
+
+    /// <summary>Request 2_19 by name: <see cref="Send_C2S_2_19"/>.</summary>
+    public static void HandbookInfo19(IMessageSender sender) => Send_C2S_2_19(sender);
 }

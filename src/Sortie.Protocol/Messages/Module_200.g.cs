@@ -82,4 +82,25 @@ public sealed class Module_200
         KvloginResetPassword_C2S_200_7.writeFields(msg, userName, passWord, phone, code);
         sender.Send(msg);
     }
+
+    /// <summary>Request 200_1 by name: <see cref="Send_C2S_200_1"/>.</summary>
+    public static void Register(IMessageSender sender) => Send_C2S_200_1(sender);
+
+    /// <summary>Request 200_2 by name: <see cref="Send_C2S_200_2"/>.</summary>
+    public static void Login(IMessageSender sender, string userID, string userName, string passWord) => Send_C2S_200_2(sender, userID, userName, passWord);
+
+    /// <summary>Request 200_3 by name: <see cref="Send_C2S_200_3"/>.</summary>
+    public static void SetAccount(IMessageSender sender, string userID, string userName, string passWord, string token) => Send_C2S_200_3(sender, userID, userName, passWord, token);
+
+    /// <summary>Request 200_4 by name: <see cref="Send_C2S_200_4"/>.</summary>
+    public static void ChangePassWord(IMessageSender sender, string userName, string passWord, string newPassWord) => Send_C2S_200_4(sender, userName, passWord, newPassWord);
+
+    /// <summary>Request 200_5 by name: <see cref="Send_C2S_200_5"/>.</summary>
+    public static void SetPhone(IMessageSender sender, string userName, string token, string phoneNum, string verif) => Send_C2S_200_5(sender, userName, token, phoneNum, verif);
+
+    /// <summary>Request 200_6 by name: <see cref="Send_C2S_200_6"/>.</summary>
+    public static void SetId(IMessageSender sender, string userName, string token, string identityName, string identityCard) => Send_C2S_200_6(sender, userName, token, identityName, identityCard);
+
+    /// <summary>Request 200_7 by name: <see cref="Send_C2S_200_7"/>.</summary>
+    public static void ResetPassword(IMessageSender sender, string userName, string passWord, string phone, string code) => Send_C2S_200_7(sender, userName, passWord, phone, code);
 }

@@ -112,4 +112,34 @@ public sealed class Module_3
         FighterReplace_C2S_3_12.writeFields(msg, fighterID, skin, code, other_value);
         sender.Send(msg);
     }
+
+    /// <summary>Request 3_2 by name: <see cref="Send_C2S_3_2"/>.</summary>
+    public static void FighterChangeFight(IMessageSender sender, uint fighterID, byte index) => Send_C2S_3_2(sender, fighterID, index);
+
+    /// <summary>Request 3_3 by name: <see cref="Send_C2S_3_3"/>.</summary>
+    public static void FighterChange(IMessageSender sender, uint fighterID1, uint fighterID2) => Send_C2S_3_3(sender, fighterID1, fighterID2);
+
+    /// <summary>Request 3_5 by name: <see cref="Send_C2S_3_5"/>.</summary>
+    public static void LevelUp(IMessageSender sender, uint fighterID, uint skin) => Send_C2S_3_5(sender, fighterID, skin);
+
+    /// <summary>Request 3_6 by name: <see cref="Send_C2S_3_6"/>.</summary>
+    public static void Upgrade(IMessageSender sender, uint fighterID, uint skin, byte type) => Send_C2S_3_6(sender, fighterID, skin, type);
+
+    /// <summary>Request 3_7 by name: <see cref="Send_C2S_3_7"/>.</summary>
+    public static void Catch(IMessageSender sender, uint fighterID, uint skin, string code) => Send_C2S_3_7(sender, fighterID, skin, code);
+
+    /// <summary>Request 3_8 by name: <see cref="Send_C2S_3_8"/>.</summary>
+    public static void ChangeSkin(IMessageSender sender, uint fighterID, uint skin) => Send_C2S_3_8(sender, fighterID, skin);
+
+    /// <summary>Request 3_9 by name: <see cref="Send_C2S_3_9"/>.</summary>
+    public static void OnekeySkin(IMessageSender sender, List<PKv> skin) => Send_C2S_3_9(sender, skin);
+
+    /// <summary>Request 3_10 by name: <see cref="Send_C2S_3_10"/>.</summary>
+    public static void Active(IMessageSender sender, uint fighterID, uint skin, byte type) => Send_C2S_3_10(sender, fighterID, skin, type);
+
+    /// <summary>Request 3_11 by name: <see cref="Send_C2S_3_11"/>.</summary>
+    public static void ChipsInfo(IMessageSender sender) => Send_C2S_3_11(sender);
+
+    /// <summary>Request 3_12 by name: <see cref="Send_C2S_3_12"/>.</summary>
+    public static void Replace(IMessageSender sender, uint fighterID, uint skin, string code, List<PKv> other_value) => Send_C2S_3_12(sender, fighterID, skin, code, other_value);
 }

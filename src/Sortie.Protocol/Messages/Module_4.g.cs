@@ -82,4 +82,25 @@ public sealed class Module_4
         RuneRuneSellList_C2S_4_7.writeFields(msg, list);
         sender.Send(msg);
     }
+
+    /// <summary>Request 4_1 by name: <see cref="Send_C2S_4_1"/>.</summary>
+    public static void Info(IMessageSender sender) => Send_C2S_4_1(sender);
+
+    /// <summary>Request 4_2 by name: <see cref="Send_C2S_4_2"/>.</summary>
+    public static void Leftall(IMessageSender sender) => Send_C2S_4_2(sender);
+
+    /// <summary>Request 4_3 by name: <see cref="Send_C2S_4_3"/>.</summary>
+    public static void Sell(IMessageSender sender, uint id, byte index) => Send_C2S_4_3(sender, id, index);
+
+    /// <summary>Request 4_4 by name: <see cref="Send_C2S_4_4"/>.</summary>
+    public static void Buy(IMessageSender sender, uint id) => Send_C2S_4_4(sender, id);
+
+    /// <summary>Request 4_5 by name: <see cref="Send_C2S_4_5"/>.</summary>
+    public static void Equip(IMessageSender sender, uint id, byte index, byte pos) => Send_C2S_4_5(sender, id, index, pos);
+
+    /// <summary>Request 4_6 by name: <see cref="Send_C2S_4_6"/>.</summary>
+    public static void Left(IMessageSender sender, uint id, byte index) => Send_C2S_4_6(sender, id, index);
+
+    /// <summary>Request 4_7 by name: <see cref="Send_C2S_4_7"/>.</summary>
+    public static void SellList(IMessageSender sender, List<uint>? list) => Send_C2S_4_7(sender, list);
 }

@@ -42,4 +42,13 @@ public sealed class Module_5
         ModuleFiveChoice_C2S_5_3.writeFields(msg, type);
         sender.Send(msg);
     }
+
+    /// <summary>Request 5_1 by name: <see cref="Send_C2S_5_1"/>.</summary>
+    public static void Info(IMessageSender sender) => Send_C2S_5_1(sender);
+
+    /// <summary>Request 5_2 by name: <see cref="Send_C2S_5_2"/>.</summary>
+    public static void Type(IMessageSender sender, byte type) => Send_C2S_5_2(sender, type);
+
+    /// <summary>Request 5_3 by name: <see cref="Send_C2S_5_3"/>.</summary>
+    public static void Choice(IMessageSender sender, byte type) => Send_C2S_5_3(sender, type);
 }

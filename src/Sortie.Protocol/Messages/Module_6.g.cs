@@ -32,4 +32,10 @@ public sealed class Module_6
         TaskAwardDaily_C2S_6_2.writeFields(msg);
         sender.Send(msg);
     }
+
+    /// <summary>Request 6_1 by name: <see cref="Send_C2S_6_1"/>.</summary>
+    public static void TaskInfo(IMessageSender sender) => Send_C2S_6_1(sender);
+
+    /// <summary>Request 6_2 by name: <see cref="Send_C2S_6_2"/>.</summary>
+    public static void AwardDaily(IMessageSender sender) => Send_C2S_6_2(sender);
 }

@@ -22,4 +22,7 @@ public sealed class Module_7
         StoreTaskInfo_C2S_7_1.writeFields(msg, id);
         sender.Send(msg);
     }
+
+    /// <summary>Request 7_1 by name: <see cref="Send_C2S_7_1"/>.</summary>
+    public static void TaskInfo(IMessageSender sender, uint id) => Send_C2S_7_1(sender, id);
 }

@@ -32,4 +32,10 @@ public sealed class Module_8
         SettingSave_C2S_8_2.writeFields(msg, info);
         sender.Send(msg);
     }
+
+    /// <summary>Request 8_1 by name: <see cref="Send_C2S_8_1"/>.</summary>
+    public static void Info(IMessageSender sender) => Send_C2S_8_1(sender);
+
+    /// <summary>Request 8_2 by name: <see cref="Send_C2S_8_2"/>.</summary>
+    public static void Save(IMessageSender sender, PSetting info) => Send_C2S_8_2(sender, info);
 }

@@ -122,4 +122,37 @@ public sealed class Module_9
         CommentInvite_C2S_9_22.writeFields(msg, name);
         sender.Send(msg);
     }
+
+    /// <summary>Request 9_1 by name: <see cref="Send_C2S_9_1"/>.</summary>
+    public static void Info(IMessageSender sender, uint areaid, uint index) => Send_C2S_9_1(sender, areaid, index);
+
+    /// <summary>Request 9_2 by name: <see cref="Send_C2S_9_2"/>.</summary>
+    public static void Zan(IMessageSender sender, uint areaid, uint commentID) => Send_C2S_9_2(sender, areaid, commentID);
+
+    /// <summary>Request 9_3 by name: <see cref="Send_C2S_9_3"/>.</summary>
+    public static void CommitComment(IMessageSender sender, uint areaid, string content) => Send_C2S_9_3(sender, areaid, content);
+
+    /// <summary>Request 9_4 by name: <see cref="Send_C2S_9_4"/>.</summary>
+    public static void Gift(IMessageSender sender, string cdkey) => Send_C2S_9_4(sender, cdkey);
+
+    /// <summary>Request 9_10 by name: <see cref="Send_C2S_9_10"/>.</summary>
+    public static void Rank(IMessageSender sender, uint type) => Send_C2S_9_10(sender, type);
+
+    /// <summary>Request 9_11 by name: <see cref="Send_C2S_9_11"/>.</summary>
+    public static void PlayerRankInfo(IMessageSender sender, uint playerID) => Send_C2S_9_11(sender, playerID);
+
+    /// <summary>Request 9_12 by name: <see cref="Send_C2S_9_12"/>.</summary>
+    public static void Prank(IMessageSender sender) => Send_C2S_9_12(sender);
+
+    /// <summary>Request 9_14 by name: <see cref="Send_C2S_9_14"/>.</summary>
+    public static void Prankdiff6(IMessageSender sender) => Send_C2S_9_14(sender);
+
+    /// <summary>Request 9_20 by name: <see cref="Send_C2S_9_20"/>.</summary>
+    public static void ShareInfo(IMessageSender sender) => Send_C2S_9_20(sender);
+
+    /// <summary>Request 9_21 by name: <see cref="Send_C2S_9_21"/>.</summary>
+    public static void Invite21(IMessageSender sender) => Send_C2S_9_21(sender);
+
+    /// <summary>Request 9_22 by name: <see cref="Send_C2S_9_22"/>.</summary>
+    public static void Invite22(IMessageSender sender, string name) => Send_C2S_9_22(sender, name);
 }

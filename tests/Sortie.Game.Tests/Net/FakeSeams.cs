@@ -13,9 +13,9 @@ namespace Sortie.Game.Tests.Net;
 public sealed class FakeSeams :
     IBattleSeam, IBattleSeam.IBattleModel, IBattleSeam.IFighterManager, IBattleSeam.IQualityManager,
     IPlayerSeam, IPlayerSeam.IMechaHero, IPlayerSeam.IAliveConfirmPanel, IPlayerSeam.IHeroSelectPanel, IPlayerSeam.IBattleDetailsPanel, IPlayerSeam.IBattleInfoPanel,
-    IMenuSeam, IMenuSeam.IMainUIPanel, IMenuSeam.IMenuPanel, IMenuSeam.ICapsule, IMenuSeam.IUIAtlasManager, IMenuSeam.IAchievePanel,
+    IMenuSeam, IMenuSeam.IMainUIPanel, IMenuSeam.IMenuPanel, IMenuSeam.ICapsule, IMenuSeam.IUIAtlasManager,
     IMechaScreenSeam, IMechaScreenSeam.IMechaPanel, IMechaScreenSeam.ICatchMechaPanel, IMechaScreenSeam.IHandbookPanel,
-    IInventorySeam, IInventorySeam.IRunePanel, IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.ISigninPanel, IInventorySeam.IGiftPanel, IInventorySeam.IPlayerInfoPanel, IInventorySeam.IReplayKitBtnPanel,
+    IInventorySeam, IInventorySeam.IRunePanel, IInventorySeam.IStorePanel, IInventorySeam.IAwardsPanel, IInventorySeam.IGiftPanel, IInventorySeam.IPlayerInfoPanel, IInventorySeam.IReplayKitBtnPanel,
     IPlatformSeam, IPlatformSeam.IPlatformManager, IPlatformSeam.ILoginPanel, IPlatformSeam.ISetNamePanel, IPlatformSeam.IAdsManager, IPlatformSeam.IApplication,
     ISoundSeam, ITimeSeam, ISceneChangeSeam, ISceneChangeSeam.ISceneControl, ISceneChangeSeam.ISceneChangeManager, ICrashReporterSeam
 {
@@ -89,7 +89,6 @@ public sealed class FakeSeams :
     public IMenuSeam.IMenuPanel MenuPanel => this;
     public IMenuSeam.ICapsule Capsule => this;
     public IMenuSeam.IUIAtlasManager UIAtlasManager => this;
-    public IMenuSeam.IAchievePanel AchievePanel => this;
     bool IMenuSeam.IMainUIPanel.IsOpen() => MainUIPanelOpen;
     void IMenuSeam.IMainUIPanel.Close() => Add(new Close(Panel.MainUIPanel));
     void IMenuSeam.IMainUIPanel.CloseThen(Action then)
@@ -101,7 +100,16 @@ public sealed class FakeSeams :
     void IMenuSeam.IMenuPanel.CloseWithAnimation() => Add(new CloseWithAnimation(Panel.MenuPanel));
     void IMenuSeam.ICapsule.FightHandle() => Add(new FightHandle());
     void IMenuSeam.IUIAtlasManager.Ensure() => Add(new EnsureAtlases());
-    void IMenuSeam.IAchievePanel.Open() => Add(new Open(Panel.AchievePanel));
+
+    // A screen a reply opens is recorded as the panel operations it stands for.
+    void IMenuSeam.Open(MenuScreen screen)
+    {
+        switch (screen)
+        {
+            case MenuScreen.Achievements: Add(new Open(Panel.AchievePanel)); break;
+            default: throw new InvalidOperationException($"no record for {screen}");
+        }
+    }
 
     // Mecha screens
     public IMechaScreenSeam.IMechaPanel MechaPanel => this;
@@ -114,12 +122,23 @@ public sealed class FakeSeams :
     void IMechaScreenSeam.ICatchMechaPanel.OKHandle() => Add(new OKHandle());
     void IMechaScreenSeam.IHandbookPanel.ShowHandbook() => Add(new ShowHandbook());
     void IMechaScreenSeam.IHandbookPanel.SetFocus(uint id) => Add(new SetFocus(id));
+    void IMechaScreenSeam.Open(MechaScreen screen)
+    {
+        switch (screen)
+        {
+            case MechaScreen.Handbook: Add(new ShowHandbook()); break;
+            case MechaScreen.Card card:
+                Add(new Open(Panel.CatchMechaPanel));
+                Add(new SetCurrentMecha(card.Id, card.Skin, card.IsCatch, card.OtherValue));
+                break;
+            default: throw new InvalidOperationException($"no record for {screen}");
+        }
+    }
 
     // Inventory
     public IInventorySeam.IRunePanel RunePanel => this;
     public IInventorySeam.IStorePanel StorePanel => this;
     public IInventorySeam.IAwardsPanel AwardsPanel => this;
-    public IInventorySeam.ISigninPanel SigninPanel => this;
     public IInventorySeam.IGiftPanel GiftPanel => this;
     public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel => this;
     public IInventorySeam.IReplayKitBtnPanel ReplayKitBtnPanel => this;
@@ -129,10 +148,19 @@ public sealed class FakeSeams :
     void IInventorySeam.IRunePanel.RefreshView(int afterAction) => Add(new RefreshView(afterAction));
     void IInventorySeam.IStorePanel.OpenAndShowByType(int type) => Add(new OpenStore(type));
     void IInventorySeam.IAwardsPanel.Show(List<uint> award) => Add(new ShowAwardsPanel(award));
-    void IInventorySeam.ISigninPanel.Open() => Add(new Open(Panel.SigninPanel));
     void IInventorySeam.IGiftPanel.Close() => Add(new Close(Panel.GiftPanel));
     void IInventorySeam.IPlayerInfoPanel.Show(List<PDiffProgress> modeInfo, List<PPassFighter> msgPassFighter, uint activeNum, uint activePoint,
         string name, uint rankLvl, uint rankScore) => Add(new ShowPlayerInfo(modeInfo, msgPassFighter, activeNum, activePoint, name, rankLvl, rankScore));
+    void IInventorySeam.Open(InventoryScreen screen)
+    {
+        switch (screen)
+        {
+            case InventoryScreen.Signin: Add(new Open(Panel.SigninPanel)); break;
+            case InventoryScreen.PlayerCard c: Add(new ShowPlayerInfo(c.ModeInfo, c.PassFighter, c.ActiveNum, c.ActivePoint, c.Name, c.RankLvl, c.RankScore)); break;
+            case InventoryScreen.Awards a: Add(new ShowAwardsPanel(a.Award)); break;
+            default: throw new InvalidOperationException($"no record for {screen}");
+        }
+    }
 
     // Platform
     public IPlatformSeam.IPlatformManager PlatformManager => this;

@@ -30,7 +30,8 @@ internal static class CatalogueGenerator
         }
         foreach (int module in schema.Messages.Select(m => m.Module).Distinct().Order())
         {
-            files[$"Messages/Module_{module}.g.cs"] = ModuleSource(module, schema.Messages.Where(m => m.Module == module && m.ClientToServer).ToList());
+            var ofModule = schema.Messages.Where(m => m.Module == module).ToList();
+            files[$"Messages/Module_{module}.g.cs"] = ModuleSource(module, ofModule.Where(m => m.ClientToServer).ToList(), ShortNames(ofModule));
         }
         files["Messages/MessageCatalogue.g.cs"] = CatalogueSource(schema);
         return files;
@@ -380,7 +381,41 @@ internal static class CatalogueGenerator
         return sb.ToString();
     }
 
-    private static string ModuleSource(int module, List<SchemaMessage> requests)
+    /// <summary>
+    /// The short names of a module's requests: the class name without the words every class of the
+    /// module starts with and without its key ("CollectSignHandle_C2S_13_4" in module 13 is
+    /// "SignHandle"); a name two requests of the module share takes the command number of each.
+    /// </summary>
+    internal static Dictionary<SchemaMessage, string> ShortNames(List<SchemaMessage> ofModule)
+    {
+        static string[] Words(SchemaMessage m) =>
+            System.Text.RegularExpressions.Regex.Matches(m.Class[..m.Class.IndexOf('_', StringComparison.Ordinal)], "[A-Z][a-z0-9]*|[a-z0-9]+")
+                .Select(w => w.Value).ToArray();
+        var words = ofModule.Select(Words).ToList();
+        int common = words.Count == 0 ? 0 : words.Min(w => w.Length);
+        for (int i = 0; i < common; i++)
+        {
+            if (words.Any(w => w[i] != words[0][i]))
+            {
+                common = i;
+                break;
+            }
+        }
+        var requests = ofModule.Where(m => m.ClientToServer).ToList();
+        var names = requests.ToDictionary(m => m, m =>
+        {
+            var rest = Words(m).Skip(common).ToArray();
+            return rest.Length > 0 ? string.Concat(rest) : string.Concat(Words(m));
+        });
+        var shared = names.Values.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key).ToHashSet();
+        foreach (var request in requests.Where(r => shared.Contains(names[r])))
+        {
+            names[request] += request.Command;
+        }
+        return names;
+    }
+
+    private static string ModuleSource(int module, List<SchemaMessage> requests, Dictionary<SchemaMessage, string> names)
     {
         var sb = new StringBuilder(Header);
         sb.Append(MessageUsings());
@@ -402,6 +437,12 @@ internal static class CatalogueGenerator
             sb.Append($"        msg.Write((byte){request.Module});\n        msg.Write((byte){request.Command});\n");
             sb.Append($"        {request.Class}.writeFields(msg{string.Concat(request.Fields.Select(f => $", {f.Name}"))});\n");
             sb.Append("        sender.Send(msg);\n    }\n");
+        }
+        foreach (var request in requests)
+        {
+            string arguments = string.Concat(request.Fields.Select(f => $", {f.Name}"));
+            sb.Append($"\n    /// <summary>Request {request.Id} by name: <see cref=\"Send_C2S_{request.Id}\"/>.</summary>\n");
+            sb.Append($"    public static void {names[request]}(IMessageSender sender{Parameters(request.Fields)}) => Send_C2S_{request.Id}(sender{arguments});\n");
         }
         sb.Append("}\n");
         return sb.ToString();

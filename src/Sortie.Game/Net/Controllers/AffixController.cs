@@ -10,17 +10,23 @@ public sealed class AffixController : NetEventSource
 
     public List<uint> affixList = new();
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<AffixInfo_S2C_14_1>? InfoReceived;
+    public event Action<AffixCreateAffix_S2C_14_2>? CreateAffixReceived;
+    public event Action<AffixRefreshAffix_S2C_14_3>? RefreshAffixReceived;
+
     public AffixController(NetContext context) : base(context)
     {
-        On(AffixInfo_S2C_14_1.Key, m => new AffixInfo_S2C_14_1(m), r =>
+        On(CMD.CMD_14_1, m => new AffixInfo_S2C_14_1(m), r =>
         {
             Context.Player.affixList = r.affix;
             Context.Player.affixCreateNum = r.createNum;
             Context.Player.affixRefreshNum = r.refreshNum;
             dispatchEvent(REFRESH_INFO);
-        });
-        On(AffixCreateAffix_S2C_14_2.Key, m => new AffixCreateAffix_S2C_14_2(m), r => Report(r.code));
-        On(AffixRefreshAffix_S2C_14_3.Key, m => new AffixRefreshAffix_S2C_14_3(m), r => Report(r.code));
+        }, r => InfoReceived?.Invoke(r));
+        On(CMD.CMD_14_2, m => new AffixCreateAffix_S2C_14_2(m), r => Report(r.code), r => CreateAffixReceived?.Invoke(r));
+        On(CMD.CMD_14_3, m => new AffixRefreshAffix_S2C_14_3(m), r => Report(r.code), r => RefreshAffixReceived?.Invoke(r));
     }
 
     public static AffixController Instance => NetContext.Current.Affix;

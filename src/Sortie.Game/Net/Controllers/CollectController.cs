@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Game.Net.Model;
 using Sortie.Protocol.Messages;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -12,17 +13,25 @@ public sealed class CollectController : NetEventSource
     public const string SIGN_UPDATE = "CollectController.SIGN_UPDATE";
     public const uint NothingFound = 10014;
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<CollectCollect_S2C_13_1>? CollectReceived;
+    public event Action<CollectExplore_S2C_13_2>? ExploreReceived;
+    public event Action<CollectExploreNum_S2C_13_3>? ExploreNumReceived;
+    public event Action<CollectSignHandle_S2C_13_4>? SignHandleReceived;
+    public event Action<CollectSignInfo_S2C_13_5>? SignInfoReceived;
+
     public CollectController(NetContext context) : base(context)
     {
-        On(CollectCollect_S2C_13_1.Key, m => new CollectCollect_S2C_13_1(m), r =>
+        On(CMD.CMD_13_1, m => new CollectCollect_S2C_13_1(m), r =>
         {
             Context.Shell.CloseWorkingPanel();
             if (Failed(r.code)) return;
             Context.Shell.ShowAward([GoodsController.GOLD, r.gold]);
             SetCollect(true);
             dispatchEvent(UPDATE);
-        });
-        On(CollectExplore_S2C_13_2.Key, m => new CollectExplore_S2C_13_2(m), r =>
+        }, r => CollectReceived?.Invoke(r));
+        On(CMD.CMD_13_2, m => new CollectExplore_S2C_13_2(m), r =>
         {
             // The code comes first: a refused explore changes nothing.
             if (Failed(r.code)) return;
@@ -32,13 +41,13 @@ public sealed class CollectController : NetEventSource
                 Context.Shell.ShowAward(r.award);
             }
             dispatchEvent(EXPLORE_UPDATE);
-        });
-        On(CollectExploreNum_S2C_13_3.Key, m => new CollectExploreNum_S2C_13_3(m), r =>
+        }, r => ExploreReceived?.Invoke(r));
+        On(CMD.CMD_13_3, m => new CollectExploreNum_S2C_13_3(m), r =>
         {
             Context.Player.exploreNum = r.exnum;
             dispatchEvent(EXPLORE_UPDATE);
-        });
-        On(CollectSignHandle_S2C_13_4.Key, m => new CollectSignHandle_S2C_13_4(m), r =>
+        }, r => ExploreNumReceived?.Invoke(r));
+        On(CMD.CMD_13_4, m => new CollectSignHandle_S2C_13_4(m), r =>
         {
             if (Failed(r.code)) return;
             Context.Player.signin = true;
@@ -48,13 +57,13 @@ public sealed class CollectController : NetEventSource
                 Context.Shell.ShowAward(row.goods);
             }
             dispatchEvent(SIGN_UPDATE);
-        });
-        On(CollectSignInfo_S2C_13_5.Key, m => new CollectSignInfo_S2C_13_5(m), r =>
+        }, r => SignHandleReceived?.Invoke(r));
+        On(CMD.CMD_13_5, m => new CollectSignInfo_S2C_13_5(m), r =>
         {
             Context.Player.signin = r.hassign;
             Context.Player.signindate = r.signDate;
-            Context.Seams.Inventory.SigninPanel.Open();
-        });
+            Context.Seams.Inventory.Open(new InventoryScreen.Signin());
+        }, r => SignInfoReceived?.Invoke(r));
     }
 
     public static CollectController Instance => NetContext.Current.Collect;

@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -21,26 +22,41 @@ public sealed class CommentController : NetEventSource
     public List<PRank> ranks = new();
     private CommentPlayerOtherInfo_S2C_9_13? _otherMsg;
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<CommentInfo_S2C_9_1>? InfoReceived;
+    public event Action<CommentZan_S2C_9_2>? ZanReceived;
+    public event Action<CommentCommitComment_S2C_9_3>? CommitCommentReceived;
+    public event Action<CommentGift_S2C_9_4>? GiftReceived;
+    public event Action<CommentRank_S2C_9_10>? RankReceived;
+    public event Action<CommentPlayerRankInfo_S2C_9_11>? PlayerRankInfoReceived;
+    public event Action<CommentPrank_S2C_9_12>? PrankReceived;
+    public event Action<CommentPlayerOtherInfo_S2C_9_13>? PlayerOtherInfoReceived;
+    public event Action<CommentPrankdiff6_S2C_9_14>? Prankdiff6Received;
+    public event Action<CommentShareInfo_S2C_9_20>? ShareInfoReceived;
+    public event Action<CommentInvite_S2C_9_21>? Invite21Received;
+    public event Action<CommentInvite_S2C_9_22>? Invite22Received;
+
     public CommentController(NetContext context) : base(context)
     {
-        On(CommentInfo_S2C_9_1.Key, m => new CommentInfo_S2C_9_1(m), OnPage);
-        On(CommentZan_S2C_9_2.Key, m => new CommentZan_S2C_9_2(m), r => Failed(r.code));
-        On(CommentCommitComment_S2C_9_3.Key, m => new CommentCommitComment_S2C_9_3(m), r => Failed(r.code));
-        On(CommentGift_S2C_9_4.Key, m => new CommentGift_S2C_9_4(m), r =>
+        On(CMD.CMD_9_1, m => new CommentInfo_S2C_9_1(m), OnPage, r => InfoReceived?.Invoke(r));
+        On(CMD.CMD_9_2, m => new CommentZan_S2C_9_2(m), r => Failed(r.code), r => ZanReceived?.Invoke(r));
+        On(CMD.CMD_9_3, m => new CommentCommitComment_S2C_9_3(m), r => Failed(r.code), r => CommitCommentReceived?.Invoke(r));
+        On(CMD.CMD_9_4, m => new CommentGift_S2C_9_4(m), r =>
         {
             if (!Failed(r.code)) Context.Seams.Inventory.GiftPanel.Close();
-        });
-        On(CommentRank_S2C_9_10.Key, m => new CommentRank_S2C_9_10(m), r =>
+        }, r => GiftReceived?.Invoke(r));
+        On(CMD.CMD_9_10, m => new CommentRank_S2C_9_10(m), r =>
         {
             rankMsg = r;
             ranks = r.list;
             dispatchEvent(UPDATE_RANK);
-        });
-        On(CommentPlayerRankInfo_S2C_9_11.Key, m => new CommentPlayerRankInfo_S2C_9_11(m), OnPlayerCard);
-        On(CommentPrank_S2C_9_12.Key, m => new CommentPrank_S2C_9_12(m), r => Context.Player.rank = r.rankinfo);
-        On(CommentPlayerOtherInfo_S2C_9_13.Key, m => new CommentPlayerOtherInfo_S2C_9_13(m), r => _otherMsg = r);
-        On(CommentPrankdiff6_S2C_9_14.Key, m => new CommentPrankdiff6_S2C_9_14(m), r => Context.Player.rankdiff6 = r.rankinfo);
-        On(CommentShareInfo_S2C_9_20.Key, m => new CommentShareInfo_S2C_9_20(m), r =>
+        }, r => RankReceived?.Invoke(r));
+        On(CMD.CMD_9_11, m => new CommentPlayerRankInfo_S2C_9_11(m), OnPlayerCard, r => PlayerRankInfoReceived?.Invoke(r));
+        On(CMD.CMD_9_12, m => new CommentPrank_S2C_9_12(m), r => Context.Player.rank = r.rankinfo, r => PrankReceived?.Invoke(r));
+        On(CMD.CMD_9_13, m => new CommentPlayerOtherInfo_S2C_9_13(m), r => _otherMsg = r, r => PlayerOtherInfoReceived?.Invoke(r));
+        On(CMD.CMD_9_14, m => new CommentPrankdiff6_S2C_9_14(m), r => Context.Player.rankdiff6 = r.rankinfo, r => Prankdiff6Received?.Invoke(r));
+        On(CMD.CMD_9_20, m => new CommentShareInfo_S2C_9_20(m), r =>
         {
             var player = Context.Player;
             player.hasShare = r.hasShare;
@@ -48,12 +64,12 @@ public sealed class CommentController : NetEventSource
             player.today_rewards = r.today_rewards;
             player.total_rewards = r.total_rewards;
             dispatchEvent(REFRESH_SHARE);
-        });
-        On(CommentInvite_S2C_9_21.Key, m => new CommentInvite_S2C_9_21(m), r => Failed(r.code));
-        On(CommentInvite_S2C_9_22.Key, m => new CommentInvite_S2C_9_22(m), r =>
+        }, r => ShareInfoReceived?.Invoke(r));
+        On(CMD.CMD_9_21, m => new CommentInvite_S2C_9_21(m), r => Failed(r.code), r => Invite21Received?.Invoke(r));
+        On(CMD.CMD_9_22, m => new CommentInvite_S2C_9_22(m), r =>
         {
             if (!Failed(r.code)) Context.Ecode.ShowMsg(Context.Shell.GetWord("CommentController.rewards"));
-        });
+        }, r => Invite22Received?.Invoke(r));
     }
 
     public static CommentController Instance => NetContext.Current.Comment;
@@ -121,7 +137,7 @@ public sealed class CommentController : NetEventSource
         uint rankLvl = other?.rankLvl ?? Context.Player.rank?.rankLvl ?? 0;
         uint rankScore = other?.rankScore ?? 0;
         // The card's arguments: progress, passed fighters, active count, points, name, rank level, rank score.
-        Context.Seams.Inventory.PlayerInfoPanel.Show(reply.progress, reply.pass_fighter, reply.activeNum, points, PlainText.Escape(reply.name), rankLvl, rankScore);
+        Context.Seams.Inventory.Open(new InventoryScreen.PlayerCard(reply.progress, reply.pass_fighter, reply.activeNum, points, PlainText.Escape(reply.name), rankLvl, rankScore));
     }
 
     public void ApplyMore()

@@ -3,6 +3,7 @@ using Sortie.Data.Records;
 using Sortie.Game.Net.Model;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -24,23 +25,38 @@ public sealed class FighterController : NetEventSource
     public FighterCatch_S2C_3_7? catchMsg;
     public List<PKv> otherValue = new();
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<FighterFighterInfo_S2C_3_1>? FighterInfoReceived;
+    public event Action<FighterFighterChangeFight_S2C_3_2>? FighterChangeFightReceived;
+    public event Action<FighterFighterChange_S2C_3_3>? FighterChangeReceived;
+    public event Action<FighterFighterUpdate_S2C_3_4>? FighterUpdateReceived;
+    public event Action<FighterLevelUp_S2C_3_5>? LevelUpReceived;
+    public event Action<FighterUpgrade_S2C_3_6>? UpgradeReceived;
+    public event Action<FighterCatch_S2C_3_7>? CatchReceived;
+    public event Action<FighterChangeSkin_S2C_3_8>? ChangeSkinReceived;
+    public event Action<FighterOnekeySkin_S2C_3_9>? OnekeySkinReceived;
+    public event Action<FighterActive_S2C_3_10>? ActiveReceived;
+    public event Action<FighterChipsInfo_S2C_3_11>? ChipsInfoReceived;
+    public event Action<FighterReplace_S2C_3_12>? ReplaceReceived;
+
     public FighterController(NetContext context) : base(context)
     {
-        On(FighterFighterInfo_S2C_3_1.Key, m => new FighterFighterInfo_S2C_3_1(m), r =>
+        On(CMD.CMD_3_1, m => new FighterFighterInfo_S2C_3_1(m), r =>
         {
             Context.Player.fighters = r.info;
             Context.Model.SortFightList();
             CountOwnNum();
-        });
-        On(FighterFighterChangeFight_S2C_3_2.Key, m => new FighterFighterChangeFight_S2C_3_2(m), r =>
+        }, r => FighterInfoReceived?.Invoke(r));
+        On(CMD.CMD_3_2, m => new FighterFighterChangeFight_S2C_3_2(m), r =>
         {
             if (Failed(r.code)) dispatchEvent(LINE_UP_REFUSED);
-        });
-        On(FighterFighterChange_S2C_3_3.Key, m => new FighterFighterChange_S2C_3_3(m), r =>
+        }, r => FighterChangeFightReceived?.Invoke(r));
+        On(CMD.CMD_3_3, m => new FighterFighterChange_S2C_3_3(m), r =>
         {
             if (Failed(r.code)) dispatchEvent(LINE_UP_REFUSED);
-        });
-        On(FighterFighterUpdate_S2C_3_4.Key, m => new FighterFighterUpdate_S2C_3_4(m), r =>
+        }, r => FighterChangeReceived?.Invoke(r));
+        On(CMD.CMD_3_4, m => new FighterFighterUpdate_S2C_3_4(m), r =>
         {
             foreach (var update in r.info)
             {
@@ -51,8 +67,8 @@ public sealed class FighterController : NetEventSource
                 }
             }
             dispatchEvent(REFRESH_INFO);
-        });
-        On(FighterLevelUp_S2C_3_5.Key, m => new FighterLevelUp_S2C_3_5(m), r =>
+        }, r => FighterUpdateReceived?.Invoke(r));
+        On(CMD.CMD_3_5, m => new FighterLevelUp_S2C_3_5(m), r =>
         {
             if (Failed(r.code)) return;
             var fighter = GetPFight(r.fighterID);
@@ -64,13 +80,13 @@ public sealed class FighterController : NetEventSource
             fighter.level = r.level;
             Context.Shell.PlayEffect(UpgradeSound);
             dispatchEvent(MECHA_UPDATE_SUCCESS);
-        });
-        On(FighterUpgrade_S2C_3_6.Key, m => new FighterUpgrade_S2C_3_6(m), r =>
+        }, r => LevelUpReceived?.Invoke(r));
+        On(CMD.CMD_3_6, m => new FighterUpgrade_S2C_3_6(m), r =>
         {
             if (!Failed(r.code)) RaiseAbility(r.fighterID, r.type);
-        });
-        On(FighterCatch_S2C_3_7.Key, m => new FighterCatch_S2C_3_7(m), OnCatch);
-        On(FighterChangeSkin_S2C_3_8.Key, m => new FighterChangeSkin_S2C_3_8(m), r =>
+        }, r => UpgradeReceived?.Invoke(r));
+        On(CMD.CMD_3_7, m => new FighterCatch_S2C_3_7(m), OnCatch, r => CatchReceived?.Invoke(r));
+        On(CMD.CMD_3_8, m => new FighterChangeSkin_S2C_3_8(m), r =>
         {
             if (Failed(r.code)) return;
             var fighter = GetPFight(r.fighter.fighterID);
@@ -81,8 +97,8 @@ public sealed class FighterController : NetEventSource
             }
             fighter.skin = r.fighter.skin;
             dispatchEvent(MECHA_UPDATE_SUCCESS);
-        });
-        On(FighterOnekeySkin_S2C_3_9.Key, m => new FighterOnekeySkin_S2C_3_9(m), r =>
+        }, r => ChangeSkinReceived?.Invoke(r));
+        On(CMD.CMD_3_9, m => new FighterOnekeySkin_S2C_3_9(m), r =>
         {
             if (Failed(r.code)) return;
             foreach (var pair in r.skin)
@@ -100,17 +116,17 @@ public sealed class FighterController : NetEventSource
                 fighter.skin = (uint)pair.val;
             }
             dispatchEvent(MECHA_UPDATE_SUCCESS);
-        });
-        On(FighterActive_S2C_3_10.Key, m => new FighterActive_S2C_3_10(m), r =>
+        }, r => OnekeySkinReceived?.Invoke(r));
+        On(CMD.CMD_3_10, m => new FighterActive_S2C_3_10(m), r =>
         {
             if (!Failed(r.code)) RaiseAbility(r.fighterID, r.type);
-        });
-        On(FighterChipsInfo_S2C_3_11.Key, m => new FighterChipsInfo_S2C_3_11(m), r =>
+        }, r => ActiveReceived?.Invoke(r));
+        On(CMD.CMD_3_11, m => new FighterChipsInfo_S2C_3_11(m), r =>
         {
             Context.Player.chips = r.chips;
             dispatchEvent(CHIPS_UPGRATE);
-        });
-        On(FighterReplace_S2C_3_12.Key, m => new FighterReplace_S2C_3_12(m), OnReplace);
+        }, r => ChipsInfoReceived?.Invoke(r));
+        On(CMD.CMD_3_12, m => new FighterReplace_S2C_3_12(m), OnReplace, r => ReplaceReceived?.Invoke(r));
     }
 
     public static FighterController Instance => NetContext.Current.Fighter;
@@ -156,9 +172,7 @@ public sealed class FighterController : NetEventSource
         otherValue = reply.other_value;
         uint id = reply.fighter.fighterID;
         var fighter = GetPFight(id);
-        var card = Context.Seams.MechaScreens.CatchMechaPanel;
-        card.Open();
-        card.SetCurrentMecha(id, reply.skin, true, reply.other_value);
+        Context.Seams.MechaScreens.Open(new MechaScreen.Card(id, reply.skin, true, reply.other_value));
         if (Context.Seams.SceneChange.SceneChangeManager.IsFight())
         {
             Context.Seams.Time.SetTimeScale(0f);

@@ -21,15 +21,21 @@ public sealed class GoodsController : NetEventSource
     public const int GOODS_TYPE_WEAPON_SKIN = 7;
     public const string UPDATE_GOODS = "UPDATE_GOODS";
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<GoodsInfo_S2C_11_1>? InfoReceived;
+    public event Action<GoodsUpdate_S2C_11_2>? UpdateReceived;
+    public event Action<GoodsDelete_S2C_11_3>? DeleteReceived;
+
     public GoodsController(NetContext context) : base(context)
     {
-        On(GoodsInfo_S2C_11_1.Key, m => new GoodsInfo_S2C_11_1(m), r =>
+        On(CMD.CMD_11_1, m => new GoodsInfo_S2C_11_1(m), r =>
         {
             Context.Player.goods = r.list;
             dispatchEvent(UPDATE_GOODS);
             Context.Seams.Platform.AdsManager.PreLoadCollectAds();
-        });
-        On(GoodsUpdate_S2C_11_2.Key, m => new GoodsUpdate_S2C_11_2(m), r =>
+        }, r => InfoReceived?.Invoke(r));
+        On(CMD.CMD_11_2, m => new GoodsUpdate_S2C_11_2(m), r =>
         {
             foreach (var item in r.list)
             {
@@ -44,8 +50,8 @@ public sealed class GoodsController : NetEventSource
                 }
             }
             dispatchEvent(UPDATE_GOODS);
-        });
-        On(GoodsDelete_S2C_11_3.Key, m => new GoodsDelete_S2C_11_3(m), r =>
+        }, r => UpdateReceived?.Invoke(r));
+        On(CMD.CMD_11_3, m => new GoodsDelete_S2C_11_3(m), r =>
         {
             foreach (uint id in r.list)
             {
@@ -56,7 +62,7 @@ public sealed class GoodsController : NetEventSource
                 }
             }
             dispatchEvent(UPDATE_GOODS);
-        });
+        }, r => DeleteReceived?.Invoke(r));
     }
 
     public static GoodsController Instance => NetContext.Current.Goods;

@@ -25,37 +25,60 @@ public sealed class LoginController : NetEventSource
     private bool _waitingForSectors;
     private int _enterAttempt;
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<LoginHeart_S2C_1_0>? HeartReceived;
+    public event Action<LoginLogin_S2C_1_1>? LoginReceived;
+    public event Action<LoginPlayerInfo_S2C_1_2>? PlayerInfoReceived;
+    public event Action<LoginContinueLogin_S2C_1_3>? ContinueLoginReceived;
+    public event Action<LoginReject_S2C_1_4>? RejectReceived;
+    public event Action<LoginClientInfo_S2C_1_6>? ClientInfoReceived;
+    public event Action<LoginLiveInfo_S2C_1_7>? LiveInfoReceived;
+    public event Action<LoginBuyLive_S2C_1_8>? BuyLiveReceived;
+    public event Action<LoginAlive_S2C_1_9>? AliveReceived;
+    public event Action<LoginRegisterName_S2C_1_10>? RegisterNameReceived;
+    public event Action<LoginMoneyInfo_S2C_1_11>? MoneyInfoReceived;
+    public event Action<LoginVersion_S2C_1_12>? VersionReceived;
+    public event Action<LoginOpenrank_S2C_1_16>? OpenrankReceived;
+    public event Action<LoginOpengift_S2C_1_17>? OpengiftReceived;
+    public event Action<LoginAdsInfo_S2C_1_30>? AdsInfoReceived;
+    public event Action<LoginAdsAwards_S2C_1_31>? AdsAwardsReceived;
+    public event Action<LoginNextDay_S2C_1_40>? NextDayReceived;
+    public event Action<LoginBindTip_S2C_1_51>? BindTipReceived;
+    public event Action<LoginBindHandle_S2C_1_52>? BindHandleReceived;
+    public event Action<LoginLogout_S2C_1_60>? LogoutReceived;
+
     public LoginController(NetContext context) : base(context)
     {
-        On(LoginHeart_S2C_1_0.Key, m => new LoginHeart_S2C_1_0(m), r => Context.Seams.Time.SetTime(r.server_time));
-        On(LoginLogin_S2C_1_1.Key, m => new LoginLogin_S2C_1_1(m), OnLogin);
-        On(LoginPlayerInfo_S2C_1_2.Key, m => new LoginPlayerInfo_S2C_1_2(m), OnPlayerInfo);
-        On(LoginContinueLogin_S2C_1_3.Key, m => new LoginContinueLogin_S2C_1_3(m), OnRelogin);
-        On(LoginReject_S2C_1_4.Key, m => new LoginReject_S2C_1_4(m), OnKick);
-        On(LoginClientInfo_S2C_1_6.Key, m => new LoginClientInfo_S2C_1_6(m), _ => { });
-        On(LoginLiveInfo_S2C_1_7.Key, m => new LoginLiveInfo_S2C_1_7(m), _ => dispatchEvent(LIVE_UPDATE));
-        On(LoginBuyLive_S2C_1_8.Key, m => new LoginBuyLive_S2C_1_8(m), r => ReportFailure(r.code));
-        On(LoginAlive_S2C_1_9.Key, m => new LoginAlive_S2C_1_9(m), OnAlive);
-        On(LoginRegisterName_S2C_1_10.Key, m => new LoginRegisterName_S2C_1_10(m), OnName);
-        On(LoginMoneyInfo_S2C_1_11.Key, m => new LoginMoneyInfo_S2C_1_11(m), r =>
+        On(CMD.CMD_1_0, m => new LoginHeart_S2C_1_0(m), r => Context.Seams.Time.SetTime(r.server_time), r => HeartReceived?.Invoke(r));
+        On(CMD.CMD_1_1, m => new LoginLogin_S2C_1_1(m), OnLogin, r => LoginReceived?.Invoke(r));
+        On(CMD.CMD_1_2, m => new LoginPlayerInfo_S2C_1_2(m), OnPlayerInfo, r => PlayerInfoReceived?.Invoke(r));
+        On(CMD.CMD_1_3, m => new LoginContinueLogin_S2C_1_3(m), OnRelogin, r => ContinueLoginReceived?.Invoke(r));
+        On(CMD.CMD_1_4, m => new LoginReject_S2C_1_4(m), OnKick, r => RejectReceived?.Invoke(r));
+        On(CMD.CMD_1_6, m => new LoginClientInfo_S2C_1_6(m), _ => { }, r => ClientInfoReceived?.Invoke(r));
+        On(CMD.CMD_1_7, m => new LoginLiveInfo_S2C_1_7(m), _ => dispatchEvent(LIVE_UPDATE), r => LiveInfoReceived?.Invoke(r));
+        On(CMD.CMD_1_8, m => new LoginBuyLive_S2C_1_8(m), r => ReportFailure(r.code), r => BuyLiveReceived?.Invoke(r));
+        On(CMD.CMD_1_9, m => new LoginAlive_S2C_1_9(m), OnAlive, r => AliveReceived?.Invoke(r));
+        On(CMD.CMD_1_10, m => new LoginRegisterName_S2C_1_10(m), OnName, r => RegisterNameReceived?.Invoke(r));
+        On(CMD.CMD_1_11, m => new LoginMoneyInfo_S2C_1_11(m), r =>
         {
             Context.Player.gold = r.gold;
             Context.Player.magiccube = r.magiccube;
             Context.Shell.RaiseGlobal("MONEY_CHANGE");
-        });
-        On(LoginVersion_S2C_1_12.Key, m => new LoginVersion_S2C_1_12(m), OnVersion);
-        On(LoginOpenrank_S2C_1_16.Key, m => new LoginOpenrank_S2C_1_16(m), r => Context.Model.showRank = r.openrank);
-        On(LoginOpengift_S2C_1_17.Key, m => new LoginOpengift_S2C_1_17(m), r => Context.Model.showGift = r.opengift);
-        On(LoginAdsInfo_S2C_1_30.Key, m => new LoginAdsInfo_S2C_1_30(m), r => Context.Player.ads_time = r.ads_time);
-        On(LoginAdsAwards_S2C_1_31.Key, m => new LoginAdsAwards_S2C_1_31(m), r =>
+        }, r => MoneyInfoReceived?.Invoke(r));
+        On(CMD.CMD_1_12, m => new LoginVersion_S2C_1_12(m), OnVersion, r => VersionReceived?.Invoke(r));
+        On(CMD.CMD_1_16, m => new LoginOpenrank_S2C_1_16(m), r => Context.Model.showRank = r.openrank, r => OpenrankReceived?.Invoke(r));
+        On(CMD.CMD_1_17, m => new LoginOpengift_S2C_1_17(m), r => Context.Model.showGift = r.opengift, r => OpengiftReceived?.Invoke(r));
+        On(CMD.CMD_1_30, m => new LoginAdsInfo_S2C_1_30(m), r => Context.Player.ads_time = r.ads_time, r => AdsInfoReceived?.Invoke(r));
+        On(CMD.CMD_1_31, m => new LoginAdsAwards_S2C_1_31(m), r =>
         {
             ReportFailure(r.code);
             Context.Player.ads_time = r.ads_time;
-        });
-        On(LoginNextDay_S2C_1_40.Key, m => new LoginNextDay_S2C_1_40(m), _ => Context.Collect.SetCollect(false));
-        On(LoginBindTip_S2C_1_51.Key, m => new LoginBindTip_S2C_1_51(m), _ => CryToBind(Context.Shell.GetWord("LoginController.bindTips")));
-        On(LoginBindHandle_S2C_1_52.Key, m => new LoginBindHandle_S2C_1_52(m), OnBind);
-        On(LoginLogout_S2C_1_60.Key, m => new LoginLogout_S2C_1_60(m), r => ReportFailure(r.code));
+        }, r => AdsAwardsReceived?.Invoke(r));
+        On(CMD.CMD_1_40, m => new LoginNextDay_S2C_1_40(m), _ => Context.Collect.SetCollect(false), r => NextDayReceived?.Invoke(r));
+        On(CMD.CMD_1_51, m => new LoginBindTip_S2C_1_51(m), _ => CryToBind(Context.Shell.GetWord("LoginController.bindTips")), r => BindTipReceived?.Invoke(r));
+        On(CMD.CMD_1_52, m => new LoginBindHandle_S2C_1_52(m), OnBind, r => BindHandleReceived?.Invoke(r));
+        On(CMD.CMD_1_60, m => new LoginLogout_S2C_1_60(m), r => ReportFailure(r.code), r => LogoutReceived?.Invoke(r));
     }
 
     public static LoginController Instance => NetContext.Current.Login;

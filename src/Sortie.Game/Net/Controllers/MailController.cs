@@ -9,24 +9,30 @@ public sealed class MailController : NetEventSource
 {
     public const string UPDATE_MAIL = "UPDATE_MAIL";
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<MailInfo_S2C_10_1>? InfoReceived;
+    public event Action<MailReadMail_S2C_10_2>? ReadMailReceived;
+    public event Action<MailGetAwards_S2C_10_3>? GetAwardsReceived;
+
     public MailController(NetContext context) : base(context)
     {
-        On(MailInfo_S2C_10_1.Key, m => new MailInfo_S2C_10_1(m), r =>
+        On(CMD.CMD_10_1, m => new MailInfo_S2C_10_1(m), r =>
         {
             Context.Player.mails = r.list;
             dispatchEvent(UPDATE_MAIL);
-        });
-        On(MailReadMail_S2C_10_2.Key, m => new MailReadMail_S2C_10_2(m), r =>
+        }, r => InfoReceived?.Invoke(r));
+        On(CMD.CMD_10_2, m => new MailReadMail_S2C_10_2(m), r =>
         {
             if (Failed(r.code) || !MarkRead(r.mail_id)) return;
             dispatchEvent(UPDATE_MAIL);
-        });
-        On(MailGetAwards_S2C_10_3.Key, m => new MailGetAwards_S2C_10_3(m), r =>
+        }, r => ReadMailReceived?.Invoke(r));
+        On(CMD.CMD_10_3, m => new MailGetAwards_S2C_10_3(m), r =>
         {
             if (Failed(r.code) || !MarkRead(r.mail_id)) return;
             Context.Ecode.ShowMsg(Context.Shell.GetWord("MailController.success"));
             dispatchEvent(UPDATE_MAIL);
-        });
+        }, r => GetAwardsReceived?.Invoke(r));
     }
 
     public static MailController Instance => NetContext.Current.Mail;

@@ -45,22 +45,61 @@ public sealed class NetContext
 
     public Ecode.EcodeManager Ecode { get; }
 
-    public LoginController Login { get; private set; } = null!;
-    public TaskController Task { get; private set; } = null!;
-    public RuneController Rune { get; private set; } = null!;
-    public FighterController Fighter { get; private set; } = null!;
-    public SectorController Sector { get; private set; } = null!;
-    public StoreController Store { get; private set; } = null!;
-    public SettingController Setting { get; private set; } = null!;
-    public CommentController Comment { get; private set; } = null!;
-    public MailController Mail { get; private set; } = null!;
-    public GoodsController Goods { get; private set; } = null!;
-    public SupplyController Supply { get; private set; } = null!;
-    public CollectController Collect { get; private set; } = null!;
-    public AffixController Affix { get; private set; } = null!;
+    public LoginController Login => Get<LoginController>();
+    public TaskController Task => Get<TaskController>();
+    public RuneController Rune => Get<RuneController>();
+    public FighterController Fighter => Get<FighterController>();
+    public SectorController Sector => Get<SectorController>();
+    public StoreController Store => Get<StoreController>();
+    public SettingController Setting => Get<SettingController>();
+    public CommentController Comment => Get<CommentController>();
+    public MailController Mail => Get<MailController>();
+    public GoodsController Goods => Get<GoodsController>();
+    public SupplyController Supply => Get<SupplyController>();
+    public CollectController Collect => Get<CollectController>();
+    public AffixController Affix => Get<AffixController>();
 
     /// <summary>
-    /// Makes the run current and creates the thirteen controllers in their fixed order; each
+    /// The module controllers in the order they are made (and so register their handlers): the one
+    /// list a new controller is added to; its property above finds it by type.
+    /// </summary>
+    private static readonly Func<NetContext, NetEventSource>[] Controllers =
+    [
+        c => new LoginController(c),
+        c => new TaskController(c),
+        c => new RuneController(c),
+        c => new FighterController(c),
+        c => new SectorController(c),
+        c => new StoreController(c),
+        c => new SettingController(c),
+        c => new CommentController(c),
+        c => new MailController(c),
+        c => new GoodsController(c),
+        c => new SupplyController(c),
+        c => new CollectController(c),
+        c => new AffixController(c),
+    ];
+
+    private readonly List<NetEventSource> _controllers = new(Controllers.Length);
+
+    /// <summary>The run's controllers, in the order they were made.</summary>
+    public IReadOnlyList<NetEventSource> AllControllers => _controllers;
+
+    /// <summary>The controller of type <typeparamref name="T"/>; every context made by <see cref="Init"/> has each one.</summary>
+    public T Get<T>() where T : NetEventSource
+    {
+        foreach (var controller in _controllers)
+        {
+            if (controller is T found)
+            {
+                return found;
+            }
+        }
+        throw new InvalidOperationException($"{typeof(T).Name} is not among the controllers; add it to NetContext.Controllers.");
+    }
+
+    /// <summary>
+    /// Makes the run current and creates the controllers of <see cref="Controllers"/> in order; each
     /// registers its handlers. Without <paramref name="seams"/> the engine run's own are used.
     /// </summary>
     public static NetContext Init(INetLink link, IGameShell shell, ClientSeams? seams = null)
@@ -69,19 +108,10 @@ public sealed class NetContext
             ?? throw new InvalidOperationException("NetContext.Init needs the seams when no engine run is current.");
         var context = new NetContext(link, shell, seams);
         context.MakeCurrent();
-        context.Login = new LoginController(context);
-        context.Task = new TaskController(context);
-        context.Rune = new RuneController(context);
-        context.Fighter = new FighterController(context);
-        context.Sector = new SectorController(context);
-        context.Store = new StoreController(context);
-        context.Setting = new SettingController(context);
-        context.Comment = new CommentController(context);
-        context.Mail = new MailController(context);
-        context.Goods = new GoodsController(context);
-        context.Supply = new SupplyController(context);
-        context.Collect = new CollectController(context);
-        context.Affix = new AffixController(context);
+        foreach (var make in Controllers)
+        {
+            context._controllers.Add(make(context));
+        }
         return context;
     }
 
@@ -114,7 +144,7 @@ public sealed class NetContext
         Player.Reset();
         Model.ResetSelection();
         Requests.Clear();
-        foreach (NetEventSource controller in new NetEventSource[] { Login, Task, Rune, Fighter, Sector, Store, Setting, Comment, Mail, Goods, Supply, Collect, Affix })
+        foreach (var controller in _controllers)
         {
             controller.ResetCache();
         }

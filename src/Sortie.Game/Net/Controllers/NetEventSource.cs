@@ -4,9 +4,10 @@ using Sortie.Messaging;
 namespace Sortie.Game.Net.Controllers;
 
 /// <summary>
-/// The common ground of the module controllers: an event dispatcher of its own (screens listen by
-/// event name), handler registration that logs a malformed message instead of acting on it, and
-/// the reset of what a controller caches about the logged-in account.
+/// The common ground of the module controllers: an event dispatcher of its own (the named events),
+/// handler registration that logs a malformed message instead of acting on it and raises the
+/// reply's typed event after the handler, and the reset of what a controller caches about the
+/// logged-in account.
 /// </summary>
 public abstract class NetEventSource : MyEventDispatcher
 {
@@ -19,10 +20,15 @@ public abstract class NetEventSource : MyEventDispatcher
     {
     }
 
-    /// <summary>Registers a handler that reads its message with <paramref name="read"/>; a malformed message is logged and dropped.</summary>
-    protected void On<T>(int key, Func<NetIncomingMessage, T> read, Action<T> handle)
+    /// <summary>
+    /// Registers a handler under <paramref name="key"/> (a <see cref="CMD"/> value) that reads its
+    /// message with <paramref name="read"/>; a malformed message is logged and dropped. After
+    /// <paramref name="handle"/> has updated the record, <paramref name="raise"/> raises the reply's
+    /// typed event, so a subscriber sees the state the reply left.
+    /// </summary>
+    protected void On<T>(uint key, Func<NetIncomingMessage, T> read, Action<T> handle, Action<T> raise)
     {
-        Context.Link.RegisterCallback((uint)key, message =>
+        Context.Link.RegisterCallback(key, message =>
         {
             T reply = read(message);
             if (message.IsMalformed)
@@ -31,6 +37,7 @@ public abstract class NetEventSource : MyEventDispatcher
                 return;
             }
             handle(reply);
+            raise(reply);
         });
     }
 

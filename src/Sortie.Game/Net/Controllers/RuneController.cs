@@ -13,14 +13,25 @@ public sealed class RuneController : NetEventSource
     public const string SELLLIST_SUCCESS = "SELLLIST_SUCCESS";
     public const string RUNE_CHANGE = "RUNE_CHANGE";
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<RuneRuneInfo_S2C_4_1>? InfoReceived;
+    public event Action<RuneRuneLeftall_S2C_4_2>? LeftallReceived;
+    public event Action<RuneRuneSell_S2C_4_3>? SellReceived;
+    public event Action<RuneRuneBuy_S2C_4_4>? BuyReceived;
+    public event Action<RuneRuneEquip_S2C_4_5>? EquipReceived;
+    public event Action<RuneRuneLeft_S2C_4_6>? LeftReceived;
+    public event Action<RuneRuneSellList_S2C_4_7>? SellListReceived;
+    public event Action<RuneRuneUpdate_S2C_4_11>? UpdateReceived;
+
     public RuneController(NetContext context) : base(context)
     {
-        On(RuneRuneInfo_S2C_4_1.Key, m => new RuneRuneInfo_S2C_4_1(m), r =>
+        On(CMD.CMD_4_1, m => new RuneRuneInfo_S2C_4_1(m), r =>
         {
             Context.Player.rune = r.rune;
             Context.Player.runes = r.info;
-        });
-        On(RuneRuneLeftall_S2C_4_2.Key, m => new RuneRuneLeftall_S2C_4_2(m), r =>
+        }, r => InfoReceived?.Invoke(r));
+        On(CMD.CMD_4_2, m => new RuneRuneLeftall_S2C_4_2(m), r =>
         {
             if (Failed(r.code)) return;
             foreach (var rune in Context.Player.runes)
@@ -31,16 +42,16 @@ public sealed class RuneController : NetEventSource
                 }
             }
             dispatchEvent(LEFT_ALL);
-        });
-        On(RuneRuneSell_S2C_4_3.Key, m => new RuneRuneSell_S2C_4_3(m), r =>
+        }, r => LeftallReceived?.Invoke(r));
+        On(CMD.CMD_4_3, m => new RuneRuneSell_S2C_4_3(m), r =>
         {
             if (Failed(r.code)) return;
             var rune = Copy(r.id, r.index);
             if (rune == null) return;
             rune.ownList.RemoveAt(r.index);
             dispatchEvent(SELL_SUCCESS);
-        });
-        On(RuneRuneBuy_S2C_4_4.Key, m => new RuneRuneBuy_S2C_4_4(m), r =>
+        }, r => SellReceived?.Invoke(r));
+        On(CMD.CMD_4_4, m => new RuneRuneBuy_S2C_4_4(m), r =>
         {
             if (Failed(r.code)) return;
             var rune = GetRune(r.id);
@@ -51,24 +62,24 @@ public sealed class RuneController : NetEventSource
             }
             rune.ownList.Add(0);
             dispatchEvent(SELL_SUCCESS);
-        });
-        On(RuneRuneEquip_S2C_4_5.Key, m => new RuneRuneEquip_S2C_4_5(m), r =>
+        }, r => BuyReceived?.Invoke(r));
+        On(CMD.CMD_4_5, m => new RuneRuneEquip_S2C_4_5(m), r =>
         {
             if (Failed(r.code)) return;
             var rune = Copy(r.id, r.index);
             if (rune == null) return;
             rune.ownList[r.index] = r.pos;
             Context.Seams.Inventory.RunePanel.RefreshView(2);
-        });
-        On(RuneRuneLeft_S2C_4_6.Key, m => new RuneRuneLeft_S2C_4_6(m), r =>
+        }, r => EquipReceived?.Invoke(r));
+        On(CMD.CMD_4_6, m => new RuneRuneLeft_S2C_4_6(m), r =>
         {
             if (Failed(r.code)) return;
             var rune = Copy(r.id, r.index);
             if (rune == null) return;
             rune.ownList[r.index] = 0;
             Context.Seams.Inventory.RunePanel.RefreshView(1);
-        });
-        On(RuneRuneSellList_S2C_4_7.Key, m => new RuneRuneSellList_S2C_4_7(m), r =>
+        }, r => LeftReceived?.Invoke(r));
+        On(CMD.CMD_4_7, m => new RuneRuneSellList_S2C_4_7(m), r =>
         {
             if (Failed(r.code)) return;
             foreach (uint id in r.list)
@@ -87,12 +98,12 @@ public sealed class RuneController : NetEventSource
                 }
             }
             dispatchEvent(SELLLIST_SUCCESS);
-        });
-        On(RuneRuneUpdate_S2C_4_11.Key, m => new RuneRuneUpdate_S2C_4_11(m), r =>
+        }, r => SellListReceived?.Invoke(r));
+        On(CMD.CMD_4_11, m => new RuneRuneUpdate_S2C_4_11(m), r =>
         {
             Context.Player.rune = r.rune;
             dispatchEvent(RUNE_CHANGE);
-        });
+        }, r => UpdateReceived?.Invoke(r));
     }
 
     public static RuneController Instance => NetContext.Current.Rune;

@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -30,34 +31,54 @@ public sealed class SectorController : NetEventSource
     public int diff6mecha;
     public int sectorSeed;
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<SectorSectorInfo_S2C_2_1>? SectorInfoReceived;
+    public event Action<SectorChallengeSector_S2C_2_2>? ChallengeSectorReceived;
+    public event Action<SectorChallengeEnd_S2C_2_3>? ChallengeEndReceived;
+    public event Action<SectorWaveInfo_S2C_2_4>? WaveInfoReceived;
+    public event Action<SectorOneSector_S2C_2_5>? OneSectorReceived;
+    public event Action<SectorPassSector_S2C_2_6>? PassSectorReceived;
+    public event Action<SectorColor_S2C_2_7>? ColorReceived;
+    public event Action<SectorGetAward_S2C_2_8>? GetAwardReceived;
+    public event Action<SectorUpdateCareer_S2C_2_9>? UpdateCareerReceived;
+    public event Action<SectorActiveSector_S2C_2_10>? ActiveSectorReceived;
+    public event Action<SectorTodayGold_S2C_2_11>? TodayGoldReceived;
+    public event Action<SectorRecoverStamina_S2C_2_12>? RecoverStaminaReceived;
+    public event Action<SectorMode5Weaponinfo_S2C_2_14>? Mode5WeaponinfoReceived;
+    public event Action<SectorMaxfloorInfo_S2C_2_15>? MaxfloorInfoReceived;
+    public event Action<SectorHandbookInfo_S2C_2_16>? HandbookInfoReceived;
+    public event Action<SectorChangeWeaponSkin_S2C_2_18>? ChangeWeaponSkinReceived;
+    public event Action<SectorActiveWeaponSkin_S2C_2_20>? ActiveWeaponSkinReceived;
+
     public SectorController(NetContext context) : base(context)
     {
-        On(SectorSectorInfo_S2C_2_1.Key, m => new SectorSectorInfo_S2C_2_1(m), OnSectorInfo);
-        On(SectorChallengeSector_S2C_2_2.Key, m => new SectorChallengeSector_S2C_2_2(m), OnDepart);
-        On(SectorChallengeEnd_S2C_2_3.Key, m => new SectorChallengeEnd_S2C_2_3(m), r =>
+        On(CMD.CMD_2_1, m => new SectorSectorInfo_S2C_2_1(m), OnSectorInfo, r => SectorInfoReceived?.Invoke(r));
+        On(CMD.CMD_2_2, m => new SectorChallengeSector_S2C_2_2(m), OnDepart, r => ChallengeSectorReceived?.Invoke(r));
+        On(CMD.CMD_2_3, m => new SectorChallengeEnd_S2C_2_3(m), r =>
         {
             if (Failed(r.code)) return;
             Context.Player.total_play = r.total_play;
-        });
-        On(SectorWaveInfo_S2C_2_4.Key, m => new SectorWaveInfo_S2C_2_4(m), r => Failed(r.code));
-        On(SectorOneSector_S2C_2_5.Key, m => new SectorOneSector_S2C_2_5(m), r =>
+        }, r => ChallengeEndReceived?.Invoke(r));
+        On(CMD.CMD_2_4, m => new SectorWaveInfo_S2C_2_4(m), r => Failed(r.code), r => WaveInfoReceived?.Invoke(r));
+        On(CMD.CMD_2_5, m => new SectorOneSector_S2C_2_5(m), r =>
         {
             if (!Failed(r.code)) ReplaceSector(r.sector_id, r.info);
-        });
-        On(SectorPassSector_S2C_2_6.Key, m => new SectorPassSector_S2C_2_6(m), r =>
+        }, r => OneSectorReceived?.Invoke(r));
+        On(CMD.CMD_2_6, m => new SectorPassSector_S2C_2_6(m), r =>
         {
             if (!Failed(r.code)) ReplaceSector(r.info.sectorID, r.info);
-        });
-        On(SectorColor_S2C_2_7.Key, m => new SectorColor_S2C_2_7(m), r => Context.Player.color = r.color);
-        On(SectorGetAward_S2C_2_8.Key, m => new SectorGetAward_S2C_2_8(m), OnAward);
-        On(SectorUpdateCareer_S2C_2_9.Key, m => new SectorUpdateCareer_S2C_2_9(m), r =>
+        }, r => PassSectorReceived?.Invoke(r));
+        On(CMD.CMD_2_7, m => new SectorColor_S2C_2_7(m), r => Context.Player.color = r.color, r => ColorReceived?.Invoke(r));
+        On(CMD.CMD_2_8, m => new SectorGetAward_S2C_2_8(m), OnAward, r => GetAwardReceived?.Invoke(r));
+        On(CMD.CMD_2_9, m => new SectorUpdateCareer_S2C_2_9(m), r =>
         {
             Context.Player.careerData = r.career;
             CheckStatus();
             SortAll();
             dispatchEvent(ACHIEVE_UPDATE);
-        });
-        On(SectorActiveSector_S2C_2_10.Key, m => new SectorActiveSector_S2C_2_10(m), r =>
+        }, r => UpdateCareerReceived?.Invoke(r));
+        On(CMD.CMD_2_10, m => new SectorActiveSector_S2C_2_10(m), r =>
         {
             if (Failed(r.code)) return;
             var sector = GetSector(r.sector_id);
@@ -68,40 +89,40 @@ public sealed class SectorController : NetEventSource
             }
             sector.isActive = true;
             dispatchEvent(SECTOR_ACTIVE);
-        });
-        On(SectorTodayGold_S2C_2_11.Key, m => new SectorTodayGold_S2C_2_11(m), r =>
+        }, r => ActiveSectorReceived?.Invoke(r));
+        On(CMD.CMD_2_11, m => new SectorTodayGold_S2C_2_11(m), r =>
         {
             Context.Player.today_gold = r.today_gold;
             dispatchEvent(UPDATE_TODAY_GOLD);
-            Context.Seams.Menus.AchievePanel.Open();
-        });
-        On(SectorRecoverStamina_S2C_2_12.Key, m => new SectorRecoverStamina_S2C_2_12(m), r =>
+            Context.Seams.Menus.Open(new MenuScreen.Achievements());
+        }, r => TodayGoldReceived?.Invoke(r));
+        On(CMD.CMD_2_12, m => new SectorRecoverStamina_S2C_2_12(m), r =>
         {
             if (Failed(r.code)) return;
             Context.Player.stamina = r.stamina;
             Context.Shell.RaiseGlobal("MONEY_CHANGE");
-        });
-        On(SectorMode5Weaponinfo_S2C_2_14.Key, m => new SectorMode5Weaponinfo_S2C_2_14(m), r =>
+        }, r => RecoverStaminaReceived?.Invoke(r));
+        On(CMD.CMD_2_14, m => new SectorMode5Weaponinfo_S2C_2_14(m), r =>
         {
             mode5weapon = r.weaponID;
             modeMecha = r.mecha;
             sectorSeed = r.weaponID.Count >= 3 ? unchecked((int)r.weaponID[2]) : (int)(Context.Shell.NextRandom() * 99_999_999);
-        });
-        On(SectorMaxfloorInfo_S2C_2_15.Key, m => new SectorMaxfloorInfo_S2C_2_15(m), r =>
+        }, r => Mode5WeaponinfoReceived?.Invoke(r));
+        On(CMD.CMD_2_15, m => new SectorMaxfloorInfo_S2C_2_15(m), r =>
         {
             Context.Player.myDiffInfo = r.maxfloorInfo;
             Context.Player.passFighter = r.pass_fighter;
-        });
-        On(SectorHandbookInfo_S2C_2_16.Key, m => new SectorHandbookInfo_S2C_2_16(m), r =>
+        }, r => MaxfloorInfoReceived?.Invoke(r));
+        On(CMD.CMD_2_16, m => new SectorHandbookInfo_S2C_2_16(m), r =>
         {
             Context.Player.handbooks = r.handbookInfo;
             var hub = Context.Seams.Menus.MainUIPanel;
             if (hub.IsOpen())
             {
-                hub.CloseThen(() => Context.Seams.MechaScreens.HandbookPanel.ShowHandbook());
+                hub.CloseThen(() => Context.Seams.MechaScreens.Open(new MechaScreen.Handbook()));
             }
-        });
-        On(SectorChangeWeaponSkin_S2C_2_18.Key, m => new SectorChangeWeaponSkin_S2C_2_18(m), r =>
+        }, r => HandbookInfoReceived?.Invoke(r));
+        On(CMD.CMD_2_18, m => new SectorChangeWeaponSkin_S2C_2_18(m), r =>
         {
             if (Failed(r.code)) return;
             var entry = GetHandbook(r.weapon);
@@ -110,8 +131,8 @@ public sealed class SectorController : NetEventSource
                 entry.skin = r.skin;
             }
             dispatchEvent(REFRESH_HANDBOOK);
-        });
-        On(SectorActiveWeaponSkin_S2C_2_20.Key, m => new SectorActiveWeaponSkin_S2C_2_20(m), r =>
+        }, r => ChangeWeaponSkinReceived?.Invoke(r));
+        On(CMD.CMD_2_20, m => new SectorActiveWeaponSkin_S2C_2_20(m), r =>
         {
             var entry = GetHandbook(r.weapon);
             if (entry == null)
@@ -121,7 +142,7 @@ public sealed class SectorController : NetEventSource
             }
             entry.skins.Add(r.skin);
             entry.skins.Sort();
-        });
+        }, r => ActiveWeaponSkinReceived?.Invoke(r));
     }
 
     public static SectorController Instance => NetContext.Current.Sector;

@@ -11,9 +11,14 @@ public sealed class StoreController : NetEventSource
     public uint allBenefit;
     public List<PKv> listBenefit = new();
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<StoreTaskInfo_S2C_7_1>? TaskInfoReceived;
+    public event Action<StoreBenefit_S2C_7_4>? BenefitReceived;
+
     public StoreController(NetContext context) : base(context)
     {
-        On(StoreTaskInfo_S2C_7_1.Key, m => new StoreTaskInfo_S2C_7_1(m), r =>
+        On(CMD.CMD_7_1, m => new StoreTaskInfo_S2C_7_1(m), r =>
         {
             Context.Shell.CloseWorkingPanel();
             if (r.code == 0)
@@ -24,12 +29,12 @@ public sealed class StoreController : NetEventSource
             {
                 Context.Ecode.ShowEcodeMsg(r.code);
             }
-        });
-        On(StoreBenefit_S2C_7_4.Key, m => new StoreBenefit_S2C_7_4(m), r =>
+        }, r => TaskInfoReceived?.Invoke(r));
+        On(CMD.CMD_7_4, m => new StoreBenefit_S2C_7_4(m), r =>
         {
             allBenefit = r.all;
             listBenefit = r.list;
-        });
+        }, r => BenefitReceived?.Invoke(r));
     }
 
     public static StoreController Instance => NetContext.Current.Store;

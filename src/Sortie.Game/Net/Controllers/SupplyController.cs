@@ -17,15 +17,21 @@ public sealed class SupplyController : NetEventSource
     public ushort currentType = MECHA;
     public List<PKv> items = new();
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<SupplyInfo_S2C_12_1>? InfoReceived;
+    public event Action<SupplyOpen_S2C_12_2>? OpenReceived;
+    public event Action<SupplyBuy_S2C_12_3>? BuyReceived;
+
     public SupplyController(NetContext context) : base(context)
     {
-        On(SupplyInfo_S2C_12_1.Key, m => new SupplyInfo_S2C_12_1(m), r =>
+        On(CMD.CMD_12_1, m => new SupplyInfo_S2C_12_1(m), r =>
         {
             box1Num = r.box1Num;
             box2Num = r.box2Num;
             dispatchEvent(REFRESH_SUPPLY);
-        });
-        On(SupplyOpen_S2C_12_2.Key, m => new SupplyOpen_S2C_12_2(m), r =>
+        }, r => InfoReceived?.Invoke(r));
+        On(CMD.CMD_12_2, m => new SupplyOpen_S2C_12_2(m), r =>
         {
             if (r.code != 0)
             {
@@ -43,14 +49,14 @@ public sealed class SupplyController : NetEventSource
             items = r.list;
             dispatchEvent(OPEN_SUCCESS);
             Context.Shell.PlayEffect(OpenSound);
-        });
-        On(SupplyBuy_S2C_12_3.Key, m => new SupplyBuy_S2C_12_3(m), r =>
+        }, r => OpenReceived?.Invoke(r));
+        On(CMD.CMD_12_3, m => new SupplyBuy_S2C_12_3(m), r =>
         {
             if (r.code != 0)
             {
                 Context.Ecode.ShowEcodeMsg(r.code);
             }
-        });
+        }, r => BuyReceived?.Invoke(r));
     }
 
     public static SupplyController Instance => NetContext.Current.Supply;

@@ -1,6 +1,7 @@
 using Sortie.Data.Records;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
+using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Net.Controllers;
 
@@ -9,16 +10,21 @@ public sealed class TaskController : NetEventSource
 {
     public const string UPDATE_TASK = "UPDATE_TASK";
 
+    // Typed replies: each is raised after its handler has updated the record, for every
+    // reply that reads well, refused ones included (the code is the subscriber's to look at).
+    public event Action<TaskTaskInfo_S2C_6_1>? TaskInfoReceived;
+    public event Action<TaskAwardDaily_S2C_6_2>? AwardDailyReceived;
+
     public TaskController(NetContext context) : base(context)
     {
-        On(TaskTaskInfo_S2C_6_1.Key, m => new TaskTaskInfo_S2C_6_1(m), r =>
+        On(CMD.CMD_6_1, m => new TaskTaskInfo_S2C_6_1(m), r =>
         {
             Context.Player.taskList = r.list;
             Context.Player.nextTask = r.nextTime;
             Context.Player.taskList.Sort(SortTask);
             dispatchEvent(UPDATE_TASK);
-        });
-        On(TaskAwardDaily_S2C_6_2.Key, m => new TaskAwardDaily_S2C_6_2(m), r =>
+        }, r => TaskInfoReceived?.Invoke(r));
+        On(CMD.CMD_6_2, m => new TaskAwardDaily_S2C_6_2(m), r =>
         {
             if (r.code != 0)
             {
@@ -37,9 +43,9 @@ public sealed class TaskController : NetEventSource
             var row = Context.Shell.GetRow<SysTaskData>(r.id);
             if (row != null)
             {
-                Context.Seams.Inventory.AwardsPanel.Show(row.award);
+                Context.Seams.Inventory.Open(new InventoryScreen.Awards(row.award));
             }
-        });
+        }, r => AwardDailyReceived?.Invoke(r));
     }
 
     public static TaskController Instance => NetContext.Current.Task;

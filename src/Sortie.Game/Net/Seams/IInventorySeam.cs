@@ -8,13 +8,14 @@ namespace Sortie.Game.Net.Seams;
 /// </summary>
 public interface IInventorySeam
 {
+    /// <summary>Opens the screen a server reply asks for; the one way a reply opens an inventory screen.</summary>
+    void Open(InventoryScreen screen);
+
     IRunePanel RunePanel { get; }
 
     IStorePanel StorePanel { get; }
 
     IAwardsPanel AwardsPanel { get; }
-
-    ISigninPanel SigninPanel { get; }
 
     IGiftPanel GiftPanel { get; }
 
@@ -43,12 +44,6 @@ public interface IInventorySeam
         void Show(List<uint> award);
     }
 
-    /// <summary>The daily sign-in screen.</summary>
-    public interface ISigninPanel
-    {
-        void Open();
-    }
-
     /// <summary>The gift dialog of the social screens.</summary>
     public interface IGiftPanel
     {
@@ -73,4 +68,21 @@ public interface IInventorySeam
 
         void Close();
     }
+}
+
+/// <summary>An inventory screen a reply opens, with what it shows.</summary>
+public abstract record InventoryScreen
+{
+    private InventoryScreen()
+    {
+    }
+
+    /// <summary>The daily sign-in, over the state the reply has just stored.</summary>
+    public sealed record Signin : InventoryScreen;
+
+    /// <summary>One player's card: progress, passed mechas, active count and points, name, rank level and score.</summary>
+    public sealed record PlayerCard(List<PDiffProgress> ModeInfo, List<PPassFighter> PassFighter, uint ActiveNum, uint ActivePoint, string Name, uint RankLvl, uint RankScore) : InventoryScreen;
+
+    /// <summary>The reward popup over (goods id, count) pairs.</summary>
+    public sealed record Awards(List<uint> Award) : InventoryScreen;
 }

@@ -9,6 +9,9 @@ namespace Sortie.Game.Net.Seams;
 /// </summary>
 public interface IMechaScreenSeam
 {
+    /// <summary>Opens the screen a server reply asks for; the one way a reply opens a mecha screen.</summary>
+    void Open(MechaScreen screen);
+
     IMechaPanel MechaPanel { get; }
 
     ICatchMechaPanel CatchMechaPanel { get; }
@@ -44,4 +47,18 @@ public interface IMechaScreenSeam
         /// <summary>Focus mode on the weapon row with table key <paramref name="id"/> (weapon id × 1000 + skin).</summary>
         void SetFocus(uint id);
     }
+}
+
+/// <summary>A mecha screen a reply opens, with what it shows.</summary>
+public abstract record MechaScreen
+{
+    private MechaScreen()
+    {
+    }
+
+    /// <summary>The weapon handbook in list mode.</summary>
+    public sealed record Handbook : MechaScreen;
+
+    /// <summary>The mecha card on a fighter and skin; <paramref name="OtherValue"/> are a caught copy's extra values, null when not a catch.</summary>
+    public sealed record Card(uint Id, uint Skin, bool IsCatch, List<PKv>? OtherValue) : MechaScreen;
 }

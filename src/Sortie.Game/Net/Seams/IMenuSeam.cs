@@ -3,6 +3,9 @@ namespace Sortie.Game.Net.Seams;
 /// <summary>What the connection asks of the main-menu hub, its top bar, the hangar capsule and the records screens.</summary>
 public interface IMenuSeam
 {
+    /// <summary>Opens the screen a server reply asks for; the one way a reply opens a menu screen.</summary>
+    void Open(MenuScreen screen);
+
     IMainUIPanel MainUIPanel { get; }
 
     IMenuPanel MenuPanel { get; }
@@ -10,8 +13,6 @@ public interface IMenuSeam
     ICapsule Capsule { get; }
 
     IUIAtlasManager UIAtlasManager { get; }
-
-    IAchievePanel AchievePanel { get; }
 
     /// <summary>The main-menu hub.</summary>
     public interface IMainUIPanel
@@ -44,10 +45,15 @@ public interface IMenuSeam
     {
         void Ensure();
     }
+}
 
-    /// <summary>The achievements screen.</summary>
-    public interface IAchievePanel
+/// <summary>A menu screen a reply opens.</summary>
+public abstract record MenuScreen
+{
+    private MenuScreen()
     {
-        void Open();
     }
+
+    /// <summary>The achievements, over the day's gold the reply has just stored.</summary>
+    public sealed record Achievements : MenuScreen;
 }
