@@ -47,14 +47,7 @@ internal sealed class BulletGrid
         {
             if (pass == 1)
             {
-                int sum = 0;
-                for (int c = 0; c <= Outside; c++)
-                {
-                    _start[c] = sum;
-                    sum += _fill[c];
-                    _fill[c] = 0;
-                }
-                _start[Outside + 1] = sum;
+                int sum = FieldCells.Starts(_start, _fill);
                 if (_entries.Length < sum) _entries = new BulletControlBase[Math.Max(sum, _entries.Length * 2)];
             }
             for (int i = 0; i < live.Count; i++)

@@ -153,14 +153,7 @@ internal sealed class EnemyGrid : Singleton<EnemyGrid>
         {
             if (pass == 1)
             {
-                int sum = 0;
-                for (int c = 0; c <= Outside; c++)
-                {
-                    _start[c] = sum;
-                    sum += _fill[c];
-                    _fill[c] = 0;
-                }
-                _start[Outside + 1] = sum;
+                int sum = FieldCells.Starts(_start, _fill);
                 if (_entries.Length < sum) _entries = new int[Math.Max(sum, _entries.Length * 2)];
             }
             for (int i = 0; i < _count; i++)

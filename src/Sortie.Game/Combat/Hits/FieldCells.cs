@@ -11,6 +11,23 @@ internal static class FieldCells
     public const int Columns = 24, Rows = 34;
     public const int Outside = Columns * Rows;
 
+    /// <summary>
+    /// Turns the per-cell counts of a grid's first pass into each cell's first entry (the cells and the
+    /// outside one, then the end), and empties the counts for the placing pass; returns the entry count.
+    /// </summary>
+    public static int Starts(int[] start, int[] fill)
+    {
+        int sum = 0;
+        for (int c = 0; c <= Outside; c++)
+        {
+            start[c] = sum;
+            sum += fill[c];
+            fill[c] = 0;
+        }
+        start[Outside + 1] = sum;
+        return sum;
+    }
+
     /// <summary>The cell range a box on the plane covers, clamped to the field; <paramref name="outside"/> when it reaches past it.</summary>
     public static void Range(float x0, float z0, float x1, float z1, out int c0, out int r0, out int c1, out int r1, out bool outside)
     {
