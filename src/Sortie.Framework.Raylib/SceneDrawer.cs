@@ -319,10 +319,18 @@ internal sealed class SceneDrawer : IDisposable
         var known = KnownFor(r, m);
         bool disc = false;
         Matrix4x4 faced = default;
+        Texture? discTexture = null;
+        float depth = Vector3.Transform(world.Translation, worldToCamera).Z;
         if (r.faceCamera)
         {
             faced = CameraFacing.Matrix(world, _eye, _eyeForward, _eyeUp, _eyeOrthographic);
             disc = mesh == _discMesh && blend != BlendMode.Opaque && !zwrite && known.plainColour;
+            if (r.coreMaterial is { } core && r.coreScale > 0f)
+            {
+                // Halo and core in one quad where that draws the same picture, else the core on its own.
+                if (disc) discTexture = CoreDisc(m, core, r.coreScale);
+                if (discTexture is null) AddCore(r, core, mesh, world, depth);
+            }
         }
         Add(new DrawItem
         {
@@ -330,15 +338,102 @@ internal sealed class SceneDrawer : IDisposable
             mesh = mesh,
             facing = r.faceCamera,
             disc = disc,
+            discTexture = discTexture,
             faced = faced,
             material = m,
             look = known.look,
             blend = blend,
             queue = m.renderQueue,
             order = r.sortingOrder,
-            depth = Vector3.Transform(world.Translation, worldToCamera).Z,
+            depth = depth,
             zwrite = zwrite,
         });
+    }
+
+    /// <summary>A renderer's core drawn as a disc of its own, as a child object of that size would be.</summary>
+    private void AddCore(MeshRenderer r, Material core, Mesh mesh, in Matrix4x4 world, float depth)
+    {
+        bool zwrite = Shaders.IsAlphaWithDepth(core.shaderName);
+        var blend = zwrite ? BlendMode.Alpha : core.blendMode;
+        var known = Known(core);
+        var faced = CameraFacing.Matrix(Matrix4x4.CreateScale(r.coreScale) * world, _eye, _eyeForward, _eyeUp, _eyeOrthographic);
+        Add(new DrawItem
+        {
+            renderer = r,
+            mesh = mesh,
+            facing = true,
+            disc = mesh == _discMesh && blend != BlendMode.Opaque && !zwrite && known.plainColour,
+            faced = faced,
+            material = core,
+            look = known.look,
+            blend = blend,
+            queue = core.renderQueue,
+            order = r.sortingOrder,
+            depth = depth,
+            zwrite = zwrite,
+        });
+    }
+
+    /// <summary>
+    /// The texture of a halo with its core, for one quad in place of two discs; null where one quad
+    /// would not draw the same picture. The halo adds light; so must the core, or else it must be
+    /// solid and bright enough that with the halo it saturates every channel: then what lay under it
+    /// no longer shows, as it did not under the solid core, and the sum is white either way.
+    /// </summary>
+    private Texture? CoreDisc(Material halo, Material core, float scale)
+    {
+        if (halo.blendMode != BlendMode.Additive || scale >= 1f) return null;
+        var key = new CoreKey(halo, halo.version, core, core.version, core.blendMode, core.shaderName, scale);
+        if (_lastCore.key == key) return _lastCore.texture;
+        if (!_coreDiscs.TryGetValue(key, out var texture))
+        {
+            texture = Known(core).plainColour && !Shaders.IsAlphaWithDepth(core.shaderName)
+                ? CoreDiscTexture(halo.color, core.color, core.blendMode, scale)
+                : null;
+            // A tint that changes every frame would make a texture every frame: past a few dozen,
+            // new pairs are drawn as two discs.
+            if (_coreDiscs.Count < MaxCoreDiscs) _coreDiscs[key] = texture;
+            else texture = null;
+        }
+        _lastCore = (key, texture);
+        return texture;
+    }
+
+    private readonly record struct CoreKey(Material halo, int haloVersion, Material core, int coreVersion, BlendMode coreBlend, string coreShader, float scale);
+    private readonly Dictionary<CoreKey, Texture?> _coreDiscs = new();
+    private (CoreKey key, Texture? texture) _lastCore;
+    private const int MaxCoreDiscs = 64;
+
+    private static Texture? CoreDiscTexture(Color haloColor, Color coreColor, BlendMode coreBlend, float scale)
+    {
+        // What each disc adds to the picture under additive blending: its colour by its alpha.
+        static int Added(float channel, float alpha) => (int)MathF.Round(Color.ToByte(channel) * Color.ToByte(alpha) / 255f);
+        Span<int> ring = stackalloc int[3], middle = stackalloc int[3];
+        ReadOnlySpan<float> h = [haloColor.r, haloColor.g, haloColor.b], c = [coreColor.r, coreColor.g, coreColor.b];
+        for (int k = 0; k < 3; k++)
+        {
+            ring[k] = Added(h[k], haloColor.a);
+            if (coreBlend == BlendMode.Additive) middle[k] = Math.Min(255, ring[k] + Added(c[k], coreColor.a));
+            else
+            {
+                // A solid core under an additive halo: only a sum past white hides what lay under it.
+                if (coreColor.a < 1f || Color.ToByte(c[k]) + ring[k] < 255) return null;
+                middle[k] = 255;
+            }
+        }
+        var inner = PolygonMask(128, scale);
+        var outer = PolygonMask(128, 1f);
+        var pixels = new byte[128 * 128 * 4];
+        for (int i = 0; i < outer.Length; i++)
+        {
+            if (!outer[i]) continue;
+            var colour = inner[i] ? middle : ring;
+            pixels[i * 4] = (byte)colour[0];
+            pixels[i * 4 + 1] = (byte)colour[1];
+            pixels[i * 4 + 2] = (byte)colour[2];
+            pixels[i * 4 + 3] = 255;
+        }
+        return new Texture(128, 128) { name = "disc with core", pixels = pixels, filterPoint = true };
     }
 
     /// <summary>The material's look, from the renderer's note of it while the note holds (same drawer, same material, unchanged).</summary>
@@ -565,12 +660,25 @@ internal sealed class SceneDrawer : IDisposable
     /// </summary>
     private static Texture DiscTexture(int size)
     {
-        const int sides = 24;
+        var inside = PolygonMask(size, 1f);
         var pixels = new byte[size * size * 4];
+        for (int i = 0; i < inside.Length; i++)
+        {
+            pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
+            pixels[i * 4 + 3] = inside[i] ? (byte)255 : (byte)0;
+        }
+        return new Texture(size, size) { name = "disc", pixels = pixels, filterPoint = true };
+    }
+
+    /// <summary>Which texels of a square of <paramref name="size"/> lie inside the disc mesh's polygon, shrunk about the middle by <paramref name="scale"/>.</summary>
+    private static bool[] PolygonMask(int size, float scale)
+    {
+        const int sides = 24;
+        var mask = new bool[size * size];
         float half = size / 2f;
         // Inside when the point lies within every edge: no farther along an edge's normal than the
         // polygon's inner radius. The normals point to the middles of the edges.
-        float inner = half * MathF.Cos(MathF.PI / sides);
+        float inner = half * scale * MathF.Cos(MathF.PI / sides);
         Span<Vector2> normals = stackalloc Vector2[sides];
         for (int k = 0; k < sides; k++)
         {
@@ -583,11 +691,9 @@ internal sealed class SceneDrawer : IDisposable
                 var p = new Vector2(x + 0.5f - half, y + 0.5f - half);
                 bool inside = true;
                 for (int k = 0; k < sides && inside; k++) inside = Vector2.Dot(p, normals[k]) <= inner;
-                int i = (y * size + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = inside ? (byte)255 : (byte)0;
+                mask[y * size + x] = inside;
             }
-        return new Texture(size, size) { name = "disc", pixels = pixels, filterPoint = true };
+        return mask;
     }
 
     /// <summary>
@@ -599,7 +705,9 @@ internal sealed class SceneDrawer : IDisposable
     {
         SetBlend(item.blend);
         BeginBatch();
-        NextQuad(_textures.Id(_disc), item.material.color);
+        // A halo with its core carries both colours in its texture.
+        if (item.discTexture is { } withCore) NextQuad(_textures.Id(withCore), Color.white);
+        else NextQuad(_textures.Id(_disc), item.material.color);
         // The disc's diameter is 1 in its XY plane: the corners are the faced matrix's axes by ±½.
         ref readonly var m = ref item.faced;
         var ax = new Vector3(m.M11, m.M12, m.M13) * 0.5f;
@@ -642,7 +750,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             ref var item = ref _transparent[_order[i]];
             // Discs all draw from the one round texture: key 0 puts them together, one run of quads.
-            _keys[i] = item.disc ? 0UL : ((ulong)(uint)item.look << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
+            _keys[i] = item.disc ? (item.discTexture is null ? 0UL : _textures.Id(item.discTexture)) : ((ulong)(uint)item.look << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
             if (i > from && _keys[i] < _keys[i - 1]) sorted = false;
         }
         if (!sorted) Array.Sort(_keys, _order, from, to - from);
@@ -819,6 +927,8 @@ internal sealed class SceneDrawer : IDisposable
         public bool facing;
         /// <summary>A camera-facing disc of plain colour, drawn as a quad of the round texture.</summary>
         public bool disc;
+        /// <summary>For a disc drawn with its core: the texture holding both; else the plain round one.</summary>
+        public Texture? discTexture;
         public Matrix4x4 faced;
 
         /// <summary>

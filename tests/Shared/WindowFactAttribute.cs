@@ -10,6 +10,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need a display, as <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DisplayCheck.XvfbRun is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display can be had: xvfb-run is not installed and DISPLAY is not set (install xvfb and xauth)";
+    }
+}
+
 /// <summary>How a test can get a display for the desktop program it starts.</summary>
 internal static class DisplayCheck
 {

@@ -14,6 +14,16 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public bool faceCamera;
 
+    /// <summary>
+    /// A second, smaller disc at the centre of this camera-facing one, in this material: a round
+    /// bullet's hot core inside its halo, drawn by one renderer instead of two. None when null or when
+    /// <see cref="coreScale"/> is not above 0.
+    /// </summary>
+    public Material? coreMaterial;
+
+    /// <summary>The core's diameter against this disc's (0.5 is half as wide).</summary>
+    public float coreScale;
+
     /// <summary>The filter found so far, without looking for it.</summary>
     internal MeshFilter? knownFilter => _filter;
 
