@@ -31,6 +31,9 @@ public static class Composition
         seams.SceneChange = SceneChangeSeam();
         seams.CrashReporter = CrashReporterSeam();
 
+        Sortie.Game.MechaScreens.MechaHooks.Current.Menu = MechaMenu();
+        Sortie.Game.Inventory.InventoryHooks.Current.Menu = InventoryMenu();
+
         var battle = BattleContext.Current;
         battle.Director = Director();
         battle.Actors = Actors();
@@ -62,6 +65,11 @@ public static class Composition
     internal static ITimeSeam TimeSeam() => new GameClock();
     internal static ISceneChangeSeam SceneChangeSeam() => new SceneChanges();
     internal static ICrashReporterSeam CrashReporterSeam() => Sortie.Framework.Run.Current.Service<CrashReporter>();
+
+    // ---- what the screens reach of each other where a test records it ----
+
+    internal static Sortie.Game.MechaScreens.IMechaMenu MechaMenu() => new Sortie.Game.MechaScreens.MechaMenu();
+    internal static Sortie.Game.Inventory.IInventoryMenu InventoryMenu() => new Sortie.Game.Inventory.InventoryMenu();
 
     // ---- the battle context ----
 

@@ -138,20 +138,12 @@ public sealed class Main : Behaviour
         var sceneModes = SceneChangeManager.Instance;
         if (!sceneModes._list.Exists(static h => h is LoginScene)) sceneModes._list.Add(new LoginScene());
         MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
-        Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
-        Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
-        Sortie.Game.Inventory.InventoryHooks.Current.Menu = new Sortie.Game.Menus.MenuForInventory();
-        var mechaScreens = Sortie.Game.MechaScreens.MechaHooks.Current;
-        mechaScreens.Menu = new Sortie.Game.Menus.MenuForMechaScreens();
-        mechaScreens.Neighbours = new MechaScreenNeighbours();
         if (GetComponent<Sortie.Game.MechaScreens.BenchKeys>() is null) gameObject.AddComponent<Sortie.Game.MechaScreens.BenchKeys>();
-        Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
         BattleScreenHooks.Current = new Sortie.Game.Menus.BattleScreenHooksForMenus();
         foreach (var panel in BattleScreens.PreloadedPanels)
             if (!ResourcesManager.BattlePanels.Contains(panel)) ResourcesManager.BattlePanels.Add(panel);
         PauseMenuType = typeof(GamePausePanel);
         Sortie.Game.Battle.CoachHud.Current = new BattleInfoCoachHud();
-        Sortie.Game.Menus.MenuScreens.Screens = new Sortie.Game.Menus.MechaMenuScreens(Sortie.Game.Menus.MenuScreens.Screens);
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
