@@ -33,6 +33,8 @@ public static class Composition
 
         Sortie.Game.MechaScreens.MechaHooks.Current.Menu = MechaMenu();
         Sortie.Game.Inventory.InventoryHooks.Current.Menu = InventoryMenu();
+        Sortie.Game.Player.BattleScreenHooks.Current = BattleScreenHooks();
+        Sortie.Game.Battle.CoachHud.Current = CoachHud();
 
         var battle = BattleContext.Current;
         battle.Director = Director();
@@ -59,7 +61,9 @@ public static class Composition
     internal static IPlayerSeam PlayerSeam() => new Sortie.Game.Player.PlayerSeam();
     internal static IMenuSeam MenuSeam() => new Sortie.Game.Menus.MenuSeam();
     internal static IMechaScreenSeam MechaScreenSeam() => new Sortie.Game.MechaScreens.MechaScreenSeam();
-    internal static IInventorySeam InventorySeam() => new Sortie.Game.Inventory.InventorySeam { GiftPanel = new GiftPanel.Handle(), PlayerInfoPanel = new Sortie.Game.Menus.PlayerInfoPanel.Handle() };
+    internal static IInventorySeam InventorySeam() => new Sortie.Game.Inventory.InventorySeam { GiftPanel = GiftPanel(), PlayerInfoPanel = PlayerInfoPanel() };
+    internal static IInventorySeam.IGiftPanel GiftPanel() => new GiftPanel.Handle();
+    internal static IInventorySeam.IPlayerInfoPanel PlayerInfoPanel() => new Sortie.Game.Menus.PlayerInfoPanel.Handle();
     internal static IPlatformSeam PlatformSeam() => new Sortie.Game.Platform.PlatformSeam();
     internal static ISoundSeam SoundSeam() => SoundManager.Instance;
     internal static ITimeSeam TimeSeam() => new GameClock();
@@ -70,6 +74,11 @@ public static class Composition
 
     internal static Sortie.Game.MechaScreens.IMechaMenu MechaMenu() => new Sortie.Game.MechaScreens.MechaMenu();
     internal static Sortie.Game.Inventory.IInventoryMenu InventoryMenu() => new Sortie.Game.Inventory.InventoryMenu();
+
+    // ---- the battle screens' and the tutorial's seams up into the screens ----
+
+    internal static IBattleScreenHooks BattleScreenHooks() => new Sortie.Game.Menus.BattleScreenHooksForMenus();
+    internal static ICoachHud CoachHud() => new BattleInfoCoachHud();
 
     // ---- the battle context ----
 

@@ -139,11 +139,9 @@ public sealed class Main : Behaviour
         if (!sceneModes._list.Exists(static h => h is LoginScene)) sceneModes._list.Add(new LoginScene());
         MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
         if (GetComponent<Sortie.Game.MechaScreens.BenchKeys>() is null) gameObject.AddComponent<Sortie.Game.MechaScreens.BenchKeys>();
-        BattleScreenHooks.Current = new Sortie.Game.Menus.BattleScreenHooksForMenus();
         foreach (var panel in BattleScreens.PreloadedPanels)
             if (!ResourcesManager.BattlePanels.Contains(panel)) ResourcesManager.BattlePanels.Add(panel);
         PauseMenuType = typeof(GamePausePanel);
-        Sortie.Game.Battle.CoachHud.Current = new BattleInfoCoachHud();
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
