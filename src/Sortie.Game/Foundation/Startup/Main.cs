@@ -147,7 +147,6 @@ public sealed class Main : Behaviour
         var config = ConfigManager.Instance;
         PlatformManager.Instance.Init(config.isDebug, config.isTolvarin);
 
-        WireNetwork();
         // The connection's handler table and the thirteen module controllers on it; they reach the client through the shell.
         var context = Sortie.Game.Net.Controllers.NetContext.InitOnNetworkManager(GameShell.Current);
         var ads = AdsManager.Instance;
@@ -161,32 +160,6 @@ public sealed class Main : Behaviour
     }
 
     private static void RaiseUpdateTime() => CommonDispatcher.Instance.dispatchEvent(CommonEnum.UPDATE_TIME);
-
-    /// <summary>The connection's hooks: dialogs, events, crash reports and the platform (docs/client.md says why they stay delegates).</summary>
-    private static void WireNetwork()
-    {
-        var hooks = Run.Current.Service<NetworkHooks>();
-        hooks.ShowDialog = request =>
-            UIManager.Instance.GetView<ConfirmPanel>()?.Show(LanguageManager.GetWord(request.ContentKey), request.ShowCancel,
-                request.OnOk, null, request.OkKey, request.CancelKey, request.Layer);
-        hooks.RaiseGlobalEvent = name => CommonDispatcher.Instance.dispatchEvent(name);
-        hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
-        // The re-login names the platform account through the same seam as the controllers.
-        hooks.PlatformType = () => unchecked((uint)ClientSeams.Current.Platform.PlatformManager.GetPlatformType());
-        hooks.PlatformAccountId = () => ClientSeams.Current.Platform.PlatformManager.GetID();
-        hooks.DeviceId = static () => PlatformManager.Instance.GetDeviceID();
-        hooks.PlayerId = static () =>
-        {
-            try
-            {
-                return Sortie.Game.Net.Controllers.NetContext.Current.Player.id;
-            }
-            catch (InvalidOperationException)
-            {
-                return 0; // no player record before the controllers start
-            }
-        };
-    }
 
     /// <summary>Starts loading the scene "login" with its activation held (the own logo begins to fade in).</summary>
     public void LoadLogoScene()
