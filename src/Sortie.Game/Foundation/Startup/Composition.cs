@@ -74,7 +74,11 @@ public static class Composition
     internal static ISceneChangeSeam SceneChangeSeam() => new SceneChanges();
     internal static ICrashReporterSeam CrashReporterSeam() => Sortie.Framework.Run.Current.Service<CrashReporter>();
 
-    /// <summary>The connection's hooks: dialogs, events, crash reports and the platform ; a run that is never composed (the local server's tests, the benches) keeps their neutral defaults (docs/client.md says why they stay delegates).</summary>
+    /// <summary>
+    /// The connection's hooks: dialogs, events, crash reports and the platform. A run that is never
+    /// composed (the local server's tests, the benches) keeps their neutral defaults; docs/client.md
+    /// says why they stay delegates.
+    /// </summary>
     internal static void NetworkHooks(Sortie.Game.Net.NetworkHooks hooks)
     {
         hooks.ShowDialog = request =>
