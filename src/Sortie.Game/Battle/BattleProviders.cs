@@ -191,14 +191,3 @@ public interface IBattleStats
     void AddGold(uint value);
     void UseSkill(uint id);
 }
-
-/// <summary>Logs "not built yet" the first time each operation is used.</summary>
-public abstract class StandInBase
-{
-    private readonly HashSet<string> _told = new(StringComparer.Ordinal);
-
-    protected void NotBuilt(string operation)
-    {
-        if (_told.Add(operation)) DebugLog.Warning(operation + ": not built yet");
-    }
-}

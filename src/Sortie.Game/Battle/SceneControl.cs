@@ -92,7 +92,6 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
     public SceneControl()
     {
         _seeded = new SeededRange(this);
-        if (Run.CurrentOrNull is not null) API.SceneControl = this;
     }
 
     // ---- shared lookups ----

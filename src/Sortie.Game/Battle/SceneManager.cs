@@ -33,7 +33,6 @@ public sealed class SceneManager : Singleton<SceneManager>, IBattleActors
     public SceneManager()
     {
         if (Run.CurrentOrNull is null) return;
-        API.SceneManager = this;
         _actorContainer = new GameObject("ActorContainer");
         Objects.KeepAcrossScenes(_actorContainer);
         new GameObject(nameof(ActorType.Drop)).transform.SetParent(_actorContainer.transform, false);

@@ -47,7 +47,7 @@ public sealed class AwardsItem
             DebugLog.Warning($"AwardsItem: the widget '{gameObject.name}' has no sprite for goods {goodsId.ToString(CultureInfo.InvariantCulture)}");
             return;
         }
-        InventoryHooks.Current.GoodsIcons.SetGoodsIcon(icon, goodsData);
+        GoodsIcons.Set(icon, goodsData);
         if (setIconSize && goodsData.size.Count >= 2)
         {
             icon.width = goodsData.size[0];

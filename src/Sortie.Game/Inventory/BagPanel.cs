@@ -94,9 +94,9 @@ public sealed class BagPanel : PanelBase
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(true);
-        var bar = InventoryHooks.Current.TopBar;
-        bar.ShowReturn(BackHandle, false);
-        bar.HideLeftBtn(true);
+        var menu = InventoryHooks.Current.Menu;
+        menu.ShowReturn(true, BackHandle, false);
+        menu.ShowLeftBtn(false, null, menu.GetLeftString(), true);
         if (_toggles.Count > 0) _toggles[0].Set(true, false);
         _currentType = -1;
         UpdateInfo(null);
@@ -156,6 +156,20 @@ public sealed class BagPanel : PanelBase
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        InventoryHooks.Current.TopBar.ShowRosterBar();
+        ShowRosterBar();
+    }
+
+    /// <summary>The top bar goes back to the roster's: return to its back handle, the left button to the bag again.</summary>
+    private static void ShowRosterBar()
+    {
+        var roster = UIManager.Instance.FindView<Sortie.Game.MechaScreens.MechaPanel>();
+        if (roster is null)
+        {
+            DebugLog.Warning("BagPanel: no roster to hand the top bar back to");
+            return;
+        }
+        var menu = InventoryHooks.Current.Menu;
+        menu.ShowReturn(true, roster.BackHandle, false);
+        menu.ShowLeftBtn(true, roster.BagPanel, LanguageManager.GetWord("BagPanel.bag"), true);
     }
 }

@@ -12,7 +12,8 @@ namespace Sortie.Game.Inventory;
 /// </summary>
 public sealed class InventorySeam : IInventorySeam
 {
-    private readonly InventoryStandIn _standIn = new();
+    private IInventorySeam.IGiftPanel? _giftPanel;
+    private IInventorySeam.IPlayerInfoPanel? _playerInfoPanel;
 
     public IInventorySeam.IRunePanel RunePanel => (IInventorySeam.IRunePanel?)Inventory.RunePanel.Current ?? NoRunePanel.Instance;
 
@@ -43,16 +44,10 @@ public sealed class InventorySeam : IInventorySeam
     public IInventorySeam.IReplayKitBtnPanel ReplayKitBtnPanel { get; } = new ReplayKitBtnPanel.Handle();
 
     /// <summary>The gift-code dialog of the platform layer, put in by the composition root.</summary>
-    public IInventorySeam.IGiftPanel GiftPanel { get; set; }
+    public IInventorySeam.IGiftPanel GiftPanel { get => _giftPanel ??= Composition.GiftPanel(); set => _giftPanel = value; }
 
     /// <summary>The player card of the menus, put in by the composition root.</summary>
-    public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel { get; set; }
-
-    public InventorySeam()
-    {
-        GiftPanel = _standIn;
-        PlayerInfoPanel = _standIn;
-    }
+    public IInventorySeam.IPlayerInfoPanel PlayerInfoPanel { get => _playerInfoPanel ??= Composition.PlayerInfoPanel(); set => _playerInfoPanel = value; }
 
     /// <summary>No rune screen yet: the controller's redraw has nothing to redraw.</summary>
     private sealed class NoRunePanel : IInventorySeam.IRunePanel

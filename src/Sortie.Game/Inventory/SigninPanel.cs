@@ -55,7 +55,7 @@ public sealed class SigninPanel : PanelBase
     {
         base.OpenView(playAnimat);
         _scroll?.ResetPosition();
-        InventoryHooks.Current.TopBar.ShowReturn(BackHandle, true);
+        InventoryHooks.Current.Menu.ShowReturn(true, BackHandle, true);
         UpdateInfo(null);
         Unlisten();
         _collect = CollectController.Instance;
@@ -93,7 +93,7 @@ public sealed class SigninPanel : PanelBase
     public void BackHandle()
     {
         UIManager.Instance.CloseView<SigninPanel>(true, null);
-        InventoryHooks.Current.TopBar.HideReturn(true);
+        InventoryHooks.Current.Menu.ShowReturn(false, null, true);
     }
 
     public override void CloseView(bool playAnimat, Action? animatclose)

@@ -373,13 +373,13 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
     public void CommentHandle(GameObject? go)
     {
         if (!string.IsNullOrEmpty(PlayerVo.Instance.name)) ShowComment();
-        else MechaHooks.Current.Neighbours.SetNamePanelShow(ShowBtn, ShowComment);
+        else MechaHooks.Current.Menu.SetNamePanelShow(ShowBtn, ShowComment);
     }
 
     public void ShowComment()
     {
         if (_roleData is null) return;
-        MechaHooks.Current.Neighbours.CommentPanelShow(1, _roleData.id * 1000, ShowBtn);
+        MechaHooks.Current.Menu.CommentPanelShow(1, _roleData.id * 1000, ShowBtn);
     }
 
     /// <summary>The top bar's return button at once, leading to <see cref="BackHandle"/>.</summary>
@@ -388,7 +388,7 @@ public sealed class CatchMechaPanel : PanelBase, IMechaScreenSeam.ICatchMechaPan
     /// <summary>Closes the bars, then the card, and opens the roster once the card's close has played.</summary>
     public void BackHandle()
     {
-        var neighbours = MechaHooks.Current.Neighbours;
+        var neighbours = MechaHooks.Current.Menu;
         neighbours.CloseMechaPropertyPanel();
         UIManager.Instance.CloseView<CatchMechaPanel>(true, neighbours.OpenMechaPanel);
     }

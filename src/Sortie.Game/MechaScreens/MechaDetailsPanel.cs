@@ -461,7 +461,7 @@ public sealed class MechaDetailsPanel : PanelBase
     /// <summary>The comment control: the nickname dialog first when the player has no name yet.</summary>
     public void CommentHandle(GameObject? go)
     {
-        if (string.IsNullOrEmpty(PlayerVo.Instance.name)) MechaHooks.Current.Neighbours.SetNamePanelShow(ShowBtn, ShowComment);
+        if (string.IsNullOrEmpty(PlayerVo.Instance.name)) MechaHooks.Current.Menu.SetNamePanelShow(ShowBtn, ShowComment);
         else ShowComment();
     }
 
@@ -469,7 +469,7 @@ public sealed class MechaDetailsPanel : PanelBase
     public void ShowComment()
     {
         if (_currentFightVo is null) return;
-        MechaHooks.Current.Neighbours.CommentPanelShow(1, _currentFightVo.fighterID * 1000, ShowBtn);
+        MechaHooks.Current.Menu.CommentPanelShow(1, _currentFightVo.fighterID * 1000, ShowBtn);
     }
 
     public void StrengthHandle()

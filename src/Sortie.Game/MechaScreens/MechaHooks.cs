@@ -1,14 +1,16 @@
 using Sortie.Framework;
 using Sortie.Game.Foundation;
+using Sortie.Game.Menus;
+using Sortie.Game.Platform;
 
 namespace Sortie.Game.MechaScreens;
 
 /// <summary>
 /// What the mecha screens (the roster, details and strengthening, the catch card and the handbook,
-/// the shooting bench over the menu) use of the main menu: the capsule and its model, the shared
-/// top bar, the menu tutorial, the hub and the bag. The menu road answers it
-/// (<c>Menus/MenuForMechaScreens</c>), wired at start-up; until then <see cref="MechaMenuStandIn"/>
-/// logs each operation once.
+/// the shooting bench over the menu) use of the screens around them: the capsule and its model, the
+/// shared top bar, the menu tutorial, the hub and the bag, the comment list, the nickname dialog and
+/// the roster with its ability bars. <see cref="MechaMenu"/> answers it; the mecha-screen tests put a
+/// recording double in its place.
 /// </summary>
 public interface IMechaMenu
 {
@@ -62,14 +64,7 @@ public interface IMechaMenu
 
     /// <summary>Opens the bag.</summary>
     void OpenBag();
-}
 
-/// <summary>
-/// Screens of other issues that the catch card leads to: the comment list and the nickname dialog,
-/// the roster and its ability bars. Each logs as not built yet until its screen is wired.
-/// </summary>
-public interface IMechaScreenNeighbours
-{
     /// <summary>The comment list of area <paramref name="type"/>/<paramref name="id"/>; <paramref name="onClose"/> runs when it closes.</summary>
     void CommentPanelShow(uint type, uint id, Action onClose);
 
@@ -83,74 +78,83 @@ public interface IMechaScreenNeighbours
     void OpenMechaPanel();
 }
 
-/// <summary>This run's menu and neighbours of the mecha screens; the composition root or a test replaces either.</summary>
+/// <summary>This run's <see cref="IMechaMenu"/>, set by the composition root; a test puts its double in.</summary>
 public sealed class MechaHooks
 {
+    private IMechaMenu? _menu;
+
     public static MechaHooks Current => Run.Current.Service<MechaHooks>();
 
-    public IMechaMenu Menu { get; set; } = new MechaMenuStandIn();
-
-    public IMechaScreenNeighbours Neighbours { get; set; } = new MechaScreenNeighboursStandIn();
+    public IMechaMenu Menu { get => _menu ??= Composition.MechaMenu(); set => _menu = value; }
 }
 
-/// <summary>Until the menu road is wired: each operation logs once and does nothing; no capsule stands.</summary>
-public sealed class MechaMenuStandIn : IMechaMenu
+/// <summary>
+/// The screens around the mecha screens: the run's capsule, top bar, tutorial, hub and bag of the
+/// menu, the inventory's comment list, the platform's nickname dialog and the roster with its bars.
+/// With no menu scene loaded the capsule and bar operations do nothing.
+/// </summary>
+public sealed class MechaMenu : IMechaMenu
 {
-    private readonly NotBuiltYet _log = new();
+    private static MenuPanel? Bar => UIManager.Instance.FindView<MenuPanel>();
 
-    public void SetCecha(uint fighterID, uint skin, uint level) => _log.Say("Capsule.SetCecha");
+    private static Capsule? Capsule => Capsule.instance;
 
-    public Transform? CapsuleModel => null;
+    public void SetCecha(uint fighterID, uint skin, uint level) => Capsule?.SetCecha(fighterID, skin, level);
 
-    public bool IsCapsuleShown() => false;
+    public Transform? CapsuleModel => Capsule?.mecha?.transform;
 
-    public void CloseDoor(bool close, float openAnimat) => _log.Say("Capsule.CloseDoor");
+    public bool IsCapsuleShown() => Capsule is { } capsule && capsule.Exists() && capsule.isActiveAndEnabled;
 
-    public bool GetDoorClose() => true;
+    public void CloseDoor(bool close, float openAnimat) => Capsule?.CloseDoor(close, openAnimat);
 
-    public void HandleCloseAction(float openAnimat) => _log.Say("Capsule.HandleCloseAction");
+    public bool GetDoorClose() => Capsule?.GetDoorClose() ?? true;
 
-    public void PlayShowAction() => _log.Say("Capsule.PlayShowAction");
+    public void HandleCloseAction(float openAnimat) => Capsule?.HandleCloseAction(openAnimat);
 
-    public void SetIdle() => _log.Say("Capsule.SetIdle");
+    public void PlayShowAction() => Capsule?.PlayShowAction();
 
-    public void ShowCapsule(bool show) => _log.Say("Capsule.SetActive");
+    public void SetIdle() => Capsule?.SetIdle();
 
-    public void ShowReturn(bool show, Action? callback, bool tween) => _log.Say("MenuPanel.ShowReturn");
+    public void ShowCapsule(bool show) => Capsule?.gameObject.SetActive(show);
 
-    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween) => _log.Say("MenuPanel.ShowLeftBtn");
+    public void ShowReturn(bool show, Action? callback, bool tween) => Bar?.ShowReturn(show, callback, tween);
 
-    public void ShowInfo(uint type) => _log.Say("MenuPanel.ShowInfo");
+    public void ShowLeftBtn(bool show, Action? callback, string text, bool tween) => Bar?.ShowLeftBtn(show, callback, text, tween);
 
-    public void ShowTopBarCoach(bool show) => _log.Say("MenuPanel.ShowCoachEffect");
+    public void ShowInfo(uint type) => Bar?.ShowInfo(type);
 
-    public bool coachMecha => false;
+    public void ShowTopBarCoach(bool show)
+    {
+        if (show) Bar?.ShowCoachEffect();
+        else Bar?.HideCoachEffect();
+    }
 
-    public bool coachStrength => false;
+    public bool coachMecha => CoachController.Instance.coachMecha;
 
-    public void StartCoachMecha() => _log.Say("CoachController.StartCoachMecha");
+    public bool coachStrength => CoachController.Instance.coachStrength;
 
-    public void CoachMechaNext(int step) => _log.Say("CoachController.CoachMechaNext");
+    public void StartCoachMecha() => CoachController.Instance.StartCoachMecha();
 
-    public void CoachMechaComplete() => _log.Say("CoachController.CoachMechaComplete");
+    public void CoachMechaNext(int step) => CoachController.Instance.CoachMechaNext(step);
 
-    public void CoachStrengthComplete() => _log.Say("CoachController.CoachStrengthComplete");
+    public void CoachMechaComplete() => CoachController.Instance.CoachMechaComplete();
 
-    public void OpenHub() => _log.Say("MainUIPanel.OpenView");
+    public void CoachStrengthComplete() => CoachController.Instance.CoachStrengthComplete();
 
-    public void OpenBag() => _log.Say("BagPanel.OpenView");
-}
+    public void OpenHub() => UIManager.Instance.OpenView<MainUIPanel>(true);
 
-/// <summary>The comment list, the nickname dialog and the roster with its bars until they are wired (<c>Foundation/Startup/MechaScreenNeighbours</c> wires the first two).</summary>
-public sealed class MechaScreenNeighboursStandIn : IMechaScreenNeighbours
-{
-    private readonly NotBuiltYet _log = new();
+    public void OpenBag() => MenuScreens.Open("BagPanel");
 
-    public void CommentPanelShow(uint type, uint id, Action onClose) => _log.Say("CommentPanel.Show");
+    public void CommentPanelShow(uint type, uint id, Action onClose) => Sortie.Game.Inventory.CommentPanel.Open(type, id, onClose);
 
-    public void SetNamePanelShow(Action closeAction, Action successAction) => _log.Say("SetNamePanel.Show");
+    public void SetNamePanelShow(Action closeAction, Action successAction)
+    {
+        var panels = UIManager.Instance;
+        if (panels.FindView<SetNamePanel>() is null) panels.PreInit<SetNamePanel>();
+        if (panels.FindView<SetNamePanel>() is { } dialog) dialog.Show(closeAction, successAction);
+    }
 
-    public void CloseMechaPropertyPanel() => _log.Say("MechaPropertyPanel.Close");
+    public void CloseMechaPropertyPanel() => UIManager.Instance.CloseView<MechaPropertyPanel>(true, null);
 
-    public void OpenMechaPanel() => _log.Say("MechaPanel.Open");
+    public void OpenMechaPanel() => UIManager.Instance.OpenView<MechaPanel>(true);
 }

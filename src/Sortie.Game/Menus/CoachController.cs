@@ -280,7 +280,7 @@ public sealed class CoachController : MyEventDispatcher
     public void CoachMechaNext(int i)
     {
         _mechaStep = i;
-        MenuScreens.Screens.MechaPanelCoachStep(i);
+        UIManager.Instance.FindView<Sortie.Game.MechaScreens.MechaPanel>()?.CoachStep(i);
     }
 
     public void CoachMechaComplete()

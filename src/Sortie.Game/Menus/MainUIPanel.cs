@@ -159,7 +159,11 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
     {
         if (!isOpen) return;
         ClickPanelBtn("SupplyPanel");
-        Capsule.instance?.Hide(() => MenuScreens.Screens.SupplyShow());
+        Capsule.instance?.Hide(static () =>
+        {
+            if (Sortie.Game.Inventory.Supply.instance is { } supply) supply.Show();
+            else DebugLog.Warning("Supply.Show: the menu scene has no supply object; the chest is not shown");
+        });
     }
 
     public void ClickRune(GameObject? go) => ClickPanelBtn("RunePanel");
@@ -300,7 +304,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
             }
             Capsule.instance?.CloseDoor(true, 0);
             Capsule.instance?.SetCecha(lead.fighterID, lead.skin, lead.level);
-            MenuScreens.Screens.MechaDetailsPanelSetMecha(lead.fighterID, lead.skin);
+            UIManager.Instance.GetView<Sortie.Game.MechaScreens.MechaDetailsPanel>()?.SetMecha(lead);
         });
     }
 

@@ -7,20 +7,16 @@ namespace Sortie.Game.Menus;
 /// <summary>
 /// The menu's way to the screens of other subsystems. A panel is opened by its class as the panel
 /// framework keys it ("UI/" + class name): a panel class the client has is opened, one it does not
-/// have yet is logged once as not built. Operations beyond opening go through <see cref="Screens"/>.
+/// have yet is logged once as not built. Other screens are called directly.
 /// </summary>
 public static class MenuScreens
 {
     private sealed class State
     {
         public readonly NotBuiltYet said = new();
-        public IMenuScreens screens = new MenuScreensStandIn();
     }
 
     private static State S => Run.Current.Service<State>();
-
-    /// <summary>What the menu asks of screens that are not built yet; tests and the issues that build them replace it.</summary>
-    public static IMenuScreens Screens { get => S.screens; set => S.screens = value; }
 
     public static void Open(string panelClass)
     {

@@ -402,7 +402,7 @@ public sealed class SectorInfoPanel : PanelBase
     private void ClickComment()
     {
         if (string.IsNullOrEmpty(PlayerVo.Instance.name)) MenuScreens.Open("SetNamePanel");
-        else MenuScreens.Screens.CommentPanelShow();
+        else Sortie.Game.Inventory.CommentPanel.Open(Sortie.Game.Inventory.CommentPanel.SECTOR, GameInfoModel.Instance.SelectSectoring, null);
     }
 
     /// <summary>A link: above 99999 a weapon for the handbook, else mecha × 1000 + skin for the mecha card.</summary>

@@ -245,7 +245,8 @@ public sealed class SettingPanel : PanelBase
         bool on = _mechaOn?.value ?? false;
         Record.showMecha = on;
         Store(SettingController.SHAKE, on ? 1 : 0);
-        PlatformHooks.Current.ShowMechaChanged?.Invoke();
+        // The main menu's capsule shows or hides its mecha model at once.
+        Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
     }
 
     private void OnSmartSkill()
@@ -394,13 +395,4 @@ public static class LanguageSwitch
         foreach (var label in panel.GetComponentsInChildren<UILabel>(true))
             if (label.gameObject.name == "name") label.fontSize = size;
     }
-}
-
-/// <summary>What the settings reach outside the platform layer, wired by the entry script.</summary>
-public sealed class PlatformHooks
-{
-    public static PlatformHooks Current => Run.Current.Service<PlatformHooks>();
-
-    /// <summary>The show-mecha switch changed: the main menu's capsule refreshes its mecha model.</summary>
-    public Action? ShowMechaChanged { get; set; }
 }

@@ -20,24 +20,20 @@ public interface IBattleScreenHooks
     void SetNeedShowAds();
 }
 
-/// <summary>The run's hooks; until the composition root sets them, each operation says once that it is not built yet.</summary>
+/// <summary>The run's hooks, set by the composition root.</summary>
 public sealed class BattleScreenHooks
 {
-    public IBattleScreenHooks hooks = new BattleScreenHooksStandIn();
+    private IBattleScreenHooks? _hooks;
 
     public static IBattleScreenHooks Current
     {
-        get => Sortie.Framework.Run.Current.Service<BattleScreenHooks>().hooks;
-        set => Sortie.Framework.Run.Current.Service<BattleScreenHooks>().hooks = value;
+        get
+        {
+            var slot = Sortie.Framework.Run.Current.Service<BattleScreenHooks>();
+            return slot._hooks ??= Composition.BattleScreenHooks();
+        }
+        set => Sortie.Framework.Run.Current.Service<BattleScreenHooks>()._hooks = value;
     }
-}
-
-public sealed class BattleScreenHooksStandIn : StandInBase, IBattleScreenHooks
-{
-    public void CloseTopBar() => NotBuilt("MenuPanel.Close");
-    public void OpenSetting() => NotBuilt("SettingPanel");
-    public bool NeedSeeAliveAds() { NotBuilt("AdsManager.NeedSeeALiveAds"); return false; }
-    public void SetNeedShowAds() => NotBuilt("AdsManager.SetNeedShowAds");
 }
 
 /// <summary>The battle's screens as the battle flow opens and tells them: HUD, banners, results, revive, picker, pause.</summary>

@@ -163,9 +163,9 @@ public class MotionTests
         Time.timeScale = 1f;
         seams.Time.SetTimeScale(0f);
         Assert.Equal(0f, Time.timeScale);
-        Sortie.Game.Menus.MenuScreens.Screens.MechaPanelCoachStep(1);
-        Sortie.Game.Menus.MenuScreens.Screens.MechaPanelCoachStep(2);
-        Assert.Single(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("MechaPanel.CoachStep is not built yet", StringComparison.Ordinal));
+        Sortie.Game.Menus.MenuScreens.Open("NoSuchPanel");
+        Sortie.Game.Menus.MenuScreens.Open("NoSuchPanel");
+        Assert.Single(f.host.log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("NoSuchPanel.OpenView is not built yet", StringComparison.Ordinal));
         // A screen that lands replaces its seam; the calls reach it typed.
         var screens = new Sortie.Game.Tests.Net.FakeSeams();
         seams.MechaScreens = screens;

@@ -44,14 +44,13 @@ public class StartupTests
     }
 
     [Fact]
-    public void The_start_up_wires_one_menu_bridge_and_the_neighbours_for_every_mecha_screen()
+    public void The_start_up_wires_the_real_menu_for_the_mecha_and_inventory_screens()
     {
         using var f = new StartupFixture();
         f.LoadMain();
         Assert.True(f.RunUntil(() => UIManager.Instance.IsOpen<LoginPanel>()));
-        var hooks = Sortie.Game.MechaScreens.MechaHooks.Current;
-        Assert.IsType<Sortie.Game.Menus.MenuForMechaScreens>(hooks.Menu);
-        Assert.IsType<MechaScreenNeighbours>(hooks.Neighbours);
+        Assert.IsType<Sortie.Game.MechaScreens.MechaMenu>(Sortie.Game.MechaScreens.MechaHooks.Current.Menu);
+        Assert.IsType<Sortie.Game.Inventory.InventoryMenu>(Sortie.Game.Inventory.InventoryHooks.Current.Menu);
     }
 
     [Fact]

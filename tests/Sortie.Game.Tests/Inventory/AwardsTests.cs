@@ -66,7 +66,7 @@ public sealed class AwardsTests
         else
         {
             Assert.Equal((64, 64), (cell.icon.width, cell.icon.height));
-            Assert.Equal("UI/Atlas/" + GoodsIconLookup.AtlasName(cell.goodsData!.type), cell.icon.atlas!.resourcePath);
+            Assert.Equal("UI/Atlas/" + GoodsIcons.AtlasName(cell.goodsData!.type), cell.icon.atlas!.resourcePath);
             Assert.Empty(f.Problems);
         }
     }

@@ -67,8 +67,8 @@ public sealed class InventoryContentTests
         var shared = Resources.Load<SpriteAtlas>("UI/Atlas/ui_gongyong")!;
         foreach (var goods in DataCenter.Instance.getDicByType<SysGoodsData>()!.Values)
         {
-            var atlas = Resources.Load<SpriteAtlas>("UI/Atlas/" + GoodsIconLookup.AtlasName(goods.type))!;
-            Assert.True(atlas.GetSprite(goods.resourceID) is not null, $"goods {goods.id}: {goods.resourceID} is not in {GoodsIconLookup.AtlasName(goods.type)}");
+            var atlas = Resources.Load<SpriteAtlas>("UI/Atlas/" + GoodsIcons.AtlasName(goods.type))!;
+            Assert.True(atlas.GetSprite(goods.resourceID) is not null, $"goods {goods.id}: {goods.resourceID} is not in {GoodsIcons.AtlasName(goods.type)}");
             Assert.True(shared.GetSprite(goods.resourceID) is not null, $"goods {goods.id}: {goods.resourceID} is not in the bag's atlas");
         }
         // The registry template names every atlas.

@@ -297,7 +297,7 @@ public sealed class CatchMechaPanelTests
     public void WithoutANameTheCommentButtonOpensTheNicknameDialog()
     {
         using var f = new MechaScreenFixture();
-        MechaHooks.Current.Neighbours = new MechaScreenNeighbours();
+        MechaHooks.Current.Menu = new MechaMenu();
         f.net.Player.name = "";
         var card = f.Card;
         card.Open();
@@ -310,7 +310,7 @@ public sealed class CatchMechaPanelTests
     public void LeavingTheCardClosesThePropertyBarsAndOpensTheRosterOnceTheCardHasClosed()
     {
         using var f = new MechaScreenFixture();
-        MechaHooks.Current.Neighbours = new MechaScreenNeighbours();
+        MechaHooks.Current.Menu = new MechaMenu();
         f.panels.OpenView<MechaPropertyPanel>(false);
         var card = f.Card;
         card.Open();

@@ -33,6 +33,10 @@ internal abstract class MechaMenuDouble : IMechaMenu
     public virtual void CoachStrengthComplete() { }
     public virtual void OpenHub() { }
     public virtual void OpenBag() { }
+    public virtual void CommentPanelShow(uint type, uint id, Action onClose) { }
+    public virtual void SetNamePanelShow(Action closeAction, Action successAction) { }
+    public virtual void CloseMechaPropertyPanel() { }
+    public virtual void OpenMechaPanel() { }
 }
 
 /// <summary>The menu as the hangar screens see it, recording what they ask of it.</summary>

@@ -30,7 +30,7 @@ internal sealed class RecordingHero : Behaviour, IMechaHero
 }
 
 /// <summary>The menu and the neighbouring screens, recorded.</summary>
-internal sealed class RecordingNeighbours : MechaMenuDouble, IMechaScreenNeighbours
+internal sealed class RecordingNeighbours : MechaMenuDouble
 {
     public List<string> Calls { get; } = new();
     public bool CapsuleShown { get; set; }
@@ -47,21 +47,21 @@ internal sealed class RecordingNeighbours : MechaMenuDouble, IMechaScreenNeighbo
     public override bool IsCapsuleShown() => CapsuleShown;
     public override void OpenHub() => Calls.Add("OpenHub");
 
-    public void CommentPanelShow(uint type, uint id, Action onClose)
+    public override void CommentPanelShow(uint type, uint id, Action onClose)
     {
         LastClose = onClose;
         Calls.Add($"CommentPanelShow {type} {id}");
     }
 
-    public void SetNamePanelShow(Action closeAction, Action successAction)
+    public override void SetNamePanelShow(Action closeAction, Action successAction)
     {
         LastClose = closeAction;
         LastSuccess = successAction;
         Calls.Add("SetNamePanelShow");
     }
 
-    public void CloseMechaPropertyPanel() => Calls.Add("CloseMechaPropertyPanel");
-    public void OpenMechaPanel() => Calls.Add("OpenMechaPanel");
+    public override void CloseMechaPropertyPanel() => Calls.Add("CloseMechaPropertyPanel");
+    public override void OpenMechaPanel() => Calls.Add("OpenMechaPanel");
 }
 
 /// <summary>A UI run with the shipped templates and tables, the real mecha-screen seam and a connection double.</summary>
@@ -73,7 +73,6 @@ internal sealed class MechaScreenFixture : IDisposable
         net = NetContext.Init(link, GameShell.Current);
         ClientSeams.Current.SceneChange = scenes;
         MechaHooks.Current.Menu = neighbours;
-        MechaHooks.Current.Neighbours = neighbours;
         net.Player.name = "Ace";
         net.Player.fighters = [new PFighter { fighterID = 1, skin = 1, status = 4, level = 1, fighter_index = 1,
             skinList = [new PSkin { fighterID = 1, skin = 1, isOwn = true }, new PSkin { fighterID = 1, skin = 2 }] }];

@@ -118,22 +118,23 @@ public sealed class TopBarTests
     }
 
     [Fact]
-    public void The_inventory_screens_reach_the_bar_and_the_atlas_registry_through_their_bridges()
+    public void The_inventory_screens_reach_the_bar_and_the_atlas_registry_through_the_real_menu()
     {
         using var f = new MenuFixture(loadScene: false);
         var bar = OpenBar(f);
         int backs = 0;
-        var topBar = new MenuTopBarForInventory();
-        topBar.ShowReturn(() => backs++, false);
+        var menu = Sortie.Game.Inventory.InventoryHooks.Current.Menu;
+        Assert.IsType<Sortie.Game.Inventory.InventoryMenu>(menu);
+        menu.ShowReturn(true, () => backs++, false);
         Assert.Equal(bar.showPos, Back(bar));
         bar.GetRetrunCallback()!();
         Assert.Equal(1, backs);
-        topBar.HideReturn(false);
+        menu.ShowReturn(false, null, false);
         Assert.Equal(bar.hidePos, Back(bar));
         Assert.Null(bar.GetRetrunCallback());
 
         var icon = new GameObject("icon").AddComponent<UISprite>();
-        new MenuGoodsIcons().SetGoodsIcon(icon, new Sortie.Data.Records.SysGoodsData { type = 4, resourceID = "rune_1" });
+        Sortie.Game.Inventory.GoodsIcons.Set(icon, new Sortie.Data.Records.SysGoodsData { type = 4, resourceID = "rune_1" });
         Assert.Equal("ui_fuwen", icon.atlas?.name);
         Assert.Equal("rune_1", icon.spriteName);
     }

@@ -17,35 +17,17 @@ public interface ICoachHud
     GameObject? GetWaveLabel();
 }
 
-/// <summary>The run's HUD as the tutorial reaches it; the HUD puts itself in when it is made.</summary>
+/// <summary>The run's HUD as the tutorial reaches it, set by the composition root.</summary>
 public static class CoachHud
 {
     private sealed class Slot
     {
-        public ICoachHud hud = new CoachHudStandIn();
+        public ICoachHud? hud;
     }
 
     public static ICoachHud Current
     {
-        get => Run.Current.Service<Slot>().hud;
+        get => Run.Current.Service<Slot>().hud ??= Composition.CoachHud();
         set => Run.Current.Service<Slot>().hud = value;
-    }
-}
-
-/// <summary>Until the HUD answers: no anchors, said once per operation.</summary>
-public sealed class CoachHudStandIn : ICoachHud
-{
-    private readonly NotBuiltYet _log = new();
-
-    public GameObject? GetCoachGo(int i)
-    {
-        _log.Say("BattleInfoPanel.GetCoachGo");
-        return null;
-    }
-
-    public GameObject? GetWaveLabel()
-    {
-        _log.Say("BattleInfoPanel.wave");
-        return null;
     }
 }

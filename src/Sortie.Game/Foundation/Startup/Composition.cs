@@ -1,6 +1,7 @@
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
+using Sortie.Game.Net;
 using Sortie.Game.Net.Seams;
 using Sortie.Game.Platform;
 using Sortie.Game.Player;
@@ -30,6 +31,12 @@ public static class Composition
         seams.Time = TimeSeam();
         seams.SceneChange = SceneChangeSeam();
         seams.CrashReporter = CrashReporterSeam();
+        NetworkHooks(Sortie.Framework.Run.Current.Service<Sortie.Game.Net.NetworkHooks>());
+
+        Sortie.Game.MechaScreens.MechaHooks.Current.Menu = MechaMenu();
+        Sortie.Game.Inventory.InventoryHooks.Current.Menu = InventoryMenu();
+        Sortie.Game.Player.BattleScreenHooks.Current = BattleScreenHooks();
+        Sortie.Game.Battle.CoachHud.Current = CoachHud();
 
         var battle = BattleContext.Current;
         battle.Director = Director();
@@ -48,6 +55,8 @@ public static class Composition
         battle.Formations = Formations();
         battle.Heroes = Heroes();
         battle.MechaSource = MechaSource();
+        API.SceneControl = SceneControl.Instance;
+        API.SceneManager = SceneManager.Instance;
     }
 
     // ---- the controllers' seams ----
@@ -56,12 +65,53 @@ public static class Composition
     internal static IPlayerSeam PlayerSeam() => new Sortie.Game.Player.PlayerSeam();
     internal static IMenuSeam MenuSeam() => new Sortie.Game.Menus.MenuSeam();
     internal static IMechaScreenSeam MechaScreenSeam() => new Sortie.Game.MechaScreens.MechaScreenSeam();
-    internal static IInventorySeam InventorySeam() => new Sortie.Game.Inventory.InventorySeam { GiftPanel = new GiftPanel.Handle(), PlayerInfoPanel = new Sortie.Game.Menus.PlayerInfoPanel.Handle() };
+    internal static IInventorySeam InventorySeam() => new Sortie.Game.Inventory.InventorySeam { GiftPanel = GiftPanel(), PlayerInfoPanel = PlayerInfoPanel() };
+    internal static IInventorySeam.IGiftPanel GiftPanel() => new GiftPanel.Handle();
+    internal static IInventorySeam.IPlayerInfoPanel PlayerInfoPanel() => new Sortie.Game.Menus.PlayerInfoPanel.Handle();
     internal static IPlatformSeam PlatformSeam() => new Sortie.Game.Platform.PlatformSeam();
     internal static ISoundSeam SoundSeam() => SoundManager.Instance;
     internal static ITimeSeam TimeSeam() => new GameClock();
     internal static ISceneChangeSeam SceneChangeSeam() => new SceneChanges();
     internal static ICrashReporterSeam CrashReporterSeam() => Sortie.Framework.Run.Current.Service<CrashReporter>();
+
+    /// <summary>
+    /// The connection's hooks: dialogs, events, crash reports and the platform. A run that is never
+    /// composed (the local server's tests, the benches) keeps their neutral defaults; docs/client.md
+    /// says why they stay delegates.
+    /// </summary>
+    internal static void NetworkHooks(Sortie.Game.Net.NetworkHooks hooks)
+    {
+        hooks.ShowDialog = request =>
+            UIManager.Instance.GetView<ConfirmPanel>()?.Show(LanguageManager.GetWord(request.ContentKey), request.ShowCancel,
+                request.OnOk, null, request.OkKey, request.CancelKey, request.Layer);
+        hooks.RaiseGlobalEvent = name => CommonDispatcher.Instance.dispatchEvent(name);
+        hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
+        // The re-login names the platform account through the same seam as the controllers.
+        hooks.PlatformType = () => unchecked((uint)ClientSeams.Current.Platform.PlatformManager.GetPlatformType());
+        hooks.PlatformAccountId = () => ClientSeams.Current.Platform.PlatformManager.GetID();
+        hooks.DeviceId = static () => PlatformManager.Instance.GetDeviceID();
+        hooks.PlayerId = static () =>
+        {
+            try
+            {
+                return Sortie.Game.Net.Controllers.NetContext.Current.Player.id;
+            }
+            catch (InvalidOperationException)
+            {
+                return 0; // no player record before the controllers start
+            }
+        };
+    }
+
+    // ---- what the screens reach of each other where a test records it ----
+
+    internal static Sortie.Game.MechaScreens.IMechaMenu MechaMenu() => new Sortie.Game.MechaScreens.MechaMenu();
+    internal static Sortie.Game.Inventory.IInventoryMenu InventoryMenu() => new Sortie.Game.Inventory.InventoryMenu();
+
+    // ---- the battle screens' and the tutorial's seams up into the screens ----
+
+    internal static IBattleScreenHooks BattleScreenHooks() => new Sortie.Game.Menus.BattleScreenHooksForMenus();
+    internal static ICoachHud CoachHud() => new BattleInfoCoachHud();
 
     // ---- the battle context ----
 

@@ -138,26 +138,15 @@ public sealed class Main : Behaviour
         var sceneModes = SceneChangeManager.Instance;
         if (!sceneModes._list.Exists(static h => h is LoginScene)) sceneModes._list.Add(new LoginScene());
         MainUIScene.Register(ClientSeams.Current.Menus as MainUIScene.IMenus ?? new Sortie.Game.Menus.MenuSeam());
-        Sortie.Game.Inventory.InventoryHooks.Current.GoodsIcons = new Sortie.Game.Menus.MenuGoodsIcons();
-        Sortie.Game.Inventory.InventoryHooks.Current.TopBar = new Sortie.Game.Menus.MenuTopBarForInventory();
-        Sortie.Game.Inventory.InventoryHooks.Current.Menu = new Sortie.Game.Menus.MenuForInventory();
-        var mechaScreens = Sortie.Game.MechaScreens.MechaHooks.Current;
-        mechaScreens.Menu = new Sortie.Game.Menus.MenuForMechaScreens();
-        mechaScreens.Neighbours = new MechaScreenNeighbours();
         if (GetComponent<Sortie.Game.MechaScreens.BenchKeys>() is null) gameObject.AddComponent<Sortie.Game.MechaScreens.BenchKeys>();
-        Sortie.Game.Platform.PlatformHooks.Current.ShowMechaChanged = static () => Sortie.Game.Menus.Capsule.instance?.UpdateShowMechaStatus();
-        BattleScreenHooks.Current = new Sortie.Game.Menus.BattleScreenHooksForMenus();
         foreach (var panel in BattleScreens.PreloadedPanels)
             if (!ResourcesManager.BattlePanels.Contains(panel)) ResourcesManager.BattlePanels.Add(panel);
         PauseMenuType = typeof(GamePausePanel);
-        Sortie.Game.Battle.CoachHud.Current = new BattleInfoCoachHud();
-        Sortie.Game.Menus.MenuScreens.Screens = new Sortie.Game.Menus.MechaMenuScreens(Sortie.Game.Menus.MenuScreens.Screens);
 
         ConfigManager.Instance.InitData();
         var config = ConfigManager.Instance;
         PlatformManager.Instance.Init(config.isDebug, config.isTolvarin);
 
-        WireNetwork();
         // The connection's handler table and the thirteen module controllers on it; they reach the client through the shell.
         var context = Sortie.Game.Net.Controllers.NetContext.InitOnNetworkManager(GameShell.Current);
         var ads = AdsManager.Instance;
@@ -171,32 +160,6 @@ public sealed class Main : Behaviour
     }
 
     private static void RaiseUpdateTime() => CommonDispatcher.Instance.dispatchEvent(CommonEnum.UPDATE_TIME);
-
-    /// <summary>The connection's hooks: dialogs, events, crash reports and the platform (docs/client.md says why they stay delegates).</summary>
-    private static void WireNetwork()
-    {
-        var hooks = Run.Current.Service<NetworkHooks>();
-        hooks.ShowDialog = request =>
-            UIManager.Instance.GetView<ConfirmPanel>()?.Show(LanguageManager.GetWord(request.ContentKey), request.ShowCancel,
-                request.OnOk, null, request.OkKey, request.CancelKey, request.Layer);
-        hooks.RaiseGlobalEvent = name => CommonDispatcher.Instance.dispatchEvent(name);
-        hooks.ReportException = (e, context) => ClassExtend.PrintStackTrace(e, context);
-        // The re-login names the platform account through the same seam as the controllers.
-        hooks.PlatformType = () => unchecked((uint)ClientSeams.Current.Platform.PlatformManager.GetPlatformType());
-        hooks.PlatformAccountId = () => ClientSeams.Current.Platform.PlatformManager.GetID();
-        hooks.DeviceId = static () => PlatformManager.Instance.GetDeviceID();
-        hooks.PlayerId = static () =>
-        {
-            try
-            {
-                return Sortie.Game.Net.Controllers.NetContext.Current.Player.id;
-            }
-            catch (InvalidOperationException)
-            {
-                return 0; // no player record before the controllers start
-            }
-        };
-    }
 
     /// <summary>Starts loading the scene "login" with its activation held (the own logo begins to fade in).</summary>
     public void LoadLogoScene()
