@@ -35,6 +35,7 @@ internal static class ScreenCheckLists
     [
         [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MenuPanel", "top/left/bt_left")],
         [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MechaDetailsPanel", "nextBtn")],
+        [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item1")],
         [("MainUIPanel", "bottom/bt_affix")],
         [("MainUIPanel", "bottom/bt_handbook")],
         [("MainUIPanel", "bottom/bt_achieve")],
@@ -51,6 +52,12 @@ internal static class ScreenCheckLists
     /// them is the stage of the screens the hub opens and stays.
     /// </summary>
     public static readonly IReadOnlyList<string> HubObjects = ["MainUI/Capsule/square", "MainUI/SectorInfo", "MainUI/SelectSector"];
+
+    /// <summary>
+    /// What the capsule puts on show in front of its room: the mecha, and the lit edges of its door,
+    /// which meet behind the mecha while it shows. Screens over the capsule keep their texts off them.
+    /// </summary>
+    public static readonly IReadOnlyList<string> StageModels = ["MainUI/Capsule/mecha", "MainUI/Capsule/door/left/edge", "MainUI/Capsule/door/right/edge"];
 
     /// <summary>Every other panel class with a template, by name.</summary>
     public static IEnumerable<Type> OtherScreens() =>
@@ -92,7 +99,6 @@ internal static class ScreenCheckLists
     /// </summary>
     private static readonly (string Seen, string Why)[] KnownFaults =
     [
-        ("AnnouncementPanel scroll/item/title: ", "the local server speaks one language: its sample announcements are in English whatever the client's language"),
     ];
 
     /// <summary>Log lines that are faults a player sees.</summary>
