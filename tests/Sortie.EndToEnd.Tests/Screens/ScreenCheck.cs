@@ -161,6 +161,56 @@ internal static partial class ScreenCheck
             .Select(n => $"{n} shows through its backdrop {drawn[backdrop].widget.gameObject.name} (alpha {alpha:0.00})");
     }
 
+    /// <summary>The skin's plates ("panel_" pictures) are drawn with a translucent fill.</summary>
+    private const float SkinFill = 0.88f;
+
+    private static float Opacity(UIWidget w) =>
+        w.finalAlpha * (w is UISprite { spriteName: var n } && n.StartsWith("panel_", StringComparison.Ordinal) ? SkinFill : 1f);
+
+    /// <summary>
+    /// Texts of other panels that the panel's pictures lie over yet let show through faintly: a
+    /// screen that covers the screen, or a panel's plate laid over another screen without dimming
+    /// it, hides what is under it. A modal dialog (a dim over the screen, a plate smaller than it)
+    /// lets the dimmed screen show on purpose.
+    /// </summary>
+    public static IEnumerable<string> FaintlyUnder(PanelBase panel)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        float screen = Screen.width * Screen.height;
+        var full = new Rect(0, 0, Screen.width, Screen.height);
+        var covers = new List<(int order, Rect box, float opacity, bool skin, bool wide)>();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var w = drawn[i].widget;
+            if (!w.transform.IsChildOf(panel.transform) || w is not (UISprite { sprite: not null } or UITexture { mainTexture: not null }) || w.finalAlpha < 0.3f) continue;
+            var box = drawn[i].clip is { } c ? w.screenRect.Intersect(c) : w.screenRect;
+            var seen = box.Intersect(full);
+            bool skin = w is UISprite { spriteName: var n } && n.StartsWith("panel_", StringComparison.Ordinal);
+            covers.Add((i, box, Opacity(w), skin, seen.width * seen.height >= 0.7f * screen));
+        }
+        bool modal = covers.Any(c => c.wide && !c.skin) && !covers.Any(c => c.wide && c.skin);
+        if (modal) yield break;
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].widget is not UILabel { processedText.Length: > 0 } label || label.finalAlpha < 0.2f || PanelOf(label) is not { } other || other == panel) continue;
+            if (string.IsNullOrWhiteSpace(label.processedText)) continue;
+            var ink = drawn[i].clip is { } c ? label.printedScreenRect.Intersect(c) : label.printedScreenRect;
+            if (ink.width <= 1 || ink.height <= 1 || !ink.Overlaps(full)) continue;
+            float through = 1f;
+            bool any = false;
+            foreach (var cover in covers)
+            {
+                if (cover.order < i || !Holds(cover.box, ink)) continue;
+                any = true;
+                through *= 1f - cover.opacity;
+            }
+            if (any && through is > 0.01f and < 0.3f && named.Add(other.GetType().Name + "/" + Path(label, other.transform)))
+                yield return string.Create(CultureInfo.InvariantCulture, $"lets {other.GetType().Name}'s \"{Short(label.processedText)}\" ({Path(label, other.transform)}) show through faintly ({through:0.00} of it)");
+        }
+    }
+
     /// <summary>Texts of the panel under the 3D models a panel's model camera draws over the widgets.</summary>
     public static IEnumerable<string> ModelsOverText(PanelBase panel)
     {
