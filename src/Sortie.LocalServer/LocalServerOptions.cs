@@ -58,9 +58,9 @@ public sealed class LocalServerOptions
 
     public List<Announcement> Announcements { get; set; } =
     [
-        new("Welcome", "2026-01-01", "The local server is running.\\nHave a good flight."),
-        new("Guest accounts", "2026-01-02", "Your first login makes a guest account on this device. Name it in the account screen to log in from elsewhere."),
-        new("Maintenance", "2026-01-03", "The local server never goes down for maintenance: it runs while the game runs."),
+        new("Announcement.welcome.title", "2026-01-01", "Announcement.welcome.content"),
+        new("Announcement.guest.title", "2026-01-02", "Announcement.guest.content"),
+        new("Announcement.maintenance.title", "2026-01-03", "Announcement.maintenance.content"),
     ];
 
     /// <summary>UDP port of the account service on the game server's addresses; 0 is chosen by the system. A taken 1504 gives way to a free port.</summary>

@@ -307,6 +307,12 @@ public sealed class MechaDetailsPanel : PanelBase
                 }
                 break;
         }
+        if (inner.Length == 0)
+        {
+            // "Obtained from" with nothing after it reads as a broken line: the band keeps its caption and leaves the line out.
+            DebugLog.Warning($"MechaDetailsPanel: role {role.unikey.ToString(CultureInfo.InvariantCulture)} gives no way to obtain skin {_currentSkin.skin.ToString(CultureInfo.InvariantCulture)} (get_desc {string.Join(",", role.get_desc)})");
+            return "";
+        }
         return LanguageManager.GetWord("HangarPanel.getinfo", inner);
     }
 

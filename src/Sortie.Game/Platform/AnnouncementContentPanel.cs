@@ -13,6 +13,7 @@ public sealed class AnnouncementContentPanel : PanelBase
     private UILabel? _content;
     private UILabel? _closeLabel;
     private UIScrollView? _scrollView;
+    private AnnounceVo? _shown;
 
     public override int GetLayer() => LayerManager.TopUILayer;
 
@@ -35,19 +36,26 @@ public sealed class AnnouncementContentPanel : PanelBase
     {
         base.RefreshLanguage();
         if (_closeLabel is not null) _closeLabel.text = LanguageManager.GetWord("ReplayKitPanel.close");
+        if (_shown is not null) ShowTexts(_shown);
     }
 
     public void Show(AnnounceVo vo)
     {
         OpenView(true);
-        // Everything here comes from the file host: plain text, never markup.
-        if (_title is not null) _title.text = UILabel.EscapeMarkup(vo.title);
-        if (_date is not null) _date.text = UILabel.EscapeMarkup(vo.date);
-        if (_content is not null) _content.text = UILabel.EscapeMarkup(vo.content.Replace("\\n", "\n", StringComparison.Ordinal));
+        _shown = vo;
+        ShowTexts(vo);
         _scrollView?.ResetPosition();
         vo.hasRead = true;
         Settings.SetInt(vo.title, 1);
         Settings.Save();
+    }
+
+    private void ShowTexts(AnnounceVo vo)
+    {
+        // Everything here comes from the file host: plain text, never markup.
+        if (_title is not null) _title.text = UILabel.EscapeMarkup(vo.shownTitle);
+        if (_date is not null) _date.text = UILabel.EscapeMarkup(vo.date);
+        if (_content is not null) _content.text = UILabel.EscapeMarkup(vo.shownContent.Replace("\\n", "\n", StringComparison.Ordinal));
     }
 
     public void Close(GameObject? go) => UIManager.Instance.CloseView<AnnouncementContentPanel>(true, null);

@@ -46,9 +46,15 @@ public sealed class AnnouncementItem : UIScrollItem<AnnounceVo>
         if (_title is not null)
         {
             // Titles come from the file host: shown as plain text.
-            _title.text = UILabel.EscapeMarkup(info.title);
+            _title.text = UILabel.EscapeMarkup(info.shownTitle);
             _title.color = info.hasRead ? Color.white : UnreadColor;
         }
+    }
+
+    /// <summary>The title again, in the language now chosen.</summary>
+    public void RefreshTitle()
+    {
+        if (vo is not null && _title is not null) _title.text = UILabel.EscapeMarkup(vo.shownTitle);
     }
 
     /// <summary>The row's button: marks the announcement read and opens its text.</summary>

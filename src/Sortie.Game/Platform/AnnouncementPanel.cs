@@ -48,7 +48,11 @@ public sealed class AnnouncementPanel : PanelBase
         if (_title is not null) _title.text = LanguageManager.GetWord("AnnouncementPanel.title");
         if (_itemGo?.transform.Find("checkBtn/label")?.gameObject.GetComponent<UILabel>() is { } label)
             label.text = LanguageManager.GetWord("AnnouncementPanel.check");
-        foreach (var item in _list) item.SetCheckWord();
+        foreach (var item in _list)
+        {
+            item.SetCheckWord();
+            item.RefreshTitle();
+        }
     }
 
     public override void OpenView(bool playAnimat)

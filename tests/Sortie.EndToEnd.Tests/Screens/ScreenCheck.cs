@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
+using Sortie.Game.Menus;
 
 namespace Sortie.EndToEnd.Tests.Screens;
 
@@ -17,6 +18,9 @@ internal static partial class ScreenCheck
 {
     /// <summary>Slack in screen pixels for edges that touch.</summary>
     private const float Slack = 4f;
+
+    /// <summary>The least share of its size a label may shrink to before its text reads as too small beside its neighbours.</summary>
+    private const float MinShrink = 0.7f;
 
     /// <summary>Share of a text's printed area that another widget may overlap before the text counts as covered.</summary>
     private const float CoverShare = 0.15f;
@@ -57,13 +61,15 @@ internal static partial class ScreenCheck
                     CheckWords(found, s.path, label, words, language, allowedLatin);
                     if (!label.textFits)
                         found.Add($"{s.path}: \"{Short(label.processedText)}\" does not fit its box ({label.printedSize.X:0}x{label.printedSize.Y:0} in {label.width}x{label.height})");
+                    else if (label.finalFontSize < MinShrink * label.fontSize)
+                        found.Add(string.Create(CultureInfo.InvariantCulture, $"{s.path}: \"{Short(label.processedText)}\" shrinks from size {label.fontSize} to {label.finalFontSize:0.#} to fit its box ({label.width}x{label.height})"));
                     break;
             }
             CheckOnScreen(found, s, screen);
         }
         CheckCovering(found, mine, all);
         CheckContrast(found, mine, all);
-        CheckButtons(found, mine, all);
+        CheckButtons(found, mine, all, played);
         // A screen opened on its own, without the data a player's way to it brings, has empty lists.
         if (played) CheckEmptyBands(found, mine);
         return found;
@@ -155,8 +161,86 @@ internal static partial class ScreenCheck
             .Select(n => $"{n} shows through its backdrop {drawn[backdrop].widget.gameObject.name} (alpha {alpha:0.00})");
     }
 
+    /// <summary>The skin's plates ("panel_" pictures) are drawn with a translucent fill.</summary>
+    private const float SkinFill = 0.88f;
+
+    private static float Opacity(UIWidget w) =>
+        w.finalAlpha * (w is UISprite { spriteName: var n } && n.StartsWith("panel_", StringComparison.Ordinal) ? SkinFill : 1f);
+
+    /// <summary>
+    /// Texts of other panels that the panel's pictures lie over yet let show through faintly: a
+    /// screen that covers the screen, or a panel's plate laid over another screen without dimming
+    /// it, hides what is under it. A modal dialog (a dim over the screen, a plate smaller than it)
+    /// lets the dimmed screen show on purpose.
+    /// </summary>
+    public static IEnumerable<string> FaintlyUnder(PanelBase panel)
+    {
+        var drawn = new List<UISystem.DrawnWidget>();
+        UISystem.Current.GetDrawnWidgets(drawn);
+        float screen = Screen.width * Screen.height;
+        var full = new Rect(0, 0, Screen.width, Screen.height);
+        var covers = new List<(int order, Rect box, float opacity, bool skin, bool wide)>();
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var w = drawn[i].widget;
+            if (!w.transform.IsChildOf(panel.transform) || w is not (UISprite { sprite: not null } or UITexture { mainTexture: not null }) || w.finalAlpha < 0.3f) continue;
+            var box = drawn[i].clip is { } c ? w.screenRect.Intersect(c) : w.screenRect;
+            var seen = box.Intersect(full);
+            bool skin = w is UISprite { spriteName: var n } && n.StartsWith("panel_", StringComparison.Ordinal);
+            covers.Add((i, box, Opacity(w), skin, seen.width * seen.height >= 0.7f * screen));
+        }
+        bool modal = covers.Any(c => c.wide && !c.skin) && !covers.Any(c => c.wide && c.skin);
+        if (modal) yield break;
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i].widget is not UILabel { processedText.Length: > 0 } label || label.finalAlpha < 0.2f || PanelOf(label) is not { } other || other == panel) continue;
+            if (string.IsNullOrWhiteSpace(label.processedText)) continue;
+            var ink = drawn[i].clip is { } c ? label.printedScreenRect.Intersect(c) : label.printedScreenRect;
+            if (ink.width <= 1 || ink.height <= 1 || !ink.Overlaps(full)) continue;
+            float through = 1f;
+            bool any = false;
+            foreach (var cover in covers)
+            {
+                if (cover.order < i || !Holds(cover.box, ink)) continue;
+                any = true;
+                through *= 1f - cover.opacity;
+            }
+            if (any && through is > 0.01f and < 0.3f && named.Add(other.GetType().Name + "/" + Path(label, other.transform)))
+                yield return string.Create(CultureInfo.InvariantCulture, $"lets {other.GetType().Name}'s \"{Short(label.processedText)}\" ({Path(label, other.transform)}) show through faintly ({through:0.00} of it)");
+        }
+    }
+
     /// <summary>Texts of the panel under the 3D models a panel's model camera draws over the widgets.</summary>
     public static IEnumerable<string> ModelsOverText(PanelBase panel)
+    {
+        var texts = SeenTexts(panel);
+        foreach (var holder in Objects.FindObjectsOfType<UIModelCamera>())
+        {
+            if (!holder.isActiveAndEnabled || holder.modelCamera is not { isActiveAndEnabled: true } camera) continue;
+            foreach (var line in Under(panel, texts, camera, _ => true)) yield return line;
+        }
+    }
+
+    /// <summary>
+    /// Texts of the panel laid over the 3D models it puts on show on the scene's stage (the capsule's
+    /// mecha, under <paramref name="roots"/>): the model stands in front of the screen's backdrop, and
+    /// text across it can be read on neither.
+    /// </summary>
+    public static IEnumerable<string> StageModelsUnderText(PanelBase panel, IReadOnlyList<string> roots)
+    {
+        var under = roots.Select(r => GameObject.Find(r)?.transform).OfType<Transform>().ToList();
+        if (under.Count == 0) yield break;
+        var texts = SeenTexts(panel);
+        foreach (var camera in Camera.allCameras)
+        {
+            if (!camera.isActiveAndEnabled || camera.gameObject.GetComponent<UIModelCamera>() is not null) continue;
+            foreach (var line in Under(panel, texts, camera, r => under.Any(u => r.transform.IsChildOf(u)))) yield return line;
+        }
+    }
+
+    /// <summary>The panel's texts with their printed boxes, leaving out those an opaque widget of another panel hides.</summary>
+    private static List<(UILabel label, Rect ink)> SeenTexts(PanelBase panel)
     {
         var drawn = new List<UISystem.DrawnWidget>();
         UISystem.Current.GetDrawnWidgets(drawn);
@@ -171,18 +255,19 @@ internal static partial class ScreenCheck
                 hidden = IsOpaque(drawn[j].widget) && PanelOf(drawn[j].widget) != panel && Holds(drawn[j].widget.screenRect, ink);
             if (!hidden) texts.Add((label, ink));
         }
-        foreach (var holder in Objects.FindObjectsOfType<UIModelCamera>())
+        return texts;
+    }
+
+    private static IEnumerable<string> Under(PanelBase panel, List<(UILabel label, Rect ink)> texts, Camera camera, Func<Renderer, bool> counts)
+    {
+        foreach (var renderer in Objects.FindObjectsOfType<Renderer>())
         {
-            if (!holder.isActiveAndEnabled || holder.modelCamera is not { isActiveAndEnabled: true } camera) continue;
-            foreach (var renderer in Objects.FindObjectsOfType<Renderer>())
+            if (!renderer.isVisible || !camera.DrawsLayer(renderer.gameObject.layer) || !counts(renderer) || Projected(camera, renderer.bounds) is not { } r) continue;
+            foreach (var (label, ink) in texts)
             {
-                if (!renderer.isVisible || !camera.DrawsLayer(renderer.gameObject.layer) || Projected(camera, renderer.bounds) is not { } r) continue;
-                foreach (var (label, ink) in texts)
-                {
-                    var both = ink.Intersect(r);
-                    if (both.width > 0 && both.height > 0 && both.width * both.height > CoverShare * ink.width * ink.height)
-                        yield return $"{Path(label, panel.transform)}: \"{Short(label.processedText)}\" lies under the 3D model part {FullPath(renderer.transform)} at {Box(both)}";
-                }
+                var both = ink.Intersect(r);
+                if (both.width > 0 && both.height > 0 && both.width * both.height > CoverShare * ink.width * ink.height)
+                    yield return $"{Path(label, panel.transform)}: \"{Short(label.processedText)}\" lies under the 3D model part {FullPath(renderer.transform)} at {Box(both)}";
             }
         }
     }
@@ -196,9 +281,10 @@ internal static partial class ScreenCheck
 
     /// <summary>
     /// Buttons of the panel with a picture of another panel, or of another part of this one, drawn over
-    /// part of them: an icon lying over a button.
+    /// part of them (an icon lying over a button), wholly under a plate of a panel shown beside it, or
+    /// laid over such a plate.
     /// </summary>
-    private static void CheckButtons(List<string> found, List<Shown> mine, List<Shown> shown)
+    private static void CheckButtons(List<string> found, List<Shown> mine, List<Shown> shown, bool played)
     {
         float screen = Screen.width * Screen.height;
         foreach (var button in mine)
@@ -209,12 +295,43 @@ internal static partial class ScreenCheck
                 if (other.order <= button.order || other.widget is not UISprite { sprite: not null } || other.widget.finalAlpha < 0.3f) continue;
                 if (other.widget.transform.IsChildOf(button.widget.transform) || button.widget.transform.IsChildOf(other.widget.transform)) continue;
                 var r = other.seen;
-                if (r.width * r.height > screen / 8 || Holds(r, button.seen)) continue; // a backdrop or a dialog over it
+                if (r.width * r.height > screen / 8) continue; // a backdrop
+                if (Holds(r, button.seen))
+                {
+                    // A dialog over the screen hides what is under it on purpose; a plate of a panel
+                    // shown beside this one, with nothing laid over the whole screen, hides the button.
+                    if (PanelOf(other.widget) is { } beside && beside != PanelOf(button.widget) && !CoversScreen(beside, shown))
+                        found.Add($"{other.path}: hides the button {button.path}");
+                    continue;
+                }
                 var both = r.Intersect(button.seen);
                 if (both.width > 0 && both.height > 0 && both.width * both.height > 0.1f * r.width * r.height && !Holds(button.seen, r))
                     found.Add($"{other.path}: lies over part of the button {button.path}");
             }
+            // The other way round: the button laid over a picture of a panel shown beside this one
+            // (not a dialog over it, which lies over the screens under it on purpose). Only on the
+            // way a player goes: a screen opened on its own lies over a hub it would have closed.
+            var own = PanelOf(button.widget);
+            if (!played || own is null || CoversScreen(own, shown)) continue;
+            foreach (var other in shown)
+            {
+                if (other.order >= button.order || other.widget is not UISprite { sprite: not null } || other.widget.finalAlpha < 0.3f) continue;
+                if (PanelOf(other.widget) is not { } beside || beside == own || beside is MenuPanel || own is MenuPanel) continue;
+                var r = other.seen;
+                if (r.width * r.height > screen / 3) continue; // a backdrop the screen stands on
+                var both = r.Intersect(button.seen);
+                if (both.width > 0 && both.height > 0 && both.width * both.height > 0.25f * button.seen.width * button.seen.height)
+                    found.Add($"{button.path}: lies over {beside.GetType().Name}'s {other.path}");
+            }
         }
+    }
+
+    /// <summary>Whether the panel lays a picture over most of the screen: a dialog's mask or a screen's backdrop.</summary>
+    private static bool CoversScreen(PanelBase panel, List<Shown> shown)
+    {
+        float screen = Screen.width * Screen.height;
+        return shown.Any(s => PanelOf(s.widget) == panel && s.widget is UISprite { sprite: not null } or UITexture { mainTexture: not null }
+            && s.seen.width * s.seen.height >= 0.7f * screen);
     }
 
     /// <summary>

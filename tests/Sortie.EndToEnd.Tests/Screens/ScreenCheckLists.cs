@@ -35,10 +35,12 @@ internal static class ScreenCheckLists
     [
         [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MenuPanel", "top/left/bt_left")],
         [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item0"), ("MechaDetailsPanel", "nextBtn")],
+        [("MainUIPanel", "bottom/bt_mecha"), ("MechaPanel", "item1")],
         [("MainUIPanel", "bottom/bt_affix")],
         [("MainUIPanel", "bottom/bt_handbook")],
         [("MainUIPanel", "bottom/bt_achieve")],
         [("MainUIPanel", "bottom/bt_task")],
+        [("MainUIPanel", "bottom/bt_share")],
         [("MainUIPanel", "side/bt_rune")],
         [("MainUIPanel", "side/bt_supply")],
         [("MenuPanel", "top/bt_mail")],
@@ -51,6 +53,12 @@ internal static class ScreenCheckLists
     /// them is the stage of the screens the hub opens and stays.
     /// </summary>
     public static readonly IReadOnlyList<string> HubObjects = ["MainUI/Capsule/square", "MainUI/SectorInfo", "MainUI/SelectSector"];
+
+    /// <summary>
+    /// What the capsule puts on show in front of its room: the mecha, and the lit edges of its door,
+    /// which meet behind the mecha while it shows. Screens over the capsule keep their texts off them.
+    /// </summary>
+    public static readonly IReadOnlyList<string> StageModels = ["MainUI/Capsule/mecha", "MainUI/Capsule/door/left/edge", "MainUI/Capsule/door/right/edge"];
 
     /// <summary>Every other panel class with a template, by name.</summary>
     public static IEnumerable<Type> OtherScreens() =>
@@ -83,6 +91,7 @@ internal static class ScreenCheckLists
         ("\"HP\" is not in the script of KR", "Korean screens write hit points as \"HP\", as players there read it"),
         ("\"HP\" is not in the script of JP", "Japanese screens write hit points as \"HP\", as players there read it"),
         ("\"OK\" is not in the script of JP", "Japanese screens write a button's OK in Latin letters"),
+        ("SigninPanel covers the screen, yet MainUI/Capsule/square/", "the sign-in card opens over the hub, which stays open under its dim: the cube shows dimmed around the card, as under a dialog"),
         ("MailPanel Scroll/Item/title: ", "a mail's text comes in Chinese, Traditional Chinese and English; Korean and Japanese read the English one"),
     ];
 
@@ -92,7 +101,6 @@ internal static class ScreenCheckLists
     /// </summary>
     private static readonly (string Seen, string Why)[] KnownFaults =
     [
-        ("AnnouncementPanel scroll/item/title: ", "the local server speaks one language: its sample announcements are in English whatever the client's language"),
     ];
 
     /// <summary>Log lines that are faults a player sees.</summary>

@@ -47,6 +47,8 @@ public sealed class ScreenCheckTests
             if (covers && panel is not MenuPanel)
                 foreach (var line in ScreenCheck.SceneObjectsInside(panel, new Rect(0, 0, Screen.width, Screen.height), ScreenCheckLists.HubObjects)) findings.Add($"{language} {name} covers the screen, yet {line}");
             foreach (var line in ScreenCheck.ModelsOverText(panel).Distinct()) findings.Add($"{language} {name} {line}");
+            foreach (var line in ScreenCheck.StageModelsUnderText(panel, ScreenCheckLists.StageModels).Distinct()) findings.Add($"{language} {name} {line}");
+            if (played) foreach (var line in ScreenCheck.FaintlyUnder(panel)) findings.Add($"{language} {name} {line}");
             if (covers) foreach (var line in ScreenCheck.GhostsUnder(panel)) findings.Add($"{language} {name} {line}");
             foreach (var other in API.UIRoot!.GetComponentsInChildren<PanelBase>(false))
                 if (!other.isOpen && !other.isClosing && other.gameObject.GetComponentsInChildren<UIWidget>(false).FirstOrDefault(w => w.finalAlpha > 0.05f && w is UISprite { sprite: not null } or UILabel { processedText.Length: > 0 }) is { } ghost)

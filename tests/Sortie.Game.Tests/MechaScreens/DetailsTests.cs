@@ -65,6 +65,39 @@ public sealed class DetailsTests
         Assert.Equal(W("HangarPanel.getinfo", W("MechaDetailsPanel.getWay1")), four.GetInfoContent());
     }
 
+    /// <summary>Every skin of the shipped rows, seen before it is owned, says where it is obtained.</summary>
+    public static TheoryData<uint, uint> ShippedSkins()
+    {
+        using var f = new MechaFixture();
+        var data = new TheoryData<uint, uint>();
+        foreach (var row in DataCenter.Instance.getDicByType<Sortie.Data.Records.SysRoleData>()!.Values.Where(r => r.skill.Count > 0).OrderBy(r => r.unikey))
+            data.Add(row.id, row.skinID);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedSkins))]
+    public void A_skin_not_owned_names_where_it_is_obtained(uint id, uint skin)
+    {
+        using var f = new MechaFixture();
+        var panel = Show(f, MechaFixture.Fighter(id, skin, 2, 0));
+        string text = panel.GetInfoContent();
+        Assert.StartsWith(W("HangarPanel.getinfo", "").TrimEnd(), text);
+        Assert.True(text.Length > W("HangarPanel.getinfo", "").Length, $"mecha {id} skin {skin}: \"{text}\" names no way");
+        Assert.DoesNotContain(f.ui.host.log.Entries, e => e.Message.Contains("gives no way", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_row_with_no_way_to_obtain_leaves_the_line_out_and_says_so()
+    {
+        using var f = new MechaFixture();
+        var row = DataCenter.Instance.getSysVoByID<Sortie.Data.Records.SysRoleData>(2002u, false)!;
+        row.get_desc = [];
+        var panel = Show(f, MechaFixture.Fighter(2, 2, 2, 0));
+        Assert.Equal("", panel.GetInfoContent());
+        Assert.Contains(f.ui.host.log.Entries, e => e.Message.Contains("role 2002 gives no way to obtain skin 2", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(12, 3, "[系列机体]")]
     [InlineData(2, 3, "[当前机体]出战时")]

@@ -27,6 +27,54 @@ public sealed class AnnouncementPanelTests
         return panel;
     }
 
+    /// <summary>The built-in server's announcements, as its file host writes them.</summary>
+    private static string BuiltInNotes() => new System.Xml.Linq.XElement("root", new Sortie.LocalServer.LocalServerOptions().Announcements.Select(a =>
+        new System.Xml.Linq.XElement("note", new System.Xml.Linq.XElement("title", a.Title), new System.Xml.Linq.XElement("date", a.Date),
+            new System.Xml.Linq.XElement("content", a.Content)))).ToString();
+
+    [Theory]
+    [InlineData("ZH", "欢迎", "维护")]
+    [InlineData("TW", "歡迎", "維護")]
+    [InlineData("EN", "Welcome", "Maintenance")]
+    [InlineData("KR", "환영합니다", "점검")]
+    [InlineData("JP", "ようこそ", "メンテナンス")]
+    public void The_built_in_servers_announcements_read_in_the_players_language(string language, string first, string last)
+    {
+        using var f = new UiFixture();
+        LanguageManager.SetUp(language);
+        var panel = Open(f, BuiltInNotes());
+        f.host.RunSeconds(0.5f);
+        Assert.Equal(first, panel.items[0].title!.text);
+        Assert.Equal(last, panel.items[2].title!.text);
+        panel.items[0].Check(null);
+        var reading = f.ui.FindView<AnnouncementContentPanel>()!;
+        Assert.Equal(first, reading.FindInChild<UILabel>("title")!.text);
+        string text = reading.FindInChild<UILabel>("scroll/content")!.text;
+        Assert.Equal(LanguageManager.GetWord("Announcement.welcome.content"), text);
+        Assert.DoesNotContain("Announcement.", text, StringComparison.Ordinal);
+        Assert.Contains('\n', text);
+        // Read once, read in every language: the flag is kept under the note's key.
+        LanguageManager.SetUp(language == "EN" ? "ZH" : "EN");
+        Assert.True(AnnouncementModel.Instance.Init(BuiltInNotes()));
+        Assert.True(AnnouncementModel.Instance.list[0].hasRead);
+    }
+
+    [Fact]
+    public void A_switch_of_language_rewrites_the_open_titles_and_other_servers_texts_stay_as_they_came()
+    {
+        using var f = new UiFixture();
+        var panel = Open(f, BuiltInNotes().Replace("Announcement.guest.title", "Announcement.nosuchword", StringComparison.Ordinal)
+            .Replace("Announcement.maintenance.title", "Server news", StringComparison.Ordinal));
+        f.host.RunSeconds(0.5f);
+        Assert.Equal("欢迎", panel.items[0].title!.text);
+        Assert.Equal("Announcement.nosuchword", panel.items[1].title!.text);
+        Assert.Equal("Server news", panel.items[2].title!.text);
+        LanguageManager.SetUp("JP");
+        f.ui.RefreshLanguage();
+        Assert.Equal("ようこそ", panel.items[0].title!.text);
+        Assert.Equal("Server news", panel.items[2].title!.text);
+    }
+
     [Fact]
     public void Rows_enter_at_0_01_and_02_seconds_of_game_time()
     {
