@@ -150,16 +150,12 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         Assert.True(outcomes.Count(o => o.SawBoss) >= 8, string.Join("\n", outcomes));
     }
 
-    /// <summary>
-    /// The careful pilot passes the whole sector, the walker boss included. The aim is every seed; with
-    /// the battle talents the first boss now offers, two of the ten fall in wave 9, so the bound holds
-    /// eight until the sector's later waves are eased again.
-    /// </summary>
+    /// <summary>The careful pilot passes the whole sector, the walker boss included, in every seed.</summary>
     [Fact]
     public void A_pilot_who_dodges_passes_the_sector()
     {
         var outcomes = FlyAll(PilotMode.Dodger, toBoss: false);
-        Assert.True(outcomes.Count(o => o.Passed) >= 8, string.Join("\n", outcomes));
+        Assert.True(outcomes.All(o => o.Passed), string.Join("\n", outcomes));
     }
 
     /// <summary>A new player's tutorial played by the pilot's input alone; whether it was passed (with what held it when not).</summary>

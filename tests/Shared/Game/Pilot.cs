@@ -259,8 +259,37 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         }
         foreach (var b in BulletFactory.Instance.GetBulletList())
         {
-            if (b is null || b.groupType != GroupType.ENEMY || !b.gameObject.activeInHierarchy || b is LaserBullet) continue;
+            if (b is null || b.groupType != GroupType.ENEMY || !b.gameObject.activeInHierarchy || b is LaserBullet or LaserPierceBullet) continue;
             Threat(b, b.transform.position, dodgeRadius, 1f);
+        }
+        // A piercing beam grows from its muzzle along where it points, aimed where the mecha was:
+        // keep out of a band along its line, however short it still is.
+        foreach (var b in BulletFactory.Instance.GetBulletList())
+        {
+            if (b is not LaserPierceBullet beam || beam.groupType != GroupType.ENEMY || beam.IsDead || !beam.gameObject.activeInHierarchy) continue;
+            var origin = beam.transform.position;
+            var along = beam.transform.forward;
+            origin.Y = along.Y = 0;
+            if (along.LengthSquared() < 1e-6f) continue;
+            along = Vector3.Normalize(along);
+            var rel = at - origin;
+            rel.Y = 0;
+            float ahead = Vector3.Dot(rel, along);
+            if (ahead < -1f) continue;
+            var side = rel - along * ahead;
+            float off = side.Length();
+            float band = dodgeRadius + 0.8f;
+            if (off > band) continue;
+            near++;
+            Vector3 away;
+            if (off > 1e-3f) away = side / off;
+            else
+            {
+                // Dead on its line: step across it, towards the middle of the field.
+                away = new Vector3(-along.Z, 0, along.X);
+                if (away.X * at.X > 0) away = -away;
+            }
+            push += away * 6f * (band - off + 1f);
         }
         // An enemy laser's beam runs down the board from its muzzle: keep out of a band beneath it.
         foreach (var b in BulletFactory.Instance.GetBulletList())
