@@ -31,7 +31,9 @@ public sealed class PilotTableTests(ITestOutputHelper output)
     /// One battle of sector 11 flown by the pilot from the first wave until the mecha first falls (the
     /// revive offer), the battle is passed, or — with <paramref name="toBoss"/> — the wave-5 boss shows.
     /// </summary>
-    internal static Outcome Fly(PilotMode mode, int seed, bool toBoss)
+    /// <param name="stopWhen">An end of its own: the flight also stops when this holds.</param>
+    /// <param name="atStop">Runs when the flight has stopped, before the run ends.</param>
+    internal static Outcome Fly(PilotMode mode, int seed, bool toBoss, Func<bool>? stopWhen = null, Action<GameRun, Pilot>? atStop = null)
     {
         using var game = new GameRun(configure: o =>
         {
@@ -53,7 +55,7 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         {
             if (director.currentWave >= BossWave && API.CurrentBoss.IsAlive()) sawBoss = true;
             return panels.IsOpen<AliveConfirmPanel>() || panels.IsOpen<BattleDetailsPanel>() || director.status != SceneControl.STATUS_PLAYING
-                || toBoss && sawBoss;
+                || toBoss && sawBoss || stopWhen?.Invoke() == true;
         }
         // A careful player whose gun stops hurting a boss (a picked-up weapon that misses it) taps
         // the weapon switch: the dodger does so after 8 s of a boss fight in which nothing lost hit points.
@@ -101,6 +103,7 @@ public sealed class PilotTableTests(ITestOutputHelper output)
                 state: () => $"weapon {BattleModel.Instance.currentWeapon} of {BattleModel.Instance.weapon1.weaponID}/{BattleModel.Instance.weapon2.weaponID}, all bullets {Sortie.Game.Combat.BulletFactory.Instance.GetBulletList().Count(b => b is not null && b.gameObject.activeInHierarchy)}, model {(API.CurrentMecha as FightActorBase)?.Model?.activeInHierarchy}, scale {Time.timeScale}, panels [{string.Join(" ", API.UIRoot?.GetComponentsInChildren<PanelBase>().Where(p => p.isOpen).Select(p => p.GetType().Name) ?? [])}], drops [{string.Join(" ", SceneManager.Instance._dropList.Where(d => d.Exists() && d.gameObject.activeInHierarchy).Select(d => d.transform.position.ToString()))}] hero parent {(API.CurrentMecha as FightActorBase)?.transform.parent?.name} camera playing {GameCamera.Instance?.Playing()} shuttle {GameCamera.Instance?.shuttle}, hero at {(API.CurrentMecha as FightActorBase)?.transform.position} shooting {(API.CurrentMecha as MechaHero)?.GetCanshoot()} player bullets {string.Join(" ", Sortie.Game.Combat.BulletFactory.Instance.GetBulletList().Where(b => b is not null && b.groupType == GroupType.ME && b.gameObject.activeInHierarchy).Take(6).Select(b => b!.transform.position.ToString()))}; waves {string.Join(" ", waves)} now {game.host.run.time.timeAsDouble - start:0}, wave {director.currentWave}, drop speed {SceneControl.DropSpeed.Z:0.00}, chapter {director._excutingChapter?.GetType().Name}, hero {(API.CurrentMecha as FightActorBase)?.curHP:0}, enemies "
                     + string.Join(" ", SceneManager.Instance._enemyList.Select(e => $"[{(e as EnemyBase)?.monsterVo?.id} {e.transform.position} {e.curHP:0} {e.gameObject.activeInHierarchy} st {(e as EnemyBase)?.Status} hit {e.CanBeHit()} view {e.isInView} border {e.isInBorder}]")));
         }
+        atStop?.Invoke(game, pilot);
         bool fell = panels.IsOpen<AliveConfirmPanel>() || director.status == SceneControl.STATUS_FAIL;
         return new Outcome(seed, mode, director.currentWave, sawBoss, fell, director.status == SceneControl.STATUS_PASS, game.host.run.time.timeAsDouble - start);
     }
@@ -150,16 +153,49 @@ public sealed class PilotTableTests(ITestOutputHelper output)
         Assert.True(outcomes.Count(o => o.SawBoss) >= 8, string.Join("\n", outcomes));
     }
 
-    /// <summary>
-    /// The careful pilot passes the whole sector, the walker boss included. The aim is every seed; with
-    /// the battle talents the first boss now offers, two of the ten fall in wave 9, so the bound holds
-    /// eight until the sector's later waves are eased again.
-    /// </summary>
+    /// <summary>The careful pilot passes the whole sector, the walker boss included, in every seed.</summary>
     [Fact]
     public void A_pilot_who_dodges_passes_the_sector()
     {
         var outcomes = FlyAll(PilotMode.Dodger, toBoss: false);
-        Assert.True(outcomes.Count(o => o.Passed) >= 8, string.Join("\n", outcomes));
+        Assert.True(outcomes.All(o => o.Passed), string.Join("\n", outcomes));
+    }
+
+    /// <summary>
+    /// The talents a boss leaves are cards to choose from: once they have landed, each shows its name
+    /// while the mecha is still far from all of them, so a player reads them before flying into one.
+    /// </summary>
+    [Fact]
+    public void The_talents_the_first_boss_leaves_show_their_names_before_one_is_taken()
+    {
+        static List<Drop> Talents() => SceneManager.Instance._dropList.OfType<Drop>()
+            .Where(d => d.Exists() && d.gameObject.activeInHierarchy && d.Row?.type == DropType.TALENT).ToList();
+        bool read = false;
+        var outcome = Fly(PilotMode.Dodger, 1000, toBoss: false,
+            stopWhen: () => Talents() is { Count: > 0 } offered && offered.All(d => d.dropComplete),
+            atStop: (game, pilot) =>
+            {
+                var offered = Talents();
+                Assert.NotEmpty(offered);
+                // The player lifts the finger to read the cards.
+                pilot.steering = false;
+                pilot.Lift();
+                for (int i = 0; i < 30; i++) game.host.Step();
+                var hero = (MechaHero)API.CurrentMecha!;
+                var shown = FollowPools.Current.allNames
+                    .Where(n => n.Exists() && n.gameObject.activeInHierarchy && n.alpha >= 0.99f && n.label is { } l && !string.IsNullOrEmpty(l.text))
+                    .Select(n => n.label!.text).ToList();
+                foreach (var talent in offered)
+                {
+                    var d = talent.transform.position - hero.transform.position;
+                    Assert.True(d.X * d.X + d.Z * d.Z >= talent.Row!.eat_range, $"the mecha is already taking the talent at {talent.transform.position}");
+                    string name = talent.GetName();
+                    Assert.False(string.IsNullOrEmpty(name), $"talent drop {talent.Row.id} has no name");
+                    Assert.Contains(name, shown);
+                }
+                read = true;
+            });
+        Assert.True(read, "the boss's talents were never offered: " + outcome);
     }
 
     /// <summary>A new player's tutorial played by the pilot's input alone; whether it was passed (with what held it when not).</summary>

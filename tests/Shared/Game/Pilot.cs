@@ -153,7 +153,9 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         ActorBase? drop = null;
         // With nothing left to fight, any drop on the field is worth fetching (a boss's talents).
         bool quiet = Quiet();
-        float best = quiet ? float.MaxValue : dropReach * dropReach;
+        float reach = quiet ? float.MaxValue : dropReach * dropReach;
+        float best = reach;
+        int bestWorth = int.MinValue;
         foreach (var d in SceneManager.Instance._dropList)
         {
             if (shunDrops || !d.Exists() || !d.gameObject.activeInHierarchy) continue;
@@ -162,9 +164,14 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
             // talents may wait near the top); otherwise only one in view.
             if (MathF.Abs(p.X) > 11 || !quiet && p.Z > 16 || p.Z < -17) continue;
             float dd = Vector3.DistanceSquared(p, at);
-            if (dd < best)
+            if (dd >= reach) continue;
+            // Talents on offer are read before one is taken: the one that best keeps the mecha
+            // alive wins, and distance only breaks a tie.
+            int worth = Worth(d);
+            if (worth > bestWorth || worth == bestWorth && dd < best)
             {
                 best = dd;
+                bestWorth = worth;
                 drop = d;
             }
         }
@@ -192,6 +199,33 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         if (weakest is null) return new Vector3(0, 0, -10);
         var w = weakest.transform.position;
         return new Vector3(w.X - AimOffset(at), 0, Math.Clamp(w.Z - standOff, -14f, -2f));
+    }
+
+    /// <summary>
+    /// What a careful new player makes of an offered talent's card: repairs, armour, guards and shields keep
+    /// the mecha in the fight (2); a talent that sends a wave's ships twice makes the sector harder
+    /// (−1); anything else may help (1). Drops that are not talents are all worth the same (0).
+    /// </summary>
+    private static int Worth(ActorBase drop)
+    {
+        if (drop is not Drop { Row: { type: DropType.TALENT, value: [var id, ..] } }) return 0;
+        var talent = DataCenter.Instance.getSysVoByID<Sortie.Data.Records.SysTalentData>(id, false);
+        if (talent?.value is not [var kind, ..] values) return 1;
+        int effect = values.Count > 1 ? values[1] : 0;
+        return kind switch
+        {
+            BattleVoBase.NO_HURT_PROTECT or BattleVoBase.HURT_TRIGGER => 2,
+            // Raised hit points, or less hurt from beams and rams.
+            BattleVoBase.ADD_PROPERTY when effect is 0 or 9 => 2,
+            BattleVoBase.AT_ONCE => effect switch
+            {
+                TalentAtOnceEffect.ADD_FULL_BLOOD or TalentAtOnceEffect.CHANGE_HURT_BUFF or TalentAtOnceEffect.CHANGE_SHIELD_BUFF
+                    or TalentAtOnceEffect.ADD_EAT_HP or TalentAtOnceEffect.BULLET_SPEED_RATIO => 2,
+                TalentAtOnceEffect.DOUBLE_WAVE => -1,
+                _ => 1,
+            },
+            _ => 1,
+        };
     }
 
     /// <summary>
@@ -259,8 +293,37 @@ public sealed class Pilot(ScriptedInput input) : IFrameService
         }
         foreach (var b in BulletFactory.Instance.GetBulletList())
         {
-            if (b is null || b.groupType != GroupType.ENEMY || !b.gameObject.activeInHierarchy || b is LaserBullet) continue;
+            if (b is null || b.groupType != GroupType.ENEMY || !b.gameObject.activeInHierarchy || b is LaserBullet or LaserPierceBullet) continue;
             Threat(b, b.transform.position, dodgeRadius, 1f);
+        }
+        // A piercing beam grows from its muzzle along where it points, aimed where the mecha was:
+        // keep out of a band along its line, however short it still is.
+        foreach (var b in BulletFactory.Instance.GetBulletList())
+        {
+            if (b is not LaserPierceBullet beam || beam.groupType != GroupType.ENEMY || beam.IsDead || !beam.gameObject.activeInHierarchy) continue;
+            var origin = beam.transform.position;
+            var along = beam.transform.forward;
+            origin.Y = along.Y = 0;
+            if (along.LengthSquared() < 1e-6f) continue;
+            along = Vector3.Normalize(along);
+            var rel = at - origin;
+            rel.Y = 0;
+            float ahead = Vector3.Dot(rel, along);
+            if (ahead < -1f) continue;
+            var side = rel - along * ahead;
+            float off = side.Length();
+            float band = dodgeRadius + 0.8f;
+            if (off > band) continue;
+            near++;
+            Vector3 away;
+            if (off > 1e-3f) away = side / off;
+            else
+            {
+                // Dead on its line: step across it, towards the middle of the field.
+                away = new Vector3(-along.Z, 0, along.X);
+                if (away.X * at.X > 0) away = -away;
+            }
+            push += away * 6f * (band - off + 1f);
         }
         // An enemy laser's beam runs down the board from its muzzle: keep out of a band beneath it.
         foreach (var b in BulletFactory.Instance.GetBulletList())
