@@ -32,6 +32,8 @@ public sealed class ConvoySectorTests
         o.HeartbeatInterval = TimeSpan.FromHours(1);
         // sectors 21, 11 and 12 passed: the galaxy opens on sector 13
         o.Game.NewPlayerSeed = new PlayerSeed { SectorsPassed = 3 };
+        // the sector's battles take their seed from the server's draw: a fixed server sends the same ships every run
+        o.Game.RandomSeed = 13;
     });
 
     private static T Open<T>(GameRun game, string what) where T : PanelBase
@@ -64,7 +66,7 @@ public sealed class ConvoySectorTests
         hub = Open<MainUIPanel>(game, "the main menu with the chosen sector");
         Assert.Equal(Sector, GameInfoModel.Instance.SelectSector);
         game.Until(() => hub.FindChild("bt_fight") is { activeInHierarchy: true }, "the fight button", realTime: true);
-        // the battle draws its waves from this seed as it begins, so the same seed sends the same ships
+        // a battle of the sector's first mode draws its waves from this seed as it begins
         SceneControl.Instance.nextBattleSeed = seed;
         MenuRoadTests.Press(game, hub, "bt_fight");
         game.Until(() => Scenes.active.name == "battle" && SceneControl.Instance.sceneData?.id == Sector * 100 + 1, $"the battle of sector {Sector}", maxFrames: 6000);
