@@ -133,21 +133,3 @@ internal sealed class GpuMeshes : IDisposable
         _all.Clear();
     }
 }
-
-internal sealed class GpuMesh
-{
-    public RlMesh mesh;
-    public int version;
-    public bool valid;
-    public bool uploaded;
-
-    public void Unload()
-    {
-        if (!uploaded) return;
-        // Frees the GL buffers and the arrays made with MemAlloc.
-        RaylibApi.UnloadMesh(mesh);
-        mesh = default;
-        uploaded = false;
-        valid = false;
-    }
-}

@@ -3,11 +3,6 @@ using Sortie.Protocol.Messages;
 
 namespace Sortie.LocalServer;
 
-/// <summary>One request as a service of the local server read it.</summary>
-/// <param name="Service">"game" or "sdk".</param>
-/// <param name="Message">The decoded request; null for a module whose handler reads it itself.</param>
-public sealed record ReceivedRequest(string Service, int Key, IProtocolMessage? Message);
-
 /// <summary>
 /// Every request the game server and the account service received, in arrival order per service,
 /// for tests and tools that check what a client sent. Kept in memory only, never logged (the

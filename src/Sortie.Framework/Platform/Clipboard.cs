@@ -1,23 +1,5 @@
 namespace Sortie.Framework;
 
-/// <summary>Where the run's clipboard text lives: the desktop's own clipboard, or memory.</summary>
-public interface ITextClipboard
-{
-    string GetText();
-
-    void SetText(string text);
-}
-
-/// <summary>A clipboard kept in memory for the run: the headless host's, and any host without a system clipboard.</summary>
-public sealed class MemoryClipboard : ITextClipboard
-{
-    private string _text = "";
-
-    public string GetText() => _text;
-
-    public void SetText(string text) => _text = text ?? "";
-}
-
 /// <summary>The current run's text clipboard: set and read plain text (copy and paste between programs on the desktop).</summary>
 public static class Clipboard
 {

@@ -12,14 +12,6 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;
 
-/// <summary>A talent that may still drop, with how many more times (−1 = without limit).</summary>
-public sealed class TalentDrop
-{
-    public SysDropData data = null!;
-    public SysTalentData? talentData;
-    public int num;
-}
-
 /// <summary>
 /// What killed enemies leave: the battle's droppable weapons, talents and mechas, the turning of an
 /// enemy's drop rows into drop ids, and the pools of drop objects by resource path.

@@ -12,13 +12,6 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Battle;
 
-/// <summary>A fighter of the battle with its dead flag.</summary>
-public sealed class FighterStatusVo
-{
-    public PFighter fighter = null!;
-    public bool isDead;
-}
-
 /// <summary>
 /// The player's side of a battle: the line-up and who is down, the hero on the field with its
 /// fly-in, death and revive, the score fighters and caught mechas that follow it in a chain, the

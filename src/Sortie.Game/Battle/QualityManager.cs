@@ -6,35 +6,6 @@ using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Battle;
 
-/// <summary>What the quality check reads of the device.</summary>
-public interface IDeviceInfo
-{
-    RuntimePlatform platform { get; }
-
-    /// <summary>System memory in megabytes; 0 or less when the device does not say.</summary>
-    int systemMemorySize { get; }
-
-    string deviceModel { get; }
-    string processorType { get; }
-    int processorCount { get; }
-    string graphicsDeviceName { get; }
-
-    /// <summary>Graphics memory in megabytes; 0 when the device does not say.</summary>
-    int graphicsMemorySize { get; }
-}
-
-/// <summary>The engine's device facts.</summary>
-public sealed class SystemDeviceInfo : IDeviceInfo
-{
-    public RuntimePlatform platform => Application.platform;
-    public int systemMemorySize => SystemInfo.systemMemorySize;
-    public string deviceModel => SystemInfo.deviceModel;
-    public string processorType => System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
-    public int processorCount => SystemInfo.processorCount;
-    public string graphicsDeviceName => SystemInfo.graphicsDeviceName;
-    public int graphicsMemorySize => SystemInfo.graphicsMemorySize;
-}
-
 /// <summary>
 /// The graphics quality level, kept in the player's settings record: 1 high, 2 medium, 3 low. Costly
 /// effects ask <see cref="IsHigher"/>. When no level was ever chosen, the device check picks high or

@@ -339,9 +339,3 @@ public sealed partial class SceneControl
         return BossPercent(boss);
     }
 }
-
-/// <summary>The engine's analytics service: the battle's "gameOver" event goes nowhere.</summary>
-public static class Analytics
-{
-    public static void GameOver(uint playerID, uint wave) { }
-}

@@ -9,13 +9,6 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;
 
-public enum RemoveEnemyReson
-{
-    DEAD = 0,
-    OUT_OF_VIEW = 1,
-    MOMENT = 2,
-}
-
 /// <summary>
 /// The battle's actor registry, published as <see cref="API.SceneManager"/>: enemies, drops and
 /// resources, the stage root new actors go under, pause, drops of killed enemies and the target

@@ -40,11 +40,3 @@ public sealed class WaveInfo
 
     public override string ToString() => $"chapter {waveData.id} ({waveData.eventType}, group {waveData.groupID})";
 }
-
-/// <summary>A chapter group as declared beside the schedule; nothing fills it.</summary>
-public sealed class GroupData
-{
-    public bool allKill;
-    public List<WaveInfo> chapterDatas = new();
-    public uint groupID;
-}

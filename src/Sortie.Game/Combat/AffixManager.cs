@@ -6,12 +6,6 @@ using Sortie.Game.Net.Controllers;
 
 namespace Sortie.Game.Combat;
 
-/// <summary>An active sector affix.</summary>
-public sealed class AffixItem
-{
-    public SysAffixData data = null!;
-}
-
 /// <summary>The sector affixes (difficulty modifiers) active in the battle.</summary>
 public sealed class AffixManager : Singleton<AffixManager>
 {

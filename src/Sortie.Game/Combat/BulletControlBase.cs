@@ -12,13 +12,6 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat;
 
-/// <summary>The children "model" and "trail" of a bullet with a trail.</summary>
-public struct TrailPart
-{
-    public GameObject? model;
-    public GameObject? trail;
-}
-
 /// <summary>
 /// Every bullet of both sides. Set up from one <see cref="SysBulletData"/> row by the factory, it then
 /// runs itself: sub shoot points, flight, life, hit shape, timed animator states, behaviour controls and

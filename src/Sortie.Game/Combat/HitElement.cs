@@ -6,38 +6,6 @@ using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Combat;
 
-/// <summary>The kind of owner of a hit shape.</summary>
-public enum ElementType
-{
-    BULLET = 0,
-    MACHINE = 1,
-}
-
-/// <summary>What deals a hit. The target asks it once per hit for its damage (which may start a cooldown).</summary>
-public interface IHitAble
-{
-    void TestHit();
-    float GetDamage();
-    int GetDamageType();
-    string GetHitEffect();
-
-    /// <summary>[chance in 1/10000, buff id] pairs; null or empty for none.</summary>
-    List<uint>? GetBuffInfo();
-
-    /// <summary>Where the hit effect shows; zero stands for the target's model.</summary>
-    Vector3 HitPostion();
-
-    FightActorBase? GetOwner();
-    int GetProperty();
-}
-
-/// <summary>What can be hit.</summary>
-public interface IBeHitAble
-{
-    void BeHit(IHitAble hitThing);
-    HitElement GetHitElement();
-}
-
 /// <summary>
 /// A hit shape built from the colliders under an object: one box (code 1), one other collider (10) or a
 /// list (100). Refreshed each frame by its owner; tested by <see cref="HitLogic"/> without the physics service.

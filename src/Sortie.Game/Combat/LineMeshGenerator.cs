@@ -4,16 +4,6 @@ using Sortie.Framework;
 
 namespace Sortie.Game.Combat;
 
-/// <summary>One point of a ribbon: where it is, the unit directions along and across, its width and colour.</summary>
-public struct LinePoint
-{
-    public Vector3 pos;
-    public Vector3 dir;
-    public Vector3 cross;
-    public float width;
-    public Color color;
-}
-
 /// <summary>
 /// A flat strip mesh through a polyline, two vertices a point, v running from 1 at the first point to 0
 /// at the last. The mesh is rewritten in place: its arrays are kept per point count and reused.

@@ -9,35 +9,6 @@ using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat;
 
-public sealed class WarningInfo
-{
-    public float endTime;
-    public string resourcesURL = "";
-    public bool showing;
-    public float showTime;
-    public EffectItem? warningGo;
-    public int warningUse;
-}
-
-public sealed class EnvironmentInfo
-{
-    public string resourcesURL = "";
-    public bool showing;
-    public float showTime;
-    public int type;
-    public EffectItem? effect;
-    public int effectUse;
-    public bool done;
-}
-
-/// <summary>One sub shoot point of a bullet.</summary>
-public sealed class ShootpointInfo
-{
-    public ShootPoint? shootPoint;
-    public float time;
-    public int type;
-}
-
 /// <summary>
 /// The firing unit of actors and bullets: counts down its cooldown on its owner's frame time, shows
 /// warning and environment effects, fires a bullet, a monster or a barrage sequence, and cues the

@@ -7,11 +7,6 @@ using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Enemies;
 
-/// <summary>A battery of a battery plane; it adds nothing of its own, so a type-12 battery never fires.</summary>
-public class BatteryBase : EnemyBase
-{
-}
-
 /// <summary>
 /// A carrier that flies in from the top, the left or the right with a grid of batteries, lets them
 /// attack on arrival and flies away once all of them are destroyed, taking them to the pool with it.

@@ -7,14 +7,6 @@ using Sortie.Game.Net.Controllers;
 
 namespace Sortie.Game.Inventory;
 
-/// <summary>One prize cell of the slider game: an icon and a count filled by the template.</summary>
-public sealed class SweepstakeItem(GameObject go)
-{
-    public readonly GameObject gameObject = go;
-
-    public void SetInfo(uint goodsID, uint num) { }
-}
-
 /// <summary>
 /// The slider game around a view object: while the button is held the player's slider swings
 /// between its ends (1 s each way); on release the distance to the target slider is logged and the

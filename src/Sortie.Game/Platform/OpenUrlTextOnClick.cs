@@ -4,9 +4,6 @@ using Sortie.Framework.UI;
 
 namespace Sortie.Game.Platform;
 
-/// <summary>The handler of a tapped link: the link's target text and the world position of the tap.</summary>
-public delegate void UrlTextIsClick(string ClickContent, Vector3 position);
-
 /// <summary>Makes the links of the label on its object tappable: a tap passes the link under the finger to <see cref="m_click"/>.</summary>
 public sealed class OpenUrlTextOnClick : Behaviour, IUIEventHandler
 {

@@ -65,31 +65,3 @@ internal interface IGameStore : IDisposable
     /// </summary>
     void Write(Action<IStoreWriter> changes);
 }
-
-/// <summary>The changes one transaction may make.</summary>
-internal interface IStoreWriter
-{
-    /// <summary>Gives a platform user a new player id (stored once the state is saved in the same transaction).</summary>
-    uint NewPlayerId();
-
-    /// <summary>Stores a player's state, with its rankings; <paramref name="uid"/> binds a new player to its platform user id.</summary>
-    void SavePlayer(PlayerState state, string? uid = null);
-
-    /// <summary>Adds a comment and returns its id.</summary>
-    uint AddComment(uint area, PComment comment);
-
-    /// <summary>Records one like of a comment and counts it.</summary>
-    void AddLike(uint commentId, uint playerId);
-
-    /// <summary>Stores an account of the account service, new or changed.</summary>
-    void SaveAccount(StoredAccount account);
-
-    /// <summary>Notes a fact about the store itself (such as a finished import).</summary>
-    void SetMeta(string key, string value);
-}
-
-/// <summary>A change could not be made durable; none of its transaction is stored.</summary>
-internal sealed class StoreWriteException(string message, Exception? inner = null) : Exception(message, inner);
-
-/// <summary>The store cannot be opened at all (for example a folder that cannot be written).</summary>
-public sealed class StoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);

@@ -7,21 +7,6 @@ using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Combat.Sandbox;
 
-/// <summary>One actor of the sandbox: its model, where it stands, its shoot point rows and born buffs.</summary>
-public sealed class SandboxActorSpec
-{
-    public string model = "";
-    public Vector3 position;
-    public float yaw;
-    public float hp = 400;
-    public float shield;
-    public List<uint> points = new();
-    public List<uint> buffs = new();
-
-    /// <summary>Pairs [seconds after the start, skill id] the actor uses.</summary>
-    public List<float> skills = new();
-}
-
 /// <summary>
 /// The combat sandbox scene's script: sets up the services a battle would (update hub, timers, the battle
 /// context's director and actor lists), then places enemies with their shoot points and the player's mecha with its weapons, all from

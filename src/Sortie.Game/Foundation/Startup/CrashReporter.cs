@@ -2,9 +2,6 @@ using Sortie.Framework;
 
 namespace Sortie.Game.Foundation;
 
-/// <summary>One kept report, with the build and the player it came from (empty and 0 before the login).</summary>
-public sealed record CrashReport(string Text, uint PlatformType, string Version, uint UserId);
-
 /// <summary>
 /// The crash reporter seam. With no service behind it the reports are kept in the run (the last
 /// <see cref="MaxKept"/>) so that a developer build and the tests can read them. After the login

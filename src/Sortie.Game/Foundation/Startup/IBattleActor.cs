@@ -13,9 +13,3 @@ public interface IBattleActor
 
     Transform transform { get; }
 }
-
-public static class BattleActorExtensions
-{
-    /// <summary>As <c>Exists</c> for a component: false for null, a destroyed behaviour, or one on a destroyed object.</summary>
-    public static bool IsAlive(this IBattleActor? actor) => actor is Component c && c.Exists();
-}

@@ -266,39 +266,3 @@ public sealed class TryShootPanel2 : PanelBase
         HandleChange();
     }
 }
-
-/// <summary>The bench's dummy enemies and resource names.</summary>
-public static class BenchDummies
-{
-    /// <summary>A dummy of <paramref name="monsterId"/> born at the origin: inside the border, at scale 0.7, registered with the scene.</summary>
-    public static EnemyBase? Make(uint monsterId, string owner)
-    {
-        var enemy = EnemyFactory.Instance.GetEnemy(monsterId, Vector3.Zero);
-        if (enemy is null)
-        {
-            DebugLog.Error($"{owner}: dummy monster {monsterId} could not be made");
-            return null;
-        }
-        enemy.isInBorder = true;
-        enemy.transform.localScale = Vector3.One * TryShootPanel2.DummyScale;
-        SceneManager.Instance.AddActor(enemy);
-        return enemy;
-    }
-}
-
-public static class BenchText
-{
-    /// <summary>A resource name from a row's pattern; a pattern that asks for more than is given is logged and yields null.</summary>
-    public static string? Format(string pattern, string what, params object[] values)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, pattern, values);
-        }
-        catch (FormatException)
-        {
-            DebugLog.Warning($"bench: the {what} names \"{pattern}\", which does not fit {values.Length} value(s); none is shown");
-            return null;
-        }
-    }
-}

@@ -46,14 +46,3 @@ public interface IMenuSeam
         void Ensure();
     }
 }
-
-/// <summary>A menu screen a reply opens.</summary>
-public abstract record MenuScreen
-{
-    private MenuScreen()
-    {
-    }
-
-    /// <summary>The achievements, over the day's gold the reply has just stored.</summary>
-    public sealed record Achievements : MenuScreen;
-}

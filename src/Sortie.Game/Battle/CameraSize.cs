@@ -1,0 +1,25 @@
+using System.Numerics;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
+using Sortie.Framework.UI;
+using Sortie.Game.Combat;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Battle;
+
+/// <summary>Letterboxes a camera to a centred 9:16 band on screens narrower than that.</summary>
+public sealed class CameraSize : Behaviour
+{
+    protected override void Start()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam is null) return;
+        float aspect = (float)Screen.width / Screen.height;
+        if (aspect >= API.StandardAspect) return;
+        float h = aspect / API.StandardAspect;
+        cam.rect = new Rect(0, (1 - h) / 2, 1, h);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Model;
+
+namespace Sortie.Game.Battle;
+
+/// <summary>A drop progress whose carrier depends on the two transport talents.</summary>
+public sealed class CreatePorgressTransport : CreateProgressDrop
+{
+    private sealed class Flags
+    {
+        public bool blood, skill;
+    }
+
+    public static bool drop_blood { get => Run.Current.Service<Flags>().blood; set => Run.Current.Service<Flags>().blood = value; }
+    public static bool drop_skill { get => Run.Current.Service<Flags>().skill; set => Run.Current.Service<Flags>().skill = value; }
+
+    public override int GetMonsterID() => (drop_blood, drop_skill) switch
+    {
+        (false, false) => 9990,
+        (true, false) => 9991,
+        (false, true) => 9992,
+        _ => 9993,
+    };
+}

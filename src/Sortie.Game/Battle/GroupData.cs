@@ -1,0 +1,11 @@
+using Sortie.Data.Records;
+
+namespace Sortie.Game.Battle;
+
+/// <summary>A chapter group as declared beside the schedule; nothing fills it.</summary>
+public sealed class GroupData
+{
+    public bool allKill;
+    public List<WaveInfo> chapterDatas = new();
+    public uint groupID;
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Battle;
+
+/// <summary>The battle clock.</summary>
+public interface IBattleClock
+{
+    /// <summary>Scaled battle seconds; stops while the battle is paused.</summary>
+    float fightTime { get; }
+
+    /// <summary>Real battle seconds; stops while the battle is paused.</summary>
+    float fightUnScaleTime { get; }
+
+    /// <summary>Slow motion: the player's side runs on unscaled time.</summary>
+    bool ignoreScaleTime { get; set; }
+
+    float timeScale { get; set; }
+
+    /// <summary>Sets the engine's time scale to <see cref="timeScale"/>.</summary>
+    void RecoverTimeScale();
+}

@@ -1,0 +1,28 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Combat;
+
+public sealed class BuffFrozen : BuffBase
+{
+    public override void Start(SysBuffData row, FightActorBase owner, FightActorBase? giver)
+    {
+        base.Start(row, owner, giver);
+        if (GiverIsMecha) _endTime *= BattleContext.Current.Model.debuffTimeRatio;
+        owner.SetFrozen(true);
+        if (_effect?.go is { } go && Camera.main is { } cam) go.transform.LookAt(cam.transform);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _owner.SetFrozen(false);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Combat;
+
+/// <summary>6: faces the target's model every frame.</summary>
+public sealed class AILockTargetBulletCTL : AIBulletControl
+{
+    public override void Update()
+    {
+        var target = GetEnemy();
+        if (target?.Model is { } m && m.Exists()) _owner.transform.LookAt(m.transform);
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+
+namespace Sortie.Game.Combat.Sandbox;
+
+/// <summary>One actor of the sandbox: its model, where it stands, its shoot point rows and born buffs.</summary>
+public sealed class SandboxActorSpec
+{
+    public string model = "";
+    public Vector3 position;
+    public float yaw;
+    public float hp = 400;
+    public float shield;
+    public List<uint> points = new();
+    public List<uint> buffs = new();
+
+    /// <summary>Pairs [seconds after the start, skill id] the actor uses.</summary>
+    public List<float> skills = new();
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Combat;
+
+/// <summary>7: calls the assist partner.</summary>
+public sealed class SkillCallFriend : SkillLogicBase
+{
+    public override bool Start(SysSkillData data, FightActorBase actor, bool unscaleTime, uint useTypeUi)
+    {
+        base.Start(data, actor, unscaleTime, useTypeUi);
+        BattleContext.Current.Fighters.CreatePartner();
+        return false;
+    }
+}

@@ -1,0 +1,20 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Enemies;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Combat;
+
+public sealed class WarningInfo
+{
+    public float endTime;
+    public string resourcesURL = "";
+    public bool showing;
+    public float showTime;
+    public EffectItem? warningGo;
+    public int warningUse;
+}

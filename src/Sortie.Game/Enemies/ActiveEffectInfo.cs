@@ -1,0 +1,23 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Combat;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+using Sortie.Game.Battle;
+
+namespace Sortie.Game.Enemies;
+
+public sealed class ActiveEffectInfo : AnimatEvent
+{
+    public string name = "";
+
+    public override void InitData(List<string> info, int index, int paramLength)
+    {
+        base.InitData(info, index, paramLength);
+        name = info[index * paramLength + 1].Trim();
+    }
+}

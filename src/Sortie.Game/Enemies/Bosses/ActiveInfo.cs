@@ -1,0 +1,30 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Framework.Animation;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Enemies;
+
+/// <summary>A decoration object switched by a boss part.</summary>
+public sealed class ActiveInfo
+{
+    public const int TYPE_JUST_ACTIVE_STATUS = 0;
+    public const int TYPE_JUST_LIVE = 1;
+
+    public ActiveInfo(GameObject go, int type)
+    {
+        this.go = go;
+        this.type = type;
+    }
+
+    public readonly GameObject go;
+
+    /// <summary>0: follows the switched value; 1: shown exactly while the part lives.</summary>
+    public readonly int type;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Sortie.Data;
+using Sortie.Framework;
+using Sortie.Framework.Tweening;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Foundation;
+using Sortie.Game.Player;
+
+namespace Sortie.Game.Enemies;
+
+/// <summary>Control 9: flies up to three scripted legs of the formation row, then leaves.</summary>
+public class AIControlStraigthFly : AIControlBase
+{
+    public const int START = 0;
+    public const int ATTACK = 1;
+    public const int LEVEL = 2;
+    public const int ACTION_TYPE_MOVE = 0;
+    public const int ACTION_TYPE_FACE = 1;
+    public const int ACTION_TYPE_STRAIGTHFLY = 2;
+
+    public Tween? _tween;
+    public List<List<float>>? _animatData;
+    public int _phase;
+    private Action? _phaseComplete;
+
+    public AIControlStraigthFly(AIControlEnemy actor) : base(actor) { }
+
+    public override void Init(List<string>? paramvalue)
+    {
+        base.Init(paramvalue);
+        _phase = START;
+        _animatData = actor.monsterVo?.arrayData?.other;
+        HandlePhase();
+    }
+
+    public void HandlePhase()
+    {
+        if (_animatData is null || _phase >= _animatData.Count || _animatData[_phase].Count < 6)
+        {
+            DebugLog.Error($"monster {actor.monsterVo?.id}: straight flight has no leg for phase {_phase} in its formation row; it stops");
+            return;
+        }
+        var leg = _animatData[_phase];
+        var offset = new Vector3(leg[2], leg[3], leg[4]);
+        switch ((int)leg[0])
+        {
+            case ACTION_TYPE_STRAIGTHFLY:
+                _phase = LEVEL;
+                actor.SetStatus(EnemyBase.STATE_ATTACK_HIT_BEHIT);
+                break;
+            case ACTION_TYPE_FACE:
+                // without the player's mecha the leg keeps its offset as written
+                if (BattleContext.Current.Mecha is { } mecha)
+                {
+                    var from = (actor.Model ?? actor.gameObject).transform.position - mecha.transform.position;
+                    if (from.LengthSquared() > 1e-12f) offset = Vector3.Transform(offset, Rotations.LookRotation(from));
+                }
+                break;
+            case ACTION_TYPE_MOVE:
+                break;
+            default:
+                return;
+        }
+        _phaseComplete ??= PhaseComplete;
+        _tween = Tweens.MoveBlendable(actor.transform, offset, leg[1]).SetEase(GetEaseByType((int)leg[5])).SetTarget(actor).OnComplete(_phaseComplete);
+    }
+
+    public virtual void PhaseComplete()
+    {
+        if (!Alive) return;
+        switch (_phase)
+        {
+            case LEVEL:
+                actor.SetOutOfView();
+                break;
+            case START:
+                actor.SetStatus(EnemyBase.STATE_ATTACK_HIT_BEHIT);
+                break;
+            case ATTACK:
+                actor.SetStatus(EnemyBase.STATE_NONE);
+                break;
+        }
+        if (_phase <= ATTACK)
+        {
+            _phase++;
+            HandlePhase();
+        }
+    }
+
+    public static Ease GetEaseByType(int type) => type switch
+    {
+        0 => Ease.OutSine,
+        1 => Ease.InCubic,
+        _ => Ease.Linear,
+    };
+
+    public override void Dead(RemoveEnemyReson reson, int action)
+    {
+        if (_tween is not null && _tween.IsPlaying()) _tween.Kill();
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Sortie.Framework;
+
+namespace Sortie.Game.Player;
+
+/// <summary>The pool of drop name labels.</summary>
+public interface IDropNames
+{
+    IDropNameLabel GetItem();
+}

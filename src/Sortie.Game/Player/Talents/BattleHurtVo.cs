@@ -1,0 +1,17 @@
+using System.Globalization;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Model;
+
+namespace Sortie.Game.Player;
+
+public sealed class BattleHurtVo : BattleVoBase
+{
+    public const int HURT_TYPE_BULLET = 1;
+    public int type;
+    public int value1;
+    public int value2;
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+using Sortie.Data.Records;
+using Sortie.Framework;
+using Sortie.Game.Battle;
+using Sortie.Game.Combat;
+using Sortie.Game.Foundation;
+using Sortie.Game.Net.Model;
+
+namespace Sortie.Game.Player;
+
+public sealed class TalentSkillEffect : TalentEffectBase
+{
+    public BattleTypeVo? vo;
+
+    public override void SetVo(TalentItem item)
+    {
+        base.SetVo(item);
+        vo = item.battleVo as BattleTypeVo;
+    }
+
+    public override void Excute(object? param)
+    {
+        if (vo?.type == 1) AddHeroHp(1);
+    }
+}
