@@ -65,4 +65,27 @@ public interface IBattleDirector
 
     /// <summary>Plays a sound once on the effects channel.</summary>
     void PlayEffect(string url);
+
+    // ---- what the battle's own screens (pause, revive, results) read and do ----
+
+    /// <summary>The battle's scene row; null outside a battle.</summary>
+    SysSceneData? sceneData { get; }
+
+    /// <summary>The highest floor reached in this sector before the battle.</summary>
+    uint maxfloor { get; }
+
+    /// <summary>The sector's activity is on (its results show the activity's line).</summary>
+    bool sectorActive { get; }
+
+    /// <summary>Paused: the scene, its spawn progresses and the bullets' pool stand still.</summary>
+    bool IsPause { get; set; }
+
+    /// <summary>Every loss goes through here: acts only while the battle is playing.</summary>
+    void Lose();
+
+    /// <summary>Time stops, the HUD closes and the results open with the reports; once per battle.</summary>
+    void OpenFinishPanel();
+
+    /// <summary>Leaves for another scene (1000 the menu).</summary>
+    void SceneChange(uint sceneID);
 }

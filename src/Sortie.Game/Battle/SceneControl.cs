@@ -73,6 +73,10 @@ public sealed partial class SceneControl : Singleton<SceneControl>, IUpdate, IBa
     public SysSceneData? sceneData;
     public bool sectorActive;
     public uint maxfloor;
+
+    SysSceneData? IBattleDirector.sceneData => sceneData;
+    bool IBattleDirector.sectorActive => sectorActive;
+    uint IBattleDirector.maxfloor => maxfloor;
     public GameObject? _yunshi;
     public bool _continueWave = true;
     public uint BossID;

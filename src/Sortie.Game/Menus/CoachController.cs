@@ -59,7 +59,7 @@ public sealed class CoachController : MyEventDispatcher
     }
 
     /// <summary>The battle director's status (1 playing, 2 passed, 3 failed).</summary>
-    private static int DirectorStatus() => Sortie.Game.Battle.SceneControl.Instance.status;
+    private static int DirectorStatus() => Sortie.Game.Battle.BattleContext.Current.Director.status;
 
     public void ResetFlags()
     {

@@ -170,7 +170,7 @@ public sealed class AliveConfirmPanel : PanelBase, IPlayerSeam.IAliveConfirmPane
 
     /// <summary>Waits for a revive reply in a running battle.</summary>
     bool IPlayerSeam.IAliveConfirmPanel.WaitsForReply =>
-        isOpen && pending && SceneChangeManager.Instance.IsFight() && SceneControl.Instance.status == SceneControl.STATUS_PLAYING;
+        isOpen && pending && SceneChangeManager.Instance.IsFight() && BattleContext.Current.Director.status == SceneControl.STATUS_PLAYING;
 
     void IPlayerSeam.IAliveConfirmPanel.ReplyFailed() => _pending = false;
 

@@ -59,7 +59,7 @@ public sealed class BattleDetailInfo
         _extra = 0;
         _extraGold = 0;
         SetNumVate(0);
-        var director = SceneControl.Instance;
+        var director = BattleContext.Current.Director;
         var model = GameInfoModel.Instance;
         bool withExtra = false;
         _max?.gameObject.SetActive(false);

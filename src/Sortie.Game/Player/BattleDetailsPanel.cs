@@ -80,7 +80,7 @@ public sealed class BattleDetailsPanel : PanelBase, IPlayerSeam.IBattleDetailsPa
         login.removeEventListener(LoginController.ALIVE, Recover);
         login.addEventListener(LoginController.ALIVE, Recover);
         foreach (var row in _taskInfoItems) row.gameObject.SetActive(false);
-        bool pass = SceneControl.Instance.status == SceneControl.STATUS_PASS;
+        bool pass = BattleContext.Current.Director.status == SceneControl.STATUS_PASS;
         if (_zhuangtai is not null) _zhuangtai.text = LanguageManager.GetWord(pass ? "BattleDetailsPanel.success" : "BattleDetailsPanel.gameover");
         _passEffect?.SetActive(pass);
         _bt_RESUME?.SetActive(false);
@@ -121,7 +121,7 @@ public sealed class BattleDetailsPanel : PanelBase, IPlayerSeam.IBattleDetailsPa
             return LanguageManager.GetWord("SectorInfoPanel.diff" + (model.SelectMode == 1 ? "1" + diff : diff));
         }
         // Without a battle's scene there is no sector to name; a sector without a row is said once here.
-        if (SceneControl.Instance.sceneData is not { } scene) return "";
+        if (BattleContext.Current.Director.sceneData is not { } scene) return "";
         var row = DataCenter.Instance.getSysVoByID<SysSectorData>(scene.sectorID);
         if (row is null)
         {
@@ -134,7 +134,7 @@ public sealed class BattleDetailsPanel : PanelBase, IPlayerSeam.IBattleDetailsPa
     /// <summary>Whether the first row kind (record, or first pass) applies; read from the values the battle began with.</summary>
     public static bool FirstKindApplies()
     {
-        var director = SceneControl.Instance;
+        var director = BattleContext.Current.Director;
         if (GameInfoModel.Instance.SelectMode != 0) return director.currentWave > director.maxfloor;
         return director.status == SceneControl.STATUS_PASS && !director.sectorActive;
     }
@@ -151,7 +151,7 @@ public sealed class BattleDetailsPanel : PanelBase, IPlayerSeam.IBattleDetailsPa
     /// <summary>The wave row's gold: five a wave from the start floor on.</summary>
     public static uint WaveGold()
     {
-        uint wave = SceneControl.Instance.currentWave, start = GameInfoModel.Instance.StartFloor;
+        uint wave = BattleContext.Current.Director.currentWave, start = GameInfoModel.Instance.StartFloor;
         return wave >= start ? (wave - start) * 5 : 0;
     }
 

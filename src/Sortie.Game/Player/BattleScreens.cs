@@ -80,7 +80,7 @@ public sealed class BattleScreens : IBattleScreens
     /// </summary>
     public static void LeaveBattle()
     {
-        var director = SceneControl.Instance;
+        var director = BattleContext.Current.Director;
         if (director.status == SceneControl.STATUS_PLAYING) director.Lose();
         director.OpenFinishPanel();
     }

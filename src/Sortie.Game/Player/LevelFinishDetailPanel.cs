@@ -34,6 +34,6 @@ public sealed class LevelFinishDetailPanel : PanelBase
     public void ShowSkillInfo(GameObject? go)
     {
         CloseView(true, null);
-        SceneControl.Instance.SceneChange(1000);
+        BattleContext.Current.Director.SceneChange(1000);
     }
 }

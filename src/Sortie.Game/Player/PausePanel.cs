@@ -36,6 +36,6 @@ public sealed class PausePanel : PanelBase
         BattleContext.Current.Clock.RecoverTimeScale();
         BattleModel.Hero?.EnableControl(true);
         FighterManager.Instance.SetShootStatus(true);
-        SceneControl.Instance.IsPause = false;
+        BattleContext.Current.Director.IsPause = false;
     }
 }

@@ -75,6 +75,15 @@ internal sealed class TestDirector : IBattleDirector
     public void ShowSceneLayers(bool value) => calls.Add($"ShowSceneLayers({value})");
     public void PlayMusic(string url) => calls.Add("PlayMusic " + url);
     public void PlayEffect(string url) => calls.Add("PlayEffect " + url);
+
+    // the battle screens' part stays the scene director's
+    public SysSceneData? sceneData => SceneControl.Instance.sceneData;
+    public uint maxfloor => SceneControl.Instance.maxfloor;
+    public bool sectorActive => SceneControl.Instance.sectorActive;
+    public bool IsPause { get => SceneControl.Instance.IsPause; set => SceneControl.Instance.IsPause = value; }
+    public void Lose() => SceneControl.Instance.Lose();
+    public void OpenFinishPanel() => SceneControl.Instance.OpenFinishPanel();
+    public void SceneChange(uint sceneID) => SceneControl.Instance.SceneChange(sceneID);
 }
 
 internal sealed class TestActors : IBattleActors

@@ -48,6 +48,15 @@ internal sealed class RecordingBattle : IBattleDirector, IBattleActors, IBattleC
     public void PlayMusic(string url) => _director.PlayMusic(url);
     public void PlayEffect(string url) => _director.PlayEffect(url);
 
+    // the battle screens' part stays the scene director's
+    public SysSceneData? sceneData => SceneControl.Instance.sceneData;
+    public uint maxfloor => SceneControl.Instance.maxfloor;
+    public bool sectorActive => SceneControl.Instance.sectorActive;
+    public bool IsPause { get => SceneControl.Instance.IsPause; set => SceneControl.Instance.IsPause = value; }
+    public void Lose() => SceneControl.Instance.Lose();
+    public void OpenFinishPanel() => SceneControl.Instance.OpenFinishPanel();
+    public void SceneChange(uint sceneID) => SceneControl.Instance.SceneChange(sceneID);
+
     public List<FightActorBase> GetEnemyList() => _actors.GetEnemyList();
     public FightActorBase? GetNearestEnemy(Transform center) => _actors.GetNearestEnemy(center);
     public FightActorBase? GetShieldEnemy(Transform bullet, float maxdis) => _actors.GetShieldEnemy(bullet, maxdis);

@@ -38,6 +38,15 @@ internal sealed class PlayerRecorder : IBattleDirector, IBattleCamera, IBattleSt
     public void ShowSceneLayers(bool value) => director.ShowSceneLayers(value);
     public void PlayMusic(string url) => director.PlayMusic(url);
     public void PlayEffect(string url) => director.PlayEffect(url);
+
+    // the battle screens' part stays the scene director's
+    public SysSceneData? sceneData => SceneControl.Instance.sceneData;
+    public uint maxfloor => SceneControl.Instance.maxfloor;
+    public bool sectorActive => SceneControl.Instance.sectorActive;
+    public bool IsPause { get => SceneControl.Instance.IsPause; set => SceneControl.Instance.IsPause = value; }
+    public void Lose() => SceneControl.Instance.Lose();
+    public void OpenFinishPanel() => SceneControl.Instance.OpenFinishPanel();
+    public void SceneChange(uint sceneID) => SceneControl.Instance.SceneChange(sceneID);
     public Transform? transform => null;
     public void StepNow() { }
     public SysWeaponData? GetRandomWeapon() => DropManager.Instance.GetRandomWeapon();

@@ -37,4 +37,13 @@ public sealed class SandboxDirector : IBattleDirector
     public void ShowSceneLayers(bool value) { }
     public void PlayMusic(string url) => SoundManager.Instance.PlaySceneAudio(url, true);
     public void PlayEffect(string url) => SoundManager.Instance.PlayEffectAudio(url, false);
+
+    // no stage flow of its own: no scene row, no results; leaving goes through the scene director
+    public SysSceneData? sceneData => null;
+    public uint maxfloor => 0;
+    public bool sectorActive => false;
+    public bool IsPause { get; set; }
+    public void Lose() => DebugLog.Info("the try-out has no stage flow: a loss ends nothing");
+    public void OpenFinishPanel() => DebugLog.Info("the try-out has no stage flow: no results to open");
+    public void SceneChange(uint sceneID) => SceneControl.Instance.SceneChange(sceneID);
 }

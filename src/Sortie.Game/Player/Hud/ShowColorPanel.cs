@@ -43,7 +43,7 @@ public sealed class ShowColorPanel : PanelBase
 
     public void ShowColor()
     {
-        var director = SceneControl.Instance;
+        var director = BattleContext.Current.Director;
         currentIndex = (int)director.CurrentColorType;
         SetLines(StringUtils.GetWaveString((int)director.currentWave, "-"), "");
         ShowHandle();
