@@ -1,9 +1,4 @@
-using System.Globalization;
 using Sortie.Framework;
-using Sortie.Game.Combat;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;
 

@@ -1,6 +1,4 @@
 using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
 using Sortie.Game.Combat;
 
 namespace Sortie.Game.Battle;

@@ -1,12 +1,4 @@
-using System.Numerics;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
-using Sortie.Framework.UI;
-using Sortie.Game.Combat;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;
 

@@ -1,12 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-using Sortie.Game.Net.Model;
 
 namespace Sortie.Game.Battle;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
 using Sortie.Framework.Tweening;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
 using Sortie.Game.Player;
 using Sortie.Protocol.Records;

@@ -1,5 +1,3 @@
-using Sortie.Data.Records;
-
 namespace Sortie.Game.Battle;
 
 /// <summary>A chapter group as declared beside the schedule; nothing fills it.</summary>

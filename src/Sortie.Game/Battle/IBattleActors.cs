@@ -1,9 +1,5 @@
-using System.Numerics;
-using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;
 

@@ -1,8 +1,3 @@
-using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
-using Sortie.Game.Combat;
-
 namespace Sortie.Game.Battle;
 
 /// <summary>A deterministic generator made from one signed 32-bit seed.</summary>

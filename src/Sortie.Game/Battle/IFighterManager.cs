@@ -1,8 +1,3 @@
-using System.Numerics;
-using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
 using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;

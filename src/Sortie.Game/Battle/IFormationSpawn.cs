@@ -1,10 +1,3 @@
-using System.Numerics;
-using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-using Sortie.Game.Player;
-
 namespace Sortie.Game.Battle;
 
 /// <summary>One formation row's spawner; <see cref="Update"/> spawns members when due and answers true once all are out.</summary>

@@ -6,8 +6,6 @@ using Sortie.Framework.Tweening;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
-using Sortie.Game.Player;
 using Sortie.Protocol.Messages;
 
 namespace Sortie.Game.Battle;

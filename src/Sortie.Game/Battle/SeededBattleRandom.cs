@@ -1,8 +1,3 @@
-using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
-using Sortie.Game.Combat;
-
 namespace Sortie.Game.Battle;
 
 /// <summary>SplitMix64 over the seed: equal seeds give equal sequences; allocation-free.</summary>

@@ -1,8 +1,4 @@
-using System.Text;
 using Sortie.Framework;
-using Sortie.Game.Foundation;
-using Sortie.Game.Net.Seams;
-using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Battle;
 

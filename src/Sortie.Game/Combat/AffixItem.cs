@@ -1,8 +1,4 @@
-using System.Globalization;
 using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
 
 namespace Sortie.Game.Combat;
 

@@ -6,7 +6,6 @@ using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat;
 

@@ -8,7 +8,6 @@ using Sortie.Game.Battle;
 using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
 using Sortie.Framework.Effects;
 using Sortie.Game.Battle;
 using Sortie.Game.Foundation;

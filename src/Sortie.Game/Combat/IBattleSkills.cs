@@ -1,6 +1,3 @@
-using Sortie.Data.Records;
-using Sortie.Game.Enemies;
-
 namespace Sortie.Game.Combat;
 
 /// <summary>The battle's skills: the line-up's passive skills, and a skill runner for each new actor.</summary>

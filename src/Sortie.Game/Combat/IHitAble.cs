@@ -1,8 +1,5 @@
 using System.Numerics;
-using Sortie.Framework;
-using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Combat;
 

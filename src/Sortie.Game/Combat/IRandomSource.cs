@@ -1,5 +1,3 @@
-using Sortie.Framework;
-
 namespace Sortie.Game.Combat;
 
 /// <summary>A source of random draws: integer ranges leave out the top, float ranges include both ends.</summary>

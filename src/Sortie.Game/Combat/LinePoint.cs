@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Sortie.Framework;
 
 namespace Sortie.Game.Combat;

@@ -1,12 +1,9 @@
 using System.Numerics;
-using Sortie.Data;
 using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat;
 

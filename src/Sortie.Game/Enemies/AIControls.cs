@@ -1,8 +1,3 @@
-using System.Globalization;
-using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Foundation;
-
 namespace Sortie.Game.Enemies;
 
 /// <summary>Control ids and the classes they make.</summary>

@@ -6,7 +6,6 @@ using Sortie.Framework.Animation;
 using Sortie.Framework.Tweening;
 using Sortie.Game.Combat;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 using Sortie.Game.Battle;
 
 namespace Sortie.Game.Enemies;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Enemies;
 

@@ -1,14 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
-using Sortie.Game.Combat;
-using Sortie.Game.Foundation;
-using Sortie.Game.Player;
-using Sortie.Game.Battle;
-
 namespace Sortie.Game.Enemies;
 
 public sealed class NextAniamtInfo : AnimatEvent

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Combat;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Enemies;
 

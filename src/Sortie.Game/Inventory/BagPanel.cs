@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
-using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Inventory;
 

@@ -1,7 +1,6 @@
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.UI;
-using Sortie.Game.Foundation;
 using Sortie.Game.Menus;
 
 namespace Sortie.Game.Inventory;

@@ -1,6 +1,4 @@
-using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Menus;
 

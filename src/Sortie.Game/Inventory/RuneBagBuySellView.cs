@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.Tweening;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net;

@@ -1,5 +1,4 @@
 using Sortie.Framework;
-using Sortie.Framework.Animation;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Menus;

@@ -1,10 +1,6 @@
 using Sortie.Framework;
 using Sortie.Framework.Animation;
-using Sortie.Framework.UI;
-using Sortie.Game.Foundation;
-using Sortie.Game.Menus;
 using Sortie.Game.Net.Controllers;
-using Sortie.Protocol.Messages;
 
 namespace Sortie.Game.Inventory;
 

@@ -3,9 +3,7 @@ using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net;
 using Sortie.Game.Net.Controllers;
-using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Inventory;

@@ -1,9 +1,4 @@
-using System.Globalization;
 using Sortie.Framework;
-using Sortie.Framework.Tweening;
-using Sortie.Framework.UI;
-using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
 
 namespace Sortie.Game.Inventory;
 

@@ -1,7 +1,4 @@
 using Sortie.Framework;
-using Sortie.Game.Foundation;
-using Sortie.Game.Menus;
-using Sortie.Game.Platform;
 
 namespace Sortie.Game.MechaScreens;
 

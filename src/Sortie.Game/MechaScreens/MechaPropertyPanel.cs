@@ -1,12 +1,9 @@
 using System.Globalization;
 using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.Tweening;
-using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
-using Sortie.Game.Player;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.MechaScreens;

@@ -1,12 +1,9 @@
-using System.Globalization;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.UI;
-using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Protocol.Messages;
-using Sortie.Protocol.Records;
 
 namespace Sortie.Game.MechaScreens;
 

@@ -3,13 +3,11 @@ using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Inventory;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
-using Sortie.Game.Net.Seams;
 using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 

@@ -1,7 +1,3 @@
-using Sortie.Framework;
-using Sortie.Game.Foundation;
-using Sortie.Game.Net.Model;
-
 namespace Sortie.Game.Menus;
 
 /// <summary>The backdrop of the affix screens; it takes the sector close-up out of the capsule's backdrop while shown.</summary>

@@ -5,9 +5,6 @@ using Sortie.Framework.Animation;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
-using Sortie.Game.Net.Model;
-using Sortie.Game.Platform;
-using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Menus;

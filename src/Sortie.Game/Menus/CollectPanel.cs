@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;

@@ -6,7 +6,6 @@ using Sortie.Framework.Animation;
 using Sortie.Framework.Tweening;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Seams;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Menus;

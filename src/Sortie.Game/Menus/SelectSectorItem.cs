@@ -6,7 +6,6 @@ using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
-using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Menus;

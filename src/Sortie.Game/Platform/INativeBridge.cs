@@ -1,5 +1,3 @@
-using Sortie.Framework;
-
 namespace Sortie.Game.Platform;
 
 /// <summary>The phone's native side, reached by method name (the Android activity). Absent on the desktop.</summary>

@@ -1,5 +1,3 @@
-using Sortie.Framework;
-
 namespace Sortie.Game.Platform;
 
 /// <summary>Leaves the game for the login scene (the battle director's logout).</summary>

@@ -1,5 +1,3 @@
-using Sortie.Framework;
-
 namespace Sortie.Game.Platform;
 
 /// <summary>Who hears the SMS service's answers.</summary>

@@ -1,5 +1,3 @@
-using Sortie.Framework;
-
 namespace Sortie.Game.Platform;
 
 /// <summary>

@@ -2,9 +2,7 @@ using System.Globalization;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
-using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Platform;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Sortie.Framework;
-using Sortie.Framework.UI;
 
 namespace Sortie.Game.Platform;
 

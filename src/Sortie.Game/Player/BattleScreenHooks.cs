@@ -1,6 +1,4 @@
-using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Seams;
 
 namespace Sortie.Game.Player;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Player;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Sortie.Framework;
 using Sortie.Data.Records;
-using Sortie.Game.Battle;
-using Sortie.Game.Foundation;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Player;

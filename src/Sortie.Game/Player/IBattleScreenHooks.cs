@@ -1,7 +1,3 @@
-using Sortie.Game.Battle;
-using Sortie.Game.Foundation;
-using Sortie.Game.Net.Seams;
-
 namespace Sortie.Game.Player;
 
 /// <summary>What the battle screens ask of screens that live above the player's folder: the top bar kept hidden, settings, advertisements.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Sortie.Framework;
-
 namespace Sortie.Game.Player;
 
 /// <summary>The pool of drop name labels.</summary>

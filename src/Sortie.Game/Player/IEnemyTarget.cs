@@ -1,7 +1,5 @@
 using Sortie.Framework;
 using Sortie.Game.Combat;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Player;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Sortie.Framework;
-using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Player;

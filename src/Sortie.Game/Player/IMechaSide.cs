@@ -1,10 +1,3 @@
-using System.Numerics;
-using Sortie.Framework;
-using Sortie.Data.Records;
-using Sortie.Game.Battle;
-using Sortie.Game.Foundation;
-using Sortie.Protocol.Records;
-
 namespace Sortie.Game.Player;
 
 /// <summary>What the combat code asks of the player's mecha classes.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;

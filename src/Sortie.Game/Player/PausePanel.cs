@@ -1,14 +1,7 @@
-using System.Globalization;
-using System.Numerics;
-using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
 using Sortie.Framework.UI;
 using Sortie.Game.Battle;
-using Sortie.Game.Combat;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
-using Sortie.Game.Net.Model;
 
 namespace Sortie.Game.Player;
 

@@ -1,4 +1,3 @@
-using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Seams;
 

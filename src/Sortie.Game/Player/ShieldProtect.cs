@@ -1,7 +1,5 @@
 using Sortie.Framework;
 using Sortie.Game.Combat;
-using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
 using Sortie.Game.Enemies;
 using Sortie.Game.Battle;
 

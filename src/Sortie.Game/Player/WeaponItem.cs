@@ -1,13 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Combat;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
-using Sortie.Game.Net.Model;
-using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Player;
 

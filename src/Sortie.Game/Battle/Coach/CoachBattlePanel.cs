@@ -1,9 +1,4 @@
 using System.Numerics;
-using Sortie.Framework;
-using Sortie.Framework.Tweening;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Battle;
 

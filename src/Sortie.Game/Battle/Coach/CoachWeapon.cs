@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sortie.Framework;
 using Sortie.Framework.Tweening;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;

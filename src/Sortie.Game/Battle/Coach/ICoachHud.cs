@@ -1,5 +1,4 @@
 using Sortie.Framework;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Battle;
 

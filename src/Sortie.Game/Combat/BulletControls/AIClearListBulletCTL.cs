@@ -1,12 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Framework.Tweening;
-using Sortie.Game.Battle;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-
 namespace Sortie.Game.Combat;
 
 /// <summary>4: forgets the actors already hit at the given times, one step a frame.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
-
 namespace Sortie.Game.Combat;
 
 /// <summary>Kind 12: chained lightning: each link starts where the previous one ends.</summary>

@@ -1,11 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Game.Combat.Hits;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Combat;
 

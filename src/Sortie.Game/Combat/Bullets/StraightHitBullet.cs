@@ -1,8 +1,6 @@
 using System.Numerics;
 using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Combat.Hits;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 

@@ -1,9 +1,4 @@
 using System.Numerics;
-using Sortie.Data.Records;
-using Sortie.Framework;
-using Sortie.Game.Battle;
-using Sortie.Game.Enemies;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Combat.Sandbox;
 

@@ -4,7 +4,6 @@ using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat.Sandbox;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Game.Battle;
 using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Combat.Sandbox;
 

@@ -4,7 +4,6 @@ using Sortie.Data;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
-using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Foundation;

@@ -7,7 +7,6 @@ using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Enemies;
 

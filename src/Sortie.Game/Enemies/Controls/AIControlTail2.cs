@@ -1,11 +1,8 @@
-using System.Numerics;
-using Sortie.Data;
 using Sortie.Framework;
 using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.Enemies;
 

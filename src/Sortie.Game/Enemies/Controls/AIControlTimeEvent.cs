@@ -1,13 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Sortie.Data;
-using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.Animation;
 using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Enemies;
 

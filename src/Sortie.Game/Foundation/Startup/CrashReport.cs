@@ -1,5 +1,3 @@
-using Sortie.Framework;
-
 namespace Sortie.Game.Foundation;
 
 /// <summary>One kept report, with the build and the player it came from (empty and 0 before the login).</summary>

@@ -1,8 +1,5 @@
 using Sortie.Framework;
-using Sortie.Framework.UI;
-using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.MechaScreens;
 

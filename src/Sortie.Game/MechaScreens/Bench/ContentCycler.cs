@@ -1,5 +1,3 @@
-using System.Globalization;
-using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Foundation;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Sortie.Data.Records;
 using Sortie.Framework;
-using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.MechaScreens;

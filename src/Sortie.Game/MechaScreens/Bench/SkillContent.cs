@@ -1,4 +1,3 @@
-using System.Globalization;
 using Sortie.Data.Records;
 using Sortie.Framework;
 using Sortie.Framework.UI;

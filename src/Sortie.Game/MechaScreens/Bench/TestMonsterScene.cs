@@ -1,7 +1,6 @@
 using Sortie.Framework;
 using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
 using Sortie.Game.Player;
 
 namespace Sortie.Game.MechaScreens;

@@ -1,8 +1,4 @@
-using Sortie.Framework;
-using Sortie.Game.Battle;
 using Sortie.Game.Foundation;
-using Sortie.Game.Net.Controllers;
-using Sortie.Game.Player;
 
 namespace Sortie.Game.MechaScreens;
 

@@ -1,4 +1,3 @@
-using Sortie.Framework;
 using Sortie.Framework.UI;
 using Sortie.Game.Battle;
 using Sortie.Game.Foundation;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Sortie.Framework;
-using Sortie.Framework.Tweening;
-using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Player;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Sortie.Framework;
 using Sortie.Framework.Tweening;
-using Sortie.Framework.UI;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Player;
 

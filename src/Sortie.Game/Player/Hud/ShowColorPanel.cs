@@ -2,7 +2,6 @@ using Sortie.Framework;
 using Sortie.Framework.Animation;
 using Sortie.Framework.UI;
 using Sortie.Game.Battle;
-using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Player;

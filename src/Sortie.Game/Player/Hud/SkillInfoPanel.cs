@@ -1,8 +1,4 @@
 using Sortie.Framework;
-using Sortie.Framework.Animation;
-using Sortie.Framework.UI;
-using Sortie.Game.Battle;
-using Sortie.Game.Enemies;
 using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Player;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Sortie.Framework;
 using Sortie.Framework.Tweening;
 using Sortie.Framework.UI;
-using Sortie.Game.Foundation;
 
 namespace Sortie.Game.Player;
 
