@@ -252,6 +252,58 @@ public sealed class SpecialArmsTests
         Assert.True(ledger.Of("warp laser") >= 3, "the warp laser hurt enemies: " + State(ledger));
     }
 
+    /// <summary>The piercer's grinding orb (bullet 52011) and the times after its set-up at which it forgets whom it hit.</summary>
+    private const uint GrindingOrb = 52011;
+
+    private static readonly float[] OrbClears = [0.5f, 1f, 1.5f, 2f];
+
+    /// <summary>
+    /// The piercer's grinding orb rests on what it meets: it hurts an enemy once when it touches it,
+    /// then only at the times it forgets its hits, never in the frames between. Each hit is the frame an
+    /// enemy lost hit points while the orb's hit test took it; its age is counted from the frame the orb
+    /// was first seen (at most a frame after its set-up).
+    /// </summary>
+    [Fact]
+    public void Mecha_4s_grinding_orb_hurts_an_enemy_it_rests_on_again_after_it_forgets_it_and_not_in_between()
+    {
+        using var game = NewRun();
+        var pilot = FlyAsLeader(game, 15, 4);
+        Assert.Equal(10012u * 1000, BattleModel.Instance.GetCurrentWeapon().weaponID);
+        pilot.steering = true;
+        var ledger = new HitLedger();
+        var born = new Dictionary<(BulletControlBase Orb, int Life), double>();
+        var hits = new Dictionary<(BulletControlBase Orb, int Life, FightActorBase Enemy), List<float>>();
+        var hp = new Dictionary<FightActorBase, float>();
+        var faults = new List<string>();
+        void Watch()
+        {
+            // a frame and a little: the clear and the hit test run in the orb's step, the age is read after it
+            float slack = 1.5f * Time.deltaTime + 0.01f;
+            ledger.Frame();
+            double now = Time.timeAsDouble;
+            foreach (var orb in PlayerBullets().Where(b => b.GetBulletData()!.id == GrindingOrb))
+            {
+                if (!born.TryGetValue((orb, orb.orid), out double start)) born[(orb, orb.orid)] = start = now;
+                float age = (float)(now - start);
+                foreach (var e in orb.Touching.OfType<FightActorBase>())
+                {
+                    if (!hp.TryGetValue(e, out float before) || e.curHP >= before) continue;
+                    var key = (orb, orb.orid, e);
+                    if (!hits.TryGetValue(key, out var ages)) hits[key] = ages = [];
+                    if (ages.Count > 0 && !OrbClears.Any(c => c > ages[^1] + slack && MathF.Abs(age - c) <= slack))
+                        faults.Add($"an orb hurt {e.name} at {age:0.000} s after {string.Join(", ", ages.Select(a => a.ToString("0.000")))} s");
+                    ages.Add(age);
+                }
+            }
+            hp.Clear();
+            foreach (var e in SceneManager.Instance._enemyList)
+                if (e is not null && e.gameObject.activeInHierarchy) hp[e] = e.curHP;
+        }
+        string Seen() => $"{State(ledger)}; orbs {born.Count}, orb hits [{string.Join(" ", hits.Values.Select(a => string.Join("/", a.Select(x => x.ToString("0.00")))))}]; {string.Join("; ", faults)}";
+        game.Until(() => hits.Values.Count(a => a.Count >= 2) >= 3 || faults.Count > 0, "enemies hurt again by a grinding orb", eachFrame: Watch, state: Seen);
+        Assert.True(faults.Count == 0, Seen());
+    }
+
     /// <summary>The running skills of the player's mecha.</summary>
     private static IReadOnlyList<SkillLogicBase> RunningSkills() =>
         (API.CurrentMecha as MechaHero)?.skillControl is SkillControl control ? control._skillLogic : [];
