@@ -290,7 +290,9 @@ public sealed class SpecialArmsTests
                     if (!hp.TryGetValue(e, out float before) || e.curHP >= before) continue;
                     var key = (orb, orb.orid, e);
                     if (!hits.TryGetValue(key, out var ages)) hits[key] = ages = [];
-                    if (ages.Count > 0 && !OrbClears.Any(c => c > ages[^1] + slack && MathF.Abs(age - c) <= slack))
+                    // hurt again only in the frame of a clear that came after the last hit (a touch just
+                    // before a clear is hurt again at it)
+                    if (ages.Count > 0 && !OrbClears.Any(c => c > ages[^1] && MathF.Abs(age - c) <= slack))
                         faults.Add($"an orb hurt {e.name} at {age:0.000} s after {string.Join(", ", ages.Select(a => a.ToString("0.000")))} s");
                     ages.Add(age);
                 }
@@ -302,6 +304,8 @@ public sealed class SpecialArmsTests
         string Seen() => $"{State(ledger)}; orbs {born.Count}, orb hits [{string.Join(" ", hits.Values.Select(a => string.Join("/", a.Select(x => x.ToString("0.00")))))}]; {string.Join("; ", faults)}";
         game.Until(() => hits.Values.Count(a => a.Count >= 2) >= 3 || faults.Count > 0, "enemies hurt again by a grinding orb", eachFrame: Watch, state: Seen);
         Assert.True(faults.Count == 0, Seen());
+        var errors = game.host.log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     /// <summary>The running skills of the player's mecha.</summary>
