@@ -260,8 +260,9 @@ public sealed class SpecialArmsTests
     /// <summary>
     /// The piercer's grinding orb rests on what it meets: it hurts an enemy once when it touches it,
     /// then only at the times it forgets its hits, never in the frames between. Each hit is the frame an
-    /// enemy lost hit points while the orb's hit test took it; its age is counted from the frame the orb
-    /// was first seen (at most a frame after its set-up).
+    /// enemy lost hit points while the orb's hit test took it; its age is the orb's own frame times
+    /// summed from the frame it was first seen (the frame of its set-up), so a slowed battle clock,
+    /// which the player's shots ignore, does not move it.
     /// </summary>
     [Fact]
     public void Mecha_4s_grinding_orb_hurts_an_enemy_it_rests_on_again_after_it_forgets_it_and_not_in_between()
@@ -271,20 +272,19 @@ public sealed class SpecialArmsTests
         Assert.Equal(10012u * 1000, BattleModel.Instance.GetCurrentWeapon().weaponID);
         pilot.steering = true;
         var ledger = new HitLedger();
-        var born = new Dictionary<(BulletControlBase Orb, int Life), double>();
+        var born = new Dictionary<(BulletControlBase Orb, int Life), float>();
         var hits = new Dictionary<(BulletControlBase Orb, int Life, FightActorBase Enemy), List<float>>();
         var hp = new Dictionary<FightActorBase, float>();
         var faults = new List<string>();
         void Watch()
         {
-            // a frame and a little: the clear and the hit test run in the orb's step, the age is read after it
-            float slack = 1.5f * Time.deltaTime + 0.01f;
             ledger.Frame();
-            double now = Time.timeAsDouble;
             foreach (var orb in PlayerBullets().Where(b => b.GetBulletData()!.id == GrindingOrb))
             {
-                if (!born.TryGetValue((orb, orb.orid), out double start)) born[(orb, orb.orid)] = start = now;
-                float age = (float)(now - start);
+                float dt = orb.GetDeltaTime();
+                float age = born[(orb, orb.orid)] = born.GetValueOrDefault((orb, orb.orid)) + dt;
+                // a frame and a little: whether the orb's clearing ran in the frame of its set-up is not seen
+                float slack = 1.5f * dt + 0.01f;
                 foreach (var e in orb.Touching.OfType<FightActorBase>())
                 {
                     if (!hp.TryGetValue(e, out float before) || e.curHP >= before) continue;
