@@ -274,6 +274,8 @@ public sealed class SpecialArmsTests
         var ledger = new HitLedger();
         var born = new Dictionary<(BulletControlBase Orb, int Life), float>();
         var hits = new Dictionary<(BulletControlBase Orb, int Life, FightActorBase Enemy), List<float>>();
+        // per orb life and enemy: the last clear that hurt it again
+        var cleared = new Dictionary<(BulletControlBase, int, FightActorBase), int>();
         var hp = new Dictionary<FightActorBase, float>();
         var faults = new List<string>();
         void Watch()
@@ -290,10 +292,15 @@ public sealed class SpecialArmsTests
                     if (!hp.TryGetValue(e, out float before) || e.curHP >= before) continue;
                     var key = (orb, orb.orid, e);
                     if (!hits.TryGetValue(key, out var ages)) hits[key] = ages = [];
-                    // hurt again only in the frame of a clear that came after the last hit (a touch just
-                    // before a clear is hurt again at it)
-                    if (ages.Count > 0 && !OrbClears.Any(c => c > ages[^1] && MathF.Abs(age - c) <= slack))
-                        faults.Add($"an orb hurt {e.name} at {age:0.000} s after {string.Join(", ", ages.Select(a => a.ToString("0.000")))} s");
+                    // the first touch may come at any time (even a frame before a clear, which then hurts
+                    // again); each later hurt is the frame of a clear of its own, one a clear
+                    if (ages.Count > 0)
+                    {
+                        int used = cleared.GetValueOrDefault(key, -1);
+                        int k = Array.FindIndex(OrbClears, used + 1, c => MathF.Abs(age - c) <= slack);
+                        if (k < 0) faults.Add($"an orb hurt {e.name} at {age:0.000} s after {string.Join(", ", ages.Select(a => a.ToString("0.000")))} s");
+                        else cleared[key] = k;
+                    }
                     ages.Add(age);
                 }
             }
