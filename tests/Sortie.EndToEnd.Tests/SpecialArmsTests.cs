@@ -252,6 +252,69 @@ public sealed class SpecialArmsTests
         Assert.True(ledger.Of("warp laser") >= 3, "the warp laser hurt enemies: " + State(ledger));
     }
 
+    /// <summary>The piercer's grinding orb (bullet 52011) and the times after its set-up at which it forgets whom it hit.</summary>
+    private const uint GrindingOrb = 52011;
+
+    private static readonly float[] OrbClears = [0.5f, 1f, 1.5f, 2f];
+
+    /// <summary>
+    /// The piercer's grinding orb rests on what it meets: it hurts an enemy once when it touches it,
+    /// then only at the times it forgets its hits, never in the frames between. Each hit is the frame an
+    /// enemy lost hit points while the orb's hit test took it; its age is the orb's own frame times
+    /// summed from the frame it was first seen (the frame of its set-up), so a slowed battle clock,
+    /// which the player's shots ignore, does not move it.
+    /// </summary>
+    [Fact]
+    public void Mecha_4s_grinding_orb_hurts_an_enemy_it_rests_on_again_after_it_forgets_it_and_not_in_between()
+    {
+        using var game = NewRun();
+        var pilot = FlyAsLeader(game, 15, 4);
+        Assert.Equal(10012u * 1000, BattleModel.Instance.GetCurrentWeapon().weaponID);
+        pilot.steering = true;
+        var ledger = new HitLedger();
+        var born = new Dictionary<(BulletControlBase Orb, int Life), float>();
+        var hits = new Dictionary<(BulletControlBase Orb, int Life, FightActorBase Enemy), List<float>>();
+        // per orb life and enemy: the last clear that hurt it again
+        var cleared = new Dictionary<(BulletControlBase, int, FightActorBase), int>();
+        var hp = new Dictionary<FightActorBase, float>();
+        var faults = new List<string>();
+        void Watch()
+        {
+            ledger.Frame();
+            foreach (var orb in PlayerBullets().Where(b => b.GetBulletData()!.id == GrindingOrb))
+            {
+                float dt = orb.GetDeltaTime();
+                float age = born[(orb, orb.orid)] = born.GetValueOrDefault((orb, orb.orid)) + dt;
+                // a frame and a little: whether the orb's clearing ran in the frame of its set-up is not seen
+                float slack = 1.5f * dt + 0.01f;
+                foreach (var e in orb.Touching.OfType<FightActorBase>())
+                {
+                    if (!hp.TryGetValue(e, out float before) || e.curHP >= before) continue;
+                    var key = (orb, orb.orid, e);
+                    if (!hits.TryGetValue(key, out var ages)) hits[key] = ages = [];
+                    // the first touch may come at any time (even a frame before a clear, which then hurts
+                    // again); each later hurt is the frame of a clear of its own, one a clear
+                    if (ages.Count > 0)
+                    {
+                        int used = cleared.GetValueOrDefault(key, -1);
+                        int k = Array.FindIndex(OrbClears, used + 1, c => MathF.Abs(age - c) <= slack);
+                        if (k < 0) faults.Add($"an orb hurt {e.name} at {age:0.000} s after {string.Join(", ", ages.Select(a => a.ToString("0.000")))} s");
+                        else cleared[key] = k;
+                    }
+                    ages.Add(age);
+                }
+            }
+            hp.Clear();
+            foreach (var e in SceneManager.Instance._enemyList)
+                if (e is not null && e.gameObject.activeInHierarchy) hp[e] = e.curHP;
+        }
+        string Seen() => $"{State(ledger)}; orbs {born.Count}, orb hits [{string.Join(" ", hits.Values.Select(a => string.Join("/", a.Select(x => x.ToString("0.00")))))}]; {string.Join("; ", faults)}";
+        game.Until(() => hits.Values.Count(a => a.Count >= 2) >= 3 || faults.Count > 0, "enemies hurt again by a grinding orb", eachFrame: Watch, state: Seen);
+        Assert.True(faults.Count == 0, Seen());
+        var errors = game.host.log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
     /// <summary>The running skills of the player's mecha.</summary>
     private static IReadOnlyList<SkillLogicBase> RunningSkills() =>
         (API.CurrentMecha as MechaHero)?.skillControl is SkillControl control ? control._skillLogic : [];

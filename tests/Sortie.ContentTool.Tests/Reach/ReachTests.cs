@@ -33,6 +33,16 @@ public class ReachTests
     };
 
     /// <summary>
+    /// Bullet controls that change something on one side's shots only, and so must be met there: the
+    /// hit-list clearing (4) lets a shot hit again what it remembers having hit, and only the player's
+    /// shots remember (an enemy shot hurts the mecha in every frame it overlaps it).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<int, Side> BulletControlShownOn = new Dictionary<int, Side>
+    {
+        [4] = Side.Player,
+    };
+
+    /// <summary>
     /// What the game's own design leaves without a caller, with why. Kinds named here are not expected
     /// to be met; the other entries are classes and operations that are built and unit-tested and
     /// that nothing a player does can start, listed so that nobody writes rows or callers for them by
@@ -76,6 +86,8 @@ public class ReachTests
                 bool met = walk.Met.TryGetValue((table, kind), out var m);
                 if (met && table == "bullet kind" && BulletKindSide.TryGetValue(kind, out var side) && m.Sides.Any(s => s != side))
                     faults.Add($"{table} {kind} belongs to the {side.ToString().ToLowerInvariant()} side but is met on the other: {m.Road}");
+                if (met && table == "bullet control" && BulletControlShownOn.TryGetValue(kind, out var shown) && !m.Sides.Contains(shown))
+                    faults.Add($"{table} {kind} only shows on the {shown.ToString().ToLowerInvariant()} side's shots, and no row of that side uses it: {m.Road}");
                 if (excused.Contains((table, kind)))
                 {
                     if (met) faults.Add($"{table} {kind} is met after all ({m.Road}): take it off the list of kinds without a caller");

@@ -20,7 +20,7 @@ public class ReachWalkTests
                                  { "unikey": 52116, "id": 52116, "bullet_id": 52010 } ],
           "SysBulletData": [ { "unikey": 39001, "id": 39001, "type": 4, "ai_type": [1], "ai_data": [[0, 0]] },
                              { "unikey": 39002, "id": 39002, "type": 10, "buff": [10000, 10102] },
-                             { "unikey": 52010, "id": 52010, "type": 13 } ],
+                             { "unikey": 52010, "id": 52010, "type": 13, "ai_type": [4], "ai_data": [[1]] } ],
           "SysBarrageskillData": [ { "unikey": 39201, "id": 39201, "skill_list": [39301] } ],
           "SysSkillData": [ { "unikey": 39301, "id": 39301, "sub_type": 8, "data": ["39102", "8", "4"] }, { "unikey": 52301, "id": 52301, "sub_type": 10, "data": ["6"] } ],
           "SysBuffData": [ { "unikey": 10102, "id": 10102, "type": 1 }, { "unikey": 39402, "id": 39402, "type": 14 }, { "unikey": 39403, "id": 39403, "type": 15 } ],
@@ -46,7 +46,7 @@ public class ReachWalkTests
     private static readonly IReadOnlyDictionary<string, HashSet<int>> Registered = new Dictionary<string, HashSet<int>>
     {
         ["bullet kind"] = [4, 10, 11, 13],
-        ["bullet control"] = [1],
+        ["bullet control"] = [1, 4],
         ["skill kind"] = [8, 10],
         ["buff type"] = [1, 14, 15],
         ["enemy control"] = [0, 17, 18],
@@ -168,6 +168,19 @@ public class ReachWalkTests
         Assert.Contains(from, Good);
         var faults = Faults(Good.Replace(from, to, StringComparison.Ordinal));
         Assert.Contains(faults, f => f.StartsWith(expected, StringComparison.Ordinal) && f.Contains("→ bullet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_hit_list_clearing_met_only_on_enemy_shots_is_named()
+    {
+        // on an enemy shot the control clears a list that nothing fills: a player never sees it work
+        var enemyOnly = Good.Replace("\"type\": 13, \"ai_type\": [4], \"ai_data\": [[1]]", "\"type\": 13", StringComparison.Ordinal)
+            .Replace("\"ai_type\": [1], \"ai_data\": [[0, 0]]", "\"ai_type\": [1, 4], \"ai_data\": [[0, 0], [1]]", StringComparison.Ordinal);
+        Assert.Contains(Faults(enemyOnly), f => f.StartsWith("bullet control 4 only shows on the player side's shots", StringComparison.Ordinal) && f.Contains("→ bullet 39001", StringComparison.Ordinal));
+        // met on both sides, it shows where the player's shot carries it
+        var both = Good.Replace("\"ai_type\": [1], \"ai_data\": [[0, 0]]", "\"ai_type\": [1, 4], \"ai_data\": [[0, 0], [1]]", StringComparison.Ordinal);
+        Assert.NotEqual(Good, both);
+        Assert.Empty(Faults(both));
     }
 
     [Fact]
