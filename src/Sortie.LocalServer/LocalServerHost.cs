@@ -50,8 +50,20 @@ public sealed class LocalServerHost : IDisposable
 
     public int HttpPort { get; private set; }
 
-    /// <summary>Replaces the clock of daily resets and re-login windows (tests); runs on the server's thread.</summary>
-    internal void SetGameClock(Func<DateTime> now) => _game.Post(() => _game.Modules.Now = now);
+    /// <summary>
+    /// Replaces the clock of daily resets and re-login windows (tests). The change runs on the server's
+    /// thread and this waits for it, so a request sent afterwards is served by the new clock.
+    /// </summary>
+    internal void SetGameClock(Func<DateTime> now)
+    {
+        using var taken = new ManualResetEventSlim();
+        _game.Post(() =>
+        {
+            _game.Modules.Now = now;
+            taken.Set();
+        });
+        if (!taken.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("the game server's loop did not take the new clock within 30 s");
+    }
 
     /// <summary>Store files and stored states that could not be read and were moved or copied aside (full paths).</summary>
     public IReadOnlyList<string> DamagedStateFiles => _game.Modules.Store.DamagedFiles;
