@@ -34,6 +34,9 @@ public sealed class PanelReplyListeningTests
         ["runes"] = Of<RunePanel>(n => n.Rune, "LeftallReceived"),
         ["store"] = Of<StorePanel>(n => n.Store, "TaskInfoReceived"),
         ["handbook"] = Of<Sortie.Game.MechaScreens.HandbookPanel>(n => n.Sector, "ChangeWeaponSkinReceived"),
+        ["sector detail"] = Of<SectorInfoPanel>(n => n.Sector, "ActiveSectorReceived"),
+        ["mail"] = Of<MailPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
+        ["mail content"] = Of<MailContentPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
     };
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);
