@@ -34,6 +34,8 @@ public sealed class PanelReplyListeningTests
         ["runes"] = Of<RunePanel>(n => n.Rune, "LeftallReceived"),
         ["store"] = Of<StorePanel>(n => n.Store, "TaskInfoReceived"),
         ["handbook"] = Of<Sortie.Game.MechaScreens.HandbookPanel>(n => n.Sector, "ChangeWeaponSkinReceived"),
+        ["hub"] = Of<MainUIPanel>(n => n.Sector, "UpdateCareerReceived", "GetAwardReceived"),
+        ["achievements"] = Of<AchievePanel>(n => n.Sector, "UpdateCareerReceived", "GetAwardReceived", "TodayGoldReceived"),
         ["sector detail"] = Of<SectorInfoPanel>(n => n.Sector, "ActiveSectorReceived"),
         ["mail"] = Of<MailPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
         ["mail content"] = Of<MailContentPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
