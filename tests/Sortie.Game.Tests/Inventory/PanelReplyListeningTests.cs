@@ -40,6 +40,7 @@ public sealed class PanelReplyListeningTests
         ["top bar: chips"] = Of<MenuPanel>(n => n.Fighter, "ChipsInfoReceived"),
         ["top bar: mail"] = Of<MenuPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
         ["achievements"] = Of<AchievePanel>(n => n.Sector, "UpdateCareerReceived", "GetAwardReceived", "TodayGoldReceived"),
+        ["comments"] = Of<CommentPanel>(n => n.Comment, "InfoReceived"),
         ["sector detail"] = Of<SectorInfoPanel>(n => n.Sector, "ActiveSectorReceived"),
         ["mail"] = Of<MailPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
         ["mail content"] = Of<MailContentPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
