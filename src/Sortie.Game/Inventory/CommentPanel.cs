@@ -16,6 +16,7 @@ namespace Sortie.Game.Inventory;
 /// </summary>
 public sealed class CommentPanel : PanelBase
 {
+    private CommentController? _comments; // listened to while open
     public const uint MECHA = 1;
     public const uint SECTOR = 2;
     public const uint AreaFactor = 100000;
@@ -101,11 +102,9 @@ public sealed class CommentPanel : PanelBase
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
-        var controller = CommentController.Instance;
-        controller.removeEventListener(CommentController.INFO_UPDATE, UpdateInfo);
-        controller.removeEventListener(CommentController.NO_MORE, NOMore);
-        controller.addEventListener(CommentController.INFO_UPDATE, UpdateInfo);
-        controller.addEventListener(CommentController.NO_MORE, NOMore);
+        Unlisten();
+        _comments = CommentController.Instance;
+        _comments.InfoReceived += OnPage;
         if (_title is not null) _title.text = AreaTitle(_id);
         _more?.SetActive(true);
     }
@@ -132,6 +131,19 @@ public sealed class CommentPanel : PanelBase
     }
 
     /// <summary>Places every row again from the top, the more button under the last, and lets the rows enter after a <see cref="Show"/>.</summary>
+    private void Unlisten()
+    {
+        if (_comments is not null) _comments.InfoReceived -= OnPage;
+        _comments = null;
+    }
+
+    /// <summary>A page redraws the list; a refused page means there are no more.</summary>
+    private void OnPage(CommentInfo_S2C_9_1 reply)
+    {
+        if (reply.code != 0) NOMore(null);
+        else UpdateInfo(null);
+    }
+
     public void UpdateInfo(MyEvent? e)
     {
         var controller = CommentController.Instance;
@@ -187,9 +199,7 @@ public sealed class CommentPanel : PanelBase
     {
         base.CloseView(playAnimat, animatclose);
         _refreshBtnAction?.Invoke();
-        var controller = CommentController.Instance;
-        controller.removeEventListener(CommentController.INFO_UPDATE, UpdateInfo);
-        controller.removeEventListener(CommentController.NO_MORE, NOMore);
+        Unlisten();
         StopEntrance();
         _currentShowIndex = 0;
         foreach (var item in _list) item.ShowCloseAnimat();

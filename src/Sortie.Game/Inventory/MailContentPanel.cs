@@ -12,6 +12,7 @@ namespace Sortie.Game.Inventory;
 /// <summary>One mail: title, time, text and up to three attachments; OK takes the attachments (10_3).</summary>
 public sealed class MailContentPanel : PanelBase
 {
+    private MailController? _mail; // listened to while open
     public const int MaxAttachments = 3;
 
     private readonly List<AwardsItem> _awards = new();
@@ -73,9 +74,7 @@ public sealed class MailContentPanel : PanelBase
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
-        var controller = MailController.Instance;
-        controller.removeEventListener(MailController.UPDATE_MAIL, Refresh);
-        controller.addEventListener(MailController.UPDATE_MAIL, Refresh);
+        Listen();
     }
 
     public void Refresh(MyEvent? value)
@@ -138,6 +137,39 @@ public sealed class MailContentPanel : PanelBase
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        MailController.Instance.removeEventListener(MailController.UPDATE_MAIL, Refresh);
+        Unlisten();
+    }
+
+    private void Listen()
+    {
+        Unlisten();
+        _mail = MailController.Instance;
+        _mail.InfoReceived += OnMailInfo;
+        _mail.ReadMailReceived += OnMailRead;
+        _mail.GetAwardsReceived += OnMailAwards;
+    }
+
+    private void Unlisten()
+    {
+        if (_mail is not null)
+        {
+            _mail.InfoReceived -= OnMailInfo;
+            _mail.ReadMailReceived -= OnMailRead;
+            _mail.GetAwardsReceived -= OnMailAwards;
+        }
+        _mail = null;
+    }
+
+    // Each of the mail replies leaves the record as the screen draws it; a refused one changed nothing.
+    private void OnMailInfo(MailInfo_S2C_10_1 reply) => Refresh(null);
+
+    private void OnMailRead(MailReadMail_S2C_10_2 reply)
+    {
+        if (reply.code == 0) Refresh(null);
+    }
+
+    private void OnMailAwards(MailGetAwards_S2C_10_3 reply)
+    {
+        if (reply.code == 0) Refresh(null);
     }
 }

@@ -3,6 +3,7 @@ using Sortie.Framework.UI;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
+using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Inventory;
@@ -10,6 +11,7 @@ namespace Sortie.Game.Inventory;
 /// <summary>The mail list: unread mails first, rows entering 0.08 s apart in real time, the unread count in the title.</summary>
 public sealed class MailPanel : PanelBase
 {
+    private MailController? _mail; // listened to while open
     public const float RowInterval = 0.08f;
 
     private readonly List<MailItem> _list = new();
@@ -57,9 +59,7 @@ public sealed class MailPanel : PanelBase
         base.OpenView(playAnimat);
         _scroll?.ResetPosition();
         UpdateInfo(null);
-        var mail = MailController.Instance;
-        mail.removeEventListener(MailController.UPDATE_MAIL, UpdateInfo);
-        mail.addEventListener(MailController.UPDATE_MAIL, UpdateInfo);
+        Listen();
         foreach (var item in _list) item.gameObject?.SetActive(false);
         _currentShowIndex = 0;
         StopEntrance();
@@ -98,7 +98,40 @@ public sealed class MailPanel : PanelBase
         base.CloseView(playAnimat, animatclose);
         _currentShowIndex = 0;
         foreach (var item in _list) item.ShowCloseAnimat();
-        MailController.Instance.removeEventListener(MailController.UPDATE_MAIL, UpdateInfo);
+        Unlisten();
+    }
+
+    private void Listen()
+    {
+        Unlisten();
+        _mail = MailController.Instance;
+        _mail.InfoReceived += OnMailInfo;
+        _mail.ReadMailReceived += OnMailRead;
+        _mail.GetAwardsReceived += OnMailAwards;
+    }
+
+    private void Unlisten()
+    {
+        if (_mail is not null)
+        {
+            _mail.InfoReceived -= OnMailInfo;
+            _mail.ReadMailReceived -= OnMailRead;
+            _mail.GetAwardsReceived -= OnMailAwards;
+        }
+        _mail = null;
+    }
+
+    // Each of the mail replies leaves the record as the screen draws it; a refused one changed nothing.
+    private void OnMailInfo(MailInfo_S2C_10_1 reply) => UpdateInfo(null);
+
+    private void OnMailRead(MailReadMail_S2C_10_2 reply)
+    {
+        if (reply.code == 0) UpdateInfo(null);
+    }
+
+    private void OnMailAwards(MailGetAwards_S2C_10_3 reply)
+    {
+        if (reply.code == 0) UpdateInfo(null);
     }
 
     private void StopEntrance()

@@ -63,7 +63,7 @@ public sealed class SocialPreview : Behaviour
         }
     }
 
-    /// <summary>The first page as the controller keeps it after a reply, then its update event.</summary>
+    /// <summary>The first page as the controller keeps it after a reply, drawn by the open comment screen.</summary>
     private static void ShowPage(CommentController controller, uint area)
     {
         long start = new DateTime(2026, 12, 1, 9, 30, 0).Ticks;
@@ -77,6 +77,6 @@ public sealed class SocialPreview : Behaviour
         controller.area = area;
         controller.index = 0;
         controller.hasMore = true;
-        controller.dispatchEvent(CommentController.INFO_UPDATE);
+        UIManager.Instance.FindView<CommentPanel>()?.UpdateInfo(null);
     }
 }

@@ -22,6 +22,7 @@ namespace Sortie.Game.MechaScreens;
 /// </summary>
 public sealed class HangarPanel : PanelBase
 {
+    private FighterController? _fighters; // listened to while open
     public const uint CAN_UPGRATE = 0, FULL_PHASE = 2, FULL_LEVEL = 3, UN_ACTIVE = 4, CAN_ACTIVE = 5;
     public const float BarTime = 0.4f;
     public const int BarFullLength = 425;
@@ -367,10 +368,7 @@ public sealed class HangarPanel : PanelBase
         Menu.ShowInfo(3);
         Menu.ShowReturn(true, BackHandle, true);
         CommonDispatcher.Instance.addEventListener(CommonEnum.MONEY_CHANGE, SetInfo);
-        var fighters = FighterController.Instance;
-        fighters.addEventListener(FighterController.ABILITY_UPGRATE, UpgrateHandle);
-        fighters.addEventListener(FighterController.MECHA_UPDATE_SUCCESS, UpgrateHandle);
-        fighters.addEventListener(FighterController.CHIPS_UPGRATE, SetInfo);
+        Listen();
         Menu.ShowCapsule(false);
         TimerManager.Instance.AddOnce(0.8f, () => { foreach (var tab in _propertList) tab.RefreshStatus(); }, true);
     }
@@ -397,9 +395,61 @@ public sealed class HangarPanel : PanelBase
         Menu.ShowInfo(0);
         Menu.ShowReturn(false, null, true);
         CommonDispatcher.Instance.removeEventListener(CommonEnum.MONEY_CHANGE, SetInfo);
-        var fighters = FighterController.Instance;
-        fighters.removeEventListener(FighterController.ABILITY_UPGRATE, UpgrateHandle);
-        fighters.removeEventListener(FighterController.MECHA_UPDATE_SUCCESS, UpgrateHandle);
-        fighters.removeEventListener(FighterController.CHIPS_UPGRATE, SetInfo);
+        Unlisten();
     }
+
+    // The money changes locally as well as by replies and stays on the common dispatcher's named
+    // event; the mecha's levels, skins, abilities and the chips follow their replies while open.
+    private void Listen()
+    {
+        Unlisten();
+        _fighters = FighterController.Instance;
+        _fighters.LevelUpReceived += OnLevelUp;
+        _fighters.ChangeSkinReceived += OnChangeSkin;
+        _fighters.OnekeySkinReceived += OnOnekeySkin;
+        _fighters.UpgradeReceived += OnUpgrade;
+        _fighters.ActiveReceived += OnActive;
+        _fighters.ChipsInfoReceived += OnChipsInfo;
+    }
+
+    private void Unlisten()
+    {
+        if (_fighters is not null)
+        {
+            _fighters.LevelUpReceived -= OnLevelUp;
+            _fighters.ChangeSkinReceived -= OnChangeSkin;
+            _fighters.OnekeySkinReceived -= OnOnekeySkin;
+            _fighters.UpgradeReceived -= OnUpgrade;
+            _fighters.ActiveReceived -= OnActive;
+            _fighters.ChipsInfoReceived -= OnChipsInfo;
+        }
+        _fighters = null;
+    }
+
+    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) UpgrateHandle(null);
+    }
+
+    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) UpgrateHandle(null);
+    }
+
+    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
+    {
+        if (MechaReplies.Changed(reply)) UpgrateHandle(null);
+    }
+
+    private void OnUpgrade(FighterUpgrade_S2C_3_6 reply)
+    {
+        if (MechaReplies.Raised(_fighters!, reply)) UpgrateHandle(null);
+    }
+
+    private void OnActive(FighterActive_S2C_3_10 reply)
+    {
+        if (MechaReplies.Raised(_fighters!, reply)) UpgrateHandle(null);
+    }
+
+    private void OnChipsInfo(FighterChipsInfo_S2C_3_11 reply) => SetInfo(null);
 }

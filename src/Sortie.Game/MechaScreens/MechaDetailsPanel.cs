@@ -21,6 +21,7 @@ namespace Sortie.Game.MechaScreens;
 /// </summary>
 public sealed class MechaDetailsPanel : PanelBase
 {
+    private FighterController? _fighters; // listened to while open
     public const float _moveTime = 0.1f;
     public const string ArrowSound = "Music/Effect/ui/ui_biaoqian_anniu_1";
     /// <summary>Words before a skin's extra values: they count for the whole series, or while this skin flies.</summary>
@@ -513,7 +514,7 @@ public sealed class MechaDetailsPanel : PanelBase
     {
         base.OpenView(playAnimat);
         ShowBtn();
-        FighterController.Instance.addEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
+        Listen();
         if (IsOwnedSkin()) PlayOverlay("Notobtained_close", 1f);
         RefreshInfo(null);
         if (Menu.coachStrength) Menu.ShowTopBarCoach(true);
@@ -528,7 +529,42 @@ public sealed class MechaDetailsPanel : PanelBase
         foreach (var marker in _propertList) marker.Close();
         Menu.ShowReturn(false, null, false);
         Menu.ShowLeftBtn(false, null, "", false);
-        FighterController.Instance.removeEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
+        Unlisten();
         Menu.ShowTopBarCoach(false);
+    }
+
+    private void Listen()
+    {
+        Unlisten();
+        _fighters = FighterController.Instance;
+        _fighters.LevelUpReceived += OnLevelUp;
+        _fighters.ChangeSkinReceived += OnChangeSkin;
+        _fighters.OnekeySkinReceived += OnOnekeySkin;
+    }
+
+    private void Unlisten()
+    {
+        if (_fighters is not null)
+        {
+            _fighters.LevelUpReceived -= OnLevelUp;
+            _fighters.ChangeSkinReceived -= OnChangeSkin;
+            _fighters.OnekeySkinReceived -= OnOnekeySkin;
+        }
+        _fighters = null;
+    }
+
+    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
+    }
+
+    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
+    }
+
+    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
+    {
+        if (MechaReplies.Changed(reply)) RefreshInfo(null);
     }
 }

@@ -20,6 +20,7 @@ namespace Sortie.Game.MechaScreens;
 /// </summary>
 public sealed class MechaPanel : PanelBase
 {
+    private FighterController? _fighters; // listened to while open
     public const float ColumnStep = 189f, RowStep = 330f;
     public const string ChangeEffect = "Effect/UI/ui_tiaozheng_effect";
 
@@ -243,10 +244,7 @@ public sealed class MechaPanel : PanelBase
         base.OpenView(playAnimat);
         Refresh(false);
         _oneKeyBtn?.SetActive(false);
-        var fighters = FighterController.Instance;
-        fighters.addEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
-        fighters.addEventListener(FighterController.REFRESH_INFO, RefreshByController);
-        fighters.addEventListener(FighterController.LINE_UP_REFUSED, ReturnDrop);
+        Listen();
         Menu.ShowReturn(true, BackHandle, true);
         // The bag is reached only from here: the left button leads to it, as the bag's close leaves it.
         Menu.ShowLeftBtn(true, BagPanel, LanguageManager.GetWord("BagPanel.bag"), true);
@@ -271,12 +269,63 @@ public sealed class MechaPanel : PanelBase
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        var fighters = FighterController.Instance;
-        fighters.removeEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
-        fighters.removeEventListener(FighterController.REFRESH_INFO, RefreshByController);
-        fighters.removeEventListener(FighterController.LINE_UP_REFUSED, ReturnDrop);
+        Unlisten();
         Menu.ShowReturn(false, null, false);
         Menu.ShowLeftBtn(false, null, "", false);
+    }
+
+    private void Listen()
+    {
+        Unlisten();
+        _fighters = FighterController.Instance;
+        _fighters.LevelUpReceived += OnLevelUp;
+        _fighters.ChangeSkinReceived += OnChangeSkin;
+        _fighters.OnekeySkinReceived += OnOnekeySkin;
+        _fighters.FighterUpdateReceived += OnLineUp;
+        _fighters.FighterChangeFightReceived += OnChangeFight;
+        _fighters.FighterChangeReceived += OnChange;
+    }
+
+    private void Unlisten()
+    {
+        if (_fighters is not null)
+        {
+            _fighters.LevelUpReceived -= OnLevelUp;
+            _fighters.ChangeSkinReceived -= OnChangeSkin;
+            _fighters.OnekeySkinReceived -= OnOnekeySkin;
+            _fighters.FighterUpdateReceived -= OnLineUp;
+            _fighters.FighterChangeFightReceived -= OnChangeFight;
+            _fighters.FighterChangeReceived -= OnChange;
+        }
+        _fighters = null;
+    }
+
+    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
+    }
+
+    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
+    }
+
+    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
+    {
+        if (MechaReplies.Changed(reply)) RefreshInfo(null);
+    }
+
+    private void OnLineUp(FighterFighterUpdate_S2C_3_4 reply) => RefreshByController(null);
+
+    // A refused move puts the dragged mecha back where it came from.
+    private void OnChangeFight(FighterFighterChangeFight_S2C_3_2 reply)
+    {
+        if (reply.code != 0) ReturnDrop(null);
+    }
+
+    private void OnChange(FighterFighterChange_S2C_3_3 reply)
+    {
+        if (reply.code != 0) ReturnDrop(null);
     }
 
     public void BackHandle()

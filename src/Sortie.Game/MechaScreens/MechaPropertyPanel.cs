@@ -4,6 +4,8 @@ using Sortie.Framework;
 using Sortie.Game.Foundation;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
+using Sortie.Game.Player;
+using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.MechaScreens;
@@ -14,6 +16,7 @@ namespace Sortie.Game.MechaScreens;
 /// </summary>
 public sealed class MechaPropertyPanel : PanelBase
 {
+    private FighterController? _fighters; // listened to while open
     /// <summary>Display index → ability type.</summary>
     public static IReadOnlyList<int> abilityList => AbilityType.displayOrder;
 
@@ -75,17 +78,62 @@ public sealed class MechaPropertyPanel : PanelBase
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
-        var fighters = FighterController.Instance;
-        fighters.addEventListener(FighterController.ABILITY_UPGRATE, RefreshInfo);
-        fighters.addEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
+        Listen();
     }
 
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        var fighters = FighterController.Instance;
-        fighters.removeEventListener(FighterController.ABILITY_UPGRATE, RefreshInfo);
-        fighters.removeEventListener(FighterController.MECHA_UPDATE_SUCCESS, RefreshInfo);
+        Unlisten();
+    }
+
+    private void Listen()
+    {
+        Unlisten();
+        _fighters = FighterController.Instance;
+        _fighters.LevelUpReceived += OnLevelUp;
+        _fighters.ChangeSkinReceived += OnChangeSkin;
+        _fighters.OnekeySkinReceived += OnOnekeySkin;
+        _fighters.UpgradeReceived += OnUpgrade;
+        _fighters.ActiveReceived += OnActive;
+    }
+
+    private void Unlisten()
+    {
+        if (_fighters is not null)
+        {
+            _fighters.LevelUpReceived -= OnLevelUp;
+            _fighters.ChangeSkinReceived -= OnChangeSkin;
+            _fighters.OnekeySkinReceived -= OnOnekeySkin;
+            _fighters.UpgradeReceived -= OnUpgrade;
+            _fighters.ActiveReceived -= OnActive;
+        }
+        _fighters = null;
+    }
+
+    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
+    }
+
+    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
+    {
+        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
+    }
+
+    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
+    {
+        if (MechaReplies.Changed(reply)) RefreshInfo(null);
+    }
+
+    private void OnUpgrade(FighterUpgrade_S2C_3_6 reply)
+    {
+        if (MechaReplies.Raised(_fighters!, reply)) RefreshInfo(null);
+    }
+
+    private void OnActive(FighterActive_S2C_3_10 reply)
+    {
+        if (MechaReplies.Raised(_fighters!, reply)) RefreshInfo(null);
     }
 
     public override void RefreshLanguage()

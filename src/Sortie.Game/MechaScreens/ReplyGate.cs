@@ -7,7 +7,8 @@ namespace Sortie.Game.MechaScreens;
 /// <summary>
 /// Keeps a button or a drop from sending again before the answer: shut from the send until a reply
 /// of one of its keys arrives (whatever its code), the connection drops, or the time-out of the
-/// setting <see cref="TimeoutSetting"/> (seconds, default 10) passes in real time.
+/// setting <see cref="TimeoutSetting"/> (seconds, default 10) passes in real time. The replies are
+/// heard through the context's typed replies, after their controller has applied them.
 /// </summary>
 public sealed class ReplyGate
 {
@@ -52,7 +53,8 @@ public sealed class ReplyGate
         var context = NetContext.Current;
         if (!ReferenceEquals(_registeredOn, context))
         {
-            foreach (uint key in _replyKeys) context.Link.RegisterCallback(key, _ => _shut = false);
+            if (_registeredOn is not null) _registeredOn.ReplyReceived -= OnReply;
+            context.ReplyReceived += OnReply;
             _registeredOn = context;
         }
         send(context.Requests);
@@ -60,6 +62,11 @@ public sealed class ReplyGate
         _shut = context.Link.isConnect;
         _since = Time.realtimeSinceStartup;
         return true;
+    }
+
+    private void OnReply(Sortie.Protocol.Messages.IProtocolMessage reply)
+    {
+        if (Array.IndexOf(_replyKeys, (uint)reply.getCode()) >= 0) _shut = false;
     }
 
     private static string Name(uint key) => (key >> 8).ToString(CultureInfo.InvariantCulture) + "_" + (key & 0xFF).ToString(CultureInfo.InvariantCulture);

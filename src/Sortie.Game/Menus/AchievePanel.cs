@@ -17,6 +17,7 @@ namespace Sortie.Game.Menus;
 /// </summary>
 public sealed class AchievePanel : PanelBase
 {
+    private SectorController? _sector; // listened to while open
     public const string TabSound = "Music/Effect/ui/ui_biaoqian_anniu_1";
     public const int StaggeredRows = 5;
     public const float FirstEntry = 0.15f;
@@ -85,11 +86,11 @@ public sealed class AchievePanel : PanelBase
         base.OpenView(playAnimat);
         for (int i = 0; i < 3; i++) _toogleList[i]?.Set(i == _page, false);
         ShowItemAnimator();
-        var sector = SectorController.Instance;
-        sector.removeEventListener(SectorController.ACHIEVE_UPDATE, OnAchieveUpdate);
-        sector.addEventListener(SectorController.ACHIEVE_UPDATE, OnAchieveUpdate);
-        sector.removeEventListener(SectorController.UPDATE_TODAY_GOLD, OnTodayGold);
-        sector.addEventListener(SectorController.UPDATE_TODAY_GOLD, OnTodayGold);
+        Unlisten();
+        _sector = SectorController.Instance;
+        _sector.UpdateCareerReceived += OnCareer;
+        _sector.GetAwardReceived += OnAward;
+        _sector.TodayGoldReceived += OnTodayGold;
         RefreshGold();
     }
 
@@ -97,9 +98,7 @@ public sealed class AchievePanel : PanelBase
     {
         CancelEntries();
         foreach (var item in _itemList) item.ShowCloseAnimat();
-        var sector = SectorController.Instance;
-        sector.removeEventListener(SectorController.ACHIEVE_UPDATE, OnAchieveUpdate);
-        sector.removeEventListener(SectorController.UPDATE_TODAY_GOLD, OnTodayGold);
+        Unlisten();
         base.CloseView(playAnimat, animatclose);
     }
 
@@ -123,9 +122,26 @@ public sealed class AchievePanel : PanelBase
         if (previous != _page) ShowItemAnimator();
     }
 
-    private void OnAchieveUpdate(MyEvent? e) => RefreshTask();
+    private void Unlisten()
+    {
+        if (_sector is not null)
+        {
+            _sector.UpdateCareerReceived -= OnCareer;
+            _sector.GetAwardReceived -= OnAward;
+            _sector.TodayGoldReceived -= OnTodayGold;
+        }
+        _sector = null;
+    }
 
-    private void OnTodayGold(MyEvent? e) => RefreshGold();
+    private void OnCareer(SectorUpdateCareer_S2C_2_9 reply) => RefreshTask();
+
+    /// <summary>A granted award of an achievement the record holds moves it down the list.</summary>
+    private void OnAward(SectorGetAward_S2C_2_8 reply)
+    {
+        if (reply.code == 0 && _sector?.GetAchieve(reply.achieve.key) is not null) RefreshTask();
+    }
+
+    private void OnTodayGold(SectorTodayGold_S2C_2_11 reply) => RefreshGold();
 
     /// <summary>Redraws the list; the first five rows enter again one after another on the game clock.</summary>
     public void ShowItemAnimator()

@@ -16,6 +16,7 @@ namespace Sortie.Game.Menus;
 /// </summary>
 public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
 {
+    private SectorController? _sector; // listened to while open
     public const string StoreUrlSetting = "StorePageUrl";
     public const string DefaultStoreUrl = "https://example.invalid/sortie";
 
@@ -104,7 +105,10 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         if (_fight is not null && _fight.gameObject.activeSelf) FadeFight(0, 1);
         CheckCoach();
         Module_2.Send_C2S_2_9(NetContext.Current.Requests);
-        SectorController.Instance.addEventListener(SectorController.ACHIEVE_UPDATE, UpdateAchieve);
+        Unlisten();
+        _sector = SectorController.Instance;
+        _sector.UpdateCareerReceived += OnCareer;
+        _sector.GetAwardReceived += OnAward;
     }
 
     public override void CloseView(bool playAnimat, Action? animatclose)
@@ -112,7 +116,7 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         base.CloseView(playAnimat, animatclose);
         Capsule.instance?.EnableInput(false);
         if (_fight is not null && _fight.gameObject.activeSelf) FadeFight(1, 0);
-        SectorController.Instance.removeEventListener(SectorController.ACHIEVE_UPDATE, UpdateAchieve);
+        Unlisten();
     }
 
     private void FadeFight(float from, float to)
@@ -123,7 +127,24 @@ public sealed class MainUIPanel : PanelBase, IMenuSeam.IMainUIPanel
         tween.from = from;
     }
 
-    private void UpdateAchieve(MyEvent e) => _canAchieve?.SetActive(SectorController.Instance.CanAchieve());
+    private void Unlisten()
+    {
+        if (_sector is not null)
+        {
+            _sector.UpdateCareerReceived -= OnCareer;
+            _sector.GetAwardReceived -= OnAward;
+        }
+        _sector = null;
+    }
+
+    private void OnCareer(SectorUpdateCareer_S2C_2_9 reply) => UpdateAchieve();
+
+    private void OnAward(SectorGetAward_S2C_2_8 reply)
+    {
+        if (reply.code == 0 && _sector?.GetAchieve(reply.achieve.key) is not null) UpdateAchieve();
+    }
+
+    private void UpdateAchieve() => _canAchieve?.SetActive(SectorController.Instance.CanAchieve());
 
     // ---- navigation ----
 

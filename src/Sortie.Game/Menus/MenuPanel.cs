@@ -18,6 +18,7 @@ namespace Sortie.Game.Menus;
 /// </summary>
 public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
 {
+    private NetContext? _replies; // listened to while open
     public const uint SHOW_TYPE_NONE = 0, SHOW_TYPE_STAMINA = 1, SHOW_TYPE_MAGIC = 2, SHOW_TYPE_CHIPS = 3;
     public const float SlideTime = 0.133f;
     public const string ChipsNotice = "芯片可通过商店，黑洞，成就和捕获已激活的机体获得";
@@ -77,23 +78,16 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
         ShowReturn(false, null, false);
         ShowLeftBtn(false, null, "", false);
         CommonDispatcher.Instance.addEventListener("MONEY_CHANGE", RefreshInfo);
-        SectorController.Instance.addEventListener(SectorController.UPDATE_SECTOR, RefreshInfo);
-        RuneController.Instance.addEventListener(RuneController.RUNE_CHANGE, RefreshInfo);
-        FighterController.Instance.addEventListener(FighterController.CHIPS_UPGRATE, RefreshInfo);
-        MailController.Instance.addEventListener(MailController.UPDATE_MAIL, RefreshMail);
         RefreshLanguage();
     }
 
     protected override void OnDestroy()
     {
+        Unlisten();
         if (Run.CurrentOrNull is null) return;
         try
         {
             CommonDispatcher.Instance.removeEventListener("MONEY_CHANGE", RefreshInfo);
-            SectorController.Instance.removeEventListener(SectorController.UPDATE_SECTOR, RefreshInfo);
-            RuneController.Instance.removeEventListener(RuneController.RUNE_CHANGE, RefreshInfo);
-            FighterController.Instance.removeEventListener(FighterController.CHIPS_UPGRATE, RefreshInfo);
-            MailController.Instance.removeEventListener(MailController.UPDATE_MAIL, RefreshMail);
         }
         catch (InvalidOperationException)
         {
@@ -112,6 +106,7 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
+        Listen();
         RefreshMail(null);
         if (_bt_back is not null) _bt_back.transform.localPosition = hidePos;
         if (_leftBtn is not null) _leftBtn.transform.localPosition = hideLeftPos;
@@ -320,6 +315,58 @@ public sealed class MenuPanel : PanelBase, IMenuSeam.IMenuPanel
     /// <summary>Buys lives for 10 diamonds (request 1_8). Nothing binds it.</summary>
     public void BuyLive(GameObject? go) =>
         MoneyUtil.CostMoney(LanguageManager.GetWord("MenuPanel.buylive"), 2, 10, () => Module_1.Send_C2S_1_8(NetContext.Current.Requests));
+
+    public override void CloseView(bool playAnimat, Action? animatclose)
+    {
+        base.CloseView(playAnimat, animatclose);
+        Unlisten();
+    }
+
+    // The money shown changes locally as well as by replies, so it stays on the common dispatcher's
+    // named event; the stamina, cube, rune, chips and mail follow their replies while the bar is open.
+    private void Listen()
+    {
+        Unlisten();
+        _replies = NetContext.Current;
+        _replies.Sector.SectorInfoReceived += OnSectorInfo;
+        _replies.Rune.UpdateReceived += OnRuneUpdate;
+        _replies.Fighter.ChipsInfoReceived += OnChipsInfo;
+        _replies.Mail.InfoReceived += OnMailInfo;
+        _replies.Mail.ReadMailReceived += OnMailRead;
+        _replies.Mail.GetAwardsReceived += OnMailAwards;
+    }
+
+    private void Unlisten()
+    {
+        if (_replies is { } r)
+        {
+            r.Sector.SectorInfoReceived -= OnSectorInfo;
+            r.Rune.UpdateReceived -= OnRuneUpdate;
+            r.Fighter.ChipsInfoReceived -= OnChipsInfo;
+            r.Mail.InfoReceived -= OnMailInfo;
+            r.Mail.ReadMailReceived -= OnMailRead;
+            r.Mail.GetAwardsReceived -= OnMailAwards;
+        }
+        _replies = null;
+    }
+
+    private void OnSectorInfo(SectorSectorInfo_S2C_2_1 reply) => RefreshInfo(null);
+
+    private void OnRuneUpdate(RuneRuneUpdate_S2C_4_11 reply) => RefreshInfo(null);
+
+    private void OnChipsInfo(FighterChipsInfo_S2C_3_11 reply) => RefreshInfo(null);
+
+    private void OnMailInfo(MailInfo_S2C_10_1 reply) => RefreshMail(null);
+
+    private void OnMailRead(MailReadMail_S2C_10_2 reply)
+    {
+        if (reply.code == 0) RefreshMail(null);
+    }
+
+    private void OnMailAwards(MailGetAwards_S2C_10_3 reply)
+    {
+        if (reply.code == 0) RefreshMail(null);
+    }
 
     void IMenuSeam.IMenuPanel.CloseWithAnimation() => UIManager.Instance.CloseView<MenuPanel>(true, null);
 }

@@ -8,6 +8,7 @@ using Sortie.Game.Net;
 using Sortie.Game.Net.Controllers;
 using Sortie.Game.Net.Model;
 using Sortie.Game.Platform;
+using Sortie.Protocol.Messages;
 using Sortie.Protocol.Records;
 
 namespace Sortie.Game.Menus;
@@ -21,6 +22,7 @@ public sealed class SectorInfoPanel : PanelBase
     public static readonly DayOfWeek[] openTime = [DayOfWeek.Thursday, DayOfWeek.Friday, DayOfWeek.Saturday, DayOfWeek.Sunday];
 
     public PSector? sectorVo;
+    private SectorController? _sectors; // listened to while open
     public readonly List<SectorInfoItem> items = new();
     public readonly List<GameObject?> modeButtons = new();
     public readonly List<UIToggle?> diffToggles = new();
@@ -102,7 +104,9 @@ public sealed class SectorInfoPanel : PanelBase
         base.OpenView(playAnimat);
         RefreshInfo();
         ShowBtn();
-        SectorController.Instance.addEventListener(SectorController.SECTOR_ACTIVE, Upgrate);
+        Unlisten();
+        _sectors = SectorController.Instance;
+        _sectors.ActiveSectorReceived += OnActiveSector;
         bool offered = CanShowMode();
         foreach (var b in modeButtons) b?.SetActive(offered);
         // The modes' title heads the mode buttons: without them it would title nothing.
@@ -131,7 +135,7 @@ public sealed class SectorInfoPanel : PanelBase
             bar.ShowReturn(false);
             bar.ShowLeftBtn(false);
         }
-        SectorController.Instance.removeEventListener(SectorController.SECTOR_ACTIVE, Upgrate);
+        Unlisten();
         foreach (var item in items) item.Close();
     }
 
@@ -488,7 +492,20 @@ public sealed class SectorInfoPanel : PanelBase
         UIManager.Instance.OpenView<SelectSectorPanel>(true);
     }
 
-    private void Upgrate(MyEvent e)
+    private void Unlisten()
+    {
+        if (_sectors is not null) _sectors.ActiveSectorReceived -= OnActiveSector;
+        _sectors = null;
+    }
+
+    /// <summary>An activation the server granted for a sector the record holds plays the upgrade.</summary>
+    private void OnActiveSector(SectorActiveSector_S2C_2_10 reply)
+    {
+        if (reply.code != 0 || _sectors?.GetSector(reply.sector_id) is not { isActive: true }) return;
+        Upgrate();
+    }
+
+    private void Upgrate()
     {
         var effect = MenuEffects.Current.GetEffect("Effect/UI/ui_hangar_effect2", true);
         if (effect is not null) LayerManager.Instance.AddToLayerContainer(effect, LayerManager.NormalUILayer);

@@ -7,6 +7,8 @@ namespace Sortie.Game.Net;
 /// <summary>
 /// Keeps a button from sending its request twice: locked from the send until the reply arrives
 /// (any result code), the connection drops, or the time-out of the setting <see cref="TimeoutSetting"/> passes (real time).
+/// The reply is heard through the context's typed replies, after its controller has applied it; a
+/// malformed reply is dropped there and leaves the lock to its time-out.
 /// </summary>
 public sealed class ReplyLock
 {
@@ -52,7 +54,8 @@ public sealed class ReplyLock
         var context = NetContext.Current;
         if (_registeredOn != context)
         {
-            context.Link.RegisterCallback(_replyKey, _ => _locked = false);
+            if (_registeredOn is not null) _registeredOn.ReplyReceived -= OnReply;
+            context.ReplyReceived += OnReply;
             _registeredOn = context;
         }
         send(context.Requests);
@@ -60,5 +63,10 @@ public sealed class ReplyLock
         _locked = context.Link.isConnect;
         _since = Time.realtimeSinceStartup;
         return true;
+    }
+
+    private void OnReply(Sortie.Protocol.Messages.IProtocolMessage reply)
+    {
+        if ((uint)reply.getCode() == _replyKey) _locked = false;
     }
 }

@@ -34,6 +34,23 @@ public sealed class PanelReplyListeningTests
         ["runes"] = Of<RunePanel>(n => n.Rune, "LeftallReceived"),
         ["store"] = Of<StorePanel>(n => n.Store, "TaskInfoReceived"),
         ["handbook"] = Of<Sortie.Game.MechaScreens.HandbookPanel>(n => n.Sector, "ChangeWeaponSkinReceived"),
+        ["hub"] = Of<MainUIPanel>(n => n.Sector, "UpdateCareerReceived", "GetAwardReceived"),
+        ["top bar: sectors"] = Of<MenuPanel>(n => n.Sector, "SectorInfoReceived"),
+        ["top bar: runes"] = Of<MenuPanel>(n => n.Rune, "UpdateReceived"),
+        ["top bar: chips"] = Of<MenuPanel>(n => n.Fighter, "ChipsInfoReceived"),
+        ["top bar: mail"] = Of<MenuPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
+        ["achievements"] = Of<AchievePanel>(n => n.Sector, "UpdateCareerReceived", "GetAwardReceived", "TodayGoldReceived"),
+        ["comments"] = Of<CommentPanel>(n => n.Comment, "InfoReceived"),
+        ["roster"] = Of<Sortie.Game.MechaScreens.MechaPanel>(n => n.Fighter,
+            "LevelUpReceived", "ChangeSkinReceived", "OnekeySkinReceived", "FighterUpdateReceived", "FighterChangeFightReceived", "FighterChangeReceived"),
+        ["mecha details"] = Of<Sortie.Game.MechaScreens.MechaDetailsPanel>(n => n.Fighter, "LevelUpReceived", "ChangeSkinReceived", "OnekeySkinReceived"),
+        ["mecha properties"] = Of<Sortie.Game.MechaScreens.MechaPropertyPanel>(n => n.Fighter,
+            "LevelUpReceived", "ChangeSkinReceived", "OnekeySkinReceived", "UpgradeReceived", "ActiveReceived"),
+        ["hangar"] = Of<Sortie.Game.MechaScreens.HangarPanel>(n => n.Fighter,
+            "LevelUpReceived", "ChangeSkinReceived", "OnekeySkinReceived", "UpgradeReceived", "ActiveReceived", "ChipsInfoReceived"),
+        ["sector detail"] = Of<SectorInfoPanel>(n => n.Sector, "ActiveSectorReceived"),
+        ["mail"] = Of<MailPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
+        ["mail content"] = Of<MailContentPanel>(n => n.Mail, "InfoReceived", "ReadMailReceived", "GetAwardsReceived"),
     };
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);

@@ -1,5 +1,6 @@
 using Sortie.Game.MechaScreens;
 using Sortie.Game.Net.Controllers;
+using Sortie.Protocol.Messages;
 
 namespace Sortie.Game.Tests.MechaScreens;
 
@@ -103,16 +104,16 @@ public sealed class AbilityBarTests
             f.panels.CloseView<MechaPropertyPanel>(false, null);
             f.panels.OpenView<MechaPropertyPanel>(true);
         }
-        // one upgrade event redraws the bar once: the level shown follows the record once
-        fighter.ability[0] = 11;
+        // one upgrade reply redraws the bar once: the level shown follows the record once
+        fighter.ability[0] = 10;
         int redraws = 0;
         var fc = FighterController.Instance;
         fc.addEventListener(FighterController.ABILITY_UPGRATE, _ => redraws++);
-        fc.dispatchEvent(FighterController.ABILITY_UPGRATE);
+        f.Deliver(new FighterUpgrade_S2C_3_6 { fighterID = 1, type = 0 });
         Assert.Equal("11/16", panel.items[0].valueText);
         f.panels.CloseView<MechaPropertyPanel>(false, null);
-        fighter.ability[0] = 12;
-        fc.dispatchEvent(FighterController.ABILITY_UPGRATE);
+        f.Deliver(new FighterUpgrade_S2C_3_6 { fighterID = 1, type = 0 });
+        Assert.Equal(12u, fighter.ability[0]);
         Assert.Equal("11/16", panel.items[0].valueText);
         Assert.Equal(2, redraws);
     }

@@ -242,8 +242,9 @@ public sealed class RosterTests
         Assert.Equal(MechaPanel.LineUpPlace(1), two.transform.localPosition);
         Assert.Equal((2, 3), (panel.fightLength, panel.handLength));
 
-        f.net.Player.fighters.First(x => x.fighterID == 2).fighter_index = 0;
-        FighterController.Instance.dispatchEvent(FighterController.MECHA_UPDATE_SUCCESS);
+        var moved = f.net.Player.fighters.First(x => x.fighterID == 2);
+        moved.fighter_index = 0;
+        f.Deliver(new FighterChangeSkin_S2C_3_8 { fighter = new PFighter { fighterID = 2, skin = moved.skin } });
         Assert.Equal(MechaPanel.GridPlace(0), Cell(panel, 2).transform.localPosition);
     }
 

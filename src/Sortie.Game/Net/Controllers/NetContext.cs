@@ -33,6 +33,14 @@ public sealed class NetContext
         ?? throw new InvalidOperationException("No client run is current; call NetContext.Init first.");
 
     public INetLink Link { get; }
+
+    /// <summary>
+    /// Every well-formed reply of every controller, raised after the controller's own typed event:
+    /// what waits for an answer of a given key (a button's reply lock) listens here.
+    /// </summary>
+    public event Action<Sortie.Protocol.Messages.IProtocolMessage>? ReplyReceived;
+
+    internal void RaiseReplyReceived(Sortie.Protocol.Messages.IProtocolMessage reply) => ReplyReceived?.Invoke(reply);
     public IGameShell Shell { get; }
 
     /// <summary>The battle, the screens, the platform and the foundation's sound, time, scene and crash seams.</summary>

@@ -24,7 +24,8 @@ public abstract class NetEventSource : MyEventDispatcher
     /// Registers a handler under <paramref name="key"/> (a <see cref="CMD"/> value) that reads its
     /// message with <paramref name="read"/>; a malformed message is logged and dropped. After
     /// <paramref name="handle"/> has updated the record, <paramref name="raise"/> raises the reply's
-    /// typed event, so a subscriber sees the state the reply left.
+    /// typed event, so a subscriber sees the state the reply left; then the context's
+    /// <see cref="NetContext.ReplyReceived"/>.
     /// </summary>
     protected void On<T>(uint key, Func<NetIncomingMessage, T> read, Action<T> handle, Action<T> raise)
     {
@@ -38,6 +39,7 @@ public abstract class NetEventSource : MyEventDispatcher
             }
             handle(reply);
             raise(reply);
+            if (reply is Sortie.Protocol.Messages.IProtocolMessage answered) Context.RaiseReplyReceived(answered);
         });
     }
 
