@@ -64,9 +64,9 @@ public sealed class ReplyGate
         return true;
     }
 
-    private void OnReply(Sortie.Protocol.Messages.IProtocolMessage reply)
+    private void OnReply(uint key)
     {
-        if (Array.IndexOf(_replyKeys, (uint)reply.getCode()) >= 0) _shut = false;
+        if (Array.IndexOf(_replyKeys, key) >= 0) _shut = false;
     }
 
     private static string Name(uint key) => (key >> 8).ToString(CultureInfo.InvariantCulture) + "_" + (key & 0xFF).ToString(CultureInfo.InvariantCulture);

@@ -65,8 +65,8 @@ public sealed class ReplyLock
         return true;
     }
 
-    private void OnReply(Sortie.Protocol.Messages.IProtocolMessage reply)
+    private void OnReply(uint key)
     {
-        if ((uint)reply.getCode() == _replyKey) _locked = false;
+        if (key == _replyKey) _locked = false;
     }
 }

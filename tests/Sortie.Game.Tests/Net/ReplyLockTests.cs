@@ -32,14 +32,14 @@ public sealed class ReplyLockTests
         ["the awaited reply"] = (f => f.Deliver(new CollectSignHandle_S2C_13_4 { code = 0 }), true),
         ["the awaited reply, refused"] = (f => f.Deliver(new CollectSignHandle_S2C_13_4 { code = 7 }), true),
         ["a reply of another key"] = (f => f.Deliver(new CollectSignInfo_S2C_13_5 { hassign = true }), false),
-        // The controller drops a reply it cannot read: nothing was answered, the time-out opens the lock.
+        // The controller drops a reply it cannot read, but the request was answered: the lock opens.
         ["the awaited key, malformed"] = (f =>
         {
             var frame = new NetOutgoingMessage();
             frame.Write((byte)13);
             frame.Write((byte)4);
             f.link.DeliverFrame(frame);
-        }, false),
+        }, true),
     };
 
     public static TheoryData<string, string> Cases()
@@ -52,7 +52,7 @@ public sealed class ReplyLockTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void a_lock_opens_on_a_readable_answer_of_its_key_whatever_its_code(string guard, string answer)
+    public void a_lock_opens_on_an_answer_of_its_key_whatever_its_code_or_form(string guard, string answer)
     {
         using var f = new ShopFixture();
         var g = Guards[guard]();

@@ -35,12 +35,13 @@ public sealed class NetContext
     public INetLink Link { get; }
 
     /// <summary>
-    /// Every well-formed reply of every controller, raised after the controller's own typed event:
-    /// what waits for an answer of a given key (a button's reply lock) listens here.
+    /// The key of every reply a controller takes, raised after the controller's own typed event, and for
+    /// a reply it could not read as well (it was answered all the same): what waits for an answer of a
+    /// given key (a button's reply lock) listens here.
     /// </summary>
-    public event Action<Sortie.Protocol.Messages.IProtocolMessage>? ReplyReceived;
+    public event Action<uint>? ReplyReceived;
 
-    internal void RaiseReplyReceived(Sortie.Protocol.Messages.IProtocolMessage reply) => ReplyReceived?.Invoke(reply);
+    internal void RaiseReplyReceived(uint key) => ReplyReceived?.Invoke(key);
     public IGameShell Shell { get; }
 
     /// <summary>The battle, the screens, the platform and the foundation's sound, time, scene and crash seams.</summary>

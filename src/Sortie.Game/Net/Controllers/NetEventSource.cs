@@ -25,7 +25,7 @@ public abstract class NetEventSource : MyEventDispatcher
     /// message with <paramref name="read"/>; a malformed message is logged and dropped. After
     /// <paramref name="handle"/> has updated the record, <paramref name="raise"/> raises the reply's
     /// typed event, so a subscriber sees the state the reply left; then the context's
-    /// <see cref="NetContext.ReplyReceived"/>.
+    /// <see cref="NetContext.ReplyReceived"/>, which a malformed message raises too.
     /// </summary>
     protected void On<T>(uint key, Func<NetIncomingMessage, T> read, Action<T> handle, Action<T> raise)
     {
@@ -35,11 +35,12 @@ public abstract class NetEventSource : MyEventDispatcher
             if (message.IsMalformed)
             {
                 Context.Shell.LogError($"{GetType().Name}: dropped a malformed {typeof(T).Name}");
+                Context.RaiseReplyReceived(key);
                 return;
             }
             handle(reply);
             raise(reply);
-            if (reply is Sortie.Protocol.Messages.IProtocolMessage answered) Context.RaiseReplyReceived(answered);
+            Context.RaiseReplyReceived(key);
         });
     }
 
