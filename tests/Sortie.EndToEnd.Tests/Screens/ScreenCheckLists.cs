@@ -92,7 +92,6 @@ internal static class ScreenCheckLists
         ("\"HP\" is not in the script of JP", "Japanese screens write hit points as \"HP\", as players there read it"),
         ("\"OK\" is not in the script of JP", "Japanese screens write a button's OK in Latin letters"),
         ("SigninPanel covers the screen, yet MainUI/Capsule/square/", "the sign-in card opens over the hub, which stays open under its dim: the cube shows dimmed around the card, as under a dialog"),
-        ("MailPanel Scroll/Item/title: ", "a mail's text comes in Chinese, Traditional Chinese and English; Korean and Japanese read the English one"),
     ];
 
     /// <summary>

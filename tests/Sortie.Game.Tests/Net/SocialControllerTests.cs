@@ -45,6 +45,7 @@ public sealed class SocialControllerTests
     }
 
     private const string MailText = "{\"zh\":{\"title\":\"标题\"},\"tw\":{\"title\":\"標題\"},\"en\":{\"title\":\"Title\"}}";
+    private const string MailTextKrJp = "{\"en\":{\"title\":\"Title\"},\"kr\":{\"title\":\"제목\"},\"jp\":{\"title\":\"件名\"}}";
 
     [Theory]
     [InlineData(0, MailText, "title", "标题")]
@@ -52,11 +53,14 @@ public sealed class SocialControllerTests
     [InlineData(2, MailText, "title", "Title")]
     [InlineData(3, MailText, "title", "Title")]
     [InlineData(4, MailText, "title", "Title")]
+    [InlineData(3, MailTextKrJp, "title", "제목")]
+    [InlineData(4, MailTextKrJp, "title", "件名")]
+    [InlineData(2, MailTextKrJp, "title", "Title")]
     [InlineData(2, MailText, "content", "")]
     [InlineData(2, "{\"zh\":{\"title\":\"x\"}}", "title", "")]
     [InlineData(2, "{not json", "title", "")]
     [InlineData(2, "[1,2]", "title", "")]
-    public void MailTextsByLanguageFallBackToEnglishAndSurviveBadJson(int language, string text, string member, string expected)
+    public void Mail_texts_read_the_players_language_fall_back_to_english_and_survive_bad_json(int language, string text, string member, string expected)
     {
         _run.Context.Player.settingVo.lan = (byte)language;
         Assert.Equal(expected, _run.Context.Mail.GetMailContent(text, member));

@@ -65,8 +65,9 @@ public sealed class MailController : NetEventSource
 
     /// <summary>
     /// The member <paramref name="proper"/> of the player's language in a mail text (a JSON object
-    /// of "zh", "tw" and "en" objects). Korean and Japanese read the English text; a malformed text,
-    /// a missing language or a missing member gives the empty text.
+    /// of "zh", "tw" and "en" objects, and "kr" and "jp" where the server writes them). Korean and
+    /// Japanese read their own text when the mail has it, else the English; a malformed text, a
+    /// missing language or a missing member gives the empty text.
     /// </summary>
     public string GetMailContent(string value, string proper)
     {
@@ -74,15 +75,17 @@ public sealed class MailController : NetEventSource
         {
             0 => "zh",
             1 => "tw",
+            3 => "kr",
+            4 => "jp",
             _ => "en",
         };
         try
         {
             using var document = JsonDocument.Parse(value);
-            if (document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty(language, out var texts)
-                && texts.ValueKind == JsonValueKind.Object
-                && texts.TryGetProperty(proper, out var text))
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return string.Empty;
+            if (!document.RootElement.TryGetProperty(language, out var texts) && language is "kr" or "jp")
+                document.RootElement.TryGetProperty("en", out texts);
+            if (texts.ValueKind == JsonValueKind.Object && texts.TryGetProperty(proper, out var text))
             {
                 return text.ValueKind == JsonValueKind.String ? text.GetString() ?? string.Empty : text.GetRawText();
             }
