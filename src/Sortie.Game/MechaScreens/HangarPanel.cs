@@ -23,6 +23,7 @@ namespace Sortie.Game.MechaScreens;
 public sealed class HangarPanel : PanelBase
 {
     private FighterController? _fighters; // listened to while open
+    private MechaReplies? _mechaReplies; // the roster's mecha changes, while open
     public const uint CAN_UPGRATE = 0, FULL_PHASE = 2, FULL_LEVEL = 3, UN_ACTIVE = 4, CAN_ACTIVE = 5;
     public const float BarTime = 0.4f;
     public const int BarFullLength = 425;
@@ -403,52 +404,19 @@ public sealed class HangarPanel : PanelBase
     private void Listen()
     {
         Unlisten();
+        (_mechaReplies ??= new MechaReplies(() => UpgrateHandle(null), abilities: true)).Listen();
         _fighters = FighterController.Instance;
-        _fighters.LevelUpReceived += OnLevelUp;
-        _fighters.ChangeSkinReceived += OnChangeSkin;
-        _fighters.OnekeySkinReceived += OnOnekeySkin;
-        _fighters.UpgradeReceived += OnUpgrade;
-        _fighters.ActiveReceived += OnActive;
         _fighters.ChipsInfoReceived += OnChipsInfo;
     }
 
     private void Unlisten()
     {
+        _mechaReplies?.Unlisten();
         if (_fighters is not null)
         {
-            _fighters.LevelUpReceived -= OnLevelUp;
-            _fighters.ChangeSkinReceived -= OnChangeSkin;
-            _fighters.OnekeySkinReceived -= OnOnekeySkin;
-            _fighters.UpgradeReceived -= OnUpgrade;
-            _fighters.ActiveReceived -= OnActive;
             _fighters.ChipsInfoReceived -= OnChipsInfo;
         }
         _fighters = null;
-    }
-
-    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) UpgrateHandle(null);
-    }
-
-    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) UpgrateHandle(null);
-    }
-
-    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
-    {
-        if (MechaReplies.Changed(reply)) UpgrateHandle(null);
-    }
-
-    private void OnUpgrade(FighterUpgrade_S2C_3_6 reply)
-    {
-        if (MechaReplies.Raised(_fighters!, reply)) UpgrateHandle(null);
-    }
-
-    private void OnActive(FighterActive_S2C_3_10 reply)
-    {
-        if (MechaReplies.Raised(_fighters!, reply)) UpgrateHandle(null);
     }
 
     private void OnChipsInfo(FighterChipsInfo_S2C_3_11 reply) => SetInfo(null);

@@ -21,7 +21,7 @@ namespace Sortie.Game.MechaScreens;
 /// </summary>
 public sealed class MechaDetailsPanel : PanelBase
 {
-    private FighterController? _fighters; // listened to while open
+    private MechaReplies? _mechaReplies; // the roster's mecha changes, while open
     public const float _moveTime = 0.1f;
     public const string ArrowSound = "Music/Effect/ui/ui_biaoqian_anniu_1";
     /// <summary>Words before a skin's extra values: they count for the whole series, or while this skin flies.</summary>
@@ -536,35 +536,11 @@ public sealed class MechaDetailsPanel : PanelBase
     private void Listen()
     {
         Unlisten();
-        _fighters = FighterController.Instance;
-        _fighters.LevelUpReceived += OnLevelUp;
-        _fighters.ChangeSkinReceived += OnChangeSkin;
-        _fighters.OnekeySkinReceived += OnOnekeySkin;
+        (_mechaReplies ??= new MechaReplies(() => RefreshInfo(null), abilities: false)).Listen();
     }
 
     private void Unlisten()
     {
-        if (_fighters is not null)
-        {
-            _fighters.LevelUpReceived -= OnLevelUp;
-            _fighters.ChangeSkinReceived -= OnChangeSkin;
-            _fighters.OnekeySkinReceived -= OnOnekeySkin;
-        }
-        _fighters = null;
-    }
-
-    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
-    }
-
-    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
-    }
-
-    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
-    {
-        if (MechaReplies.Changed(reply)) RefreshInfo(null);
+        _mechaReplies?.Unlisten();
     }
 }

@@ -21,6 +21,7 @@ namespace Sortie.Game.MechaScreens;
 public sealed class MechaPanel : PanelBase
 {
     private FighterController? _fighters; // listened to while open
+    private MechaReplies? _mechaReplies; // the roster's mecha changes, while open
     public const float ColumnStep = 189f, RowStep = 330f;
     public const string ChangeEffect = "Effect/UI/ui_tiaozheng_effect";
 
@@ -277,10 +278,8 @@ public sealed class MechaPanel : PanelBase
     private void Listen()
     {
         Unlisten();
+        (_mechaReplies ??= new MechaReplies(() => RefreshInfo(null), abilities: false)).Listen();
         _fighters = FighterController.Instance;
-        _fighters.LevelUpReceived += OnLevelUp;
-        _fighters.ChangeSkinReceived += OnChangeSkin;
-        _fighters.OnekeySkinReceived += OnOnekeySkin;
         _fighters.FighterUpdateReceived += OnLineUp;
         _fighters.FighterChangeFightReceived += OnChangeFight;
         _fighters.FighterChangeReceived += OnChange;
@@ -288,31 +287,14 @@ public sealed class MechaPanel : PanelBase
 
     private void Unlisten()
     {
+        _mechaReplies?.Unlisten();
         if (_fighters is not null)
         {
-            _fighters.LevelUpReceived -= OnLevelUp;
-            _fighters.ChangeSkinReceived -= OnChangeSkin;
-            _fighters.OnekeySkinReceived -= OnOnekeySkin;
             _fighters.FighterUpdateReceived -= OnLineUp;
             _fighters.FighterChangeFightReceived -= OnChangeFight;
             _fighters.FighterChangeReceived -= OnChange;
         }
         _fighters = null;
-    }
-
-    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
-    }
-
-    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
-    }
-
-    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
-    {
-        if (MechaReplies.Changed(reply)) RefreshInfo(null);
     }
 
     private void OnLineUp(FighterFighterUpdate_S2C_3_4 reply) => RefreshByController(null);

@@ -16,7 +16,7 @@ namespace Sortie.Game.MechaScreens;
 /// </summary>
 public sealed class MechaPropertyPanel : PanelBase
 {
-    private FighterController? _fighters; // listened to while open
+    private MechaReplies? _mechaReplies; // the roster's mecha changes, while open
     /// <summary>Display index → ability type.</summary>
     public static IReadOnlyList<int> abilityList => AbilityType.displayOrder;
 
@@ -90,50 +90,12 @@ public sealed class MechaPropertyPanel : PanelBase
     private void Listen()
     {
         Unlisten();
-        _fighters = FighterController.Instance;
-        _fighters.LevelUpReceived += OnLevelUp;
-        _fighters.ChangeSkinReceived += OnChangeSkin;
-        _fighters.OnekeySkinReceived += OnOnekeySkin;
-        _fighters.UpgradeReceived += OnUpgrade;
-        _fighters.ActiveReceived += OnActive;
+        (_mechaReplies ??= new MechaReplies(() => RefreshInfo(null), abilities: true)).Listen();
     }
 
     private void Unlisten()
     {
-        if (_fighters is not null)
-        {
-            _fighters.LevelUpReceived -= OnLevelUp;
-            _fighters.ChangeSkinReceived -= OnChangeSkin;
-            _fighters.OnekeySkinReceived -= OnOnekeySkin;
-            _fighters.UpgradeReceived -= OnUpgrade;
-            _fighters.ActiveReceived -= OnActive;
-        }
-        _fighters = null;
-    }
-
-    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
-    }
-
-    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
-    {
-        if (MechaReplies.Changed(_fighters!, reply)) RefreshInfo(null);
-    }
-
-    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
-    {
-        if (MechaReplies.Changed(reply)) RefreshInfo(null);
-    }
-
-    private void OnUpgrade(FighterUpgrade_S2C_3_6 reply)
-    {
-        if (MechaReplies.Raised(_fighters!, reply)) RefreshInfo(null);
-    }
-
-    private void OnActive(FighterActive_S2C_3_10 reply)
-    {
-        if (MechaReplies.Raised(_fighters!, reply)) RefreshInfo(null);
+        _mechaReplies?.Unlisten();
     }
 
     public override void RefreshLanguage()

@@ -4,25 +4,59 @@ using Sortie.Protocol.Messages;
 namespace Sortie.Game.MechaScreens;
 
 /// <summary>
-/// Whether a mecha reply changed a mecha the roster holds, read after the controller has applied it:
-/// the screens redraw and play their effects only for those, as the controller's own events do.
+/// A mecha screen's hold, while it is open, on the replies that change a mecha the roster holds: its
+/// level, its skin, the skins all at once and, for the screens that show abilities, an ability's
+/// upgrade and activation. Each is read after the controller has applied it, and the screen is told
+/// only for an accepted reply about a mecha the roster holds, as the controller's own events do.
 /// </summary>
-internal static class MechaReplies
+internal sealed class MechaReplies(Action changed, bool abilities)
 {
-    public static bool Changed(FighterController fighters, FighterLevelUp_S2C_3_5 reply) =>
-        reply.code == 0 && fighters.GetPFight(reply.fighterID) is not null;
+    private FighterController? _fighters;
 
-    public static bool Changed(FighterController fighters, FighterChangeSkin_S2C_3_8 reply) =>
-        reply.code == 0 && fighters.GetPFight(reply.fighter.fighterID) is not null;
+    public void Listen()
+    {
+        Unlisten();
+        _fighters = FighterController.Instance;
+        _fighters.LevelUpReceived += OnLevelUp;
+        _fighters.ChangeSkinReceived += OnChangeSkin;
+        _fighters.OnekeySkinReceived += OnOnekeySkin;
+        if (!abilities) return;
+        _fighters.UpgradeReceived += OnUpgrade;
+        _fighters.ActiveReceived += OnActive;
+    }
 
-    public static bool Changed(FighterOnekeySkin_S2C_3_9 reply) => reply.code == 0;
+    public void Unlisten()
+    {
+        if (_fighters is null) return;
+        _fighters.LevelUpReceived -= OnLevelUp;
+        _fighters.ChangeSkinReceived -= OnChangeSkin;
+        _fighters.OnekeySkinReceived -= OnOnekeySkin;
+        _fighters.UpgradeReceived -= OnUpgrade;
+        _fighters.ActiveReceived -= OnActive;
+        _fighters = null;
+    }
 
-    public static bool Raised(FighterController fighters, FighterUpgrade_S2C_3_6 reply) =>
-        Raised(fighters, reply.code, reply.fighterID, reply.type);
+    private void OnLevelUp(FighterLevelUp_S2C_3_5 reply)
+    {
+        if (reply.code == 0 && _fighters?.GetPFight(reply.fighterID) is not null) changed();
+    }
 
-    public static bool Raised(FighterController fighters, FighterActive_S2C_3_10 reply) =>
-        Raised(fighters, reply.code, reply.fighterID, reply.type);
+    private void OnChangeSkin(FighterChangeSkin_S2C_3_8 reply)
+    {
+        if (reply.code == 0 && _fighters?.GetPFight(reply.fighter.fighterID) is not null) changed();
+    }
 
-    private static bool Raised(FighterController fighters, ushort code, uint fighterId, byte type) =>
-        code == 0 && fighters.GetPFight(fighterId) is { } mecha && type < mecha.ability.Count;
+    private void OnOnekeySkin(FighterOnekeySkin_S2C_3_9 reply)
+    {
+        if (reply.code == 0) changed();
+    }
+
+    private void OnUpgrade(FighterUpgrade_S2C_3_6 reply) => Raised(reply.code, reply.fighterID, reply.type);
+
+    private void OnActive(FighterActive_S2C_3_10 reply) => Raised(reply.code, reply.fighterID, reply.type);
+
+    private void Raised(ushort code, uint fighterId, byte type)
+    {
+        if (code == 0 && _fighters?.GetPFight(fighterId) is { } mecha && type < mecha.ability.Count) changed();
+    }
 }

@@ -55,13 +55,21 @@ public sealed class PanelReplyListeningTests
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);
 
-    /// <summary>How often <paramref name="listener"/> is among the subscribers of the controller's event.</summary>
+    /// <summary>
+    /// How often <paramref name="listener"/>, itself or a helper it holds in one of its own fields (a
+    /// listener shared by several screens), is among the subscribers of the controller's event.
+    /// </summary>
     private static int Subscriptions(NetEventSource controller, string eventName, object listener)
     {
         var field = controller.GetType().GetField(eventName, BindingFlags.Instance | BindingFlags.NonPublic)
             ?? throw new InvalidOperationException($"{controller.GetType().Name} has no event {eventName}");
         var handlers = (Delegate?)field.GetValue(controller);
-        return handlers?.GetInvocationList().Count(d => ReferenceEquals(d.Target, listener)) ?? 0;
+        var own = listener.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly)
+            .Select(f => f.GetValue(listener))
+            .Where(v => v is not null && !v.GetType().IsValueType && !ReferenceEquals(v, controller))
+            .Append(listener)
+            .ToList();
+        return handlers?.GetInvocationList().Count(d => own.Any(o => ReferenceEquals(d.Target, o))) ?? 0;
     }
 
     [Theory]
