@@ -92,7 +92,7 @@ public sealed class NetworkManager : IMessageSender
             // A typed host name is looked up on a worker (an IPv4 address, as the socket of a
             // name is IPv4); Update connects once it is known.
             string host = ip;
-            _typedLookup = (System.Threading.Tasks.Task.Run(() => ServerManager.ResolveIPv4(host)), host, port);
+            _typedLookup = (ServerManager.Lookup(() => ServerManager.ResolveIPv4(host)), host, port);
             return;
         }
         ConnectByIP(ip, port);

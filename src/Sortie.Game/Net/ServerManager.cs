@@ -139,8 +139,16 @@ public sealed class ServerManager
         string host = value.host;
         var resolver = Resolver;
         _resolvingServer = value;
-        _resolving = System.Threading.Tasks.Task.Run(() => resolver(host));
+        _resolving = Lookup(() => resolver(host));
     }
+
+    /// <summary>
+    /// Runs a blocking name lookup on a thread of its own: the system's resolver can take seconds, and
+    /// on the shared pool a busy moment would keep the lookup waiting for a free thread.
+    /// </summary>
+    internal static System.Threading.Tasks.Task<T> Lookup<T>(Func<T> lookup) =>
+        System.Threading.Tasks.Task.Factory.StartNew(lookup, CancellationToken.None,
+            System.Threading.Tasks.TaskCreationOptions.LongRunning, System.Threading.Tasks.TaskScheduler.Default);
 
     /// <summary>Takes over a finished resolution on the main thread. True when nothing is pending.</summary>
     public bool Poll()
