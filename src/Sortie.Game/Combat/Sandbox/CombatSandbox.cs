@@ -14,15 +14,15 @@ namespace Sortie.Game.Combat.Sandbox;
 /// </summary>
 public sealed class CombatSandbox : Behaviour
 {
-    public List<SandboxActorSpec> enemies = new();
-    public SandboxActorSpec mecha = new();
-    public SandboxActorSpec? partner;
+    public List<SandboxActorPlan> enemies = new();
+    public SandboxActorPlan mecha = new();
+    public SandboxActorPlan? partner;
     public float mechaSway = 5f;
 
     public readonly List<SandboxEnemy> placed = new();
     public SandboxMecha? hero;
     public SandboxPartner? friend;
-    private readonly List<(SkillControl control, SandboxActorSpec spec, int next)> _skillUsers = new();
+    private readonly List<(SkillControl control, SandboxActorPlan plan, int next)> _skillUsers = new();
     private float _time;
 
     protected override void Start()
@@ -33,14 +33,14 @@ public sealed class CombatSandbox : Behaviour
         BattleContext.Current.Actors = actors;
         BattleContext.Current.Director = new SandboxDirector();
         DataCenter.Instance.InitCurveData();
-        foreach (var spec in enemies)
+        foreach (var plan in enemies)
         {
-            var e = Place<SandboxEnemy>(spec, "enemy", GroupType.ENEMY);
+            var e = Place<SandboxEnemy>(plan, "enemy", GroupType.ENEMY);
             if (e is null) continue;
             actors.AddActor(e);
-            foreach (var id in spec.buffs) e.AddBornBuff(id);
+            foreach (var id in plan.buffs) e.AddBornBuff(id);
             placed.Add(e);
-            Skills(e, spec, false);
+            Skills(e, plan, false);
         }
         hero = Place<SandboxMecha>(mecha, "mecha", GroupType.ME);
         if (hero is not null)
@@ -57,12 +57,12 @@ public sealed class CombatSandbox : Behaviour
         }
     }
 
-    private void Skills(FightActorBase actor, SandboxActorSpec spec, bool unscaled)
+    private void Skills(FightActorBase actor, SandboxActorPlan plan, bool unscaled)
     {
-        if (spec.skills.Count < 2) return;
+        if (plan.skills.Count < 2) return;
         var control = new SkillControl();
         control.SetOwner(actor, unscaled);
-        _skillUsers.Add((control, spec, 0));
+        _skillUsers.Add((control, plan, 0));
     }
 
     protected override void Update()
@@ -70,37 +70,37 @@ public sealed class CombatSandbox : Behaviour
         _time += Time.deltaTime;
         for (int i = 0; i < _skillUsers.Count; i++)
         {
-            var (control, spec, next) = _skillUsers[i];
-            while (next + 1 < spec.skills.Count && spec.skills[next] <= _time)
+            var (control, plan, next) = _skillUsers[i];
+            while (next + 1 < plan.skills.Count && plan.skills[next] <= _time)
             {
-                if (DataCenter.Instance.getSysVoByID<SysSkillData>((uint)spec.skills[next + 1]) is { } row) control.UseSkill(row);
+                if (DataCenter.Instance.getSysVoByID<SysSkillData>((uint)plan.skills[next + 1]) is { } row) control.UseSkill(row);
                 next += 2;
             }
-            _skillUsers[i] = (control, spec, next);
+            _skillUsers[i] = (control, plan, next);
             control.Update();
         }
         friend?.Skills.Update();
     }
 
-    private T? Place<T>(SandboxActorSpec spec, string name, GroupType side) where T : FightActorBase, new()
+    private T? Place<T>(SandboxActorPlan plan, string name, GroupType side) where T : FightActorBase, new()
     {
         var go = new GameObject(name);
-        go.transform.position = spec.position;
-        go.transform.eulerAngles = new Vector3(0, spec.yaw, 0);
+        go.transform.position = plan.position;
+        go.transform.eulerAngles = new Vector3(0, plan.yaw, 0);
         var actor = go.AddComponent<T>();
         actor.SetInfo(side == GroupType.ME
-            ? new MechaVo { resourcesID = spec.model, groupType = side }
-            : new MonsterVo { resourcesID = spec.model, groupType = side });
+            ? new MechaVo { resourcesID = plan.model, groupType = side }
+            : new MonsterVo { resourcesID = plan.model, groupType = side });
         if (actor.Model is null)
         {
             Objects.Destroy(go);
             return null;
         }
-        actor.curHP = actor.maxHP = spec.hp;
-        actor.shield = actor.maxShield = spec.shield;
-        for (int i = 0; i < spec.points.Count; i++)
+        actor.curHP = actor.maxHP = plan.hp;
+        actor.shield = actor.maxShield = plan.shield;
+        for (int i = 0; i < plan.points.Count; i++)
         {
-            var row = DataCenter.Instance.getSysVoByID<SysShootpointData>(spec.points[i]);
+            var row = DataCenter.Instance.getSysVoByID<SysShootpointData>(plan.points[i]);
             if (row is null) continue;
             var at = actor.GetShootPoint(i) ?? go.transform;
             float damage = side == GroupType.ME ? row.damage : 5;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Sortie.Game.Combat.Sandbox;
 
 /// <summary>One actor of the sandbox: its model, where it stands, its shoot point rows and born buffs.</summary>
-public sealed class SandboxActorSpec
+public sealed class SandboxActorPlan
 {
     public string model = "";
     public Vector3 position;
