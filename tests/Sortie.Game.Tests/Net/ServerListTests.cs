@@ -96,8 +96,9 @@ public sealed class ServerListTests : IDisposable
     private bool RunLoad(string url)
     {
         var routine = new GameObject("loader").AddComponent<RoutineHost>().StartRoutine(ServerManager.Instance.LoadConfig(url));
-        // Downloads finish on a worker thread, so frames are given real time too.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        // Downloads finish on a worker thread, so frames are given real time too; the bound is wide
+        // because the suite's other tests can keep the shared thread pool busy for seconds.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!routine.isDone && DateTime.UtcNow < deadline)
         {
             _host.Step();
@@ -180,7 +181,7 @@ public sealed class ServerListTests : IDisposable
 
     private static bool SpinUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)
         {
             if (condition())
