@@ -8,9 +8,12 @@ namespace Sortie.Framework.Raylib;
 /// Runs a world in a desktop window: title "Sortie", resizable, the 9:16 picture kept between
 /// letterbox bars, 60 frames a second without vertical sync unless the game sets another target or
 /// switches vertical sync on (<see cref="QualitySettings.vSyncCount"/>, paced by <see cref="FramePacing"/>).
-/// Each frame: layout, <see cref="Run.Frame"/> (input is read inside it), audio, then drawing (the
-/// cameras' scene, then the UI draw list). Escape does not close the window; closing it quits the
-/// application (quit hooks run, settings are saved).
+/// Each frame: the pacing wait, input polled, layout, <see cref="Run.Frame"/> (input is read inside
+/// it), audio, the last frame's picture shown, then drawing (the cameras' scene, then the UI draw list),
+/// handed to GL with a flush. The picture of a frame is shown at the next frame's turn, after that
+/// frame's simulation: the driver rasterises one frame (on the GPU, or on a software renderer's own
+/// threads) while this thread runs the next, where showing it at once would wait for it here. Escape
+/// does not close the window; closing it quits the application (quit hooks run, settings are saved).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -29,6 +32,9 @@ public sealed class DesktopHost : IDisposable
     private readonly RunScope _scope;
     private (int x, int y, int width, int height) _content;
     private int _targetFps = -2;
+    private long _paceStart;
+    // A frame drawn and flushed whose picture has not been shown yet.
+    private bool _showPending;
     private int _vSyncCount;
     private bool _disposed;
     private string? _screenshotPath;
@@ -118,8 +124,10 @@ public sealed class DesktopHost : IDisposable
         if (_options.screenshot is not null && !screenshotWritten)
         {
             _screenshotPath = _options.screenshot;
+            ShowLastFrame();
             DrawFrame();
         }
+        ShowLastFrame();
     }
 
     /// <summary>
@@ -128,7 +136,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public bool Step()
     {
+        Pace();
         long start = Stopwatch.GetTimestamp();
+        RaylibApi.PollInputEvents();
         if (RaylibApi.WindowShouldClose()) run.application.Quit();
         UpdateLayout();
         run.Frame();
@@ -137,8 +147,34 @@ public sealed class DesktopHost : IDisposable
         if (run.application.hasQuit) return false;
         run.Service<AudioOutput>().device.Update();
         if (_options.frames is int n && framesDrawn + 1 >= n && _options.screenshot is not null) _screenshotPath = _options.screenshot;
+        _shown = ShowLastFrame();
         DrawFrame();
         return true;
+    }
+
+    private long _shown;
+
+    /// <summary>Waits until a frame's time has passed since the last frame began (with vertical sync on, the swap has mostly waited already).</summary>
+    private void Pace()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double left = FramePacing.WaitBefore(_paceStart == 0 ? -1 : Stopwatch.GetElapsedTime(_paceStart, now).TotalSeconds, _targetFps);
+        if (left > 0)
+        {
+            RaylibApi.WaitTime(left);
+            now = Stopwatch.GetTimestamp();
+        }
+        _paceStart = now;
+    }
+
+    /// <summary>Shows the picture drawn last (the swap waits for the driver to finish it); the ticks it took.</summary>
+    private long ShowLastFrame()
+    {
+        if (!_showPending) return 0;
+        _showPending = false;
+        long t = Stopwatch.GetTimestamp();
+        RaylibApi.SwapScreenBuffer();
+        return Stopwatch.GetTimestamp() - t;
     }
 
     private void UpdateLayout()
@@ -160,11 +196,7 @@ public sealed class DesktopHost : IDisposable
         }
         int refresh = _vSyncCount > 0 ? RaylibApi.GetMonitorRefreshRate(RaylibApi.GetCurrentMonitor()) : 0;
         var (_, fps) = FramePacing.For(_vSyncCount, run.time.targetFrameRate, refresh);
-        if (fps != _targetFps)
-        {
-            _targetFps = fps;
-            RaylibApi.SetTargetFPS(fps);
-        }
+        _targetFps = fps;
         if (syncChanged)
             run.log.Info(_vSyncCount > 0 ? $"window: vertical sync every {_vSyncCount} refresh(es), {fps} frames a second" : $"window: vertical sync off, {fps} frames a second");
         // The screen-sleep rule (display.sleepTimeout) is a phone's: a desktop's screen saver is the system's.
@@ -220,14 +252,19 @@ public sealed class DesktopHost : IDisposable
             Capture(shot, winW, winH);
         }
         long drawn = Stopwatch.GetTimestamp();
-        RaylibApi.EndDrawing();
+        // Hand the frame to the driver now; its picture is shown at the next frame's turn.
+        Rlgl.DrawRenderBatchActive();
+        GlSubmit.Flush();
+        _showPending = true;
         _meshes.Sweep();
         framesDrawn++;
-        long shown = Stopwatch.GetTimestamp();
+        long submitted = Stopwatch.GetTimestamp();
+        long shown = _shown;
+        _shown = 0;
         lastFrame = new FramePhases(
             Stopwatch.GetElapsedTime(_frameStart, _updated).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(_updated, drawn).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(drawn, shown).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(_updated, drawn).TotalMilliseconds - Stopwatch.GetElapsedTime(0, shown).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, submitted).TotalMilliseconds + Stopwatch.GetElapsedTime(0, shown).TotalMilliseconds,
             _scene.lastCollect, _scene.lastOpaque, _scene.lastTransparent,
             Stopwatch.GetElapsedTime(0, driver).TotalMilliseconds);
     }

@@ -21,4 +21,12 @@ public static class FramePacing
         }
         return (false, targetFrameRate > 0 ? targetFrameRate : DefaultRate);
     }
+
+    /// <summary>
+    /// Seconds still to wait before a frame may begin, <paramref name="elapsed"/> seconds after the last
+    /// one began, at <paramref name="fps"/> frames a second: none for the first frame (no last one, a
+    /// negative <paramref name="elapsed"/>), for a frame already late, or without a rate.
+    /// </summary>
+    public static double WaitBefore(double elapsed, int fps) =>
+        fps <= 0 || elapsed < 0 ? 0 : Math.Max(0, 1.0 / fps - elapsed);
 }

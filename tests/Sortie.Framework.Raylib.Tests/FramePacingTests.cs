@@ -14,6 +14,17 @@ public sealed class FramePacingTests
         Assert.Equal((vsync, fps), FramePacing.For(vSync, target, refresh));
     }
 
+    [Theory]
+    [InlineData(-1, 60, 0)]            // the first frame: no last one to wait for
+    [InlineData(0.0, 60, 1 / 60.0)]    // at once: a whole frame
+    [InlineData(0.010, 50, 0.010)]     // part of the frame gone
+    [InlineData(0.040, 30, 0)]         // already late
+    [InlineData(0.001, 0, 0)]          // no rate
+    public void AFrameWaitsOnlyForWhatIsLeftOfItsTime(double elapsed, int fps, double wait)
+    {
+        Assert.Equal(wait, FramePacing.WaitBefore(elapsed, fps), 9);
+    }
+
     [Fact]
     public void TheRunsSettingIsKeptInRangeAndTheSleepRuleIsStored()
     {
