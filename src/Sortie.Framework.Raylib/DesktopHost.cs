@@ -211,6 +211,7 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawFrame()
     {
+        _scene.FrameBegins();
         _ui.NoteMissingGlyphs(run.Service<UIDrawList>());
         _fonts.Prepare(run.Service<GlyphRequests>());
         int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();

@@ -18,7 +18,7 @@ namespace Sortie.Framework.Raylib;
 /// Renderers of kinds this backend does not know are skipped, and so are those whose world bounds lie
 /// wholly outside the camera's view volume (zero-size bounds count as unknown and are always drawn).
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+internal sealed partial class SceneDrawer : IDisposable
 {
 
     private readonly GpuTextures _textures;
@@ -263,47 +263,20 @@ internal sealed class SceneDrawer : IDisposable
         _gl.Culling(true);
     }
 
-    private void Collect(Camera camera, RenderRegistry registry, Matrix4x4 worldToCamera, in ViewVolume volume)
-    {
-        _opaqueCount = 0;
-        _transparentCount = 0;
-        _transparentWritesDepth = false;
-        var eye = camera.transform;
-        _eye = eye.position;
-        _eyeForward = eye.forward;
-        _eyeUp = eye.up;
-        _eyeOrthographic = camera.orthographic;
-        var list = registry.rendererSpan;
-        for (int i = 0; i < list.Length; i++)
-        {
-            // Bound by memory: a renderer, its object, filter and transform and the transform's parent
-            // lie apart on the heap and are cold by the time the frame draws. Each is asked for a few
-            // renderers ahead, one link of the chain at a time, the link before having arrived by then.
-            if (i + 16 < list.Length) MemoryHints.Fetch(list[i + 16], 2);
-            if (i + 12 < list.Length)
-            {
-                var ahead = list[i + 12];
-                MemoryHints.Fetch(ahead._gameObject, 2);
-                if (ahead is MeshRenderer mesh) MemoryHints.Fetch(mesh.knownFilter, 2);
-            }
-            if (i + 8 < list.Length) MemoryHints.Fetch(list[i + 8]._gameObject?.transform, 2);
-            if (i + 4 < list.Length) MemoryHints.Fetch(list[i + 4]._gameObject?.transform.parent, 2);
-            Consider(list[i], camera, worldToCamera, volume);
-        }
-    }
-
     /// <summary>
     /// A mesh renderer, the most of a battle: its world matrix read once for its bounds, its depth and
     /// its facing, and its material's look taken from what the renderer keeps of the last one.
+    /// False when the sink could not answer a lookup (a walk's helper thread meeting a look not yet
+    /// known): nothing was added then, and the renderer is taken again on the main thread.
     /// </summary>
-    private void ConsiderMesh(MeshRenderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume)
+    private bool ConsiderMesh<TSink>(MeshRenderer r, Camera camera, Matrix4x4 worldToCamera, in ViewVolume volume, ref TSink sink) where TSink : struct, IWalkSink
     {
         var go = r._gameObject;
-        if (go is null || !go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return;
+        if (go is null || !go.activeInHierarchy || !camera.DrawsLayer(go.layer)) return true;
         var filter = r.knownFilter;
         if (!filter.Exists()) filter = r.filter;
         var mesh = filter?.sharedMesh;
-        if (mesh is null) return;
+        if (mesh is null) return true;
         var world = go.transform.localToWorldMatrix;
         var local = mesh.bounds;
         if (r.faceCamera)
@@ -312,11 +285,11 @@ internal sealed class SceneDrawer : IDisposable
             var size = local.size;
             local = new Bounds(local.center, new Vector3(MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
         }
-        if (volume.IsOutside(MeshRenderer.TransformBounds(local, world))) return;
+        if (volume.IsOutside(MeshRenderer.TransformBounds(local, world))) return true;
         var m = r.sharedMaterial ?? _defaultMaterial;
         bool zwrite = Shaders.IsAlphaWithDepth(m.shaderName);
         var blend = zwrite ? BlendMode.Alpha : m.blendMode;
-        var known = KnownFor(r, m);
+        if (!sink.TryKnownFor(r, m, out var known)) return false;
         bool disc = false;
         Matrix4x4 faced = default;
         Texture? discTexture = null;
@@ -328,11 +301,11 @@ internal sealed class SceneDrawer : IDisposable
             if (r.coreMaterial is { } core && r.coreScale > 0f)
             {
                 // Halo and core in one quad where that draws the same picture, else the core on its own.
-                if (disc) discTexture = CoreDisc(m, core, r.coreScale);
-                if (discTexture is null) AddCore(r, core, mesh, world, depth);
+                if (disc && !sink.TryCoreDisc(m, core, r.coreScale, out discTexture)) return false;
+                if (discTexture is null && !AddCore(r, core, mesh, world, depth, ref sink)) return false;
             }
         }
-        Add(new DrawItem
+        sink.Add(new DrawItem
         {
             renderer = r,
             mesh = mesh,
@@ -348,16 +321,17 @@ internal sealed class SceneDrawer : IDisposable
             depth = depth,
             zwrite = zwrite,
         });
+        return true;
     }
 
     /// <summary>A renderer's core drawn as a disc of its own, as a child object of that size would be.</summary>
-    private void AddCore(MeshRenderer r, Material core, Mesh mesh, in Matrix4x4 world, float depth)
+    private bool AddCore<TSink>(MeshRenderer r, Material core, Mesh mesh, in Matrix4x4 world, float depth, ref TSink sink) where TSink : struct, IWalkSink
     {
         bool zwrite = Shaders.IsAlphaWithDepth(core.shaderName);
         var blend = zwrite ? BlendMode.Alpha : core.blendMode;
-        var known = Known(core);
+        if (!sink.TryKnown(core, out var known)) return false;
         var faced = CameraFacing.Matrix(Matrix4x4.CreateScale(r.coreScale) * world, _eye, _eyeForward, _eyeUp, _eyeOrthographic);
-        Add(new DrawItem
+        sink.Add(new DrawItem
         {
             renderer = r,
             mesh = mesh,
@@ -372,6 +346,7 @@ internal sealed class SceneDrawer : IDisposable
             depth = depth,
             zwrite = zwrite,
         });
+        return true;
     }
 
     /// <summary>
@@ -440,9 +415,8 @@ internal sealed class SceneDrawer : IDisposable
     private KnownLook KnownFor(Renderer r, Material m)
     {
         ref var note = ref r.drawNote;
-        if (note.epoch == _lookEpoch && ReferenceEquals(note.material, m) && note.version == m.version
-            && ReferenceEquals(note.shader, m.shaderName) && note.blend == m.blendMode && note.queue == m.renderQueue)
-            return new KnownLook(note.version, note.shader, note.blend, note.queue, note.look, note.plain);
+        if (NoteHolds(in note, m))
+            return new KnownLook(note.version, note.shader!, note.blend, note.queue, note.look, note.plain);
         var known = Known(m);
         note = new Renderer.DrawNote { epoch = _lookEpoch, material = m, version = known.version, shader = known.shader, blend = known.blend, queue = known.queue, look = known.look, plain = known.plainColour };
         return known;
@@ -468,7 +442,8 @@ internal sealed class SceneDrawer : IDisposable
         if (!r.enabled) return;
         if (r is MeshRenderer meshRenderer)
         {
-            ConsiderMesh(meshRenderer, camera, worldToCamera, volume);
+            var sink = new MainSink(this);
+            ConsiderMesh(meshRenderer, camera, worldToCamera, volume, ref sink);
             return;
         }
         if (!(r is SpriteRenderer or IMeshSource || EffectDrawer.Handles(r))) return;
@@ -630,9 +605,7 @@ internal sealed class SceneDrawer : IDisposable
     /// </summary>
     private KnownLook Known(Material m)
     {
-        if (_materialLooks.TryGetValue(m, out var known) && known.version == m.version
-            && ReferenceEquals(known.shader, m.shaderName) && known.blend == m.blendMode && known.queue == m.renderQueue)
-            return known;
+        if (TryKnownAlready(m, out var known)) return known;
         var emission = m.GetColor(Material.EmissionProperty);
         float alphaScale = Shaders.IsAlphaWithDepth(m.shaderName) && m.HasProperty(Shaders.AlphaScaleProperty) ? m.GetFloat(Shaders.AlphaScaleProperty) : 1f;
         var look = new Look(m.shaderName, m.color, emission, m.mainTexture, m.mainTextureScale, m.mainTextureOffset, alphaScale, m.blendMode, m.renderQueue);
@@ -914,6 +887,7 @@ internal sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        _walkers?.Dispose();
         // The default material's maps belong to raylib; only the array is ours to free.
         unsafe { RaylibApi.MemFree(_material.Maps); }
         _quads.Dispose();

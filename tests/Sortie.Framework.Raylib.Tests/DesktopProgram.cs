@@ -41,6 +41,9 @@ internal sealed class DesktopProgram : IDisposable
     public string resources => Path.Combine(folder, "Resources");
     public string home => Path.Combine(folder, "home");
 
+    /// <summary>Variables set in the program's environment, beside the private home.</summary>
+    public Dictionary<string, string> environment { get; } = new();
+
     /// <summary>The program's data folder under the private home: its settings.</summary>
     public string dataFolder => Path.Combine(home, ".local", "share", "Sortie");
 
@@ -68,6 +71,7 @@ internal sealed class DesktopProgram : IDisposable
         // Settings go to a private data folder: the home's, whatever data folder the session names.
         start.Environment["HOME"] = home;
         start.Environment.Remove("XDG_DATA_HOME");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

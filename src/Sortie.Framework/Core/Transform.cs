@@ -217,7 +217,7 @@ public sealed class Transform : Component
         get
         {
             if (_parent is null) return _localRotation;
-            if (_dirty) Refresh();
+            if (Volatile.Read(ref _dirty)) Refresh();
             return _rotation;
         }
         set
@@ -258,7 +258,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_dirty) Refresh();
+            if (Volatile.Read(ref _dirty)) Refresh();
             return _localToWorld;
         }
     }
@@ -267,7 +267,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_dirty) Refresh();
+            if (Volatile.Read(ref _dirty)) Refresh();
             if (_inverseDirty)
             {
                 if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal)) _worldToLocal = Matrix4x4.Identity;
@@ -396,8 +396,10 @@ public sealed class Transform : Component
             _localToWorld = local * _parent.localToWorldMatrix;
             _rotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
-        _dirty = false;
+        // Published after the values: the drawer's walk threads may read a matrix another of them
+        // refreshed (both work out the same values; none of them changes the transform).
         _inverseDirty = true;
         if (_parent is not null) _parent._childRefreshed = true;
+        Volatile.Write(ref _dirty, false);
     }
 }

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace Sortie.Framework.Raylib.Tests;
+
+/// <summary>
+/// The walk's helper threads: every part of every walk runs once and the walk returns, whether the
+/// helpers were asleep, woken just before, or woken long enough before that they went back to sleep
+/// (their wait for a walk awake lasts about a millisecond, so the delays straddle it).
+/// </summary>
+public sealed class WalkWorkersTests
+{
+    [Theory]
+    [InlineData(3, 4, false)]
+    [InlineData(3, 4, true)]
+    [InlineData(7, 3, true)]   // fewer parts than helpers: the idle ones take nothing
+    [InlineData(1, 2, true)]
+    public async Task EveryPartOfEveryWalkRunsOnceAndTheWalkReturns(int helpers, int parts, bool wakeFirst)
+    {
+        const int Walks = 1500;
+        var finished = Task.Factory.StartNew(() =>
+        {
+            using var workers = new WalkWorkers(helpers);
+            var counts = new int[parts];
+            var random = new Random(helpers * 31 + parts);
+            Action<int> part = k => Interlocked.Increment(ref counts[k]);
+            for (int walk = 1; walk <= Walks; walk++)
+            {
+                if (wakeFirst) workers.Wake();
+                // Busy for 0 to 1.6 ms, as the frame's work before its walk is.
+                long until = Stopwatch.GetTimestamp() + (long)(random.NextDouble() * 1.6e-3 * Stopwatch.Frequency);
+                while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(10);
+                workers.Run(parts, part);
+                for (int k = 0; k < parts; k++)
+                    if (counts[k] != walk) return $"walk {walk}: part {k} ran {counts[k]} times in all";
+            }
+            return null;
+        }, TaskCreationOptions.LongRunning);
+        var first = await Task.WhenAny(finished, Task.Delay(TimeSpan.FromSeconds(120)));
+        Assert.True(first == finished, "a walk never returned: a helper missed its part");
+        Assert.Null(await finished);
+    }
+}
