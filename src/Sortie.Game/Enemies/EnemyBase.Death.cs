@@ -53,6 +53,7 @@ public partial class EnemyBase
             _blood = null;
         }
         foreach (var sp in _shootpoints) sp.Cancel();
+        RetirePoints();
         _shootpoints.Clear();
         RecoverColor();
         if (reson == RemoveEnemyReson.DEAD)
