@@ -73,6 +73,9 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     // is bound again to a later life instead of a new one.
     private readonly List<ShootPoint> _retiredPoints = new();
     private const int MaxRetiredPoints = 16;
+    // Death effects hung on the model, with their take: those still there when the life ends for the
+    // pool (or for good) go back to the effect pool, so a later life does not wear them.
+    private readonly List<(EffectItem item, int use)> _modelEffects = new();
     // The hit flash's callbacks, made with the enemy object (which the factory reuses life after
     // life), not at its first hit in the fight.
     private readonly Action _hitComplete;
