@@ -110,6 +110,31 @@ public sealed class PooledLifeTests
         Assert.Equal(fresh.Count, pooled.Count);
     }
 
+    [Fact]
+    public void Shots_still_flying_keep_their_points_and_a_later_life_takes_them_once_the_shots_are_gone()
+    {
+        using var room = new ShippedRoom();
+        var e = room.Spawn(10101, new Vector3(0, 0, 10));
+        room.Frames(100);
+        var firstPoints = e.Shootpoints.ToList();
+        var flying = BulletFactory.Instance.GetBulletList().OfType<BulletControlBase>().Where(b => !b.IsDead && firstPoints.Contains(b.shootPoint!)).ToList();
+        Assert.NotEmpty(flying);
+        e.BeHit(new FixedHit { damage = 1e6f });
+        room.Frames(2);
+        Assert.Contains(firstPoints, p => !p.IsFree);
+
+        Assert.Same(e, room.Spawn(10101, new Vector3(0, 0, 10)));
+        var secondPoints = e.Shootpoints.ToList();
+        foreach (var p in firstPoints.Where(p => !p.IsFree)) Assert.DoesNotContain(p, secondPoints);
+        Assert.All(flying.Where(b => !b.IsDead), b => Assert.Contains(b.shootPoint, firstPoints));   // the old shots keep their own point
+        Assert.True(room.game.host.RunUntil(() => firstPoints.All(p => p.IsFree), 1200), "the first life's shots never ended");
+
+        e.BeHit(new FixedHit { damage = 1e6f });
+        room.Frames(2);
+        Assert.Same(e, room.Spawn(10101, new Vector3(0, 0, 10)));
+        Assert.All(e.Shootpoints, p => Assert.True(firstPoints.Contains(p) || secondPoints.Contains(p)));   // none made anew
+    }
+
     private static List<string> Fly(uint firstRow, uint secondRow, FirstLife firstLife, bool pooled)
     {
         using var room = new ShippedRoom();
