@@ -184,6 +184,82 @@ public sealed class PooledLifeTests
         return trace;
     }
 
+    // Each kind a later life rewinds, with the parameters of a first life and of the next (the
+    // next row of the same model may give fewer or none).
+    public static TheoryData<uint, string[], string[]> Rewinds() => new()
+    {
+        { 0u, new[] { "0.5", "20", "14", "1" }, Array.Empty<string>() },
+        { 0u, Array.Empty<string>(), new[] { "2", "30", "10", "0" } },
+        { 1u, new[] { "turret", "2", "0.8", "3" }, Array.Empty<string>() },
+        { 1u, new[] { "turret", "2", "0.8", "3" }, new[] { "turret" } },
+        { 3u, new[] { "turret", "0", "0", "0.5", "2", "0", "30", "0" }, new[] { "", "1", "0", "0", "1000", "1" } },
+        { 12u, new[] { "1", "2", "1", "1", "0.4", "1" }, new[] { "2", "1", "0.5", "2", "0", "0" } },
+    };
+
+    [Fact]
+    public void Every_rewindable_control_kind_is_checked()
+    {
+        using var f = new EnemyFixture();
+        var e = f.Spawn(f.Add(EnemyFixture.Row(1)).id, Vector3.Zero);
+        var rewindable = AIControls.Registry.Where(k => k.Value(e).Rewindable).Select(k => k.Key).Order();
+        Assert.Equal(Rewinds().Select(r => (uint)r[0]).Distinct().Order(), rewindable);
+    }
+
+    /// <summary>A control rewound after a life under other parameters has, field by field, what a new one of the next row has.</summary>
+    [Theory]
+    [MemberData(nameof(Rewinds))]
+    public void A_rewound_control_is_a_new_control_of_the_next_row(uint kind, string[] firstParams, string[] nextParams)
+    {
+        using var f = new EnemyFixture();
+        f.combat.AddCurve(1, (0, 0.5f), (10, 2f));
+        f.combat.AddCurve(2, (0, -1f), (10, 1f));
+        f.Mecha(new Vector3(4, 0, -10));
+        var first = f.Add(EnemyFixture.Row(1));
+        first.ai = new() { kind };
+        first.ai_param = new() { firstParams.ToList() };
+        var next = f.Add(EnemyFixture.Row(2));
+        next.ai = new() { kind };
+        next.ai_param = new() { nextParams.ToList() };
+
+        var e = f.Spawn(1, new Vector3(0, 0, 4));
+        var control = Assert.Single(e.Controls);
+        f.Frames(40);
+        e.SetOutOfView();
+        f.Step();
+        var again = f.Spawn(2, new Vector3(1, 0, 3));
+        Assert.Same(e, again);
+        Assert.Same(control, Assert.Single(again.Controls));
+        f.factory.ClearPool();
+        var fresh = f.Spawn(2, new Vector3(1, 0, 3));
+        Assert.NotSame(e, fresh);
+        Assert.Equal(ControlFields(fresh.Controls[0]), ControlFields(again.Controls[0]));
+        f.Frames(30);
+        Assert.Equal(ControlFields(fresh.Controls[0]), ControlFields(again.Controls[0]));
+    }
+
+    private static List<string> ControlFields(AIControlBase c)
+    {
+        var list = new List<string>();
+        for (var type = c.GetType(); type is not null && type != typeof(object); type = type.BaseType)
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                object? v = f.GetValue(c);
+                string text = v switch
+                {
+                    _ when f.Name == "_life" => Equals(v, c.actor.Life) ? "current" : $"old {v}",
+                    _ when ReferenceEquals(v, c.actor) => "actor",
+                    null => "none",
+                    ICollection { Count: 0 } => "none",   // an emptied table and none listen alike
+                    IEnumerable<string> strings => string.Join(",", strings),
+                    Transform t => "transform " + t.name,
+                    float or int or uint or bool or Vector3 or Quaternion => Value(v, c.actor, 1),
+                    _ => v.GetType().Name + " #" + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v),
+                };
+                list.Add($"{type.Name}.{f.Name} = {text}");
+            }
+        return list;
+    }
+
     /// <summary>One frame of the enemy: its place, its model's parts, status, buffs, every field of its points and controls, its shots.</summary>
     private static void Describe(AIControlEnemy e, List<string> trace, int frame)
     {
