@@ -57,7 +57,7 @@ public class AIControlEnemy : EnemyBase
     private void RetireControls()
     {
         foreach (var c in _aiControl)
-            if (c.Rewindable) _retiredControls.Add(c);
+            if (c.Rewindable && c.kindId != AIControlBase.NoKind) _retiredControls.Add(c);
         _aiControl.Clear();
     }
 

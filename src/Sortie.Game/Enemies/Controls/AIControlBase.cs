@@ -24,8 +24,10 @@ public class AIControlBase : MyEventDispatcher
         _life = actor.Life;
     }
 
-    /// <summary>The id the control was made for (its entry in the row's <c>ai</c> list).</summary>
-    public uint kindId { get; internal set; }
+    /// <summary>The id the control was made for (its entry in the row's <c>ai</c> list); <see cref="NoKind"/> for one made by hand.</summary>
+    public uint kindId { get; internal set; } = NoKind;
+
+    public const uint NoKind = uint.MaxValue;
 
     /// <summary>
     /// True for a kind that leaves nothing behind its life (no timers, tweens, callbacks or effects of
