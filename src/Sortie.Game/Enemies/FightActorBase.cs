@@ -83,7 +83,7 @@ public class FightActorBase : ActorBase, IBeHitAble
         .Select(i => "shootpoint_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The model child name of muzzle <paramref name="index"/> ("shootpoint_N").</summary>
-    public static string ShootPointName(int index) =>
+    private static string ShootPointName(int index) =>
         (uint)index < (uint)s_shootPointNames.Length
             ? s_shootPointNames[index]
             : "shootpoint_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
