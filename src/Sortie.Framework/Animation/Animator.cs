@@ -99,7 +99,10 @@ public sealed class Animator : Behaviour
         if (_controller is not null)
         {
             if (_boundController != _controller) Rebind();
-            // Coming back after being disabled starts over, as pooled objects expect.
+            // Coming back after being disabled starts over, as pooled objects expect: from the rest
+            // pose (a pose the last run left, such as the end of a one-shot clip, would stay on the
+            // parts the default state does not animate), in the default state.
+            if (_wasEnabledBefore) _bindings.WriteRestPose();
             if (_wasEnabledBefore || _current.state < 0) EnterDefaultState();
         }
         _wasEnabledBefore = true;

@@ -128,6 +128,15 @@ internal sealed class AnimatorBindings
             if (slot >= 0) _touched[slot] = true;
     }
 
+    /// <summary>Writes every bound target's rest value (what it had when bound).</summary>
+    public void WriteRestPose()
+    {
+        if (!BeginPose()) return;
+        Array.Fill(_touched, true, 0, _slots.Count);
+        WritePose();
+        Array.Clear(_touched, 0, _slots.Count);
+    }
+
     /// <summary>Writes the blended values of the touched slots to their targets.</summary>
     public void WritePose()
     {

@@ -171,14 +171,22 @@ public sealed class BuffControl
     public void Clear()
     {
         if (_buffList.Count == 0) return;
-        var list = _buffList.ToArray();
+        // The buffs end from a copy (an ending buff may add or remove buffs); the copy's room is kept,
+        // unless a buff's end clears this control again meanwhile.
+        var list = _clearing ?? new List<BuffBase>(_buffList.Count);
+        _clearing = null;
+        list.AddRange(_buffList);
         _buffList.Clear();
         foreach (var b in list)
         {
             b.Dispose();
             Keep(b);
         }
+        list.Clear();
+        _clearing = list;
     }
+
+    private List<BuffBase>? _clearing = new();
 
     public void Reset(FightActorBase fightActorBase)
     {

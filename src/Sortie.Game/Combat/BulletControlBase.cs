@@ -47,7 +47,20 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
     protected float _passTime;
     protected Vector3 _randomDir;
     protected readonly List<ShootpointInfo> _shootPoints = new();
-    public ShootPoint? shootPoint;
+    /// <summary>The point that fired the bullet; the point counts the bullets that hold it.</summary>
+    public ShootPoint? shootPoint
+    {
+        get => _shotPoint;
+        set
+        {
+            if (ReferenceEquals(_shotPoint, value)) return;
+            _shotPoint?.Let();
+            value?.Hold();
+            _shotPoint = value;
+        }
+    }
+
+    private ShootPoint? _shotPoint;
     protected CurveInfo? _speedCurvesData;
     private readonly CurveInfo _speedCurveStore = new();
     protected double _startTime;
@@ -719,6 +732,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         _timeId = -1;
         CancelSubPoints();
         KillTweens();
+        shootPoint = null;
         BulletFactory.Instance.RemoveBullet(this);
     }
 
@@ -728,6 +742,7 @@ public class BulletControlBase : Behaviour, IHitAble, IBeHitAble
         _timeId = -1;
         CancelSubPoints();
         KillTweens();
+        shootPoint = null;
         if (BulletFactory.HasInstance) BulletFactory.Instance.Forget(this);
     }
 }

@@ -29,16 +29,16 @@ public sealed class ShootPoint
 
     private SysBulletData? _bulletData;
     private bool _isMonster;
-    private readonly GroupType _groupType;
-    private readonly bool _ignoreInview;
+    private GroupType _groupType;
+    private bool _ignoreInview;
     private int _autoFall;
-    private readonly FightActorBase? _owner;
-    private readonly SysShootpointData _shootpointData;
-    private readonly List<SkillPlayer>? _skillPlayers;
-    private readonly float _startDelay;
-    private readonly Transform? _transform;
-    private readonly WarningInfo? _warningInfo;
-    private readonly EnvironmentInfo? _environmentInfo;
+    private FightActorBase? _owner;
+    private SysShootpointData _shootpointData = null!;
+    private List<SkillPlayer>? _skillPlayers;
+    private float _startDelay;
+    private Transform? _transform;
+    private WarningInfo? _warningInfo;
+    private EnvironmentInfo? _environmentInfo;
     private float _cd;
     private float _cutOff = 1f;
     private float _powerRatio = 1f;
@@ -47,12 +47,32 @@ public sealed class ShootPoint
     private int _lastBulletOrid;
     private float _cooldown;
     private Vector3 _rotation;
-    public readonly bool isGrow;
+    public bool isGrow { get; private set; }
     private int _index;
-    public readonly int shootPointID;
+    public int shootPointID { get; private set; }
     private bool _hasShoot;
     private bool _hasHandleEnler;
     private int _eulerType = BulletFactory.EULER_TYPE_SHOOPOINT;
+
+    // What a bind kept from the row's cells, so a point bound again to the same text reads it again
+    // without splitting it anew (and without new info objects: a bound-again point keeps its own).
+    private string? _warningText;
+    private string _warningUrl = "";
+    private float _warningShow;
+    private float _warningEnd;
+    private bool _warningValid;
+    private string? _environmentText;
+    private string _environmentUrl = "";
+    private int _environmentType;
+    private float _environmentTime;
+    private bool _environmentValid;
+    private WarningInfo? _spareWarning;
+    private EnvironmentInfo? _spareEnvironment;
+    private List<SkillPlayer>? _spareSkillPlayers;
+
+    // Bullets that still hold this point (their damage cool-down and muzzle read it after its owner
+    // left); a point is bound to a new life only when none does.
+    private int _holders;
 
     /// <summary>Engine time of the last damaging hit of this point's bullets (rows with a <c>damage_cd</c>).</summary>
     public double lastDamageTime;
@@ -79,6 +99,40 @@ public sealed class ShootPoint
     public ShootPoint(Transform? transform, SysShootpointData row, GroupType groupType, FightActorBase? owner, float damage,
         float startDelay, bool ignoreInview, int autoFall)
     {
+        Bind(transform, row, groupType, owner, damage, startDelay, ignoreInview, autoFall);
+    }
+
+    /// <summary>True while no bullet holds the point, so it may be bound to another life.</summary>
+    public bool IsFree => _holders == 0;
+
+    internal void Hold() => _holders++;
+
+    internal void Let()
+    {
+        if (_holders > 0) _holders--;
+    }
+
+    /// <summary>
+    /// Makes a point that no bullet holds any more into the point a new one of these values would be,
+    /// with the next id. The caller cancels it first (its sequences and effects are gone).
+    /// </summary>
+    public void Rebind(Transform? transform, SysShootpointData row, GroupType groupType, FightActorBase? owner, float damage,
+        float startDelay, bool ignoreInview, int autoFall)
+    {
+        if (!IsFree) throw new InvalidOperationException($"shoot point {shootPointID} is still held by {_holders} bullet(s)");
+        if (_warningInfo is not null) _spareWarning = _warningInfo;
+        if (_environmentInfo is not null) _spareEnvironment = _environmentInfo;
+        if (_skillPlayers is not null)
+        {
+            _skillPlayers.Clear();
+            _spareSkillPlayers = _skillPlayers;
+        }
+        Bind(transform, row, groupType, owner, damage, startDelay, ignoreInview, autoFall);
+    }
+
+    private void Bind(Transform? transform, SysShootpointData row, GroupType groupType, FightActorBase? owner, float damage,
+        float startDelay, bool ignoreInview, int autoFall)
+    {
         _transform = transform;
         _owner = owner;
         _damage = damage;
@@ -92,25 +146,78 @@ public sealed class ShootPoint
         _cd = GetGrowValue(row.cd);
         _startDelay = GetGrowValue(startDelay);
         _cooldown = _startDelay;
+        _cutOff = 1f;
+        _powerRatio = 1f;
+        _lastBulletControlBase = null;
+        _lastBulletOrid = 0;
+        _index = 0;
+        _hasShoot = false;
+        _hasHandleEnler = false;
+        _eulerType = BulletFactory.EULER_TYPE_SHOOPOINT;
+        lastDamageTime = 0;
+        _bulletData = null;
+        _isMonster = false;
+        _skillPlayers = null;
         if (row.barrage_list.Count == 0)
         {
             // Ids below 10000 are monsters launched like bullets; 0 is a row without a bullet, which fires nothing.
             _isMonster = row.bullet_id is > 0 and < 10000;
             if (row.bullet_id >= 10000) _bulletData = DataCenter.Instance.getSysVoByID<SysBulletData>(row.bullet_id);
         }
-        else _skillPlayers = new List<SkillPlayer>(4); // its room is made with the point, not at its first volley
+        else
+        {
+            // its room is made with the point, not at its first volley
+            _skillPlayers = _spareSkillPlayers ?? new List<SkillPlayer>(4);
+            _spareSkillPlayers = null;
+        }
+        _warningInfo = null;
         if (!string.IsNullOrEmpty(row.warning))
         {
-            var cell = MonsterDataExtend.GetStringList(row.warning, ',');
-            if (cell is { Count: >= 3 } && TryFloat(cell[1], out float show) && TryFloat(cell[2], out float end))
-                _warningInfo = new WarningInfo { resourcesURL = cell[0], showTime = GetGrowValue(show), endTime = GetGrowValue(end) };
+            if (!ReferenceEquals(row.warning, _warningText))
+            {
+                _warningText = row.warning;
+                var cell = MonsterDataExtend.GetStringList(row.warning, ',');
+                _warningValid = cell is { Count: >= 3 } && TryFloat(cell[1], out _warningShow) && TryFloat(cell[2], out _warningEnd);
+                _warningUrl = _warningValid ? cell![0] : "";
+            }
+            if (_warningValid)
+            {
+                var w = _spareWarning ?? new WarningInfo();
+                _spareWarning = null;
+                w.resourcesURL = _warningUrl;
+                w.showTime = GetGrowValue(_warningShow);
+                w.endTime = GetGrowValue(_warningEnd);
+                w.showing = false;
+                w.warningGo = null;
+                w.warningUse = 0;
+                _warningInfo = w;
+            }
             else DebugLog.Error($"ShootPoint {row.id}: warning \"{row.warning}\" needs [path,showTime,endTime]; no warning");
         }
+        _environmentInfo = null;
         if (!string.IsNullOrEmpty(row.environment))
         {
-            var cell = MonsterDataExtend.GetStringList(row.environment, ',');
-            if (cell is { Count: >= 3 } && int.TryParse(cell[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int type) && TryFloat(cell[2], out float time))
-                _environmentInfo = new EnvironmentInfo { resourcesURL = cell[0], type = type, showTime = GetGrowValue(time) };
+            if (!ReferenceEquals(row.environment, _environmentText))
+            {
+                _environmentText = row.environment;
+                var cell = MonsterDataExtend.GetStringList(row.environment, ',');
+                _environmentValid = cell is { Count: >= 3 } && int.TryParse(cell[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _environmentType)
+                    && TryFloat(cell[2], out _environmentTime);
+                _environmentUrl = _environmentValid ? cell![0] : "";
+            }
+            if (_environmentValid)
+            {
+                var e = _spareEnvironment ?? new EnvironmentInfo();
+                _spareEnvironment = null;
+                e.resourcesURL = _environmentUrl;
+                e.type = _environmentType;
+                e.showTime = GetGrowValue(_environmentTime);
+                e.showing = false;
+                e.effect = null;
+                e.effectUse = 0;
+                e.done = false;
+                _environmentInfo = e;
+            }
             else DebugLog.Error($"ShootPoint {row.id}: environment \"{row.environment}\" needs [path,type,seconds]; no environment");
         }
         _rotation = Vector3.Zero;

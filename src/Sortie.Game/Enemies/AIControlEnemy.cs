@@ -7,11 +7,13 @@ namespace Sortie.Game.Enemies;
 /// <summary>
 /// An enemy whose behaviour is assembled from the controls its monster row lists. The controls are
 /// built at every renewal: all of them exist before the first is initialised, so a status set in one
-/// control's set-up reaches the later ones before theirs.
+/// control's set-up reaches the later ones before theirs. A kind that leaves nothing behind its life
+/// is rewound from the enemy's last life instead of made anew.
 /// </summary>
 public class AIControlEnemy : EnemyBase
 {
     protected readonly List<AIControlBase> _aiControl = new();
+    private readonly List<AIControlBase> _retiredControls = new();
     public uint aiType;
 
     public IReadOnlyList<AIControlBase> Controls => _aiControl;
@@ -33,17 +35,43 @@ public class AIControlEnemy : EnemyBase
 
     public void InitAIControlle()
     {
-        _aiControl.Clear();
+        RetireControls();
         var row = Row;
-        if (row.ai is null || row.ai.Count == 0) return;
+        if (row.ai is null || row.ai.Count == 0)
+        {
+            _retiredControls.Clear();
+            return;
+        }
         foreach (var id in row.ai)
         {
-            _aiControl.Add(AIControls.Create(id, this));
+            _aiControl.Add(TakeRetired(id) ?? AIControls.Create(id, this));
             aiType = id;
         }
+        _retiredControls.Clear();
         var param = row.ai_param;
         for (int i = 0; i < _aiControl.Count; i++)
             _aiControl[i].Init(param is not null && i < param.Count ? param[i] : null);
+    }
+
+    /// <summary>Moves the controls off the list; the rewindable ones wait for the next renewal.</summary>
+    private void RetireControls()
+    {
+        foreach (var c in _aiControl)
+            if (c.Rewindable && c.kindId != AIControlBase.NoKind) _retiredControls.Add(c);
+        _aiControl.Clear();
+    }
+
+    private AIControlBase? TakeRetired(uint id)
+    {
+        for (int i = 0; i < _retiredControls.Count; i++)
+        {
+            var c = _retiredControls[i];
+            if (c.kindId != id) continue;
+            _retiredControls.RemoveAt(i);
+            c.Rewind();
+            return c;
+        }
+        return null;
     }
 
     protected override void Update()
@@ -91,7 +119,7 @@ public class AIControlEnemy : EnemyBase
     {
         base.Dead(reson, action);
         for (int i = 0; i < _aiControl.Count; i++) _aiControl[i].Dead(reson, action);
-        if (action == 1) _aiControl.Clear();
+        if (action == 1) RetireControls();
     }
 
     public bool HasAI<T>() where T : AIControlBase

@@ -31,6 +31,8 @@ public static class AIControls
 
     public static AIControlBase Create(uint id, AIControlEnemy actor)
     {
-        return Registry.TryGetValue(id, out var make) ? make(actor) : new AIControlBase(actor);
+        var control = Registry.TryGetValue(id, out var make) ? make(actor) : new AIControlBase(actor);
+        control.kindId = id;
+        return control;
     }
 }

@@ -53,6 +53,7 @@ public partial class EnemyBase
             _blood = null;
         }
         foreach (var sp in _shootpoints) sp.Cancel();
+        RetirePoints();
         _shootpoints.Clear();
         RecoverColor();
         if (reson == RemoveEnemyReson.DEAD)
@@ -65,11 +66,13 @@ public partial class EnemyBase
             case 2:
                 _life++;
                 KillOwnWork();
+                ReleaseModelEffects();
                 Objects.Destroy(gameObject);
                 break;
             case 1:
                 _life++;
                 KillOwnWork();
+                ReleaseModelEffects();
                 if (_deadKeepEffect is not null)
                 {
                     EffectPool.Instance.Cycle(_deadKeepEffect);
@@ -189,7 +192,11 @@ public partial class EnemyBase
             if (mode == 1 && _model is not null)
             {
                 var fx = EffectPool.Instance.GetEffect(path, _model.transform, false, true, false, 0);
-                if (fx?.go is { } go) MonsterDataExtend.Reset(go.transform);
+                if (fx?.go is { } go)
+                {
+                    MonsterDataExtend.Reset(go.transform);
+                    _modelEffects.Add((fx, fx.use));
+                }
             }
             else if (mode == 0)
             {
@@ -197,6 +204,15 @@ public partial class EnemyBase
                 EffectPool.Instance.GetEffect(path, holder.position, holder.rotation, true, false, 0);
             }
         }
+    }
+
+    private void ReleaseModelEffects()
+    {
+        var pool = EffectPool.Instance;
+        foreach (var (item, use) in _modelEffects)
+            if (item.use == use && item.go.Exists() && _model is not null && item.go!.transform.IsChildOf(_model.transform))
+                pool.CycleExcute(item);
+        _modelEffects.Clear();
     }
 
     public void CreateBullet(uint id)

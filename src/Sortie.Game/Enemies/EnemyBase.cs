@@ -69,6 +69,13 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
     private Tween? _speedTween;
     private Animator? _speedAnimator;
     private readonly List<int> _timerIds = new();
+    // Shoot points of earlier lives, cancelled when their life ended; one that no bullet still holds
+    // is bound again to a later life instead of a new one.
+    private readonly List<ShootPoint> _retiredPoints = new();
+    private const int MaxRetiredPoints = 16;
+    // Death effects hung on the model, with their take: those still there when the life ends for the
+    // pool (or for good) go back to the effect pool, so a later life does not wear them.
+    private readonly List<(EffectItem item, int use)> _modelEffects = new();
     // The hit flash's callbacks, made with the enemy object (which the factory reuses life after
     // life), not at its first hit in the fight.
     private readonly Action _hitComplete;
@@ -224,7 +231,32 @@ public partial class EnemyBase : FightActorBase, IHitAble, IEnemyBase
             var spRow = DataCenter.Instance.getSysVoByID<SysShootpointData>(list[i]);
             if (spRow is null) continue;
             float delay = AnalyzeConfig.GetValueByInfo(spRow.init_cd, 0, 1f, -1f);
-            _shootpoints.Add(new ShootPoint(muzzle, spRow, GetGroupType(), this, damage, delay, row.ignore_inview, row.bullet_fall_type));
+            var point = TakeRetiredPoint();
+            if (point is null) point = new ShootPoint(muzzle, spRow, GetGroupType(), this, damage, delay, row.ignore_inview, row.bullet_fall_type);
+            else point.Rebind(muzzle, spRow, GetGroupType(), this, damage, delay, row.ignore_inview, row.bullet_fall_type);
+            _shootpoints.Add(point);
+        }
+    }
+
+    private ShootPoint? TakeRetiredPoint()
+    {
+        for (int i = 0; i < _retiredPoints.Count; i++)
+        {
+            var point = _retiredPoints[i];
+            if (!point.IsFree) continue;
+            _retiredPoints.RemoveAt(i);
+            return point;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps the life's cancelled points for later lives (the oldest go when too many wait on their bullets).</summary>
+    private void RetirePoints()
+    {
+        for (int i = 0; i < _shootpoints.Count; i++)
+        {
+            if (_retiredPoints.Count == MaxRetiredPoints) _retiredPoints.RemoveAt(0);
+            _retiredPoints.Add(_shootpoints[i]);
         }
     }
 

@@ -77,8 +77,16 @@ public class FightActorBase : ActorBase, IBeHitAble
 
     public BuffControl GetBuffControl() => _buffControl;
 
-    public virtual Transform? GetShootPoint(int index) =>
-        _model?.transform.FindDeep("shootpoint_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public virtual Transform? GetShootPoint(int index) => _model?.transform.FindDeep(ShootPointName(index));
+
+    private static readonly string[] s_shootPointNames = Enumerable.Range(0, 17)
+        .Select(i => "shootpoint_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The model child name of muzzle <paramref name="index"/> ("shootpoint_N").</summary>
+    private static string ShootPointName(int index) =>
+        (uint)index < (uint)s_shootPointNames.Length
+            ? s_shootPointNames[index]
+            : "shootpoint_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public int ShootPointCount() => _shootpoints.Count;
 

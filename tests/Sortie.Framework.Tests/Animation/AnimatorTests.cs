@@ -350,6 +350,45 @@ public class AnimatorTests
         animator.gameObject.SetActive(true);
         Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
     }
+
+    /// <summary>
+    /// A pooled object's animator comes back in its rest pose: what a one-shot clip left on parts the
+    /// default state does not animate (a recoiled gun, a squashed hull, a hidden flap) is undone.
+    /// </summary>
+    [Fact]
+    public void ReenabledAnimatorStartsFromTheRestPose()
+    {
+        using var host = Host();
+        var root = new GameObject("pooled");
+        var gun = new GameObject("gun").transform;
+        gun.SetParent(root.transform, false);
+        gun.localPosition = new Vector3(0, 0.3f, 1);
+        var flap = new GameObject("flap");
+        flap.transform.SetParent(root.transform, false);
+        var controller = new AnimatorController { name = "pooled", defaultState = "stand" };
+        controller.AddState("stand", new AnimationClip { name = "stand", length = 1, loop = true });
+        var recoil = new AnimationClip { name = "recoil", length = 0.25f };
+        recoil.AddChannel(new ClipChannel("gun", ClipProperty.PositionZ, AnimationCurve.Linear(0, -1, 0.25f, -0.7f)));
+        recoil.AddChannel(new ClipChannel("gun", ClipProperty.ScaleY, AnimationCurve.Linear(0, 1, 0.25f, 0.2f)));
+        recoil.AddChannel(new ClipChannel("flap", ClipProperty.Active, AnimationCurve.Linear(0, 0, 0.25f, 0)));
+        controller.AddState("recoil", recoil);
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        host.Step(0f);
+        animator.Play("recoil");
+        host.RunFrames(3, 0.25f);
+        Assert.Equal(-0.7f, gun.localPosition.Z, 4);   // the clip's end holds
+        Assert.False(flap.activeSelf);
+
+        root.SetActive(false);
+        root.SetActive(true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("stand"));
+        Assert.Equal(new Vector3(0, 0.3f, 1), gun.localPosition);
+        Assert.Equal(Vector3.One, gun.localScale);
+        Assert.True(flap.activeSelf);
+        host.Step(0.25f);
+        Assert.Equal(1f, gun.localPosition.Z, 4);      // the default state leaves it there
+    }
 }
 
 public class AnimationContentTests

@@ -278,4 +278,98 @@ public class ShootPointTests
         var b = f.ShootPointAt(CombatFixture.Point(23012, 33001), Vector3.Zero);
         Assert.Equal(a.shootPointID + 1, b.shootPointID);
     }
+
+    public enum LastLife { Fired, CuedNotFired, WarnedAndRinged, WarnedThenPlainRow }
+
+    /// <summary>
+    /// A point bound again after a life (shots fired with a faster, stronger cool-down, its attack cued,
+    /// its warning and environment shown, another row) is, field by field, the point a new one of the
+    /// same values is, but for its id, which is the next as a new point's would be.
+    /// </summary>
+    [Theory]
+    [InlineData(LastLife.Fired)]
+    [InlineData(LastLife.CuedNotFired)]
+    [InlineData(LastLife.WarnedAndRinged)]
+    [InlineData(LastLife.WarnedThenPlainRow)]
+    public void A_point_bound_again_is_a_new_point_but_for_its_id(LastLife life)
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33030));
+        var first = CombatFixture.Point(23030, 33030, cd: 0.2f, shootTime: life == LastLife.CuedNotFired ? 0.5f : 0);
+        if (life is LastLife.WarnedAndRinged or LastLife.WarnedThenPlainRow)
+        {
+            first.warning = "[Effect/warn,0.65,0.15]";
+            first.environment = "[Effect/ring,1,5]";
+            first.cd = 1;
+        }
+        var p = f.ShootPointAt(first, Vector3.Zero, startDelay: life == LastLife.CuedNotFired ? 0.8f : 0.1f);
+        p.SetCutOff(0.5f);
+        p.PowerRatio(2);
+        for (int i = 0; i < 8; i++)
+        {
+            f.Step(0.05f);
+            p.Update();
+        }
+        switch (life)
+        {
+            case LastLife.Fired: Assert.True(p.index > 0 && p.LastBullet is not null); break;
+            case LastLife.CuedNotFired: Assert.Equal(0, p.index); break;
+            default: Assert.True(p.Warning!.showing && p.Environment!.effect is not null); break;
+        }
+        p.lastDamageTime = 3;   // as a hit of its bullet with a damage cool-down leaves it
+        p.Cancel();
+        foreach (var b in BulletFactory.Instance.GetBulletList().ToList()) b?.Dead(true, false);
+        f.Step();
+        Assert.True(p.IsFree);
+
+        var second = life == LastLife.WarnedThenPlainRow ? CombatFixture.Point(23031, 33030, cd: 0.3f) : first;
+        f.Add(second);
+        var at = p.transform!;
+        p.Rebind(at, second, GroupType.ENEMY, null, 7, 0.25f, false, 1);
+        var fresh = new ShootPoint(at, second, GroupType.ENEMY, null, 7, 0.25f, false, 1);
+        Assert.Equal(p.shootPointID + 1, fresh.shootPointID);
+        Assert.Equal(State(fresh), State(p));
+    }
+
+    [Fact]
+    public void A_point_a_flying_bullet_holds_is_not_bound_again_until_the_bullet_is_gone()
+    {
+        using var f = new CombatFixture();
+        f.Add(CombatFixture.Bullet(33032));
+        var row = CombatFixture.Point(23032, 33032, cd: 0.2f);
+        var p = f.ShootPointAt(row, Vector3.Zero);
+        f.Step();
+        p.Update();
+        var shot = p.LastBullet!;
+        p.Cancel();
+        Assert.False(p.IsFree);
+        Assert.Throws<InvalidOperationException>(() => p.Rebind(p.transform, row, GroupType.ENEMY, null, 1, 0, false, 0));
+        shot.Dead(true, false);
+        f.Step();
+        Assert.True(p.IsFree);
+    }
+
+    /// <summary>Every field of a point that a life can change; the text caches and the spare info objects of a bind are left out.</summary>
+    private static List<string> State(ShootPoint p)
+    {
+        var list = new List<string>();
+        foreach (var field in typeof(ShootPoint).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (field.Name.StartsWith("_spare", StringComparison.Ordinal) || field.Name.EndsWith("Text", StringComparison.Ordinal)
+                || field.Name is "_warningUrl" or "_warningShow" or "_warningEnd" or "_warningValid"
+                    or "_environmentUrl" or "_environmentType" or "_environmentTime" or "_environmentValid"
+                || field.Name.Contains("shootPointID", StringComparison.Ordinal)) continue;
+            var v = field.GetValue(p);
+            string text = v switch
+            {
+                null => "null",
+                WarningInfo w => $"warning {w.resourcesURL} {w.showTime} {w.endTime} {w.showing} {w.warningGo is null} {w.warningUse}",
+                EnvironmentInfo e => $"environment {e.resourcesURL} {e.type} {e.showTime} {e.showing} {e.effect is null} {e.effectUse} {e.done}",
+                System.Collections.ICollection c => $"{v.GetType().Name}[{c.Count}]",
+                _ => v.ToString() ?? "",
+            };
+            list.Add(field.Name + " = " + text);
+        }
+        return list;
+    }
 }

@@ -47,6 +47,49 @@ public sealed class EnemyAllocationTests
         Assert.All(enemies, e => Assert.Equal(2, e.Shootpoints.Count));
         Assert.All(enemies, e => Assert.Single(e.GetBuffControl()._buffList));
     }
+
+    [Fact]
+    public void Sending_fighters_back_to_the_pool_and_spawning_them_again_allocates_nothing_once_warm()
+    {
+        using var f = new EnemyFixture();
+        var bars = new KeptBars();
+        Sortie.Game.Battle.BattleContext.Current.BloodBars = bars;   // bars come back as the game's do, not recorded one by one
+        var enemies = Field(f, 50, flash: true);
+        var hit = new FixedHit { damage = 1, buffs = new List<uint> { 10000, 11 } };
+        void Lives()
+        {
+            f.battle.removed.Clear();
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                enemies[i].BeHit(hit);
+                enemies[i].SetOutOfView();
+            }
+            f.Step();
+            for (int i = 0; i < enemies.Count; i++) enemies[i] = f.Spawn(1, new Vector3(-12 + (i % 25), 0, -10 + (i / 25) * 2.5f));
+            f.Step();
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Lives));
+        Assert.Equal(50, f.factory.createdCount);   // every life after the first came from the pool
+        Assert.All(enemies, e => Assert.Equal(2, e.Shootpoints.Count));
+        Assert.All(enemies, e => Assert.Equal(2, e.Controls.Count));
+        Assert.Equal(50, bars.made);
+    }
+
+    /// <summary>Blood bars kept for the next enemy once given back.</summary>
+    private sealed class KeptBars : Sortie.Game.Player.IBloodBars
+    {
+        private readonly Stack<Sortie.Game.Player.IBloodBar> _idle = new();
+        public int made;
+
+        public Sortie.Game.Player.IBloodBar GetBlood()
+        {
+            if (_idle.TryPop(out var bar)) return bar;
+            made++;
+            return new RecordingBars.Bar();
+        }
+
+        public void Cycle(Sortie.Game.Player.IBloodBar bar) => _idle.Push(bar);
+    }
 }
 
 public sealed class HitFlashTests

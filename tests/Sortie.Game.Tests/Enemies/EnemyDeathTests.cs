@@ -225,4 +225,28 @@ public sealed class EnemyDeathTests
         Assert.Equal(children + 1, e.Model!.transform.childCount);
         Assert.Equal(roots + 1, e.gameObject.scene!.GetRootGameObjects().Length);
     }
+
+    [Theory]
+    [InlineData(0)]   // lingers dead: the effect shows while it plays its death, then goes
+    [InlineData(1)]   // goes to the pool at once
+    public void A_death_effect_on_the_model_does_not_come_back_with_the_next_life(int deadAction)
+    {
+        using var f = new EnemyFixture();
+        var row = f.Add(EnemyFixture.Row(1, model: "Model/Enemy/animated", hp: 10));
+        row.dead_action = deadAction;
+        row.dead_info = Info(new[] { "2", "0", "die", "0.3", "1" });
+        row.dead_effect = new() { deadAction.ToString(System.Globalization.CultureInfo.InvariantCulture), "1", "Effect/boom" };
+        var e = f.Spawn(1, new Vector3(2, 0, 5));
+        int children = e.Model!.transform.childCount;
+        e.BeHit(new FixedHit { damage = 100 });
+        if (deadAction == 0) Assert.Equal("boom", e.Model.transform.GetChild(children).name);   // shown while it dies
+        f.Seconds(0.5f);
+        Assert.False(e.gameObject.activeSelf);
+        Assert.Equal(children, e.Model.transform.childCount);
+
+        var next = f.Spawn(1, new Vector3(-2, 0, 5));
+        Assert.Same(e, next);
+        Assert.Equal(children, next.Model!.transform.childCount);
+        Assert.Equal(1, EffectPool.Instance.IdleCount("Effect/boom"));   // back in its pool
+    }
 }

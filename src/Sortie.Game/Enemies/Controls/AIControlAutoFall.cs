@@ -13,6 +13,16 @@ public sealed class AIControlAutoFall : AIControlBase
 
     public AIControlAutoFall(AIControlEnemy actor) : base(actor) { }
 
+    public override bool Rewindable => true;
+
+    protected override void Restart()
+    {
+        _boardZ = 25f;
+        _boardX = 16f;
+        ratio = 1f;
+        type = 0;
+    }
+
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);

@@ -15,14 +15,38 @@ public class AIControlBase : MyEventDispatcher
     public AIControlEnemy actor;
     public List<string>? param;
 
-    /// <summary>The life of the enemy when the control was made; deferred work checks it.</summary>
-    protected readonly int _life;
+    /// <summary>The life of the enemy when the control was made (or rewound); deferred work checks it.</summary>
+    protected int _life;
 
     public AIControlBase(AIControlEnemy actor)
     {
         this.actor = actor;
         _life = actor.Life;
     }
+
+    /// <summary>The id the control was made for (its entry in the row's <c>ai</c> list); <see cref="NoKind"/> for one made by hand.</summary>
+    public uint kindId { get; internal set; } = NoKind;
+
+    public const uint NoKind = uint.MaxValue;
+
+    /// <summary>
+    /// True for a kind that leaves nothing behind its life (no timers, tweens, callbacks or effects of
+    /// its own, nothing else holding it), so a later life of the same enemy may rewind it instead of
+    /// making a new one.
+    /// </summary>
+    public virtual bool Rewindable => false;
+
+    /// <summary>Makes a rewindable control what a new one made now for the enemy would be, before its <see cref="Init"/>.</summary>
+    internal void Rewind()
+    {
+        _life = actor.Life;
+        param = null;
+        clear();
+        Restart();
+    }
+
+    /// <summary>Puts the kind's own fields back to a new control's values.</summary>
+    protected virtual void Restart() { }
 
     /// <summary>True while the enemy is still in the life this control was made for.</summary>
     protected bool Alive => actor.IsLife(_life);

@@ -20,6 +20,20 @@ public sealed class AIControlCurvesMove : AIControlBase
 
     public AIControlCurvesMove(AIControlEnemy actor) : base(actor) { }
 
+    public override bool Rewindable => true;
+
+    protected override void Restart()
+    {
+        _XCurvesData = null;
+        _ZCurvesData = null;
+        _passTime = 0;
+        _valueRatio = 0;
+        _timeRatio = 0;
+        type = 0;
+        _x = null;
+        _z = null;
+    }
+
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);

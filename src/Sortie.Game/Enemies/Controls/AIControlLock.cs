@@ -15,6 +15,17 @@ public sealed class AIControlLock : AIControlBase
 
     public AIControlLock(AIControlEnemy actor) : base(actor) { }
 
+    public override bool Rewindable => true;
+
+    protected override void Restart()
+    {
+        _rotationGo = null;
+        _time = 0;
+        _startTime = 0;
+        _endTime = 0;
+        _checkTime = false;
+    }
+
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);

@@ -17,6 +17,19 @@ public sealed class AIControlRotation : AIControlBase
 
     public AIControlRotation(AIControlEnemy actor) : base(actor) { }
 
+    public override bool Rewindable => true;
+
+    protected override void Restart()
+    {
+        _rotationGo = null;
+        _startTime = 0;
+        _endTime = 0;
+        _time = 0;
+        _rotationSpeed = Vector3.Zero;
+        _rotationSpeed2 = 0;
+        _type = 0;
+    }
+
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);
