@@ -23,10 +23,11 @@ namespace Sortie.Bench.Drawing;
 /// in on the built-in server (the game clock moves 1/60 s a frame) and the shipped first battle is
 /// topped up between frames to 50 enemies, 3,000 enemy bullets and 300 player shots. A measured battle
 /// frame is one whole desktop frame: the run's frame (simulation, UI), then every camera and the UI
-/// drawn and the picture shown. The raw equivalent is one battle frame recorded after the measured ones
-/// (<see cref="FrameRecording"/>) and issued again with plain Raylib-cs calls (<see cref="RawEquivalent"/>):
-/// the same quads, textures, blending, depth and culling states and the same lit meshes through the same
-/// shaders; its last frame is read back and compared with the battle's picture of the recorded frame. The
+/// drawn and the picture shown. The raw equivalent is twenty battle frames recorded among the measured
+/// ones (<see cref="FrameRecording"/>; their own times are left out) and issued again in turn with plain
+/// Raylib-cs calls (<see cref="RawEquivalent"/>): the same quads, textures, blending, depth and culling
+/// states and the same lit meshes through the same shaders; its last frame is read back and compared with
+/// the battle's picture of the last recorded frame. The
 /// raw sprites are a clear and N <c>DrawTexturePro</c> calls from one atlas, N being what the battle's
 /// cameras had in view in the same frames. Mesa's rasteriser threads are set by <c>LP_NUM_THREADS</c>
 /// when the process starts: run the bench once with each value to compare.
@@ -35,6 +36,8 @@ public static class BattleDrawBench
 {
     private const int Warm = 300, Measured = 300;
     private const int Enemies = 50, EnemyBullets = 3000, PlayerShots = 300;
+    // Battle frames recorded for the raw equivalent, which issues them in turn.
+    private const int RecordedFrames = 20;
 
     public static void Run(TextWriter output)
     {
@@ -90,42 +93,48 @@ public static class BattleDrawBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        var times = new double[Measured];
+        double[] times;
+        // Frames spread over the measured ones are recorded for the raw equivalent (the last one pictured),
+        // so that its frames carry the same fields; their own times (a recording's work) are left out.
+        var recordings = new FrameRecording[RecordedFrames];
+        string recordedShot = Path.Combine(Path.GetTempPath(), "sortie-bench-battle-recorded.png");
+        const int Kept = Measured - RecordedFrames;
+        times = new double[Kept];
         var phases = new double[8][];
-        for (int k = 0; k < phases.Length; k++) phases[k] = new double[Measured];
+        for (int k = 0; k < phases.Length; k++) phases[k] = new double[Kept];
         long bytes = 0, drawn = 0;
         int g0 = GC.CollectionCount(0);
+        int kept = 0, recorded = 0;
         using (host.run.Enter())
             for (int i = 0; i < Measured; i++)
             {
                 field.TopUp();
                 drawn += InView(host.run);
                 Uncap(host);
+                bool record = i % (Measured / RecordedFrames) == Measured / RecordedFrames / 2;
+                if (record)
+                {
+                    host.RecordNextFrame(recordings[recorded] = new FrameRecording());
+                    if (++recorded == RecordedFrames) host.RequestScreenshot(recordedShot);
+                }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                double time = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (record) continue;
+                times[kept] = time;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 var f = host.lastFrame;
-                (phases[0][i], phases[1][i], phases[2][i], phases[3][i], phases[4][i], phases[5][i], phases[6][i]) = (f.update, f.draw, f.present, f.collect, f.opaque, f.transparent, f.driver);
+                (phases[0][kept], phases[1][kept], phases[2][kept], phases[3][kept], phases[4][kept], phases[5][kept], phases[6][kept]) = (f.update, f.draw, f.present, f.collect, f.opaque, f.transparent, f.driver);
                 // The engine's own share of the main thread: the run's frame and the draw less its driver calls.
-                phases[7][i] = f.update + f.draw - f.driver;
+                phases[7][kept] = f.update + f.draw - f.driver;
+                kept++;
             }
-        // One more frame, recorded and pictured, then issued again raw.
-        var recording = new FrameRecording();
-        string recordedShot = Path.Combine(Path.GetTempPath(), "sortie-bench-battle-recorded.png");
-        using (host.run.Enter())
-        {
-            field.TopUp();
-            Uncap(host);
-        }
-        host.RecordNextFrame(recording);
-        host.RequestScreenshot(recordedShot);
-        using (host.run.Enter()) host.Step();
+        int skipped = recordings.Sum(r => r.skipped);
         double[] equivalent;
         double differing, equivalentCovered;
         int rawQuads, rawMeshDraws;
-        using (var rawEquivalent = new RawEquivalent(recording))
+        using (var rawEquivalent = new RawEquivalent(recordings))
         {
             equivalent = rawEquivalent.Frames(out var picture);
             (rawQuads, rawMeshDraws) = (rawEquivalent.quads, rawEquivalent.meshDraws);
@@ -146,7 +155,7 @@ public static class BattleDrawBench
         output.WriteLine($"the battle drawn at 576 x 1024 against raw Raylib-cs, {Measured} frames after {Warm}, the game clock at 1/60 s a frame");
         output.WriteLine("| enemies | enemy bullets | player shots | renderers in view (N) | battle p50 ms | battle p95 ms | battle p99 ms | bytes/frame | gen0 | raw N sprites p50 ms | raw p95 ms | battle rate ÷ raw rate (p50) | raw, point filter p50 ms |");
         output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        output.WriteLine($"| {enemies} | {enemyBullets} | {shots} | {n} | {P(times, 0.5):0.00} | {P(times, 0.95):0.00} | {P(times, 0.99):0.00} | {bytes / Measured} | {gen0} | " +
+        output.WriteLine($"| {enemies} | {enemyBullets} | {shots} | {n} | {P(times, 0.5):0.00} | {P(times, 0.95):0.00} | {P(times, 0.99):0.00} | {bytes / (Measured - RecordedFrames)} | {gen0} | " +
                          $"{P(raw, 0.5):0.00} | {P(raw, 0.95):0.00} | {P(raw, 0.5) / P(times, 0.5) * 100:0} % | {P(rawPoint, 0.5):0.00} |");
         output.WriteLine("where the frame goes on the main thread, p50 ms (the renderer walk and the two passes are parts of the draw; a pass's time includes the");
         output.WriteLine("rasteriser's catching up when GL makes it wait, and the picture shown is where the software rasteriser finishes):");
@@ -155,7 +164,7 @@ public static class BattleDrawBench
         output.WriteLine($"| {P(phases[0], 0.5):0.00} | {P(phases[1], 0.5):0.00} | {P(phases[3], 0.5):0.00} | {P(phases[4], 0.5):0.00} | {P(phases[5], 0.5):0.00} | {P(phases[2], 0.5):0.00} |");
         output.WriteLine($"the raw frame covered {rawCovered * 100:0} % of the window");
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } lp ? lp : $"unset ({Environment.ProcessorCount} cores)";
-        output.WriteLine($"the raw equivalent of one battle frame ({rawQuads} quads, {rawMeshDraws} mesh draws; {recording.skipped} draws not recordable), LP_NUM_THREADS {threads}:");
+        output.WriteLine($"the raw equivalent of {RecordedFrames} battle frames issued in turn ({rawQuads} quads and {rawMeshDraws} mesh draws a frame on average; {skipped} draws not recordable), LP_NUM_THREADS {threads}:");
         output.WriteLine("| battle p50 ms | raw equivalent p50 ms | raw equivalent p95 ms | battle rate ÷ raw-equivalent rate (p50) | engine's own main-thread share p50 ms | inside driver calls (draw) p50 ms | engine share ÷ raw-equivalent frame | raw picture: pixels differing from the battle's | lit |");
         output.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         output.WriteLine($"| {P(times, 0.5):0.00} | {P(equivalent, 0.5):0.00} | {P(equivalent, 0.95):0.00} | {P(equivalent, 0.5) / P(times, 0.5) * 100:0} % | " +

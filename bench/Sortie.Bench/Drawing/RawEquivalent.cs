@@ -7,39 +7,55 @@ using R = Raylib_cs.Raylib;
 namespace Sortie.Bench.Drawing;
 
 /// <summary>
-/// A recorded frame's draws issued again with plain Raylib-cs calls, as a program written straight on
+/// Recorded frames' draws issued again with plain Raylib-cs calls, as a program written straight on
 /// raylib would issue them: the same viewports, clears and matrices, the same quads (texture, corners,
 /// colours) through raylib's immediate batch, the same depth, culling and blend states, and the same
 /// uploaded meshes through the same shaders with the same uniforms (instanced where the frame was).
-/// Nothing of the engine runs: the recording is turned into plain arrays first.
+/// Several frames of the battle are issued in turn, so that the raw frames carry the battle's mix of
+/// fields rather than one moment's. Nothing of the engine runs: the recordings are turned into plain
+/// arrays first.
 /// </summary>
 internal sealed class RawEquivalent : IDisposable
 {
-    private readonly RecordedStep[] _steps;
-    private readonly RecordedVertex[] _vertices;
-    private readonly Matrix4x4[] _matrices;
-    private readonly RecordedMesh[] _meshes;
+    private sealed class Frame(FrameRecording recording)
+    {
+        public readonly RecordedStep[] steps = recording.Steps.ToArray();
+        public readonly RecordedVertex[] vertices = recording.Vertices.ToArray();
+        public readonly Matrix4x4[] matrices = recording.Matrices.ToArray();
+        public readonly RecordedMesh[] meshes = recording.Meshes.ToArray();
+    }
+
+    private readonly Frame[] _frames;
+    private RecordedStep[] _steps = [];
+    private RecordedVertex[] _vertices = [];
+    private Matrix4x4[] _matrices = [];
+    private RecordedMesh[] _meshes = [];
     private Raylib_cs.Material _material;
     // The last uniform values set per shader, so that a value is set again only when it changes.
     private readonly Dictionary<(uint shader, int location), Vector4> _uniforms = new();
 
-    public RawEquivalent(FrameRecording recording)
+    public RawEquivalent(IReadOnlyList<FrameRecording> recordings)
     {
-        _steps = recording.Steps.ToArray();
-        _vertices = recording.Vertices.ToArray();
-        _matrices = recording.Matrices.ToArray();
-        _meshes = recording.Meshes.ToArray();
+        _frames = recordings.Select(r => new Frame(r)).ToArray();
         _material = R.LoadMaterialDefault();
-        foreach (var s in _steps)
-            if (s.kind == RecordedStepKind.Mesh) meshDraws++;
+        foreach (var frame in _frames)
+        {
+            quads += frame.vertices.Length / 4;
+            foreach (var s in frame.steps)
+                if (s.kind == RecordedStepKind.Mesh) meshDraws++;
+        }
+        quads /= _frames.Length;
+        meshDraws /= _frames.Length;
     }
 
-    public int quads => _vertices.Length / 4;
+    /// <summary>Quads and mesh draws a recorded frame, on average.</summary>
+    public int quads { get; }
     public int meshDraws { get; }
 
     /// <summary>
-    /// Frame times of the draws issued <see cref="FrameSample.Measured"/> times after a warm-up, and the
-    /// picture of one more frame, read back before it is shown (RGBA rows from the top).
+    /// Frame times of the recorded frames issued in turn <see cref="FrameSample.Measured"/> times after a
+    /// warm-up, and the picture of one more frame, the last recording's, read back before it is shown
+    /// (RGBA rows from the top).
     /// </summary>
     public double[] Frames(out byte[] picture)
     {
@@ -47,6 +63,8 @@ internal sealed class RawEquivalent : IDisposable
         picture = [];
         for (int f = -FrameSample.Warmup; f <= FrameSample.Measured; f++)
         {
+            var frame = f == FrameSample.Measured ? _frames[^1] : _frames[(f + FrameSample.Warmup) % _frames.Length];
+            (_steps, _vertices, _matrices, _meshes) = (frame.steps, frame.vertices, frame.matrices, frame.meshes);
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             Issue();
