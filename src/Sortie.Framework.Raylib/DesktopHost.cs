@@ -147,7 +147,6 @@ public sealed class DesktopHost : IDisposable
         if (run.application.hasQuit) return false;
         run.Service<AudioOutput>().device.Update();
         if (_options.frames is int n && framesDrawn + 1 >= n && _options.screenshot is not null) _screenshotPath = _options.screenshot;
-        PrepareFrame();
         _shown = ShowLastFrame();
         DrawFrame();
         return true;
@@ -210,34 +209,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Records what the next frame drawn asks of raylib and GL into <paramref name="into"/> (emptied first).</summary>
     public void RecordNextFrame(FrameRecording into) => _recordNext = into;
 
-    private bool _prepared;
-
-    /// <summary>
-    /// What drawing needs no GL for, done before the last frame is shown, while the driver may still be
-    /// finishing it: the order of the cameras and the UI, and the first scene camera's walk over its
-    /// renderers.
-    /// </summary>
-    private void PrepareFrame()
-    {
-        _scene.FrameBegins();
-        using (run.Enter())
-        {
-            _order.Build(run.Service<RenderRegistry>().cameras, run.Service<UIDrawList>());
-            _scene.Begin(run);
-            foreach (ref readonly var step in _order.steps)
-                if (step.camera is { } camera)
-                {
-                    _scene.Prepare(camera);
-                    break;
-                }
-        }
-        _prepared = true;
-    }
-
     private void DrawFrame()
     {
-        if (!_prepared) PrepareFrame();
-        _prepared = false;
+        _scene.FrameBegins();
         _ui.NoteMissingGlyphs(run.Service<UIDrawList>());
         _fonts.Prepare(run.Service<GlyphRequests>());
         int winW = RaylibApi.GetRenderWidth(), winH = RaylibApi.GetRenderHeight();
@@ -257,6 +231,8 @@ public sealed class DesktopHost : IDisposable
         {
             // 3D and UI cameras in one depth order: a model camera can draw over one UI layer's panels.
             var list = run.Service<UIDrawList>();
+            _order.Build(run.Service<RenderRegistry>().cameras, list);
+            _scene.Begin(run);
             foreach (ref readonly var step in _order.steps)
             {
                 if (step.camera is { } camera)

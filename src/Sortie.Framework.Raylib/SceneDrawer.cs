@@ -109,28 +109,6 @@ internal sealed partial class SceneDrawer : IDisposable
         DrawCamera(camera, _run.Service<RenderRegistry>(), x, y, w, h);
     }
 
-    /// <summary>
-    /// Walks <paramref name="camera"/>'s renderers now, before any GL call of the frame; its
-    /// <see cref="DrawCamera(Camera, int, int)"/> later this frame draws what was found.
-    /// </summary>
-    public void Prepare(Camera camera)
-    {
-        _prepared = null;
-        if (_run is null || !camera.isActiveAndEnabled || !HasPicture(camera)) return;
-        long t0 = Stopwatch.GetTimestamp();
-        Collect(camera, _run.Service<RenderRegistry>(), camera.worldToCameraMatrix, ViewVolume.Of(camera));
-        lastCollect += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        _prepared = camera;
-    }
-
-    private Camera? _prepared;
-
-    private static bool HasPicture(Camera camera)
-    {
-        var r = camera.pixelRect;
-        return MathF.Round(r.width) > 0 && MathF.Round(r.height) > 0;
-    }
-
     /// <summary>Leaves GL as the UI expects it after the cameras of a frame.</summary>
     public void End()
     {
@@ -188,9 +166,7 @@ internal sealed partial class SceneDrawer : IDisposable
         _gl.ModelView(GlMatrices.View(worldToCamera));
 
         long t0 = Stopwatch.GetTimestamp();
-        // Walked already this frame (Prepare), before anything could change what it found.
-        if (!ReferenceEquals(_prepared, camera)) Collect(camera, registry, worldToCamera, ViewVolume.Of(camera));
-        _prepared = null;
+        Collect(camera, registry, worldToCamera, ViewVolume.Of(camera));
         long t1 = Stopwatch.GetTimestamp();
         lastCollect += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         _effects.SetCamera(camera);
