@@ -12,7 +12,10 @@ namespace Sortie.Game.Inventory;
 /// <summary>One mail: title, time, text and up to three attachments; OK takes the attachments (10_3).</summary>
 public sealed class MailContentPanel : PanelBase
 {
-    private MailController? _mail; // listened to while open
+    private readonly MailReplies _replies; // listened to while open
+
+    public MailContentPanel() => _replies = new MailReplies(() => Refresh(null));
+
     public const int MaxAttachments = 3;
 
     private readonly List<AwardsItem> _awards = new();
@@ -74,7 +77,7 @@ public sealed class MailContentPanel : PanelBase
     public override void OpenView(bool playAnimat)
     {
         base.OpenView(playAnimat);
-        Listen();
+        _replies.Listen();
     }
 
     public void Refresh(MyEvent? value)
@@ -137,39 +140,6 @@ public sealed class MailContentPanel : PanelBase
     public override void CloseView(bool playAnimat, Action? animatclose)
     {
         base.CloseView(playAnimat, animatclose);
-        Unlisten();
-    }
-
-    private void Listen()
-    {
-        Unlisten();
-        _mail = MailController.Instance;
-        _mail.InfoReceived += OnMailInfo;
-        _mail.ReadMailReceived += OnMailRead;
-        _mail.GetAwardsReceived += OnMailAwards;
-    }
-
-    private void Unlisten()
-    {
-        if (_mail is not null)
-        {
-            _mail.InfoReceived -= OnMailInfo;
-            _mail.ReadMailReceived -= OnMailRead;
-            _mail.GetAwardsReceived -= OnMailAwards;
-        }
-        _mail = null;
-    }
-
-    // Each of the mail replies leaves the record as the screen draws it; a refused one changed nothing.
-    private void OnMailInfo(MailInfo_S2C_10_1 reply) => Refresh(null);
-
-    private void OnMailRead(MailReadMail_S2C_10_2 reply)
-    {
-        if (reply.code == 0) Refresh(null);
-    }
-
-    private void OnMailAwards(MailGetAwards_S2C_10_3 reply)
-    {
-        if (reply.code == 0) Refresh(null);
+        _replies.Unlisten();
     }
 }

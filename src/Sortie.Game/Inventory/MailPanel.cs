@@ -11,7 +11,10 @@ namespace Sortie.Game.Inventory;
 /// <summary>The mail list: unread mails first, rows entering 0.08 s apart in real time, the unread count in the title.</summary>
 public sealed class MailPanel : PanelBase
 {
-    private MailController? _mail; // listened to while open
+    private readonly MailReplies _replies; // listened to while open
+
+    public MailPanel() => _replies = new MailReplies(() => UpdateInfo(null));
+
     public const float RowInterval = 0.08f;
 
     private readonly List<MailItem> _list = new();
@@ -59,7 +62,7 @@ public sealed class MailPanel : PanelBase
         base.OpenView(playAnimat);
         _scroll?.ResetPosition();
         UpdateInfo(null);
-        Listen();
+        _replies.Listen();
         foreach (var item in _list) item.gameObject?.SetActive(false);
         _currentShowIndex = 0;
         StopEntrance();
@@ -98,40 +101,7 @@ public sealed class MailPanel : PanelBase
         base.CloseView(playAnimat, animatclose);
         _currentShowIndex = 0;
         foreach (var item in _list) item.ShowCloseAnimat();
-        Unlisten();
-    }
-
-    private void Listen()
-    {
-        Unlisten();
-        _mail = MailController.Instance;
-        _mail.InfoReceived += OnMailInfo;
-        _mail.ReadMailReceived += OnMailRead;
-        _mail.GetAwardsReceived += OnMailAwards;
-    }
-
-    private void Unlisten()
-    {
-        if (_mail is not null)
-        {
-            _mail.InfoReceived -= OnMailInfo;
-            _mail.ReadMailReceived -= OnMailRead;
-            _mail.GetAwardsReceived -= OnMailAwards;
-        }
-        _mail = null;
-    }
-
-    // Each of the mail replies leaves the record as the screen draws it; a refused one changed nothing.
-    private void OnMailInfo(MailInfo_S2C_10_1 reply) => UpdateInfo(null);
-
-    private void OnMailRead(MailReadMail_S2C_10_2 reply)
-    {
-        if (reply.code == 0) UpdateInfo(null);
-    }
-
-    private void OnMailAwards(MailGetAwards_S2C_10_3 reply)
-    {
-        if (reply.code == 0) UpdateInfo(null);
+        _replies.Unlisten();
     }
 
     private void StopEntrance()
