@@ -31,7 +31,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudioDevice? _audio;
     private readonly RunScope _scope;
     private (int x, int y, int width, int height) _content;
-    private int _targetFps = -2;
+    private int _targetFps;
     private long _paceStart;
     // A frame drawn and flushed whose picture has not been shown yet.
     private bool _showPending;

@@ -91,15 +91,12 @@ internal sealed partial class SceneDrawer
 
         public readonly bool TryCoreDisc(Material halo, Material core, float scale, out Texture? texture)
         {
-            var key = new CoreKey(halo, halo.version, core, core.version, core.blendMode, core.shaderName, scale);
+            texture = null;
+            if (!MayShareQuad(halo, scale)) return true;
+            var key = CoreKey.Of(halo, core, scale);
             if (part.lastCore.key == key)
             {
                 texture = part.lastCore.texture;
-                return true;
-            }
-            if (halo.blendMode != BlendMode.Additive || scale >= 1f)
-            {
-                texture = null;
                 return true;
             }
             if (!drawer._coreDiscs.TryGetValue(key, out texture)) return false;

@@ -357,8 +357,8 @@ internal sealed partial class SceneDrawer : IDisposable
     /// </summary>
     private Texture? CoreDisc(Material halo, Material core, float scale)
     {
-        if (halo.blendMode != BlendMode.Additive || scale >= 1f) return null;
-        var key = new CoreKey(halo, halo.version, core, core.version, core.blendMode, core.shaderName, scale);
+        if (!MayShareQuad(halo, scale)) return null;
+        var key = CoreKey.Of(halo, core, scale);
         if (_lastCore.key == key) return _lastCore.texture;
         if (!_coreDiscs.TryGetValue(key, out var texture))
         {
@@ -374,7 +374,14 @@ internal sealed partial class SceneDrawer : IDisposable
         return texture;
     }
 
-    private readonly record struct CoreKey(Material halo, int haloVersion, Material core, int coreVersion, BlendMode coreBlend, string coreShader, float scale);
+    /// <summary>Whether a halo and its core may ever be one quad: an additive halo with a smaller core.</summary>
+    private static bool MayShareQuad(Material halo, float scale) => halo.blendMode == BlendMode.Additive && scale < 1f;
+
+    private readonly record struct CoreKey(Material halo, int haloVersion, Material core, int coreVersion, BlendMode coreBlend, string coreShader, float scale)
+    {
+        public static CoreKey Of(Material halo, Material core, float scale) =>
+            new(halo, halo.version, core, core.version, core.blendMode, core.shaderName, scale);
+    }
     private readonly Dictionary<CoreKey, Texture?> _coreDiscs = new();
     private (CoreKey key, Texture? texture) _lastCore;
     private const int MaxCoreDiscs = 64;
