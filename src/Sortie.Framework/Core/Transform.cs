@@ -20,17 +20,32 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     private readonly List<Transform> _children = new();
+    // Whether the local values changed since the world values were last worked out.
     private bool _dirty = true;
     private bool _inverseDirty = true;
-    // Whether a child may have refreshed its world values since this transform last marked its
-    // children: while false, every child is still dirty and marking need not walk them.
-    private bool _childRefreshed;
+    // Counts the times the world values were worked out; a child keeps its parent's count from its
+    // own last refresh, so a parent that moved is noticed when the child is read, not when it moves.
+    private int _refreshes;
+    private int _parentRefreshes = -1;
+    // The change count (s_changes) at which this transform's world values were last found current.
+    private long _checkedAt = -1;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _rotation = Quaternion.Identity;
 
-    /// <summary>Counts changes of this transform's world values; renderers and caches compare it.</summary>
-    public int version { get; private set; }
+    // Counts transforms becoming dirty, in every run: while it stands still nothing anywhere has
+    // moved, so a transform found current at this count needs no look at its parents.
+    private static long s_changes;
+
+    /// <summary>Changes whenever this transform's world values change; renderers and caches compare it.</summary>
+    public int version
+    {
+        get
+        {
+            EnsureCurrent();
+            return _refreshes;
+        }
+    }
 
     public Transform? parent
     {
@@ -217,7 +232,7 @@ public sealed class Transform : Component
         get
         {
             if (_parent is null) return _localRotation;
-            if (Volatile.Read(ref _dirty)) Refresh();
+            EnsureCurrent();
             return _rotation;
         }
         set
@@ -258,7 +273,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (Volatile.Read(ref _dirty)) Refresh();
+            EnsureCurrent();
             return _localToWorld;
         }
     }
@@ -267,7 +282,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (Volatile.Read(ref _dirty)) Refresh();
+            EnsureCurrent();
             if (_inverseDirty)
             {
                 if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal)) _worldToLocal = Matrix4x4.Identity;
@@ -367,39 +382,60 @@ public sealed class Transform : Component
         }
     }
 
-    // A dirty transform has only dirty descendants, so marking stops at the first dirty one; and it
-    // skips the children when none of them has refreshed since they were last marked (a moving
-    // object whose parts nobody reads, as headless bullets are, touches only its own transform).
+    // Marking touches this transform only: its descendants find out that it moved when they are
+    // read (EnsureCurrent), so a moving object never walks its parts, wherever they are read from.
     private void MarkDirty()
     {
-        version++;
         if (_dirty) return;
         _dirty = true;
         _inverseDirty = true;
-        if (!_childRefreshed) return;
-        _childRefreshed = false;
-        var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        Interlocked.Increment(ref s_changes);
     }
 
-    private void Refresh()
+    // Current when found so since the last change anywhere; otherwise current when its own values
+    // and its parent's (made current first) have not changed since its last refresh. The drawer's
+    // walk threads call this side by side while the game's thread waits: two of them may refresh a
+    // transform at once, and both work out the same values.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void EnsureCurrent()
+    {
+        if (Volatile.Read(ref _checkedAt) != Volatile.Read(ref s_changes)) Check();
+    }
+
+    private void Check()
+    {
+        long changes = Volatile.Read(ref s_changes);
+        var parent = _parent;
+        if (parent is null)
+        {
+            if (Volatile.Read(ref _dirty)) Refresh(null);
+        }
+        else
+        {
+            parent.EnsureCurrent();
+            if (Volatile.Read(ref _dirty) || _parentRefreshes != Volatile.Read(ref parent._refreshes)) Refresh(parent);
+        }
+        Volatile.Write(ref _checkedAt, changes);
+    }
+
+    private void Refresh(Transform? parent)
     {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
         local.Translation = _localPosition;
-        if (_parent is null)
+        if (parent is null)
         {
             _localToWorld = local;
             _rotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * _parent.localToWorldMatrix;
-            _rotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            _parentRefreshes = Volatile.Read(ref parent._refreshes);
+            _localToWorld = local * parent._localToWorld;
+            _rotation = Quaternion.Normalize(parent.rotation * _localRotation);
         }
-        // Published after the values: the drawer's walk threads may read a matrix another of them
-        // refreshed (both work out the same values; none of them changes the transform).
+        // Published after the values, for the walk threads that read a matrix another refreshed.
         _inverseDirty = true;
-        if (_parent is not null) _parent._childRefreshed = true;
+        Volatile.Write(ref _refreshes, _refreshes + 1);
         Volatile.Write(ref _dirty, false);
     }
 }
