@@ -308,6 +308,7 @@ internal sealed partial class SceneDrawer : IDisposable
         sink.Add(new DrawItem
         {
             renderer = r,
+            fromMeshRenderer = true,
             mesh = mesh,
             facing = r.faceCamera,
             disc = disc,
@@ -334,6 +335,7 @@ internal sealed partial class SceneDrawer : IDisposable
         sink.Add(new DrawItem
         {
             renderer = r,
+            fromMeshRenderer = true,
             mesh = mesh,
             facing = true,
             disc = mesh == _discMesh && blend != BlendMode.Opaque && !zwrite && known.plainColour,
@@ -511,30 +513,30 @@ internal sealed partial class SceneDrawer : IDisposable
 
     private void DrawOne(ref DrawItem item)
     {
-        switch (item.renderer)
+        // Mesh renderers (most of a battle's draws) are told apart without reading the renderer.
+        if (!item.fromMeshRenderer)
+            switch (item.renderer)
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite, item.material, item.blend);
+                    return;
+                case var effect when EffectDrawer.Handles(effect):
+                    SetBlend(item.blend);
+                    BeginBatch();
+                    CloseQuads();
+                    _effects.Draw(effect, item.material);
+                    return;
+            }
+        if (item.mesh is null) return;
+        if (item.disc) DrawDisc(ref item);
+        else if (item.zwrite)
         {
-            case SpriteRenderer sprite:
-                DrawSprite(sprite, item.material, item.blend);
-                break;
-            case var effect when EffectDrawer.Handles(effect):
-                SetBlend(item.blend);
-                BeginBatch();
-                CloseQuads();
-                _effects.Draw(effect, item.material);
-                break;
-            default:
-                if (item.mesh is null) break;
-                if (item.disc) DrawDisc(ref item);
-                else if (item.zwrite)
-                {
-                    _gl.DepthMask(true);
-                    DrawMesh(item.mesh, item.World, item.material, item.blend);
-                    Flush();
-                    _gl.DepthMask(false);
-                }
-                else DrawMesh(item.mesh, item.World, item.material, item.blend);
-                break;
+            _gl.DepthMask(true);
+            DrawMesh(item.mesh, item.World, item.material, item.blend);
+            Flush();
+            _gl.DepthMask(false);
         }
+        else DrawMesh(item.mesh, item.World, item.material, item.blend);
     }
 
     private void DrawMesh(Mesh mesh, Matrix4x4 world, Material material, BlendMode blend)
@@ -600,10 +602,10 @@ internal sealed partial class SceneDrawer : IDisposable
         return ~ascending;
     }
 
-    private static bool CanInstance(ref DrawItem item) => item.renderer is MeshRenderer && item.mesh is not null && !item.zwrite && !item.disc;
+    private static bool CanInstance(ref DrawItem item) => item.fromMeshRenderer && item.mesh is not null && !item.zwrite && !item.disc;
 
     private static bool SameInstances(ref DrawItem item, ref DrawItem first) =>
-        item.mesh == first.mesh && item.look == first.look && item.blend == first.blend && item.renderer is MeshRenderer && !item.zwrite && !item.disc;
+        item.mesh == first.mesh && item.look == first.look && item.blend == first.blend && item.fromMeshRenderer && !item.zwrite && !item.disc;
 
     /// <summary>
     /// What the drawer needs of a material, kept until it changes: its look, and whether it draws a
@@ -903,6 +905,8 @@ internal sealed partial class SceneDrawer : IDisposable
     private struct DrawItem
     {
         public Renderer renderer;
+        /// <summary>Whether <see cref="renderer"/> is a mesh renderer, kept so that grouping draws need not read it.</summary>
+        public bool fromMeshRenderer;
         public Mesh? mesh;
         public bool worldSpace;
         public bool facing;
