@@ -37,6 +37,7 @@ internal sealed partial class SceneDrawer : IDisposable
     private ulong[] _keys = new ulong[256];
     // The see-through items in drawing order: places in _transparent.
     private int[] _order = new int[256];
+    private readonly KeySort _keySort = new();
     private bool _batchPending;
     private bool _quadsOpen;
     private uint _quadsTexture;
@@ -573,7 +574,7 @@ internal sealed partial class SceneDrawer : IDisposable
             if (i > 0 && _keys[i] < _keys[i - 1]) sorted = false;
         }
         // The items are large: sort their places with the keys and leave the items where they are.
-        if (!sorted) Array.Sort(_keys, _order, 0, n);
+        if (!sorted) _keySort.Sort(_keys, _order, 0, n);
     }
 
     /// <summary>
@@ -735,7 +736,7 @@ internal sealed partial class SceneDrawer : IDisposable
             _keys[i] = item.disc ? (item.discTexture is null ? 0UL : _textures.Id(item.discTexture)) : ((ulong)(uint)item.look << 32) | (uint)(item.mesh is null ? 0 : RuntimeHelpers.GetHashCode(item.mesh));
             if (i > from && _keys[i] < _keys[i - 1]) sorted = false;
         }
-        if (!sorted) Array.Sort(_keys, _order, from, to - from);
+        if (!sorted) _keySort.Sort(_keys, _order, from, to - from);
     }
 
     /// <summary>Items <paramref name="from"/> to <paramref name="to"/> in one draw, in the given order of places (none: as they lie).</summary>

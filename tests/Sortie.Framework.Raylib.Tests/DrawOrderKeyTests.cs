@@ -36,5 +36,55 @@ public sealed class DrawOrderKeyTests
         Assert.False(SceneDrawer.TryTransparentKey(queue, order, 1f, out _));
     }
 
+    public static TheoryData<string, int, int> KeySortCases => new()
+    {
+        { "random keys", 0, 1000 },
+        { "few values, many of each", 0, 700 },
+        { "keys alike but for their depth", 0, 600 },
+        { "already in order", 0, 400 },
+        { "reversed", 0, 400 },
+        { "all equal", 0, 300 },
+        { "random keys", 7, 100 },
+        { "few values, many of each", 3, 33 },
+        { "reversed", 5, 32 },
+        { "few values, many of each", 0, 2 },
+        { "random keys", 4, 1 },
+        { "random keys", 0, 0 },
+    };
+
+    /// <summary>
+    /// The radix sort gives what a stable sort by key gives: keys ascending, equal keys in the order
+    /// they came (the see-through pass draws ties as they were collected), only within its range.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(KeySortCases))]
+    public void TheKeySortOrdersAsAStableSortByKey(string kind, int from, int count)
+    {
+        var random = new Random(count * 31 + from);
+        int length = from + count + 5;
+        var keys = new ulong[length];
+        var places = new int[length];
+        for (int i = 0; i < length; i++)
+        {
+            keys[i] = kind switch
+            {
+                "random keys" => (ulong)random.NextInt64() ^ ((ulong)(uint)random.Next() << 40),
+                "few values, many of each" => ((ulong)(uint)random.Next(4) << (8 * random.Next(2) + 40)) | (uint)random.Next(2),
+                "keys alike but for their depth" => 0x0BB8_8000_0000_0000UL | (uint)random.Next(),
+                "already in order" => (ulong)i * 977,
+                "reversed" => (ulong)(length - i) << 33,
+                _ => 42UL,
+            };
+            places[i] = 1000 + i;
+        }
+        var expected = Enumerable.Range(0, length).Select(i => (keys[i], places[i])).ToArray();
+        var inRange = expected.Skip(from).Take(count).OrderBy(p => p.Item1).ToArray();
+        Array.Copy(inRange, 0, expected, from, count);
+
+        new KeySort().Sort(keys, places, from, count);
+
+        Assert.Equal(expected, Enumerable.Range(0, length).Select(i => (keys[i], places[i])).ToArray());
+    }
+
     private static (int, int, float) Normalised((int queue, int order, float depth) i) => (i.queue, i.order, i.depth == 0 ? 0f : i.depth);
 }
