@@ -37,6 +37,8 @@ internal sealed partial class SceneDrawer : IDisposable
     private ulong[] _keys = new ulong[256];
     // The see-through items in drawing order: places in _transparent.
     private int[] _order = new int[256];
+    // The opaque items in drawing order: places in _opaque.
+    private int[] _opaqueOrder = new int[256];
     private readonly KeySort _keySort = new();
     private bool _batchPending;
     private bool _quadsOpen;
@@ -44,7 +46,6 @@ internal sealed partial class SceneDrawer : IDisposable
     private uint _quadsColor;
     private BlendMode _blend = BlendMode.Alpha;
     // Cached delegates: sorting with a comparer object would make one each call.
-    private static readonly Comparison<DrawItem> s_opaqueOrder = OpaqueOrder;
     private static readonly Comparison<DrawItem> s_transparentOrder = TransparentOrder;
     private Vector3 _lightDir;
     private Vector3 _lightColor;
@@ -173,15 +174,19 @@ internal sealed partial class SceneDrawer : IDisposable
         _effects.SetCamera(camera);
         _gl.DepthTest(true);
         _gl.DepthMask(true);
-        _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueOrder);
+        // The items are large: their places are sorted, and the items left where they are.
+        if (_opaqueOrder.Length < _opaqueCount) _opaqueOrder = new int[Math.Max(_opaqueCount, _opaqueOrder.Length * 2)];
+        for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
+        _opaqueOrder.AsSpan(0, _opaqueCount).Sort(new OpaquePlaces(_opaque));
         for (int i = 0; i < _opaqueCount;)
         {
             // Copies of one mesh with one look go in a single instanced draw.
             int end = i + 1;
-            if (_opaque[i].mesh is not null)
-                while (end < _opaqueCount && _opaque[end].mesh == _opaque[i].mesh && _opaque[end].look == _opaque[i].look) end++;
-            if (end - i > 1) DrawInstanced(_opaque, null, i, end);
-            else DrawOne(ref _opaque[i]);
+            ref var first = ref _opaque[_opaqueOrder[i]];
+            if (first.mesh is not null)
+                while (end < _opaqueCount && SameMeshAndLook(in _opaque[_opaqueOrder[end]], in first)) end++;
+            if (end - i > 1) DrawInstanced(_opaque, _opaqueOrder, i, end);
+            else DrawOne(ref first);
             i = end;
         }
         Flush();
@@ -603,6 +608,8 @@ internal sealed partial class SceneDrawer : IDisposable
         return ~ascending;
     }
 
+    private static bool SameMeshAndLook(in DrawItem item, in DrawItem first) => item.mesh == first.mesh && item.look == first.look;
+
     private static bool CanInstance(ref DrawItem item) => item.fromMeshRenderer && item.mesh is not null && !item.zwrite && !item.disc;
 
     private static bool SameInstances(ref DrawItem item, ref DrawItem first) =>
@@ -716,10 +723,11 @@ internal sealed partial class SceneDrawer : IDisposable
             int end = i + 1;
             ref var first = ref _transparent[_order[i]];
             bool additive = first.blend == BlendMode.Additive && !first.zwrite;
-            while (end < _transparentCount && _transparent[_order[end]] is var next && next.queue == first.queue && next.order == first.order)
+            for (; end < _transparentCount; end++)
             {
+                ref var next = ref _transparent[_order[end]];
+                if (next.queue != first.queue || next.order != first.order) break;
                 additive &= next.blend == BlendMode.Additive && !next.zwrite;
-                end++;
             }
             if (additive && end - i > 2) GroupByLookAndMesh(i, end);
             i = end;
@@ -932,7 +940,13 @@ internal sealed partial class SceneDrawer : IDisposable
         public bool zwrite;
     }
 
-    private static int OpaqueOrder(DrawItem a, DrawItem b)
+    /// <summary>Compares places in the opaque items by <see cref="OpaqueOrder"/>, reading the items where they lie.</summary>
+    private readonly struct OpaquePlaces(DrawItem[] items) : IComparer<int>
+    {
+        public int Compare(int a, int b) => OpaqueOrder(in items[a], in items[b]);
+    }
+
+    private static int OpaqueOrder(in DrawItem a, in DrawItem b)
     {
         int c = a.queue.CompareTo(b.queue);
         if (c != 0) return c;
