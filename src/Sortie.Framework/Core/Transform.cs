@@ -414,13 +414,14 @@ public sealed class Transform : Component
         else
         {
             parent.EnsureCurrent();
-            if (Volatile.Read(ref _dirty) || _parentRefreshes != Volatile.Read(ref parent._refreshes)) Refresh(parent);
+            if (Volatile.Read(ref _dirty) || Volatile.Read(ref _parentRefreshes) != Volatile.Read(ref parent._refreshes)) Refresh(parent);
         }
         Volatile.Write(ref _checkedAt, changes);
     }
 
     private void Refresh(Transform? parent)
     {
+        int seen = parent is null ? 0 : Volatile.Read(ref parent._refreshes);
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
         local.Translation = _localPosition;
         if (parent is null)
@@ -430,13 +431,16 @@ public sealed class Transform : Component
         }
         else
         {
-            _parentRefreshes = Volatile.Read(ref parent._refreshes);
             _localToWorld = local * parent._localToWorld;
             _rotation = Quaternion.Normalize(parent.rotation * _localRotation);
         }
-        // Published after the values, for the walk threads that read a matrix another refreshed.
         _inverseDirty = true;
-        Volatile.Write(ref _refreshes, _refreshes + 1);
+        // Published in this order for the walk threads, which may find this transform current while
+        // another of them refreshes it (both work out the same values): the values, then the count
+        // (which only ever grows, even under two refreshes at once, so that a count a child kept never
+        // comes round again for other values), then what tells a reader the values are current.
+        Interlocked.Increment(ref _refreshes);
+        if (parent is not null) Volatile.Write(ref _parentRefreshes, seen);
         Volatile.Write(ref _dirty, false);
     }
 }

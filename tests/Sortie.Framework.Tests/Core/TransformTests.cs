@@ -239,6 +239,71 @@ public class TransformTests
         SameRotation(turn * turn * turn * turn, root.rotation, "four quarter turns");
     }
 
+    /// <summary>
+    /// Parts read only when read: many threads reading a tree at once (as the drawer's walk does while
+    /// the game waits) each see where its root last moved, whichever of them works a shared parent out
+    /// first, while another run on its own thread keeps moving a tree of its own.
+    /// </summary>
+    [Fact]
+    public void ATreeReadFromManyThreadsAfterItsRootMovedGivesEveryoneTheNewPlaces()
+    {
+        using var stop = new CancellationTokenSource();
+        Exception? otherFailed = null;
+        var other = new Thread(() =>
+        {
+            try { MoveAnotherTree(stop.Token); }
+            catch (Exception e) { otherFailed = e; }
+        });
+        other.Start();
+        static void MoveAnotherTree(CancellationToken stop)
+        {
+            using var otherHost = new HeadlessHost();
+            var root = new GameObject("other root").transform;
+            var leaf = new GameObject("other leaf").transform;
+            leaf.SetParent(root, false);
+            leaf.localPosition = V(0, 0, 1);
+            for (int i = 0; !stop.IsCancellationRequested; i++)
+            {
+                root.position = V(i % 100, 0, 0);
+                Near(V(i % 100, 0, 1), leaf.position, "the other run's leaf");
+            }
+        }
+        using var host = new HeadlessHost();
+        var top = new GameObject("top").transform;
+        var leaves = new List<(Transform leaf, Vector3 offset)>();
+        for (int m = 0; m < 32; m++)
+        {
+            var middle = new GameObject("middle").transform;
+            middle.SetParent(top, false);
+            middle.localPosition = V(m, 0, 0);
+            for (int l = 0; l < 16; l++)
+            {
+                var leaf = new GameObject("leaf").transform;
+                leaf.SetParent(middle, false);
+                leaf.localPosition = V(0, l, 0);
+                leaves.Add((leaf, V(m, l, 0)));
+            }
+        }
+        for (int round = 1; round <= 150; round++)
+        {
+            top.position = V(0, 0, round);
+            if (round % 3 == 0) top.eulerAngles = V(0, 90 * (round % 4), 0);
+            var turn = top.rotation;
+            var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+            Parallel.For(0, leaves.Count, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+            {
+                var (leaf, offset) = leaves[i];
+                var expected = V(0, 0, round) + Vector3.Transform(offset, turn);
+                var got = leaf.localToWorldMatrix.Translation;
+                if (Vector3.Distance(expected, got) >= Eps) wrong.Add($"leaf {i} in round {round}: expected {expected}, got {got}");
+            });
+            Assert.True(wrong.IsEmpty, string.Join("; ", wrong.Take(3)));
+        }
+        stop.Cancel();
+        other.Join();
+        Assert.Null(otherFailed);
+    }
+
     public static TheoryData<string, Vector3, Vector3, Vector3> LookAtCases => new()
     {
         { "along +x", V(0, 0, 0), V(5, 0, 0), V(0, 90, 0) },
