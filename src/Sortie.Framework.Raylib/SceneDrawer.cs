@@ -39,6 +39,9 @@ internal sealed partial class SceneDrawer : IDisposable
     private int[] _order = new int[256];
     // The opaque items in drawing order: places in _opaque.
     private int[] _opaqueOrder = new int[256];
+    // Made once (a comparer handed to the sort would be boxed and wrapped anew each frame): compares
+    // places by the items where they lie in _opaque, whatever array that is by then.
+    private Comparison<int>? _opaquePlaceOrder;
     private readonly KeySort _keySort = new();
     private bool _batchPending;
     private bool _quadsOpen;
@@ -177,7 +180,7 @@ internal sealed partial class SceneDrawer : IDisposable
         // The items are large: their places are sorted, and the items left where they are.
         if (_opaqueOrder.Length < _opaqueCount) _opaqueOrder = new int[Math.Max(_opaqueCount, _opaqueOrder.Length * 2)];
         for (int i = 0; i < _opaqueCount; i++) _opaqueOrder[i] = i;
-        _opaqueOrder.AsSpan(0, _opaqueCount).Sort(new OpaquePlaces(_opaque));
+        _opaqueOrder.AsSpan(0, _opaqueCount).Sort(_opaquePlaceOrder ??= (a, b) => OpaqueOrder(in _opaque[a], in _opaque[b]));
         for (int i = 0; i < _opaqueCount;)
         {
             // Copies of one mesh with one look go in a single instanced draw.
@@ -938,12 +941,6 @@ internal sealed partial class SceneDrawer : IDisposable
         public int order;
         public float depth;
         public bool zwrite;
-    }
-
-    /// <summary>Compares places in the opaque items by <see cref="OpaqueOrder"/>, reading the items where they lie.</summary>
-    private readonly struct OpaquePlaces(DrawItem[] items) : IComparer<int>
-    {
-        public int Compare(int a, int b) => OpaqueOrder(in items[a], in items[b]);
     }
 
     private static int OpaqueOrder(in DrawItem a, in DrawItem b)

@@ -97,7 +97,8 @@ public static class BattleDrawBench
         // Frames spread over the measured ones are recorded for the raw equivalent (the last one pictured),
         // so that its frames carry the same fields; their own times (a recording's work) are left out.
         var recordings = new FrameRecording[RecordedFrames];
-        string recordedShot = Path.Combine(Path.GetTempPath(), "sortie-bench-battle-recorded.png");
+        // The process's own file: another bench run at the same time must not swap its picture in.
+        string recordedShot = Path.Combine(Path.GetTempPath(), $"sortie-bench-battle-recorded-{Environment.ProcessId}.png");
         const int Kept = Measured - RecordedFrames;
         times = new double[Kept];
         var phases = new double[8][];
@@ -139,6 +140,7 @@ public static class BattleDrawBench
             equivalent = rawEquivalent.Frames(out var picture);
             (rawQuads, rawMeshDraws) = (rawEquivalent.quads, rawEquivalent.meshDraws);
             (differing, equivalentCovered) = Compare(picture, recordedShot);
+            File.Delete(recordedShot);
             if (picture.Length == 576 * 1024 * 4) PngEncoder.Write(Path.Combine(Path.GetTempPath(), "sortie-bench-battle-raw.png"), 576, 1024, picture);
         }
         int gen0 = GC.CollectionCount(0) - g0;
