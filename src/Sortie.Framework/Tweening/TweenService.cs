@@ -56,6 +56,9 @@ public sealed class TweenService : IFrameService
         t._service = this;
         t._slot = _active.Count;
         _active.Add(t);
+        // Everything on the list may end in one step: the ended list keeps as much room, so a step in
+        // which more tweens end than ever before does not grow it there.
+        if (_ended.Capacity < _active.Capacity) _ended.Capacity = _active.Capacity;
     }
 
     /// <summary>Takes a tween off the list (it now belongs to a sequence).</summary>

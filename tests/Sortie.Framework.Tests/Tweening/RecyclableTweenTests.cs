@@ -40,4 +40,23 @@ public class RecyclableTweenTests
         long bytes = Sortie.Testing.Allocation.LeastPerRound(Round);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void PooledTweensEndingInOneStepForTheFirstTimeAllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("shot");
+        long Round(Func<int, float> duration)
+        {
+            for (int i = 0; i < 300; i++) Tweens.MoveBlendable(go.transform, new Vector3(0, 0, 0.01f), duration(i)).SetRecyclable();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunSeconds(0.7f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, TweenService.Of(host.run).count);
+            return bytes;
+        }
+        // The pool fills with 300 tweens ending a few at a time, then the same 300 end together.
+        Round(i => 0.02f * (1 + i % 30));
+        Assert.Equal(0, Round(_ => 0.3f));
+    }
 }
