@@ -206,6 +206,7 @@ public sealed class PooledLifeTests
         // parameter text (see Legs); the next life's formation may have none
         { 9u, new[] { "legs" }, new[] { "other legs" } },
         { 9u, new[] { "legs" }, Array.Empty<string>() },
+        { 2u, Array.Empty<string>(), Array.Empty<string>() },   // homes in on the mecha near it (its warning on, the blow-up timed)
     };
 
     // Straight flight's legs in the first life (left in its second leg) and in the next.
@@ -233,7 +234,7 @@ public sealed class PooledLifeTests
         using var f = new EnemyFixture();
         f.combat.AddCurve(1, (0, 0.5f), (10, 2f));
         f.combat.AddCurve(2, (0, -1f), (10, 1f));
-        f.Mecha(new Vector3(4, 0, -10));
+        f.Mecha(kind == 2 ? new Vector3(0, 0, 6) : new Vector3(4, 0, -10));
         var first = f.Add(EnemyFixture.Row(1));
         first.ai = new() { kind };
         first.ai_param = new() { firstParams.ToList() };
@@ -275,6 +276,9 @@ public sealed class PooledLifeTests
                     IEnumerable<string> strings => string.Join(",", strings),
                     Transform t => "transform " + t.name,
                     Tween t => Value(t, c.actor, 1),
+                    // timer ids and effect items are handles each enemy has its own of
+                    int id when f.Name == "_timerID" => id == -1 ? "no timer" : "a timer",
+                    EffectItem fx => $"effect {fx.URL} {fx.state}",
                     Delegate d => ReferenceEquals(d.Target, c) ? "own callback" : "callback of another",
                     float or int or uint or bool or Vector3 or Quaternion => Value(v, c.actor, 1),
                     _ => v.GetType().Name + " #" + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v),
