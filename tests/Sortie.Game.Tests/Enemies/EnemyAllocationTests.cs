@@ -76,6 +76,28 @@ public sealed class EnemyAllocationTests
     }
 
     [Fact]
+    public void Shooting_fighters_down_and_spawning_them_again_allocates_nothing_once_warm()
+    {
+        using var f = new EnemyFixture();
+        Sortie.Game.Battle.BattleContext.Current.BloodBars = new KeptBars();
+        var enemies = Field(f, 50, flash: true);
+        Sortie.Game.Tests.Combat.CombatFixture.Table<Sortie.Data.Records.SysMonsterData>()[1].dead_action = 1;   // back to the pool when shot down
+        Sortie.Game.Battle.BattleContext.Current.Mecha!.transform.position = new Vector3(0, 0, -40);   // out of their reach: the test mecha records every touch
+        var kill = new FixedHit { damage = 1e9f };
+        void Lives()
+        {
+            f.battle.removed.Clear();
+            for (int i = 0; i < enemies.Count; i++) enemies[i].BeHit(kill);
+            f.Step();
+            for (int i = 0; i < enemies.Count; i++) enemies[i] = f.Spawn(1, new Vector3(-12 + (i % 25), 0, -10 + (i / 25) * 2.5f));
+            f.Step();
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Lives));
+        Assert.Equal(50, f.factory.createdCount);
+        Assert.Equal(50, f.battle.removed.Count(r => r.reson == Sortie.Game.Battle.RemoveEnemyReson.DEAD));
+    }
+
+    [Fact]
     public void Straight_fliers_sent_back_mid_leg_and_spawned_again_allocate_nothing_once_warm()
     {
         using var f = new EnemyFixture();
