@@ -28,8 +28,15 @@ public static class EnemyBench
         RunField(TextWriter.Null, 200); // warms the code paths
         foreach (int n in new[] { 50, 200, 500 }) RunField(output, n);
         RunBoss(output);
-        RunSpawns(output);
+        RunSpawns(output, "fighter", 1, null);
+        RunSpawns(output, "straight flier", 2, FlierLegs);
     }
+
+    // The straight flier's formation: a dive, a turn to the mecha, away (the shipped formation 101's legs).
+    private static readonly SysArrayData FlierLegs = new()
+    {
+        other = new() { new() { 0, 1.2f, 0, 0, -10, 0 }, new() { 1, 1.0f, 0, 0, -6, 2 }, new() { 2, 1.5f, 0, 0, -30, 1 } },
+    };
 
     private sealed class Mecha : FightActorBase
     {
@@ -91,6 +98,12 @@ public static class EnemyBench
                 unikey = 1, id = 1, resourcesID = "Model/Enemy/fighter", hp = 1_000_000_000, type = 1, init_status = 7, groupType = 1,
                 ai = new() { 0, 1 }, ai_param = new() { new() { "0.001", "500", "500", "0" }, new() { "turret" } },
                 shoot_points_mode4 = new() { 1, 2 }, blood_type = 1, born_buff = new() { 1 }, show_hit_effect = true,
+                color = new() { 1001, 1002, 1003, 1004, 1005, 1006, 1007 }, color_path = new() { "enemy_mesh", "wing" }, buff_scale_ratio = 1, dead_action = 1,
+            },
+            [2] = new()
+            {
+                unikey = 2, id = 2, resourcesID = "Model/Enemy/flier", hp = 1_000_000_000, type = 1, init_status = 0, groupType = 1,
+                ai = new() { 9 }, shoot_points_mode4 = new() { 1 }, show_hit_effect = true,
                 color = new() { 1001, 1002, 1003, 1004, 1005, 1006, 1007 }, color_path = new() { "enemy_mesh", "wing" }, buff_scale_ratio = 1, dead_action = 1,
             },
         });
@@ -179,7 +192,7 @@ public static class EnemyBench
         }
     }
 
-    private static void RunSpawns(TextWriter output)
+    private static void RunSpawns(TextWriter output, string kind, uint id, SysArrayData? legs)
     {
         using var host = Room();
         var factory = EnemyFactory.Instance;
@@ -205,14 +218,14 @@ public static class EnemyBench
             factory.ClearPool();
             batch.Clear();
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(1, new Vector3(0, 0, 5))!);
+            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(id, null, legs, null, new Vector3(0, 0, 5), false, null)!);
             double f = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
             foreach (var e in batch) e.SetOutOfView();
             // pooled: the same enemies again from the pool, then back
             batch.Clear();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(1, new Vector3(0, 0, 5))!);
+            for (int i = 0; i < count; i++) batch.Add(factory.GetEnemy(id, null, legs, null, new Vector3(0, 0, 5), false, null)!);
             double p = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / count;
             long pb = (GC.GetAllocatedBytesForCurrentThread() - b0) / count;
             b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -236,8 +249,8 @@ public static class EnemyBench
             values.Sort();
             return values[values.Count / 2];
         }
-        output.WriteLine($"  spawns, {fresh.Count} measured rounds of {count} after {warmRounds} warm-up rounds; medians over the rounds:");
-        output.WriteLine($"  spawn of a fresh fighter (object, model, set-up, renewal): {Median(fresh):0.0} us");
+        output.WriteLine($"  spawns of the {kind}, {fresh.Count} measured rounds of {count} after {warmRounds} warm-up rounds; medians over the rounds:");
+        output.WriteLine($"  spawn of a fresh {kind} (object, model, set-up, renewal): {Median(fresh):0.0} us");
         output.WriteLine($"  pooled spawn (GetEnemy, ReNew): {Median(pooled):0.0} us, {pooledBytes} bytes; {Median(ratio):0.00} of a fresh one in the same round");
         output.WriteLine($"  return to the pool (Dead(OUT_OF_VIEW, 1)): {Median(back):0.0} us, {backBytes} bytes; pooled spawn and return {Median(cycle):0.00} of a fresh spawn");
     }

@@ -31,6 +31,8 @@ public abstract class Tween
     internal bool _paused;
     internal int _generation;
     internal bool _recyclable;
+    // The next idle tween in its service's pool while this one waits there.
+    internal Tween? _nextIdle;
 
     /// <summary>Moves on each time the tween is reused, so a holder can tell its tween from a later one.</summary>
     public int generation => _generation;

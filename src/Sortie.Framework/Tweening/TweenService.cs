@@ -16,11 +16,12 @@ public sealed class TweenService : IFrameService
 {
     private readonly List<Tween?> _active = new();
     private readonly List<Tween> _ended = new();
-    private readonly Stack<Tweener> _tweenerPool = new();
-    // Shakes come back to shakes: each keeps its jolts, which other kinds of tween would leave unused
-    // while the next shake made a new array.
-    private readonly Stack<Tweener> _shakePool = new();
-    private readonly Stack<Sequence> _sequencePool = new();
+    // The idle tweens are linked through the tweens themselves, so handing back more of them than
+    // ever before needs no room. Shakes come back to shakes: each keeps its jolts, which other kinds
+    // of tween would leave unused while the next shake made a new array.
+    private IdleTweens<Tweener> _tweenerPool;
+    private IdleTweens<Tweener> _shakePool;
+    private IdleTweens<Sequence> _sequencePool;
     private int _holes;
     private bool _ticking;
 
@@ -39,14 +40,14 @@ public sealed class TweenService : IFrameService
 
     internal Tweener NewTweener(bool shake = false)
     {
-        var t = shake && _shakePool.Count > 0 ? _shakePool.Pop() : _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
+        var t = (shake ? _shakePool.Take() : null) ?? _tweenerPool.Take() ?? new Tweener();
         Attach(t);
         return t;
     }
 
     internal Sequence NewSequence()
     {
-        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence();
+        var s = _sequencePool.Take() ?? new Sequence();
         Attach(s);
         return s;
     }
@@ -56,6 +57,9 @@ public sealed class TweenService : IFrameService
         t._service = this;
         t._slot = _active.Count;
         _active.Add(t);
+        // Everything on the list may end in one step: the ended list keeps as much room, so a step in
+        // which more tweens end than ever before does not grow it there.
+        if (_ended.Capacity < _active.Capacity) _ended.Capacity = _active.Capacity;
     }
 
     /// <summary>Takes a tween off the list (it now belongs to a sequence).</summary>
@@ -196,12 +200,33 @@ public sealed class TweenService : IFrameService
         {
             foreach (var child in ChildrenOf(s)) Recycle(child);
             s.ResetForReuse();
-            _sequencePool.Push(s);
+            _sequencePool.Put(s);
         }
         else if (t is Tweener tw)
         {
             tw.ResetForReuse();
-            (tw._shakeOffsets is null ? _tweenerPool : _shakePool).Push(tw);
+            if (tw._shakeOffsets is null) _tweenerPool.Put(tw);
+            else _shakePool.Put(tw);
+        }
+    }
+
+    private struct IdleTweens<T> where T : Tween
+    {
+        private T? _first;
+
+        public T? Take()
+        {
+            var t = _first;
+            if (t is null) return null;
+            _first = (T?)t._nextIdle;
+            t._nextIdle = null;
+            return t;
+        }
+
+        public void Put(T t)
+        {
+            t._nextIdle = _first;
+            _first = t;
         }
     }
 

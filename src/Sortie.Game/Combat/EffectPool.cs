@@ -27,6 +27,8 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
 
     public readonly Dictionary<string, SysEffectData> _effectDic = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Queue<EffectItem>> _poo = new(StringComparer.Ordinal);
+    // Items made per path since the idle queues were last forgotten.
+    private readonly Dictionary<string, int> _made = new(StringComparer.Ordinal);
     private bool _rowsRead;
 
     private void ReadRows()
@@ -65,6 +67,11 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
             DebugLog.Error($"EffectPool: no effect at \"{url}\"");
             return null;
         }
+        // Every item made for a path may be idle at once: the idle queue takes room for it now, so a
+        // quiet moment of a battle (more of them back than ever before) does not grow it mid-frame.
+        int made = _made.GetValueOrDefault(url) + 1;
+        _made[url] = made;
+        IdleOf(url).EnsureCapacity(made);
         return new EffectItem { URL = url, go = Objects.Instantiate(template), effectData = GetEffectData(url) };
     }
 
@@ -248,7 +255,11 @@ public sealed class EffectPool : Singleton<EffectPool>, IUpdate
     }
 
     /// <summary>Forgets every idle effect (their objects stay, inactive).</summary>
-    public void Clear() => _poo.Clear();
+    public void Clear()
+    {
+        _poo.Clear();
+        _made.Clear();
+    }
 
     [ThreadStatic] private static List<TrailRenderer>? t_trails;
 

@@ -34,9 +34,21 @@ public partial class EnemyBase
         curHP = 0;
         PlayDeadMusic();
         CreateDeadKeepEffect();
-        BattleContext.Current.Model.ExcuteEffect(3, new List<object> { this, damageType });
+        BattleContext.Current.Model.ExcuteEffect(3, KillParam(damageType));
         SetStatus(STATE_DEAD);
         Dead(RemoveEnemyReson.DEAD, Row.dead_action);
+    }
+
+    // The kill as the talents' effects are told of it (the enemy, the damage type): one list per enemy,
+    // filled again at each death, as no effect keeps it past its call.
+    private List<object>? _killParam;
+    private static readonly object[] BoxedDamageTypes = [0, 1, 2, 3, 4, 5, 6, 7];
+
+    private List<object> KillParam(int damageType)
+    {
+        var list = _killParam ??= new List<object>(2) { this, BoxedDamageTypes[0] };
+        list[1] = damageType >= 0 && damageType < BoxedDamageTypes.Length ? BoxedDamageTypes[damageType] : damageType;
+        return list;
     }
 
     public void SetDead() => DeadHandle(0);

@@ -114,6 +114,9 @@ public sealed class EnemyFactory : Singleton<EnemyFactory>, IEnemySpawner
             list.RemoveAt(0);
             enemy.monsterVo!.id = monsterID;
             enemy.monsterVo.sysMonsterData = row;
+            // a new enemy's own object starts unturned, so a pooled one does too, whichever way its last
+            // life left it (a spawner that turns it does so after the spawn)
+            if (!ReferenceEquals(enemy.Model, enemy.gameObject)) enemy.transform.localRotation = Quaternion.Identity;
             enemy.gameObject.SetActive(true);
         }
         var vo = enemy.monsterVo!;

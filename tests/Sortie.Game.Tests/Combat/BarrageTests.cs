@@ -271,6 +271,27 @@ public class EffectPoolTests
     }
 
     [Fact]
+    public void HandingBackMoreEffectsThanEverWereIdleAllocatesNothing()
+    {
+        using var f = new CombatFixture();
+        f.Add(new SysEffectData { unikey = 1, url = "Effect/spark", play_time = 1 });
+        var pool = EffectPool.Instance;
+        void Round(int n)
+        {
+            var taken = new List<EffectItem>();
+            for (int i = 0; i < n; i++) taken.Add(pool.GetEffect("Effect/spark", false, false, 0)!);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var item in taken) pool.Cycle(item);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Round(2);       // the first returns warm the code
+        Round(100);     // 98 made now: their idle room comes with them, not with their return
+        Assert.Equal(100, pool.IdleCount("Effect/spark"));
+        Round(100);
+        Assert.Equal(100, pool.IdleCount("Effect/spark"));
+    }
+
+    [Fact]
     public void ADelayedReturnPlaysTheCloseStateFirst()
     {
         using var f = new CombatFixture();

@@ -75,6 +75,51 @@ public sealed class EnemyAllocationTests
         Assert.Equal(50, bars.made);
     }
 
+    [Fact]
+    public void Shooting_fighters_down_and_spawning_them_again_allocates_nothing_once_warm()
+    {
+        using var f = new EnemyFixture();
+        Sortie.Game.Battle.BattleContext.Current.BloodBars = new KeptBars();
+        var enemies = Field(f, 50, flash: true);
+        Sortie.Game.Tests.Combat.CombatFixture.Table<Sortie.Data.Records.SysMonsterData>()[1].dead_action = 1;   // back to the pool when shot down
+        Sortie.Game.Battle.BattleContext.Current.Mecha!.transform.position = new Vector3(0, 0, -40);   // out of their reach: the test mecha records every touch
+        var kill = new FixedHit { damage = 1e9f };
+        void Lives()
+        {
+            f.battle.removed.Clear();
+            for (int i = 0; i < enemies.Count; i++) enemies[i].BeHit(kill);
+            f.Step();
+            for (int i = 0; i < enemies.Count; i++) enemies[i] = f.Spawn(1, new Vector3(-12 + (i % 25), 0, -10 + (i / 25) * 2.5f));
+            f.Step();
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Lives));
+        Assert.Equal(50, f.factory.createdCount);
+        Assert.Equal(50, f.battle.removed.Count(r => r.reson == Sortie.Game.Battle.RemoveEnemyReson.DEAD));
+    }
+
+    [Fact]
+    public void Straight_fliers_sent_back_mid_leg_and_spawned_again_allocate_nothing_once_warm()
+    {
+        using var f = new EnemyFixture();
+        var row = f.Add(EnemyFixture.Row(2, hp: 1_000_000, status: EnemyBase.STATE_NONE));
+        row.ai = new() { 9 };
+        var legs = new SysArrayData { other = new() { new() { 0, 0.2f, 0, 0, -1, 0 }, new() { 1, 1f, 0, 0, -2, 2 }, new() { 2, 1f, 0, 0, -30, 1 } } };
+        f.Mecha(new Vector3(0, 0, -12));
+        var enemies = new List<AIControlEnemy>();
+        for (int i = 0; i < 50; i++) enemies.Add(f.Spawn(2, new Vector3(-12 + (i % 25), 0, 4 + i / 25), legs));
+        void Lives()
+        {
+            f.Frames(15);   // into the second leg: the first one ended, the second runs
+            for (int i = 0; i < enemies.Count; i++) enemies[i].SetOutOfView();
+            f.Step();
+            for (int i = 0; i < enemies.Count; i++) enemies[i] = f.Spawn(2, new Vector3(-12 + (i % 25), 0, 4 + i / 25), legs);
+        }
+        Assert.Equal(0, Allocation.LeastPerRound(Lives));
+        Assert.Equal(50, f.factory.createdCount);
+        f.Frames(15);
+        Assert.All(enemies, e => Assert.Equal(EnemyBase.STATE_ATTACK_HIT_BEHIT, e.Status));   // the first leg ended in this life too
+    }
+
     /// <summary>Blood bars kept for the next enemy once given back.</summary>
     private sealed class KeptBars : Sortie.Game.Player.IBloodBars
     {

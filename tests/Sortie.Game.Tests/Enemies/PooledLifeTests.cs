@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Sortie.Data.Records;
 using Sortie.Framework;
+using Sortie.Framework.Tweening;
 using Sortie.Game.Battle;
 using Sortie.Game.Combat;
 using Sortie.Game.Enemies;
@@ -57,7 +59,10 @@ public sealed class PooledLifeTests
 
         public AIControlEnemy Spawn(uint id, Vector3 at)
         {
-            var e = Assert.IsAssignableFrom<AIControlEnemy>(EnemyFactory.Instance.GetEnemy(id, at));
+            // straight fliers fly the legs of the shipped formation of fliers that dive, face the mecha and leave
+            var row = DataCenter.Instance.getSysVoByID<SysMonsterData>(id)!;
+            var legs = row.ai?.Contains(9u) == true ? DataCenter.Instance.getSysVoByID<SysArrayData>(101) : null;
+            var e = Assert.IsAssignableFrom<AIControlEnemy>(EnemyFactory.Instance.GetEnemy(id, null, legs, null, at, false, null));
             actors.enemies.Add(e);
             return e;
         }
@@ -96,6 +101,9 @@ public sealed class PooledLifeTests
         { 10601, 1020, FirstLife.FrozenAndFliesOut },         // heavy: turns whole, born buff, recoils; then only falls
         { 10601, 10601, FirstLife.ShotDownMidFire },          // heavy: dies slowly (its death pose), then back
         { 10101, 10101, FirstLife.LeavesBeforeItsFirstShot },
+        { 1005, 1005, FirstLife.FrozenAndFliesOut },          // straight flier: its legs, a dive, a turn to the mecha, away
+        { 3906, 1005, FirstLife.FrozenAndFliesOut },
+        { 1005, 3906, FirstLife.LeavesBeforeItsFirstShot },   // its first leg still running
     };
 
     [Theory]
@@ -194,6 +202,19 @@ public sealed class PooledLifeTests
         { 1u, new[] { "turret", "2", "0.8", "3" }, new[] { "turret" } },
         { 3u, new[] { "turret", "0", "0", "0.5", "2", "0", "30", "0" }, new[] { "", "1", "0", "0", "1000", "1" } },
         { 12u, new[] { "1", "2", "1", "1", "0.4", "1" }, new[] { "2", "1", "0.5", "2", "0", "0" } },
+        // straight flight reads no parameters: its legs come from the formation, here named by the
+        // parameter text (see Legs); the next life's formation may have none
+        { 9u, new[] { "legs" }, new[] { "other legs" } },
+        { 9u, new[] { "legs" }, Array.Empty<string>() },
+        { 2u, Array.Empty<string>(), Array.Empty<string>() },   // homes in on the mecha near it (its warning on, the blow-up timed)
+    };
+
+    // Straight flight's legs in the first life (left in its second leg) and in the next.
+    private static SysArrayData? Legs(uint kind, string[] names) => kind != 9 || names.Length == 0 ? null : new SysArrayData
+    {
+        other = names[0] == "legs"
+            ? new() { new() { 0, 0.5f, 0, 0, -2, 0 }, new() { 1, 2f, 1, 0, -4, 2 }, new() { 2, 1, 0, 0, -30, 1 } }
+            : new() { new() { 0, 0.3f, 1, 0, -1, 1 }, new() { 0, 1f, -2, 0, 0, 2 }, new() { 2, 1, 0, 0, -30, 0 } },
     };
 
     [Fact]
@@ -213,7 +234,7 @@ public sealed class PooledLifeTests
         using var f = new EnemyFixture();
         f.combat.AddCurve(1, (0, 0.5f), (10, 2f));
         f.combat.AddCurve(2, (0, -1f), (10, 1f));
-        f.Mecha(new Vector3(4, 0, -10));
+        f.Mecha(kind == 2 ? new Vector3(0, 0, 6) : new Vector3(4, 0, -10));
         var first = f.Add(EnemyFixture.Row(1));
         first.ai = new() { kind };
         first.ai_param = new() { firstParams.ToList() };
@@ -221,20 +242,22 @@ public sealed class PooledLifeTests
         next.ai = new() { kind };
         next.ai_param = new() { nextParams.ToList() };
 
-        var e = f.Spawn(1, new Vector3(0, 0, 4));
+        var e = f.Spawn(1, new Vector3(0, 0, 4), Legs(kind, firstParams));
         var control = Assert.Single(e.Controls);
         f.Frames(40);
         e.SetOutOfView();
         f.Step();
-        var again = f.Spawn(2, new Vector3(1, 0, 3));
+        var legs = Legs(kind, nextParams);
+        var again = f.Spawn(2, new Vector3(1, 0, 3), legs);
         Assert.Same(e, again);
         Assert.Same(control, Assert.Single(again.Controls));
         f.factory.ClearPool();
-        var fresh = f.Spawn(2, new Vector3(1, 0, 3));
+        var fresh = f.Spawn(2, new Vector3(1, 0, 3), legs);
         Assert.NotSame(e, fresh);
         Assert.Equal(ControlFields(fresh.Controls[0]), ControlFields(again.Controls[0]));
         f.Frames(30);
         Assert.Equal(ControlFields(fresh.Controls[0]), ControlFields(again.Controls[0]));
+        Assert.Equal(fresh.transform.position, again.transform.position);
     }
 
     private static List<string> ControlFields(AIControlBase c)
@@ -252,6 +275,11 @@ public sealed class PooledLifeTests
                     ICollection { Count: 0 } => "none",   // an emptied table and none listen alike
                     IEnumerable<string> strings => string.Join(",", strings),
                     Transform t => "transform " + t.name,
+                    Tween t => Value(t, c.actor, 1),
+                    // timer ids and effect items are handles each enemy has its own of
+                    int id when f.Name == "_timerID" => id == -1 ? "no timer" : "a timer",
+                    EffectItem fx => $"effect {fx.URL} {fx.state}",
+                    Delegate d => ReferenceEquals(d.Target, c) ? "own callback" : "callback of another",
                     float or int or uint or bool or Vector3 or Quaternion => Value(v, c.actor, 1),
                     _ => v.GetType().Name + " #" + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(v),
                 };
@@ -312,6 +340,7 @@ public sealed class PooledLifeTests
         GameObject g => "object " + g.name,
         Component c => c.GetType().Name + " on " + c.gameObject.name,
         Delegate => "callback",
+        Tween t => $"tween {F(t.elapsed)} of {F(t.duration)} {(t.IsActive() ? "running" : "ended")}",
         WarningInfo or EnvironmentInfo when depth == 0 => "{ " + Fields(v, owner, 1) + "}",
         ICollection c => $"{v.GetType().Name}[{c.Count}]",
         _ when v.GetType().Namespace == "Sortie.Data.Records" => v.GetType().Name + " " + Value(v.GetType().GetField("id")?.GetValue(v), owner, depth),

@@ -30,9 +30,9 @@ public class AIControlBase : MyEventDispatcher
     public const uint NoKind = uint.MaxValue;
 
     /// <summary>
-    /// True for a kind that leaves nothing behind its life (no timers, tweens, callbacks or effects of
-    /// its own, nothing else holding it), so a later life of the same enemy may rewind it instead of
-    /// making a new one.
+    /// True for a kind that leaves nothing behind its life, so a later life of the same enemy may rewind
+    /// it instead of making a new one: it has no timers, tweens, callbacks or effects of its own, or it
+    /// ends them with the life and every callback they run checks the life it was made for.
     /// </summary>
     public virtual bool Rewindable => false;
 

@@ -5,7 +5,11 @@ using Sortie.Game.Battle;
 
 namespace Sortie.Game.Enemies;
 
-/// <summary>Control 9: flies up to three scripted legs of the formation row, then leaves.</summary>
+/// <summary>
+/// Control 9: flies up to three scripted legs of the formation row, then leaves. A leg is a pooled
+/// tween: the control forgets it when it ends or is killed, so it never holds a tween handed on to
+/// someone else, and the life's end kills the leg still running.
+/// </summary>
 public class AIControlStraigthFly : AIControlBase
 {
     public const int START = 0;
@@ -18,9 +22,24 @@ public class AIControlStraigthFly : AIControlBase
     public Tween? _tween;
     public List<List<float>>? _animatData;
     public int _phase;
-    private Action? _phaseComplete;
+    private readonly Action _phaseComplete;
+    private readonly Action _legKilled;
 
-    public AIControlStraigthFly(AIControlEnemy actor) : base(actor) { }
+    public AIControlStraigthFly(AIControlEnemy actor) : base(actor)
+    {
+        _phaseComplete = PhaseComplete;
+        // a leg's kill comes after its completion, which may have started the next leg already
+        _legKilled = () => { if (_tween is { } t && !t.IsActive()) _tween = null; };
+    }
+
+    public override bool Rewindable => true;
+
+    protected override void Restart()
+    {
+        StopLeg();
+        _animatData = null;
+        _phase = START;
+    }
 
     public override void Init(List<string>? paramvalue)
     {
@@ -58,12 +77,13 @@ public class AIControlStraigthFly : AIControlBase
             default:
                 return;
         }
-        _phaseComplete ??= PhaseComplete;
-        _tween = Tweens.MoveBlendable(actor.transform, offset, leg[1]).SetEase(GetEaseByType((int)leg[5])).SetTarget(actor).OnComplete(_phaseComplete);
+        _tween = Tweens.MoveBlendable(actor.transform, offset, leg[1]).SetEase(GetEaseByType((int)leg[5])).SetTarget(actor)
+            .SetRecyclable().OnComplete(_phaseComplete).OnKill(_legKilled);
     }
 
     public virtual void PhaseComplete()
     {
+        _tween = null;   // the leg that ended goes back to the pool
         if (!Alive) return;
         switch (_phase)
         {
@@ -91,8 +111,11 @@ public class AIControlStraigthFly : AIControlBase
         _ => Ease.Linear,
     };
 
-    public override void Dead(RemoveEnemyReson reson, int action)
+    public override void Dead(RemoveEnemyReson reson, int action) => StopLeg();
+
+    private void StopLeg()
     {
-        if (_tween is not null && _tween.IsPlaying()) _tween.Kill();
+        if (_tween is { } t && t.IsActive()) t.Kill();
+        _tween = null;
     }
 }

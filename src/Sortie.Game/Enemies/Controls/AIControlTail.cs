@@ -21,6 +21,19 @@ public sealed class AIControlTail : AIControlBase
 
     public AIControlTail(AIControlEnemy actor) : base(actor) { }
 
+    // The blow-up timer is a life timer of the enemy (it checks the life it was set in), the warning
+    // effect goes back at the life's end: nothing of a life acts on the next.
+    public override bool Rewindable => true;
+
+    protected override void Restart()
+    {
+        EndLifeWork();
+        _orginSpeed = 0f;
+        _animatorSpeed = 0f;
+        _isCatching = false;
+        _radio = 1f;
+    }
+
     public override void Init(List<string>? paramvalue)
     {
         base.Init(paramvalue);
@@ -63,7 +76,9 @@ public sealed class AIControlTail : AIControlBase
         if (changed) _animatorSpeed = _radio * _orginSpeed;
     }
 
-    public override void Dead(RemoveEnemyReson reson, int action)
+    public override void Dead(RemoveEnemyReson reson, int action) => EndLifeWork();
+
+    private void EndLifeWork()
     {
         if (_timerID != -1)
         {
