@@ -17,6 +17,7 @@ public sealed class WalkWorkersTests
     public async Task EveryPartOfEveryWalkRunsOnceAndTheWalkReturns(int helpers, int parts, bool wakeFirst)
     {
         const int Walks = 1500;
+        int walked = 0;
         var finished = Task.Factory.StartNew(() =>
         {
             using var workers = new WalkWorkers(helpers);
@@ -32,11 +33,21 @@ public sealed class WalkWorkersTests
                 workers.Run(parts, part);
                 for (int k = 0; k < parts; k++)
                     if (counts[k] != walk) return $"walk {walk}: part {k} ran {counts[k]} times in all";
+                Volatile.Write(ref walked, walk);
             }
             return null;
         }, TaskCreationOptions.LongRunning);
-        var first = await Task.WhenAny(finished, Task.Delay(TimeSpan.FromSeconds(120)));
-        Assert.True(first == finished, "a walk never returned: a helper missed its part");
+        // A lost wake-up hangs one walk for good; a loaded machine only slows every walk down. So the
+        // watch is on one walk's time, not the whole run's.
+        int last = -1;
+        long since = Stopwatch.GetTimestamp();
+        while (!finished.IsCompleted)
+        {
+            await Task.WhenAny(finished, Task.Delay(250));
+            int now = Volatile.Read(ref walked);
+            if (now != last) (last, since) = (now, Stopwatch.GetTimestamp());
+            Assert.True(Stopwatch.GetElapsedTime(since) < TimeSpan.FromSeconds(30), $"walk {now + 1} never returned: a helper missed its part");
+        }
         Assert.Null(await finished);
     }
 }
