@@ -12,8 +12,6 @@ internal static unsafe class GlSubmit
 {
     private static readonly delegate* unmanaged[Cdecl]<void> s_flush = Find();
 
-    public static bool available => s_flush != null;
-
     public static void Flush()
     {
         if (s_flush != null) s_flush();

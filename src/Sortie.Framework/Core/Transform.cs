@@ -9,9 +9,9 @@ namespace Sortie.Framework;
 /// Coordinates are Y-up and left-handed, as the client's maths assumes: +X right, +Y up, +Z forward.
 /// Euler angles are degrees applied Z, then X, then Y (roll, pitch, yaw) about the parent's axes; a
 /// positive angle about an axis turns clockwise when seen from the axis's positive end looking back at
-/// the origin (so +90 about Y turns forward into right, +90 about Z turns right into up). World matrices are cached; a local change
-/// marks only its own transform, and a descendant works its values out again when read after an
-/// ancestor changed. Matrices are System.Numerics row-vector matrices:
+/// the origin (so +90 about Y turns forward into right, +90 about Z turns right into up). World
+/// matrices are cached; a local change marks only its own transform, and a descendant works its values
+/// out again when read after an ancestor changed. Matrices are System.Numerics row-vector matrices:
 /// local = scale * rotation * translation; world = local * parent world.
 /// </remarks>
 public sealed class Transform : Component
@@ -431,8 +431,9 @@ public sealed class Transform : Component
         }
         else
         {
+            // The parent is current here: its values are read as they are.
             _localToWorld = local * parent._localToWorld;
-            _rotation = Quaternion.Normalize(parent.rotation * _localRotation);
+            _rotation = Quaternion.Normalize(parent._rotation * _localRotation);
         }
         _inverseDirty = true;
         // Published in this order for the walk threads, which may find this transform current while
